@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace Engine.Core;
+
+/// <summary>Facts about the device: where data lives, the system language, headset state.</summary>
+public sealed class PlatformInfo
+{
+    private string? _deviceId;
+
+    public PlatformInfo(string dataFolder, string systemLanguage)
+    {
+        DataFolder = dataFolder;
+        SystemLanguage = systemLanguage;
+    }
+
+    /// <summary>The folder that holds preferences, statistics and small records. Created on first write.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>The system language as an English name ("English", "French", ...), as the game's language table keys it.</summary>
+    public string SystemLanguage { get; set; }
+
+    /// <summary>Desktop machines have no headset query; this is a setting that tests may change.</summary>
+    public bool HeadsetConnected { get; set; }
+
+    /// <summary>
+    /// A stable identifier of this device: made once from random bytes and kept in the data folder as "deviceId",
+    /// so it survives restarts but not a wipe of the data folder.
+    /// </summary>
+    public string DeviceId
+    {
+        get
+        {
+            if (_deviceId != null)
+            {
+                return _deviceId;
+            }
+
+            var path = Path.Combine(DataFolder, "deviceId");
+            try
+            {
+                if (File.Exists(path))
+                {
+                    var text = File.ReadAllText(path).Trim();
+                    if (text.Length == 32 && text.All(char.IsAsciiHexDigit))
+                    {
+                        return _deviceId = text;
+                    }
+                }
+            }
+            catch (IOException)
+            {
+                // An unreadable id is replaced below; losing it only loses device binding.
+            }
+
+            var id = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+            Storage.SafeFile.WriteAllText(path, id);
+            return _deviceId = id;
+        }
+    }
+
+    /// <summary>
+    /// The platform of a desktop run: the data folder is QUORVANE_DATA when set, else the user's
+    /// application-data folder under "Quorvane"; the language comes from the current UI culture.
+    /// </summary>
+    public static PlatformInfo Default()
+    {
+        var folder = Environment.GetEnvironmentVariable("QUORVANE_DATA");
+        if (string.IsNullOrEmpty(folder))
+        {
+            folder = Path.Combine(
+                Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create),
+                "Quorvane");
+        }
+
+        return new PlatformInfo(folder, LanguageName(CultureInfo.CurrentUICulture));
+    }
+
+    /// <summary>A data folder of its own under the temp folder, for tests and tools.</summary>
+    public static PlatformInfo Temporary(string systemLanguage = "English")
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quorvane-" + Guid.NewGuid().ToString("N"));
+        return new PlatformInfo(folder, systemLanguage);
+    }
+
+    private static string LanguageName(CultureInfo culture)
+    {
+        while (!culture.IsNeutralCulture && culture.Parent != CultureInfo.InvariantCulture)
+        {
+            culture = culture.Parent;
+        }
+
+        var name = culture.EnglishName;
+        return string.IsNullOrEmpty(name) || culture == CultureInfo.InvariantCulture ? "English" : name;
+    }
+}

@@ -1,0 +1,93 @@
+namespace Engine.Core;
+
+/// <summary>
+/// One running game client: its objects, scenes, singletons, routines, clocks, input and services.
+/// Several worlds may live in one process (a test runs a server and several clients side by side);
+/// the one the calling code sees is <see cref="Current"/>, which a host sets while it steps its world.
+/// </summary>
+/// <remarks>Worlds are stepped on the main thread only. <see cref="Current"/> is per thread of execution
+/// (async-local), so a host stepping world A never sees world B's statics.</remarks>
+public sealed partial class World
+{
+    private static readonly AsyncLocal<World?> CurrentWorld = new();
+    private static World? _fallback;
+
+    private readonly Dictionary<Type, object> _services = [];
+    private readonly Dictionary<object, object?> _locals = new(ReferenceEqualityComparer.Instance);
+
+    public World(string name = "world", PlatformInfo? platform = null)
+    {
+        Name = name;
+        Platform = platform ?? PlatformInfo.Default();
+    }
+
+    /// <summary>A label for logs and test failures.</summary>
+    public string Name { get; }
+
+    /// <summary>Facts about the device this world runs on: data folder, language, device id.</summary>
+    public PlatformInfo Platform { get; }
+
+    /// <summary>
+    /// The world that statics resolve against. When no host has made a world current, a process-wide
+    /// fallback world is created on first use, so tools and simple tests need no set-up.
+    /// </summary>
+    public static World Current
+    {
+        get
+        {
+            var world = CurrentWorld.Value;
+            if (world != null)
+            {
+                return world;
+            }
+
+            return _fallback ??= new World("default");
+        }
+    }
+
+    /// <summary>True when a host or test has made a world current on this flow of execution.</summary>
+    public static bool HasCurrent => CurrentWorld.Value != null;
+
+    /// <summary>Makes this world current until the returned scope is disposed; scopes nest.</summary>
+    public Scope MakeCurrent()
+    {
+        var previous = CurrentWorld.Value;
+        CurrentWorld.Value = this;
+        return new Scope(previous);
+    }
+
+    /// <summary>Returns this world's service of type <typeparamref name="T"/>, or null.</summary>
+    public T? GetService<T>() where T : class =>
+        _services.TryGetValue(typeof(T), out var service) ? (T)service : null;
+
+    /// <summary>Registers (or replaces) this world's service of type <typeparamref name="T"/>.</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    /// <summary>Removes this world's service of type <typeparamref name="T"/>.</summary>
+    public void RemoveService<T>() where T : class => _services.Remove(typeof(T));
+
+    /// <summary>Returns this world's service of type <typeparamref name="T"/>, creating it on first use.</summary>
+    public T GetOrAddService<T>(Func<T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var service))
+        {
+            return (T)service;
+        }
+
+        var created = create();
+        _services[typeof(T)] = created;
+        return created;
+    }
+
+    internal bool TryGetLocal(object key, out object? value) => _locals.TryGetValue(key, out value);
+
+    internal void SetLocal(object key, object? value) => _locals[key] = value;
+
+    internal void RemoveLocal(object key) => _locals.Remove(key);
+
+    /// <summary>Restores the previously current world when disposed.</summary>
+    public readonly struct Scope(World? previous) : IDisposable
+    {
+        public void Dispose() => CurrentWorld.Value = previous;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Quorvane.Game.Ship;
+
+public static class TaskTypesHelpers
+{
+    /// <summary>Every value in ascending order.</summary>
+    public static readonly TaskTypes[] AllTypes = [.. Enum.GetValues<TaskTypes>().Order()];
+}
