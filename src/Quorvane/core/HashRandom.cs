@@ -59,6 +59,8 @@ public static class HashRandom
 
     internal static uint CurrentSeed => Current.Value.Seed;
 
+    internal static int CurrentDrawCount => Current.Value.Count;
+
     /// <summary>XXH32 of the 4-byte little-endian form of <paramref name="input"/>.</summary>
     internal static uint Hash(uint input, uint seed)
     {
