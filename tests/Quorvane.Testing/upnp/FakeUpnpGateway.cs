@@ -70,7 +70,7 @@ public sealed class FakeUpnpGateway : IDisposable
     /// <summary>A root device description whose embedded WAN connection device offers one service.</summary>
     public static string GatewayDescription(
         string serviceName, string controlUrl, string deviceType = "urn:schemas-upnp-org:device:InternetGatewayDevice:1") =>
-        "<?xml version=\"1.0\"?><root xmlns=\"urn:schemas-upnp-org:device-1-0\"><specVersion><major>1</major><minor>0</minor></specVersion>" +
+        "<?xml version=\"1.0\"?><root xmlns=\"urn:schemas-upnp-org:device-1-0\">" +
         "<device><deviceType>" + deviceType + "</deviceType><friendlyName>Fake gateway</friendlyName>" +
         "<serviceList><service><serviceType>urn:schemas-upnp-org:service:Layer3Forwarding:1</serviceType>" +
         "<controlURL>/ctl/L3F</controlURL></service></serviceList>" +
