@@ -1,0 +1,54 @@
+using Pellux.UPnP;
+using Quorvane.Core;
+using Quorvane.Testing.Upnp;
+
+namespace Quorvane.Tests.Core;
+
+public sealed class PortMappingCleanupTests
+{
+    [Fact]
+    public async Task RemovesTheMappingOf22024Then22023()
+    {
+        using var gateway = new FakeUpnpGateway();
+
+        await PortMappingCleanup.Start(Settings(gateway)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(
+            ["22024", "22023"],
+            gateway.SoapRequests.Select(r => Port(r.Body)));
+    }
+
+    [Fact]
+    public async Task AFailedRemovalDoesNotStopTheNext()
+    {
+        using var gateway = new FakeUpnpGateway { SoapStatus = 500 };
+
+        await PortMappingCleanup.Start(Settings(gateway)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(2, gateway.SoapRequests.Count);
+    }
+
+    [Fact]
+    public async Task SilentNetworkEndsQuietly()
+    {
+        using var gateway = new FakeUpnpGateway { SsdpReplies = [] };
+
+        await PortMappingCleanup.Start(Settings(gateway)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Single(gateway.Searches);
+        Assert.Empty(gateway.Requests);
+    }
+
+    private static string Port(string body)
+    {
+        var start = body.IndexOf("<NewExternalPort>", StringComparison.Ordinal) + "<NewExternalPort>".Length;
+        return body[start..body.IndexOf('<', start)];
+    }
+
+    private static UPnPSettings Settings(FakeUpnpGateway gateway) => new()
+    {
+        SearchTarget = gateway.SsdpEndPoint,
+        ResponseDeadline = TimeSpan.FromMilliseconds(250),
+        WaitSlice = TimeSpan.FromMilliseconds(50),
+    };
+}
