@@ -1,0 +1,31 @@
+using BenchmarkDotNet.Attributes;
+using Engine.Core;
+using Quorvane.Core;
+using Quorvane.Net.Game;
+
+namespace Quorvane.Benchmarks;
+
+/// <summary>The lobby refreshes the options summary every frame.</summary>
+[MemoryDiagnoser]
+public class GameOptionsHudBenchmarks
+{
+    private World? _world;
+    private GameOptionsData? _options;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new World("bench", PlatformInfo.Temporary());
+        _world.MakeCurrent();
+        var sets = TranslationController.LoadLanguages(TranslationController.DefaultLanguageFolder);
+        _ = new TranslationController(sets, sets[0]);
+        GameOptionsData.FirstMapMirrored.Value = () => false;
+        _options = new GameOptionsData();
+    }
+
+    [Benchmark]
+    public string ToHudString() => _options!.ToHudString(10);
+
+    [Benchmark]
+    public byte[] ToBytes() => _options!.ToBytes(GameOptionsData.NewestVersion);
+}
