@@ -209,7 +209,7 @@ public sealed class TranslationController
 
     private static StringNames[] BuildMap<T>(T[] all) where T : struct, Enum
     {
-        var map = new StringNames[all.Length == 0 ? 0 : all.Max(v => Convert.ToInt32(v, CultureInfo.InvariantCulture)) + 1];
+        var map = new StringNames[all.Length == 0 ? 0 : Enumerable.Max(all, v => Convert.ToInt32(v, CultureInfo.InvariantCulture)) + 1];
         foreach (var value in all)
         {
             map[Convert.ToInt32(value, CultureInfo.InvariantCulture)] =
