@@ -120,6 +120,9 @@ public static partial class X25519
                     bitCount -= 8;
                 }
             }
+
+            // 255 bits leave the top 7 for the last byte, whose top bit is 0.
+            output[written] = (byte)bits;
         }
 
         /// <summary>h = f + g, limb by limb, without carries.</summary>
