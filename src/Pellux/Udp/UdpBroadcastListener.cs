@@ -84,11 +84,25 @@ public sealed class UdpBroadcastListener : IDisposable
         }
     }
 
+    /// <summary>How many adverts are waiting to be taken.</summary>
+    internal int WaitingCount
+    {
+        get
+        {
+            lock (_packets)
+            {
+                return _packets.Count;
+            }
+        }
+    }
+
     public void Dispose()
     {
         var socket = Interlocked.Exchange(ref _socket, null);
         if (socket != null)
         {
+            // The outstanding receive ends without effect; it no longer counts as listening.
+            _running = false;
             CloseQuietly(socket);
         }
     }
