@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pellux.Crypto;
 
 public static partial class X25519
@@ -126,6 +128,7 @@ public static partial class X25519
         }
 
         /// <summary>h = f + g, limb by limb, without carries.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static void Add(out FieldElement h, in FieldElement f, in FieldElement g)
         {
             h.X0 = f.X0 + g.X0;
@@ -141,6 +144,7 @@ public static partial class X25519
         }
 
         /// <summary>h = f − g, limb by limb, without carries.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static void Sub(out FieldElement h, in FieldElement f, in FieldElement g)
         {
             h.X0 = f.X0 - g.X0;
@@ -256,6 +260,7 @@ public static partial class X25519
         }
 
         /// <summary>Exchanges f and g when swap is 1 and leaves them when it is 0, without branching.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static void ConditionalSwap(ref FieldElement f, ref FieldElement g, int swap)
         {
             var mask = -swap;
@@ -281,6 +286,7 @@ public static partial class X25519
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private static void Carry(
             out FieldElement h, long h0, long h1, long h2, long h3, long h4, long h5, long h6, long h7, long h8, long h9)
         {
