@@ -1,0 +1,224 @@
+namespace Pellux.Dtls;
+
+/// <summary>
+/// The record layer of the DTLS client: the current epoch with its sequence counters, replay window and
+/// protection, the framing of sent records and the filter every received record passes.
+/// </summary>
+/// <remarks>
+/// Has no lock of its own: its owner calls it under the connection's lock, which also serialises the ciphers.
+/// Nothing in the receive filter raises or answers the peer; whatever it refuses is logged with a line beginning
+/// "Dropping" and leaves the state as it was.
+/// </remarks>
+public sealed class DtlsRecordLayer : IDisposable
+{
+    private const int WindowSize = 64;
+
+    private readonly Action<string>? _logError;
+    private ushort _epoch;
+    private CurrentEpoch _currentEpoch;
+
+    /// <param name="logError">Receives the drop lines; may be null to log nothing.</param>
+    public DtlsRecordLayer(Action<string>? logError = null)
+    {
+        _logError = logError;
+        _currentEpoch.RecordProtection = NullRecordProtection.Instance;
+        Reset();
+    }
+
+    /// <summary>The number of the current epoch.</summary>
+    public ushort Epoch => _epoch;
+
+    /// <summary>A copy of the current epoch's state.</summary>
+    public CurrentEpoch CurrentEpoch => _currentEpoch;
+
+    /// <summary>Back to epoch 0 without protection; the protection in use is disposed.</summary>
+    public void Reset()
+    {
+        ReleaseProtection();
+        _epoch = 0;
+        _currentEpoch.NextOutgoingSequence = 1;
+        _currentEpoch.NextExpectedSequence = 1;
+        _currentEpoch.PreviousSequenceWindowBitmask = 0;
+        _currentEpoch.RecordProtection = NullRecordProtection.Instance;
+    }
+
+    /// <summary>
+    /// Moves to the next epoch: its protection (now owned here), its number, and its outgoing counter, which
+    /// continues after any record already sent in it. The receive window starts empty.
+    /// </summary>
+    /// <remarks>The protection replaced is not disposed: it is the shared null protection of the first epoch.</remarks>
+    public void SwitchEpoch(ushort epoch, IRecordProtection protection, ulong nextOutgoingSequence)
+    {
+        _epoch = epoch;
+        _currentEpoch.RecordProtection = protection;
+        _currentEpoch.NextOutgoingSequence = nextOutgoingSequence;
+        _currentEpoch.NextExpectedSequence = 1;
+        _currentEpoch.PreviousSequenceWindowBitmask = 0;
+    }
+
+    /// <summary>A new datagram holding one record of <paramref name="plaintext"/> in the current epoch.</summary>
+    public byte[] WriteRecord(ContentType contentType, ByteSpan plaintext)
+    {
+        var protection = _currentEpoch.RecordProtection;
+        var buffer = new byte[Record.Size + protection.GetEncryptedSize(plaintext.Length)];
+        WriteRecord(buffer, contentType, _epoch, ref _currentEpoch.NextOutgoingSequence, protection, plaintext);
+        return buffer;
+    }
+
+    /// <summary>
+    /// Writes one record at the start of <paramref name="destination"/> with the given epoch's protection and
+    /// counter (which is then incremented), and returns its size on the wire. For records that go in another
+    /// epoch than the current one, or several to a datagram.
+    /// </summary>
+    public static int WriteRecord(
+        ByteSpan destination,
+        ContentType contentType,
+        ushort epoch,
+        ref ulong nextOutgoingSequence,
+        IRecordProtection protection,
+        ByteSpan plaintext)
+    {
+        var payloadLength = protection.GetEncryptedSize(plaintext.Length);
+        if (payloadLength > ushort.MaxValue)
+        {
+            throw new ArgumentException($"Record payload too long: {payloadLength}", nameof(plaintext));
+        }
+
+        var record = new Record
+        {
+            ContentType = contentType,
+            Epoch = epoch,
+            SequenceNumber = nextOutgoingSequence,
+            Length = (ushort)payloadLength,
+        };
+        var whole = destination.Slice(0, Record.Size + payloadLength);
+        nextOutgoingSequence++;
+        record.Encode(whole);
+
+        var input = whole.Slice(Record.Size, plaintext.Length);
+        plaintext.CopyTo(input);
+        protection.EncryptClientPlaintext(whole.Slice(Record.Size), input, record);
+        return whole.Length;
+    }
+
+    /// <summary>
+    /// Runs every record of a received datagram through the filter and hands the authentic ones to
+    /// <paramref name="handler"/>. Payloads are unprotected in place, inside <paramref name="datagram"/>.
+    /// </summary>
+    public void HandleReceive(ByteSpan datagram, IDtlsRecordHandler handler)
+    {
+        var remaining = datagram;
+        while (remaining.Length > 0)
+        {
+            if (!Record.Parse(out var record, remaining))
+            {
+                Drop("Dropping malformed record");
+                return;
+            }
+
+            var available = remaining.Length - Record.Size;
+            if (available < record.Length)
+            {
+                Drop($"Dropping malformed record. Length({record.Length}) Available Bytes({available})");
+                return;
+            }
+
+            var payload = remaining.Slice(Record.Size, record.Length);
+            remaining = remaining.Slice(Record.Size + record.Length);
+
+            if (record.ContentType == ContentType.ApplicationData && !handler.IsHandshakeEstablished)
+            {
+                Drop("Dropping ApplicationData record. Cannot process yet");
+                continue;
+            }
+
+            if (record.Epoch != _epoch)
+            {
+                Drop($"Dropping bad-epoch record. RecordEpoch({record.Epoch}) Epoch({_epoch})");
+                continue;
+            }
+
+            var isOld = record.SequenceNumber < _currentEpoch.NextExpectedSequence;
+            var distance = _currentEpoch.NextExpectedSequence - record.SequenceNumber - 1;
+            if (isOld)
+            {
+                if (distance >= WindowSize)
+                {
+                    Drop($"Dropping too-old record: Sequnce({record.SequenceNumber}) Expected({_currentEpoch.NextExpectedSequence})");
+                    continue;
+                }
+
+                if ((_currentEpoch.PreviousSequenceWindowBitmask & (1UL << (int)distance)) != 0)
+                {
+                    Drop("Dropping duplicate record");
+                    continue;
+                }
+            }
+
+            var protection = _currentEpoch.RecordProtection;
+            var plaintextLength = protection.GetDecryptedSize(record.Length);
+            if (plaintextLength < 0)
+            {
+                Drop("Dropping non-authentic record");
+                return;
+            }
+
+            var plaintext = payload.Slice(0, plaintextLength);
+            if (!protection.DecryptCiphertextFromServer(plaintext, payload, record))
+            {
+                Drop("Dropping non-authentic record");
+                return;
+            }
+
+            if (isOld)
+            {
+                _currentEpoch.PreviousSequenceWindowBitmask |= 1UL << (int)distance;
+            }
+            else
+            {
+                var shift = record.SequenceNumber + 1 - _currentEpoch.NextExpectedSequence;
+                _currentEpoch.PreviousSequenceWindowBitmask =
+                    shift >= WindowSize ? 0 : _currentEpoch.PreviousSequenceWindowBitmask << (int)shift;
+                _currentEpoch.PreviousSequenceWindowBitmask |= 1;
+                _currentEpoch.NextExpectedSequence = record.SequenceNumber + 1;
+            }
+
+            switch (record.ContentType)
+            {
+                case ContentType.ChangeCipherSpec:
+                    handler.HandleChangeCipherSpec(plaintext);
+                    break;
+                case ContentType.Alert:
+                    Drop("Dropping unsupported alert record");
+                    break;
+                case ContentType.Handshake:
+                    if (!handler.HandleHandshake(plaintext))
+                    {
+                        return;
+                    }
+
+                    break;
+                case ContentType.ApplicationData:
+                    handler.HandleApplicationData(plaintext);
+                    break;
+                default:
+                    break;
+            }
+        }
+    }
+
+    public void Dispose() => ReleaseProtection();
+
+    private void ReleaseProtection()
+    {
+        var protection = _currentEpoch.RecordProtection;
+        if (protection != null && !ReferenceEquals(protection, NullRecordProtection.Instance))
+        {
+            protection.Dispose();
+        }
+
+        _currentEpoch.RecordProtection = NullRecordProtection.Instance;
+    }
+
+    private void Drop(string line) => _logError?.Invoke(line);
+}
