@@ -191,7 +191,7 @@ public static partial class MapValidator
             }
         }
 
-        var systems = map.Systems.ToDictionary(s => s.Key, s => s.Kind);
+        var systems = map.Systems.GroupBy(s => s.Key).ToDictionary(g => g.Key, g => g.First().Kind);
         void Exactly(TaskTypes kind, string what, params int[] expected)
         {
             var ids = map.Consoles.Where(c => c.Serves(kind)).Select(c => c.ConsoleId).Order().ToList();
