@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.Tests.Game.Ship;
@@ -129,6 +130,30 @@ public sealed class MapValidatorTests
         Assert.Contains("Vent 4 links Right to vent 3, but vent 3 has no way back.", e.Message);
         Assert.Contains("Room Cafeteria appears 2 times", e.Message);
     }
+
+    [Fact]
+    public void LobbySeatBehindAWallIsUnreachable()
+    {
+        var lobby = new ShipMapData
+        {
+            Name = "Lobby",
+            ShipClass = "LobbyBehaviour",
+            InitialSpawnCenter = new MapPoint(0, 0),
+            Rooms = [new RoomData { Id = SystemTypes.Dropship, Area = Square(0, 0, 4) }],
+            Colliders =
+            [
+                new ColliderData { Layer = ColliderLayer.Ship, Points = Square(0, 0, 4) },
+                new ColliderData { Layer = ColliderLayer.Ship, Points = Square(10, 0, 2) },
+            ],
+            LobbySeats = [new MapPoint(-2, 0.3636f), new MapPoint(10, 0.3636f)],
+        };
+
+        Assert.Equal(["Lobby seat 1 (10, 0.364) cannot be reached by walking from the initial spawn, or a player does not fit there."],
+            MapValidator.Validate(lobby));
+    }
+
+    private static MapPoint[] Square(float cx, float cy, float half) =>
+        [new(cx - half, cy - half), new(cx + half, cy - half), new(cx + half, cy + half), new(cx - half, cy + half)];
 
     private static JsonNode Vent(JsonNode map, int id) => map["Vents"]!.AsArray().Single(v => (int)v!["Id"]! == id)!;
 
