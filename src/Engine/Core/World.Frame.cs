@@ -76,8 +76,8 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// Runs one frame of <paramref name="unscaledDeltaSeconds"/> with this world current: a pending scene load asked
-    /// for between frames, the frame hooks, asynchronous instantiations, the fixed steps the frame's scaled time
+    /// Runs one frame of <paramref name="unscaledDeltaSeconds"/> with this world current: a focus change the input
+    /// reports (OnApplicationFocus), a pending scene load asked for between frames, the frame hooks, asynchronous instantiations, the fixed steps the frame's scaled time
     /// makes (each: starts, FixedUpdate, then the routines waiting for the step), starts, routines, Update,
     /// LateUpdate, audio, rendering, end-of-frame destruction and a scene load asked for during the frame.
     /// Main thread only; not re-entrant.
@@ -94,6 +94,7 @@ public sealed partial class World
         try
         {
             var fixedSteps = Time.BeginFrame(unscaledDeltaSeconds);
+            SetFocused(Input.HasFocus);
             Scenes.ApplyPending();
             RunFrameHooks();
             Templates.CompletePending();
@@ -145,8 +146,8 @@ public sealed partial class World
         Dispatch("OnApplicationPause", paused ? static b => b.InvokeApplicationPause(true) : static b => b.InvokeApplicationPause(false), startedOnly: false);
     }
 
-    /// <summary>Tells active behaviours the window gained or lost the focus (OnApplicationFocus); repeated values are ignored.</summary>
-    public void SetFocused(bool focused)
+    /// <summary>Tells active behaviours the window gained or lost the focus (OnApplicationFocus); each frame follows the input snapshot's focus.</summary>
+    internal void SetFocused(bool focused)
     {
         if (IsFocused == focused)
         {

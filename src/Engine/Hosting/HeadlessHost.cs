@@ -58,7 +58,6 @@ public sealed class HeadlessHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         Input.NextFrame(_snapshot);
         World.Input.BeginFrame(_snapshot);
-        World.SetFocused(_snapshot.HasFocus);
         World.Step(FrameDelta);
     }
 

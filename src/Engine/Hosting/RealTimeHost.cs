@@ -93,7 +93,6 @@ public abstract class RealTimeHost : IDisposable
         _snapshot.ClearFrameEvents();
         PollInput(_snapshot);
         World.Input.BeginFrame(_snapshot);
-        World.SetFocused(_snapshot.HasFocus);
         World.Step(delta);
         Present();
     }
