@@ -181,7 +181,21 @@ internal sealed class RoutineScheduler
             if (coroutine.Stack.Count == 0)
             {
                 Finish(coroutine);
+                ResumeWaitersOf(coroutine);
                 return;
+            }
+        }
+    }
+
+    /// <summary>A routine that yielded <paramref name="finished"/> carries on in the step where it ends, as with a nested enumerator.</summary>
+    private void ResumeWaitersOf(Coroutine finished)
+    {
+        var frame = _world.Time.FrameCount;
+        foreach (var waiter in _running.ToArray())
+        {
+            if (!waiter.IsDone && waiter.Wait == Coroutine.WaitKind.Routine && ReferenceEquals(waiter.WaitObject, finished) && frame > waiter.WaitFrame)
+            {
+                Advance(waiter);
             }
         }
     }
