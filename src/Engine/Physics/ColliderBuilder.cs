@@ -75,6 +75,10 @@ internal static class ColliderBuilder
         var pieces = outline.Count <= Settings.MaxPolygonVertices && outline.IsConvex()
             ? [outline]
             : Triangulate.ConvexPartition(outline, TriangulationAlgorithm.Bayazit, true, 0.001f, false);
+        if (pieces.Count == 0)
+        {
+            throw new ArgumentException("The polygon could not be split into convex pieces.", nameof(points));
+        }
 
         var fixtures = new Fixture[pieces.Count];
         for (var i = 0; i < pieces.Count; i++)
