@@ -10,7 +10,7 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     // GJK reports touching shapes a rounding error apart; Aether's own overlap test allows the same slack.
-    private const float OverlapSlack = 10f * 1.1920929e-7f;
+    private static readonly float OverlapSlack = 10f * Settings.Epsilon;
 
     private readonly DistanceProxy _pointQuery = new(new CircleShape(0f, 0f), 0);
     private DistanceProxy _boxQuery;
@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
     /// <paramref name="center"/>, turned by <paramref name="angle"/> radians.</summary>
     public int OverlapBox(NVector2 center, NVector2 size, float angle, Span<Collider2D> results, QueryFilter filter)
     {
-        if (results.IsEmpty || !(size.X >= 0f && size.Y >= 0f) || !IsFinite(center) || !IsFinite(size) ||
+        if (results.IsEmpty || !(size.X > 0f && size.Y > 0f) || !IsFinite(center) || !IsFinite(size) ||
             !float.IsFinite(angle))
         {
             return 0;

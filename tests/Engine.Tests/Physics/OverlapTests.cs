@@ -175,12 +175,15 @@ public sealed class OverlapTests
     [InlineData(float.NaN, 1f)]
     [InlineData(0f, float.NaN)]
     [InlineData(0f, -1f)]
+    [InlineData(0f, float.PositiveInfinity)]
     [InlineData(float.PositiveInfinity, 1f)]
-    public void NonsenseQueriesFindNothing(float x, float radius)
+    public void NonsenseQueriesFindNothing(float x, float size)
     {
         _world.StaticBox(Vector2.Zero, Vector2.One);
 
-        Assert.Equal(0, _world.OverlapCircle(new Vector2(x, 0), radius, _buffer, QueryFilter.All));
+        Assert.Equal(0, _world.OverlapCircle(new Vector2(x, 0), size, _buffer, QueryFilter.All));
+        Assert.Equal(0, _world.OverlapBox(new Vector2(x, 0), new Vector2(size, 1), 0f, _buffer, QueryFilter.All));
+        Assert.Equal(0, _world.OverlapBox(new Vector2(x, 0), new Vector2(1, size), 0f, _buffer, QueryFilter.All));
     }
 
     [Fact]
