@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Engine.Core;
+using Engine.Physics;
 
 namespace Quorvane.Core;
 
