@@ -70,7 +70,7 @@ public sealed class AchievementManager
 
         _gameStarted = false;
 
-        // The role is read from the player's record, not the one given at the start: that is who won.
+        // Who won is decided by the local player's record as it stands now, not by the role given at the start.
         if (_ventsUsedThisMatch == 0 && DidImpostorsWin(reason) && Facts.LocalPlayerIsImpostor)
         {
             UnlockAchievement(NoVentsImpostorWinKey);
