@@ -103,9 +103,17 @@ public abstract class Connection : IDisposable
         }
     }
 
-    protected void InvokeDisconnected(string reason, MessageReader? reader)
+    protected void InvokeDisconnected(string reason, MessageReader? reader) =>
+        InvokeDisconnected(DisconnectedSnapshot(), reason, reader);
+
+    /// <summary>
+    /// The subscribers as they are now. A path that ends the connection takes it before it claims the end, so a
+    /// racing path's dispose, which drops the subscribers, cannot swallow the one event.
+    /// </summary>
+    private protected EventHandler<DisconnectedEventArgs>[] DisconnectedSnapshot() => Volatile.Read(ref _disconnected);
+
+    private protected void InvokeDisconnected(EventHandler<DisconnectedEventArgs>[] handlers, string reason, MessageReader? reader)
     {
-        var handlers = Volatile.Read(ref _disconnected);
         if (handlers.Length == 0)
         {
             return;

@@ -22,9 +22,10 @@ public abstract class NetworkConnection : Connection
     /// </summary>
     public override void Disconnect(string reason, MessageWriter? writer = null)
     {
+        var handlers = DisconnectedSnapshot();
         if (SendDisconnect(writer))
         {
-            InvokeDisconnected(reason, null);
+            InvokeDisconnected(handlers, reason, null);
         }
 
         Dispose();
@@ -41,9 +42,10 @@ public abstract class NetworkConnection : Connection
     /// <summary>The peer sent a disconnect; <paramref name="reader"/> holds its payload.</summary>
     protected void DisconnectRemote(string reason, MessageReader reader)
     {
+        var handlers = DisconnectedSnapshot();
         if (SendDisconnect(null))
         {
-            InvokeDisconnected(reason, reader);
+            InvokeDisconnected(handlers, reason, reader);
         }
 
         Dispose();

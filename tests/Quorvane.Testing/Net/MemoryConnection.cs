@@ -136,6 +136,16 @@ public sealed class MemoryConnection : UdpConnection
         }
     }
 
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            SendDisconnect(null);
+        }
+
+        base.Dispose(disposing);
+    }
+
     protected override bool SendDisconnect(MessageWriter? writer)
     {
         CheckDisconnectPayload(writer);
