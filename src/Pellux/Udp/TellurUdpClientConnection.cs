@@ -115,6 +115,8 @@ public class TellurUdpClientConnection : UdpConnection
     protected override bool SendDisconnect(MessageWriter? writer)
     {
         CheckDisconnectPayload(writer);
+
+        // The datagram goes out under the lock, so a racing path that lost cannot close the socket before it leaves.
         lock (_stateLock)
         {
             if (State == ConnectionState.NotConnected)
@@ -123,16 +125,15 @@ public class TellurUdpClientConnection : UdpConnection
             }
 
             State = ConnectionState.NotConnected;
-        }
-
-        try
-        {
-            var datagram = writer == null || writer.Length == 0 ? EmptyDisconnectBytes : BuildDisconnectDatagram(writer);
-            WriteBytesToConnectionSync(datagram, datagram.Length);
-        }
-        catch
-        {
-            // The peer times out instead.
+            try
+            {
+                var datagram = writer == null || writer.Length == 0 ? EmptyDisconnectBytes : BuildDisconnectDatagram(writer);
+                WriteBytesToConnectionSync(datagram, datagram.Length);
+            }
+            catch
+            {
+                // The peer times out instead.
+            }
         }
 
         return true;

@@ -81,6 +81,25 @@ public abstract partial class UdpConnection : NetworkConnection
         }
     }
 
+    /// <summary>How many ids back the oldest outstanding reliable datagram lies; senders keep it well under 32768.</summary>
+    internal int OutstandingIdSpan
+    {
+        get
+        {
+            ushort newest = (ushort)Volatile.Read(ref _lastIdAllocated);
+            int span = 0;
+            lock (_packetsLock)
+            {
+                foreach (ushort id in _reliableDataPacketsSent.Keys)
+                {
+                    span = Math.Max(span, (ushort)(newest - id));
+                }
+            }
+
+            return span;
+        }
+    }
+
     /// <summary>
     /// Sends the writer's datagram; a reliable one gets the next id and is resent until acknowledged. The writer
     /// is not changed, so one writer can go to several connections; the caller recycles it.
