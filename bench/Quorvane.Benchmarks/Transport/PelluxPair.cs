@@ -15,6 +15,14 @@ internal sealed class PelluxPair : TransportPair
 
     private const int PumpPeriodMs = 16;
 
+    // A datagram lost several times stays outstanding while the ids move on, so the span back to it is watched
+    // too: at 65536 ids its id would come round again. The span costs a pass over the outstanding set, so it is
+    // checked every few sends only.
+    private const int MaxIdSpan = 16384;
+    private const int SpanCheckEvery = 256;
+
+    private int _sendsSinceSpanCheck;
+
     private readonly CancellationTokenSource _stop = new();
     private UdpConnectionListener? _listener;
     private TellurUdpClientConnection? _client;
@@ -59,6 +67,22 @@ internal sealed class PelluxPair : TransportPair
             Name = "Pellux pump",
         };
         _pump.Start();
+    }
+
+    public override void WaitForWindow(int window)
+    {
+        base.WaitForWindow(window);
+        if (window == int.MaxValue || ++_sendsSinceSpanCheck < SpanCheckEvery)
+        {
+            return;
+        }
+
+        // The lambda reads the field, so only a wait that happens allocates.
+        _sendsSinceSpanCheck = 0;
+        if (_client!.OutstandingIdSpan >= MaxIdSpan)
+        {
+            Harness.WaitUntil(() => _client.OutstandingIdSpan < MaxIdSpan, "Pellux never had its oldest message acknowledged");
+        }
     }
 
     public override void Send(ReadOnlySpan<byte> payload)

@@ -37,7 +37,7 @@ internal abstract class TransportPair : IDisposable
     public virtual int StreamWindow => int.MaxValue;
 
     /// <summary>Spins while <see cref="Unacknowledged"/> is at <paramref name="window"/>; allocates nothing.</summary>
-    public void WaitForWindow(int window)
+    public virtual void WaitForWindow(int window)
     {
         if (window == int.MaxValue)
         {
