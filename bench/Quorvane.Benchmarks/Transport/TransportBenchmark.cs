@@ -40,6 +40,7 @@ internal static class TransportBenchmark
         var streamBytes = new TransportFigure("Wire bytes/msg, stream", "F2");
         var streamDatagrams = new TransportFigure("Datagrams/msg, stream", "F3");
         var pingPongBytes = new TransportFigure("Wire bytes/msg, ping-pong", "F2");
+        var ceiling = new List<double>();
         TransportFigure[] figures = [throughput, median, p99, senderAlloc, processAlloc, streamBytes, streamDatagrams, pingPongBytes];
 
         for (int run = 0; run < runs; run++)
@@ -48,6 +49,8 @@ internal static class TransportBenchmark
             (string Name, Func<TransportPair> Make)[] makers = run % 2 == 0
                 ? [("Pellux", () => new PelluxPair()), ("LiteNetLib", () => new LiteNetLibPair())]
                 : [("LiteNetLib", () => new LiteNetLibPair()), ("Pellux", () => new PelluxPair())];
+            Collect();
+            ceiling.Add(BareSocketCeiling.Measure(messages, PelluxPair.SendWindow));
             foreach (var (name, make) in makers)
             {
                 if (only != null && !string.Equals(only, name, StringComparison.OrdinalIgnoreCase))
@@ -102,6 +105,10 @@ internal static class TransportBenchmark
                 CultureInfo.InvariantCulture,
                 $"{figure.Label,-28}{pellux.ToString(figure.Format, CultureInfo.InvariantCulture),14}{lite.ToString(figure.Format, CultureInfo.InvariantCulture),14}{ratio,12}"));
         }
+
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Bare sockets with Pellux's wire shape (one datagram and one acknowledgement per message): {Harness.Median(ceiling):N0} msg/s"));
     }
 
     // Messages per second from the first send to the last delivery, each library sending as its owner would.
