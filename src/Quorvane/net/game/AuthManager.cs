@@ -17,7 +17,8 @@ namespace VornNet;
 /// <remarks>
 /// The connection's handlers run on transport threads while the main thread polls and pumps, so the nonce and the
 /// connection are each published with one atomic write, and a handler only clears the connection it belongs to.
-/// TODO: becomes a scene singleton with its fixed-step pump once the engine's components are on main.
+/// TODO: becomes the scene singleton (DestroyableSingleton) when the network client hooks it up; until then its
+/// owner forwards the fixed step and the destroy.
 /// </remarks>
 public sealed class AuthManager : IDisposable
 {
