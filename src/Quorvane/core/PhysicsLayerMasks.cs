@@ -1,5 +1,3 @@
-using Engine.Physics;
-
 namespace Quorvane.Core;
 
 /// <summary>
