@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Quorvane.Core;
+using Layers = Engine.Physics.Layers;
 
 namespace Quorvane.Tests.Core;
 
