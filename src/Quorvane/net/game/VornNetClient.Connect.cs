@@ -12,6 +12,7 @@ public abstract partial class VornNetClient
 {
     private TellurUdpClientConnection? _connection;
     private volatile bool _connectRoutineRunning;
+    private bool _refusedWithoutAccount;
 
     /// <summary>Connects and then hosts, joins or does nothing more, by <paramref name="mode"/>.</summary>
     public void Connect(MatchMakerModes mode) => StartCoroutine(CoConnect(mode));
@@ -29,6 +30,12 @@ public abstract partial class VornNetClient
 
             Mode = mode;
             yield return CoConnect();
+
+            // The queued NotAuthorized is the report; an Error now would empty the queue it waits in.
+            if (_refusedWithoutAccount)
+            {
+                yield break;
+            }
 
             var connection = Connection;
             if (connection == null || connection.State != ConnectionState.Connected)
@@ -71,6 +78,7 @@ public abstract partial class VornNetClient
             yield break;
         }
 
+        _refusedWithoutAccount = false;
         while (true)
         {
             var address = NetworkAddress;
@@ -84,6 +92,7 @@ public abstract partial class VornNetClient
             {
                 if (!HasProductUserId)
                 {
+                    _refusedWithoutAccount = true;
                     EnqueueDisconnect(DisconnectReasons.NotAuthorized, null);
                     yield break;
                 }
