@@ -46,6 +46,9 @@ public sealed class RecordingNetClient : VornNetClient
 
     public int QueuedPreSpawn => PendingPreSpawnCount;
 
+    /// <summary>Takes a client id without a join, for tests that feed game data straight in.</summary>
+    public void AssumeClientId(int id) => ClientId = id;
+
     public int Count(string callPrefix) => _calls.Count(c => c.StartsWith(callPrefix, StringComparison.Ordinal));
 
     public override void OnGameCreated(string? gameIdString) => Record($"OnGameCreated({gameIdString})");

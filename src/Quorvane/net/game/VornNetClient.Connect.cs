@@ -25,7 +25,12 @@ public abstract partial class VornNetClient
             if (Mode != MatchMakerModes.None)
             {
                 DisconnectInternal(DisconnectReasons.NewConnection, null);
-                yield return CoWait(0.1f);
+
+                // Waited in place: a nested routine would start a frame late.
+                for (var waited = 0f; waited < 0.1f; waited += Time.DeltaTime)
+                {
+                    yield return null;
+                }
             }
 
             Mode = mode;
@@ -180,15 +185,6 @@ public abstract partial class VornNetClient
         {
             LastCustomDisconnect = errorMessage;
             EnqueueDisconnect(DisconnectReasons.Custom, "Couldn't connect");
-        }
-    }
-
-    /// <summary>Yields once per frame, adding the frame time, until <paramref name="seconds"/> have passed.</summary>
-    protected static IEnumerator CoWait(float seconds)
-    {
-        for (var waited = 0f; waited < seconds; waited += Time.DeltaTime)
-        {
-            yield return null;
         }
     }
 
