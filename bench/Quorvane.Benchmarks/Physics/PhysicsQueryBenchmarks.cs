@@ -57,9 +57,9 @@ public class PhysicsQueryBenchmarks
 
     [Benchmark]
     public bool HelperAnythingBetween() =>
-        PhysicsHelpers.AnythingBetween(new Vector2(0.5f, 0.5f), new Vector2(8f, 3f), PhysicsLayerMasks.ShipAndObjectsMask, false);
+        PhysicsHelpers.AnythingBetween(new Vector2(0.5f, 0.5f), new Vector2(8f, 3f), Constants.ShipAndObjectsMask, false);
 
     [Benchmark]
     public bool HelperCircleContains() =>
-        PhysicsHelpers.CircleContains(new Vector2(0.5f, 0.5f), 3f, PhysicsLayerMasks.ShipAndObjectsMask);
+        PhysicsHelpers.CircleContains(new Vector2(0.5f, 0.5f), 3f, Constants.ShipAndObjectsMask);
 }

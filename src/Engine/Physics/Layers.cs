@@ -24,7 +24,7 @@ public static class Layers
     public const int ShortObjects = 4;
     public const int Players = 5;
     public const int Ghost = 6;
-    public const int Shadow = 7;
+    public const int Shadow = 10;
     public const int IlluminatedBlocking = 8;
     public const int UICollide = 9;
 

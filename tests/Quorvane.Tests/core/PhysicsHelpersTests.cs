@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Quorvane.Core;
-using Layers = Engine.Physics.Layers;
 
 namespace Quorvane.Tests.Core;
 
@@ -25,14 +24,14 @@ public sealed class PhysicsHelpersTests : IDisposable
 
     public static TheoryData<string, int, bool> WallCases => new()
     {
-        { "Ship", PhysicsLayerMasks.ShipOnlyMask, true },
-        { "Objects", PhysicsLayerMasks.ShipOnlyMask, false },
-        { "Objects", PhysicsLayerMasks.ShipAndObjectsMask, true },
-        { "ShortObjects", PhysicsLayerMasks.ShipAndObjectsMask, false },
-        { "ShortObjects", PhysicsLayerMasks.ShipAndAllObjectsMask, true },
-        { "Shadow", PhysicsLayerMasks.ShadowMask, true },
-        { "Ship", PhysicsLayerMasks.ShadowMask, false },
-        { "Players", PhysicsLayerMasks.PlayersOnlyMask, true },
+        { "Ship", Constants.ShipOnlyMask, true },
+        { "Objects", Constants.ShipOnlyMask, false },
+        { "Objects", Constants.ShipAndObjectsMask, true },
+        { "ShortObjects", Constants.ShipAndObjectsMask, false },
+        { "ShortObjects", Constants.ShipAndAllObjectsMask, true },
+        { "Shadow", Constants.ShadowMask, true },
+        { "Ship", Constants.ShadowMask, false },
+        { "Players", Constants.PlayersOnlyMask, true },
     };
 
     [Theory]
@@ -54,8 +53,8 @@ public sealed class PhysicsHelpersTests : IDisposable
     {
         Wall(wallX, Layers.Ship);
 
-        Assert.Equal(found, PhysicsHelpers.AnythingBetween(Source, Target, PhysicsLayerMasks.ShipOnlyMask, false));
-        Assert.Equal(found, PhysicsHelpers.AnyNonTriggersBetween(Source, Vector2.UnitX, 4f, PhysicsLayerMasks.ShipOnlyMask));
+        Assert.Equal(found, PhysicsHelpers.AnythingBetween(Source, Target, Constants.ShipOnlyMask, false));
+        Assert.Equal(found, PhysicsHelpers.AnyNonTriggersBetween(Source, Vector2.UnitX, 4f, Constants.ShipOnlyMask));
     }
 
     [Fact]
@@ -63,14 +62,14 @@ public sealed class PhysicsHelpersTests : IDisposable
     {
         Wall(0f, Layers.Ship);
 
-        Assert.False(PhysicsHelpers.AnythingBetween(new Vector2(-1, 0), new Vector2(-1, 0), PhysicsLayerMasks.ShipOnlyMask, true));
+        Assert.False(PhysicsHelpers.AnythingBetween(new Vector2(-1, 0), new Vector2(-1, 0), Constants.ShipOnlyMask, true));
     }
 
     [Fact]
     public void TriggerAloneIsFoundOnlyWhenTriggersAreAsked()
     {
         Wall(2f, Layers.Ship, isTrigger: true);
-        var mask = PhysicsLayerMasks.ShipOnlyMask;
+        var mask = Constants.ShipOnlyMask;
 
         Assert.False(PhysicsHelpers.AnythingBetween(Source, Target, mask, useTriggers: false));
         Assert.True(PhysicsHelpers.AnythingBetween(Source, Target, mask, useTriggers: true));
@@ -83,7 +82,7 @@ public sealed class PhysicsHelpersTests : IDisposable
     {
         Wall(1f, Layers.Ship, isTrigger: true);
         Wall(3f, Layers.Ship);
-        var mask = PhysicsLayerMasks.ShipOnlyMask;
+        var mask = Constants.ShipOnlyMask;
 
         Assert.True(PhysicsHelpers.AnyEdgeTriggerBetween(Source, Target, mask));
         Assert.True(PhysicsHelpers.AnyNonTriggersBetween(Source, Vector2.UnitX, 4f, mask));
@@ -96,7 +95,7 @@ public sealed class PhysicsHelpersTests : IDisposable
         var consoleCollider = Wall(1f, Layers.Objects);
         consoleCollider.Owner = console;
         var wall = Wall(3f, Layers.Ship);
-        var mask = PhysicsLayerMasks.ShipAndObjectsMask;
+        var mask = Constants.ShipAndObjectsMask;
 
         Assert.False(PhysicsHelpers.AnythingBetween(Source, Target, mask, false, consoleCollider, null));
         Assert.False(PhysicsHelpers.AnythingBetween(Source, Target, mask, false, null, console));
@@ -111,8 +110,8 @@ public sealed class PhysicsHelpersTests : IDisposable
         var item = Wall(3f, Layers.Objects);
         Wall(1f, Layers.Ship);
 
-        Assert.True(PhysicsHelpers.AnythingBetween(Source, Target, PhysicsLayerMasks.ShipAndObjectsMask, false, item, null));
-        Assert.False(PhysicsHelpers.AnythingBetween(Source, new Vector2(0.5f, 0), PhysicsLayerMasks.ShipAndObjectsMask,
+        Assert.True(PhysicsHelpers.AnythingBetween(Source, Target, Constants.ShipAndObjectsMask, false, item, null));
+        Assert.False(PhysicsHelpers.AnythingBetween(Source, new Vector2(0.5f, 0), Constants.ShipAndObjectsMask,
             false, item, null));
     }
 
@@ -124,7 +123,7 @@ public sealed class PhysicsHelpersTests : IDisposable
         body.AddBox(new Vector2(0.1f, 2), layer: Layers.Ship);
         Wall(3f, Layers.Ship);
 
-        Assert.False(PhysicsHelpers.AnythingBetween(Source, Target, PhysicsLayerMasks.ShipOnlyMask, false, null, door));
+        Assert.False(PhysicsHelpers.AnythingBetween(Source, Target, Constants.ShipOnlyMask, false, null, door));
     }
 
     [Fact]
@@ -136,7 +135,7 @@ public sealed class PhysicsHelpersTests : IDisposable
             Wall(0.5f + i * 0.25f, Layers.Ship);
         }
 
-        Assert.True(PhysicsHelpers.AnythingBetween(Source, new Vector2(10, 0), PhysicsLayerMasks.ShipOnlyMask, false));
+        Assert.True(PhysicsHelpers.AnythingBetween(Source, new Vector2(10, 0), Constants.ShipOnlyMask, false));
 
         var hits = PhysicsHelpers.CastHits;
         Assert.Equal(PhysicsHelpers.BufferSize, hits.Length);
@@ -155,8 +154,8 @@ public sealed class PhysicsHelpersTests : IDisposable
 
         Wall(3f, Layers.Ship);
 
-        Assert.False(PhysicsHelpers.AnyNonTriggersBetween(Source, Vector2.UnitX, 4f, PhysicsLayerMasks.ShipOnlyMask));
-        Assert.True(PhysicsHelpers.AnythingBetween(Source, Target, PhysicsLayerMasks.ShipOnlyMask, useTriggers: false));
+        Assert.False(PhysicsHelpers.AnyNonTriggersBetween(Source, Vector2.UnitX, 4f, Constants.ShipOnlyMask));
+        Assert.True(PhysicsHelpers.AnythingBetween(Source, Target, Constants.ShipOnlyMask, useTriggers: false));
     }
 
     [Fact]
@@ -165,7 +164,7 @@ public sealed class PhysicsHelpersTests : IDisposable
         var player = _physics.CreateBody(PhysicsBodyType.Dynamic, Source).AddCircle(0.4f, layer: Layers.Players);
         _physics.CreateBody(PhysicsBodyType.Static, new Vector2(2, 0)).AddBox(new Vector2(0.01f, 2), layer: Layers.Ship);
 
-        Assert.True(PhysicsHelpers.AnythingBetween(player, Source, Target, PhysicsLayerMasks.ShipOnlyMask, false));
+        Assert.True(PhysicsHelpers.AnythingBetween(player, Source, Target, Constants.ShipOnlyMask, false));
         Assert.InRange(PhysicsHelpers.CastHits[0].Distance, 1.58f, 1.6f);
     }
 
@@ -178,7 +177,7 @@ public sealed class PhysicsHelpersTests : IDisposable
         // A short post beside the line between the points: the shape's edge meets it, its centre does not.
         var player = _physics.CreateBody(PhysicsBodyType.Dynamic, Source).AddCircle(0.4f, layer: Layers.Players);
         _physics.CreateBody(PhysicsBodyType.Static, new Vector2(2, postY)).AddBox(new Vector2(0.02f, 0.1f), layer: Layers.Ship);
-        var mask = PhysicsLayerMasks.ShipOnlyMask;
+        var mask = Constants.ShipOnlyMask;
 
         Assert.Equal(sweepHits, PhysicsHelpers.AnythingBetween(player, Source, Target, mask, false));
         Assert.Equal(rayHits, PhysicsHelpers.AnythingBetween(Source, Target, mask, false));
@@ -190,8 +189,8 @@ public sealed class PhysicsHelpersTests : IDisposable
         var player = _physics.CreateBody(PhysicsBodyType.Dynamic, Source).AddCircle(0.4f, layer: Layers.Players);
         Wall(2f, Layers.Ship, isTrigger: true);
 
-        Assert.False(PhysicsHelpers.AnythingBetween(player, Source, Target, PhysicsLayerMasks.ShipOnlyMask, false));
-        Assert.True(PhysicsHelpers.AnythingBetween(player, Source, Target, PhysicsLayerMasks.ShipOnlyMask, true));
+        Assert.False(PhysicsHelpers.AnythingBetween(player, Source, Target, Constants.ShipOnlyMask, false));
+        Assert.True(PhysicsHelpers.AnythingBetween(player, Source, Target, Constants.ShipOnlyMask, true));
     }
 
     [Theory]
@@ -201,8 +200,8 @@ public sealed class PhysicsHelpersTests : IDisposable
     {
         _physics.CreateBody(PhysicsBodyType.Static, new Vector2(1.5f, 0)).AddCircle(0.5f, layer: Layers.Players, isTrigger: true);
 
-        Assert.Equal(found, PhysicsHelpers.CircleContains(Source, radius, PhysicsLayerMasks.PlayersOnlyMask));
-        Assert.False(PhysicsHelpers.CircleContains(Source, 5f, PhysicsLayerMasks.ShipOnlyMask));
+        Assert.Equal(found, PhysicsHelpers.CircleContains(Source, radius, Constants.PlayersOnlyMask));
+        Assert.False(PhysicsHelpers.CircleContains(Source, 5f, Constants.ShipOnlyMask));
     }
 
     [Fact]
@@ -213,23 +212,23 @@ public sealed class PhysicsHelpersTests : IDisposable
 
         using (other.MakeCurrent())
         {
-            Assert.False(PhysicsHelpers.AnythingBetween(Source, Target, PhysicsLayerMasks.ShipOnlyMask, false));
+            Assert.False(PhysicsHelpers.AnythingBetween(Source, Target, Constants.ShipOnlyMask, false));
             Assert.NotSame(CastHitsOf(_world), PhysicsHelpers.CastHits);
         }
 
-        Assert.True(PhysicsHelpers.AnythingBetween(Source, Target, PhysicsLayerMasks.ShipOnlyMask, false));
+        Assert.True(PhysicsHelpers.AnythingBetween(Source, Target, Constants.ShipOnlyMask, false));
     }
 
     [Fact]
     public void LocalMasksCoverTheirLayers()
     {
-        Assert.False(Layers.Contains(PhysicsLayerMasks.NotShipMask, Layers.Ship));
-        Assert.True(Layers.Contains(PhysicsLayerMasks.NotShipMask, Layers.UI));
-        Assert.False(Layers.Contains(PhysicsLayerMasks.Usables, Layers.UI));
-        Assert.False(Layers.Contains(PhysicsLayerMasks.Usables, Layers.Ship));
-        Assert.True(Layers.Contains(PhysicsLayerMasks.Usables, Layers.Objects));
-        Assert.True(Layers.Contains(PhysicsLayerMasks.Usables, 31));
-        Assert.Equal(Layers.MaskOf(Layers.Players) | Layers.MaskOf(Layers.Ghost), PhysicsLayerMasks.PlayersOnlyMask);
+        Assert.False(Layers.Contains(Constants.NotShipMask, Layers.Ship));
+        Assert.True(Layers.Contains(Constants.NotShipMask, Layers.UI));
+        Assert.False(Layers.Contains(Constants.Usables, Layers.UI));
+        Assert.False(Layers.Contains(Constants.Usables, Layers.Ship));
+        Assert.True(Layers.Contains(Constants.Usables, Layers.Objects));
+        Assert.True(Layers.Contains(Constants.Usables, 31));
+        Assert.Equal(Layers.MaskOf(Layers.Players) | Layers.MaskOf(Layers.Ghost), Constants.PlayersOnlyMask);
     }
 
     private static CastHit[] CastHitsOf(World world)
