@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Engine.Drawing;
+
+/// <summary>
+/// Draws a mesh that game code rewrites in place: vertices in local space, triangles as index triples, optional
+/// per-vertex colours and texture coordinates. Call <see cref="MarkChanged"/> after editing the arrays in place,
+/// so a backend that caches the mesh uploads it again.
+/// </summary>
+public sealed class MeshRenderer : Renderer
+{
+    private Vector3[] _vertices = [];
+    private int[] _triangles = [];
+    private Color[] _colors = [];
+    private Vector2[] _uvs = [];
+
+    public Vector3[] Vertices
+    {
+        get => _vertices;
+        set
+        {
+            _vertices = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>Vertex indices, three per triangle.</summary>
+    public int[] Triangles
+    {
+        get => _triangles;
+        set
+        {
+            _triangles = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>One colour per vertex, or empty for white.</summary>
+    public Color[] Colors
+    {
+        get => _colors;
+        set
+        {
+            _colors = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>One texture coordinate per vertex, or empty when untextured (the texture is the "_MainTex" property).</summary>
+    public Vector2[] Uvs
+    {
+        get => _uvs;
+        set
+        {
+            _uvs = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>Increases whenever the mesh changes.</summary>
+    public int Version { get; private set; }
+
+    public void MarkChanged() => Version++;
+}

@@ -1,0 +1,59 @@
+namespace Engine.Drawing;
+
+/// <summary>
+/// Named shader properties of one renderer ("_Color", "_Percent", "_Mask", "_MainTex", ...), which a backend maps to
+/// its materials. Reading a missing property gives the supplied default.
+/// </summary>
+public sealed class PropertyBag
+{
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _textures = new(StringComparer.Ordinal);
+
+    public IReadOnlyDictionary<string, Color> Colors => _colors;
+
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+
+    public IReadOnlyDictionary<string, int> Ints => _ints;
+
+    /// <summary>Textures by property name; the value names a texture (a camera's render target id or a baked sprite).</summary>
+    public IReadOnlyDictionary<string, string> Textures => _textures;
+
+    public void SetColor(string name, Color value) => _colors[name] = value;
+
+    public Color GetColor(string name, Color fallback = default) => _colors.TryGetValue(name, out var value) ? value : fallback;
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out var value) ? value : fallback;
+
+    public void SetInt(string name, int value) => _ints[name] = value;
+
+    public int GetInt(string name, int fallback = 0) => _ints.TryGetValue(name, out var value) ? value : fallback;
+
+    public void SetTexture(string name, string? textureName)
+    {
+        if (textureName == null)
+        {
+            _textures.Remove(name);
+        }
+        else
+        {
+            _textures[name] = textureName;
+        }
+    }
+
+    public string? GetTexture(string name) => _textures.TryGetValue(name, out var value) ? value : null;
+
+    public bool Has(string name) =>
+        _colors.ContainsKey(name) || _floats.ContainsKey(name) || _ints.ContainsKey(name) || _textures.ContainsKey(name);
+
+    public void Clear()
+    {
+        _colors.Clear();
+        _floats.Clear();
+        _ints.Clear();
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,9 @@
+namespace Engine.Drawing;
+
+public enum ShapeKind
+{
+    Rectangle,
+    Circle,
+    Polygon,
+    Line,
+}

@@ -1,0 +1,8 @@
+namespace Engine.Drawing;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}

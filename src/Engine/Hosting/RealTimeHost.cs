@@ -1,0 +1,99 @@
+using Engine.Core;
+using Engine.Input;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// The base of hosts that run a world against the machine clock (the window host). Each frame it polls the
+/// platform into an input snapshot, steps the world with the measured frame time, presents, then sleeps out the
+/// rest of the frame so frames start every 1 / <see cref="World.TargetFrameRate"/> s (30 fps by default). Frame
+/// pacing is done here, not by vertical sync, which the game turns off.
+/// </summary>
+public abstract class RealTimeHost : IDisposable
+{
+    private readonly InputSnapshot _snapshot = new();
+    private bool _disposed;
+
+    protected RealTimeHost(World world, IHostClock? clock = null)
+    {
+        World = world;
+        Clock = clock ?? new StopwatchClock();
+        World.Time.RealtimeSource = () => Clock.Now - StartTime;
+        StartTime = Clock.Now;
+    }
+
+    public World World { get; }
+
+    public IHostClock Clock { get; }
+
+    /// <summary>Frames run by <see cref="Run"/> so far.</summary>
+    public long FramesRun { get; private set; }
+
+    protected double StartTime { get; }
+
+    /// <summary>Runs frames until the world asks to quit or <see cref="ShouldClose"/> says so, then notifies the world.</summary>
+    public void Run()
+    {
+        var scheduled = Clock.Now;
+        var previous = scheduled - FrameTime();
+        while (!World.QuitRequested && !ShouldClose())
+        {
+            var start = Clock.Now;
+            RunFrame(start - previous);
+            previous = start;
+            FramesRun++;
+
+            scheduled += FrameTime();
+            var now = Clock.Now;
+            if (scheduled > now)
+            {
+                Clock.Sleep(scheduled - now);
+            }
+            else
+            {
+                // An overrun frame starts the next at once instead of running a burst to catch up.
+                scheduled = now;
+            }
+        }
+
+        World.NotifyQuitting();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Fills the snapshot with this frame's keys, mouse, gamepads and focus.</summary>
+    protected abstract void PollInput(InputSnapshot snapshot);
+
+    /// <summary>True when the platform wants to close (the window's close button).</summary>
+    protected abstract bool ShouldClose();
+
+    /// <summary>Shows the frame the world's render backend drew.</summary>
+    protected virtual void Present()
+    {
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+    }
+
+    private double FrameTime() => 1.0 / Math.Max(1, World.TargetFrameRate);
+
+    private void RunFrame(double delta)
+    {
+        _snapshot.ClearFrameEvents();
+        PollInput(_snapshot);
+        World.Input.BeginFrame(_snapshot);
+        World.Step(delta);
+        Present();
+    }
+}

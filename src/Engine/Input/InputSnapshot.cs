@@ -1,0 +1,86 @@
+using System.Numerics;
+using System.Text;
+
+namespace Engine.Input;
+
+/// <summary>
+/// What the host read from the devices for one frame. The mouse position is in screen pixels from the top-left
+/// corner, y down. A press and release that both happen between two frames should be reported as down in one
+/// frame and up in the next, so the game sees the press.
+/// </summary>
+public sealed class InputSnapshot
+{
+    /// <summary>Gamepads beyond this many are ignored.</summary>
+    public const int MaxGamepads = 4;
+
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int MouseButtonCount = Enum.GetValues<MouseButton>().Length;
+
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _mouseButtons = new bool[MouseButtonCount];
+    private readonly GamepadSnapshot[] _gamepads = [new(), new(), new(), new()];
+
+    /// <summary>Characters typed this frame, in order (letters with their case, digits, punctuation; no control keys).</summary>
+    public StringBuilder TypedCharacters { get; } = new();
+
+    public Vector2 MousePosition { get; set; }
+
+    /// <summary>Wheel movement this frame: y positive away from the user, x positive to the right.</summary>
+    public Vector2 MouseWheel { get; set; }
+
+    /// <summary>False while a mouse is known to be absent (a touch-only or gamepad-only run).</summary>
+    public bool MousePresent { get; set; } = true;
+
+    public bool HasFocus { get; set; } = true;
+
+    public IReadOnlyList<GamepadSnapshot> Gamepads => _gamepads;
+
+    public bool IsDown(Key key) => _keys[(int)key];
+
+    public void SetKey(Key key, bool down)
+    {
+        if (key != Key.None)
+        {
+            _keys[(int)key] = down;
+        }
+    }
+
+    public bool IsDown(MouseButton button) => _mouseButtons[(int)button];
+
+    public void SetMouseButton(MouseButton button, bool down) => _mouseButtons[(int)button] = down;
+
+    public bool AnyKeyDown()
+    {
+        foreach (var down in _keys)
+        {
+            if (down)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void CopyTo(InputSnapshot other)
+    {
+        _keys.CopyTo(other._keys, 0);
+        _mouseButtons.CopyTo(other._mouseButtons, 0);
+        other.TypedCharacters.Clear().Append(TypedCharacters);
+        other.MousePosition = MousePosition;
+        other.MouseWheel = MouseWheel;
+        other.MousePresent = MousePresent;
+        other.HasFocus = HasFocus;
+        for (var i = 0; i < MaxGamepads; i++)
+        {
+            _gamepads[i].CopyTo(other._gamepads[i]);
+        }
+    }
+
+    /// <summary>Clears what lasts only one frame: typed characters and wheel movement.</summary>
+    public void ClearFrameEvents()
+    {
+        TypedCharacters.Clear();
+        MouseWheel = Vector2.Zero;
+    }
+}

@@ -1,0 +1,8 @@
+using Engine.Core;
+
+namespace Engine.Tests.Core;
+
+/// <summary>A behaviour that only owns routines.</summary>
+public sealed class Runner : Behaviour
+{
+}
