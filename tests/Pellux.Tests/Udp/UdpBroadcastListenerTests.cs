@@ -7,7 +7,7 @@ namespace Pellux.Tests.Udp;
 
 public sealed class UdpBroadcastListenerTests : IDisposable
 {
-    private readonly ManualClock _clock = new(new DateTimeOffset(2024, 5, 1, 12, 0, 0, TimeSpan.Zero));
+    private readonly ManualTimeProvider _clock = new(new DateTimeOffset(2024, 5, 1, 12, 0, 0, TimeSpan.Zero));
     private readonly List<string> _log = [];
     private readonly UdpBroadcastListener _listener;
     private readonly Socket _sender = Loopback();

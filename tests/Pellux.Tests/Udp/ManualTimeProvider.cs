@@ -1,7 +1,7 @@
 namespace Pellux.Tests.Udp;
 
 /// <summary>A local clock that stands still until the test moves it.</summary>
-internal sealed class ManualClock(DateTimeOffset start) : TimeProvider
+internal sealed class ManualTimeProvider(DateTimeOffset start) : TimeProvider
 {
     private long _ticks = start.UtcTicks;
 
