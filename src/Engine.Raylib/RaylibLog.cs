@@ -36,6 +36,9 @@ internal static unsafe class RaylibLog
         }
     }
 
+    /// <summary>Raylib warns when a glyph (such as "|") is taller than the baked size; the glyph is still baked whole.</summary>
+    internal static bool IsHarmless(string message) => message.Contains("FONT: Character", StringComparison.Ordinal) && message.Contains("bigger than expected font size", StringComparison.Ordinal);
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnTrace(int level, sbyte* text, sbyte* args)
     {
@@ -47,7 +50,7 @@ internal static unsafe class RaylibLog
                 case TraceLogLevel.Error or TraceLogLevel.Fatal:
                     Log.Error(message);
                     break;
-                case TraceLogLevel.Warning:
+                case TraceLogLevel.Warning when !IsHarmless(message):
                     Log.Warning(message);
                     break;
                 default:
