@@ -13,14 +13,14 @@ public sealed class DtlsRecordLayer : IDisposable
 {
     private const int WindowSize = 64;
 
-    private readonly Action<string>? _logError;
+    private readonly ILogger _logger;
     private ushort _epoch;
     private CurrentEpoch _currentEpoch;
 
-    /// <param name="logError">Receives the drop lines; may be null to log nothing.</param>
-    public DtlsRecordLayer(Action<string>? logError = null)
+    /// <param name="logger">Receives the drop lines through <see cref="ILogger.WriteError"/>; null logs nothing.</param>
+    public DtlsRecordLayer(ILogger? logger = null)
     {
-        _logError = logError;
+        _logger = logger ?? NullLogger.Instance;
         _currentEpoch.RecordProtection = NullRecordProtection.Instance;
         Reset();
     }
@@ -64,6 +64,16 @@ public sealed class DtlsRecordLayer : IDisposable
         WriteRecord(buffer, contentType, _epoch, ref _currentEpoch.NextOutgoingSequence, protection, plaintext);
         return buffer;
     }
+
+    /// <summary>
+    /// Writes one record of <paramref name="plaintext"/> in the current epoch at the start of
+    /// <paramref name="destination"/> and returns its size on the wire; for several records in one datagram.
+    /// </summary>
+    public int WriteRecord(ByteSpan destination, ContentType contentType, ByteSpan plaintext) =>
+        WriteRecord(destination, contentType, _epoch, ref _currentEpoch.NextOutgoingSequence, _currentEpoch.RecordProtection, plaintext);
+
+    /// <summary>Payload length on the wire of <paramref name="plaintextLength"/> bytes under the current protection.</summary>
+    public int GetEncryptedSize(int plaintextLength) => _currentEpoch.RecordProtection.GetEncryptedSize(plaintextLength);
 
     /// <summary>
     /// Writes one record at the start of <paramref name="destination"/> with the given epoch's protection and
@@ -220,5 +230,5 @@ public sealed class DtlsRecordLayer : IDisposable
         _currentEpoch.RecordProtection = NullRecordProtection.Instance;
     }
 
-    private void Drop(string line) => _logError?.Invoke(line);
+    private void Drop(string line) => _logger.WriteError(line);
 }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Engine.Core;
+using Engine.Physics;
 
 namespace Quorvane.Core;
 
@@ -46,7 +47,7 @@ public static class Constants
     /// </summary>
     public static readonly WorldLocal<Func<bool>?> LocalGameQuery = new();
 
-    /// <summary>The calendar clock of the mirrored-map day; tests replace it to stand on a chosen date.</summary>
+    /// <summary>The world's calendar clock, read for the mirrored-map day and the leave penalty; tests replace it to stand on a chosen date.</summary>
     public static readonly WorldLocal<TimeProvider> Calendar = new(() => TimeProvider.System);
 
     /// <summary>Packs a date and a revision so that later releases give larger numbers (for revisions 0 to 49).</summary>

@@ -1,5 +1,5 @@
 using System.Text;
-using Engine.Core;
+using Engine.Drawing;
 
 namespace Quorvane.Core;
 

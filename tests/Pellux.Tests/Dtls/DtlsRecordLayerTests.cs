@@ -1,5 +1,6 @@
 using Pellux.Crypto;
 using Pellux.Dtls;
+using Quorvane.Testing.Net;
 using Record = Pellux.Dtls.Record;
 
 namespace Pellux.Tests.Dtls;
@@ -21,8 +22,8 @@ public sealed class DtlsRecordLayerTests
     [MemberData(nameof(WindowTable))]
     public void TheReplayWindowAcceptsEachRecordOnceWithin64OfTheNewest(string steps, ulong nextExpected, string accepted)
     {
-        var log = new List<string>();
-        using var layer = new DtlsRecordLayer(log.Add);
+        var log = new CapturingLogger();
+        using var layer = new DtlsRecordLayer(log);
         var handler = new RecordingHandler();
 
         foreach (var step in steps.Split(' '))
@@ -36,7 +37,7 @@ public sealed class DtlsRecordLayerTests
             var expectedLog = parts.Length == 1 ? [] : parts[1] == "dup"
                 ? new[] { "Dropping duplicate record" }
                 : [$"Dropping too-old record: Sequnce({sequence}) Expected({layer.CurrentEpoch.NextExpectedSequence})"];
-            Assert.Equal(expectedLog, log);
+            Assert.Equal(expectedLog, log.Errors);
         }
 
         Assert.Equal(nextExpected, layer.CurrentEpoch.NextExpectedSequence);
@@ -71,8 +72,8 @@ public sealed class DtlsRecordLayerTests
     [MemberData(nameof(BadMiddleRecords))]
     public void ABadMiddleRecordOfThreeDropsItselfOrTheRestOfTheDatagram(string fault, string handled, string logLine)
     {
-        var log = new List<string>();
-        using var layer = new DtlsRecordLayer(log.Add);
+        var log = new CapturingLogger();
+        using var layer = new DtlsRecordLayer(log);
         using var protection = new LoopbackGcmProtection();
         layer.SwitchEpoch(1, protection, 1);
         var handler = new RecordingHandler();
@@ -102,7 +103,7 @@ public sealed class DtlsRecordLayerTests
         layer.HandleReceive(first.Concat(middle).Concat(third).ToArray(), handler);
 
         Assert.Equal(handled.Split(' ').Select(byte.Parse), handler.Handshakes.Select(h => h[0]));
-        Assert.Equal([logLine], log);
+        Assert.Equal([logLine], log.Errors);
     }
 
     [Fact]
@@ -140,33 +141,33 @@ public sealed class DtlsRecordLayerTests
     [Fact]
     public void AnEmptyPayloadIsValidWithoutProtectionAndForgedUnderGcm()
     {
-        var log = new List<string>();
+        var log = new CapturingLogger();
         var handler = new RecordingHandler();
         var empty = Hex.Bytes("16 FEFD 0001 000000000001 0000");
 
-        using (var plain = new DtlsRecordLayer(log.Add))
+        using (var plain = new DtlsRecordLayer(log))
         {
             empty[4] = 0;
             plain.HandleReceive(empty, handler);
             Assert.Single(handler.Handshakes);
             Assert.Empty(handler.Handshakes[0]);
-            Assert.Empty(log);
+            Assert.Empty(log.Errors);
         }
 
-        using var layer = new DtlsRecordLayer(log.Add);
+        using var layer = new DtlsRecordLayer(log);
         layer.SwitchEpoch(1, new LoopbackGcmProtection(), 1);
         empty[4] = 1;
         layer.HandleReceive(empty, handler);
         Assert.Single(handler.Handshakes);
-        Assert.Equal(["Dropping non-authentic record"], log);
+        Assert.Equal(["Dropping non-authentic record"], log.Errors);
         Assert.Equal(1UL, layer.CurrentEpoch.NextExpectedSequence);
     }
 
     [Fact]
     public void ARecordLongerThanTheDatagramEndsIt()
     {
-        var log = new List<string>();
-        using var layer = new DtlsRecordLayer(log.Add);
+        var log = new CapturingLogger();
+        using var layer = new DtlsRecordLayer(log);
         var handler = new RecordingHandler();
         var datagram = NullRecord(ContentType.Handshake, 0, 1, [1])
             .Concat(Hex.Bytes("16 FEFD 0000 000000000002 000A 010203"))
@@ -175,7 +176,7 @@ public sealed class DtlsRecordLayerTests
         layer.HandleReceive(datagram, handler);
 
         Assert.Single(handler.Handshakes);
-        Assert.Equal(["Dropping malformed record. Length(10) Available Bytes(3)"], log);
+        Assert.Equal(["Dropping malformed record. Length(10) Available Bytes(3)"], log.Errors);
     }
 
     [Fact]
@@ -217,8 +218,8 @@ public sealed class DtlsRecordLayerTests
     [Fact]
     public void RecordsAfterAChangeCipherSpecAreCheckedInTheNewEpoch()
     {
-        var log = new List<string>();
-        using var layer = new DtlsRecordLayer(log.Add);
+        var log = new CapturingLogger();
+        using var layer = new DtlsRecordLayer(log);
         var protection = new LoopbackGcmProtection();
         var handler = new RecordingHandler { OnChangeCipherSpec = () => layer.SwitchEpoch(1, protection, 2) };
         ulong sequence = 1;
@@ -232,7 +233,7 @@ public sealed class DtlsRecordLayerTests
         Assert.Equal(1, layer.Epoch);
         Assert.Equal(2UL, layer.CurrentEpoch.NextOutgoingSequence);
         Assert.Equal([7], Assert.Single(handler.Handshakes));
-        Assert.Equal(["Dropping bad-epoch record. RecordEpoch(0) Epoch(1)"], log);
+        Assert.Equal(["Dropping bad-epoch record. RecordEpoch(0) Epoch(1)"], log.Errors);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Engine.Physics;
 using Quorvane.Core;
 using Quorvane.Testing;
 
@@ -122,10 +123,10 @@ public sealed class ConstantsTests
     public void EveryNamedLayerHasABitOfItsOwn()
     {
         string[] names = ["Default", "Ship", "Objects", "ShortObjects", "UI", "UICollide", "Players", "Ghost", "Shadow", "IlluminatedBlocking"];
-        var layers = names.Select(Layers.NameToLayer).ToArray();
+        var layers = names.Select(Layers.IndexOf).ToArray();
         Assert.All(layers, layer => Assert.InRange(layer, 0, 31));
         Assert.Equal(layers.Length, layers.Distinct().Count());
-        Assert.Equal(-1, Layers.NameToLayer("ship"));
+        Assert.Equal(-1, Layers.IndexOf("ship"));
     }
 
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider

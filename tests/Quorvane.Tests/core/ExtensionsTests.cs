@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using Quorvane.Core;
 using Quorvane.Testing;
-using Color = Engine.Core.Color;
+using Color = Engine.Drawing.Color;
 
 namespace Quorvane.Tests.Core;
 

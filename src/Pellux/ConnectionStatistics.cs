@@ -1,0 +1,99 @@
+namespace Pellux;
+
+/// <summary>Traffic counters of one connection, updated and read atomically from any thread.</summary>
+public sealed class ConnectionStatistics
+{
+    /// <summary>Datagrams longer than this many bytes count as fragmentable.</summary>
+    public const int ExpectedMTU = 1200;
+
+    private int _fragmentableMessagesSent;
+    private int _unreliableMessagesSent;
+    private int _reliableMessagesSent;
+    private long _dataBytesSent;
+    private long _totalBytesSent;
+    private int _unreliableMessagesReceived;
+    private int _reliableMessagesReceived;
+    private int _pingMessagesReceived;
+    private int _helloMessagesReceived;
+    private long _dataBytesReceived;
+    private long _totalBytesReceived;
+    private int _messagesResent;
+
+    public int FragmentableMessagesSent => Volatile.Read(ref _fragmentableMessagesSent);
+
+    public int UnreliableMessagesSent => Volatile.Read(ref _unreliableMessagesSent);
+
+    public int ReliableMessagesSent => Volatile.Read(ref _reliableMessagesSent);
+
+    public long DataBytesSent => Interlocked.Read(ref _dataBytesSent);
+
+    public long TotalBytesSent => Interlocked.Read(ref _totalBytesSent);
+
+    public int UnreliableMessagesReceived => Volatile.Read(ref _unreliableMessagesReceived);
+
+    public int ReliableMessagesReceived => Volatile.Read(ref _reliableMessagesReceived);
+
+    public int PingMessagesReceived => Volatile.Read(ref _pingMessagesReceived);
+
+    public int HelloMessagesReceived => Volatile.Read(ref _helloMessagesReceived);
+
+    public long DataBytesReceived => Interlocked.Read(ref _dataBytesReceived);
+
+    public long TotalBytesReceived => Interlocked.Read(ref _totalBytesReceived);
+
+    public int MessagesResent => Volatile.Read(ref _messagesResent);
+
+    public void LogUnreliableSend(int dataLength, int totalLength)
+    {
+        Interlocked.Increment(ref _unreliableMessagesSent);
+        LogSend(dataLength, totalLength);
+    }
+
+    public void LogReliableSend(int dataLength, int totalLength)
+    {
+        Interlocked.Increment(ref _reliableMessagesSent);
+        LogSend(dataLength, totalLength);
+    }
+
+    public void LogUnreliableReceive(int dataLength, int totalLength)
+    {
+        Interlocked.Increment(ref _unreliableMessagesReceived);
+        LogReceive(dataLength, totalLength);
+    }
+
+    public void LogReliableReceive(int dataLength, int totalLength)
+    {
+        Interlocked.Increment(ref _reliableMessagesReceived);
+        LogReceive(dataLength, totalLength);
+    }
+
+    public void LogHelloReceive(int totalLength)
+    {
+        Interlocked.Increment(ref _helloMessagesReceived);
+        Interlocked.Add(ref _totalBytesReceived, totalLength);
+    }
+
+    public void LogPingReceive(int totalLength)
+    {
+        Interlocked.Increment(ref _pingMessagesReceived);
+        Interlocked.Add(ref _totalBytesReceived, totalLength);
+    }
+
+    public void LogMessageResent() => Interlocked.Increment(ref _messagesResent);
+
+    private void LogSend(int dataLength, int totalLength)
+    {
+        Interlocked.Add(ref _dataBytesSent, dataLength);
+        Interlocked.Add(ref _totalBytesSent, totalLength);
+        if (totalLength > ExpectedMTU)
+        {
+            Interlocked.Increment(ref _fragmentableMessagesSent);
+        }
+    }
+
+    private void LogReceive(int dataLength, int totalLength)
+    {
+        Interlocked.Add(ref _dataBytesReceived, dataLength);
+        Interlocked.Add(ref _totalBytesReceived, totalLength);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Pellux.Dtls;
+
+public enum CompressionMethod : byte
+{
+    Null = 0,
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Drawing;
+using Engine.Hosting;
+
+namespace Engine.Tests.Drawing;
+
+public sealed class RenderFrameTests
+{
+    [Fact]
+    public void ViewsListVisibleRenderersFarToNearPerCameraLayer()
+    {
+        using var host = new HeadlessHost();
+        using var enter = host.Enter();
+        var capture = new CapturingBackend();
+        host.World.RenderBackend = capture;
+        var ui = MakeCamera("ui", depth: 1, cullingMask: 1 << 5);
+        var main = MakeCamera("main", depth: 0, cullingMask: ~(1 << 5));
+        Sprite("near", z: -1f);
+        Sprite("far", z: 2f);
+        Sprite("middle", z: 0.5f);
+        Sprite("tied", z: 0.5f);
+        Sprite("hidden", z: 0f).Visible = false;
+        Sprite("inactive", z: 0f).GameObject.SetActive(false);
+        Sprite("button", z: 0f).GameObject.Layer = 5;
+
+        host.Step();
+
+        Assert.Equal([main, ui], capture.Views.Select(v => v.Camera));
+        Assert.Equal(["far", "middle", "tied", "near"], capture.Views[0].Items.Select(i => i.Renderer.Name));
+        Assert.Equal(["button"], capture.Views[1].Items.Select(i => i.Renderer.Name));
+    }
+
+    [Fact]
+    public void MasksClipTheRenderersUnderThem()
+    {
+        using var host = new HeadlessHost();
+        using var enter = host.Enter();
+        var capture = new CapturingBackend();
+        host.World.RenderBackend = capture;
+        MakeCamera("main", 0, -1);
+        var outer = new GameObject("outer");
+        outer.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
+        outer.AddComponent<MaskRenderer>().Area = new Rect(-2f, -1f, 4f, 2f);
+        var inner = new GameObject("inner");
+        inner.Transform.SetParent(outer.Transform, false);
+        inner.AddComponent<MaskRenderer>().Area = new Rect(0f, -5f, 5f, 10f);
+        var clipped = Sprite("clipped", 0f);
+        clipped.Transform.SetParent(inner.Transform, false);
+        Sprite("free", 1f);
+
+        host.Step();
+
+        var items = capture.Views[0].Items.ToDictionary(i => i.Renderer.Name);
+        Assert.Equal(2, items.Count);
+        Assert.Null(items["free"].Clip);
+        Assert.Equal(new Rect(10f, -1f, 2f, 2f), items["clipped"].Clip);
+        Assert.Equal(new Vector3(10f, 0f, 0f), items["clipped"].LocalToWorld.Translation);
+    }
+
+    [Fact]
+    public void CameraMapsScreenPixelsToWorldAndBack()
+    {
+        using var host = new HeadlessHost();
+        using var enter = host.Enter();
+        host.World.ScreenWidth = 800;
+        host.World.ScreenHeight = 600;
+        var camera = MakeCamera("main", 0, -1);
+        camera.OrthographicSize = 3f;
+        camera.Transform.LocalPosition = new Vector3(1f, 2f, -10f);
+
+        Assert.Same(camera, Camera.Main);
+        Assert.Equal(new Vector2(1f, 2f), camera.ScreenToWorldPoint(new Vector2(400f, 300f)));
+        Assert.Equal(new Vector2(-3f, 5f), camera.ScreenToWorldPoint(new Vector2(0f, 0f)));
+        Assert.Equal(new Vector2(800f, 600f), camera.WorldToScreenPoint(new Vector2(5f, -1f)));
+    }
+
+    [Fact]
+    public void ClickingAtAWorldPointGoesThroughTheMainCamera()
+    {
+        using var host = new HeadlessHost();
+        using (host.Enter())
+        {
+            MakeCamera("main", 0, -1);
+        }
+
+        host.ClickAtWorld(new Vector2(0f, 3f));
+        host.Step();
+
+        Assert.Equal(new Vector2(640f, 0f), host.World.Input.MousePosition);
+        Assert.True(host.World.Input.WasMousePressed(Engine.Input.MouseButton.Left));
+    }
+
+    private static Camera MakeCamera(string name, int depth, int cullingMask)
+    {
+        var camera = new GameObject(name).AddComponent<Camera>();
+        camera.Depth = depth;
+        camera.CullingMask = cullingMask;
+        return camera;
+    }
+
+    private static SpriteRenderer Sprite(string name, float z)
+    {
+        var renderer = new GameObject(name).AddComponent<SpriteRenderer>();
+        renderer.Transform.LocalPosition = new Vector3(0f, 0f, z);
+        renderer.Sprite = new ProceduralSprite(name, Vector2.One, [Shape.Rectangle(new Vector2(0.5f), Vector2.One, Color.White)]);
+        return renderer;
+    }
+
+    private sealed class CapturingBackend : IRenderBackend
+    {
+        public List<RenderView> Views { get; } = [];
+
+        public void Render(RenderFrame frame)
+        {
+            Views.Clear();
+            Views.AddRange(frame.Views);
+        }
+    }
+}
