@@ -30,6 +30,11 @@ public sealed class RaylibHost : RealTimeHost
         : base(world, clock)
     {
         options ??= new RaylibHostOptions();
+        if (!DisplayProbe.CanOpenWindow(out var reason))
+        {
+            throw new InvalidOperationException($"RaylibHost: no window could be opened: {reason}.");
+        }
+
         RaylibLog.Install();
 
         var measurer = FontTextMeasurer.Inter();
