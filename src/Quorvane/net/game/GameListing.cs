@@ -15,6 +15,12 @@ public readonly record struct GameListing(
     int NumImpostors,
     byte MapId)
 {
+    /// <summary>Reads the current wire form from a received message. A listing cut short raises <see cref="InvalidDataException"/>.</summary>
+    public static GameListing DeserializeV2(Pellux.MessageReader reader) => DeserializeV2(new MessageFieldReader(reader));
+
+    /// <summary>Reads the older wire form from a received message; see the field-reader form.</summary>
+    public static GameListing Deserialize(Pellux.MessageReader reader) => Deserialize(new MessageFieldReader(reader));
+
     /// <summary>Reads the current wire form. A listing cut short raises <see cref="InvalidDataException"/>.</summary>
     internal static GameListing DeserializeV2(IMessageFieldReader reader)
     {

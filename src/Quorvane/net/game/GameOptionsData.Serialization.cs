@@ -74,6 +74,8 @@ public sealed partial class GameOptionsData
         Deserialize(new StreamFields(reader), static e => e is EndOfStreamException);
 
     /// <summary>As the byte-stream form, reading in place from a received message (old-style game-list entries).</summary>
+    public static GameOptionsData? Deserialize(Pellux.MessageReader reader) => Deserialize(new MessageFieldReader(reader));
+
     internal static GameOptionsData? Deserialize(IMessageFieldReader reader) =>
         Deserialize(reader, static e => e is InvalidDataException);
 

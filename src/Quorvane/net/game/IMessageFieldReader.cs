@@ -4,7 +4,7 @@ namespace VornNet;
 /// The fixed-width and packed reads that the game-list forms take from a received message. Every read past the
 /// end of the data raises <see cref="InvalidDataException"/>.
 /// </summary>
-/// <remarks>TODO: implement over Pellux.MessageReader once it exists, so game-list replies can be parsed in place.</remarks>
+/// <remarks>Received messages are read through <see cref="MessageFieldReader"/>; stored option files through a byte stream.</remarks>
 internal interface IMessageFieldReader
 {
     byte ReadByte();

@@ -1,0 +1,37 @@
+namespace VornNet;
+
+/// <summary>
+/// One participant of the current game. The same record is shared by the participant list, the recent history and
+/// the screens that hold it, so it stays valid after the participant leaves.
+/// </summary>
+public sealed class ClientData
+{
+    public ClientData(int id)
+    {
+        Id = id;
+    }
+
+    public int Id { get; }
+
+    /// <summary>The participant has reached the online scene.</summary>
+    public bool InScene { get; set; }
+
+    /// <summary>The participant reported ready for the match start.</summary>
+    public bool IsReady { get; set; }
+
+    /// <summary>The local player has reported this participant.</summary>
+    public bool HasBeenReported { get; set; }
+
+    /// <summary>The participant's networked player, linked by a spawn that carries <see cref="SpawnFlags.IsClientCharacter"/>.</summary>
+    /// <remarks>TODO: narrow to PlayerControl once the player object exists; the spawn routine only needs a networked object.</remarks>
+    public VornNetObject? Character { get; set; }
+
+    /// <summary>The engine's platform code of the participant's device; known only for the local participant.</summary>
+    public int PlatformId { get; set; } = -1;
+
+    public string PlayerName { get; set; } = "???";
+
+    public int ColorId { get; set; }
+
+    public override string ToString() => $"{Id}: {PlayerName}";
+}

@@ -1,0 +1,9 @@
+namespace VornNet;
+
+/// <summary>How the network client is connected.</summary>
+public enum MatchMakerModes
+{
+    None = 0,
+    Client = 1,
+    HostAndClient = 2,
+}
