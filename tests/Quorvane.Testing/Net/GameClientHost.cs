@@ -92,6 +92,27 @@ public sealed class GameClientHost : IDisposable
             what);
     }
 
+    /// <summary>Steps every client a frame at a time until <paramref name="condition"/> holds; fails naming what never happened.</summary>
+    public static void StepAllUntil(Func<bool> condition, string what, params GameClientHost[] clients)
+    {
+        Poll.Until(
+            () =>
+            {
+                if (condition())
+                {
+                    return true;
+                }
+
+                foreach (var client in clients)
+                {
+                    client.Host.Step();
+                }
+
+                return condition();
+            },
+            what);
+    }
+
     /// <summary>Runs <paramref name="action"/> with this client's world current.</summary>
     public T In<T>(Func<T> action)
     {
@@ -109,11 +130,15 @@ public sealed class GameClientHost : IDisposable
         }
     }
 
-    /// <summary>Hosts a game on <paramref name="server"/> and steps until the host's own player exists.</summary>
+    /// <summary>
+    /// Hosts a game on <paramref name="server"/>, steps until the host's own player exists and then past the next
+    /// state batch, so that a later joiner learns of the first objects only from the host's initial data.
+    /// </summary>
     public void HostGame(FakeMatchmaker server, GameModes mode = GameModes.LocalGame)
     {
         Connect(server, MatchMakerModes.HostAndClient, 32, mode);
         StepUntil(() => LocalPlayer != null, "the host made its own player");
+        Host.RunFor(TimeSpan.FromSeconds(0.2));
     }
 
     /// <summary>Joins the game <paramref name="gameId"/> and steps until the join reply has been handled.</summary>
