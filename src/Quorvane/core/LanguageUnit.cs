@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine.Diagnostics;
+using Engine.Drawing;
 using Quorvane.Chat;
 
 namespace Quorvane.Core;
@@ -16,6 +17,11 @@ public sealed class LanguageUnit
     public LanguageUnit(TranslatedImageSet locSet)
     {
         LanguageID = locSet.LanguageID;
+        foreach (var image in locSet.Images)
+        {
+            AllImages.TryAdd(image.Name, image.Sprite);
+        }
+
         using (var reader = new StringReader(locSet.Data))
         {
             while (reader.ReadLine() is { } line)
@@ -41,6 +47,11 @@ public sealed class LanguageUnit
     public Dictionary<StringNames, string> AllStrings { get; } = [];
 
     public Dictionary<StringNames, QuickChatSentenceVariantSet> AllQuickChatVariantSets { get; } = [];
+
+    public Dictionary<ImageNames, ProceduralSprite> AllImages { get; } = [];
+
+    /// <summary>This language's picture for <paramref name="id"/>, or null.</summary>
+    public ProceduralSprite? GetImage(ImageNames id) => AllImages.GetValueOrDefault(id);
 
     /// <summary>Looks a key up by its exact member name; numbers and comma lists, which Enum.TryParse would take, are not names.</summary>
     public static bool TryGetStringName(string key, out StringNames id) => ByName.TryGetValue(key, out id);

@@ -1,11 +1,12 @@
 namespace Quorvane.Core;
 
 /// <summary>
-/// One selectable language: its display name, id and language text. Pictures are drawn in code, so no
-/// language has pictures of its own.
+/// One selectable language: its display name, id, language text and the pictures that differ by language.
+/// Pictures are drawn in code; a language without pictures of its own shows the fallback language's.
 /// The asset name <paramref name="objectName"/> "English" marks the reference language in missing-text warnings.
 /// </summary>
-public sealed class TranslatedImageSet(string objectName, string name, SupportedLangs languageId, string data)
+public sealed class TranslatedImageSet(string objectName, string name, SupportedLangs languageId, string data,
+    IReadOnlyList<ImageData>? images = null)
 {
     public string ObjectName { get; } = objectName;
 
@@ -16,4 +17,6 @@ public sealed class TranslatedImageSet(string objectName, string name, Supported
 
     /// <summary>The language text file: one "key TAB text" entry per line.</summary>
     public string Data { get; } = data;
+
+    public IReadOnlyList<ImageData> Images { get; } = images ?? [];
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Drawing;
 using Quorvane.Game.Ship;
 
 namespace Quorvane.Core;
@@ -160,6 +161,9 @@ public sealed class TranslationController
 
     /// <summary>As <see cref="GetString(StringNames, object?[])"/>; <paramref name="defaultStr"/> stands in for <see cref="StringNames.NoTranslation"/>.</summary>
     public string GetStringWithDefault(StringNames id, string? defaultStr, params object?[] parts) => Lookup(id, defaultStr, parts);
+
+    /// <summary>The picture of <paramref name="id"/> in the current language, else in the fallback language, else null.</summary>
+    public ProceduralSprite? GetImage(ImageNames id) => CurrentLanguage.GetImage(id) ?? FallbackLanguage.GetImage(id);
 
     /// <summary>1 gives January, 12 December.</summary>
     public string GetMonthStringViaNumber(int monthNum) => GetString((StringNames)((int)StringNames.Year + monthNum));
