@@ -12,6 +12,7 @@ public abstract partial class VornNetClient
 {
     private TellurUdpClientConnection? _connection;
     private volatile bool _connectRoutineRunning;
+    private bool _refusedWithoutAccount;
 
     /// <summary>Connects and then hosts, joins or does nothing more, by <paramref name="mode"/>.</summary>
     public void Connect(MatchMakerModes mode) => StartCoroutine(CoConnect(mode));
@@ -24,11 +25,22 @@ public abstract partial class VornNetClient
             if (Mode != MatchMakerModes.None)
             {
                 DisconnectInternal(DisconnectReasons.NewConnection, null);
-                yield return CoWait(0.1f);
+
+                // Waited in place: a nested routine would start a frame late.
+                for (var waited = 0f; waited < 0.1f; waited += Time.DeltaTime)
+                {
+                    yield return null;
+                }
             }
 
             Mode = mode;
             yield return CoConnect();
+
+            // The queued NotAuthorized is the report; an Error now would empty the queue it waits in.
+            if (_refusedWithoutAccount)
+            {
+                yield break;
+            }
 
             var connection = Connection;
             if (connection == null || connection.State != ConnectionState.Connected)
@@ -71,6 +83,7 @@ public abstract partial class VornNetClient
             yield break;
         }
 
+        _refusedWithoutAccount = false;
         while (true)
         {
             var address = NetworkAddress;
@@ -84,6 +97,7 @@ public abstract partial class VornNetClient
             {
                 if (!HasProductUserId)
                 {
+                    _refusedWithoutAccount = true;
                     EnqueueDisconnect(DisconnectReasons.NotAuthorized, null);
                     yield break;
                 }
@@ -171,15 +185,6 @@ public abstract partial class VornNetClient
         {
             LastCustomDisconnect = errorMessage;
             EnqueueDisconnect(DisconnectReasons.Custom, "Couldn't connect");
-        }
-    }
-
-    /// <summary>Yields once per frame, adding the frame time, until <paramref name="seconds"/> have passed.</summary>
-    protected static IEnumerator CoWait(float seconds)
-    {
-        for (var waited = 0f; waited < seconds; waited += Time.DeltaTime)
-        {
-            yield return null;
         }
     }
 

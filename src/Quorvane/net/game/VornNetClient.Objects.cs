@@ -29,12 +29,16 @@ public abstract partial class VornNetClient
     /// <summary>Frames a spawn waits for its owner to join.</summary>
     public const int MaxOwnerWaitFrames = 1000;
 
+    /// <summary>Seconds of frame time between two tries of a state or call for an object not known yet.</summary>
+    public const float RetryDelaySeconds = 0.1f;
+
     private const uint FirstInvalidId = 0xFFFFFFFE;
 
     private readonly List<VornNetObject> _allObjects = [];
     private readonly Dictionary<uint, VornNetObject> _allObjectsFast = [];
     private MessageWriter[]? _streams;
     private int _msgNum;
+    private int _heldSubMessageReaders;
 
     /// <summary>The next id this client hands out when it spawns; back to 1 at every connect.</summary>
     public uint NetIdCnt { get; protected set; } = 1;
@@ -59,6 +63,9 @@ public abstract partial class VornNetClient
             }
         }
     }
+
+    /// <summary>Sub-message readers taken by handlers and not yet returned to the pool.</summary>
+    internal int HeldSubMessageReaders => Volatile.Read(ref _heldSubMessageReaders);
 
     /// <summary>The send streams by <see cref="SendOption"/>; null until the first join.</summary>
     protected IReadOnlyList<MessageWriter>? Streams => _streams;
@@ -323,6 +330,7 @@ public abstract partial class VornNetClient
             while (parentReader.BytesRemaining > 0)
             {
                 var reader = parentReader.ReadMessageAsNewBuffer();
+                Interlocked.Increment(ref _heldSubMessageReaders);
                 var msgNum = _msgNum++;
                 StartCoroutine(reader.Tag == SpawnFlag ? CoHandleSpawn(reader) : CoHandleMessage(reader, msgNum));
             }
@@ -397,7 +405,10 @@ public abstract partial class VornNetClient
 
                         attempt++;
                         reader.Position = 0;
-                        yield return CoWait(0.1f);
+                        for (var waited = 0f; waited < RetryDelaySeconds; waited += Time.DeltaTime)
+                        {
+                            yield return null;
+                        }
                     }
 
                 case RpcFlag:
@@ -434,7 +445,10 @@ public abstract partial class VornNetClient
 
                         attempt++;
                         reader.Position = 0;
-                        yield return CoWait(0.1f);
+                        for (var waited = 0f; waited < RetryDelaySeconds; waited += Time.DeltaTime)
+                        {
+                            yield return null;
+                        }
                     }
 
                 case DespawnFlag:
@@ -483,6 +497,7 @@ public abstract partial class VornNetClient
         }
         finally
         {
+            Interlocked.Decrement(ref _heldSubMessageReaders);
             reader.Recycle();
         }
     }
@@ -598,6 +613,7 @@ public abstract partial class VornNetClient
         }
         finally
         {
+            Interlocked.Decrement(ref _heldSubMessageReaders);
             reader.Recycle();
         }
     }

@@ -159,8 +159,35 @@ public abstract partial class VornNetClient : Behaviour
 
     public bool IsGameOver => GameState == GameStates.Ended;
 
+    /// <summary>The state of the game connection; not connected when there is none.</summary>
+    public ConnectionState ConnectionState => Connection?.State ?? ConnectionState.NotConnected;
+
     /// <summary>The live game connection, or null.</summary>
     protected TellurUdpClientConnection? Connection => Volatile.Read(ref _connection);
+
+    /// <summary>Actions queued for the next frame's dispatch.</summary>
+    internal int PendingActionCount
+    {
+        get
+        {
+            lock (_dispatcher)
+            {
+                return _dispatcher.Count;
+            }
+        }
+    }
+
+    /// <summary>Game data waiting for the online scene.</summary>
+    internal int PendingPreSpawnCount
+    {
+        get
+        {
+            lock (_preSpawnDispatcher)
+            {
+                return _preSpawnDispatcher.Count;
+            }
+        }
+    }
 
     /// <summary>The network client living in <paramref name="world"/>, or null.</summary>
     public static VornNetClient? InstanceIn(World world)
