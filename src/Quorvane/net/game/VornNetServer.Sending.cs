@@ -65,6 +65,9 @@ public sealed partial class VornNetServer
         return writer;
     }
 
+    // A connection that has ended is about to be removed by its own departure; a send to it is not a fault.
+    private static bool IsLeaving(Player client) => client.Connection.State != ConnectionState.Connected;
+
     private static void SendAndRecycle(Player receiver, MessageWriter writer) =>
         SendLogged(receiver, writer, "VornNetServer::SendTo Exception: ");
 
@@ -73,6 +76,9 @@ public sealed partial class VornNetServer
         try
         {
             receiver.Connection.Send(writer);
+        }
+        catch (Exception) when (IsLeaving(receiver))
+        {
         }
         catch (Exception ex)
         {
@@ -119,6 +125,10 @@ public sealed partial class VornNetServer
                 {
                     client.Connection.Send(writer);
                 }
+                catch (Exception) when (IsLeaving(client))
+                {
+                    // Its own departure, already under way on another thread, removes it next.
+                }
                 catch (Exception ex)
                 {
                     Log.Error("VornNetServer::Broadcast Exception" + Environment.NewLine + ex);
@@ -140,6 +150,9 @@ public sealed partial class VornNetServer
             try
             {
                 client.Connection.Send(writer);
+            }
+            catch (Exception) when (IsLeaving(client))
+            {
             }
             catch (Exception ex)
             {
