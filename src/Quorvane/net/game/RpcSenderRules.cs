@@ -1,4 +1,5 @@
 using System.Collections.Frozen;
+using Quorvane.Game.Players;
 using Quorvane.Net.Game;
 
 namespace VornNet;
@@ -9,16 +10,15 @@ namespace VornNet;
 /// </summary>
 public static class RpcSenderRules
 {
-    /// <summary>GameData's task dealing, which only the host does.</summary>
-    public const byte SetTasks = 29;
-
     public static readonly RpcSenderRule Default = new(RpcSender.OwnerOrHost);
 
     private static readonly FrozenDictionary<byte, RpcSenderRule> Table = new Dictionary<byte, RpcSenderRule>
     {
         // Anyone votes on the game's vote record, but only in their own name.
-        [VoteBanSystem.AddVoteCall] = new(RpcSender.AnyMember, VoteBanSystem.VoterIsSender),
-        [SetTasks] = new(RpcSender.Host),
+        [(byte)RpcCalls.AddVote] = new(RpcSender.AnyMember, VoteBanSystem.VoterIsSender),
+
+        // The host deals the tasks into the game's records.
+        [(byte)RpcCalls.SetTasks] = new(RpcSender.Host),
     }.ToFrozenDictionary();
 
     public static RpcSenderRule For(byte callId) => Table.GetValueOrDefault(callId, Default);

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using Pellux;
+using Quorvane.Game.Players;
 using VornNet;
 
 namespace Quorvane.Net.Game;
@@ -11,7 +12,6 @@ namespace Quorvane.Net.Game;
 /// </summary>
 public sealed class VoteBanSystem : VornNetObject
 {
-    public const byte AddVoteCall = 26;
     public const int VotesToKick = 3;
 
     private static readonly WorldLocal<VoteBanSystem?> InstanceLocal = new();
@@ -45,7 +45,7 @@ public sealed class VoteBanSystem : VornNetObject
         }
 
         AddVote(client.ClientId, clientId);
-        var writer = client.StartRpc(NetId, AddVoteCall, SendOption.Reliable);
+        var writer = client.StartRpc(NetId, (byte)RpcCalls.AddVote, SendOption.Reliable);
         writer.Write(client.ClientId);
         writer.Write(clientId);
         writer.EndMessage();
@@ -99,7 +99,7 @@ public sealed class VoteBanSystem : VornNetObject
 
     public override void HandleRpc(byte callId, MessageReader reader)
     {
-        if (callId != AddVoteCall)
+        if ((RpcCalls)callId != RpcCalls.AddVote)
         {
             return;
         }

@@ -1,7 +1,7 @@
 using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Core;
-using Quorvane.Net.Game;
+using Quorvane.Game.Players;
 using Quorvane.Testing;
 using Quorvane.Testing.Net;
 using VornNet;
@@ -313,7 +313,7 @@ public sealed class VornNetServerTests : IDisposable
         a.SendGameData(s =>
         {
             Sub(s, VornNetClient.DataFlag, p => p.Write(new byte[] { 11, 1 }));
-            Sub(s, VornNetClient.RpcFlag, p => p.Write(new byte[] { 11, RpcSenderRules.SetTasks, 0, 0 }));
+            Sub(s, VornNetClient.RpcFlag, p => p.Write(new byte[] { 11, (byte)RpcCalls.SetTasks, 0, 0 }));
             Sub(s, VornNetClient.DespawnFlag, p => p.WritePacked(10));
         });
 
@@ -486,7 +486,7 @@ public sealed class VornNetServerTests : IDisposable
         Sub(writer, VornNetClient.RpcFlag, p =>
         {
             p.WritePacked(11);
-            p.Write(VoteBanSystem.AddVoteCall);
+            p.Write((byte)RpcCalls.AddVote);
             p.Write(voter);
             p.Write(target);
         });
@@ -535,7 +535,7 @@ public sealed class VornNetServerTests : IDisposable
                 Sub(s, VornNetClient.RpcFlag, p => p.Write(new byte[] { 12, 7, 1 }));
                 break;
             case "host-only call":
-                Sub(s, VornNetClient.RpcFlag, p => p.Write(new byte[] { 11, RpcSenderRules.SetTasks, 3, 0 }));
+                Sub(s, VornNetClient.RpcFlag, p => p.Write(new byte[] { 11, (byte)RpcCalls.SetTasks, 3, 0 }));
                 break;
             case "three votes from one sender":
                 Vote(s, voter: hostId, target: otherId);
