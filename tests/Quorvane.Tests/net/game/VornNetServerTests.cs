@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Core;
@@ -97,6 +99,24 @@ public sealed class VornNetServerTests : IDisposable
         using var admitted = new RawGameClient(capped.Port);
         admitted.Join();
         Assert.Equal([admitted.ClientId], capped.Server.Clients.Select(p => p.Id));
+    }
+
+    [Fact]
+    public void EmptyDatagramsAreIgnoredWithoutALogLineOrAConnection()
+    {
+        using (var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp))
+        {
+            var target = new IPEndPoint(IPAddress.Loopback, _server.Port);
+            for (var i = 0; i < 200; i++)
+            {
+                socket.SendTo([], target);
+            }
+        }
+
+        var a = Join();
+        Assert.Equal(2, a.ClientId);
+        Assert.Equal(1, _server.Server.ConnectionCount);
+        Assert.DoesNotContain(_log.Lines, l => l.Message.Contains("0 bytes", StringComparison.Ordinal));
     }
 
     [Fact]
