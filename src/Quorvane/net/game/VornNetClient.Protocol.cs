@@ -192,6 +192,10 @@ public abstract partial class VornNetClient
         }
     }
 
+    /// <summary>The receive handler fed a datagram directly, as a connection would from its receive threads.</summary>
+    internal void HandleDatagramForTest(MessageReader datagram, SendOption sendOption, object gate) =>
+        OnDataReceived(new DataReceivedEventArgs(Connection!, datagram, sendOption), gate);
+
     // Runs on a transport thread. The gate is the connection's own: its datagrams are handled one at a time, since
     // the handlers read and write the client's fields and the participant list in message order.
     private void OnDataReceived(DataReceivedEventArgs e, object gate)

@@ -23,6 +23,36 @@ public class GameListingTests
     }
 
     [Theory]
+    [InlineData("C0A80102 0756 A33EE49B 03 426F62 07 00 02 02 0A", false)]
+    [InlineData("C0A80102 0756 A33EE49B 03 426F62 07 00 02 02", true)]
+    [InlineData("C0A80102 0756 A33EE49B FFFFFFFF0F 426F62", true)]
+    public void AReceivedMessageIsReadInPlaceAndACutListingIsInvalidData(string hex, bool cut)
+    {
+        var reader = Pellux.MessageReader.Get(Hex(hex));
+        if (cut)
+        {
+            Assert.Throws<InvalidDataException>(() => GameListing.DeserializeV2(reader));
+        }
+        else
+        {
+            Assert.Equal("Bob", GameListing.DeserializeV2(reader).HostName);
+            Assert.Equal(0, reader.BytesRemaining);
+        }
+
+        reader.Recycle();
+    }
+
+    [Fact]
+    public void OptionsInAReceivedMessageReadLikeTheStoredBytes()
+    {
+        var options = new GameOptionsData { MaxPlayers = 9, KillCooldown = 22.5f, NumImpostors = 2 };
+        var reader = Pellux.MessageReader.Get(options.ToBytes(4));
+        var read = GameOptionsData.Deserialize(reader)!;
+        reader.Recycle();
+        Assert.Equal(options.ToBytes(4), read.ToBytes(4));
+    }
+
+    [Theory]
     [InlineData("FFFFFFFF0F", -1)]
     [InlineData("AC02", 300)]
     [InlineData("7F", 127)]

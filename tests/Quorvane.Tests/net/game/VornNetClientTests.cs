@@ -197,10 +197,11 @@ public sealed class VornNetClientTests : IDisposable
             w.Write(true);
             w.EndMessage();
         });
-        Poll.Until(() => _a.Client.IsGamePublic, "the privacy change after the kick was handled");
+        Poll.Until(() => _log.Contains(LogLevel.Info, "Alter Public = True"), "the privacy change after the kick was handled");
+        _a.Step();
 
+        Assert.True(_a.Client.IsGamePublic);
         Assert.True(_a.Client.AmConnected);
-        Assert.True(_log.Contains(LogLevel.Info, "Alter Public = True"));
     }
 
     [Theory]
