@@ -1,8 +1,19 @@
 using BenchmarkDotNet.Running;
+using Quorvane.Benchmarks.Transport;
 
 namespace Quorvane.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // The transport comparison has its own harness: it needs two libraries' threads running at once.
+        if (args.Length > 0 && args[0] == "transport")
+        {
+            TransportBenchmark.Run(args[1..]);
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

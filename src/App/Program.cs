@@ -1,13 +1,84 @@
+using System.Globalization;
+using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Raylib;
 
 namespace Quorvane.App;
 
+/// <summary>
+/// Opens the window, registers the scenes and starts the first one. "--smoke-test FRAMES PICTURE" runs that many
+/// frames, saves the last one as a PNG and exits (the window smoke test uses it); data then goes to a temporary folder.
+/// </summary>
 public static class Program
 {
-    public static int Main()
+    public static int Main(string[] args)
     {
         using var sink = Log.AddSink(new ConsoleLogSink());
-        Log.Info("Program: the window backend is not built yet");
+        if (!SmokeRun.TryParse(args, out var smoke, out var error))
+        {
+            Log.Error($"Program: {error}");
+            return 2;
+        }
+
+        var world = new World("Quorvane", smoke == null ? PlatformInfo.Default() : PlatformInfo.Temporary());
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(world);
+        }
+        catch (InvalidOperationException ex)
+        {
+            Log.Error($"Program: {ex.Message}");
+            return 1;
+        }
+
+        using (host)
+        {
+            using var current = world.MakeCurrent();
+            TitleScene.Register(world);
+            world.Scenes.LoadScene(TitleScene.SceneName);
+            smoke?.Attach(world, host.Screen);
+            host.Run();
+        }
+
         return 0;
+    }
+
+    /// <summary>The smoke run's plan: after so many frames, save the frame and quit.</summary>
+    internal sealed class SmokeRun(int frames, string picture)
+    {
+        public static bool TryParse(string[] args, out SmokeRun? run, out string error)
+        {
+            run = null;
+            error = "";
+            if (args.Length == 0)
+            {
+                return true;
+            }
+
+            if (args.Length == 3 && args[0] == "--smoke-test"
+                && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
+            {
+                run = new SmokeRun(frames, args[2]);
+                return true;
+            }
+
+            error = "usage: Quorvane.App [--smoke-test FRAMES PICTURE.png]";
+            return false;
+        }
+
+        public void Attach(World world, IScreen screen)
+        {
+            var seen = 0;
+            world.AddFrameHook(() =>
+            {
+                if (++seen == frames)
+                {
+                    screen.CaptureScreenshot(picture);
+                    world.Quit();
+                }
+            });
+        }
     }
 }

@@ -5,7 +5,8 @@ namespace Pellux.Udp;
 
 /// <summary>
 /// The client end of a reliable-UDP connection, with a socket of its own bound to an ephemeral port. Receives
-/// run on thread-pool threads; the owner calls <see cref="ResendPacketsIfNeeded"/> once per fixed step.
+/// run on a receive thread of the connection's own; the owner calls <see cref="ResendPacketsIfNeeded"/> once per
+/// fixed step.
 /// </summary>
 public class TellurUdpClientConnection : UdpConnection
 {
@@ -26,6 +27,11 @@ public class TellurUdpClientConnection : UdpConnection
     {
         _socket = CreateSocket(ipMode);
         _socket.ExclusiveAddressUse = true;
+
+        // As large as the listener's: with the default an acknowledgement burst from a busy server overflows the
+        // queue, and each lost one costs a resend of a datagram that had arrived.
+        _socket.ReceiveBufferSize = UdpConnectionListener.SendReceiveBufferSize;
+        _socket.SendBufferSize = UdpConnectionListener.SendReceiveBufferSize;
         var target = ipMode == IPMode.IPv6 && remoteEndPoint.AddressFamily == AddressFamily.InterNetwork
             ? new IPEndPoint(remoteEndPoint.Address.MapToIPv6(), remoteEndPoint.Port)
             : remoteEndPoint;
@@ -186,35 +192,31 @@ public class TellurUdpClientConnection : UdpConnection
         }
     }
 
-    // Starts the receive loop; false when the first receive could not be posted and the connection is gone.
+    // Starts the receive loop; false when the connection is gone before it could start.
     private bool StartReceiving()
     {
-        _ = ReceiveLoopAsync();
+        var thread = new Thread(static state => ((TellurUdpClientConnection)state!).ReceiveLoop())
+        {
+            IsBackground = true,
+            Name = "Pellux client receive",
+        };
+        thread.Start(this);
         return !_socketClosed;
     }
 
-    private async Task ReceiveLoopAsync()
+    // A blocking receive on a thread of its own: the kernel wakes this thread straight from the peer's send, where an
+    // asynchronous receive goes through the socket engine's thread and a thread-pool hand-off for every datagram
+    // that finds the socket empty, which costs latency and, at high rates, most of the throughput.
+    private void ReceiveLoop()
     {
         var sender = new SocketAddress(_socket.AddressFamily);
-        while (true)
+        while (!_socketClosed)
         {
             var reader = MessageReader.GetSized(ReceiveBufferSize);
-            ValueTask<int> pending;
-            try
-            {
-                pending = _socket.ReceiveFromAsync(reader.Buffer.AsMemory(0, ReceiveBufferSize), SocketFlags.None, sender);
-            }
-            catch
-            {
-                reader.Recycle();
-                Dispose();
-                return;
-            }
-
             int count;
             try
             {
-                count = await pending.ConfigureAwait(false);
+                count = _socket.ReceiveFrom(reader.Buffer.AsSpan(0, ReceiveBufferSize), SocketFlags.None, sender);
             }
             catch (SocketException e)
             {

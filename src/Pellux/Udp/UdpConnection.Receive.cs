@@ -191,21 +191,10 @@ public abstract partial class UdpConnection
     {
         Interlocked.Exchange(ref _pingsSinceAck, 0);
         ushort id = (ushort)((bytes[1] << 8) | bytes[2]);
-        AcknowledgeMessageId(id);
 
         // Only an acknowledgement of exactly four bytes carries a mask.
-        if (bytesReceived == 4)
-        {
-            byte mask = bytes[3];
-            for (int k = 1; k <= 8; k++)
-            {
-                if ((mask & (1 << (k - 1))) != 0)
-                {
-                    AcknowledgeMessageId((ushort)(id - k));
-                }
-            }
-        }
-
+        byte mask = bytesReceived == 4 ? bytes[3] : (byte)0;
+        AcknowledgeMessageIds(id, mask);
         Statistics.LogReliableReceive(0, bytesReceived);
     }
 }

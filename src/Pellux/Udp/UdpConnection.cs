@@ -21,12 +21,20 @@ public abstract partial class UdpConnection : NetworkConnection
     private const int MaxFirstResendDelayMs = 300;
     private const int MaxResendStepMs = 1000;
     private const float MinPingMs = 50;
+    private const int AckIdsPerDatagram = 9;
 
     internal static readonly byte[] EmptyDisconnectBytes = [9];
 
     // Acknowledgements and pings are built here and sent synchronously, so one small array per thread serves them.
     [ThreadStatic]
     private static byte[]? _controlScratch;
+
+    // An acknowledgement is handled wholly on one thread, so the ids it frees are gathered in per-thread arrays.
+    [ThreadStatic]
+    private static Packet?[]? _ackedPackets;
+
+    [ThreadStatic]
+    private static PingPacket?[]? _ackedPings;
 
     private readonly object _packetsLock = new();
     private readonly Dictionary<ushort, Packet> _reliableDataPacketsSent = [];
@@ -321,53 +329,87 @@ public abstract partial class UdpConnection : NetworkConnection
         }
     }
 
-    private void AcknowledgeMessageId(ushort id)
+    // One acknowledgement names its id and, through the mask bits, up to eight before it. They leave the
+    // outstanding sets under one lock, which the sending thread contends for on every send; the acknowledged are
+    // then handled in the order named, as if one by one.
+    private void AcknowledgeMessageIds(ushort id, byte mask)
     {
-        Packet? packet;
+        var packets = _ackedPackets ??= new Packet?[AckIdsPerDatagram];
+        var pings = _ackedPings ??= new PingPacket?[AckIdsPerDatagram];
+        bool any = false;
         lock (_packetsLock)
         {
-            _reliableDataPacketsSent.Remove(id, out packet);
+            for (int k = 0; k < AckIdsPerDatagram; k++)
+            {
+                if (k > 0 && (mask & (1 << (k - 1))) == 0)
+                {
+                    continue;
+                }
+
+                ushort acked = (ushort)(id - k);
+                if (_reliableDataPacketsSent.Remove(acked, out var packet))
+                {
+                    packets[k] = packet;
+                    any = true;
+                }
+                else if (_activePingPackets.Count != 0 && _activePingPackets.Remove(acked, out var ping))
+                {
+                    pings[k] = ping;
+                    any = true;
+                }
+            }
         }
 
-        if (packet != null)
+        if (!any)
         {
-            long sample;
-            Action? callback;
-            lock (packet)
-            {
-                sample = Clock.ElapsedMilliseconds - packet.StartedAt;
-                callback = packet.AckCallback;
-            }
-
-            packet.Recycle();
-            if (callback != null)
-            {
-                try
-                {
-                    callback();
-                }
-                catch
-                {
-                    // The callback is the owner's; its fault does not stop acknowledgement handling.
-                }
-            }
-
-            UpdatePingEstimate(sample);
             return;
         }
 
-        PingPacket? ping;
-        lock (_packetsLock)
+        for (int k = 0; k < AckIdsPerDatagram; k++)
         {
-            _activePingPackets.Remove(id, out ping);
+            var packet = packets[k];
+            if (packet != null)
+            {
+                packets[k] = null;
+                Acknowledged(packet);
+                continue;
+            }
+
+            var ping = pings[k];
+            if (ping != null)
+            {
+                pings[k] = null;
+                long sample = Clock.ElapsedMilliseconds - ping.StartedAt;
+                ping.Recycle();
+                UpdatePingEstimate(sample);
+            }
+        }
+    }
+
+    private void Acknowledged(Packet packet)
+    {
+        long sample;
+        Action? callback;
+        lock (packet)
+        {
+            sample = Clock.ElapsedMilliseconds - packet.StartedAt;
+            callback = packet.AckCallback;
         }
 
-        if (ping != null)
+        packet.Recycle();
+        if (callback != null)
         {
-            long sample = Clock.ElapsedMilliseconds - ping.StartedAt;
-            ping.Recycle();
-            UpdatePingEstimate(sample);
+            try
+            {
+                callback();
+            }
+            catch
+            {
+                // The callback is the owner's; its fault does not stop acknowledgement handling.
+            }
         }
+
+        UpdatePingEstimate(sample);
     }
 
     private void UpdatePingEstimate(long sampleMs)

@@ -6,7 +6,7 @@ namespace Pellux.Udp;
 
 /// <summary>
 /// The UDP server: one socket, one <see cref="UdpServerConnection"/> per remote endpoint admitted by its hello, and
-/// one timer that pumps every connection's resends each 100 ms. Events are raised on receive threads.
+/// one timer that pumps every connection's resends each 100 ms. Events are raised on the listener's receive thread.
 /// </summary>
 public sealed class UdpConnectionListener : NetworkConnectionListener
 {
@@ -83,7 +83,12 @@ public sealed class UdpConnectionListener : NetworkConnectionListener
             throw new PelluxException("Could not start listening as a SocketException occurred", e);
         }
 
-        _ = ReceiveLoopAsync();
+        var thread = new Thread(static state => ((UdpConnectionListener)state!).ReceiveLoop())
+        {
+            IsBackground = true,
+            Name = "Pellux listener receive",
+        };
+        thread.Start(this);
     }
 
     /// <summary>Sends bytes [0, length) to the endpoint; every error is ignored (resends cover a lost datagram).</summary>
@@ -172,7 +177,8 @@ public sealed class UdpConnectionListener : NetworkConnectionListener
         }
     }
 
-    private async Task ReceiveLoopAsync()
+    // A blocking receive on the listener's own thread, for the reason the client connection gives.
+    private void ReceiveLoop()
     {
         var sender = new SocketAddress(_socket.AddressFamily);
         while (!_disposed)
@@ -181,7 +187,7 @@ public sealed class UdpConnectionListener : NetworkConnectionListener
             int count;
             try
             {
-                count = await _socket.ReceiveFromAsync(reader.Buffer.AsMemory(0, BufferSize), SocketFlags.None, sender).ConfigureAwait(false);
+                count = _socket.ReceiveFrom(reader.Buffer.AsSpan(0, BufferSize), SocketFlags.None, sender);
             }
             catch (Exception) when (_disposed)
             {
@@ -192,7 +198,7 @@ public sealed class UdpConnectionListener : NetworkConnectionListener
             {
                 reader.Recycle();
                 Log($"Socket Ex {e.SocketErrorCode} in ReadCallback: {e.Message}");
-                await Task.Delay(RetryDelay).ConfigureAwait(false);
+                Thread.Sleep(RetryDelay);
                 continue;
             }
             catch (Exception e)

@@ -104,7 +104,8 @@ public sealed class DtlsTellurConnectionTests
         using var client = Client(server, log, new ManualClock());
 
         client.ConnectAsync();
-        PumpUntil(client, () => log.HasError(line), line);
+        // The refused record and the next one can arrive together; wait for the state they leave behind too.
+        PumpUntil(client, () => log.HasError(line) && client.CurrentHandshakeState == stuckIn, $"{line} while {stuckIn}");
 
         Assert.Equal(stuckIn, client.CurrentHandshakeState);
         Assert.Equal(ConnectionState.Connecting, client.State);

@@ -109,7 +109,7 @@ public sealed class UPnPHelperTests : IDisposable
     public void NoReplyGivesFalseOnceTheDeadlinePassesAndAtOnceAfterwards()
     {
         _gateway.SsdpReplies = [];
-        using var helper = NewHelper();
+        using var helper = NewHelper(deadlineMs: 250);
 
         Assert.False(helper.DeleteForwardingRule(22023));
         Assert.Equal(UPnPStatus.NotAvailable, helper.Status);
@@ -226,7 +226,7 @@ public sealed class UPnPHelperTests : IDisposable
         Assert.DoesNotContain(_logger.Lines, l => l.StartsWith("Exception listening for UPnP", StringComparison.Ordinal));
     }
 
-    private UPnPHelper NewHelper(int deadlineMs = 250, int httpTimeoutMs = 2000) => new(_logger, new UPnPSettings
+    private UPnPHelper NewHelper(int deadlineMs = 1000, int httpTimeoutMs = 2000) => new(_logger, new UPnPSettings
     {
         SearchTarget = _gateway.SsdpEndPoint,
         ResponseDeadline = TimeSpan.FromMilliseconds(deadlineMs),

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Drawing.Text;
+using Engine.Hosting;
+using Engine.Input;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Runs a world in a native desktop window: frames paced to the world's 30 per second by the real-time host (vertical
+/// sync off, Raylib's own frame limiter unused), fixed steps of 1/60 s, input read from the window each frame, the
+/// renderers drawn with <see cref="RaylibRenderBackend"/>, Inter metrics for text, sound through Raylib when a device
+/// opens and silence otherwise. Only one can exist per process (Raylib has one window); create, run and dispose it
+/// on one thread.
+/// </summary>
+public sealed class RaylibHost : RealTimeHost
+{
+    private readonly RaylibInput _input = new();
+    private readonly RaylibScreen _screen = new();
+    private readonly IDisposable? _toggleHook;
+    private readonly IAudioBackend _audio;
+
+    /// <exception cref="InvalidOperationException">No window could be opened (no display, no OpenGL 3.3).</exception>
+    public RaylibHost(World world, RaylibHostOptions? options = null, IHostClock? clock = null)
+        : base(world, clock)
+    {
+        options ??= new RaylibHostOptions();
+        if (!DisplayProbe.CanOpenWindow(out var reason))
+        {
+            throw new InvalidOperationException($"RaylibHost: no window could be opened: {reason}.");
+        }
+
+        RaylibLog.Install();
+
+        var measurer = FontTextMeasurer.Inter();
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (options.Antialiasing)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            throw new InvalidOperationException("RaylibHost: no window could be opened (is there a display with OpenGL 3.3?).");
+        }
+
+        // Escape belongs to the game (it closes menus); only the window's close button ends the run.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetTargetFPS(0);
+        world.VerticalSync = false;
+
+        Backend = new RaylibRenderBackend(measurer);
+        _audio = options.Audio ? RaylibAudio.Open() : new SilentAudioBackend();
+
+        world.RenderBackend = Backend;
+        world.TextMeasurer = measurer;
+        world.Audio = _audio;
+        world.Rumble = new RecordingRumble();
+        world.SetService<IScreen>(_screen);
+        UpdateScreenSize();
+
+        if (options.AltReturnTogglesFullScreen)
+        {
+            _toggleHook = world.AddFrameHook(() =>
+            {
+                if (FullScreenToggle.IsRequested(world.Input))
+                {
+                    FullScreenToggle.Toggle(_screen);
+                }
+            });
+        }
+    }
+
+    public RaylibRenderBackend Backend { get; }
+
+    public IScreen Screen => _screen;
+
+    /// <summary>True when sound goes to a device; false when the world plays silently.</summary>
+    public bool HasAudioDevice => _audio is RaylibAudioBackend;
+
+    protected override void PollInput(InputSnapshot snapshot)
+    {
+        UpdateScreenSize();
+        var screenWidth = Math.Max(1, Rl.GetScreenWidth());
+        var screenHeight = Math.Max(1, Rl.GetScreenHeight());
+        var scale = new Vector2(World.ScreenWidth / (float)screenWidth, World.ScreenHeight / (float)screenHeight);
+        _input.Poll(snapshot, scale);
+    }
+
+    protected override bool ShouldClose() => Rl.WindowShouldClose();
+
+    protected override void Present()
+    {
+        Backend.BeginScreen();
+        if (_screen.HasPendingScreenshots)
+        {
+            Backend.Flush();
+            _screen.WritePendingScreenshots();
+        }
+
+        Backend.EndScreen();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        _toggleHook?.Dispose();
+        Backend.Dispose();
+        if (_audio is IDisposable audio)
+        {
+            audio.Dispose();
+        }
+
+        Rl.CloseWindow();
+        Log.Info("RaylibHost: window closed");
+    }
+
+    private void UpdateScreenSize()
+    {
+        World.ScreenWidth = Math.Max(1, Rl.GetRenderWidth());
+        World.ScreenHeight = Math.Max(1, Rl.GetRenderHeight());
+    }
+}

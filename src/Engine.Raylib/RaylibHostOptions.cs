@@ -1,0 +1,25 @@
+namespace Engine.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed record RaylibHostOptions
+{
+    public string Title { get; init; } = "Quorvane";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Four-sample anti-aliasing of the screen; costs time on a software renderer.</summary>
+    public bool Antialiasing { get; init; } = true;
+
+    /// <summary>Opens the window hidden (benchmarks and probes that only read pixels back).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Tries the sound card; when false the world plays silently.</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Alt+Return switches full screen from the host, until the game's own resolution service takes this over.</summary>
+    public bool AltReturnTogglesFullScreen { get; init; } = true;
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Engine.Drawing;
+using Engine.Drawing.Text;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+public sealed partial class RaylibRenderBackend
+{
+    private readonly GlyphAtlas _atlas;
+    private readonly ConditionalWeakTable<TextRenderer, LaidOutText> _layouts = [];
+
+    /// <summary>
+    /// Each character goes where the measurer put it (the same layout headless code sees), drawn with the glyph of
+    /// the nearest baked size: the pen at the character's x on its line, the line's top at y = -line × line height.
+    /// </summary>
+    private void DrawText(TextRenderer renderer, Matrix3x2 local)
+    {
+        if (renderer.Text.Length == 0 || renderer.FontSize <= 0f)
+        {
+            return;
+        }
+
+        var layout = LayoutOf(renderer);
+        var tint = Tint(renderer);
+        var pixelHeight = renderer.FontSize * ScaleOf(local);
+        if (pixelHeight < 1f)
+        {
+            return;
+        }
+
+        var face = _atlas.For(pixelHeight);
+        var unit = renderer.FontSize / face.BaseSize;
+        var padding = face.Font.GlyphPadding;
+        var textureWidth = (float)face.Font.Texture.Width;
+        var textureHeight = (float)face.Font.Texture.Height;
+        var characters = layout.Metrics.Characters;
+
+        Rlgl.SetTexture(face.Font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < characters.Count; i++)
+        {
+            var extent = characters[i];
+            if (char.IsWhiteSpace(extent.Character))
+            {
+                continue;
+            }
+
+            if (!face.TryGlyph(Measurer.DrawnCodepoint(extent.Character), out var glyph, out var rect)
+                && !face.TryGlyph('?', out glyph, out rect))
+            {
+                continue;
+            }
+
+            var color = layout.Styles.Count > 1 && RichText.StyleAt(layout.Styles, extent.SourceIndex).Color is { } styled ? styled * tint : tint;
+            var c = ToRaylib(color);
+            if (c.A == 0)
+            {
+                continue;
+            }
+
+            var x = extent.X + layout.LineOffsets[extent.Line] + ((glyph.OffsetX - padding) * unit);
+            var top = (-extent.Line * renderer.FontSize) - ((glyph.OffsetY - padding) * unit);
+            var w = (rect.Width + (2 * padding)) * unit;
+            var h = (rect.Height + (2 * padding)) * unit;
+            var tl = Vector2.Transform(new Vector2(x, top), local);
+            var tr = Vector2.Transform(new Vector2(x + w, top), local);
+            var br = Vector2.Transform(new Vector2(x + w, top - h), local);
+            var bl = Vector2.Transform(new Vector2(x, top - h), local);
+            var s0 = (rect.X - padding) / textureWidth;
+            var t0 = (rect.Y - padding) / textureHeight;
+            var s1 = (rect.X + rect.Width + padding) / textureWidth;
+            var t1 = (rect.Y + rect.Height + padding) / textureHeight;
+
+            if (Rlgl.CheckRenderBatchLimit(4))
+            {
+                // The batch was flushed, which also ended the quad run and dropped the texture.
+                Rlgl.SetTexture(face.Font.Texture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+            }
+
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(s0, t0);
+            Rlgl.Vertex2f(tl.X, tl.Y);
+            Rlgl.TexCoord2f(s0, t1);
+            Rlgl.Vertex2f(bl.X, bl.Y);
+            Rlgl.TexCoord2f(s1, t1);
+            Rlgl.Vertex2f(br.X, br.Y);
+            Rlgl.TexCoord2f(s1, t0);
+            Rlgl.Vertex2f(tr.X, tr.Y);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private LaidOutText LayoutOf(TextRenderer renderer)
+    {
+        if (_layouts.TryGetValue(renderer, out var cached) && cached.Matches(renderer))
+        {
+            return cached;
+        }
+
+        var metrics = Measurer.Measure(renderer.Text, renderer.FontSize, renderer.MaxWidth, renderer.RichText);
+        var styles = renderer.RichText ? RichText.Styles(renderer.Text) : [new TextStyleRun(0, null, null)];
+        var layout = new LaidOutText(renderer.Text, renderer.FontSize, renderer.MaxWidth, renderer.RichText, renderer.Alignment, metrics, styles, LineOffsets(metrics, renderer.Alignment));
+        _layouts.AddOrUpdate(renderer, layout);
+        return layout;
+    }
+
+    /// <summary>How far each line moves right of the origin for the alignment (0, minus half its width, or minus its width).</summary>
+    internal static float[] LineOffsets(TextMetrics metrics, TextAlignment alignment)
+    {
+        var offsets = new float[Math.Max(1, metrics.LineCount)];
+        if (alignment == TextAlignment.Left)
+        {
+            return offsets;
+        }
+
+        var widths = new float[offsets.Length];
+        foreach (var extent in metrics.Characters)
+        {
+            if (!char.IsWhiteSpace(extent.Character) && extent.Line < widths.Length)
+            {
+                widths[extent.Line] = Math.Max(widths[extent.Line], extent.X + extent.Width);
+            }
+        }
+
+        for (var i = 0; i < offsets.Length; i++)
+        {
+            offsets[i] = alignment == TextAlignment.Center ? -widths[i] / 2f : -widths[i];
+        }
+
+        return offsets;
+    }
+
+    private sealed record LaidOutText(
+        string Text,
+        float FontSize,
+        float MaxWidth,
+        bool RichText,
+        TextAlignment Alignment,
+        TextMetrics Metrics,
+        IReadOnlyList<TextStyleRun> Styles,
+        float[] LineOffsets)
+    {
+        public bool Matches(TextRenderer renderer) =>
+            (ReferenceEquals(Text, renderer.Text) || Text == renderer.Text)
+            && FontSize == renderer.FontSize
+            && MaxWidth == renderer.MaxWidth
+            && RichText == renderer.RichText
+            && Alignment == renderer.Alignment;
+    }
+}

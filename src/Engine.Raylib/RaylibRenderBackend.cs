@@ -1,0 +1,277 @@
+using System.Numerics;
+using Engine.Drawing;
+using Engine.Drawing.Text;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws a world's renderers with Raylib: cameras that draw into textures first, then the screen's cameras in
+/// depth order, each from far to near. Every vertex is mapped to pixels on the CPU (local to world to pixels), so
+/// y-up world space, mirroring and rotation need nothing from the GPU but triangles and textured quads. Procedural
+/// sprites are baked into textures once, on first sight. The screen frame is left open for the host to present.
+/// Window thread only.
+/// </summary>
+public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private readonly List<Vector2> _triangles = [];
+    private bool _disposed;
+
+    public RaylibRenderBackend(FontTextMeasurer measurer)
+    {
+        Measurer = measurer;
+        _atlas = new GlyphAtlas(InterFont.PathOf(InterFont.RegularFileName));
+    }
+
+    /// <summary>The measurer text is laid out with; the same one the world measures with.</summary>
+    public FontTextMeasurer Measurer { get; }
+
+    /// <summary>True between <see cref="Render"/> and the host's presentation of the frame.</summary>
+    public bool FrameOpen { get; private set; }
+
+    /// <summary>Renderers drawn in the last frame, over all cameras.</summary>
+    public int ItemsDrawn { get; private set; }
+
+    public void Render(RenderFrame frame)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var views = frame.Views;
+        Rlgl.DisableBackfaceCulling();
+        BakePendingSprites(views);
+        ItemsDrawn = 0;
+
+        foreach (var view in views)
+        {
+            if (view.Camera.RenderTarget is { } id)
+            {
+                var target = RenderTargetFor(id, view.Camera.RenderTargetWidth, view.Camera.RenderTargetHeight);
+                Rl.BeginTextureMode(target);
+                DrawView(view, target.Texture.Width, target.Texture.Height);
+                Rl.EndTextureMode();
+            }
+        }
+
+        BeginScreen();
+        foreach (var view in views)
+        {
+            if (view.Camera.RenderTarget == null)
+            {
+                DrawView(view, view.Camera.PixelWidth, view.Camera.PixelHeight);
+            }
+        }
+    }
+
+    /// <summary>Starts the screen frame if <see cref="Render"/> has not (a frame with no world step).</summary>
+    public void BeginScreen()
+    {
+        if (FrameOpen)
+        {
+            return;
+        }
+
+        Rl.BeginDrawing();
+        Rl.ClearBackground(Raylib_cs.Color.Black);
+        FrameOpen = true;
+    }
+
+    /// <summary>Flushes what is batched so the screen can be read back.</summary>
+    public void Flush() => Rlgl.DrawRenderBatchActive();
+
+    /// <summary>Swaps the finished frame to the window (and polls the window's events).</summary>
+    public void EndScreen()
+    {
+        BeginScreen();
+        Rl.EndDrawing();
+        FrameOpen = false;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _atlas.Dispose();
+        DisposeTextures();
+    }
+
+    private void DrawView(RenderView view, int width, int height)
+    {
+        var camera = view.Camera;
+        if (camera.ClearsBackground)
+        {
+            Rl.ClearBackground(ToRaylib(camera.BackgroundColor));
+        }
+
+        var viewRect = camera.ViewRect;
+        if (width <= 0 || height <= 0 || viewRect.Width <= 0f || viewRect.Height <= 0f)
+        {
+            return;
+        }
+
+        var sx = width / viewRect.Width;
+        var sy = height / viewRect.Height;
+        var worldToPixels = new Matrix3x2(sx, 0f, 0f, -sy, -viewRect.X * sx, (viewRect.Y + viewRect.Height) * sy);
+
+        Rect? scissor = null;
+        foreach (var item in view.Items)
+        {
+            if (item.Clip != scissor)
+            {
+                SetScissor(item.Clip, worldToPixels, width, height);
+                scissor = item.Clip;
+            }
+
+            var m = item.LocalToWorld;
+            var local = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42) * worldToPixels;
+            switch (item.Renderer)
+            {
+                case SpriteRenderer sprite:
+                    DrawSprite(sprite, local);
+                    break;
+                case ShapeRenderer shapes:
+                    DrawShapes(shapes, local);
+                    break;
+                case TextRenderer text:
+                    DrawText(text, local);
+                    break;
+                case MeshRenderer mesh:
+                    DrawMesh(mesh, local);
+                    break;
+                default:
+                    continue;
+            }
+
+            ItemsDrawn++;
+        }
+
+        if (scissor != null)
+        {
+            Rl.EndScissorMode();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void SetScissor(Rect? clip, Matrix3x2 worldToPixels, int width, int height)
+    {
+        Rl.EndScissorMode();
+        if (clip is not { } rect)
+        {
+            return;
+        }
+
+        var a = Vector2.Transform(rect.Min, worldToPixels);
+        var b = Vector2.Transform(rect.Max, worldToPixels);
+        var x0 = Math.Clamp((int)MathF.Floor(MathF.Min(a.X, b.X)), 0, width);
+        var y0 = Math.Clamp((int)MathF.Floor(MathF.Min(a.Y, b.Y)), 0, height);
+        var x1 = Math.Clamp((int)MathF.Ceiling(MathF.Max(a.X, b.X)), 0, width);
+        var y1 = Math.Clamp((int)MathF.Ceiling(MathF.Max(a.Y, b.Y)), 0, height);
+        Rl.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void DrawShapes(ShapeRenderer renderer, Matrix3x2 local)
+    {
+        var tint = Tint(renderer);
+        var scale = ScaleOf(local);
+        foreach (var shape in renderer.Shapes)
+        {
+            _triangles.Clear();
+            ShapeTessellator.Tessellate(shape, scale > 0f ? 1f / scale : 0f, scale, _triangles);
+            EmitTriangles(_triangles, local, ToRaylib(shape.Color * tint));
+        }
+    }
+
+    private static void EmitTriangles(List<Vector2> triangles, Matrix3x2 transform, Raylib_cs.Color color)
+    {
+        if (triangles.Count == 0 || color.A == 0)
+        {
+            return;
+        }
+
+        const int Chunk = 3 * 256;
+        for (var start = 0; start < triangles.Count; start += Chunk)
+        {
+            var end = Math.Min(triangles.Count, start + Chunk);
+            Rlgl.CheckRenderBatchLimit(end - start);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            for (var i = start; i < end; i++)
+            {
+                var p = Vector2.Transform(triangles[i], transform);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
+
+            Rlgl.End();
+        }
+    }
+
+    private void DrawMesh(MeshRenderer mesh, Matrix3x2 local)
+    {
+        var vertices = mesh.Vertices;
+        var indices = mesh.Triangles;
+        var colors = mesh.Colors;
+        var uvs = mesh.Uvs;
+        var tint = Tint(mesh);
+        var texture = mesh.Properties.GetTexture("_MainTex") is { } name && uvs.Length == vertices.Length ? TextureNamed(name) : null;
+        if (texture is { } tex)
+        {
+            Rlgl.SetTexture(tex.Texture.Id);
+        }
+
+        var triangleCount = indices.Length / 3;
+        const int ChunkTriangles = 256;
+        for (var first = 0; first < triangleCount; first += ChunkTriangles)
+        {
+            var last = Math.Min(triangleCount, first + ChunkTriangles);
+            Rlgl.CheckRenderBatchLimit((last - first) * 3);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var t = first; t < last; t++)
+            {
+                for (var k = 0; k < 3; k++)
+                {
+                    var v = indices[(3 * t) + k];
+                    if ((uint)v >= (uint)vertices.Length)
+                    {
+                        // A half-rewritten mesh: draw the vertex at the origin rather than fail the frame.
+                        v = -1;
+                    }
+
+                    var color = v >= 0 && colors.Length == vertices.Length ? colors[v] * tint : tint;
+                    var c = ToRaylib(color);
+                    Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                    if (texture is { } tx && v >= 0)
+                    {
+                        var uv = uvs[v];
+                        Rlgl.TexCoord2f(uv.X, tx.FlippedV ? uv.Y : 1f - uv.Y);
+                    }
+
+                    var p = v >= 0 ? Vector2.Transform(new Vector2(vertices[v].X, vertices[v].Y), local) : local.Translation;
+                    Rlgl.Vertex2f(p.X, p.Y);
+                }
+            }
+
+            Rlgl.End();
+        }
+
+        if (texture != null)
+        {
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private static Engine.Drawing.Color Tint(Renderer renderer) =>
+        renderer.Properties.Colors.Count == 0 ? renderer.Color : renderer.Color * renderer.Properties.GetColor("_Color", Engine.Drawing.Color.White);
+
+    /// <summary>Pixels per local unit: the square root of the transform's area scale.</summary>
+    private static float ScaleOf(Matrix3x2 m) => MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));
+
+    internal static Raylib_cs.Color ToRaylib(Engine.Drawing.Color color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+}

@@ -1,0 +1,123 @@
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Storage;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>The window's screen: its monitor's mode, the window size, full screen and screenshots. Window thread only.</summary>
+internal sealed class RaylibScreen : IScreen
+{
+    private readonly List<string> _pendingScreenshots = [];
+    private int _vsync;
+
+    public IReadOnlyList<ScreenResolution> SupportedResolutions
+    {
+        get
+        {
+            // Raylib reports only the monitor's current mode.
+            var monitor = Rl.GetCurrentMonitor();
+            var width = Rl.GetMonitorWidth(monitor);
+            var height = Rl.GetMonitorHeight(monitor);
+            return width > 0 && height > 0 ? [new ScreenResolution(width, height, Rl.GetMonitorRefreshRate(monitor))] : [];
+        }
+    }
+
+    public ScreenResolution CurrentResolution => new(Rl.GetScreenWidth(), Rl.GetScreenHeight(), Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor()));
+
+    public bool IsFullScreen => Rl.IsWindowFullscreen();
+
+    public int VSyncCount
+    {
+        get => _vsync;
+        set
+        {
+            _vsync = Math.Max(0, value);
+            if (_vsync > 0)
+            {
+                Rl.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Rl.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+    }
+
+    public bool HasPendingScreenshots => _pendingScreenshots.Count > 0;
+
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var isFull = IsFullScreen;
+        if (fullScreen && !isFull)
+        {
+            // Raylib goes full screen at the window's size, so size it to the mode first.
+            Rl.SetWindowSize(width, height);
+            Rl.ToggleFullscreen();
+        }
+        else if (!fullScreen && isFull)
+        {
+            Rl.ToggleFullscreen();
+            Rl.SetWindowSize(width, height);
+        }
+        else
+        {
+            Rl.SetWindowSize(width, height);
+        }
+
+        Log.Info($"RaylibScreen: {(fullScreen ? "full screen" : "window")} at {width}x{height}");
+    }
+
+    public void CaptureScreenshot(string path) => _pendingScreenshots.Add(path);
+
+    /// <summary>Writes the waiting screenshots from the frame drawn so far; call before the frame is presented.</summary>
+    public void WritePendingScreenshots()
+    {
+        if (_pendingScreenshots.Count == 0)
+        {
+            return;
+        }
+
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            foreach (var path in _pendingScreenshots)
+            {
+                Write(image, path);
+            }
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+            _pendingScreenshots.Clear();
+        }
+    }
+
+    private static void Write(Image image, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            SafeFile.EnsureFolder(Path.GetDirectoryName(full)!);
+
+            // Raylib picks the format from the extension, so the temporary file keeps ".png".
+            var temporary = full + ".tmp.png";
+            if (!Rl.ExportImage(image, temporary))
+            {
+                Log.Error($"RaylibScreen: could not write the screenshot {full}");
+                SafeFile.TryDelete(temporary);
+                return;
+            }
+
+            File.Move(temporary, full, overwrite: true);
+            Log.Info($"RaylibScreen: saved a screenshot to {full}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"RaylibScreen: could not write the screenshot {path}: {ex.Message}");
+        }
+    }
+}

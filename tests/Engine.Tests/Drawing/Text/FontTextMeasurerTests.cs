@@ -1,0 +1,101 @@
+using Engine.Drawing.Text;
+
+namespace Engine.Tests.Drawing.Text;
+
+public sealed class FontTextMeasurerTests
+{
+    private readonly FontTextMeasurer _measurer = FontTextMeasurer.Inter();
+
+    [Fact]
+    public void WidthIsTheSumOfTheFontsAdvancesAtTheLineHeightScale()
+    {
+        var font = _measurer.Font;
+        var units = "Crew".Sum(c => font.AdvanceWidth(font.GlyphIndex(c)));
+
+        var metrics = _measurer.Measure("Crew", 2f);
+
+        Assert.Equal(units * 2f / (font.Ascender - font.Descender), metrics.Width, 4);
+        Assert.Equal(2f, metrics.Height);
+        Assert.Equal(1, metrics.LineCount);
+        Assert.Equal([0, 1, 2, 3], metrics.Characters.Select(c => c.SourceIndex));
+        Assert.Equal(metrics.Characters[1].X, metrics.Characters[0].Width, 5);
+    }
+
+    [Theory]
+    [InlineData("<color=#FF0000FF>red</color> text", "red text")]
+    [InlineData("<color=#7272e3><link=https://example.org>site</color></link>!", "site!")]
+    [InlineData("a<b>c", "ac")]
+    [InlineData("1 < 2 and <3", "1 < 2 and <3")]
+    public void MarkupTakesNoRoomInRichTextOnly(string markup, string shown)
+    {
+        var rich = _measurer.Measure(markup, 1f, richText: true);
+        var plain = _measurer.Measure(shown, 1f);
+
+        Assert.Equal(plain.Width, rich.Width, 5);
+        Assert.Equal(shown, string.Concat(rich.Characters.Select(c => c.Character)));
+        Assert.True(_measurer.Measure(markup, 1f).Width >= rich.Width);
+    }
+
+    [Fact]
+    public void WrapsAtTheLastSpaceAndBreaksAWordLongerThanALine()
+    {
+        var one = _measurer.Measure("vote", 1f).Width;
+        var space = _measurer.Advance(' ', 1f);
+
+        var wrapped = _measurer.Measure("vote vote vote", 1f, maxWidth: (one * 2f) + space + 0.01f);
+        Assert.Equal(2, wrapped.LineCount);
+        Assert.Equal(2f, wrapped.Height);
+        Assert.Equal([0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 1, 1, 1], wrapped.Characters.Select(c => c.Line));
+        Assert.Equal(0f, wrapped.Characters[10].X);
+        Assert.Equal(one, wrapped.Characters[^1].X + wrapped.Characters[^1].Width, 4);
+
+        var broken = _measurer.Measure("impostors", 1f, maxWidth: one);
+        Assert.True(broken.LineCount >= 2);
+        Assert.All(broken.Characters, c => Assert.True(c.X + c.Width <= one + 1e-4f, $"'{c.Character}' overflows the line"));
+    }
+
+    [Fact]
+    public void LineBreaksStartNewLinesAndCarriageReturnsShowNothing()
+    {
+        var metrics = _measurer.Measure("ab\r\ncd\n", 0.5f);
+
+        Assert.Equal(3, metrics.LineCount);
+        Assert.Equal(1.5f, metrics.Height);
+        Assert.Equal("abcd", string.Concat(metrics.Characters.Select(c => c.Character)));
+        Assert.Equal([0, 0, 1, 1], metrics.Characters.Select(c => c.Line));
+        Assert.Equal(0f, metrics.Characters[2].X);
+    }
+
+    [Theory]
+    [InlineData("漢")]
+    [InlineData("\U0001F600")]
+    [InlineData("\u0800")]
+    public void CharactersTheWindowCannotDrawMeasureAsAQuestionMark(string text)
+    {
+        var metrics = _measurer.Measure(text, 1f);
+
+        var extent = Assert.Single(metrics.Characters);
+        Assert.Equal(_measurer.Measure("?", 1f).Width, metrics.Width, 5);
+        Assert.Equal('?', (char)_measurer.DrawnCodepoint(extent.Character));
+    }
+
+    [Fact]
+    public void DrawableCharactersKeepTheirOwnGlyph()
+    {
+        foreach (var c in "Aé€Жя—")
+        {
+            Assert.Equal(c, (char)_measurer.DrawnCodepoint(c));
+            Assert.NotEqual(_measurer.FallbackGlyph, _measurer.GlyphFor(c));
+        }
+    }
+
+    [Fact]
+    public void EmptyTextHasNoLines()
+    {
+        var metrics = _measurer.Measure("", 1f);
+
+        Assert.Equal(0, metrics.LineCount);
+        Assert.Equal(0f, metrics.Width);
+        Assert.Equal(0f, metrics.Height);
+    }
+}
