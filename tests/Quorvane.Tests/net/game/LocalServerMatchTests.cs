@@ -27,11 +27,11 @@ public sealed class LocalServerMatchTests : IDisposable
         Connect(_a, MatchMakerModes.HostAndClient);
         _a.StepAfterArrival("the HostGame reply arrived");
         Assert.Equal(VornNetServer.LocalGameId, _a.Client.GameId);
-        _a.StepAfterArrival("the JoinedGame reply arrived");
+        StepUntilJoined(_a);
         foreach (var joiner in new[] { _b, _c })
         {
             Connect(joiner, MatchMakerModes.Client);
-            joiner.StepAfterArrival("the JoinedGame reply arrived");
+            StepUntilJoined(joiner);
         }
 
         Assert.True(_a.Client.AmHost);
@@ -52,6 +52,13 @@ public sealed class LocalServerMatchTests : IDisposable
         }
 
         Assert.Equal(GameStates.Started, _server.Server.GameState);
+    }
+
+    // The reply can arrive while the connect is still being stepped, so wait for its effect rather than its arrival.
+    private static void StepUntilJoined(NetClientHost host)
+    {
+        host.StepAfter(() => host.Client.GameState == VornNetClient.GameStates.Joined || host.Client.QueuedActions > 0, "the JoinedGame reply arrived");
+        Assert.Equal(VornNetClient.GameStates.Joined, host.Client.GameState);
     }
 
     private void Connect(NetClientHost host, MatchMakerModes mode)
