@@ -127,6 +127,42 @@ public sealed class QuorvaneClientMatchTests : IDisposable
         _log.AssertLogged(LogLevel.Warning, "A player without a character disconnected: " + straggler);
     }
 
+    [Fact]
+    public void AClientElectedHostDuringTheHandshakeStartsTheMatchItself()
+    {
+        JoinAll();
+        _a.In(_a.Client.StartGame);
+        GameClientHost.StepAllUntil(() => _b.Client.IsGameStarted && _c.Client.IsGameStarted, "the start reached the other clients", All);
+
+        // The new host's take-over clears the old host's player before its departure is handled.
+        _log.Expect(LogLevel.Warning, "A player without a character disconnected: " + _a.Client.ClientId);
+        _a.In(() => _a.Client.ExitGame());
+
+        GameClientHost.StepAllUntil(() => _b.Client.AmHost && _b.Ship != null && _c.Ship is { BeginCalled: true }, "the new host spawned the ship and the match began", _b, _c);
+        Assert.Equal(VornNetClient.HostInherit, _c.Ship!.OwnerId);
+        Assert.Equal(_b.Ship!.NetId, _c.Ship.NetId);
+        GameClientHost.StepAllUntil(() => _c.Players.Count == 2 && _c.Players.All(p => p.Moveable), "the players that stayed were placed", _b, _c);
+    }
+
+    [Theory]
+    [InlineData(0, false, 0)]
+    [InlineData(0, true, 3)]
+    [InlineData(3, false, 0)]
+    [InlineData(3, true, 3)]
+    [InlineData(1, true, 1)]
+    [InlineData(4, true, 4)]
+    [InlineData(200, false, 4)]
+    public void TheShipTemplateFollowsTheMapIdAndTheMirroredDay(int mapId, bool mirroredDay, int template) =>
+        Assert.Equal(template, QuorvaneClient.ChooseShipMapId(mapId, () => mirroredDay));
+
+    [Fact]
+    public void AFailureWhileChoosingTheMapIsLoggedAndTheClampedIdIsUsed()
+    {
+        _log.Expect(LogLevel.Error, "QuorvaneClient::CoStartGame: Exception:");
+        Assert.Equal(3, QuorvaneClient.ChooseShipMapId(3, () => throw new InvalidOperationException("no calendar")));
+        _log.AssertLogged(LogLevel.Error, "QuorvaneClient::CoStartGame: Exception: System.InvalidOperationException: no calendar");
+    }
+
     private static string Describe((Engine.Drawing.Color Source, Engine.Drawing.Color Target, float Duration) fade) =>
         fade.Source == Engine.Drawing.Color.Clear && fade.Target == Engine.Drawing.Color.Black ? $"Fade to black over {fade.Duration}" : fade.ToString();
 
