@@ -514,6 +514,7 @@ public abstract partial class VornNetClient
 
     private IEnumerator CoHandleSpawn(MessageReader reader)
     {
+        SpawnUnderway? underway = null;
         try
         {
             reader.Position = 0;
@@ -525,6 +526,12 @@ public abstract partial class VornNetClient
             }
 
             var ownerId = reader.ReadPackedInt32();
+            if (IsRepeatedSpawn(spawnId, ownerId, reader))
+            {
+                yield break;
+            }
+
+            underway = BeginSpawnUnderway(spawnId, ownerId, reader);
             var owner = FindClientById(ownerId);
             for (var frames = 0; ownerId > 0 && owner == null; frames++)
             {
@@ -613,6 +620,7 @@ public abstract partial class VornNetClient
         }
         finally
         {
+            EndSpawnUnderway(underway);
             Interlocked.Decrement(ref _heldSubMessageReaders);
             reader.Recycle();
         }
