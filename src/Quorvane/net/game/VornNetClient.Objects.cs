@@ -514,7 +514,7 @@ public abstract partial class VornNetClient
 
     private IEnumerator CoHandleSpawn(MessageReader reader)
     {
-        SpawnUnderway? underway = null;
+        SpawnHeader? underway = null;
         try
         {
             reader.Position = 0;
@@ -526,12 +526,17 @@ public abstract partial class VornNetClient
             }
 
             var ownerId = reader.ReadPackedInt32();
-            if (IsRepeatedSpawn(spawnId, ownerId, reader))
+            var header = PeekSpawnHeader(spawnId, ownerId, reader);
+            if (header != null)
             {
-                yield break;
+                if (IsRepeatedSpawn(header))
+                {
+                    yield break;
+                }
+
+                underway = BeginSpawnUnderway(header) ? header : null;
             }
 
-            underway = BeginSpawnUnderway(spawnId, ownerId, reader);
             var owner = FindClientById(ownerId);
             for (var frames = 0; ownerId > 0 && owner == null; frames++)
             {
@@ -620,7 +625,11 @@ public abstract partial class VornNetClient
         }
         finally
         {
-            EndSpawnUnderway(underway);
+            if (underway != null)
+            {
+                EndSpawnUnderway(underway);
+            }
+
             Interlocked.Decrement(ref _heldSubMessageReaders);
             reader.Recycle();
         }

@@ -9,28 +9,54 @@ namespace VornNet;
 // is no newer than what the first copy and the data that followed it gave.
 public abstract partial class VornNetClient
 {
-    private readonly Dictionary<uint, SpawnUnderway> _spawnsUnderway = [];
+    private readonly Dictionary<uint, SpawnHeader> _spawnsUnderway = [];
 
     /// <summary>
-    /// The spawn whose spawn id and owner were just read repeats one this client has applied, or is still applying
-    /// (loading its template or waiting for its owner): same template, owner, flags and component ids. The reader's
-    /// position is kept.
+    /// The template, owner, flags and component ids of the spawn whose spawn id and owner were just read, with the
+    /// reader's position kept; null for a spawn without components or one cut short, which the spawn routine reports.
     /// </summary>
-    private bool IsRepeatedSpawn(uint spawnId, int ownerId, MessageReader reader)
+    private static SpawnHeader? PeekSpawnHeader(uint spawnId, int ownerId, MessageReader reader)
     {
-        var ids = PeekSpawnIds(reader, out var flags);
-        if (ids == null)
+        var start = reader.Position;
+        try
         {
-            return false;
-        }
+            var flags = (SpawnFlags)reader.ReadByte();
+            var count = reader.ReadPackedInt32();
+            if (count <= 0 || count > reader.BytesRemaining)
+            {
+                return null;
+            }
 
+            var ids = new uint[count];
+            for (var i = 0; i < count; i++)
+            {
+                ids[i] = reader.ReadPackedUInt32();
+                reader.ReadMessage();
+            }
+
+            return new SpawnHeader(spawnId, ownerId, flags, ids);
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
+        finally
+        {
+            reader.Position = start;
+        }
+    }
+
+    /// <summary>The spawn repeats one this client has applied, or is still applying (loading its template or waiting for its owner).</summary>
+    private bool IsRepeatedSpawn(SpawnHeader spawn)
+    {
+        var ids = spawn.NetIds;
         if (_spawnsUnderway.TryGetValue(ids[0], out var underway))
         {
-            return underway.SpawnId == spawnId && underway.OwnerId == ownerId && underway.Flags == flags && underway.NetIds.AsSpan().SequenceEqual(ids);
+            return underway.Matches(spawn);
         }
 
         if (!_allObjectsFast.TryGetValue(ids[0], out var root) || root == null
-            || root.SpawnId != spawnId || root.OwnerId != ownerId || root.SpawnFlags != (SpawnFlags)flags)
+            || root.SpawnId != spawn.SpawnId || root.OwnerId != spawn.OwnerId || root.SpawnFlags != spawn.Flags)
         {
             return false;
         }
@@ -52,69 +78,29 @@ public abstract partial class VornNetClient
         return true;
     }
 
-    /// <summary>Marks a spawn as being applied until <see cref="EndSpawnUnderway"/>; null when it has no components to mark.</summary>
-    private SpawnUnderway? BeginSpawnUnderway(uint spawnId, int ownerId, MessageReader reader)
-    {
-        var ids = PeekSpawnIds(reader, out var flags);
-        if (ids == null || !_spawnsUnderway.TryAdd(ids[0], new SpawnUnderway(spawnId, ownerId, flags, ids)))
-        {
-            return null;
-        }
+    /// <summary>Marks the spawn as being applied until <see cref="EndSpawnUnderway"/>; false when another holds its first id.</summary>
+    private bool BeginSpawnUnderway(SpawnHeader spawn) => _spawnsUnderway.TryAdd(spawn.NetIds[0], spawn);
 
-        return _spawnsUnderway[ids[0]];
-    }
-
-    private void EndSpawnUnderway(SpawnUnderway? underway)
+    private void EndSpawnUnderway(SpawnHeader spawn)
     {
-        // A disconnect empties the map; a later game's spawn of the same id then holds the entry and keeps it.
-        if (underway != null && _spawnsUnderway.TryGetValue(underway.NetIds[0], out var held) && ReferenceEquals(held, underway))
+        // A disconnect empties the map; a later game's spawn of the same id may hold the entry by then, and keeps it.
+        if (_spawnsUnderway.TryGetValue(spawn.NetIds[0], out var held) && ReferenceEquals(held, spawn))
         {
-            _spawnsUnderway.Remove(underway.NetIds[0]);
+            _spawnsUnderway.Remove(spawn.NetIds[0]);
         }
     }
 
-    // The flags and component ids that follow the owner, skipping the states; null for a spawn without components or
-    // one cut short, which the spawn routine reports itself.
-    private static uint[]? PeekSpawnIds(MessageReader reader, out byte flags)
-    {
-        flags = 0;
-        var start = reader.Position;
-        try
-        {
-            flags = reader.ReadByte();
-            var count = reader.ReadPackedInt32();
-            if (count <= 0 || count > reader.BytesRemaining)
-            {
-                return null;
-            }
-
-            var ids = new uint[count];
-            for (var i = 0; i < count; i++)
-            {
-                ids[i] = reader.ReadPackedUInt32();
-                reader.ReadMessage();
-            }
-
-            return ids;
-        }
-        catch (InvalidDataException)
-        {
-            return null;
-        }
-        finally
-        {
-            reader.Position = start;
-        }
-    }
-
-    private sealed class SpawnUnderway(uint spawnId, int ownerId, byte flags, uint[] netIds)
+    private sealed class SpawnHeader(uint spawnId, int ownerId, SpawnFlags flags, uint[] netIds)
     {
         public uint SpawnId { get; } = spawnId;
 
         public int OwnerId { get; } = ownerId;
 
-        public byte Flags { get; } = flags;
+        public SpawnFlags Flags { get; } = flags;
 
         public uint[] NetIds { get; } = netIds;
+
+        public bool Matches(SpawnHeader other) =>
+            SpawnId == other.SpawnId && OwnerId == other.OwnerId && Flags == other.Flags && NetIds.AsSpan().SequenceEqual(other.NetIds);
     }
 }
