@@ -153,29 +153,7 @@ public class TellurUdpClientConnection : UdpConnection
         }
 
         _socketClosed = true;
-        try
-        {
-            _socket.Shutdown(SocketShutdown.Both);
-        }
-        catch
-        {
-        }
-
-        try
-        {
-            _socket.Close();
-        }
-        catch
-        {
-        }
-
-        try
-        {
-            _socket.Dispose();
-        }
-        catch
-        {
-        }
+        CloseQuietly(_socket);
 
         base.Dispose(disposing);
     }

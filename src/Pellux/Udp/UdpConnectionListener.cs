@@ -123,29 +123,7 @@ public sealed class UdpConnectionListener : NetworkConnectionListener
         }
 
         _socketClosed = true;
-        try
-        {
-            _socket.Shutdown(SocketShutdown.Both);
-        }
-        catch
-        {
-        }
-
-        try
-        {
-            _socket.Close();
-        }
-        catch
-        {
-        }
-
-        try
-        {
-            _socket.Dispose();
-        }
-        catch
-        {
-        }
+        UdpConnection.CloseQuietly(_socket);
 
         _reliablePacketTimer.Dispose();
         base.Dispose(disposing);
