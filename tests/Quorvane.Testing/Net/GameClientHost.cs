@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Pellux;
 using Quorvane.Core;
 using Quorvane.Game.Players;
+using Quorvane.Game.Ship;
 using Quorvane.Net.Game;
 using VornNet;
 
@@ -10,22 +11,25 @@ namespace Quorvane.Testing.Net;
 
 /// <summary>
 /// One headless game client for tests: a host with its own world, a <see cref="QuorvaneClient"/> with the game
-/// records as spawn id 0 and the player as spawn id 1 (both built at once), and empty "OnlineGame", "Tutorial" and
-/// "MainMenu" scenes. Frames are stepped only by the test.
+/// records as spawn id 0, the player as spawn id 1 and a ship for each map from spawn id 2 on (all built at once),
+/// an "OnlineGame" scene that holds only a <see cref="FakeHud"/>, and empty "Tutorial", "MainMenu" and "EndGame"
+/// scenes. Frames are stepped only by the test.
 /// </summary>
 public sealed class GameClientHost : IDisposable
 {
     public const uint GameDataSpawnId = 0;
     public const uint PlayerSpawnId = 1;
+    public const uint FirstShipSpawnId = 2;
 
     public GameClientHost(string name = "client", string playerName = "Ann")
     {
         Host = new HeadlessHost(name);
         using (Host.Enter())
         {
-            World.Scenes.Register(VornNetClient.OnlineSceneName, static () => { });
+            World.Scenes.Register(VornNetClient.OnlineSceneName, static () => new GameObject("Hud").AddComponent<FakeHud>());
             World.Scenes.Register(QuorvaneClient.TutorialSceneName, static () => { });
             World.Scenes.Register("MainMenu", static () => { });
+            World.Scenes.Register(QuorvaneClient.EndGameSceneName, static () => { });
             SaveManager.PlayerName = playerName;
             var holder = new GameObject(World, "GameClient");
             Client = holder.AddComponent<QuorvaneClient>();
@@ -37,6 +41,14 @@ public sealed class GameClientHost : IDisposable
             Client.SpawnableObjects.Add(player);
             Client.NonAddressableSpawnableObjects.Add(records);
             Client.NonAddressableSpawnableObjects.Add(player);
+            for (var map = 0; map < GameOptionsData.MapNames.Length; map++)
+            {
+                var spawnId = FirstShipSpawnId + (uint)map;
+                var ship = new Template("Ship" + map, () => BuildShip(spawnId), id: (int)spawnId);
+                Client.ShipBlueprints.Add(ship);
+                Client.SpawnableObjects.Add(ship);
+                Client.NonAddressableSpawnableObjects.Add(ship);
+            }
         }
 
         Host.Step();
@@ -141,6 +153,24 @@ public sealed class GameClientHost : IDisposable
         Host.RunFor(TimeSpan.FromSeconds(0.2));
     }
 
+    /// <summary>Hosts the game of the local server; steps as <see cref="HostGame(FakeMatchmaker, GameModes)"/> does.</summary>
+    public void HostGame(LocalServerHost server)
+    {
+        Connect(server.Port, MatchMakerModes.HostAndClient, VornNetServer.LocalGameId, GameModes.LocalGame);
+        StepUntil(() => LocalPlayer != null, "the host made its own player");
+        Host.RunFor(TimeSpan.FromSeconds(0.2));
+    }
+
+    /// <summary>Joins the game of the local server and steps until the join reply has been handled.</summary>
+    public void JoinGame(LocalServerHost server)
+    {
+        Connect(server.Port, MatchMakerModes.Client, VornNetServer.LocalGameId, GameModes.LocalGame);
+        StepUntil(() => Client.ClientId > 0 && World.Scenes.ActiveSceneName == VornNetClient.OnlineSceneName, "the joiner joined and loaded the online scene");
+    }
+
+    /// <summary>The world's live ship, or null.</summary>
+    public ShipStatus? Ship => ShipStatus.InstanceIn(World);
+
     /// <summary>Joins the game <paramref name="gameId"/> and steps until the join reply has been handled.</summary>
     public void JoinGame(FakeMatchmaker server, int gameId, GameModes mode = GameModes.LocalGame)
     {
@@ -178,12 +208,22 @@ public sealed class GameClientHost : IDisposable
         return gameObject;
     }
 
-    private void Connect(FakeMatchmaker server, MatchMakerModes mode, int gameId, GameModes gameMode)
+    private static GameObject BuildShip(uint spawnId)
+    {
+        var gameObject = new GameObject("Ship");
+        gameObject.AddComponent<ShipStatus>().SpawnId = spawnId;
+        return gameObject;
+    }
+
+    private void Connect(FakeMatchmaker server, MatchMakerModes mode, int gameId, GameModes gameMode) =>
+        Connect(server.Port, mode, gameId, gameMode);
+
+    private void Connect(ushort port, MatchMakerModes mode, int gameId, GameModes gameMode)
     {
         In(() =>
         {
             Client.GameMode = gameMode;
-            Client.SetEndpoint("127.0.0.1", server.Port);
+            Client.SetEndpoint("127.0.0.1", port);
             Client.GameId = gameId;
             Client.Connect(mode);
         });

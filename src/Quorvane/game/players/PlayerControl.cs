@@ -59,6 +59,9 @@ public sealed class PlayerControl : VornNetObject
         }
     }
 
+    /// <summary>False while a scripted sequence such as the match start holds the player still.</summary>
+    public bool Moveable { get; set; } = true;
+
     /// <summary>True until the spawn-in has been shown; travels in the initial state.</summary>
     public bool IsNew { get; set; } = true;
 

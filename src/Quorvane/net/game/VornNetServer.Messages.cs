@@ -77,6 +77,16 @@ public sealed partial class VornNetServer
 
                 break;
 
+            case Tags.RemovePlayer:
+                if (message.ReadInt32() == LocalGameId && sender.Id == HostId)
+                {
+                    var targetId = message.ReadPackedInt32();
+                    var reason = message.BytesRemaining > 0 ? (DisconnectReasons)message.ReadByte() : DisconnectReasons.Error;
+                    HandleLateRejection(targetId, reason);
+                }
+
+                break;
+
             case Tags.KickPlayer:
                 if (message.ReadInt32() == LocalGameId && sender.Id == HostId)
                 {

@@ -191,6 +191,7 @@ public sealed class VornNetServerTests : IDisposable
     [InlineData(Tags.StartGame, "20000000")]
     [InlineData(Tags.KickPlayer, "200000000201")]
     [InlineData(Tags.EndGame, "200000000000")]
+    [InlineData(Tags.RemovePlayer, "200000000411")]
     public void StartKickAndEndFromANonHostChangeNothing(byte tag, string payloadHex)
     {
         _log.Expect(LogLevel.Warning, "Reset request rejected from: 3");
@@ -357,6 +358,29 @@ public sealed class VornNetServerTests : IDisposable
         });
 
         Assert.Equal("0100" + "07" + "03", Hex(NthGameData(c, 2).Payload.AsSpan(4).ToArray()));
+    }
+
+    [Fact]
+    public void TheHostsLateRejectionClosesTheTargetWithItsReasonAndRemovesItForEveryone()
+    {
+        var a = Join();
+        var b = Join();
+        var c = Join();
+        c.WaitFor(Tags.JoinedGame);
+
+        a.SendMessage(Tags.RemovePlayer, w =>
+        {
+            w.Write(VornNetServer.LocalGameId);
+            w.WritePacked(c.ClientId);
+            w.Write((byte)DisconnectReasons.Error);
+        });
+
+        c.WaitDisconnected();
+        Assert.Equal("01" + "010000" + "11", Hex(c.DisconnectPayload!));
+        var removal = Game + "04000000" + "02000000" + "00";
+        Assert.Equal(removal, Hex(a.WaitFor(Tags.RemovePlayer)[0].Payload));
+        Assert.Equal(removal, Hex(b.WaitFor(Tags.RemovePlayer)[0].Payload));
+        Assert.Equal([2, 3], _server.Server.Clients.Select(p => p.Id));
     }
 
     [Theory]
