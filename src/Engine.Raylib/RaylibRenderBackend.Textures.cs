@@ -26,10 +26,13 @@ public sealed partial class RaylibRenderBackend
     private void BakePendingSprites(IReadOnlyList<RenderView> views)
     {
         // Baking switches the render target, so it happens before any camera starts drawing.
-        foreach (var view in views)
+        // Indexed loops: enumerating the read-only lists would box an enumerator per loop, per frame.
+        for (var v = 0; v < views.Count; v++)
         {
-            foreach (var item in view.Items)
+            var items = views[v].Items;
+            for (var i = 0; i < items.Count; i++)
             {
+                var item = items[i];
                 if (item.Renderer is SpriteRenderer { Sprite: { } sprite } && !_baked.ContainsKey(sprite))
                 {
                     Bake(sprite);

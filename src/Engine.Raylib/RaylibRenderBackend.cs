@@ -45,8 +45,9 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         BakePendingSprites(views);
         ItemsDrawn = 0;
 
-        foreach (var view in views)
+        for (var v = 0; v < views.Count; v++)
         {
+            var view = views[v];
             if (view.Camera.RenderTarget is { } id)
             {
                 var target = RenderTargetFor(id, view.Camera.RenderTargetWidth, view.Camera.RenderTargetHeight);
@@ -57,8 +58,9 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         BeginScreen();
-        foreach (var view in views)
+        for (var v = 0; v < views.Count; v++)
         {
+            var view = views[v];
             if (view.Camera.RenderTarget == null)
             {
                 DrawView(view, view.Camera.PixelWidth, view.Camera.PixelHeight);
@@ -122,8 +124,10 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         var worldToPixels = new Matrix3x2(sx, 0f, 0f, -sy, -viewRect.X * sx, (viewRect.Y + viewRect.Height) * sy);
 
         Rect? scissor = null;
-        foreach (var item in view.Items)
+        var items = view.Items;
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.Clip != scissor)
             {
                 SetScissor(item.Clip, worldToPixels, width, height);
