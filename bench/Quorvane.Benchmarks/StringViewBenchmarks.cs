@@ -1,5 +1,7 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using Engine.Core;
+using Engine.Hosting;
 using Quorvane.Core;
 
 namespace Quorvane.Benchmarks;
@@ -11,6 +13,7 @@ public class StringViewBenchmarks
     private readonly List<SubString> _pieces = new(8);
     private readonly DelayedFunctionCall[] _calls = new DelayedFunctionCall[64];
     private string _text = "";
+    private HeadlessHost? _host;
 
     [GlobalSetup]
     public void Setup()
@@ -22,11 +25,19 @@ public class StringViewBenchmarks
         }
 
         _text = builder.ToString();
-        for (var i = 0; i < _calls.Length; i++)
+        _host = new HeadlessHost("bench");
+        using (_host.Enter())
         {
-            _calls[i] = new DelayedFunctionCall { DelayDuration = float.MaxValue };
+            for (var i = 0; i < _calls.Length; i++)
+            {
+                _calls[i] = new GameObject("call").AddComponent<DelayedFunctionCall>();
+                _calls[i].DelayDuration = float.MaxValue;
+            }
         }
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host?.Dispose();
 
     [Benchmark]
     public int ReadSplitAndParse()

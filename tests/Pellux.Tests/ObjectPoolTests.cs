@@ -1,5 +1,6 @@
 namespace Pellux.Tests;
 
+[Collection(SharedReaderPool.Name)]
 public sealed class ObjectPoolTests
 {
     [Fact]

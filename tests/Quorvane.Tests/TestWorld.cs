@@ -1,7 +1,7 @@
-using System.Collections.Concurrent;
 using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core;
+using Quorvane.Testing;
 
 namespace Quorvane.Tests;
 
@@ -12,21 +12,20 @@ namespace Quorvane.Tests;
 internal sealed class TestWorld : IDisposable
 {
     private readonly World.Scope _scope;
-    private readonly IDisposable _sink;
-    private readonly ConcurrentQueue<(LogLevel Level, string Message)> _lines = new();
+    private readonly WorldLogLines _log;
 
     public TestWorld(string systemLanguage = "English")
     {
         World = new World("test", PlatformInfo.Temporary(systemLanguage));
         _scope = World.MakeCurrent();
-        _sink = Log.AddSink(new Sink(this));
+        _log = new WorldLogLines(World);
     }
 
     public World World { get; }
 
     public string DataFolder => World.Platform.DataFolder;
 
-    public IReadOnlyList<(LogLevel Level, string Message)> Lines => [.. _lines];
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines => _log.Lines;
 
     public IEnumerable<string> Warnings => Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message);
 
@@ -58,11 +57,11 @@ internal sealed class TestWorld : IDisposable
         return new TranslationController(sets, sets[0]);
     }
 
-    public void ClearLog() => _lines.Clear();
+    public void ClearLog() => _log.Clear();
 
     public void Dispose()
     {
-        _sink.Dispose();
+        _log.Dispose();
         _scope.Dispose();
         try
         {
@@ -70,17 +69,6 @@ internal sealed class TestWorld : IDisposable
         }
         catch (DirectoryNotFoundException)
         {
-        }
-    }
-
-    private sealed class Sink(TestWorld owner) : ILogSink
-    {
-        public void Write(LogLevel level, string message)
-        {
-            if (World.HasCurrent && ReferenceEquals(World.Current, owner.World))
-            {
-                owner._lines.Enqueue((level, message));
-            }
         }
     }
 }

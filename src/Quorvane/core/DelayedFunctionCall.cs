@@ -1,15 +1,15 @@
+using Engine.Core;
+
 namespace Quorvane.Core;
 
 /// <summary>
 /// Raises <see cref="OnTimerElapsed"/> once <see cref="DelayDuration"/> seconds of frame time have passed while
-/// enabled. The owner feeds it each frame's delta through <see cref="Tick"/>.
+/// enabled, and disables itself as it does.
 /// </summary>
 /// <remarks>The elapsed time is never reset, so enabling it again after it fired raises the event on the next frame.</remarks>
-public sealed class DelayedFunctionCall
+public sealed class DelayedFunctionCall : Behaviour
 {
     public event Action? OnTimerElapsed;
-
-    public bool Enabled { get; set; } = true;
 
     /// <summary>Seconds to wait; 1 by default.</summary>
     public float DelayDuration { get; set; } = 1f;
@@ -18,13 +18,8 @@ public sealed class DelayedFunctionCall
     public float Elapsed { get; private set; }
 
     /// <summary>One frame: fires (and disables itself) when the time is up, then counts <paramref name="deltaTime"/>.</summary>
-    public void Tick(float deltaTime)
+    internal void Tick(float deltaTime)
     {
-        if (!Enabled)
-        {
-            return;
-        }
-
         if (DelayDuration <= Elapsed)
         {
             Enabled = false;
@@ -33,4 +28,6 @@ public sealed class DelayedFunctionCall
 
         Elapsed += deltaTime;
     }
+
+    protected override void Update() => Tick(World.Time.DeltaTime);
 }

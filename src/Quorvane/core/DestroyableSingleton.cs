@@ -35,21 +35,27 @@ public abstract class DestroyableSingleton<T> : Behaviour
     /// <summary>Whether a live instance is registered; never searches and never creates.</summary>
     public static bool InstanceExists => Exists(Registered.Value);
 
+    /// <summary>
+    /// When true, the object claims the registration each time it is enabled instead of once when it is created, so
+    /// the first one enabled wins and one enabled later, while another is live, removes itself.
+    /// </summary>
+    protected virtual bool ClaimsOnEnable => false;
+
     protected override void Awake()
     {
         base.Awake();
-        var current = Registered.Value;
-        if (!Exists(current))
+        if (!ClaimsOnEnable)
         {
-            Registered.Value = (T)this;
-            if (DontDestroy)
-            {
-                DontDestroyOnLoad(GameObject);
-            }
+            Claim();
         }
-        else if (!ReferenceEquals(current, this))
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (ClaimsOnEnable)
         {
-            Destroy(GameObject);
+            Claim();
         }
     }
 
@@ -65,4 +71,21 @@ public abstract class DestroyableSingleton<T> : Behaviour
 
     /// <summary>True when this object is the registered instance; derived creation steps stop when it is not.</summary>
     protected bool IsRegisteredInstance => ReferenceEquals(Registered.Value, this);
+
+    private void Claim()
+    {
+        var current = Registered.Value;
+        if (!Exists(current))
+        {
+            Registered.Value = (T)this;
+            if (DontDestroy)
+            {
+                DontDestroyOnLoad(GameObject);
+            }
+        }
+        else if (!ReferenceEquals(current, this))
+        {
+            Destroy(GameObject);
+        }
+    }
 }

@@ -1,21 +1,21 @@
-using Engine.Core;
-
 namespace Quorvane.Core;
 
-/// <summary>Loaded fonts by asset name, with the hand-made corrections that apply to them.</summary>
-public sealed class FontCache
+/// <summary>
+/// Loaded fonts by asset name, with the hand-made corrections that apply to them. The first cache enabled in a world
+/// becomes its instance and survives scene loads; another one enabled while it lives removes its own object.
+/// </summary>
+public sealed class FontCache : DestroyableSingleton<FontCache>
 {
-    private static readonly WorldLocal<FontCache> CurrentInstance = new(() => new FontCache());
-
     private readonly Dictionary<string, FontData> _cache = [];
 
-    /// <summary>The world's font cache, made on first use.</summary>
-    public static FontCache Instance => CurrentInstance.Value;
+    public FontCache() => DontDestroy = true;
 
     /// <summary>Corrections; the first whose <see cref="FontExtensionData.FontName"/> matches a font applies to it.</summary>
     public List<FontExtensionData> ExtraData { get; } = [];
 
     public List<FontAsset> DefaultFonts { get; } = [];
+
+    protected override bool ClaimsOnEnable => true;
 
     /// <summary>The font of <paramref name="dataSrc"/>, read once and kept under its name.</summary>
     public FontData LoadFont(FontAsset dataSrc)

@@ -1,5 +1,7 @@
 using Engine.Core;
+using Engine.Hosting;
 using Quorvane.Core;
+using Quorvane.Testing;
 using Glyph = Quorvane.Tests.Core.FontFileBuilder.Glyph;
 
 namespace Quorvane.Tests.Core;
@@ -48,6 +50,60 @@ public sealed class FontCacheTests
         {
             Assert.NotSame(first, FontCache.Instance);
         }
+    }
+
+    [Fact]
+    public void FirstCacheEnabledBecomesTheInstanceAndSurvivesSceneLoads()
+    {
+        using var log = new LogCapture();
+        using var host = new HeadlessHost("fonts");
+        using var scope = host.Enter();
+        host.World.Scenes.Register("Menu", () => new GameObject("scene cache").AddComponent<FontCache>());
+        host.World.Scenes.Register("Game", () => { });
+        host.World.Scenes.LoadScene("Menu");
+        host.Step();
+        var first = FontCache.Instance;
+        first.LoadFont(new FontAsset("GameFont", FontBytes));
+
+        host.World.Scenes.LoadScene("Game");
+        host.Step();
+        host.World.Scenes.LoadScene("Menu");
+        host.Step();
+
+        Assert.True(EngineObject.Exists(first));
+        Assert.Same(first, FontCache.Instance);
+        Assert.Same(first, Assert.Single(host.World.FindObjectsOfType<FontCache>()));
+        Assert.Equal(2, first.LoadFont(new FontAsset("GameFont", [])).Bounds.Count);
+    }
+
+    [Fact]
+    public void TheFirstCacheToBeEnabledWinsAndALaterOneRemovesItsObject()
+    {
+        using var log = new LogCapture();
+        using var host = new HeadlessHost("fonts");
+        using var scope = host.Enter();
+        FontCache waiting;
+        FontCache enabled;
+        using (host.World.BeginBuild())
+        {
+            waiting = new GameObject("waiting").AddComponent<FontCache>();
+            waiting.Enabled = false;
+            enabled = new GameObject("enabled").AddComponent<FontCache>();
+        }
+
+        Assert.True(FontCache.InstanceExists);
+        Assert.Same(enabled, FontCache.Instance);
+
+        waiting.Enabled = true;
+        host.Step();
+
+        Assert.True(waiting.GameObject == null);
+        Assert.Same(enabled, FontCache.Instance);
+
+        EngineObject.Destroy(enabled.GameObject);
+        host.Step();
+        var next = new GameObject("next").AddComponent<FontCache>();
+        Assert.Same(next, FontCache.Instance);
     }
 
     [Theory]

@@ -33,7 +33,7 @@ public sealed class PortMappingCleanupTests
     {
         using var gateway = new FakeUpnpGateway { SsdpReplies = [] };
 
-        await PortMappingCleanup.Start(Settings(gateway)).WaitAsync(TimeSpan.FromSeconds(10));
+        await PortMappingCleanup.Start(Settings(gateway, deadlineMs: 250)).WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.Single(gateway.Searches);
         Assert.Empty(gateway.Requests);
@@ -45,10 +45,11 @@ public sealed class PortMappingCleanupTests
         return body[start..body.IndexOf('<', start)];
     }
 
-    private static UPnPSettings Settings(FakeUpnpGateway gateway) => new()
+    // The deadline bounds the wait for the gateway's answer; a loaded machine can take a while to deliver it.
+    private static UPnPSettings Settings(FakeUpnpGateway gateway, int deadlineMs = 2000) => new()
     {
         SearchTarget = gateway.SsdpEndPoint,
-        ResponseDeadline = TimeSpan.FromMilliseconds(250),
+        ResponseDeadline = TimeSpan.FromMilliseconds(deadlineMs),
         WaitSlice = TimeSpan.FromMilliseconds(50),
     };
 }

@@ -2,6 +2,7 @@ using System.Text;
 using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core;
+using Quorvane.Testing;
 
 namespace Quorvane.Tests.Core;
 
@@ -99,14 +100,14 @@ public sealed class SecureDateOfBirthTests : IDisposable
         }
 
         using var scope = mine.MakeCurrent();
-        using var log = new LogCapture();
+        using var log = new LogCapture().Expect(LogLevel.Warning, "secure file");
         var target = Path.Combine(mine.Platform.DataFolder, SecureDateOfBirth.FileName);
         Directory.CreateDirectory(mine.Platform.DataFolder);
         File.Copy(written, target);
 
         Assert.False(new SecureDateOfBirth().TryGetLocalDoB(out _, out _, out _));
         Assert.False(File.Exists(target));
-        Assert.Contains("Deleted corrupt secure file inner", log.Lines);
+        log.AssertLogged(LogLevel.Warning, "Deleted corrupt secure file inner");
     }
 
     [Fact]
@@ -128,11 +129,11 @@ public sealed class SecureDateOfBirthTests : IDisposable
         }
 
         using var scope = mine.MakeCurrent();
-        using var log = new LogCapture();
+        using var log = new LogCapture().Expect(LogLevel.Warning, "secure file");
 
         Assert.False(new SecureDateOfBirth().TryGetLocalDoB(out _, out _, out _));
         Assert.False(File.Exists(Path.Combine(mine.Platform.DataFolder, SecureDateOfBirth.FileName)));
-        Assert.Contains("Invalid secure file", log.Lines);
+        log.AssertLogged(LogLevel.Warning, "Invalid secure file");
     }
 
     public static TheoryData<string, int> DamagedFiles => new()
@@ -162,12 +163,12 @@ public sealed class SecureDateOfBirthTests : IDisposable
             _ => [],
         };
         File.WriteAllBytes(path, bytes);
-        using var log = new LogCapture();
+        using var log = new LogCapture().Expect(LogLevel.Warning, "secure file");
 
         var store = new SecureDateOfBirth();
         Assert.False(store.TryGetLocalDoB(out _, out _, out _));
 
-        Assert.Contains("Deleted corrupt secure file inner", log.Lines);
+        log.AssertLogged(LogLevel.Warning, "Deleted corrupt secure file inner");
         Assert.False(File.Exists(path));
 
         store.SaveLocalDoB(2011, 11, 11);
@@ -190,12 +191,12 @@ public sealed class SecureDateOfBirthTests : IDisposable
         }
 
         store.SecureFile.WriteSealed(record.ToArray().AsSpan(..^4));
-        using var log = new LogCapture();
+        using var log = new LogCapture().Expect(LogLevel.Warning, "secure file");
 
         Assert.True(store.TryGetLocalDoB(out var year, out var month, out var day));
 
         Assert.Equal((2015, 5, 5), (year, month, day));
-        Assert.Contains("Deleted corrupt secure file inner", log.Lines);
+        log.AssertLogged(LogLevel.Warning, "Deleted corrupt secure file inner");
         Assert.False(File.Exists(store.SecureFile.FilePath));
         Assert.True(store.SecureFile.Loaded);
     }
@@ -266,34 +267,5 @@ public sealed class SecureDateOfBirthTests : IDisposable
         var world = new World("device", PlatformInfo.Temporary());
         _worlds.Add(world);
         return world;
-    }
-
-    private sealed class LogCapture : ILogSink, IDisposable
-    {
-        private readonly IDisposable _registration;
-        private readonly List<string> _lines = [];
-
-        public LogCapture() => _registration = Log.AddSink(this);
-
-        public IReadOnlyList<string> Lines
-        {
-            get
-            {
-                lock (_lines)
-                {
-                    return [.. _lines];
-                }
-            }
-        }
-
-        public void Write(LogLevel level, string message)
-        {
-            lock (_lines)
-            {
-                _lines.Add(message);
-            }
-        }
-
-        public void Dispose() => _registration.Dispose();
     }
 }

@@ -63,6 +63,23 @@ public abstract partial class VornNetClient
 
     public ClientData? GetHost() => GetClient(HostId);
 
+    /// <summary>The participant whose character is <paramref name="character"/>; null for an absent object.</summary>
+    public ClientData? GetClientFromCharacter(VornNetObject? character)
+    {
+        if (!EngineObject.Exists(character))
+        {
+            return null;
+        }
+
+        lock (_allClients)
+        {
+            return _allClients.Find(c => ReferenceEquals(c.Character, character));
+        }
+    }
+
+    /// <summary>The id of the participant whose character is <paramref name="character"/>, or -1.</summary>
+    public int GetClientIdFromCharacter(VornNetObject? character) => GetClientFromCharacter(character)?.Id ?? NoClientId;
+
     public ClientData? GetRecentClient(int clientId)
     {
         lock (_recentClients)

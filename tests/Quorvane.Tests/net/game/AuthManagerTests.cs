@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Diagnostics;
 using Quorvane.Core;
+using Quorvane.Testing;
 using Quorvane.Testing.Net;
 using VornNet;
 
@@ -75,15 +76,14 @@ public sealed class AuthManagerTests
     [Fact]
     public void WithoutAPinnedCertificateTheJoinIsRefusedWithAClearError()
     {
-        var lines = new List<string>();
-        using var sink = Log.AddSink(new ListSink(lines));
+        using var log = new LogCapture().Expect(LogLevel.Error, "no pinned server certificate is configured");
         using var auth = Manager(OnlineServerSettings.Defaults, "abc");
 
         Run(auth, auth.CoConnect("127.0.0.1", 22025), "the exchange gave up");
 
         Assert.Null(auth.Connection);
         Assert.Contains("no pinned server certificate is configured", auth.LastError);
-        Assert.Contains(auth.LastError, lines);
+        log.AssertLogged(LogLevel.Error, auth.LastError!);
     }
 
     [Fact]
@@ -131,16 +131,5 @@ public sealed class AuthManagerTests
             },
             what);
         return frames;
-    }
-
-    private sealed class ListSink(List<string> lines) : ILogSink
-    {
-        public void Write(LogLevel level, string message)
-        {
-            lock (lines)
-            {
-                lines.Add(message);
-            }
-        }
     }
 }

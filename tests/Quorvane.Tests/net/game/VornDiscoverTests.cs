@@ -129,7 +129,9 @@ public sealed class VornDiscoverTests
     [Fact]
     public void ABusyPortIsLoggedAndReportedAsFailure()
     {
-        using var capture = new LogCapture();
+        using var capture = new LogCapture()
+            .Expect(LogLevel.Error, "VornDiscover::StartAsClient SocketException")
+            .Expect(LogLevel.Error, "Address already in use");
         using var holder = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         holder.Bind(new IPEndPoint(IPAddress.Any, 0));
         using var discover = new VornDiscover { Port = ((IPEndPoint)holder.LocalEndPoint!).Port };
@@ -165,34 +167,5 @@ public sealed class VornDiscoverTests
         public void Release() => IsHeld = false;
 
         public void Dispose() => Disposed = true;
-    }
-
-    private sealed class LogCapture : ILogSink, IDisposable
-    {
-        private readonly List<(LogLevel Level, string Message)> _lines = [];
-        private readonly IDisposable _registration;
-
-        public LogCapture() => _registration = Log.AddSink(this);
-
-        public List<(LogLevel Level, string Message)> Lines
-        {
-            get
-            {
-                lock (_lines)
-                {
-                    return [.. _lines];
-                }
-            }
-        }
-
-        public void Write(LogLevel level, string message)
-        {
-            lock (_lines)
-            {
-                _lines.Add((level, message));
-            }
-        }
-
-        public void Dispose() => _registration.Dispose();
     }
 }

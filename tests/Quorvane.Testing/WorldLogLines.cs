@@ -1,10 +1,10 @@
 using Engine.Core;
 using Engine.Diagnostics;
 
-namespace Quorvane.Tests.Core;
+namespace Quorvane.Testing;
 
 /// <summary>Collects the log lines written while one world is current, so tests running in parallel stay apart.</summary>
-internal sealed class WorldLogLines : ILogSink, IDisposable
+public sealed class WorldLogLines : ILogSink, IDisposable
 {
     private readonly World _world;
     private readonly Lock _lock = new();

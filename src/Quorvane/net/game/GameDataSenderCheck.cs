@@ -1,0 +1,128 @@
+using Pellux;
+
+namespace VornNet;
+
+/// <summary>
+/// Decides, for the local game server, whether a client may send one game-data sub-message, and learns from the
+/// host's spawns and despawns which client owns which object. The receivers trust what they are relayed, since the
+/// wire carries no sender; this is the one place that knows who sent it. Safe from any thread.
+/// </summary>
+internal sealed class GameDataSenderCheck
+{
+    private readonly Dictionary<uint, int> _owners = [];
+    private readonly Lock _lock = new();
+
+    /// <summary>The owner the host gave the object in its spawn, or null for an object not spawned through here.</summary>
+    public int? OwnerOf(uint netId)
+    {
+        lock (_lock)
+        {
+            return _owners.TryGetValue(netId, out var owner) ? owner : null;
+        }
+    }
+
+    public void Clear()
+    {
+        lock (_lock)
+        {
+            _owners.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Returns null when <paramref name="senderId"/> may send <paramref name="sub"/>, else what it tried, for the log.
+    /// A host's spawn or despawn that passes updates the owners. The reader's position is moved.
+    /// </summary>
+    public string? Check(MessageReader sub, int senderId, int hostId)
+    {
+        var fromHost = senderId == hostId;
+        try
+        {
+            switch (sub.Tag)
+            {
+                case VornNetClient.DataFlag:
+                {
+                    var netId = sub.ReadPackedUInt32();
+                    return fromHost || IsOwner(netId, senderId) ? null : $"state of object {netId}, owned by {Describe(netId)}";
+                }
+
+                case VornNetClient.RpcFlag:
+                {
+                    var netId = sub.ReadPackedUInt32();
+                    var callId = sub.ReadByte();
+                    return RpcSenderRules.For(callId).Allows(senderId, fromHost, IsOwner(netId, senderId), sub)
+                        ? null
+                        : $"call {callId} on object {netId}, owned by {Describe(netId)}";
+                }
+
+                case VornNetClient.SpawnFlag:
+                    return fromHost ? RecordSpawn(sub) : "a spawn";
+
+                case VornNetClient.DespawnFlag:
+                {
+                    if (!fromHost)
+                    {
+                        return "a despawn";
+                    }
+
+                    var netId = sub.ReadPackedUInt32();
+                    lock (_lock)
+                    {
+                        _owners.Remove(netId);
+                    }
+
+                    return null;
+                }
+
+                case VornNetClient.SceneChangeFlag:
+                case VornNetClient.ReadyFlag:
+                {
+                    var clientId = sub.ReadPackedInt32();
+                    return clientId == senderId ? null : $"a {(sub.Tag == VornNetClient.ReadyFlag ? "ready report" : "scene change")} for client {clientId}";
+                }
+
+                default:
+                    return null;
+            }
+        }
+        catch (Exception ex) when (ex is InvalidDataException or ArgumentException)
+        {
+            return $"a malformed sub-message of tag {sub.Tag} ({ex.Message})";
+        }
+    }
+
+    private bool IsOwner(uint netId, int senderId)
+    {
+        lock (_lock)
+        {
+            return _owners.TryGetValue(netId, out var owner) && owner == senderId;
+        }
+    }
+
+    private string Describe(uint netId) => OwnerOf(netId) is { } owner ? "client " + owner : "nobody known";
+
+    // The owners are taken only from a spawn that reads whole, so a cut-short one changes nothing.
+    private string? RecordSpawn(MessageReader sub)
+    {
+        sub.ReadPackedUInt32();
+        var ownerId = sub.ReadPackedInt32();
+        sub.ReadByte();
+        var count = sub.ReadPackedUInt32();
+        var netIds = new List<uint>();
+        for (var i = 0u; i < count; i++)
+        {
+            netIds.Add(sub.ReadPackedUInt32());
+            sub.ReadMessage();
+        }
+
+        lock (_lock)
+        {
+            foreach (var netId in netIds)
+            {
+                _owners[netId] = ownerId;
+            }
+        }
+
+        return null;
+    }
+}

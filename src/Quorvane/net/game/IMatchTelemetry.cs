@@ -1,0 +1,16 @@
+using Quorvane.Game.Ship;
+
+namespace Quorvane.Net.Game;
+
+/// <summary>The analytics events of a match's start and end.</summary>
+public interface IMatchTelemetry
+{
+    /// <summary>Marks a match as started, so that match events are sent.</summary>
+    void Init();
+
+    void StartGame(bool amHost, int playerCount, int impostorCount, GameModes gameMode, uint timesImpostor, uint gamesPlayed, uint crewStreak);
+
+    void StartGameCosmetics(int colorId, uint hatId, uint skinId, uint petId);
+
+    void EndGame(GameOverReason reason);
+}

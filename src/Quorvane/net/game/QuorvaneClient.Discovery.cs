@@ -1,0 +1,52 @@
+using System.Collections;
+using System.Globalization;
+using Engine.Core;
+using Quorvane.Core;
+
+namespace Quorvane.Net.Game;
+
+public sealed partial class QuorvaneClient
+{
+    public const string AdvertFormat = "{0}~Open~{1}~";
+
+    /// <summary>
+    /// The local-network advert of a hosted local game: it changes only when the player count does, and stops
+    /// within a frame of <see cref="DiscoverState"/> going Off.
+    /// </summary>
+    public IEnumerator CoBroadcastManager()
+    {
+        while (GameData.Instance == null)
+        {
+            yield return null;
+        }
+
+        var lastPlayerCount = 0;
+        DiscoverState = DiscoveryState.Broadcast;
+        while (true)
+        {
+            if (DiscoverState != DiscoveryState.Broadcast)
+            {
+                StopAdvertising();
+                yield break;
+            }
+
+            var records = GameData.Instance;
+            var discovery = Discovery;
+            if (records != null && records.PlayerCount != lastPlayerCount)
+            {
+                lastPlayerCount = records.PlayerCount;
+                if (discovery != null)
+                {
+                    discovery.Interval = 1;
+                    discovery.StartAsServer(string.Format(CultureInfo.InvariantCulture, AdvertFormat, SaveManager.PlayerName, lastPlayerCount));
+                }
+            }
+
+            // The advertiser repeats its advert from its own per-frame step, which this routine owns while it runs.
+            discovery?.Update(Time.DeltaTime);
+            yield return null;
+        }
+    }
+
+    private void StopAdvertising() => Discovery?.StopServer();
+}

@@ -1,0 +1,21 @@
+using Pellux;
+
+namespace VornNet;
+
+/// <summary>
+/// What the local game server asks of the sender of one remote call. <see cref="CheckArguments"/>, when set, reads
+/// the call's arguments (the reader stands after the call id) and says whether this sender may send them.
+/// </summary>
+public sealed record RpcSenderRule(RpcSender Sender, Func<int, MessageReader, bool>? CheckArguments = null)
+{
+    public bool Allows(int senderId, bool fromHost, bool fromOwner, MessageReader arguments)
+    {
+        var senderAllowed = Sender switch
+        {
+            RpcSender.Host => fromHost,
+            RpcSender.AnyMember => true,
+            _ => fromHost || fromOwner,
+        };
+        return senderAllowed && (CheckArguments == null || CheckArguments(senderId, arguments));
+    }
+}

@@ -1,0 +1,195 @@
+using Engine.Diagnostics;
+using Pellux;
+
+namespace VornNet;
+
+public sealed partial class VornNetServer
+{
+    private void OnDataReceived(Player sender, DataReceivedEventArgs e)
+    {
+        var reader = e.Message;
+        try
+        {
+            while (reader.BytesRemaining > 0)
+            {
+                HandleMessage(sender, reader.ReadMessage(), e.SendOption);
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error("VornNetServer::OnDataReceived Exception" + Environment.NewLine + ex);
+        }
+        finally
+        {
+            reader.Recycle();
+        }
+    }
+
+    private void HandleMessage(Player sender, MessageReader message, SendOption sendOption)
+    {
+        switch (message.Tag)
+        {
+            case Tags.HostGame:
+                Log.Info("Server got host game");
+                SendAndRecycle(sender, WriteGameIdMessage(Tags.HostGame));
+                break;
+
+            case Tags.JoinGame:
+                Log.Info("Server got join game");
+                if (message.ReadInt32() == LocalGameId)
+                {
+                    HandleJoin(sender);
+                }
+                else
+                {
+                    SendAndRecycle(sender, WriteJoinRefusal(DisconnectReasons.GameNotFound));
+                }
+
+                break;
+
+            case Tags.StartGame:
+                if (message.ReadInt32() == LocalGameId && sender.Id == HostId)
+                {
+                    GameState = GameStates.Started;
+                    BroadcastCopy(message, SendOption.Reliable, excluded: null);
+                }
+
+                break;
+
+            case Tags.RemoveGame:
+                if (message.ReadInt32() == LocalGameId)
+                {
+                    ClientDisconnect(sender);
+                }
+
+                break;
+
+            case Tags.GameData:
+            case Tags.GameDataTo:
+                HandleGameData(sender, message, sendOption);
+                break;
+
+            case Tags.EndGame:
+                if (message.ReadInt32() == LocalGameId)
+                {
+                    HandleEndGame(sender, message);
+                }
+
+                break;
+
+            case Tags.RemovePlayer:
+                if (message.ReadInt32() == LocalGameId && sender.Id == HostId)
+                {
+                    var targetId = message.ReadPackedInt32();
+                    var reason = message.BytesRemaining > 0 ? (DisconnectReasons)message.ReadByte() : DisconnectReasons.Error;
+                    HandleLateRejection(targetId, reason);
+                }
+
+                break;
+
+            case Tags.KickPlayer:
+                if (message.ReadInt32() == LocalGameId && sender.Id == HostId)
+                {
+                    var targetId = message.ReadPackedInt32();
+                    var ban = message.ReadBoolean();
+                    HandleKick(targetId, ban);
+                }
+
+                break;
+        }
+    }
+
+    private void HandleGameData(Player sender, MessageReader message, SendOption sendOption)
+    {
+        bool member;
+        lock (_clientsLock)
+        {
+            member = _clients.Contains(sender);
+        }
+
+        if (!member)
+        {
+            if (GameState == GameStates.Started)
+            {
+                Log.Info("GameDataTo: Server didn't have client");
+                sender.Connection.Disconnect("Sent game data without having joined");
+            }
+
+            return;
+        }
+
+        if (message.ReadInt32() != LocalGameId)
+        {
+            return;
+        }
+
+        var targetId = message.Tag == Tags.GameDataTo ? message.ReadPackedInt32() : -1;
+        var relay = FilterGameData(sender, message, sendOption);
+        if (relay == null)
+        {
+            return;
+        }
+
+        try
+        {
+            if (message.Tag == Tags.GameDataTo)
+            {
+                SendTo(relay, targetId);
+            }
+            else
+            {
+                Broadcast(relay, sender);
+            }
+        }
+        finally
+        {
+            relay.Recycle();
+        }
+    }
+
+    // The message as it may be relayed: copied unchanged when every sub-message passes, rebuilt from the ones
+    // that pass (header bytes kept as received) when some do not, none when nothing is left. Each drop is logged.
+    private MessageWriter? FilterGameData(Player sender, MessageReader message, SendOption sendOption)
+    {
+        var bodyStart = message.Position;
+        var hostId = HostId;
+        List<MessageReader>? allowed = null;
+        var dropped = 0;
+        while (message.BytesRemaining > 0)
+        {
+            var sub = message.ReadMessage();
+            var refused = _senderCheck.Check(sub, sender.Id, hostId);
+            if (refused != null)
+            {
+                dropped++;
+                Log.Warning($"VornNetServer: dropped {refused} from client {sender.Id}, which may not send it");
+                continue;
+            }
+
+            (allowed ??= []).Add(sub);
+        }
+
+        var writer = MessageWriter.Get(sendOption);
+        if (dropped == 0)
+        {
+            writer.CopyFrom(message);
+            return writer;
+        }
+
+        if (allowed == null)
+        {
+            writer.Recycle();
+            return null;
+        }
+
+        writer.StartMessage(message.Tag);
+        writer.Write(message.Buffer.AsSpan(message.Offset, bodyStart));
+        foreach (var sub in allowed)
+        {
+            writer.CopyFrom(sub);
+        }
+
+        writer.EndMessage();
+        return writer;
+    }
+}

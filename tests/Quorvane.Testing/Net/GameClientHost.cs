@@ -1,0 +1,232 @@
+using Engine.Core;
+using Engine.Hosting;
+using Pellux;
+using Quorvane.Core;
+using Quorvane.Game.Players;
+using Quorvane.Game.Ship;
+using Quorvane.Net.Game;
+using VornNet;
+
+namespace Quorvane.Testing.Net;
+
+/// <summary>
+/// One headless game client for tests: a host with its own world, a <see cref="QuorvaneClient"/> with the game
+/// records as spawn id 0, the player as spawn id 1 and a ship for each map from spawn id 2 on (all built at once),
+/// an "OnlineGame" scene that holds only a <see cref="FakeHud"/>, and empty "Tutorial", "MainMenu" and "EndGame"
+/// scenes. Frames are stepped only by the test.
+/// </summary>
+public sealed class GameClientHost : IDisposable
+{
+    public const uint GameDataSpawnId = 0;
+    public const uint PlayerSpawnId = 1;
+    public const uint FirstShipSpawnId = 2;
+
+    public GameClientHost(string name = "client", string playerName = "Ann")
+    {
+        Host = new HeadlessHost(name);
+        using (Host.Enter())
+        {
+            World.Scenes.Register(VornNetClient.OnlineSceneName, static () => new GameObject("Hud").AddComponent<FakeHud>());
+            World.Scenes.Register(QuorvaneClient.TutorialSceneName, static () => { });
+            World.Scenes.Register("MainMenu", static () => { });
+            World.Scenes.Register(QuorvaneClient.EndGameSceneName, static () => { });
+            SaveManager.PlayerName = playerName;
+            var holder = new GameObject(World, "GameClient");
+            Client = holder.AddComponent<QuorvaneClient>();
+            var records = new Template("GameData", BuildGameData, id: (int)GameDataSpawnId);
+            var player = new Template("Player", BuildPlayer, id: (int)PlayerSpawnId);
+            Client.GameDataBlueprint = records;
+            Client.PlayerBlueprint = player;
+            Client.SpawnableObjects.Add(records);
+            Client.SpawnableObjects.Add(player);
+            Client.NonAddressableSpawnableObjects.Add(records);
+            Client.NonAddressableSpawnableObjects.Add(player);
+            for (var map = 0; map < GameOptionsData.MapNames.Length; map++)
+            {
+                var spawnId = FirstShipSpawnId + (uint)map;
+                var ship = new Template("Ship" + map, () => BuildShip(spawnId), id: (int)spawnId);
+                Client.ShipBlueprints.Add(ship);
+                Client.SpawnableObjects.Add(ship);
+                Client.NonAddressableSpawnableObjects.Add(ship);
+            }
+        }
+
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public World World => Host.World;
+
+    public QuorvaneClient Client { get; }
+
+    /// <summary>The world's game records, or null.</summary>
+    public GameData? Records => GameData.InstanceIn(World);
+
+    public List<PlayerControl> Players
+    {
+        get
+        {
+            using (Host.Enter())
+            {
+                return [.. PlayerControl.AllPlayerControls];
+            }
+        }
+    }
+
+    public PlayerControl? LocalPlayer
+    {
+        get
+        {
+            using (Host.Enter())
+            {
+                return PlayerControl.LocalPlayer;
+            }
+        }
+    }
+
+    public void Step(int frames = 1) => Host.RunFrames(frames);
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds, waiting on the network between frames; fails naming what never happened.</summary>
+    public void StepUntil(Func<bool> condition, string what)
+    {
+        Poll.Until(
+            () =>
+            {
+                if (condition())
+                {
+                    return true;
+                }
+
+                Host.Step();
+                return condition();
+            },
+            what);
+    }
+
+    /// <summary>Steps every client a frame at a time until <paramref name="condition"/> holds; fails naming what never happened.</summary>
+    public static void StepAllUntil(Func<bool> condition, string what, params GameClientHost[] clients)
+    {
+        Poll.Until(
+            () =>
+            {
+                if (condition())
+                {
+                    return true;
+                }
+
+                foreach (var client in clients)
+                {
+                    client.Host.Step();
+                }
+
+                return condition();
+            },
+            what);
+    }
+
+    /// <summary>Runs <paramref name="action"/> with this client's world current.</summary>
+    public T In<T>(Func<T> action)
+    {
+        using (Host.Enter())
+        {
+            return action();
+        }
+    }
+
+    public void In(Action action)
+    {
+        using (Host.Enter())
+        {
+            action();
+        }
+    }
+
+    /// <summary>
+    /// Hosts a game on <paramref name="server"/>, steps until the host's own player exists and then past the next
+    /// state batch, so that a later joiner learns of the first objects only from the host's initial data.
+    /// </summary>
+    public void HostGame(FakeMatchmaker server, GameModes mode = GameModes.LocalGame)
+    {
+        Connect(server, MatchMakerModes.HostAndClient, 32, mode);
+        StepUntil(() => LocalPlayer != null, "the host made its own player");
+        Host.RunFor(TimeSpan.FromSeconds(0.2));
+    }
+
+    /// <summary>Hosts the game of the local server; steps as <see cref="HostGame(FakeMatchmaker, GameModes)"/> does.</summary>
+    public void HostGame(LocalServerHost server)
+    {
+        Connect(server.Port, MatchMakerModes.HostAndClient, VornNetServer.LocalGameId, GameModes.LocalGame);
+        StepUntil(() => LocalPlayer != null, "the host made its own player");
+        Host.RunFor(TimeSpan.FromSeconds(0.2));
+    }
+
+    /// <summary>Joins the game of the local server and steps until the join reply has been handled.</summary>
+    public void JoinGame(LocalServerHost server)
+    {
+        Connect(server.Port, MatchMakerModes.Client, VornNetServer.LocalGameId, GameModes.LocalGame);
+        StepUntil(() => Client.ClientId > 0 && World.Scenes.ActiveSceneName == VornNetClient.OnlineSceneName, "the joiner joined and loaded the online scene");
+    }
+
+    /// <summary>The world's live ship, or null.</summary>
+    public ShipStatus? Ship => ShipStatus.InstanceIn(World);
+
+    /// <summary>Joins the game <paramref name="gameId"/> and steps until the join reply has been handled.</summary>
+    public void JoinGame(FakeMatchmaker server, int gameId, GameModes mode = GameModes.LocalGame)
+    {
+        Connect(server, MatchMakerModes.Client, gameId, mode);
+        StepUntil(() => Client.ClientId > 0 && World.Scenes.ActiveSceneName == VornNetClient.OnlineSceneName, "the joiner joined and loaded the online scene");
+    }
+
+    /// <summary>Feeds sub-messages to the client as if they had come in a game-data message.</summary>
+    public void Deliver(params Action<MessageWriter>[] subMessages)
+    {
+        var writer = MessageWriter.Get(SendOption.None);
+        foreach (var sub in subMessages)
+        {
+            sub(writer);
+        }
+
+        var reader = MessageReader.Get(writer.ToByteArray(false));
+        writer.Recycle();
+        In(() => Client.HandleGameData(reader));
+    }
+
+    public void Dispose() => Host.Dispose();
+
+    private static GameObject BuildGameData()
+    {
+        var gameObject = new GameObject("GameData");
+        gameObject.AddComponent<GameData>().SpawnId = GameDataSpawnId;
+        return gameObject;
+    }
+
+    private static GameObject BuildPlayer()
+    {
+        var gameObject = new GameObject("Player");
+        gameObject.AddComponent<PlayerControl>().SpawnId = PlayerSpawnId;
+        return gameObject;
+    }
+
+    private static GameObject BuildShip(uint spawnId)
+    {
+        var gameObject = new GameObject("Ship");
+        gameObject.AddComponent<ShipStatus>().SpawnId = spawnId;
+        return gameObject;
+    }
+
+    private void Connect(FakeMatchmaker server, MatchMakerModes mode, int gameId, GameModes gameMode) =>
+        Connect(server.Port, mode, gameId, gameMode);
+
+    private void Connect(ushort port, MatchMakerModes mode, int gameId, GameModes gameMode)
+    {
+        In(() =>
+        {
+            Client.GameMode = gameMode;
+            Client.SetEndpoint("127.0.0.1", port);
+            Client.GameId = gameId;
+            Client.Connect(mode);
+        });
+        StepUntil(() => Client.ConnectionState == ConnectionState.Connected, "the game connection was acknowledged");
+    }
+}

@@ -1,0 +1,9 @@
+using Pellux;
+
+namespace Quorvane.Testing.Net;
+
+/// <summary>One top-level message a <see cref="RawGameClient"/> received: its tag, payload, whole bytes and delivery.</summary>
+public sealed record RawGameMessage(byte Tag, byte[] Payload, byte[] Whole, SendOption SendOption)
+{
+    public MessageReader Read() => MessageReader.Get(Payload);
+}
