@@ -114,20 +114,8 @@ public sealed class DtlsServerFlightTests : IDisposable
         Assert.Equal(["Dropping fragmented handshake message Type(ServerHello) Offset(0) FragmentLength(10) Length(38)"], _log.Errors);
     }
 
-    private static byte[] Message(byte type, ushort sequence, byte[] body)
-    {
-        var message = new byte[Handshake.Size + body.Length];
-        new Handshake
-        {
-            MessageType = (HandshakeType)type,
-            Length = (uint)body.Length,
-            MessageSequence = sequence,
-            FragmentOffset = 0,
-            FragmentLength = (uint)body.Length,
-        }.Encode(message);
-        body.CopyTo(message, Handshake.Size);
-        return message;
-    }
+    private static byte[] Message(byte type, ushort sequence, byte[] body) =>
+        DtlsTestServer.HandshakeMessage((HandshakeType)type, sequence, body);
 
     private byte[] ReceiveClientHello(string what)
     {
