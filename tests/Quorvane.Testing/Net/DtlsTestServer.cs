@@ -305,7 +305,11 @@ public sealed class DtlsTestServer : IDisposable
             request[1] = 0xFD;
             request[2] = (byte)CookieBytes.Length;
             CookieBytes.CopyTo(request, 3);
-            outgoing.Add(SealFirstEpoch(ContentType.Handshake, HandshakeMessage(HandshakeType.HelloVerifyRequest, 0, request)));
+            for (var copy = 0; copy < Math.Max(1, _options.HelloVerifyRequestCopies); copy++)
+            {
+                outgoing.Add(SealFirstEpoch(ContentType.Handshake, HandshakeMessage(HandshakeType.HelloVerifyRequest, 0, request)));
+            }
+
             return;
         }
 
