@@ -17,8 +17,8 @@ public class GameOptionsHudBenchmarks
     {
         _world = new World("bench", PlatformInfo.Temporary());
         _world.MakeCurrent();
-        var sets = TranslationController.LoadLanguages(TranslationController.DefaultLanguageFolder);
-        _ = new TranslationController(sets, sets[0]);
+        // Made without languages, the controller reads the shipped language files.
+        _ = TranslationController.Instance;
         GameOptionsData.FirstMapMirrored.Value = () => false;
         _options = new GameOptionsData();
     }

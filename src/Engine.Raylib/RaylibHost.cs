@@ -38,27 +38,15 @@ public sealed class RaylibHost : RealTimeHost
         RaylibLog.Install();
 
         var measurer = FontTextMeasurer.Inter();
-        var flags = (ConfigFlags)0;
-        if (options.Resizable)
+        Antialiasing = options.Antialiasing ?? true;
+        OpenWindow(options, Antialiasing);
+        if (options.Antialiasing == null && GlRenderer.Current() is { } renderer && GlRenderer.IsSoftware(renderer))
         {
-            flags |= ConfigFlags.ResizableWindow;
-        }
-
-        if (options.Antialiasing)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
-        if (options.Hidden)
-        {
-            flags |= ConfigFlags.HiddenWindow;
-        }
-
-        Rl.SetConfigFlags(flags);
-        Rl.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        if (!Rl.IsWindowReady())
-        {
-            throw new InvalidOperationException("RaylibHost: no window could be opened (is there a display with OpenGL 3.3?).");
+            // The renderer is only known once a context exists, and samples cannot be dropped from an open window.
+            Log.Info($"RaylibHost: {renderer} renders in software; reopening the window without anti-aliasing");
+            Rl.CloseWindow();
+            Antialiasing = false;
+            OpenWindow(options, Antialiasing);
         }
 
         // Escape belongs to the game (it closes menus); only the window's close button ends the run.
@@ -89,6 +77,9 @@ public sealed class RaylibHost : RealTimeHost
     }
 
     public RaylibRenderBackend Backend { get; }
+
+    /// <summary>Whether the window was opened with four-sample anti-aliasing.</summary>
+    public bool Antialiasing { get; }
 
     public IScreen Screen => _screen;
 
@@ -129,6 +120,32 @@ public sealed class RaylibHost : RealTimeHost
 
         Rl.CloseWindow();
         Log.Info("RaylibHost: window closed");
+    }
+
+    private static void OpenWindow(RaylibHostOptions options, bool antialiasing)
+    {
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (antialiasing)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            throw new InvalidOperationException("RaylibHost: no window could be opened (is there a display with OpenGL 3.3?).");
+        }
     }
 
     private void UpdateScreenSize()

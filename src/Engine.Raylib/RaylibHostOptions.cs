@@ -11,8 +11,11 @@ public sealed record RaylibHostOptions
 
     public bool Resizable { get; init; } = true;
 
-    /// <summary>Four-sample anti-aliasing of the screen; costs time on a software renderer.</summary>
-    public bool Antialiasing { get; init; } = true;
+    /// <summary>
+    /// Four-sample anti-aliasing of the screen. Null (the default) turns it on except on a software renderer such as
+    /// llvmpipe, where resolving the samples costs several milliseconds a frame.
+    /// </summary>
+    public bool? Antialiasing { get; init; }
 
     /// <summary>Opens the window hidden (benchmarks and probes that only read pixels back).</summary>
     public bool Hidden { get; init; }

@@ -32,13 +32,10 @@ public sealed partial class RaylibRenderBackend
 
         var face = _atlas.For(pixelHeight);
         var unit = renderer.FontSize / face.BaseSize;
-        var padding = face.Font.GlyphPadding;
-        var textureWidth = (float)face.Font.Texture.Width;
-        var textureHeight = (float)face.Font.Texture.Height;
+        const int Padding = GlyphAtlas.Padding;
         var characters = layout.Metrics.Characters;
 
-        Rlgl.SetTexture(face.Font.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        uint texture = 0;
         for (var i = 0; i < characters.Count; i++)
         {
             var extent = characters[i];
@@ -60,24 +57,31 @@ public sealed partial class RaylibRenderBackend
                 continue;
             }
 
-            var x = extent.X + layout.LineOffsets[extent.Line] + ((glyph.OffsetX - padding) * unit);
-            var top = (-extent.Line * renderer.FontSize) - ((glyph.OffsetY - padding) * unit);
-            var w = (rect.Width + (2 * padding)) * unit;
-            var h = (rect.Height + (2 * padding)) * unit;
+            var x = extent.X + layout.LineOffsets[extent.Line] + ((glyph.OffsetX - Padding) * unit);
+            var top = (-extent.Line * renderer.FontSize) - ((glyph.OffsetY - Padding) * unit);
+            var w = (rect.Width + (2 * Padding)) * unit;
+            var h = (rect.Height + (2 * Padding)) * unit;
             var tl = Vector2.Transform(new Vector2(x, top), local);
             var tr = Vector2.Transform(new Vector2(x + w, top), local);
             var br = Vector2.Transform(new Vector2(x + w, top - h), local);
             var bl = Vector2.Transform(new Vector2(x, top - h), local);
-            var s0 = (rect.X - padding) / textureWidth;
-            var t0 = (rect.Y - padding) / textureHeight;
-            var s1 = (rect.X + rect.Width + padding) / textureWidth;
-            var t1 = (rect.Y + rect.Height + padding) / textureHeight;
+            float textureWidth = rect.Texture.Width;
+            float textureHeight = rect.Texture.Height;
+            var s0 = (rect.X - Padding) / textureWidth;
+            var t0 = (rect.Y - Padding) / textureHeight;
+            var s1 = (rect.X + rect.Width + Padding) / textureWidth;
+            var t1 = (rect.Y + rect.Height + Padding) / textureHeight;
 
-            if (Rlgl.CheckRenderBatchLimit(4))
+            if (texture != rect.Texture.Id || Rlgl.CheckRenderBatchLimit(4))
             {
-                // The batch was flushed, which also ended the quad run and dropped the texture.
-                Rlgl.SetTexture(face.Font.Texture.Id);
-                Rlgl.Begin(DrawMode.Quads);
+                // A glyph on another page, or a flushed batch (which also ended the quad run): open a new run.
+                if (texture != 0)
+                {
+                    Rlgl.End();
+                }
+
+                texture = rect.Texture.Id;
+                BeginQuads(texture, 4);
             }
 
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -91,8 +95,10 @@ public sealed partial class RaylibRenderBackend
             Rlgl.Vertex2f(tr.X, tr.Y);
         }
 
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        if (texture != 0)
+        {
+            Rlgl.End();
+        }
     }
 
     private LaidOutText LayoutOf(TextRenderer renderer)

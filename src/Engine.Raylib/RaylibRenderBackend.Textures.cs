@@ -10,8 +10,8 @@ public sealed partial class RaylibRenderBackend
     /// <summary>The largest side a baked sprite gets, in pixels.</summary>
     internal const int MaxBakeSize = 2048;
 
-    private readonly Dictionary<ProceduralSprite, RenderTexture2D> _baked = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, RenderTexture2D> _bakedByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<ProceduralSprite, AtlasRegion> _baked = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, AtlasRegion> _bakedByName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RenderTexture2D> _renderTargets = new(StringComparer.Ordinal);
 
     /// <summary>How many procedural sprites have been baked into textures so far.</summary>
@@ -20,13 +20,19 @@ public sealed partial class RaylibRenderBackend
     /// <summary>True when the sprite already has its texture.</summary>
     public bool IsBaked(ProceduralSprite sprite) => _baked.ContainsKey(sprite);
 
+    /// <summary>The texture pages baked sprites and glyphs share.</summary>
+    internal int AtlasPageCount => _textures.PageCount;
+
     private void BakePendingSprites(IReadOnlyList<RenderView> views)
     {
         // Baking switches the render target, so it happens before any camera starts drawing.
-        foreach (var view in views)
+        // Indexed loops: enumerating the read-only lists would box an enumerator per loop, per frame.
+        for (var v = 0; v < views.Count; v++)
         {
-            foreach (var item in view.Items)
+            var items = views[v].Items;
+            for (var i = 0; i < items.Count; i++)
             {
+                var item = items[i];
                 if (item.Renderer is SpriteRenderer { Sprite: { } sprite } && !_baked.ContainsKey(sprite))
                 {
                     Bake(sprite);
@@ -35,30 +41,44 @@ public sealed partial class RaylibRenderBackend
         }
     }
 
+    /// <summary>
+    /// Draws the sprite's shapes into a region of an atlas page, through a viewport and projection that make the region
+    /// a texture of its own (so shapes land on exactly the texels they would there), its bottom row the region's first
+    /// stored row; a scissor keeps shapes that overhang the sprite off its neighbours.
+    /// </summary>
     private void Bake(ProceduralSprite sprite)
     {
         var width = Math.Clamp((int)MathF.Ceiling(sprite.Size.X * sprite.PixelsPerUnit), 1, MaxBakeSize);
         var height = Math.Clamp((int)MathF.Ceiling(sprite.Size.Y * sprite.PixelsPerUnit), 1, MaxBakeSize);
-        var target = Rl.LoadRenderTexture(width, height);
-        Rl.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        var region = _textures.Allocate(width, height);
+        var page = _textures.TargetOf(region.Texture);
 
         var ppuX = width / Math.Max(sprite.Size.X, 1e-6f);
         var ppuY = height / Math.Max(sprite.Size.Y, 1e-6f);
         var toPixels = new Matrix3x2(ppuX, 0f, 0f, -ppuY, 0f, height);
         var scale = MathF.Sqrt(ppuX * ppuY);
 
-        Rl.BeginTextureMode(target);
-        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Rl.BeginTextureMode(page);
+        Rl.BeginScissorMode(region.X, page.Texture.Height - region.Y - height, width, height);
+        Rlgl.Viewport(region.X, region.Y, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+
+        // The shapes sample Raylib's own white texel: the page being drawn into cannot also be read.
         foreach (var shape in sprite.Shapes)
         {
             _triangles.Clear();
             ShapeTessellator.Tessellate(shape, 1f / scale, scale, _triangles);
-            EmitTriangles(_triangles, toPixels, ToRaylib(shape.Color));
+            EmitTriangles(_triangles, toPixels, ToRaylib(shape.Color), Rlgl.GetTextureIdDefault(), 0f, 0f);
         }
 
+        Rl.EndScissorMode();
         Rl.EndTextureMode();
-        _baked[sprite] = target;
-        _bakedByName.TryAdd(sprite.Name, target);
+        _baked[sprite] = region;
+        _bakedByName.TryAdd(sprite.Name, region);
     }
 
     private void DrawSprite(SpriteRenderer renderer, Matrix3x2 local)
@@ -69,7 +89,7 @@ public sealed partial class RaylibRenderBackend
         }
 
         var texture = renderer.Properties.GetTexture("_MainTex") is { } name ? TextureNamed(name) : null;
-        texture ??= _baked.TryGetValue(sprite, out var baked) ? new NamedTexture(baked.Texture, true) : null;
+        texture ??= _baked.TryGetValue(sprite, out var baked) ? NamedTexture.Of(baked) : null;
         if (texture is not { } tex)
         {
             return;
@@ -95,26 +115,22 @@ public sealed partial class RaylibRenderBackend
         var br = Vector2.Transform(new Vector2(bounds.X + bounds.Width, bounds.Y), local);
         var tr = Vector2.Transform(bounds.Max, local);
         var tl = Vector2.Transform(new Vector2(bounds.X, bounds.Y + bounds.Height), local);
-        if (!texture.FlippedV)
-        {
-            v0 = 1f - v0;
-            v1 = 1f - v1;
-        }
+        var s0 = texture.S(u0);
+        var s1 = texture.S(u1);
+        var t0 = texture.T(v0);
+        var t1 = texture.T(v1);
 
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        BeginQuads(texture.Texture.Id, 4);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.TexCoord2f(s0, t1);
         Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.TexCoord2f(s0, t0);
         Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.TexCoord2f(s1, t0);
         Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.TexCoord2f(s1, t1);
         Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private RenderTexture2D RenderTargetFor(string id, int width, int height)
@@ -140,21 +156,16 @@ public sealed partial class RaylibRenderBackend
     /// <summary>A camera's render target by id, else a baked sprite by name; null when neither exists yet.</summary>
     private NamedTexture? TextureNamed(string name)
     {
-        if (_renderTargets.TryGetValue(name, out var target) || _bakedByName.TryGetValue(name, out target))
+        if (_renderTargets.TryGetValue(name, out var target))
         {
-            return new NamedTexture(target.Texture, true);
+            return new NamedTexture(target.Texture, 0f, 0f, 1f, 1f);
         }
 
-        return null;
+        return _bakedByName.TryGetValue(name, out var region) ? NamedTexture.Of(region) : null;
     }
 
     private void DisposeTextures()
     {
-        foreach (var target in _baked.Values)
-        {
-            Rl.UnloadRenderTexture(target);
-        }
-
         foreach (var target in _renderTargets.Values)
         {
             Rl.UnloadRenderTexture(target);
@@ -165,6 +176,21 @@ public sealed partial class RaylibRenderBackend
         _renderTargets.Clear();
     }
 
-    /// <summary>A texture and whether its rows run bottom-up (render textures), which flips v.</summary>
-    private readonly record struct NamedTexture(Texture2D Texture, bool FlippedV);
+    /// <summary>
+    /// A texture and the texture coordinates of its image's corners: (S0, T0) at the bottom-left, (S1, T1) at the
+    /// top-right. Render textures and atlas regions store their bottom row first, so T grows upwards.
+    /// </summary>
+    private readonly record struct NamedTexture(Texture2D Texture, float S0, float T0, float S1, float T1)
+    {
+        public static NamedTexture Of(AtlasRegion region)
+        {
+            float width = region.Texture.Width;
+            float height = region.Texture.Height;
+            return new NamedTexture(region.Texture, region.X / width, region.Y / height, (region.X + region.Width) / width, (region.Y + region.Height) / height);
+        }
+
+        public float S(float u) => S0 + (u * (S1 - S0));
+
+        public float T(float v) => T0 + (v * (T1 - T0));
+    }
 }

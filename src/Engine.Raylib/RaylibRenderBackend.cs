@@ -9,19 +9,23 @@ namespace Engine.Raylib;
 /// <summary>
 /// Draws a world's renderers with Raylib: cameras that draw into textures first, then the screen's cameras in
 /// depth order, each from far to near. Every vertex is mapped to pixels on the CPU (local to world to pixels), so
-/// y-up world space, mirroring and rotation need nothing from the GPU but triangles and textured quads. Procedural
-/// sprites are baked into textures once, on first sight. The screen frame is left open for the host to present.
-/// Window thread only.
+/// y-up world space, mirroring and rotation need nothing from the GPU but textured quads (a triangle is a quad with
+/// its last corner repeated). Procedural sprites are baked once, on first sight, and glyphs copied on first use,
+/// into the pages of one <see cref="TextureAtlas"/> that also holds the white block shapes are drawn with, so a
+/// frame's renderers usually share one texture and one draw call. The screen frame is left open for the host to
+/// present. Window thread only.
 /// </summary>
 public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private readonly List<Vector2> _triangles = [];
+    private readonly TextureAtlas _textures;
     private bool _disposed;
 
     public RaylibRenderBackend(FontTextMeasurer measurer)
     {
         Measurer = measurer;
-        _atlas = new GlyphAtlas(InterFont.PathOf(InterFont.RegularFileName));
+        _textures = new TextureAtlas();
+        _atlas = new GlyphAtlas(InterFont.PathOf(InterFont.RegularFileName), _textures);
     }
 
     /// <summary>The measurer text is laid out with; the same one the world measures with.</summary>
@@ -41,8 +45,9 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         BakePendingSprites(views);
         ItemsDrawn = 0;
 
-        foreach (var view in views)
+        for (var v = 0; v < views.Count; v++)
         {
+            var view = views[v];
             if (view.Camera.RenderTarget is { } id)
             {
                 var target = RenderTargetFor(id, view.Camera.RenderTargetWidth, view.Camera.RenderTargetHeight);
@@ -53,8 +58,9 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         BeginScreen();
-        foreach (var view in views)
+        for (var v = 0; v < views.Count; v++)
         {
+            var view = views[v];
             if (view.Camera.RenderTarget == null)
             {
                 DrawView(view, view.Camera.PixelWidth, view.Camera.PixelHeight);
@@ -96,6 +102,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         _disposed = true;
         _atlas.Dispose();
         DisposeTextures();
+        _textures.Dispose();
     }
 
     private void DrawView(RenderView view, int width, int height)
@@ -117,8 +124,10 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         var worldToPixels = new Matrix3x2(sx, 0f, 0f, -sy, -viewRect.X * sx, (viewRect.Y + viewRect.Height) * sy);
 
         Rect? scissor = null;
-        foreach (var item in view.Items)
+        var items = view.Items;
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.Clip != scissor)
             {
                 SetScissor(item.Clip, worldToPixels, width, height);
@@ -181,32 +190,71 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             _triangles.Clear();
             ShapeTessellator.Tessellate(shape, scale > 0f ? 1f / scale : 0f, scale, _triangles);
-            EmitTriangles(_triangles, local, ToRaylib(shape.Color * tint));
+            EmitTriangles(_triangles, local, ToRaylib(shape.Color * tint), _textures.WhiteTexture.Id, _textures.WhiteS, _textures.WhiteT);
         }
     }
 
-    private static void EmitTriangles(List<Vector2> triangles, Matrix3x2 transform, Raylib_cs.Color color)
+    /// <summary>
+    /// Draws a triangle list in one colour, sampling one white texel. Each triangle is a quad with its last corner
+    /// repeated, except that two triangles of a fan (a, b, c) and (a, c, d) become the one quad (a, b, c, d): a quad
+    /// is drawn as exactly those two triangles.
+    /// </summary>
+    private static void EmitTriangles(List<Vector2> triangles, Matrix3x2 transform, Raylib_cs.Color color, uint texture, float s, float t)
     {
         if (triangles.Count == 0 || color.A == 0)
         {
             return;
         }
 
-        const int Chunk = 3 * 256;
-        for (var start = 0; start < triangles.Count; start += Chunk)
+        const int ChunkTriangles = 256;
+        var count = triangles.Count / 3;
+        var first = 0;
+        while (first < count)
         {
-            var end = Math.Min(triangles.Count, start + Chunk);
-            Rlgl.CheckRenderBatchLimit(end - start);
-            Rlgl.Begin(DrawMode.Triangles);
+            var last = Math.Min(count, first + ChunkTriangles);
+            BeginQuads(texture, (last - first) * 4);
             Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-            for (var i = start; i < end; i++)
+            Rlgl.TexCoord2f(s, t);
+            var i = first;
+            while (i < last)
             {
-                var p = Vector2.Transform(triangles[i], transform);
-                Rlgl.Vertex2f(p.X, p.Y);
+                var a = triangles[3 * i];
+                var b = triangles[(3 * i) + 1];
+                var c = triangles[(3 * i) + 2];
+                var d = c;
+                if (i + 1 < last && triangles[3 * (i + 1)] == a && triangles[(3 * (i + 1)) + 1] == c)
+                {
+                    d = triangles[(3 * (i + 1)) + 2];
+                    i++;
+                }
+
+                Vertex(a, transform);
+                Vertex(b, transform);
+                Vertex(c, transform);
+                Vertex(d, transform);
+                i++;
             }
 
             Rlgl.End();
+            first = last;
         }
+    }
+
+    private static void Vertex(Vector2 point, Matrix3x2 transform)
+    {
+        var p = Vector2.Transform(point, transform);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>Opens a run of quads on <paramref name="texture"/>, flushing first if the batch cannot take the vertices.</summary>
+    private static void BeginQuads(uint texture, int vertices)
+    {
+        Rlgl.CheckRenderBatchLimit(vertices);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+
+        // Opening a draw of another mode resets its texture to the default one; set it again.
+        Rlgl.SetTexture(texture);
     }
 
     private void DrawMesh(MeshRenderer mesh, Matrix3x2 local)
@@ -217,23 +265,25 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         var uvs = mesh.Uvs;
         var tint = Tint(mesh);
         var texture = mesh.Properties.GetTexture("_MainTex") is { } name && uvs.Length == vertices.Length ? TextureNamed(name) : null;
-        if (texture is { } tex)
-        {
-            Rlgl.SetTexture(tex.Texture.Id);
-        }
+        var textureId = texture is { } named ? named.Texture.Id : _textures.WhiteTexture.Id;
 
         var triangleCount = indices.Length / 3;
         const int ChunkTriangles = 256;
         for (var first = 0; first < triangleCount; first += ChunkTriangles)
         {
             var last = Math.Min(triangleCount, first + ChunkTriangles);
-            Rlgl.CheckRenderBatchLimit((last - first) * 3);
-            Rlgl.Begin(DrawMode.Triangles);
+            BeginQuads(textureId, (last - first) * 4);
+            if (texture == null)
+            {
+                Rlgl.TexCoord2f(_textures.WhiteS, _textures.WhiteT);
+            }
+
             for (var t = first; t < last; t++)
             {
-                for (var k = 0; k < 3; k++)
+                for (var k = 0; k < 4; k++)
                 {
-                    var v = indices[(3 * t) + k];
+                    // The third corner again closes the quad as a triangle.
+                    var v = indices[(3 * t) + Math.Min(k, 2)];
                     if ((uint)v >= (uint)vertices.Length)
                     {
                         // A half-rewritten mesh: draw the vertex at the origin rather than fail the frame.
@@ -246,7 +296,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
                     if (texture is { } tx && v >= 0)
                     {
                         var uv = uvs[v];
-                        Rlgl.TexCoord2f(uv.X, tx.FlippedV ? uv.Y : 1f - uv.Y);
+                        Rlgl.TexCoord2f(tx.S(uv.X), tx.T(uv.Y));
                     }
 
                     var p = v >= 0 ? Vector2.Transform(new Vector2(vertices[v].X, vertices[v].Y), local) : local.Translation;
@@ -255,11 +305,6 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
             }
 
             Rlgl.End();
-        }
-
-        if (texture != null)
-        {
-            Rlgl.SetTexture(0);
         }
     }
 

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core;
 using Quorvane.Testing;
+using Quorvane.Tests.Core;
 
 namespace Quorvane.Tests;
 
@@ -47,14 +48,14 @@ internal sealed class TestWorld : IDisposable
             sets.Add(new TranslatedImageSet(id.ToString(), id.ToString(), id, data));
         }
 
-        return new TranslationController(sets, english);
+        return LanguageFixture.Install(sets, english);
     }
 
     /// <summary>Installs the shipped language files.</summary>
     public TranslationController UseShippedLanguages()
     {
         var sets = TranslationController.LoadLanguages(TranslationController.DefaultLanguageFolder);
-        return new TranslationController(sets, sets[0]);
+        return LanguageFixture.Install(sets, sets[0]);
     }
 
     public void ClearLog() => _log.Clear();

@@ -14,10 +14,29 @@ internal sealed class RoutineScheduler
     private readonly List<Coroutine> _running = [];
     private readonly Dictionary<Behaviour, List<Coroutine>> _byOwner = new(ReferenceEqualityComparer.Instance);
 
+    // Passes walk _running by index up to the count they began with: routines started meanwhile are appended and
+    // wait for the next pass, and finished ones are only removed once no pass is walking the list.
+    private int _passDepth;
+
     internal RoutineScheduler(World world) => _world = world;
 
     /// <summary>The routines that have not finished, in start order.</summary>
-    internal int RunningCount => _running.Count(r => !r.IsDone);
+    internal int RunningCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var coroutine in _running)
+            {
+                if (!coroutine.IsDone)
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
 
     internal Coroutine Start(Behaviour owner, IEnumerator routine)
     {
@@ -88,12 +107,22 @@ internal sealed class RoutineScheduler
     internal void AfterFixedStep()
     {
         var step = _world.Time.FixedStepCount;
-        foreach (var coroutine in _running.ToArray())
+        _passDepth++;
+        try
         {
-            if (!coroutine.IsDone && coroutine.Wait == Coroutine.WaitKind.FixedStep && step >= coroutine.WaitFixedStep)
+            var count = _running.Count;
+            for (var i = 0; i < count; i++)
             {
-                Advance(coroutine);
+                var coroutine = _running[i];
+                if (!coroutine.IsDone && coroutine.Wait == Coroutine.WaitKind.FixedStep && step >= coroutine.WaitFixedStep)
+                {
+                    Advance(coroutine);
+                }
             }
+        }
+        finally
+        {
+            _passDepth--;
         }
 
         Compact();
@@ -103,12 +132,22 @@ internal sealed class RoutineScheduler
     internal void RunFrame()
     {
         var frame = _world.Time.FrameCount;
-        foreach (var coroutine in _running.ToArray())
+        _passDepth++;
+        try
         {
-            if (!coroutine.IsDone && coroutine.Wait != Coroutine.WaitKind.FixedStep && frame > coroutine.WaitFrame && IsWaitOver(coroutine))
+            var count = _running.Count;
+            for (var i = 0; i < count; i++)
             {
-                Advance(coroutine);
+                var coroutine = _running[i];
+                if (!coroutine.IsDone && coroutine.Wait != Coroutine.WaitKind.FixedStep && frame > coroutine.WaitFrame && IsWaitOver(coroutine))
+                {
+                    Advance(coroutine);
+                }
             }
+        }
+        finally
+        {
+            _passDepth--;
         }
 
         Compact();
@@ -191,12 +230,22 @@ internal sealed class RoutineScheduler
     private void ResumeWaitersOf(Coroutine finished)
     {
         var frame = _world.Time.FrameCount;
-        foreach (var waiter in _running.ToArray())
+        _passDepth++;
+        try
         {
-            if (!waiter.IsDone && waiter.Wait == Coroutine.WaitKind.Routine && ReferenceEquals(waiter.WaitObject, finished) && frame > waiter.WaitFrame)
+            var count = _running.Count;
+            for (var i = 0; i < count; i++)
             {
-                Advance(waiter);
+                var waiter = _running[i];
+                if (!waiter.IsDone && waiter.Wait == Coroutine.WaitKind.Routine && ReferenceEquals(waiter.WaitObject, finished) && frame > waiter.WaitFrame)
+                {
+                    Advance(waiter);
+                }
             }
+        }
+        finally
+        {
+            _passDepth--;
         }
     }
 
@@ -275,5 +324,11 @@ internal sealed class RoutineScheduler
     private static string Describe(Coroutine coroutine) =>
         $"routine {coroutine.Root.GetType().Name} of {coroutine.Owner.GetType().Name} on '{coroutine.Owner.GameObject.Name}'";
 
-    private void Compact() => _running.RemoveAll(static r => r.IsDone);
+    private void Compact()
+    {
+        if (_passDepth == 0)
+        {
+            _running.RemoveAll(static r => r.IsDone);
+        }
+    }
 }

@@ -8,6 +8,7 @@ namespace Engine.Core;
 public sealed partial class World
 {
     private readonly List<Action> _frameHooks = [];
+    private Action[]? _frameHookSnapshot;
     private SceneManager? _scenes;
     private TemplateRegistry? _templates;
     private RoutineScheduler? _routines;
@@ -72,6 +73,7 @@ public sealed partial class World
     {
         ArgumentNullException.ThrowIfNull(hook);
         _frameHooks.Add(hook);
+        _frameHookSnapshot = null;
         return new HookRegistration(this, hook);
     }
 
@@ -184,7 +186,9 @@ public sealed partial class World
             return;
         }
 
-        foreach (var hook in _frameHooks.ToArray())
+        // A snapshot, remade only when the hooks change: a hook may add or remove hooks while they run.
+        var hooks = _frameHookSnapshot ??= [.. _frameHooks];
+        foreach (var hook in hooks)
         {
             try
             {
@@ -207,6 +211,7 @@ public sealed partial class World
             {
                 _removed = true;
                 world._frameHooks.Remove(hook);
+                world._frameHookSnapshot = null;
             }
         }
     }

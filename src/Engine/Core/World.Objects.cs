@@ -7,7 +7,8 @@ public sealed partial class World
 {
     private readonly List<GameObject> _objects = [];
     private readonly List<Behaviour> _behaviours = [];
-    private readonly List<Behaviour> _pendingStart = [];
+    private List<Behaviour> _pendingStart = [];
+    private List<Behaviour>? _spareStart;
     private readonly List<EngineObject> _pendingDestroy = [];
     private List<Component> _deferredActivation = [];
     private int _nextInstanceId;
@@ -55,6 +56,14 @@ public sealed partial class World
         where T : class
     {
         var result = new List<T>();
+        CollectObjectsOfType(result, includeInactive);
+        return result;
+    }
+
+    /// <summary>Appends what <see cref="FindObjectsOfType{T}"/> finds to <paramref name="results"/>, for callers that reuse a list.</summary>
+    internal void CollectObjectsOfType<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
         foreach (var gameObject in _objects)
         {
             if (gameObject.IsDestroyRequested || (!includeInactive && !gameObject.ActiveInHierarchy))
@@ -62,10 +71,8 @@ public sealed partial class World
                 continue;
             }
 
-            gameObject.GetComponents(result);
+            gameObject.GetComponents(results);
         }
-
-        return result;
     }
 
     internal int NextInstanceId() => ++_nextInstanceId;
@@ -241,18 +248,29 @@ public sealed partial class World
             return;
         }
 
-        var batch = _pendingStart.ToArray();
-        _pendingStart.Clear();
-        foreach (var behaviour in batch)
+        // The batch is swapped out whole: behaviours made by a Start queue into the fresh list for the next pass.
+        var batch = _pendingStart;
+        _pendingStart = _spareStart ?? [];
+        _spareStart = null;
+        try
         {
-            behaviour.IsStartQueued = false;
-            if (behaviour.IsStarted || !behaviour.IsEnableCalled || behaviour.IsDestroyRequested)
+            for (var i = 0; i < batch.Count; i++)
             {
-                continue;
-            }
+                var behaviour = batch[i];
+                behaviour.IsStartQueued = false;
+                if (behaviour.IsStarted || !behaviour.IsEnableCalled || behaviour.IsDestroyRequested)
+                {
+                    continue;
+                }
 
-            behaviour.IsStarted = true;
-            Invoke(behaviour, "Start", static b => b.InvokeStart());
+                behaviour.IsStarted = true;
+                Invoke(behaviour, "Start", static b => b.InvokeStart());
+            }
+        }
+        finally
+        {
+            batch.Clear();
+            _spareStart = batch;
         }
     }
 

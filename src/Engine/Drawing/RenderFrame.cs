@@ -6,29 +6,60 @@ namespace Engine.Drawing;
 /// <summary>
 /// The drawable state of a world for one frame, collected on first read of <see cref="Views"/>: every active,
 /// enabled camera in increasing depth, each with the visible renderers of the layers it shows. Valid only during
-/// <see cref="IRenderBackend.Render"/>.
+/// <see cref="IRenderBackend.Render"/>: the views and their item lists are reused by the next frame.
 /// </summary>
 public sealed class RenderFrame
 {
+    private static readonly Comparison<Camera> ByDepth = static (a, b) =>
+        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.InstanceId.CompareTo(b.InstanceId);
+
     private readonly World _world;
-    private List<RenderView>? _views;
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Renderer> _renderers = [];
+    private readonly List<RenderView> _views = [];
+    private readonly List<RenderView> _spareViews = [];
+    private Candidate[] _candidates = [];
+    private SortKey[] _keys = [];
+    private bool _collected;
 
     internal RenderFrame(World world) => _world = world;
 
     public World World => _world;
 
-    public IReadOnlyList<RenderView> Views => _views ??= Collect();
-
-    internal void Reset() => _views = null;
-
-    private List<RenderView> Collect()
+    public IReadOnlyList<RenderView> Views
     {
-        var cameras = _world.FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled).ToList();
-        cameras.Sort((a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.InstanceId.CompareTo(b.InstanceId));
+        get
+        {
+            if (!_collected)
+            {
+                Collect();
+                _collected = true;
+            }
 
-        var all = new List<(RenderItem Item, int Layer, int Order)>();
-        var order = 0;
-        foreach (var renderer in _world.FindObjectsOfType<Renderer>())
+            return _views;
+        }
+    }
+
+    internal void Reset() => _collected = false;
+
+    private void Collect()
+    {
+        _cameras.Clear();
+        _world.CollectObjectsOfType(_cameras);
+        _cameras.RemoveAll(static c => !c.IsActiveAndEnabled);
+        _cameras.Sort(ByDepth);
+
+        _renderers.Clear();
+        _world.CollectObjectsOfType(_renderers);
+        if (_candidates.Length < _renderers.Count)
+        {
+            var size = Math.Max(_renderers.Count, _candidates.Length * 2);
+            _candidates = new Candidate[size];
+            _keys = new SortKey[size];
+        }
+
+        var count = 0;
+        foreach (var renderer in _renderers)
         {
             if (renderer is MaskRenderer || !renderer.IsDrawn)
             {
@@ -36,27 +67,59 @@ public sealed class RenderFrame
             }
 
             var matrix = renderer.Transform.LocalToWorldMatrix;
-            all.Add((new RenderItem(renderer, matrix, matrix.Translation.Z, ClipOf(renderer)), renderer.GameObject.Layer, order++));
+            _candidates[count] = new Candidate(new RenderItem(renderer, matrix, matrix.Translation.Z, ClipOf(renderer)), renderer.GameObject.Layer);
+            _keys[count] = new SortKey(matrix.Translation.Z, count);
+            count++;
         }
 
-        all.Sort((a, b) => a.Item.Z != b.Item.Z ? b.Item.Z.CompareTo(a.Item.Z) : a.Order.CompareTo(b.Order));
+        _renderers.Clear();
 
-        var views = new List<RenderView>(cameras.Count);
-        foreach (var camera in cameras)
+        // Far to near; the index breaks ties, so equal depths keep the order the renderers were found in.
+        _keys.AsSpan(0, count).Sort(static (a, b) => a.Z != b.Z ? b.Z.CompareTo(a.Z) : a.Index.CompareTo(b.Index));
+
+        RecycleViews();
+        foreach (var camera in _cameras)
         {
-            var items = new List<RenderItem>();
-            foreach (var entry in all)
+            var view = TakeView(camera);
+            var items = view.Buffer;
+            for (var i = 0; i < count; i++)
             {
-                if (camera.ShowsLayer(entry.Layer))
+                ref readonly var candidate = ref _candidates[_keys[i].Index];
+                if (camera.ShowsLayer(candidate.Layer))
                 {
-                    items.Add(entry.Item);
+                    items.Add(candidate.Item);
                 }
             }
 
-            views.Add(new RenderView(camera, items));
+            _views.Add(view);
         }
 
-        return views;
+        // Drop the references so destroyed renderers are not kept alive by the buffer.
+        Array.Clear(_candidates, 0, count);
+    }
+
+    private void RecycleViews()
+    {
+        foreach (var view in _views)
+        {
+            view.Buffer.Clear();
+            _spareViews.Add(view);
+        }
+
+        _views.Clear();
+    }
+
+    private RenderView TakeView(Camera camera)
+    {
+        if (_spareViews.Count == 0)
+        {
+            return RenderView.Reusable(camera);
+        }
+
+        var view = _spareViews[^1];
+        _spareViews.RemoveAt(_spareViews.Count - 1);
+        view.Camera = camera;
+        return view;
     }
 
     private static Rect? ClipOf(Renderer renderer)
@@ -98,4 +161,8 @@ public sealed class RenderFrame
 
         return Rect.FromMinMax(min, max);
     }
+
+    private readonly record struct Candidate(RenderItem Item, int Layer);
+
+    private readonly record struct SortKey(float Z, int Index);
 }

@@ -90,14 +90,7 @@ public sealed partial class PhysicsWorld
 
         for (var i = 0; i < _candidates.Count; i++)
         {
-            var target = (Collider2D)_candidates[i].Tag;
-            if (target.QueryStamp == stamp)
-            {
-                continue;
-            }
-
-            target.QueryStamp = stamp;
-            if (ReferenceEquals(target.Body, collider.Body) || !Passes(target, filter))
+            if (FirstSighting(i, stamp) is not { } target || ReferenceEquals(target.Body, collider.Body) || !Passes(target, filter))
             {
                 continue;
             }

@@ -74,14 +74,7 @@ public sealed partial class PhysicsWorld
         var count = 0;
         for (var i = 0; i < _candidates.Count && count < results.Length; i++)
         {
-            var collider = (Collider2D)_candidates[i].Tag;
-            if (collider.QueryStamp == stamp)
-            {
-                continue;
-            }
-
-            collider.QueryStamp = stamp;
-            if (Passes(collider, filter) && collider.OverlapPoint(point))
+            if (FirstSighting(i, stamp) is { } collider && Passes(collider, filter) && collider.OverlapPoint(point))
             {
                 results[count++] = collider;
             }
@@ -111,14 +104,7 @@ public sealed partial class PhysicsWorld
         var count = 0;
         for (var i = 0; i < _candidates.Count && count < results.Length; i++)
         {
-            var other = (Collider2D)_candidates[i].Tag;
-            if (other.QueryStamp == stamp)
-            {
-                continue;
-            }
-
-            other.QueryStamp = stamp;
-            if (Passes(other, filter) && Separation(collider, ref xf, other) <= OverlapSlack)
+            if (FirstSighting(i, stamp) is { } other && Passes(other, filter) && Separation(collider, ref xf, other) <= OverlapSlack)
             {
                 results[count++] = other;
             }
@@ -152,14 +138,7 @@ public sealed partial class PhysicsWorld
         var count = 0;
         for (var i = 0; i < _candidates.Count && count < results.Length; i++)
         {
-            var collider = (Collider2D)_candidates[i].Tag;
-            if (collider.QueryStamp == stamp)
-            {
-                continue;
-            }
-
-            collider.QueryStamp = stamp;
-            if (Passes(collider, filter) && Separation(ref query, ref at, collider) <= reach + OverlapSlack)
+            if (FirstSighting(i, stamp) is { } collider && Passes(collider, filter) && Separation(ref query, ref at, collider) <= reach + OverlapSlack)
             {
                 results[count++] = collider;
             }

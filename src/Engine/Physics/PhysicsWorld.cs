@@ -127,6 +127,19 @@ public sealed partial class PhysicsWorld
         _world.QueryAABB(_collectCandidate, ref box);
     }
 
+    // A collider made of several fixtures is a candidate once per fixture; a query meets each collider once.
+    private Collider2D? FirstSighting(int candidate, int stamp)
+    {
+        var collider = (Collider2D)_candidates[candidate].Tag;
+        if (collider.QueryStamp == stamp)
+        {
+            return null;
+        }
+
+        collider.QueryStamp = stamp;
+        return collider;
+    }
+
     private bool CollectCandidate(Fixture fixture)
     {
         _candidates.Add(fixture);

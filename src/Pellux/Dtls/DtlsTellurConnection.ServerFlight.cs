@@ -74,6 +74,16 @@ public sealed partial class DtlsTellurConnection
             return Refuse("Dropping malformed HelloVerifyRequest handshake message");
         }
 
+        // The server answers every copy of our ClientHello, so the same cookie can come back more than once. A fresh
+        // random for each copy would leave two ClientHellos in flight, and the ServerHello accepted might answer the
+        // other one: the keys would never match. A copy only gets the current ClientHello again.
+        var held = _nextEpoch.Cookie;
+        if (held.Length > 0 && held.AsReadOnlySpan().SequenceEqual(request.Cookie.AsReadOnlySpan()))
+        {
+            SendClientHello();
+            return true;
+        }
+
         _nextEpoch.Cookie = request.Cookie.ToArray();
         _nextEpoch.ClientRandom.FillWithRandom(_random);
         SendClientHello();

@@ -8,7 +8,7 @@ namespace Pellux.Udp;
 /// run on a receive thread of the connection's own; the owner calls <see cref="ResendPacketsIfNeeded"/> once per
 /// fixed step.
 /// </summary>
-public class TellurUdpClientConnection : UdpConnection
+public class TellurUdpClientConnection : UdpConnection, IDatagramReceiver
 {
     /// <summary>Bytes of the pooled reader each receive fills: the largest UDP payload.</summary>
     public const int ReceiveBufferSize = 65535;
@@ -153,29 +153,7 @@ public class TellurUdpClientConnection : UdpConnection
         }
 
         _socketClosed = true;
-        try
-        {
-            _socket.Shutdown(SocketShutdown.Both);
-        }
-        catch
-        {
-        }
-
-        try
-        {
-            _socket.Close();
-        }
-        catch
-        {
-        }
-
-        try
-        {
-            _socket.Dispose();
-        }
-        catch
-        {
-        }
+        CloseQuietly(_socket);
 
         base.Dispose(disposing);
     }
@@ -195,70 +173,52 @@ public class TellurUdpClientConnection : UdpConnection
     // Starts the receive loop; false when the connection is gone before it could start.
     private bool StartReceiving()
     {
-        var thread = new Thread(static state => ((TellurUdpClientConnection)state!).ReceiveLoop())
-        {
-            IsBackground = true,
-            Name = "Pellux client receive",
-        };
-        thread.Start(this);
+        DatagramReceiveLoop.Start(this, _socket, ReceiveBufferSize, "Pellux client receive");
         return !_socketClosed;
     }
 
-    // A blocking receive on a thread of its own: the kernel wakes this thread straight from the peer's send, where an
-    // asynchronous receive goes through the socket engine's thread and a thread-pool hand-off for every datagram
-    // that finds the socket empty, which costs latency and, at high rates, most of the throughput.
-    private void ReceiveLoop()
+    bool IDatagramReceiver.ReceiveStopped => _socketClosed;
+
+    bool IDatagramReceiver.OnReceiveSocketError(SocketException exception)
     {
-        var sender = new SocketAddress(_socket.AddressFamily);
-        while (!_socketClosed)
+        if (!_socketClosed)
         {
-            var reader = MessageReader.GetSized(ReceiveBufferSize);
-            int count;
-            try
-            {
-                count = _socket.ReceiveFrom(reader.Buffer.AsSpan(0, ReceiveBufferSize), SocketFlags.None, sender);
-            }
-            catch (SocketException e)
-            {
-                reader.Recycle();
-                if (!_socketClosed)
-                {
-                    DisconnectInternal(PelluxInternalErrors.SocketExceptionReceive, "Socket exception while reading data: " + e.Message);
-                }
+            DisconnectInternal(PelluxInternalErrors.SocketExceptionReceive, "Socket exception while reading data: " + exception.Message);
+        }
 
-                return;
-            }
-            catch
-            {
-                // Closed under the receive, or an error this loop cannot recover from.
-                reader.Recycle();
-                return;
-            }
+        return false;
+    }
 
-            // The sender is tested first: a datagram from anyone else, empty or not, changes nothing here.
-            if (!sender.Equals(_remoteAddress) || count == 0)
-            {
-                reader.Recycle();
-                continue;
-            }
+    void IDatagramReceiver.OnReceiveFailed(Exception exception)
+    {
+        // An error this connection cannot recover from: it stops receiving and times out.
+    }
 
-            reader.Offset = 0;
-            reader.Length = count;
-            byte kind = reader.Buffer[0];
-            try
-            {
-                HandleReceive(reader, count);
-            }
-            catch
-            {
-                // A malformed datagram must not stop receiving.
-            }
+    void IDatagramReceiver.OnDatagram(MessageReader reader, int count, SocketAddress sender)
+    {
+        // The sender is tested first: a datagram from anyone else, empty or not, changes nothing here.
+        if (!sender.Equals(_remoteAddress) || count == 0)
+        {
+            reader.Recycle();
+            return;
+        }
 
-            // A hello's reader stays with the receiver.
-            if (kind == 8)
-            {
-                reader.Recycle();
-            }
+        reader.Offset = 0;
+        reader.Length = count;
+        byte kind = reader.Buffer[0];
+        try
+        {
+            HandleReceive(reader, count);
+        }
+        catch
+        {
+            // A malformed datagram must not stop receiving.
+        }
+
+        // A hello's reader stays with the receiver.
+        if (kind == 8)
+        {
+            reader.Recycle();
         }
     }
 }

@@ -103,37 +103,7 @@ public sealed class UdpBroadcastListener : IDisposable
         {
             // The outstanding receive ends without effect; it no longer counts as listening.
             _running = false;
-            CloseQuietly(socket);
-        }
-    }
-
-    internal static void CloseQuietly(Socket socket)
-    {
-        try
-        {
-            socket.Shutdown(SocketShutdown.Both);
-        }
-        catch (Exception)
-        {
-            // A datagram socket that never connected refuses shutdown on some platforms; closing still works.
-        }
-
-        try
-        {
-            socket.Close();
-        }
-        catch (Exception)
-        {
-            // Nothing more can be done for a socket that fails to close.
-        }
-
-        try
-        {
-            socket.Dispose();
-        }
-        catch (Exception)
-        {
-            // As above.
+            UdpConnection.CloseQuietly(socket);
         }
     }
 

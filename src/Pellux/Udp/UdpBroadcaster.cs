@@ -71,7 +71,7 @@ public sealed class UdpBroadcaster : IDisposable
         var socket = Interlocked.Exchange(ref _socket, null);
         if (socket != null)
         {
-            UdpBroadcastListener.CloseQuietly(socket);
+            UdpConnection.CloseQuietly(socket);
         }
     }
 

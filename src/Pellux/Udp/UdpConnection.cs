@@ -487,4 +487,35 @@ public abstract partial class UdpConnection : NetworkConnection
 
         return socket;
     }
+
+    /// <summary>Shuts down, closes and disposes a socket, ignoring every failure, from any thread.</summary>
+    internal static void CloseQuietly(Socket socket)
+    {
+        try
+        {
+            socket.Shutdown(SocketShutdown.Both);
+        }
+        catch (Exception)
+        {
+            // A datagram socket that never connected refuses shutdown on some platforms; closing still works.
+        }
+
+        try
+        {
+            socket.Close();
+        }
+        catch (Exception)
+        {
+            // Nothing more can be done for a socket that fails to close.
+        }
+
+        try
+        {
+            socket.Dispose();
+        }
+        catch (Exception)
+        {
+            // As above.
+        }
+    }
 }

@@ -8,7 +8,7 @@ namespace Pellux.Udp;
 /// The UDP server: one socket, one <see cref="UdpServerConnection"/> per remote endpoint admitted by its hello, and
 /// one timer that pumps every connection's resends each 100 ms. Events are raised on the listener's receive thread.
 /// </summary>
-public sealed class UdpConnectionListener : NetworkConnectionListener
+public sealed class UdpConnectionListener : NetworkConnectionListener, IDatagramReceiver
 {
     /// <summary>Bytes of the socket's send and receive buffers.</summary>
     public const int SendReceiveBufferSize = 1048576;
@@ -83,12 +83,7 @@ public sealed class UdpConnectionListener : NetworkConnectionListener
             throw new PelluxException("Could not start listening as a SocketException occurred", e);
         }
 
-        var thread = new Thread(static state => ((UdpConnectionListener)state!).ReceiveLoop())
-        {
-            IsBackground = true,
-            Name = "Pellux listener receive",
-        };
-        thread.Start(this);
+        DatagramReceiveLoop.Start(this, _socket, BufferSize, "Pellux listener receive");
     }
 
     /// <summary>Sends bytes [0, length) to the endpoint; every error is ignored (resends cover a lost datagram).</summary>
@@ -123,29 +118,7 @@ public sealed class UdpConnectionListener : NetworkConnectionListener
         }
 
         _socketClosed = true;
-        try
-        {
-            _socket.Shutdown(SocketShutdown.Both);
-        }
-        catch
-        {
-        }
-
-        try
-        {
-            _socket.Close();
-        }
-        catch
-        {
-        }
-
-        try
-        {
-            _socket.Dispose();
-        }
-        catch
-        {
-        }
+        UdpConnection.CloseQuietly(_socket);
 
         _reliablePacketTimer.Dispose();
         base.Dispose(disposing);
@@ -177,46 +150,27 @@ public sealed class UdpConnectionListener : NetworkConnectionListener
         }
     }
 
-    // A blocking receive on the listener's own thread, for the reason the client connection gives.
-    private void ReceiveLoop()
-    {
-        var sender = new SocketAddress(_socket.AddressFamily);
-        while (!_disposed)
-        {
-            var reader = MessageReader.GetSized(BufferSize);
-            int count;
-            try
-            {
-                count = _socket.ReceiveFrom(reader.Buffer.AsSpan(0, BufferSize), SocketFlags.None, sender);
-            }
-            catch (Exception) when (_disposed)
-            {
-                reader.Recycle();
-                return;
-            }
-            catch (SocketException e)
-            {
-                reader.Recycle();
-                Log($"Socket Ex {e.SocketErrorCode} in ReadCallback: {e.Message}");
-                Thread.Sleep(RetryDelay);
-                continue;
-            }
-            catch (Exception e)
-            {
-                reader.Recycle();
-                Log("Stopped due to: " + e.Message);
-                return;
-            }
+    bool IDatagramReceiver.ReceiveStopped => _disposed;
 
-            try
-            {
-                Route(reader, count, sender);
-            }
-            catch (Exception e)
-            {
-                // A malformed datagram or a failing owner must not stop receiving for everyone.
-                Log("Stopped due to: " + e.Message);
-            }
+    bool IDatagramReceiver.OnReceiveSocketError(SocketException exception)
+    {
+        Log($"Socket Ex {exception.SocketErrorCode} in ReadCallback: {exception.Message}");
+        Thread.Sleep(RetryDelay);
+        return true;
+    }
+
+    void IDatagramReceiver.OnReceiveFailed(Exception exception) => Log("Stopped due to: " + exception.Message);
+
+    void IDatagramReceiver.OnDatagram(MessageReader reader, int count, SocketAddress sender)
+    {
+        try
+        {
+            Route(reader, count, sender);
+        }
+        catch (Exception e)
+        {
+            // A malformed datagram or a failing owner must not stop receiving for everyone.
+            Log("Stopped due to: " + e.Message);
         }
     }
 

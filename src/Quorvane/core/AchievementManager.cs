@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Game.Ship;
 
@@ -7,9 +6,10 @@ namespace Quorvane.Core;
 
 /// <summary>
 /// Turns facts of the local player's matches into achievement unlocks and progress. The match code calls the
-/// hooks; there is no platform achievement service, so unlocks, progress and flushes are log lines.
+/// hooks; there is no platform achievement service, so unlocks, progress and flushes are log lines. One per world;
+/// it survives scene loads, so a load during a match keeps the match's counters.
 /// </summary>
-public sealed class AchievementManager
+public sealed class AchievementManager : DestroyableSingleton<AchievementManager>
 {
     public const string TasksCompleteEasyKey = "task_complete_easy";
     public const int TasksCompleteEasy = 10;
@@ -21,15 +21,12 @@ public sealed class AchievementManager
     public const string KillDuringLightsKey = "kill_during_lights";
     public const string NoVentsImpostorWinKey = "no_vents_impostor_win";
 
-    private static readonly WorldLocal<AchievementManager> Current = new(() => new AchievementManager());
-
     private bool _gameStarted;
     private RoleTypes _myRole;
     private int _cardSwipesThisMatch;
     private int _ventsUsedThisMatch;
 
-    /// <summary>The current world's manager, made on first use.</summary>
-    public static AchievementManager Instance => Current.Value;
+    public AchievementManager() => DontDestroy = true;
 
     public IAchievementFacts Facts { get; set; } = NoMatch.Default;
 

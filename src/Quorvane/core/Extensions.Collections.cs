@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quorvane.Core;
 
 public static partial class Extensions
@@ -108,26 +110,13 @@ public static partial class Extensions
     }
 
     /// <summary>The element with the greatest value; a tie is settled by a coin per equal element. Not for empty lists.</summary>
-    public static T Max<T>(this IList<T> self, Func<T, float> comparer)
-    {
-        var best = self[0];
-        var bestValue = comparer(best);
-        for (var i = 0; i < self.Count; i++)
-        {
-            var item = self[i];
-            var value = comparer(item);
-            if (value > bestValue || (value == bestValue && UniformRandom.Value > 0.5f))
-            {
-                best = item;
-                bestValue = value;
-            }
-        }
-
-        return best;
-    }
+    public static T Max<T>(this IList<T> self, Func<T, float> comparer) => MaxOf(self, comparer);
 
     /// <inheritdoc cref="Max{T}(IList{T}, Func{T, float})"/>
-    public static T Max<T>(this IList<T> self, Func<T, decimal> comparer)
+    public static T Max<T>(this IList<T> self, Func<T, decimal> comparer) => MaxOf(self, comparer);
+
+    private static T MaxOf<T, TValue>(IList<T> self, Func<T, TValue> comparer)
+        where TValue : IComparisonOperators<TValue, TValue, bool>
     {
         var best = self[0];
         var bestValue = comparer(best);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Physics;
@@ -44,24 +43,16 @@ public sealed class RaycastAmbientSoundPlayer : Behaviour
 
         // The named sound outlives the emitter; once the emitter is gone there is nothing left to hear.
         var listener = Exists(this) ? SoundListener.LocalPlayer : null;
-        if (listener == null)
+        var loudness = listener == null
+            ? null
+            : SoundEmitters.Loudness(this, listener.GetTruePosition(), AmbientMaxDist, HitModifier, includeTriggers: true, _volumeBuffer);
+        if (loudness is not { } share)
         {
             source.Volume = 0f;
             return;
         }
 
-        var emitter = SoundEmitters.PositionOf(this);
-        var point = listener.GetTruePosition();
-        var distance = Vector2.Distance(emitter, point);
-        if (distance > AmbientMaxDist)
-        {
-            source.Volume = 0f;
-            return;
-        }
-
-        var hits = SoundEmitters.CountWalls(emitter, point, distance, includeTriggers: true, _volumeBuffer);
-        var target = (1f - (distance / AmbientMaxDist) - (HitModifier * hits)) * AmbientVolume;
-        source.Volume = SoundEmitters.Lerp(source.Volume, target, dt);
+        source.Volume = SoundEmitters.Lerp(source.Volume, share * AmbientVolume, dt);
         CurrentAmbientVolume = source.Volume;
     }
 

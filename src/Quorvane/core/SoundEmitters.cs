@@ -36,6 +36,24 @@ internal static class SoundEmitters
         return Physics2D.RaycastAll(from, to - from, distance, buffer.AsSpan(0, Math.Min(MaxWalls, buffer.Length)), filter);
     }
 
+    /// <summary>
+    /// The share of its own volume an emitter is heard at from <paramref name="listener"/>: 1, less the distance's
+    /// share of <paramref name="maxDistance"/>, less <paramref name="hitModifier"/> per wall between; null beyond
+    /// <paramref name="maxDistance"/>. It may be negative.
+    /// </summary>
+    public static float? Loudness(Component emitter, Vector2 listener, float maxDistance, float hitModifier, bool includeTriggers, CastHit[] buffer)
+    {
+        var from = PositionOf(emitter);
+        var distance = Vector2.Distance(from, listener);
+        if (distance > maxDistance)
+        {
+            return null;
+        }
+
+        var hits = CountWalls(from, listener, distance, includeTriggers, buffer);
+        return 1f - (distance / maxDistance) - (hitModifier * hits);
+    }
+
     /// <summary>The tag of the object a collider belongs to, or null when it belongs to none.</summary>
     public static string? TagOf(Collider2D collider) => TagOfOwner(collider.Owner) ?? TagOfOwner(collider.Body.Owner);
 

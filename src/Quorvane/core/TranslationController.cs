@@ -8,9 +8,14 @@ namespace Quorvane.Core;
 
 /// <summary>
 /// Answers every text lookup of the game in the current language, falling back to English and then to
-/// "STRMISS", and refreshes the registered texts when the language changes. One per world.
+/// "STRMISS", and refreshes the registered texts when the language changes. One per world; it survives scene
+/// loads, since the tables and the registered texts belong to the whole run.
 /// </summary>
-public sealed class TranslationController
+/// <remarks>
+/// <see cref="Languages"/> and <see cref="FallbackLanguageImageSet"/> are scene data: set them before the object
+/// wakes (in a build scope). A controller woken without languages reads the language files beside the game.
+/// </remarks>
+public sealed class TranslationController : DestroyableSingleton<TranslationController>
 {
     public const string MissingText = "STRMISS";
 
@@ -19,8 +24,6 @@ public sealed class TranslationController
 
     public static readonly StringNames[] SystemTypesToStringNames = BuildMap(SystemTypeHelpers.AllTypes);
     public static readonly StringNames[] TaskTypesToStringNames = BuildMap(TaskTypesHelpers.AllTypes);
-
-    private static readonly WorldLocal<TranslationController?> Current = new();
 
     private static readonly (SupportedLangs Id, string Name)[] DisplayNames =
     [
@@ -40,46 +43,34 @@ public sealed class TranslationController
         (SupportedLangs.SChinese, "简体中文"),
     ];
 
-    /// <summary>
-    /// Builds the controller and makes it this world's instance unless one is already registered. The current
-    /// language comes from the saved choice, which applies the system-language default on a first start.
-    /// The set at index i of <paramref name="languages"/> must have language id i.
-    /// </summary>
-    public TranslationController(IReadOnlyList<TranslatedImageSet> languages, TranslatedImageSet fallbackLanguageImageSet)
+    private LanguageUnit? _currentLanguage;
+    private LanguageUnit? _fallbackLanguage;
+
+    public TranslationController() => DontDestroy = true;
+
+    /// <summary>The selectable languages; the set at index i must have language id i.</summary>
+    public IReadOnlyList<TranslatedImageSet> Languages { get; set; } = [];
+
+    /// <summary>The set looked in when the current language has no text; the English set when not given.</summary>
+    public TranslatedImageSet? FallbackLanguageImageSet { get; set; }
+
+    public LanguageUnit CurrentLanguage
     {
-        if (languages.Count == 0)
+        get
         {
-            throw new ArgumentException("At least one language is needed.", nameof(languages));
+            EnsureLoaded();
+            return _currentLanguage!;
         }
-
-        Languages = languages;
-        FallbackLanguageImageSet = fallbackLanguageImageSet;
-        if (Current.Value == null)
-        {
-            Current.Value = this;
-            var index = SaveManager.LastLanguage;
-            CurrentLanguage = new LanguageUnit(Languages[index < Languages.Count ? (int)index : 0]);
-        }
-        else
-        {
-            CurrentLanguage = new LanguageUnit(Languages[0]);
-        }
-
-        FallbackLanguage = new LanguageUnit(FallbackLanguageImageSet);
     }
 
-    /// <summary>This world's controller, loaded from the language files beside the game on first use.</summary>
-    public static TranslationController Instance => Current.Value ?? LoadDefault();
-
-    public static bool InstanceExists => Current.Value != null;
-
-    public IReadOnlyList<TranslatedImageSet> Languages { get; }
-
-    public TranslatedImageSet FallbackLanguageImageSet { get; }
-
-    public LanguageUnit CurrentLanguage { get; private set; }
-
-    public LanguageUnit FallbackLanguage { get; }
+    public LanguageUnit FallbackLanguage
+    {
+        get
+        {
+            EnsureLoaded();
+            return _fallbackLanguage!;
+        }
+    }
 
     /// <summary>Live texts to refresh on a language change, in registration order.</summary>
     public List<ITranslatedText> ActiveTexts { get; } = [];
@@ -198,17 +189,45 @@ public sealed class TranslationController
 
         Log.Info("Set language to " + index);
         SaveManager.LastLanguage = (uint)index;
-        CurrentLanguage = new LanguageUnit(Languages[index]);
+        EnsureLoaded();
+        _currentLanguage = new LanguageUnit(Languages[index]);
         foreach (var text in ActiveTexts.ToArray())
         {
             text.ResetText();
         }
     }
 
-    private static TranslationController LoadDefault()
+    protected override void Awake()
     {
-        var sets = LoadLanguages(DefaultLanguageFolder);
-        return new TranslationController(sets, sets[(int)SupportedLangs.English]);
+        base.Awake();
+        EnsureLoaded();
+    }
+
+    // Normally run when the object wakes; a lookup on a controller made by Instance inside a build scope, before it
+    // woke, loads here instead of failing.
+    private void EnsureLoaded()
+    {
+        if (_fallbackLanguage != null)
+        {
+            return;
+        }
+
+        if (Languages.Count == 0)
+        {
+            Languages = LoadLanguages(DefaultLanguageFolder);
+        }
+
+        FallbackLanguageImageSet ??= Languages[(int)SupportedLangs.English];
+
+        // A duplicate is about to remove itself: it reads no saved choice and parses only the fallback.
+        if (IsRegisteredInstance)
+        {
+            var index = SaveManager.LastLanguage;
+            _currentLanguage = new LanguageUnit(Languages[index < Languages.Count ? (int)index : 0]);
+        }
+
+        _fallbackLanguage = new LanguageUnit(FallbackLanguageImageSet);
+        _currentLanguage ??= _fallbackLanguage;
     }
 
     private static StringNames[] BuildMap<T>(T[] all) where T : struct, Enum

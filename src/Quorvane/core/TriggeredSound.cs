@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Physics;
@@ -46,23 +45,10 @@ public sealed class TriggeredSound : Behaviour
     public void GetAmbientSoundVolume(AudioSource source)
     {
         var listener = SoundListener.LocalPlayer;
-        if (listener == null)
-        {
-            source.Volume = 0f;
-            return;
-        }
-
-        var emitter = SoundEmitters.PositionOf(this);
-        var point = listener.GetTruePosition();
-        var distance = Vector2.Distance(emitter, point);
-        if (distance > MaxDist)
-        {
-            source.Volume = 0f;
-            return;
-        }
-
-        var hits = SoundEmitters.CountWalls(emitter, point, distance, includeTriggers: false, _volumeBuffer);
-        source.Volume = MaxVolume * (1f - (distance / MaxDist) - (HitModifier * hits));
+        var loudness = listener == null
+            ? null
+            : SoundEmitters.Loudness(this, listener.GetTruePosition(), MaxDist, HitModifier, includeTriggers: false, _volumeBuffer);
+        source.Volume = loudness is { } share ? MaxVolume * share : 0f;
     }
 
     protected override void Start()

@@ -150,6 +150,52 @@ public sealed class CoroutineTests
     }
 
     [Fact]
+    public void RoutinesStartedOrEndedDuringAPassKeepEveryOtherRoutinesTurn()
+    {
+        using var host = new HeadlessHost();
+        using var enter = host.Enter();
+        var runner = new GameObject("r").AddComponent<Runner>();
+        var journal = new List<string>();
+
+        // "short" ends in frame 1 ahead of the others in the list and "spawner" starts "child" mid-pass: every
+        // routine still runs once per frame, in start order, and "child" steps again only from the next pass.
+        runner.StartCoroutine(Ticker("short", 1));
+        runner.StartCoroutine(Spawner());
+        runner.StartCoroutine(Ticker("tail", 3));
+        journal.Clear();
+        host.RunFrames(3);
+
+        Assert.Equal(
+            ["1:short 1", "1:spawner", "1:child 0", "1:tail 1", "2:spawner", "2:tail 2", "2:child 1", "3:spawner", "3:tail 3", "3:child 2"],
+            journal);
+        Assert.Equal(2, host.World.RunningRoutineCount);
+
+        IEnumerator Ticker(string name, int last)
+        {
+            for (var i = 0; i <= last; i++)
+            {
+                journal.Add($"{Time.FrameCount}:{name} {i}");
+                if (i < last)
+                {
+                    yield return null;
+                }
+            }
+        }
+
+        IEnumerator Spawner()
+        {
+            yield return null;
+            journal.Add($"{Time.FrameCount}:spawner");
+            runner.StartCoroutine(Ticker("child", 99));
+            while (true)
+            {
+                yield return null;
+                journal.Add($"{Time.FrameCount}:spawner");
+            }
+        }
+    }
+
+    [Fact]
     public void YieldingAHandleWaitsForThatRoutineToEnd()
     {
         using var host = new HeadlessHost();

@@ -97,6 +97,28 @@ public sealed class FrameLoopTests
     }
 
     [Fact]
+    public void HooksChangedWhileHooksRunTakeEffectFromTheNextFrame()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        IDisposable? second = null;
+        host.World.AddFrameHook(() =>
+        {
+            journal.Add($"{host.World.Time.FrameCount}:first");
+            if (host.World.Time.FrameCount == 2)
+            {
+                second!.Dispose();
+                host.World.AddFrameHook(() => journal.Add($"{host.World.Time.FrameCount}:third"));
+            }
+        });
+        second = host.World.AddFrameHook(() => journal.Add($"{host.World.Time.FrameCount}:second"));
+
+        host.RunFrames(3);
+
+        Assert.Equal(["1:first", "1:second", "2:first", "2:second", "3:first", "3:third"], journal);
+    }
+
+    [Fact]
     public void RenderingComesAfterLateUpdateAndBeforeEndOfFrameDestruction()
     {
         using var host = new HeadlessHost();

@@ -32,6 +32,41 @@ public sealed class RenderFrameTests
     }
 
     [Fact]
+    public void EachFrameSeesTheRenderersAsTheyAreThenWithTiesInCreationOrder()
+    {
+        using var host = new HeadlessHost();
+        using var enter = host.Enter();
+        var capture = new NameCapture();
+        host.World.RenderBackend = capture;
+        MakeCamera("main", 0, -1);
+        var overlay = MakeCamera("overlay", 1, -1);
+
+        // Many equal depths: an unstable sort would shuffle them.
+        var random = new Random(7);
+        var sprites = new List<SpriteRenderer>();
+        for (var i = 0; i < 40; i++)
+        {
+            sprites.Add(Sprite($"s{i:00}", z: random.Next(3)));
+        }
+
+        host.Step();
+        var first = capture.Frames[^1];
+        var expected = sprites.OrderByDescending(s => s.Transform.Position.Z).Select(s => s.Name).ToList();
+        Assert.Equal([expected, expected], first);
+
+        sprites[5].Visible = false;
+        sprites[10].Transform.LocalPosition = new Vector3(0f, 0f, 9f);
+        EngineObject.Destroy(sprites[20].GameObject);
+        overlay.Enabled = false;
+        host.Step();
+        var late = Sprite("late", z: 0f);
+        host.Step();
+
+        var kept = sprites.Where((_, i) => i is not (5 or 20)).Append(late);
+        Assert.Equal([kept.OrderByDescending(s => s.Transform.Position.Z).Select(s => s.Name).ToList()], capture.Frames[^1]);
+    }
+
+    [Fact]
     public void MasksClipTheRenderersUnderThem()
     {
         using var host = new HeadlessHost();
@@ -105,6 +140,15 @@ public sealed class RenderFrameTests
         renderer.Transform.LocalPosition = new Vector3(0f, 0f, z);
         renderer.Sprite = new ProceduralSprite(name, Vector2.One, [Shape.Rectangle(new Vector2(0.5f), Vector2.One, Color.White)]);
         return renderer;
+    }
+
+    /// <summary>Copies the names out during the frame: the frame's lists are reused by the next one.</summary>
+    private sealed class NameCapture : IRenderBackend
+    {
+        public List<List<List<string>>> Frames { get; } = [];
+
+        public void Render(RenderFrame frame) =>
+            Frames.Add([.. frame.Views.Select(v => v.Items.Select(i => i.Renderer.Name).ToList())]);
     }
 
     private sealed class CapturingBackend : IRenderBackend

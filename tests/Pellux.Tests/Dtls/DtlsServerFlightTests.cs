@@ -51,6 +51,27 @@ public sealed class DtlsServerFlightTests : IDisposable
         Assert.Equal(state, _client.CurrentHandshakeState);
     }
 
+    [Theory]
+    [InlineData("C00C1E5A", true)]
+    [InlineData("0BADC0DE", false)]
+    public void ASecondHelloVerifyRequestRepeatsTheClientHelloOnlyWhenItsCookieIsTheOneHeld(string secondCookie, bool sameRandom)
+    {
+        SendRecord(Message(3, 0, Hex.Bytes("FEFD04C00C1E5A")));
+        var withCookie = ReceiveClientHello("the ClientHello with the first cookie");
+        SendRecord(Message(3, 0, Hex.Bytes("FEFD04" + secondCookie)));
+        var again = ReceiveClientHello("the ClientHello after the second HelloVerifyRequest");
+
+        Assert.Equal("04" + secondCookie, Hex.Of(again.AsSpan(60, 5)));
+        Assert.Equal(sameRandom, Hex.Of(withCookie.AsSpan(27, 32)) == Hex.Of(again.AsSpan(27, 32)));
+        if (sameRandom)
+        {
+            Assert.Equal(Hex.Of(withCookie.AsSpan(11)), Hex.Of(again.AsSpan(11)));
+        }
+
+        Assert.Equal(State.ExpectingServerHello, _client.CurrentHandshakeState);
+        Assert.Empty(_log.Errors);
+    }
+
     [Fact]
     public void ASecondServerHelloIsUnexpectedOnceTheFirstWasAccepted()
     {
@@ -93,19 +114,24 @@ public sealed class DtlsServerFlightTests : IDisposable
         Assert.Equal(["Dropping fragmented handshake message Type(ServerHello) Offset(0) FragmentLength(10) Length(38)"], _log.Errors);
     }
 
-    private static byte[] Message(byte type, ushort sequence, byte[] body)
+    private static byte[] Message(byte type, ushort sequence, byte[] body) =>
+        DtlsTestServer.HandshakeMessage((HandshakeType)type, sequence, body);
+
+    private byte[] ReceiveClientHello(string what)
     {
-        var message = new byte[Handshake.Size + body.Length];
-        new Handshake
+        var buffer = new byte[2048];
+        EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+        try
         {
-            MessageType = (HandshakeType)type,
-            Length = (uint)body.Length,
-            MessageSequence = sequence,
-            FragmentOffset = 0,
-            FragmentLength = (uint)body.Length,
-        }.Encode(message);
-        body.CopyTo(message, Handshake.Size);
-        return message;
+            var count = _server.ReceiveFrom(buffer, ref from);
+            Assert.Equal((byte)HandshakeType.ClientHello, buffer[13]);
+            return buffer[..count];
+        }
+        catch (SocketException)
+        {
+            Assert.Fail($"Never happened: {what}");
+            throw;
+        }
     }
 
     private void SendRecord(byte[] plaintext)

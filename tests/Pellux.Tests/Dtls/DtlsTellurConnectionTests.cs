@@ -63,11 +63,30 @@ public sealed class DtlsTellurConnectionTests
         Assert.Empty(log.Errors);
     }
 
-    // A duplicated HelloVerifyRequest makes the client draw a new random and send a second ClientHello, and nothing
-    // ties the ServerHello to the ClientHello it answers; so duplication is tried without the cookie exchange.
+    [Fact]
+    public void ARepeatedHelloVerifyRequestGetsTheSameClientHelloAgainAndTheHandshakeCompletes()
+    {
+        using var server = new DtlsTestServer(new DtlsTestServerOptions { HelloVerifyRequestCopies = 2 });
+        var log = new CapturingLogger();
+        using var client = Client(server, log, new ManualClock());
+
+        client.ConnectAsync();
+        PumpUntil(client, () => client.State == ConnectionState.Connected, "the handshake completed after two HelloVerifyRequests");
+
+        Assert.Equal(3, server.ClientHellosReceived);
+        var hellos = server.ReceivedDatagrams.Where(d => d[0] == (byte)ContentType.Handshake && d[13] == (byte)HandshakeType.ClientHello).ToList();
+        Assert.Equal(3, hellos.Count);
+        Assert.NotEqual(Hex.Of(hellos[0].AsSpan(27, 32)), Hex.Of(hellos[1].AsSpan(27, 32)));
+
+        // Only the record sequence number tells the copy from the ClientHello it repeats.
+        Assert.Equal(Hex.Of(hellos[1].AsSpan(11)), Hex.Of(hellos[2].AsSpan(11)));
+        Assert.Equal("0000000000000003", Hex.Of(hellos[2].AsSpan(3, 8)));
+        Assert.Equal(1, server.HandshakesCompleted);
+    }
+
     [Theory]
-    [InlineData(11, true, 0.0)]
-    [InlineData(12, true, 0.0)]
+    [InlineData(11, true, 0.05)]
+    [InlineData(12, true, 0.05)]
     [InlineData(13, false, 0.05)]
     [InlineData(14, false, 0.05)]
     public void CompletesUnderTwentyPercentLossEachWayWithinTheHelloTimeOut(int seed, bool useCookie, double duplicateChance)

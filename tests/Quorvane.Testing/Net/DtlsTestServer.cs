@@ -305,7 +305,11 @@ public sealed class DtlsTestServer : IDisposable
             request[1] = 0xFD;
             request[2] = (byte)CookieBytes.Length;
             CookieBytes.CopyTo(request, 3);
-            outgoing.Add(SealFirstEpoch(ContentType.Handshake, Message(HandshakeType.HelloVerifyRequest, 0, request)));
+            for (var copy = 0; copy < Math.Max(1, _options.HelloVerifyRequestCopies); copy++)
+            {
+                outgoing.Add(SealFirstEpoch(ContentType.Handshake, HandshakeMessage(HandshakeType.HelloVerifyRequest, 0, request)));
+            }
+
             return;
         }
 
@@ -332,19 +336,19 @@ public sealed class DtlsTestServer : IDisposable
         serverHello[35] = 0xC0;
         serverHello[36] = 0x2F;
         serverHello[37] = 0;
-        flight.Add(session.Transcribe(Message(HandshakeType.ServerHello, 1, serverHello)));
+        flight.Add(session.Transcribe(HandshakeMessage(HandshakeType.ServerHello, 1, serverHello)));
 
         var der = _certificate.RawData;
         var certificateBody = new byte[6 + der.Length];
         WriteUInt24(certificateBody, 0, (uint)(3 + der.Length));
         WriteUInt24(certificateBody, 3, (uint)der.Length);
         der.CopyTo(certificateBody, 6);
-        session.Transcribe(Message(HandshakeType.Certificate, 2, certificateBody));
+        session.Transcribe(HandshakeMessage(HandshakeType.Certificate, 2, certificateBody));
         flight.AddRange(CertificateFragments(certificateBody));
 
         var keyExchange = ServerKeyExchange(session, clientRandom);
-        flight.Add(session.Transcribe(Message(HandshakeType.ServerKeyExchange, 3, keyExchange)));
-        flight.Add(session.Transcribe(Message(HandshakeType.ServerHelloDone, 4, [])));
+        flight.Add(session.Transcribe(HandshakeMessage(HandshakeType.ServerKeyExchange, 3, keyExchange)));
+        flight.Add(session.Transcribe(HandshakeMessage(HandshakeType.ServerHelloDone, 4, [])));
         foreach (var record in flight)
         {
             outgoing.Add(SealFirstEpoch(ContentType.Handshake, record));
@@ -356,7 +360,7 @@ public sealed class DtlsTestServer : IDisposable
         var count = Math.Max(1, _options.CertificateFragments);
         if (count == 1)
         {
-            return [Message(HandshakeType.Certificate, 2, body)];
+            return [HandshakeMessage(HandshakeType.Certificate, 2, body)];
         }
 
         var size = (body.Length + count - 1) / count;
@@ -417,7 +421,7 @@ public sealed class DtlsTestServer : IDisposable
         }
 
         var changeCipherSpec = SealFirstEpoch(ContentType.ChangeCipherSpec, [1]);
-        var finished = session.Seal(ContentType.Handshake, Message(HandshakeType.Finished, 7, verify));
+        var finished = session.Seal(ContentType.Handshake, HandshakeMessage(HandshakeType.Finished, 7, verify));
         if (_options.Fault == DtlsServerFault.FinishedBeforeChangeCipherSpec)
         {
             outgoing.Add(finished);
@@ -450,7 +454,7 @@ public sealed class DtlsTestServer : IDisposable
             serverHello[36] = 0x2F;
             datagrams =
             [
-                _session.Seal(ContentType.Handshake, Message(HandshakeType.ServerHello, 1, serverHello)),
+                _session.Seal(ContentType.Handshake, HandshakeMessage(HandshakeType.ServerHello, 1, serverHello)),
                 _session.Seal(ContentType.ChangeCipherSpec, [1]),
             ];
         }
@@ -466,7 +470,8 @@ public sealed class DtlsTestServer : IDisposable
         return datagram;
     }
 
-    private static byte[] Message(HandshakeType type, ushort sequence, byte[] body)
+    /// <summary>One unfragmented handshake message: its header, then <paramref name="body"/>.</summary>
+    public static byte[] HandshakeMessage(HandshakeType type, ushort sequence, byte[] body)
     {
         var message = new byte[Handshake.Size + body.Length];
         new Handshake

@@ -7,6 +7,12 @@ public sealed record DtlsTestServerOptions
     /// <summary>Answer a ClientHello without the cookie with a HelloVerifyRequest first.</summary>
     public bool UseCookie { get; init; } = true;
 
+    /// <summary>
+    /// How many HelloVerifyRequests answer one ClientHello without the cookie, each in a record of its own, as when
+    /// that ClientHello reached the server more than once.
+    /// </summary>
+    public int HelloVerifyRequestCopies { get; init; } = 1;
+
     /// <summary>The certificate offered, with its private key; the one tests pin unless set.</summary>
     public X509Certificate2? Certificate { get; init; }
 

@@ -24,7 +24,20 @@ internal static class LanguageFixture
     public static TranslationController Install(Func<SupportedLangs, IReadOnlyList<ImageData>?>? images = null)
     {
         var sets = Sets(images);
-        return new TranslationController(sets, sets[0]);
+        return Install(sets, sets[0]);
+    }
+
+    /// <summary>Puts a controller with these languages in the current world, as a scene would hold it.</summary>
+    public static TranslationController Install(IReadOnlyList<TranslatedImageSet> languages, TranslatedImageSet fallback)
+    {
+        var gameObject = new GameObject("TranslationController");
+        using (World.Current.BeginBuild())
+        {
+            var controller = gameObject.AddComponent<TranslationController>();
+            controller.Languages = languages;
+            controller.FallbackLanguageImageSet = fallback;
+            return controller;
+        }
     }
 
     public static string NameOf(SupportedLangs id) => id + " name";

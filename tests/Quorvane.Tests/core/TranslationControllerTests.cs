@@ -1,3 +1,4 @@
+using Engine.Core;
 using Quorvane.Core;
 using Quorvane.Game.Ship;
 
@@ -165,6 +166,24 @@ public class TranslationControllerTests
         Assert.Equal("Abbrechen", tc.GetString(StringNames.Cancel));
         Assert.Equal("Submit Scan", tc.GetString(TaskTypes.SubmitScan));
         Assert.Same(tc, TranslationController.Instance);
+    }
+
+    [Fact]
+    public void AControllerMadeOnDemandReadsTheShippedFilesOutlivesSceneLoadsAndADuplicateRemovesItself()
+    {
+        using var world = new TestWorld("German");
+        world.World.Scenes.Register("Menu", static () => { });
+        var first = TranslationController.Instance;
+        Assert.Equal(SupportedLangs.German, first.CurrentLanguage.LanguageID);
+        Assert.Equal("Abbrechen", first.GetString(StringNames.Cancel));
+
+        var duplicate = LanguageFixture.Install();
+        world.World.Scenes.LoadScene("Menu");
+        world.World.Step(1.0 / 30);
+
+        Assert.Same(first, TranslationController.Instance);
+        Assert.False(EngineObject.Exists(duplicate));
+        Assert.Equal(SupportedLangs.English, duplicate.CurrentLanguage.LanguageID);
     }
 
     [Fact]

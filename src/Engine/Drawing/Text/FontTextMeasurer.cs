@@ -48,95 +48,17 @@ public sealed class FontTextMeasurer : ITextMeasurer
     public float Advance(char c, float fontSize) =>
         c == '\t' ? TabSpaces * Font.AdvanceWidth(GlyphFor(' ')) * Scale(fontSize) : Font.AdvanceWidth(GlyphFor(c)) * Scale(fontSize);
 
-    public TextMetrics Measure(string text, float fontSize, float maxWidth = 0f, bool richText = false)
-    {
-        var characters = new List<CharacterExtent>(text.Length);
-        var line = 0;
-        var x = 0f;
-        var lineStart = 0;
-        var lastSpace = -1;
-
-        for (var i = 0; i < text.Length; i++)
-        {
-            var c = text[i];
-            if (richText && c == '<' && RichText.TagLength(text, i) is > 0 and var length)
-            {
-                i += length - 1;
-                continue;
-            }
-
-            if (c == '\n')
-            {
-                line++;
-                x = 0f;
-                lineStart = characters.Count;
-                lastSpace = -1;
-                continue;
-            }
-
-            if (c == '\r')
-            {
-                continue;
-            }
-
-            var source = i;
-            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                // One character outside the glyph set: shown once, as the fallback.
-                i++;
-            }
-
-            var advance = Advance(c, fontSize);
-            if (maxWidth > 0f && x + advance > maxWidth + 1e-5f && characters.Count > lineStart && c != ' ')
-            {
-                line++;
-                if (lastSpace >= lineStart)
-                {
-                    // Move the word after the last space down to the new line.
-                    var moved = 0f;
-                    for (var k = lastSpace + 1; k < characters.Count; k++)
-                    {
-                        characters[k] = characters[k] with { Line = line, X = moved };
-                        moved += characters[k].Width;
-                    }
-
-                    lineStart = lastSpace + 1;
-                    x = moved;
-                }
-                else
-                {
-                    lineStart = characters.Count;
-                    x = 0f;
-                }
-
-                lastSpace = -1;
-            }
-
-            if (c == ' ')
-            {
-                lastSpace = characters.Count;
-            }
-
-            characters.Add(new CharacterExtent(source, c, line, x, advance));
-            x += advance;
-        }
-
-        var lineCount = text.Length == 0 ? 0 : line + 1;
-        var width = 0f;
-        foreach (var extent in characters)
-        {
-            if (!char.IsWhiteSpace(extent.Character))
-            {
-                width = Math.Max(width, extent.X + extent.Width);
-            }
-        }
-
-        return new TextMetrics(width, lineCount * fontSize, lineCount, fontSize, characters);
-    }
+    public TextMetrics Measure(string text, float fontSize, float maxWidth = 0f, bool richText = false) =>
+        TextLayout.Measure(text, fontSize, maxWidth, richText, new FontAdvance(this, fontSize), pairSurrogates: true, allWhiteSpaceIsBlank: true);
 
     private int ResolveSlow(int codepoint)
     {
         var fits = Font.HasGlyph(codepoint) && (_drawable == null || _drawable(codepoint));
         return fits ? Font.GlyphIndex(codepoint) : FallbackGlyph;
+    }
+
+    private readonly struct FontAdvance(FontTextMeasurer measurer, float fontSize) : ICharacterAdvance
+    {
+        public float Advance(char c) => measurer.Advance(c, fontSize);
     }
 }

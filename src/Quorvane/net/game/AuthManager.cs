@@ -2,6 +2,7 @@ using System.Collections;
 using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
+using Engine.Core;
 using Engine.Diagnostics;
 using Pellux;
 using Pellux.Dtls;
@@ -17,36 +18,30 @@ namespace VornNet;
 /// <remarks>
 /// The connection's handlers run on transport threads while the main thread polls and pumps, so the nonce and the
 /// connection are each published with one atomic write, and a handler only clears the connection it belongs to.
-/// TODO: becomes the scene singleton (DestroyableSingleton) when the network client hooks it up; until then its
-/// owner forwards the fixed step and the destroy.
+/// One per world; it survives scene loads, so the settings given at start-up stay with it.
 /// </remarks>
-public sealed class AuthManager : IDisposable
+public sealed class AuthManager : DestroyableSingleton<AuthManager>
 {
     public const byte AuthTagNonceMessage = 1;
 
     private const long NoNonce = -1;
 
-    private readonly OnlineServerSettings _settings;
-    private readonly ILogger _logger;
-    private readonly Func<float> _frameDelta;
-    private readonly Func<string?> _productUserId;
-    private readonly IClock? _clock;
     private DtlsTellurConnection? _connection;
     private long _lastNonce = NoNonce;
 
-    /// <param name="settings">The pinned certificate comes from here.</param>
-    /// <param name="logger">The exchange connection's log.</param>
-    /// <param name="frameDelta">Seconds of the frame just run, read once per frame by the wait.</param>
-    /// <param name="productUserId">The account's product user id, or null when it has none.</param>
-    /// <param name="clock">The transport clock; real time when null.</param>
-    public AuthManager(OnlineServerSettings settings, ILogger logger, Func<float> frameDelta, Func<string?> productUserId, IClock? clock = null)
-    {
-        _settings = settings;
-        _logger = logger;
-        _frameDelta = frameDelta;
-        _productUserId = productUserId;
-        _clock = clock;
-    }
+    public AuthManager() => DontDestroy = true;
+
+    /// <summary>The pinned certificate comes from here; with none configured, online joins are refused.</summary>
+    public OnlineServerSettings Settings { get; set; } = OnlineServerSettings.Defaults;
+
+    /// <summary>The exchange connection's log.</summary>
+    public ILogger Logger { get; set; } = new TellurLogger();
+
+    /// <summary>The account's product user id, or null when it has none; read each time a request is built.</summary>
+    public Func<string?> ProductUserId { get; set; } = static () => null;
+
+    /// <summary>The transport clock of the next exchange; real time when null.</summary>
+    public IClock? Clock { get; set; }
 
     /// <summary>The last nonce received and not yet used; null when none is held.</summary>
     public uint? LastNonceReceived
@@ -75,7 +70,7 @@ public sealed class AuthManager : IDisposable
 
     /// <summary>The request: protocol version, platform, account id.</summary>
     public byte[] BuildData() =>
-        BuildData(Constants.GetBroadcastVersion(), (byte)Constants.GetPlatformType(), _productUserId());
+        BuildData(Constants.GetBroadcastVersion(), (byte)Constants.GetPlatformType(), ProductUserId());
 
     /// <summary>Protocol version (32-bit LE), platform (low byte), account id as packed-length UTF-8 (empty when none).</summary>
     public static byte[] BuildData(int protocolVersion, byte platform, string? productUserId)
@@ -128,12 +123,12 @@ public sealed class AuthManager : IDisposable
             }
 
             yield return null;
-            timer += _frameDelta();
+            timer += Time.DeltaTime;
         }
     }
 
-    /// <summary>Once per fixed step on the main thread: drives the handshake's and the reliable layer's resends.</summary>
-    public void FixedUpdate()
+    /// <summary>Drives the handshake's and the reliable layer's resends.</summary>
+    protected override void FixedUpdate()
     {
         var connection = Volatile.Read(ref _connection);
         if (connection == null)
@@ -151,12 +146,15 @@ public sealed class AuthManager : IDisposable
         }
     }
 
-    /// <summary>The singleton's end: the exchange's connection goes with it.</summary>
-    public void Dispose() => DropConnection();
+    protected override void OnDestroy()
+    {
+        DropConnection();
+        base.OnDestroy();
+    }
 
     private DtlsTellurConnection? TryOpen(string targetIp, ushort targetPort)
     {
-        if (string.IsNullOrWhiteSpace(_settings.PinnedCertificatePem))
+        if (string.IsNullOrWhiteSpace(Settings.PinnedCertificatePem))
         {
             return Fail("AuthManager: no pinned server certificate is configured, so the server cannot be authenticated; set PinnedCertificatePem in the online server settings.");
         }
@@ -169,14 +167,14 @@ public sealed class AuthManager : IDisposable
         X509Certificate2Collection pinned;
         try
         {
-            pinned = [X509CertificateLoader.LoadCertificate(CryptoHelpers.DecodePEM(_settings.PinnedCertificatePem))];
+            pinned = [X509CertificateLoader.LoadCertificate(CryptoHelpers.DecodePEM(Settings.PinnedCertificatePem))];
         }
         catch (Exception e) when (e is FormatException or CryptographicException)
         {
             return Fail("AuthManager: the pinned server certificate cannot be read: " + e.Message);
         }
 
-        var connection = new DtlsTellurConnection(_logger, new IPEndPoint(address, targetPort), IPMode.IPv4, _clock);
+        var connection = new DtlsTellurConnection(Logger, new IPEndPoint(address, targetPort), IPMode.IPv4, Clock);
         connection.DataReceived += Connection_DataReceived;
         connection.Disconnected += Connection_Disconnected;
         try

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Engine.Core;
 using Quorvane.Core;
 
 namespace Quorvane.Net.Game;
@@ -42,8 +41,6 @@ public sealed partial class QuorvaneClient
                 }
             }
 
-            // The advertiser repeats its advert from its own per-frame step, which this routine owns while it runs.
-            discovery?.Update(Time.DeltaTime);
             yield return null;
         }
     }

@@ -46,11 +46,11 @@ public sealed partial class QuorvaneClient : VornNetClient
     /// <summary>Handed every received game list.</summary>
     public List<IGameListHandler> GameListHandlers { get; } = [];
 
-    /// <summary>The join-token exchange of online games, whose nonce the hello carries; this client pumps and ends it.</summary>
-    public AuthManager? Auth { get; set; }
-
-    /// <summary>The local-network advertiser of a hosted local game; no advert is sent while it is null.</summary>
-    public VornDiscover? Discovery { get; set; }
+    /// <summary>
+    /// The world's local-network advertiser, or null. A hosted local game advertises only through one the scene
+    /// holds: one made here would broadcast to the whole network from wherever a client runs, tests included.
+    /// </summary>
+    private static VornDiscover? Discovery => VornDiscover.InstanceExists ? VornDiscover.Instance : null;
 
     /// <summary>Sends StartGame and stops the local-network advert.</summary>
     public void StartGame()
@@ -128,7 +128,7 @@ public sealed partial class QuorvaneClient : VornNetClient
     /// taken, so a later attempt never carries a spent one.
     /// </summary>
     public override byte[] GetConnectionData() =>
-        BuildConnectionData(Constants.GetBroadcastVersion(), SaveManager.PlayerName, Auth?.TakeNonce() ?? 0, SaveManager.LastLanguage, (byte)SaveManager.ChatModeType);
+        BuildConnectionData(Constants.GetBroadcastVersion(), SaveManager.PlayerName, AuthManager.InstanceExists ? AuthManager.Instance.TakeNonce() : 0, SaveManager.LastLanguage, (byte)SaveManager.ChatModeType);
 
     /// <summary>Version (32-bit), name (packed length, UTF-8), nonce, language (32-bit each), chat mode (byte); little-endian.</summary>
     public static byte[] BuildConnectionData(int version, string playerName, uint nonce, uint language, byte chatMode)
@@ -161,12 +161,12 @@ public sealed partial class QuorvaneClient : VornNetClient
 
     protected override IEnumerator CoAuthenticate(string address, int authPort)
     {
-        var auth = Auth;
-        if (auth == null || authPort is < 0 or > ushort.MaxValue)
+        if (authPort is < 0 or > ushort.MaxValue)
         {
             yield break;
         }
 
+        var auth = AuthManager.Instance;
         yield return auth.CoConnect(address, (ushort)authPort);
         yield return auth.CoWaitForNonce(5);
     }
@@ -184,19 +184,12 @@ public sealed partial class QuorvaneClient : VornNetClient
         Constants.LocalGameQuery.Set(World, () => GameMode == GameModes.LocalGame);
     }
 
-    protected override void FixedUpdate()
-    {
-        base.FixedUpdate();
-        Auth?.FixedUpdate();
-    }
-
     protected override void OnDestroy()
     {
         if (ReferenceEquals(VornNetClient.InstanceIn(World), this))
         {
             Constants.LocalGameQuery.Set(World, null);
             StopAdvertising();
-            Auth?.Dispose();
         }
 
         base.OnDestroy();

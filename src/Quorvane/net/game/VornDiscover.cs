@@ -1,19 +1,22 @@
+using System.Collections;
 using System.Net;
 using System.Net.Sockets;
+using Engine.Core;
 using Engine.Diagnostics;
 using Pellux.Udp;
+using Quorvane.Core;
 
 namespace VornNet;
 
 /// <summary>
 /// Runs either side of LAN discovery: as advertiser it broadcasts one advert text every <see cref="Interval"/>
 /// seconds of frame time; as listener it raises <see cref="OnPacketGet"/> once per frame for each advert received.
+/// Both sides run as routines of this component and stop when it is destroyed with its scene.
 /// </summary>
 /// <remarks>
-/// Main thread only, except <see cref="OnPacketGet"/>, which any thread may subscribe to. The owner calls
-/// <see cref="Update"/> once per frame with the frame's duration; the two per-frame routines run there.
+/// Main thread only, except <see cref="OnPacketGet"/>, which any thread may subscribe to.
 /// </remarks>
-public sealed class VornDiscover : IDisposable
+public sealed class VornDiscover : DestroyableSingleton<VornDiscover>
 {
     /// <summary>The tag the multicast lock is requested with.</summary>
     public const string MulticastLockTag = "Quorvane";
@@ -21,24 +24,16 @@ public sealed class VornDiscover : IDisposable
     /// <summary>What the player is told when the listening socket cannot be opened.</summary>
     public const string ListenerFailedText = "Couldn't start local network listener. You may need to restart Quorvane.";
 
-    private readonly Func<string, IMulticastLock> _createMulticastLock;
     private UdpBroadcastListener? _listener;
     private UdpBroadcaster? _sender;
     private IMulticastLock? _multicastLock;
     private bool _multicastLockFailureLogged;
-    private bool _serverRunning;
-    private float _serverTimer;
-    private bool _clientRunning;
 
-    /// <param name="createMulticastLock">
+    /// <summary>
     /// Creates the platform's multicast lock for a tag; null on platforms without one, where requesting the lock
     /// fails and is logged.
-    /// </param>
-    public VornDiscover(Func<string, IMulticastLock>? createMulticastLock = null)
-    {
-        _createMulticastLock = createMulticastLock ?? (_ =>
-            throw new PlatformNotSupportedException("The Wi-Fi multicast lock exists only on phones"));
-    }
+    /// </summary>
+    public Func<string, IMulticastLock>? CreateMulticastLock { get; set; }
 
     /// <summary>Raised on the main thread for each advert received.</summary>
     public event Action<BroadcastPacket>? OnPacketGet;
@@ -68,8 +63,7 @@ public sealed class VornDiscover : IDisposable
 
         _sender = new UdpBroadcaster(Port, Log.Error, BroadcastAddress);
         _sender.SetData(data);
-        _serverRunning = true;
-        RunServerStart();
+        StartCoroutine(RunServer(_sender));
     }
 
     public void StopServer()
@@ -101,8 +95,7 @@ public sealed class VornDiscover : IDisposable
         }
 
         _listener.StartListen();
-        _clientRunning = true;
-        RunClientStep();
+        StartCoroutine(RunClient(_listener));
         return true;
     }
 
@@ -113,26 +106,12 @@ public sealed class VornDiscover : IDisposable
         _listener = null;
     }
 
-    /// <summary>Runs one frame of the advertiser and listener routines.</summary>
-    public void Update(float deltaTime)
-    {
-        if (_serverRunning)
-        {
-            RunServerStep(deltaTime);
-        }
-
-        if (_clientRunning)
-        {
-            RunClientStep();
-        }
-    }
-
-    /// <summary>The end of the owning scene: both sides stop and the multicast lock is released.</summary>
-    public void Dispose()
+    protected override void OnDestroy()
     {
         _sender?.Dispose();
         _sender = null;
         StopClient();
+        base.OnDestroy();
     }
 
     /// <summary>Takes the multicast lock, created once; false when the platform has none or refuses it.</summary>
@@ -140,7 +119,9 @@ public sealed class VornDiscover : IDisposable
     {
         try
         {
-            _multicastLock ??= _createMulticastLock(tag);
+            _multicastLock ??= CreateMulticastLock == null
+                ? throw new PlatformNotSupportedException("The Wi-Fi multicast lock exists only on phones")
+                : CreateMulticastLock(tag);
             if (_multicastLock.IsHeld)
             {
                 return true;
@@ -182,49 +163,48 @@ public sealed class VornDiscover : IDisposable
         _multicastLock = null;
     }
 
-    private void RunServerStart()
+    // Each routine serves the socket it was started for, so a stop and a restart within one interval leave one
+    // routine running, not two.
+    private IEnumerator RunServer(UdpBroadcaster sender)
     {
-        if (_sender == null)
+        if (!ReferenceEquals(_sender, sender))
         {
-            _serverRunning = false;
-            return;
+            yield break;
         }
 
-        _sender.Broadcast();
-        _serverTimer = 0;
+        sender.Broadcast();
+        var timer = 0f;
+        while (true)
+        {
+            yield return null;
+            timer += Time.DeltaTime;
+            if (timer < Interval)
+            {
+                continue;
+            }
+
+            if (!ReferenceEquals(_sender, sender))
+            {
+                yield break;
+            }
+
+            sender.Broadcast();
+            timer = 0;
+        }
     }
 
-    private void RunServerStep(float deltaTime)
+    private IEnumerator RunClient(UdpBroadcastListener listener)
     {
-        _serverTimer += deltaTime;
-        if (_serverTimer < Interval)
+        while (ReferenceEquals(_listener, listener))
         {
-            return;
-        }
+            GetMulticastLock(MulticastLockTag);
+            listener.StartListen();
+            foreach (var packet in listener.GetPackets())
+            {
+                OnPacketGet?.Invoke(packet);
+            }
 
-        if (_sender == null)
-        {
-            _serverRunning = false;
-            return;
-        }
-
-        _sender.Broadcast();
-        _serverTimer = 0;
-    }
-
-    private void RunClientStep()
-    {
-        if (_listener == null)
-        {
-            _clientRunning = false;
-            return;
-        }
-
-        GetMulticastLock(MulticastLockTag);
-        _listener.StartListen();
-        foreach (var packet in _listener.GetPackets())
-        {
-            OnPacketGet?.Invoke(packet);
+            yield return null;
         }
     }
 }

@@ -1,5 +1,7 @@
 using System.Collections;
+using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Hosting;
 using Quorvane.Core;
 using Quorvane.Testing;
 using Quorvane.Testing.Net;
@@ -9,8 +11,6 @@ namespace Quorvane.Tests.Net.Game;
 
 public sealed class AuthManagerTests
 {
-    private const float FrameSeconds = 1f / 30;
-
     private static readonly OnlineServerSettings Pinned = new() { PinnedCertificatePem = TestCertificates.ToPem(TestCertificates.Pinned) };
 
     [Theory]
@@ -31,10 +31,11 @@ public sealed class AuthManagerTests
     public void TheNonceArrivesEndsTheExchangeAndIsSpentOnce()
     {
         using var server = new DtlsTestServer(new DtlsTestServerOptions { Nonce = 0xA1B2C3D4 });
-        using var auth = Manager(Pinned, "abc");
+        using var host = new HeadlessHost("auth");
+        var auth = Manager(host, Pinned, "abc");
 
-        Run(auth, auth.CoConnect("127.0.0.1", (ushort)server.EndPoint.Port), "the exchange connected");
-        Run(auth, auth.CoWaitForNonce(5), "the wait ended");
+        Run(host, auth, auth.CoConnect("127.0.0.1", (ushort)server.EndPoint.Port), "the exchange connected");
+        Run(host, auth, auth.CoWaitForNonce(5), "the wait ended");
 
         Assert.Equal(0xA1B2C3D4u, auth.LastNonceReceived);
         Assert.Equal(AuthManager.BuildData(Constants.GetBroadcastVersion(), 7, "abc"), Assert.Single(server.JoinRequests));
@@ -49,14 +50,15 @@ public sealed class AuthManagerTests
     {
         using var first = new DtlsTestServer(new DtlsTestServerOptions { Nonce = 5 });
         using var silent = new DtlsTestServer(new DtlsTestServerOptions { SilentAfterHandshake = true });
-        using var auth = Manager(Pinned, "abc");
-        Run(auth, auth.CoConnect("127.0.0.1", (ushort)first.EndPoint.Port), "the first exchange connected");
-        Run(auth, auth.CoWaitForNonce(5), "the first wait ended");
+        using var host = new HeadlessHost("auth");
+        var auth = Manager(host, Pinned, "abc");
+        Run(host, auth, auth.CoConnect("127.0.0.1", (ushort)first.EndPoint.Port), "the first exchange connected");
+        Run(host, auth, auth.CoWaitForNonce(5), "the first wait ended");
         Assert.Equal(5u, auth.LastNonceReceived);
 
-        Run(auth, auth.CoConnect("127.0.0.1", (ushort)silent.EndPoint.Port), "the second exchange connected");
+        Run(host, auth, auth.CoConnect("127.0.0.1", (ushort)silent.EndPoint.Port), "the second exchange connected");
         Assert.Null(auth.LastNonceReceived);
-        var frames = Run(auth, auth.CoWaitForNonce(0.5f), "the second wait timed out");
+        var frames = Run(host, auth, auth.CoWaitForNonce(0.5f), "the second wait timed out");
         Assert.Null(auth.LastNonceReceived);
         Assert.InRange(frames, 14, 16);
     }
@@ -65,10 +67,11 @@ public sealed class AuthManagerTests
     public void AReplyUnderAnotherTagIsIgnored()
     {
         using var server = new DtlsTestServer(new DtlsTestServerOptions { ReplyTag = 2 });
-        using var auth = Manager(Pinned, "abc");
-        Run(auth, auth.CoConnect("127.0.0.1", (ushort)server.EndPoint.Port), "the exchange connected");
-        WaitFor.Condition(() => { auth.FixedUpdate(); return server.JoinRequests.Count == 1; }, "the request arrived");
-        Run(auth, auth.CoWaitForNonce(0.2f), "the wait timed out");
+        using var host = new HeadlessHost("auth");
+        var auth = Manager(host, Pinned, "abc");
+        Run(host, auth, auth.CoConnect("127.0.0.1", (ushort)server.EndPoint.Port), "the exchange connected");
+        WaitFor.Condition(() => { host.Step(); return server.JoinRequests.Count == 1; }, "the request arrived");
+        Run(host, auth, auth.CoWaitForNonce(0.2f), "the wait timed out");
         Assert.Null(auth.LastNonceReceived);
         Assert.NotNull(auth.Connection);
     }
@@ -77,9 +80,10 @@ public sealed class AuthManagerTests
     public void WithoutAPinnedCertificateTheJoinIsRefusedWithAClearError()
     {
         using var log = new LogCapture().Expect(LogLevel.Error, "no pinned server certificate is configured");
-        using var auth = Manager(OnlineServerSettings.Defaults, "abc");
+        using var host = new HeadlessHost("auth");
+        var auth = Manager(host, OnlineServerSettings.Defaults, "abc");
 
-        Run(auth, auth.CoConnect("127.0.0.1", 22025), "the exchange gave up");
+        Run(host, auth, auth.CoConnect("127.0.0.1", 22025), "the exchange gave up");
 
         Assert.Null(auth.Connection);
         Assert.Contains("no pinned server certificate is configured", auth.LastError);
@@ -90,14 +94,38 @@ public sealed class AuthManagerTests
     public void APumpAfterTheConnectionWasDisposedElsewhereDoesNothing()
     {
         using var server = new DtlsTestServer(new DtlsTestServerOptions { SilentAfterHandshake = true });
-        using var auth = Manager(Pinned, "abc");
-        Run(auth, auth.CoConnect("127.0.0.1", (ushort)server.EndPoint.Port), "the exchange connected");
+        using var host = new HeadlessHost("auth");
+        var auth = Manager(host, Pinned, "abc");
+        Run(host, auth, auth.CoConnect("127.0.0.1", (ushort)server.EndPoint.Port), "the exchange connected");
         var connection = auth.Connection!;
 
         connection.Dispose();
-        auth.FixedUpdate();
-        Run(auth, auth.CoWaitForNonce(5), "the wait saw the connection gone");
+        host.Step();
+        Run(host, auth, auth.CoWaitForNonce(5), "the wait saw the connection gone");
         Assert.Null(auth.LastNonceReceived);
+    }
+
+    [Fact]
+    public void DestroyingTheManagerEndsItsExchange()
+    {
+        using var server = new DtlsTestServer(new DtlsTestServerOptions { SilentAfterHandshake = true });
+        using var host = new HeadlessHost("auth");
+        var auth = Manager(host, Pinned, "abc");
+        Run(host, auth, auth.CoConnect("127.0.0.1", (ushort)server.EndPoint.Port), "the exchange connected");
+        var connection = auth.Connection!;
+
+        using (host.Enter())
+        {
+            EngineObject.Destroy(auth.GameObject);
+        }
+
+        host.Step();
+        Assert.Null(auth.Connection);
+        Assert.NotEqual(Pellux.ConnectionState.Connected, connection.State);
+        using (host.Enter())
+        {
+            Assert.False(AuthManager.InstanceExists);
+        }
     }
 
     [Fact]
@@ -110,22 +138,38 @@ public sealed class AuthManagerTests
         Assert.Same(OnlineServerSettings.Defaults, OnlineServerSettings.Load(Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"))));
     }
 
-    private static AuthManager Manager(OnlineServerSettings settings, string? account) =>
-        new(settings, new CapturingLogger(), () => FrameSeconds, () => account);
-
-    // Steps the routine one frame at a time, pumping the fixed step in between, and returns the frames it took.
-    private static int Run(AuthManager auth, IEnumerator routine, string what)
+    private static AuthManager Manager(HeadlessHost host, OnlineServerSettings settings, string? account)
     {
+        using (host.Enter())
+        {
+            var auth = AuthManager.Instance;
+            auth.Settings = settings;
+            auth.Logger = new CapturingLogger();
+            auth.ProductUserId = () => account;
+            return auth;
+        }
+    }
+
+    // Starts the routine on the manager and steps the host (whose fixed steps pump the exchange) until it ends;
+    // returns the frames it took after its first step.
+    private static int Run(HeadlessHost host, AuthManager auth, IEnumerator routine, string what)
+    {
+        Coroutine running;
+        using (host.Enter())
+        {
+            running = auth.StartCoroutine(routine);
+        }
+
         var frames = 0;
         WaitFor.Condition(
             () =>
             {
-                auth.FixedUpdate();
-                if (!routine.MoveNext())
+                if (running.IsDone)
                 {
                     return true;
                 }
 
+                host.Step();
                 frames++;
                 return false;
             },

@@ -69,12 +69,14 @@ public sealed class QuorvaneClientTests : IDisposable
     {
         using var dtls = new DtlsTestServer(new DtlsTestServerOptions { Nonce = 0xA1B2C3D4 });
         var ann = Client("ann");
-        var auth = new AuthManager(new OnlineServerSettings { PinnedCertificatePem = TestCertificates.ToPem(TestCertificates.Pinned) }, new CapturingLogger(), () => 1f / 30, () => "abc");
-        ann.In(() => ann.Client.Auth = auth);
-        var routine = auth.CoConnect("127.0.0.1", (ushort)dtls.EndPoint.Port);
-        WaitFor.Condition(() => { auth.FixedUpdate(); return !routine.MoveNext(); }, "the exchange connected");
-        var wait = auth.CoWaitForNonce(5);
-        WaitFor.Condition(() => !wait.MoveNext(), "the nonce arrived");
+        var auth = ann.In(() => AuthManager.Instance);
+        auth.Settings = new OnlineServerSettings { PinnedCertificatePem = TestCertificates.ToPem(TestCertificates.Pinned) };
+        auth.Logger = new CapturingLogger();
+        auth.ProductUserId = () => "abc";
+        var routine = ann.In(() => auth.StartCoroutine(auth.CoConnect("127.0.0.1", (ushort)dtls.EndPoint.Port)));
+        ann.StepUntil(() => routine.IsDone, "the exchange connected");
+        var wait = ann.In(() => auth.StartCoroutine(auth.CoWaitForNonce(5)));
+        ann.StepUntil(() => wait.IsDone, "the nonce arrived");
 
         var first = ann.In(ann.Client.GetConnectionData);
         var second = ann.In(ann.Client.GetConnectionData);
@@ -250,8 +252,15 @@ public sealed class QuorvaneClientTests : IDisposable
     {
         using var listener = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         var host = Client("host");
-        var discovery = new VornDiscover { BroadcastAddress = IPAddress.Loopback, Port = ((IPEndPoint)listener.Client.LocalEndPoint!).Port };
-        host.In(() => host.Client.Discovery = discovery);
+        var discovery = host.In(() =>
+        {
+            // Kept across the load of the game scene, as the scene itself would hold it.
+            var holder = new GameObject("Discovery");
+            EngineObject.DontDestroyOnLoad(holder);
+            return holder.AddComponent<VornDiscover>();
+        });
+        discovery.BroadcastAddress = IPAddress.Loopback;
+        discovery.Port = ((IPEndPoint)listener.Client.LocalEndPoint!).Port;
         host.HostGame(_server);
         Assert.Equal("Ann~Open~1~", Advert(listener, host));
 

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
+using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Hosting;
 using Pellux.Udp;
 using Quorvane.Testing;
 using VornNet;
@@ -15,8 +17,10 @@ public sealed class VornDiscoverTests
     public void TwoInstancesSeeEachOtherOnLoopback()
     {
         var now = 0f;
-        using var alex = new VornDiscover { Port = 0, BroadcastAddress = IPAddress.Loopback };
-        using var sam = new VornDiscover { Port = 0, BroadcastAddress = IPAddress.Loopback };
+        using var alexHost = new HeadlessHost("alex");
+        using var samHost = new HeadlessHost("sam");
+        var alex = Discover(alexHost, 0, IPAddress.Loopback);
+        var sam = Discover(samHost, 0, IPAddress.Loopback);
         var alexList = new GameDiscovery(() => now);
         var samList = new GameDiscovery(() => now);
         alex.OnPacketGet += alexList.HandlePacket;
@@ -34,8 +38,8 @@ public sealed class VornDiscoverTests
             () =>
             {
                 now += Frame;
-                alex.Update(Frame);
-                sam.Update(Frame);
+                alexHost.Step();
+                samHost.Step();
                 alexList.Update();
                 samList.Update();
                 return alexList.Rows.Count == 1 && samList.Rows.Count == 1;
@@ -53,7 +57,8 @@ public sealed class VornDiscoverTests
         using var receiver = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         receiver.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         receiver.ReceiveTimeout = (int)Poll.DefaultLimit.TotalMilliseconds;
-        using var discover = new VornDiscover { Port = ((IPEndPoint)receiver.LocalEndPoint!).Port, BroadcastAddress = IPAddress.Loopback };
+        using var host = new HeadlessHost("advertiser", frameDelta: 0.25);
+        var discover = Discover(host, ((IPEndPoint)receiver.LocalEndPoint!).Port, IPAddress.Loopback);
 
         discover.StartAsServer("first");
         Assert.Equal("first", ReceiveText(receiver));
@@ -61,15 +66,15 @@ public sealed class VornDiscoverTests
         // Neither replacing the text nor half an interval sends anything: the next datagram carries the text
         // given after them, once a whole interval has passed.
         discover.StartAsServer("second");
-        discover.Update(0.5f);
+        host.RunFrames(2);
         discover.StartAsServer("third");
-        discover.Update(0.25f);
+        host.RunFrames(1);
         discover.StartAsServer("fourth");
-        discover.Update(0.25f);
+        host.RunFrames(1);
         Assert.Equal("fourth", ReceiveText(receiver));
 
         discover.StopServer();
-        discover.Update(1f);
+        host.RunFrames(4);
         discover.StartAsServer("again");
         Assert.Equal("again", ReceiveText(receiver));
     }
@@ -78,7 +83,8 @@ public sealed class VornDiscoverTests
     public void ListeningGoesOnWithoutAMulticastLock()
     {
         using var capture = new LogCapture();
-        using var discover = new VornDiscover { Port = 0 };
+        using var host = new HeadlessHost("listener");
+        var discover = Discover(host, 0);
         var received = new List<BroadcastPacket>();
         discover.OnPacketGet += received.Add;
         Assert.True(discover.StartAsClient());
@@ -89,7 +95,7 @@ public sealed class VornDiscoverTests
         Poll.Until(
             () =>
             {
-                discover.Update(Frame);
+                host.Step();
                 return received.Count > 0;
             },
             "the advert was raised to the subscriber");
@@ -104,17 +110,17 @@ public sealed class VornDiscoverTests
     public void TheMulticastLockIsTakenOnceWithItsTagAndReleasedWhenListeningStops()
     {
         var locks = new List<(string Tag, FakeLock Lock)>();
-        using var discover = new VornDiscover(tag =>
+        using var host = new HeadlessHost("listener");
+        var discover = Discover(host, 0);
+        discover.CreateMulticastLock = tag =>
         {
             var created = new FakeLock();
             locks.Add((tag, created));
             return created;
-        })
-        { Port = 0 };
+        };
 
         Assert.True(discover.StartAsClient());
-        discover.Update(Frame);
-        discover.Update(Frame);
+        host.RunFrames(2);
 
         var (tag, fake) = Assert.Single(locks);
         Assert.Equal("Quorvane", tag);
@@ -127,6 +133,34 @@ public sealed class VornDiscoverTests
     }
 
     [Fact]
+    public void DestroyingTheComponentStopsBothSidesAndReleasesTheLock()
+    {
+        using var host = new HeadlessHost("lan-menu");
+        var discover = Discover(host, 0);
+        var fake = new FakeLock();
+        discover.CreateMulticastLock = _ => fake;
+        Assert.True(discover.StartAsClient());
+
+        // It advertises to its own listening port.
+        discover.Port = discover.ListenerEndPoint!.Port;
+        discover.StartAsServer("Alex~Open~3~");
+        host.Step();
+        Assert.True(fake.IsHeld);
+
+        using (host.Enter())
+        {
+            EngineObject.Destroy(discover.GameObject);
+        }
+
+        host.Step();
+        Assert.False(discover.IsAdvertising);
+        Assert.Null(discover.ListenerEndPoint);
+        Assert.False(fake.IsHeld);
+        Assert.True(fake.Disposed);
+        Assert.Equal(0, host.World.RunningRoutineCount);
+    }
+
+    [Fact]
     public void ABusyPortIsLoggedAndReportedAsFailure()
     {
         using var capture = new LogCapture()
@@ -134,12 +168,24 @@ public sealed class VornDiscoverTests
             .Expect(LogLevel.Error, "Address already in use");
         using var holder = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         holder.Bind(new IPEndPoint(IPAddress.Any, 0));
-        using var discover = new VornDiscover { Port = ((IPEndPoint)holder.LocalEndPoint!).Port };
+        using var host = new HeadlessHost("listener");
+        var discover = Discover(host, ((IPEndPoint)holder.LocalEndPoint!).Port);
 
         Assert.False(discover.StartAsClient());
 
         Assert.Null(discover.ListenerEndPoint);
         Assert.Contains(capture.Lines, l => l.Level == LogLevel.Error && l.Message == "VornDiscover::StartAsClient SocketException");
+    }
+
+    private static VornDiscover Discover(HeadlessHost host, int port, IPAddress? broadcastAddress = null)
+    {
+        using (host.Enter())
+        {
+            var discover = VornDiscover.Instance;
+            discover.Port = port;
+            discover.BroadcastAddress = broadcastAddress ?? IPAddress.Loopback;
+            return discover;
+        }
     }
 
     private static string ReceiveText(Socket receiver)

@@ -8,69 +8,58 @@ using VornNet;
 
 namespace Quorvane.Tests.Net.Game;
 
-public sealed class VornNetClientDisconnectTests : IDisposable
+public sealed class VornNetClientDisconnectTests : MatchmakerClientTestBase
 {
-    private readonly LogCapture _log = new();
-    private readonly FakeMatchmaker _server = new();
-    private readonly NetClientHost _a = new("a");
-
-    public void Dispose()
-    {
-        _a.Dispose();
-        _server.Dispose();
-        _log.Dispose();
-    }
-
     [Fact]
     public void ThePauseWatchdogClosesOffTheMainThreadAndLeavesTheRestToTheFrames()
     {
         var clock = new ManualClock();
-        _a.Client.TransportClock = clock;
-        _a.HostGame(_server);
-        using (_a.Host.Enter())
+        A.Client.TransportClock = clock;
+        A.HostGame(Server);
+        using (A.Host.Enter())
         {
             VornNetClient.SecondsSuspendedBeforeDisconnect = 3;
         }
 
-        _a.World.SetPaused(true);
+        A.World.SetPaused(true);
         clock.Advance(2000);
-        Assert.True(_a.Client.AmConnected);
+        Assert.True(A.Client.AmConnected);
         clock.Advance(1000);
 
-        Assert.False(_a.Client.AmConnected);
-        Poll.Until(() => _server.Peers[0].Disconnected, "the server saw the disconnect");
-        Assert.NotEmpty(_a.Client.AllClients);
-        Assert.Equal(DisconnectReasons.ExitGame, _a.Client.LastDisconnectReason);
-        Assert.DoesNotContain("OnDisconnected", _a.Client.Calls);
+        Assert.False(A.Client.AmConnected);
+        Poll.Until(() => Server.Peers[0].Disconnected, "the server saw the disconnect");
+        Assert.NotEmpty(A.Client.AllClients);
+        Assert.Equal(DisconnectReasons.ExitGame, A.Client.LastDisconnectReason);
+        Assert.DoesNotContain("OnDisconnected", A.Client.Calls);
 
-        _a.Step();
-        Assert.Empty(_a.Client.AllClients);
-        Assert.Equal(DisconnectReasons.ExitGame, _a.Client.LastDisconnectReason);
-        _a.Step();
-        Assert.Equal(DisconnectReasons.FocusLost, _a.Client.LastDisconnectReason);
-        Assert.Equal(1, _a.Client.Count("OnDisconnected"));
-        Assert.Equal(1, _a.Client.PopupsShown);
+        A.Step();
+        Assert.Empty(A.Client.AllClients);
+        Assert.Equal(DisconnectReasons.ExitGame, A.Client.LastDisconnectReason);
+        A.Step();
+        Assert.Equal(DisconnectReasons.FocusLost, A.Client.LastDisconnectReason);
+        Assert.Equal(1, A.Client.Count("OnDisconnected"));
+        Assert.Equal(1, A.Client.PopupsShown);
     }
 
     [Fact]
     public void ResumingWithinTheAllowanceKeepsTheGame()
     {
         var clock = new ManualClock();
-        _a.Client.TransportClock = clock;
-        _a.HostGame(_server);
-        using (_a.Host.Enter())
+        A.Client.TransportClock = clock;
+        A.HostGame(Server);
+        using (A.Host.Enter())
         {
             VornNetClient.SecondsSuspendedBeforeDisconnect = 3;
         }
 
-        _a.World.SetPaused(true);
+        A.World.SetPaused(true);
         clock.Advance(2000);
-        _a.World.SetPaused(false);
+        A.World.SetPaused(false);
         clock.Advance(3000);
-        _a.Step(2);
+        A.Step(2);
 
-        Assert.True(_a.Client.AmConnected);
-        using (_a.Host.Enter())
+        Assert.True(A.Client.AmConnected);
+        using (A.Host.Enter())
         {
             Assert.Equal(30, VornNetClient.SecondsSuspendedBeforeDisconnect);
         }
@@ -85,49 +74,49 @@ public sealed class VornNetClientDisconnectTests : IDisposable
     [InlineData("", DisconnectReasons.Error, null)]
     public void TheServersDisconnectBecomesAReason(string payloadHex, DisconnectReasons expected, string? custom)
     {
-        _log.Expect(LogLevel.Warning, "disconnect notice is malformed");
-        _a.HostGame(_server);
-        _server.Disconnect(_server.Peers[0], Convert.FromHexString(payloadHex.Replace(" ", "")));
-        _a.StepAfterArrival("the disconnect was queued");
+        Logs.Expect(LogLevel.Warning, "disconnect notice is malformed");
+        A.HostGame(Server);
+        Server.Disconnect(Server.Peers[0], Convert.FromHexString(payloadHex.Replace(" ", "")));
+        A.StepAfterArrival("the disconnect was queued");
 
-        Assert.Equal(expected, _a.Client.LastDisconnectReason);
+        Assert.Equal(expected, A.Client.LastDisconnectReason);
         if (custom != null)
         {
-            Assert.Equal(custom, _a.Client.LastCustomDisconnect);
+            Assert.Equal(custom, A.Client.LastCustomDisconnect);
         }
 
-        Assert.Equal(1, _a.Client.Count("OnDisconnected"));
+        Assert.Equal(1, A.Client.Count("OnDisconnected"));
     }
 
     [Fact]
     public void ARedirectWhileConnectingMovesToTheNewServerInTheSameMode()
     {
         using var second = new FakeMatchmaker();
-        _server.Intercept = (peer, m) =>
+        Server.Intercept = (peer, m) =>
         {
             if (m.Tag != Tags.HostGame)
             {
                 return false;
             }
 
-            _server.SendMessage(peer, Tags.Redirect, true, w =>
+            Server.SendMessage(peer, Tags.Redirect, true, w =>
             {
                 w.Write(BinaryPrimitives.ReadUInt32LittleEndian(IPAddress.Loopback.GetAddressBytes()));
                 w.Write(second.Port);
             });
             return true;
         };
-        _a.Connect(_server, MatchMakerModes.HostAndClient);
-        _a.StepAfterArrival("the redirect arrived");
-        Assert.True(_log.Contains(LogLevel.Info, $"Redirected to: 127.0.0.1:{second.Port}"));
-        Assert.Equal(DisconnectReasons.ExitGame, _a.Client.LastDisconnectReason);
+        A.Connect(Server, MatchMakerModes.HostAndClient);
+        A.StepAfterArrival("the redirect arrived");
+        Assert.True(Logs.Contains(LogLevel.Info, $"Redirected to: 127.0.0.1:{second.Port}"));
+        Assert.Equal(DisconnectReasons.ExitGame, A.Client.LastDisconnectReason);
 
-        _a.Host.RunUntil(() => _a.Client.AmConnected, 10, "the connection to the new server was opened");
-        _a.StepAfter(() => _a.Client.ConnectionState == ConnectionState.Connected, "the new server acknowledged");
-        _a.StepAfterArrival("the new server's HostGame reply arrived");
-        _a.StepAfterArrival("the new server's JoinedGame reply arrived");
-        Assert.True(_a.Client.AmHost);
-        Assert.Equal(0, _a.Client.PopupsShown);
+        A.Host.RunUntil(() => A.Client.AmConnected, 10, "the connection to the new server was opened");
+        A.StepAfter(() => A.Client.ConnectionState == ConnectionState.Connected, "the new server acknowledged");
+        A.StepAfterArrival("the new server's HostGame reply arrived");
+        A.StepAfterArrival("the new server's JoinedGame reply arrived");
+        Assert.True(A.Client.AmHost);
+        Assert.Equal(0, A.Client.PopupsShown);
         Assert.Single(second.ReceivedWithTag(Tags.HostGame));
     }
 
@@ -136,46 +125,46 @@ public sealed class VornNetClientDisconnectTests : IDisposable
     [InlineData(true, false)]
     public void ARedirectUnreliablyOrAfterTheJoinIsIgnored(bool reliable, bool whileConnecting)
     {
-        _log.Expect(LogLevel.Warning, "ignored a redirect");
+        Logs.Expect(LogLevel.Warning, "ignored a redirect");
         if (whileConnecting)
         {
-            _server.Unanswered.Add(Tags.HostGame);
-            _a.Connect(_server, MatchMakerModes.HostAndClient);
-            _server.WaitForTag(Tags.HostGame);
+            Server.Unanswered.Add(Tags.HostGame);
+            A.Connect(Server, MatchMakerModes.HostAndClient);
+            Server.WaitForTag(Tags.HostGame);
         }
         else
         {
-            _a.HostGame(_server);
+            A.HostGame(Server);
         }
 
-        _server.Send(_server.Peers[0], reliable, w =>
+        Server.Send(Server.Peers[0], reliable, w =>
         {
             w.StartMessage(Tags.Redirect);
             w.Write(0x0100007Fu);
             w.Write((ushort)1);
             w.EndMessage();
             w.StartMessage(Tags.AlterGame);
-            w.Write(_a.Client.GameId);
+            w.Write(A.Client.GameId);
             w.Write((byte)9);
             w.EndMessage();
         });
-        Poll.Until(() => _log.Contains(LogLevel.Info, "Alter unknown"), "the message after the redirect was handled");
-        _a.Step(3);
+        Poll.Until(() => Logs.Contains(LogLevel.Info, "Alter unknown"), "the message after the redirect was handled");
+        A.Step(3);
 
-        Assert.Equal(_server.Port, _a.Client.NetworkPort);
-        Assert.True(_a.Client.AmConnected);
+        Assert.Equal(Server.Port, A.Client.NetworkPort);
+        Assert.True(A.Client.AmConnected);
     }
 
     [Fact]
     public void ReliableGameDataWaitsForTheOnlineSceneAndUnreliableIsDropped()
     {
-        _a.HostGame(_server);
+        A.HostGame(Server);
         using var b = new NetClientHost("b");
-        b.JoinGame(_server, _a.Client.GameId);
-        var peer = _server.PeerWithId(2);
+        b.JoinGame(Server, A.Client.GameId);
+        var peer = Server.PeerWithId(2);
         foreach (var reliable in new[] { false, true })
         {
-            _server.SendMessage(peer, Tags.GameData, reliable, w =>
+            Server.SendMessage(peer, Tags.GameData, reliable, w =>
             {
                 w.Write(b.Client.GameId);
                 w.StartMessage(VornNetClient.SpawnFlag);
@@ -198,15 +187,15 @@ public sealed class VornNetClientDisconnectTests : IDisposable
         b.LoadScene(VornNetClient.OnlineSceneName);
         b.Step();
         Assert.Equal([9u], b.Client.AllObjects.Select(o => o.NetId));
-        _server.WaitForTag(Tags.GameData);
+        Server.WaitForTag(Tags.GameData);
         Assert.Contains("CoOnPlayerChangedScene(2,OnlineGame)", b.Client.Calls);
     }
 
     [Fact]
     public void DatagramsOfOneConnectionAreHandledOneAtATime()
     {
-        _a.HostGame(_server);
-        var client = _a.Client;
+        A.HostGame(Server);
+        var client = A.Client;
         const int Joins = 400;
         var datagrams = Enumerable.Range(0, Joins).Select(i =>
         {
@@ -224,7 +213,7 @@ public sealed class VornNetClientDisconnectTests : IDisposable
         var gate = new object();
         Parallel.ForEach(datagrams, new ParallelOptions { MaxDegreeOfParallelism = 8 }, bytes =>
             client.HandleDatagramForTest(MessageReader.Get(bytes), SendOption.Reliable, gate));
-        _a.Step();
+        A.Step();
 
         // In handling order every announcement names its host, so the local client becomes host again exactly after
         // each announcement that makes someone else host.

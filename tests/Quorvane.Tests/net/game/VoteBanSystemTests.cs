@@ -1,25 +1,13 @@
 using Engine.Core;
 using Pellux;
 using Quorvane.Net.Game;
-using Quorvane.Testing;
 using Quorvane.Testing.Net;
 using VornNet;
 
 namespace Quorvane.Tests.Net.Game;
 
-public sealed class VoteBanSystemTests : IDisposable
+public sealed class VoteBanSystemTests : MatchmakerClientTestBase
 {
-    private readonly LogCapture _log = new();
-    private readonly FakeMatchmaker _server = new();
-    private readonly NetClientHost _a = new("a");
-
-    public void Dispose()
-    {
-        _a.Dispose();
-        _server.Dispose();
-        _log.Dispose();
-    }
-
     [Theory]
     [InlineData("3>7 4>7 5>7", 7, "3 4 5")]
     [InlineData("3>7 3>7", 7, "3 0 0")]
@@ -30,10 +18,10 @@ public sealed class VoteBanSystemTests : IDisposable
     [InlineData("0>7", 7, null)]
     public void VotesAreCountedOncePerVoterUpToThreeAndOnlyBetweenParticipants(string votes, int target, string? slots)
     {
-        _a.Client.AssumeClientId(3);
+        A.Client.AssumeClientId(3);
         var record = MakeRecord(3, 4, 5, 6, 7);
 
-        using (_a.Host.Enter())
+        using (A.Host.Enter())
         {
             foreach (var vote in votes.Split(' '))
             {
@@ -59,23 +47,23 @@ public sealed class VoteBanSystemTests : IDisposable
     [InlineData(false)]
     public void TheThirdVoteMakesOnlyTheHostKickWithoutABan(bool host)
     {
-        _a.HostGame(_server);
+        A.HostGame(Server);
         using var b = new NetClientHost("b");
-        b.JoinGame(_server, _a.Client.GameId);
-        var voter = host ? _a : b;
+        b.JoinGame(Server, A.Client.GameId);
+        var voter = host ? A : b;
         var record = MakeRecord(voter, 3, 4, 5, 7);
 
         using (voter.Host.Enter())
         {
             record.AddVote(3, 7);
             record.AddVote(4, 7);
-            Assert.Empty(_server.ReceivedWithTag(Tags.KickPlayer));
+            Assert.Empty(Server.ReceivedWithTag(Tags.KickPlayer));
             record.AddVote(5, 7);
             voter.Client.ReportPlayer(7, ReportReasons.Cheating_Hacking);
         }
 
-        _server.WaitForTag(Tags.ReportPlayer);
-        var kicks = _server.ReceivedWithTag(Tags.KickPlayer);
+        Server.WaitForTag(Tags.ReportPlayer);
+        var kicks = Server.ReceivedWithTag(Tags.KickPlayer);
         if (host)
         {
             Assert.Equal("41424344" + "07" + "00", Convert.ToHexString(Assert.Single(kicks).Payload));
@@ -89,9 +77,9 @@ public sealed class VoteBanSystemTests : IDisposable
     [Fact]
     public void StateIsTheTargetThenItsThreeSlotsPacked()
     {
-        _a.Client.AssumeClientId(3);
+        A.Client.AssumeClientId(3);
         var record = MakeRecord(3, 4, 7);
-        using (_a.Host.Enter())
+        using (A.Host.Enter())
         {
             record.AddVote(3, 7);
             record.AddVote(4, 7);
@@ -107,7 +95,7 @@ public sealed class VoteBanSystemTests : IDisposable
     [Fact]
     public void ReadingStateReplacesListedTargetsOnlyAndKicksNobody()
     {
-        _a.Client.AssumeClientId(3);
+        A.Client.AssumeClientId(3);
         var record = MakeRecord();
         record.Votes[9] = [1, 2, 0];
         record.Votes[7] = [4, 0, 0];
@@ -118,7 +106,7 @@ public sealed class VoteBanSystemTests : IDisposable
 
         Assert.Equal([3, 4, 5], record.Votes[7]);
         Assert.Equal([1, 2, 0], record.Votes[9]);
-        using (_a.Host.Enter())
+        using (A.Host.Enter())
         {
             Assert.True(record.HasMyVote(7));
             Assert.False(record.HasMyVote(9));
@@ -153,19 +141,19 @@ public sealed class VoteBanSystemTests : IDisposable
     [Fact]
     public void ACastVoteIsCountedAtHomeAndLeavesAsCall26WithTheNextBatch()
     {
-        _a.HostGame(_server);
+        A.HostGame(Server);
         var record = MakeRecord(1, 7);
         record.NetId = 5;
-        var before = _server.ReceivedWithTag(Tags.GameData).Count;
+        var before = Server.ReceivedWithTag(Tags.GameData).Count;
 
-        using (_a.Host.Enter())
+        using (A.Host.Enter())
         {
             record.CmdAddVote(7);
             Assert.True(record.HasMyVote(7));
         }
 
-        _a.Step(4);
-        var batch = _server.WaitForTag(Tags.GameData, before + 1)[before];
+        A.Step(4);
+        var batch = Server.WaitForTag(Tags.GameData, before + 1)[before];
         Assert.Equal("41424344" + "0A00" + "02" + "05" + "1A" + "01000000" + "07000000", Convert.ToHexString(batch.Payload));
     }
 
@@ -174,10 +162,10 @@ public sealed class VoteBanSystemTests : IDisposable
     [InlineData(25, null)]
     public void OnlyCall26CastsAVote(byte callId, string? slots)
     {
-        _a.Client.AssumeClientId(4);
+        A.Client.AssumeClientId(4);
         var record = MakeRecord(3, 7);
         var reader = MessageReader.Get(Convert.FromHexString("03000000" + "07000000"));
-        using (_a.Host.Enter())
+        using (A.Host.Enter())
         {
             record.HandleRpc(callId, reader);
         }
@@ -190,20 +178,20 @@ public sealed class VoteBanSystemTests : IDisposable
     public void TheRecordIsTheWorldsInstanceWhileItLives()
     {
         var record = MakeRecord();
-        using (_a.Host.Enter())
+        using (A.Host.Enter())
         {
             Assert.Same(record, VoteBanSystem.Instance);
             EngineObject.Destroy(record.GameObject);
         }
 
-        _a.Step();
-        using (_a.Host.Enter())
+        A.Step();
+        using (A.Host.Enter())
         {
             Assert.Null(VoteBanSystem.Instance);
         }
     }
 
-    private VoteBanSystem MakeRecord(params int[] participants) => MakeRecord(_a, participants);
+    private VoteBanSystem MakeRecord(params int[] participants) => MakeRecord(A, participants);
 
     private static VoteBanSystem MakeRecord(NetClientHost host, params int[] participants)
     {
