@@ -143,22 +143,28 @@ public sealed class GameClientHost : IDisposable
     }
 
     /// <summary>
-    /// Hosts a game on <paramref name="server"/>, steps until the host's own player exists and then past the next
-    /// state batch, so that a later joiner learns of the first objects only from the host's initial data.
+    /// Hosts a game on <paramref name="server"/> and steps until the host's own player exists; with
+    /// <paramref name="pastBatch"/> also past the next state batch, so that the first spawns have left.
     /// </summary>
-    public void HostGame(FakeMatchmaker server, GameModes mode = GameModes.LocalGame)
+    public void HostGame(FakeMatchmaker server, GameModes mode = GameModes.LocalGame, bool pastBatch = true)
     {
         Connect(server, MatchMakerModes.HostAndClient, 32, mode);
         StepUntil(() => LocalPlayer != null, "the host made its own player");
-        Host.RunFor(TimeSpan.FromSeconds(0.2));
+        if (pastBatch)
+        {
+            Host.RunFor(TimeSpan.FromSeconds(0.2));
+        }
     }
 
-    /// <summary>Hosts the game of the local server; steps as <see cref="HostGame(FakeMatchmaker, GameModes)"/> does.</summary>
-    public void HostGame(LocalServerHost server)
+    /// <summary>Hosts the game of the local server; steps as <see cref="HostGame(FakeMatchmaker, GameModes, bool)"/> does.</summary>
+    public void HostGame(LocalServerHost server, bool pastBatch = true)
     {
         Connect(server.Port, MatchMakerModes.HostAndClient, VornNetServer.LocalGameId, GameModes.LocalGame);
         StepUntil(() => LocalPlayer != null, "the host made its own player");
-        Host.RunFor(TimeSpan.FromSeconds(0.2));
+        if (pastBatch)
+        {
+            Host.RunFor(TimeSpan.FromSeconds(0.2));
+        }
     }
 
     /// <summary>Joins the game of the local server and steps until the join reply has been handled.</summary>

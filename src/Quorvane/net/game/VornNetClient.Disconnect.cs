@@ -91,6 +91,7 @@ public abstract partial class VornNetClient
         {
             _allObjects.Clear();
             _allObjectsFast.Clear();
+            _spawnsUnderway.Clear();
         }
 
         lock (_allClients)

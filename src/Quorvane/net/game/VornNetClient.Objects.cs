@@ -514,6 +514,7 @@ public abstract partial class VornNetClient
 
     private IEnumerator CoHandleSpawn(MessageReader reader)
     {
+        SpawnHeader? underway = null;
         try
         {
             reader.Position = 0;
@@ -525,6 +526,17 @@ public abstract partial class VornNetClient
             }
 
             var ownerId = reader.ReadPackedInt32();
+            var header = PeekSpawnHeader(spawnId, ownerId, reader);
+            if (header != null)
+            {
+                if (IsRepeatedSpawn(header))
+                {
+                    yield break;
+                }
+
+                underway = BeginSpawnUnderway(header) ? header : null;
+            }
+
             var owner = FindClientById(ownerId);
             for (var frames = 0; ownerId > 0 && owner == null; frames++)
             {
@@ -613,6 +625,11 @@ public abstract partial class VornNetClient
         }
         finally
         {
+            if (underway != null)
+            {
+                EndSpawnUnderway(underway);
+            }
+
             Interlocked.Decrement(ref _heldSubMessageReaders);
             reader.Recycle();
         }

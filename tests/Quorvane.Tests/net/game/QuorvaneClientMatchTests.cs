@@ -84,10 +84,7 @@ public sealed class QuorvaneClientMatchTests : IDisposable
         // The host first: the server lets the others back in only once it has returned.
         _a.In(_a.Client.JoinGame);
         GameClientHost.StepAllUntil(() => _a.LocalPlayer != null, "the host joined again", All);
-        _a.Host.RunFor(TimeSpan.FromSeconds(0.2));
         _b.In(_b.Client.JoinGame);
-        GameClientHost.StepAllUntil(() => _a.Players.Count == 2 && HasOwnRecord(_b), "the second client joined again", All);
-        _a.Host.RunFor(TimeSpan.FromSeconds(0.2));
         _c.In(_c.Client.JoinGame);
         GameClientHost.StepAllUntil(() => All.All(c => c.Players.Count == 3 && c.Records?.PlayerCount == 3 && HasOwnRecord(c)), "everyone joined again with all three players", All);
         StartMatch();
@@ -172,22 +169,14 @@ public sealed class QuorvaneClientMatchTests : IDisposable
         return client.Client.LastDisconnectReason;
     }
 
-    // One at a time: a newcomer's initial data holds every object the host has, so a joiner must not also get the
-    // spawn of the one before it from a state batch still waiting to be sent.
     private static int FrameOf(GameClientHost client) => client.In(() => Engine.Core.Time.FrameCount);
 
     private static bool HasOwnRecord(GameClientHost client) => client.In(() => PlayerControl.LocalPlayer?.Data != null);
 
     private void JoinAll()
     {
-        _a.HostGame(_server);
+        _a.HostGame(_server, pastBatch: false);
         _b.JoinGame(_server);
-        GameClientHost.StepAllUntil(() => _a.Players.Count == 2 && HasOwnRecord(_b), "the second client joined with its player", _a, _b);
-        foreach (var client in new[] { _a, _b })
-        {
-            client.Host.RunFor(TimeSpan.FromSeconds(0.2));
-        }
-
         _c.JoinGame(_server);
         GameClientHost.StepAllUntil(() => All.All(c => c.Players.Count == 3 && c.Records?.PlayerCount == 3 && HasOwnRecord(c)), "every client has all three players and records", All);
     }

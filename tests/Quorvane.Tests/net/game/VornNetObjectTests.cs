@@ -142,6 +142,80 @@ public sealed class VornNetObjectTests : IDisposable
         Assert.Equal(2, _b.World.ObjectCount);
     }
 
+    // Spawn id 0 builds at once, 1 on the next frame (the copy comes while the first is loading), 2 has a child.
+    [Theory]
+    [InlineData(0u, false)]
+    [InlineData(0u, true)]
+    [InlineData(1u, false)]
+    [InlineData(1u, true)]
+    [InlineData(2u, true)]
+    public void ARepeatOfASpawnIsACopyThatBuildsNothingAndKeepsTheFirstState(uint spawnId, bool character)
+    {
+        Client.GetOrCreateClient(7);
+        var flags = character ? SpawnFlags.IsClientCharacter : SpawnFlags.None;
+        (uint, int)[] first = spawnId == 2 ? [(5, 1), (6, 2)] : [(5, 1)];
+        (uint, int)[] copy = spawnId == 2 ? [(5, 3), (6, 4)] : [(5, 3)];
+        Deliver(Spawn(spawnId, 7, flags, first));
+        Deliver(Spawn(spawnId, 7, flags, copy));
+        _b.Step(2);
+        Deliver(Spawn(spawnId, 7, flags, copy));
+        _b.Step(2);
+
+        var obj = Client.FindObjectByNetId<TestNetObject>(5)!;
+        Assert.Equal([1], obj.Received);
+        Assert.Equal(first.Length, Client.AllObjects.Count);
+        Assert.Equal(1 + first.Length, _b.World.ObjectCount);
+        Assert.Equal(character ? obj : null, Client.GetClient(7)!.Character);
+        Assert.Equal(0, _b.World.RunningRoutineCount);
+    }
+
+    [Fact]
+    public void ARepeatOfASpawnWaitingForItsOwnerIsACopy()
+    {
+        Deliver(Spawn(0, 7, SpawnFlags.IsClientCharacter, (5, 1)));
+        _b.Step(3);
+        Deliver(Spawn(0, 7, SpawnFlags.IsClientCharacter, (5, 3)));
+        _b.Step(3);
+        Client.GetOrCreateClient(7);
+        _b.Step(2);
+
+        var obj = Client.FindObjectByNetId<TestNetObject>(5)!;
+        Assert.Equal([1], obj.Received);
+        Assert.Same(obj, Client.GetClient(7)!.Character);
+        Assert.Equal(2, _b.World.ObjectCount);
+        Assert.Equal(0, _b.World.RunningRoutineCount);
+    }
+
+    // Only an exact repeat is a copy: another template, owner, flag or id list goes the refusing way, as before.
+    [Theory]
+    [InlineData(2u, 7, SpawnFlags.IsClientCharacter, 6u, "Double spawn character: 7 already has 5")]
+    [InlineData(0u, 7, SpawnFlags.IsClientCharacter, 6u, "Double spawn character: 7 already has 5")]
+    [InlineData(0u, 8, SpawnFlags.IsClientCharacter, 0u, null)]
+    [InlineData(0u, 7, SpawnFlags.None, 0u, null)]
+    public void ASpawnThatDiffersFromTheOneHeldIsNotACopy(uint spawnId, int owner, SpawnFlags flags, uint secondId, string? warning)
+    {
+        if (warning != null)
+        {
+            _log.Expect(LogLevel.Warning, warning);
+        }
+
+        Client.GetOrCreateClient(7);
+        Client.GetOrCreateClient(8);
+        Deliver(Spawn(0, 7, SpawnFlags.IsClientCharacter, (5, 1)));
+        var obj = Client.FindObjectByNetId<TestNetObject>(5)!;
+        Deliver(Spawn(spawnId, owner, flags, secondId == 0 ? [(5, 2)] : [(secondId, 2), (secondId + 1, 2)]));
+        _b.Step(2);
+
+        Assert.Same(obj, Client.FindObjectByNetId<TestNetObject>(5));
+        Assert.Equal([1], obj.Received);
+        Assert.Same(obj, Client.GetClient(7)!.Character);
+        Assert.Equal(2, _b.World.ObjectCount);
+        if (warning != null)
+        {
+            _log.AssertLogged(LogLevel.Warning, warning);
+        }
+    }
+
     [Fact]
     public void ASpawnWithTheWrongComponentCountOrAnUnknownTemplateIsLoggedAndDropped()
     {
@@ -249,12 +323,15 @@ public sealed class VornNetObjectTests : IDisposable
         w.EndMessage();
     };
 
-    private static Action<MessageWriter> Spawn(uint spawnId, int owner, params (uint NetId, int Value)[] components) => w =>
+    private static Action<MessageWriter> Spawn(uint spawnId, int owner, params (uint NetId, int Value)[] components) =>
+        Spawn(spawnId, owner, SpawnFlags.None, components);
+
+    private static Action<MessageWriter> Spawn(uint spawnId, int owner, SpawnFlags flags, params (uint NetId, int Value)[] components) => w =>
     {
         w.StartMessage(VornNetClient.SpawnFlag);
         w.WritePacked(spawnId);
         w.WritePacked(owner);
-        w.Write((byte)0);
+        w.Write((byte)flags);
         w.WritePacked(components.Length);
         foreach (var (netId, value) in components)
         {
