@@ -201,6 +201,21 @@ public sealed partial class World
     }
 
     /// <summary>Destroys at once every object not kept by DontDestroyOnLoad; used by scene loads.</summary>
+    /// <summary>Destroys every object, persistent ones too, running their destruction steps; used when a host ends.</summary>
+    internal void DestroyAll()
+    {
+        using var current = MakeCurrent();
+        foreach (var gameObject in _objects.ToArray())
+        {
+            if (gameObject.Transform.Parent == null && !gameObject.IsTornDown)
+            {
+                TearDown(gameObject);
+            }
+        }
+
+        CompactLists();
+    }
+
     internal void DestroyNonPersistent()
     {
         foreach (var gameObject in _objects.ToArray())

@@ -117,6 +117,10 @@ public sealed class HeadlessHost : IDisposable
 
         _disposed = true;
         World.NotifyQuitting();
+
+        // Ending the host ends its world: connections and sockets that objects own close in their destruction steps
+        // instead of living on after the test that made them.
+        World.DestroyAll();
         if (_ownsDataFolder)
         {
             try

@@ -235,7 +235,9 @@ public sealed class LifecycleTests
             host.Step();
         }
 
-        Assert.Equal(["0:p.Pause(True)", "0:p.Pause(False)", "1:p.Focus(False)", "1:p.Quit"], journal.Where(e => !e.Contains("Update", StringComparison.Ordinal) && !e.Contains("Start", StringComparison.Ordinal)));
+        // Ending the host quits first, then tears the world down; the inactive object was never enabled, so it
+        // gets no OnDisable, but it does get its OnDestroy.
+        Assert.Equal(["0:p.Pause(True)", "0:p.Pause(False)", "1:p.Focus(False)", "1:p.Quit", "1:p.OnDisable", "1:p.OnDestroy", "1:hidden.OnDestroy"], journal.Where(e => !e.Contains("Update", StringComparison.Ordinal) && !e.Contains("Start", StringComparison.Ordinal)));
     }
 
     private static IEnumerator CreateInRoutine(Action create)

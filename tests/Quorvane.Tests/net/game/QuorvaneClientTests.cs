@@ -250,6 +250,8 @@ public sealed class QuorvaneClientTests : IDisposable
     [Fact]
     public void TheLocalGameAdvertChangesWithThePlayerCountAndStopsAfterStartGame()
     {
+        // On a loaded machine the records' data can reach the joiner before their spawn; it is retried.
+        _log.Expect(LogLevel.Warning, "Stored data for");
         using var listener = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         var host = Client("host");
         var discovery = host.In(() =>
