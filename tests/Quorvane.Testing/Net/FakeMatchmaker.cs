@@ -307,7 +307,7 @@ public sealed class FakeMatchmaker : IDisposable
                 });
                 break;
             case 17:
-                var reader = MessageReader.Get(payload);
+                var reader = message.Read();
                 reader.ReadInt32();
                 var reported = reader.ReadPackedInt32();
                 var reason = reader.ReadByte();
@@ -396,7 +396,7 @@ public sealed class FakeMatchmaker : IDisposable
 
     private void AnswerKick(FakeServerPeer sender, FakeServerMessage message)
     {
-        var reader = MessageReader.Get(message.Payload);
+        var reader = message.Read();
         var gameId = reader.ReadInt32();
         var target = reader.ReadPackedInt32();
         var ban = reader.ReadBoolean();
@@ -425,7 +425,7 @@ public sealed class FakeMatchmaker : IDisposable
 
     private void RelayTo(FakeServerPeer sender, FakeServerMessage message)
     {
-        var reader = MessageReader.Get(message.Payload);
+        var reader = message.Read();
         reader.ReadInt32();
         var target = reader.ReadPackedInt32();
         reader.Recycle();

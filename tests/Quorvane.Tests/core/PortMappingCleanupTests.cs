@@ -35,6 +35,8 @@ public sealed class PortMappingCleanupTests
 
         await PortMappingCleanup.Start(Settings(gateway, deadlineMs: 250)).WaitAsync(TimeSpan.FromSeconds(10));
 
+        // The search is in the gateway's socket once sent, but a loaded machine may not have run its receive loop yet.
+        FakeUpnpGateway.WaitUntil(() => gateway.Searches.Count > 0, "the search reached the gateway");
         Assert.Single(gateway.Searches);
         Assert.Empty(gateway.Requests);
     }

@@ -155,7 +155,7 @@ public sealed class VornNetClientBatchTests : IDisposable
 
     private static List<string> SubTags(FakeServerMessage gameData)
     {
-        var reader = MessageReader.Get(gameData.Payload);
+        var reader = gameData.Read();
         reader.ReadInt32();
         var tags = new List<string>();
         while (reader.BytesRemaining > 0)
