@@ -71,12 +71,8 @@ public sealed class SoundManager : Behaviour
         var source = GetPlainSource(clip);
         if (source == null)
         {
-            source = NewSource(loop ? AudioGroup.Music : AudioGroup.Effects);
-            source.Volume = volume;
-            source.Loop = loop;
-            source.Clip = clip;
+            source = NewPlainSource(clip, loop, volume);
             source.Play();
-            _allSources[clip] = source;
         }
         else if (!source.IsPlaying)
         {
@@ -97,23 +93,22 @@ public sealed class SoundManager : Behaviour
             return null;
         }
 
-        var source = GetPlainSource(clip);
-        if (source == null)
-        {
-            source = NewSource(loop ? AudioGroup.Music : AudioGroup.Effects);
-            source.Volume = volume;
-            source.Pitch = pitch;
-            source.Loop = loop;
-            source.Clip = clip;
-            _allSources[clip] = source;
-        }
-        else
-        {
-            source.Pitch = pitch;
-            source.Loop = loop;
-        }
+        var source = GetPlainSource(clip) ?? NewPlainSource(clip, loop, volume);
+        source.Pitch = pitch;
+        source.Loop = loop;
 
         source.Play();
+        return source;
+    }
+
+    // The plain-clip calls keep one source per clip: music when it loops, effects otherwise.
+    private AudioSource NewPlainSource(AudioClip clip, bool loop, float volume)
+    {
+        var source = NewSource(loop ? AudioGroup.Music : AudioGroup.Effects);
+        source.Volume = volume;
+        source.Loop = loop;
+        source.Clip = clip;
+        _allSources[clip] = source;
         return source;
     }
 
