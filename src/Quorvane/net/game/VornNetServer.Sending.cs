@@ -75,18 +75,28 @@ public sealed partial class VornNetServer
     {
         try
         {
-            receiver.Connection.Send(writer);
-        }
-        catch (Exception) when (IsLeaving(receiver))
-        {
-        }
-        catch (Exception ex)
-        {
-            Log.Error(failure + ex.Message + Environment.NewLine + ex);
+            TrySend(receiver, writer, failure, withMessage: true);
         }
         finally
         {
             writer.Recycle();
+        }
+    }
+
+    // Sends without letting a failure escape: a client already leaving is skipped quietly, anything else is logged.
+    private static void TrySend(Player receiver, MessageWriter writer, string failure, bool withMessage)
+    {
+        try
+        {
+            receiver.Connection.Send(writer);
+        }
+        catch (Exception) when (IsLeaving(receiver))
+        {
+            // Its own departure, already under way on another thread, removes it next.
+        }
+        catch (Exception ex)
+        {
+            Log.Error(failure + (withMessage ? ex.Message : string.Empty) + Environment.NewLine + ex);
         }
     }
 
@@ -121,18 +131,7 @@ public sealed partial class VornNetServer
                     continue;
                 }
 
-                try
-                {
-                    client.Connection.Send(writer);
-                }
-                catch (Exception) when (IsLeaving(client))
-                {
-                    // Its own departure, already under way on another thread, removes it next.
-                }
-                catch (Exception ex)
-                {
-                    Log.Error("VornNetServer::Broadcast Exception" + Environment.NewLine + ex);
-                }
+                TrySend(client, writer, "VornNetServer::Broadcast Exception", withMessage: false);
             }
         }
     }
@@ -147,17 +146,7 @@ public sealed partial class VornNetServer
                 return;
             }
 
-            try
-            {
-                client.Connection.Send(writer);
-            }
-            catch (Exception) when (IsLeaving(client))
-            {
-            }
-            catch (Exception ex)
-            {
-                Log.Error("VornNetServer::SendTo Exception" + Environment.NewLine + ex);
-            }
+            TrySend(client, writer, "VornNetServer::SendTo Exception", withMessage: false);
         }
     }
 }
