@@ -12,7 +12,7 @@ namespace Quorvane.Game.Players;
 /// client and the records make.
 /// </summary>
 /// <remarks>TODO: movement, appearance, roles, tasks and meetings arrive with the player subsystem.</remarks>
-public sealed class PlayerControl : VornNetObject
+public sealed partial class PlayerControl : VornNetObject
 {
     private static readonly WorldLocal<PlayerControl?> LocalPlayerLocal = new();
     private static readonly WorldLocal<List<PlayerControl>> AllPlayerControlsLocal = new(() => []);
@@ -82,12 +82,6 @@ public sealed class PlayerControl : VornNetObject
         }
     }
 
-    /// <summary>The task list last handed to the player by the game records.</summary>
-    public IReadOnlyList<GameData.TaskInfo>? AssignedTasks { get; private set; }
-
-    /// <summary>Takes the dealt tasks; the task objects are built from them once the ship exists.</summary>
-    public void SetTasks(List<GameData.TaskInfo> tasks) => AssignedTasks = tasks;
-
     /// <summary>Host only and outside practice mode: makes the options current and saved, and sends them to everyone.</summary>
     public void RpcSyncSettings(GameOptionsData gameOptions)
     {
@@ -106,9 +100,17 @@ public sealed class PlayerControl : VornNetObject
 
     public override void HandleRpc(byte callId, MessageReader reader)
     {
-        if ((RpcCalls)callId == RpcCalls.SyncSettings)
+        switch ((RpcCalls)callId)
         {
-            GameOptions = GameOptionsData.FromBytes(reader.ReadBytesAndSize());
+            case RpcCalls.SyncSettings:
+                GameOptions = GameOptionsData.FromBytes(reader.ReadBytesAndSize());
+                break;
+            case RpcCalls.CompleteTask:
+                CompleteTask(reader.ReadPackedUInt32());
+                break;
+            case RpcCalls.SetInfected:
+                HandleSetInfected(reader.ReadBytesAndSize());
+                break;
         }
     }
 

@@ -1,0 +1,30 @@
+using Engine.Core;
+using Engine.Physics;
+using Quorvane.Game.Ship.Maps;
+
+namespace Quorvane.Game.Ship.Objects;
+
+/// <summary>A door of the ship, by its index in the ship's door list, with the collider that closes its doorway.</summary>
+/// <remarks>TODO: the door work adds the animation, the timers and the network state.</remarks>
+public class PlainDoor : Behaviour
+{
+    public int Id { get; set; }
+
+    public SystemTypes Room { get; set; }
+
+    public DoorKind Kind { get; set; } = DoorKind.AutoOpenDoor;
+
+    public bool Open { get; set; } = true;
+
+    /// <summary>Blocks the doorway while the door is shut; disabled while it is open.</summary>
+    public Collider2D? Collider { get; set; }
+
+    public virtual void SetDoorway(bool open)
+    {
+        Open = open;
+        if (Collider != null)
+        {
+            Collider.Enabled = !open;
+        }
+    }
+}
