@@ -215,12 +215,7 @@ public sealed class GameClientHost : IDisposable
         return gameObject;
     }
 
-    private static GameObject BuildShip(uint spawnId)
-    {
-        var gameObject = new GameObject("Ship");
-        gameObject.AddComponent<ShipStatus>().SpawnId = spawnId;
-        return gameObject;
-    }
+    private static GameObject BuildShip(uint spawnId) => ShipBuilder.Build((byte)(spawnId - FirstShipSpawnId), spawnId);
 
     private void Connect(FakeMatchmaker server, MatchMakerModes mode, int gameId, GameModes gameMode) =>
         Connect(server.Port, mode, gameId, gameMode);
