@@ -3,12 +3,14 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Raylib;
+using Quorvane.Game.Ship;
 
 namespace Quorvane.App;
 
 /// <summary>
-/// Opens the window, registers the scenes and starts the first one. "--smoke-test FRAMES PICTURE" runs that many
-/// frames, saves the last one as a PNG and exits (the window smoke test uses it); data then goes to a temporary folder.
+/// Opens the window, registers the scenes and starts the first one. "--smoke-test FRAMES PICTURE [SCENE]" starts
+/// SCENE instead when given, runs that many frames, saves the last one as a PNG and exits (the window smoke tests use
+/// it); data then goes to a temporary folder.
 /// </summary>
 public static class Program
 {
@@ -37,7 +39,15 @@ public static class Program
         {
             using var current = world.MakeCurrent();
             TitleScene.Register(world);
-            world.Scenes.LoadScene(TitleScene.SceneName);
+            ShipCheckScene.Register(world);
+            var first = smoke?.Scene ?? TitleScene.SceneName;
+            if (!world.Scenes.IsRegistered(first))
+            {
+                Log.Error($"Program: there is no scene named \"{first}\"");
+                return 2;
+            }
+
+            world.Scenes.LoadScene(first);
             smoke?.Attach(world, host.Screen);
             host.Run();
         }
@@ -46,8 +56,10 @@ public static class Program
     }
 
     /// <summary>The smoke run's plan: after so many frames, save the frame and quit.</summary>
-    internal sealed class SmokeRun(int frames, string picture)
+    internal sealed class SmokeRun(int frames, string picture, string? scene)
     {
+        public string? Scene => scene;
+
         public static bool TryParse(string[] args, out SmokeRun? run, out string error)
         {
             run = null;
@@ -57,14 +69,14 @@ public static class Program
                 return true;
             }
 
-            if (args.Length == 3 && args[0] == "--smoke-test"
+            if (args.Length is 3 or 4 && args[0] == "--smoke-test"
                 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
             {
-                run = new SmokeRun(frames, args[2]);
+                run = new SmokeRun(frames, args[2], args.Length == 4 ? args[3] : null);
                 return true;
             }
 
-            error = "usage: Quorvane.App [--smoke-test FRAMES PICTURE.png]";
+            error = "usage: Quorvane.App [--smoke-test FRAMES PICTURE.png [SCENE]]";
             return false;
         }
 
