@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 
-namespace Quorvane.App;
+namespace Quorvane.Frontend.MainMenu;
 
 /// <summary>Lets the title's crewmate bob and turn slowly, as if floating in space.</summary>
 public sealed class Drift : Behaviour

@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Color = Engine.Drawing.Color;
 
-namespace Quorvane.App;
+namespace Quorvane.Frontend.MainMenu;
 
 /// <summary>
 /// The first scene until the main menu exists: the game's name over a night sky with a ringed planet and a drifting
@@ -30,8 +30,6 @@ public static class TitleScene
 
     private static readonly Color Sky = Color.FromBytes(0x0B, 0x10, 0x26);
     private static readonly Color SkyLow = Color.FromBytes(0x2A, 0x1B, 0x4A);
-
-    public static void Register(World world) => world.Scenes.Register(SceneName, Build);
 
     public static void Build()
     {
