@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
+using Pellux.Testing;
 using Pellux.Udp;
-using Quorvane.Testing;
 
 namespace Pellux.Tests.Udp;
 
@@ -116,11 +116,11 @@ public sealed class UdpBroadcastListenerTests : IDisposable
         from.SendTo([0x04, 0x02, .. System.Text.Encoding.UTF8.GetBytes(text)], new IPEndPoint(IPAddress.Loopback, _listener.EndPoint.Port));
 
     private void WaitForWaiting(int count) =>
-        Poll.Until(() => _listener.WaitingCount >= count, $"{count} adverts waiting in the listener");
+        WaitFor.Condition(() => _listener.WaitingCount >= count, $"{count} adverts waiting in the listener");
 
     private List<BroadcastPacket> TakeUntil(int count)
     {
-        Poll.Until(
+        WaitFor.Condition(
             () =>
             {
                 _taken.AddRange(_listener.GetPackets());

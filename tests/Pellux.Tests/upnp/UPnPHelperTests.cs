@@ -1,6 +1,6 @@
 using System.Text;
+using Pellux.Testing;
 using Pellux.UPnP;
-using Quorvane.Testing.Upnp;
 
 namespace Pellux.Tests.Upnp;
 

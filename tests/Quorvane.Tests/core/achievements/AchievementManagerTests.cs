@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Quorvane.Core.Achievements;
 using Quorvane.Core.Storage;
 using Quorvane.Game.Ship;

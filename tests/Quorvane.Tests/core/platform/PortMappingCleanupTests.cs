@@ -1,6 +1,6 @@
+using Pellux.Testing;
 using Pellux.UPnP;
 using Quorvane.Core.Platform;
-using Quorvane.Testing.Upnp;
 
 namespace Quorvane.Tests.Core.Platform;
 

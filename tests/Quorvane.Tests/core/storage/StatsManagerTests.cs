@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Testing;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Game.Ship;

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Testing;
 using Quorvane.Core.Achievements;
 using Quorvane.Core.Storage;
 using Quorvane.Game.Minigames;
@@ -7,7 +8,6 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
-using Quorvane.Testing;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;
 

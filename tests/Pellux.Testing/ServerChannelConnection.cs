@@ -1,8 +1,7 @@
 using System.Net;
-using Pellux;
 using Pellux.Udp;
 
-namespace Quorvane.Testing.Net;
+namespace Pellux.Testing;
 
 /// <summary>
 /// The server's reliable-UDP endpoint inside the protected channel of <see cref="DtlsTestServer"/>: the plain

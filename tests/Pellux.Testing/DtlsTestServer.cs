@@ -3,11 +3,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
-using Pellux;
 using Pellux.Crypto;
 using Pellux.Dtls;
 
-namespace Quorvane.Testing.Net;
+namespace Pellux.Testing;
 
 /// <summary>
 /// The server side of the matchmaking servers' DTLS variant on 127.0.0.1, for one client at a time: cookie

@@ -1,6 +1,5 @@
-using Pellux;
 
-namespace Quorvane.Testing.Net;
+namespace Pellux.Testing;
 
 /// <summary>
 /// A transport clock that moves only when a test advances it. Due timers fire on the advancing thread, in time

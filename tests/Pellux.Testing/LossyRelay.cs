@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Quorvane.Testing.Net;
+namespace Pellux.Testing;
 
 /// <summary>
 /// A UDP relay on 127.0.0.1 between two peers that drops, duplicates and delays (hence reorders) datagrams with

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Xunit;
 
-namespace Quorvane.Testing.Net;
+namespace Pellux.Testing;
 
 /// <summary>Bounded waits for conditions met on other threads; a timeout fails with what never happened.</summary>
 public static class WaitFor

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Diagnostics;
 
-namespace Quorvane.Testing;
+namespace Engine.Testing;
 
 /// <summary>Collects the log lines written while one world is current, so tests running in parallel stay apart.</summary>
 public sealed class WorldLogLines : ILogSink, IDisposable

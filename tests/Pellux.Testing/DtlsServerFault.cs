@@ -1,4 +1,4 @@
-namespace Quorvane.Testing.Net;
+namespace Pellux.Testing;
 
 /// <summary>A deliberate fault of the test DTLS server, each one a server the client must refuse.</summary>
 public enum DtlsServerFault

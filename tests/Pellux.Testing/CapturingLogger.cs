@@ -1,6 +1,5 @@
-using Pellux;
 
-namespace Quorvane.Testing.Net;
+namespace Pellux.Testing;
 
 /// <summary>A transport logger that keeps every line, from any thread, for a test to read.</summary>
 public sealed class CapturingLogger : ILogger

@@ -1,6 +1,6 @@
 using Engine.Audio;
 
-namespace Quorvane.Testing;
+namespace Engine.Testing;
 
 /// <summary>Short synthesised clips for sound tests.</summary>
 public static class Tones

@@ -1,4 +1,4 @@
-namespace Quorvane.Testing.Upnp;
+namespace Pellux.Testing;
 
 /// <summary>One HTTP request as the fake gateway received it; header names are kept as sent.</summary>
 public sealed record FakeGatewayRequest(string Method, string Path, IReadOnlyList<KeyValuePair<string, string>> Headers, string Body)

@@ -1,4 +1,4 @@
-namespace Quorvane.Testing;
+namespace Engine.Testing;
 
 /// <summary>
 /// A generator that answers each draw from a script of fractions in [0, 1]: a range draw of [min, max) gives

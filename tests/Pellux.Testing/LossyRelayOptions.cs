@@ -1,4 +1,4 @@
-namespace Quorvane.Testing.Net;
+namespace Pellux.Testing;
 
 /// <summary>What a <see cref="LossyRelay"/> does to each datagram; every chance is between 0 and 1.</summary>
 public sealed record LossyRelayOptions

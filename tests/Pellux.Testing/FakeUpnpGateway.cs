@@ -4,7 +4,7 @@ using System.Net.Sockets;
 using System.Text;
 using Xunit;
 
-namespace Quorvane.Testing.Upnp;
+namespace Pellux.Testing;
 
 /// <summary>
 /// An internet gateway on loopback: an SSDP responder, its device description over HTTP and a SOAP control

@@ -1,6 +1,6 @@
 using System.Security.Cryptography.X509Certificates;
 
-namespace Quorvane.Testing.Net;
+namespace Pellux.Testing;
 
 public sealed record DtlsTestServerOptions
 {

@@ -1,8 +1,7 @@
 using System.Net;
-using Pellux;
 using Pellux.Udp;
 
-namespace Quorvane.Testing.Net;
+namespace Pellux.Testing;
 
 /// <summary>
 /// A reliable-UDP connection whose datagrams go to a peer in memory instead of a socket, for deterministic tests

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Quorvane.Testing;
+namespace Engine.Testing;
 
 /// <summary>Bounded waits for things that happen on other threads, such as a datagram arriving.</summary>
 public static class Poll

@@ -2,7 +2,7 @@ using Engine.Diagnostics;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Quorvane.Testing;
+namespace Engine.Testing;
 
 /// <summary>
 /// Collects the log lines of one test, from every thread the test's flow of execution reaches (threads, tasks,
