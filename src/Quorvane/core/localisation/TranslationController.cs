@@ -4,7 +4,7 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
 
 namespace Quorvane.Core.Localisation;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Engine.Diagnostics;
 using Quorvane.Core.Localisation;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Services;
-using Quorvane.Ui.Input;
 
 namespace Quorvane.Core.Storage;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Engine.Diagnostics;
 using Pellux;
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Net.Game.Records;
 
 namespace VornNet;

@@ -6,7 +6,7 @@ using Pellux;
 using Pellux.Udp;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Net.Game.Records;
 
 namespace VornNet;

@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Testing;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Net.Game.Client;

@@ -1,4 +1,4 @@
-namespace Quorvane.Ui.Input;
+namespace Quorvane.Core.Vocabulary;
 
 /// <summary>The touch control kind kept in the preferences.</summary>
 public enum ControlTypes

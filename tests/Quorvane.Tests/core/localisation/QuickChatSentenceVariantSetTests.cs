@@ -1,7 +1,6 @@
-using Quorvane.Chat;
 using Quorvane.Core.Localisation;
 
-namespace Quorvane.Tests.Chat;
+namespace Quorvane.Tests.Core.Localisation;
 
 public class QuickChatSentenceVariantSetTests
 {

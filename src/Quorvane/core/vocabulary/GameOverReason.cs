@@ -1,4 +1,4 @@
-namespace Quorvane.Game.Ship;
+namespace Quorvane.Core.Vocabulary;
 
 /// <summary>Why a match ended; one byte in the EndGame message.</summary>
 public enum GameOverReason : byte

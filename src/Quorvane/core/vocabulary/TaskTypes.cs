@@ -1,4 +1,4 @@
-namespace Quorvane.Game.Ship;
+namespace Quorvane.Core.Vocabulary;
 
 /// <summary>The task kinds. The kind itself never travels: the host sends template indexes.</summary>
 public enum TaskTypes : byte

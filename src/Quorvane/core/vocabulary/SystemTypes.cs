@@ -1,4 +1,4 @@
-namespace Quorvane.Game.Ship;
+namespace Quorvane.Core.Vocabulary;
 
 /// <summary>Byte ids of rooms and systems; they travel on the wire as state tags and call payloads.</summary>
 public enum SystemTypes : byte

@@ -1,6 +1,5 @@
-using Quorvane.Core.Localisation;
 
-namespace Quorvane.Chat;
+namespace Quorvane.Core.Localisation;
 
 /// <summary>One wording of a fill-in-the-blank sentence: the keys its blanks need, in order, and its text.</summary>
 public sealed class QuickChatSentenceVariant(StringNames[] requiredKeysInSlots, string value)

@@ -1,4 +1,4 @@
-namespace Quorvane.Services;
+namespace Quorvane.Core.Vocabulary;
 
 /// <summary>The advertising-consent answer kept in the preferences as a byte.</summary>
 public enum ShowAdsState : byte

@@ -1,7 +1,6 @@
 using Engine.Diagnostics;
-using Quorvane.Core.Localisation;
 
-namespace Quorvane.Chat;
+namespace Quorvane.Core.Localisation;
 
 /// <summary>The wordings of one base sentence token in one language.</summary>
 public sealed class QuickChatSentenceVariantSet(StringNames baseToken)

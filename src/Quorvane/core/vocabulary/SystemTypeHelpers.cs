@@ -1,4 +1,4 @@
-namespace Quorvane.Game.Ship;
+namespace Quorvane.Core.Vocabulary;
 
 public static class SystemTypeHelpers
 {
