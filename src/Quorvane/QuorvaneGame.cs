@@ -75,6 +75,14 @@ public static class QuorvaneGame
         return client;
     }
 
+    /// <summary>Makes the in-app game server of local games and practice, with the game's rules of who may send each call.</summary>
+    public static VornNetServer CreateLocalServer(World world)
+    {
+        var server = new GameObject(world, "LocalServer").AddComponent<VornNetServer>();
+        server.RpcSenderRules = RpcSenderRules.For;
+        return server;
+    }
+
     private static GameObject Build<T>(string name, uint spawnId)
         where T : VornNetObject, new()
     {
