@@ -73,6 +73,38 @@ public sealed class LayeringTests
         Assert.True(bad.Count == 0, "Edges against the layering:\n" + string.Join("\n", bad));
     }
 
+    /// <summary>A collaborator behind an interface is a world service; a scene search would find any object, or none.</summary>
+    [Fact]
+    public void NothingSearchesTheSceneForAnInterface()
+    {
+        var assembly = typeof(QuorvaneGame).Assembly;
+        const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance
+            | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        var searches = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var type in assembly.GetTypes())
+        {
+            foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+            {
+                if (method.GetMethodBody() is not { } body)
+                {
+                    continue;
+                }
+
+                foreach (var called in Tokens(method, body).OfType<MethodInfo>())
+                {
+                    if (called.IsGenericMethod && called.Name.StartsWith("FindObject", StringComparison.Ordinal)
+                        && called.DeclaringType?.Namespace == "Engine.Core"
+                        && called.GetGenericArguments()[0].IsInterface)
+                    {
+                        searches.Add($"{Name(type)}.{method.Name} -> {called.Name}<{called.GetGenericArguments()[0].Name}>");
+                    }
+                }
+            }
+        }
+
+        Assert.True(searches.Count == 0, "Scene searches for an interface:\n" + string.Join("\n", searches));
+    }
+
     private static string Name(Type type) => OuterType(type).FullName ?? OuterType(type).Name;
 
     private static Type OuterType(Type type)
