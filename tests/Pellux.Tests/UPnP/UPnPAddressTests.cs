@@ -1,7 +1,7 @@
 using System.Net;
 using Pellux.UPnP;
 
-namespace Pellux.Tests.Upnp;
+namespace Pellux.Tests.UPnP;
 
 public sealed class UPnPAddressTests
 {

@@ -11,7 +11,7 @@ namespace Pellux.Testing;
 /// endpoint, all bound to 127.0.0.1 on ports the system picks. Tests point the UPnP search at
 /// <see cref="SsdpEndPoint"/> and script the replies.
 /// </summary>
-public sealed class FakeUpnpGateway : IDisposable
+public sealed class FakeUPnPGateway : IDisposable
 {
     public const string DescriptionPath = "/rootDesc.xml";
     public const string LocationPlaceholder = "{location}";
@@ -22,7 +22,7 @@ public sealed class FakeUpnpGateway : IDisposable
     private readonly ConcurrentQueue<byte[]> _searches = new();
     private readonly ConcurrentQueue<FakeGatewayRequest> _requests = new();
 
-    public FakeUpnpGateway()
+    public FakeUPnPGateway()
     {
         _ssdp = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         _ssdp.Bind(new IPEndPoint(IPAddress.Loopback, 0));

@@ -2,7 +2,7 @@ using System.Text;
 using Pellux.Testing;
 using Pellux.UPnP;
 
-namespace Pellux.Tests.Upnp;
+namespace Pellux.Tests.UPnP;
 
 public sealed class UPnPHelperTests : IDisposable
 {
@@ -12,7 +12,7 @@ public sealed class UPnPHelperTests : IDisposable
         "<u:DeletePortMapping xmlns:u=\"urn:schemas-upnp-org:service:WANIPConnection:1\"><NewRemoteHost></NewRemoteHost>" +
         "<NewExternalPort>22023</NewExternalPort><NewProtocol>UDP</NewProtocol></u:DeletePortMapping></s:Body></s:Envelope>";
 
-    private readonly FakeUpnpGateway _gateway = new();
+    private readonly FakeUPnPGateway _gateway = new();
     private readonly RecordingLogger _logger = new();
 
     public void Dispose() => _gateway.Dispose();
@@ -22,7 +22,7 @@ public sealed class UPnPHelperTests : IDisposable
     {
         using var helper = NewHelper();
 
-        FakeUpnpGateway.WaitUntil(() => _gateway.Searches.Count == 1, "the gateway received the search");
+        FakeUPnPGateway.WaitUntil(() => _gateway.Searches.Count == 1, "the gateway received the search");
         var expected = Encoding.UTF8.GetBytes(
             "M-SEARCH * HTTP/1.1\r\nHOST: 239.255.255.250:1900\r\nST:upnp:rootdevice\r\nMAN:\"ssdp:discover\"\r\nMX:3\r\n\r\n");
         Assert.Equal(98, expected.Length);
@@ -54,7 +54,7 @@ public sealed class UPnPHelperTests : IDisposable
     [InlineData("lOcAtIoN")]
     public void LocationHeaderIsFoundInAnyLetterCase(string headerName)
     {
-        _gateway.SsdpReplies = [FakeUpnpGateway.RootDeviceReply(FakeUpnpGateway.LocationPlaceholder, headerName)];
+        _gateway.SsdpReplies = [FakeUPnPGateway.RootDeviceReply(FakeUPnPGateway.LocationPlaceholder, headerName)];
         using var helper = NewHelper();
 
         Assert.True(helper.DeleteForwardingRule(22024));
@@ -68,8 +68,8 @@ public sealed class UPnPHelperTests : IDisposable
         [
             "HTTP/1.1 200 OK\r\nST: urn:other\r\nLOCATION: http://127.0.0.1:1/x\r\n\r\n",
             "HTTP/1.1 200 OK\r\nST: upnp:rootdevice\r\nSERVER: x\r\n\r\n",
-            "HTTP/1.1 200 OK\r\nST: upnp:rootdevice\r\nLOCATION: " + FakeUpnpGateway.LocationPlaceholder,
-            FakeUpnpGateway.RootDeviceReply(FakeUpnpGateway.LocationPlaceholder),
+            "HTTP/1.1 200 OK\r\nST: upnp:rootdevice\r\nLOCATION: " + FakeUPnPGateway.LocationPlaceholder,
+            FakeUPnPGateway.RootDeviceReply(FakeUPnPGateway.LocationPlaceholder),
         ];
         using var helper = NewHelper();
 
@@ -79,7 +79,7 @@ public sealed class UPnPHelperTests : IDisposable
     [Fact]
     public void PppOnlyGatewayIsAskedThroughThatService()
     {
-        _gateway.Description = FakeUpnpGateway.GatewayDescription("WANPPPConnection", "/ctl/PPPConn");
+        _gateway.Description = FakeUPnPGateway.GatewayDescription("WANPPPConnection", "/ctl/PPPConn");
         using var helper = NewHelper();
 
         Assert.True(helper.DeleteForwardingRule(22023));
@@ -98,7 +98,7 @@ public sealed class UPnPHelperTests : IDisposable
     [InlineData(" http://127.0.0.1:{port}/full/IPConn ", "/full/IPConn")]
     public void ControlAddressIsResolvedAgainstTheDescription(string control, string expectedPath)
     {
-        _gateway.Description = FakeUpnpGateway.GatewayDescription("WANIPConnection", control.Replace("{port}", _gateway.HttpPort.ToString()));
+        _gateway.Description = FakeUPnPGateway.GatewayDescription("WANIPConnection", control.Replace("{port}", _gateway.HttpPort.ToString()));
         using var helper = NewHelper();
 
         Assert.True(helper.DeleteForwardingRule(22023));
@@ -151,7 +151,7 @@ public sealed class UPnPHelperTests : IDisposable
     [InlineData("/rootDesc.xml")]
     public void LocationOffTheRespondersAddressIsRefusedWithoutFetching(string location)
     {
-        _gateway.SsdpReplies = [FakeUpnpGateway.RootDeviceReply(location.Replace("{port}", _gateway.HttpPort.ToString()))];
+        _gateway.SsdpReplies = [FakeUPnPGateway.RootDeviceReply(location.Replace("{port}", _gateway.HttpPort.ToString()))];
         using var helper = NewHelper();
 
         Assert.False(helper.DeleteForwardingRule(22023));
@@ -167,7 +167,7 @@ public sealed class UPnPHelperTests : IDisposable
     [InlineData("https://127.0.0.1:{port}/ctl/IPConn")]
     public void ControlAddressOnAnotherHostIsRefused(string control)
     {
-        _gateway.Description = FakeUpnpGateway.GatewayDescription("WANIPConnection", control.Replace("{port}", _gateway.HttpPort.ToString()));
+        _gateway.Description = FakeUPnPGateway.GatewayDescription("WANIPConnection", control.Replace("{port}", _gateway.HttpPort.ToString()));
         using var helper = NewHelper();
 
         Assert.False(helper.DeleteForwardingRule(22023));
@@ -178,15 +178,15 @@ public sealed class UPnPHelperTests : IDisposable
 
     public static TheoryData<string> UnusableDescriptions => new()
     {
-        FakeUpnpGateway.GatewayDescription("WANIPConnection", "/ctl", deviceType: "urn:schemas-upnp-org:device:MediaServer:1"),
-        FakeUpnpGateway.GatewayDescription("Layer3Forwarding", "/ctl"),
+        FakeUPnPGateway.GatewayDescription("WANIPConnection", "/ctl", deviceType: "urn:schemas-upnp-org:device:MediaServer:1"),
+        FakeUPnPGateway.GatewayDescription("Layer3Forwarding", "/ctl"),
         "<root xmlns=\"urn:schemas-upnp-org:device-1-0\"/>",
         "not xml at all",
         // Usable but for its document type declaration, which could expand entities or fetch outside files.
-        FakeUpnpGateway.GatewayDescription("WANIPConnection", "/ctl/IPConn")
+        FakeUPnPGateway.GatewayDescription("WANIPConnection", "/ctl/IPConn")
             .Replace("?><root", "?><!DOCTYPE root [<!ENTITY a \"aaaaaaaaaa\">]><root", StringComparison.Ordinal),
         // Usable but larger than the document limit.
-        FakeUpnpGateway.GatewayDescription("WANIPConnection", "/ctl/IPConn") + new string(' ', 70_000),
+        FakeUPnPGateway.GatewayDescription("WANIPConnection", "/ctl/IPConn") + new string(' ', 70_000),
     };
 
     [Theory]
@@ -208,7 +208,7 @@ public sealed class UPnPHelperTests : IDisposable
 
         Assert.False(helper.DeleteForwardingRule(22023));
 
-        FakeUpnpGateway.WaitUntil(
+        FakeUPnPGateway.WaitUntil(
             () => _logger.Lines.Any(l => l.StartsWith("Exception while parsing UPnP Service URL: ", StringComparison.Ordinal)),
             "the stalled description fetch was given up");
     }
@@ -218,7 +218,7 @@ public sealed class UPnPHelperTests : IDisposable
     {
         _gateway.SsdpReplies = [];
         var helper = NewHelper();
-        FakeUpnpGateway.WaitUntil(() => _gateway.Searches.Count == 1, "the gateway received the search");
+        FakeUPnPGateway.WaitUntil(() => _gateway.Searches.Count == 1, "the gateway received the search");
 
         helper.Dispose();
         helper.Dispose();
