@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Diagnostics;
-using Engine.Input;
 using Pellux;
 using Pellux.Udp;
 using Quorvane.Core.Storage;
@@ -255,11 +254,6 @@ public abstract partial class VornNetClient : Behaviour
     {
     }
 
-    /// <summary>Alt+Return switches between full screen and a window.</summary>
-    protected virtual void ToggleFullscreen()
-    {
-    }
-
     /// <summary>Whether the account has the identity that online play needs.</summary>
     protected virtual bool HasProductUserId => false;
 
@@ -359,12 +353,6 @@ public abstract partial class VornNetClient : Behaviour
 
     private void RunFrame()
     {
-        var input = World.Input;
-        if (input.WasKeyPressed(Key.Return) && (input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt)))
-        {
-            ToggleFullscreen();
-        }
-
         RunQueue(_dispatcher, "main queue");
         if (InOnlineScene)
         {
