@@ -1,7 +1,9 @@
+using System.Collections.Immutable;
+
 namespace Quorvane.Core.Vocabulary;
 
 public static class TaskTypesHelpers
 {
     /// <summary>Every value in ascending order.</summary>
-    public static readonly TaskTypes[] AllTypes = [.. Enum.GetValues<TaskTypes>().Order()];
+    public static readonly ImmutableArray<TaskTypes> AllTypes = [.. Enum.GetValues<TaskTypes>().Order()];
 }
