@@ -13,6 +13,11 @@ public sealed class ManualClock : IClock
 
     public long ElapsedMilliseconds => Interlocked.Read(ref _now);
 
+    /// <summary>The local time at which the clock started; <see cref="LocalNow"/> moves on from it with the clock.</summary>
+    public DateTime LocalStart { get; init; } = new(2024, 5, 1, 12, 0, 0, DateTimeKind.Local);
+
+    public DateTime LocalNow => LocalStart.AddMilliseconds(ElapsedMilliseconds);
+
     public int ActiveTimerCount
     {
         get

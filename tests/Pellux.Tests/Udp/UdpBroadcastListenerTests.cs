@@ -7,7 +7,7 @@ namespace Pellux.Tests.Udp;
 
 public sealed class UdpBroadcastListenerTests : IDisposable
 {
-    private readonly ManualTimeProvider _clock = new(new DateTimeOffset(2024, 5, 1, 12, 0, 0, TimeSpan.Zero));
+    private readonly ManualClock _clock = new();
     private readonly List<string> _log = [];
     private readonly UdpBroadcastListener _listener;
     private readonly Socket _sender = Loopback();
@@ -50,7 +50,7 @@ public sealed class UdpBroadcastListenerTests : IDisposable
         using var other = Loopback();
         SendText(_sender, "Alex~Open~3~");
         WaitForWaiting(1);
-        _clock.Advance(TimeSpan.FromSeconds(2));
+        _clock.Advance(2000);
         SendText(_sender, "Alex~Open~3~");
         SendText(_sender, "Alex~Open~4~");
         WaitForWaiting(2);
@@ -60,7 +60,7 @@ public sealed class UdpBroadcastListenerTests : IDisposable
         var packets = _listener.GetPackets();
 
         Assert.Equal(["Alex~Open~3~", "Alex~Open~4~", "Alex~Open~4~"], packets.Select(p => p.Data));
-        Assert.Equal(_clock.GetLocalNow().DateTime, packets[0].ReceiveTime);
+        Assert.Equal(_clock.LocalNow, packets[0].ReceiveTime);
         Assert.NotEqual(packets[1].Sender, packets[2].Sender);
         Assert.Empty(_listener.GetPackets());
     }
