@@ -1,22 +1,24 @@
-namespace Quorvane.Testing.Maps;
+using SkiaSharp;
+
+namespace Quorvane.Tools.MapPainter;
 
 /// <summary>Places small labels beside their markers where they cover no other marker or label.</summary>
-internal sealed class LabelLayout(PixelCanvas canvas)
+internal sealed class LabelLayout(MapCanvas canvas)
 {
     private readonly List<(float X, float Y, float W, float H)> _taken = [];
 
-    private readonly List<(float X, float Y, float Gap, string Text, Rgb Color)> _deferred = [];
+    private readonly List<(float X, float Y, float Gap, string Text, SKColor Color)> _deferred = [];
 
     public void Occupy(float x, float y, float w, float h) => _taken.Add((x, y, w, h));
 
     /// <summary>Labels are placed after every marker is known, so that no label hides a later marker.</summary>
-    public void Defer(float x, float y, float gap, string text, Rgb color) => _deferred.Add((x, y, gap, text, color));
+    public void Defer(float x, float y, float gap, string text, SKColor color) => _deferred.Add((x, y, gap, text, color));
 
-    public void PlaceRoomName(string name, float left, float top, float right, float bottom, Rgb color, Rgb box)
+    public void PlaceRoomName(string name, float left, float top, float right, float bottom, SKColor color, SKColor box)
     {
-        var scale = BitmapFont.Measure(name, 2) + 8 <= right - left ? 2 : 1;
-        var w = BitmapFont.Measure(name, scale);
-        var h = BitmapFont.GlyphHeight * scale;
+        var scale = MapCanvas.Measure(name, 2) + 8 <= right - left ? 2 : 1;
+        var w = MapCanvas.Measure(name, scale);
+        var h = MapCanvas.TextHeight(scale);
         var cx = ((left + right) / 2) - (w / 2f);
         var candidates = new[]
         {
@@ -25,15 +27,15 @@ internal sealed class LabelLayout(PixelCanvas canvas)
         };
         var (x, y) = Pick(candidates, w, h);
         _taken.Add((x - 2, y - 2, w + 4, h + 4));
-        canvas.Label((int)x, (int)y, name, scale, color, box);
+        canvas.Label(x, y, name, scale, color, box);
     }
 
-    public void DrawDeferred(Rgb box)
+    public void DrawDeferred(SKColor box)
     {
         foreach (var (x, y, gap, text, color) in _deferred)
         {
-            var w = BitmapFont.Measure(text, 1);
-            var h = BitmapFont.GlyphHeight;
+            var w = MapCanvas.Measure(text, 1);
+            var h = MapCanvas.TextHeight(1);
             var candidates = new[]
             {
                 (x + gap, y - h - 2), (x + gap, y + 2), (x - gap - w, y - h - 2), (x - gap - w, y + 2),
@@ -41,7 +43,7 @@ internal sealed class LabelLayout(PixelCanvas canvas)
             };
             var (lx, ly) = Pick(candidates, w, h);
             _taken.Add((lx - 1, ly - 1, w + 2, h + 2));
-            canvas.Label((int)lx, (int)ly, text, 1, color, box);
+            canvas.Label(lx, ly, text, 1, color, box);
         }
     }
 

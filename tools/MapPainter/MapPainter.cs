@@ -1,7 +1,8 @@
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Maps;
+using SkiaSharp;
 
-namespace Quorvane.Testing.Maps;
+namespace Quorvane.Tools.MapPainter;
 
 /// <summary>Draws a map file as a picture for review: rooms, walls, furniture, doors, vents with their links,
 /// consoles labelled by task, cameras, the spawn ring and the free-play dummies.</summary>
@@ -11,23 +12,23 @@ public static class MapPainter
 
     private const int Header = 48;
 
-    private static readonly Rgb Background = new(18, 22, 34);
-    private static readonly Rgb HallFloor = new(120, 124, 136);
-    private static readonly Rgb Wall = new(8, 8, 12);
-    private static readonly Rgb Furniture = new(96, 78, 60);
-    private static readonly Rgb LowFurniture = new(150, 126, 96);
-    private static readonly Rgb DoorColor = new(236, 128, 20);
-    private static readonly Rgb VentColor = new(30, 150, 60);
-    private static readonly Rgb VentLink = new(60, 200, 90);
-    private static readonly Rgb TaskColor = new(30, 80, 200);
-    private static readonly Rgb RepairColor = new(200, 30, 30);
-    private static readonly Rgb SystemColor = new(150, 30, 160);
-    private static readonly Rgb CameraColor = new(90, 40, 140);
-    private static readonly Rgb SpawnColor = new(255, 255, 255);
-    private static readonly Rgb DummyColor = new(70, 70, 80);
-    private static readonly Rgb RoomText = new(20, 20, 28);
-    private static readonly Rgb LabelBox = new(235, 235, 225);
-    private static readonly Rgb Title = new(230, 230, 240);
+    private static readonly SKColor Background = new(18, 22, 34);
+    private static readonly SKColor HallFloor = new(120, 124, 136);
+    private static readonly SKColor Wall = new(8, 8, 12);
+    private static readonly SKColor Furniture = new(96, 78, 60);
+    private static readonly SKColor LowFurniture = new(150, 126, 96);
+    private static readonly SKColor DoorColor = new(236, 128, 20);
+    private static readonly SKColor VentColor = new(30, 150, 60);
+    private static readonly SKColor VentLink = new(60, 200, 90);
+    private static readonly SKColor TaskColor = new(30, 80, 200);
+    private static readonly SKColor RepairColor = new(200, 30, 30);
+    private static readonly SKColor SystemColor = new(150, 30, 160);
+    private static readonly SKColor CameraColor = new(90, 40, 140);
+    private static readonly SKColor SpawnColor = new(255, 255, 255);
+    private static readonly SKColor DummyColor = new(70, 70, 80);
+    private static readonly SKColor RoomText = new(20, 20, 28);
+    private static readonly SKColor LabelBox = new(235, 235, 225);
+    private static readonly SKColor Title = new(230, 230, 240);
 
     private static readonly HashSet<TaskTypes> RepairKinds =
         [TaskTypes.ResetReactor, TaskTypes.RestoreOxy, TaskTypes.FixLights, TaskTypes.FixComms, TaskTypes.ResetSeismic];
@@ -59,7 +60,7 @@ public static class MapPainter
         [TaskTypes.FixComms] = "RADIO",
     };
 
-    public static PixelCanvas Paint(ShipMapData map, float pixelsPerUnit = 14)
+    public static MapCanvas Paint(ShipMapData map, float pixelsPerUnit = 14)
     {
         var points = map.Rooms.SelectMany(r => r.Area).Concat(map.Colliders.SelectMany(c => c.Points)).ToList();
         var minX = points.Count == 0 ? -10 : points.Min(p => p.X);
@@ -68,7 +69,7 @@ public static class MapPainter
         var maxY = points.Count == 0 ? 10 : points.Max(p => p.Y);
         var width = (int)MathF.Ceiling((maxX - minX) * pixelsPerUnit) + (2 * Margin);
         var height = (int)MathF.Ceiling((maxY - minY) * pixelsPerUnit) + (2 * Margin) + Header;
-        var canvas = new PixelCanvas(width, height, Background);
+        var canvas = new MapCanvas(width, height, Background);
 
         (float X, float Y) P(MapPoint p) => (Margin + ((p.X - minX) * pixelsPerUnit), Header + Margin + ((maxY - p.Y) * pixelsPerUnit));
 
@@ -132,7 +133,7 @@ public static class MapPainter
         if (map.MedScanner is { } pad)
         {
             var (x, y) = P(pad.StandingPoint);
-            canvas.FillCircle(x, y, 9, new Rgb(40, 200, 220));
+            canvas.FillCircle(x, y, 9, new SKColor(40, 200, 220));
             canvas.FillCircle(x, y, 6, RoomFloor(SystemTypes.MedBay));
         }
 
@@ -190,11 +191,11 @@ public static class MapPainter
 
     public static void Save(ShipMapData map, string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        File.WriteAllBytes(path, Paint(map).ToPng());
+        using var canvas = Paint(map);
+        canvas.SavePng(path);
     }
 
-    private static void DrawMarker(PixelCanvas canvas, LabelLayout layout, (float X, float Y) at, string label, Rgb color)
+    private static void DrawMarker(MapCanvas canvas, LabelLayout layout, (float X, float Y) at, string label, SKColor color)
     {
         var (x, y) = ((int)at.X, (int)at.Y);
         canvas.FillRect(x - 4, y - 4, x + 4, y + 4, Wall);
@@ -203,7 +204,7 @@ public static class MapPainter
         layout.Defer(x, y, 6, label, color);
     }
 
-    private static void DrawHeader(PixelCanvas canvas, ShipMapData map)
+    private static void DrawHeader(MapCanvas canvas, ShipMapData map)
     {
         canvas.Text(Margin, 12, $"{map.Name} - map {map.MapId}{(map.Mirrored ? " - mirrored" : "")}", 2, Title);
         var x = Margin;
@@ -211,7 +212,7 @@ public static class MapPainter
         {
             canvas.FillRect(x, 34, x + 8, 42, color);
             canvas.Text(x + 12, 35, text, 1, Title);
-            x += BitmapFont.Measure(text, 1) + 28;
+            x += (int)MathF.Ceiling(MapCanvas.Measure(text, 1)) + 28;
         }
     }
 
@@ -235,13 +236,13 @@ public static class MapPainter
         _ => id.ToString().ToUpperInvariant(),
     };
 
-    private static Rgb RoomFloor(SystemTypes id)
+    private static SKColor RoomFloor(SystemTypes id)
     {
         var hue = (byte)id * 47 % 360;
         return FromHue(hue, 0.25f, 0.88f);
     }
 
-    private static Rgb FromHue(float hue, float saturation, float value)
+    private static SKColor FromHue(float hue, float saturation, float value)
     {
         var c = value * saturation;
         var x = c * (1 - MathF.Abs((hue / 60 % 2) - 1));
@@ -255,6 +256,6 @@ public static class MapPainter
             < 5 => (x, 0f, c),
             _ => (c, 0f, x),
         };
-        return new Rgb((byte)((r + m) * 255), (byte)((g + m) * 255), (byte)((b + m) * 255));
+        return new SKColor((byte)((r + m) * 255), (byte)((g + m) * 255), (byte)((b + m) * 255));
     }
 }
