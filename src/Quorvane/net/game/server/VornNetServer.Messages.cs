@@ -78,21 +78,17 @@ public sealed partial class VornNetServer
                 break;
 
             case Tags.RemovePlayer:
-                if (message.ReadInt32() == LocalGameId && sender.Id == HostId)
+                if (sender.Id == HostId && LateRejectionMessage.TryRead(message, LocalGameId, out var rejection))
                 {
-                    var targetId = message.ReadPackedInt32();
-                    var reason = message.BytesRemaining > 0 ? (DisconnectReasons)message.ReadByte() : DisconnectReasons.Error;
-                    HandleLateRejection(targetId, reason);
+                    HandleLateRejection(rejection.ClientId, rejection.Reason);
                 }
 
                 break;
 
             case Tags.KickPlayer:
-                if (message.ReadInt32() == LocalGameId && sender.Id == HostId)
+                if (sender.Id == HostId && KickPlayerMessage.TryRead(message, LocalGameId, out var kick))
                 {
-                    var targetId = message.ReadPackedInt32();
-                    var ban = message.ReadBoolean();
-                    HandleKick(targetId, ban);
+                    HandleKick(kick.ClientId, kick.Ban);
                 }
 
                 break;

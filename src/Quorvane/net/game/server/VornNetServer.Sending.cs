@@ -26,10 +26,7 @@ public sealed partial class VornNetServer
     private static MessageWriter WriteWaitForHost(Player receiver)
     {
         var writer = MessageWriter.Get(SendOption.Reliable);
-        writer.StartMessage(Tags.WaitForHost);
-        writer.Write(LocalGameId);
-        writer.Write(receiver.Id);
-        writer.EndMessage();
+        new WaitForHostMessage(LocalGameId, receiver.Id).Write(writer);
         return writer;
     }
 
@@ -48,20 +45,8 @@ public sealed partial class VornNetServer
     private MessageWriter WriteJoinedGame(Player receiver)
     {
         var writer = MessageWriter.Get(SendOption.Reliable);
-        writer.StartMessage(Tags.JoinedGame);
-        writer.Write(LocalGameId);
-        writer.Write(receiver.Id);
-        writer.Write(HostId);
-        writer.WritePacked(_clients.Count(c => !ReferenceEquals(c, receiver)));
-        foreach (var client in _clients)
-        {
-            if (!ReferenceEquals(client, receiver))
-            {
-                writer.WritePacked(client.Id);
-            }
-        }
-
-        writer.EndMessage();
+        int[] others = [.. _clients.Where(c => !ReferenceEquals(c, receiver)).Select(c => c.Id)];
+        new JoinedGameMessage(LocalGameId, receiver.Id, HostId, others).Write(writer);
         return writer;
     }
 

@@ -93,11 +93,7 @@ public abstract partial class VornNetClient
 
     /// <summary>The host refuses a participant after the fact (a straggler at the match start).</summary>
     public void SendLateRejection(int targetId, DisconnectReasons reason) =>
-        SendGameMessage(Tags.RemovePlayer, w =>
-        {
-            w.WritePacked(targetId);
-            w.Write((byte)reason);
-        });
+        Send(new LateRejectionMessage(GameId, targetId, reason).Write);
 
     /// <summary>A reliable writer with EndGame opened and the game id written; the caller adds the reason and the ad flag.</summary>
     public MessageWriter StartEndGame()
@@ -136,11 +132,7 @@ public abstract partial class VornNetClient
             return;
         }
 
-        SendGameMessage(Tags.KickPlayer, w =>
-        {
-            w.WritePacked(clientId);
-            w.Write(ban);
-        });
+        Send(new KickPlayerMessage(GameId, clientId, ban).Write);
     }
 
     /// <summary>Asks for the public games matching <paramref name="settings"/>; the flag does not change the request.</summary>
@@ -168,6 +160,13 @@ public abstract partial class VornNetClient
             w.WritePacked(clientId);
             w.Write((byte)reason);
         });
+    }
+
+    private void Send(Action<MessageWriter> writeMessage)
+    {
+        var writer = MessageWriter.Get(SendOption.Reliable);
+        writeMessage(writer);
+        SendAndRecycle(writer);
     }
 
     private void SendGameMessage(byte tag, Action<MessageWriter> writeRest)
@@ -282,9 +281,9 @@ public abstract partial class VornNetClient
                 HandleKickPlayer(reader);
                 break;
             case Tags.WaitForHost:
-                if (reader.ReadInt32() == GameId)
+                if (WaitForHostMessage.TryRead(reader, GameId, out var wait))
                 {
-                    ClientId = reader.ReadInt32();
+                    ClientId = wait.ClientId;
                     var waiting = GameCode.IntToGameName(GameId);
                     Enqueue(() => OnWaitForHost(waiting));
                 }
@@ -367,14 +366,12 @@ public abstract partial class VornNetClient
 
     private void HandleRemovePlayer(MessageReader reader)
     {
-        if (reader.ReadInt32() != GameId)
+        if (!RemovePlayerMessage.TryRead(reader, GameId, out var removal))
         {
             return;
         }
 
-        var left = reader.ReadInt32();
-        var newHost = reader.ReadInt32();
-        var reason = (DisconnectReasons)reader.ReadByte();
+        var (_, left, newHost, reason) = removal;
         if (!AmHost)
         {
             HostId = newHost;
@@ -389,21 +386,13 @@ public abstract partial class VornNetClient
 
     private void HandleJoinedGame(MessageReader reader)
     {
-        if (reader.ReadInt32() != GameId || GameState == GameStates.Joined)
+        if (GameState == GameStates.Joined || !JoinedGameMessage.TryRead(reader, GameId, out var joined))
         {
             return;
         }
 
         // Read whole before anything changes, so a message cut short leaves the client as it was.
-        var localId = reader.ReadInt32();
-        var hostId = reader.ReadInt32();
-        var count = reader.ReadPackedInt32();
-        var others = new List<int>();
-        for (var i = 0; i < count; i++)
-        {
-            others.Add(reader.ReadPackedInt32());
-        }
-
+        var (_, localId, hostId, others) = joined;
         GameState = GameStates.Joined;
         ClientId = localId;
         var local = GetOrCreateClient(localId);
@@ -455,26 +444,9 @@ public abstract partial class VornNetClient
 
     private void HandleKickPlayer(MessageReader reader)
     {
-        if (reader.ReadInt32() != GameId)
+        if (KickPlayerMessage.TryRead(reader, GameId, out var kick) && kick.ClientId == ClientId)
         {
-            return;
-        }
-
-        var clientId = reader.ReadPackedInt32();
-        var ban = reader.ReadBoolean();
-        DisconnectReasons reason;
-        if (reader.BytesRemaining > 0)
-        {
-            reason = (DisconnectReasons)reader.ReadByte();
-        }
-        else
-        {
-            reason = ban ? DisconnectReasons.Banned : DisconnectReasons.Kicked;
-        }
-
-        if (clientId == ClientId)
-        {
-            EnqueueDisconnect(reason, null);
+            EnqueueDisconnect(kick.DisconnectReason, null);
         }
     }
 
