@@ -36,7 +36,7 @@ public sealed partial class VornNetServer
 
             case Tags.JoinGame:
                 Log.Info("Server got join game");
-                if (message.ReadInt32() == LocalGameId)
+                if (JoinGameMessage.Read(message).GameId == LocalGameId)
                 {
                     HandleJoin(sender);
                 }

@@ -8,9 +8,7 @@ public sealed partial class VornNetServer
     private static MessageWriter WriteJoinRefusal(DisconnectReasons reason)
     {
         var writer = MessageWriter.Get(SendOption.Reliable);
-        writer.StartMessage(Tags.JoinGame);
-        writer.Write((int)reason);
-        writer.EndMessage();
+        JoinGameReply.Refused(reason).Write(writer);
         return writer;
     }
 
@@ -33,11 +31,7 @@ public sealed partial class VornNetServer
     private MessageWriter WriteSomeoneJoined(Player joined)
     {
         var writer = MessageWriter.Get(SendOption.Reliable);
-        writer.StartMessage(Tags.JoinGame);
-        writer.Write(LocalGameId);
-        writer.Write(joined.Id);
-        writer.Write(HostId);
-        writer.EndMessage();
+        JoinGameReply.Joined(LocalGameId, joined.Id, HostId).Write(writer);
         return writer;
     }
 

@@ -82,11 +82,7 @@ public abstract partial class VornNetClient
         }
 
         Log.Info($"Client joining game: {GameId}/{GameCode.IntToGameName(GameId)}");
-        var writer = MessageWriter.Get(SendOption.Reliable);
-        writer.StartMessage(Tags.JoinGame);
-        writer.Write(GameId);
-        writer.EndMessage();
-        SendAndRecycle(writer);
+        Send(new JoinGameMessage(GameId).Write);
     }
 
     public void SendStartGame() => SendGameMessage(Tags.StartGame, static _ => { });
@@ -332,27 +328,26 @@ public abstract partial class VornNetClient
 
     private void HandleJoinGameReply(MessageReader reader)
     {
-        var first = reader.ReadInt32();
-        if (DisconnectReasonsList.Contains((DisconnectReasons)first))
+        var reply = JoinGameReply.Read(reader, GameId);
+        if (reply.Refusal is { } refusal)
         {
-            if ((DisconnectReasons)first == DisconnectReasons.Custom)
+            if (reply.CustomText != null)
             {
-                LastCustomDisconnect = reader.BytesRemaining > 0 ? reader.ReadString() : string.Empty;
+                LastCustomDisconnect = reply.CustomText;
             }
 
             GameId = -1;
-            EnqueueDisconnect((DisconnectReasons)first, null);
+            EnqueueDisconnect(refusal, null);
             return;
         }
 
-        if (first != GameId)
+        if (reply.GameId != GameId)
         {
             EnqueueDisconnect(DisconnectReasons.IncorrectGame, null);
             return;
         }
 
-        var joiner = reader.ReadInt32();
-        var newHost = reader.ReadInt32();
+        var (joiner, newHost) = (reply.ClientId, reply.HostId);
         var wasHost = AmHost;
         HostId = newHost;
         var participant = GetOrCreateClient(joiner);
