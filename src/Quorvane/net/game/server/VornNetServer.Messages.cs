@@ -48,7 +48,7 @@ public sealed partial class VornNetServer
                 break;
 
             case Tags.StartGame:
-                if (message.ReadInt32() == LocalGameId && sender.Id == HostId)
+                if (StartGameMessage.Read(message).GameId == LocalGameId && sender.Id == HostId)
                 {
                     GameState = GameStates.Started;
                     BroadcastCopy(message, SendOption.Reliable, excluded: null);

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Engine.Diagnostics;
 using Pellux;
-using Quorvane.Core.Vocabulary;
 using Quorvane.Net.Game.Records;
 
 namespace VornNet;
@@ -85,7 +84,7 @@ public abstract partial class VornNetClient
         Send(new JoinGameMessage(GameId).Write);
     }
 
-    public void SendStartGame() => SendGameMessage(Tags.StartGame, static _ => { });
+    public void SendStartGame() => Send(new StartGameMessage(GameId).Write);
 
     /// <summary>The host refuses a participant after the fact (a straggler at the match start).</summary>
     public void SendLateRejection(int targetId, DisconnectReasons reason) =>
@@ -95,8 +94,7 @@ public abstract partial class VornNetClient
     public MessageWriter StartEndGame()
     {
         var writer = MessageWriter.Get(SendOption.Reliable);
-        writer.StartMessage(Tags.EndGame);
-        writer.Write(GameId);
+        EndGameMessage.WriteStart(writer, GameId);
         return writer;
     }
 
@@ -403,13 +401,12 @@ public abstract partial class VornNetClient
 
     private void HandleEndGame(MessageReader reader)
     {
-        if (reader.ReadInt32() != GameId || GameState == GameStates.Ended)
+        if (GameState == GameStates.Ended || !EndGameMessage.TryRead(reader, GameId, out var end))
         {
             return;
         }
 
-        var reason = (GameOverReason)reader.ReadByte();
-        var showAd = reader.ReadBoolean();
+        var (_, reason, showAd) = end;
         GameState = GameStates.Ended;
         lock (_allClients)
         {

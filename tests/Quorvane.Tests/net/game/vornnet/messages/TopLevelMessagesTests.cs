@@ -1,4 +1,5 @@
 using Pellux;
+using Quorvane.Core.Vocabulary;
 using VornNet;
 
 namespace Quorvane.Tests.Net.Game.Vornnet.Messages;
@@ -17,6 +18,8 @@ public sealed class TopLevelMessagesTests
         { "join request", "04 00 01 20 00 00 00" },
         { "join reply", "0C 00 01 20 00 00 00 02 00 00 00 01 00 00 00" },
         { "join refusal", "04 00 01 01 00 00 00" },
+        { "start", "04 00 02 20 00 00 00" },
+        { "end", "06 00 08 20 00 00 00 01 01" },
     };
 
     [Theory]
@@ -64,6 +67,13 @@ public sealed class TopLevelMessagesTests
             case "join refusal":
                 Assert.Equal(DisconnectReasons.GameFull, JoinGameReply.Read(reader, 32).Refusal);
                 break;
+            case "start":
+                Assert.Equal(new StartGameMessage(32), StartGameMessage.Read(reader));
+                break;
+            case "end":
+                Assert.True(EndGameMessage.TryRead(reader, 32, out var end));
+                Assert.Equal(new EndGameMessage(32, (GameOverReason)1, true), end);
+                break;
         }
     }
 
@@ -90,6 +100,8 @@ public sealed class TopLevelMessagesTests
             "late rejection" => new LateRejectionMessage(32, 2, DisconnectReasons.GameFull).Write,
             "join request" => new JoinGameMessage(32).Write,
             "join reply" => JoinGameReply.Joined(32, 2, 1).Write,
+            "start" => new StartGameMessage(32).Write,
+            "end" => new EndGameMessage(32, (GameOverReason)1, true).Write,
             _ => JoinGameReply.Refused(DisconnectReasons.GameFull).Write,
         };
         write(writer);
