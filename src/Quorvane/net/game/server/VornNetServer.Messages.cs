@@ -31,7 +31,7 @@ public sealed partial class VornNetServer
         {
             case Tags.HostGame:
                 Log.Info("Server got host game");
-                SendAndRecycle(sender, WriteGameIdMessage(Tags.HostGame));
+                SendAndRecycle(sender, WriteHostGameReply());
                 break;
 
             case Tags.JoinGame:

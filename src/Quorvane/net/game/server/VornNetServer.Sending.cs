@@ -12,12 +12,10 @@ public sealed partial class VornNetServer
         return writer;
     }
 
-    private static MessageWriter WriteGameIdMessage(byte tag)
+    private static MessageWriter WriteHostGameReply()
     {
         var writer = MessageWriter.Get(SendOption.Reliable);
-        writer.StartMessage(tag);
-        writer.Write(LocalGameId);
-        writer.EndMessage();
+        new HostGameReply(LocalGameId).Write(writer);
         return writer;
     }
 

@@ -53,13 +53,8 @@ public abstract partial class VornNetClient
     public void HostGame(GameOptionsData settings)
     {
         IsGamePublic = false;
-        var writer = MessageWriter.Get(SendOption.Reliable);
-        writer.StartMessage(Tags.HostGame);
-        writer.WriteBytesAndSize(settings.ToBytes(GameOptionsData.ServerVersion));
-        writer.Write((byte)ChatMode);
-        writer.EndMessage();
         Log.Info("Client requesting new game.");
-        SendAndRecycle(writer);
+        Send(new HostGameMessage(settings.ToBytes(GameOptionsData.ServerVersion), ChatMode).Write);
     }
 
     public void JoinGame()
@@ -221,7 +216,7 @@ public abstract partial class VornNetClient
         switch (reader.Tag)
         {
             case Tags.HostGame:
-                GameId = reader.ReadInt32();
+                GameId = HostGameReply.Read(reader).GameId;
                 var created = GameCode.IntToGameName(GameId);
                 Log.Info("Client hosting game: " + created);
                 Enqueue(() => OnGameCreated(created));

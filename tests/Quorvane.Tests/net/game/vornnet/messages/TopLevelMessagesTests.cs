@@ -19,6 +19,8 @@ public sealed class TopLevelMessagesTests
         { "join reply", "0C 00 01 20 00 00 00 02 00 00 00 01 00 00 00" },
         { "join refusal", "04 00 01 01 00 00 00" },
         { "start", "04 00 02 20 00 00 00" },
+        { "host", "04 00 00 02 07 09 02" },
+        { "host reply", "04 00 00 20 00 00 00" },
         { "end", "06 00 08 20 00 00 00 01 01" },
     };
 
@@ -67,6 +69,14 @@ public sealed class TopLevelMessagesTests
             case "join refusal":
                 Assert.Equal(DisconnectReasons.GameFull, JoinGameReply.Read(reader, 32).Refusal);
                 break;
+            case "host":
+                var host = HostGameMessage.Read(reader);
+                Assert.Equal([7, 9], host.Options);
+                Assert.Equal(QuickChatModes.QuickChatOnly, host.ChatMode);
+                break;
+            case "host reply":
+                Assert.Equal(new HostGameReply(32), HostGameReply.Read(reader));
+                break;
             case "start":
                 Assert.Equal(new StartGameMessage(32), StartGameMessage.Read(reader));
                 break;
@@ -101,6 +111,8 @@ public sealed class TopLevelMessagesTests
             "join request" => new JoinGameMessage(32).Write,
             "join reply" => JoinGameReply.Joined(32, 2, 1).Write,
             "start" => new StartGameMessage(32).Write,
+            "host" => new HostGameMessage([7, 9], QuickChatModes.QuickChatOnly).Write,
+            "host reply" => new HostGameReply(32).Write,
             "end" => new EndGameMessage(32, (GameOverReason)1, true).Write,
             _ => JoinGameReply.Refused(DisconnectReasons.GameFull).Write,
         };
