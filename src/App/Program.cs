@@ -3,12 +3,12 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Raylib;
-using Quorvane.Game.Ship;
+using Quorvane.Frontend.MainMenu;
 
 namespace Quorvane.App;
 
 /// <summary>
-/// Opens the window, registers the scenes and starts the first one. "--smoke-test FRAMES PICTURE [SCENE]" starts
+/// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene. "--smoke-test FRAMES PICTURE [SCENE]" starts
 /// SCENE instead when given, runs that many frames, saves the last one as a PNG and exits (the window smoke tests use
 /// it); data then goes to a temporary folder.
 /// </summary>
@@ -38,8 +38,7 @@ public static class Program
         using (host)
         {
             using var current = world.MakeCurrent();
-            TitleScene.Register(world);
-            ShipCheckScene.Register(world);
+            QuorvaneGame.Compose(world);
             var first = smoke?.Scene ?? TitleScene.SceneName;
             if (!world.Scenes.IsRegistered(first))
             {

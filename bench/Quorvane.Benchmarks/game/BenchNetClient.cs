@@ -1,5 +1,5 @@
 using System.Collections;
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
 using VornNet;
 
 namespace Quorvane.Benchmarks.Game;

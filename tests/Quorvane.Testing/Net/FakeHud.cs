@@ -9,7 +9,8 @@ namespace Quorvane.Testing.Net;
 
 /// <summary>
 /// A HUD that records: each fade runs its frame time to the end, the banner and the role reveals are counted, and
-/// the buttons and task panel are plain objects whose active flag a test reads.
+/// the buttons and task panel are plain objects whose active flag a test reads. Like the real HUD it is the world's
+/// fader service while enabled.
 /// </summary>
 public sealed class FakeHud : Behaviour, IFullScreenFader, IHudManager
 {
@@ -30,6 +31,16 @@ public sealed class FakeHud : Behaviour, IFullScreenFader, IHudManager
     public GameObject? TaskStuff { get; private set; }
 
     public AudioClip? TaskUpdateSound => null;
+
+    protected override void OnEnable() => World.SetService<IFullScreenFader>(this);
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(World.GetService<IFullScreenFader>(), this))
+        {
+            World.RemoveService<IFullScreenFader>();
+        }
+    }
 
     public IEnumerator CoFadeFullScreen(Color source, Color target, float duration)
     {

@@ -17,7 +17,7 @@ public sealed partial class PlayerControl
     /// <summary>Roles were applied through this object.</summary>
     public bool InfectedSet { get; private set; }
 
-    private bool InFreePlay => World.FindObjectOfType<ITutorialScene>() != null;
+    private bool InFreePlay => World.GetService<ITutorialScene>() != null;
 
     /// <summary>
     /// Host (or free play, on the local player): applies the roles here when this client has an id, then tells every

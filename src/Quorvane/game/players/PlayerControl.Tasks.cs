@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Achievements;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Net.Game.Client;

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Physics;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Tasks;

@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Pellux;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Systems;
 using VornNet;

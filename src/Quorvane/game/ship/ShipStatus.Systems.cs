@@ -3,6 +3,7 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Pellux;
 using Quorvane.Core.Audio;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Systems;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Tasks;
-using Quorvane.Net.Game.Client;
 using VornNet;
 using TaskConsole = Quorvane.Game.Ship.Objects.Console;
 
@@ -15,7 +15,7 @@ namespace Quorvane.Game.Ship;
 /// the rooms, consoles, vents, doors, cameras and task templates of the map, steps the systems on every client and
 /// carries their state.
 /// </summary>
-public partial class ShipStatus : VornNetObject, IShipStatus
+public partial class ShipStatus : VornNetObject
 {
     public const float SpawnRaise = 0.3636f;
 

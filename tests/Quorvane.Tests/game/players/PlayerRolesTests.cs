@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
@@ -9,7 +10,7 @@ using Quorvane.Game.Ship.Tasks;
 using Quorvane.Game.Ship.Variants;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
-using Quorvane.Testing;
+using Engine.Testing;
 using Quorvane.Testing.Net;
 
 namespace Quorvane.Tests.Game.Players;

@@ -1,12 +1,13 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using Pellux;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Net.Game.Records;
-using Quorvane.Testing;
+using Engine.Testing;
 using Quorvane.Testing.Net;
 using VornNet;
 

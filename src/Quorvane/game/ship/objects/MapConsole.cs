@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Core.Vocabulary;
 
 namespace Quorvane.Game.Ship.Objects;
 

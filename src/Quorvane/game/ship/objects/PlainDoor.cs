@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Physics;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.Game.Ship.Objects;

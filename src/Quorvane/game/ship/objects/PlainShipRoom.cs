@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Physics;
+using Quorvane.Core.Vocabulary;
 
 namespace Quorvane.Game.Ship.Objects;
 

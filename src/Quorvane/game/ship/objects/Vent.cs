@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Core.Vocabulary;
 
 namespace Quorvane.Game.Ship.Objects;
 

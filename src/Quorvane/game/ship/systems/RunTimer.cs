@@ -1,3 +1,5 @@
+using Quorvane.Core.Vocabulary;
+
 namespace Quorvane.Game.Ship.Systems;
 
 // The sabotage map and the door systems know this contract by this name, so it keeps it without the usual I.

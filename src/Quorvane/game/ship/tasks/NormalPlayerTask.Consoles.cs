@@ -1,3 +1,5 @@
+using Quorvane.Core.Vocabulary;
+
 using TaskConsole = Quorvane.Game.Ship.Objects.Console;
 
 namespace Quorvane.Game.Ship.Tasks;

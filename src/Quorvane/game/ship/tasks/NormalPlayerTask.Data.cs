@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Quorvane.Core.Util;
+using Quorvane.Core.Vocabulary;
 
 
 namespace Quorvane.Game.Ship.Tasks;

@@ -4,6 +4,7 @@ using Quorvane.Core.Achievements;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Net.Game.Client;
 using TaskConsole = Quorvane.Game.Ship.Objects.Console;

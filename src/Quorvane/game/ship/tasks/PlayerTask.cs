@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using TaskConsole = Quorvane.Game.Ship.Objects.Console;
 

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Diagnostics;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Variants;
 

@@ -1,3 +1,5 @@
+using Quorvane.Core.Vocabulary;
+
 namespace Quorvane.Game.Ship.Tasks;
 
 /// <summary>A console's statement that it serves one task kind at the steps <see cref="MinStep"/> to <see cref="MaxStep"/>.</summary>

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Tasks;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Quorvane.Core.Localisation;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Tasks;
 using TaskConsole = Quorvane.Game.Ship.Objects.Console;
 

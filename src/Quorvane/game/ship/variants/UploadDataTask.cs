@@ -1,5 +1,6 @@
 using System.Text;
 using Quorvane.Core.Localisation;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Tasks;
 using TaskConsole = Quorvane.Game.Ship.Objects.Console;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using Engine.Drawing.Text;
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Game.Ship.Variants;

@@ -1,12 +1,12 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Testing;
 using Pellux;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Net.Game.Records;
-using Quorvane.Testing;
 
 namespace Quorvane.Tests.Net.Game.Records;
 
