@@ -67,7 +67,9 @@ public static class MinigameOpener
 
         screen.Console = console;
         screen.Begin(task);
-        return EngineObject.Exists(screen) ? screen : null;
+
+        // A metagame hands over to the screen it opens and goes; the caller gets whichever is open.
+        return Minigame.Instance ?? (EngineObject.Exists(screen) ? screen : null);
     }
 
     /// <summary>Logs why <paramref name="screen"/> cannot open and removes it before it shows or holds the player.</summary>
