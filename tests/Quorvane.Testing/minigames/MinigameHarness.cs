@@ -4,7 +4,7 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Hosting;
 using Engine.Input;
-using Quorvane.Core;
+using Quorvane.Core.Util;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;

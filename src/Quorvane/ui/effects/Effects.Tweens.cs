@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Core;
 using Quorvane.Core.Util;
 
 namespace Quorvane.Ui.Effects;

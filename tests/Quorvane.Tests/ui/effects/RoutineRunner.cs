@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Hosting;
-using Quorvane.Core;
+using Quorvane.Core.Util;
 
 namespace Quorvane.Tests.Ui.Effects;
 

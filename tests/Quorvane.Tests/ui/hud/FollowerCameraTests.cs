@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Hosting;
-using Quorvane.Core;
+using Quorvane.Core.Util;
 using Quorvane.Ui.Hud;
 
 namespace Quorvane.Tests.Ui.Hud;
