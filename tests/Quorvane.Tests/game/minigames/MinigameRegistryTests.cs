@@ -1,13 +1,25 @@
 using Engine.Core;
 using Engine.Input;
 using Quorvane.Game.Minigames;
+using Quorvane.Game.Ship.Maps;
 using Quorvane.Testing.Minigames;
 
 namespace Quorvane.Tests.Game.Minigames;
 
 public sealed class MinigameRegistryTests
 {
+    /// <summary>Screens the shipped maps name that are not built yet; each screen's issue removes its names, and the last deletes the list.</summary>
+    private static readonly string[] StillToCome =
+    [
+        "AlignGame", "CardSlideGame", "CourseMinigame", "EmptyGarbageMinigame", "EnterCodeMinigame", "KeypadGame",
+        "LeafMinigame", "MedScanMinigame", "NavigationMinigame", "ReactorMinigame", "SampleMinigame", "ShieldMinigame",
+        "SimonSaysGame", "SweepMinigame", "SwitchMinigame", "TuneRadioMinigame", "UnlockManifoldsMinigame",
+        "UploadDataGame", "WeaponsMinigame", "WireMinigame",
+    ];
+
     public static TheoryData<string> Screens => [.. MinigameRegistry.All.Select(e => e.Name)];
+
+    public static TheoryData<string> MapFiles() => [.. ShipMapLoader.MapFileNames()];
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -56,6 +68,27 @@ public sealed class MinigameRegistryTests
         Assert.Null(harness.Screen);
         Assert.Equal(["Minigame: there is no screen named \"NoSuchMinigame\""], harness.Warnings);
         Assert.Equal(0, harness.Controls.Halts);
+    }
+
+    [Theory]
+    [MemberData(nameof(MapFiles))]
+    public void ShippedMapsNameOnlyRegisteredScreensOrScreensStillToCome(string file)
+    {
+        var map = ShipMapLoader.LoadFile(ShipMapLoader.PathOf(file));
+
+        Assert.Empty(MapValidator.Validate(map, [.. MinigameRegistry.Names, .. StillToCome]));
+        Assert.Empty(StillToCome.Intersect(MinigameRegistry.Names));
+    }
+
+    [Fact]
+    public void AMapNamingAnUnknownScreenIsRefused()
+    {
+        var map = ShipMapLoader.LoadFile(ShipMapLoader.PathOf("spaceship"));
+
+        var faults = MapValidator.Validate(map, MinigameRegistry.Names);
+
+        Assert.Contains(faults, f => f.Contains("opens the screen \"WireMinigame\", which no screen of the registry is called.", StringComparison.Ordinal));
+        Assert.DoesNotContain(faults, f => f.Contains("\"DivertPowerMetagame\"", StringComparison.Ordinal));
     }
 
     private static bool AnyScreenObject(MinigameHarness harness) =>
