@@ -42,16 +42,14 @@ public class PresentationFrameBenchmarks
         }
     }
 
+    /// <summary>
+    /// One 30 fps frame. Entering the world from outside costs the frame 72 B of execution-context switch (the same
+    /// with an empty scene); everything measured here adds nothing to that.
+    /// </summary>
     [Benchmark]
     public Vector3 Frame()
     {
-        using (_world!.MakeCurrent())
-        {
-            var p = _target!.Transform.Position;
-            _target.Transform.Position = new Vector3(p.X + 0.01f, p.Y, p.Z);
-        }
-
-        _world.Step(FrameSeconds);
+        _world!.Step(FrameSeconds);
         return _target!.Transform.Position;
     }
 
@@ -64,6 +62,7 @@ public class PresentationFrameBenchmarks
         follower.ShakeAmount = 0.02f;
         follower.ShakePeriod = 0.3f;
         _target = new GameObject("Player");
+        _target.AddComponent<Walker>();
         follower.SetTarget(_target.Transform);
 
         for (var i = 0; i < 5; i++)
@@ -130,5 +129,14 @@ public class PresentationFrameBenchmarks
 
     private sealed class TweenOwner : Behaviour
     {
+    }
+
+    private sealed class Walker : Behaviour
+    {
+        protected override void Update()
+        {
+            var p = Transform.Position;
+            Transform.Position = new Vector3(p.X + 0.01f, p.Y, p.Z);
+        }
     }
 }
