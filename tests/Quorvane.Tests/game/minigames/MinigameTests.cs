@@ -258,6 +258,64 @@ public sealed class MinigameTests : IDisposable
         });
     }
 
+    [Fact]
+    public void TheAutoContainerShowsTheStageOfTheStepAndClosesWhenTheStageHasGone()
+    {
+        var container = _harness.In(() =>
+        {
+            var root = new GameObject("Auto");
+            root.Transform.SetParent(_harness.Camera.Transform, worldPositionStays: false);
+            var auto = root.AddComponent<AutoMultistageMinigame>();
+            for (var i = 0; i < 2; i++)
+            {
+                var stage = new GameObject("Stage" + i);
+                stage.Transform.SetParent(root.Transform, worldPositionStays: false);
+                stage.SetActive(false);
+                auto.Stages.Add(stage.AddComponent<CountingScreen>());
+            }
+
+            auto.Console = new GameObject("Console").AddComponent<Quorvane.Game.Ship.Objects.Console>();
+            var task = new GameObject("Task").AddComponent<RecordingTask>();
+            task.MaxStep = 2;
+            task.StepCounter = 1;
+            auto.Begin(task);
+            return auto;
+        });
+
+        Assert.Same(container.Stages[1], container.Stage);
+        Assert.False(container.Stages[0].GameObject.ActiveSelf);
+        Assert.Same(container.Console, container.Stage!.Console);
+        Assert.Same(container, _harness.Screen);
+
+        _harness.In(() => EngineObject.Destroy(container.Stage.GameObject));
+        _harness.Step(2);
+        Assert.Equal(Minigame.CloseState.Closing, container.AmClosing);
+        _harness.RunFor(0.3);
+        Assert.False(EngineObject.Exists(container));
+    }
+
+    [Fact]
+    public void OpenAndCloseSoundsPlayOnceEach()
+    {
+        var open = new Engine.Audio.AudioClip("open", new float[100], 1000);
+        var close = new Engine.Audio.AudioClip("close", new float[100], 1000);
+        var screen = _harness.In(() =>
+        {
+            var root = new GameObject("Sounding");
+            root.Transform.SetParent(_harness.Camera.Transform, worldPositionStays: false);
+            var s = root.AddComponent<CountingScreen>();
+            s.OpenSound = open;
+            s.CloseSound = close;
+            s.Begin(null);
+            return s;
+        });
+        _harness.RunFor(0.3);
+        _harness.In(screen.Close);
+        _harness.RunFor(0.3);
+
+        Assert.Equal(["open", "close"], _harness.Sounds);
+    }
+
     private T Open<T>(TransitionType transition = TransitionType.SlideBottom)
         where T : Minigame, new() => _harness.In(() =>
         {
