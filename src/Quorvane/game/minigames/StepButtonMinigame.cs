@@ -15,6 +15,9 @@ public sealed class StepButtonMinigame : Minigame
 {
     public PassiveButton? DoneButton { get; private set; }
 
+    /// <summary>The close button in the top-right corner; the gamepad's cancel presses it.</summary>
+    public PassiveButton? CloseButton { get; private set; }
+
     public bool Completed { get; private set; }
 
     /// <summary>Builds the screen: a panel filling most of the frame, a title and the button near its bottom.</summary>
@@ -33,6 +36,9 @@ public sealed class StepButtonMinigame : Minigame
         var prompt = $"Done ({InputPlayer.KeyPrompt(InputConsts.Action.MenuConfirm)})";
         screen.DoneButton = MinigameArt.Button(root, "DoneButton", prompt, new Vector2(0f, -1.8f), new Vector2(2.6f, 0.8f));
         screen.DoneButton.OnClick.Add(screen.Complete);
+        var corner = new Vector2((ScreenFrame.HalfWidth * 0.8f) - 0.45f, (ScreenFrame.HalfHeight * 0.85f) - 0.45f);
+        screen.CloseButton = MinigameArt.Button(root, "CloseButton", "X", corner, new Vector2(0.6f, 0.6f));
+        screen.CloseButton.OnClick.Add(() => screen.Close(allowMovement: true));
         return root;
     }
 
@@ -40,7 +46,7 @@ public sealed class StepButtonMinigame : Minigame
     {
         base.Begin(task);
         SetupInput(disableCursor: true);
-        ControllerManager.Instance.OpenOverlayMenu(GameObject.Name, null, DoneButton, DoneButton == null ? [] : [DoneButton]);
+        ControllerManager.Instance.OpenOverlayMenu(GameObject.Name, CloseButton, DoneButton, DoneButton == null ? [] : [DoneButton]);
     }
 
     public override void Close()

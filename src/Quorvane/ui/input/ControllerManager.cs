@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Input;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Ui.Input;
@@ -18,6 +19,7 @@ public sealed class ControllerManager
     private readonly List<MenuState> _states = [];
     private bool _hooked;
     private bool _stickHeld;
+    private int _cancelFrame = -1;
 
     private ControllerManager(World world) => World = world;
 
@@ -32,6 +34,9 @@ public sealed class ControllerManager
     public UiElement? CurrentSelection => _states.Count == 0 ? null : _states[^1].Selected;
 
     public int OpenMenuCount => _states.Count;
+
+    /// <summary>True in a frame whose cancel pressed a menu's back button, so nothing else acts on that press.</summary>
+    public bool CancelHandledThisFrame => _cancelFrame == World.Time.FrameCount;
 
     public void OpenOverlayMenu(string menuName, UiElement? backButton, UiElement? defaultSelection, List<UiElement>? selectableElements = null, bool gridNav = false)
     {
@@ -119,8 +124,10 @@ public sealed class ControllerManager
         {
             top.Selected!.ReceiveClickUp();
         }
-        else if (InputPlayer.GetButtonDown(InputConsts.Action.MenuCancel) && EngineObject.Exists(top.BackButton))
+        else if (World.Input.WasGamepadPressed(0, GamepadButton.East) && EngineObject.Exists(top.BackButton))
         {
+            // The keyboard's Escape is the keyboard handler's; a menu takes only the gamepad's cancel.
+            _cancelFrame = World.Time.FrameCount;
             top.BackButton!.ReceiveClickUp();
         }
     }

@@ -33,6 +33,7 @@ public sealed class KeyboardJoystick : Behaviour
         }
         else if (ActiveInputManager.CurrentControlType == ActiveInputManager.InputType.Joystick
             && !ControllerManager.IsMenuNavigationActive
+            && !ControllerManager.Instance.CancelHandledThisFrame
             && input.WasGamepadPressed(0, GamepadButton.East))
         {
             screen.Close();

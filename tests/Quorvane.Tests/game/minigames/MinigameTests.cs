@@ -155,6 +155,25 @@ public sealed class MinigameTests : IDisposable
     }
 
     [Fact]
+    public void TheDemoScreenClosesFromTheGamepadsCancelAndFromItsCloseButton()
+    {
+        _harness.OpenTask(MinigameRegistry.DemoName, TaskTypes.SubmitScan);
+        _harness.RunFor(0.3);
+        _harness.PressButton(GamepadButton.East);
+        Assert.Equal(Minigame.CloseState.Closing, _harness.Screen!.AmClosing);
+        _harness.RunFor(0.3);
+        Assert.Null(_harness.Screen);
+
+        _harness.In(() => Quorvane.Ui.Input.ActiveInputManager.CurrentControlType = Quorvane.Ui.Input.ActiveInputManager.InputType.Keyboard);
+        var screen = (StepButtonMinigame)_harness.OpenTask(MinigameRegistry.DemoName, TaskTypes.SubmitScan)!;
+        _harness.RunFor(0.3);
+        var corner = screen.CloseButton!.Transform.Position - _harness.Camera.Transform.Position;
+        _harness.Click(new Vector2(corner.X, corner.Y));
+        Assert.Equal(Minigame.CloseState.Closing, screen.AmClosing);
+        Assert.Equal(0, _harness.Task!.NextStepCalls);
+    }
+
+    [Fact]
     public void ClickingBesideTheButtonDoesNothing()
     {
         _harness.OpenTask(MinigameRegistry.DemoName, TaskTypes.SubmitScan);
