@@ -5,6 +5,7 @@ using Engine.Drawing;
 using Engine.Drawing.Animation;
 using Quorvane.Core.Util;
 using Quorvane.Ui.Effects;
+using Quorvane.Ui.Effects.Animators;
 using Quorvane.Ui.Hud;
 using Color = Engine.Drawing.Color;
 

@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Util;
 
-namespace Quorvane.Ui.Effects;
+namespace Quorvane.Ui.Effects.Animators;
 
 /// <summary>A line that scrolls sideways like a monitor trace: every tick the heights move toward the start and new ones enter at the end.</summary>
 public sealed class FlatWaveBehaviour : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 
-namespace Quorvane.Ui.Effects;
+namespace Quorvane.Ui.Effects.Animators;
 
 /// <summary>A waiting spinner in the bottom-right corner of the main camera's view.</summary>
 public sealed class WaitingRotate : Behaviour

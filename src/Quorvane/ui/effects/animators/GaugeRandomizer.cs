@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Util;
 
-namespace Quorvane.Ui.Effects;
+namespace Quorvane.Ui.Effects.Animators;
 
 /// <summary>Jiggles a gauge's drawn height with slow noise, keeping its foot where it stands.</summary>
 public sealed class GaugeRandomizer : Behaviour

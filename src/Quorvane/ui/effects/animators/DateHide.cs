@@ -1,7 +1,7 @@
 using Engine.Core;
 using Quorvane.Core.Util;
 
-namespace Quorvane.Ui.Effects;
+namespace Quorvane.Ui.Effects.Animators;
 
 /// <summary>
 /// Keeps its object only within a window of dates of the current UTC year, from the start day's first instant to

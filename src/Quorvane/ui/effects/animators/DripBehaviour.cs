@@ -5,7 +5,7 @@ using Engine.Drawing.Animation;
 using Engine.Physics;
 using Quorvane.Core.Util;
 
-namespace Quorvane.Ui.Effects;
+namespace Quorvane.Ui.Effects.Animators;
 
 /// <summary>A drip that falls now and then at a random spot of its area, away from the ignore areas.</summary>
 public sealed class DripBehaviour : Behaviour

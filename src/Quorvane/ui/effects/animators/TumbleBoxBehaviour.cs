@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Util;
 
-namespace Quorvane.Ui.Effects;
+namespace Quorvane.Ui.Effects.Animators;
 
 /// <summary>A box that rises and falls over its shadow in a 20-second cycle, turning as it goes.</summary>
 public sealed class TumbleBoxBehaviour : Behaviour

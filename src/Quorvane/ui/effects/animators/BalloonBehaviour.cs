@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Quorvane.Core.Util;
 
-namespace Quorvane.Ui.Effects;
+namespace Quorvane.Ui.Effects.Animators;
 
 /// <summary>Drifts about its origin: noise sideways, a sine up and down.</summary>
 public sealed class BalloonBehaviour : Behaviour

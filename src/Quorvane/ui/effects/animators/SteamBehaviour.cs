@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Drawing.Animation;
 using Quorvane.Core.Util;
 
-namespace Quorvane.Ui.Effects;
+namespace Quorvane.Ui.Effects.Animators;
 
 /// <summary>Puffs steam now and then: waits a random while, plays its clip through, and again; restarts each time it is enabled.</summary>
 public sealed class SteamBehaviour : Behaviour

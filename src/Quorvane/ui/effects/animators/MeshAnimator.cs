@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Drawing;
 
-namespace Quorvane.Ui.Effects;
+namespace Quorvane.Ui.Effects.Animators;
 
 /// <summary>Flips its mesh renderer through <see cref="Frames"/> at <see cref="FrameRate"/>; with no rate it never changes.</summary>
 public sealed class MeshAnimator : Behaviour

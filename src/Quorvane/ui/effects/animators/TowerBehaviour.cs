@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Drawing;
 
-namespace Quorvane.Ui.Effects;
+namespace Quorvane.Ui.Effects.Animators;
 
 /// <summary>A radio tower's pulse that runs outward in three steps: the circle, the middle rings, the outer rings.</summary>
 public sealed class TowerBehaviour : Behaviour

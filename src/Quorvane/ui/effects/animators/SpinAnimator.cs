@@ -2,7 +2,7 @@ using System.Collections;
 using Engine.Core;
 using Engine.Drawing;
 
-namespace Quorvane.Ui.Effects;
+namespace Quorvane.Ui.Effects.Animators;
 
 /// <summary>A spinning icon that can also pulse green, shown and hidden with a short scale animation; the game list's refresh indicator.</summary>
 public sealed class SpinAnimator : Behaviour

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Quorvane.Core.Util;
 
-namespace Quorvane.Ui.Effects;
+namespace Quorvane.Ui.Effects.Animators;
 
 /// <summary>Swings its object across <see cref="SwingRange"/>; one full swing takes twice <see cref="SwingPeriod"/>.</summary>
 public sealed class ChainBehaviour : Behaviour

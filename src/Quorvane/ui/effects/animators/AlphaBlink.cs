@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Util;
 
-namespace Quorvane.Ui.Effects;
+namespace Quorvane.Ui.Effects.Animators;
 
 /// <summary>Blinks its sprite, text or mesh between two alphas: the first <see cref="Ratio"/> of each period on, the rest off.</summary>
 public sealed class AlphaBlink : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 
-namespace Quorvane.Ui.Effects;
+namespace Quorvane.Ui.Effects.Animators;
 
 /// <summary>Scrolls its renderer's texture ("_MainTex") with time; the texture wraps.</summary>
 public sealed class SpriteScroller : Behaviour

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Quorvane.Core.Util;
 
-namespace Quorvane.Ui.Effects;
+namespace Quorvane.Ui.Effects.Animators;
 
 /// <summary>Bobs its object up and down; with the default shift of 1 it rests at the top half of each cycle.</summary>
 public sealed class HoverAnimBehaviour : Behaviour

@@ -4,9 +4,9 @@ using Engine.Drawing;
 using Engine.Drawing.Animation;
 using Engine.Physics;
 using Quorvane.Core.Util;
-using Quorvane.Ui.Effects;
+using Quorvane.Ui.Effects.Animators;
 
-namespace Quorvane.Tests.Ui.Effects;
+namespace Quorvane.Tests.Ui.Effects.Animators;
 
 public sealed class SmallAnimatorTests
 {

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Drawing.Animation;
 using Quorvane.Core.Util;
 
-namespace Quorvane.Ui.Effects;
+namespace Quorvane.Ui.Effects.Animators;
 
 /// <summary>Plays its animation a little faster or slower, so copies of one animation drift apart.</summary>
 public sealed class AnimationOffsetter : Behaviour

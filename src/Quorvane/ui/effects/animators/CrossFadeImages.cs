@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Drawing;
 
-namespace Quorvane.Ui.Effects;
+namespace Quorvane.Ui.Effects.Animators;
 
 /// <summary>Cross-fades two pictures, the first showing most of the time.</summary>
 public sealed class CrossFadeImages : Behaviour

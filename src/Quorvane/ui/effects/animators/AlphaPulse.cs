@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Util;
 
-namespace Quorvane.Ui.Effects;
+namespace Quorvane.Ui.Effects.Animators;
 
 /// <summary>Pulses its sprite's and mesh's alpha smoothly between the ends of <see cref="AlphaRange"/>.</summary>
 public sealed class AlphaPulse : Behaviour

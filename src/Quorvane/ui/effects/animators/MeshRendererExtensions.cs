@@ -1,6 +1,6 @@
 using Engine.Drawing;
 
-namespace Quorvane.Ui.Effects;
+namespace Quorvane.Ui.Effects.Animators;
 
 public static class MeshRendererExtensions
 {
