@@ -295,6 +295,55 @@ public sealed class SmallAnimatorTests
     }
 
     [Fact]
+    public void TheGaugeChangesItsDrawnHeightAndKeepsItsFootInPlace()
+    {
+        using var runner = new RoutineRunner(0.1);
+        var sprite = new ProceduralSprite("bar", new Vector2(0.5f, 2f), []);
+        var gauge = Add(runner, r =>
+        {
+            r.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+            var bar = r.Node.AddComponent<SpriteRenderer>();
+            bar.Sprite = sprite;
+            var g = r.Node.AddComponent<GaugeRandomizer>();
+            g.Gauge = bar;
+            g.Range = new FloatRange(1f, 2f);
+            return bar;
+        });
+
+        for (var i = 0; i < 20; i++)
+        {
+            runner.Step();
+            var h = gauge.DrawSize!.Value.Y;
+            Assert.InRange(h, 1f, 2f);
+            Assert.Equal(0.5f, gauge.DrawSize.Value.X);
+
+            // The bottom edge stays where the full-height sprite's was: y − 2 / 2.
+            Assert.Equal(2f, runner.Transform.LocalPosition.Y - (h / 2f), 4);
+        }
+    }
+
+    [Fact]
+    public void TheScrollerMovesTheTextureWithTheGameClock()
+    {
+        using var runner = new RoutineRunner(0.1);
+        var sprite = Add(runner, r =>
+        {
+            var s = r.Node.AddComponent<SpriteRenderer>();
+            var scroller = r.Node.AddComponent<SpriteScroller>();
+            scroller.Rend = s;
+            scroller.XRate = 0.5f;
+            scroller.YRate = -2f;
+            return s;
+        });
+
+        runner.Step(4);
+
+        var offset = sprite.Properties.GetTextureOffset("_MainTex");
+        Assert.Equal(0.2f, offset.X, 4);
+        Assert.Equal(-0.8f, offset.Y, 4);
+    }
+
+    [Fact]
     public void MeshRendererExtensionsSetBothTexturesAndTheColour()
     {
         using var runner = new RoutineRunner();
