@@ -10,7 +10,16 @@ public static class ShipMapLoader
 {
     public const byte SpaceshipId = 0;
 
+    public const byte HeadquartersId = 1;
+
+    public const byte PlanetBaseId = 2;
+
     public const byte MirroredSpaceshipId = 3;
+
+    public const byte AirshipId = 4;
+
+    /// <summary>Every map id the game options can name, in id order.</summary>
+    public static IReadOnlyList<byte> MapIds { get; } = [SpaceshipId, HeadquartersId, PlanetBaseId, MirroredSpaceshipId, AirshipId];
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -29,15 +38,26 @@ public static class ShipMapLoader
     public static IReadOnlyList<string> MapFileNames() =>
         [.. Directory.EnumerateFiles(MapsFolder, "*.json").Select(Path.GetFileNameWithoutExtension).Order()!];
 
-    /// <summary>Loads the map of a game-options map id, mirroring the spaceship for its mirrored id, and validates it.</summary>
+    /// <summary>
+    /// Loads the map of a game-options map id, mirroring the spaceship for its mirrored id, and validates it.
+    /// A file that names another map id is refused, so a misplaced file cannot stand in for a map.
+    /// </summary>
     public static ShipMapData Load(byte mapId)
     {
         var map = mapId switch
         {
             SpaceshipId => LoadFile(PathOf("spaceship")),
+            HeadquartersId => LoadFile(PathOf("headquarters")),
+            PlanetBaseId => LoadFile(PathOf("planetbase")),
+            AirshipId => LoadFile(PathOf("airship")),
             MirroredSpaceshipId => ShipMapMirror.Mirror(LoadFile(PathOf("spaceship"))) with { MapId = MirroredSpaceshipId },
             _ => throw new MapLoadException($"There is no map file for map id {mapId}."),
         };
+        if (map.MapId != mapId)
+        {
+            throw new MapLoadException($"map id {mapId}: the file names map id {map.MapId}.");
+        }
+
         ThrowIfInvalid(map, $"map id {mapId}");
         return map;
     }
