@@ -7,7 +7,7 @@ public sealed class MapPainterTests
 {
     public static string ImageFolder => Path.Combine(AppContext.BaseDirectory, "map-images");
 
-    public static TheoryData<byte> MapIds() => [ShipMapLoader.SpaceshipId, ShipMapLoader.MirroredSpaceshipId];
+    public static TheoryData<byte> MapIds() => [.. ShipMapLoader.MapIds];
 
     [Theory]
     [MemberData(nameof(MapIds))]
