@@ -3,18 +3,33 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Raylib;
+using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.App;
 
 /// <summary>
 /// Opens the window, registers the scenes and starts the first one. "--smoke-test FRAMES PICTURE" runs that many
 /// frames, saves the last one as a PNG and exits (the window smoke test uses it); data then goes to a temporary folder.
+/// "--map-check ID" first starts the check scene of that map id instead of the title.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         using var sink = Log.AddSink(new ConsoleLogSink());
+        var firstScene = TitleScene.SceneName;
+        if (args.Length >= 2 && args[0] == "--map-check")
+        {
+            if (!byte.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var mapId) || !ShipMapLoader.MapIds.Contains(mapId))
+            {
+                Log.Error($"Program: there is no map id \"{args[1]}\"; the map ids are {string.Join(", ", ShipMapLoader.MapIds)}.");
+                return 2;
+            }
+
+            firstScene = MapCheckScene.SceneName(mapId);
+            args = args[2..];
+        }
+
         if (!SmokeRun.TryParse(args, out var smoke, out var error))
         {
             Log.Error($"Program: {error}");
@@ -37,7 +52,8 @@ public static class Program
         {
             using var current = world.MakeCurrent();
             TitleScene.Register(world);
-            world.Scenes.LoadScene(TitleScene.SceneName);
+            MapCheckScene.Register(world);
+            world.Scenes.LoadScene(firstScene);
             smoke?.Attach(world, host.Screen);
             host.Run();
         }
@@ -64,7 +80,7 @@ public static class Program
                 return true;
             }
 
-            error = "usage: Quorvane.App [--smoke-test FRAMES PICTURE.png]";
+            error = "usage: Quorvane.App [--map-check ID] [--smoke-test FRAMES PICTURE.png]";
             return false;
         }
 
