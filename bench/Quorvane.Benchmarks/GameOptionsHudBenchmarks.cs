@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
-using Quorvane.Core;
-using Quorvane.Net.Game;
+using Quorvane.Core.Localisation;
+using Quorvane.Net.Game.Records;
 
 namespace Quorvane.Benchmarks;
 

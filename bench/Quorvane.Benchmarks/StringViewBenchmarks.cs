@@ -2,7 +2,7 @@ using System.Text;
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
 using Engine.Hosting;
-using Quorvane.Core;
+using Quorvane.Core.Util;
 
 namespace Quorvane.Benchmarks;
 

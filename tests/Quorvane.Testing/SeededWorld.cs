@@ -1,5 +1,5 @@
 using Engine.Core;
-using Quorvane.Core;
+using Quorvane.Core.Util;
 
 namespace Quorvane.Testing;
 

@@ -1,8 +1,8 @@
 using Engine.Core;
 using Engine.Diagnostics;
-using Quorvane.Core;
+using Quorvane.Core.Localisation;
 using Quorvane.Testing;
-using Quorvane.Tests.Core;
+using Quorvane.Tests.Core.Localisation;
 
 namespace Quorvane.Tests;
 

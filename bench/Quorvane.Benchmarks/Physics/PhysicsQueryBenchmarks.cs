@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Physics;
-using Quorvane.Core;
+using Quorvane.Core.Util;
 
 namespace Quorvane.Benchmarks.Physics;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Quorvane.Core;
+using Quorvane.Core.Util;
 
 namespace Quorvane.Benchmarks.Core;
 

@@ -1,4 +1,4 @@
-using Quorvane.Core;
+using Quorvane.Core.Localisation;
 
 namespace Quorvane.Chat;
 

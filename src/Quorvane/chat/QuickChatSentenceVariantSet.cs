@@ -1,5 +1,5 @@
 using Engine.Diagnostics;
-using Quorvane.Core;
+using Quorvane.Core.Localisation;
 
 namespace Quorvane.Chat;
 

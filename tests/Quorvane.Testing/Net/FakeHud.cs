@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Net.Game;
+using Quorvane.Net.Game.Client;
 
 namespace Quorvane.Testing.Net;
 

@@ -1,10 +1,11 @@
 using Engine.Core;
 using Engine.Hosting;
 using Pellux;
-using Quorvane.Core;
+using Quorvane.Core.Storage;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
-using Quorvane.Net.Game;
+using Quorvane.Net.Game.Client;
+using Quorvane.Net.Game.Records;
 using VornNet;
 
 namespace Quorvane.Testing.Net;

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Net;
 using Pellux;
 using Pellux.Udp;
-using Quorvane.Core;
+using Quorvane.Core.Util;
 using VornNet;
 
 namespace Quorvane.Testing.Net;

@@ -1,5 +1,5 @@
 using System.Collections;
-using Quorvane.Core;
+using Quorvane.Core.Util;
 using Quorvane.Game.Ship;
 using VornNet;
 

@@ -1,3 +1,5 @@
+using Quorvane.Core.Util;
+
 namespace Quorvane.Testing.Maps;
 
 /// <summary>An RGB image with the few drawing operations the map pictures need.</summary>

@@ -1,5 +1,5 @@
 using Quorvane.Chat;
-using Quorvane.Core;
+using Quorvane.Core.Localisation;
 
 namespace Quorvane.Tests.Chat;
 

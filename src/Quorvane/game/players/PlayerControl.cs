@@ -1,7 +1,8 @@
 using Engine.Core;
 using Pellux;
-using Quorvane.Core;
-using Quorvane.Net.Game;
+using Quorvane.Core.Storage;
+using Quorvane.Net.Game.Client;
+using Quorvane.Net.Game.Records;
 using VornNet;
 
 namespace Quorvane.Game.Players;

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Engine.Core;
 using Pellux;
-using Quorvane.Core;
+using Quorvane.Core.Util;
 using Quorvane.Game.Players;
-using Quorvane.Net.Game;
+using Quorvane.Net.Game.Client;
+using Quorvane.Net.Game.Records;
 using VornNet;
 
 namespace Quorvane.Game.Ship;

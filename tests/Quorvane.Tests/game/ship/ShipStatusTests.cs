@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
-using Quorvane.Net.Game;
+using Quorvane.Net.Game.Records;
 using Quorvane.Testing;
 using Quorvane.Testing.Net;
 

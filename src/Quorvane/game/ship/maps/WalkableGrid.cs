@@ -1,3 +1,5 @@
+using Quorvane.Core.Util;
+
 namespace Quorvane.Game.Ship.Maps;
 
 /// <summary>

@@ -1,8 +1,0 @@
-using Engine.Core;
-
-namespace Quorvane.Core;
-
-/// <summary>Marks an object that differs between the console stores; the phone build leaves it as it is.</summary>
-public sealed class ConditionalStore : Behaviour
-{
-}

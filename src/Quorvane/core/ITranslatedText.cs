@@ -1,7 +1,0 @@
-namespace Quorvane.Core;
-
-/// <summary>Anything that shows a localised text or picture and must re-read it when the language changes.</summary>
-public interface ITranslatedText
-{
-    void ResetText();
-}

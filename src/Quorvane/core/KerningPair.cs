@@ -1,4 +1,0 @@
-namespace Quorvane.Core;
-
-/// <summary>A hand-made kerning correction between two characters, in pixels.</summary>
-public readonly record struct KerningPair(char First, char Second, int Pixels);

@@ -1,4 +1,0 @@
-namespace Quorvane.Core;
-
-/// <summary>A hand-made shift of one glyph's drawing offset, in pixels.</summary>
-public readonly record struct OffsetAdjustment(char Char, int OffsetX, int OffsetY);

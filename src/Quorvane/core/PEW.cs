@@ -1,6 +1,0 @@
-namespace Quorvane.Core;
-
-/// <summary>Groups the hardware facts and the per-hardware-family values.</summary>
-public static partial class PEW
-{
-}

@@ -1,8 +1,0 @@
-namespace Quorvane.Core;
-
-/// <summary>The local player's side in a match, as the achievements track it.</summary>
-public enum RoleTypes
-{
-    Crewmate = 0,
-    Impostor = 1,
-}

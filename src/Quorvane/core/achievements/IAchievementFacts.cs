@@ -1,0 +1,19 @@
+using Quorvane.Game.Ship;
+
+namespace Quorvane.Core.Achievements;
+
+/// <summary>
+/// What the achievements read from the match: the local player, the ship's lights and the open task screen.
+/// The player, ship and minigame code supply it; until they do, every answer is "none".
+/// </summary>
+public interface IAchievementFacts
+{
+    /// <summary>True when the local player exists, has a record and that record is an impostor.</summary>
+    bool LocalPlayerIsImpostor { get; }
+
+    /// <summary>True when a ship exists, holds the lights system under Electrical and that system is active (sabotaged).</summary>
+    bool LightsSabotaged { get; }
+
+    /// <summary>The task type of the open task screen; null when none is open.</summary>
+    TaskTypes? OpenTaskType { get; }
+}

@@ -1,0 +1,30 @@
+using Pellux.UPnP;
+
+namespace Quorvane.Core.Platform;
+
+/// <summary>Removes the UDP port mappings that earlier builds asked the local gateway to make for the game ports.</summary>
+public static class PortMappingCleanup
+{
+    /// <summary>The ports, in the order they are removed.</summary>
+    public static readonly int[] Ports = [22024, 22023];
+
+    /// <summary>Starts the removal on the thread pool; every failure, including having no network, is ignored.</summary>
+    public static Task Start(UPnPSettings? settings = null) => Task.Run(() => Run(settings));
+
+    /// <summary>Blocks until each port was tried, or discovery gave up.</summary>
+    public static void Run(UPnPSettings? settings = null)
+    {
+        try
+        {
+            using var helper = new UPnPHelper(null, settings ?? new UPnPSettings());
+            foreach (var port in Ports)
+            {
+                helper.DeleteForwardingRule(port);
+            }
+        }
+        catch (Exception)
+        {
+            // No interface to search on, or a socket that cannot be opened: there is nothing to clean up from here.
+        }
+    }
+}

@@ -1,0 +1,410 @@
+using System.Globalization;
+using Engine.Diagnostics;
+using Quorvane.Core.Localisation;
+using Quorvane.Services;
+using Quorvane.Ui.Input;
+
+namespace Quorvane.Core.Storage;
+
+public static partial class SaveManager
+{
+    private const int FieldCount = 33;
+    private const int MaxNameLength = 10;
+
+    /// <summary>Never empty once read: a blank name becomes a random one, held until the next save.</summary>
+    public static string PlayerName
+    {
+        get
+        {
+            LoadPlayerPrefs();
+            var name = S.PlayerName;
+            if (string.IsNullOrWhiteSpace(name))
+            {
+                name = AccountManager.Instance.GetRandomName();
+            }
+
+            if (name.Length > MaxNameLength)
+            {
+                name = name[..MaxNameLength];
+            }
+
+            return S.PlayerName = name;
+        }
+        set => SetText(ref S.PlayerName, value);
+    }
+
+    public static ControlTypes ControlMode
+    {
+        get => Get(() => S.ControlMode);
+        set => Set(() => S.ControlMode = value);
+    }
+
+    public static byte BodyColor
+    {
+        get => Get(() => (byte)S.ColorConfig);
+        set => Set(() => S.ColorConfig = value);
+    }
+
+    public static bool ShowMinPlayerWarning
+    {
+        get => Get(() => S.ShowMinPlayerWarning);
+        set => Set(() => S.ShowMinPlayerWarning = value);
+    }
+
+    public static bool ShowOnlineHelp
+    {
+        get => Get(() => S.ShowOnlineHelp);
+        set => Set(() => S.ShowOnlineHelp = value);
+    }
+
+    public static uint LastHat
+    {
+        get => Get(() => S.LastHat);
+        set => Set(() => S.LastHat = value);
+    }
+
+    public static uint LastSkin
+    {
+        get => Get(() => S.LastSkin);
+        set => Set(() => S.LastSkin = value);
+    }
+
+    public static uint LastPet
+    {
+        get => Get(() => S.LastPet);
+        set => Set(() => S.LastPet = value);
+    }
+
+    /// <summary>0..1, kept as a byte: 0.5 is stored as 127.</summary>
+    public static float SfxVolume
+    {
+        get => Get(() => S.SfxVolume / 255f);
+        set => Set(() => S.SfxVolume = VolumeByte(value));
+    }
+
+    /// <summary>0..1, kept as a byte like <see cref="SfxVolume"/>.</summary>
+    public static float MusicVolume
+    {
+        get => Get(() => S.MusicVolume / 255f);
+        set => Set(() => S.MusicVolume = VolumeByte(value));
+    }
+
+    public static float JoystickSize
+    {
+        get => Get(() => S.JoystickSize);
+        set => Set(() => S.JoystickSize = value);
+    }
+
+    public static bool CensorChat
+    {
+        get => Get(() => S.CensorChat);
+        set => Set(() => S.CensorChat = value);
+    }
+
+    /// <summary>An index into the language list; an unset or unknown value gives the system language's choice.</summary>
+    public static uint LastLanguage
+    {
+        get
+        {
+            LoadPlayerPrefs();
+            if (S.LastLanguage >= TranslationController.SelectableLanguageCount)
+            {
+                S.LastLanguage = TranslationController.SelectDefaultLanguage();
+            }
+
+            return S.LastLanguage;
+        }
+        set => Set(() => S.LastLanguage = value);
+    }
+
+    public static bool VSync
+    {
+        get => Get(() => S.VSync);
+        set => Set(() => S.VSync = value);
+    }
+
+    public static ShowAdsState ShowAdsScreen
+    {
+        get => Get(() => (ShowAdsState)S.ShowAdsScreen);
+        set => Set(() => S.ShowAdsScreen = (byte)value);
+    }
+
+    /// <summary>The accepted privacy-policy version; 0 when none was accepted.</summary>
+    public static int AcceptedPrivacyPolicy
+    {
+        get => Get(() => S.AcceptedPrivacyPolicy);
+        set => Set(() => S.AcceptedPrivacyPolicy = value);
+    }
+
+    /// <summary>Held for this run only: the preference file no longer keeps the date of birth.</summary>
+    public static int BirthDateYear
+    {
+        get => Get(() => S.BirthDateYear);
+        set => Set(() => S.BirthDateYear = value);
+    }
+
+    /// <summary>Held for this run only, as <see cref="BirthDateYear"/>.</summary>
+    public static int BirthDateMonth
+    {
+        get => Get(() => S.BirthDateMonth);
+        set => Set(() => S.BirthDateMonth = value);
+    }
+
+    /// <summary>Held for this run only, as <see cref="BirthDateYear"/>.</summary>
+    public static int BirthDateDay
+    {
+        get => Get(() => S.BirthDateDay);
+        set => Set(() => S.BirthDateDay = value);
+    }
+
+    public static string BirthDateSetDate
+    {
+        get => Get(() => S.BirthDateSetDate);
+        set => SetTextOrEmpty(ref S.BirthDateSetDate, value);
+    }
+
+    /// <summary>The stored chat mode: 1 free or quick chat, 2 quick chat only; an unset 0 reads as 1.</summary>
+    /// <remarks>TODO: type it as VornNet.QuickChatModes once the top-level protocol's enumerations exist.</remarks>
+    public static int ChatModeType
+    {
+        get
+        {
+            LoadPlayerPrefs();
+            if (S.ChatModeType == 0)
+            {
+                S.ChatModeType = 1;
+            }
+
+            return S.ChatModeType;
+        }
+        set => Set(() => S.ChatModeType = value);
+    }
+
+    /// <summary>Held for this run only: the preference file no longer keeps the guardian's address.</summary>
+    public static string GuardianEmail
+    {
+        get => Get(() => S.GuardianEmail);
+        set => SetTextOrEmpty(ref S.GuardianEmail, value);
+    }
+
+    public static EOSManager.AccountLoginStatus AccountLoginStatus
+    {
+        get => Get(() => (EOSManager.AccountLoginStatus)S.AccountLoginStatus);
+        set => Set(() => S.AccountLoginStatus = (int)value);
+    }
+
+    /// <summary>True when the file's schema version predates the current one.</summary>
+    public static bool RunMigrations() => S.SchemaVersion <= 0;
+
+    /// <summary>
+    /// Reads the preference file once (again with <paramref name="overrideLoad"/>); while the file does not exist,
+    /// every call tests it again.
+    /// </summary>
+    public static void LoadPlayerPrefs(bool overrideLoad = false)
+    {
+        var s = S;
+        if (s.Loaded && !overrideLoad)
+        {
+            return;
+        }
+
+        var path = PathOf(PrefsFileName);
+        Log.Info("Loading save file " + path);
+        if (!FileIO.Exists(path))
+        {
+            return;
+        }
+
+        var text = TryReadText(path);
+        if (text == null)
+        {
+            return;
+        }
+
+        s.Loaded = true;
+        var fields = text.Split(',');
+        s.PlayerName = fields[0];
+        if (fields.Length < 2)
+        {
+            s.ColorConfig = RandomColor(s);
+        }
+        else
+        {
+            if (int.TryParse(fields[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var mode))
+            {
+                s.ControlMode = (ControlTypes)mode;
+            }
+
+            if (fields.Length < 3 || !TryGetUint(fields, 2, out s.ColorConfig))
+            {
+                s.ColorConfig = RandomColor(s);
+            }
+        }
+
+        TryGetBool(fields, 8, out s.ShowMinPlayerWarning);
+        TryGetBool(fields, 9, out s.ShowOnlineHelp);
+        TryGetUint(fields, 10, out s.LastHat);
+        TryGetByte(fields, 11, out s.SfxVolume);
+        TryGetByte(fields, 12, out s.MusicVolume);
+        TryGetFloat(fields, 13, out s.JoystickSize, 1f);
+        TryGetUint(fields, 15, out s.LastSkin);
+        TryGetUint(fields, 16, out s.LastPet);
+        TryGetBool(fields, 17, out s.CensorChat, true);
+        TryGetUint(fields, 18, out s.LastLanguage, uint.MaxValue);
+        TryGetBool(fields, 19, out s.VSync);
+        TryGetByte(fields, 20, out s.ShowAdsScreen);
+        TryGetInt(fields, 21, out s.AcceptedPrivacyPolicy);
+
+        int? month = null, day = null, year = null;
+        string? guardianEmail = null;
+        if (fields.Length >= 26)
+        {
+            month = ReadPersonalInt(fields, 23, ref s.BirthDateMonth);
+            day = ReadPersonalInt(fields, 24, ref s.BirthDateDay);
+            year = ReadPersonalInt(fields, 25, ref s.BirthDateYear);
+        }
+
+        if (fields.Length >= 27)
+        {
+            s.BirthDateSetDate = fields[26];
+        }
+
+        TryGetInt(fields, 27, out s.ChatModeType);
+        TryGetBool(fields, 28, out s.IsGuest);
+        if (fields.Length >= 30 && fields[29].Length > 0)
+        {
+            guardianEmail = s.GuardianEmail = fields[29];
+        }
+
+        TryGetBool(fields, 30, out s.HasLoggedIn);
+        TryGetInt(fields, 31, out s.AccountLoginStatus);
+        TryGetInt(fields, 32, out s.SchemaVersion);
+
+        var foundPersonalData = month != null || day != null || year != null || guardianEmail != null;
+        if (foundPersonalData && s.PersonalDataRead != null)
+        {
+            s.PersonalDataRead(new StoredPersonalData(month, day, year, guardianEmail));
+        }
+
+        // An old schema is rewritten at once; so is a file that still holds personal data someone has taken over.
+        if (RunMigrations() || (foundPersonalData && s.PersonalDataRead != null))
+        {
+            SavePlayerPrefs();
+        }
+    }
+
+    /// <summary>
+    /// Writes the whole preference record; an I/O failure is logged and the held values stay. Every save is
+    /// immediate, whatever <paramref name="saveNow"/> says.
+    /// </summary>
+    public static void SavePlayerPrefs(bool saveNow = false)
+    {
+        LoadPlayerPrefs();
+        var s = S;
+        s.SchemaVersion = SchemaVersion;
+        var fields = new string[FieldCount];
+        fields[0] = s.PlayerName ?? string.Empty;
+        fields[1] = Int((int)s.ControlMode);
+        fields[2] = Int(s.ColorConfig);
+        fields[3] = "1";
+        fields[4] = "False";
+        fields[5] = "False";
+        fields[6] = "False";
+        fields[7] = "0";
+        fields[8] = Bool(s.ShowMinPlayerWarning);
+        fields[9] = Bool(s.ShowOnlineHelp);
+        fields[10] = Int(s.LastHat);
+        fields[11] = Int(s.SfxVolume);
+        fields[12] = Int(s.MusicVolume);
+        fields[13] = FormatFloat(s.JoystickSize);
+        fields[14] = "0";
+        fields[15] = Int(s.LastSkin);
+        fields[16] = Int(s.LastPet);
+        fields[17] = Bool(s.CensorChat);
+        fields[18] = Int(s.LastLanguage);
+        fields[19] = Bool(s.VSync);
+        fields[20] = Int(s.ShowAdsScreen);
+        fields[21] = Int(s.AcceptedPrivacyPolicy);
+        fields[22] = string.Empty;
+
+        // The date of birth (23 to 25) and the guardian's address (29) are a minor's personal data: they belong
+        // in the device-bound store, so the plain file keeps their places empty.
+        fields[23] = string.Empty;
+        fields[24] = string.Empty;
+        fields[25] = string.Empty;
+        fields[26] = s.BirthDateSetDate;
+        fields[27] = Int(s.ChatModeType);
+        fields[28] = Bool(s.IsGuest);
+        fields[29] = string.Empty;
+        fields[30] = Bool(s.HasLoggedIn);
+        fields[31] = Int(s.AccountLoginStatus);
+        fields[32] = Int(s.SchemaVersion);
+        var path = PathOf(PrefsFileName);
+        TryWrite(path, () => FileIO.WriteAllText(path, string.Join(',', fields)));
+    }
+
+    /// <summary>
+    /// The invariant general form with up to 7 significant digits, never with an exponent, which the reader
+    /// does not accept.
+    /// </summary>
+    internal static string FormatFloat(float value)
+    {
+        var text = value.ToString("G7", CultureInfo.InvariantCulture);
+        if (text.Contains('E', StringComparison.Ordinal))
+        {
+            text = decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var exact)
+                ? exact.ToString(CultureInfo.InvariantCulture)
+                : "0";
+        }
+
+        return text;
+    }
+
+    private static T Get<T>(Func<T> read)
+    {
+        LoadPlayerPrefs();
+        return read();
+    }
+
+    private static void Set(Action store)
+    {
+        LoadPlayerPrefs();
+        store();
+        SavePlayerPrefs();
+    }
+
+    // The record has no escaping, so a comma inside a text would shift every later field.
+    private static void SetText(ref string? field, string? value)
+    {
+        LoadPlayerPrefs();
+        field = value?.Replace(",", string.Empty, StringComparison.Ordinal);
+        SavePlayerPrefs();
+    }
+
+    private static void SetTextOrEmpty(ref string field, string? value)
+    {
+        LoadPlayerPrefs();
+        field = value?.Replace(",", string.Empty, StringComparison.Ordinal) ?? string.Empty;
+        SavePlayerPrefs();
+    }
+
+    // An empty place is what this game writes; only a value an older file still holds is taken.
+    private static int? ReadPersonalInt(string[] fields, int index, ref int held)
+    {
+        if (fields[index].Length == 0)
+        {
+            return null;
+        }
+
+        TryGetInt(fields, index, out held);
+        return held;
+    }
+
+    private static uint RandomColor(State s) => (uint)s.Random.Next(PlayerColorCount);
+
+    private static byte VolumeByte(float value) => (byte)Math.Clamp(value * 255f, 0f, 255f);
+
+    private static string Int(long value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Bool(bool value) => value ? "True" : "False";
+}

@@ -1,7 +1,0 @@
-namespace Quorvane.Net.Game;
-
-/// <summary>The lobby's customisation menu; the match start closes it when it is open.</summary>
-public interface ICustomPlayerMenu
-{
-    void Close(bool canMove);
-}

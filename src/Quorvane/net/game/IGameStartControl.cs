@@ -1,7 +1,0 @@
-namespace Quorvane.Net.Game;
-
-/// <summary>The lobby's start control; the game client puts it back to not starting when the participants change.</summary>
-public interface IGameStartControl
-{
-    void ResetStartState();
-}

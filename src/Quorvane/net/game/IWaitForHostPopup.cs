@@ -1,9 +1,0 @@
-namespace Quorvane.Net.Game;
-
-/// <summary>The popup shown while a joined game waits for its host; the game client finds it in the scene.</summary>
-public interface IWaitForHostPopup
-{
-    void Show();
-
-    void Hide();
-}

@@ -1,0 +1,11 @@
+using System.Collections;
+using Engine.Drawing;
+
+namespace Quorvane.Net.Game.Client;
+
+/// <summary>The HUD's full-screen overlay; the match start waits until the HUD is in the scene.</summary>
+public interface IFullScreenFader
+{
+    /// <summary>Fades the overlay from <paramref name="source"/> to <paramref name="target"/> over <paramref name="duration"/> seconds.</summary>
+    IEnumerator CoFadeFullScreen(Color source, Color target, float duration);
+}

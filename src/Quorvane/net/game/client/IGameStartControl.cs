@@ -1,0 +1,7 @@
+namespace Quorvane.Net.Game.Client;
+
+/// <summary>The lobby's start control; the game client puts it back to not starting when the participants change.</summary>
+public interface IGameStartControl
+{
+    void ResetStartState();
+}

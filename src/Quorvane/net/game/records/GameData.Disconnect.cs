@@ -1,0 +1,97 @@
+using Engine.Core;
+using Quorvane.Core.Localisation;
+using Quorvane.Game.Players;
+using Quorvane.Net.Game.Client;
+using VornNet;
+
+namespace Quorvane.Net.Game.Records;
+
+public sealed partial class GameData
+{
+    /// <summary>
+    /// A player left. During a match its record stays, marked disconnected; in the lobby it goes. Every client runs
+    /// this for the same departure, so nothing is marked dirty.
+    /// </summary>
+    public void HandleDisconnect(PlayerControl player, DisconnectReasons reason)
+    {
+        if (!EngineObject.Exists(player))
+        {
+            return;
+        }
+
+        var record = GetPlayerById(player.PlayerId);
+        if (record == null)
+        {
+            return;
+        }
+
+        if (VornNetClient.Instance is { IsGameStarted: true })
+        {
+            if (!record.Disconnected)
+            {
+                record.Disconnected = true;
+                TempData.LastDeathReason = DeathReason.Disconnect;
+                ShowLeftNotification(record, reason);
+            }
+        }
+        else if (RemovePlayer(record.PlayerId))
+        {
+            ShowLeftNotification(record, reason);
+        }
+
+        RecomputeTaskCounts();
+    }
+
+    /// <summary>A participant without a player left: in the lobby, records whose player is gone are dropped.</summary>
+    public void HandleDisconnect()
+    {
+        if (VornNetClient.Instance is { IsGameStarted: true })
+        {
+            return;
+        }
+
+        for (var i = _allPlayers.Count - 1; i >= 0; i--)
+        {
+            if (_allPlayers[i].Object == null)
+            {
+                Remove(_allPlayers[i]);
+            }
+        }
+    }
+
+    private void ShowLeftNotification(PlayerInfo record, DisconnectReasons reason)
+    {
+        if (string.IsNullOrEmpty(record.PlayerName))
+        {
+            return;
+        }
+
+        var popper = World.FindObjectOfType<INotificationPopper>();
+        if (popper == null)
+        {
+            return;
+        }
+
+        var translation = TranslationController.Instance;
+        var text = reason switch
+        {
+            DisconnectReasons.ExitGame => translation.GetString(StringNames.UserLeftGame, record.PlayerName),
+            DisconnectReasons.Banned => translation.GetString(StringNames.PlayerWasBannedBy, record.PlayerName, HostName()),
+            DisconnectReasons.Kicked => translation.GetString(StringNames.PlayerWasKickedBy, record.PlayerName, HostName()),
+            _ => translation.GetString(StringNames.LeftGameError, record.PlayerName),
+        };
+        popper.AddItem(text);
+    }
+
+    // Without the host's record the participant's own name stands in ("???" until the records give one).
+    private string HostName()
+    {
+        var host = GetHost();
+        if (host != null && !string.IsNullOrEmpty(host.PlayerName))
+        {
+            return host.PlayerName;
+        }
+
+        return VornNetClient.Instance?.GetHost()?.PlayerName ?? "???";
+    }
+}

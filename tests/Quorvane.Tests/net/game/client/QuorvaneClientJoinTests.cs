@@ -1,0 +1,112 @@
+using Engine.Diagnostics;
+using Quorvane.Game.Players;
+using Quorvane.Net.Game.Records;
+using Quorvane.Testing;
+using Quorvane.Testing.Net;
+using Xunit.Abstractions;
+
+namespace Quorvane.Tests.Net.Game.Client;
+
+// Clients that join close together: each newcomer's initial data holds every object the host has, while the spawns
+// the host wrote since its last batch (or sent after the newcomer entered the game) reach the newcomer as well.
+// The log capture fails the test on any other warning or error, such as a second character or a second set of
+// records; data or calls for an object the newcomer has not heard of yet are retried, with a warning, by design.
+public sealed class QuorvaneClientJoinTests : IDisposable
+{
+    private readonly LogCapture _log;
+    private readonly List<IDisposable> _owned = [];
+
+    public QuorvaneClientJoinTests(ITestOutputHelper output)
+    {
+        _log = new LogCapture(output)
+            .Expect(LogLevel.Warning, "Stored data for ")
+            .Expect(LogLevel.Warning, "Stored Msg ");
+    }
+
+    public void Dispose()
+    {
+        for (var i = _owned.Count - 1; i >= 0; i--)
+        {
+            _owned[i].Dispose();
+        }
+
+        _log.Dispose();
+    }
+
+    // Frames between the joins move the second joiner's entry around the host's batches: its scene change may reach
+    // the host while the first joiner's spawn still waits in the stream, or after it left to everyone.
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(false, 1)]
+    [InlineData(false, 2)]
+    [InlineData(false, 3)]
+    [InlineData(false, 5)]
+    [InlineData(true, 0)]
+    [InlineData(true, 2)]
+    [InlineData(true, 4)]
+    public void ClientsJoiningTogetherThroughTheLocalServerEachGetEveryObjectOnce(bool hostPastBatch, int framesBetween)
+    {
+        var server = Own(new LocalServerHost());
+        var (a, b, c) = (Client("a", "Ann"), Client("b", "Bo"), Client("c", "Cy"));
+        a.HostGame(server, hostPastBatch);
+        b.JoinGame(server);
+        GameClientHost.StepAllUntil(() => framesBetween-- <= 0, "the frames between the joins passed", a, b);
+        c.JoinGame(server);
+
+        AssertEveryClientHasEveryObjectOnce(a, b, c);
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(false, 2)]
+    [InlineData(true, 0)]
+    [InlineData(true, 3)]
+    public void ClientsJoiningTogetherThroughTheMatchmakerEachGetEveryObjectOnce(bool hostPastBatch, int framesBetween)
+    {
+        var server = Own(new FakeMatchmaker());
+        var (a, b, c) = (Client("a", "Ann"), Client("b", "Bo"), Client("c", "Cy"));
+        a.HostGame(server, pastBatch: hostPastBatch);
+        b.JoinGame(server, a.Client.GameId);
+        GameClientHost.StepAllUntil(() => framesBetween-- <= 0, "the frames between the joins passed", a, b);
+        c.JoinGame(server, a.Client.GameId);
+
+        AssertEveryClientHasEveryObjectOnce(a, b, c);
+    }
+
+    private static void AssertEveryClientHasEveryObjectOnce(params GameClientHost[] all)
+    {
+        GameClientHost.StepAllUntil(
+            () => all.All(c => c.Players.Count == all.Length && c.Records?.PlayerCount == all.Length && c.In(() => PlayerControl.LocalPlayer?.Data != null)),
+            "every client has every player and record",
+            all);
+
+        // Past a few batches, so that a late repeat would have arrived.
+        foreach (var client in all)
+        {
+            client.Host.RunFor(TimeSpan.FromSeconds(0.3));
+        }
+
+        var hostIds = Registry(all[0]);
+        Assert.Equal(1 + all.Length, hostIds.Count);
+        Assert.All(all, c =>
+        {
+            Assert.Equal(hostIds, Registry(c));
+            Assert.Equal(all.Length, c.Players.Count);
+            Assert.Equal(all.Length, c.Players.Select(p => p.NetId).Distinct().Count());
+            Assert.Single(c.In(() => c.World.FindObjectsOfType<GameData>()));
+            Assert.All(c.Client.AllClients, d => Assert.NotNull(d.Character));
+        });
+    }
+
+    private static List<uint> Registry(GameClientHost client) =>
+        [.. client.Client.AllObjects.Where(o => o != null).Select(o => o.NetId).Order()];
+
+    private GameClientHost Client(string name, string playerName) => Own(new GameClientHost(name, playerName));
+
+    private T Own<T>(T disposable)
+        where T : IDisposable
+    {
+        _owned.Add(disposable);
+        return disposable;
+    }
+}
