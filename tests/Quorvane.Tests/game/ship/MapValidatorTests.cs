@@ -212,6 +212,27 @@ public sealed class MapValidatorTests
     }
 
     [Fact]
+    public void PlanetBaseIsCheckedAtBothMeetingRowsSplitAtHalfTheCount()
+    {
+        var map = ShipMapLoader.Load(ShipMapLoader.PlanetBaseId);
+        var (m1, m2) = (map.MeetingSpawnCenter, map.MeetingSpawnCenter2);
+
+        var nine = MapValidator.SpawnPoints(map).Where(p => p.What.StartsWith("The meeting", StringComparison.Ordinal) && p.What.EndsWith(" of 9", StringComparison.Ordinal)).ToList();
+
+        MapPoint[] expected = [.. Enumerable.Range(0, 4).Select(i => m1 + new MapPoint(0.6f * i, 0)), .. Enumerable.Range(0, 5).Select(i => m2 + new MapPoint(0.6f * i, 0))];
+        Assert.Equal(expected.Select(p => p.ToString()), nine.Select(p => p.Position.ToString()));
+        Assert.Equal("The meeting row 2 point of player 4 of 9", nine[4].What);
+    }
+
+    [Fact]
+    public void AirshipIsCheckedAtItsInitialAndFreePlayPointsOnly()
+    {
+        var map = ShipMapLoader.Load(ShipMapLoader.AirshipId);
+
+        Assert.Equal([map.InitialSpawnCenter, new MapPoint(-0.66f, -0.5f)], MapValidator.SpawnPoints(map).Select(p => p.Position));
+    }
+
+    [Fact]
     public void UnreachableRoomIsReportedOnceRatherThanOncePerObjectInIt()
     {
         var node = JsonNode.Parse(File.ReadAllText(ShipMapLoader.PathOf("spaceship")))!;

@@ -58,6 +58,25 @@ public sealed class ShipMapLoaderTests
     }
 
     [Fact]
+    public void FileNamingAnotherMapIdIsRefused()
+    {
+        var folder = Directory.CreateTempSubdirectory("quorvane-maps-").FullName;
+        try
+        {
+            // The spaceship's file put where the airship's belongs.
+            File.Copy(ShipMapLoader.PathOf("spaceship"), Path.Combine(folder, "airship.json"));
+
+            var e = Assert.Throws<MapLoadException>(() => ShipMapLoader.Load(ShipMapLoader.AirshipId, folder));
+
+            Assert.Equal("map id 4: the file names map id 0.", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void UnknownMapIdIsRefused()
     {
         var e = Assert.Throws<MapLoadException>(() => ShipMapLoader.Load(9));

@@ -42,15 +42,19 @@ public static class ShipMapLoader
     /// Loads the map of a game-options map id, mirroring the spaceship for its mirrored id, and validates it.
     /// A file that names another map id is refused, so a misplaced file cannot stand in for a map.
     /// </summary>
-    public static ShipMapData Load(byte mapId)
+    public static ShipMapData Load(byte mapId) => Load(mapId, MapsFolder);
+
+    /// <summary>As <see cref="Load(byte)"/>, reading the map files from another folder.</summary>
+    internal static ShipMapData Load(byte mapId, string folder)
     {
+        string In(string name) => Path.Combine(folder, name + ".json");
         var map = mapId switch
         {
-            SpaceshipId => LoadFile(PathOf("spaceship")),
-            HeadquartersId => LoadFile(PathOf("headquarters")),
-            PlanetBaseId => LoadFile(PathOf("planetbase")),
-            AirshipId => LoadFile(PathOf("airship")),
-            MirroredSpaceshipId => ShipMapMirror.Mirror(LoadFile(PathOf("spaceship"))) with { MapId = MirroredSpaceshipId },
+            SpaceshipId => LoadFile(In("spaceship")),
+            HeadquartersId => LoadFile(In("headquarters")),
+            PlanetBaseId => LoadFile(In("planetbase")),
+            AirshipId => LoadFile(In("airship")),
+            MirroredSpaceshipId => ShipMapMirror.Mirror(LoadFile(In("spaceship"))) with { MapId = MirroredSpaceshipId },
             _ => throw new MapLoadException($"There is no map file for map id {mapId}."),
         };
         if (map.MapId != mapId)
