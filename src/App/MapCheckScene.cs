@@ -10,7 +10,8 @@ namespace Quorvane.App;
 /// <summary>
 /// A check scene per map id: the whole map at once, fitted to the window over the map's own camera colour, so a
 /// layout can be looked over (and its colours tested) before the ship that plays it exists. Floors, walls,
-/// furniture, doors, vents and consoles each have one flat colour.
+/// furniture, doors, vents and consoles each have one flat colour. <see cref="MapCheckControls"/> steps to the
+/// other maps and back to the title.
 /// </summary>
 public static class MapCheckScene
 {
@@ -64,11 +65,14 @@ public static class MapCheckScene
         {
             // A broken file shows an empty scene and says why, rather than taking the window down.
             Log.Error($"MapCheckScene: {e.Message}");
-            new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            var empty = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+            empty.AddComponent<Camera>();
+            empty.AddComponent<MapCheckControls>().MapId = mapId;
             return;
         }
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.GameObject.AddComponent<MapCheckControls>().MapId = mapId;
         var (centre, size) = Frame(map, camera.Aspect);
         camera.OrthographicSize = size;
         camera.BackgroundColor = ToColor(map.CameraColor);

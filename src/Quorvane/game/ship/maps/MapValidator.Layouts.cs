@@ -11,6 +11,9 @@ public static partial class MapValidator
     /// <summary>The platform's consoles tell the sides apart by this distance to the platform's resting places.</summary>
     public const float PlatformSideDistance = 2;
 
+    /// <summary>How near a wall a sliding door's end must be to count as closing a doorway.</summary>
+    private const float DoorwayTolerance = 0.15f;
+
     /// <summary>The system table each ship class builds, in insertion order.</summary>
     private static readonly Dictionary<string, (MapType? Type, SystemEntryData[] Table)> ShipClasses = new()
     {
@@ -214,8 +217,6 @@ public static partial class MapValidator
             }
         }
     }
-
-    private const float DoorwayTolerance = 0.15f;
 
     private static void CheckPlatform(ShipMapData map, List<string> faults)
     {
