@@ -3,12 +3,14 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Raylib;
+using Quorvane.Frontend.MainMenu;
+using Quorvane.Frontend.MapCheck;
 using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.App;
 
 /// <summary>
-/// Opens the window, registers the scenes and starts the first one. "--smoke-test FRAMES PICTURE" runs that many
+/// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene. "--smoke-test FRAMES PICTURE" runs that many
 /// frames, saves the last one as a PNG and exits (the window smoke test uses it); data then goes to a temporary folder.
 /// "--map-check ID" first starts the check scene of that map id instead of the title.
 /// </summary>
@@ -51,8 +53,7 @@ public static class Program
         using (host)
         {
             using var current = world.MakeCurrent();
-            TitleScene.Register(world);
-            MapCheckScene.Register(world);
+            QuorvaneGame.Compose(world);
             world.Scenes.LoadScene(firstScene);
             smoke?.Attach(world, host.Screen);
             host.Run();

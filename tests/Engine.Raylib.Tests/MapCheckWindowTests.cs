@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Raylib.Tests.Support;
-using Quorvane.App;
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
+using Quorvane.Frontend.MapCheck;
 using Quorvane.Game.Ship.Maps;
 using Color = Engine.Drawing.Color;
 

@@ -1,3 +1,5 @@
+using Quorvane.Core.Vocabulary;
+
 namespace Quorvane.Game.Ship.Maps;
 
 /// <summary>
@@ -165,7 +167,7 @@ public static partial class MapValidator
     }
 
     /// <summary>Every place the ship puts a player at the start of a match or of a meeting, for every player count.</summary>
-    internal static IEnumerable<(string What, MapPoint Position)> SpawnPoints(ShipMapData map) => ClassSpawnPoints(map);
+    public static IEnumerable<(string What, MapPoint Position)> SpawnPoints(ShipMapData map) => ClassSpawnPoints(map);
 
     private static void CheckRooms(ShipMapData map, List<string> faults)
     {
