@@ -5,7 +5,9 @@ using Engine.Drawing;
 using Engine.Hosting;
 using Engine.Raylib;
 using Quorvane.Frontend.MainMenu;
+using Quorvane.Frontend.MapCheck;
 using Quorvane.Game.Minigames;
+using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.App;
 
@@ -13,12 +15,26 @@ namespace Quorvane.App;
 /// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene. "--smoke-test FRAMES PICTURE" runs that many
 /// frames, saves the last one as a PNG and exits (the window smoke test uses it); data then goes to a temporary folder.
 /// "--screen NAME" after it opens that registered screen over the scene in the first frame.
+/// "--map-check ID" first starts the check scene of that map id instead of the title.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         using var sink = Log.AddSink(new ConsoleLogSink());
+        var firstScene = TitleScene.SceneName;
+        if (args.Length >= 2 && args[0] == "--map-check")
+        {
+            if (!byte.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var mapId) || !ShipMapLoader.MapIds.Contains(mapId))
+            {
+                Log.Error($"Program: there is no map id \"{args[1]}\"; the map ids are {string.Join(", ", ShipMapLoader.MapIds)}.");
+                return 2;
+            }
+
+            firstScene = MapCheckScene.SceneName(mapId);
+            args = args[2..];
+        }
+
         if (!SmokeRun.TryParse(args, out var smoke, out var error))
         {
             Log.Error($"Program: {error}");
@@ -42,7 +58,7 @@ public static class Program
         {
             using var current = world.MakeCurrent();
             QuorvaneGame.Compose(world);
-            world.Scenes.LoadScene(TitleScene.SceneName);
+            world.Scenes.LoadScene(firstScene);
             smoke?.Attach(world, host.Screen);
             if (smoke?.ScreenName is { } name)
             {
@@ -83,7 +99,7 @@ public static class Program
                 return true;
             }
 
-            error = "usage: Quorvane.App [--smoke-test FRAMES PICTURE.png [--screen NAME]]";
+            error = "usage: Quorvane.App [--map-check ID] [--smoke-test FRAMES PICTURE.png [--screen NAME]]";
             return false;
         }
 
