@@ -2,8 +2,12 @@ using System.Globalization;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
+using Engine.Hosting;
 using Engine.Raylib;
 using Quorvane.Frontend.MainMenu;
+using Quorvane.Frontend.MapCheck;
+using Quorvane.Game.Minigames;
+using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.App;
 
@@ -11,12 +15,27 @@ namespace Quorvane.App;
 /// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene. "--smoke-test FRAMES PICTURE [SCENE]" starts
 /// SCENE instead when given, runs that many frames, saves the last one as a PNG and exits (the window smoke tests use
 /// it); data then goes to a temporary folder.
+/// "--screen NAME" after it opens that registered screen over the scene in the first frame.
+/// "--map-check ID" first starts the check scene of that map id instead of the title.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         using var sink = Log.AddSink(new ConsoleLogSink());
+        var firstScene = TitleScene.SceneName;
+        if (args.Length >= 2 && args[0] == "--map-check")
+        {
+            if (!byte.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var mapId) || !ShipMapLoader.MapIds.Contains(mapId))
+            {
+                Log.Error($"Program: there is no map id \"{args[1]}\"; the map ids are {string.Join(", ", ShipMapLoader.MapIds)}.");
+                return 2;
+            }
+
+            firstScene = MapCheckScene.SceneName(mapId);
+            args = args[2..];
+        }
+
         if (!SmokeRun.TryParse(args, out var smoke, out var error))
         {
             Log.Error($"Program: {error}");
@@ -27,7 +46,8 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost(world);
+            // The smoke run steps time by exactly one frame per frame, so its pictures do not depend on how fast the machine draws.
+            host = smoke == null ? new RaylibHost(world) : new RaylibHost(world, clock: new SteppedClock());
         }
         catch (InvalidOperationException ex)
         {
@@ -39,15 +59,20 @@ public static class Program
         {
             using var current = world.MakeCurrent();
             QuorvaneGame.Compose(world);
-            var first = smoke?.Scene ?? TitleScene.SceneName;
-            if (!world.Scenes.IsRegistered(first))
+            firstScene = smoke?.Scene ?? firstScene;
+            if (!world.Scenes.IsRegistered(firstScene))
             {
-                Log.Error($"Program: there is no scene named \"{first}\"");
+                Log.Error($"Program: there is no scene named \"{firstScene}\"");
                 return 2;
             }
 
-            world.Scenes.LoadScene(first);
+            world.Scenes.LoadScene(firstScene);
             smoke?.Attach(world, host.Screen);
+            if (smoke?.ScreenName is { } name)
+            {
+                ScreenPreview.OpenInFirstFrame(world, name);
+            }
+
             host.Run();
         }
 
@@ -55,8 +80,11 @@ public static class Program
     }
 
     /// <summary>The smoke run's plan: after so many frames, save the frame and quit.</summary>
-    internal sealed class SmokeRun(int frames, string picture, string? scene)
+    internal sealed class SmokeRun(int frames, string picture, string? screenName = null, string? scene = null)
     {
+        public string? ScreenName => screenName;
+
+        /// <summary>The scene to start instead of the usual first one, or null.</summary>
         public string? Scene => scene;
 
         public static bool TryParse(string[] args, out SmokeRun? run, out string error)
@@ -68,14 +96,23 @@ public static class Program
                 return true;
             }
 
-            if (args.Length is 3 or 4 && args[0] == "--smoke-test"
-                && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
+            if ((args.Length is 3 or 4 || (args.Length == 5 && args[3] == "--screen")) && args[0] == "--smoke-test"
+                && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1
+                && !(args.Length == 4 && args[3].StartsWith("--", StringComparison.Ordinal)))
             {
-                run = new SmokeRun(frames, args[2], args.Length == 4 ? args[3] : null);
+                var screen = args.Length == 5 ? args[4] : null;
+                var scene = args.Length == 4 ? args[3] : null;
+                if (screen != null && !MinigameRegistry.TryGet(screen, out _))
+                {
+                    error = $"there is no screen named \"{screen}\"";
+                    return false;
+                }
+
+                run = new SmokeRun(frames, args[2], screen, scene);
                 return true;
             }
 
-            error = "usage: Quorvane.App [--smoke-test FRAMES PICTURE.png [SCENE]]";
+            error = "usage: Quorvane.App [--map-check ID] [--smoke-test FRAMES PICTURE.png [SCENE | --screen NAME]]";
             return false;
         }
 
