@@ -106,7 +106,10 @@ public static class ShipBuilder
             }
 
             var area = Points(data.Area);
-            room.RoomArea = holder.AddComponent<StaticColliders>().Body.AddPolygon(area, Layers.Ship, isTrigger: true, owner: room);
+            holder.Layer = Layers.Ship;
+            room.RoomArea = holder.AddComponent<PolygonCollider2D>();
+            room.RoomArea.Points = area;
+            room.RoomArea.IsTrigger = true;
             var floor = holder.AddComponent<ShapeRenderer>();
             floor.SetShape(Shape.Polygon(area, data.Id == SystemTypes.Hallway ? ShipArt.CorridorFloor : ShipArt.RoomFloor));
             room.SurvCamera = data.Camera != null ? cameras.GetValueOrDefault(data.Camera) : null;
@@ -129,14 +132,15 @@ public static class ShipBuilder
             holder.Layer = layer;
             index++;
             var points = Points(data.Points);
-            var body = holder.AddComponent<StaticColliders>().Body;
             if (solid)
             {
-                body.AddPolygon(points, layer);
+                holder.AddComponent<PolygonCollider2D>().Points = points;
             }
             else
             {
-                body.AddEdge(points, data.Closed, layer);
+                var edge = holder.AddComponent<EdgeCollider2D>();
+                edge.Points = points;
+                edge.Loop = data.Closed;
             }
 
             var shapes = holder.AddComponent<ShapeRenderer>();
@@ -245,11 +249,9 @@ public static class ShipBuilder
             door.Id = data.Id;
             door.Room = data.Room;
             door.Kind = data.Kind;
-            var size = data.Vertical ? new Vector2(0.3f, data.Size) : new Vector2(data.Size, 0.3f);
-            var body = holder.AddComponent<StaticColliders>().Body;
-            body.SetTransform(ToVector(data.Position), 0f);
-            door.Collider = body.AddBox(size, layer: Layers.Ship, owner: door);
-            door.SetDoorway(open: true);
+            var collider = holder.AddComponent<BoxCollider2D>();
+            collider.Size = data.Vertical ? new Vector2(0.3f, data.Size) : new Vector2(data.Size, 0.3f);
+            door.Collider = collider;
             var posts = holder.AddComponent<ShapeRenderer>();
             posts.Shapes.AddRange(ShipArt.DoorwayPosts(data.Size, data.Vertical));
             doors.Add(door);

@@ -5,6 +5,7 @@ using Pellux;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
+using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Net.Game.Records;
@@ -51,6 +52,11 @@ public partial class ShipStatus
             MapType.Hq => (0f, 0f),
             _ => null,
         };
+        if (CameraShake is var (amount, period) && World.GetService<IFollowerCamera>() is { } follower)
+        {
+            follower.ShakeAmount = amount;
+            follower.ShakePeriod = period;
+        }
 
         var factory = ShipSystemFactory.In(World);
         SystemEntryData? sabotage = null;

@@ -62,11 +62,11 @@ public sealed class ShipBuilderTests : IDisposable
         Assert.IsType<ReactorShipRoom>(ship.FastRooms[SystemTypes.Reactor]);
         Assert.IsType<RiradShipRoom>(ship.FastRooms[SystemTypes.Cafeteria]);
         Assert.All(ship.AllRooms.Where(r => r.RoomId == SystemTypes.Hallway), r => Assert.IsType<PlainShipRoom>(r));
-        Assert.All(ship.AllRooms, r => Assert.True(r.RoomArea is { IsTrigger: true, Layer: Layers.Ship }));
+        Assert.All(ship.AllRooms, r => Assert.True(r.RoomArea?.Collider is { IsTrigger: true, Layer: Layers.Ship }));
 
         var found = new Collider2D[8];
         var count = Physics2D.OverlapPoint(new Vector2(-5f, -5f), found, new QueryFilter(Layers.MaskOf(Layers.Ship)));
-        Assert.Contains(found.Take(count), c => ReferenceEquals(c, ship.FastRooms[SystemTypes.Cafeteria].RoomArea));
+        Assert.Contains(found.Take(count), c => ReferenceEquals(c, ship.FastRooms[SystemTypes.Cafeteria].RoomArea!.Collider));
         Assert.Equal(_map.Rooms.Count(r => r.Priority != 0 || r.Class != RoomClass.PlainShipRoom), ship.AllStepWatchers.Length);
         Assert.Equal(ship.AllStepWatchers.Select(w => w.Priority).OrderDescending(), ship.AllStepWatchers.Select(w => w.Priority));
     }
@@ -136,13 +136,13 @@ public sealed class ShipBuilderTests : IDisposable
         var ship = Build();
 
         Assert.Equal(_map.Doors.Select(d => (d.Id, d.Room)), ship.AllDoors.Select(d => (d.Id, d.Room)));
-        Assert.All(ship.AllDoors, d => Assert.False(d.Collider!.Enabled));
+        Assert.All(ship.AllDoors, d => Assert.False(d.Collider!.Collider!.IsActive));
 
         var door = ship.AllDoors[0];
         door.SetDoorway(open: false);
         var found = new Collider2D[4];
         var count = Physics2D.OverlapPoint(ShipBuilder.ToVector(_map.Doors[0].Position), found, new QueryFilter(Layers.MaskOf(Layers.Ship), IncludeTriggers: false));
-        Assert.Contains(found.Take(count), c => ReferenceEquals(c, door.Collider));
+        Assert.Contains(found.Take(count), c => ReferenceEquals(c, door.Collider!.Collider));
     }
 
     [Fact]
@@ -209,6 +209,11 @@ public sealed class ShipBuilderTests : IDisposable
 
     private static List<Component> Objects(ShipStatus ship) => ship.GetComponentsInChildren<Component>();
 
-    private ShipStatus Build(byte mapId = ShipMapLoader.SpaceshipId) =>
-        ShipBuilder.Build(mapId, 2).GetComponent<ShipStatus>()!;
+    // One frame lets every map object start, as in a running scene.
+    private ShipStatus Build(byte mapId = ShipMapLoader.SpaceshipId)
+    {
+        var ship = ShipBuilder.Build(mapId, 2).GetComponent<ShipStatus>()!;
+        _world.World.Step(1.0 / 30.0);
+        return ship;
+    }
 }

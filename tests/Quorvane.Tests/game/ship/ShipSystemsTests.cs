@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Testing;
 using Pellux;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
@@ -7,8 +8,8 @@ using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Net.Game.Records;
-using Engine.Testing;
 using Quorvane.Testing.Net;
+using Quorvane.Ui.Hud;
 using VornNet;
 
 namespace Quorvane.Tests.Game.Ship;
@@ -195,16 +196,18 @@ public sealed class ShipSystemsTests : IDisposable
     public void TheSpaceshipSetsTheCameraBackgroundAndTheFollowersShake()
     {
         using var client = Own(new GameClientHost("solo"));
-        var (ship, background) = client.In(() =>
+        var (ship, background, follower) = client.In(() =>
         {
             var camera = new GameObject("Main Camera") { Tag = Engine.Drawing.Camera.MainCameraTag }.AddComponent<Engine.Drawing.Camera>();
             camera.BackgroundColor = Engine.Drawing.Color.White;
+            var follow = camera.GameObject.AddComponent<FollowerCamera>();
             var built = ShipBuilder.Build(ShipMapLoader.SpaceshipId, 2).GetComponent<ShipStatus>()!;
-            return (built, camera.BackgroundColor);
+            return (built, camera.BackgroundColor, follow);
         });
 
         Assert.Equal(ship.CameraColor, background);
         Assert.Equal((0.02f, 0.3f), ship.CameraShake);
+        Assert.Equal((0.02f, 0.3f), (follower.ShakeAmount, follower.ShakePeriod));
     }
 
     [Theory]

@@ -18,14 +18,28 @@ public class PlainDoor : Behaviour
     public bool Open { get; set; } = true;
 
     /// <summary>Blocks the doorway while the door is shut; disabled while it is open.</summary>
-    public Collider2D? Collider { get; set; }
+    public ColliderComponent? Collider { get; set; }
 
     public virtual void SetDoorway(bool open)
     {
         Open = open;
-        if (Collider != null)
+        if (Collider == null)
         {
-            Collider.Enabled = !open;
+            return;
         }
+
+        Collider.Enabled = !open;
+
+        // Before the component wakes it has no physics collider yet; Start applies the doorway again then.
+        if (Collider.Collider != null)
+        {
+            Collider.Collider.Enabled = !open;
+        }
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        SetDoorway(Open);
     }
 }

@@ -13,5 +13,5 @@ public class PlainShipRoom : Behaviour
     public SurvCamera? SurvCamera { get; set; }
 
     /// <summary>The floor area, a trigger.</summary>
-    public Collider2D? RoomArea { get; set; }
+    public PolygonCollider2D? RoomArea { get; set; }
 }
