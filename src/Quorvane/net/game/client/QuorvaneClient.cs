@@ -175,6 +175,17 @@ public sealed partial class QuorvaneClient : VornNetClient
         yield return auth.CoWaitForNonce(5);
     }
 
+    // Every way out of a game ends here (exit, each disconnect, the client's destruction at quit): a host's own
+    // server left running would keep its port and go on serving the others with no host.
+    protected override void StopLocalServer()
+    {
+        var server = World.FindObjectOfType<VornNetServer>(includeInactive: true);
+        if (server != null)
+        {
+            server.StopServer();
+        }
+    }
+
     protected override void Awake()
     {
         base.Awake();
