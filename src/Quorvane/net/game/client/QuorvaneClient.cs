@@ -21,8 +21,6 @@ public sealed partial class QuorvaneClient : VornNetClient
     /// <summary>The number of player colours; the ship's spawn circle has this many places.</summary>
     public const int PlayerColorCount = 18;
 
-    public const string TutorialSceneName = "Tutorial";
-
     /// <summary>The one game client of the current world, or null.</summary>
     public static new QuorvaneClient? Instance => VornNetClient.Instance as QuorvaneClient;
 
