@@ -4,11 +4,12 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Raylib;
 using Quorvane.Core.Platform;
+using Quorvane.Frontend.MainMenu;
 
 namespace Quorvane.App;
 
 /// <summary>
-/// Opens the window, registers the scenes and starts the first one. "--smoke-test FRAMES PICTURE" runs that many
+/// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene. "--smoke-test FRAMES PICTURE" runs that many
 /// frames, saves the last one as a PNG and exits (the window smoke test uses it); data then goes to a temporary folder.
 /// </summary>
 public static class Program
@@ -45,7 +46,7 @@ public static class Program
         using (host)
         {
             using var current = world.MakeCurrent();
-            TitleScene.Register(world);
+            QuorvaneGame.Compose(world);
             world.Scenes.LoadScene(TitleScene.SceneName);
             smoke?.Attach(world, host.Screen);
             host.Run();

@@ -92,5 +92,7 @@ public static partial class SaveManager
         }
     }
 
+    private static string PlainPersonal(State s, int index) => s.PlainPersonalFields?[index] ?? string.Empty;
+
     private static string FieldOrEmpty(string[] fields, int index) => index < fields.Length ? fields[index] : string.Empty;
 }

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Storage;
-using Quorvane.Testing;
+using Engine.Testing;
 
 namespace Quorvane.Tests.Core.Storage;
 

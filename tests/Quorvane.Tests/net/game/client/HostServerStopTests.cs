@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Engine.Core;
 using Engine.Diagnostics;
-using Quorvane.Testing;
+using Engine.Testing;
 using Quorvane.Testing.Net;
 using VornNet;
 
