@@ -2,15 +2,18 @@ using System.Globalization;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
+using Engine.Hosting;
 using Engine.Raylib;
 using Quorvane.Core.Platform;
 using Quorvane.Frontend.MainMenu;
+using Quorvane.Game.Minigames;
 
 namespace Quorvane.App;
 
 /// <summary>
 /// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene. "--smoke-test FRAMES PICTURE" runs that many
 /// frames, saves the last one as a PNG and exits (the window smoke test uses it); data then goes to a temporary folder.
+/// "--screen NAME" after it opens that registered screen over the scene in the first frame.
 /// </summary>
 public static class Program
 {
@@ -35,7 +38,8 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost(world);
+            // The smoke run steps time by exactly one frame per frame, so its pictures do not depend on how fast the machine draws.
+            host = smoke == null ? new RaylibHost(world) : new RaylibHost(world, clock: new SteppedClock());
         }
         catch (InvalidOperationException ex)
         {
@@ -49,6 +53,11 @@ public static class Program
             QuorvaneGame.Compose(world);
             world.Scenes.LoadScene(TitleScene.SceneName);
             smoke?.Attach(world, host.Screen);
+            if (smoke?.ScreenName is { } name)
+            {
+                ScreenPreview.OpenInFirstFrame(world, name);
+            }
+
             host.Run();
         }
 
@@ -56,8 +65,10 @@ public static class Program
     }
 
     /// <summary>The smoke run's plan: after so many frames, save the frame and quit.</summary>
-    internal sealed class SmokeRun(int frames, string picture)
+    internal sealed class SmokeRun(int frames, string picture, string? screenName = null)
     {
+        public string? ScreenName => screenName;
+
         public static bool TryParse(string[] args, out SmokeRun? run, out string error)
         {
             run = null;
@@ -67,14 +78,21 @@ public static class Program
                 return true;
             }
 
-            if (args.Length == 3 && args[0] == "--smoke-test"
+            if ((args.Length == 3 || (args.Length == 5 && args[3] == "--screen")) && args[0] == "--smoke-test"
                 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
             {
-                run = new SmokeRun(frames, args[2]);
+                var screen = args.Length == 5 ? args[4] : null;
+                if (screen != null && !MinigameRegistry.TryGet(screen, out _))
+                {
+                    error = $"there is no screen named \"{screen}\"";
+                    return false;
+                }
+
+                run = new SmokeRun(frames, args[2], screen);
                 return true;
             }
 
-            error = "usage: Quorvane.App [--smoke-test FRAMES PICTURE.png]";
+            error = "usage: Quorvane.App [--smoke-test FRAMES PICTURE.png [--screen NAME]]";
             return false;
         }
 
