@@ -182,6 +182,25 @@ public sealed class ShipBuilderTests : IDisposable
         Assert.Equal(1f, ship.Transform.LocalScale.X);
     }
 
+    public static TheoryData<byte> MapIds => [.. ShipMapLoader.MapIds];
+
+    [Theory]
+    [MemberData(nameof(MapIds))]
+    public void EveryShippedMapBuildsItsShipWithEveryObject(byte mapId)
+    {
+        var map = ShipMapLoader.Load(mapId);
+        var ship = Build(mapId);
+
+        Assert.Equal(map.Type, ship.Type);
+        Assert.Equal(map.Rooms.Count, ship.AllRooms.Length);
+        Assert.Equal(map.Consoles.Count, ship.AllConsoles.Length);
+        Assert.Equal(map.Vents.Count, ship.AllVents.Length);
+        Assert.Equal(map.Doors.Count, ship.AllDoors.Count);
+        Assert.Equal(map.Cameras.Count, ship.AllCameras.Length);
+        Assert.Equal(map.DealableTasks().Count(), ship.CommonTasks.Count + ship.LongTasks.Count + ship.NormalTasks.Count);
+        Assert.Equal(map.Mirrored ? -1f : 1f, ship.HorizontalScaleSign);
+    }
+
     [Fact]
     public void AMapIdWithoutAFileLogsTheLoadersErrorAndMakesNoShip()
     {
