@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Drawing;
 
 /// <summary>
@@ -10,6 +12,7 @@ public sealed class PropertyBag
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
 
     public IReadOnlyDictionary<string, Color> Colors => _colors;
 
@@ -27,6 +30,12 @@ public sealed class PropertyBag
     public void SetFloat(string name, float value) => _floats[name] = value;
 
     public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out var value) ? value : fallback;
+
+    public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
+
+    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+
+    public Vector4 GetVector(string name, Vector4 fallback = default) => _vectors.TryGetValue(name, out var value) ? value : fallback;
 
     public void SetInt(string name, int value) => _ints[name] = value;
 
@@ -47,7 +56,7 @@ public sealed class PropertyBag
     public string? GetTexture(string name) => _textures.TryGetValue(name, out var value) ? value : null;
 
     public bool Has(string name) =>
-        _colors.ContainsKey(name) || _floats.ContainsKey(name) || _ints.ContainsKey(name) || _textures.ContainsKey(name);
+        _colors.ContainsKey(name) || _floats.ContainsKey(name) || _ints.ContainsKey(name) || _textures.ContainsKey(name) || _vectors.ContainsKey(name);
 
     public void Clear()
     {
@@ -55,5 +64,6 @@ public sealed class PropertyBag
         _floats.Clear();
         _ints.Clear();
         _textures.Clear();
+        _vectors.Clear();
     }
 }
