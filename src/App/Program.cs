@@ -7,8 +7,10 @@ using Engine.Raylib;
 namespace Quorvane.App;
 
 /// <summary>
-/// Opens the window, registers the scenes and starts the first one. "--smoke-test FRAMES PICTURE" runs that many
-/// frames, saves the last one as a PNG and exits (the window smoke test uses it); data then goes to a temporary folder.
+/// Opens the window, registers the scenes and starts the first one ("--scene NAME" starts another). "--smoke-test
+/// FRAMES PICTURE [SCENE]" runs that many frames, saves the last one as a PNG and exits (the window smoke tests use
+/// it); data then goes to a temporary folder, and every frame lasts exactly 1/30 s, so the picture after so many
+/// frames is the same on every machine.
 /// </summary>
 public static class Program
 {
@@ -25,7 +27,7 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost(world);
+            host = new RaylibHost(world, clock: smoke == null ? null : new SteppedClock());
         }
         catch (InvalidOperationException ex)
         {
@@ -37,7 +39,15 @@ public static class Program
         {
             using var current = world.MakeCurrent();
             TitleScene.Register(world);
-            world.Scenes.LoadScene(TitleScene.SceneName);
+            PanelsScene.Register(world);
+            var first = smoke?.Scene ?? SceneArgument(args) ?? TitleScene.SceneName;
+            if (!world.Scenes.IsRegistered(first))
+            {
+                Log.Error($"Program: no scene \"{first}\"");
+                return 2;
+            }
+
+            world.Scenes.LoadScene(first);
             smoke?.Attach(world, host.Screen);
             host.Run();
         }
@@ -45,26 +55,30 @@ public static class Program
         return 0;
     }
 
+    private static string? SceneArgument(string[] args) => args.Length == 2 && args[0] == "--scene" ? args[1] : null;
+
     /// <summary>The smoke run's plan: after so many frames, save the frame and quit.</summary>
-    internal sealed class SmokeRun(int frames, string picture)
+    internal sealed class SmokeRun(int frames, string picture, string? scene)
     {
+        public string? Scene => scene;
+
         public static bool TryParse(string[] args, out SmokeRun? run, out string error)
         {
             run = null;
             error = "";
-            if (args.Length == 0)
+            if (args.Length == 0 || SceneArgument(args) != null)
             {
                 return true;
             }
 
-            if (args.Length == 3 && args[0] == "--smoke-test"
+            if (args.Length is 3 or 4 && args[0] == "--smoke-test"
                 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
             {
-                run = new SmokeRun(frames, args[2]);
+                run = new SmokeRun(frames, args[2], args.Length == 4 ? args[3] : null);
                 return true;
             }
 
-            error = "usage: Quorvane.App [--smoke-test FRAMES PICTURE.png]";
+            error = "usage: Quorvane.App [--scene NAME | --smoke-test FRAMES PICTURE.png [SCENE]]";
             return false;
         }
 
