@@ -12,7 +12,7 @@ namespace Quorvane.Game.Players;
 /// client and the records make.
 /// </summary>
 /// <remarks>TODO: movement, appearance, roles, tasks and meetings arrive with the player subsystem.</remarks>
-public sealed class PlayerControl : VornNetObject
+public sealed partial class PlayerControl : VornNetObject
 {
     private static readonly WorldLocal<PlayerControl?> LocalPlayerLocal = new();
     private static readonly WorldLocal<List<PlayerControl>> AllPlayerControlsLocal = new(() => []);
