@@ -2,15 +2,15 @@ using System.Globalization;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
+using Engine.Hosting;
 using Engine.Raylib;
 
 namespace Quorvane.App;
 
 /// <summary>
 /// Opens the window, registers the scenes and starts the first one ("--scene NAME" starts another). "--smoke-test
-/// FRAMES PICTURE [SCENE]" runs that many frames, saves the last one as a PNG and exits (the window smoke tests use
-/// it); data then goes to a temporary folder, and every frame lasts exactly 1/30 s, so the picture after so many
-/// frames is the same on every machine.
+/// FRAMES PICTURE" runs that many frames, saves the last one as a PNG and exits (the window smoke tests use it); data
+/// then goes to a temporary folder. "--scene NAME" after it starts that scene instead of the first.
 /// </summary>
 public static class Program
 {
@@ -27,7 +27,8 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost(world, clock: smoke == null ? null : new SteppedClock());
+            // The smoke run steps time by exactly one frame per frame, so its pictures do not depend on how fast the machine draws.
+            host = smoke == null ? new RaylibHost(world) : new RaylibHost(world, clock: new SteppedClock());
         }
         catch (InvalidOperationException ex)
         {
@@ -71,14 +72,14 @@ public static class Program
                 return true;
             }
 
-            if (args.Length is 3 or 4 && args[0] == "--smoke-test"
+            if ((args.Length == 3 || (args.Length == 5 && args[3] == "--scene")) && args[0] == "--smoke-test"
                 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
             {
-                run = new SmokeRun(frames, args[2], args.Length == 4 ? args[3] : null);
+                run = new SmokeRun(frames, args[2], args.Length == 5 ? args[4] : null);
                 return true;
             }
 
-            error = "usage: Quorvane.App [--scene NAME | --smoke-test FRAMES PICTURE.png [SCENE]]";
+            error = "usage: Quorvane.App [--scene NAME | --smoke-test FRAMES PICTURE.png [--scene NAME]]";
             return false;
         }
 
