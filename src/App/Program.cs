@@ -4,13 +4,15 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Hosting;
 using Engine.Raylib;
+using Quorvane.Frontend.MainMenu;
 
 namespace Quorvane.App;
 
 /// <summary>
-/// Opens the window, registers the scenes and starts the first one ("--scene NAME" starts another). "--smoke-test
-/// FRAMES PICTURE" runs that many frames, saves the last one as a PNG and exits (the window smoke tests use it); data
-/// then goes to a temporary folder. "--scene NAME" after it starts that scene instead of the first.
+/// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene
+/// ("--scene NAME" starts another, such as the "Panels" check scene). "--smoke-test FRAMES PICTURE" runs that many
+/// frames, saves the last one as a PNG and exits (the window smoke tests use it); data then goes to a temporary
+/// folder. "--scene NAME" after it starts that scene instead of the first.
 /// </summary>
 public static class Program
 {
@@ -39,7 +41,7 @@ public static class Program
         using (host)
         {
             using var current = world.MakeCurrent();
-            TitleScene.Register(world);
+            QuorvaneGame.Compose(world);
             PanelsScene.Register(world);
             var first = smoke?.Scene ?? SceneArgument(args) ?? TitleScene.SceneName;
             if (!world.Scenes.IsRegistered(first))

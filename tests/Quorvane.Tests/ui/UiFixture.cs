@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Hosting;
-using Quorvane.Testing;
+using Engine.Testing;
 
 namespace Quorvane.Tests.Ui;
 

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Quorvane.Core.Pooling;
-using Quorvane.Testing;
+using Engine.Testing;
 
 namespace Quorvane.Tests.Core.Pooling;
 
