@@ -5,6 +5,7 @@ using Engine.Drawing;
 using Engine.Hosting;
 using Engine.Raylib;
 using Quorvane.Frontend.MainMenu;
+using Quorvane.Game.Minigames;
 
 namespace Quorvane.App;
 
@@ -12,7 +13,8 @@ namespace Quorvane.App;
 /// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene
 /// ("--scene NAME" starts another, such as the "Panels" check scene). "--smoke-test FRAMES PICTURE" runs that many
 /// frames, saves the last one as a PNG and exits (the window smoke tests use it); data then goes to a temporary
-/// folder. "--scene NAME" after it starts that scene instead of the first.
+/// folder. "--screen NAME" after it opens that registered screen over the scene in the first frame; "--scene NAME"
+/// after it starts that scene instead of the first.
 /// </summary>
 public static class Program
 {
@@ -52,6 +54,11 @@ public static class Program
 
             world.Scenes.LoadScene(first);
             smoke?.Attach(world, host.Screen);
+            if (smoke?.ScreenName is { } name)
+            {
+                ScreenPreview.OpenInFirstFrame(world, name);
+            }
+
             host.Run();
         }
 
@@ -61,8 +68,10 @@ public static class Program
     private static string? SceneArgument(string[] args) => args.Length == 2 && args[0] == "--scene" ? args[1] : null;
 
     /// <summary>The smoke run's plan: after so many frames, save the frame and quit.</summary>
-    internal sealed class SmokeRun(int frames, string picture, string? scene)
+    internal sealed class SmokeRun(int frames, string picture, string? screenName = null, string? scene = null)
     {
+        public string? ScreenName => screenName;
+
         public string? Scene => scene;
 
         public static bool TryParse(string[] args, out SmokeRun? run, out string error)
@@ -74,14 +83,21 @@ public static class Program
                 return true;
             }
 
-            if ((args.Length == 3 || (args.Length == 5 && args[3] == "--scene")) && args[0] == "--smoke-test"
+            if ((args.Length == 3 || (args.Length == 5 && args[3] is "--screen" or "--scene")) && args[0] == "--smoke-test"
                 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
             {
-                run = new SmokeRun(frames, args[2], args.Length == 5 ? args[4] : null);
+                var screen = args.Length == 5 && args[3] == "--screen" ? args[4] : null;
+                if (screen != null && !MinigameRegistry.TryGet(screen, out _))
+                {
+                    error = $"there is no screen named \"{screen}\"";
+                    return false;
+                }
+
+                run = new SmokeRun(frames, args[2], screen, args.Length == 5 && args[3] == "--scene" ? args[4] : null);
                 return true;
             }
 
-            error = "usage: Quorvane.App [--scene NAME | --smoke-test FRAMES PICTURE.png [--scene NAME]]";
+            error = "usage: Quorvane.App [--scene NAME | --smoke-test FRAMES PICTURE.png [--screen NAME | --scene NAME]]";
             return false;
         }
 

@@ -22,9 +22,15 @@ public static partial class MapValidator
     /// <summary>Where the spawn chooser parks a player while it is open; it must be off the map.</summary>
     public static readonly MapPoint ParkingPoint = new(-25, 40);
 
-    public static IReadOnlyList<string> Validate(ShipMapData map)
+    /// <summary>Every fault of <paramref name="map"/>; with <paramref name="screens"/>, also every task screen it names that is not among them.</summary>
+    public static IReadOnlyList<string> Validate(ShipMapData map, IReadOnlyCollection<string>? screens = null)
     {
         var faults = new List<string>();
+        if (screens != null)
+        {
+            CheckScreens(map, screens, faults);
+        }
+
         CheckCoordinates(map, faults);
         CheckRooms(map, faults);
         CheckPlacement(map, faults);
@@ -45,6 +51,21 @@ public static partial class MapValidator
     }
 
     private static bool IsLobby(this ShipMapData map) => map.LobbySeats.Count > 0;
+
+    private static void CheckScreens(ShipMapData map, IReadOnlyCollection<string> screens, List<string> faults)
+    {
+        var known = screens as IReadOnlySet<string> ?? new HashSet<string>(screens, StringComparer.Ordinal);
+        foreach (var task in map.DealableTasks().Concat(map.SpecialTasks))
+        {
+            foreach (var screen in new[] { task.Minigame, task.Stage2Minigame })
+            {
+                if (screen != null && !known.Contains(screen))
+                {
+                    faults.Add($"The {task} opens the screen \"{screen}\", which no screen of the registry is called.");
+                }
+            }
+        }
+    }
 
     private static void CheckCoordinates(ShipMapData map, List<string> faults)
     {
