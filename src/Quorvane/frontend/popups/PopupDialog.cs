@@ -1,12 +1,13 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Ui.Input;
 
 namespace Quorvane.Frontend.Popups;
 
 /// <summary>
 /// A waiting dialog whose dots count up every <see cref="SecondsBetweenDots"/> on unscaled time, so it animates
-/// while the game is paused. At most one is open per world.
+/// while the game is paused. At most one is open per world, and gamepad navigation pauses while it exists.
 /// </summary>
 public sealed class PopupDialog : Behaviour
 {
@@ -50,6 +51,18 @@ public sealed class PopupDialog : Behaviour
         {
             Destroy(dialog.GameObject);
         }
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        ControllerManager.Instance.Enabled = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        ControllerManager.Instance.Enabled = true;
+        base.OnDestroy();
     }
 
     protected override void Update()

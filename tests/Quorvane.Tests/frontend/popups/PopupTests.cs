@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Frontend.Popups;
 using Quorvane.Tests.Ui;
+using Quorvane.Ui.Input;
 
 namespace Quorvane.Tests.Frontend.Popups;
 
@@ -61,6 +62,18 @@ public sealed class PopupTests : IDisposable
         _ui.Host.Step();
         Assert.Null(PopupDialog.Instance);
         Assert.Empty(_ui.World.FindObjectsOfType<PopupDialog>());
+    }
+
+    [Fact]
+    public void GamepadNavigationPausesWhileTheDialogExists()
+    {
+        PopupDialog.Display();
+        _ui.Host.Step();
+        Assert.False(ControllerManager.Instance.Enabled);
+
+        PopupDialog.Dispose();
+        _ui.Host.Step();
+        Assert.True(ControllerManager.Instance.Enabled);
     }
 
     [Fact]
