@@ -3,7 +3,9 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Drawing;
 using Quorvane.Frontend.Popups;
+using Quorvane.Ui.Art;
 using Quorvane.Ui.Effects;
+using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 using Color = Engine.Drawing.Color;
 
@@ -11,7 +13,8 @@ namespace Quorvane.App;
 
 /// <summary>
 /// A check scene for the interface pieces: a popup held half way through its opening, a horizontal gauge at a
-/// quarter, a radial cooldown at half and an element anchored to the top-right corner. Each has a colour found
+/// quarter, a radial cooldown at half, an element anchored to the top-right corner and the glyph of the confirm
+/// action with the gamepad as the source (a stand-in pad where none is plugged in). Each has a colour found
 /// nowhere else in the scene, so a screenshot can find it.
 /// </summary>
 public static class PanelsScene
@@ -45,6 +48,10 @@ public static class PanelsScene
     public const byte CornerGreen = 0x70;
     public const byte CornerBlue = 0x10;
 
+    public static readonly Vector2 GlyphCentre = new(2f, -1.4f);
+    public const float GlyphScale = 2f;
+    public const string StandInPadName = "Xbox 360 Controller";
+
     public static void Register(World world) => world.Scenes.Register(SceneName, Build);
 
     public static void Build()
@@ -58,6 +65,7 @@ public static class PanelsScene
         AddGauge();
         AddCooldown();
         AddCorner();
+        AddGlyph();
     }
 
     private static void AddPopup()
@@ -119,6 +127,24 @@ public static class PanelsScene
             anchor.DistanceFromEdge = CornerDistance;
         }
     }
+
+    private static void AddGlyph()
+    {
+        ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick;
+        InputMapping.StandInController ??= new InputMapping.Controller(0, StandInPadName);
+        using (World.Current.BeginBuild())
+        {
+            var glyph = new GameObject("Confirm glyph");
+            glyph.Transform.Position = new Vector3(GlyphCentre, 0f);
+            glyph.Transform.LocalScale = new Vector3(GlyphScale, GlyphScale, 1f);
+            glyph.AddComponent<SpriteRenderer>();
+            glyph.AddComponent<ActionMapGlyphDisplay>().ActionToDisplayMappedGlyphFor = InputConsts.Action.MenuConfirm;
+        }
+    }
+
+    /// <summary>The glyph's disc colour, as 8-bit red, green and blue.</summary>
+    public static (byte R, byte G, byte B) GlyphColour => (
+        (byte)MathF.Round(XboxGlyphArt.AGreen.R * 255f), (byte)MathF.Round(XboxGlyphArt.AGreen.G * 255f), (byte)MathF.Round(XboxGlyphArt.AGreen.B * 255f));
 
     /// <summary>Stops the world's scaled clock once the popup beside it has opened half way, so it stays there.</summary>
     private sealed class HalfwayHold : Behaviour

@@ -38,8 +38,8 @@ public sealed class PanelsWindowTests(XServer display) : IDisposable
         var centre = Pixel(PanelsScene.CooldownCentre);
         var radius = PanelsScene.CooldownRadius * scale;
         var shade = picture.Bounds(p => Near(p, PanelsScene.ShadeRed, PanelsScene.ShadeGreen, PanelsScene.ShadeBlue));
-        var half = MathF.PI * radius * radius / 2f;
-        Assert.InRange(shade.Count, half * 0.9f, half * 1.1f);
+        var halfDisc = MathF.PI * radius * radius / 2f;
+        Assert.InRange(shade.Count, halfDisc * 0.9f, halfDisc * 1.1f);
         AssertNear(centre.X, shade.Left, "shade's left edge (the disc's vertical diameter)");
         AssertNear(centre.X + radius, shade.Right + 1, "shade's right edge");
         AssertNear(centre.Y - radius, shade.Top, "shade's top");
@@ -51,6 +51,16 @@ public sealed class PanelsWindowTests(XServer display) : IDisposable
         AssertNear(expected.X, (corner.Left + corner.Right + 1) / 2f, "anchored square's centre across");
         AssertNear(expected.Y, (corner.Top + corner.Bottom + 1) / 2f, "anchored square's centre down");
         AssertNear(PanelsScene.CornerSize * scale, corner.Right + 1 - corner.Left, "anchored square's width");
+
+        // The confirm glyph: its green disc centred in its display, as wide as the drawn glyph's disc.
+        var (r, g, b) = PanelsScene.GlyphColour;
+        var glyphCentre = Pixel(PanelsScene.GlyphCentre);
+        var half = 0.25f * PanelsScene.GlyphScale * scale;
+        var disc = picture.Bounds(p => Near(p, r, g, b), (int)(glyphCentre.X - half), (int)(glyphCentre.Y - half), (int)(glyphCentre.X + half), (int)(glyphCentre.Y + half));
+        Assert.True(disc.Count > 0.5f * MathF.PI * half * half, $"Too little of the glyph's green: {disc.Count} pixels.");
+        AssertNear(glyphCentre.X, (disc.Left + disc.Right + 1) / 2f, "glyph disc's centre across");
+        AssertNear(glyphCentre.Y, (disc.Top + disc.Bottom + 1) / 2f, "glyph disc's centre down");
+        AssertNear(0.48f * PanelsScene.GlyphScale * scale, disc.Right + 1 - disc.Left, "glyph disc's width");
     }
 
     public void Dispose()

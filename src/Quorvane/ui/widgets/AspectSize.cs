@@ -37,9 +37,10 @@ public sealed class AspectSize : Behaviour
         {
             width = Background.Size.X;
         }
-        else if (Renderer != null && Renderer.Sprite != null)
+        else if (Renderer != null && (Renderer.DrawSize != null || Renderer.Sprite != null))
         {
-            width = Renderer.Sprite.Size.X * Renderer.Transform.LossyScale.X;
+            // A renderer drawn at a set size is measured at that size, else at its sprite's.
+            width = Renderer.Size.X * Renderer.Transform.LossyScale.X;
         }
         else
         {

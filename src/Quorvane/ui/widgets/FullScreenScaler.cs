@@ -4,8 +4,10 @@ using Engine.Drawing;
 
 namespace Quorvane.Ui.Widgets;
 
-/// <summary>Stretches a backdrop of one world unit to cover the main camera's view.</summary>
-/// <remarks>The engine's sprites have no sliced or tiled drawing, so the object's own scale is always the one set.</remarks>
+/// <summary>
+/// Stretches a backdrop to cover the main camera's view: a target drawn at a set size gets the view's size as its
+/// drawn size, otherwise the object is scaled so that a backdrop of one world unit fills the view.
+/// </summary>
 public sealed class FullScreenScaler : Behaviour
 {
     public SpriteRenderer? OptionalTarget { get; set; }
@@ -24,6 +26,12 @@ public sealed class FullScreenScaler : Behaviour
         }
 
         var height = cam.OrthographicSize * 2f;
+        if (OptionalTarget != null && OptionalTarget.DrawSize is { } drawn)
+        {
+            OptionalTarget.DrawSize = new Vector2(ScaleWidth ? height * cam.Aspect : drawn.X, ScaleHeight ? height : drawn.Y);
+            return;
+        }
+
         var scale = Transform.LocalScale;
         Transform.LocalScale = new Vector3(ScaleWidth ? height * cam.Aspect : scale.X, ScaleHeight ? height : scale.Y, scale.Z);
     }

@@ -147,6 +147,19 @@ public sealed class ScreenPlacementTests : IDisposable
         Assert.Equal(new Vector3(ex, ey, 1f), scaler.Transform.LocalScale);
     }
 
+    [Fact]
+    public void ATargetDrawnAtASetSizeGetsTheViewsSizeInsteadOfAScale()
+    {
+        var scaler = _ui.Make<FullScreenScaler>(s =>
+        {
+            s.OptionalTarget = s.GameObject.AddComponent<SpriteRenderer>();
+            s.OptionalTarget.DrawSize = new Vector2(2f, 2f);
+            s.ScaleHeight = false;
+        });
+        Assert.Equal(new Vector2(32f / 3f, 2f), scaler.OptionalTarget!.DrawSize);
+        Assert.Equal(Vector3.One, scaler.Transform.LocalScale);
+    }
+
     [Theory]
     [InlineData(4, true, new[] { -3f, -1f, 1f, 3f })]
     [InlineData(4, false, new[] { -1f, -1f / 3f, 1f / 3f, 1f })]
