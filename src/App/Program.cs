@@ -4,23 +4,44 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Hosting;
 using Engine.Raylib;
+using Quorvane.Core.Platform;
 using Quorvane.Frontend.MainMenu;
+using Quorvane.Frontend.MapCheck;
 using Quorvane.Game.Minigames;
+using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.App;
 
 /// <summary>
-/// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene
-/// ("--scene NAME" starts another, such as the "Panels" check scene). "--smoke-test FRAMES PICTURE" runs that many
-/// frames, saves the last one as a PNG and exits (the window smoke tests use it); data then goes to a temporary
-/// folder. "--screen NAME" after it opens that registered screen over the scene in the first frame; "--scene NAME"
-/// after it starts that scene instead of the first.
+/// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene. "--smoke-test FRAMES PICTURE" runs that many
+/// frames, saves the last one as a PNG and exits (the window smoke test uses it); data then goes to a temporary folder.
+/// "--screen NAME" after it opens that registered screen over the scene in the first frame.
+/// "--map-check ID" first starts the check scene of that map id instead of the title, and "--scene NAME" any
+/// registered scene (such as the "Panels" check scene).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         using var sink = Log.AddSink(new ConsoleLogSink());
+        var firstScene = TitleScene.SceneName;
+        if (args.Length >= 2 && args[0] == "--map-check")
+        {
+            if (!byte.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var mapId) || !ShipMapLoader.MapIds.Contains(mapId))
+            {
+                Log.Error($"Program: there is no map id \"{args[1]}\"; the map ids are {string.Join(", ", ShipMapLoader.MapIds)}.");
+                return 2;
+            }
+
+            firstScene = MapCheckScene.SceneName(mapId);
+            args = args[2..];
+        }
+        else if (args.Length >= 2 && args[0] == "--scene")
+        {
+            firstScene = args[1];
+            args = args[2..];
+        }
+
         if (!SmokeRun.TryParse(args, out var smoke, out var error))
         {
             Log.Error($"Program: {error}");
@@ -28,6 +49,14 @@ public static class Program
         }
 
         var world = new World("Quorvane", smoke == null ? PlatformInfo.Default() : PlatformInfo.Temporary());
+
+        // Earlier builds asked the gateway to forward the game ports; the mappings are removed once per start, in
+        // the background and unwaited. A smoke run stays off the network.
+        if (smoke == null)
+        {
+            _ = PortMappingCleanup.Start();
+        }
+
         RaylibHost host;
         try
         {
@@ -44,15 +73,13 @@ public static class Program
         {
             using var current = world.MakeCurrent();
             QuorvaneGame.Compose(world);
-            PanelsScene.Register(world);
-            var first = smoke?.Scene ?? SceneArgument(args) ?? TitleScene.SceneName;
-            if (!world.Scenes.IsRegistered(first))
+            if (!world.Scenes.IsRegistered(firstScene))
             {
-                Log.Error($"Program: no scene \"{first}\"");
+                Log.Error($"Program: there is no scene \"{firstScene}\"");
                 return 2;
             }
 
-            world.Scenes.LoadScene(first);
+            world.Scenes.LoadScene(firstScene);
             smoke?.Attach(world, host.Screen);
             if (smoke?.ScreenName is { } name)
             {
@@ -65,39 +92,35 @@ public static class Program
         return 0;
     }
 
-    private static string? SceneArgument(string[] args) => args.Length == 2 && args[0] == "--scene" ? args[1] : null;
-
     /// <summary>The smoke run's plan: after so many frames, save the frame and quit.</summary>
-    internal sealed class SmokeRun(int frames, string picture, string? screenName = null, string? scene = null)
+    internal sealed class SmokeRun(int frames, string picture, string? screenName = null)
     {
         public string? ScreenName => screenName;
-
-        public string? Scene => scene;
 
         public static bool TryParse(string[] args, out SmokeRun? run, out string error)
         {
             run = null;
             error = "";
-            if (args.Length == 0 || SceneArgument(args) != null)
+            if (args.Length == 0)
             {
                 return true;
             }
 
-            if ((args.Length == 3 || (args.Length == 5 && args[3] is "--screen" or "--scene")) && args[0] == "--smoke-test"
+            if ((args.Length == 3 || (args.Length == 5 && args[3] == "--screen")) && args[0] == "--smoke-test"
                 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
             {
-                var screen = args.Length == 5 && args[3] == "--screen" ? args[4] : null;
+                var screen = args.Length == 5 ? args[4] : null;
                 if (screen != null && !MinigameRegistry.TryGet(screen, out _))
                 {
                     error = $"there is no screen named \"{screen}\"";
                     return false;
                 }
 
-                run = new SmokeRun(frames, args[2], screen, args.Length == 5 && args[3] == "--scene" ? args[4] : null);
+                run = new SmokeRun(frames, args[2], screen);
                 return true;
             }
 
-            error = "usage: Quorvane.App [--scene NAME | --smoke-test FRAMES PICTURE.png [--screen NAME | --scene NAME]]";
+            error = "usage: Quorvane.App [--map-check ID | --scene NAME] [--smoke-test FRAMES PICTURE.png [--screen NAME]]";
             return false;
         }
 

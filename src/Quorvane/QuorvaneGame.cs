@@ -1,7 +1,10 @@
 using Engine.Core;
 using Quorvane.Frontend.MainMenu;
+using Quorvane.Frontend.MapCheck;
+using Quorvane.Frontend.Panels;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
+using Quorvane.Game.Ship.Maps;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
 using VornNet;
@@ -51,6 +54,8 @@ public static class QuorvaneGame
         (VornNetClient.OnlineSceneName, buildHud ?? (static () => { })),
         (QuorvaneClient.TutorialSceneName, static () => { }),
         (QuorvaneClient.EndGameSceneName, static () => { }),
+        .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
+        (PanelsScene.SceneName, PanelsScene.Build),
     ];
 
     /// <summary>Registers every scene in <paramref name="world"/> and makes its game client, which survives scene loads.</summary>

@@ -24,7 +24,7 @@ public sealed class AppLaunchTests
     [InlineData("--smoke-test", "ten", "x.png")]
     [InlineData("--fullscreen")]
     [InlineData("--scene")]
-    [InlineData("--smoke-test", "2", "x.png", "Panels")]
+    [InlineData("--scene", "Panels", "--smoke-test", "2")]
     public void UnknownArgumentsAreRefusedWithTheUsage(params string[] arguments)
     {
         var (exitCode, output) = AppProcess.Run("", TimeSpan.FromSeconds(60), arguments);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Raylib.Tests.Support;
-using Quorvane.App;
+using Quorvane.Frontend.Panels;
 
 namespace Engine.Raylib.Tests;
 
@@ -84,7 +84,7 @@ public sealed class PanelsWindowTests(XServer display) : IDisposable
     private Picture RunPanels(int frames)
     {
         var path = Path.Combine(_folder, $"panels-{frames}.png");
-        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--smoke-test", frames.ToString(CultureInfo.InvariantCulture), path, "--scene", PanelsScene.SceneName);
+        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--scene", PanelsScene.SceneName, "--smoke-test", frames.ToString(CultureInfo.InvariantCulture), path);
         Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
         Assert.True(File.Exists(path), $"The app saved no screenshot:{Environment.NewLine}{output}");
         Assert.DoesNotContain("[Error]", output);

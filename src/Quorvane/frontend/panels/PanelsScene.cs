@@ -9,7 +9,7 @@ using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 using Color = Engine.Drawing.Color;
 
-namespace Quorvane.App;
+namespace Quorvane.Frontend.Panels;
 
 /// <summary>
 /// A check scene for the interface pieces: a popup held half way through its opening, a horizontal gauge at a
@@ -51,8 +51,6 @@ public static class PanelsScene
     public static readonly Vector2 GlyphCentre = new(2f, -1.4f);
     public const float GlyphScale = 2f;
     public const string StandInPadName = "Xbox 360 Controller";
-
-    public static void Register(World world) => world.Scenes.Register(SceneName, Build);
 
     public static void Build()
     {
