@@ -52,6 +52,14 @@ public sealed class TextAnimationTests : IDisposable
     }
 
     [Fact]
+    public void APulseOfNoDurationStillLetsTheFrameGoOn()
+    {
+        var pulse = _ui.Make<PulseWaitingText>(p => p.Duration = 0f);
+        _ui.Host.RunFrames(3);
+        Assert.Equal(1f, pulse.Transform.LocalScale.X);
+    }
+
+    [Fact]
     public void TheMarqueeScrollsALongTextThenPausesAndStartsOver()
     {
         var (marquee, text) = MakeMarquee(LongText);
