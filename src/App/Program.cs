@@ -13,11 +13,11 @@ using Quorvane.Game.Ship.Maps;
 namespace Quorvane.App;
 
 /// <summary>
-/// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene. "--smoke-test FRAMES PICTURE [SCENE]" starts
-/// SCENE instead when given, runs that many frames, saves the last one as a PNG and exits (the window smoke tests use
-/// it); data then goes to a temporary folder.
+/// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene. "--smoke-test FRAMES PICTURE" runs that many
+/// frames, saves the last one as a PNG and exits (the window smoke test uses it); data then goes to a temporary folder.
 /// "--screen NAME" after it opens that registered screen over the scene in the first frame.
-/// "--map-check ID" first starts the check scene of that map id instead of the title.
+/// "--map-check ID" first starts the check scene of that map id instead of the title, and "--scene NAME" any
+/// registered scene (such as the "Panels" check scene).
 /// </summary>
 public static class Program
 {
@@ -34,6 +34,11 @@ public static class Program
             }
 
             firstScene = MapCheckScene.SceneName(mapId);
+            args = args[2..];
+        }
+        else if (args.Length >= 2 && args[0] == "--scene")
+        {
+            firstScene = args[1];
             args = args[2..];
         }
 
@@ -68,10 +73,9 @@ public static class Program
         {
             using var current = world.MakeCurrent();
             QuorvaneGame.Compose(world);
-            firstScene = smoke?.Scene ?? firstScene;
             if (!world.Scenes.IsRegistered(firstScene))
             {
-                Log.Error($"Program: there is no scene named \"{firstScene}\"");
+                Log.Error($"Program: there is no scene \"{firstScene}\"");
                 return 2;
             }
 
@@ -89,12 +93,9 @@ public static class Program
     }
 
     /// <summary>The smoke run's plan: after so many frames, save the frame and quit.</summary>
-    internal sealed class SmokeRun(int frames, string picture, string? screenName = null, string? scene = null)
+    internal sealed class SmokeRun(int frames, string picture, string? screenName = null)
     {
         public string? ScreenName => screenName;
-
-        /// <summary>The scene to start instead of the usual first one, or null.</summary>
-        public string? Scene => scene;
 
         public static bool TryParse(string[] args, out SmokeRun? run, out string error)
         {
@@ -105,23 +106,21 @@ public static class Program
                 return true;
             }
 
-            if ((args.Length is 3 or 4 || (args.Length == 5 && args[3] == "--screen")) && args[0] == "--smoke-test"
-                && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1
-                && !(args.Length == 4 && args[3].StartsWith("--", StringComparison.Ordinal)))
+            if ((args.Length == 3 || (args.Length == 5 && args[3] == "--screen")) && args[0] == "--smoke-test"
+                && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
             {
                 var screen = args.Length == 5 ? args[4] : null;
-                var scene = args.Length == 4 ? args[3] : null;
                 if (screen != null && !MinigameRegistry.TryGet(screen, out _))
                 {
                     error = $"there is no screen named \"{screen}\"";
                     return false;
                 }
 
-                run = new SmokeRun(frames, args[2], screen, scene);
+                run = new SmokeRun(frames, args[2], screen);
                 return true;
             }
 
-            error = "usage: Quorvane.App [--map-check ID] [--smoke-test FRAMES PICTURE.png [SCENE | --screen NAME]]";
+            error = "usage: Quorvane.App [--map-check ID | --scene NAME] [--smoke-test FRAMES PICTURE.png [--screen NAME]]";
             return false;
         }
 

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.MapCheck;
+using Quorvane.Frontend.Panels;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
@@ -55,6 +56,7 @@ public static class QuorvaneGame
         (QuorvaneClient.TutorialSceneName, static () => { }),
         (QuorvaneClient.EndGameSceneName, static () => { }),
         .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
+        (PanelsScene.SceneName, PanelsScene.Build),
         (ShipCheckScene.SceneName, ShipCheckScene.Build),
     ];
 

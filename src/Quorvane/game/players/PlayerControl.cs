@@ -63,6 +63,9 @@ public sealed partial class PlayerControl : VornNetObject
     /// <summary>False while a scripted sequence such as the match start holds the player still.</summary>
     public bool Moveable { get; set; } = true;
 
+    /// <summary>True while the player hides in a vent; a closing dialogue must not free it there.</summary>
+    public bool InVent { get; set; }
+
     /// <summary>True until the spawn-in has been shown; travels in the initial state.</summary>
     public bool IsNew { get; set; } = true;
 
