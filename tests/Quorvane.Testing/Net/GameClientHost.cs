@@ -208,12 +208,7 @@ public sealed class GameClientHost : IDisposable
         return gameObject;
     }
 
-    private static GameObject BuildPlayer()
-    {
-        var gameObject = new GameObject("Player");
-        gameObject.AddComponent<PlayerControl>().SpawnId = PlayerSpawnId;
-        return gameObject;
-    }
+    private static GameObject BuildPlayer() => PlayerTemplate.Build(PlayerSpawnId);
 
     private static GameObject BuildShip(uint spawnId)
     {
