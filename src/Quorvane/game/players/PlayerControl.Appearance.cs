@@ -359,7 +359,7 @@ public sealed partial class PlayerControl
         return false;
     }
 
-    private byte FreeColor(byte bodyColor)
+    internal byte FreeColor(byte bodyColor)
     {
         var count = Palette.PlayerColors.Count;
         var records = GameData.InstanceIn(World);
