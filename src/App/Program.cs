@@ -3,12 +3,14 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Raylib;
+using Quorvane.Game.Players.Cosmetics;
 
 namespace Quorvane.App;
 
 /// <summary>
-/// Opens the window, registers the scenes and starts the first one. "--smoke-test FRAMES PICTURE" runs that many
-/// frames, saves the last one as a PNG and exits (the window smoke test uses it); data then goes to a temporary folder.
+/// Opens the window, registers the scenes and starts the first one. "--smoke-test FRAMES PICTURE [SCENE]" starts
+/// SCENE (the title when none is given), runs that many frames, saves the last one as a PNG and exits (the window
+/// smoke tests use it); data then goes to a temporary folder.
 /// </summary>
 public static class Program
 {
@@ -36,8 +38,11 @@ public static class Program
         using (host)
         {
             using var current = world.MakeCurrent();
+            // The catalogue lives for the whole run; made here, outside any scene build, it is registered at once.
+            _ = HatManager.Instance;
             TitleScene.Register(world);
-            world.Scenes.LoadScene(TitleScene.SceneName);
+            FiguresScene.Register(world);
+            world.Scenes.LoadScene(smoke?.Scene ?? TitleScene.SceneName);
             smoke?.Attach(world, host.Screen);
             host.Run();
         }
@@ -46,8 +51,13 @@ public static class Program
     }
 
     /// <summary>The smoke run's plan: after so many frames, save the frame and quit.</summary>
-    internal sealed class SmokeRun(int frames, string picture)
+    internal sealed class SmokeRun(int frames, string picture, string? scene)
     {
+        private static readonly string[] Scenes = [TitleScene.SceneName, FiguresScene.SceneName];
+
+        /// <summary>The scene to start, or null for the title.</summary>
+        public string? Scene => scene;
+
         public static bool TryParse(string[] args, out SmokeRun? run, out string error)
         {
             run = null;
@@ -57,14 +67,15 @@ public static class Program
                 return true;
             }
 
-            if (args.Length == 3 && args[0] == "--smoke-test"
-                && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
+            if (args.Length is 3 or 4 && args[0] == "--smoke-test"
+                && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1
+                && (args.Length == 3 || Scenes.Contains(args[3], StringComparer.Ordinal)))
             {
-                run = new SmokeRun(frames, args[2]);
+                run = new SmokeRun(frames, args[2], args.Length == 4 ? args[3] : null);
                 return true;
             }
 
-            error = "usage: Quorvane.App [--smoke-test FRAMES PICTURE.png]";
+            error = "usage: Quorvane.App [--smoke-test FRAMES PICTURE.png [" + string.Join("|", Scenes) + "]]";
             return false;
         }
 

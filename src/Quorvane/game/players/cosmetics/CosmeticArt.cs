@@ -253,7 +253,7 @@ public sealed class CosmeticArt
         [
             Shape.Rectangle(FigureArt.S(0.12f + (p.Lean * 0.5f), -0.34f + lift), new Vector2(0.3f, 0.2f), OverallsDenim),
             Shape.Rectangle(FigureArt.S(0.17f + (0.1f * p.Stride), -0.45f + lift), new Vector2(0.26f, 0.16f), OverallsDenim),
-            Shape.Line(FigureArt.S(0.02f, -0.25f + lift), FigureArt.S(0.02f, 0.0f + lift), OverallsDenim, 0.04f),
+            Shape.Line(FigureArt.S(0.22f, -0.25f + lift), FigureArt.S(0.22f, -0.05f + lift), OverallsDenim, 0.04f),
         ];
     }
 

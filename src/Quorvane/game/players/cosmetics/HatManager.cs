@@ -25,7 +25,15 @@ public sealed class HatManager : DestroyableSingleton<HatManager>
         return name != 0 ? name : a.Index.CompareTo(b.Index);
     };
 
-    public HatManager() => DontDestroy = true;
+    // Filled as it is made rather than when it wakes: one made while a scene or template is being built wakes only
+    // after the build, and the build already looks items up.
+    public HatManager()
+    {
+        DontDestroy = true;
+        var art = CosmeticArt.Instance;
+        Fill(art.Hats, art.Skins, art.Pets);
+        DefaultHatShader = art.DefaultHatShader;
+    }
 
     public List<HatBehaviour> AllHats { get; } = [];
 
@@ -35,7 +43,7 @@ public sealed class HatManager : DestroyableSingleton<HatManager>
 
     public HatBehaviour NoneHat { get; private set; } = CosmeticArt.NoneHat;
 
-    public HatMaterial DefaultHatShader { get; private set; } = CosmeticArt.Instance.DefaultHatShader;
+    public HatMaterial DefaultHatShader { get; private set; }
 
     public HatBehaviour GetHatById(uint hatId) => hatId < (uint)AllHats.Count ? AllHats[(int)hatId] : NoneHat;
 
@@ -93,19 +101,6 @@ public sealed class HatManager : DestroyableSingleton<HatManager>
         }
 
         NoneHat = noneHat ?? CosmeticArt.NoneHat;
-    }
-
-    protected override void Awake()
-    {
-        base.Awake();
-        if (!IsRegisteredInstance)
-        {
-            return;
-        }
-
-        var art = CosmeticArt.Instance;
-        Fill(art.Hats, art.Skins, art.Pets);
-        DefaultHatShader = art.DefaultHatShader;
     }
 
     private static uint IndexOf<T>(List<T> list, T item)
