@@ -313,6 +313,8 @@ public sealed partial class PlayerControl : VornNetObject
                 MyLight = light.GetComponent<ILightSource>();
             }
 
+            // TODO: the main camera's follower takes this player as its target, and above 30 frames per second the
+            // movement component interpolates, once both arrive.
             LocalPlayer = this;
             SetName(SaveManager.PlayerName, false);
             SetColor(SaveManager.BodyColor);
