@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Drawing;
 using Engine.Raylib.Tests.Support;
-using Quorvane.App;
+using Quorvane.Ui.Art;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 

@@ -5,13 +5,13 @@ using Engine.Drawing;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
 using Quorvane.Net.Game.Client;
-using Quorvane.Ui.Input;
+using Quorvane.Core.Vocabulary;
 
 namespace Quorvane.Testing.Net;
 
 /// <summary>
-/// A HUD that records every call made to it and draws nothing. It registers itself as the world's HUD and fader
-/// while it lives; each fade runs its frame time to the end. Tests set its chat, overlay and menu stand-ins.
+/// A HUD that records every call made to it and draws nothing. Like the real HUD it is the world's HUD and fader
+/// service while enabled; each fade runs its frame time to the end. Tests set its chat, overlay and menu stand-ins.
 /// </summary>
 public sealed class FakeHud : Behaviour, IFullScreenFader, IHudManager
 {
@@ -105,19 +105,22 @@ public sealed class FakeHud : Behaviour, IFullScreenFader, IHudManager
         OxyFlash = false;
     }
 
-    protected override void Awake()
+    protected override void OnEnable()
     {
-        base.Awake();
+        World.SetService<IFullScreenFader>(this);
         World.SetService<IHudManager>(this);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDisable()
     {
+        if (ReferenceEquals(World.GetService<IFullScreenFader>(), this))
+        {
+            World.RemoveService<IFullScreenFader>();
+        }
+
         if (ReferenceEquals(World.GetService<IHudManager>(), this))
         {
             World.RemoveService<IHudManager>();
         }
-
-        base.OnDestroy();
     }
 }

@@ -13,7 +13,7 @@ public sealed partial class PlayerControl
     public void RpcSyncSettings(GameOptionsData gameOptions)
     {
         var client = VornNetClient.InstanceIn(World);
-        if (client == null || !client.AmHost || World.FindObjectOfType<ITutorialScene>() != null)
+        if (client == null || !client.AmHost || World.GetService<ITutorialScene>() != null)
         {
             return;
         }

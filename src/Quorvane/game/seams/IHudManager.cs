@@ -2,7 +2,7 @@ using System.Collections;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Ui.Input;
+using Quorvane.Core.Vocabulary;
 
 namespace Quorvane.Game.Seams;
 

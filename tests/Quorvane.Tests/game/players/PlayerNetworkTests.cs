@@ -1,7 +1,7 @@
 using Engine.Diagnostics;
 using Quorvane.Core.Storage;
 using Quorvane.Game.Players;
-using Quorvane.Testing;
+using Engine.Testing;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Net.Game.Records;
 
 namespace Quorvane.Net.Game.Client;

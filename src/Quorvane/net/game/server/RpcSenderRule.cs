@@ -8,6 +8,9 @@ namespace VornNet;
 /// </summary>
 public sealed record RpcSenderRule(RpcSender Sender, Func<RpcSenderContext, MessageReader, bool>? CheckArguments = null)
 {
+    /// <summary>The relay's plain rule: state and calls of an object come from its owner or from the host.</summary>
+    public static readonly RpcSenderRule OwnerOrHost = new(RpcSender.OwnerOrHost);
+
     public bool Allows(RpcSenderContext sender, MessageReader arguments)
     {
         var senderAllowed = Sender switch

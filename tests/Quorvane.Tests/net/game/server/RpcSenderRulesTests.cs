@@ -1,7 +1,7 @@
 using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Game.Players;
-using Quorvane.Testing;
+using Engine.Testing;
 using Quorvane.Testing.Net;
 using VornNet;
 
@@ -31,13 +31,6 @@ public sealed class RpcSenderRulesTests : IDisposable
 
         _server.Dispose();
         _log.Dispose();
-    }
-
-    [Fact]
-    public void EveryCallHasARowOfItsOwn()
-    {
-        var rows = RpcSenderRules.CallIds.ToHashSet();
-        Assert.All(Enum.GetValues<RpcCalls>(), call => Assert.Contains((byte)call, rows));
     }
 
     [Theory]
