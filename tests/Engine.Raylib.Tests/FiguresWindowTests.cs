@@ -18,7 +18,7 @@ public sealed class FiguresWindowTests(XServer display) : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("quorvane-figures-").FullName;
 
     [WindowFact]
-    public void EveryFigureShowsItsBodyVisorAndHatColours()
+    public void EveryFigureShowsItsBodyVisorAndHatColoursAndTheGhostIsSeeThrough()
     {
         var picture = RunSmoke(frames: 8);
         var failures = new List<string>();
@@ -35,17 +35,17 @@ public sealed class FiguresWindowTests(XServer display) : IDisposable
             Check(picture, i, FigureArt.HeadTop + probe, colour, "above the head (hat " + FiguresScene.HatOf(i) + ")", failures);
         }
 
-        Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
-    }
-
-    [WindowFact]
-    public void TheGhostIsSeeThrough()
-    {
-        var picture = RunSmoke(frames: 8);
-        var at = picture[Pixel(FiguresScene.GhostIndex, FigureArt.BodyCentre, picture).X, Pixel(FiguresScene.GhostIndex, FigureArt.BodyCentre, picture).Y];
+        // The ghost is see-through: neither its colour nor the background.
+        var (gx, gy) = Pixel(FiguresScene.GhostIndex, FigureArt.BodyCentre, picture);
+        var ghost = picture[gx, gy];
         var body = Palette.PlayerColors[FiguresScene.GhostIndex].ToBytes();
         var background = FiguresScene.Background.ToBytes();
-        Assert.True(at.R < body.R - 20 && at.R > background.R + 10, $"The ghost's body is {at}, neither its colour {body} nor the background {background}.");
+        if (!(ghost.R < body.R - 20 && ghost.R > background.R + 10))
+        {
+            failures.Add($"The ghost's body is {ghost}, not between its colour {body} and the background {background}.");
+        }
+
+        Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
     }
 
     public void Dispose()
