@@ -28,7 +28,9 @@ public sealed class XServer : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        // -noreset: by default Xvfb resets when its last client leaves, and a window reopened in that moment (the app
+        // reopens its window without anti-aliasing on a software renderer) fails to reach the display.
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" })
         {
             start.ArgumentList.Add(argument);
         }
