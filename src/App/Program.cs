@@ -2,22 +2,40 @@ using System.Globalization;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
+using Engine.Hosting;
 using Engine.Raylib;
 using Quorvane.Frontend.MainMenu;
-using Quorvane.Ui.Art;
+using Quorvane.Frontend.MapCheck;
+using Quorvane.Game.Minigames;
+using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.App;
 
 /// <summary>
 /// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene.
-/// "--smoke-test FRAMES PICTURE [SCENE]" starts SCENE (the title when none is given), runs that many frames, saves
-/// the last one as a PNG and exits (the window smoke tests use it); data then goes to a temporary folder.
+/// "--smoke-test FRAMES PICTURE [SCENE]" starts SCENE (a registered scene name; the title when none is given), runs
+/// that many frames, saves the last one as a PNG and exits (the window smoke tests use it); data then goes to a
+/// temporary folder. "--screen NAME" after it opens that registered screen over the scene in the first frame.
+/// "--map-check ID" first starts the check scene of that map id instead of the title.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         using var sink = Log.AddSink(new ConsoleLogSink());
+        var firstScene = TitleScene.SceneName;
+        if (args.Length >= 2 && args[0] == "--map-check")
+        {
+            if (!byte.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var mapId) || !ShipMapLoader.MapIds.Contains(mapId))
+            {
+                Log.Error($"Program: there is no map id \"{args[1]}\"; the map ids are {string.Join(", ", ShipMapLoader.MapIds)}.");
+                return 2;
+            }
+
+            firstScene = MapCheckScene.SceneName(mapId);
+            args = args[2..];
+        }
+
         if (!SmokeRun.TryParse(args, out var smoke, out var error))
         {
             Log.Error($"Program: {error}");
@@ -28,7 +46,8 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost(world);
+            // The smoke run steps time by exactly one frame per frame, so its pictures do not depend on how fast the machine draws.
+            host = smoke == null ? new RaylibHost(world) : new RaylibHost(world, clock: new SteppedClock());
         }
         catch (InvalidOperationException ex)
         {
@@ -40,8 +59,13 @@ public static class Program
         {
             using var current = world.MakeCurrent();
             QuorvaneGame.Compose(world);
-            world.Scenes.LoadScene(smoke?.Scene ?? TitleScene.SceneName);
+            world.Scenes.LoadScene(smoke?.SceneName ?? firstScene);
             smoke?.Attach(world, host.Screen);
+            if (smoke?.ScreenName is { } name)
+            {
+                ScreenPreview.OpenInFirstFrame(world, name);
+            }
+
             host.Run();
         }
 
@@ -49,12 +73,14 @@ public static class Program
     }
 
     /// <summary>The smoke run's plan: after so many frames, save the frame and quit.</summary>
-    internal sealed class SmokeRun(int frames, string picture, string? scene)
+    internal sealed class SmokeRun(int frames, string picture, string? screenName = null, string? sceneName = null)
     {
-        private static readonly string[] Scenes = [TitleScene.SceneName, FiguresScene.SceneName];
+        public string? ScreenName => screenName;
 
-        /// <summary>The scene to start, or null for the title.</summary>
-        public string? Scene => scene;
+        /// <summary>The scene to start, or null for the usual first scene.</summary>
+        public string? SceneName => sceneName;
+
+        private const string Usage = "usage: Quorvane.App [--map-check ID] [--smoke-test FRAMES PICTURE.png [SCENE] [--screen NAME]]";
 
         public static bool TryParse(string[] args, out SmokeRun? run, out string error)
         {
@@ -65,15 +91,45 @@ public static class Program
                 return true;
             }
 
-            if (args.Length is 3 or 4 && args[0] == "--smoke-test"
-                && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1
-                && (args.Length == 3 || Scenes.Contains(args[3], StringComparer.Ordinal)))
+            if (args.Length < 3 || args[0] != "--smoke-test"
+                || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
             {
-                run = new SmokeRun(frames, args[2], args.Length == 4 ? args[3] : null);
+                error = Usage;
+                return false;
+            }
+
+            var rest = args[3..];
+            string? scene = null;
+            if (rest.Length > 0 && !rest[0].StartsWith("--", StringComparison.Ordinal))
+            {
+                scene = rest[0];
+                rest = rest[1..];
+                if (!QuorvaneGame.CreateScenes().Any(s => s.Name == scene))
+                {
+                    error = $"there is no scene named \"{scene}\"; {Usage}";
+                    return false;
+                }
+            }
+
+            string? screen = null;
+            if (rest.Length == 2 && rest[0] == "--screen")
+            {
+                screen = rest[1];
+                rest = [];
+                if (!MinigameRegistry.TryGet(screen, out _))
+                {
+                    error = $"there is no screen named \"{screen}\"";
+                    return false;
+                }
+            }
+
+            if (rest.Length == 0)
+            {
+                run = new SmokeRun(frames, args[2], screen, scene);
                 return true;
             }
 
-            error = "usage: Quorvane.App [--smoke-test FRAMES PICTURE.png [" + string.Join("|", Scenes) + "]]";
+            error = Usage;
             return false;
         }
 

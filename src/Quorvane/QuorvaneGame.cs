@@ -1,8 +1,10 @@
 using Engine.Core;
 using Quorvane.Frontend.MainMenu;
+using Quorvane.Frontend.MapCheck;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Ship;
+using Quorvane.Game.Ship.Maps;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
 using Quorvane.Ui.Art;
@@ -54,6 +56,7 @@ public static class QuorvaneGame
         (QuorvaneClient.TutorialSceneName, static () => { }),
         (QuorvaneClient.EndGameSceneName, static () => { }),
         (FiguresScene.SceneName, FiguresScene.Build),
+        .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
     ];
 
     /// <summary>Registers every scene in <paramref name="world"/> and makes its game client, which survives scene loads.</summary>

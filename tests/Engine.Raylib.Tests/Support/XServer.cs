@@ -28,8 +28,8 @@ public sealed class XServer : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // -noreset: by default Xvfb resets when its last client leaves, and a window reopened in that moment (the app
-        // reopens its window without anti-aliasing on a software renderer) fails to reach the display.
+        // Without -noreset Xvfb resets itself each time its last client leaves, and an app started during the
+        // reset cannot open the display; tests that start the app one after another then fail at random.
         foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" })
         {
             start.ArgumentList.Add(argument);
