@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Physics;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Game.Players;
@@ -68,6 +69,12 @@ public static class QuorvaneGame
         {
             _ = HatManager.Instance;
         }
+
+        // Players and ghosts walk through each other; only the ship's walls stop them.
+        var physics = PhysicsWorld.Of(world);
+        physics.SetLayerCollision(Layers.Players, Layers.Players, false);
+        physics.SetLayerCollision(Layers.Players, Layers.Ghost, false);
+        physics.SetLayerCollision(Layers.Ghost, Layers.Ghost, false);
 
         foreach (var (name, build) in CreateScenes(buildHud))
         {

@@ -14,8 +14,6 @@ namespace Quorvane.Benchmarks.Game;
 public class CosmeticFrameBenchmarks
 {
     private const int Players = 15;
-    private const float FrameTime = 1f / 30f;
-
     private readonly PlayerControl[] _players = new PlayerControl[Players];
     private World? _world;
     private int _frame;
@@ -54,7 +52,7 @@ public class CosmeticFrameBenchmarks
             player.Transform.Position = new Vector3(i * 3f + MathF.Cos(angle), MathF.Sin(angle), 0f);
             player.MyRend!.FlipX = MathF.Sin(angle) > 0f;
             player.HatRenderer!.UpdateFacing();
-            player.CurrentPet!.Follow(FrameTime);
+            player.CurrentPet!.Follow();
         }
     }
 }

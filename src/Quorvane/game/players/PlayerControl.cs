@@ -9,9 +9,11 @@ using Quorvane.Game.Minigames;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Seams;
+using Quorvane.Game.Ship.Tasks;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
 using VornNet;
+using Engine.Drawing.Animation;
 
 namespace Quorvane.Game.Players;
 
@@ -95,8 +97,7 @@ public sealed partial class PlayerControl : VornNetObject
     public Collider2D?[] HitBuffer { get; } = new Collider2D?[HitBufferSize];
 
     /// <summary>The player's task objects; text-only entries stand first.</summary>
-    /// <remarks>TODO: narrow to the task type when the task model arrives.</remarks>
-    public List<Behaviour> MyTasks { get; } = [];
+    public List<PlayerTask> MyTasks { get; } = [];
 
     /// <summary>The usables found per collider by the scan, keyed by the same engine object.</summary>
     /// <remarks>TODO: narrow the key to the collider component and the values to usables when the scan arrives.</remarks>
@@ -117,9 +118,11 @@ public sealed partial class PlayerControl : VornNetObject
     /// <summary>Sequence of the medical scanner's changes.</summary>
     public byte ScannerCount { get; set; }
 
+    /// <summary>The player's collider, taken from its object when it is made.</summary>
+    public ColliderComponent? Collider { get; private set; }
+
     /// <summary>The offset of the player's collider; every range test measures from the position plus this.</summary>
-    /// <remarks>TODO: read it from the collider component once the figure carries one.</remarks>
-    public Vector2 ColliderOffset { get; set; } = DefaultColliderOffset;
+    public Vector2 ColliderOffset => Collider != null ? Collider.Offset : DefaultColliderOffset;
 
     /// <summary>The template of the vision light, made for the local player only.</summary>
     public Template? LightBlueprint { get; set; }
@@ -132,7 +135,7 @@ public sealed partial class PlayerControl : VornNetObject
 
     public SpriteRenderer? MyRend { get; set; }
 
-    public SpriteClipPlayer? MyAnim { get; set; }
+    public SpriteAnimationPlayer? MyAnim { get; set; }
 
     /// <summary>The skin drawn over the body.</summary>
     /// <remarks>TODO: the movement component owns it once it arrives, and <see cref="SetSkin"/> goes through it.</remarks>
@@ -282,6 +285,7 @@ public sealed partial class PlayerControl : VornNetObject
 
         // The catalogue is up wherever players are shown.
         _ = HatManager.Instance;
+        Collider = GetComponent<ColliderComponent>();
         if (!NotRealPlayer)
         {
             AllPlayerControls.Add(this);
@@ -313,9 +317,9 @@ public sealed partial class PlayerControl : VornNetObject
                 MyLight = light.GetComponent<ILightSource>();
             }
 
-            // TODO: the main camera's follower takes this player as its target, and above 30 frames per second the
-            // movement component interpolates, once both arrive.
+            // TODO: above 30 frames per second the movement component interpolates, once it arrives.
             LocalPlayer = this;
+            World.GetService<IFollowerCamera>()?.SetTarget(this);
             SetName(SaveManager.PlayerName, false);
             SetColor(SaveManager.BodyColor);
             CmdCheckName(SaveManager.PlayerName);
@@ -363,14 +367,22 @@ public sealed partial class PlayerControl : VornNetObject
     private IEnumerator CoSpawnIn()
     {
         var clips = FigureClips.Instance;
-        MyAnim?.Play(clips.Spawn);
+        if (MyAnim != null)
+        {
+            FigureAnimation.Play(MyAnim, MyRend, clips.Spawn);
+        }
+
         Skin?.SetSpawn(MyRend != null && MyRend.FlipX, 0f);
         for (var waited = 0f; waited < clips.Spawn.Length; waited += Time.DeltaTime)
         {
             yield return null;
         }
 
-        MyAnim?.Play(clips.Idle);
+        if (MyAnim != null)
+        {
+            FigureAnimation.Play(MyAnim, MyRend, clips.Idle);
+        }
+
         Skin?.SetIdle(MyRend != null && MyRend.FlipX);
     }
 

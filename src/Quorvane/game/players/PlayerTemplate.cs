@@ -4,6 +4,7 @@ using Engine.Drawing;
 using Engine.Physics;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
+using Engine.Drawing.Animation;
 
 namespace Quorvane.Game.Players;
 
@@ -18,6 +19,8 @@ public static class PlayerTemplate
 
     public static readonly Vector2 ColliderOffset = PlayerControl.DefaultColliderOffset;
 
+    public const float ColliderRadius = 0.2234f;
+
     public const float NameFontSize = 0.3f;
 
     // Depth steps between the layers of one figure: far smaller than the gap between two players a step apart.
@@ -29,21 +32,25 @@ public static class PlayerTemplate
         var root = new GameObject(Name) { Layer = Layers.Players };
         var player = root.AddComponent<PlayerControl>();
         player.SpawnId = spawnId;
-        player.ColliderOffset = ColliderOffset;
         root.AddComponent<DummyBehaviour>().Enabled = false;
+        root.AddComponent<Rigidbody2D>().BodyType = PhysicsBodyType.Dynamic;
+        var collider = root.AddComponent<CircleCollider2D>();
+        collider.Radius = ColliderRadius;
+        collider.Offset = ColliderOffset;
 
         var body = Child(root.Transform, "Sprite", Vector3.Zero);
         player.MyRend = body.AddComponent<SpriteRenderer>();
-        player.MyAnim = body.AddComponent<SpriteClipPlayer>();
-        player.MyAnim.Renderer = player.MyRend;
+        player.MyAnim = body.AddComponent<SpriteAnimationPlayer>();
+        body.AddComponent<PlayerSpriteBaker>().Renderer = player.MyRend;
         PlayerControl.SetPlayerMaterialColors(0, player.MyRend);
-        player.MyAnim.Play(FigureClips.Instance.Idle);
+        player.MyAnim.DefaultClip = FigureClips.Instance.Idle;
+        FigureAnimation.Play(player.MyAnim, player.MyRend, FigureClips.Instance.Idle);
 
         var skinObject = Child(body.Transform, "Skin", new Vector3(0f, 0f, -LayerStep));
         var skin = skinObject.AddComponent<SkinLayer>();
         skin.Layer = skinObject.AddComponent<SpriteRenderer>();
-        skin.Animator = skinObject.AddComponent<SpriteClipPlayer>();
-        skin.Animator.Renderer = skin.Layer;
+        skin.Animator = skinObject.AddComponent<SpriteAnimationPlayer>();
+        skinObject.AddComponent<PlayerSpriteBaker>().Renderer = skin.Layer;
         player.Skin = skin;
 
         var hatObject = Child(body.Transform, "Hat", new Vector3(FigureArt.HeadTop, 0f));
@@ -52,7 +59,6 @@ public static class PlayerTemplate
         hat.BackLayer = Child(hatObject.Transform, "BackLayer", new Vector3(0f, 0f, LayerStep)).AddComponent<SpriteRenderer>();
         hat.FrontLayer = Child(hatObject.Transform, "FrontLayer", new Vector3(0f, 0f, -2f * LayerStep)).AddComponent<SpriteRenderer>();
         var follower = hatObject.AddComponent<AnimationNodeFollower>();
-        follower.Animator = player.MyAnim;
         follower.Body = player.MyRend;
         hat.NodeFollower = follower;
         player.HatRenderer = hat;

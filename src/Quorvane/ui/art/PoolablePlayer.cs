@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Engine.Drawing.Animation;
 using Quorvane.Core.Storage;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
@@ -43,8 +44,8 @@ public sealed class PoolablePlayer : Behaviour
         var skinObject = Child(figure.Body.Transform, "Skin", new Vector3(0f, 0f, -0.00001f));
         figure.Skin = skinObject.AddComponent<SkinLayer>();
         figure.Skin.Layer = skinObject.AddComponent<SpriteRenderer>();
-        figure.Skin.Animator = skinObject.AddComponent<SpriteClipPlayer>();
-        figure.Skin.Animator.Renderer = figure.Skin.Layer;
+        figure.Skin.Animator = skinObject.AddComponent<SpriteAnimationPlayer>();
+        skinObject.AddComponent<PlayerSpriteBaker>().Renderer = figure.Skin.Layer;
 
         var hat = Child(root.Transform, "HatSlot", new Vector3(-FigureArt.HeadTop.X, FigureArt.HeadTop.Y, 0f));
         figure.HatSlot = hat.AddComponent<HatParent>();

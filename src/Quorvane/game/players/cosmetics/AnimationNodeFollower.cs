@@ -8,8 +8,7 @@ namespace Quorvane.Game.Players.Cosmetics;
 /// <summary>Keeps its object on one attachment node of the body's current frame (0 bouncing, 1 still), mirrored with the body.</summary>
 public sealed class AnimationNodeFollower : Behaviour
 {
-    public SpriteClipPlayer? Animator { get; set; }
-
+    /// <summary>The body sprite whose frame carries the nodes.</summary>
     public SpriteRenderer? Body { get; set; }
 
     public int NodeId { get; set; }
@@ -17,13 +16,13 @@ public sealed class AnimationNodeFollower : Behaviour
     /// <summary>Moves the object to the node now rather than at the end of the frame.</summary>
     public void Refresh()
     {
-        if (Animator?.CurrentNodes is not { } nodes)
+        if (Body == null || FigureNodes.Of(Body) is not { } nodes)
         {
             return;
         }
 
         var node = nodes[NodeId];
-        if (Body != null && Body.FlipX)
+        if (Body.FlipX)
         {
             node.X = -node.X;
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Drawing;
 using Quorvane.Game.Players.Figure;
+using Engine.Drawing.Animation;
 
 namespace Quorvane.Game.Players.Cosmetics;
 
@@ -114,7 +115,7 @@ public sealed class CosmeticArt
 
     private static List<PetData> BuildPets()
     {
-        var empty = new SpriteClip("NoPet", [new ProceduralSprite("NoPet", new Vector2(0.1f, 0.1f), [])], 1f, true);
+        var empty = new SpriteAnimationClip("NoPet", [new ProceduralSprite("NoPet", new Vector2(0.1f, 0.1f), [])], 1f, true);
         return
         [
             new PetData { Name = "None", IdleClip = empty, WalkClip = empty, SadClip = empty, ScaredClip = empty },
@@ -127,9 +128,9 @@ public sealed class CosmeticArt
     private static SkinData Skin(string name, int order, Func<FigurePose, List<Shape>> draw, bool withLeft)
     {
         List<Shape> Left(FigurePose p) => Mirror(draw(p));
-        SpriteClip C(string clip, int count, float rate, bool loop, Func<int, FigurePose> pose) =>
+        SpriteAnimationClip C(string clip, int count, float rate, bool loop, Func<int, FigurePose> pose) =>
             FigureArt.Clip(name + " " + clip, count, rate, loop, pose, draw);
-        SpriteClip L(string clip, int count, float rate, bool loop, Func<int, FigurePose> pose) =>
+        SpriteAnimationClip L(string clip, int count, float rate, bool loop, Func<int, FigurePose> pose) =>
             FigureArt.Clip(name + " " + clip + " Left", count, rate, loop, pose, Left);
 
         static FigurePose Lunge(int i) => new(Lean: 0.05f * i);
@@ -169,7 +170,7 @@ public sealed class CosmeticArt
     private static PetData Pet(string name, Func<float, float, bool, List<Shape>> draw)
     {
         static ProceduralSprite P(string n, List<Shape> shapes) => new(n, new Vector2(0.6f, 0.6f), shapes, new Vector2(0.5f, 0.3f));
-        SpriteClip Clip(string clip, int count, float rate, bool loop, Func<int, (float Bob, float Squash, bool Sad)> pose)
+        SpriteAnimationClip Clip(string clip, int count, float rate, bool loop, Func<int, (float Bob, float Squash, bool Sad)> pose)
         {
             var frames = new ProceduralSprite[count];
             for (var i = 0; i < count; i++)
@@ -178,7 +179,7 @@ public sealed class CosmeticArt
                 frames[i] = P(name + " " + clip + " " + i, draw(bob, squash, sad));
             }
 
-            return new SpriteClip(name + " " + clip, frames, rate, loop);
+            return new SpriteAnimationClip(name + " " + clip, frames, rate, loop);
         }
 
         return new PetData

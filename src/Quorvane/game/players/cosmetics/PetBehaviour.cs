@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Game.Players.Figure;
+using Engine.Drawing.Animation;
+using Engine.Physics;
 
 namespace Quorvane.Game.Players.Cosmetics;
 
@@ -18,27 +20,47 @@ public sealed class PetBehaviour : Behaviour
     public const float Easing = 0.2f;
     public const float Speed = 5f;
 
+    private Vector2 _velocity;
+
     /// <summary>The record the pet was made from.</summary>
     public PetData? Data { get; set; }
 
-    public SpriteClip? IdleClip => Data?.IdleClip;
+    public SpriteAnimationClip? IdleClip => Data?.IdleClip;
 
     public SpriteRenderer? Rend { get; set; }
 
     public SpriteRenderer? ShadowRend { get; set; }
 
-    public SpriteClipPlayer? Animator { get; set; }
+    public SpriteAnimationPlayer? Animator { get; set; }
 
     /// <summary>The owner followed; none stays put.</summary>
     public PlayerControl? Source { get; set; }
 
-    /// <summary>The pet's velocity in units per second, applied to its position each frame.</summary>
-    public Vector2 Velocity { get; set; }
+    /// <summary>Moved by velocity; the physics steps it each fixed step.</summary>
+    public Rigidbody2D? Body { get; set; }
+
+    /// <summary>Its offset defines the pet's reference point; a trigger, so the pet never pushes anyone.</summary>
+    public CircleCollider2D? Collider { get; set; }
+
+    /// <summary>The pet's velocity in units per second.</summary>
+    public Vector2 Velocity
+    {
+        get => Body != null ? Body.Velocity : _velocity;
+        set
+        {
+            _velocity = value;
+            if (Body != null)
+            {
+                Body.Velocity = value;
+            }
+        }
+    }
 
     /// <summary>Smooths the drawn position between physics steps, switched on when the game runs above 30 frames per second.</summary>
+    /// <remarks>TODO: the physics bodies learn interpolation with the movement; until then this only records the wish.</remarks>
     public bool Interpolate { get; set; }
 
-    public Vector2 ColliderOffset => Data?.ColliderOffset ?? Vector2.Zero;
+    public Vector2 ColliderOffset => Collider?.Offset ?? Data?.ColliderOffset ?? Vector2.Zero;
 
     public float YOffset => Data?.YOffset ?? -0.25f;
 
@@ -64,11 +86,16 @@ public sealed class PetBehaviour : Behaviour
         var root = new GameObject(world, data.Name);
         var pet = root.AddComponent<PetBehaviour>();
         pet.Data = data;
+        pet.Body = root.AddComponent<Rigidbody2D>();
+        pet.Collider = root.AddComponent<CircleCollider2D>();
+        pet.Collider.IsTrigger = true;
+        pet.Collider.Radius = data.ColliderRadius;
+        pet.Collider.Offset = data.ColliderOffset;
         var art = new GameObject(world, "Sprite");
         art.Transform.SetParent(root.Transform, worldPositionStays: false);
         pet.Rend = art.AddComponent<SpriteRenderer>();
-        pet.Animator = art.AddComponent<SpriteClipPlayer>();
-        pet.Animator.Renderer = pet.Rend;
+        pet.Animator = art.AddComponent<SpriteAnimationPlayer>();
+        art.AddComponent<PlayerSpriteBaker>().Renderer = pet.Rend;
         if (data.Shadow != null)
         {
             var shadow = new GameObject(world, "Shadow");
@@ -79,7 +106,7 @@ public sealed class PetBehaviour : Behaviour
         }
 
         pet.Interpolate = world.TargetFrameRate > 30;
-        pet.Animator.Play(data.IdleClip);
+        FigureAnimation.Play(pet.Animator, pet.Rend, data.IdleClip);
         return pet;
     }
 
@@ -94,14 +121,14 @@ public sealed class PetBehaviour : Behaviour
     {
         Source = null;
         Velocity = Vector2.Zero;
-        if (Data != null)
+        if (Data != null && Animator != null)
         {
-            Animator?.Play(Data.SadClip);
+            FigureAnimation.Play(Animator, Rend, Data.SadClip);
         }
     }
 
-    /// <summary>One frame of following, with the frame time <paramref name="deltaTime"/>.</summary>
-    public void Follow(float deltaTime)
+    /// <summary>One frame of following; the physics moves the pet by the velocity it leaves.</summary>
+    public void Follow()
     {
         var source = Source;
         if (!Exists(source))
@@ -133,11 +160,9 @@ public sealed class PetBehaviour : Behaviour
 
         Animate(v);
         Velocity = v;
-        var position = Transform.Position;
-        Transform.Position = new Vector3(position.X + (v.X * deltaTime), position.Y + (v.Y * deltaTime), position.Z);
     }
 
-    protected override void Update() => Follow(Time.DeltaTime);
+    protected override void Update() => Follow();
 
     protected override void LateUpdate()
     {
@@ -156,7 +181,7 @@ public sealed class PetBehaviour : Behaviour
         {
             if (!ReferenceEquals(Animator.CurrentClip, Data.WalkClip))
             {
-                Animator.Play(Data.WalkClip);
+                FigureAnimation.Play(Animator, Rend, Data.WalkClip);
             }
 
             if (Rend != null)
@@ -173,7 +198,7 @@ public sealed class PetBehaviour : Behaviour
         }
         else if (ReferenceEquals(Animator.CurrentClip, Data.WalkClip))
         {
-            Animator.Play(Data.IdleClip);
+            FigureAnimation.Play(Animator, Rend, Data.IdleClip);
         }
     }
 }

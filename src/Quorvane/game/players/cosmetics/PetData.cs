@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Drawing;
-using Quorvane.Game.Players.Figure;
+using Engine.Drawing.Animation;
 
 namespace Quorvane.Game.Players.Cosmetics;
 
@@ -9,13 +9,13 @@ public sealed class PetData
 {
     public required string Name { get; init; }
 
-    public required SpriteClip IdleClip { get; init; }
+    public required SpriteAnimationClip IdleClip { get; init; }
 
-    public required SpriteClip WalkClip { get; init; }
+    public required SpriteAnimationClip WalkClip { get; init; }
 
-    public required SpriteClip SadClip { get; init; }
+    public required SpriteAnimationClip SadClip { get; init; }
 
-    public required SpriteClip ScaredClip { get; init; }
+    public required SpriteAnimationClip ScaredClip { get; init; }
 
     public ProceduralSprite? Shadow { get; init; }
 

@@ -1,5 +1,5 @@
 using Engine.Drawing;
-using Quorvane.Game.Players.Figure;
+using Engine.Drawing.Animation;
 
 namespace Quorvane.Game.Players.Cosmetics;
 
@@ -10,48 +10,48 @@ public sealed class SkinData
 
     public ProceduralSprite? IdleFrame { get; init; }
 
-    public SpriteClip? IdleAnim { get; init; }
+    public SpriteAnimationClip? IdleAnim { get; init; }
 
-    public SpriteClip? RunAnim { get; init; }
+    public SpriteAnimationClip? RunAnim { get; init; }
 
-    public SpriteClip? EnterVentAnim { get; init; }
+    public SpriteAnimationClip? EnterVentAnim { get; init; }
 
-    public SpriteClip? ExitVentAnim { get; init; }
+    public SpriteAnimationClip? ExitVentAnim { get; init; }
 
-    public SpriteClip? ClimbAnim { get; init; }
+    public SpriteAnimationClip? ClimbAnim { get; init; }
 
-    public SpriteClip? ClimbDownAnim { get; init; }
+    public SpriteAnimationClip? ClimbDownAnim { get; init; }
 
-    public SpriteClip? SpawnAnim { get; init; }
+    public SpriteAnimationClip? SpawnAnim { get; init; }
 
-    public SpriteClip? IdleLeftAnim { get; init; }
+    public SpriteAnimationClip? IdleLeftAnim { get; init; }
 
     /// <summary>Present only on skins drawn for both facings; marks them.</summary>
-    public SpriteClip? RunLeftAnim { get; init; }
+    public SpriteAnimationClip? RunLeftAnim { get; init; }
 
-    public SpriteClip? EnterLeftVentAnim { get; init; }
+    public SpriteAnimationClip? EnterLeftVentAnim { get; init; }
 
-    public SpriteClip? ExitLeftVentAnim { get; init; }
+    public SpriteAnimationClip? ExitLeftVentAnim { get; init; }
 
-    public SpriteClip? SpawnLeftAnim { get; init; }
+    public SpriteAnimationClip? SpawnLeftAnim { get; init; }
 
-    public SpriteClip? KillStabImpostor { get; init; }
+    public SpriteAnimationClip? KillStabImpostor { get; init; }
 
-    public SpriteClip? KillStabVictim { get; init; }
+    public SpriteAnimationClip? KillStabVictim { get; init; }
 
-    public SpriteClip? KillTongueImpostor { get; init; }
+    public SpriteAnimationClip? KillTongueImpostor { get; init; }
 
-    public SpriteClip? KillTongueVictim { get; init; }
+    public SpriteAnimationClip? KillTongueVictim { get; init; }
 
-    public SpriteClip? KillShootImpostor { get; init; }
+    public SpriteAnimationClip? KillShootImpostor { get; init; }
 
-    public SpriteClip? KillShootVictim { get; init; }
+    public SpriteAnimationClip? KillShootVictim { get; init; }
 
-    public SpriteClip? KillNeckImpostor { get; init; }
+    public SpriteAnimationClip? KillNeckImpostor { get; init; }
 
-    public SpriteClip? KillNeckVictim { get; init; }
+    public SpriteAnimationClip? KillNeckVictim { get; init; }
 
-    public SpriteClip? KillRHMVictim { get; init; }
+    public SpriteAnimationClip? KillRHMVictim { get; init; }
 
     /// <summary>Kill overlays used when the wearer kills, by template name; empty for the overlay's own list.</summary>
     public IReadOnlyList<string> KillAnims { get; init; } = [];
@@ -61,7 +61,7 @@ public sealed class SkinData
     public int Order { get; init; }
 
     /// <summary>True while <paramref name="clip"/> is one of the left-facing clips, which are drawn unmirrored.</summary>
-    public bool IsLeftClip(SpriteClip? clip) =>
+    public bool IsLeftClip(SpriteAnimationClip? clip) =>
         clip != null && (ReferenceEquals(clip, IdleLeftAnim) || ReferenceEquals(clip, RunLeftAnim) || ReferenceEquals(clip, EnterLeftVentAnim)
             || ReferenceEquals(clip, ExitLeftVentAnim) || ReferenceEquals(clip, SpawnLeftAnim));
 

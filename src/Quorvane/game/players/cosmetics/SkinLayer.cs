@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Game.Players.Figure;
+using Engine.Drawing.Animation;
 
 namespace Quorvane.Game.Players.Cosmetics;
 
@@ -17,7 +18,7 @@ public sealed class SkinLayer : Behaviour
 
     public SpriteRenderer? Layer { get; set; }
 
-    public SpriteClipPlayer? Animator { get; set; }
+    public SpriteAnimationPlayer? Animator { get; set; }
 
     /// <summary>The skin worn, or null for none.</summary>
     public SkinData? Skin { get; set; }
@@ -128,7 +129,7 @@ public sealed class SkinLayer : Behaviour
 
     public void SetMaskLayer(int layer) => Layer?.Properties.SetInt(HatParent.MaskLayerProperty, layer);
 
-    private void PlayOrGhost(SpriteClip? clip)
+    private void PlayOrGhost(SpriteAnimationClip? clip)
     {
         if (Skin == null)
         {
@@ -139,7 +140,7 @@ public sealed class SkinLayer : Behaviour
         Play(clip, 0f);
     }
 
-    private void Play(SpriteClip? clip, float time)
+    private void Play(SpriteAnimationClip? clip, float time)
     {
         if (Animator == null || clip == null)
         {
@@ -147,8 +148,7 @@ public sealed class SkinLayer : Behaviour
             return;
         }
 
-        Animator.Speed = 1f;
-        Animator.Play(clip, time);
+        FigureAnimation.Play(Animator, Layer, clip, time);
         ApplyFlip();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Drawing;
+using Engine.Drawing.Animation;
 
 namespace Quorvane.Game.Players.Figure;
 
@@ -134,22 +135,21 @@ public static class FigureArt
         new(name, SpriteSize, shapes, new Vector2(0.5f, 0.5f), PixelsPerUnit);
 
     /// <summary>Builds a clip of <paramref name="count"/> frames from a pose per frame, drawn by <paramref name="draw"/>.</summary>
-    public static SpriteClip Clip(string name, int count, float frameRate, bool loop, Func<int, FigurePose> pose, Func<FigurePose, List<Shape>> draw, bool withNodes = false)
+    public static SpriteAnimationClip Clip(string name, int count, float frameRate, bool loop, Func<int, FigurePose> pose, Func<FigurePose, List<Shape>> draw, bool withNodes = false)
     {
         var frames = new ProceduralSprite[count];
-        var nodes = withNodes ? new AttachmentNodes[count] : null;
         for (var i = 0; i < count; i++)
         {
             var p = pose(i);
             frames[i] = Sprite(name + " " + i, draw(p));
-            if (nodes != null)
+            if (withNodes)
             {
                 var lift = p.Bob - (p.Sink * 1.05f);
-                nodes[i] = new AttachmentNodes(HeadTop + new Vector2(p.Lean, lift), HeadTop + new Vector2(0f, -p.Sink * 1.05f));
+                FigureNodes.Register(frames[i], new AttachmentNodes(HeadTop + new Vector2(p.Lean, lift), HeadTop + new Vector2(0f, -p.Sink * 1.05f)));
             }
         }
 
-        return new SpriteClip(name, frames, frameRate, loop, nodes);
+        return new SpriteAnimationClip(name, frames, frameRate, loop);
     }
 
     /// <summary>A point in local units moved to sprite space.</summary>

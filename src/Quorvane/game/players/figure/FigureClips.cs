@@ -1,4 +1,5 @@
 using Engine.Drawing;
+using Engine.Drawing.Animation;
 
 namespace Quorvane.Game.Players.Figure;
 
@@ -36,28 +37,28 @@ public sealed class FigureClips
 
     public static FigureClips Instance => Built.Value;
 
-    public SpriteClip Idle { get; }
+    public SpriteAnimationClip Idle { get; }
 
-    public SpriteClip Run { get; }
+    public SpriteAnimationClip Run { get; }
 
-    public SpriteClip GhostIdle { get; }
+    public SpriteAnimationClip GhostIdle { get; }
 
-    public SpriteClip Spawn { get; }
+    public SpriteAnimationClip Spawn { get; }
 
-    public SpriteClip EnterVent { get; }
+    public SpriteAnimationClip EnterVent { get; }
 
-    public SpriteClip ExitVent { get; }
+    public SpriteAnimationClip ExitVent { get; }
 
-    public SpriteClip ClimbUp { get; }
+    public SpriteAnimationClip ClimbUp { get; }
 
-    public SpriteClip ClimbDown { get; }
+    public SpriteAnimationClip ClimbDown { get; }
 
     public ProceduralSprite DeadBody { get; }
 
     public ProceduralSprite BloodSplatter { get; }
 
     /// <summary>Every clip of the body, for checks over all of them.</summary>
-    public IReadOnlyList<SpriteClip> All => [Idle, Run, GhostIdle, Spawn, EnterVent, ExitVent, ClimbUp, ClimbDown];
+    public IReadOnlyList<SpriteAnimationClip> All => [Idle, Run, GhostIdle, Spawn, EnterVent, ExitVent, ClimbUp, ClimbDown];
 
     public static FigurePose RunPose(int frame)
     {

@@ -116,7 +116,7 @@ public sealed class CosmeticRendererTests : IDisposable
         Assert.NotNull(skin.Layer!.Sprite);
         In(() => skin.SetSkin(0, false));
         Assert.Null(skin.Layer.Sprite);
-        Assert.Null(skin.Animator!.CurrentClip);
+        Assert.False(skin.Animator!.IsPlaying);
     }
 
     [Theory]
@@ -125,7 +125,7 @@ public sealed class CosmeticRendererTests : IDisposable
     public void PetJumpsToItsOwnerOnlyWhenFarBehind(float distance, bool jumps)
     {
         var pet = PetAt(distance);
-        In(() => pet.Follow(1f / 30f));
+        In(() => pet.Follow());
         var target = _player.GetTruePosition();
         var at = new Vector2(pet.Transform.Position.X, pet.Transform.Position.Y);
         Assert.Equal(jumps, at == target);
@@ -137,12 +137,12 @@ public sealed class CosmeticRendererTests : IDisposable
     {
         var pet = PetAt(0.4f);
         pet.Velocity = new Vector2(1f, 0f);
-        In(() => pet.Follow(0f));
+        In(() => pet.Follow());
         Assert.Equal(0.7f, pet.Velocity.X, 5);
 
         _player.Moveable = false;
         pet.Velocity = Vector2.Zero;
-        In(() => pet.Follow(0f));
+        In(() => pet.Follow());
         Assert.True(pet.Velocity.X > 0f, "the pet chased its held owner");
         Assert.Same(Catalogue.GetPetById(1).WalkClip, pet.Animator!.CurrentClip);
     }

@@ -2,6 +2,7 @@ using Engine.Drawing;
 using Engine.Hosting;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
+using Engine.Drawing.Animation;
 
 namespace Quorvane.Tests.Game.Players.Cosmetics;
 
@@ -39,10 +40,10 @@ public sealed class HatManagerTests : IDisposable
         Assert.Contains(skins, s => s.RunLeftAnim != null && s.IdleLeftAnim != null && s.SpawnLeftAnim != null);
         Assert.All(skins.Skip(1), s =>
         {
-            SpriteClip?[] clips = [s.IdleAnim, s.RunAnim, s.EnterVentAnim, s.ExitVentAnim, s.ClimbAnim, s.ClimbDownAnim, s.SpawnAnim,
+            SpriteAnimationClip?[] clips = [s.IdleAnim, s.RunAnim, s.EnterVentAnim, s.ExitVentAnim, s.ClimbAnim, s.ClimbDownAnim, s.SpawnAnim,
                 s.KillStabImpostor, s.KillStabVictim, s.KillTongueImpostor, s.KillTongueVictim, s.KillShootImpostor, s.KillShootVictim,
                 s.KillNeckImpostor, s.KillNeckVictim, s.KillRHMVictim];
-            Assert.All(clips, Assert.NotNull);
+            Assert.All(clips, c => Assert.NotNull(c));
             Assert.NotNull(s.EjectFrame);
             Assert.NotNull(s.IdleFrame);
         });
@@ -68,9 +69,9 @@ public sealed class HatManagerTests : IDisposable
     [Fact]
     public void PetIdComesFromTheIdleClipAndNamesTheFirstRecordSharingIt()
     {
-        var shared = new SpriteClip("Shared", [new ProceduralSprite("f", new(0.1f, 0.1f), [])], 1f, true);
-        PetData Pet(string name, SpriteClip idle) => new() { Name = name, IdleClip = idle, WalkClip = idle, SadClip = idle, ScaredClip = idle };
-        var pets = Enumerable.Range(0, 5).Select(i => Pet("p" + i, new SpriteClip("c" + i, shared.Frames, 1f, true))).ToList();
+        var shared = new SpriteAnimationClip("Shared", [new ProceduralSprite("f", new(0.1f, 0.1f), [])], 1f, true);
+        PetData Pet(string name, SpriteAnimationClip idle) => new() { Name = name, IdleClip = idle, WalkClip = idle, SadClip = idle, ScaredClip = idle };
+        var pets = Enumerable.Range(0, 5).Select(i => Pet("p" + i, new SpriteAnimationClip("c" + i, shared.Frames, 1f, true))).ToList();
         pets.Add(Pet("fifth", shared));
         pets.Add(Pet("sixth", shared));
         _catalogue.Fill(_catalogue.AllHats.ToList(), _catalogue.AllSkins.ToList(), pets);

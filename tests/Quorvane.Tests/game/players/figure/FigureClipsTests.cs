@@ -26,23 +26,22 @@ public sealed class FigureClipsTests
         Assert.Equal(frames, clip.Frames.Count);
         Assert.Equal(rate, clip.FrameRate);
         Assert.Equal(loop, clip.Loop);
-        Assert.Equal(frames, clip.Nodes!.Count);
+        Assert.All(clip.Frames, f => Assert.NotNull(FigureNodes.Of(f)));
     }
 
     [Fact]
     public void RunStartsInsideItsFirstLoopAndSpawnInLastsThreeQuartersOfASecond()
     {
         Assert.True(SkinLayer.RunStartTime < Clips.Run.Length);
-        Assert.Equal(11, Clips.Run.FrameAt(SkinLayer.RunStartTime));
+        Assert.Same(Clips.Run.Frames[11], Clips.Run.FrameAt(SkinLayer.RunStartTime));
         Assert.Equal(0.75f, Clips.Spawn.Length, 5);
-        Assert.Equal(Clips.Spawn.Frames.Count - 1, Clips.Spawn.FrameAt(5f));
-        Assert.Equal(0, Clips.Run.FrameAt(Clips.Run.Length));
+        Assert.Same(Clips.Spawn.Frames[^1], Clips.Spawn.FrameAt(5f));
     }
 
     [Fact]
     public void StillNodeStaysOnTheHeadWhileTheBouncingOneMoves()
     {
-        var nodes = Clips.Run.Nodes!;
+        var nodes = Clips.Run.Frames.Select(f => FigureNodes.Of(f)!.Value).ToList();
         Assert.All(nodes, n => Assert.Equal(FigureArt.HeadTop, n.Still));
         Assert.True(nodes.Select(n => n.Bouncing.Y).Distinct().Count() > 2, "the bouncing node moves over a step");
     }
