@@ -3,44 +3,56 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Game.Players;
+using Quorvane.Game.Seams;
 using Quorvane.Net.Game.Client;
+using Quorvane.Core.Vocabulary;
 
 namespace Quorvane.Testing.Net;
 
 /// <summary>
-/// A HUD that records: each fade runs its frame time to the end, the banner and the role reveals are counted, and
-/// the buttons and task panel are plain objects whose active flag a test reads. Like the real HUD it is the world's
-/// fader service while enabled.
+/// A HUD that records every call made to it and draws nothing. Like the real HUD it is the world's HUD and fader
+/// service while enabled; each fade runs its frame time to the end. Tests set its chat, overlay and menu stand-ins.
 /// </summary>
 public sealed class FakeHud : Behaviour, IFullScreenFader, IHudManager
 {
     public List<(Color Source, Color Target, float Duration)> Fades { get; } = [];
 
-    public List<List<PlayerControl>> Intros { get; } = [];
+    /// <summary>Every call, as its name and arguments, in order.</summary>
+    public List<string> Calls { get; } = [];
 
-    public int TaskCompleteBanners { get; private set; }
+    public IVirtualJoystick? Joystick { get; set; }
 
-    public GameObject? MapButton { get; private set; }
+    public IReadOnlyList<Template> Joysticks { get; set; } = [];
 
-    public GameObject? ReportButton { get; private set; }
+    public GameObject? MapButton { get; set; }
 
-    public GameObject? UseButton { get; private set; }
+    public IReportButton? ReportButton { get; set; }
 
-    public GameObject? KillButton { get; private set; }
+    public IUseButton? UseButton { get; set; }
 
-    public GameObject? TaskStuff { get; private set; }
+    public IKillButton? KillButton { get; set; }
 
-    public AudioClip? TaskUpdateSound => null;
+    public GameObject? TaskStuff { get; set; }
 
-    protected override void OnEnable() => World.SetService<IFullScreenFader>(this);
+    public Renderer? ShadowQuad { get; set; }
 
-    protected override void OnDisable()
-    {
-        if (ReferenceEquals(World.GetService<IFullScreenFader>(), this))
-        {
-            World.RemoveService<IFullScreenFader>();
-        }
-    }
+    public IChatController? Chat { get; set; }
+
+    public IKillOverlay? KillOverlay { get; set; }
+
+    public IOptionsMenu? GameMenu { get; set; }
+
+    public Template? MeetingBlueprint { get; set; }
+
+    public GameObject? GameSettings { get; set; }
+
+    public AudioClip? TaskUpdateSound { get; set; }
+
+    public IRoomTracker? RoomTracker { get; set; }
+
+    public IReadOnlyList<GameObject?> ConsoleUIObjects { get; set; } = [];
+
+    public bool OxyFlash { get; private set; }
 
     public IEnumerator CoFadeFullScreen(Color source, Color target, float duration)
     {
@@ -51,40 +63,64 @@ public sealed class FakeHud : Behaviour, IFullScreenFader, IHudManager
         }
     }
 
-    public void ShowTaskComplete() => TaskCompleteBanners++;
+    public void SetHudActive(bool isActive) => Calls.Add($"SetHudActive({isActive})");
 
-    public IEnumerator CoShowIntro(List<PlayerControl> yourTeam)
+    public IEnumerator ShowEmblem(bool shhh)
     {
-        Intros.Add([.. yourTeam]);
+        Calls.Add($"ShowEmblem({shhh})");
         yield break;
     }
 
-    protected override void Awake()
+    public IEnumerator CoShowIntro(List<PlayerControl> team)
     {
-        base.Awake();
-        MapButton = Hidden("MapButton");
-        ReportButton = Hidden("ReportButton");
-        UseButton = Hidden("UseButton");
-        KillButton = Hidden("KillButton");
-        TaskStuff = Hidden("TaskStuff");
+        Calls.Add($"CoShowIntro({team.Count})");
+        yield break;
+    }
+
+    public void OpenMap() => Calls.Add("OpenMap()");
+
+    public void OpenMeetingRoom(PlayerControl reporter) => Calls.Add($"OpenMeetingRoom({reporter.PlayerId})");
+
+    public void SetTouchType(ControlTypes type) => Calls.Add($"SetTouchType({type})");
+
+    public void ShowMap(Action<IMapBehaviour> mapAction) => Calls.Add("ShowMap()");
+
+    public void ShowPopUp(string text) => Calls.Add($"ShowPopUp({text})");
+
+    public void ShowTaskComplete() => Calls.Add("ShowTaskComplete()");
+
+    public void StartReactorFlash() => Calls.Add("StartReactorFlash()");
+
+    public void StopReactorFlash() => Calls.Add("StopReactorFlash()");
+
+    public void StartOxyFlash()
+    {
+        Calls.Add("StartOxyFlash()");
+        OxyFlash = true;
+    }
+
+    public void StopOxyFlash()
+    {
+        Calls.Add("StopOxyFlash()");
+        OxyFlash = false;
+    }
+
+    protected override void OnEnable()
+    {
+        World.SetService<IFullScreenFader>(this);
         World.SetService<IHudManager>(this);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDisable()
     {
+        if (ReferenceEquals(World.GetService<IFullScreenFader>(), this))
+        {
+            World.RemoveService<IFullScreenFader>();
+        }
+
         if (ReferenceEquals(World.GetService<IHudManager>(), this))
         {
             World.RemoveService<IHudManager>();
         }
-
-        base.OnDestroy();
-    }
-
-    private GameObject Hidden(string name)
-    {
-        var button = new GameObject(World, name);
-        button.Transform.SetParent(Transform, worldPositionStays: false);
-        button.SetActive(false);
-        return button;
     }
 }

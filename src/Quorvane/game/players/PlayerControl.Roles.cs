@@ -1,7 +1,11 @@
+using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
+using Quorvane.Game.Players.Cosmetics;
+using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Variants;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
@@ -14,8 +18,8 @@ public sealed partial class PlayerControl
     /// <summary>The name of the scene objects of the text-only entries at the head of a task list.</summary>
     public const string TextEntryName = "_Player";
 
-    /// <summary>Roles were applied through this object.</summary>
-    public bool InfectedSet { get; private set; }
+    /// <summary>Seconds before an impostor's first kill once the roles are known.</summary>
+    public const float ImpostorStartKillTimer = 10f;
 
     private bool InFreePlay => World.GetService<ITutorialScene>() != null;
 
@@ -77,17 +81,29 @@ public sealed partial class PlayerControl
         }
 
         var hud = World.GetService<IHudManager>();
-        hud?.MapButton?.SetActive(true);
-        hud?.ReportButton?.SetActive(true);
-        hud?.UseButton?.SetActive(true);
-
-        // TODO: the local player's emergency meetings left, its kill timer of 10 s and the impostors' red names
-        // come with the player's meeting, kill and label work.
+        ShowButton(hud?.MapButton, true);
+        ShowButton(hud?.ReportButton, true);
+        ShowButton(hud?.UseButton, true);
         var local = LocalPlayer;
+        if (local != null)
+        {
+            local.RemainingEmergencies = GameOptions.NumEmergencyMeetings;
+        }
+
         if (local?.Data is { IsImpostor: true })
         {
             local.AddImpostorText();
-            hud?.KillButton?.SetActive(true);
+            ShowButton(hud?.KillButton, true);
+
+            // TODO: the kill work's SetKillTimer takes this over, with the kill button's cooldown display.
+            local.KillTimer = ImpostorStartKillTimer;
+            foreach (var id in infected)
+            {
+                if (records?.GetPlayerById(id)?.Object is { NameText: { } label })
+                {
+                    label.Color = Palette.ImpostorRed;
+                }
+            }
         }
 
         if (freePlay || local == null || hud == null)
@@ -113,7 +129,26 @@ public sealed partial class PlayerControl
             MyTasks.RemoveAt(0);
         }
 
-        World.GetService<IHudManager>()?.KillButton?.SetActive(false);
+        if (NameText != null)
+        {
+            NameText.Color = Color.White;
+        }
+
+        ShowButton(World.GetService<IHudManager>()?.KillButton, false);
+    }
+
+    // The HUD's buttons are components of objects that are shown and hidden whole.
+    private static void ShowButton(object? button, bool shown)
+    {
+        switch (button)
+        {
+            case GameObject holder:
+                holder.SetActive(shown);
+                break;
+            case Component component:
+                component.GameObject.SetActive(shown);
+                break;
+        }
     }
 
     /// <summary>The players the role reveal shows: the local player first, then the team in record order.</summary>

@@ -4,9 +4,9 @@ using Engine.Diagnostics;
 using Quorvane.Core.Achievements;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Tasks;
-using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
 using VornNet;
 
@@ -16,9 +16,6 @@ public sealed partial class PlayerControl
 {
     /// <summary>The id of every sabotage repair task; they exist only on the client that made them.</summary>
     public const uint SystemTaskId = 255;
-
-    /// <summary>The player's tasks in display order; each is a component on a scene object the list owns.</summary>
-    public List<PlayerTask> MyTasks { get; } = [];
 
     /// <summary>Builds this player's task objects from the dealt list once a ship exists; a later call replaces them.</summary>
     public void SetTasks(List<GameData.TaskInfo> tasks) => StartCoroutine(CoSetTasks(tasks));
@@ -47,7 +44,7 @@ public sealed partial class PlayerControl
             {
                 stats.TimesCrewmate++;
                 stats.CrewmateStreak++;
-                World.GetService<IHudManager>()?.KillButton?.SetActive(false);
+                ShowButton(World.GetService<IHudManager>()?.KillButton, false);
             }
         }
 

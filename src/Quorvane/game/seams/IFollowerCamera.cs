@@ -1,13 +1,17 @@
+using Engine.Core;
+
 namespace Quorvane.Game.Seams;
 
-/// <summary>
-/// The main camera's follower as the game sets it: the ship gives it the map's sway when its systems are built. The
-/// follower registers it as a world service while it is enabled.
-/// </summary>
+/// <summary>The main camera's follower, registered as a world service while it is enabled.</summary>
 public interface IFollowerCamera
 {
-    /// <summary>Sway amplitude in world units; 0 is no sway.</summary>
+    /// <summary>While set the camera does not follow its target (meetings lock it).</summary>
+    bool Locked { get; set; }
+
     float ShakeAmount { get; set; }
 
     float ShakePeriod { get; set; }
+
+    /// <summary>Follows <paramref name="target"/> and snaps to it at once.</summary>
+    void SetTarget(Component target);
 }

@@ -68,22 +68,6 @@ public sealed class FollowerCamera : Behaviour, IFollowerCamera
         Offset = Vector2.Zero;
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        World.SetService<IFollowerCamera>(this);
-    }
-
-    protected override void OnDisable()
-    {
-        if (ReferenceEquals(World.GetService<IFollowerCamera>(), this))
-        {
-            World.RemoveService<IFollowerCamera>();
-        }
-
-        base.OnDisable();
-    }
-
     protected override void Update()
     {
         if (!Exists(Target) || Locked)
@@ -103,5 +87,15 @@ public sealed class FollowerCamera : Behaviour, IFollowerCamera
         }
 
         Transform.Position = new Vector3(shown, 0f);
+    }
+
+    protected override void OnEnable() => World.SetService<IFollowerCamera>(this);
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(World.GetService<IFollowerCamera>(), this))
+        {
+            World.RemoveService<IFollowerCamera>();
+        }
     }
 }

@@ -1,14 +1,16 @@
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Drawing;
 using Pellux;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
+using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Game.Ship.Variants;
-using Quorvane.Net.Game.Client;
+using Quorvane.Game.Seams;
 using Quorvane.Net.Game.Records;
 using Engine.Testing;
 using Quorvane.Testing.Net;
@@ -30,10 +32,27 @@ public sealed class PlayerRolesTests : IDisposable
             PlayerTaskFactory.Current.Register<TestRepairTask>(TaskClass.ReactorTask);
             ShipBuilder.Build(ShipMapLoader.SpaceshipId, GameClientHost.FirstShipSpawnId);
             StatsManager.Instance.BanPoints = 0f;
+            var hud = (FakeHud)_host.World.GetService<IHudManager>()!;
+            hud.MapButton = Hidden("MapButton");
+            hud.ReportButton = FakeButton.Hidden("ReportButton");
+            hud.UseButton = FakeButton.Hidden("UseButton");
+            hud.KillButton = FakeButton.Hidden("KillButton");
+            hud.TaskStuff = Hidden("TaskStuff");
         });
     }
 
     private FakeHud Hud => _host.In(() => (FakeHud)_host.World.GetService<IHudManager>()!);
+
+    private int Intros => Hud.Calls.Count(c => c.StartsWith("CoShowIntro(", StringComparison.Ordinal));
+
+    private int Banners => Hud.Calls.Count(c => c == "ShowTaskComplete()");
+
+    private static bool Shown(object? button) => button switch
+    {
+        GameObject holder => holder.ActiveSelf,
+        Component component => component.GameObject.ActiveSelf,
+        _ => false,
+    };
 
     private PlayerControl Local => _host.LocalPlayer!;
 
@@ -56,20 +75,21 @@ public sealed class PlayerRolesTests : IDisposable
 
         Assert.Equal(1f, _host.In(() => StatsManager.Instance.BanPoints));
         Assert.True(Local.Data!.IsImpostor);
-        var reveal = Assert.Single(Hud.Intros);
-        Assert.Same(Local, reveal[0]);
+        Assert.Equal(["CoShowIntro(1)"], Hud.Calls.Where(c => c.StartsWith("CoShowIntro(", StringComparison.Ordinal)));
+        Assert.Equal(10f, Local.KillTimer);
+        Assert.Equal(Palette.ImpostorRed, Local.NameText!.Color);
         var note = Assert.IsType<ImportantTextTask>(Local.MyTasks[0]);
         Assert.Equal(PlayerControl.TextEntryName, note.GameObject.Name);
         Assert.Equal("Sabotage and kill everyone.\r\n<color=#FFFFFFFF>Fake Tasks:</color>", note.Text);
-        Assert.True(Hud.KillButton!.ActiveSelf);
-        Assert.True(Hud.UseButton!.ActiveSelf && Hud.ReportButton!.ActiveSelf && Hud.MapButton!.ActiveSelf);
+        Assert.True(Shown(Hud.KillButton));
+        Assert.True(Shown(Hud.UseButton) && Shown(Hud.ReportButton) && Shown(Hud.MapButton));
 
         _log.Expect(LogLevel.Warning, "dropped a second role assignment");
         _host.In(() => Local.RpcSetInfected([]));
         Deliver(_host, Local, [0]);
 
         Assert.Equal(1f, _host.In(() => StatsManager.Instance.BanPoints));
-        Assert.Single(Hud.Intros);
+        Assert.Equal(1, Intros);
         Assert.Single(Local.MyTasks);
     }
 
@@ -104,13 +124,14 @@ public sealed class PlayerRolesTests : IDisposable
                 Assert.IsType<ImportantTextTask>(Assert.Single(Local.MyTasks));
                 Local.RemoveInfected();
                 Assert.Empty(Local.MyTasks);
+                Assert.Equal(Color.White, Local.NameText!.Color);
                 Assert.False(Local.Data!.IsImpostor);
             }
 
             Assert.Equal(0f, StatsManager.Instance.BanPoints);
         });
-        Assert.Empty(Hud.Intros);
-        Assert.False(Hud.KillButton!.ActiveSelf);
+        Assert.Equal(0, Intros);
+        Assert.False(Shown(Hud.KillButton));
     }
 
     [Theory]
@@ -121,7 +142,7 @@ public sealed class PlayerRolesTests : IDisposable
         _host.In(() =>
         {
             Local.Data!.IsImpostor = impostor;
-            Hud.KillButton!.SetActive(true);
+            ((Component)Hud.KillButton!).GameObject.SetActive(true);
             StatsManager.Instance.CrewmateStreak = 4;
             GameData.Instance!.SetTasks(Local.PlayerId, [0, 3]);
         });
@@ -132,8 +153,8 @@ public sealed class PlayerRolesTests : IDisposable
         Assert.Equal([0u, 1u], Local.MyTasks.OfType<NormalPlayerTask>().Select(t => t.Id));
         Assert.Equal([0, 3], Local.MyTasks.OfType<NormalPlayerTask>().Select(t => t.Index));
         Assert.All(Local.MyTasks, t => Assert.Same(Local, t.Owner));
-        Assert.Equal(impostor, Hud.KillButton!.ActiveSelf);
-        Assert.True(Hud.TaskStuff!.ActiveSelf);
+        Assert.Equal(impostor, Shown(Hud.KillButton));
+        Assert.True(Shown(Hud.TaskStuff));
         _host.In(() =>
         {
             var stats = StatsManager.Instance;
@@ -250,7 +271,7 @@ public sealed class PlayerRolesTests : IDisposable
         });
 
         Assert.Equal(task.MaxStep, task.StepCounter);
-        Assert.Equal(1, Hud.TaskCompleteBanners);
+        Assert.Equal(1, Banners);
         Assert.Equal(1u, _host.In(() => StatsManager.Instance.TasksCompleted));
         Assert.Equal(1u, _host.In(() => StatsManager.Instance.CompletedAllTasks));
         Assert.True(Local.Data!.Tasks![0].Complete);
@@ -311,6 +332,13 @@ public sealed class PlayerRolesTests : IDisposable
         writer.Recycle();
         _host.In(() => Local.HandleRpc((byte)RpcCalls.CompleteTask, reader));
         reader.Recycle();
+    }
+
+    private static GameObject Hidden(string name)
+    {
+        var holder = new GameObject(name);
+        holder.SetActive(false);
+        return holder;
     }
 
     private T Own<T>(T disposable)

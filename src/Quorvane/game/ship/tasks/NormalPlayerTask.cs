@@ -6,7 +6,7 @@ using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
-using Quorvane.Net.Game.Client;
+using Quorvane.Game.Seams;
 using TaskConsole = Quorvane.Game.Ship.Objects.Console;
 
 namespace Quorvane.Game.Ship.Tasks;
