@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Raylib.Tests.Support;
+using Quorvane.Game.Players.Cosmetics;
+using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
 
@@ -12,7 +14,7 @@ public sealed class ShipWindowTests(XServer display) : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("quorvane-ship-").FullName;
 
     [WindowFact]
-    public void TheSpaceshipIsDrawnFromItsMapWithFloorsWallsAndTheDarkBeyond()
+    public void TheSpaceshipIsDrawnFromItsMapWithFloorsWallsTheDarkBeyondAndPlayersInFront()
     {
         var picture = RunSmoke();
 
@@ -20,6 +22,11 @@ public sealed class ShipWindowTests(XServer display) : IDisposable
         AssertColour(picture, new Vector2(-1.5f, 12f), ShipArt.Wall.ToBytes(), "the hull wall above the Cafeteria");
         AssertColour(picture, new Vector2(-1.5f, 12.7f), (0, 0, 0, 255), "the camera colour outside the hull");
         AssertColour(picture, new Vector2(-15f, 12.7f), (0, 0, 0, 255), "the camera colour outside the hull");
+        for (var i = 0; i < ShipCheckScene.PlayerSpots.Length; i++)
+        {
+            var colour = Palette.PlayerColors[ShipCheckScene.PlayerColorIds[i]];
+            AssertColour(picture, ShipCheckScene.PlayerSpots[i] + FigureArt.BodyCentre, colour.ToBytes(), $"the body of player {i}");
+        }
     }
 
     public void Dispose()

@@ -22,6 +22,17 @@ public static class ShipCheckScene
     /// <summary>Where the three players stand.</summary>
     public static readonly Vector2[] PlayerSpots = [new(-2f, -4f), new(0f, -4f), new(2f, -4f)];
 
+    /// <summary>The colour id of each player.</summary>
+    public static readonly int[] PlayerColorIds = [0, 1, 2];
+
+    // Players of no match: drawn from the real template, kept out of the player list.
+    private static readonly Template Figure = new("Figure", () =>
+    {
+        var root = PlayerTemplate.Build(0);
+        root.GetComponent<PlayerControl>()!.NotRealPlayer = true;
+        return root;
+    });
+
     public static void Register(World world) => world.Scenes.Register(SceneName, Build);
 
     public static void Build()
@@ -33,10 +44,10 @@ public static class ShipCheckScene
 
         for (var i = 0; i < PlayerSpots.Length; i++)
         {
-            var player = new GameObject("Player " + i).AddComponent<PlayerControl>();
-            player.PlayerId = (byte)i;
+            var player = World.Current.Templates.Instantiate(Figure).GetComponent<PlayerControl>()!;
             var spot = PlayerSpots[i];
             player.Transform.Position = new Vector3(spot, spot.Y / 1000f);
+            player.SetColor(PlayerColorIds[i]);
         }
     }
 }
