@@ -77,12 +77,21 @@ public partial class ShipStatus
         }
     }
 
-    /// <summary>Once before the first step: the decontamination chambers join the table.</summary>
+    /// <summary>Once before the first step: the chat and the options text leave the screen, and every player's icon is refreshed.</summary>
     public virtual void HandleStart()
     {
-        // TODO: the chat window and the HUD's settings text are hidden here once they exist, the chambers join the
-        // table under their target system with the decontamination work, and every player's platform icon is
-        // refreshed with the glyphs.
+        if (World.GetService<IHudManager>() is { } hud)
+        {
+            hud.Chat?.ForceClosed();
+            hud.Chat?.SetVisible(false);
+            hud.GameSettings?.SetActive(false);
+        }
+
+        // TODO: the decontamination chambers join the table under their target system with the decontamination work.
+        foreach (var player in PlayerControl.AllPlayerControls)
+        {
+            player.UpdatePlatformIcon();
+        }
     }
 
     /// <summary>

@@ -4,6 +4,7 @@ using Engine.Testing;
 using Pellux;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
+using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Systems;
@@ -208,6 +209,26 @@ public sealed class ShipSystemsTests : IDisposable
         Assert.Equal(ship.CameraColor, background);
         Assert.Equal((0.02f, 0.3f), ship.CameraShake);
         Assert.Equal((0.02f, 0.3f), (follower.ShakeAmount, follower.ShakePeriod));
+    }
+
+    [Fact]
+    public void TheShipsStartClosesAndHidesTheChatAndTheOptionsText()
+    {
+        var (_, host, _) = Match();
+        var chat = new RecordingChat();
+        var settings = host.In(() =>
+        {
+            var hud = (FakeHud)host.World.GetService<IHudManager>()!;
+            hud.Chat = chat;
+            hud.GameSettings = new GameObject("GameSettings");
+            return hud.GameSettings;
+        });
+
+        ShipIn(host);
+        host.Step();
+
+        Assert.Equal(["ForceClosed()", "SetVisible(False)"], chat.Calls);
+        Assert.False(settings.ActiveSelf);
     }
 
     [Theory]
