@@ -132,9 +132,9 @@ public sealed class ControllerManager
             state.SelectableUiElements.Add(defaultSelection!);
         }
 
-        if (popup != null && popup.IsActiveAndEnabled)
+        if (popup != null && popup.GameObject.GetComponent<IDisconnectPopup>() is Behaviour { IsActiveAndEnabled: true })
         {
-            popup.GameObject.GetComponent<ControllerNavMenu>()?.OpenMenu(force: true);
+            popup.OpenMenu(force: true);
         }
     }
 
@@ -313,13 +313,14 @@ public sealed class ControllerManager
         });
     }
 
-    private Behaviour? FindDisconnectPopup()
+    /// <summary>The shown disconnect popup: its menu component on the object of that name, beside an enabled popup marker.</summary>
+    private ControllerNavMenu? FindDisconnectPopup()
     {
-        foreach (var popup in World.FindObjectsOfType<IDisconnectPopup>())
+        foreach (var menu in World.FindObjectsOfType<ControllerNavMenu>())
         {
-            if (popup is Behaviour behaviour && behaviour.IsActiveAndEnabled && behaviour.GameObject.Name == DISCONNECT_POPUP_MENUNAME)
+            if (menu.GameObject.Name == DISCONNECT_POPUP_MENUNAME && menu.GameObject.GetComponent<IDisconnectPopup>() is Behaviour { IsActiveAndEnabled: true })
             {
-                return behaviour;
+                return menu;
             }
         }
 
@@ -426,7 +427,8 @@ public sealed class ControllerManager
         {
             var origin = Flat(top.CurrentSelection!.Transform.Position);
             var next = (top.EnforceGridNavigation ? null : Cast(top, origin, direction))
-                ?? FindUiElementByGridDirection(origin, FindClosestDirection(direction));
+                ?? FindUiElementByGridDirection(origin, FindClosestDirection(direction))
+                ?? (top.EnforceGridNavigation ? null : NearestOnSide(top, origin, direction));
             if (next != null)
             {
                 HighlightSelection(next);
@@ -476,6 +478,29 @@ public sealed class ControllerManager
             if (distance is > 0f and var d && d < bestDistance)
             {
                 bestDistance = d;
+                best = element;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// The nearest element on the pressed side, for menus laid out off any row or column (elements without hit
+    /// areas, which the strip cannot meet).
+    /// </summary>
+    /// <remarks>TODO: drop once the navigation issue's physics cast covers every menu.</remarks>
+    private static UiElement? NearestOnSide(ControllerUiElementsState state, Vector2 origin, Vector2 direction)
+    {
+        var dir = Vector2.Normalize(direction);
+        UiElement? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var element in Candidates(state))
+        {
+            var offset = Flat(element.Transform.Position) - origin;
+            if (Vector2.Dot(offset, dir) > 0.0001f && offset.Length() < bestDistance)
+            {
+                bestDistance = offset.Length();
                 best = element;
             }
         }
