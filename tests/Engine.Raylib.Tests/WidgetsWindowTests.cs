@@ -62,6 +62,11 @@ public sealed class WidgetsWindowTests(XServer display) : IDisposable
         var focused = picture.Bounds(p => Near(p, 0, 255, 0), box.L, box.T, box.R, box.B);
         Assert.True(focused.Count > 0.5f * (box.R - box.L) * (box.B - box.T), "The focused text box is not green.");
 
+        // The monospaced block draws its characters in its colour inside its cells.
+        var block = Box(WidgetsScene.BlockCentre, new Vector2(2f * WidgetsScene.BlockScale) + new Vector2(0.2f));
+        var ink = picture.Bounds(p => Near(p, WidgetsScene.BlockRed, WidgetsScene.BlockGreen, WidgetsScene.BlockBlue), block.L, block.T, block.R, block.B);
+        Assert.True(ink.Count > 20, $"The text block shows only {ink.Count} pixels of its colour.");
+
         // The list's rows stop at its window's top and bottom edges, though they reach past both.
         var rows = picture.Bounds(p => Near(p, WidgetsScene.RowRed, WidgetsScene.RowGreen, WidgetsScene.RowBlue));
         var top = Pixel(WidgetsScene.ListCentre + new Vector2(0f, WidgetsScene.ListWindow.Y / 2f));

@@ -47,6 +47,13 @@ public static class WidgetsScene
     public static readonly Vector2 BoxSize = new(3.2f, 0.5f);
     public const string BoxText = "hi there";
 
+    public static readonly Vector2 BlockCentre = new(4.4f, -1f);
+    public const string BlockText = "OK\n42";
+    public const float BlockScale = 0.35f;
+    public const byte BlockRed = 0xFF;
+    public const byte BlockGreen = 0xA0;
+    public const byte BlockBlue = 0x20;
+
     private static readonly Color Panel = Color.FromBytes(0x3A, 0x3E, 0x52);
 
     public static void Build()
@@ -62,6 +69,21 @@ public static class WidgetsScene
         AddToggle("SoundToggle", ToggleOffCentre, on: false);
         AddTabs();
         AddTextBox();
+        AddBlock();
+    }
+
+    private static void AddBlock()
+    {
+        using (World.Current.BeginBuild())
+        {
+            var gameObject = new GameObject("Block");
+            gameObject.Transform.Position = new Vector3(BlockCentre, 0f);
+            gameObject.AddComponent<MeshRenderer>();
+            var block = gameObject.AddComponent<TextController>();
+            block.Text = BlockText;
+            block.Scale = BlockScale;
+            block.Color = Color.FromBytes(BlockRed, BlockGreen, BlockBlue);
+        }
     }
 
     private static void AddList()
@@ -176,6 +198,9 @@ public static class WidgetsScene
                 var content = new GameObject($"Tab{i + 1}Content");
                 content.Transform.Position = new Vector3(1.5f, -0.75f, 0f);
                 Label(content.Transform, 0.2f).Text = $"Tab {i + 1}";
+                var name = Label(gameObject.Transform, 0.2f);
+                name.Text = $"{i + 1}";
+                name.Color = Color.FromBytes(0x10, 0x12, 0x1C);
                 var tab = gameObject.AddComponent<TabGroup>();
                 tab.Button = shape;
                 tab.Rollover = gameObject.AddComponent<ButtonRolloverHandler>();
@@ -218,6 +243,10 @@ public static class WidgetsScene
             gameObject.AddComponent<PointerArea>().Size = BoxSize;
             var text = Label(gameObject.Transform, 0.25f);
             text.Color = Color.FromBytes(0x10, 0x12, 0x1C);
+
+            // Left-aligned, as the caret is placed from the start of the line.
+            text.Alignment = TextAlignment.Left;
+            text.Transform.LocalPosition = new Vector3((-BoxSize.X / 2f) + 0.15f, 0.125f, -0.1f);
             var pipe = new GameObject("Pipe");
             pipe.Transform.SetParent(text.Transform, worldPositionStays: false);
             var caret = pipe.AddComponent<ShapeRenderer>();

@@ -151,4 +151,29 @@ public sealed class NavigationHelperTests : IDisposable
         Assert.Equal(AxisDirection.Up, ControllerManager.FindClosestDirection(new Vector2(1f, 1f)));
         Assert.Equal(AxisDirection.Down, ControllerManager.FindClosestDirection(new Vector2(-1f, -1f)));
     }
+
+    [Fact]
+    public void NewSceneRestoresAnOpenDisconnectPopupOnTop()
+    {
+        var service = ControllerManager.Instance;
+        _ui.Log.Expect(Engine.Diagnostics.LogLevel.Warning, "DisconnectPopup menu found, restore after new scene.");
+        var popup = _ui.Make<ControllerNavMenu>(m =>
+        {
+            m.GameObject.AddComponent<FakeDisconnectPopup>();
+            m.OpenInOnEnable = true;
+        }, ControllerManager.DISCONNECT_POPUP_MENUNAME);
+        _ui.Host.Step();
+        Assert.True(popup.IsOpen);
+
+        // The scene change forgets every menu; the new scene's own menu goes under the popup's.
+        service.CloseOverlayMenu(ControllerManager.DISCONNECT_POPUP_MENUNAME);
+        service.NewScene("MainMenu", null, null);
+        Assert.Equal(ControllerManager.DISCONNECT_POPUP_MENUNAME, service.CurrentUiState.MenuName);
+        Assert.Equal(2, service.OpenMenuCount);
+        Assert.True(_ui.Log.Contains(Engine.Diagnostics.LogLevel.Warning, "DisconnectPopup menu found"));
+    }
+
+    private sealed class FakeDisconnectPopup : Behaviour, IDisconnectPopup
+    {
+    }
 }

@@ -179,6 +179,17 @@ public sealed class TextBoxTests : IDisposable
         Assert.True(box.OutputText!.CursorPos().X >= right.X);
     }
 
+    [Theory]
+    [InlineData(2f * TextExtensions.HeightBound, 0f)]
+    [InlineData(-2f * TextExtensions.HeightBound, 0f)]
+    [InlineData(TextExtensions.HeightBound, TextExtensions.HeightBound)]
+    public void RenderedHeightDropsTheEmptyDisplaysHugeValue(float reported, float expected)
+    {
+        _ui.World.TextMeasurer = new FixedHeightMeasurer(reported);
+        var box = MakeBox();
+        Assert.Equal(expected, box.OutputText!.GetNotDumbRenderedHeight());
+    }
+
     private TextBox MakeBox(Action<TextBox>? setUp = null) =>
         _ui.Make<TextBox>(b =>
         {
@@ -195,5 +206,10 @@ public sealed class TextBoxTests : IDisposable
         _ui.Host.Step();
         _ui.Host.Input.ReleaseMouse();
         _ui.Host.Step();
+    }
+
+    private sealed class FixedHeightMeasurer(float height) : ITextMeasurer
+    {
+        public TextMetrics Measure(string text, float fontSize, float maxWidth = 0f, bool richText = false) => new(0f, height, 1, fontSize, []);
     }
 }
