@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Engine.Physics;
 using Quorvane.Core.Platform;
+using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Engine.Drawing.Animation;
@@ -34,6 +35,7 @@ public static class PlayerTemplate
         var player = root.AddComponent<PlayerControl>();
         player.SpawnId = spawnId;
         root.AddComponent<DummyBehaviour>().Enabled = false;
+        root.AddComponent<KillAnimation>();
         root.AddComponent<Rigidbody2D>().BodyType = PhysicsBodyType.Dynamic;
         var collider = root.AddComponent<CircleCollider2D>();
         collider.Radius = ColliderRadius;
