@@ -22,6 +22,18 @@ public partial class ShipStatus
     /// <summary>Set on the host once the crew won by tasks: the ship stops stepping for the rest of the match.</summary>
     public bool SteppingStopped { get; private set; }
 
+    private static readonly WorldLocal<bool> EndChecksHeldLocal = new();
+
+    /// <summary>
+    /// Tests of the network flow run matches of two or three players, which hold no impostor and would end at the first
+    /// step; they hold the end checks of their world instead.
+    /// </summary>
+    internal static bool EndChecksHeld
+    {
+        get => EndChecksHeldLocal.Value;
+        set => EndChecksHeldLocal.Value = value;
+    }
+
     private bool InFreePlay => World.GetService<ITutorialScene>() != null;
 
     /// <summary>Logs the end and sends it to everyone; the host's own end follows when the message comes back.</summary>
@@ -47,7 +59,7 @@ public partial class ShipStatus
     public void CheckEndCriteria()
     {
         var records = GameData.InstanceIn(World);
-        if (records == null)
+        if (records == null || EndChecksHeldLocal.Get(World))
         {
             return;
         }

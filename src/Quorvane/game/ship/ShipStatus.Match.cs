@@ -22,10 +22,28 @@ public partial class ShipStatus
     /// </summary>
     public void SelectInfected()
     {
+        var chosen = DrawInfected();
+        if (chosen == null)
+        {
+            return;
+        }
+
+        if (PlayerControl.LocalPlayer is not { } local)
+        {
+            Log.Warning("ShipStatus: no local player to send the roles from");
+            return;
+        }
+
+        local.RpcSetInfected(chosen);
+    }
+
+    /// <summary>The impostors drawn by <see cref="HashRandom.FastNext"/> over the remaining candidates, in the order drawn; null without records.</summary>
+    public GameData.PlayerInfo[]? DrawInfected()
+    {
         var records = GameData.InstanceIn(World);
         if (records == null)
         {
-            return;
+            return null;
         }
 
         var candidates = records.AllPlayers.Where(p => !p.Disconnected && !p.IsDead).ToList();
@@ -38,13 +56,7 @@ public partial class ShipStatus
             candidates.RemoveAt(index);
         }
 
-        if (PlayerControl.LocalPlayer is not { } local)
-        {
-            Log.Warning("ShipStatus: no local player to send the roles from");
-            return;
-        }
-
-        local.RpcSetInfected(chosen);
+        return chosen;
     }
 
     /// <summary>
@@ -53,6 +65,22 @@ public partial class ShipStatus
     /// </summary>
     public void Begin()
     {
+        var records = GameData.InstanceIn(World);
+        foreach (var (playerId, tasks) in DealTasks())
+        {
+            records!.RpcSetTasks(playerId, tasks);
+        }
+
+        BeginCalled = true;
+    }
+
+    /// <summary>
+    /// Deals every record's list, in record order, and returns those of the players with an object that is no
+    /// dummy; the others take their share of the pools but get nothing.
+    /// </summary>
+    public List<(byte PlayerId, byte[] Tasks)> DealTasks()
+    {
+        var dealt = new List<(byte PlayerId, byte[] Tasks)>();
         NumScans = 0;
         AssignTaskIndexes();
         var options = PlayerControl.GameOptions;
@@ -85,11 +113,11 @@ public partial class ShipStatus
             // Dummies and records without a player still took their share, so the pools rotate the same either way.
             if (record.Object is { } player && player.GetComponent<DummyBehaviour>() is not { Enabled: true })
             {
-                records!.RpcSetTasks(record.PlayerId, [.. tasks]);
+                dealt.Add((record.PlayerId, [.. tasks]));
             }
         }
 
-        BeginCalled = true;
+        return dealt;
     }
 
     /// <summary>
