@@ -33,6 +33,48 @@ public sealed class ControllerManager
     /// <summary>The highlighted element of the top menu, or null.</summary>
     public UiElement? CurrentSelection => _states.Count == 0 ? null : _states[^1].Selected;
 
+    /// <summary>True when the current menu has a back button, a selection or a name.</summary>
+    public bool IsUiControllerActive =>
+        _states.Count > 0 && (EngineObject.Exists(_states[^1].BackButton) || EngineObject.Exists(_states[^1].Selected) || !string.IsNullOrEmpty(_states[^1].Name));
+
+    /// <summary>
+    /// Starts a scene's menu: the states of the scene before are dropped (their elements are gone) and this one
+    /// becomes current with its default selection, which is shown highlighted once the gamepad path is taken.
+    /// </summary>
+    public void NewScene(string menuName, UiElement? backButton, UiElement? defaultSelection, List<UiElement>? selectableElements = null, bool gridNav = false)
+    {
+        Hook();
+        ResetAll();
+        var added = new MenuState(menuName, backButton, selectableElements ?? [], gridNav)
+        {
+            Selected = EngineObject.Exists(defaultSelection) ? defaultSelection : null,
+        };
+        _states.Add(added);
+    }
+
+    /// <summary>Highlights <paramref name="element"/> in the current menu.</summary>
+    public void SetCurrentSelected(UiElement? element)
+    {
+        if (_states.Count > 0)
+        {
+            Select(_states[^1], element);
+        }
+    }
+
+    /// <summary>Clears the current menu and the whole stack.</summary>
+    public void ResetAll()
+    {
+        foreach (var state in _states)
+        {
+            if (EngineObject.Exists(state.Selected))
+            {
+                state.Selected!.ReceiveMouseOut();
+            }
+        }
+
+        _states.Clear();
+    }
+
     public int OpenMenuCount => _states.Count;
 
     /// <summary>True in a frame whose cancel pressed a menu's back button, so nothing else acts on that press.</summary>
@@ -49,12 +91,7 @@ public sealed class ControllerManager
             }
         }
 
-        if (!_hooked)
-        {
-            _hooked = true;
-            World.AddFrameHook(Tick);
-        }
-
+        Hook();
         CurrentSelection?.ReceiveMouseOut();
         var added = new MenuState(menuName, backButton, selectableElements ?? [], gridNav);
         _states.Add(added);
@@ -86,6 +123,15 @@ public sealed class ControllerManager
         }
     }
 
+    private void Hook()
+    {
+        if (!_hooked)
+        {
+            _hooked = true;
+            World.AddFrameHook(Tick);
+        }
+    }
+
     private static void Select(MenuState state, UiElement? element)
     {
         if (EngineObject.Exists(state.Selected) && !ReferenceEquals(state.Selected, element))
@@ -106,6 +152,12 @@ public sealed class ControllerManager
         }
 
         var top = _states[^1];
+        if (EngineObject.Exists(top.Selected) && !top.Selected!.Highlighted)
+        {
+            // A scene's menu starts with its selection unlit, so a mouse player sees no highlight.
+            top.Selected.ReceiveMouseOver();
+        }
+
         var direction = InputPlayer.GetAxis2DRaw(InputConsts.Action.TaskLHorizontal, InputConsts.Action.TaskLVertical);
         if (direction.Length() > InputPlayer.ButtonThreshold)
         {

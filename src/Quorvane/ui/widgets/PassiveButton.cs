@@ -7,12 +7,14 @@ namespace Quorvane.Ui.Widgets;
 
 /// <summary>
 /// A button clicked by a pointer lifted over its area (the first <see cref="PointerArea"/> of its object), by the
-/// gamepad menu's confirm, or by code through <see cref="ReceiveClickUp"/>. Disabling it turns clicks off.
+/// gamepad menu's confirm, or by code through <see cref="ReceiveClickUp"/>. Disabling it turns clicks off. A pointer
+/// entering or leaving its area raises its over and out events.
 /// </summary>
 public sealed class PassiveButton : UiElement
 {
     private readonly List<Action> _onClick = [];
     private bool _pressedOver;
+    private bool _pointerOver;
 
     /// <summary>The click listeners, which screens add and clear.</summary>
     public List<Action> OnClick => _onClick;
@@ -45,6 +47,19 @@ public sealed class PassiveButton : UiElement
 
         var input = World.Input;
         var pointer = camera.ScreenToWorldPoint(input.MousePosition);
+        var over = input.MousePresent && area.Contains(pointer);
+        if (over != _pointerOver)
+        {
+            _pointerOver = over;
+            if (over)
+            {
+                ReceiveMouseOver();
+            }
+            else
+            {
+                ReceiveMouseOut();
+            }
+        }
         if (input.WasMousePressed(MouseButton.Left))
         {
             _pressedOver = area.Contains(pointer);
