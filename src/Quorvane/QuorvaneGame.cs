@@ -1,5 +1,5 @@
 using Engine.Core;
-using Quorvane.Frontend.MainMenu;
+using Quorvane.Frontend;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
@@ -44,19 +44,21 @@ public static class QuorvaneGame
     }
 
     /// <summary>
-    /// Every scene by the name the game loads it with. <paramref name="buildHud"/> fills the online scene; until the
-    /// HUD exists the app's online scene is empty.
+    /// Every scene outside the front end by the name the game loads it with. <paramref name="buildHud"/> fills the
+    /// online scene; until the HUD exists the app's online scene is empty.
     /// </summary>
     public static IReadOnlyList<(string Name, Action Build)> CreateScenes(Action? buildHud = null) =>
     [
-        (TitleScene.SceneName, TitleScene.Build),
         (VornNetClient.OnlineSceneName, buildHud ?? (static () => { })),
         (QuorvaneClient.TutorialSceneName, static () => { }),
         (QuorvaneClient.EndGameSceneName, static () => { }),
         .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
     ];
 
-    /// <summary>Registers every scene in <paramref name="world"/> and makes its game client, which survives scene loads.</summary>
+    /// <summary>
+    /// Registers every scene in <paramref name="world"/>, the front end's through <see cref="FrontEnd.Register"/>,
+    /// and makes the objects that survive scene loads; returns the game client.
+    /// </summary>
     public static QuorvaneClient Compose(World world, Action? buildHud = null)
     {
         foreach (var (name, build) in CreateScenes(buildHud))
@@ -64,7 +66,7 @@ public static class QuorvaneGame
             world.Scenes.Register(name, build);
         }
 
-        var client = new GameObject(world, "GameClient").AddComponent<QuorvaneClient>();
+        var client = FrontEnd.Register(world);
         var spawnables = CreateSpawnables();
         foreach (var template in spawnables)
         {

@@ -14,13 +14,13 @@ public sealed class AppWindowTests(XServer display) : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("quorvane-window-").FullName;
 
     [WindowFact]
-    public void FirstSceneShowsTheGameNameWhereAndHowTheMeasurerPutsIt()
+    public void MainMenuShowsTheGameNameWhereAndHowTheMeasurerPutsIt()
     {
         var picture = RunSmoke(frames: 12);
 
         Assert.True(picture.DistinctColours() > 200, $"The picture looks blank: {picture.DistinctColours()} colours.");
-        var scale = picture.Height / (2f * TitleScene.CameraSize);
-        var expected = InkBox(TitleScene.Title, TitleScene.TitleFontSize, new Vector2(0f, TitleScene.TitleTop), picture, scale);
+        var scale = picture.Height / (2f * MenuBackdrop.CameraSize);
+        var expected = InkBox(MenuBackdrop.Title, MenuBackdrop.TitleFontSize, new Vector2(0f, MenuBackdrop.TitleTop), picture, scale);
 
         var gold = picture.Bounds(IsTitleGold);
         Assert.True(gold.Count > 0.15f * (expected.Right - expected.Left) * (expected.Bottom - expected.Top), $"Too little of the title's colour: {gold.Count} pixels in {expected}.");
@@ -49,13 +49,13 @@ public sealed class AppWindowTests(XServer display) : IDisposable
     public void ColourTagPaintsExactlyTheTaggedWord()
     {
         var picture = RunSmoke(frames: 3);
-        var scale = picture.Height / (2f * TitleScene.CameraSize);
+        var scale = picture.Height / (2f * MenuBackdrop.CameraSize);
         var measurer = FontTextMeasurer.Inter();
-        const float FontSize = 0.26f;
-        const float Top = 0.05f;
-        var metrics = measurer.Measure(TitleScene.Tagline, FontSize, richText: true);
-        var word = metrics.Characters.Where(c => RichText.LinkAt(TitleScene.Tagline, c.SourceIndex) == null
-            && RichText.StyleAt(RichText.Styles(TitleScene.Tagline), c.SourceIndex).Color != null).ToList();
+        const float FontSize = MenuBackdrop.TaglineFontSize;
+        const float Top = MenuBackdrop.TaglineTop;
+        var metrics = measurer.Measure(MenuBackdrop.Tagline, FontSize, richText: true);
+        var word = metrics.Characters.Where(c => RichText.LinkAt(MenuBackdrop.Tagline, c.SourceIndex) == null
+            && RichText.StyleAt(RichText.Styles(MenuBackdrop.Tagline), c.SourceIndex).Color != null).ToList();
         Assert.Equal("impostor", string.Concat(word.Select(c => c.Character)));
 
         var font = measurer.Font;
