@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Drawing.Text;
 using Engine.Raylib.Tests.Support;
+using Engine.Drawing;
+using Quorvane.Frontend;
 using Quorvane.Frontend.MainMenu;
 
 namespace Engine.Raylib.Tests;
@@ -28,6 +30,58 @@ public sealed class AppWindowTests(XServer display) : IDisposable
         AssertNear(expected.Right, gold.Right + 1, "right edge of the title's ink");
         AssertNear(expected.Top, gold.Top, "top of the title's ink");
         AssertNear(expected.Bottom, gold.Bottom + 1, "bottom of the title's ink");
+    }
+
+    [WindowFact]
+    public void OnlineButtonIsFilledAtItsCentreRow()
+    {
+        var picture = RunSmoke(frames: 6);
+        var scale = picture.Height / (2f * MenuBackdrop.CameraSize);
+
+        // The label covers the centre itself; the fill shows on the same row, clear of the label and the outline.
+        var y = (int)((picture.Height / 2f) - (MainMenuScene.OnlineButtonY * scale));
+        foreach (var offset in new[] { -0.95f, 0.95f })
+        {
+            var x = (int)((picture.Width / 2f) + (offset * scale));
+            AssertColour(MenuButton.Fill, picture[x, y], $"the Online button's fill at ({x}, {y})");
+        }
+    }
+
+    [WindowFact]
+    public void AScriptedClickOnLocalReachesTheLocalMenu()
+    {
+        var picture = Path.Combine(_folder, "local.png");
+        var script = Path.Combine(_folder, "local.script");
+        File.WriteAllLines(script,
+        [
+            "wait " + MainMenuScene.LocalButtonName,
+            "click " + MainMenuScene.LocalButtonName,
+            "scene " + FrontEnd.LocalMenuScene + " 30",
+            "wait " + SubMenuScene.BackButtonName,
+            "frames 2",
+            "screenshot " + picture,
+        ]);
+
+        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--script", script);
+
+        Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
+        Assert.Contains("SceneChanger::ChangeScene to: " + FrontEnd.LocalMenuScene, output);
+        Assert.DoesNotContain("[Error]", output);
+        var shot = Picture.Load(picture);
+        var sky = shot.Bounds(p => Near(MenuBackdrop.Sky, p), right: 40, bottom: 40);
+        Assert.True(sky.Count > 40 * 40 * 0.9, $"The local menu's top-left corner is not the sky: {sky.Count} of {40 * 40} pixels.");
+    }
+
+    [WindowFact]
+    public void AScriptThatWaitsInVainFailsNamingWhatNeverCame()
+    {
+        var script = Path.Combine(_folder, "vain.script");
+        File.WriteAllLines(script, ["wait NoSuchObject 3"]);
+
+        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--script", script);
+
+        Assert.Equal(3, exitCode);
+        Assert.Contains("\"NoSuchObject\" never appeared within 3 frames", output);
     }
 
     // The audio library's own search for a device must not reach the player's terminal: without a sound card the
@@ -114,6 +168,15 @@ public sealed class AppWindowTests(XServer display) : IDisposable
 
     private static bool IsTitleGold((byte R, byte G, byte B) p) =>
         p.R > 140 && p.G > 120 && p.R - p.B > 60 && Math.Abs(p.R - p.G) < 70;
+
+    private static bool Near(Color expected, (byte R, byte G, byte B) actual)
+    {
+        var (r, g, b, _) = expected.ToBytes();
+        return Math.Abs(r - actual.R) <= 6 && Math.Abs(g - actual.G) <= 6 && Math.Abs(b - actual.B) <= 6;
+    }
+
+    private static void AssertColour(Color expected, (byte R, byte G, byte B) actual, string what) =>
+        Assert.True(Near(expected, actual), $"{what} is {actual}, expected {expected.ToBytes()}.");
 
     private static void AssertNear(float expected, float actual, string what) =>
         Assert.True(Math.Abs(expected - actual) <= Tolerance, $"The {what} is at {actual}, expected {expected:0.0} (within {Tolerance} px).");
