@@ -13,12 +13,22 @@ namespace Quorvane.Frontend.MainMenu;
 public static class SubMenuScene
 {
     public const string BackButtonName = "BackButton";
+    public const string HelpName = "OnlineHelp";
+    public const string HelpText = "Host a game, or join a friend's with its code.\nEscape or Back returns to the main menu.";
     public const float BackButtonY = -2.1f;
 
     public static void BuildOnline()
     {
         var back = Build("Online");
+        var help = new GameObject(HelpName);
+        help.Transform.Position = new Vector3(0f, 0.4f, -0.5f);
+        var text = help.AddComponent<TextRenderer>();
+        text.Text = HelpText;
+        text.FontSize = 0.24f;
+        text.Alignment = TextAlignment.Center;
+        text.Color = Color.FromBytes(0xE8, 0xEC, 0xFA);
         var manager = new GameObject("MMOnline").AddComponent<MMOnlineManager>();
+        manager.HelpMenu = help;
         manager.BackButton = back;
         manager.DefaultButtonSelected = back;
         manager.ControllerSelectable.Add(back);
