@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Drawing.Animation;
+using Quorvane.Ui.Effects;
 using Quorvane.Ui.Widgets;
 using Color = Engine.Drawing.Color;
 
@@ -91,19 +92,19 @@ public sealed partial class GooglePlayAssetHandler
 
     private static HorizontalGauge MakeGauge(Transform parent)
     {
-        const float Width = 4f;
+        var size = new Vector2(4f, 0.22f);
         var gauge = new GameObject("DownloadGauge");
         gauge.Transform.SetParent(parent, worldPositionStays: false);
         gauge.Transform.LocalPosition = new Vector3(0f, -0.8f, -0.2f);
-        gauge.AddComponent<ShapeRenderer>().SetShape(Shape.Rectangle(Vector2.Zero, new Vector2(Width, 0.22f), Color.FromBytes(0x2A, 0x33, 0x5A)));
+        gauge.AddComponent<ShapeRenderer>().SetShape(Shape.Rectangle(Vector2.Zero, size, Color.FromBytes(0x2A, 0x33, 0x5A)));
         var fill = new GameObject("DownloadGaugeFill");
         fill.Transform.SetParent(gauge.Transform, worldPositionStays: false);
-        fill.Transform.LocalPosition = new Vector3(-Width / 2f, 0f, -0.05f);
-        fill.Transform.LocalScale = new Vector3(0f, 1f, 1f);
-        fill.AddComponent<ShapeRenderer>().SetShape(Shape.Rectangle(Vector2.Zero, new Vector2(Width, 0.22f), MenuButton.HoverFill));
+        fill.Transform.LocalPosition = new Vector3(0f, 0f, -0.05f);
+        var mask = fill.AddComponent<MaskRenderer>();
+        mask.Area = Rect.FromCenter(Vector2.Zero, size);
+        fill.AddComponent<ShapeRenderer>().SetShape(Shape.Rectangle(Vector2.Zero, size, MenuButton.HoverFill));
         var component = gauge.AddComponent<HorizontalGauge>();
-        component.FullWidth = Width;
-        component.Mask = fill.Transform;
+        component.Mask = mask;
         component.Value = 0f;
         return component;
     }
