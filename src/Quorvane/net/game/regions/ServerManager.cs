@@ -48,8 +48,11 @@ public sealed partial class ServerManager : DestroyableSingleton<ServerManager>
 
     public ServerInfo[] AvailableServers => CurrentRegion?.Servers ?? [];
 
-    /// <summary>False while no server is chosen; connect paths refuse then instead of dialling nowhere.</summary>
-    public bool HasServer => CurrentServer != null;
+    /// <summary>
+    /// False while no server is chosen, or the chosen one has no address (a default region without configured hosts);
+    /// connect paths refuse then instead of dialling nowhere.
+    /// </summary>
+    public bool HasServer => !string.IsNullOrWhiteSpace(CurrentServer?.Ip);
 
     /// <summary>The chosen server's address; empty while none is chosen.</summary>
     public string OnlineNetAddress => CurrentServer?.Ip ?? "";

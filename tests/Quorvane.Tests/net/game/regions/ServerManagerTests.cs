@@ -182,6 +182,21 @@ public sealed class ServerManagerTests
     }
 
     [Fact]
+    public void WithoutConfiguredHostsTheChosenDefaultHasNoServerToDial()
+    {
+        using var host = new RegionHost();
+        host.World.SetService(VornNet.OnlineServerSettings.Defaults);
+        var manager = host.Start();
+        host.Host.RunFor(TimeSpan.FromSeconds(3.2));
+
+        Assert.Equal(ServerManager.UpdateState.Success, manager.State);
+        Assert.Equal("North America", manager.CurrentRegion!.Name);
+        Assert.False(manager.HasServer);
+        Assert.Equal("", manager.OnlineNetAddress);
+        Assert.Equal(0, host.Resolver.Lookups);
+    }
+
+    [Fact]
     public void TheStartLeavesTheGatewayAloneUnlessTheSettingAsks()
     {
         using var host = new RegionHost();
