@@ -3,6 +3,7 @@ using Engine.Physics;
 using Quorvane.Frontend;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Frontend.Panels;
+using Quorvane.Frontend.Widgets;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Ship;
@@ -61,6 +62,7 @@ public static class QuorvaneGame
         .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
         (PanelsScene.SceneName, PanelsScene.Build),
         (ShipCheckScene.SceneName, ShipCheckScene.Build),
+        (WidgetsScene.SceneName, WidgetsScene.Build),
     ];
 
     /// <summary>

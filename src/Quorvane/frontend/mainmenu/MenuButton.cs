@@ -54,6 +54,7 @@ public static class MenuButton
 
         button.AddComponent<PointerArea>().Size = extent;
         var passive = button.AddComponent<PassiveButton>();
+        button.AddComponent<PointerHover>();
         var rollover = button.AddComponent<ButtonRolloverHandler>();
         rollover.Target = panel;
         rollover.OutColor = Fill;

@@ -1,62 +1,115 @@
+using Engine.Audio;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Core.Audio;
+using Color = Engine.Drawing.Color;
 
 namespace Quorvane.Ui.Widgets;
 
-/// <summary>
-/// Hover feedback of a button: tints <see cref="Target"/> with <see cref="OverColor"/> while the pointer is over the
-/// button or a gamepad menu highlights it, and with <see cref="OutColor"/> otherwise.
-/// </summary>
-/// <remarks>TODO: the widgets issue adds the sounds and the enabled and disabled looks; the colours stay.</remarks>
+/// <summary>Hover feedback that recolours a picture, a text and a mesh of a button, slider or clickable.</summary>
 public sealed class ButtonRolloverHandler : Behaviour
 {
-    private UiElement? _button;
+    public const string MeshColorProperty = "_Color";
+
+    public static readonly Color DisabledColor = new(0.5f, 0.5f, 0.5f, 1f);
 
     public Renderer? Target { get; set; }
+
+    public TextRenderer? TargetText { get; set; }
+
+    public MeshRenderer? TargetMesh { get; set; }
 
     public Color OverColor { get; set; } = Color.Green;
 
     public Color OutColor { get; set; } = Color.White;
 
-    /// <summary>Sets the out colour and shows it.</summary>
+    /// <summary>On an object with no clickable, take the out colour from the targets as they were made.</summary>
+    public bool UseObjectsOutColor { get; set; }
+
+    public AudioClip? HoverSound { get; set; }
+
+    public void DoMouseOver()
+    {
+        Paint(OverColor);
+        if (HoverSound != null)
+        {
+            SoundManager.Instance.PlaySound(HoverSound, false, 1f);
+        }
+    }
+
+    public void DoMouseOut() => Paint(OutColor);
+
     public void ChangeOutColor(Color color)
     {
         OutColor = color;
-        Apply(false);
+        DoMouseOut();
     }
 
-    protected override void Start()
+    public void SetDisabledColors()
     {
-        _button = GetComponent<UiElement>();
-        if (_button != null)
+        OutColor = DisabledColor;
+        DoMouseOut();
+        OverColor = DisabledColor;
+        if (Target != null)
         {
-            _button.OnMouseOver += Over;
-            _button.OnMouseOut += Out;
+            Target.Color = DisabledColor;
         }
-
-        Apply(_button?.Highlighted ?? false);
     }
 
-    protected override void OnDestroy()
+    public void SetEnabledColors()
     {
-        if (_button != null)
+        OutColor = Color.White;
+        DoMouseOut();
+        OverColor = Color.Green;
+        if (Target != null)
         {
-            _button.OnMouseOver -= Over;
-            _button.OnMouseOut -= Out;
+            Target.Color = Color.White;
         }
-
-        base.OnDestroy();
     }
 
-    private void Over() => Apply(true);
-
-    private void Out() => Apply(false);
-
-    private void Apply(bool over)
+    protected override void Awake()
     {
-        if (Exists(Target))
+        UiElement? source = GetComponent<PassiveButton>();
+        source ??= GetComponent<ButtonBehavior>();
+        source ??= GetComponent<SlideBar>();
+        if (source != null)
         {
-            Target!.Color = over ? OverColor : OutColor;
+            source.OnMouseOver += DoMouseOver;
+            source.OnMouseOut += DoMouseOut;
+            return;
         }
+
+        if (UseObjectsOutColor)
+        {
+            if (Target != null)
+            {
+                OutColor = Target.Color;
+            }
+
+            if (TargetText != null)
+            {
+                OutColor = TargetText.Color;
+            }
+
+            if (TargetMesh != null)
+            {
+                OutColor = TargetMesh.Properties.GetColor(MeshColorProperty, TargetMesh.Color);
+            }
+        }
+    }
+
+    private void Paint(Color color)
+    {
+        if (Target != null)
+        {
+            Target.Color = color;
+        }
+
+        if (TargetText != null)
+        {
+            TargetText.Color = color;
+        }
+
+        TargetMesh?.Properties.SetColor(MeshColorProperty, color);
     }
 }

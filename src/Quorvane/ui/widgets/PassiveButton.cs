@@ -7,19 +7,21 @@ namespace Quorvane.Ui.Widgets;
 
 /// <summary>
 /// A button clicked by a pointer lifted over its area (the first <see cref="PointerArea"/> of its object), by the
-/// gamepad menu's confirm, or by code through <see cref="ReceiveClickUp"/>. Disabling it turns clicks off. A pointer
-/// entering or leaving its area raises its over and out events.
+/// gamepad menu's confirm, or by code through <see cref="ReceiveClickUp"/>. Disabling it turns clicks off.
 /// </summary>
 public sealed class PassiveButton : UiElement
 {
     private readonly List<Action> _onClick = [];
     private bool _pressedOver;
-    private bool _pointerOver;
+    private bool _checkedClickEvent;
 
     /// <summary>The click listeners, which screens add and clear.</summary>
     public List<Action> OnClick => _onClick;
 
     public PointerArea? Area => GetComponent<PointerArea>();
+
+    /// <summary>When set, only presses inside it count: a row of a list is clickable only where the list shows it.</summary>
+    public PointerArea? ClickMask { get; set; }
 
     public override void ReceiveClickUp()
     {
@@ -35,6 +37,15 @@ public sealed class PassiveButton : UiElement
         }
     }
 
+    protected override void OnEnable()
+    {
+        if (!_checkedClickEvent)
+        {
+            _checkedClickEvent = true;
+            CloseButtonMarking.Apply(GameObject, _onClick);
+        }
+    }
+
     protected override void Update()
     {
         var area = Area;
@@ -47,22 +58,9 @@ public sealed class PassiveButton : UiElement
 
         var input = World.Input;
         var pointer = camera.ScreenToWorldPoint(input.MousePosition);
-        var over = input.MousePresent && area.Contains(pointer);
-        if (over != _pointerOver)
-        {
-            _pointerOver = over;
-            if (over)
-            {
-                ReceiveMouseOver();
-            }
-            else
-            {
-                ReceiveMouseOut();
-            }
-        }
         if (input.WasMousePressed(MouseButton.Left))
         {
-            _pressedOver = area.Contains(pointer);
+            _pressedOver = area.Contains(pointer) && (ClickMask == null || ClickMask.Contains(pointer));
         }
         else if (input.WasMouseReleased(MouseButton.Left))
         {
