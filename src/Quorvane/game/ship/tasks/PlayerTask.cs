@@ -9,6 +9,9 @@ public abstract class PlayerTask : Behaviour
 {
     public TaskTypes TaskType { get; set; }
 
+    /// <summary>The room of the console the task's arrow points to.</summary>
+    public SystemTypes StartAt { get; set; }
+
     /// <summary>The name of the screen the task opens, as the registry and the map data name it.</summary>
     public string? MinigameName { get; set; }
 
