@@ -32,6 +32,7 @@ public sealed class DuzezizUploadGame : Minigame
     private float _beepTimer;
     private Color _glyphColor;
     private bool _setUp;
+    private bool _cursorOnPhone;
     private ShapeRenderer? _shownIcon;
 
     public ShapeRenderer? Phone { get; set; }
@@ -130,8 +131,6 @@ public sealed class DuzezizUploadGame : Minigame
         Hotspot.LocalPosition = new Vector3(direction * HotspotDistance, Hotspot.LocalPosition.Z);
         SetupInput(disableCursor: false);
         _glyphColor = PromptGlyph?.Color ?? Color.White;
-        var phone = Phone!.Transform.Position;
-        VirtualCursor.SetWorldPosition(phone.X, phone.Y);
     }
 
     protected override void Update()
@@ -148,13 +147,25 @@ public sealed class DuzezizUploadGame : Minigame
         FadeHint(dt);
         if (ActiveInputManager.UsesGamepadPath)
         {
-            // The stick steers the virtual cursor here, and the phone rides on it.
+            // The stick steers the virtual cursor here, and the phone rides on it; the cursor starts where the phone is.
+            if (!_cursorOnPhone)
+            {
+                _cursorOnPhone = true;
+                var at = Phone.Transform.Position;
+                VirtualCursor.SetWorldPosition(at.X, at.Y);
+            }
+
             var stick = InputPlayer.GetAxis2DRaw(InputConsts.Action.TaskLHorizontal, InputConsts.Action.TaskLVertical);
             var cursor = VirtualCursor.CurrentPosition + (stick * StickSpeed * dt);
             cursor = Clamp(cursor);
             VirtualCursor.SetWorldPosition(cursor.X, cursor.Y);
             var p = Phone.Transform.Position;
             Phone.Transform.Position = new Vector3(cursor, p.Z);
+        }
+
+        else
+        {
+            _cursorOnPhone = false;
         }
 
         _timer += w * dt;
