@@ -131,7 +131,7 @@ public sealed class SampleMinigame : Minigame
             Shape.Polygon([new Vector2(-0.12f, -0.05f), new Vector2(0.12f, -0.05f), new Vector2(0f, -0.35f)], ScreenKit.Steel));
         screen.Dropper = dropper.Transform;
         screen.UpperText = ScreenKit.Text(root, "UpperText", new Vector2(0f, 2.35f), 0.34f);
-        screen.LowerText = ScreenKit.Text(root, "LowerText", new Vector2(-0.6f, -2.75f), 0.26f, ScreenKit.Tr(StringNames.MedHello));
+        screen.LowerText = ScreenKit.Text(root, "LowerText", new Vector2(-0.6f, -2.45f), 0.26f, ScreenKit.Tr(StringNames.MedHello));
         var start = ScreenKit.Shapes(root, "StartButton", new Vector2(2.85f, -2.2f),
             Shape.Circle(Vector2.Zero, 0.38f, Color.White),
             Shape.Polygon([new Vector2(-0.12f, 0.18f), new Vector2(0.2f, 0f), new Vector2(-0.12f, -0.18f)], ScreenKit.Ink));
