@@ -3,6 +3,8 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Util;
+using Quorvane.Game.Players;
+using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
 
@@ -16,9 +18,20 @@ public static class ScreenKit
     public static readonly Color DarkSteel = new(0.30f, 0.32f, 0.36f);
     public static readonly Color GaugeBack = new(0.12f, 0.13f, 0.15f);
 
-    /// <summary>The colours of the figure that carries data between the folders.</summary>
-    /// <remarks>TODO: the player's appearance brings the local player's own colours; until then the runner wears the first crew colour.</remarks>
-    public static readonly (Color Body, Color Shadow) RunnerColors = (new Color(0.78f, 0.07f, 0.07f), new Color(0.48f, 0.03f, 0.22f));
+    /// <summary>The first crew colour, worn before a screen knows whose it is.</summary>
+    public static (Color Body, Color Shadow) RunnerColors => (Palette.PlayerColors[0], Palette.ShadowColors[0]);
+
+    /// <summary>The local player's body and shadow colours, the first crew colour without a player record.</summary>
+    public static (Color Body, Color Shadow) LocalPlayerColors()
+    {
+        var id = PlayerControl.LocalPlayer?.Data?.ColorId ?? 0;
+        if (id < 0 || id >= Palette.PlayerColors.Count)
+        {
+            id = 0;
+        }
+
+        return (Palette.PlayerColors[id], Palette.ShadowColors[id]);
+    }
 
     public static GameObject Child(GameObject parent, string name, Vector2 position, float z = -0.1f)
     {

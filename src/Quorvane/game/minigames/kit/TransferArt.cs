@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Drawing.Animation;
+using Quorvane.Game.Players.Cosmetics;
 
 namespace Quorvane.Game.Minigames.Kit;
 
@@ -29,13 +30,24 @@ public static class TransferArt
     /// <summary>The little figure that carries the data, in the given body and shadow colours.</summary>
     public static ShapeRenderer Runner(GameObject parent, string name, Vector2 position, (Color Body, Color Shadow) colors)
     {
-        return ScreenKit.Shapes(parent, name, position,
+        var runner = ScreenKit.Shapes(parent, name, position);
+        PaintRunner(runner, colors);
+        return runner;
+    }
+
+    /// <summary>Draws the figure again in other colours.</summary>
+    public static void PaintRunner(ShapeRenderer runner, (Color Body, Color Shadow) colors)
+    {
+        runner.Shapes.Clear();
+        runner.Shapes.AddRange(
+        [
             Shape.Rectangle(new Vector2(-0.14f, -0.02f), new Vector2(0.12f, 0.26f), colors.Shadow),
             Shape.Circle(new Vector2(0f, 0.05f), 0.2f, colors.Body),
             Shape.Rectangle(new Vector2(0f, -0.1f), new Vector2(0.4f, 0.25f), colors.Body),
             Shape.Rectangle(new Vector2(-0.1f, -0.26f), new Vector2(0.12f, 0.14f), colors.Body),
             Shape.Rectangle(new Vector2(0.1f, -0.26f), new Vector2(0.12f, 0.14f), colors.Body),
-            Shape.Rectangle(new Vector2(0.09f, 0.08f), new Vector2(0.22f, 0.12f), new Color(0.58f, 0.79f, 0.86f)));
+            Shape.Rectangle(new Vector2(0.09f, 0.08f), new Vector2(0.22f, 0.12f), Palette.VisorColor),
+        ]);
     }
 
     private static ProceduralSprite Folder(float open)

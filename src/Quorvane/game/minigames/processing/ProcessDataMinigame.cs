@@ -87,6 +87,7 @@ public sealed class ProcessDataMinigame : Minigame
     public override void Begin(PlayerTask? task)
     {
         base.Begin(task);
+        TransferArt.PaintRunner(Runner!, ScreenKit.LocalPlayerColors());
         ControllerManager.Instance.OpenOverlayMenu(GameObject.Name, null, StartButton, StartButton == null ? [] : [StartButton]);
     }
 

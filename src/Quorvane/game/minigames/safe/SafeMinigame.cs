@@ -6,7 +6,7 @@ using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
 using Quorvane.Game.Minigames.Kit;
 using Quorvane.Game.Ship.Tasks;
-using Quorvane.Ui.Art;
+using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Ui.Input;
 
 namespace Quorvane.Game.Minigames.Safe;

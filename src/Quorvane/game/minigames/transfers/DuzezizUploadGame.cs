@@ -87,7 +87,7 @@ public sealed class DuzezizUploadGame : Minigame
             Shape.Circle(Vector2.Zero, 1f, new Color(1f, 1f, 1f, 0.35f), filled: false, thickness: 0.03f),
             Shape.Circle(Vector2.Zero, 0.45f, new Color(1f, 1f, 1f, 0.35f), filled: false, thickness: 0.03f),
             Shape.Rectangle(Vector2.Zero, new Vector2(0.5f, 0.9f), ScreenKit.Ink),
-            Shape.Rectangle(new Vector2(0f, 0.04f), new Vector2(0.4f, 0.66f), ScreenKit.RunnerColors.Body));
+            Shape.Rectangle(new Vector2(0f, 0.04f), new Vector2(0.4f, 0.66f), Color.White));
         phone.Transform.LocalPosition = phone.Transform.LocalPosition with { Z = -0.3f };
         ScreenKit.Area(phone.GameObject, new Vector2(0.6f, 1f));
         phone.GameObject.AddComponent<PassiveButton>().OnClick.Add(screen.ToggleGrab);
@@ -129,6 +129,7 @@ public sealed class DuzezizUploadGame : Minigame
         _setUp = true;
         var direction = RandomPoint();
         Hotspot.LocalPosition = new Vector3(direction * HotspotDistance, Hotspot.LocalPosition.Z);
+        PaintPhone(ScreenKit.LocalPlayerColors().Body);
         SetupInput(disableCursor: false);
         _glyphColor = PromptGlyph?.Color ?? Color.White;
     }
@@ -193,6 +194,13 @@ public sealed class DuzezizUploadGame : Minigame
             MyNormTask?.NextStep();
             Close();
         }
+    }
+
+    /// <summary>The phone's screen wears the player's colour; the rest of it stays as drawn.</summary>
+    private void PaintPhone(Color body)
+    {
+        var shapes = Phone!.Shapes;
+        shapes[^1] = shapes[^1] with { Color = body };
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);

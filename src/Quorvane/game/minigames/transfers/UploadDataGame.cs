@@ -112,6 +112,7 @@ public sealed class UploadDataGame : Minigame
 
     public override void Begin(PlayerTask? task)
     {
+        TransferArt.PaintRunner(Runner!, ScreenKit.LocalPlayerColors());
         base.Begin(task);
         if ((task?.TaskStep ?? 0) == 0)
         {
