@@ -41,7 +41,7 @@ public static class TransferArt
         runner.Shapes.Clear();
         runner.Shapes.AddRange(
         [
-            Shape.Rectangle(new Vector2(-0.14f, -0.02f), new Vector2(0.12f, 0.26f), colors.Shadow),
+            Shape.Rectangle(new Vector2(-0.22f, -0.04f), new Vector2(0.12f, 0.26f), colors.Shadow),
             Shape.Circle(new Vector2(0f, 0.05f), 0.2f, colors.Body),
             Shape.Rectangle(new Vector2(0f, -0.1f), new Vector2(0.4f, 0.25f), colors.Body),
             Shape.Rectangle(new Vector2(-0.1f, -0.26f), new Vector2(0.12f, 0.14f), colors.Body),

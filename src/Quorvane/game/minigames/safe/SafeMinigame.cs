@@ -94,7 +94,7 @@ public sealed class SafeMinigame : Minigame
         {
             var x = -2.45f + (i * 0.85f);
             var tip = i == 1 ? 0.18f : -0.18f;
-            var arrow = ScreenKit.Shapes(root, "Arrow" + i, new Vector2(x, 1.95f),
+            var arrow = ScreenKit.Shapes(root, "Arrow" + i, new Vector2(x, 1.8f),
                 Shape.Polygon([new Vector2(-tip, 0.12f), new Vector2(tip, 0f), new Vector2(-tip, -0.12f)], new Color(1f, 0.85f, 0.2f)));
             screen.Arrows.Add(arrow);
         }
@@ -247,6 +247,8 @@ public sealed class SafeMinigame : Minigame
         {
             Arrows[i].Visible = i < k + 2;
         }
+
+        PlaceArrows();
     }
 
     protected override void OnEnable()
@@ -289,6 +291,29 @@ public sealed class SafeMinigame : Minigame
             Play(SpinnerStopSound);
             MyNormTask?.NextStep();
             Close();
+        }
+    }
+
+    /// <summary>Puts each shown arrow under its number in the centred combination text.</summary>
+    private void PlaceArrows()
+    {
+        if (ComboText == null || !Exists(ComboText))
+        {
+            return;
+        }
+
+        var metrics = ComboText.Measure();
+        var digit = 0;
+        foreach (var c in metrics.Characters)
+        {
+            if (!char.IsDigit(c.Character) || digit >= Arrows.Count)
+            {
+                continue;
+            }
+
+            var arrow = Arrows[digit++].Transform;
+            var x = ComboText.Transform.LocalPosition.X - (metrics.Width / 2f) + c.X + (c.Width / 2f);
+            arrow.LocalPosition = arrow.LocalPosition with { X = x };
         }
     }
 
