@@ -8,13 +8,15 @@ using Quorvane.Core.Localisation;
 using Quorvane.Game.Minigames.Kit;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Ui.Effects;
+using Quorvane.Core.Util;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Game.Minigames.Waiting;
 
 /// <summary>
 /// Rebooting the Wi-Fi router: switch it off, stay away for a minute on the task's own timer, switch it back
-/// on and wait through the restart. The mouse drags the power switch freely; the gamepad's right stick (I/K)
+/// on and wait through the restart. The mouse drags the power switch freely (the switch is a slide bar); the gamepad's right stick (I/K)
 /// only pushes it the way the wait allows.
 /// </summary>
 public sealed class WifiGame : Minigame
@@ -25,18 +27,14 @@ public sealed class WifiGame : Minigame
     private static readonly Color LightOn = new(0.3f, 1f, 0.35f, 1f);
     private static readonly Color LightOff = new(0.12f, 0.2f, 0.13f, 1f);
 
-    private readonly Controller _controller = new();
     private readonly List<Coroutine> _routines = [];
-    private float _sliderValue = 1f;
 
     public TextRenderer? StatusText { get; set; }
 
     public List<ShapeRenderer> Lights { get; } = [];
 
-    /// <summary>The switch's knob, which slides between off at the bottom and on at the top.</summary>
-    public Transform? SliderDot { get; set; }
-
-    public PointerArea? SliderArea { get; set; }
+    /// <summary>The power switch, whose knob slides between off at the bottom and on at the top.</summary>
+    public SlideBar? Slider { get; set; }
 
     public float SliderLength { get; set; } = 2.4f;
 
@@ -47,16 +45,8 @@ public sealed class WifiGame : Minigame
     /// <summary>The power switch: 1 on, 0 off.</summary>
     public float SliderValue
     {
-        get => _sliderValue;
-        set
-        {
-            _sliderValue = Math.Clamp(value, 0f, 1f);
-            if (SliderDot != null)
-            {
-                var p = SliderDot.LocalPosition;
-                SliderDot.LocalPosition = new Vector3(p.X, (_sliderValue - 0.5f) * SliderLength, p.Z);
-            }
-        }
+        get => Slider?.Value ?? 0f;
+        set => Slider?.SetValue(value);
     }
 
     public static GameObject Build(string name)
@@ -78,10 +68,16 @@ public sealed class WifiGame : Minigame
         screen.StatusText = ScreenKit.Text(root, "StatusText", new Vector2(-0.8f, -1.6f), 0.32f);
         var track = ScreenKit.Shapes(root, "Slider", new Vector2(2.7f, 0f),
             Shape.Rectangle(Vector2.Zero, new Vector2(0.5f, screen.SliderLength + 0.6f), ScreenKit.GaugeBack));
-        screen.SliderArea = ScreenKit.Area(track.GameObject, new Vector2(1f, screen.SliderLength + 0.8f));
+        ScreenKit.Area(track.GameObject, new Vector2(1f, screen.SliderLength + 0.8f));
         ScreenKit.Text(track.GameObject, "On", new Vector2(0f, (screen.SliderLength / 2f) + 0.6f), 0.22f, "ON");
         ScreenKit.Text(track.GameObject, "Off", new Vector2(0f, (-screen.SliderLength / 2f) - 0.45f), 0.22f, "OFF");
-        screen.SliderDot = ScreenKit.Shapes(track.GameObject, "Dot", Vector2.Zero, Shape.Rectangle(Vector2.Zero, new Vector2(0.8f, 0.45f), Color.White)).Transform;
+        var dot = ScreenKit.Shapes(track.GameObject, "Dot", Vector2.Zero, Shape.Rectangle(Vector2.Zero, new Vector2(0.8f, 0.45f), Color.White));
+        var slider = track.GameObject.AddComponent<SlideBar>();
+        slider.Vertical = true;
+        slider.Range = new FloatRange(-screen.SliderLength / 2f, screen.SliderLength / 2f);
+        slider.Dot = dot;
+        slider.Bar = track;
+        screen.Slider = slider;
         ScreenKit.Text(root, "Hint", new Vector2(0f, -2.4f), 0.2f, $"Drag the switch, or push it with the right stick ({InputPlayer.KeyPrompt(InputConsts.Action.TaskRVertical)})");
         screen.SliderValue = 1f;
         return root;
@@ -211,19 +207,9 @@ public sealed class WifiGame : Minigame
     protected override void Update()
     {
         var task = MyNormTask;
-        if (task == null || task.IsComplete || SliderArea == null)
+        if (task == null || task.IsComplete || Slider == null)
         {
             return;
-        }
-
-        _controller.Update();
-        switch (_controller.CheckDrag(SliderArea))
-        {
-            case DragState.Holding:
-            case DragState.Dragging:
-                var local = SliderArea.Transform.InverseTransformPoint(_controller.DragPosition);
-                SliderValue = (local.Y / SliderLength) + 0.5f;
-                break;
         }
 
         if (ActiveInputManager.UsesGamepadPath)
