@@ -1,5 +1,9 @@
 using Engine.Core;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Minigames.Fans;
+using Quorvane.Game.Minigames.Manifolds;
+using Quorvane.Game.Minigames.Shields;
+using Quorvane.Game.Minigames.Temperature;
 using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.Game.Minigames;
@@ -25,6 +29,11 @@ public static class MinigameRegistry
 
         // TODO: the power screens replace these stand-ins.
         AddTask("DivertPowerMetagame", BuildDivertPower, TaskTypes.DivertPower);
+
+        AddTask(nameof(ShieldMinigame), ShieldMinigame.Build, TaskTypes.PrimeShields);
+        AddTask(nameof(StartFansMinigame), StartFansMinigame.Build, TaskTypes.StartFans);
+        AddTask(nameof(TempMinigame), TempMinigame.Build, TaskTypes.RecordTemperature);
+        AddTask(nameof(UnlockManifoldsMinigame), UnlockManifoldsMinigame.Build, TaskTypes.UnlockManifolds);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;

@@ -16,9 +16,9 @@ public sealed class MinigameRegistryTests
         "EmptyGarbageMinigame", "EnterCodeMinigame", "FillCanistersGame", "FixShowerMinigame", "KeyMinigame",
         "KeypadGame", "LeafMinigame", "MedScanMinigame", "MonitorOxyMinigame", "NavigationMinigame", "PhotosMinigame",
         "PolishRubyGame", "ProcessDataMinigame", "ReactorMinigame", "RewindTapeMinigame", "SafeMinigame",
-        "SampleMinigame", "ShieldMinigame", "SimonSaysGame", "SortMinigame", "SpecimenGame", "StartFansMinigame",
-        "SweepMinigame", "SwitchMinigame", "TelescopeGame", "TempMinigame", "TuneRadioMinigame",
-        "UnlockManifoldsMinigame", "UploadDataGame", "VendingMinigame", "WaterPlantsGame", "WeaponsMinigame",
+        "SampleMinigame", "SimonSaysGame", "SortMinigame", "SpecimenGame",
+        "SweepMinigame", "SwitchMinigame", "TelescopeGame", "TuneRadioMinigame",
+        "UploadDataGame", "VendingMinigame", "WaterPlantsGame", "WeaponsMinigame",
         "WeatherMinigame", "WifiGame", "WireMinigame",
     ];
 
