@@ -1,6 +1,7 @@
 using Engine.Core;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames.Fans;
+using Quorvane.Game.Minigames.Keypads;
 using Quorvane.Game.Minigames.Manifolds;
 using Quorvane.Game.Minigames.Shields;
 using Quorvane.Game.Minigames.Temperature;
@@ -31,6 +32,8 @@ public static class MinigameRegistry
         AddTask("DivertPowerMetagame", BuildDivertPower, TaskTypes.DivertPower);
 
         AddTask(nameof(ShieldMinigame), ShieldMinigame.Build, TaskTypes.PrimeShields);
+        AddTask(nameof(EnterCodeMinigame), EnterCodeMinigame.Build, TaskTypes.EnterIdCode);
+        AddTask(nameof(VendingMinigame), VendingMinigame.Build, TaskTypes.BuyBeverage);
         AddTask(nameof(StartFansMinigame), StartFansMinigame.Build, TaskTypes.StartFans);
         AddTask(nameof(TempMinigame), TempMinigame.Build, TaskTypes.RecordTemperature);
         AddTask(nameof(UnlockManifoldsMinigame), UnlockManifoldsMinigame.Build, TaskTypes.UnlockManifolds);

@@ -13,12 +13,12 @@ public sealed class MinigameRegistryTests
     [
         "AdjustSteeringGame", "AlignGame", "AuthGame", "BoardPassGame", "BurgerMinigame", "CardSlideGame",
         "CourseMinigame", "CrystalMinigame", "DiagnosticGame", "DressUpMinigame", "DrillMinigame",
-        "EmptyGarbageMinigame", "EnterCodeMinigame", "FillCanistersGame", "FixShowerMinigame", "KeyMinigame",
+        "EmptyGarbageMinigame", "FillCanistersGame", "FixShowerMinigame", "KeyMinigame",
         "KeypadGame", "LeafMinigame", "MedScanMinigame", "MonitorOxyMinigame", "NavigationMinigame", "PhotosMinigame",
         "PolishRubyGame", "ProcessDataMinigame", "ReactorMinigame", "RewindTapeMinigame", "SafeMinigame",
         "SampleMinigame", "SimonSaysGame", "SortMinigame", "SpecimenGame",
         "SweepMinigame", "SwitchMinigame", "TelescopeGame", "TuneRadioMinigame",
-        "UploadDataGame", "VendingMinigame", "WaterPlantsGame", "WeaponsMinigame",
+        "UploadDataGame", "WaterPlantsGame", "WeaponsMinigame",
         "WeatherMinigame", "WifiGame", "WireMinigame",
     ];
 
