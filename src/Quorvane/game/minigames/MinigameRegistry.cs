@@ -1,9 +1,12 @@
 using Engine.Core;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Minigames.Drill;
 using Quorvane.Game.Minigames.Fans;
 using Quorvane.Game.Minigames.Keypads;
 using Quorvane.Game.Minigames.Manifolds;
+using Quorvane.Game.Minigames.Sequence;
 using Quorvane.Game.Minigames.Shields;
+using Quorvane.Game.Minigames.Spinners;
 using Quorvane.Game.Minigames.Temperature;
 using Quorvane.Game.Ship.Maps;
 
@@ -37,6 +40,9 @@ public static class MinigameRegistry
         AddTask(nameof(StartFansMinigame), StartFansMinigame.Build, TaskTypes.StartFans);
         AddTask(nameof(TempMinigame), TempMinigame.Build, TaskTypes.RecordTemperature);
         AddTask(nameof(UnlockManifoldsMinigame), UnlockManifoldsMinigame.Build, TaskTypes.UnlockManifolds);
+        AddTask(nameof(SweepMinigame), SweepMinigame.Build, TaskTypes.CalibrateDistributor);
+        AddTask(nameof(DrillMinigame), DrillMinigame.Build, TaskTypes.RepairDrill);
+        AddTask(nameof(SimonSaysGame), SimonSaysGame.Build, TaskTypes.StartReactor);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;

@@ -12,12 +12,12 @@ public sealed class MinigameRegistryTests
     private static readonly string[] StillToCome =
     [
         "AdjustSteeringGame", "AlignGame", "AuthGame", "BoardPassGame", "BurgerMinigame", "CardSlideGame",
-        "CourseMinigame", "CrystalMinigame", "DiagnosticGame", "DressUpMinigame", "DrillMinigame",
+        "CourseMinigame", "CrystalMinigame", "DiagnosticGame", "DressUpMinigame",
         "EmptyGarbageMinigame", "FillCanistersGame", "FixShowerMinigame", "KeyMinigame",
         "KeypadGame", "LeafMinigame", "MedScanMinigame", "MonitorOxyMinigame", "NavigationMinigame", "PhotosMinigame",
         "PolishRubyGame", "ProcessDataMinigame", "ReactorMinigame", "RewindTapeMinigame", "SafeMinigame",
-        "SampleMinigame", "SimonSaysGame", "SortMinigame", "SpecimenGame",
-        "SweepMinigame", "SwitchMinigame", "TelescopeGame", "TuneRadioMinigame",
+        "SampleMinigame", "SortMinigame", "SpecimenGame",
+        "SwitchMinigame", "TelescopeGame", "TuneRadioMinigame",
         "UploadDataGame", "WaterPlantsGame", "WeaponsMinigame",
         "WeatherMinigame", "WifiGame", "WireMinigame",
     ];
