@@ -8,6 +8,7 @@ using Quorvane.Game.Minigames.Sequence;
 using Quorvane.Game.Minigames.Shields;
 using Quorvane.Game.Minigames.Spinners;
 using Quorvane.Game.Minigames.Temperature;
+using Quorvane.Game.Minigames.Weapons;
 using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.Game.Minigames;
@@ -37,6 +38,7 @@ public static class MinigameRegistry
         AddTask(nameof(ShieldMinigame), ShieldMinigame.Build, TaskTypes.PrimeShields);
         AddTask(nameof(EnterCodeMinigame), EnterCodeMinigame.Build, TaskTypes.EnterIdCode);
         AddTask(nameof(VendingMinigame), VendingMinigame.Build, TaskTypes.BuyBeverage);
+        AddTask(nameof(WeaponsMinigame), WeaponsMinigame.Build, TaskTypes.ClearAsteroids);
         AddTask(nameof(StartFansMinigame), StartFansMinigame.Build, TaskTypes.StartFans);
         AddTask(nameof(TempMinigame), TempMinigame.Build, TaskTypes.RecordTemperature);
         AddTask(nameof(UnlockManifoldsMinigame), UnlockManifoldsMinigame.Build, TaskTypes.UnlockManifolds);

@@ -18,7 +18,7 @@ public sealed class MinigameRegistryTests
         "PolishRubyGame", "ProcessDataMinigame", "ReactorMinigame", "RewindTapeMinigame", "SafeMinigame",
         "SampleMinigame", "SortMinigame", "SpecimenGame",
         "SwitchMinigame", "TelescopeGame", "TuneRadioMinigame",
-        "UploadDataGame", "WaterPlantsGame", "WeaponsMinigame",
+        "UploadDataGame", "WaterPlantsGame",
         "WeatherMinigame", "WifiGame", "WireMinigame",
     ];
 

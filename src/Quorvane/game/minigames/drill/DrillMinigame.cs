@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
+using Quorvane.Game.Players;
+using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Ui.Input;
 
@@ -78,6 +80,14 @@ public sealed class DrillMinigame : Minigame
             _buttons[i].Transform.LocalScale = Vector3.One;
             _buttons[i].GameObject.SetActive(true);
         }
+    }
+
+    protected override void Start()
+    {
+        // The case wears the local player's colour; the shapes take it as their tint.
+        PlayerControl.LocalPlayer?.SetPlayerMaterialColors(CaseImage);
+        CaseImage.Color = CaseImage.Properties.GetColor(PlayerSprites.BodyColorProperty, CaseImage.Color);
+        base.Start();
     }
 
     public void FixButton(int i)
