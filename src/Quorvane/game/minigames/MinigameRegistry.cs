@@ -2,6 +2,7 @@ using Engine.Core;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames.Drill;
 using Quorvane.Game.Minigames.Fans;
+using Quorvane.Game.Minigames.Garbage;
 using Quorvane.Game.Minigames.Keypads;
 using Quorvane.Game.Minigames.Manifolds;
 using Quorvane.Game.Minigames.Sequence;
@@ -39,6 +40,7 @@ public static class MinigameRegistry
         AddTask(nameof(EnterCodeMinigame), EnterCodeMinigame.Build, TaskTypes.EnterIdCode);
         AddTask(nameof(VendingMinigame), VendingMinigame.Build, TaskTypes.BuyBeverage);
         AddTask(nameof(WeaponsMinigame), WeaponsMinigame.Build, TaskTypes.ClearAsteroids);
+        AddTask(nameof(EmptyGarbageMinigame), EmptyGarbageMinigame.Build, TaskTypes.EmptyChute);
         AddTask(nameof(StartFansMinigame), StartFansMinigame.Build, TaskTypes.StartFans);
         AddTask(nameof(TempMinigame), TempMinigame.Build, TaskTypes.RecordTemperature);
         AddTask(nameof(UnlockManifoldsMinigame), UnlockManifoldsMinigame.Build, TaskTypes.UnlockManifolds);

@@ -13,7 +13,7 @@ public sealed class MinigameRegistryTests
     [
         "AdjustSteeringGame", "AlignGame", "AuthGame", "BoardPassGame", "BurgerMinigame", "CardSlideGame",
         "CourseMinigame", "CrystalMinigame", "DiagnosticGame", "DressUpMinigame",
-        "EmptyGarbageMinigame", "FillCanistersGame", "FixShowerMinigame", "KeyMinigame",
+        "FillCanistersGame", "FixShowerMinigame", "KeyMinigame",
         "KeypadGame", "LeafMinigame", "MedScanMinigame", "MonitorOxyMinigame", "NavigationMinigame", "PhotosMinigame",
         "PolishRubyGame", "ProcessDataMinigame", "ReactorMinigame", "RewindTapeMinigame", "SafeMinigame",
         "SampleMinigame", "SortMinigame", "SpecimenGame",
