@@ -36,12 +36,12 @@ public static class MinigameRegistry
         // TODO: the power screens replace these stand-ins.
         AddTask("DivertPowerMetagame", BuildDivertPower, TaskTypes.DivertPower);
 
-        AddTask(nameof(ShieldMinigame), ShieldMinigame.Build, TaskTypes.PrimeShields);
-        AddTask(nameof(EnterCodeMinigame), EnterCodeMinigame.Build, TaskTypes.EnterIdCode);
+        AddTask(nameof(ShieldMinigame), ShieldMinigame.Build, TaskTypes.PrimeShields, [ShieldMinigame.DealtMask]);
+        AddTask(nameof(EnterCodeMinigame), EnterCodeMinigame.Build, TaskTypes.EnterIdCode, [42, 0, 0, 0]);
         AddTask(nameof(VendingMinigame), VendingMinigame.Build, TaskTypes.BuyBeverage);
         AddTask(nameof(WeaponsMinigame), WeaponsMinigame.Build, TaskTypes.ClearAsteroids);
         AddTask(nameof(EmptyGarbageMinigame), EmptyGarbageMinigame.Build, TaskTypes.EmptyChute);
-        AddTask(nameof(StartFansMinigame), StartFansMinigame.Build, TaskTypes.StartFans);
+        AddTask(nameof(StartFansMinigame), StartFansMinigame.Build, TaskTypes.StartFans, [0, 2, 0, 1]);
         AddTask(nameof(TempMinigame), TempMinigame.Build, TaskTypes.RecordTemperature);
         AddTask(nameof(UnlockManifoldsMinigame), UnlockManifoldsMinigame.Build, TaskTypes.UnlockManifolds);
         AddTask(nameof(SweepMinigame), SweepMinigame.Build, TaskTypes.CalibrateDistributor);
@@ -73,8 +73,8 @@ public static class MinigameRegistry
         _ => null,
     };
 
-    private static void AddTask(string name, Func<GameObject> build, TaskTypes? sampleTask = null) =>
-        Add(new MinigameEntry(name, new Template(name, build), MinigameKind.Task, sampleTask));
+    private static void AddTask(string name, Func<GameObject> build, TaskTypes? sampleTask = null, byte[]? sampleData = null) =>
+        Add(new MinigameEntry(name, new Template(name, build), MinigameKind.Task, sampleTask, sampleData));
 
     private static void AddSystem(string name, Func<GameObject> build) =>
         Add(new MinigameEntry(name, new Template(name, build), MinigameKind.System));

@@ -67,12 +67,13 @@ public sealed class EnterCodeMinigame : Minigame
             Shape.Rectangle(new Vector2(0f, 0.5f), new Vector2(2.6f, 0.2f), new Color(0.35f, 0.2f, 0.1f)));
         screen.Wallet = TaskScreenArt.Clickable(wallet.GameObject, new Vector2(2.6f, 1.6f), screen.ShowCard);
         TaskScreenArt.Text(wallet.GameObject, "Hint", "Take the card", new Vector3(0f, -0.3f, -0.05f), 0.22f);
-        var card = TaskScreenArt.Shapes(root, "Card", new Vector3(-2.2f, -1.1f, -0.08f),
+        // The card starts inside the wallet, drawn behind it with its number, until it is taken out.
+        var card = TaskScreenArt.Shapes(root, "Card", new Vector3(-2.2f, -1.1f, -0.04f),
             Shape.Rectangle(Vector2.Zero, new Vector2(2.4f, 1.4f), new Color(0.93f, 0.93f, 0.88f)),
             Shape.Rectangle(new Vector2(-0.7f, 0.1f), new Vector2(0.6f, 0.7f), new Color(0.55f, 0.7f, 0.85f)));
         card.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
         screen.Card = card.Transform;
-        screen.TargetText = TaskScreenArt.Text(card.GameObject, "Target", "", new Vector3(0.35f, 0.15f, -0.05f), 0.3f);
+        screen.TargetText = TaskScreenArt.Text(card.GameObject, "Target", "", new Vector3(0.35f, 0.15f, -0.02f), 0.3f);
         screen.TargetText.Color = Color.Black;
         screen.BackButton = TaskScreenArt.Button(root, "CloseButton", "X", new Vector2(3.6f, 2.1f), new Vector2(0.45f, 0.45f), () => screen.Close());
         screen._keys.Add(screen.Wallet);

@@ -70,8 +70,9 @@ public sealed class VendingMinigame : Minigame
             Shape.Rectangle(Vector2.Zero, new Vector2(5.2f, 5f), new Color(0.15f, 0.15f, 0.2f)));
         for (var s = 0; s < SlotCount; s++)
         {
-            var at = new Vector2(-3.45f + (s % Columns * 1.25f), 1.6f - (s / Columns * 1.9f));
+            var at = new Vector2(-3.45f + (s % Columns * 1.25f), 1.55f - (s / Columns * 1.6f));
             var slotObject = TaskScreenArt.Child(root, "Slot" + SlotIdToString(s), new Vector3(at, 0f));
+            slotObject.Transform.LocalScale = new Vector3(0.85f, 0.85f, 1f);
             var slot = slotObject.AddComponent<VendingSlot>();
             TaskScreenArt.Shapes(slotObject, "Back", new Vector3(0f, 0f, 0.1f),
                 Shape.Rectangle(Vector2.Zero, new Vector2(1.1f, 1.7f), new Color(0.08f, 0.08f, 0.1f)));
@@ -84,8 +85,8 @@ public sealed class VendingMinigame : Minigame
             screen._slots[s] = slot;
         }
 
-        TaskScreenArt.Text(root, "Want", "Buy:", new Vector3(2.1f, 2.35f, -0.1f), 0.22f);
-        screen.TargetImage = TaskScreenArt.Shapes(root, "Target", new Vector3(3.2f, 2.1f, -0.1f), DrinkShapes());
+        TaskScreenArt.Text(root, "Want", "Buy:", new Vector3(2.1f, 2.2f, -0.1f), 0.22f);
+        screen.TargetImage = TaskScreenArt.Shapes(root, "Target", new Vector3(3.1f, 1.95f, -0.1f), DrinkShapes());
         TaskScreenArt.Shapes(root, "Display", new Vector3(2.75f, 1.05f, -0.05f),
             Shape.Rectangle(Vector2.Zero, new Vector2(2.6f, 0.6f), new Color(0.08f, 0.16f, 0.1f)));
         screen.NumberText = TaskScreenArt.Text(root, "Number", "", new Vector3(2.75f, 1.22f, -0.1f), 0.32f);

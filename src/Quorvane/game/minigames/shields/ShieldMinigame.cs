@@ -15,6 +15,9 @@ public sealed class ShieldMinigame : Minigame
     public const int CellCount = 7;
     public const byte AllOn = 127;
 
+    /// <summary>A mask as a dealt task may start: every cell on but the centre and cell 3.</summary>
+    public const byte DealtMask = 0x76;
+
     /// <summary>The stick counts as pushed once its squared length passes this.</summary>
     public const float StickDeadZoneSquared = 0.5f;
 

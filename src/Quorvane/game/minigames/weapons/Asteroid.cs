@@ -23,6 +23,7 @@ public sealed class Asteroid : PoolableBehavior
 
     private readonly ShapeRenderer[] _asteroidImages = new ShapeRenderer[ImageCount];
     private readonly ShapeRenderer[] _brokenImages = new ShapeRenderer[ImageCount];
+    private Action? _click;
 
     public FloatRange MoveSpeed { get; } = new(2f, 5f);
 
@@ -35,6 +36,12 @@ public sealed class Asteroid : PoolableBehavior
     public PassiveButton Button { get; private set; } = null!;
 
     public int ImgIdx { get; private set; }
+
+    /// <summary>Called with this asteroid when its button is clicked; the screen sets it when it spawns the asteroid.</summary>
+    public Action<Asteroid>? OnHit { get; set; }
+
+    /// <summary>The button's listener, made once so a spawn adds no new delegate.</summary>
+    public Action Click => _click ??= () => OnHit?.Invoke(this);
 
     /// <summary>True from the hit until it is back in the pool: it neither moves nor counts again.</summary>
     public bool Broken { get; private set; }
@@ -77,6 +84,7 @@ public sealed class Asteroid : PoolableBehavior
 
         Button.Enabled = true;
         Button.OnClick.Clear();
+        OnHit = null;
         Transform.LocalRotation = RotateSpeed.Next();
         MoveSpeed.Next();
         base.Reset();

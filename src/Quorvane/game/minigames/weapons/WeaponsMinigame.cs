@@ -24,6 +24,7 @@ public sealed class WeaponsMinigame : Minigame
     public const float StickAimSpeed = 2.5f;
 
     private readonly Controller _myController = new();
+    private Action<Asteroid>? _breakApart;
     private float _lastInterval;
 
     public FloatRange XSpan { get; } = new(-1.15f, 1.15f);
@@ -152,7 +153,8 @@ public sealed class WeaponsMinigame : Minigame
             var asteroid = AsteroidPool.Get<Asteroid>()!;
             asteroid.Transform.LocalPosition = new Vector3(XSpan.Max, YSpan.Next(), -1f);
             asteroid.TargetPosition = new Vector3(XSpan.Min, YSpan.Next(), -1f);
-            asteroid.Button.OnClick.Add(() => BreakApart(asteroid));
+            asteroid.OnHit = _breakApart ??= BreakApart;
+            asteroid.Button.OnClick.Add(asteroid.Click);
         }
     }
 
