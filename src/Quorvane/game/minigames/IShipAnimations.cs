@@ -1,8 +1,8 @@
 namespace Quorvane.Game.Minigames;
 
 /// <summary>
-/// The ship animations a finished screen shows to every player (shields lighting up, the gun firing, the
-/// hatch opening), sent by the local player's animation call. The ids are the player's animation row.
+/// Stands in for the ship and the local player's animation call where a world has no match to show the
+/// effects in, such as a screen tested alone.
 /// </summary>
 public interface IShipAnimations
 {

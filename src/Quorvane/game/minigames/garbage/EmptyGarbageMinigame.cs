@@ -142,7 +142,7 @@ public sealed class EmptyGarbageMinigame : Minigame
         TaskSounds.Stop(TaskSounds.GrinderEnd);
         if (MyTask is { IsComplete: true } task && AmClosing != CloseState.Closing)
         {
-            // TODO: the ship opens its own hatch here too once the ship's effects reach the screens' layer.
+            // The call opens the hatch here as well as on every other client.
             ShipAnimation.Play(task.TaskType == TaskTypes.EmptyChute ? ShipAnimation.EmptyChute : ShipAnimation.EmptyGarbage);
         }
 
@@ -248,7 +248,7 @@ public sealed class EmptyGarbageMinigame : Minigame
         base.OnDestroy();
     }
 
-    private static SystemTypes? RoomOf(PlayerTask? task) => task is null ? null : SystemTypes.Hallway;
+    private static SystemTypes? RoomOf(PlayerTask? task) => task?.StartAt;
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * Math.Clamp(t, 0f, 1f));
 

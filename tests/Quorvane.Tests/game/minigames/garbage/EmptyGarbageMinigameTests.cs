@@ -44,6 +44,22 @@ public sealed class EmptyGarbageMinigameTests : IDisposable
     }
 
     [Fact]
+    public void TheLifeSupportChuteMixesGarbageAndLeavesOnItsFirstStepWithoutSpecials()
+    {
+        var first = Open(TaskTypes.EmptyGarbage, 0);
+        _harness.In(first.ForceClose);
+        var task = _harness.Task!;
+        task.StartAt = SystemTypes.LifeSupp;
+
+        var screen = _harness.In(() => (EmptyGarbageMinigame)MinigameOpener.OpenForTask(task, _harness.Console)!);
+
+        var names = screen.Objects.Select(o => o!.Name).ToArray();
+        Assert.Contains(names, n => GarbageKind.Leaves.Any(k => k.Name == n));
+        Assert.Contains(names, n => GarbageKind.Garbage.Any(k => k.Name == n));
+        Assert.DoesNotContain(names, n => GarbageKind.Specials.Any(k => k.Name == n));
+    }
+
+    [Fact]
     public void ObjectsFurtherBackAreDarker()
     {
         var screen = Open(TaskTypes.EmptyChute, 0);
