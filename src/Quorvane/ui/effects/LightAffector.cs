@@ -1,0 +1,15 @@
+using Engine.Core;
+using Engine.Physics;
+
+namespace Quorvane.Ui.Effects;
+
+/// <summary>
+/// An area of the airship that scales a crewmate's light radius while the crewmate's collider touches
+/// <see cref="Hitbox"/>; the airship's radius rule reads it, it has no behaviour of its own.
+/// </summary>
+public sealed class LightAffector : Behaviour
+{
+    public float Multiplier { get; set; } = 1f;
+
+    public Collider2D? Hitbox { get; set; }
+}
