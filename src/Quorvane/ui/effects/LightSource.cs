@@ -117,7 +117,10 @@ public sealed partial class LightSource : Behaviour
         _mesh.Triangles = _triangles;
     }
 
-    protected override void Update()
+    protected override void Update() => CastFrame();
+
+    /// <summary>One frame's work: the child follows the light and the fan is rebuilt.</summary>
+    internal void CastFrame()
     {
         _vertCount = 0;
         var position = Transform.Position;
