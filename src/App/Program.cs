@@ -3,12 +3,14 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Raylib;
+using Quorvane.Ui.Effects;
 
 namespace Quorvane.App;
 
 /// <summary>
 /// Opens the window, registers the scenes and starts the first one. "--smoke-test FRAMES PICTURE" runs that many
 /// frames, saves the last one as a PNG and exits (the window smoke test uses it); data then goes to a temporary folder.
+/// "--scene NAME" after it starts that scene instead of the first, for the window tests of single scenes.
 /// </summary>
 public static class Program
 {
@@ -37,7 +39,8 @@ public static class Program
         {
             using var current = world.MakeCurrent();
             TitleScene.Register(world);
-            world.Scenes.LoadScene(TitleScene.SceneName);
+            world.Scenes.Register(VisionCheckScene.SceneName, VisionCheckScene.Build);
+            world.Scenes.LoadScene(smoke?.Scene ?? TitleScene.SceneName);
             smoke?.Attach(world, host.Screen);
             host.Run();
         }
@@ -46,8 +49,11 @@ public static class Program
     }
 
     /// <summary>The smoke run's plan: after so many frames, save the frame and quit.</summary>
-    internal sealed class SmokeRun(int frames, string picture)
+    internal sealed class SmokeRun(int frames, string picture, string? scene)
     {
+        /// <summary>The scene to start, or null for the first.</summary>
+        public string? Scene => scene;
+
         public static bool TryParse(string[] args, out SmokeRun? run, out string error)
         {
             run = null;
@@ -57,14 +63,14 @@ public static class Program
                 return true;
             }
 
-            if (args.Length == 3 && args[0] == "--smoke-test"
+            if ((args.Length == 3 || (args.Length == 5 && args[3] == "--scene")) && args[0] == "--smoke-test"
                 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
             {
-                run = new SmokeRun(frames, args[2]);
+                run = new SmokeRun(frames, args[2], args.Length == 5 ? args[4] : null);
                 return true;
             }
 
-            error = "usage: Quorvane.App [--smoke-test FRAMES PICTURE.png]";
+            error = "usage: Quorvane.App [--smoke-test FRAMES PICTURE.png [--scene NAME]]";
             return false;
         }
 

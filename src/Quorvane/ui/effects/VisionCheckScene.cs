@@ -1,0 +1,89 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Drawing;
+using Quorvane.Game.Ship;
+using Quorvane.Game.Ship.Maps;
+using Color = Engine.Drawing.Color;
+
+namespace Quorvane.Ui.Effects;
+
+/// <summary>
+/// A scene to look at the vision light in the window: a crewmate in the spaceship's upper corridor with the light
+/// at the crew's full radius, the map's walls cutting its fan, and a second crewmate just beyond the hull, inside
+/// the radius but behind the wall, whom the shadow must hide.
+/// </summary>
+public static class VisionCheckScene
+{
+    public const string SceneName = "VisionCheck";
+    public const float CameraSize = 3f;
+    public const float LightRadius = 5f;
+
+    /// <summary>Where the lit crewmate stands; the camera is centred on it.</summary>
+    public static readonly Vector2 LitPosition = new(1.5f, 11f);
+
+    /// <summary>Where the hidden crewmate stands: beyond the hull line y = 12, 2.5 units from the light.</summary>
+    public static readonly Vector2 HiddenPosition = new(1.5f, 13.5f);
+
+    /// <summary>The floor, as 8-bit red, green and blue.</summary>
+    public static readonly (byte R, byte G, byte B) FloorBytes = (0x8C, 0x8E, 0x99);
+
+    /// <summary>The hidden crewmate's body colour, used nowhere else in the scene.</summary>
+    public static readonly (byte R, byte G, byte B) HiddenBodyBytes = (0x11, 0x80, 0x2D);
+
+    private static readonly Color Space = Color.FromBytes(0x06, 0x0A, 0x24);
+    private static readonly Color Wall = Color.FromBytes(0x4A, 0x55, 0x6B);
+    private static readonly Color Furniture = Color.FromBytes(0x6B, 0x5A, 0x44);
+    private static readonly Color LitBody = Color.FromBytes(0xC5, 0x11, 0x11);
+    private static readonly Color Visor = Color.FromBytes(0x95, 0xCA, 0xDC);
+
+    public static void Build()
+    {
+        var map = ShipMapLoader.Load(ShipMapLoader.SpaceshipId);
+
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.OrthographicSize = CameraSize;
+        camera.BackgroundColor = Space;
+        camera.Transform.Position = new Vector3(LitPosition, -10f);
+
+        var ship = new GameObject("Ship");
+        foreach (var wall in map.Colliders)
+        {
+            var points = wall.Points.Select(p => new Vector2(p.X, p.Y)).ToArray();
+            var drawing = new GameObject(wall.Name ?? "Wall");
+            drawing.Transform.SetParent(ship.Transform, worldPositionStays: false);
+            var shapes = drawing.AddComponent<ShapeRenderer>();
+            if (wall.Layer == ColliderLayer.Ship && wall.Name == "Hull")
+            {
+                drawing.Transform.LocalPosition = new Vector3(0f, 0f, 10f);
+                shapes.SetShape(Shape.Polygon(points, Color.FromBytes(FloorBytes.R, FloorBytes.G, FloorBytes.B)));
+                shapes.Shapes.Add(Shape.Polygon(points, Wall, filled: false, thickness: 0.12f));
+            }
+            else
+            {
+                drawing.Transform.LocalPosition = new Vector3(0f, 0f, 9f);
+                shapes.SetShape(Shape.Polygon(points, wall.Layer == ColliderLayer.Ship ? Wall : Furniture));
+            }
+        }
+
+        ShipShadows.Build(map, ship, furniture: true);
+
+        var lit = AddCrewmate("Lit crewmate", LitPosition, LitBody);
+        var light = new GameObject("Light").AddComponent<LightSource>();
+        light.Transform.SetParent(lit.Transform, worldPositionStays: false);
+        light.LightRadius = LightRadius;
+        AddCrewmate("Hidden crewmate", HiddenPosition, Color.FromBytes(HiddenBodyBytes.R, HiddenBodyBytes.G, HiddenBodyBytes.B));
+
+        ShadowCollab.Create(camera);
+    }
+
+    private static GameObject AddCrewmate(string name, Vector2 at, Color body)
+    {
+        var crewmate = new GameObject(name);
+        crewmate.Transform.Position = new Vector3(at, at.Y / 1000f);
+        var shapes = crewmate.AddComponent<ShapeRenderer>();
+        shapes.SetShape(Shape.Rectangle(new Vector2(0f, -0.05f), new Vector2(0.62f, 0.62f), body));
+        shapes.Shapes.Add(Shape.Circle(new Vector2(0f, 0.25f), 0.31f, body));
+        shapes.Shapes.Add(Shape.Rectangle(new Vector2(0.12f, 0.22f), new Vector2(0.34f, 0.18f), Visor));
+        return crewmate;
+    }
+}
