@@ -18,6 +18,8 @@ public sealed class ShadowCollab : Behaviour
     /// <summary>Where the quad sits in front of the main camera: nearer than the world, farther than the HUD.</summary>
     public const float QuadLocalZ = -2f;
 
+    // One wait object serves every second of the match: the check runs for as long as the view exists.
+    private readonly WaitForSeconds _second = new(1f);
     private float _oldAspect;
 
     /// <summary>The shadow camera.</summary>
@@ -75,7 +77,7 @@ public sealed class ShadowCollab : Behaviour
                 CopyFrom(main);
             }
 
-            yield return new WaitForSeconds(1f);
+            yield return _second;
         }
     }
 

@@ -76,7 +76,7 @@ public static class VisionCheckScene
         ShadowCollab.Create(camera);
     }
 
-    private static GameObject AddCrewmate(string name, Vector2 at, Color body)
+    internal static GameObject AddCrewmate(string name, Vector2 at, Color body)
     {
         var crewmate = new GameObject(name);
         crewmate.Transform.Position = new Vector3(at, at.Y / 1000f);
