@@ -8,9 +8,9 @@ using Quorvane.Ui.Effects;
 namespace Quorvane.App;
 
 /// <summary>
-/// Opens the window, registers the scenes and starts the first one. "--smoke-test FRAMES PICTURE" runs that many
-/// frames, saves the last one as a PNG and exits (the window smoke test uses it); data then goes to a temporary folder.
-/// "--scene NAME" after it starts that scene instead of the first, for the window tests of single scenes.
+/// Opens the window, registers the scenes and starts the first one. "--smoke-test FRAMES PICTURE [SCENE]" starts
+/// SCENE (the title when none is given), runs that many frames, saves the last one as a PNG and exits (the window
+/// smoke tests use it); data then goes to a temporary folder.
 /// </summary>
 public static class Program
 {
@@ -51,7 +51,9 @@ public static class Program
     /// <summary>The smoke run's plan: after so many frames, save the frame and quit.</summary>
     internal sealed class SmokeRun(int frames, string picture, string? scene)
     {
-        /// <summary>The scene to start, or null for the first.</summary>
+        private static readonly string[] Scenes = [TitleScene.SceneName, VisionCheckScene.SceneName];
+
+        /// <summary>The scene to start, or null for the title.</summary>
         public string? Scene => scene;
 
         public static bool TryParse(string[] args, out SmokeRun? run, out string error)
@@ -63,14 +65,15 @@ public static class Program
                 return true;
             }
 
-            if ((args.Length == 3 || (args.Length == 5 && args[3] == "--scene")) && args[0] == "--smoke-test"
-                && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
+            if (args.Length is 3 or 4 && args[0] == "--smoke-test"
+                && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1
+                && (args.Length == 3 || Scenes.Contains(args[3], StringComparer.Ordinal)))
             {
-                run = new SmokeRun(frames, args[2], args.Length == 5 ? args[4] : null);
+                run = new SmokeRun(frames, args[2], args.Length == 4 ? args[3] : null);
                 return true;
             }
 
-            error = "usage: Quorvane.App [--smoke-test FRAMES PICTURE.png [--scene NAME]]";
+            error = "usage: Quorvane.App [--smoke-test FRAMES PICTURE.png [" + string.Join("|", Scenes) + "]]";
             return false;
         }
 

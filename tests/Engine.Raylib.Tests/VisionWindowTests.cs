@@ -58,7 +58,7 @@ public sealed class VisionWindowTests(XServer display) : IDisposable
     private Picture RunScene(string scene, int frames)
     {
         var path = Path.Combine(_folder, $"{scene}-{frames}.png");
-        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--smoke-test", frames.ToString(CultureInfo.InvariantCulture), path, "--scene", scene);
+        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--smoke-test", frames.ToString(CultureInfo.InvariantCulture), path, scene);
         Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
         Assert.True(File.Exists(path), $"The app saved no screenshot:{Environment.NewLine}{output}");
         Assert.DoesNotContain("[Error]", output);
