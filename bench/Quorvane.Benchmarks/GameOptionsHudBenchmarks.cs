@@ -19,7 +19,6 @@ public class GameOptionsHudBenchmarks
         _world.MakeCurrent();
         // Made without languages, the controller reads the shipped language files.
         _ = TranslationController.Instance;
-        GameOptionsData.FirstMapMirrored.Value = () => false;
         _options = new GameOptionsData();
     }
 

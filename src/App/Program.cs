@@ -3,14 +3,15 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Raylib;
+using Quorvane.Frontend.MainMenu;
 using Quorvane.Ui.Effects;
 
 namespace Quorvane.App;
 
 /// <summary>
-/// Opens the window, registers the scenes and starts the first one. "--smoke-test FRAMES PICTURE [SCENE]" starts
-/// SCENE (the title when none is given), runs that many frames, saves the last one as a PNG and exits (the window
-/// smoke tests use it); data then goes to a temporary folder.
+/// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene.
+/// "--smoke-test FRAMES PICTURE [SCENE]" starts SCENE (the title when none is given), runs that many frames, saves the
+/// last one as a PNG and exits (the window smoke tests use it); data then goes to a temporary folder.
 /// </summary>
 public static class Program
 {
@@ -38,8 +39,7 @@ public static class Program
         using (host)
         {
             using var current = world.MakeCurrent();
-            TitleScene.Register(world);
-            world.Scenes.Register(VisionCheckScene.SceneName, VisionCheckScene.Build);
+            QuorvaneGame.Compose(world);
             world.Scenes.LoadScene(smoke?.Scene ?? TitleScene.SceneName);
             smoke?.Attach(world, host.Screen);
             host.Run();

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Engine.Drawing.Text;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -12,7 +13,7 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
-    public static readonly int[] Sizes = [14, 20, 28, 40, 56, 80, 112];
+    public static readonly ImmutableArray<int> Sizes = [14, 20, 28, 40, 56, 80, 112];
 
     /// <summary>Clear texels around each glyph (Raylib's default for TrueType fonts).</summary>
     public const int Padding = 4;

@@ -9,6 +9,9 @@ public interface IClock
     /// <summary>Milliseconds since an arbitrary fixed start; never goes back.</summary>
     long ElapsedMilliseconds { get; }
 
+    /// <summary>The local wall-clock time, for stamps people read (when a LAN advert last arrived); not for intervals.</summary>
+    DateTime LocalNow { get; }
+
     /// <summary>
     /// A timer that calls <paramref name="callback"/> after <paramref name="dueTime"/> and then every
     /// <paramref name="period"/> (<see cref="Timeout.InfiniteTimeSpan"/> for one shot), on a thread of the clock's

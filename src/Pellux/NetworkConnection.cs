@@ -77,11 +77,11 @@ public abstract class NetworkConnection : Connection
     {
         if (writer == null || writer.Length == 0)
         {
-            return [9];
+            return [(byte)DatagramKind.Disconnect];
         }
 
         var bytes = writer.ToByteArray(true);
-        bytes[0] = 9;
+        bytes[0] = (byte)DatagramKind.Disconnect;
         return bytes;
     }
 

@@ -13,6 +13,8 @@ public sealed class SystemClock : IClock
 
     public long ElapsedMilliseconds => (long)Stopwatch.GetElapsedTime(0).TotalMilliseconds;
 
+    public DateTime LocalNow => TimeProvider.System.GetLocalNow().DateTime;
+
     public ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period) =>
         new Timer(callback, state, dueTime, period);
 }

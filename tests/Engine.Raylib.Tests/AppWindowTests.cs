@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Drawing.Text;
 using Engine.Raylib.Tests.Support;
-using Quorvane.App;
+using Quorvane.Frontend.MainMenu;
 
 namespace Engine.Raylib.Tests;
 

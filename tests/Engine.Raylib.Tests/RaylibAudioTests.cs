@@ -1,6 +1,6 @@
 using Engine.Audio;
 using Engine.Diagnostics;
-using Quorvane.Testing;
+using Engine.Testing;
 using Xunit.Abstractions;
 
 namespace Engine.Raylib.Tests;

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Testing;
 using Quorvane.Core.Localisation;
-using Quorvane.Testing;
 using Quorvane.Tests.Core.Localisation;
 
 namespace Quorvane.Tests;

@@ -1,3 +1,5 @@
+using Engine.Diagnostics;
+
 namespace Engine.Core;
 
 /// <summary>
@@ -8,15 +10,20 @@ namespace Engine.Core;
 public sealed class WorldLocal<T>
 {
     private readonly Func<T>? _initial;
+    private int _warned;
 
     /// <param name="initial">Makes the value the first time a world reads it; default(T) when null.</param>
     public WorldLocal(Func<T>? initial = null) => _initial = initial;
 
-    /// <summary>The value in <see cref="World.Current"/>.</summary>
+    /// <summary>
+    /// The value in <see cref="World.Current"/>. Used on a thread where no world is current it resolves against the
+    /// shared fallback world, which is almost always a mistake (a socket thread, or a test that forgot to enter its
+    /// host), so the first such use of each value logs a warning.
+    /// </summary>
     public T Value
     {
-        get => Get(World.Current);
-        set => Set(World.Current, value);
+        get => Get(CurrentOrWarn());
+        set => Set(CurrentOrWarn(), value);
     }
 
     public T Get(World world)
@@ -34,5 +41,15 @@ public sealed class WorldLocal<T>
     public void Set(World world, T value) => world.SetLocal(this, value);
 
     /// <summary>Forgets the value in the current world, so the next read makes it again.</summary>
-    public void Reset() => World.Current.RemoveLocal(this);
+    public void Reset() => CurrentOrWarn().RemoveLocal(this);
+
+    private World CurrentOrWarn()
+    {
+        if (!World.HasCurrent && Interlocked.Exchange(ref _warned, 1) == 0)
+        {
+            Log.Warning($"WorldLocal<{typeof(T).Name}>: used on thread {Environment.CurrentManagedThreadId} with no current world; it resolves against the shared fallback world");
+        }
+
+        return World.Current;
+    }
 }

@@ -3,6 +3,8 @@ using Engine.Input;
 namespace Engine.Drawing;
 
 /// <summary>The Alt+Return switch between full screen and a small window.</summary>
+/// <remarks>The 711 x 400 window is Quorvane's own size, kept here beside the one switch that uses it (the
+/// Raylib host's), since this engine serves one game.</remarks>
 public static class FullScreenToggle
 {
     public const int WindowWidth = 711;

@@ -5,7 +5,9 @@ namespace Engine.Physics;
 /// A collider sits on exactly one layer; queries take a mask of the layers they look at.
 /// </summary>
 /// <remarks>The table is fixed for the whole process; every world shares it. Indices not named here are
-/// free for the game's own use and have the empty name.</remarks>
+/// free for the game's own use and have the empty name. The names and indices are Quorvane's own scene layers:
+/// the engine carries them, rather than taking them from the game, because the physics facade, the collision
+/// categories and the UI hit tests need them before any game code runs and this engine serves one game.</remarks>
 public static class Layers
 {
     /// <summary>Number of layers; valid indices are 0 to 31.</summary>

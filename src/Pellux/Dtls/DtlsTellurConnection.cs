@@ -240,7 +240,7 @@ public sealed partial class DtlsTellurConnection : TellurUdpClientConnection
         }
 
         // The reliable layer leaves a hello's reader with its caller.
-        if (kind == 8)
+        if (kind == (byte)DatagramKind.Hello)
         {
             plaintext.Recycle();
         }

@@ -7,7 +7,7 @@ public sealed class BroadcastPacket
 {
     /// <summary>An advert received now, on the local clock.</summary>
     public BroadcastPacket(string data, IPEndPoint sender)
-        : this(data, sender, TimeProvider.System.GetLocalNow().DateTime)
+        : this(data, sender, SystemClock.Instance.LocalNow)
     {
     }
 

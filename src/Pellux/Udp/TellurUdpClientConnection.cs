@@ -216,7 +216,7 @@ public class TellurUdpClientConnection : UdpConnection, IDatagramReceiver
         }
 
         // A hello's reader stays with the receiver.
-        if (kind == 8)
+        if (kind == (byte)DatagramKind.Hello)
         {
             reader.Recycle();
         }

@@ -18,7 +18,7 @@ public sealed class UdpBroadcastListener : IDisposable
     private const int BufferSize = 1024;
 
     private readonly Action<string>? _logger;
-    private readonly TimeProvider _clock;
+    private readonly IClock _clock;
     private readonly byte[] _buffer = new byte[BufferSize];
     private readonly List<BroadcastPacket> _packets = [];
     private Socket? _socket;
@@ -28,10 +28,10 @@ public sealed class UdpBroadcastListener : IDisposable
     /// <param name="port">The port to listen on; 0 lets the system choose (read it back from <see cref="EndPoint"/>).</param>
     /// <param name="logger">Receives error lines; may be null.</param>
     /// <param name="clock">The local clock that stamps adverts; the system's unless given.</param>
-    public UdpBroadcastListener(int port, Action<string>? logger, TimeProvider? clock = null)
+    public UdpBroadcastListener(int port, Action<string>? logger, IClock? clock = null)
     {
         _logger = logger;
-        _clock = clock ?? TimeProvider.System;
+        _clock = clock ?? SystemClock.Instance;
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         try
         {
@@ -156,7 +156,7 @@ public sealed class UdpBroadcastListener : IDisposable
         }
 
         var text = Encoding.UTF8.GetString(_buffer, 2, count - 2);
-        var now = _clock.GetLocalNow().DateTime;
+        var now = _clock.LocalNow;
         lock (_packets)
         {
             foreach (var waiting in _packets)

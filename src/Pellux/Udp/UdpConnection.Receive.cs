@@ -50,7 +50,7 @@ public abstract partial class UdpConnection
 
                 break;
 
-            case 8:
+            case (byte)DatagramKind.Hello:
                 if (bytesReceived >= 3)
                 {
                     ProcessReliableReceive(buffer, 1);
@@ -59,7 +59,7 @@ public abstract partial class UdpConnection
 
                 break;
 
-            case 9:
+            case (byte)DatagramKind.Disconnect:
                 message.Offset = 1;
                 message.Length = bytesReceived - 1;
                 message.Position = 0;
@@ -67,7 +67,7 @@ public abstract partial class UdpConnection
                 message.Recycle();
                 break;
 
-            case 10:
+            case (byte)DatagramKind.Acknowledgement:
                 if (bytesReceived >= 3)
                 {
                     AcknowledgementMessageReceive(buffer, bytesReceived);
@@ -76,7 +76,7 @@ public abstract partial class UdpConnection
                 message.Recycle();
                 break;
 
-            case 12:
+            case (byte)DatagramKind.Ping:
                 if (bytesReceived >= 3)
                 {
                     ProcessReliableReceive(buffer, 1);
@@ -173,7 +173,7 @@ public abstract partial class UdpConnection
         }
 
         var datagram = ControlScratch;
-        datagram[0] = 10;
+        datagram[0] = (byte)DatagramKind.Acknowledgement;
         datagram[1] = (byte)(id >> 8);
         datagram[2] = (byte)id;
         datagram[3] = mask;

@@ -186,7 +186,7 @@ public abstract partial class UdpConnection : NetworkConnection
         {
             rented[0] = 0;
             bytes?.CopyTo(rented, 1);
-            ReliableSend(8, rented.AsSpan(0, payload), acknowledgeCallback);
+            ReliableSend((byte)DatagramKind.Hello, rented.AsSpan(0, payload), acknowledgeCallback);
         }
         finally
         {
@@ -200,8 +200,8 @@ public abstract partial class UdpConnection : NetworkConnection
         switch (sendOption)
         {
             case 1:
-            case 8:
-            case 12:
+            case (byte)DatagramKind.Hello:
+            case (byte)DatagramKind.Ping:
                 ReliableSend(sendOption, data, ackCallback);
                 break;
             default:
@@ -435,7 +435,7 @@ public abstract partial class UdpConnection : NetworkConnection
         }
 
         var datagram = ControlScratch;
-        datagram[0] = 12;
+        datagram[0] = (byte)DatagramKind.Ping;
         datagram[1] = (byte)(id >> 8);
         datagram[2] = (byte)id;
         WriteBytesToConnection(datagram, 3);

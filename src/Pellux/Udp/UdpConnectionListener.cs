@@ -189,7 +189,7 @@ public sealed class UdpConnectionListener : NetworkConnectionListener, IDatagram
         if (_allConnections.TryGetValue(sender, out var known))
         {
             known.HandleDatagram(reader, count);
-            if (kind == 8)
+            if (kind == (byte)DatagramKind.Hello)
             {
                 reader.Recycle();
             }
@@ -203,7 +203,7 @@ public sealed class UdpConnectionListener : NetworkConnectionListener, IDatagram
             if (_allConnections.TryGetValue(sender, out known))
             {
                 known.HandleDatagram(reader, count);
-                if (kind == 8)
+                if (kind == (byte)DatagramKind.Hello)
                 {
                     reader.Recycle();
                 }
@@ -211,7 +211,7 @@ public sealed class UdpConnectionListener : NetworkConnectionListener, IDatagram
                 return;
             }
 
-            if (kind != 8 || _disposed)
+            if (kind != (byte)DatagramKind.Hello || _disposed)
             {
                 reader.Recycle();
                 return;

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Quorvane.Testing;
+using Engine.Testing;
 
 namespace Engine.Tests.Core;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Quorvane.Testing;
+using Engine.Testing;
 
 namespace Engine.Tests.Core;
 

@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.Hosting;
-using Quorvane.Testing;
+using Engine.Testing;
 
 namespace Engine.Tests.Core;
 

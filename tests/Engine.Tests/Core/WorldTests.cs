@@ -1,4 +1,6 @@
 using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Testing;
 
 namespace Engine.Tests.Core;
 
@@ -26,6 +28,27 @@ public sealed class WorldTests
 
         Assert.Equal(1, Counter.Get(a));
         Assert.Equal(2, Counter.Get(b));
+    }
+
+    [Fact]
+    public void AValueUsedWithNoCurrentWorldWarnsOnce()
+    {
+        var stray = new WorldLocal<int>(() => 3);
+        var lines = new List<LogLine>();
+        var thread = new Thread(() =>
+        {
+            using var log = new LogCapture();
+            log.Expect(LogLevel.Warning, "no current world");
+            _ = stray.Value;
+            stray.Value = 4;
+            _ = stray.Value;
+            lines.AddRange(log.Lines);
+        });
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(10)), "the reading thread never finished");
+
+        var warning = Assert.Single(lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("WorldLocal<Int32>", warning.Message, StringComparison.Ordinal);
     }
 
     [Fact]

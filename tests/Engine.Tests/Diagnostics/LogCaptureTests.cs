@@ -1,5 +1,5 @@
 using Engine.Diagnostics;
-using Quorvane.Testing;
+using Engine.Testing;
 using Xunit.Sdk;
 
 namespace Engine.Tests.Diagnostics;

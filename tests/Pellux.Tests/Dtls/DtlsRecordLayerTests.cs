@@ -1,6 +1,6 @@
 using Pellux.Crypto;
 using Pellux.Dtls;
-using Quorvane.Testing.Net;
+using Pellux.Testing;
 using Record = Pellux.Dtls.Record;
 
 namespace Pellux.Tests.Dtls;

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Pellux.Dtls;
-using Quorvane.Testing.Net;
+using Pellux.Testing;
 using Record = Pellux.Dtls.Record;
 using State = Pellux.Dtls.DtlsTellurConnection.HandshakeState;
 

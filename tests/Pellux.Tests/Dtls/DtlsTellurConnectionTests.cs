@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Pellux.Dtls;
-using Quorvane.Testing.Net;
+using Pellux.Testing;
 using State = Pellux.Dtls.DtlsTellurConnection.HandshakeState;
 
 namespace Pellux.Tests.Dtls;

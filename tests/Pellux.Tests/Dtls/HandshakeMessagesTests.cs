@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Pellux.Crypto;
 using Pellux.Dtls;
-using Quorvane.Testing.Net;
+using Pellux.Testing;
 
 namespace Pellux.Tests.Dtls;
 

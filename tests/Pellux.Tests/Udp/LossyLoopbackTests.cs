@@ -1,6 +1,6 @@
 using System.Net;
+using Pellux.Testing;
 using Pellux.Udp;
-using Quorvane.Testing.Net;
 
 namespace Pellux.Tests.Udp;
 

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
+using Pellux.Testing;
 using Pellux.Udp;
-using Quorvane.Testing.Net;
 
 namespace Pellux.Tests.Udp;
 

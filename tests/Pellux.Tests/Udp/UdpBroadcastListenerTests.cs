@@ -1,13 +1,13 @@
 using System.Net;
 using System.Net.Sockets;
+using Pellux.Testing;
 using Pellux.Udp;
-using Quorvane.Testing;
 
 namespace Pellux.Tests.Udp;
 
 public sealed class UdpBroadcastListenerTests : IDisposable
 {
-    private readonly ManualTimeProvider _clock = new(new DateTimeOffset(2024, 5, 1, 12, 0, 0, TimeSpan.Zero));
+    private readonly ManualClock _clock = new();
     private readonly List<string> _log = [];
     private readonly UdpBroadcastListener _listener;
     private readonly Socket _sender = Loopback();
@@ -50,7 +50,7 @@ public sealed class UdpBroadcastListenerTests : IDisposable
         using var other = Loopback();
         SendText(_sender, "Alex~Open~3~");
         WaitForWaiting(1);
-        _clock.Advance(TimeSpan.FromSeconds(2));
+        _clock.Advance(2000);
         SendText(_sender, "Alex~Open~3~");
         SendText(_sender, "Alex~Open~4~");
         WaitForWaiting(2);
@@ -60,7 +60,7 @@ public sealed class UdpBroadcastListenerTests : IDisposable
         var packets = _listener.GetPackets();
 
         Assert.Equal(["Alex~Open~3~", "Alex~Open~4~", "Alex~Open~4~"], packets.Select(p => p.Data));
-        Assert.Equal(_clock.GetLocalNow().DateTime, packets[0].ReceiveTime);
+        Assert.Equal(_clock.LocalNow, packets[0].ReceiveTime);
         Assert.NotEqual(packets[1].Sender, packets[2].Sender);
         Assert.Empty(_listener.GetPackets());
     }
@@ -116,11 +116,11 @@ public sealed class UdpBroadcastListenerTests : IDisposable
         from.SendTo([0x04, 0x02, .. System.Text.Encoding.UTF8.GetBytes(text)], new IPEndPoint(IPAddress.Loopback, _listener.EndPoint.Port));
 
     private void WaitForWaiting(int count) =>
-        Poll.Until(() => _listener.WaitingCount >= count, $"{count} adverts waiting in the listener");
+        WaitFor.Condition(() => _listener.WaitingCount >= count, $"{count} adverts waiting in the listener");
 
     private List<BroadcastPacket> TakeUntil(int count)
     {
-        Poll.Until(
+        WaitFor.Condition(
             () =>
             {
                 _taken.AddRange(_listener.GetPackets());

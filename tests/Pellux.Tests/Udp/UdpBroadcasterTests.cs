@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
+using Pellux.Testing;
 using Pellux.Udp;
-using Quorvane.Testing;
 
 namespace Pellux.Tests.Udp;
 
@@ -41,7 +41,7 @@ public sealed class UdpBroadcasterTests
         broadcaster.Broadcast();
 
         // The first datagram to arrive is the advert: the earlier call sent nothing.
-        receiver.ReceiveTimeout = (int)Poll.DefaultLimit.TotalMilliseconds;
+        receiver.ReceiveTimeout = (int)WaitFor.DefaultLimit.TotalMilliseconds;
         var buffer = new byte[64];
         var count = receiver.Receive(buffer);
         Assert.Equal(Hex.Bytes("04 02 41 6C 65 78 7E 4F 70 65 6E 7E 33 7E"), buffer[..count]);
@@ -58,7 +58,7 @@ public sealed class UdpBroadcasterTests
 
         broadcaster.Broadcast();
 
-        Poll.Until(() => { lock (log) { return log.Count > 0; } }, "the failed send was logged");
+        WaitFor.Condition(() => { lock (log) { return log.Count > 0; } }, "the failed send was logged");
         lock (log)
         {
             Assert.StartsWith("BroadcastListener: System.ObjectDisposedException", Assert.Single(log));

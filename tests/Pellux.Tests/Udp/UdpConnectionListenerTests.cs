@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using Pellux.Testing;
 using Pellux.Udp;
-using Quorvane.Testing.Net;
 
 namespace Pellux.Tests.Udp;
 

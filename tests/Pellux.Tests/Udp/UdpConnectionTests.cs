@@ -1,5 +1,5 @@
+using Pellux.Testing;
 using Pellux.Udp;
-using Quorvane.Testing.Net;
 
 namespace Pellux.Tests.Udp;
 

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
+using Engine.Testing;
 using Pellux;
 
 namespace Quorvane.Testing.Net;

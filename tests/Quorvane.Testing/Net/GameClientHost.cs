@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Testing;
 using Pellux;
 using Quorvane.Core.Storage;
 using Quorvane.Game.Players;
@@ -11,45 +12,23 @@ using VornNet;
 namespace Quorvane.Testing.Net;
 
 /// <summary>
-/// One headless game client for tests: a host with its own world, a <see cref="QuorvaneClient"/> with the game
-/// records as spawn id 0, the player as spawn id 1 and a ship for each map from spawn id 2 on (all built at once),
-/// an "OnlineGame" scene that holds only a <see cref="FakeHud"/>, and empty "Tutorial", "MainMenu" and "EndGame"
-/// scenes. Frames are stepped only by the test.
+/// One headless game client for tests: a host with its own world and the client, templates and scenes of
+/// <see cref="QuorvaneGame.Compose"/>, with an "OnlineGame" scene that holds only a <see cref="FakeHud"/>.
+/// Frames are stepped only by the test.
 /// </summary>
 public sealed class GameClientHost : IDisposable
 {
-    public const uint GameDataSpawnId = 0;
-    public const uint PlayerSpawnId = 1;
-    public const uint FirstShipSpawnId = 2;
+    public const uint GameDataSpawnId = QuorvaneGame.GameDataSpawnId;
+    public const uint PlayerSpawnId = QuorvaneGame.PlayerSpawnId;
+    public const uint FirstShipSpawnId = QuorvaneGame.FirstShipSpawnId;
 
     public GameClientHost(string name = "client", string playerName = "Ann")
     {
         Host = new HeadlessHost(name);
         using (Host.Enter())
         {
-            World.Scenes.Register(VornNetClient.OnlineSceneName, static () => new GameObject("Hud").AddComponent<FakeHud>());
-            World.Scenes.Register(QuorvaneClient.TutorialSceneName, static () => { });
-            World.Scenes.Register("MainMenu", static () => { });
-            World.Scenes.Register(QuorvaneClient.EndGameSceneName, static () => { });
             SaveManager.PlayerName = playerName;
-            var holder = new GameObject(World, "GameClient");
-            Client = holder.AddComponent<QuorvaneClient>();
-            var records = new Template("GameData", BuildGameData, id: (int)GameDataSpawnId);
-            var player = new Template("Player", BuildPlayer, id: (int)PlayerSpawnId);
-            Client.GameDataBlueprint = records;
-            Client.PlayerBlueprint = player;
-            Client.SpawnableObjects.Add(records);
-            Client.SpawnableObjects.Add(player);
-            Client.NonAddressableSpawnableObjects.Add(records);
-            Client.NonAddressableSpawnableObjects.Add(player);
-            for (var map = 0; map < GameOptionsData.MapNames.Length; map++)
-            {
-                var spawnId = FirstShipSpawnId + (uint)map;
-                var ship = new Template("Ship" + map, () => BuildShip(spawnId), id: (int)spawnId);
-                Client.ShipBlueprints.Add(ship);
-                Client.SpawnableObjects.Add(ship);
-                Client.NonAddressableSpawnableObjects.Add(ship);
-            }
+            Client = QuorvaneGame.Compose(World, static () => new GameObject("Hud").AddComponent<FakeHud>());
         }
 
         Host.Step();
@@ -200,27 +179,6 @@ public sealed class GameClientHost : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
-
-    private static GameObject BuildGameData()
-    {
-        var gameObject = new GameObject("GameData");
-        gameObject.AddComponent<GameData>().SpawnId = GameDataSpawnId;
-        return gameObject;
-    }
-
-    private static GameObject BuildPlayer()
-    {
-        var gameObject = new GameObject("Player");
-        gameObject.AddComponent<PlayerControl>().SpawnId = PlayerSpawnId;
-        return gameObject;
-    }
-
-    private static GameObject BuildShip(uint spawnId)
-    {
-        var gameObject = new GameObject("Ship");
-        gameObject.AddComponent<ShipStatus>().SpawnId = spawnId;
-        return gameObject;
-    }
 
     private void Connect(FakeMatchmaker server, MatchMakerModes mode, int gameId, GameModes gameMode) =>
         Connect(server.Port, mode, gameId, gameMode);

@@ -1,4 +1,3 @@
-using Engine.Core;
 using Engine.Hosting;
 using VornNet;
 
@@ -16,7 +15,7 @@ public sealed class LocalServerHost : IDisposable
         Host = new HeadlessHost("server");
         using (Host.Enter())
         {
-            Server = new GameObject(Host.World, "LocalServer").AddComponent<VornNetServer>();
+            Server = QuorvaneGame.CreateLocalServer(Host.World);
             Server.Port = 0;
             if (maxConnections is { } cap)
             {

@@ -1,3 +1,5 @@
+using Engine.Testing;
+
 namespace Quorvane.Testing.Net;
 
 /// <summary>

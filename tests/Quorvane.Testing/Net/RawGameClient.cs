@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Net;
+using Engine.Testing;
 using Pellux;
 using Pellux.Udp;
 using Quorvane.Core.Util;

@@ -1,6 +1,6 @@
 using System.Collections;
 using Quorvane.Core.Util;
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
 using VornNet;
 
 namespace Quorvane.Testing.Net;

@@ -5,6 +5,8 @@ namespace Engine.Drawing.Text;
 /// characters the window bakes from it: Basic Latin, Latin-1, Latin Extended-A, Greek, Cyrillic and the common
 /// punctuation and currency signs. Anything else shows as "?".
 /// </summary>
+/// <remarks>Inter is Quorvane's typeface; the engine carries it because both the window's glyph atlas and the
+/// headless text measurer must agree on one font's metrics, and this engine serves one game.</remarks>
 public static class InterFont
 {
     public const string FolderName = "fonts";

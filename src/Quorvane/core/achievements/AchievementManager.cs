@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine.Diagnostics;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
 
 namespace Quorvane.Core.Achievements;
 

@@ -1,4 +1,4 @@
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
 
 namespace Quorvane.Core.Achievements;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Engine.Diagnostics;
 using Engine.Drawing;
-using Quorvane.Chat;
 
 namespace Quorvane.Core.Localisation;
 

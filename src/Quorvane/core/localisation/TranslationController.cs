@@ -1,10 +1,11 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
 
 namespace Quorvane.Core.Localisation;
 
@@ -24,8 +25,8 @@ public sealed class TranslationController : DestroyableSingleton<TranslationCont
     /// <summary>Only these are accepted as a saved language: English to SChinese.</summary>
     public const int SelectableLanguageCount = 14;
 
-    public static readonly StringNames[] SystemTypesToStringNames = BuildMap(SystemTypeHelpers.AllTypes);
-    public static readonly StringNames[] TaskTypesToStringNames = BuildMap(TaskTypesHelpers.AllTypes);
+    public static readonly ImmutableArray<StringNames> SystemTypesToStringNames = [.. BuildMap(SystemTypeHelpers.AllTypes)];
+    public static readonly ImmutableArray<StringNames> TaskTypesToStringNames = [.. BuildMap(TaskTypesHelpers.AllTypes)];
 
     private static readonly (SupportedLangs Id, string Name)[] DisplayNames =
     [
@@ -232,7 +233,7 @@ public sealed class TranslationController : DestroyableSingleton<TranslationCont
         _currentLanguage ??= _fallbackLanguage;
     }
 
-    private static StringNames[] BuildMap<T>(T[] all) where T : struct, Enum
+    private static StringNames[] BuildMap<T>(ImmutableArray<T> all) where T : struct, Enum
     {
         var map = new StringNames[all.Length == 0 ? 0 : Enumerable.Max(all, v => Convert.ToInt32(v, CultureInfo.InvariantCulture)) + 1];
         foreach (var value in all)

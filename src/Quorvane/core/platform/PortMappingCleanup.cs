@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Pellux.UPnP;
 
 namespace Quorvane.Core.Platform;
@@ -6,7 +7,7 @@ namespace Quorvane.Core.Platform;
 public static class PortMappingCleanup
 {
     /// <summary>The ports, in the order they are removed.</summary>
-    public static readonly int[] Ports = [22024, 22023];
+    public static readonly ImmutableArray<int> Ports = [22024, 22023];
 
     /// <summary>Starts the removal on the thread pool; every failure, including having no network, is ignored.</summary>
     public static Task Start(UPnPSettings? settings = null) => Task.Run(() => Run(settings));

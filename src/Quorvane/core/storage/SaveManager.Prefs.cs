@@ -1,14 +1,59 @@
 using System.Globalization;
 using Engine.Diagnostics;
 using Quorvane.Core.Localisation;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Services;
-using Quorvane.Ui.Input;
 
 namespace Quorvane.Core.Storage;
 
 public static partial class SaveManager
 {
-    private const int FieldCount = 33;
+    /// <summary>
+    /// The preference file's comma-separated fields, one row per place in file order. A row without a reader is
+    /// read by hand in <see cref="LoadPlayerPrefs"/> (the name, control mode and colour with its random fallback,
+    /// and the personal data), or is a place the file keeps with a fixed value. A missing field keeps the row's
+    /// default; one that does not parse reads as zero, as the file has always been read.
+    /// </summary>
+    private static readonly PrefsField[] Fields =
+    [
+        new(s => s.PlayerName ?? string.Empty),
+        new(s => Int((int)s.ControlMode)),
+        new(s => Int(s.ColorConfig)),
+        Fixed("1"),
+        Fixed("False"),
+        Fixed("False"),
+        Fixed("False"),
+        Fixed("0"),
+        new(s => Bool(s.ShowMinPlayerWarning), (s, f, i) => TryGetBool(f, i, out s.ShowMinPlayerWarning)),
+        new(s => Bool(s.ShowOnlineHelp), (s, f, i) => TryGetBool(f, i, out s.ShowOnlineHelp)),
+        new(s => Int(s.LastHat), (s, f, i) => TryGetUint(f, i, out s.LastHat)),
+        new(s => Int(s.SfxVolume), (s, f, i) => TryGetByte(f, i, out s.SfxVolume)),
+        new(s => Int(s.MusicVolume), (s, f, i) => TryGetByte(f, i, out s.MusicVolume)),
+        new(s => FormatFloat(s.JoystickSize), (s, f, i) => TryGetFloat(f, i, out s.JoystickSize, 1f)),
+        Fixed("0"),
+        new(s => Int(s.LastSkin), (s, f, i) => TryGetUint(f, i, out s.LastSkin)),
+        new(s => Int(s.LastPet), (s, f, i) => TryGetUint(f, i, out s.LastPet)),
+        new(s => Bool(s.CensorChat), (s, f, i) => TryGetBool(f, i, out s.CensorChat, true)),
+        new(s => Int(s.LastLanguage), (s, f, i) => TryGetUint(f, i, out s.LastLanguage, uint.MaxValue)),
+        new(s => Bool(s.VSync), (s, f, i) => TryGetBool(f, i, out s.VSync)),
+        new(s => Int(s.ShowAdsScreen), (s, f, i) => TryGetByte(f, i, out s.ShowAdsScreen)),
+        new(s => Int(s.AcceptedPrivacyPolicy), (s, f, i) => TryGetInt(f, i, out s.AcceptedPrivacyPolicy)),
+        Fixed(string.Empty),
+
+        // The date of birth (23 to 25) and the guardian's address (29) are a minor's personal data: they belong
+        // in the device-bound store, so the plain file keeps their places empty.
+        Fixed(string.Empty),
+        Fixed(string.Empty),
+        Fixed(string.Empty),
+        new(s => s.BirthDateSetDate),
+        new(s => Int(s.ChatModeType), (s, f, i) => TryGetInt(f, i, out s.ChatModeType)),
+        new(s => Bool(s.IsGuest), (s, f, i) => TryGetBool(f, i, out s.IsGuest)),
+        Fixed(string.Empty),
+        new(s => Bool(s.HasLoggedIn), (s, f, i) => TryGetBool(f, i, out s.HasLoggedIn)),
+        new(s => Int(s.AccountLoginStatus), (s, f, i) => TryGetInt(f, i, out s.AccountLoginStatus)),
+        new(s => Int(s.SchemaVersion), (s, f, i) => TryGetInt(f, i, out s.SchemaVersion)),
+    ];
+
     private const int MaxNameLength = 10;
 
     /// <summary>Never empty once read: a blank name becomes a random one, held until the next save.</summary>
@@ -241,19 +286,10 @@ public static partial class SaveManager
             }
         }
 
-        TryGetBool(fields, 8, out s.ShowMinPlayerWarning);
-        TryGetBool(fields, 9, out s.ShowOnlineHelp);
-        TryGetUint(fields, 10, out s.LastHat);
-        TryGetByte(fields, 11, out s.SfxVolume);
-        TryGetByte(fields, 12, out s.MusicVolume);
-        TryGetFloat(fields, 13, out s.JoystickSize, 1f);
-        TryGetUint(fields, 15, out s.LastSkin);
-        TryGetUint(fields, 16, out s.LastPet);
-        TryGetBool(fields, 17, out s.CensorChat, true);
-        TryGetUint(fields, 18, out s.LastLanguage, uint.MaxValue);
-        TryGetBool(fields, 19, out s.VSync);
-        TryGetByte(fields, 20, out s.ShowAdsScreen);
-        TryGetInt(fields, 21, out s.AcceptedPrivacyPolicy);
+        for (var i = 0; i < Fields.Length; i++)
+        {
+            Fields[i].Read?.Invoke(s, fields, i);
+        }
 
         int? month = null, day = null, year = null;
         string? guardianEmail = null;
@@ -269,16 +305,11 @@ public static partial class SaveManager
             s.BirthDateSetDate = fields[26];
         }
 
-        TryGetInt(fields, 27, out s.ChatModeType);
-        TryGetBool(fields, 28, out s.IsGuest);
         if (fields.Length >= 30 && fields[29].Length > 0)
         {
             guardianEmail = s.GuardianEmail = fields[29];
         }
 
-        TryGetBool(fields, 30, out s.HasLoggedIn);
-        TryGetInt(fields, 31, out s.AccountLoginStatus);
-        TryGetInt(fields, 32, out s.SchemaVersion);
 
         var foundPersonalData = month != null || day != null || year != null || guardianEmail != null;
         if (foundPersonalData && s.PersonalDataRead != null)
@@ -302,43 +333,12 @@ public static partial class SaveManager
         LoadPlayerPrefs();
         var s = S;
         s.SchemaVersion = SchemaVersion;
-        var fields = new string[FieldCount];
-        fields[0] = s.PlayerName ?? string.Empty;
-        fields[1] = Int((int)s.ControlMode);
-        fields[2] = Int(s.ColorConfig);
-        fields[3] = "1";
-        fields[4] = "False";
-        fields[5] = "False";
-        fields[6] = "False";
-        fields[7] = "0";
-        fields[8] = Bool(s.ShowMinPlayerWarning);
-        fields[9] = Bool(s.ShowOnlineHelp);
-        fields[10] = Int(s.LastHat);
-        fields[11] = Int(s.SfxVolume);
-        fields[12] = Int(s.MusicVolume);
-        fields[13] = FormatFloat(s.JoystickSize);
-        fields[14] = "0";
-        fields[15] = Int(s.LastSkin);
-        fields[16] = Int(s.LastPet);
-        fields[17] = Bool(s.CensorChat);
-        fields[18] = Int(s.LastLanguage);
-        fields[19] = Bool(s.VSync);
-        fields[20] = Int(s.ShowAdsScreen);
-        fields[21] = Int(s.AcceptedPrivacyPolicy);
-        fields[22] = string.Empty;
+        var fields = new string[Fields.Length];
+        for (var i = 0; i < Fields.Length; i++)
+        {
+            fields[i] = Fields[i].Write(s);
+        }
 
-        // The date of birth (23 to 25) and the guardian's address (29) are a minor's personal data: they belong
-        // in the device-bound store, so the plain file keeps their places empty.
-        fields[23] = string.Empty;
-        fields[24] = string.Empty;
-        fields[25] = string.Empty;
-        fields[26] = s.BirthDateSetDate;
-        fields[27] = Int(s.ChatModeType);
-        fields[28] = Bool(s.IsGuest);
-        fields[29] = string.Empty;
-        fields[30] = Bool(s.HasLoggedIn);
-        fields[31] = Int(s.AccountLoginStatus);
-        fields[32] = Int(s.SchemaVersion);
         var path = PathOf(PrefsFileName);
         TryWrite(path, () => FileIO.WriteAllText(path, string.Join(',', fields)));
     }
@@ -406,5 +406,10 @@ public static partial class SaveManager
 
     private static string Int(long value) => value.ToString(CultureInfo.InvariantCulture);
 
+    private static PrefsField Fixed(string value) => new(_ => value);
+
     private static string Bool(bool value) => value ? "True" : "False";
+
+    /// <summary>One place of the preference file: how it is written and, unless read by hand, how it is read.</summary>
+    private sealed record PrefsField(Func<State, string> Write, Action<State, string[], int>? Read = null);
 }

@@ -3,8 +3,8 @@ using System.Security.Cryptography;
 using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Localisation;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Net.Game.Records;
-using Quorvane.Ui.Input;
 
 namespace Quorvane.Core.Storage;
 

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Util;
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
 
 namespace Quorvane.Core.Storage;
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text;
 using Engine.Drawing;
 
@@ -6,7 +7,7 @@ namespace Quorvane.Core.Util;
 public static partial class Extensions
 {
     /// <summary>Entry i is i as two upper-case hexadecimal digits, "00" … "FF".</summary>
-    public static readonly string[] ByteHex = BuildByteHex();
+    public static readonly ImmutableArray<string> ByteHex = [.. BuildByteHex()];
 
     /// <summary>A rich-text colour tag such as "&lt;color=#FF0000FF&gt;" for opaque red.</summary>
     public static string ToTextColor(this Color c) =>

@@ -1,6 +1,6 @@
 using System.Collections;
 using Engine.Core;
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
 
 namespace Quorvane.Game.Minigames;
 

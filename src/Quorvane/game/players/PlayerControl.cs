@@ -92,7 +92,7 @@ public sealed class PlayerControl : VornNetObject
     public void RpcSyncSettings(GameOptionsData gameOptions)
     {
         var client = VornNetClient.Instance;
-        if (client == null || !client.AmHost || World.FindObjectOfType<ITutorialScene>() != null)
+        if (client == null || !client.AmHost || World.GetService<ITutorialScene>() != null)
         {
             return;
         }

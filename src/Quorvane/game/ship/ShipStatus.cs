@@ -3,7 +3,6 @@ using Engine.Core;
 using Pellux;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
-using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
 using VornNet;
 
@@ -15,7 +14,7 @@ namespace Quorvane.Game.Ship;
 /// </summary>
 /// <remarks>TODO: systems, task templates, sabotage and the end-of-match checks arrive with the ship; until then it
 /// has no state of its own, and it deals every player an empty task list.</remarks>
-public sealed class ShipStatus : VornNetObject, IShipStatus
+public sealed class ShipStatus : VornNetObject
 {
     public const float SpawnRaise = 0.3636f;
 

@@ -1,6 +1,7 @@
+using Engine.Testing;
 using Quorvane.Core.Achievements;
 using Quorvane.Core.Storage;
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Testing;
 
 namespace Quorvane.Tests.Core.Achievements;

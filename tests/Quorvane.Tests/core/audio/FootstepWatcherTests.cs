@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
+using Engine.Testing;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
-using Quorvane.Testing;
 
 namespace Quorvane.Tests.Core.Audio;
 

@@ -1,8 +1,8 @@
 using Engine.Audio;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Testing;
 using Quorvane.Core.Audio;
-using Quorvane.Testing;
 
 namespace Quorvane.Tests.Core.Audio;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics;
+using Engine.Testing;
 using Quorvane.Core.Audio;
-using Quorvane.Testing;
 
 namespace Quorvane.Tests.Core.Audio;
 

@@ -2,9 +2,9 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Testing;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Storage;
-using Quorvane.Testing;
 
 namespace Quorvane.Tests.Core.Audio;
 

@@ -1,5 +1,5 @@
+using Engine.Testing;
 using Quorvane.Core.Audio;
-using Quorvane.Testing;
 
 namespace Quorvane.Tests.Core.Audio;
 

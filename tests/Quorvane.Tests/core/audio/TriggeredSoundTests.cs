@@ -1,8 +1,8 @@
 using Engine.Audio;
 using Engine.Physics;
+using Engine.Testing;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
-using Quorvane.Testing;
 
 namespace Quorvane.Tests.Core.Audio;
 

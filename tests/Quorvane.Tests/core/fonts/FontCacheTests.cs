@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Testing;
 using Quorvane.Core.Fonts;
-using Quorvane.Testing;
 using Glyph = Quorvane.Tests.Core.Fonts.FontFileBuilder.Glyph;
 
 namespace Quorvane.Tests.Core.Fonts;

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
 
 namespace Quorvane.Tests.Core.Localisation;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Testing;
 using Quorvane.Core.Platform;
-using Quorvane.Testing;
 
 namespace Quorvane.Tests.Core.Platform;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Hosting;
+using Engine.Testing;
 using Quorvane.Core.Platform;
-using Quorvane.Testing;
 
 namespace Quorvane.Tests.Core.Platform;
 

@@ -1,6 +1,6 @@
+using Pellux.Testing;
 using Pellux.UPnP;
 using Quorvane.Core.Platform;
-using Quorvane.Testing.Upnp;
 
 namespace Quorvane.Tests.Core.Platform;
 
@@ -9,7 +9,7 @@ public sealed class PortMappingCleanupTests
     [Fact]
     public async Task RemovesTheMappingOf22024Then22023()
     {
-        using var gateway = new FakeUpnpGateway();
+        using var gateway = new FakeUPnPGateway();
 
         await PortMappingCleanup.Start(Settings(gateway)).WaitAsync(TimeSpan.FromSeconds(10));
 
@@ -21,7 +21,7 @@ public sealed class PortMappingCleanupTests
     [Fact]
     public async Task AFailedRemovalDoesNotStopTheNext()
     {
-        using var gateway = new FakeUpnpGateway { SoapStatus = 500 };
+        using var gateway = new FakeUPnPGateway { SoapStatus = 500 };
 
         await PortMappingCleanup.Start(Settings(gateway)).WaitAsync(TimeSpan.FromSeconds(10));
 
@@ -31,12 +31,12 @@ public sealed class PortMappingCleanupTests
     [Fact]
     public async Task SilentNetworkEndsQuietly()
     {
-        using var gateway = new FakeUpnpGateway { SsdpReplies = [] };
+        using var gateway = new FakeUPnPGateway { SsdpReplies = [] };
 
         await PortMappingCleanup.Start(Settings(gateway, deadlineMs: 250)).WaitAsync(TimeSpan.FromSeconds(10));
 
         // The search is in the gateway's socket once sent, but a loaded machine may not have run its receive loop yet.
-        FakeUpnpGateway.WaitUntil(() => gateway.Searches.Count > 0, "the search reached the gateway");
+        FakeUPnPGateway.WaitUntil(() => gateway.Searches.Count > 0, "the search reached the gateway");
         Assert.Single(gateway.Searches);
         Assert.Empty(gateway.Requests);
     }
@@ -48,7 +48,7 @@ public sealed class PortMappingCleanupTests
     }
 
     // The deadline bounds the wait for the gateway's answer; a loaded machine can take a while to deliver it.
-    private static UPnPSettings Settings(FakeUpnpGateway gateway, int deadlineMs = 2000) => new()
+    private static UPnPSettings Settings(FakeUPnPGateway gateway, int deadlineMs = 2000) => new()
     {
         SearchTarget = gateway.SsdpEndPoint,
         ResponseDeadline = TimeSpan.FromMilliseconds(deadlineMs),

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Engine.Diagnostics;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Net.Game.Records;
 using Quorvane.Services;
-using Quorvane.Ui.Input;
 
 namespace Quorvane.Tests.Core.Storage;
 

@@ -1,8 +1,8 @@
 using System.Text;
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Testing;
 using Quorvane.Core.Storage;
-using Quorvane.Testing;
 
 namespace Quorvane.Tests.Core.Storage;
 

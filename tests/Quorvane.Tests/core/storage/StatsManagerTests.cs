@@ -1,9 +1,10 @@
 using System.Buffers.Binary;
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Testing;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Testing;
 
 namespace Quorvane.Tests.Core.Storage;

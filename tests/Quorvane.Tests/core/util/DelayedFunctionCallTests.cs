@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Testing;
 using Quorvane.Core.Util;
-using Quorvane.Testing;
 
 namespace Quorvane.Tests.Core.Util;
 

@@ -1,6 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 using System.Text;
+using Engine.Testing;
 using Quorvane.Core.Platform;
 using Quorvane.Core.Util;
 using Quorvane.Testing;

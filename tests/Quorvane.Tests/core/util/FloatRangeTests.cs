@@ -1,3 +1,4 @@
+using Engine.Testing;
 using Quorvane.Core.Util;
 using Quorvane.Testing;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Testing;
 using Quorvane.Core.Util;
 using Quorvane.Testing;
 

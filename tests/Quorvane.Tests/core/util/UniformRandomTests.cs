@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Testing;
 using Quorvane.Core.Util;
 using Quorvane.Testing;
 

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.Tests.Game.Ship;

@@ -1,4 +1,4 @@
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.Tests.Game.Ship;

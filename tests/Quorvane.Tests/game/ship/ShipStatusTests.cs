@@ -1,8 +1,8 @@
 using System.Numerics;
+using Engine.Testing;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Net.Game.Records;
-using Quorvane.Testing;
 using Quorvane.Testing.Net;
 
 namespace Quorvane.Tests.Game.Ship;

@@ -4,7 +4,7 @@ using Engine.Hosting;
 using Engine.Physics;
 using Quorvane.Game.Players;
 using Quorvane.Net.Game.Records;
-using Quorvane.Testing;
+using Engine.Testing;
 using Quorvane.Ui.Effects;
 
 namespace Quorvane.Tests.Ui.Effects;

@@ -1,3 +1,5 @@
+using Quorvane.Core.Vocabulary;
+
 namespace Quorvane.Game.Ship.Maps;
 
 /// <summary>A decontamination chamber; the ship registers it as a system under <see cref="TargetSystem"/>.</summary>

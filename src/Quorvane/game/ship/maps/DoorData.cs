@@ -1,3 +1,5 @@
+using Quorvane.Core.Vocabulary;
+
 namespace Quorvane.Game.Ship.Maps;
 
 /// <summary>A door across a doorway; its id is its place in the ship's door list.</summary>

@@ -1,3 +1,5 @@
+using Quorvane.Core.Vocabulary;
+
 namespace Quorvane.Game.Ship.Maps;
 
 /// <summary>The console that opens the map with the room-occupancy counts.</summary>

@@ -1,3 +1,5 @@
+using Quorvane.Core.Vocabulary;
+
 namespace Quorvane.Game.Ship.Maps;
 
 public static partial class MapValidator

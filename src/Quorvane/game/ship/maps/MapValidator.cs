@@ -1,3 +1,5 @@
+using Quorvane.Core.Vocabulary;
+
 namespace Quorvane.Game.Ship.Maps;
 
 /// <summary>
@@ -144,7 +146,7 @@ public static partial class MapValidator
     }
 
     /// <summary>Every place the ship puts a player at the start of a match or of a meeting, for every player count.</summary>
-    internal static IEnumerable<(string What, MapPoint Position)> SpawnPoints(ShipMapData map)
+    public static IEnumerable<(string What, MapPoint Position)> SpawnPoints(ShipMapData map)
     {
         var centres = map.MeetingSpawnCenter == map.InitialSpawnCenter
             ? new[] { ("initial and meeting", map.InitialSpawnCenter) }

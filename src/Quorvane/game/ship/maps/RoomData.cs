@@ -1,3 +1,5 @@
+using Quorvane.Core.Vocabulary;
+
 namespace Quorvane.Game.Ship.Maps;
 
 /// <summary>A named area of the map; <see cref="SystemTypes.Hallway"/> marks a corridor that is never looked up by id.</summary>

@@ -1,3 +1,5 @@
+using Quorvane.Core.Vocabulary;
+
 namespace Quorvane.Game.Ship.Maps;
 
 /// <summary>One row of the system table, in insertion order.</summary>

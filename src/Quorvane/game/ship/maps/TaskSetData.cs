@@ -1,3 +1,5 @@
+using Quorvane.Core.Vocabulary;
+
 namespace Quorvane.Game.Ship.Maps;
 
 /// <summary>A console serves <see cref="TaskType"/> at the steps <see cref="MinStep"/> to <see cref="MaxStep"/>, both included.</summary>

@@ -1,3 +1,5 @@
+using Quorvane.Core.Vocabulary;
+
 namespace Quorvane.Game.Ship.Maps;
 
 /// <summary>A task template of one of the ship's pools; a dealt task is a copy of it.</summary>

@@ -1,6 +1,7 @@
 namespace Quorvane.Net.Game.Client;
 
 /// <summary>The lobby's start control; the game client puts it back to not starting when the participants change.</summary>
+/// <remarks>Its one implementer registers itself as the world's service while enabled, so callers reach it through World.GetService and never search the scene.</remarks>
 public interface IGameStartControl
 {
     void ResetStartState();

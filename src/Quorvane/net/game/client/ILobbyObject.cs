@@ -1,6 +1,7 @@
 namespace Quorvane.Net.Game.Client;
 
 /// <summary>The lobby's networked object; a new host takes it away when a ship already exists.</summary>
+/// <remarks>Its one implementer registers itself as the world's service while enabled, so callers reach it through World.GetService and never search the scene.</remarks>
 public interface ILobbyObject
 {
     /// <summary>Despawns the object on every client and destroys it.</summary>

@@ -1,4 +1,4 @@
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Net.Game.Records;
 
 namespace Quorvane.Net.Game.Client;

@@ -5,6 +5,7 @@ using Engine.Drawing;
 using Quorvane.Core.Achievements;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
@@ -40,7 +41,7 @@ public sealed partial class QuorvaneClient
         Log.Info("Received game start: " + (AmHost ? "True" : "False"));
         yield return null;
 
-        while (World.FindObjectOfType<IFullScreenFader>() == null)
+        while (World.GetService<IFullScreenFader>() == null)
         {
             yield return null;
         }
@@ -52,8 +53,8 @@ public sealed partial class QuorvaneClient
 
         // TODO: the player's physics input handler is also enabled here once the player can move.
         PlayerControl.LocalPlayer.Moveable = false;
-        World.FindObjectOfType<ICustomPlayerMenu>()?.Close(false);
-        var startControl = World.FindObjectOfType<IGameStartControl>();
+        World.GetService<ICustomPlayerMenu>()?.Close(false);
+        var startControl = World.GetService<IGameStartControl>();
         if (startControl != null)
         {
             if (startControl is IDisconnectHandler handler)
@@ -67,7 +68,7 @@ public sealed partial class QuorvaneClient
             }
         }
 
-        var hud = World.FindObjectOfType<IFullScreenFader>();
+        var hud = World.GetService<IFullScreenFader>();
         if (hud != null)
         {
             yield return hud.CoFadeFullScreen(Color.Clear, Color.Black, StartFadeSeconds);
@@ -159,7 +160,7 @@ public sealed partial class QuorvaneClient
     /// <summary>Fades to black, then loads the end screen.</summary>
     public IEnumerator CoEndGame()
     {
-        var hud = World.FindObjectOfType<IFullScreenFader>();
+        var hud = World.GetService<IFullScreenFader>();
         if (hud != null)
         {
             yield return hud.CoFadeFullScreen(Color.Clear, Color.Black, EndFadeSeconds);
@@ -226,7 +227,7 @@ public sealed partial class QuorvaneClient
             timer += Time.DeltaTime;
         }
 
-        World.FindObjectOfType<ILobbyObject>()?.Despawn();
+        World.GetService<ILobbyObject>()?.Despawn();
         var ship = ShipStatus.Instance;
         if (ship == null)
         {

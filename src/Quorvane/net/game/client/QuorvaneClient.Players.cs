@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
+using Quorvane.Game.Ship;
 using Quorvane.Net.Game.Records;
 using VornNet;
 
@@ -47,7 +48,7 @@ public sealed partial class QuorvaneClient
             return;
         }
 
-        var position = World.FindObjectOfType<ITutorialScene>() != null ? TutorialStartPosition : Vector3.Zero;
+        var position = World.GetService<ITutorialScene>() != null ? TutorialStartPosition : Vector3.Zero;
         var player = World.Templates.Instantiate(PlayerBlueprint, position).GetComponent<PlayerControl>();
         if (player == null)
         {
@@ -57,7 +58,7 @@ public sealed partial class QuorvaneClient
 
         player.PlayerId = (byte)id;
         clientData.Character = player;
-        World.FindObjectOfType<IShipStatus>()?.SpawnPlayer(player, PlayerColorCount, false);
+        ShipStatus.InstanceIn(World)?.SpawnPlayer(player, PlayerColorCount, false);
         Spawn(player, clientData.Id, SpawnFlags.IsClientCharacter);
         records.AddPlayer(player);
         var options = PlayerControl.GameOptions;
@@ -71,7 +72,7 @@ public sealed partial class QuorvaneClient
 
     public override void OnPlayerJoined(ClientData data)
     {
-        World.FindObjectOfType<IGameStartControl>()?.ResetStartState();
+        World.GetService<IGameStartControl>()?.ResetStartState();
         if (AmHost && data.InScene)
         {
             CreatePlayer(data);
@@ -139,7 +140,7 @@ public sealed partial class QuorvaneClient
 
     public override void OnPlayerLeft(ClientData data, DisconnectReasons reason)
     {
-        World.FindObjectOfType<IGameStartControl>()?.ResetStartState();
+        World.GetService<IGameStartControl>()?.ResetStartState();
         if (data.Character is PlayerControl player && Exists(player))
         {
             TellHandlers(h => h.HandleDisconnect(player, reason), "1");
@@ -194,8 +195,8 @@ public sealed partial class QuorvaneClient
             CreateGameData();
         }
 
-        var lobby = World.FindObjectOfType<ILobbyObject>();
-        if (lobby != null && World.FindObjectOfType<IShipStatus>() != null)
+        var lobby = World.GetService<ILobbyObject>();
+        if (lobby != null && ShipStatus.InstanceIn(World) != null)
         {
             lobby.Despawn();
         }

@@ -66,7 +66,7 @@ public sealed partial class QuorvaneClient : VornNetClient
     /// <summary>Leaves the game at once, without the disconnect callback, and goes back to the menu.</summary>
     public void ExitGame(DisconnectReasons reason = DisconnectReasons.ExitGame)
     {
-        World.FindObjectOfType<IWaitForHostPopup>()?.Hide();
+        World.GetService<IWaitForHostPopup>()?.Hide();
         if (SoundManager.InstanceExists)
         {
             SoundManager.Instance.StopAllSound();
@@ -86,7 +86,7 @@ public sealed partial class QuorvaneClient : VornNetClient
 
     public override void OnGameJoined(string? gameIdString, ClientData client)
     {
-        World.FindObjectOfType<IWaitForHostPopup>()?.Hide();
+        World.GetService<IWaitForHostPopup>()?.Hide();
         LoadSceneNamed(OnlineScene);
         if (GameMode != GameModes.FreePlay)
         {
@@ -102,7 +102,7 @@ public sealed partial class QuorvaneClient : VornNetClient
         }
 
         Log.Info("Waiting for host: " + gameIdString);
-        World.FindObjectOfType<IWaitForHostPopup>()?.Show();
+        World.GetService<IWaitForHostPopup>()?.Show();
     }
 
     public override void OnReportedPlayer(ReportOutcome outcome, int clientId, string playerName, ReportReasons reason)

@@ -1,6 +1,6 @@
 using Engine.Core;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
-using Quorvane.Game.Ship;
 
 namespace Quorvane.Net.Game.Client;
 

@@ -66,7 +66,7 @@ public sealed partial class GameData
             return;
         }
 
-        var popper = World.FindObjectOfType<INotificationPopper>();
+        var popper = World.GetService<INotificationPopper>();
         if (popper == null)
         {
             return;

@@ -1,18 +1,12 @@
 using System.Globalization;
-using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Localisation;
+using Quorvane.Core.Util;
 
 namespace Quorvane.Net.Game.Records;
 
 public sealed partial class GameOptionsData
 {
-    /// <summary>
-    /// Whether today shows the first map mirrored. TODO: answer from Constants.ShouldFlipRirad once the core
-    /// helpers land; until then the same April-the-first window is computed here. Per world so tests can fix the day.
-    /// </summary>
-    internal static readonly WorldLocal<Func<bool>> FirstMapMirrored = new(() => () => IsMirroredMapDay(DateTime.UtcNow));
-
     /// <summary>The lobby's summary of these options, one line per setting, for <paramref name="numPlayers"/> players.</summary>
     /// <remarks>Reuses one buffer, so the lobby may refresh it every frame.</remarks>
     public string ToHudString(int numPlayers)
@@ -24,7 +18,7 @@ public sealed partial class GameOptionsData
             Line(tc.GetString(IsDefaults ? StringNames.GameRecommendedSettings : StringNames.GameCustomSettings));
 
             // Received options are not range-checked, so indexes are clamped for display.
-            var mapName = MapId == 0 && FirstMapMirrored.Value()
+            var mapName = MapId == 0 && Constants.ShouldFlipRirad()
                 ? "Rerud"
                 : MapNames[Math.Min(MapId, MapNames.Length - 1)];
             Line(tc, StringNames.GameMapName, mapName);
@@ -72,12 +66,6 @@ public sealed partial class GameOptionsData
         }
 
         return _settings.ToString();
-    }
-
-    internal static bool IsMirroredMapDay(DateTime utcNow)
-    {
-        var opens = new DateTime(utcNow.Year, 4, 1, 0, 0, 0, DateTimeKind.Utc);
-        return opens <= utcNow && utcNow <= opens.AddDays(1);
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

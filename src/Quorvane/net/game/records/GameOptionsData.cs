@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text;
 using Engine.Core;
 using VornNet;
@@ -24,17 +25,17 @@ public sealed partial class GameOptionsData
     /// <summary>The format clients exchange and save.</summary>
     public const byte NewestVersion = 4;
 
-    public static readonly string[] MapNames = ["Zor Adaru", "ZIDE RU", "Vaziz", "reruD voZ", "Vezived"];
+    public static readonly ImmutableArray<string> MapNames = ["Zor Adaru", "ZIDE RU", "Vaziz", "reruD voZ", "Vezived"];
 
     /// <summary>Kill reach in world units, by <see cref="KillDistance"/>.</summary>
-    public static readonly float[] KillDistances = [1.0f, 1.8f, 2.5f];
+    public static readonly ImmutableArray<float> KillDistances = [1.0f, 1.8f, 2.5f];
 
-    public static readonly int[] RecommendedKillCooldown = [0, 0, 0, 0, 45, 30, 15, 35, 30, 25, 20, 20, 20, 20, 20, 20];
-    public static readonly int[] RecommendedImpostors = [0, 0, 0, 0, 1, 1, 1, 2, 2, 2, 2, 2, 3, 3, 3, 3];
-    public static readonly int[] MaxImpostors = [0, 0, 0, 0, 1, 1, 1, 2, 2, 3, 3, 3, 3, 3, 3, 3];
+    public static readonly ImmutableArray<int> RecommendedKillCooldown = [0, 0, 0, 0, 45, 30, 15, 35, 30, 25, 20, 20, 20, 20, 20, 20];
+    public static readonly ImmutableArray<int> RecommendedImpostors = [0, 0, 0, 0, 1, 1, 1, 2, 2, 2, 2, 2, 3, 3, 3, 3];
+    public static readonly ImmutableArray<int> MaxImpostors = [0, 0, 0, 0, 1, 1, 1, 2, 2, 3, 3, 3, 3, 3, 3, 3];
 
     /// <summary>The fewest players a game may be created for, by impostor count.</summary>
-    public static readonly int[] MinPlayers = [4, 4, 7, 9];
+    public static readonly ImmutableArray<int> MinPlayers = [4, 4, 7, 9];
 
     private readonly StringBuilder _settings = new(2048);
 

@@ -7,9 +7,10 @@ namespace VornNet;
 /// host's spawns and despawns which client owns which object. The receivers trust what they are relayed, since the
 /// wire carries no sender; this is the one place that knows who sent it. Safe from any thread.
 /// </summary>
-internal sealed class GameDataSenderCheck
+internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
 {
     private readonly Dictionary<uint, int> _owners = [];
+    private readonly Func<Func<byte, RpcSenderRule>> _rules = rules;
     private readonly Lock _lock = new();
 
     /// <summary>The owner the host gave the object in its spawn, or null for an object not spawned through here.</summary>
@@ -50,7 +51,7 @@ internal sealed class GameDataSenderCheck
                 {
                     var netId = sub.ReadPackedUInt32();
                     var callId = sub.ReadByte();
-                    return RpcSenderRules.For(callId).Allows(senderId, fromHost, IsOwner(netId, senderId), sub)
+                    return _rules()(callId).Allows(senderId, fromHost, IsOwner(netId, senderId), sub)
                         ? null
                         : $"call {callId} on object {netId}, owned by {Describe(netId)}";
                 }

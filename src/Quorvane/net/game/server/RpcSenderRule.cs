@@ -8,6 +8,9 @@ namespace VornNet;
 /// </summary>
 public sealed record RpcSenderRule(RpcSender Sender, Func<int, MessageReader, bool>? CheckArguments = null)
 {
+    /// <summary>The relay's plain rule: state and calls of an object come from its owner or from the host.</summary>
+    public static readonly RpcSenderRule OwnerOrHost = new(RpcSender.OwnerOrHost);
+
     public bool Allows(int senderId, bool fromHost, bool fromOwner, MessageReader arguments)
     {
         var senderAllowed = Sender switch

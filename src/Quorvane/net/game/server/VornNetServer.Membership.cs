@@ -130,11 +130,7 @@ public sealed partial class VornNetServer
             }
 
             var kick = MessageWriter.Get(SendOption.Reliable);
-            kick.StartMessage(Tags.KickPlayer);
-            kick.Write(LocalGameId);
-            kick.WritePacked(targetId);
-            kick.Write(ban);
-            kick.EndMessage();
+            new KickPlayerMessage(LocalGameId, targetId, ban).Write(kick);
             BroadcastAndRecycle(kick, excluded: null);
         }
 
@@ -165,12 +161,7 @@ public sealed partial class VornNetServer
             }
 
             var removal = MessageWriter.Get(SendOption.Reliable);
-            removal.StartMessage(Tags.RemovePlayer);
-            removal.Write(LocalGameId);
-            removal.Write(client.Id);
-            removal.Write(nextHost);
-            removal.Write((byte)DisconnectReasons.ExitGame);
-            removal.EndMessage();
+            new RemovePlayerMessage(LocalGameId, client.Id, nextHost, DisconnectReasons.ExitGame).Write(removal);
             BroadcastAndRecycle(removal, excluded: null);
 
             _clients.Remove(client);

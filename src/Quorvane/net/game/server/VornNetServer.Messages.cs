@@ -31,12 +31,12 @@ public sealed partial class VornNetServer
         {
             case Tags.HostGame:
                 Log.Info("Server got host game");
-                SendAndRecycle(sender, WriteGameIdMessage(Tags.HostGame));
+                SendAndRecycle(sender, WriteHostGameReply());
                 break;
 
             case Tags.JoinGame:
                 Log.Info("Server got join game");
-                if (message.ReadInt32() == LocalGameId)
+                if (JoinGameMessage.Read(message).GameId == LocalGameId)
                 {
                     HandleJoin(sender);
                 }
@@ -48,7 +48,7 @@ public sealed partial class VornNetServer
                 break;
 
             case Tags.StartGame:
-                if (message.ReadInt32() == LocalGameId && sender.Id == HostId)
+                if (StartGameMessage.Read(message).GameId == LocalGameId && sender.Id == HostId)
                 {
                     GameState = GameStates.Started;
                     BroadcastCopy(message, SendOption.Reliable, excluded: null);
@@ -78,21 +78,17 @@ public sealed partial class VornNetServer
                 break;
 
             case Tags.RemovePlayer:
-                if (message.ReadInt32() == LocalGameId && sender.Id == HostId)
+                if (sender.Id == HostId && LateRejectionMessage.TryRead(message, LocalGameId, out var rejection))
                 {
-                    var targetId = message.ReadPackedInt32();
-                    var reason = message.BytesRemaining > 0 ? (DisconnectReasons)message.ReadByte() : DisconnectReasons.Error;
-                    HandleLateRejection(targetId, reason);
+                    HandleLateRejection(rejection.ClientId, rejection.Reason);
                 }
 
                 break;
 
             case Tags.KickPlayer:
-                if (message.ReadInt32() == LocalGameId && sender.Id == HostId)
+                if (sender.Id == HostId && KickPlayerMessage.TryRead(message, LocalGameId, out var kick))
                 {
-                    var targetId = message.ReadPackedInt32();
-                    var ban = message.ReadBoolean();
-                    HandleKick(targetId, ban);
+                    HandleKick(kick.ClientId, kick.Ban);
                 }
 
                 break;

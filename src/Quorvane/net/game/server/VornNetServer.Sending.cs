@@ -8,39 +8,28 @@ public sealed partial class VornNetServer
     private static MessageWriter WriteJoinRefusal(DisconnectReasons reason)
     {
         var writer = MessageWriter.Get(SendOption.Reliable);
-        writer.StartMessage(Tags.JoinGame);
-        writer.Write((int)reason);
-        writer.EndMessage();
+        JoinGameReply.Refused(reason).Write(writer);
         return writer;
     }
 
-    private static MessageWriter WriteGameIdMessage(byte tag)
+    private static MessageWriter WriteHostGameReply()
     {
         var writer = MessageWriter.Get(SendOption.Reliable);
-        writer.StartMessage(tag);
-        writer.Write(LocalGameId);
-        writer.EndMessage();
+        new HostGameReply(LocalGameId).Write(writer);
         return writer;
     }
 
     private static MessageWriter WriteWaitForHost(Player receiver)
     {
         var writer = MessageWriter.Get(SendOption.Reliable);
-        writer.StartMessage(Tags.WaitForHost);
-        writer.Write(LocalGameId);
-        writer.Write(receiver.Id);
-        writer.EndMessage();
+        new WaitForHostMessage(LocalGameId, receiver.Id).Write(writer);
         return writer;
     }
 
     private MessageWriter WriteSomeoneJoined(Player joined)
     {
         var writer = MessageWriter.Get(SendOption.Reliable);
-        writer.StartMessage(Tags.JoinGame);
-        writer.Write(LocalGameId);
-        writer.Write(joined.Id);
-        writer.Write(HostId);
-        writer.EndMessage();
+        JoinGameReply.Joined(LocalGameId, joined.Id, HostId).Write(writer);
         return writer;
     }
 
@@ -48,20 +37,8 @@ public sealed partial class VornNetServer
     private MessageWriter WriteJoinedGame(Player receiver)
     {
         var writer = MessageWriter.Get(SendOption.Reliable);
-        writer.StartMessage(Tags.JoinedGame);
-        writer.Write(LocalGameId);
-        writer.Write(receiver.Id);
-        writer.Write(HostId);
-        writer.WritePacked(_clients.Count(c => !ReferenceEquals(c, receiver)));
-        foreach (var client in _clients)
-        {
-            if (!ReferenceEquals(client, receiver))
-            {
-                writer.WritePacked(client.Id);
-            }
-        }
-
-        writer.EndMessage();
+        int[] others = [.. _clients.Where(c => !ReferenceEquals(c, receiver)).Select(c => c.Id)];
+        new JoinedGameMessage(LocalGameId, receiver.Id, HostId, others).Write(writer);
         return writer;
     }
 

@@ -33,11 +33,19 @@ public sealed partial class VornNetServer : DestroyableSingleton<VornNetServer>
     private readonly HashSet<string> _ipBans = [];
     private readonly List<Player> _clients = [];
     private readonly List<Player> _connected = [];
-    private readonly GameDataSenderCheck _senderCheck = new();
+    private readonly GameDataSenderCheck _senderCheck;
     private IdCounter? _idCount;
     private UdpConnectionListener? _listener;
     private volatile int _hostId = InvalidHost;
     private volatile GameStates _gameState;
+
+    public VornNetServer() => _senderCheck = new GameDataSenderCheck(() => RpcSenderRules);
+
+    /// <summary>
+    /// Who may send each remote call id, handed in by the game, which owns the calls; until then every call keeps
+    /// the plain owner-or-host rule. Safe to set before the server starts.
+    /// </summary>
+    public Func<byte, RpcSenderRule> RpcSenderRules { get; set; } = static _ => RpcSenderRule.OwnerOrHost;
 
     public int HostId
     {

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace VornNet;
 
 /// <summary>
@@ -12,7 +14,7 @@ public static class GameCode
     public const string V2 = "QWXRTYLPESDFGHUJKZOCVBINMA";
 
     /// <summary>For each letter A to Z, its position in <see cref="V2"/>.</summary>
-    public static readonly int[] V2Map = BuildV2Map();
+    public static readonly ImmutableArray<int> V2Map = [.. BuildV2Map()];
 
     /// <summary>The room code of <paramref name="gameId"/>, or null when the id has none (-1, the local game's 32).</summary>
     public static string? IntToGameName(int gameId)

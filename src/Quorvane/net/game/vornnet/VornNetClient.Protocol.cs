@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Engine.Diagnostics;
 using Pellux;
-using Quorvane.Game.Ship;
 using Quorvane.Net.Game.Records;
 
 namespace VornNet;
@@ -54,13 +53,8 @@ public abstract partial class VornNetClient
     public void HostGame(GameOptionsData settings)
     {
         IsGamePublic = false;
-        var writer = MessageWriter.Get(SendOption.Reliable);
-        writer.StartMessage(Tags.HostGame);
-        writer.WriteBytesAndSize(settings.ToBytes(GameOptionsData.ServerVersion));
-        writer.Write((byte)ChatMode);
-        writer.EndMessage();
         Log.Info("Client requesting new game.");
-        SendAndRecycle(writer);
+        Send(new HostGameMessage(settings.ToBytes(GameOptionsData.ServerVersion), ChatMode).Write);
     }
 
     public void JoinGame()
@@ -82,29 +76,20 @@ public abstract partial class VornNetClient
         }
 
         Log.Info($"Client joining game: {GameId}/{GameCode.IntToGameName(GameId)}");
-        var writer = MessageWriter.Get(SendOption.Reliable);
-        writer.StartMessage(Tags.JoinGame);
-        writer.Write(GameId);
-        writer.EndMessage();
-        SendAndRecycle(writer);
+        Send(new JoinGameMessage(GameId).Write);
     }
 
-    public void SendStartGame() => SendGameMessage(Tags.StartGame, static _ => { });
+    public void SendStartGame() => Send(new StartGameMessage(GameId).Write);
 
     /// <summary>The host refuses a participant after the fact (a straggler at the match start).</summary>
     public void SendLateRejection(int targetId, DisconnectReasons reason) =>
-        SendGameMessage(Tags.RemovePlayer, w =>
-        {
-            w.WritePacked(targetId);
-            w.Write((byte)reason);
-        });
+        Send(new LateRejectionMessage(GameId, targetId, reason).Write);
 
     /// <summary>A reliable writer with EndGame opened and the game id written; the caller adds the reason and the ad flag.</summary>
     public MessageWriter StartEndGame()
     {
         var writer = MessageWriter.Get(SendOption.Reliable);
-        writer.StartMessage(Tags.EndGame);
-        writer.Write(GameId);
+        EndGameMessage.WriteStart(writer, GameId);
         return writer;
     }
 
@@ -136,11 +121,7 @@ public abstract partial class VornNetClient
             return;
         }
 
-        SendGameMessage(Tags.KickPlayer, w =>
-        {
-            w.WritePacked(clientId);
-            w.Write(ban);
-        });
+        Send(new KickPlayerMessage(GameId, clientId, ban).Write);
     }
 
     /// <summary>Asks for the public games matching <paramref name="settings"/>; the flag does not change the request.</summary>
@@ -168,6 +149,13 @@ public abstract partial class VornNetClient
             w.WritePacked(clientId);
             w.Write((byte)reason);
         });
+    }
+
+    private void Send(Action<MessageWriter> writeMessage)
+    {
+        var writer = MessageWriter.Get(SendOption.Reliable);
+        writeMessage(writer);
+        SendAndRecycle(writer);
     }
 
     private void SendGameMessage(byte tag, Action<MessageWriter> writeRest)
@@ -228,7 +216,7 @@ public abstract partial class VornNetClient
         switch (reader.Tag)
         {
             case Tags.HostGame:
-                GameId = reader.ReadInt32();
+                GameId = HostGameReply.Read(reader).GameId;
                 var created = GameCode.IntToGameName(GameId);
                 Log.Info("Client hosting game: " + created);
                 Enqueue(() => OnGameCreated(created));
@@ -282,9 +270,9 @@ public abstract partial class VornNetClient
                 HandleKickPlayer(reader);
                 break;
             case Tags.WaitForHost:
-                if (reader.ReadInt32() == GameId)
+                if (WaitForHostMessage.TryRead(reader, GameId, out var wait))
                 {
-                    ClientId = reader.ReadInt32();
+                    ClientId = wait.ClientId;
                     var waiting = GameCode.IntToGameName(GameId);
                     Enqueue(() => OnWaitForHost(waiting));
                 }
@@ -333,27 +321,26 @@ public abstract partial class VornNetClient
 
     private void HandleJoinGameReply(MessageReader reader)
     {
-        var first = reader.ReadInt32();
-        if (DisconnectReasonsList.Contains((DisconnectReasons)first))
+        var reply = JoinGameReply.Read(reader, GameId);
+        if (reply.Refusal is { } refusal)
         {
-            if ((DisconnectReasons)first == DisconnectReasons.Custom)
+            if (reply.CustomText != null)
             {
-                LastCustomDisconnect = reader.BytesRemaining > 0 ? reader.ReadString() : string.Empty;
+                LastCustomDisconnect = reply.CustomText;
             }
 
             GameId = -1;
-            EnqueueDisconnect((DisconnectReasons)first, null);
+            EnqueueDisconnect(refusal, null);
             return;
         }
 
-        if (first != GameId)
+        if (reply.GameId != GameId)
         {
             EnqueueDisconnect(DisconnectReasons.IncorrectGame, null);
             return;
         }
 
-        var joiner = reader.ReadInt32();
-        var newHost = reader.ReadInt32();
+        var (joiner, newHost) = (reply.ClientId, reply.HostId);
         var wasHost = AmHost;
         HostId = newHost;
         var participant = GetOrCreateClient(joiner);
@@ -367,14 +354,12 @@ public abstract partial class VornNetClient
 
     private void HandleRemovePlayer(MessageReader reader)
     {
-        if (reader.ReadInt32() != GameId)
+        if (!RemovePlayerMessage.TryRead(reader, GameId, out var removal))
         {
             return;
         }
 
-        var left = reader.ReadInt32();
-        var newHost = reader.ReadInt32();
-        var reason = (DisconnectReasons)reader.ReadByte();
+        var (_, left, newHost, reason) = removal;
         if (!AmHost)
         {
             HostId = newHost;
@@ -389,21 +374,13 @@ public abstract partial class VornNetClient
 
     private void HandleJoinedGame(MessageReader reader)
     {
-        if (reader.ReadInt32() != GameId || GameState == GameStates.Joined)
+        if (GameState == GameStates.Joined || !JoinedGameMessage.TryRead(reader, GameId, out var joined))
         {
             return;
         }
 
         // Read whole before anything changes, so a message cut short leaves the client as it was.
-        var localId = reader.ReadInt32();
-        var hostId = reader.ReadInt32();
-        var count = reader.ReadPackedInt32();
-        var others = new List<int>();
-        for (var i = 0; i < count; i++)
-        {
-            others.Add(reader.ReadPackedInt32());
-        }
-
+        var (_, localId, hostId, others) = joined;
         GameState = GameStates.Joined;
         ClientId = localId;
         var local = GetOrCreateClient(localId);
@@ -419,13 +396,12 @@ public abstract partial class VornNetClient
 
     private void HandleEndGame(MessageReader reader)
     {
-        if (reader.ReadInt32() != GameId || GameState == GameStates.Ended)
+        if (GameState == GameStates.Ended || !EndGameMessage.TryRead(reader, GameId, out var end))
         {
             return;
         }
 
-        var reason = (GameOverReason)reader.ReadByte();
-        var showAd = reader.ReadBoolean();
+        var (_, reason, showAd) = end;
         GameState = GameStates.Ended;
         lock (_allClients)
         {
@@ -455,26 +431,9 @@ public abstract partial class VornNetClient
 
     private void HandleKickPlayer(MessageReader reader)
     {
-        if (reader.ReadInt32() != GameId)
+        if (KickPlayerMessage.TryRead(reader, GameId, out var kick) && kick.ClientId == ClientId)
         {
-            return;
-        }
-
-        var clientId = reader.ReadPackedInt32();
-        var ban = reader.ReadBoolean();
-        DisconnectReasons reason;
-        if (reader.BytesRemaining > 0)
-        {
-            reason = (DisconnectReasons)reader.ReadByte();
-        }
-        else
-        {
-            reason = ban ? DisconnectReasons.Banned : DisconnectReasons.Kicked;
-        }
-
-        if (clientId == ClientId)
-        {
-            EnqueueDisconnect(reason, null);
+            EnqueueDisconnect(kick.DisconnectReason, null);
         }
     }
 

@@ -1,12 +1,11 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Diagnostics;
-using Engine.Input;
 using Pellux;
 using Pellux.Udp;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
-using Quorvane.Game.Ship;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Net.Game.Records;
 
 namespace VornNet;
@@ -255,11 +254,6 @@ public abstract partial class VornNetClient : Behaviour
     {
     }
 
-    /// <summary>Alt+Return switches between full screen and a window.</summary>
-    protected virtual void ToggleFullscreen()
-    {
-    }
-
     /// <summary>Whether the account has the identity that online play needs.</summary>
     protected virtual bool HasProductUserId => false;
 
@@ -359,12 +353,6 @@ public abstract partial class VornNetClient : Behaviour
 
     private void RunFrame()
     {
-        var input = World.Input;
-        if (input.WasKeyPressed(Key.Return) && (input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt)))
-        {
-            ToggleFullscreen();
-        }
-
         RunQueue(_dispatcher, "main queue");
         if (InOnlineScene)
         {

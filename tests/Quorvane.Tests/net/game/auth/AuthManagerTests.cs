@@ -2,9 +2,9 @@ using System.Collections;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Testing;
+using Pellux.Testing;
 using Quorvane.Core.Util;
-using Quorvane.Testing;
-using Quorvane.Testing.Net;
 using VornNet;
 
 namespace Quorvane.Tests.Net.Game.Auth;

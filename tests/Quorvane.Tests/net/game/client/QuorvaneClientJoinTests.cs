@@ -1,7 +1,7 @@
 using Engine.Diagnostics;
+using Engine.Testing;
 using Quorvane.Game.Players;
 using Quorvane.Net.Game.Records;
-using Quorvane.Testing;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;
 

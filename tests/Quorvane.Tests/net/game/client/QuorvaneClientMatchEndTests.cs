@@ -1,13 +1,13 @@
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Testing;
 using Quorvane.Core.Achievements;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Players;
-using Quorvane.Game.Ship;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
-using Quorvane.Testing;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;
 

@@ -1,9 +1,10 @@
 using Engine.Diagnostics;
+using Engine.Testing;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Net.Game.Client;
-using Quorvane.Testing;
 using Quorvane.Testing.Net;
 using VornNet;
 using Xunit.Abstractions;

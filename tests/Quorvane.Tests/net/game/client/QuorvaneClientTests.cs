@@ -3,14 +3,15 @@ using System.Net.Sockets;
 using System.Text;
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Testing;
 using Pellux;
+using Pellux.Testing;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Discovery;
 using Quorvane.Net.Game.Records;
-using Quorvane.Testing;
 using Quorvane.Testing.Net;
 using VornNet;
 

@@ -3,8 +3,8 @@ using System.Net.Sockets;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Testing;
 using Pellux.Udp;
-using Quorvane.Testing;
 using VornNet;
 
 namespace Quorvane.Tests.Net.Game.Discovery;

@@ -1,10 +1,10 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Testing;
 using Pellux;
 using Quorvane.Game.Players;
 using Quorvane.Net.Game.Records;
-using Quorvane.Testing;
 
 namespace Quorvane.Tests.Net.Game.Records;
 

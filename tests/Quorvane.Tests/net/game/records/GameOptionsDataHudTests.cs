@@ -1,9 +1,14 @@
+using Engine.Testing;
+using Quorvane.Core.Util;
 using Quorvane.Net.Game.Records;
 
 namespace Quorvane.Tests.Net.Game.Records;
 
 public class GameOptionsDataHudTests
 {
+    private static readonly DateTimeOffset MirroredDay = new(2021, 4, 1, 12, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset OrdinaryDay = new(2021, 6, 30, 12, 0, 0, TimeSpan.Zero);
+
     private const string NewRecordSummary =
         "Recommended Settings\n" +
         "Map: Zor Adaru\n" +
@@ -91,7 +96,7 @@ public class GameOptionsDataHudTests
     public void SummaryFollowsTheLanguage()
     {
         using var world = new TestWorld();
-        GameOptionsData.FirstMapMirrored.Value = () => false;
+        Constants.Calendar.Value = new FixedTimeProvider(OrdinaryDay);
         world.UseLanguages("GameCustomSettings\tEigene\nSettingsOn\tAn\nGameConfirmImpostor\tAuswürfe bestätigen");
 
         var lines = new GameOptionsData { IsDefaults = false }.ToHudString(10).Split('\n');
@@ -109,14 +114,18 @@ public class GameOptionsDataHudTests
     [InlineData("2030-04-01T12:00:00.0000000Z", true)]
     public void FirstMapIsMirroredOnAprilTheFirst(string utc, bool expected)
     {
-        var time = DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind);
-        Assert.Equal(expected, GameOptionsData.IsMirroredMapDay(time));
+        using var world = Shipped(mirrored: false);
+        Constants.Calendar.Value = new FixedTimeProvider(DateTimeOffset.Parse(utc, System.Globalization.CultureInfo.InvariantCulture));
+
+        var lines = new GameOptionsData { MapId = 0 }.ToHudString(10).Split('\n');
+
+        Assert.Equal(expected ? "Map: Rerud" : "Map: Zor Adaru", lines[1]);
     }
 
     private static TestWorld Shipped(bool mirrored)
     {
         var world = new TestWorld();
-        GameOptionsData.FirstMapMirrored.Value = () => mirrored;
+        Constants.Calendar.Value = new FixedTimeProvider(mirrored ? MirroredDay : OrdinaryDay);
         world.UseShippedLanguages();
         return world;
     }

@@ -1,4 +1,4 @@
-using Quorvane.Testing;
+using Engine.Testing;
 using Quorvane.Testing.Net;
 using VornNet;
 

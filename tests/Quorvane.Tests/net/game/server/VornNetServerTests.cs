@@ -1,10 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
 using Engine.Diagnostics;
+using Engine.Testing;
 using Pellux;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
-using Quorvane.Testing;
 using Quorvane.Testing.Net;
 using VornNet;
 

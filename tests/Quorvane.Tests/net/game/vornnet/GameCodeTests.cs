@@ -58,7 +58,7 @@ public class GameCodeTests
             Assert.Equal(i, GameCode.V2Map[GameCode.V2[i] - 'A']);
         }
 
-        Assert.Equal([25, 21, 19, 10], GameCode.V2Map[..4]);
+        Assert.Equal([25, 21, 19, 10], GameCode.V2Map[..4].ToArray());
     }
 
     [Theory]

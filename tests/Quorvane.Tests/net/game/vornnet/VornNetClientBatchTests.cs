@@ -1,5 +1,5 @@
+using Engine.Testing;
 using Pellux;
-using Quorvane.Testing;
 using Quorvane.Testing.Net;
 using VornNet;
 

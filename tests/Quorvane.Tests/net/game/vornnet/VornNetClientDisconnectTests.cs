@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
 using System.Net;
 using Engine.Diagnostics;
+using Engine.Testing;
 using Pellux;
-using Quorvane.Testing;
+using Pellux.Testing;
 using Quorvane.Testing.Net;
 using VornNet;
 

@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.Diagnostics;
-using Quorvane.Testing;
+using Engine.Testing;
 using Quorvane.Testing.Net;
 using VornNet;
 

@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
+using Engine.Testing;
 using Pellux;
-using Quorvane.Testing;
 using Quorvane.Testing.Net;
 using VornNet;
 

@@ -1,0 +1,95 @@
+using Engine.Core;
+using Quorvane.Frontend.MainMenu;
+using Quorvane.Game.Players;
+using Quorvane.Game.Ship;
+using Quorvane.Net.Game.Client;
+using Quorvane.Net.Game.Records;
+using Quorvane.Ui.Effects;
+using VornNet;
+
+namespace Quorvane;
+
+/// <summary>
+/// The one place a game client is put together: the client, every spawnable template with its spawn id and every
+/// scene. The app and the test support both call it, so what a test runs is what a player runs; a test swaps only
+/// what it must fake (the HUD).
+/// </summary>
+public static class QuorvaneGame
+{
+    public const uint GameDataSpawnId = 0;
+    public const uint PlayerSpawnId = 1;
+
+    /// <summary>Map n's ship has spawn id <c>FirstShipSpawnId + n</c>.</summary>
+    public const uint FirstShipSpawnId = 2;
+
+    /// <summary>
+    /// Every template a host may spawn, in spawn-id order: the wire's spawn id is the index into this list, so a
+    /// new template goes at the end and keeps the ids before it. Ships follow the map list, one per map.
+    /// </summary>
+    public static IReadOnlyList<Template> CreateSpawnables()
+    {
+        List<Template> spawnables =
+        [
+            new Template("GameData", () => Build<GameData>("GameData", GameDataSpawnId), id: (int)GameDataSpawnId),
+            new Template("Player", () => Build<PlayerControl>("Player", PlayerSpawnId), id: (int)PlayerSpawnId),
+        ];
+        for (var map = 0; map < GameOptionsData.MapNames.Length; map++)
+        {
+            var spawnId = FirstShipSpawnId + (uint)map;
+            spawnables.Add(new Template("Ship" + map, () => Build<ShipStatus>("Ship", spawnId), id: (int)spawnId));
+        }
+
+        return spawnables;
+    }
+
+    /// <summary>
+    /// Every scene by the name the game loads it with. <paramref name="buildHud"/> fills the online scene; until the
+    /// HUD exists the app's online scene is empty.
+    /// </summary>
+    public static IReadOnlyList<(string Name, Action Build)> CreateScenes(Action? buildHud = null) =>
+    [
+        (TitleScene.SceneName, TitleScene.Build),
+        (VornNetClient.OnlineSceneName, buildHud ?? (static () => { })),
+        (QuorvaneClient.TutorialSceneName, static () => { }),
+        (QuorvaneClient.EndGameSceneName, static () => { }),
+        (VisionCheckScene.SceneName, VisionCheckScene.Build),
+    ];
+
+    /// <summary>Registers every scene in <paramref name="world"/> and makes its game client, which survives scene loads.</summary>
+    public static QuorvaneClient Compose(World world, Action? buildHud = null)
+    {
+        foreach (var (name, build) in CreateScenes(buildHud))
+        {
+            world.Scenes.Register(name, build);
+        }
+
+        var client = new GameObject(world, "GameClient").AddComponent<QuorvaneClient>();
+        var spawnables = CreateSpawnables();
+        foreach (var template in spawnables)
+        {
+            client.SpawnableObjects.Add(template);
+            client.NonAddressableSpawnableObjects.Add(template);
+        }
+
+        client.GameDataBlueprint = spawnables[(int)GameDataSpawnId];
+        client.PlayerBlueprint = spawnables[(int)PlayerSpawnId];
+        client.ShipBlueprints.AddRange(spawnables.Skip((int)FirstShipSpawnId));
+        return client;
+    }
+
+    /// <summary>Makes the in-app game server of local games and practice, with the game's rules of who may send each call.</summary>
+    public static VornNetServer CreateLocalServer(World world)
+    {
+        var server = new GameObject(world, "LocalServer").AddComponent<VornNetServer>();
+        server.RpcSenderRules = RpcSenderRules.For;
+        return server;
+    }
+
+    private static GameObject Build<T>(string name, uint spawnId)
+        where T : VornNetObject, new()
+    {
+        var gameObject = new GameObject(name);
+        gameObject.AddComponent<T>().SpawnId = spawnId;
+        return gameObject;
+    }
+}

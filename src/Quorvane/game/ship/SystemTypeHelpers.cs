@@ -1,7 +1,0 @@
-namespace Quorvane.Game.Ship;
-
-public static class SystemTypeHelpers
-{
-    /// <summary>Every value in ascending order: the order in which systems are stepped and serialised.</summary>
-    public static readonly SystemTypes[] AllTypes = [.. Enum.GetValues<SystemTypes>().Order()];
-}

@@ -1,7 +1,0 @@
-namespace Quorvane.Game.Ship;
-
-public static class TaskTypesHelpers
-{
-    /// <summary>Every value in ascending order.</summary>
-    public static readonly TaskTypes[] AllTypes = [.. Enum.GetValues<TaskTypes>().Order()];
-}

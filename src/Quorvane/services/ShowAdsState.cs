@@ -1,9 +1,0 @@
-namespace Quorvane.Services;
-
-/// <summary>The advertising-consent answer kept in the preferences as a byte.</summary>
-public enum ShowAdsState : byte
-{
-    NotAccepted = 0,
-    Personalized = 1,
-    NonPersonalized = 2,
-}

@@ -1,6 +1,0 @@
-using Engine.Diagnostics;
-
-namespace Quorvane.Testing;
-
-/// <summary>One captured log line and the managed thread that wrote it.</summary>
-public readonly record struct LogLine(LogLevel Level, string Message, int ThreadId);
