@@ -2,22 +2,46 @@ using System.Globalization;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
+using Engine.Hosting;
 using Engine.Raylib;
 using Quorvane.Frontend.MainMenu;
+using Quorvane.Frontend.MapCheck;
+using Quorvane.Game.Minigames;
+using Quorvane.Game.Ship.Maps;
 using Quorvane.Ui.Effects;
 
 namespace Quorvane.App;
 
 /// <summary>
-/// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene.
-/// "--smoke-test FRAMES PICTURE [SCENE]" starts SCENE (the title when none is given), runs that many frames, saves the
-/// last one as a PNG and exits (the window smoke tests use it); data then goes to a temporary folder.
+/// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene. "--smoke-test FRAMES PICTURE" runs that many
+/// frames, saves the last one as a PNG and exits (the window smoke test uses it); data then goes to a temporary folder.
+/// "--screen NAME" after it opens that registered screen over the scene in the first frame.
+/// "--map-check ID" first starts the check scene of that map id instead of the title; "--vision-check" first starts
+/// the vision light's check scene.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         using var sink = Log.AddSink(new ConsoleLogSink());
+        var firstScene = TitleScene.SceneName;
+        if (args.Length >= 2 && args[0] == "--map-check")
+        {
+            if (!byte.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var mapId) || !ShipMapLoader.MapIds.Contains(mapId))
+            {
+                Log.Error($"Program: there is no map id \"{args[1]}\"; the map ids are {string.Join(", ", ShipMapLoader.MapIds)}.");
+                return 2;
+            }
+
+            firstScene = MapCheckScene.SceneName(mapId);
+            args = args[2..];
+        }
+        else if (args.Length >= 1 && args[0] == "--vision-check")
+        {
+            firstScene = VisionCheckScene.SceneName;
+            args = args[1..];
+        }
+
         if (!SmokeRun.TryParse(args, out var smoke, out var error))
         {
             Log.Error($"Program: {error}");
@@ -28,7 +52,8 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost(world);
+            // The smoke run steps time by exactly one frame per frame, so its pictures do not depend on how fast the machine draws.
+            host = smoke == null ? new RaylibHost(world) : new RaylibHost(world, clock: new SteppedClock());
         }
         catch (InvalidOperationException ex)
         {
@@ -40,8 +65,13 @@ public static class Program
         {
             using var current = world.MakeCurrent();
             QuorvaneGame.Compose(world);
-            world.Scenes.LoadScene(smoke?.Scene ?? TitleScene.SceneName);
+            world.Scenes.LoadScene(firstScene);
             smoke?.Attach(world, host.Screen);
+            if (smoke?.ScreenName is { } name)
+            {
+                ScreenPreview.OpenInFirstFrame(world, name);
+            }
+
             host.Run();
         }
 
@@ -49,12 +79,9 @@ public static class Program
     }
 
     /// <summary>The smoke run's plan: after so many frames, save the frame and quit.</summary>
-    internal sealed class SmokeRun(int frames, string picture, string? scene)
+    internal sealed class SmokeRun(int frames, string picture, string? screenName = null)
     {
-        private static readonly string[] Scenes = [TitleScene.SceneName, VisionCheckScene.SceneName];
-
-        /// <summary>The scene to start, or null for the title.</summary>
-        public string? Scene => scene;
+        public string? ScreenName => screenName;
 
         public static bool TryParse(string[] args, out SmokeRun? run, out string error)
         {
@@ -65,15 +92,21 @@ public static class Program
                 return true;
             }
 
-            if (args.Length is 3 or 4 && args[0] == "--smoke-test"
-                && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1
-                && (args.Length == 3 || Scenes.Contains(args[3], StringComparer.Ordinal)))
+            if ((args.Length == 3 || (args.Length == 5 && args[3] == "--screen")) && args[0] == "--smoke-test"
+                && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
             {
-                run = new SmokeRun(frames, args[2], args.Length == 4 ? args[3] : null);
+                var screen = args.Length == 5 ? args[4] : null;
+                if (screen != null && !MinigameRegistry.TryGet(screen, out _))
+                {
+                    error = $"there is no screen named \"{screen}\"";
+                    return false;
+                }
+
+                run = new SmokeRun(frames, args[2], screen);
                 return true;
             }
 
-            error = "usage: Quorvane.App [--smoke-test FRAMES PICTURE.png [" + string.Join("|", Scenes) + "]]";
+            error = "usage: Quorvane.App [--map-check ID | --vision-check] [--smoke-test FRAMES PICTURE.png [--screen NAME]]";
             return false;
         }
 

@@ -96,11 +96,54 @@ public sealed partial class RaylibRenderBackend
         }
 
         var bounds = sprite.LocalBounds;
-        var u0 = renderer.FlipX ? 1f : 0f;
-        var u1 = 1f - u0;
-        var v0 = renderer.FlipY ? 1f : 0f;
-        var v1 = 1f - v0;
-        EmitTexturedQuad(tex, local, bounds, u0, v0, u1, v1, ToRaylib(Tint(renderer)));
+        if (renderer.DrawSize is { } size)
+        {
+            bounds = new Rect(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y);
+        }
+
+        var color = ToRaylib(Tint(renderer));
+        var offset = renderer.Properties.GetTextureOffset("_MainTex");
+        var ox = offset.X - MathF.Floor(offset.X);
+        var oy = offset.Y - MathF.Floor(offset.Y);
+        if (ox == 0f && oy == 0f)
+        {
+            var u0 = renderer.FlipX ? 1f : 0f;
+            var v0 = renderer.FlipY ? 1f : 0f;
+            EmitTexturedQuad(tex, local, bounds, u0, v0, 1f - u0, 1f - v0, color);
+            return;
+        }
+
+        // A scrolled texture wraps; an atlas region cannot repeat on the GPU, so the quad is cut where the
+        // coordinates wrap and each piece samples its own part of the region.
+        var splitX = 1f - ox;
+        var splitY = 1f - oy;
+        EmitScrolledPiece(renderer, tex, local, bounds, color, 0f, splitX, ox, 1f, 0f, splitY, oy, 1f);
+        EmitScrolledPiece(renderer, tex, local, bounds, color, splitX, 1f, 0f, ox, 0f, splitY, oy, 1f);
+        EmitScrolledPiece(renderer, tex, local, bounds, color, 0f, splitX, ox, 1f, splitY, 1f, 0f, oy);
+        EmitScrolledPiece(renderer, tex, local, bounds, color, splitX, 1f, 0f, ox, splitY, 1f, 0f, oy);
+    }
+
+    /// <summary>Draws the part of a sprite between fractions (x0..x1, y0..y1) of its bounds with texture coordinates (u0..u1, v0..v1).</summary>
+    private static void EmitScrolledPiece(SpriteRenderer renderer, NamedTexture texture, Matrix3x2 local, Rect bounds, Raylib_cs.Color color,
+        float x0, float x1, float u0, float u1, float y0, float y1, float v0, float v1)
+    {
+        if (x1 - x0 <= 0f || y1 - y0 <= 0f)
+        {
+            return;
+        }
+
+        var piece = new Rect(bounds.X + (bounds.Width * x0), bounds.Y + (bounds.Height * y0), bounds.Width * (x1 - x0), bounds.Height * (y1 - y0));
+        if (renderer.FlipX)
+        {
+            (u0, u1) = (1f - u0, 1f - u1);
+        }
+
+        if (renderer.FlipY)
+        {
+            (v0, v1) = (1f - v0, 1f - v1);
+        }
+
+        EmitTexturedQuad(texture, local, piece, u0, v0, u1, v1, color);
     }
 
     /// <summary>Draws a local rectangle textured from (u0, v0) at its bottom-left to (u1, v1) at its top-right, v up.</summary>

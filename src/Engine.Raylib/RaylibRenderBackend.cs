@@ -277,6 +277,11 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         var texture = !rawUvs && mesh.Properties.GetTexture("_MainTex") is { } name && uvs.Length == vertices.Length ? TextureNamed(name) : null;
         rawUvs &= uvs.Length == vertices.Length;
         var textureId = texture is { } named ? named.Texture.Id : _textures.WhiteTexture.Id;
+        if (mesh.Topology == MeshTopology.LineStrip)
+        {
+            DrawLineStrip(mesh, local, tint);
+            return;
+        }
 
         var triangleCount = indices.Length / 3;
         const int ChunkTriangles = 256;
@@ -318,6 +323,56 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
                     var p = v >= 0 ? Vector2.Transform(new Vector2(vertices[v].X, vertices[v].Y), local) : local.Translation;
                     Rlgl.Vertex2f(p.X, p.Y);
                 }
+            }
+
+            Rlgl.End();
+        }
+    }
+
+    /// <summary>Joins the strip's vertices in index order with quads of the renderer's thickness, in its local space.</summary>
+    private void DrawLineStrip(MeshRenderer mesh, Matrix3x2 local, Engine.Drawing.Color tint)
+    {
+        var vertices = mesh.Vertices;
+        var indices = mesh.Triangles;
+        var colors = mesh.Colors;
+        var half = mesh.LineThickness / 2f;
+        if (indices.Length < 2 || half <= 0f)
+        {
+            return;
+        }
+
+        const int ChunkSegments = 256;
+        for (var first = 0; first < indices.Length - 1; first += ChunkSegments)
+        {
+            var last = Math.Min(indices.Length - 1, first + ChunkSegments);
+            BeginQuads(_textures.WhiteTexture.Id, (last - first) * 4);
+            Rlgl.TexCoord2f(_textures.WhiteS, _textures.WhiteT);
+            for (var i = first; i < last; i++)
+            {
+                var ia = indices[i];
+                var ib = indices[i + 1];
+                if ((uint)ia >= (uint)vertices.Length || (uint)ib >= (uint)vertices.Length)
+                {
+                    continue;
+                }
+
+                var a = new Vector2(vertices[ia].X, vertices[ia].Y);
+                var b = new Vector2(vertices[ib].X, vertices[ib].Y);
+                var along = b - a;
+                if (along == Vector2.Zero)
+                {
+                    continue;
+                }
+
+                var normal = Vector2.Normalize(new Vector2(-along.Y, along.X)) * half;
+                var ca = ToRaylib(colors.Length == vertices.Length ? colors[ia] * tint : tint);
+                var cb = ToRaylib(colors.Length == vertices.Length ? colors[ib] * tint : tint);
+                Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
+                Vertex(a + normal, local);
+                Vertex(a - normal, local);
+                Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A);
+                Vertex(b - normal, local);
+                Vertex(b + normal, local);
             }
 
             Rlgl.End();

@@ -1,7 +1,9 @@
 using Engine.Core;
 using Quorvane.Frontend.MainMenu;
+using Quorvane.Frontend.MapCheck;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
+using Quorvane.Game.Ship.Maps;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
 using Quorvane.Ui.Effects;
@@ -52,6 +54,7 @@ public static class QuorvaneGame
         (VornNetClient.OnlineSceneName, buildHud ?? (static () => { })),
         (QuorvaneClient.TutorialSceneName, static () => { }),
         (QuorvaneClient.EndGameSceneName, static () => { }),
+        .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
         (VisionCheckScene.SceneName, VisionCheckScene.Build),
     ];
 

@@ -16,7 +16,7 @@ public sealed class VisionWindowTests(XServer display) : IDisposable
     [WindowFact]
     public void TheLightShowsTheFloorAndTheWallHidesTheCrewmateBeyondIt()
     {
-        var picture = RunScene(VisionCheckScene.SceneName, frames: 6);
+        var picture = RunVisionCheck(frames: 6);
         var shadow = ShadowCamera.DefaultShadowColor.ToBytes();
 
         var insideFan = PixelOf(picture, new Vector2(0f, 11f));
@@ -55,10 +55,10 @@ public sealed class VisionWindowTests(XServer display) : IDisposable
     private static bool Near((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
         Math.Abs(a.R - b.R) <= Tolerance && Math.Abs(a.G - b.G) <= Tolerance && Math.Abs(a.B - b.B) <= Tolerance;
 
-    private Picture RunScene(string scene, int frames)
+    private Picture RunVisionCheck(int frames)
     {
-        var path = Path.Combine(_folder, $"{scene}-{frames}.png");
-        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--smoke-test", frames.ToString(CultureInfo.InvariantCulture), path, scene);
+        var path = Path.Combine(_folder, $"vision-{frames}.png");
+        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--vision-check", "--smoke-test", frames.ToString(CultureInfo.InvariantCulture), path);
         Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
         Assert.True(File.Exists(path), $"The app saved no screenshot:{Environment.NewLine}{output}");
         Assert.DoesNotContain("[Error]", output);

@@ -19,11 +19,16 @@ public sealed class LayeringTests
     private static readonly Layer Services = new("services", "Quorvane.Services");
     private static readonly Layer Frontend = new("frontend", "Quorvane.Frontend");
 
+    // Task screens are presentation that happens to sit beside the tasks they serve: they draw with the widgets,
+    // read the pointer and play the effects, so only the menus stay out of their reach.
+    private static readonly Layer Minigames = new("minigames", "Quorvane.Game.Minigames");
+
     /// <summary>Each layer and the layers it may not use.</summary>
     private static readonly (Layer From, Layer[] Forbidden)[] Rules =
     [
         (Core, [GameLayer, Net, NetObjects, Ui, Chat, Services, Frontend]),
         (GameLayer, [Ui, Frontend]),
+        (Minigames, [Frontend]),
         (Widgets, [GameLayer, Net, NetObjects]),
         (NetObjects, [GameLayer]),
     ];
@@ -52,7 +57,7 @@ public sealed class LayeringTests
         foreach (var type in assembly.GetTypes())
         {
             var from = OuterNamespace(type);
-            var forbidden = Rules.Where(r => r.From.Holds(from)).SelectMany(r => r.Forbidden).ToList();
+            var forbidden = Rules.Where(r => r.From.Holds(from) && !(r.From == GameLayer && Minigames.Holds(from))).SelectMany(r => r.Forbidden).ToList();
             if (forbidden.Count == 0)
             {
                 continue;

@@ -8,6 +8,7 @@ namespace Engine.Core;
 public sealed partial class World
 {
     private readonly List<Action> _frameHooks = [];
+    private readonly List<Action> _fixedStepHooks = [];
     private Action[]? _frameHookSnapshot;
     private SceneManager? _scenes;
     private TemplateRegistry? _templates;
@@ -108,6 +109,7 @@ public sealed partial class World
                 {
                     RunStartPass();
                     Dispatch("FixedUpdate", static b => b.InvokeFixedUpdate());
+                    RunFixedStepHooks();
                     Routines.AfterFixedStep();
                 }
                 finally
@@ -179,6 +181,32 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// Adds a call made once per fixed step, after every FixedUpdate and before the routines waiting for the step
+    /// (the physics simulation steps here). Hooks run in the order added; dispose the result to remove one.
+    /// </summary>
+    public IDisposable AddFixedStepHook(Action hook)
+    {
+        ArgumentNullException.ThrowIfNull(hook);
+        _fixedStepHooks.Add(hook);
+        return new FixedHookRegistration(this, hook);
+    }
+
+    private void RunFixedStepHooks()
+    {
+        for (var i = 0; i < _fixedStepHooks.Count; i++)
+        {
+            try
+            {
+                _fixedStepHooks[i]();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"World: a fixed-step hook failed: {ex}");
+            }
+        }
+    }
+
     private void RunFrameHooks()
     {
         if (_frameHooks.Count == 0)
@@ -214,5 +242,10 @@ public sealed partial class World
                 world._frameHookSnapshot = null;
             }
         }
+    }
+
+    private sealed class FixedHookRegistration(World world, Action hook) : IDisposable
+    {
+        public void Dispose() => world._fixedStepHooks.Remove(hook);
     }
 }

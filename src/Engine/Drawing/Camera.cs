@@ -76,10 +76,18 @@ public sealed class Camera : Behaviour
 
     public bool ShowsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
 
+    // A scratch list per thread: worlds step on one thread each, and the lookup runs every frame for arrows and
+    // screens, so it must not allocate.
+    [ThreadStatic]
+    private static List<Camera>? _scratch;
+
     internal static Camera? FindMain(World world)
     {
+        var cameras = _scratch ??= [];
+        cameras.Clear();
+        world.CollectObjectsOfType(cameras);
         Camera? fallback = null;
-        foreach (var camera in world.FindObjectsOfType<Camera>())
+        foreach (var camera in cameras)
         {
             if (!camera.IsActiveAndEnabled)
             {
@@ -88,6 +96,7 @@ public sealed class Camera : Behaviour
 
             if (camera.GameObject.CompareTag(MainCameraTag))
             {
+                cameras.Clear();
                 return camera;
             }
 
@@ -97,6 +106,7 @@ public sealed class Camera : Behaviour
             }
         }
 
+        cameras.Clear();
         return fallback;
     }
 }

@@ -62,6 +62,12 @@ public sealed class MeshRenderer : Renderer
 
     public MeshShader Shader { get; set; } = MeshShader.Plain;
 
+    /// <summary>Triangles, or one line strip through <see cref="Triangles"/> taken as a list of vertex indices.</summary>
+    public MeshTopology Topology { get; set; } = MeshTopology.Triangles;
+
+    /// <summary>The width of a line strip in local units.</summary>
+    public float LineThickness { get; set; } = 0.02f;
+
     /// <summary>Increases whenever the mesh changes.</summary>
     public int Version { get; private set; }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Drawing;
 
 /// <summary>
@@ -10,6 +12,7 @@ public sealed class PropertyBag
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> _textureOffsets = new(StringComparer.Ordinal);
 
     public IReadOnlyDictionary<string, Color> Colors => _colors;
 
@@ -46,8 +49,14 @@ public sealed class PropertyBag
 
     public string? GetTexture(string name) => _textures.TryGetValue(name, out var value) ? value : null;
 
+    /// <summary>Shifts a texture's coordinates by whole texture sizes (1 is one full width or height); it wraps, so a scroller can add time for ever.</summary>
+    public void SetTextureOffset(string name, Vector2 offset) => _textureOffsets[name] = offset;
+
+    public Vector2 GetTextureOffset(string name) => _textureOffsets.TryGetValue(name, out var value) ? value : Vector2.Zero;
+
     public bool Has(string name) =>
-        _colors.ContainsKey(name) || _floats.ContainsKey(name) || _ints.ContainsKey(name) || _textures.ContainsKey(name);
+        _colors.ContainsKey(name) || _floats.ContainsKey(name) || _ints.ContainsKey(name) || _textures.ContainsKey(name)
+        || _textureOffsets.ContainsKey(name);
 
     public void Clear()
     {
@@ -55,5 +64,6 @@ public sealed class PropertyBag
         _floats.Clear();
         _ints.Clear();
         _textures.Clear();
+        _textureOffsets.Clear();
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Drawing;
 
 /// <summary>Draws a <see cref="ProceduralSprite"/> at its transform, tinted by <see cref="Renderer.Color"/>.</summary>
@@ -8,4 +10,13 @@ public sealed class SpriteRenderer : Renderer
     public bool FlipX { get; set; }
 
     public bool FlipY { get; set; }
+
+    /// <summary>
+    /// The size the sprite is drawn at in local units, stretched about its pivot, or null for the sprite's own size.
+    /// Gauges and bars set it to grow a piece without a new sprite.
+    /// </summary>
+    public Vector2? DrawSize { get; set; }
+
+    /// <summary>The size the sprite is drawn at: <see cref="DrawSize"/>, else the sprite's own, else zero.</summary>
+    public Vector2 Size => DrawSize ?? Sprite?.Size ?? Vector2.Zero;
 }

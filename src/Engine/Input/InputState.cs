@@ -26,6 +26,9 @@ public sealed class InputState
     /// <summary>The raw snapshot of this frame.</summary>
     public InputSnapshot Current => _current;
 
+    /// <summary>The raw snapshot of the frame before.</summary>
+    public InputSnapshot Previous => _previous;
+
     public bool IsKeyDown(Key key) => _current.IsDown(key);
 
     public bool WasKeyPressed(Key key) => _current.IsDown(key) && !_previous.IsDown(key);

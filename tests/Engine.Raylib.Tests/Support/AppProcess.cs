@@ -11,8 +11,26 @@ public static class AppProcess
         typeof(AppProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "QuorvaneAppPath").Value
         ?? throw new InvalidOperationException("The build did not record where the app is.");
 
-    /// <summary>Runs the app with <paramref name="arguments"/>; returns its exit code and everything it printed.</summary>
+    /// <summary>Attempts at a window run whose X connection was refused after the display had answered.</summary>
+    private const int ConnectAttempts = 3;
+
+    /// <summary>
+    /// Runs the app with <paramref name="arguments"/>; returns its exit code and everything it printed. On a
+    /// loaded machine the X server now and then refuses the window's own connection right after the app's display
+    /// probe got through; such a run is tried again, up to <see cref="ConnectAttempts"/> times in all.
+    /// </summary>
     public static (int ExitCode, string Output) Run(string display, TimeSpan limit, params string[] arguments)
+    {
+        var result = RunOnce(display, limit, arguments);
+        for (var attempt = 1; attempt < ConnectAttempts && result.ExitCode != 0 && result.Output.Contains("GLFW: Failed to initialize GLFW", StringComparison.Ordinal); attempt++)
+        {
+            result = RunOnce(display, limit, arguments);
+        }
+
+        return result;
+    }
+
+    private static (int ExitCode, string Output) RunOnce(string display, TimeSpan limit, string[] arguments)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var start = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)

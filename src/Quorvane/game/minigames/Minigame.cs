@@ -1,20 +1,49 @@
 using System.Collections;
+using System.Numerics;
+using Engine.Audio;
 using Engine.Core;
+using Engine.Drawing;
+using Quorvane.Core.Audio;
+using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Players;
+using Quorvane.Game.Ship.Tasks;
+using Quorvane.Ui.Art;
+using Quorvane.Ui.Effects;
+using Quorvane.Ui.Input;
+using TaskConsole = Quorvane.Game.Ship.Objects.Console;
 
 namespace Quorvane.Game.Minigames;
 
 /// <summary>
-/// Base of every task and console screen. At most one is open per world; opening a screen makes it
-/// <see cref="Instance"/> and its destruction clears it.
+/// Base of every task, repair and console screen. The opener creates the screen under the main camera at local
+/// (0, 0, <see cref="Depth"/>) and calls <see cref="Begin"/> once; at most one screen is open per world
+/// (<see cref="Instance"/>). A screen closes itself after success with <see cref="CoStartClose"/>; Escape, death,
+/// the match end, a dialogue box and a meeting close it from outside.
 /// </summary>
-/// <remarks>TODO: opening, the close sound and the closing animation arrive with the task screens; until then a
-/// first close waits one frame before the screen goes.</remarks>
 public abstract class Minigame : Behaviour
 {
+    /// <summary>The local z of an open screen under the main camera.</summary>
+    public const float Depth = -50f;
+
+    /// <summary>Seconds the slide and fade transitions take.</summary>
+    public const float TransitionTime = 0.25f;
+
+    /// <summary>How far below the frame a sliding screen starts and ends.</summary>
+    public const float SlideDistance = 8f;
+
     private static readonly WorldLocal<Minigame?> Open = new();
 
-    /// <summary>The screen open now, or null.</summary>
+    private TaskConsole? _console;
+
+    public enum CloseState
+    {
+        None = 0,
+        Waiting = 1,
+        Closing = 2,
+    }
+
+    /// <summary>The open screen, or null. It reads empty once the screen object is destroyed, so an ordinary close needs no clearing.</summary>
     public static Minigame? Instance
     {
         get
@@ -22,52 +51,202 @@ public abstract class Minigame : Behaviour
             var open = Open.Value;
             return Exists(open) ? open : null;
         }
+
+        set => Open.Value = value;
     }
 
-    /// <summary>The type of the task the screen was opened for.</summary>
-    public TaskTypes TaskType { get; set; }
+    public TransitionType TransType { get; set; } = TransitionType.SlideBottom;
 
-    /// <summary>True once closing has begun.</summary>
-    public bool IsClosing { get; private set; }
+    public PlayerTask? MyTask { get; private set; }
 
-    /// <summary>The first call starts the closing, which ends with the screen destroying itself; a call while it is closing destroys it at once.</summary>
+    public NormalPlayerTask? MyNormTask { get; private set; }
+
+    /// <summary>The task console that opened the screen; none for any other opener.</summary>
+    public TaskConsole? Console
+    {
+        get => Exists(_console) ? _console : null;
+        set => _console = value;
+    }
+
+    public int ConsoleId => Console?.ConsoleId ?? 0;
+
+    public CloseState AmClosing { get; protected set; }
+
+    public bool AmOpening { get; protected set; }
+
+    public AudioClip? OpenSound { get; set; }
+
+    public AudioClip? CloseSound { get; set; }
+
+    public SpecialInputHandler? InputHandler { get; private set; }
+
+    /// <summary>The kind of the task the screen was opened for; it needs a task.</summary>
+    public TaskTypes TaskType => MyTask?.TaskType ?? throw new InvalidOperationException($"{GetType().Name} was opened without a task.");
+
+    /// <summary>Shows the screen for <paramref name="task"/> (none for system consoles and door panels); called once by the opener.</summary>
+    public virtual void Begin(PlayerTask? task)
+    {
+        Instance = this;
+        MyTask = task;
+        MyNormTask = task as NormalPlayerTask;
+        if (PlayerControl.LocalPlayer != null)
+        {
+            World.GetService<IMapOverlayCloser>()?.CloseMap();
+            World.GetService<ILocalPlayerControls>()?.Halt();
+        }
+
+        StartCoroutine(CoAnimateOpen());
+    }
+
+    /// <summary>
+    /// Why this screen cannot open for <paramref name="task"/>, or null when it can. The openers ask before
+    /// <see cref="Begin"/>, so a task the screen cannot show logs a warning instead of breaking the frame.
+    /// </summary>
+    public virtual string? CheckTask(PlayerTask? task) => null;
+
+    /// <summary>The normal close: starts the close transition, or, on a screen already closing, destroys it at once.</summary>
     public virtual void Close()
     {
-        if (IsClosing)
+        if (AmClosing == CloseState.Closing)
         {
             Destroy(GameObject);
             return;
         }
 
-        IsClosing = true;
-        StartCoroutine(CoClose());
-    }
-
-    /// <summary>The closing steps; the screen is destroyed when they end.</summary>
-    protected virtual IEnumerator CoAnimateClose()
-    {
-        yield return null;
-    }
-
-    protected override void Awake()
-    {
-        base.Awake();
-        Open.Set(World, this);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Open.Get(World), this))
+        PlaySound(CloseSound);
+        ConsoleJoystick.SetMode_Menu();
+        if (PlayerControl.LocalPlayer != null)
         {
-            Open.Set(World, null);
+            World.GetService<ILocalPlayerControls>()?.HideCursorTemporarily();
         }
 
-        base.OnDestroy();
+        AmClosing = CloseState.Closing;
+        if (GameObject.ActiveInHierarchy)
+        {
+            StartCoroutine(CoDestroySelf());
+        }
+        else
+        {
+            Destroy(GameObject);
+        }
     }
 
-    private IEnumerator CoClose()
+    /// <summary>The entry a close button binds to; the flag is not read.</summary>
+    public void Close(bool allowMovement) => Close();
+
+    /// <summary>Runs the screen's own <see cref="Close()"/> (its clean-up) and destroys it at once.</summary>
+    public void ForceClose()
     {
-        yield return CoAnimateClose();
+        Close();
         Destroy(GameObject);
     }
+
+    /// <summary>Closes after <paramref name="duration"/> seconds, once: a screen already waiting or closing ignores it.</summary>
+    public IEnumerator CoStartClose(float duration = 0.75f)
+    {
+        if (AmClosing != CloseState.None)
+        {
+            yield break;
+        }
+
+        AmClosing = CloseState.Waiting;
+        yield return Effects.Wait(duration);
+        Close();
+    }
+
+    /// <summary>Finds or adds the screen's gamepad marker and puts the gamepad in task mode.</summary>
+    public void SetupInput(bool disableCursor)
+    {
+        InputHandler = GetComponentInChildren<SpecialInputHandler>(includeInactive: true) ?? GameObject.AddComponent<SpecialInputHandler>();
+        if (disableCursor)
+        {
+            InputHandler.DisableVirtualCursor = true;
+        }
+
+        ConsoleJoystick.SetMode_Task();
+    }
+
+    protected virtual IEnumerator CoAnimateOpen()
+    {
+        AmOpening = true;
+        PlaySound(OpenSound);
+        var z0 = Transform.LocalPosition.Z;
+        switch (TransType)
+        {
+            case TransitionType.SlideBottom:
+                for (var t = 0f; t < TransitionTime; t += Time.DeltaTime)
+                {
+                    Transform.LocalPosition = new Vector3(0f, SmoothStep(-SlideDistance, 0f, t * 4f), z0);
+                    yield return null;
+                }
+
+                break;
+            case TransitionType.Alpha:
+                var sprites = Sprites();
+                for (var t = 0f; t < TransitionTime; t += Time.DeltaTime)
+                {
+                    Tint(sprites, Color.Lerp(Palette.ClearWhite, Palette.White, t * 4f));
+                    yield return null;
+                }
+
+                Tint(sprites, Palette.White);
+                break;
+        }
+
+        Transform.LocalPosition = new Vector3(0f, 0f, z0);
+        AmOpening = false;
+    }
+
+    protected virtual IEnumerator CoDestroySelf()
+    {
+        switch (TransType)
+        {
+            case TransitionType.SlideBottom:
+                for (var t = 0f; t < TransitionTime; t += Time.DeltaTime)
+                {
+                    Transform.LocalPosition = new Vector3(0f, SmoothStep(0f, -SlideDistance, t * 4f), Depth);
+                    yield return null;
+                }
+
+                break;
+            case TransitionType.Alpha:
+                var sprites = Sprites();
+                for (var t = 0f; t < TransitionTime; t += Time.DeltaTime)
+                {
+                    Tint(sprites, Color.Lerp(Palette.White, Palette.ClearWhite, t * 4f));
+                    yield return null;
+                }
+
+                break;
+        }
+
+        Destroy(GameObject);
+    }
+
+    protected static void PlaySound(AudioClip? clip)
+    {
+        if (clip != null && Constants.ShouldPlaySfx())
+        {
+            SoundManager.Instance.PlaySound(clip, false, 1f);
+        }
+    }
+
+    private static float SmoothStep(float a, float b, float u)
+    {
+        u = Math.Clamp(u, 0f, 1f);
+        return a + ((b - a) * ((3f * u * u) - (2f * u * u * u)));
+    }
+
+    private static void Tint(List<SpriteRenderer> sprites, Color color)
+    {
+        foreach (var sprite in sprites)
+        {
+            if (Exists(sprite))
+            {
+                sprite.Color = color;
+            }
+        }
+    }
+
+    private List<SpriteRenderer> Sprites() => GetComponentsInChildren<SpriteRenderer>();
 }

@@ -90,6 +90,113 @@ public sealed class MapValidatorTests
         { "a parking point on the map", "The spawn chooser parks players at (-25, 40), which lies inside room Hallway; it must be off the map." },
     };
 
+    /// <summary>Breakages of the rules only the other ship classes use, each applied to the map file it breaks.</summary>
+    private static readonly Dictionary<string, (string File, Action<JsonNode> Break)> ClassBreakages = new()
+    {
+        ["a table out of order"] = ("headquarters", map =>
+        {
+            var systems = map["Systems"]!.AsArray();
+            var reactor = systems[3]!.DeepClone();
+            systems[3] = systems[4]!.DeepClone();
+            systems[4] = reactor;
+        }),
+        ["a wrong duration"] = ("planetbase", map => SystemEntry(map, "Laboratory")["Duration"] = 45),
+        ["a ship class on another type"] = ("headquarters", map => map["Type"] = "Pb"),
+        ["an unknown ship class"] = ("planetbase", map => map["ShipClass"] = "PolusShipStatus"),
+        ["a helicopter without its consoles"] = ("airship", map =>
+        {
+            var consoles = map["Consoles"]!.AsArray();
+            foreach (var id in new[] { 0, 1 })
+            {
+                consoles.Remove(ConsoleOf(map, "StopTavick", id));
+            }
+        }),
+        ["a helicopter repaired as a reactor"] = ("airship", map => map["SpecialTasks"]![0]!["TaskType"] = "ResetReactor"),
+        ["a planet-base row point inside a wall"] = ("planetbase", map => map["MeetingSpawnCenter2"] = new JsonArray(9, -17.6)),
+        ["a free-play point inside furniture"] = ("airship", map => map["Colliders"]!.AsArray().Add(Wall(-2, -0.86f, 1, -0.86f))),
+        ["a sensor location used twice"] = ("headquarters", map => map["DoorSensors"]![1]!["Location"] = "North"),
+        ["a sensor outside every room"] = ("headquarters", map =>
+            map["DoorSensors"]![0]!["Area"] = new JsonArray(new JsonArray(40, 40), new JsonArray(42, 40), new JsonArray(42, 41), new JsonArray(40, 41))),
+        ["sensors without a door log"] = ("headquarters", map =>
+        {
+            var consoles = map["SystemConsoles"]!.AsArray();
+            consoles.Remove(consoles.Single(c => (string)c!["Kind"]! == "DoorLog"));
+        }),
+        ["a sensor door in the middle of a room"] = ("headquarters", map => map["SensorDoors"]![0]!["Position"] = new JsonArray(-4, 3)),
+        ["a sensor door that never opens"] = ("headquarters", map => map["SensorDoors"]![1]!["OpenDuration"] = 0),
+        ["a platform console on the wrong side"] = ("airship", map =>
+        {
+            var platform = map["Platform"]!;
+            var left = platform["LeftConsole"]!.DeepClone();
+            platform["LeftConsole"] = platform["RightConsole"]!.DeepClone();
+            platform["RightConsole"] = left;
+        }),
+        ["a maze with a cell cut off"] = ("airship", map => map["ElectricalMaze"] = JsonNode.Parse("""
+            {
+              "Doors": [{"Position": [-30, -10]}, {"Position": [-30, -6]}, {"Position": [-20, -10]}, {"Position": [-20, -6]}],
+              "Rooms": [{"Name": "A", "Doors": [0]}, {"Name": "B", "Doors": [0]}, {"Name": "C", "Doors": [1]}, {"Name": "D", "Doors": [1]}],
+              "LeftExits": [2, 3]
+            }
+            """)),
+        ["a zone with multiplier 0"] = ("airship", map => map["LightAffectors"]![1]!["Multiplier"] = 0),
+        ["a chamber without an inside control"] = ("headquarters", map =>
+        {
+            var controls = map["Decontaminations"]![0]!["Controls"]!.AsArray();
+            controls.Remove(controls.Single(c => (string)c!["Action"]! == "OpenLowerFromInside"));
+        }),
+    };
+
+    public static TheoryData<string, string> BrokenClassMaps() => new()
+    {
+        { "a table out of order", "System table entry 3 is the LifeSuppSystemType under LifeSupp; VizoShipStatus builds the ReactorSystemType under Reactor there." },
+        { "a wrong duration", "The ReactorSystemType under Laboratory counts down 45 s; VazizShipStatus gives it 60 s." },
+        { "a ship class on another type", "The ship class VizoShipStatus runs a Hq ship, but the map's Type is Pb." },
+        { "an unknown ship class", "Ship class \"PolusShipStatus\" is none of RiradShipStatus, VizoShipStatus, VazizShipStatus, DuzezizStatus." },
+        { "a helicopter without its consoles", "The helicopter sabotage needs StopTavick consoles with ids 0, 1; the map has none." },
+        { "a helicopter repaired as a reactor", "SpecialTasks entry 0 must be the Reactor repair (ReactorTask of StopTavick); found ReactorTask of ResetReactor." },
+        { "a planet-base row point inside a wall", "The meeting row 2 point of player 0 of 1 (9, -17.6) cannot be reached by walking from the initial spawn, or a player does not fit there." },
+        { "a free-play point inside furniture", "The free-play spawn point (-0.66, -0.5) cannot be reached by walking from the initial spawn, or a player does not fit there." },
+        { "a sensor location used twice", "Door sensor location North is used 2 times; the door log names each once." },
+        { "a sensor outside every room", "The door sensor North's rectangle lies inside no room." },
+        { "sensors without a door log", "The map has door sensors but no door-log console to read them." },
+        { "a sensor door in the middle of a room", "The sensor door at (-4, 3) does not close a doorway: both its ends must meet a wall, with an opening between them." },
+        { "a sensor door that never opens", "needs an open duration above 0 s." },
+        { "a platform console on the wrong side", "The platform's left console at (22, 7.5) must stand closer than 2 to the platform's left position and no closer to the other side's." },
+        { "a maze with a cell cut off", "Maze cell \"C\" cannot be reached from cell \"A\" even with every maze door open." },
+        { "a zone with multiplier 0", "Light zone 1 multiplies light by 0; it must be above 0." },
+        { "a chamber without an inside control", "The decontamination chamber under Decontamination has no OpenLowerFromInside control." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenClassMaps))]
+    public void BrokenMapOfAnotherShipClassFailsWithAMessageNamingTheFault(string breakage, string expected)
+    {
+        var (file, breakIt) = ClassBreakages[breakage];
+        var node = JsonNode.Parse(File.ReadAllText(ShipMapLoader.PathOf(file)))!;
+        breakIt(node);
+
+        var faults = MapValidator.Validate(ShipMapLoader.Parse(node.ToJsonString(), breakage));
+
+        Assert.True(faults.Any(f => f.Contains(expected, StringComparison.Ordinal)),
+            $"expected a fault containing \"{expected}\"; got:{Environment.NewLine}{string.Join(Environment.NewLine, faults)}");
+    }
+
+    [Theory]
+    [InlineData("a sensor location used twice", 1)]
+    [InlineData("a platform console on the wrong side", 2)]
+    [InlineData("a chamber without an inside control", 1)]
+    [InlineData("a zone with multiplier 0", 1)]
+    public void ClassRuleBreakageBreaksOnlyThatRule(string breakage, int faultCount)
+    {
+        var (file, breakIt) = ClassBreakages[breakage];
+        var node = JsonNode.Parse(File.ReadAllText(ShipMapLoader.PathOf(file)))!;
+        breakIt(node);
+
+        var faults = MapValidator.Validate(ShipMapLoader.Parse(node.ToJsonString(), breakage));
+
+        Assert.Equal(faultCount, faults.Count);
+    }
+
     [Theory]
     [MemberData(nameof(BrokenMaps))]
     public void BrokenMapFailsWithAMessageNamingTheFault(string breakage, string expected)
@@ -102,6 +209,27 @@ public sealed class MapValidatorTests
 
         Assert.True(faults.Any(f => f.Contains(expected, StringComparison.Ordinal)),
             $"expected a fault containing \"{expected}\"; got:{Environment.NewLine}{string.Join(Environment.NewLine, faults)}");
+    }
+
+    [Fact]
+    public void PlanetBaseIsCheckedAtBothMeetingRowsSplitAtHalfTheCount()
+    {
+        var map = ShipMapLoader.Load(ShipMapLoader.PlanetBaseId);
+        var (m1, m2) = (map.MeetingSpawnCenter, map.MeetingSpawnCenter2);
+
+        var nine = MapValidator.SpawnPoints(map).Where(p => p.What.StartsWith("The meeting", StringComparison.Ordinal) && p.What.EndsWith(" of 9", StringComparison.Ordinal)).ToList();
+
+        MapPoint[] expected = [.. Enumerable.Range(0, 4).Select(i => m1 + new MapPoint(0.6f * i, 0)), .. Enumerable.Range(0, 5).Select(i => m2 + new MapPoint(0.6f * i, 0))];
+        Assert.Equal(expected.Select(p => p.ToString()), nine.Select(p => p.Position.ToString()));
+        Assert.Equal("The meeting row 2 point of player 4 of 9", nine[4].What);
+    }
+
+    [Fact]
+    public void AirshipIsCheckedAtItsInitialAndFreePlayPointsOnly()
+    {
+        var map = ShipMapLoader.Load(ShipMapLoader.AirshipId);
+
+        Assert.Equal([map.InitialSpawnCenter, new MapPoint(-0.66f, -0.5f)], MapValidator.SpawnPoints(map).Select(p => p.Position));
     }
 
     [Fact]
@@ -154,6 +282,8 @@ public sealed class MapValidatorTests
 
     private static MapPoint[] Square(float cx, float cy, float half) =>
         [new(cx - half, cy - half), new(cx + half, cy - half), new(cx + half, cy + half), new(cx - half, cy + half)];
+
+    private static JsonNode SystemEntry(JsonNode map, string key) => map["Systems"]!.AsArray().Single(s => (string)s!["Key"]! == key)!;
 
     private static JsonNode Vent(JsonNode map, int id) => map["Vents"]!.AsArray().Single(v => (int)v!["Id"]! == id)!;
 

@@ -53,4 +53,19 @@ public sealed class ShipMapMirrorTests
         Assert.Equal(Spaceship.Vents.Select(v => (v.Id, v.Left, v.Right, v.Center)), mirrored.Vents.Select(v => (v.Id, v.Left, v.Right, v.Center)));
         Assert.Equal(Spaceship.Doors.Select(d => (d.Id, d.Room)), mirrored.Doors.Select(d => (d.Id, d.Room)));
     }
+
+    [Theory]
+    [InlineData("headquarters")]
+    [InlineData("airship")]
+    public void MirroredOtherMapsStayValidAndMirrorTwiceIsTheOriginal(string file)
+    {
+        var map = ShipMapLoader.LoadFile(ShipMapLoader.PathOf(file));
+
+        var mirrored = ShipMapMirror.Mirror(map);
+
+        Assert.Equal([], MapValidator.Validate(mirrored));
+        Assert.Equal(map.DoorSensors.Select(s => s.Light.MirrorX()), mirrored.DoorSensors.Select(s => s.Light));
+        Assert.Equal(map.SensorDoors.Select(d => d.Position.MirrorX()), mirrored.SensorDoors.Select(d => d.Position));
+        Assert.Equal(ShipMapLoader.Serialize(map), ShipMapLoader.Serialize(ShipMapMirror.Mirror(mirrored)));
+    }
 }

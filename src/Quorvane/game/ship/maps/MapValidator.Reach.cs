@@ -103,6 +103,11 @@ public static partial class MapValidator
             }
         }
 
+        foreach (var sensor in map.DoorSensors.Where(s => s.Area.Count >= 3 && !grid.ReachesInside(s.Area)))
+        {
+            faults.Add($"The {sensor} cannot be reached by walking from the initial spawn.");
+        }
+
         if (map.MedScanner is { } pad)
         {
             Use("The scanner pad", SystemTypes.MedBay, pad.StandingPoint, WalkingRadius);

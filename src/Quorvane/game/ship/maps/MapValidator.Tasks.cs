@@ -37,9 +37,15 @@ public static partial class MapValidator
         }
 
         var hqComms = map.Systems.Any(s => s.Key == SystemTypes.Comms && s.Kind == SystemKind.HqHudSystemType);
+        var helicopter = HasHelicopter(map);
         for (var i = 0; i < SpecialTaskOrder.Length; i++)
         {
             var (system, kind, cls) = SpecialTaskOrder[i];
+            if (system == SystemTypes.Reactor && helicopter)
+            {
+                kind = TaskTypes.StopTavick;
+            }
+
             if (system == SystemTypes.Comms && hqComms)
             {
                 cls = TaskClass.HqHudOverrideTask;
@@ -215,6 +221,11 @@ public static partial class MapValidator
         if (systems.GetValueOrDefault(SystemTypes.Reactor) == SystemKind.ReactorSystemType)
         {
             Exactly(TaskTypes.ResetReactor, "The reactor", 0, 1);
+        }
+
+        if (systems.GetValueOrDefault(SystemTypes.Reactor) == SystemKind.HeliSabotageSystem)
+        {
+            Exactly(TaskTypes.StopTavick, "The helicopter sabotage", 0, 1);
         }
 
         if (systems.GetValueOrDefault(SystemTypes.Laboratory) == SystemKind.ReactorSystemType)

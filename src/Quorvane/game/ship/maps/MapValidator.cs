@@ -22,9 +22,15 @@ public static partial class MapValidator
     /// <summary>Where the spawn chooser parks a player while it is open; it must be off the map.</summary>
     public static readonly MapPoint ParkingPoint = new(-25, 40);
 
-    public static IReadOnlyList<string> Validate(ShipMapData map)
+    /// <summary>Every fault of <paramref name="map"/>; with <paramref name="screens"/>, also every task screen it names that is not among them.</summary>
+    public static IReadOnlyList<string> Validate(ShipMapData map, IReadOnlyCollection<string>? screens = null)
     {
         var faults = new List<string>();
+        if (screens != null)
+        {
+            CheckScreens(map, screens, faults);
+        }
+
         CheckCoordinates(map, faults);
         CheckRooms(map, faults);
         CheckPlacement(map, faults);
@@ -32,8 +38,14 @@ public static partial class MapValidator
         CheckVents(map, faults);
         CheckLadders(map, faults);
         CheckMaze(map, faults);
+        CheckMazeCells(map, faults);
+        CheckPlatform(map, faults);
+        CheckLightZones(map, faults);
+        CheckDeconControls(map, faults);
+        CheckDoorSensors(map, faults);
         if (!map.IsLobby())
         {
+            CheckShipClass(map, faults);
             CheckSystems(map, faults);
             CheckSpecialTasks(map, faults);
             CheckTaskTemplates(map, faults);
@@ -45,6 +57,21 @@ public static partial class MapValidator
     }
 
     private static bool IsLobby(this ShipMapData map) => map.LobbySeats.Count > 0;
+
+    private static void CheckScreens(ShipMapData map, IReadOnlyCollection<string> screens, List<string> faults)
+    {
+        var known = screens as IReadOnlySet<string> ?? new HashSet<string>(screens, StringComparer.Ordinal);
+        foreach (var task in map.DealableTasks().Concat(map.SpecialTasks))
+        {
+            foreach (var screen in new[] { task.Minigame, task.Stage2Minigame })
+            {
+                if (screen != null && !known.Contains(screen))
+                {
+                    faults.Add($"The {task} opens the screen \"{screen}\", which no screen of the registry is called.");
+                }
+            }
+        }
+    }
 
     private static void CheckCoordinates(ShipMapData map, List<string> faults)
     {
@@ -143,28 +170,25 @@ public static partial class MapValidator
         {
             yield return (what, p);
         }
+
+        foreach (var sensor in map.DoorSensors)
+        {
+            foreach (var p in sensor.Area)
+            {
+                yield return ($"A corner of the {sensor}", p);
+            }
+
+            yield return ($"The light of the {sensor}", sensor.Light);
+        }
+
+        foreach (var door in map.SensorDoors)
+        {
+            yield return ($"The {door}", door.Position);
+        }
     }
 
     /// <summary>Every place the ship puts a player at the start of a match or of a meeting, for every player count.</summary>
-    public static IEnumerable<(string What, MapPoint Position)> SpawnPoints(ShipMapData map)
-    {
-        var centres = map.MeetingSpawnCenter == map.InitialSpawnCenter
-            ? new[] { ("initial and meeting", map.InitialSpawnCenter) }
-            : [("initial", map.InitialSpawnCenter), ("meeting", map.MeetingSpawnCenter)];
-        foreach (var (name, centre) in centres)
-        {
-            for (var count = 1; count <= MaxPlayers; count++)
-            {
-                for (var id = 0; id < count; id++)
-                {
-                    var angle = 360f / count * (id - 1) * MathF.PI / 180;
-                    var up = new MapPoint(-MathF.Sin(angle), MathF.Cos(angle));
-                    yield return ($"The {name} spawn point of player {id} of {count}",
-                        centre + (up * map.SpawnRadius) + SpawnLift);
-                }
-            }
-        }
-    }
+    public static IEnumerable<(string What, MapPoint Position)> SpawnPoints(ShipMapData map) => ClassSpawnPoints(map);
 
     private static void CheckRooms(ShipMapData map, List<string> faults)
     {

@@ -97,6 +97,11 @@ public sealed record ShipMapData
 
     public IReadOnlyList<LightAffectorData> LightAffectors { get; init; } = [];
 
+    /// <summary>The sensors the door-log console reports, on maps that have one.</summary>
+    public IReadOnlyList<DoorSensorData> DoorSensors { get; init; } = [];
+
+    public IReadOnlyList<SensorDoorData> SensorDoors { get; init; } = [];
+
     /// <summary>The three dealable pools in index order: common, long, short.</summary>
     public IEnumerable<TaskTemplateData> DealableTasks() => CommonTasks.Concat(LongTasks).Concat(NormalTasks);
 

@@ -10,7 +10,16 @@ public static class ShipMapLoader
 {
     public const byte SpaceshipId = 0;
 
+    public const byte HeadquartersId = 1;
+
+    public const byte PlanetBaseId = 2;
+
     public const byte MirroredSpaceshipId = 3;
+
+    public const byte AirshipId = 4;
+
+    /// <summary>Every map id the game options can name, in id order.</summary>
+    public static IReadOnlyList<byte> MapIds { get; } = [SpaceshipId, HeadquartersId, PlanetBaseId, MirroredSpaceshipId, AirshipId];
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -29,15 +38,30 @@ public static class ShipMapLoader
     public static IReadOnlyList<string> MapFileNames() =>
         [.. Directory.EnumerateFiles(MapsFolder, "*.json").Select(Path.GetFileNameWithoutExtension).Order()!];
 
-    /// <summary>Loads the map of a game-options map id, mirroring the spaceship for its mirrored id, and validates it.</summary>
-    public static ShipMapData Load(byte mapId)
+    /// <summary>
+    /// Loads the map of a game-options map id, mirroring the spaceship for its mirrored id, and validates it.
+    /// A file that names another map id is refused, so a misplaced file cannot stand in for a map.
+    /// </summary>
+    public static ShipMapData Load(byte mapId) => Load(mapId, MapsFolder);
+
+    /// <summary>As <see cref="Load(byte)"/>, reading the map files from another folder.</summary>
+    internal static ShipMapData Load(byte mapId, string folder)
     {
+        string In(string name) => Path.Combine(folder, name + ".json");
         var map = mapId switch
         {
-            SpaceshipId => LoadFile(PathOf("spaceship")),
-            MirroredSpaceshipId => ShipMapMirror.Mirror(LoadFile(PathOf("spaceship"))) with { MapId = MirroredSpaceshipId },
+            SpaceshipId => LoadFile(In("spaceship")),
+            HeadquartersId => LoadFile(In("headquarters")),
+            PlanetBaseId => LoadFile(In("planetbase")),
+            AirshipId => LoadFile(In("airship")),
+            MirroredSpaceshipId => ShipMapMirror.Mirror(LoadFile(In("spaceship"))) with { MapId = MirroredSpaceshipId },
             _ => throw new MapLoadException($"There is no map file for map id {mapId}."),
         };
+        if (map.MapId != mapId)
+        {
+            throw new MapLoadException($"map id {mapId}: the file names map id {map.MapId}.");
+        }
+
         ThrowIfInvalid(map, $"map id {mapId}");
         return map;
     }

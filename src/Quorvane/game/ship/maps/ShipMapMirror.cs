@@ -34,6 +34,8 @@ public static class ShipMapMirror
         ElectricalMaze = map.ElectricalMaze is { } maze ? maze with { Doors = [.. maze.Doors.Select(Door)] } : null,
         SpawnLocations = [.. map.SpawnLocations.Select(s => s with { Location = s.Location.MirrorX() })],
         LightAffectors = [.. map.LightAffectors.Select(a => a with { Area = Polygon(a.Area) })],
+        DoorSensors = [.. map.DoorSensors.Select(s => s with { Area = Polygon(s.Area), Light = s.Light.MirrorX() })],
+        SensorDoors = [.. map.SensorDoors.Select(d => d with { Position = d.Position.MirrorX() })],
     };
 
     private static MapPoint[] Points(IReadOnlyList<MapPoint> points) => [.. points.Select(p => p.MirrorX())];

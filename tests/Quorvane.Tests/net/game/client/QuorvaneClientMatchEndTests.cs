@@ -73,7 +73,9 @@ public sealed class QuorvaneClientMatchEndTests : IDisposable
             StatsManager.Instance.LastGameStarted = new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc);
             AchievementManager.Instance.OnMatchStart(RoleTypes.Crewmate);
             _client.Client.DisconnectHandlers.Add(new NoHandler());
-            return new GameObject("Screen").AddComponent<TestScreen>();
+            var screen = new GameObject("Screen").AddComponent<TestScreen>();
+            screen.Begin(null);
+            return screen;
         });
         var hud = _client.In(() => _client.World.FindObjectOfType<FakeHud>())!;
 
@@ -106,7 +108,7 @@ public sealed class QuorvaneClientMatchEndTests : IDisposable
         _client.In(() =>
         {
             _client.Client.Telemetry = telemetry;
-            new GameObject("Screen").AddComponent<FailingScreen>();
+            new GameObject("Screen").AddComponent<FailingScreen>().Begin(null);
             _client.Client.OnGameEnd(GameOverReason.HumansByTask, showAd: false);
         });
 

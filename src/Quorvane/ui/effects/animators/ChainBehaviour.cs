@@ -1,0 +1,26 @@
+using Engine.Core;
+using Quorvane.Core.Util;
+
+namespace Quorvane.Ui.Effects.Animators;
+
+/// <summary>Swings its object across <see cref="SwingRange"/>; one full swing takes twice <see cref="SwingPeriod"/>.</summary>
+public sealed class ChainBehaviour : Behaviour
+{
+    private float _swingTime = float.NaN;
+
+    public FloatRange SwingRange { get; set; } = new(0f, 30f);
+
+    public float SwingPeriod { get; set; } = 2f;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _swingTime = UniformRandom.Range(0f, SwingPeriod);
+    }
+
+    protected override void Update()
+    {
+        _swingTime += Time.DeltaTime / SwingPeriod;
+        Transform.Rotation = SwingRange.Lerp(0.5f + (0.5f * MathF.Sin(_swingTime * MathF.PI)));
+    }
+}

@@ -1,0 +1,29 @@
+using Engine.Core;
+
+namespace Quorvane.Ui.Widgets;
+
+/// <summary>An element that gamepad menus can highlight and click.</summary>
+public abstract class UiElement : Behaviour
+{
+    public event Action? OnMouseOver;
+
+    public event Action? OnMouseOut;
+
+    /// <summary>True while a gamepad menu has it highlighted.</summary>
+    public bool Highlighted { get; private set; }
+
+    public virtual void ReceiveMouseOver()
+    {
+        Highlighted = true;
+        OnMouseOver?.Invoke();
+    }
+
+    public virtual void ReceiveMouseOut()
+    {
+        Highlighted = false;
+        OnMouseOut?.Invoke();
+    }
+
+    /// <summary>Clicks the element as a pointer lifted over it would.</summary>
+    public abstract void ReceiveClickUp();
+}

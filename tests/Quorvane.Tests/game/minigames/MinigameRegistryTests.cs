@@ -1,0 +1,96 @@
+using Engine.Core;
+using Engine.Input;
+using Quorvane.Game.Minigames;
+using Quorvane.Game.Ship.Maps;
+using Quorvane.Testing.Minigames;
+
+namespace Quorvane.Tests.Game.Minigames;
+
+public sealed class MinigameRegistryTests
+{
+    /// <summary>Screens the shipped maps name that are not built yet; each screen's issue removes its names, and the last deletes the list.</summary>
+    private static readonly string[] StillToCome =
+    [
+        "AlignGame", "CardSlideGame", "CourseMinigame", "EmptyGarbageMinigame", "EnterCodeMinigame", "KeypadGame",
+        "LeafMinigame", "MedScanMinigame", "NavigationMinigame", "ReactorMinigame", "SampleMinigame", "ShieldMinigame",
+        "SimonSaysGame", "SweepMinigame", "SwitchMinigame", "TuneRadioMinigame", "UnlockManifoldsMinigame",
+        "UploadDataGame", "WeaponsMinigame", "WireMinigame",
+    ];
+
+    public static TheoryData<string> Screens => [.. MinigameRegistry.All.Select(e => e.Name)];
+
+    public static TheoryData<string> MapFiles() => [.. ShipMapLoader.MapFileNames()];
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void EveryScreenOpensClosesOnEscapeForceClosesAndLeavesNothingBehind(string name)
+    {
+        Assert.True(MinigameRegistry.TryGet(name, out var entry));
+        using var harness = new MinigameHarness();
+
+        var opened = harness.Open(entry);
+        Assert.NotNull(opened);
+        Assert.NotNull(harness.Screen);
+        harness.RunFor(0.5);
+        Assert.NotNull(harness.Screen);
+        Assert.True(harness.Controls.Halts >= 1, "the player was not halted");
+
+        harness.Press(Key.Escape);
+        harness.RunUntil(() => harness.Screen == null && !AnyScreenObject(harness), 1.0, $"{name} closing on Escape");
+
+        harness.Open(entry);
+        harness.Step();
+        var screen = harness.Screen!;
+        harness.In(screen.ForceClose);
+        Assert.False(EngineObject.Exists(screen));
+        Assert.Null(harness.Screen);
+        harness.Step();
+
+        Assert.False(AnyScreenObject(harness));
+        Assert.Equal(harness.BaselineRoutines, harness.World.RunningRoutineCount);
+        Assert.Empty(harness.Warnings);
+    }
+
+    [Fact]
+    public void NamesAreUniqueAndDoorPanelsOnlyOnMapsThatHaveThem()
+    {
+        Assert.Equal(MinigameRegistry.All.Count, MinigameRegistry.Names.Count);
+        Assert.Null(MinigameRegistry.DoorPanelScreen(Quorvane.Game.Ship.Maps.MapType.Ship));
+    }
+
+    [Fact]
+    public void AnUnknownScreenLogsOneWarningAndOpensNothing()
+    {
+        using var harness = new MinigameHarness();
+
+        Assert.Null(harness.OpenTask("NoSuchMinigame", Quorvane.Core.Vocabulary.TaskTypes.FixWiring));
+
+        Assert.Null(harness.Screen);
+        Assert.Equal(["Minigame: there is no screen named \"NoSuchMinigame\""], harness.Warnings);
+        Assert.Equal(0, harness.Controls.Halts);
+    }
+
+    [Theory]
+    [MemberData(nameof(MapFiles))]
+    public void ShippedMapsNameOnlyRegisteredScreensOrScreensStillToCome(string file)
+    {
+        var map = ShipMapLoader.LoadFile(ShipMapLoader.PathOf(file));
+
+        Assert.Empty(MapValidator.Validate(map, [.. MinigameRegistry.Names, .. StillToCome]));
+        Assert.Empty(StillToCome.Intersect(MinigameRegistry.Names));
+    }
+
+    [Fact]
+    public void AMapNamingAnUnknownScreenIsRefused()
+    {
+        var map = ShipMapLoader.LoadFile(ShipMapLoader.PathOf("spaceship"));
+
+        var faults = MapValidator.Validate(map, MinigameRegistry.Names);
+
+        Assert.Contains(faults, f => f.Contains("opens the screen \"WireMinigame\", which no screen of the registry is called.", StringComparison.Ordinal));
+        Assert.DoesNotContain(faults, f => f.Contains("\"DivertPowerMetagame\"", StringComparison.Ordinal));
+    }
+
+    private static bool AnyScreenObject(MinigameHarness harness) =>
+        harness.In(() => harness.World.FindObjectsOfType<Minigame>(includeInactive: true).Count > 0);
+}
