@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Hosting;
 using Engine.Raylib;
+using Quorvane.Core.Platform;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Game.Minigames;
@@ -49,6 +50,14 @@ public static class Program
         }
 
         var world = new World("Quorvane", smoke == null ? PlatformInfo.Default() : PlatformInfo.Temporary());
+
+        // Earlier builds asked the gateway to forward the game ports; the mappings are removed once per start, in
+        // the background and unwaited. A smoke run stays off the network.
+        if (smoke == null)
+        {
+            _ = PortMappingCleanup.Start();
+        }
+
         RaylibHost host;
         try
         {

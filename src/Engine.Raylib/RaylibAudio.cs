@@ -15,11 +15,14 @@ public static class RaylibAudio
     {
         RaylibLog.Install();
         var ready = false;
-        RaylibLog.Quietly(() =>
+        using (AlsaErrorOutput.Quiet())
         {
-            Rl.InitAudioDevice();
-            ready = Rl.IsAudioDeviceReady();
-        });
+            RaylibLog.Quietly(() =>
+            {
+                Rl.InitAudioDevice();
+                ready = Rl.IsAudioDeviceReady();
+            });
+        }
 
         if (!ready)
         {

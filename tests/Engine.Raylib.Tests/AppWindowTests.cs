@@ -30,6 +30,21 @@ public sealed class AppWindowTests(XServer display) : IDisposable
         AssertNear(expected.Bottom, gold.Bottom + 1, "bottom of the title's ink");
     }
 
+    // The audio library's own search for a device must not reach the player's terminal: without a sound card the
+    // one line is the audio backend's own note.
+    [WindowFact]
+    public void TheAudioProbePrintsNothingButTheBackendsOwnNote()
+    {
+        var path = Path.Combine(_folder, "audio-probe.png");
+        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--smoke-test", "2", path);
+
+        Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
+        Assert.All(lines, l => Assert.StartsWith("[", l));
+        Assert.True(lines.Count(l => l.Contains("RaylibAudio", StringComparison.Ordinal)) <= 1, output);
+    }
+
     [WindowFact]
     public void ColourTagPaintsExactlyTheTaggedWord()
     {

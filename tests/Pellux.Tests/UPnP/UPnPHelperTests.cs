@@ -189,6 +189,23 @@ public sealed class UPnPHelperTests : IDisposable
         FakeUPnPGateway.GatewayDescription("WANIPConnection", "/ctl/IPConn") + new string(' ', 70_000),
     };
 
+    // Found by fuzzing: a description that is usable but for the version its XML declaration claims. The parser
+    // refuses it, and the caller reports that and goes on without a gateway.
+    [Theory]
+    [InlineData("2.0")]
+    [InlineData("1.x")]
+    [InlineData("")]
+    public void DescriptionWithABadXmlVersionIsLoggedAndGivesFalse(string version)
+    {
+        _gateway.Description = FakeUPnPGateway.GatewayDescription("WANIPConnection", "/ctl/IPConn")
+            .Replace("version=\"1.0\"", "version=\"" + version + "\"", StringComparison.Ordinal);
+        using var helper = NewHelper();
+
+        Assert.False(helper.DeleteForwardingRule(22023));
+        Assert.Empty(_gateway.SoapRequests);
+        Assert.Contains(_logger.Lines, l => l.StartsWith("Exception while parsing UPnP Service URL: ", StringComparison.Ordinal));
+    }
+
     [Theory]
     [MemberData(nameof(UnusableDescriptions))]
     public void UnusableOrUnsafeDescriptionLeavesTheGatewayUnavailable(string description)

@@ -137,9 +137,12 @@ public sealed class GameClientHost : IDisposable
     }
 
     /// <summary>Hosts the game of the local server; steps as <see cref="HostGame(FakeMatchmaker, GameModes, bool)"/> does.</summary>
-    public void HostGame(LocalServerHost server, bool pastBatch = true)
+    public void HostGame(LocalServerHost server, bool pastBatch = true) => HostLocalGame(server.Port, pastBatch);
+
+    /// <summary>Hosts the game of a local server listening at <paramref name="port"/> on 127.0.0.1, such as one in this client's own world.</summary>
+    public void HostLocalGame(ushort port, bool pastBatch = true)
     {
-        Connect(server.Port, MatchMakerModes.HostAndClient, VornNetServer.LocalGameId, GameModes.LocalGame);
+        Connect(port, MatchMakerModes.HostAndClient, VornNetServer.LocalGameId, GameModes.LocalGame);
         StepUntil(() => LocalPlayer != null, "the host made its own player");
         if (pastBatch)
         {
@@ -148,9 +151,12 @@ public sealed class GameClientHost : IDisposable
     }
 
     /// <summary>Joins the game of the local server and steps until the join reply has been handled.</summary>
-    public void JoinGame(LocalServerHost server)
+    public void JoinGame(LocalServerHost server) => JoinLocalGame(server.Port);
+
+    /// <summary>Joins the game of a local server listening at <paramref name="port"/> on 127.0.0.1.</summary>
+    public void JoinLocalGame(ushort port)
     {
-        Connect(server.Port, MatchMakerModes.Client, VornNetServer.LocalGameId, GameModes.LocalGame);
+        Connect(port, MatchMakerModes.Client, VornNetServer.LocalGameId, GameModes.LocalGame);
         StepUntil(() => Client.ClientId > 0 && World.Scenes.ActiveSceneName == VornNetClient.OnlineSceneName, "the joiner joined and loaded the online scene");
     }
 

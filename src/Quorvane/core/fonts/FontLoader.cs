@@ -79,10 +79,14 @@ public static class FontLoader
         }
 
         var count = size / CharacterRecordSize;
-        font.CharMap = new Dictionary<int, int>(count);
-        font.Bounds.EnsureCapacity(font.Bounds.Count + count);
-        font.Offsets.EnsureCapacity(font.Offsets.Count + count);
-        font.Channels.EnsureCapacity(font.Channels.Count + count);
+
+        // The declared size is not trusted for the room made: a few bytes may claim gigabytes of records. Records
+        // past the data's end fail as they are read.
+        var room = Math.Min(count, reader.Remaining / CharacterRecordSize);
+        font.CharMap = new Dictionary<int, int>(room);
+        font.Bounds.EnsureCapacity(font.Bounds.Count + room);
+        font.Offsets.EnsureCapacity(font.Offsets.Count + room);
+        font.Channels.EnsureCapacity(font.Channels.Count + room);
         for (var i = 0; i < count; i++)
         {
             var id = reader.ReadInt32();
@@ -128,6 +132,8 @@ public static class FontLoader
         private readonly ReadOnlySpan<byte> _data = data;
 
         public int Position { get; set; }
+
+        public readonly int Remaining => Math.Max(0, _data.Length - Position);
 
         public byte ReadByte() => Take(1)[0];
 

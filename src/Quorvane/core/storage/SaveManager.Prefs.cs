@@ -41,14 +41,15 @@ public static partial class SaveManager
         Fixed(string.Empty),
 
         // The date of birth (23 to 25) and the guardian's address (29) are a minor's personal data: they belong
-        // in the device-bound store, so the plain file keeps their places empty.
-        Fixed(string.Empty),
-        Fixed(string.Empty),
-        Fixed(string.Empty),
+        // in the device-bound store, so the plain file keeps their places empty, unless an older file's values
+        // could not be moved there yet.
+        new(s => PlainPersonal(s, 0)),
+        new(s => PlainPersonal(s, 1)),
+        new(s => PlainPersonal(s, 2)),
         new(s => s.BirthDateSetDate),
         new(s => Int(s.ChatModeType), (s, f, i) => TryGetInt(f, i, out s.ChatModeType)),
         new(s => Bool(s.IsGuest), (s, f, i) => TryGetBool(f, i, out s.IsGuest)),
-        Fixed(string.Empty),
+        new(s => PlainPersonal(s, 3)),
         new(s => Bool(s.HasLoggedIn), (s, f, i) => TryGetBool(f, i, out s.HasLoggedIn)),
         new(s => Int(s.AccountLoginStatus), (s, f, i) => TryGetInt(f, i, out s.AccountLoginStatus)),
         new(s => Int(s.SchemaVersion), (s, f, i) => TryGetInt(f, i, out s.SchemaVersion)),
@@ -181,25 +182,25 @@ public static partial class SaveManager
         set => Set(() => S.AcceptedPrivacyPolicy = value);
     }
 
-    /// <summary>Held for this run only: the preference file no longer keeps the date of birth.</summary>
+    /// <summary>Kept in the device-bound secure file, never in the preference file.</summary>
     public static int BirthDateYear
     {
-        get => Get(() => S.BirthDateYear);
-        set => Set(() => S.BirthDateYear = value);
+        get => GetPersonal(() => S.BirthDateYear);
+        set => SetBirthDate(() => S.BirthDateYear = value);
     }
 
-    /// <summary>Held for this run only, as <see cref="BirthDateYear"/>.</summary>
+    /// <summary>Kept as <see cref="BirthDateYear"/>.</summary>
     public static int BirthDateMonth
     {
-        get => Get(() => S.BirthDateMonth);
-        set => Set(() => S.BirthDateMonth = value);
+        get => GetPersonal(() => S.BirthDateMonth);
+        set => SetBirthDate(() => S.BirthDateMonth = value);
     }
 
-    /// <summary>Held for this run only, as <see cref="BirthDateYear"/>.</summary>
+    /// <summary>Kept as <see cref="BirthDateYear"/>.</summary>
     public static int BirthDateDay
     {
-        get => Get(() => S.BirthDateDay);
-        set => Set(() => S.BirthDateDay = value);
+        get => GetPersonal(() => S.BirthDateDay);
+        set => SetBirthDate(() => S.BirthDateDay = value);
     }
 
     public static string BirthDateSetDate
@@ -225,11 +226,17 @@ public static partial class SaveManager
         set => Set(() => S.ChatModeType = value);
     }
 
-    /// <summary>Held for this run only: the preference file no longer keeps the guardian's address.</summary>
+    /// <summary>Kept in the device-bound secure file, never in the preference file.</summary>
     public static string GuardianEmail
     {
-        get => Get(() => S.GuardianEmail);
-        set => SetTextOrEmpty(ref S.GuardianEmail, value);
+        get => GetPersonal(() => S.GuardianEmail);
+        set
+        {
+            LoadPersonalData();
+            S.GuardianEmail = value?.Replace(",", string.Empty, StringComparison.Ordinal) ?? string.Empty;
+            TrySaveSecure(secure => secure.SaveGuardianEmail(S.GuardianEmail));
+            SavePlayerPrefs();
+        }
     }
 
     public static EOSManager.AccountLoginStatus AccountLoginStatus
@@ -311,14 +318,12 @@ public static partial class SaveManager
         }
 
 
+        // Personal data of an older file moves to the secure file; the plain places are cleared only once it
+        // holds them, so a failed write loses nothing.
         var foundPersonalData = month != null || day != null || year != null || guardianEmail != null;
-        if (foundPersonalData && s.PersonalDataRead != null)
-        {
-            s.PersonalDataRead(new StoredPersonalData(month, day, year, guardianEmail));
-        }
-
-        // An old schema is rewritten at once; so is a file that still holds personal data someone has taken over.
-        if (RunMigrations() || (foundPersonalData && s.PersonalDataRead != null))
+        var adopted = foundPersonalData && TrySaveSecure(secure => secure.Adopt(year, month, day, guardianEmail));
+        s.PlainPersonalFields = foundPersonalData && !adopted ? [FieldOrEmpty(fields, 23), FieldOrEmpty(fields, 24), FieldOrEmpty(fields, 25), FieldOrEmpty(fields, 29)] : null;
+        if (RunMigrations() || adopted)
         {
             SavePlayerPrefs();
         }

@@ -33,16 +33,6 @@ public static partial class SaveManager
 
     private static State S => Held.Value;
 
-    /// <summary>
-    /// Called once per run when the preference file still holds a date of birth or a guardian's address. The
-    /// handler moves the values into the device-bound store; the file is then rewritten without them.
-    /// </summary>
-    public static Action<StoredPersonalData>? PersonalDataRead
-    {
-        get => S.PersonalDataRead;
-        set => S.PersonalDataRead = value;
-    }
-
     public static string GetPrefsName() => PrefsFileName;
 
     /// <summary>The default-name prompt in the current language.</summary>
@@ -205,7 +195,11 @@ public static partial class SaveManager
         public bool LoadedAnnouncement;
         public Announcement LastAnnouncement;
 
-        public Action<StoredPersonalData>? PersonalDataRead;
+        public SecurePersonalData? Secure;
+        public bool PersonalDataLoaded;
+
+        // The personal fields of an older plain file as read, written back until the secure file has taken them.
+        public string[]? PlainPersonalFields;
 
         public Random Random = new(RandomNumberGenerator.GetInt32(int.MaxValue));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Quorvane.Core.Util;
 
@@ -16,6 +17,22 @@ public static partial class Extensions
         {
             self.Add(other[i]);
         }
+    }
+
+    /// <summary>Destroys the object of every listed component in index order, then empties the list.</summary>
+    public static void DestroyAll<T>(this List<T> self)
+        where T : Component
+    {
+        for (var i = 0; i < self.Count; i++)
+        {
+            var item = self[i];
+            if (item != null)
+            {
+                EngineObject.Destroy(item.GameObject);
+            }
+        }
+
+        self.Clear();
     }
 
     public static void AddUnique<T>(this IList<T> self, T item)

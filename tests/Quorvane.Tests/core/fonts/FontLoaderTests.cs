@@ -127,6 +127,12 @@ public sealed class FontLoaderTests
         new FontFileBuilder().Block(2, 15, 32, 0, 0).Build(),
         new FontFileBuilder().Characters(40, A).Build(),
         new FontFileBuilder().Block(5, 10, 65, 0, 0, 0, 66).Build(),
+
+        // Found by fuzzing: nine bytes whose character block claims 2 GB; the room made for its records must not
+        // follow the claim.
+        new byte[] { 66, 77, 70, 3, 4, 0xFF, 0xFF, 0xFF, 0x7F },
+        new FontFileBuilder().Characters(int.MaxValue, A, B).Build(),
+        new FontFileBuilder().Characters(1_000_000_000).Build(),
     };
 
     [Theory]

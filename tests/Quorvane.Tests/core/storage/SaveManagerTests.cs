@@ -251,19 +251,20 @@ public class SaveManagerTests
     }
 
     [Fact]
-    public void PersonalDataInAnOlderFileIsHandedOverAndScrubbed()
+    public void PersonalDataInAnOlderFileMovesToTheSecureFileAndIsScrubbed()
     {
         using var world = new TestWorld();
         var old = Enumerable.Range(0, 33).Select(_ => "0").ToArray();
         old[0] = "Zed";
         (old[23], old[24], old[25], old[29], old[32]) = ("7", "30", "2012", "parent@example.org", "1");
         WritePrefs(world, string.Join(',', old));
-        StoredPersonalData? handed = null;
-        SaveManager.PersonalDataRead = data => handed = data;
 
         Assert.Equal(2012, SaveManager.BirthDateYear);
 
-        Assert.Equal(new StoredPersonalData(7, 30, 2012, "parent@example.org"), handed);
+        var secure = new SecurePersonalData(world.DataFolder);
+        Assert.True(secure.TryGetLocalDoB(out var year, out var month, out var day));
+        Assert.Equal((2012, 7, 30), (year, month, day));
+        Assert.Equal("parent@example.org", secure.GuardianEmail);
         var fields = PrefsFields(world);
         Assert.Equal(["", "", ""], fields[23..26]);
         Assert.Equal("", fields[29]);
@@ -272,19 +273,17 @@ public class SaveManagerTests
     }
 
     [Fact]
-    public void EmptyPersonalFieldsKeepTheHeldValuesAndAreNotHandedOver()
+    public void EmptyPersonalFieldsKeepTheHeldValuesAndWriteNoSecureFile()
     {
         using var world = new TestWorld();
         SaveManager.CensorChat = false;
         var text = File.ReadAllText(world.PathOf("playerPrefs"));
         using var restarted = new TestWorld();
         WritePrefs(restarted, text);
-        var handed = false;
-        SaveManager.PersonalDataRead = _ => handed = true;
 
         Assert.Equal((1, 1, 2021), (SaveManager.BirthDateMonth, SaveManager.BirthDateDay, SaveManager.BirthDateYear));
         Assert.Equal(string.Empty, SaveManager.GuardianEmail);
-        Assert.False(handed);
+        Assert.False(File.Exists(restarted.PathOf(SecurePersonalData.FileName)));
     }
 
     [Theory]

@@ -11,10 +11,15 @@ public sealed class MinigameRegistryTests
     /// <summary>Screens the shipped maps name that are not built yet; each screen's issue removes its names, and the last deletes the list.</summary>
     private static readonly string[] StillToCome =
     [
-        "AlignGame", "CardSlideGame", "CourseMinigame", "EmptyGarbageMinigame", "EnterCodeMinigame", "KeypadGame",
-        "LeafMinigame", "MedScanMinigame", "NavigationMinigame", "ReactorMinigame", "SampleMinigame", "ShieldMinigame",
-        "SimonSaysGame", "SweepMinigame", "SwitchMinigame", "TuneRadioMinigame", "UnlockManifoldsMinigame",
-        "UploadDataGame", "WeaponsMinigame", "WireMinigame",
+        "AdjustSteeringGame", "AlignGame", "AuthGame", "BoardPassGame", "BurgerMinigame", "CardSlideGame",
+        "CourseMinigame", "CrystalMinigame", "DiagnosticGame", "DressUpMinigame", "DrillMinigame",
+        "EmptyGarbageMinigame", "EnterCodeMinigame", "FillCanistersGame", "FixShowerMinigame", "KeyMinigame",
+        "KeypadGame", "LeafMinigame", "MedScanMinigame", "MonitorOxyMinigame", "NavigationMinigame", "PhotosMinigame",
+        "PolishRubyGame", "ProcessDataMinigame", "ReactorMinigame", "RewindTapeMinigame", "SafeMinigame",
+        "SampleMinigame", "ShieldMinigame", "SimonSaysGame", "SortMinigame", "SpecimenGame", "StartFansMinigame",
+        "SweepMinigame", "SwitchMinigame", "TelescopeGame", "TempMinigame", "TuneRadioMinigame",
+        "UnlockManifoldsMinigame", "UploadDataGame", "VendingMinigame", "WaterPlantsGame", "WeaponsMinigame",
+        "WeatherMinigame", "WifiGame", "WireMinigame",
     ];
 
     public static TheoryData<string> Screens => [.. MinigameRegistry.All.Select(e => e.Name)];

@@ -21,8 +21,6 @@ public sealed partial class QuorvaneClient : VornNetClient
     /// <summary>The number of player colours; the ship's spawn circle has this many places.</summary>
     public const int PlayerColorCount = 18;
 
-    public const string TutorialSceneName = "Tutorial";
-
     /// <summary>The one game client of the current world, or null.</summary>
     public static new QuorvaneClient? Instance => VornNetClient.Instance as QuorvaneClient;
 
@@ -173,6 +171,17 @@ public sealed partial class QuorvaneClient : VornNetClient
         var auth = AuthManager.Instance;
         yield return auth.CoConnect(address, (ushort)authPort);
         yield return auth.CoWaitForNonce(5);
+    }
+
+    // Every way out of a game ends here (exit, each disconnect, the client's destruction at quit): a host's own
+    // server left running would keep its port and go on serving the others with no host.
+    protected override void StopLocalServer()
+    {
+        var server = World.FindObjectOfType<VornNetServer>(includeInactive: true);
+        if (server != null)
+        {
+            server.StopServer();
+        }
     }
 
     protected override void Awake()

@@ -76,14 +76,30 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
                 }
 
                 case VornNetClient.SceneChangeFlag:
+                {
+                    var clientId = sub.ReadPackedInt32();
+                    if (clientId != senderId)
+                    {
+                        return $"a scene change for client {clientId}";
+                    }
+
+                    // Entering free play makes the host build records and a ship; only the host ever goes there.
+                    return !fromHost && sub.ReadString() == VornNetClient.TutorialSceneName ? "a scene change to free play" : null;
+                }
+
                 case VornNetClient.ReadyFlag:
                 {
                     var clientId = sub.ReadPackedInt32();
-                    return clientId == senderId ? null : $"a {(sub.Tag == VornNetClient.ReadyFlag ? "ready report" : "scene change")} for client {clientId}";
+                    return clientId == senderId ? null : $"a ready report for client {clientId}";
                 }
 
-                default:
+                case VornNetClient.ConsoleDeclareClientPlatformFlag:
+                case VornNetClient.PS4RoomRequest:
+                case VornNetClient.XboxDeclareXuid:
                     return null;
+
+                default:
+                    return $"a sub-message of unknown tag {sub.Tag}";
             }
         }
         catch (Exception ex) when (ex is InvalidDataException or ArgumentException)

@@ -15,6 +15,15 @@ public sealed partial class VornNetServer
                 HandleMessage(sender, reader.ReadMessage(), e.SendOption);
             }
         }
+        catch (Exception ex) when (ex is InvalidDataException or ArgumentException)
+        {
+            // Junk from the network is expected and may come in floods: one line per connection per interval.
+            if (sender.TakeMalformedReport(Environment.TickCount64, out var suppressed))
+            {
+                var more = suppressed > 0 ? $" ({suppressed} more since the last report)" : string.Empty;
+                Log.Warning($"VornNetServer: dropped a malformed datagram from client {sender}: {ex.Message}{more}");
+            }
+        }
         catch (Exception ex)
         {
             Log.Error("VornNetServer::OnDataReceived Exception" + Environment.NewLine + ex);
@@ -120,6 +129,15 @@ public sealed partial class VornNetServer
         }
 
         var targetId = message.Tag == Tags.GameDataTo ? message.ReadPackedInt32() : -1;
+
+        // Checked before the sender check, which would otherwise learn owners from spawns that never go out.
+        var relaySize = (sendOption == SendOption.Reliable ? 3 : 1) + 3 + message.Length;
+        if (relaySize > MessageWriter.BufferSize)
+        {
+            Log.Warning($"VornNetServer: dropped game data of {message.Length} bytes from client {sender.Id}: a relay holds at most {MessageWriter.BufferSize} bytes");
+            return;
+        }
+
         var relay = FilterGameData(sender, message, sendOption);
         if (relay == null)
         {

@@ -458,7 +458,11 @@ public abstract partial class VornNetClient
                     var clientId = reader.ReadPackedInt32();
                     var scene = reader.ReadString();
                     var client = FindClientById(clientId);
-                    if (client != null && !string.IsNullOrWhiteSpace(scene))
+                    if (scene == TutorialSceneName && clientId != HostId)
+                    {
+                        Log.Warning($"VornNetClient: dropped a scene change of client {clientId} to free play, which only the host enters");
+                    }
+                    else if (client != null && !string.IsNullOrWhiteSpace(scene))
                     {
                         StartCoroutine(CoOnPlayerChangedScene(client, scene));
                     }

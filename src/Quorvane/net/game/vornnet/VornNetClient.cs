@@ -30,6 +30,9 @@ public abstract partial class VornNetClient : Behaviour
 
     public const string OnlineSceneName = "OnlineGame";
 
+    /// <summary>Free play: only the host enters it, and it builds the records and a ship when it does.</summary>
+    public const string TutorialSceneName = "Tutorial";
+
     private static readonly WorldLocal<VornNetClient?> InstanceLocal = new();
     private static readonly WorldLocal<int> SecondsSuspendedLocal = new(() => DefaultSecondsSuspendedBeforeDisconnect);
 

@@ -287,6 +287,32 @@ public sealed class QuorvaneClientTests : IDisposable
         Assert.False(discovery.IsAdvertising);
     }
 
+    [Fact]
+    public void AJoinersSceneChangeToFreePlayMakesTheHostBuildNothing()
+    {
+        _log.Expect(LogLevel.Warning, "to free play, which only the host enters");
+        var host = Client("host", "Ann");
+        host.HostGame(_server);
+        var joiner = Client("joiner", "Bo");
+        joiner.JoinGame(_server, host.Client.GameId);
+        GameClientHost.StepAllUntil(() => host.Players.Count == 2, "the host made the joiner's player", host, joiner);
+        var records = host.Records;
+
+        host.Deliver(w =>
+        {
+            w.StartMessage(VornNetClient.SceneChangeFlag);
+            w.WritePacked(joiner.Client.ClientId);
+            w.Write(QuorvaneClient.TutorialSceneName);
+            w.EndMessage();
+        });
+        host.Step(5);
+
+        _log.AssertLogged(LogLevel.Warning, $"dropped a scene change of client {joiner.Client.ClientId} to free play");
+        Assert.Null(host.Ship);
+        Assert.Same(records, host.Records);
+        Assert.Equal(2, host.Players.Count);
+    }
+
     private static (int Owner, int PlayerId) Owned(VornNetObject obj) => (obj.OwnerId, ((PlayerControl)obj).PlayerId);
 
     // Steps the clients until an advert has arrived, then reads it.

@@ -270,6 +270,10 @@ public sealed class VornNetServerTests : IDisposable
     [InlineData("host-only call")]
     [InlineData("three votes from one sender")]
     [InlineData("cut-short sub-message")]
+    [InlineData("unknown tag 3")]
+    [InlineData("unknown tag 8")]
+    [InlineData("unknown tag 255")]
+    [InlineData("scene change to free play")]
     public void ForgedSubMessagesFromANonHostAreDroppedAndNeverReachAnotherClient(string forgery)
     {
         _log.Expect(LogLevel.Warning, "VornNetServer: dropped");
@@ -491,7 +495,7 @@ public sealed class VornNetServerTests : IDisposable
     [Fact]
     public void AMalformedMessageEndsOnlyItsDatagram()
     {
-        _log.Expect(LogLevel.Error, "VornNetServer::OnDataReceived Exception");
+        _log.Expect(LogLevel.Warning, "VornNetServer: dropped a malformed datagram");
         var a = Join();
         a.Send(true, w =>
         {
@@ -500,10 +504,61 @@ public sealed class VornNetServerTests : IDisposable
             w.EndMessage();
             RawGameClient.WriteGameData(w, s => Ready(s, a.ClientId), targetId: a.ClientId);
         });
-        Poll.Until(() => _log.Contains(LogLevel.Error, "VornNetServer::OnDataReceived Exception"), "the bad datagram was reported");
+        Poll.Until(() => _log.Contains(LogLevel.Warning, "VornNetServer: dropped a malformed datagram from client 2 (127.0.0.1:"), "the bad datagram was reported");
 
         a.SendGameData(s => Sub(s, VornNetClient.DataFlag, p => p.Write(new byte[] { 1, 1 })), targetId: a.ClientId);
         Assert.Equal("010101", Hex(Sub(a.WaitFor(Tags.GameDataTo)[0])));
+    }
+
+    [Fact]
+    public void AFloodOfMalformedDatagramsIsOneWarningLineForItsConnection()
+    {
+        _log.Expect(LogLevel.Warning, "VornNetServer: dropped a malformed datagram");
+        var a = Join();
+        var b = Join();
+        for (var i = 0; i < 300; i++)
+        {
+            a.SendMessage(Tags.KickPlayer, w => w.Write((byte)i), reliable: false);
+        }
+
+        a.SendGameData(s => Sub(s, VornNetClient.DataFlag, p => p.Write(new byte[] { 1, 1 })));
+        b.WaitFor(Tags.GameData);
+
+        var warnings = _log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("dropped a malformed datagram", StringComparison.Ordinal));
+        Assert.InRange(warnings, 1, 2);
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error || l.Message.Contains(Environment.NewLine, StringComparison.Ordinal));
+    }
+
+    // A datagram of over 64,000 bytes can arrive, but no relay can hold it; it cannot be built with the library's
+    // writer, so the member here speaks the transport by hand.
+    [Fact]
+    public void GameDataTooLargeToRelayIsDroppedWithAWarningAndTheNextStillGoesOut()
+    {
+        _log.Expect(LogLevel.Warning, "VornNetServer: dropped game data of 64500 bytes from client 2");
+        using var raw = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        raw.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var server = new IPEndPoint(IPAddress.Loopback, _server.Port);
+        raw.SendTo([8, 0, 1, 0, .. RawGameClient.CompatibleHello()], server);
+        Poll.Until(() => _server.Server.ConnectionCount == 1, "the server took the hand-made hello");
+        raw.SendTo([0, 4, 0, Tags.JoinGame, 32, 0, 0, 0], server);
+        Poll.Until(() => _server.Server.Clients.Count == 1, "the hand-made member joined and is host");
+        var b = Join();
+
+        var big = new byte[1 + 3 + 64500];
+        big[0] = 0;
+        BitConverter.TryWriteBytes(big.AsSpan(1, 2), (ushort)64500);
+        big[3] = Tags.GameData;
+        BitConverter.TryWriteBytes(big.AsSpan(4, 4), VornNetServer.LocalGameId);
+        var subLength = (ushort)(64500 - 4 - 3);
+        BitConverter.TryWriteBytes(big.AsSpan(8, 2), subLength);
+        big[10] = VornNetClient.DataFlag;
+        big[11] = 7;
+        raw.SendTo(big, server);
+        raw.SendTo([0, 9, 0, Tags.GameData, 32, 0, 0, 0, 2, 0, VornNetClient.DataFlag, 7, 1], server);
+
+        Assert.Equal("010701", Hex(Sub(b.WaitFor(Tags.GameData)[0])));
+        _log.AssertLogged(LogLevel.Warning, "a relay holds at most 64000 bytes");
+        Assert.Single(b.WithTag(Tags.GameData));
     }
 
     private static string Hex(byte[] bytes) => Convert.ToHexString(bytes);
@@ -588,6 +643,18 @@ public sealed class VornNetServerTests : IDisposable
                 break;
             case "cut-short sub-message":
                 Sub(s, VornNetClient.RpcFlag, p => p.Write((byte)0x8A));
+                break;
+            case "unknown tag 3":
+            case "unknown tag 8":
+            case "unknown tag 255":
+                Sub(s, byte.Parse(forgery["unknown tag ".Length..], System.Globalization.CultureInfo.InvariantCulture), p => p.Write(new byte[] { 10, 1 }));
+                break;
+            case "scene change to free play":
+                Sub(s, VornNetClient.SceneChangeFlag, p =>
+                {
+                    p.WritePacked(3);
+                    p.Write(VornNetClient.TutorialSceneName);
+                });
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(forgery), forgery, "no such forgery");

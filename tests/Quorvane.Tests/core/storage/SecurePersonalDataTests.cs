@@ -6,7 +6,7 @@ using Quorvane.Core.Storage;
 
 namespace Quorvane.Tests.Core.Storage;
 
-public sealed class SecureDateOfBirthTests : IDisposable
+public sealed class SecurePersonalDataTests : IDisposable
 {
     private readonly List<World> _worlds = [];
 
@@ -30,12 +30,12 @@ public sealed class SecureDateOfBirthTests : IDisposable
         var device = NewDevice();
         using (device.MakeCurrent())
         {
-            new SecureDateOfBirth().SaveLocalDoB(2021, 3, 7);
+            new SecurePersonalData().SaveLocalDoB(2021, 3, 7);
         }
 
         using (device.MakeCurrent())
         {
-            var store = new SecureDateOfBirth();
+            var store = new SecurePersonalData();
             Assert.True(store.TryGetLocalDoB(out var year, out var month, out var day));
             Assert.Equal((2021, 3, 7), (year, month, day));
             Assert.Equal("2021-03-07", store.DobInfo);
@@ -47,7 +47,7 @@ public sealed class SecureDateOfBirthTests : IDisposable
     {
         var device = NewDevice();
         using var scope = device.MakeCurrent();
-        var store = new SecureDateOfBirth();
+        var store = new SecurePersonalData();
         store.SaveLocalDoB(1990, 12, 31);
         store.SaveLocalDoB(2001, 1, 2);
 
@@ -71,7 +71,7 @@ public sealed class SecureDateOfBirthTests : IDisposable
     {
         var device = NewDevice();
         using var scope = device.MakeCurrent();
-        var store = new SecureDateOfBirth();
+        var store = new SecurePersonalData();
         store.SaveLocalDoB(2000, 1, 1);
         var keyPath = Path.Combine(device.Platform.DataFolder, "secureKey");
         var key = File.ReadAllBytes(keyPath);
@@ -94,18 +94,18 @@ public sealed class SecureDateOfBirthTests : IDisposable
         string written;
         using (other.MakeCurrent())
         {
-            var store = new SecureDateOfBirth();
+            var store = new SecurePersonalData();
             store.SaveLocalDoB(1985, 6, 15);
             written = store.SecureFile.FilePath;
         }
 
         using var scope = mine.MakeCurrent();
         using var log = new LogCapture().Expect(LogLevel.Warning, "secure file");
-        var target = Path.Combine(mine.Platform.DataFolder, SecureDateOfBirth.FileName);
+        var target = Path.Combine(mine.Platform.DataFolder, SecurePersonalData.FileName);
         Directory.CreateDirectory(mine.Platform.DataFolder);
         File.Copy(written, target);
 
-        Assert.False(new SecureDateOfBirth().TryGetLocalDoB(out _, out _, out _));
+        Assert.False(new SecurePersonalData().TryGetLocalDoB(out _, out _, out _));
         Assert.False(File.Exists(target));
         log.AssertLogged(LogLevel.Warning, "Deleted corrupt secure file inner");
     }
@@ -117,13 +117,13 @@ public sealed class SecureDateOfBirthTests : IDisposable
         var mine = NewDevice();
         using (other.MakeCurrent())
         {
-            new SecureDateOfBirth().SaveLocalDoB(1985, 6, 15);
+            new SecurePersonalData().SaveLocalDoB(1985, 6, 15);
         }
 
         // Copying the whole data folder except the device id: the file opens, but names another device.
         Directory.CreateDirectory(mine.Platform.DataFolder);
         _ = mine.Platform.DeviceId;
-        foreach (var name in new[] { SecureDateOfBirth.FileName, "secureKey" })
+        foreach (var name in new[] { SecurePersonalData.FileName, "secureKey" })
         {
             File.Copy(Path.Combine(other.Platform.DataFolder, name), Path.Combine(mine.Platform.DataFolder, name));
         }
@@ -131,8 +131,8 @@ public sealed class SecureDateOfBirthTests : IDisposable
         using var scope = mine.MakeCurrent();
         using var log = new LogCapture().Expect(LogLevel.Warning, "secure file");
 
-        Assert.False(new SecureDateOfBirth().TryGetLocalDoB(out _, out _, out _));
-        Assert.False(File.Exists(Path.Combine(mine.Platform.DataFolder, SecureDateOfBirth.FileName)));
+        Assert.False(new SecurePersonalData().TryGetLocalDoB(out _, out _, out _));
+        Assert.False(File.Exists(Path.Combine(mine.Platform.DataFolder, SecurePersonalData.FileName)));
         log.AssertLogged(LogLevel.Warning, "Invalid secure file");
     }
 
@@ -153,8 +153,8 @@ public sealed class SecureDateOfBirthTests : IDisposable
     {
         var device = NewDevice();
         using var scope = device.MakeCurrent();
-        var path = Path.Combine(device.Platform.DataFolder, SecureDateOfBirth.FileName);
-        new SecureDateOfBirth().SaveLocalDoB(2010, 10, 10);
+        var path = Path.Combine(device.Platform.DataFolder, SecurePersonalData.FileName);
+        new SecurePersonalData().SaveLocalDoB(2010, 10, 10);
         var bytes = File.ReadAllBytes(path);
         bytes = damage switch
         {
@@ -165,14 +165,14 @@ public sealed class SecureDateOfBirthTests : IDisposable
         File.WriteAllBytes(path, bytes);
         using var log = new LogCapture().Expect(LogLevel.Warning, "secure file");
 
-        var store = new SecureDateOfBirth();
+        var store = new SecurePersonalData();
         Assert.False(store.TryGetLocalDoB(out _, out _, out _));
 
         log.AssertLogged(LogLevel.Warning, "Deleted corrupt secure file inner");
         Assert.False(File.Exists(path));
 
         store.SaveLocalDoB(2011, 11, 11);
-        Assert.True(new SecureDateOfBirth().TryGetLocalDoB(out var year, out _, out _));
+        Assert.True(new SecurePersonalData().TryGetLocalDoB(out var year, out _, out _));
         Assert.Equal(2011, year);
     }
 
@@ -181,7 +181,7 @@ public sealed class SecureDateOfBirthTests : IDisposable
     {
         var device = NewDevice();
         using var scope = device.MakeCurrent();
-        var store = new SecureDateOfBirth();
+        var store = new SecurePersonalData();
         var record = new MemoryStream();
         using (var writer = new BinaryWriter(record, Encoding.UTF8, leaveOpen: true))
         {
@@ -207,15 +207,40 @@ public sealed class SecureDateOfBirthTests : IDisposable
     [InlineData(new[] { "2016-02" }, false, 0)]
     [InlineData(new[] { "a-b-c" }, false, 0)]
     [InlineData(new string[0], false, 0)]
+    [InlineData(new[] { "2015-05-05", "guardianEmail:1999-01-01" }, true, 2015)]
+    [InlineData(new[] { "guardianEmail:a-b-c@x.org" }, false, 0)]
     public void LastEntryOfThreePartsIsTheDate(string[] entries, bool found, int expectedYear)
     {
         var device = NewDevice();
         using var scope = device.MakeCurrent();
-        var store = new SecureDateOfBirth();
+        var store = new SecurePersonalData();
         store.SecureFile.SaveData(entries);
 
-        Assert.Equal(found, new SecureDateOfBirth().TryGetLocalDoB(out var year, out _, out _));
+        Assert.Equal(found, new SecurePersonalData().TryGetLocalDoB(out var year, out _, out _));
         Assert.Equal(expectedYear, year);
+    }
+
+    [Fact]
+    public void TheAddressIsItsOwnTaggedEntryBesideTheDate()
+    {
+        var device = NewDevice();
+        using var scope = device.MakeCurrent();
+        var store = new SecurePersonalData();
+        store.SaveLocalDoB(2012, 7, 30);
+        store.SaveGuardianEmail("a-b-c@x.org");
+
+        var entries = new List<string>();
+        new SecureDataFile(store.SecureFile.FilePath).LoadData(reader =>
+        {
+            while (reader.BaseStream.Position < reader.BaseStream.Length)
+            {
+                entries.Add(reader.ReadString());
+            }
+        });
+        Assert.Equal(["2012-07-30", "guardianEmail:a-b-c@x.org"], entries);
+        var reread = new SecurePersonalData();
+        Assert.True(reread.TryGetLocalDoB(out var year, out _, out _));
+        Assert.Equal((2012, "a-b-c@x.org"), (year, reread.GuardianEmail));
     }
 
     [Fact]
@@ -223,13 +248,13 @@ public sealed class SecureDateOfBirthTests : IDisposable
     {
         var device = NewDevice();
         using var scope = device.MakeCurrent();
-        var store = new SecureDateOfBirth();
+        var store = new SecurePersonalData();
 
         Assert.False(store.TryGetLocalDoB(out _, out _, out _));
         Assert.True(store.SecureFile.Loaded);
 
         // Written behind the store's back: it already loaded, so it does not read again.
-        new SecureDateOfBirth().SaveLocalDoB(2020, 2, 2);
+        new SecurePersonalData().SaveLocalDoB(2020, 2, 2);
         Assert.False(store.TryGetLocalDoB(out _, out _, out _));
     }
 
