@@ -9,7 +9,6 @@ using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Ship.Maps;
-using Quorvane.Ui.Effects;
 
 namespace Quorvane.App;
 
@@ -17,8 +16,8 @@ namespace Quorvane.App;
 /// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene. "--smoke-test FRAMES PICTURE" runs that many
 /// frames, saves the last one as a PNG and exits (the window smoke test uses it); data then goes to a temporary folder.
 /// "--screen NAME" after it opens that registered screen over the scene in the first frame.
-/// "--map-check ID" first starts the check scene of that map id instead of the title; "--vision-check" first starts
-/// the vision light's check scene.
+/// "--map-check ID" first starts the check scene of that map id instead of the title, and "--scene NAME" any
+/// registered scene (such as the "Panels" check scene).
 /// </summary>
 public static class Program
 {
@@ -37,10 +36,10 @@ public static class Program
             firstScene = MapCheckScene.SceneName(mapId);
             args = args[2..];
         }
-        else if (args.Length >= 1 && args[0] == "--vision-check")
+        else if (args.Length >= 2 && args[0] == "--scene")
         {
-            firstScene = VisionCheckScene.SceneName;
-            args = args[1..];
+            firstScene = args[1];
+            args = args[2..];
         }
 
         if (!SmokeRun.TryParse(args, out var smoke, out var error))
@@ -74,6 +73,12 @@ public static class Program
         {
             using var current = world.MakeCurrent();
             QuorvaneGame.Compose(world);
+            if (!world.Scenes.IsRegistered(firstScene))
+            {
+                Log.Error($"Program: there is no scene \"{firstScene}\"");
+                return 2;
+            }
+
             world.Scenes.LoadScene(firstScene);
             smoke?.Attach(world, host.Screen);
             if (smoke?.ScreenName is { } name)
@@ -115,7 +120,7 @@ public static class Program
                 return true;
             }
 
-            error = "usage: Quorvane.App [--map-check ID | --vision-check] [--smoke-test FRAMES PICTURE.png [--screen NAME]]";
+            error = "usage: Quorvane.App [--map-check ID | --scene NAME] [--smoke-test FRAMES PICTURE.png [--screen NAME]]";
             return false;
         }
 

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.MapCheck;
+using Quorvane.Frontend.Panels;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
@@ -56,6 +57,7 @@ public static class QuorvaneGame
         (QuorvaneClient.EndGameSceneName, static () => { }),
         .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
         (VisionCheckScene.SceneName, VisionCheckScene.Build),
+        (PanelsScene.SceneName, PanelsScene.Build),
     ];
 
     /// <summary>Registers every scene in <paramref name="world"/> and makes its game client, which survives scene loads.</summary>

@@ -12,7 +12,7 @@ namespace Quorvane.Game.Players;
 /// client and the records make.
 /// </summary>
 /// <remarks>TODO: movement, appearance, roles, tasks and meetings arrive with the player subsystem.</remarks>
-public sealed class PlayerControl : VornNetObject
+public sealed partial class PlayerControl : VornNetObject
 {
     private static readonly WorldLocal<PlayerControl?> LocalPlayerLocal = new();
     private static readonly WorldLocal<List<PlayerControl>> AllPlayerControlsLocal = new(() => []);
@@ -62,6 +62,9 @@ public sealed class PlayerControl : VornNetObject
 
     /// <summary>False while a scripted sequence such as the match start holds the player still.</summary>
     public bool Moveable { get; set; } = true;
+
+    /// <summary>True while the player hides in a vent; a closing dialogue must not free it there.</summary>
+    public bool InVent { get; set; }
 
     /// <summary>True until the spawn-in has been shown; travels in the initial state.</summary>
     public bool IsNew { get; set; } = true;

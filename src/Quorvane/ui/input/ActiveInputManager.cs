@@ -20,10 +20,27 @@ public static class ActiveInputManager
         Touch = 2,
     }
 
+    /// <summary>Raised after the source changed, in the world whose source it is.</summary>
+    public static event Action? CurrentInputSourceChanged
+    {
+        add => States.Value.SourceChanged += value;
+        remove => States.Value.SourceChanged -= value;
+    }
+
     public static InputType CurrentControlType
     {
         get => States.Value.Type;
-        set => States.Value.Type = value;
+        set
+        {
+            var state = States.Value;
+            if (state.Type == value)
+            {
+                return;
+            }
+
+            state.Type = value;
+            state.SourceChanged?.Invoke();
+        }
     }
 
     /// <summary>True when the screens should read the gamepad actions this frame: a gamepad is the source, or a task key was pressed since the mouse last moved or clicked.</summary>
@@ -64,6 +81,8 @@ public static class ActiveInputManager
     private sealed class State
     {
         public InputType Type { get; set; } = InputType.Keyboard;
+
+        public Action? SourceChanged { get; set; }
 
         public bool TaskKeys { get; set; }
 

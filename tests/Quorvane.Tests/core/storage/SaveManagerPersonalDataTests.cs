@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Diagnostics;
-using Quorvane.Core.Storage;
 using Engine.Testing;
+using Quorvane.Core.Storage;
 
 namespace Quorvane.Tests.Core.Storage;
 
