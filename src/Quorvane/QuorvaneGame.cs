@@ -1,12 +1,15 @@
 using Engine.Core;
+using Engine.Physics;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Frontend.Panels;
 using Quorvane.Game.Players;
+using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
+using Quorvane.Ui.Art;
 using Quorvane.Ui.Effects;
 using VornNet;
 
@@ -34,7 +37,7 @@ public static class QuorvaneGame
         List<Template> spawnables =
         [
             new Template("GameData", () => Build<GameData>("GameData", GameDataSpawnId), id: (int)GameDataSpawnId),
-            new Template("Player", () => Build<PlayerControl>("Player", PlayerSpawnId), id: (int)PlayerSpawnId),
+            new Template("Player", static () => BuildPlayer(PlayerSpawnId), id: (int)PlayerSpawnId),
         ];
         for (var map = 0; map < GameOptionsData.MapNames.Length; map++)
         {
@@ -55,6 +58,7 @@ public static class QuorvaneGame
         (VornNetClient.OnlineSceneName, buildHud ?? (static () => { })),
         (QuorvaneClient.TutorialSceneName, static () => { }),
         (QuorvaneClient.EndGameSceneName, static () => { }),
+        (FiguresScene.SceneName, FiguresScene.Build),
         .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
         (VisionCheckScene.SceneName, VisionCheckScene.Build),
         (PanelsScene.SceneName, PanelsScene.Build),
@@ -63,6 +67,19 @@ public static class QuorvaneGame
     /// <summary>Registers every scene in <paramref name="world"/> and makes its game client, which survives scene loads.</summary>
     public static QuorvaneClient Compose(World world, Action? buildHud = null)
     {
+        // The catalogue lives for the whole run. Made here, outside any scene build, it registers at once; one made
+        // inside a build would wake only after it, and every lookup before that would make another.
+        using (world.MakeCurrent())
+        {
+            _ = HatManager.Instance;
+        }
+
+        // Players and ghosts walk through each other; only the ship's walls stop them.
+        var physics = PhysicsWorld.Of(world);
+        physics.SetLayerCollision(Layers.Players, Layers.Players, false);
+        physics.SetLayerCollision(Layers.Players, Layers.Ghost, false);
+        physics.SetLayerCollision(Layers.Ghost, Layers.Ghost, false);
+
         foreach (var (name, build) in CreateScenes(buildHud))
         {
             world.Scenes.Register(name, build);
@@ -88,6 +105,14 @@ public static class QuorvaneGame
         var server = new GameObject(world, "LocalServer").AddComponent<VornNetServer>();
         server.RpcSenderRules = RpcSenderRules.For;
         return server;
+    }
+
+    /// <summary>The player, which the game cannot give its light itself: the light is drawn, so it lives above the game.</summary>
+    private static GameObject BuildPlayer(uint spawnId)
+    {
+        var root = PlayerTemplate.Build(spawnId);
+        root.GetComponent<PlayerControl>()!.LightBlueprint = LightSource.Template;
+        return root;
     }
 
     private static GameObject Build<T>(string name, uint spawnId)

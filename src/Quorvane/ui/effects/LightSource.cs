@@ -5,6 +5,7 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Physics;
 using Quorvane.Core.Util;
+using Quorvane.Game.Seams;
 
 namespace Quorvane.Ui.Effects;
 
@@ -17,7 +18,7 @@ namespace Quorvane.Ui.Effects;
 /// A frame allocates nothing once the vertex pool and arrays have grown: the queries write into fixed buffers, the
 /// vertex objects are reused and the sort uses one shared comparison.
 /// </remarks>
-public sealed partial class LightSource : Behaviour
+public sealed partial class LightSource : Behaviour, ILightSource
 {
     /// <summary>The scene layer the fan is drawn on, seen only by the shadow camera.</summary>
     public const int LightLayer = 10;
@@ -62,6 +63,9 @@ public sealed partial class LightSource : Behaviour
 
     /// <summary>Reach of the light in world units; the local player rewrites it every fixed step.</summary>
     public float LightRadius { get; set; } = 3f;
+
+    /// <summary>The player's light template: one light with the template's 24 rays and radius 3.</summary>
+    public static Template Template { get; } = new("LightSource", static () => new GameObject("LightSource").AddComponent<LightSource>().GameObject);
 
     /// <summary>The drawing object "LightChild", made at start.</summary>
     public GameObject? Child => _child;

@@ -1,8 +1,8 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Quorvane.Core.Pooling;
 using Engine.Testing;
+using Quorvane.Core.Pooling;
 
 namespace Quorvane.Tests.Core.Pooling;
 
