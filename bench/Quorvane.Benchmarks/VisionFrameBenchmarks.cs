@@ -68,7 +68,7 @@ public class VisionFrameBenchmarks
         for (var p = 1; p < 15; p++)
         {
             var at = VisionCheckScene.LitPosition + new Vector2((random.NextSingle() * 10f) - 5f, (random.NextSingle() * 5f) - 2.5f);
-            VisionCheckScene.AddCrewmate($"Crewmate {p}", at, Color.FromBytes((byte)(40 + (p * 13)), 0x60, (byte)(200 - (p * 9))));
+            VisionCheckScene.AddCrewmate(at, 3 + p);
         }
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Game.Players;
+using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Color = Engine.Drawing.Color;
@@ -27,14 +29,23 @@ public static class VisionCheckScene
     /// <summary>The floor, as 8-bit red, green and blue.</summary>
     public static readonly (byte R, byte G, byte B) FloorBytes = (0x8C, 0x8E, 0x99);
 
-    /// <summary>The hidden crewmate's body colour, used nowhere else in the scene.</summary>
-    public static readonly (byte R, byte G, byte B) HiddenBodyBytes = (0x11, 0x80, 0x2D);
+    /// <summary>The lit crewmate's colour id (red) and the hidden one's (green, used nowhere else in the scene).</summary>
+    public const int LitColorId = 0;
+    public const int HiddenColorId = 2;
+
+    /// <summary>The hidden crewmate's body colour.</summary>
+    public static readonly (byte R, byte G, byte B) HiddenBodyBytes = Bytes(Palette.PlayerColors[HiddenColorId]);
+
+    private static readonly Template Figure = new("Figure", static () =>
+    {
+        var root = PlayerTemplate.Build(0);
+        root.GetComponent<PlayerControl>()!.NotRealPlayer = true;
+        return root;
+    });
 
     private static readonly Color Space = Color.FromBytes(0x06, 0x0A, 0x24);
     private static readonly Color Wall = Color.FromBytes(0x4A, 0x55, 0x6B);
     private static readonly Color Furniture = Color.FromBytes(0x6B, 0x5A, 0x44);
-    private static readonly Color LitBody = Color.FromBytes(0xC5, 0x11, 0x11);
-    private static readonly Color Visor = Color.FromBytes(0x95, 0xCA, 0xDC);
 
     public static void Build()
     {
@@ -67,23 +78,27 @@ public static class VisionCheckScene
 
         ShipShadows.Build(map, ship, furniture: true);
 
-        var lit = AddCrewmate("Lit crewmate", LitPosition, LitBody);
-        var light = new GameObject("Light").AddComponent<LightSource>();
-        light.Transform.SetParent(lit.Transform, worldPositionStays: false);
+        var lit = AddCrewmate(LitPosition, LitColorId);
+        var light = World.Current.Templates.Instantiate(LightSource.Template, lit.Transform).GetComponent<LightSource>()!;
+        light.Transform.LocalPosition = new Vector3(lit.ColliderOffset, 0f);
         light.LightRadius = LightRadius;
-        AddCrewmate("Hidden crewmate", HiddenPosition, Color.FromBytes(HiddenBodyBytes.R, HiddenBodyBytes.G, HiddenBodyBytes.B));
+        AddCrewmate(HiddenPosition, HiddenColorId);
 
         ShadowCollab.Create(camera);
     }
 
-    internal static GameObject AddCrewmate(string name, Vector2 at, Color body)
+    /// <summary>A drawn crewmate of the given colour whose root stands at <paramref name="at"/>.</summary>
+    internal static PlayerControl AddCrewmate(Vector2 at, int colorId)
     {
-        var crewmate = new GameObject(name);
+        var crewmate = World.Current.Templates.Instantiate(Figure).GetComponent<PlayerControl>()!;
         crewmate.Transform.Position = new Vector3(at, at.Y / 1000f);
-        var shapes = crewmate.AddComponent<ShapeRenderer>();
-        shapes.SetShape(Shape.Rectangle(new Vector2(0f, -0.05f), new Vector2(0.62f, 0.62f), body));
-        shapes.Shapes.Add(Shape.Circle(new Vector2(0f, 0.25f), 0.31f, body));
-        shapes.Shapes.Add(Shape.Rectangle(new Vector2(0.12f, 0.22f), new Vector2(0.34f, 0.18f), Visor));
+        crewmate.SetColor(colorId);
         return crewmate;
+    }
+
+    private static (byte R, byte G, byte B) Bytes(Color color)
+    {
+        var (r, g, b, _) = color.ToBytes();
+        return (r, g, b);
     }
 }
