@@ -4,6 +4,7 @@ using Engine.Drawing;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Ship;
+using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Maps;
 using Color = Engine.Drawing.Color;
 
@@ -26,8 +27,8 @@ public static class VisionCheckScene
     /// <summary>Where the hidden crewmate stands: beyond the hull line y = 12, 2.5 units from the light.</summary>
     public static readonly Vector2 HiddenPosition = new(1.5f, 13.5f);
 
-    /// <summary>The floor, as 8-bit red, green and blue.</summary>
-    public static readonly (byte R, byte G, byte B) FloorBytes = (0x8C, 0x8E, 0x99);
+    /// <summary>The corridor's floor the lit crewmate stands on, as 8-bit red, green and blue.</summary>
+    public static readonly (byte R, byte G, byte B) FloorBytes = Bytes(ShipArt.CorridorFloor);
 
     /// <summary>The lit crewmate's colour id (red) and the hidden one's (green, used nowhere else in the scene).</summary>
     public const int LitColorId = 0;
@@ -44,39 +45,15 @@ public static class VisionCheckScene
     });
 
     private static readonly Color Space = Color.FromBytes(0x06, 0x0A, 0x24);
-    private static readonly Color Wall = Color.FromBytes(0x4A, 0x55, 0x6B);
-    private static readonly Color Furniture = Color.FromBytes(0x6B, 0x5A, 0x44);
 
     public static void Build()
     {
-        var map = ShipMapLoader.Load(ShipMapLoader.SpaceshipId);
-
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = Space;
         camera.Transform.Position = new Vector3(LitPosition, -10f);
 
-        var ship = new GameObject("Ship");
-        foreach (var wall in map.Colliders)
-        {
-            var points = wall.Points.Select(p => new Vector2(p.X, p.Y)).ToArray();
-            var drawing = new GameObject(wall.Name ?? "Wall");
-            drawing.Transform.SetParent(ship.Transform, worldPositionStays: false);
-            var shapes = drawing.AddComponent<ShapeRenderer>();
-            if (wall.Layer == ColliderLayer.Ship && wall.Name == "Hull")
-            {
-                drawing.Transform.LocalPosition = new Vector3(0f, 0f, 10f);
-                shapes.SetShape(Shape.Polygon(points, Color.FromBytes(FloorBytes.R, FloorBytes.G, FloorBytes.B)));
-                shapes.Shapes.Add(Shape.Polygon(points, Wall, filled: false, thickness: 0.12f));
-            }
-            else
-            {
-                drawing.Transform.LocalPosition = new Vector3(0f, 0f, 9f);
-                shapes.SetShape(Shape.Polygon(points, wall.Layer == ColliderLayer.Ship ? Wall : Furniture));
-            }
-        }
-
-        ShipShadows.Build(map, ship, furniture: true);
+        ShipBuilder.Build(ShipMapLoader.SpaceshipId, 2);
 
         var lit = AddCrewmate(LitPosition, LitColorId);
         var light = World.Current.Templates.Instantiate(LightSource.Template, lit.Transform).GetComponent<LightSource>()!;
