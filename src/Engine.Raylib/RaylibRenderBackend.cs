@@ -103,6 +103,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         _atlas.Dispose();
         UnloadShaders();
         DisposeTextures();
+        DisposePixelTextures();
         _textures.Dispose();
     }
 
@@ -274,7 +275,13 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         var colors = mesh.Colors;
         var uvs = mesh.Uvs;
         var tint = Tint(mesh);
-        var texture = !rawUvs && mesh.Properties.GetTexture("_MainTex") is { } name && uvs.Length == vertices.Length ? TextureNamed(name) : null;
+        if (mesh.Properties.GetPixelTexture(CharacterCodesProperty) is { } codes && mesh.Properties.GetPixelTexture(CharacterColorsProperty) is { } characterColors)
+        {
+            DrawCharacterGrid(mesh, codes, characterColors, local);
+            return;
+        }
+
+        var texture = !rawUvs && uvs.Length == vertices.Length ? MainTextureOf(mesh) : null;
         rawUvs &= uvs.Length == vertices.Length;
         var textureId = texture is { } named ? named.Texture.Id : _textures.WhiteTexture.Id;
         if (mesh.Topology == MeshTopology.LineStrip)
