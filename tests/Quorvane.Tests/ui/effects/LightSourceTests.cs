@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Physics;
+using Quorvane.Game.Ship;
+using Quorvane.Game.Ship.Maps;
 using Quorvane.Ui.Effects;
 
 namespace Quorvane.Tests.Ui.Effects;
@@ -224,6 +226,25 @@ public sealed class LightSourceTests
         Assert.Equal(new Vector3(1f, 1f, -7f), child.Transform.Position);
         Assert.Equal(1f, light.Mesh.Properties.GetFloat("_LightRadius"));
         Assert.All(LightFixture.Fan(light), v => Assert.Equal(1.5f, v.Length(), 3));
+    }
+
+    [Fact]
+    public void TheBuiltShipsHullWallsCastShadows()
+    {
+        using var fixture = new LightFixture();
+        ShipBuilder.Build(ShipMapLoader.SpaceshipId, 2);
+
+        // Below the hull line y = 12 in the upper corridor: straight up the light stops at the hull.
+        var light = fixture.AddLight(new Vector2(1.5f, 10.6f), 5f);
+        fixture.Step();
+
+        var up = LightFixture.Fan(light).Single(v => MathF.Abs(v.X) < Eps && v.Y > 0f);
+        Assert.Equal(1.4f, up.Y, 3);
+
+        var hits = new Collider2D[64];
+        var shadows = fixture.Physics.OverlapCircle(Vector2.Zero, 100f, hits, new QueryFilter(Layers.MaskOf(Layers.Shadow)));
+        var map = ShipMapLoader.Load(ShipMapLoader.SpaceshipId);
+        Assert.Equal(map.Colliders.Count(c => c.Layer == ColliderLayer.Ship), shadows);
     }
 
     private static float SignedArea(LightSource light, ReadOnlySpan<int> triangle)
