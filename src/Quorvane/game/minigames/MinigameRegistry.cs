@@ -1,5 +1,12 @@
 using Engine.Core;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Minigames.Processing;
+using Quorvane.Game.Minigames.Refuel;
+using Quorvane.Game.Minigames.Safe;
+using Quorvane.Game.Minigames.Sample;
+using Quorvane.Game.Minigames.Tape;
+using Quorvane.Game.Minigames.Transfers;
+using Quorvane.Game.Minigames.Waiting;
 using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.Game.Minigames;
@@ -20,8 +27,18 @@ public static class MinigameRegistry
     {
         AddTask(DemoName, () => StepButtonMinigame.Build(DemoName, "Demo"));
 
-        // TODO: the refuel screens replace these stand-in stages.
         AddTask("MultistageMinigame", BuildRefuel, TaskTypes.FuelEngines);
+        AddTask("SafeMinigame", () => SafeMinigame.Build("SafeMinigame"), TaskTypes.UnlockSafe);
+        AddTask("SampleMinigame", () => SampleMinigame.Build("SampleMinigame"), TaskTypes.InspectSample, [(byte)SampleMinigame.States.Selection, 2]);
+        AddTask("UploadDataGame", () => UploadDataGame.Build("UploadDataGame"), TaskTypes.UploadData);
+        AddTask("DuzezizUploadGame", () => DuzezizUploadGame.Build("DuzezizUploadGame"), TaskTypes.UploadData);
+        AddTask("DiagnosticGame", () => DiagnosticGame.Build("DiagnosticGame"), TaskTypes.RunDiagnostics);
+        AddTask("WifiGame", () => WifiGame.Build("WifiGame"), TaskTypes.RebootWifi);
+        AddTask("ShowerMinigame", () => ShowerMinigame.Build("ShowerMinigame"), TaskTypes.Decontaminate, [20]);
+
+        // 6:00:00 wanted, the tape at 6:05:30.
+        AddTask("RewindTapeMinigame", () => RewindTapeMinigame.Build("RewindTapeMinigame"), TaskTypes.RewindTapes, TapeData(21600f, 21930f));
+        AddTask("ProcessDataMinigame", () => ProcessDataMinigame.Build("ProcessDataMinigame"), TaskTypes.ProcessData);
 
         // TODO: the power screens replace these stand-ins.
         AddTask("DivertPowerMetagame", BuildDivertPower, TaskTypes.DivertPower);
@@ -51,8 +68,8 @@ public static class MinigameRegistry
         _ => null,
     };
 
-    private static void AddTask(string name, Func<GameObject> build, TaskTypes? sampleTask = null) =>
-        Add(new MinigameEntry(name, new Template(name, build), MinigameKind.Task, sampleTask));
+    private static void AddTask(string name, Func<GameObject> build, TaskTypes? sampleTask = null, byte[]? sampleData = null) =>
+        Add(new MinigameEntry(name, new Template(name, build), MinigameKind.Task, sampleTask, sampleData));
 
     private static void AddSystem(string name, Func<GameObject> build) =>
         Add(new MinigameEntry(name, new Template(name, build), MinigameKind.System));
@@ -70,19 +87,36 @@ public static class MinigameRegistry
         Entries.Add(entry);
     }
 
+    /// <summary>
+    /// The container of the fuel and water-jug tasks. Fuel counts its stages in its second data byte, 0 to 3
+    /// (filling the can, then an engine, twice); the jug has a stage per step, filling it and then emptying it.
+    /// </summary>
     private static GameObject BuildRefuel()
     {
         var root = new GameObject("MultistageMinigame");
         var container = root.AddComponent<MultistageMinigame>();
-        for (var i = 0; i < 2; i++)
+        for (var i = 0; i < 4; i++)
         {
-            var stage = StepButtonMinigame.Build($"Stage{i}", i == 0 ? "Refuel: fill the can" : "Refuel: fill the engine");
-            stage.Transform.SetParent(root.Transform, worldPositionStays: false);
-            stage.SetActive(false);
-            container.Stages.Add(stage.GetComponent<Minigame>()!);
+            container.Stages.Add(AddStage(root, RefuelStage.Build($"RefuelStage{i}", engine: i % 2 == 1)));
         }
 
+        container.TaskStages[TaskTypes.ReplaceWaterJug] = [AddStage(root, WaterStage.Build("WaterStage0", 0)), AddStage(root, WaterStage.Build("WaterStage1", 1))];
         return root;
+    }
+
+    private static Minigame AddStage(GameObject root, GameObject stage)
+    {
+        stage.Transform.SetParent(root.Transform, worldPositionStays: false);
+        stage.SetActive(false);
+        return stage.GetComponent<Minigame>()!;
+    }
+
+    private static byte[] TapeData(float target, float current)
+    {
+        var data = new byte[8];
+        System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(data.AsSpan(0, 4), target);
+        System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(data.AsSpan(4, 4), current);
+        return data;
     }
 
     private static GameObject BuildDivertPower()
