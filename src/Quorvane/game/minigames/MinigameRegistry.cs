@@ -1,12 +1,22 @@
 using Engine.Core;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Minigames.Drill;
+using Quorvane.Game.Minigames.Fans;
+using Quorvane.Game.Minigames.Garbage;
+using Quorvane.Game.Minigames.Keypads;
+using Quorvane.Game.Minigames.Manifolds;
 using Quorvane.Game.Minigames.Processing;
 using Quorvane.Game.Minigames.Refuel;
 using Quorvane.Game.Minigames.Safe;
 using Quorvane.Game.Minigames.Sample;
+using Quorvane.Game.Minigames.Sequence;
+using Quorvane.Game.Minigames.Shields;
+using Quorvane.Game.Minigames.Spinners;
 using Quorvane.Game.Minigames.Tape;
+using Quorvane.Game.Minigames.Temperature;
 using Quorvane.Game.Minigames.Transfers;
 using Quorvane.Game.Minigames.Waiting;
+using Quorvane.Game.Minigames.Weapons;
 using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.Game.Minigames;
@@ -42,6 +52,18 @@ public static class MinigameRegistry
 
         // TODO: the power screens replace these stand-ins.
         AddTask("DivertPowerMetagame", BuildDivertPower, TaskTypes.DivertPower);
+
+        AddTask(nameof(ShieldMinigame), ShieldMinigame.Build, TaskTypes.PrimeShields, [ShieldMinigame.DealtMask]);
+        AddTask(nameof(EnterCodeMinigame), EnterCodeMinigame.Build, TaskTypes.EnterIdCode, [42, 0, 0, 0]);
+        AddTask(nameof(VendingMinigame), VendingMinigame.Build, TaskTypes.BuyBeverage);
+        AddTask(nameof(WeaponsMinigame), WeaponsMinigame.Build, TaskTypes.ClearAsteroids);
+        AddTask(nameof(EmptyGarbageMinigame), EmptyGarbageMinigame.Build, TaskTypes.EmptyChute);
+        AddTask(nameof(StartFansMinigame), StartFansMinigame.Build, TaskTypes.StartFans, [0, 2, 0, 1]);
+        AddTask(nameof(TempMinigame), TempMinigame.Build, TaskTypes.RecordTemperature);
+        AddTask(nameof(UnlockManifoldsMinigame), UnlockManifoldsMinigame.Build, TaskTypes.UnlockManifolds);
+        AddTask(nameof(SweepMinigame), SweepMinigame.Build, TaskTypes.CalibrateDistributor);
+        AddTask(nameof(DrillMinigame), DrillMinigame.Build, TaskTypes.RepairDrill);
+        AddTask(nameof(SimonSaysGame), SimonSaysGame.Build, TaskTypes.StartReactor);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;

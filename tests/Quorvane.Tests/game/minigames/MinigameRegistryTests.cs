@@ -12,14 +12,10 @@ public sealed class MinigameRegistryTests
     private static readonly string[] StillToCome =
     [
         "AdjustSteeringGame", "AlignGame", "AuthGame", "BoardPassGame", "BurgerMinigame", "CardSlideGame",
-        "CourseMinigame", "CrystalMinigame", "DressUpMinigame", "DrillMinigame",
-        "EmptyGarbageMinigame", "EnterCodeMinigame", "FillCanistersGame", "FixShowerMinigame", "KeyMinigame",
-        "KeypadGame", "LeafMinigame", "MedScanMinigame", "MonitorOxyMinigame", "NavigationMinigame", "PhotosMinigame",
-        "PolishRubyGame", "ReactorMinigame",
-        "ShieldMinigame", "SimonSaysGame", "SortMinigame", "SpecimenGame", "StartFansMinigame",
-        "SweepMinigame", "SwitchMinigame", "TelescopeGame", "TempMinigame", "TuneRadioMinigame",
-        "UnlockManifoldsMinigame", "VendingMinigame", "WaterPlantsGame", "WeaponsMinigame",
-        "WeatherMinigame", "WireMinigame",
+        "CourseMinigame", "CrystalMinigame", "DressUpMinigame", "FillCanistersGame", "FixShowerMinigame",
+        "KeyMinigame", "KeypadGame", "LeafMinigame", "MedScanMinigame", "MonitorOxyMinigame", "NavigationMinigame",
+        "PhotosMinigame", "PolishRubyGame", "ReactorMinigame", "SortMinigame", "SpecimenGame", "SwitchMinigame",
+        "TelescopeGame", "TuneRadioMinigame", "WaterPlantsGame", "WeatherMinigame", "WireMinigame",
     ];
 
     public static TheoryData<string> Screens => [.. MinigameRegistry.All.Select(e => e.Name)];
