@@ -155,6 +155,13 @@ public sealed partial class PlayerControl
     protected override void FixedUpdate()
     {
         base.FixedUpdate();
+
+        // In the lobby no ship exists and the light keeps its template's radius.
+        if (MyLight != null && ShipStatus.InstanceIn(World) is { } ship)
+        {
+            MyLight.LightRadius = ship.CalculateLightRadius(Data);
+        }
+
         var records = GameData.InstanceIn(World);
         var data = Data;
         if (records == null || data == null)
@@ -178,11 +185,6 @@ public sealed partial class PlayerControl
     private void Scan(GameData.PlayerInfo data)
     {
         var hud = World.GetService<IHudManager>();
-        if (ShipStatus.InstanceIn(World) is { } ship && MyLight != null)
-        {
-            MyLight.LightRadius = ship.CalculateLightRadius(data);
-        }
-
         var canMove = CanMove;
         if (data.IsImpostor && canMove && !data.IsDead)
         {
