@@ -26,7 +26,7 @@ public partial class ShipStatus
 
     /// <summary>
     /// Tests of the network flow run matches of two or three players, which hold no impostor and would end at the first
-    /// step; they hold the end checks of their world instead.
+    /// step; their test hosts hold the end checks of their world instead.
     /// </summary>
     internal static bool EndChecksHeld
     {

@@ -24,7 +24,7 @@ internal sealed class MatchWorld : IDisposable
 
     public MatchWorld()
     {
-        Client = new GameClientHost("match");
+        Client = new GameClientHost("match", endChecks: true);
         Client.In(() =>
         {
             Records = Client.World.Templates.Instantiate(Client.Client.GameDataBlueprint!).GetComponent<GameData>()!;

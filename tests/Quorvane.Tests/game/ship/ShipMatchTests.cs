@@ -22,9 +22,6 @@ public sealed class ShipMatchTests : IDisposable
         foreach (var side in (GameClientHost[])[_host, _client])
         {
             side.In(() => TestSystem.RegisterEverywhere(ShipSystemFactory.Current));
-
-            // Two players hold no impostor, which would end the match at its first step.
-            side.In(() => Quorvane.Game.Ship.ShipStatus.EndChecksHeld = true);
         }
 
         _host.HostGame(_server, pastBatch: false);

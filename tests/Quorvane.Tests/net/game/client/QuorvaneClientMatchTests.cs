@@ -22,12 +22,6 @@ public sealed class QuorvaneClientMatchTests : IDisposable
     public QuorvaneClientMatchTests(ITestOutputHelper output)
     {
         _log = new LogCapture(output);
-
-        // Three players hold no impostor, which would end each match at its first step.
-        foreach (var client in All)
-        {
-            client.In(() => ShipStatus.EndChecksHeld = true);
-        }
     }
 
     private GameClientHost[] All => [_a, _b, _c];
