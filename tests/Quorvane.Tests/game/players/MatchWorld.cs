@@ -32,7 +32,7 @@ internal sealed class MatchWorld : IDisposable
             ShipStatus.Instance = Ship;
 
             // Template 0, so that a list of [0] deals one task of two steps.
-            Ship.NormalTasks.Add(new TaskTemplate(new TaskTemplateData { Name = "Wires", TaskType = TaskTypes.FixWiring, MaxStep = 2, Minigame = MinigameRegistry.DemoName }));
+            Ship.NormalTasks.Add(new TaskTemplate(new TaskTemplateData { Name = "Download", TaskType = TaskTypes.UploadData, MaxStep = 2, Minigame = MinigameRegistry.DemoName }));
             Ship.AssignTaskIndexes();
             Hud = new GameObject("Hud").AddComponent<FakeHud>();
             Buttons = new GameObject("Buttons").AddComponent<RecordingButtons>();
@@ -95,6 +95,22 @@ internal sealed class MatchWorld : IDisposable
         wall.Transform.Position = new Vector3(center, 0f);
         wall.AddComponent<BoxCollider2D>().Size = size;
         return wall;
+    });
+
+    /// <summary>A task console at <paramref name="at"/> serving the world's task kind, found by the scan through its trigger.</summary>
+    public T AddConsole<T>(Vector2 at, float usableDistance = 1f)
+        where T : Quorvane.Game.Ship.Objects.Console, new() => Client.In(() =>
+    {
+        var holder = new GameObject(typeof(T).Name);
+        holder.Transform.Position = new Vector3(at, 0f);
+        var console = holder.AddComponent<T>();
+        console.TaskTypes.Add(TaskTypes.UploadData);
+        console.UsableDistance = usableDistance;
+        console.Image = holder.AddComponent<Engine.Drawing.SpriteRenderer>();
+        var trigger = holder.AddComponent<CircleCollider2D>();
+        trigger.Radius = 0.3f;
+        trigger.IsTrigger = true;
+        return console;
     });
 
     public T In<T>(Func<T> action) => Client.In(action);
