@@ -9,7 +9,9 @@ using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
+using Quorvane.Frontend.HudCheck;
 using Quorvane.Ui.Art;
+using Quorvane.Ui.Hud;
 using VornNet;
 
 namespace Quorvane;
@@ -49,19 +51,20 @@ public static class QuorvaneGame
     }
 
     /// <summary>
-    /// Every scene by the name the game loads it with. <paramref name="buildHud"/> fills the online scene; until the
-    /// HUD exists the app's online scene is empty.
+    /// Every scene by the name the game loads it with. <paramref name="buildHud"/> fills the online scene; the app's
+    /// is the real HUD under a following camera.
     /// </summary>
     public static IReadOnlyList<(string Name, Action Build)> CreateScenes(Action? buildHud = null) =>
     [
         (TitleScene.SceneName, TitleScene.Build),
-        (VornNetClient.OnlineSceneName, buildHud ?? (static () => { })),
+        (VornNetClient.OnlineSceneName, buildHud ?? (static () => HudBuilder.BuildScene())),
         (QuorvaneClient.TutorialSceneName, static () => { }),
         (QuorvaneClient.EndGameSceneName, static () => { }),
         (FiguresScene.SceneName, FiguresScene.Build),
         .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
         (PanelsScene.SceneName, PanelsScene.Build),
         (ShipCheckScene.SceneName, ShipCheckScene.Build),
+        (HudCheckScene.SceneName, HudCheckScene.Build),
     ];
 
     /// <summary>Registers every scene in <paramref name="world"/> and makes its game client, which survives scene loads.</summary>

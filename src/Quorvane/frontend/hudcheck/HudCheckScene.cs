@@ -1,0 +1,75 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Drawing;
+using Quorvane.Game.Players;
+using Quorvane.Game.Ship;
+using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Variants;
+using Quorvane.Net.Game.Records;
+using Quorvane.Ui.Hud;
+
+namespace Quorvane.Frontend.HudCheck;
+
+/// <summary>
+/// A check scene for the HUD: the spaceship's Cafeteria with a local impostor standing in it, the task panel open
+/// with the impostor's lines, and half the kill cooldown left. No network runs; the HUD reads what it is given.
+/// </summary>
+public static class HudCheckScene
+{
+    public const string SceneName = "Hud";
+
+    public static readonly Vector2 PlayerSpot = new(0f, -3f);
+
+    public const float CameraSize = 3f;
+
+    public const float KillCooldown = 20f;
+
+    public static void Build()
+    {
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.OrthographicSize = CameraSize;
+        camera.BackgroundColor = Color.Black;
+        camera.Transform.Position = new Vector3(PlayerSpot, -10f);
+        ShipBuilder.Build(ShipMapLoader.SpaceshipId, 2);
+
+        var records = new GameObject("GameData").AddComponent<GameData>();
+        var player = World.Current.Templates.Instantiate(new Template("Local", () => PlayerTemplate.Build(0))).GetComponent<PlayerControl>()!;
+        player.PlayerId = 0;
+        player.Transform.Position = new Vector3(PlayerSpot, PlayerSpot.Y / 1000f);
+        var record = records.AddPlayer(player);
+        record.IsImpostor = true;
+        record.PlayerName = "Check";
+        PlayerControl.LocalPlayer = player;
+        PlayerControl.GameOptions.KillCooldown = KillCooldown;
+        AddLine(player, "<color=#FF1919FF>Sabotage and kill everyone.</color>\nFake Tasks:");
+        AddLine(player, "Admin: Swipe Card");
+        AddLine(player, "Electrical: Fix Wiring (0/3)");
+
+        var hud = HudBuilder.Build(camera);
+        hud.TaskStuff!.SetActive(true);
+        hud.KillButton!.GameObject.SetActive(true);
+        hud.GameObject.AddComponent<HalfCooldown>();
+        hud.TaskText!.GetComponentInParent<TaskPanelBehaviour>()!.Open = true;
+    }
+
+    private static void AddLine(PlayerControl player, string text)
+    {
+        var holder = new GameObject("Line");
+        holder.Transform.SetParent(player.Transform, worldPositionStays: false);
+        var line = holder.AddComponent<ImportantTextTask>();
+        line.Text = text;
+        line.Owner = player;
+        player.MyTasks.Add(line);
+    }
+
+    // The kill timer is set once the buttons have started, so their own start does not reset the ring.
+    private sealed class HalfCooldown : Behaviour
+    {
+        protected override void Start()
+        {
+            base.Start();
+            PlayerControl.LocalPlayer?.SetKillTimer(KillCooldown / 2f);
+            HudManager.Instance.UseButton?.SetTarget(null);
+        }
+    }
+}
