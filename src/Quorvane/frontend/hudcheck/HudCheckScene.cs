@@ -11,8 +11,8 @@ using Quorvane.Ui.Hud;
 namespace Quorvane.Frontend.HudCheck;
 
 /// <summary>
-/// A check scene for the HUD: the spaceship's Cafeteria with a local impostor standing in it, the task panel open
-/// with the impostor's lines, and half the kill cooldown left. No network runs; the HUD reads what it is given.
+/// A check scene for the HUD: the spaceship's Cafeteria with a local impostor standing in it, the task panel opening
+/// with the impostor's lines (open and filled after a third of a second), and half the kill cooldown left. No network runs; the HUD reads what it is given.
 /// </summary>
 public static class HudCheckScene
 {
@@ -39,11 +39,12 @@ public static class HudCheckScene
         var record = records.AddPlayer(player);
         record.IsImpostor = true;
         record.PlayerName = "Check";
+        (record.ColorId, record.HatId, record.PetId, record.SkinId) = (0, 0, 0, 0);
         PlayerControl.LocalPlayer = player;
         PlayerControl.GameOptions.KillCooldown = KillCooldown;
-        AddLine(player, "<color=#FF1919FF>Sabotage and kill everyone.</color>\nFake Tasks:");
-        AddLine(player, "Admin: Swipe Card");
-        AddLine(player, "Electrical: Fix Wiring (0/3)");
+        AddLine(player, "Sabotage and kill everyone.\r\n<color=#FFFFFFFF>Fake Tasks:</color>");
+        AddLine(player, "<color=#FFFFFFFF>Admin: Swipe Card</color>");
+        AddLine(player, "<color=#FFFFFFFF>Electrical: Fix Wiring (0/3)</color>");
 
         var hud = HudBuilder.Build(camera);
         hud.TaskStuff!.SetActive(true);

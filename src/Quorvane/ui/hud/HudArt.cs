@@ -12,7 +12,7 @@ public static class HudArt
 {
     public const float ButtonSize = 1.1f;
 
-    public static readonly Color PanelBackground = Color.FromBytes(0x2A, 0x3A, 0x5C, 0xE6);
+    public static readonly Color PanelBackground = Color.FromBytes(0x2A, 0x3A, 0x5C);
     public static readonly Color PanelTab = Color.FromBytes(0x3C, 0x50, 0x7A);
     public static readonly Color SabotageFace = Color.FromBytes(0xC8, 0x28, 0x1E);
     public static readonly Color KillFace = Color.FromBytes(0xB4, 0xB8, 0xC4);
