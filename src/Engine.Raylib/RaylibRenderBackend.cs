@@ -102,6 +102,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         _disposed = true;
         _atlas.Dispose();
         DisposeTextures();
+        DisposePixelTextures();
         _textures.Dispose();
     }
 
@@ -264,7 +265,13 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         var colors = mesh.Colors;
         var uvs = mesh.Uvs;
         var tint = Tint(mesh);
-        var texture = mesh.Properties.GetTexture("_MainTex") is { } name && uvs.Length == vertices.Length ? TextureNamed(name) : null;
+        if (mesh.Properties.GetPixelTexture(CharacterCodesProperty) is { } codes && mesh.Properties.GetPixelTexture(CharacterColorsProperty) is { } characterColors)
+        {
+            DrawCharacterGrid(mesh, codes, characterColors, local);
+            return;
+        }
+
+        var texture = uvs.Length == vertices.Length ? MainTextureOf(mesh) : null;
         var textureId = texture is { } named ? named.Texture.Id : _textures.WhiteTexture.Id;
         if (mesh.Topology == MeshTopology.LineStrip)
         {

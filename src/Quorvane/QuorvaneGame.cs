@@ -1,15 +1,16 @@
 using Engine.Core;
 using Engine.Physics;
+using Quorvane.Frontend.HudCheck;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Frontend.Panels;
+using Quorvane.Frontend.Widgets;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
-using Quorvane.Frontend.HudCheck;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Hud;
 using VornNet;
@@ -64,6 +65,7 @@ public static class QuorvaneGame
         .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
         (PanelsScene.SceneName, PanelsScene.Build),
         (ShipCheckScene.SceneName, ShipCheckScene.Build),
+        (WidgetsScene.SceneName, WidgetsScene.Build),
         (HudCheckScene.SceneName, HudCheckScene.Build),
     ];
 

@@ -13,11 +13,15 @@ public sealed class PassiveButton : UiElement
 {
     private readonly List<Action> _onClick = [];
     private bool _pressedOver;
+    private bool _checkedClickEvent;
 
     /// <summary>The click listeners, which screens add and clear.</summary>
     public List<Action> OnClick => _onClick;
 
     public PointerArea? Area => GetComponent<PointerArea>();
+
+    /// <summary>When set, only presses inside it count: a row of a list is clickable only where the list shows it.</summary>
+    public PointerArea? ClickMask { get; set; }
 
     public override void ReceiveClickUp()
     {
@@ -30,6 +34,15 @@ public sealed class PassiveButton : UiElement
         foreach (var listener in _onClick.ToArray())
         {
             listener();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (!_checkedClickEvent)
+        {
+            _checkedClickEvent = true;
+            CloseButtonMarking.Apply(GameObject, _onClick);
         }
     }
 
@@ -47,7 +60,7 @@ public sealed class PassiveButton : UiElement
         var pointer = camera.ScreenToWorldPoint(input.MousePosition);
         if (input.WasMousePressed(MouseButton.Left))
         {
-            _pressedOver = area.Contains(pointer);
+            _pressedOver = area.Contains(pointer) && (ClickMask == null || ClickMask.Contains(pointer));
         }
         else if (input.WasMouseReleased(MouseButton.Left))
         {
