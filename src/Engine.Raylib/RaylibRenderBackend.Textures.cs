@@ -7,6 +7,12 @@ namespace Engine.Raylib;
 
 public sealed partial class RaylibRenderBackend
 {
+    /// <summary>The material key of the radial cooldown share, 0..1.</summary>
+    public const string CooldownPercentProperty = "_Percent";
+
+    // Black at 60%: the wiped part reads as "not yet", whatever the button's own colour.
+    private static readonly Raylib_cs.Color CooldownShade = new(0, 0, 0, 153);
+
     /// <summary>The largest side a baked sprite gets, in pixels.</summary>
     internal const int MaxBakeSize = 2048;
 
@@ -110,6 +116,7 @@ public sealed partial class RaylibRenderBackend
             var u0 = renderer.FlipX ? 1f : 0f;
             var v0 = renderer.FlipY ? 1f : 0f;
             EmitTexturedQuad(tex, local, bounds, u0, v0, 1f - u0, 1f - v0, color);
+            DrawCooldownWipe(renderer, local, bounds);
             return;
         }
 
@@ -121,6 +128,37 @@ public sealed partial class RaylibRenderBackend
         EmitScrolledPiece(renderer, tex, local, bounds, color, splitX, 1f, 0f, ox, 0f, splitY, oy, 1f);
         EmitScrolledPiece(renderer, tex, local, bounds, color, 0f, splitX, ox, 1f, splitY, 1f, 0f, oy);
         EmitScrolledPiece(renderer, tex, local, bounds, color, splitX, 1f, 0f, ox, splitY, 1f, 0f, oy);
+    }
+
+    /// <summary>
+    /// The radial cooldown: "_Percent" of the sprite's disc, clockwise from twelve o'clock, darkened. The disc is
+    /// the largest circle in the sprite's bounds, which is the whole of a round button's face.
+    /// </summary>
+    private void DrawCooldownWipe(SpriteRenderer renderer, Matrix3x2 local, Rect bounds)
+    {
+        var percent = Math.Clamp(renderer.Properties.GetFloat(CooldownPercentProperty), 0f, 1f);
+        if (percent <= 0f)
+        {
+            return;
+        }
+
+        const int SegmentsPerTurn = 64;
+        var centre = new Vector2(bounds.X + (bounds.Width / 2f), bounds.Y + (bounds.Height / 2f));
+        var radius = MathF.Min(bounds.Width, bounds.Height) / 2f;
+        var segments = Math.Max(1, (int)MathF.Ceiling(SegmentsPerTurn * percent));
+        _triangles.Clear();
+        var previous = centre + new Vector2(0f, radius);
+        for (var i = 1; i <= segments; i++)
+        {
+            var angle = (MathF.PI / 2f) - (2f * MathF.PI * percent * i / segments);
+            var next = centre + (radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
+            _triangles.Add(centre);
+            _triangles.Add(previous);
+            _triangles.Add(next);
+            previous = next;
+        }
+
+        EmitTriangles(_triangles, local, CooldownShade, _textures.WhiteTexture.Id, _textures.WhiteS, _textures.WhiteT);
     }
 
     /// <summary>Draws the part of a sprite between fractions (x0..x1, y0..y1) of its bounds with texture coordinates (u0..u1, v0..v1).</summary>

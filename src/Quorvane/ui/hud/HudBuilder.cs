@@ -128,7 +128,6 @@ public static class HudBuilder
         var sprite = node.AddComponent<SpriteRenderer>();
         sprite.Sprite = HudArt.Button(image);
         CooldownHelpers.SetCooldownNormalizedUvs(sprite);
-        node.AddComponent<RadialCooldownFill>().Target = sprite;
         return sprite;
     }
 

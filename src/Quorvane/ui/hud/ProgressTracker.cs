@@ -55,10 +55,11 @@ public sealed class ProgressTracker : Behaviour
         }
         else
         {
-            segments = records.AllPlayers.Count - options.NumImpostors;
-            foreach (var record in records.AllPlayers)
+            var all = records.AllPlayers;
+            segments = all.Count - options.NumImpostors;
+            for (var i = 0; i < all.Count; i++)
             {
-                if (record.Disconnected)
+                if (all[i].Disconnected)
                 {
                     segments--;
                 }
