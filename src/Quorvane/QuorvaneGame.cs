@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Physics;
+using Quorvane.Frontend;
 using Quorvane.Frontend.HudCheck;
-using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Frontend.Panels;
 using Quorvane.Frontend.Widgets;
@@ -52,12 +52,11 @@ public static class QuorvaneGame
     }
 
     /// <summary>
-    /// Every scene by the name the game loads it with. <paramref name="buildHud"/> fills the online scene; the app's
-    /// is the real HUD under a following camera.
+    /// Every scene outside the front end by the name the game loads it with. <paramref name="buildHud"/> fills the
+    /// online scene; the app's is the real HUD under a following camera.
     /// </summary>
     public static IReadOnlyList<(string Name, Action Build)> CreateScenes(Action? buildHud = null) =>
     [
-        (TitleScene.SceneName, TitleScene.Build),
         (VornNetClient.OnlineSceneName, buildHud ?? (static () => HudBuilder.BuildScene())),
         (QuorvaneClient.TutorialSceneName, static () => { }),
         (QuorvaneClient.EndGameSceneName, static () => { }),
@@ -69,7 +68,10 @@ public static class QuorvaneGame
         (HudCheckScene.SceneName, HudCheckScene.Build),
     ];
 
-    /// <summary>Registers every scene in <paramref name="world"/> and makes its game client, which survives scene loads.</summary>
+    /// <summary>
+    /// Registers every scene in <paramref name="world"/>, the front end's through <see cref="FrontEnd.Register"/>,
+    /// and makes the objects that survive scene loads; returns the game client.
+    /// </summary>
     public static QuorvaneClient Compose(World world, Action? buildHud = null)
     {
         // The catalogue lives for the whole run. Made here, outside any scene build, it registers at once; one made
@@ -90,7 +92,7 @@ public static class QuorvaneGame
             world.Scenes.Register(name, build);
         }
 
-        var client = new GameObject(world, "GameClient").AddComponent<QuorvaneClient>();
+        var client = FrontEnd.Register(world);
         var spawnables = CreateSpawnables();
         foreach (var template in spawnables)
         {
