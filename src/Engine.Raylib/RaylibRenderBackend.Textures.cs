@@ -16,7 +16,11 @@ public sealed partial class RaylibRenderBackend
     /// <summary>The largest side a baked sprite gets, in pixels.</summary>
     internal const int MaxBakeSize = 2048;
 
+    /// <summary>The material key of desaturation: at 0.5 and above the sprite is drawn in greys.</summary>
+    public const string DesatProperty = "_Desat";
+
     private readonly Dictionary<ProceduralSprite, AtlasRegion> _baked = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ProceduralSprite, AtlasRegion> _bakedGrey = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, AtlasRegion> _bakedByName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RenderTexture2D> _renderTargets = new(StringComparer.Ordinal);
 
@@ -39,9 +43,18 @@ public sealed partial class RaylibRenderBackend
             for (var i = 0; i < items.Count; i++)
             {
                 var item = items[i];
-                if (item.Renderer is SpriteRenderer { Sprite: { } sprite } && !_baked.ContainsKey(sprite))
+                if (item.Renderer is SpriteRenderer { Sprite: { } sprite } renderer)
                 {
-                    Bake(sprite);
+                    if (!_baked.ContainsKey(sprite))
+                    {
+                        Bake(sprite);
+                    }
+
+                    // The grey copy is baked the first time a sprite is drawn desaturated, and kept.
+                    if (IsDesaturated(renderer) && !_bakedGrey.ContainsKey(sprite))
+                    {
+                        _bakedGrey[sprite] = BakeRegion(GreyCopy(sprite));
+                    }
                 }
             }
         }
@@ -53,6 +66,13 @@ public sealed partial class RaylibRenderBackend
     /// stored row; a scissor keeps shapes that overhang the sprite off its neighbours.
     /// </summary>
     private void Bake(ProceduralSprite sprite)
+    {
+        var region = BakeRegion(sprite);
+        _baked[sprite] = region;
+        _bakedByName.TryAdd(sprite.Name, region);
+    }
+
+    private AtlasRegion BakeRegion(ProceduralSprite sprite)
     {
         var width = Math.Clamp((int)MathF.Ceiling(sprite.Size.X * sprite.PixelsPerUnit), 1, MaxBakeSize);
         var height = Math.Clamp((int)MathF.Ceiling(sprite.Size.Y * sprite.PixelsPerUnit), 1, MaxBakeSize);
@@ -83,8 +103,7 @@ public sealed partial class RaylibRenderBackend
 
         Rl.EndScissorMode();
         Rl.EndTextureMode();
-        _baked[sprite] = region;
-        _bakedByName.TryAdd(sprite.Name, region);
+        return region;
     }
 
     private void DrawSprite(SpriteRenderer renderer, Matrix3x2 local)
@@ -95,6 +114,11 @@ public sealed partial class RaylibRenderBackend
         }
 
         var texture = MainTextureOf(renderer);
+        if (texture == null && IsDesaturated(renderer) && _bakedGrey.TryGetValue(sprite, out var grey))
+        {
+            texture = NamedTexture.Of(grey);
+        }
+
         texture ??= _baked.TryGetValue(sprite, out var baked) ? NamedTexture.Of(baked) : null;
         if (texture is not { } tex)
         {
@@ -128,6 +152,21 @@ public sealed partial class RaylibRenderBackend
         EmitScrolledPiece(renderer, tex, local, bounds, color, splitX, 1f, 0f, ox, 0f, splitY, oy, 1f);
         EmitScrolledPiece(renderer, tex, local, bounds, color, 0f, splitX, ox, 1f, splitY, 1f, 0f, oy);
         EmitScrolledPiece(renderer, tex, local, bounds, color, splitX, 1f, 0f, ox, splitY, 1f, 0f, oy);
+    }
+
+    private static bool IsDesaturated(SpriteRenderer renderer) => renderer.Properties.GetFloat(DesatProperty) >= 0.5f;
+
+    private static ProceduralSprite GreyCopy(ProceduralSprite sprite)
+    {
+        var shapes = new Shape[sprite.Shapes.Count];
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            var c = sprite.Shapes[i].Color;
+            var y = (0.299f * c.R) + (0.587f * c.G) + (0.114f * c.B);
+            shapes[i] = sprite.Shapes[i] with { Color = new Engine.Drawing.Color(y, y, y, c.A) };
+        }
+
+        return new ProceduralSprite(sprite.Name + " (grey)", sprite.Size, shapes, sprite.Pivot, sprite.PixelsPerUnit) { Uvs = sprite.Uvs };
     }
 
     /// <summary>

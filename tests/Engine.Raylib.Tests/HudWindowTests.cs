@@ -15,7 +15,7 @@ public sealed class HudWindowTests(XServer display) : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("quorvane-hud-").FullName;
 
     [WindowFact]
-    public void AnImpostorsHudShowsThePanelTheSabotageIconAndAHalfWipedKillButton()
+    public void AnImpostorsHudShowsThePanelTheSabotageIconAHalfWipedKillButtonAndADesaturatedReport()
     {
         var picture = RunSmoke();
         var unit = picture.Height / (2f * HudCheckScene.CameraSize);
@@ -32,6 +32,11 @@ public sealed class HudWindowTests(XServer display) : IDisposable
         var wiped = picture[(int)(kill.X + offset.X), (int)(kill.Y + offset.Y)];
         var open = picture[(int)(kill.X - offset.X), (int)(kill.Y + offset.Y)];
         Assert.True(Brightness(wiped) + 30 < Brightness(open), $"The kill button's wiped side {wiped} is not darker than its open side {open}.");
+
+        // With no body in reach the report button is desaturated: its yellow face comes out grey over the floor.
+        var report = Corner(picture, HudBuilder.ReportButtonPlace, unit);
+        var face = picture[(int)(report.X - (0.35f * unit)), (int)report.Y];
+        Assert.True(face.B + 5 >= face.R, $"The dimmed report button's face {face} is still yellow.");
     }
 
     public void Dispose()
