@@ -1,12 +1,16 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Drawing.Text;
 using Engine.Physics;
+using Quorvane.Core.Localisation;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Net.Game.Records;
+using Quorvane.Tests.Core.Localisation;
 using Quorvane.Ui.Hud;
+using VornNet;
 
 namespace Quorvane.Tests.Ui.Hud;
 
@@ -47,6 +51,22 @@ public sealed class HudTrackersTests : IDisposable
         _f.Host.RunFrames(6);
         Assert.Equal("", Notifier.TextArea.Text);
         Assert.Equal(2, _f.Host.Audio.Requests.Count(r => r.ClipName == HudSounds.Notification.Name && r.Action == "Play"));
+    }
+
+    [Fact]
+    public void ALeavingPlayersNameHoldingMarkupShowsItsBracketsInTheNotice()
+    {
+        var sets = TranslationController.LoadLanguages(TranslationController.DefaultLanguageFolder);
+        LanguageFixture.Install(sets, sets[0]);
+        var mallory = _f.AddPlayer(4);
+        _f.Records.GetPlayerById(4)!.PlayerName = "<color=#FF0000>Mallory";
+
+        _f.Records.HandleDisconnect(mallory, DisconnectReasons.ExitGame);
+
+        var text = Notifier.TextArea!.Text;
+        var shown = new string([.. Notifier.TextArea.Measure().Characters.Select(c => c.Character)]);
+        Assert.Contains("<color=#FF0000>Mallory", shown, StringComparison.Ordinal);
+        Assert.All(RichText.Styles(text), run => Assert.True(run.Color == null || run.Color != Engine.Drawing.Color.Red));
     }
 
     [Fact]
@@ -211,6 +231,59 @@ public sealed class HudTrackersTests : IDisposable
         _f.Host.ClickAtWorld(new Vector2(Panel.Tab!.Transform.Position.X, Panel.Tab.Transform.Position.Y));
         _f.Host.RunFrames(2);
         Assert.False(Panel.Open);
+    }
+
+    [Fact]
+    public void ThePingShowsItsMillisecondsMadeOnceAndHidesInFreePlay()
+    {
+        var ping = _f.Hud.GetComponentInChildren<PingTracker>()!;
+        _f.Host.RunFrames(1);
+        Assert.Equal("", ping.Text!.Text);
+
+        var client = new GameObject("Client").AddComponent<Quorvane.Net.Game.Client.QuorvaneClient>();
+        _f.Host.RunFrames(1);
+        var first = ping.Text.Text;
+        Assert.Equal("Ping: 0 ms", first);
+        _f.Host.RunFrames(1);
+        Assert.Same(first, ping.Text.Text);
+
+        client.GameMode = GameModes.FreePlay;
+        _f.Host.RunFrames(1);
+        Assert.False(ping.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheModStampShowsOnlyWhenSwitchedOnInTheTopRightCorner()
+    {
+        var mods = ModManager.Instance;
+        Assert.False(mods.ModStamp!.Visible);
+        mods.ShowModStamp();
+        _f.Host.RunFrames(1);
+        Assert.True(mods.ModStamp.Visible);
+        var halfWidth = _f.Camera.OrthographicSize * _f.Camera.Aspect;
+        Assert.Equal(halfWidth - 0.6f, mods.ModStamp.Transform.Position.X, 3);
+        Assert.Equal(_f.Camera.OrthographicSize - 0.6f, mods.ModStamp.Transform.Position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(15f, 10f, 10f)]
+    [InlineData(15f, 20f, 15f)]
+    [InlineData(15f, -3f, 0f)]
+    public void TheKillTimerIsKeptWithinTheCooldownAndShownOnTheButton(float cooldown, float seconds, float expected)
+    {
+        PlayerControl.GameOptions.KillCooldown = cooldown;
+        _f.Local.SetKillTimer(seconds);
+        Assert.Equal(expected, _f.Local.KillTimer);
+        Assert.Equal(expected / cooldown, _f.Hud.KillButton!.Renderer!.Properties.GetFloat(Quorvane.Core.Drawing.CooldownHelpers.PercentProperty), 4);
+    }
+
+    [Fact]
+    public void NoKillCooldownLeavesTheTimerAlone()
+    {
+        PlayerControl.GameOptions.KillCooldown = 0f;
+        _f.Local.KillTimer = 4f;
+        _f.Local.SetKillTimer(10f);
+        Assert.Equal(4f, _f.Local.KillTimer);
     }
 
     private TextLine AddLine(string text)
