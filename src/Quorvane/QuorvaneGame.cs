@@ -12,6 +12,7 @@ using Quorvane.Game.Ship.Maps;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
 using Quorvane.Ui.Art;
+using Quorvane.Ui.Effects;
 using Quorvane.Ui.Hud;
 using VornNet;
 
@@ -39,7 +40,7 @@ public static class QuorvaneGame
         List<Template> spawnables =
         [
             new Template("GameData", () => Build<GameData>("GameData", GameDataSpawnId), id: (int)GameDataSpawnId),
-            new Template("Player", static () => PlayerTemplate.Build(PlayerSpawnId), id: (int)PlayerSpawnId),
+            new Template("Player", static () => BuildPlayer(PlayerSpawnId), id: (int)PlayerSpawnId),
         ];
         for (var map = 0; map < GameOptionsData.MapNames.Length; map++)
         {
@@ -62,6 +63,7 @@ public static class QuorvaneGame
         (QuorvaneClient.EndGameSceneName, static () => { }),
         (FiguresScene.SceneName, FiguresScene.Build),
         .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
+        (VisionCheckScene.SceneName, VisionCheckScene.Build),
         (PanelsScene.SceneName, PanelsScene.Build),
         (ShipCheckScene.SceneName, ShipCheckScene.Build),
         (WidgetsScene.SceneName, WidgetsScene.Build),
@@ -112,6 +114,14 @@ public static class QuorvaneGame
         var server = new GameObject(world, "LocalServer").AddComponent<VornNetServer>();
         server.RpcSenderRules = RpcSenderRules.For;
         return server;
+    }
+
+    /// <summary>The player, which the game cannot give its light itself: the light is drawn, so it lives above the game.</summary>
+    private static GameObject BuildPlayer(uint spawnId)
+    {
+        var root = PlayerTemplate.Build(spawnId);
+        root.GetComponent<PlayerControl>()!.LightBlueprint = LightSource.Template;
+        return root;
     }
 
     private static GameObject Build<T>(string name, uint spawnId)
