@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Drawing;
 using Quorvane.Core.Localisation;
+using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 
@@ -37,23 +38,34 @@ public static class HudBuilder
     public static readonly Vector3 MapButtonPlace = new(0.55f, 0.55f, -1f);
     public static readonly Vector3 TaskBarPlace = new(0.1f, 0.2f, -1f);
 
-    /// <summary>The online scene: a main camera that follows the local player, with the HUD under it.</summary>
+    /// <summary>The HUD's depth in front of the main camera: nearer than the vision shadow's quad.</summary>
+    public const float HudDepth = ShadowCollab.QuadLocalZ - 3f;
+
+    /// <summary>
+    /// The online scene: a main camera that follows the local player, with the vision shadow and the HUD under it.
+    /// </summary>
     public static HudManager BuildScene()
     {
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.OrthographicSize = 3f;
         camera.BackgroundColor = Color.Black;
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
-        return Build(camera);
+        var hud = Build(camera);
+        hud.ShadowQuad = ShadowCollab.Create(camera).ShadowQuad;
+        return hud;
     }
 
-    /// <summary>Builds the HUD under <paramref name="camera"/>, which gets a follower when it has none.</summary>
+    /// <summary>
+    /// Builds the HUD under <paramref name="camera"/>, which gets a follower when it has none. The vision shadow is
+    /// the scene's to add (<see cref="BuildScene"/> does); the HUD only holds its quad.
+    /// </summary>
     public static HudManager Build(Camera camera)
     {
         using (World.Current.BeginBuild())
         {
             var root = new GameObject("Hud");
             root.Transform.SetParent(camera.Transform, worldPositionStays: false);
+            root.Transform.LocalPosition = new Vector3(0f, 0f, HudDepth);
             var hud = root.AddComponent<HudManager>();
             hud.PlayerCam = camera.GetComponent<FollowerCamera>() ?? camera.GameObject.AddComponent<FollowerCamera>();
             hud.UICamera = camera;
@@ -63,9 +75,6 @@ public static class HudBuilder
             hud.FullScreen.DrawSize = new Vector2(400f, 400f);
             hud.FullScreen.Color = Color.Clear;
             hud.FullScreen.Visible = false;
-
-            // Behind the HUD and in front of the world; the vision work draws the shadows into it.
-            hud.ShadowQuad = Child(root, "ShadowQuad", new Vector3(0f, 0f, 5f)).AddComponent<MeshRenderer>();
 
             hud.UseButton = BuildUseButton(root);
             hud.KillButton = BuildKillButton(root);
