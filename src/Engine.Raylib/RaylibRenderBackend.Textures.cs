@@ -21,6 +21,15 @@ public sealed partial class RaylibRenderBackend
 
     private readonly Dictionary<ProceduralSprite, AtlasRegion> _baked = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ProceduralSprite, AtlasRegion> _bakedGrey = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(ProceduralSprite Sprite, Engine.Drawing.Color Color), AtlasRegion> _bakedOutlined = new(OutlineKeyComparer.Instance);
+
+    /// <summary>The material keys of the outline: at 0.5 and above the sprite is drawn ringed in the outline colour.</summary>
+    public const string OutlineProperty = "_Outline";
+
+    public const string OutlineColorProperty = "_OutlineColor";
+
+    /// <summary>The outline's width, in the sprite's own pixels.</summary>
+    internal const float OutlinePixels = 3f;
     private readonly Dictionary<string, AtlasRegion> _bakedByName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RenderTexture2D> _renderTargets = new(StringComparer.Ordinal);
 
@@ -50,10 +59,15 @@ public sealed partial class RaylibRenderBackend
                         Bake(sprite);
                     }
 
-                    // The grey copy is baked the first time a sprite is drawn desaturated, and kept.
+                    // The grey and outlined copies are baked the first time a sprite is drawn so, and kept.
                     if (IsDesaturated(renderer) && !_bakedGrey.ContainsKey(sprite))
                     {
                         _bakedGrey[sprite] = BakeRegion(GreyCopy(sprite));
+                    }
+
+                    if (OutlineOf(renderer) is { } outline && !_bakedOutlined.ContainsKey((sprite, outline)))
+                    {
+                        _bakedOutlined[(sprite, outline)] = BakeRegion(OutlinedCopy(sprite, outline));
                     }
                 }
             }
@@ -119,6 +133,11 @@ public sealed partial class RaylibRenderBackend
             texture = NamedTexture.Of(grey);
         }
 
+        if (texture == null && OutlineOf(renderer) is { } outline && _bakedOutlined.TryGetValue((sprite, outline), out var outlined))
+        {
+            texture = NamedTexture.Of(outlined);
+        }
+
         texture ??= _baked.TryGetValue(sprite, out var baked) ? NamedTexture.Of(baked) : null;
         if (texture is not { } tex)
         {
@@ -155,6 +174,54 @@ public sealed partial class RaylibRenderBackend
     }
 
     private static bool IsDesaturated(SpriteRenderer renderer) => renderer.Properties.GetFloat(DesatProperty) >= 0.5f;
+
+    private static Engine.Drawing.Color? OutlineOf(SpriteRenderer renderer) =>
+        renderer.Properties.GetFloat(OutlineProperty) >= 0.5f ? renderer.Properties.GetColor(OutlineColorProperty, Engine.Drawing.Color.Red) : null;
+
+    /// <summary>
+    /// The sprite with a ring in <paramref name="color"/> round its drawn parts: every shape drawn first in that
+    /// colour, shifted a few pixels each of eight ways, then the sprite itself on top.
+    /// </summary>
+    private static ProceduralSprite OutlinedCopy(ProceduralSprite sprite, Engine.Drawing.Color color)
+    {
+        var step = OutlinePixels / sprite.PixelsPerUnit;
+        var shapes = new List<Shape>((sprite.Shapes.Count * 9) + 1);
+        for (var dx = -1; dx <= 1; dx++)
+        {
+            for (var dy = -1; dy <= 1; dy++)
+            {
+                if (dx == 0 && dy == 0)
+                {
+                    continue;
+                }
+
+                var shift = Vector2.Normalize(new Vector2(dx, dy)) * step;
+                foreach (var shape in sprite.Shapes)
+                {
+                    shapes.Add(shape with
+                    {
+                        Color = color with { A = color.A * shape.Color.A },
+                        Center = shape.Center + shift,
+                        Points = [.. shape.Points.Select(p => p + shift)],
+                    });
+                }
+            }
+        }
+
+        shapes.AddRange(sprite.Shapes);
+        return new ProceduralSprite(sprite.Name + " (outlined)", sprite.Size, shapes, sprite.Pivot, sprite.PixelsPerUnit) { Uvs = sprite.Uvs };
+    }
+
+    private sealed class OutlineKeyComparer : IEqualityComparer<(ProceduralSprite Sprite, Engine.Drawing.Color Color)>
+    {
+        public static readonly OutlineKeyComparer Instance = new();
+
+        public bool Equals((ProceduralSprite Sprite, Engine.Drawing.Color Color) x, (ProceduralSprite Sprite, Engine.Drawing.Color Color) y) =>
+            ReferenceEquals(x.Sprite, y.Sprite) && x.Color == y.Color;
+
+        public int GetHashCode((ProceduralSprite Sprite, Engine.Drawing.Color Color) key) =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key.Sprite), key.Color);
+    }
 
     private static ProceduralSprite GreyCopy(ProceduralSprite sprite)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Raylib.Tests.Support;
 using Quorvane.Frontend.HudCheck;
+using Quorvane.Game.Players.Figure;
 using Quorvane.Ui.Hud;
 
 namespace Engine.Raylib.Tests;
@@ -15,7 +16,7 @@ public sealed class HudWindowTests(XServer display) : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("quorvane-hud-").FullName;
 
     [WindowFact]
-    public void AnImpostorsHudShowsThePanelTheSabotageIconAHalfWipedKillButtonAndADesaturatedReport()
+    public void AnImpostorsHudShowsThePanelTheSabotageIconAHalfWipedKillButtonADesaturatedReportAndAnOutlinedTarget()
     {
         var picture = RunSmoke();
         var unit = picture.Height / (2f * HudCheckScene.CameraSize);
@@ -37,6 +38,13 @@ public sealed class HudWindowTests(XServer display) : IDisposable
         var report = Corner(picture, HudBuilder.ReportButtonPlace, unit);
         var face = picture[(int)(report.X - (0.35f * unit)), (int)report.Y];
         Assert.True(face.B + 5 >= face.R, $"The dimmed report button's face {face} is still yellow.");
+
+        // The blue kill target is ringed in red: going right from its body's middle, a red pixel comes before the floor.
+        var body = HudCheckScene.TargetSpot - HudCheckScene.PlayerSpot + FigureArt.BodyCentre;
+        var row = (int)((picture.Height / 2f) - (body.Y * unit));
+        var from = (int)((picture.Width / 2f) + (body.X * unit));
+        var ringed = Enumerable.Range(from, (int)unit).Any(x => picture[x, row] is { R: > 180, G: < 80, B: < 80 });
+        Assert.True(ringed, $"No red outline right of the kill target's body at row {row} from x {from}.");
     }
 
     public void Dispose()

@@ -12,13 +12,19 @@ namespace Quorvane.Frontend.HudCheck;
 
 /// <summary>
 /// A check scene for the HUD: the spaceship's Cafeteria with a local impostor standing in it, the task panel opening
-/// with the impostor's lines (open and filled after a third of a second), and half the kill cooldown left. No network runs; the HUD reads what it is given.
+/// with the impostor's lines (open and filled after a third of a second), half the kill cooldown left, and a blue
+/// crewmate beside them outlined as the kill target. No network runs; the HUD reads what it is given.
 /// </summary>
 public static class HudCheckScene
 {
     public const string SceneName = "Hud";
 
     public static readonly Vector2 PlayerSpot = new(0f, -3f);
+
+    /// <summary>A blue crewmate in kill reach, outlined as the kill target.</summary>
+    public static readonly Vector2 TargetSpot = new(1.6f, -3f);
+
+    public const int TargetColorId = 1;
 
     public const float CameraSize = 3f;
 
@@ -41,6 +47,13 @@ public static class HudCheckScene
         record.PlayerName = "Check";
         (record.ColorId, record.HatId, record.PetId, record.SkinId) = (0, 0, 0, 0);
         PlayerControl.LocalPlayer = player;
+
+        var target = World.Current.Templates.Instantiate(new Template("Target", () => PlayerTemplate.Build(0))).GetComponent<PlayerControl>()!;
+        target.PlayerId = 1;
+        target.Transform.Position = new Vector3(TargetSpot, TargetSpot.Y / 1000f);
+        var targetRecord = records.AddPlayer(target);
+        targetRecord.PlayerName = "Blue";
+        (targetRecord.ColorId, targetRecord.HatId, targetRecord.PetId, targetRecord.SkinId) = (TargetColorId, 0, 0, 0);
         PlayerControl.GameOptions.KillCooldown = KillCooldown;
         AddLine(player, "Sabotage and kill everyone.\r\n<color=#FFFFFFFF>Fake Tasks:</color>");
         AddLine(player, "<color=#FFFFFFFF>Admin: Swipe Card</color>");
@@ -71,6 +84,8 @@ public static class HudCheckScene
             base.Start();
             PlayerControl.LocalPlayer?.SetKillTimer(KillCooldown / 2f);
             HudManager.Instance.UseButton?.SetTarget(null);
+            var target = PlayerControl.AllPlayerControls.Find(p => p.PlayerId == 1);
+            HudManager.Instance.KillButton?.SetTarget(target);
         }
     }
 }

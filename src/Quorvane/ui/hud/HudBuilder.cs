@@ -162,6 +162,7 @@ public static class HudBuilder
     {
         var node = Corner(root, "KillButton", AspectPosition.EdgeAlignments.RightBottom, KillButtonPlace);
         var manager = node.AddComponent<KillButtonManager>();
+        manager.IsActive = true;
         manager.Renderer = Face(node, ImageNames.KillButton);
         manager.KillText = Label(node, StringNames.KillLabel);
         var timer = Child(node, "Timer", new Vector3(0f, 0.2f, -0.01f)).AddComponent<TextRenderer>();
