@@ -29,7 +29,8 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
 
     public Template? MeetingBlueprint { get; set; }
 
-    /// <summary>The map overlay's template; the ship's map when one is set there.</summary>
+    /// <summary>The map overlay's template.</summary>
+    /// <remarks>TODO: the map overlay issue moves this to the ship, whose map it draws.</remarks>
     public Template? MapBlueprint { get; set; }
 
     public KillButtonManager? KillButton { get; set; }

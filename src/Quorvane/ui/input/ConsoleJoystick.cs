@@ -30,6 +30,11 @@ public static class ConsoleJoystick
     /// </summary>
     public static void HandleHUD()
     {
+        if (!HudManager.InstanceExists)
+        {
+            return;
+        }
+
         var world = World.Current;
         var input = world.Input;
         var hud = HudManager.Instance;
