@@ -7,6 +7,7 @@ using Quorvane.Frontend.Panels;
 using Quorvane.Frontend.Widgets;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
+using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Net.Game.Client;
@@ -66,6 +67,7 @@ public static class QuorvaneGame
         (VisionCheckScene.SceneName, VisionCheckScene.Build),
         (PanelsScene.SceneName, PanelsScene.Build),
         (ShipCheckScene.SceneName, ShipCheckScene.Build),
+        (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
         (WidgetsScene.SceneName, WidgetsScene.Build),
         (HudCheckScene.SceneName, HudCheckScene.Build),
     ];

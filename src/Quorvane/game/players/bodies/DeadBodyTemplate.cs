@@ -36,9 +36,11 @@ public static class DeadBodyTemplate
         blood.Transform.LocalPosition = new Vector3(0f, ColliderOffset.Y, BloodDepth);
         body.BloodSplatter = blood.AddComponent<SpriteRenderer>();
         body.BloodSplatter.Sprite = FigureClips.Instance.BloodSplatter;
+        blood.AddComponent<PlayerSpriteBaker>().Renderer = body.BloodSplatter;
 
         body.BodyRenderer = root.AddComponent<SpriteRenderer>();
         body.BodyRenderer.Sprite = FigureClips.Instance.DeadBody;
+        root.AddComponent<PlayerSpriteBaker>().Renderer = body.BodyRenderer;
         return root;
     }
 }
