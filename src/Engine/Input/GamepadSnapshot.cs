@@ -22,9 +22,9 @@ public sealed class GamepadSnapshot
 
     public void SetAxis(GamepadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
 
-    /// <summary>True when the connection, a button or an axis differs from <paramref name="other"/>.</summary>
+    /// <summary>True when a button or an axis differs from <paramref name="other"/>; a connection alone is no activity.</summary>
     internal bool Differs(GamepadSnapshot other) =>
-        Connected != other.Connected || !_buttons.AsSpan().SequenceEqual(other._buttons) || !_axes.AsSpan().SequenceEqual(other._axes);
+        !_buttons.AsSpan().SequenceEqual(other._buttons) || !_axes.AsSpan().SequenceEqual(other._axes);
 
     public void CopyTo(GamepadSnapshot other)
     {

@@ -30,7 +30,7 @@ public sealed class InputState
     /// <summary>The host-clock time of the frame that last changed a mouse button; pointer movement does not count.</summary>
     public double MouseButtonChangeTime { get; private set; }
 
-    /// <summary>The host-clock time of the frame that last changed a button, an axis or the connection of gamepad <paramref name="pad"/>; 0 for an unknown slot.</summary>
+    /// <summary>The host-clock time of the frame that last changed a button or an axis of gamepad <paramref name="pad"/>; 0 for an unknown slot.</summary>
     public double GamepadChangeTime(int pad) => pad >= 0 && pad < InputSnapshot.MaxGamepads ? _gamepadChangeTimes[pad] : 0;
 
     /// <summary>The touches of this frame (screen pixels, in the device's order).</summary>

@@ -31,11 +31,10 @@ public sealed class DeviceActivityTests
 
         host.Input.ConnectGamepad(1);
         host.Step();
-        Assert.Equal(0d, input.GamepadChangeTime(0));
-        var connected = input.GamepadChangeTime(1);
+        Assert.Equal((0d, 0d), (input.GamepadChangeTime(0), input.GamepadChangeTime(1)));
         host.Input.SetAxis(1, GamepadAxis.LeftX, 0.25f);
         host.Step();
-        Assert.True(input.GamepadChangeTime(1) > connected);
+        Assert.Equal(8 * host.FrameDelta, input.GamepadChangeTime(1), 9);
         Assert.Equal(0d, input.GamepadChangeTime(7));
     }
 
