@@ -13,9 +13,10 @@ using Quorvane.Game.Ship.Maps;
 namespace Quorvane.App;
 
 /// <summary>
-/// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene. "--smoke-test FRAMES PICTURE" runs that many
-/// frames, saves the last one as a PNG and exits (the window smoke test uses it); data then goes to a temporary folder.
-/// "--screen NAME" after it opens that registered screen over the scene in the first frame.
+/// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene.
+/// "--smoke-test FRAMES PICTURE [SCENE]" starts SCENE (a registered scene name; the title when none is given), runs
+/// that many frames, saves the last one as a PNG and exits (the window smoke tests use it); data then goes to a
+/// temporary folder. "--screen NAME" after it opens that registered screen over the scene in the first frame.
 /// "--map-check ID" first starts the check scene of that map id instead of the title.
 /// </summary>
 public static class Program
@@ -67,7 +68,7 @@ public static class Program
         {
             using var current = world.MakeCurrent();
             QuorvaneGame.Compose(world);
-            world.Scenes.LoadScene(firstScene);
+            world.Scenes.LoadScene(smoke?.SceneName ?? firstScene);
             smoke?.Attach(world, host.Screen);
             if (smoke?.ScreenName is { } name)
             {
@@ -81,9 +82,14 @@ public static class Program
     }
 
     /// <summary>The smoke run's plan: after so many frames, save the frame and quit.</summary>
-    internal sealed class SmokeRun(int frames, string picture, string? screenName = null)
+    internal sealed class SmokeRun(int frames, string picture, string? screenName = null, string? sceneName = null)
     {
         public string? ScreenName => screenName;
+
+        /// <summary>The scene to start, or null for the usual first scene.</summary>
+        public string? SceneName => sceneName;
+
+        private const string Usage = "usage: Quorvane.App [--map-check ID] [--smoke-test FRAMES PICTURE.png [SCENE] [--screen NAME]]";
 
         public static bool TryParse(string[] args, out SmokeRun? run, out string error)
         {
@@ -94,21 +100,45 @@ public static class Program
                 return true;
             }
 
-            if ((args.Length == 3 || (args.Length == 5 && args[3] == "--screen")) && args[0] == "--smoke-test"
-                && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1)
+            if (args.Length < 3 || args[0] != "--smoke-test"
+                || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
             {
-                var screen = args.Length == 5 ? args[4] : null;
-                if (screen != null && !MinigameRegistry.TryGet(screen, out _))
+                error = Usage;
+                return false;
+            }
+
+            var rest = args[3..];
+            string? scene = null;
+            if (rest.Length > 0 && !rest[0].StartsWith("--", StringComparison.Ordinal))
+            {
+                scene = rest[0];
+                rest = rest[1..];
+                if (!QuorvaneGame.CreateScenes().Any(s => s.Name == scene))
+                {
+                    error = $"there is no scene named \"{scene}\"; {Usage}";
+                    return false;
+                }
+            }
+
+            string? screen = null;
+            if (rest.Length == 2 && rest[0] == "--screen")
+            {
+                screen = rest[1];
+                rest = [];
+                if (!MinigameRegistry.TryGet(screen, out _))
                 {
                     error = $"there is no screen named \"{screen}\"";
                     return false;
                 }
+            }
 
-                run = new SmokeRun(frames, args[2], screen);
+            if (rest.Length == 0)
+            {
+                run = new SmokeRun(frames, args[2], screen, scene);
                 return true;
             }
 
-            error = "usage: Quorvane.App [--map-check ID] [--smoke-test FRAMES PICTURE.png [--screen NAME]]";
+            error = Usage;
             return false;
         }
 

@@ -1,11 +1,14 @@
 using Engine.Core;
+using Engine.Physics;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Game.Players;
+using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
+using Quorvane.Ui.Art;
 using VornNet;
 
 namespace Quorvane;
@@ -32,7 +35,7 @@ public static class QuorvaneGame
         List<Template> spawnables =
         [
             new Template("GameData", () => Build<GameData>("GameData", GameDataSpawnId), id: (int)GameDataSpawnId),
-            new Template("Player", () => Build<PlayerControl>("Player", PlayerSpawnId), id: (int)PlayerSpawnId),
+            new Template("Player", static () => PlayerTemplate.Build(PlayerSpawnId), id: (int)PlayerSpawnId),
         ];
         for (var map = 0; map < GameOptionsData.MapNames.Length; map++)
         {
@@ -53,12 +56,26 @@ public static class QuorvaneGame
         (VornNetClient.OnlineSceneName, buildHud ?? (static () => { })),
         (QuorvaneClient.TutorialSceneName, static () => { }),
         (QuorvaneClient.EndGameSceneName, static () => { }),
+        (FiguresScene.SceneName, FiguresScene.Build),
         .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
     ];
 
     /// <summary>Registers every scene in <paramref name="world"/> and makes its game client, which survives scene loads.</summary>
     public static QuorvaneClient Compose(World world, Action? buildHud = null)
     {
+        // The catalogue lives for the whole run. Made here, outside any scene build, it registers at once; one made
+        // inside a build would wake only after it, and every lookup before that would make another.
+        using (world.MakeCurrent())
+        {
+            _ = HatManager.Instance;
+        }
+
+        // Players and ghosts walk through each other; only the ship's walls stop them.
+        var physics = PhysicsWorld.Of(world);
+        physics.SetLayerCollision(Layers.Players, Layers.Players, false);
+        physics.SetLayerCollision(Layers.Players, Layers.Ghost, false);
+        physics.SetLayerCollision(Layers.Ghost, Layers.Ghost, false);
+
         foreach (var (name, build) in CreateScenes(buildHud))
         {
             world.Scenes.Register(name, build);

@@ -22,6 +22,7 @@ public sealed class AppLaunchTests
     [InlineData("--smoke-test")]
     [InlineData("--smoke-test", "0", "x.png")]
     [InlineData("--smoke-test", "ten", "x.png")]
+    [InlineData("--smoke-test", "3", "x.png", "NoSuchScene")]
     [InlineData("--fullscreen")]
     public void UnknownArgumentsAreRefusedWithTheUsage(params string[] arguments)
     {

@@ -1,27 +1,58 @@
 using System.Collections;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Game.Players;
+using Quorvane.Game.Seams;
 using Quorvane.Net.Game.Client;
+using Quorvane.Core.Vocabulary;
 
 namespace Quorvane.Testing.Net;
 
 /// <summary>
-/// A HUD that only fades: each fade runs its frame time to the end and is recorded. Like the real HUD it is the
-/// world's fader service while enabled.
+/// A HUD that records every call made to it and draws nothing. Like the real HUD it is the world's HUD and fader
+/// service while enabled; each fade runs its frame time to the end. Tests set its chat, overlay and menu stand-ins.
 /// </summary>
-public sealed class FakeHud : Behaviour, IFullScreenFader
+public sealed class FakeHud : Behaviour, IFullScreenFader, IHudManager
 {
     public List<(Color Source, Color Target, float Duration)> Fades { get; } = [];
 
-    protected override void OnEnable() => World.SetService<IFullScreenFader>(this);
+    /// <summary>Every call, as its name and arguments, in order.</summary>
+    public List<string> Calls { get; } = [];
 
-    protected override void OnDisable()
-    {
-        if (ReferenceEquals(World.GetService<IFullScreenFader>(), this))
-        {
-            World.RemoveService<IFullScreenFader>();
-        }
-    }
+    public IVirtualJoystick? Joystick { get; set; }
+
+    public IReadOnlyList<Template> Joysticks { get; set; } = [];
+
+    public GameObject? MapButton { get; set; }
+
+    public IReportButton? ReportButton { get; set; }
+
+    public IUseButton? UseButton { get; set; }
+
+    public IKillButton? KillButton { get; set; }
+
+    public GameObject? TaskStuff { get; set; }
+
+    public Renderer? ShadowQuad { get; set; }
+
+    public IChatController? Chat { get; set; }
+
+    public IKillOverlay? KillOverlay { get; set; }
+
+    public IOptionsMenu? GameMenu { get; set; }
+
+    public Template? MeetingBlueprint { get; set; }
+
+    public GameObject? GameSettings { get; set; }
+
+    public AudioClip? TaskUpdateSound { get; set; }
+
+    public IRoomTracker? RoomTracker { get; set; }
+
+    public IReadOnlyList<GameObject?> ConsoleUIObjects { get; set; } = [];
+
+    public bool OxyFlash { get; private set; }
 
     public IEnumerator CoFadeFullScreen(Color source, Color target, float duration)
     {
@@ -29,6 +60,67 @@ public sealed class FakeHud : Behaviour, IFullScreenFader
         for (var waited = 0f; waited < duration; waited += Time.DeltaTime)
         {
             yield return null;
+        }
+    }
+
+    public void SetHudActive(bool isActive) => Calls.Add($"SetHudActive({isActive})");
+
+    public IEnumerator ShowEmblem(bool shhh)
+    {
+        Calls.Add($"ShowEmblem({shhh})");
+        yield break;
+    }
+
+    public IEnumerator CoShowIntro(List<PlayerControl> team)
+    {
+        Calls.Add($"CoShowIntro({team.Count})");
+        yield break;
+    }
+
+    public void OpenMap() => Calls.Add("OpenMap()");
+
+    public void OpenMeetingRoom(PlayerControl reporter) => Calls.Add($"OpenMeetingRoom({reporter.PlayerId})");
+
+    public void SetTouchType(ControlTypes type) => Calls.Add($"SetTouchType({type})");
+
+    public void ShowMap(Action<IMapBehaviour> mapAction) => Calls.Add("ShowMap()");
+
+    public void ShowPopUp(string text) => Calls.Add($"ShowPopUp({text})");
+
+    public void ShowTaskComplete() => Calls.Add("ShowTaskComplete()");
+
+    public void StartReactorFlash() => Calls.Add("StartReactorFlash()");
+
+    public void StopReactorFlash() => Calls.Add("StopReactorFlash()");
+
+    public void StartOxyFlash()
+    {
+        Calls.Add("StartOxyFlash()");
+        OxyFlash = true;
+    }
+
+    public void StopOxyFlash()
+    {
+        Calls.Add("StopOxyFlash()");
+        OxyFlash = false;
+    }
+
+    protected override void OnEnable()
+    {
+        World.SetService<IFullScreenFader>(this);
+        World.SetService<IHudManager>(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(World.GetService<IFullScreenFader>(), this))
+        {
+            World.RemoveService<IFullScreenFader>();
+        }
+
+        if (ReferenceEquals(World.GetService<IHudManager>(), this))
+        {
+            World.RemoveService<IHudManager>();
         }
     }
 }

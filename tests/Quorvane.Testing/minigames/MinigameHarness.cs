@@ -8,6 +8,7 @@ using Engine.Testing;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames;
+using Quorvane.Game.Seams;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
@@ -37,7 +38,7 @@ public sealed class MinigameHarness : IDisposable
             UniformRandom.Seed(seed);
             HashRandom.Reseed(unchecked((uint)seed));
             World.SetService<ILocalPlayerControls>(Controls);
-            World.SetService<IMapOverlayCloser>(Controls);
+            World.SetService<IMapBehaviour>(Controls);
             var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
             camera.Transform.Position = new Vector3(0f, 0f, -10f);
             Camera = camera.AddComponent<Camera>();

@@ -1,9 +1,10 @@
 using Quorvane.Game.Minigames;
+using Quorvane.Game.Seams;
 
 namespace Quorvane.Testing.Minigames;
 
 /// <summary>Stands in for the local player's movement and the map overlay, and counts what the screens ask of them.</summary>
-public sealed class RecordingPlayerControls : ILocalPlayerControls, IMapOverlayCloser
+public sealed class RecordingPlayerControls : ILocalPlayerControls, IMapBehaviour
 {
     public int Halts { get; private set; }
 
@@ -11,9 +12,25 @@ public sealed class RecordingPlayerControls : ILocalPlayerControls, IMapOverlayC
 
     public int MapCloses { get; private set; }
 
+    public bool IsOpen => false;
+
+    public bool IsOpenStopped => false;
+
     public void Halt() => Halts++;
 
     public void HideCursorTemporarily() => CursorHides++;
 
-    public void CloseMap() => MapCloses++;
+    public void Close() => MapCloses++;
+
+    public void ShowCountOverlay()
+    {
+    }
+
+    public void ShowInfectedMap()
+    {
+    }
+
+    public void ShowNormalMap()
+    {
+    }
 }

@@ -52,6 +52,12 @@ public sealed class AchievementManager : DestroyableSingleton<AchievementManager
     public static void FlushAchievementProgress() =>
         Log.Info("Placeholder FlushAchievementProgress called.");
 
+    /// <summary>A meeting vote by the local player; no achievement counts votes yet. Takes player ids, since
+    /// the records live above this layer.</summary>
+    public void OnMeetingVote(byte localPlayerId, byte votedForId)
+    {
+    }
+
     public void OnMatchStart(RoleTypes myRole)
     {
         _gameStarted = true;

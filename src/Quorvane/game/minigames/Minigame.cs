@@ -7,8 +7,9 @@ using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
+using Quorvane.Game.Players.Cosmetics;
+using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Tasks;
-using Quorvane.Ui.Art;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
 using TaskConsole = Quorvane.Game.Ship.Objects.Console;
@@ -91,7 +92,7 @@ public abstract class Minigame : Behaviour
         MyNormTask = task as NormalPlayerTask;
         if (PlayerControl.LocalPlayer != null)
         {
-            World.GetService<IMapOverlayCloser>()?.CloseMap();
+            World.GetService<IMapBehaviour>()?.Close();
             World.GetService<ILocalPlayerControls>()?.Halt();
         }
 

@@ -1,4 +1,5 @@
 using System.Collections.Frozen;
+using Pellux;
 using Quorvane.Net.Game.Records;
 using VornNet;
 
@@ -7,54 +8,62 @@ namespace Quorvane.Game.Players;
 /// <summary>
 /// Who may send each remote call, one row per <see cref="RpcCalls"/> member; the composition root hands
 /// <see cref="For"/> to the local game server, which consults it before relaying. A new call needs its own row
-/// (a test fails without one), so none falls to a default unseen. Rows marked owner-or-host keep the relay's
-/// plain rule until the call's own checks are written.
+/// (a test fails without one), so none falls to a default unseen.
 /// </summary>
 public static class RpcSenderRules
 {
     private static readonly RpcSenderRule OwnerOrHost = RpcSenderRule.OwnerOrHost;
+    private static readonly RpcSenderRule HostOnly = new(RpcSender.Host);
 
     private static readonly FrozenDictionary<RpcCalls, RpcSenderRule> Table = new Dictionary<RpcCalls, RpcSenderRule>
     {
         [RpcCalls.PlayAnimation] = OwnerOrHost,
         [RpcCalls.CompleteTask] = OwnerOrHost,
-        [RpcCalls.SyncSettings] = OwnerOrHost,
-        [RpcCalls.SetInfected] = OwnerOrHost,
-        [RpcCalls.Exiled] = OwnerOrHost,
+        [RpcCalls.SyncSettings] = HostOnly,
+        [RpcCalls.SetInfected] = HostOnly,
+
+        // No operation sends it; only the host could have a reason to.
+        [RpcCalls.Exiled] = HostOnly,
         [RpcCalls.CheckName] = OwnerOrHost,
-        [RpcCalls.SetName] = OwnerOrHost,
+        [RpcCalls.SetName] = HostOnly,
         [RpcCalls.CheckColor] = OwnerOrHost,
-        [RpcCalls.SetColor] = OwnerOrHost,
+        [RpcCalls.SetColor] = HostOnly,
         [RpcCalls.SetHat] = OwnerOrHost,
         [RpcCalls.SetSkin] = OwnerOrHost,
         [RpcCalls.ReportDeadBody] = OwnerOrHost,
         [RpcCalls.MurderPlayer] = OwnerOrHost,
         [RpcCalls.SendChat] = OwnerOrHost,
-        [RpcCalls.StartMeeting] = OwnerOrHost,
+        [RpcCalls.StartMeeting] = HostOnly,
         [RpcCalls.SetScanner] = OwnerOrHost,
-        [RpcCalls.SendChatNote] = OwnerOrHost,
+        [RpcCalls.SendChatNote] = HostOnly,
         [RpcCalls.SetPet] = OwnerOrHost,
-        [RpcCalls.SetStartCounter] = OwnerOrHost,
+
+        // Anyone clears the countdown on their own player; only the host counts it down.
+        [RpcCalls.SetStartCounter] = new(RpcSender.OwnerOrHost, CountdownOnlyFromHost),
         [RpcCalls.EnterVent] = OwnerOrHost,
         [RpcCalls.ExitVent] = OwnerOrHost,
         [RpcCalls.SnapTo] = OwnerOrHost,
-        [RpcCalls.CloseMeeting] = OwnerOrHost,
-        [RpcCalls.VotingComplete] = OwnerOrHost,
-        [RpcCalls.CastVote] = OwnerOrHost,
-        [RpcCalls.ClearVote] = OwnerOrHost,
+        [RpcCalls.CloseMeeting] = HostOnly,
+        [RpcCalls.VotingComplete] = HostOnly,
+
+        // Every member votes on the game's meeting, but only in its own player's name.
+        [RpcCalls.CastVote] = new(RpcSender.AnyMember, VoterIsOwnPlayer),
+        [RpcCalls.ClearVote] = HostOnly,
 
         // Anyone votes on the game's vote record, but only in their own name.
         [RpcCalls.AddVote] = new(RpcSender.AnyMember, VoteBanSystem.VoterIsSender),
-        [RpcCalls.CloseDoorsOfType] = OwnerOrHost,
-        [RpcCalls.RepairSystem] = OwnerOrHost,
+        [RpcCalls.CloseDoorsOfType] = new(RpcSender.AnyMember),
+
+        // Repairs and system updates name the acting player; it must be the sender's own.
+        [RpcCalls.RepairSystem] = new(RpcSender.AnyMember, NamesOwnPlayerAfterSystem),
 
         // The host deals the tasks into the game's records.
-        [RpcCalls.SetTasks] = new(RpcSender.Host),
+        [RpcCalls.SetTasks] = HostOnly,
         [RpcCalls.ClimbLadder] = OwnerOrHost,
         [RpcCalls.UsePlatform] = OwnerOrHost,
         [RpcCalls.SendQuickChat] = OwnerOrHost,
-        [RpcCalls.BootFromVent] = OwnerOrHost,
-        [RpcCalls.UpdateSystem] = OwnerOrHost,
+        [RpcCalls.BootFromVent] = HostOnly,
+        [RpcCalls.UpdateSystem] = new(RpcSender.AnyMember, NamesOwnPlayerAfterSystem),
     }.ToFrozenDictionary();
 
     /// <summary>Every call that has a row; a test holds this to every member of <see cref="RpcCalls"/>.</summary>
@@ -62,4 +71,19 @@ public static class RpcSenderRules
 
     /// <summary>The rule for <paramref name="callId"/>; an id that names no call keeps the relay's plain rule.</summary>
     public static RpcSenderRule For(byte callId) => Table.GetValueOrDefault((RpcCalls)callId, OwnerOrHost);
+
+    private static bool CountdownOnlyFromHost(RpcSenderContext sender, MessageReader arguments)
+    {
+        arguments.ReadPackedInt32();
+        return arguments.ReadSByte() < 0 || sender.FromHost;
+    }
+
+    private static bool VoterIsOwnPlayer(RpcSenderContext sender, MessageReader arguments) =>
+        sender.IsOwnPlayerId(arguments.ReadByte());
+
+    private static bool NamesOwnPlayerAfterSystem(RpcSenderContext sender, MessageReader arguments)
+    {
+        arguments.ReadByte();
+        return sender.IsOwnCharacter(arguments.ReadPackedUInt32());
+    }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Quorvane.Core.Util;
+using Quorvane.Game.Seams;
 
 namespace Quorvane.Ui.Hud;
 
@@ -9,7 +10,7 @@ namespace Quorvane.Ui.Hud;
 /// The main camera's follow behaviour: glides after its target with exponential smoothing, may sway with a slow
 /// noise, can be shaken for a while, and stays put while <see cref="Locked"/>.
 /// </summary>
-public sealed class FollowerCamera : Behaviour
+public sealed class FollowerCamera : Behaviour, IFollowerCamera
 {
     /// <summary>The smoothing rate: the camera closes this many times the frame time of the gap each frame.</summary>
     public const float FollowRate = 5f;
@@ -86,5 +87,15 @@ public sealed class FollowerCamera : Behaviour
         }
 
         Transform.Position = new Vector3(shown, 0f);
+    }
+
+    protected override void OnEnable() => World.SetService<IFollowerCamera>(this);
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(World.GetService<IFollowerCamera>(), this))
+        {
+            World.RemoveService<IFollowerCamera>();
+        }
     }
 }

@@ -5,4 +5,7 @@ namespace Quorvane.Net.Game.Client;
 public interface IGameStartControl
 {
     void ResetStartState();
+
+    /// <summary>Shows the game-starting text with the seconds left; -1 clears it.</summary>
+    void SetStartCounter(sbyte seconds);
 }

@@ -1,9 +1,10 @@
+using System.Numerics;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Net.Game.Records;
 
 namespace Quorvane.Net.Game.Client;
 
-/// <summary>The analytics events of a match's start and end.</summary>
+/// <summary>The analytics events of a match.</summary>
 public interface IMatchTelemetry
 {
     /// <summary>Marks a match as started, so that match events are sent.</summary>
@@ -14,4 +15,16 @@ public interface IMatchTelemetry
     void StartGameCosmetics(int colorId, uint hatId, uint skinId, uint petId);
 
     void EndGame(GameOverReason reason);
+
+    /// <summary>Counts a kill while a match runs.</summary>
+    void WriteMurder();
+
+    /// <summary>Host only: a meeting started, by the button or a report.</summary>
+    void WriteMeetingStarted(bool isEmergency);
+
+    /// <summary>A console was used by the player at the position.</summary>
+    void WriteUse(byte playerId, TaskTypes taskType, Vector2 position);
+
+    /// <summary>Counts a chat line that asks "who" while a match runs.</summary>
+    void SendWho();
 }

@@ -33,7 +33,7 @@ public sealed class VoteBanSystem : VornNetObject
     /// The local game server's rule for AddVote: the voter named in the call must be its sender, or one client
     /// could cast every vote needed to kick someone.
     /// </summary>
-    public static bool VoterIsSender(int senderId, MessageReader arguments) => arguments.ReadInt32() == senderId;
+    public static bool VoterIsSender(RpcSenderContext sender, MessageReader arguments) => arguments.ReadInt32() == sender.SenderId;
 
     /// <summary>The local client votes against <paramref name="clientId"/>; the call leaves with the next batch.</summary>
     public void CmdAddVote(int clientId)

@@ -10,6 +10,7 @@ namespace VornNet;
 internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
 {
     private readonly Dictionary<uint, int> _owners = [];
+    private readonly Dictionary<int, (uint NetId, byte PlayerId)> _characters = [];
     private readonly Func<Func<byte, RpcSenderRule>> _rules = rules;
     private readonly Lock _lock = new();
 
@@ -27,6 +28,7 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
         lock (_lock)
         {
             _owners.Clear();
+            _characters.Clear();
         }
     }
 
@@ -51,7 +53,7 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
                 {
                     var netId = sub.ReadPackedUInt32();
                     var callId = sub.ReadByte();
-                    return _rules()(callId).Allows(senderId, fromHost, IsOwner(netId, senderId), sub)
+                    return _rules()(callId).Allows(ContextOf(senderId, fromHost, netId), sub)
                         ? null
                         : $"call {callId} on object {netId}, owned by {Describe(netId)}";
                 }
@@ -70,6 +72,14 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
                     lock (_lock)
                     {
                         _owners.Remove(netId);
+                        foreach (var (owner, character) in _characters)
+                        {
+                            if (character.NetId == netId)
+                            {
+                                _characters.Remove(owner);
+                                break;
+                            }
+                        }
                     }
 
                     return null;
@@ -116,20 +126,38 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
         }
     }
 
+    private RpcSenderContext ContextOf(int senderId, bool fromHost, uint netId)
+    {
+        lock (_lock)
+        {
+            var owns = _owners.TryGetValue(netId, out var owner) && owner == senderId;
+            return _characters.TryGetValue(senderId, out var character)
+                ? new RpcSenderContext(senderId, fromHost, owns, character.NetId, character.PlayerId)
+                : new RpcSenderContext(senderId, fromHost, owns, null, null);
+        }
+    }
+
     private string Describe(uint netId) => OwnerOf(netId) is { } owner ? "client " + owner : "nobody known";
 
-    // The owners are taken only from a spawn that reads whole, so a cut-short one changes nothing.
+    // The owners are taken only from a spawn that reads whole, so a cut-short one changes nothing. A client's
+    // character names its player id in its first component's state: the new-player flag, then the id.
     private string? RecordSpawn(MessageReader sub)
     {
         sub.ReadPackedUInt32();
         var ownerId = sub.ReadPackedInt32();
-        sub.ReadByte();
+        var flags = (SpawnFlags)sub.ReadByte();
         var count = sub.ReadPackedUInt32();
         var netIds = new List<uint>();
+        byte? characterPlayerId = null;
         for (var i = 0u; i < count; i++)
         {
             netIds.Add(sub.ReadPackedUInt32());
-            sub.ReadMessage();
+            var state = sub.ReadMessage();
+            if (i == 0 && flags.HasFlag(SpawnFlags.IsClientCharacter) && state.BytesRemaining >= 2)
+            {
+                state.ReadBoolean();
+                characterPlayerId = state.ReadByte();
+            }
         }
 
         lock (_lock)
@@ -137,6 +165,11 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
             foreach (var netId in netIds)
             {
                 _owners[netId] = ownerId;
+            }
+
+            if (characterPlayerId is { } playerId && netIds.Count > 0)
+            {
+                _characters[ownerId] = (netIds[0], playerId);
             }
         }
 

@@ -6,19 +6,19 @@ namespace VornNet;
 /// What the local game server asks of the sender of one remote call. <see cref="CheckArguments"/>, when set, reads
 /// the call's arguments (the reader stands after the call id) and says whether this sender may send them.
 /// </summary>
-public sealed record RpcSenderRule(RpcSender Sender, Func<int, MessageReader, bool>? CheckArguments = null)
+public sealed record RpcSenderRule(RpcSender Sender, Func<RpcSenderContext, MessageReader, bool>? CheckArguments = null)
 {
     /// <summary>The relay's plain rule: state and calls of an object come from its owner or from the host.</summary>
     public static readonly RpcSenderRule OwnerOrHost = new(RpcSender.OwnerOrHost);
 
-    public bool Allows(int senderId, bool fromHost, bool fromOwner, MessageReader arguments)
+    public bool Allows(RpcSenderContext sender, MessageReader arguments)
     {
         var senderAllowed = Sender switch
         {
-            RpcSender.Host => fromHost,
+            RpcSender.Host => sender.FromHost,
             RpcSender.AnyMember => true,
-            _ => fromHost || fromOwner,
+            _ => sender.FromHost || sender.FromOwner,
         };
-        return senderAllowed && (CheckArguments == null || CheckArguments(senderId, arguments));
+        return senderAllowed && (CheckArguments == null || CheckArguments(sender, arguments));
     }
 }

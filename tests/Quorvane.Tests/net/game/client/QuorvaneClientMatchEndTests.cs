@@ -216,6 +216,22 @@ public sealed class QuorvaneClientMatchEndTests : IDisposable
             Ends.Add(reason);
             throw new InvalidOperationException("the analytics broke");
         }
+
+        public void WriteMurder()
+        {
+        }
+
+        public void WriteMeetingStarted(bool isEmergency)
+        {
+        }
+
+        public void WriteUse(byte playerId, TaskTypes taskType, System.Numerics.Vector2 position)
+        {
+        }
+
+        public void SendWho()
+        {
+        }
     }
 
     private sealed class NoHandler : IDisconnectHandler

@@ -1,0 +1,125 @@
+using Pellux;
+using Quorvane.Core.Storage;
+using Quorvane.Game.Seams;
+using Quorvane.Net.Game.Client;
+using Quorvane.Net.Game.Records;
+using VornNet;
+
+namespace Quorvane.Game.Players;
+
+public sealed partial class PlayerControl
+{
+    /// <summary>Host only and outside practice mode: makes the options current and saved, and sends them to everyone.</summary>
+    public void RpcSyncSettings(GameOptionsData gameOptions)
+    {
+        var client = VornNetClient.InstanceIn(World);
+        if (client == null || !client.AmHost || World.GetService<ITutorialScene>() != null)
+        {
+            return;
+        }
+
+        GameOptions = gameOptions;
+        SaveManager.GameHostOptions = gameOptions;
+        var writer = client.StartRpc(NetId, (byte)RpcCalls.SyncSettings);
+        writer.WriteBytesAndSize(gameOptions.ToBytes(GameOptionsData.NewestVersion));
+        writer.EndMessage();
+    }
+
+    /// <summary>
+    /// Sends the lobby countdown's seconds (-1 clears it) under the next sequence number; not applied here. The
+    /// sequence counts from 1, since receivers take only numbers above the last one they accepted, which starts at 0.
+    /// </summary>
+    public void RpcSetStartCounter(int secondsLeft)
+    {
+        var client = VornNetClient.InstanceIn(World);
+        if (client == null)
+        {
+            return;
+        }
+
+        LastStartCounter++;
+        var writer = client.StartRpc(NetId, (byte)RpcCalls.SetStartCounter);
+        writer.WritePacked(LastStartCounter);
+        writer.Write((sbyte)secondsLeft);
+        writer.EndMessage();
+    }
+
+    /// <summary>Asks to ride the moving platform: the host rides at once, any other client asks the host.</summary>
+    public void RpcUsePlatform()
+    {
+        var client = VornNetClient.InstanceIn(World);
+        if (client == null || client.AmHost)
+        {
+            UsePlatform();
+            return;
+        }
+
+        client.SendRpc(NetId, (byte)RpcCalls.UsePlatform);
+    }
+
+    public override void HandleRpc(byte callId, MessageReader reader)
+    {
+        switch ((RpcCalls)callId)
+        {
+            case RpcCalls.SyncSettings:
+                GameOptions = GameOptionsData.FromBytes(reader.ReadBytesAndSize());
+                break;
+            case RpcCalls.CheckName:
+                if (AmHostHere)
+                {
+                    CheckName(reader.ReadString());
+                }
+
+                break;
+            case RpcCalls.SetName:
+                SetName(reader.ReadString(), false);
+                break;
+            case RpcCalls.CheckColor:
+                if (AmHostHere)
+                {
+                    CheckColor(reader.ReadByte());
+                }
+
+                break;
+            case RpcCalls.SetColor:
+                SetColor(reader.ReadByte());
+                break;
+            case RpcCalls.SetHat:
+                SetHat(reader.ReadPackedUInt32(), Data?.ColorId ?? 0);
+                break;
+            case RpcCalls.SetSkin:
+                SetSkin(reader.ReadPackedUInt32());
+                break;
+            case RpcCalls.SetPet:
+                SetPet(reader.ReadPackedUInt32());
+                break;
+            case RpcCalls.SetStartCounter:
+                HandleStartCounter(reader.ReadPackedInt32(), reader.ReadSByte());
+                break;
+            case RpcCalls.UsePlatform:
+                if (AmHostHere)
+                {
+                    UsePlatform();
+                }
+
+                break;
+        }
+    }
+
+    private bool AmHostHere => VornNetClient.InstanceIn(World) is { AmHost: true };
+
+    private void HandleStartCounter(int sequence, sbyte secondsLeft)
+    {
+        var startControl = World.GetService<IGameStartControl>();
+        if (startControl == null || sequence <= LastStartCounter)
+        {
+            return;
+        }
+
+        LastStartCounter = sequence;
+        startControl.SetStartCounter(secondsLeft);
+    }
+
+    // The platform is registered only on the airship's map, so elsewhere this does nothing.
+    private void UsePlatform() => World.GetService<IMovingPlatform>()?.Use(this);
+}

@@ -1,0 +1,89 @@
+using Engine.Drawing;
+using Engine.Drawing.Animation;
+
+namespace Quorvane.Game.Players.Figure;
+
+/// <summary>
+/// The body's clips, built once and shared by every figure. Their lengths are the game's timings: the run starts
+/// 11/24 s in, so it has at least twelve frames at 24 per second; spawn-in and the vent moves hold the player for
+/// exactly as long as they play.
+/// </summary>
+public sealed class FigureClips
+{
+    public const float SpawnFrameRate = 24f;
+    public const int SpawnFrames = 18;
+    public const float VentFrameRate = 24f;
+    public const int VentFrames = 8;
+    public const float ClimbFrameRate = 12f;
+    public const int ClimbFrames = 8;
+    public const float GhostFrameRate = 12f;
+    public const int GhostFrames = 12;
+
+    private static readonly Lazy<FigureClips> Built = new(() => new FigureClips());
+
+    private FigureClips()
+    {
+        Idle = FigureArt.Clip("Idle", 1, FigureArt.RunFrameRate, true, static _ => default, static p => FigureArt.Body(p), withNodes: true);
+        Run = FigureArt.Clip("Run", FigureArt.RunFrames, FigureArt.RunFrameRate, true, RunPose, static p => FigureArt.Body(p), withNodes: true);
+        GhostIdle = FigureArt.Clip("GhostIdle", GhostFrames, GhostFrameRate, true, GhostPose, static p => FigureArt.Body(p, ghost: true), withNodes: true);
+        Spawn = FigureArt.Clip("Spawn", SpawnFrames, SpawnFrameRate, false, SpawnPose, static p => FigureArt.Body(p), withNodes: true);
+        EnterVent = FigureArt.Clip("EnterVent", VentFrames, VentFrameRate, false, static i => VentPose(i, entering: true), static p => FigureArt.Body(p), withNodes: true);
+        ExitVent = FigureArt.Clip("ExitVent", VentFrames, VentFrameRate, false, static i => VentPose(i, entering: false), static p => FigureArt.Body(p), withNodes: true);
+        ClimbUp = FigureArt.Clip("ClimbUp", ClimbFrames, ClimbFrameRate, true, ClimbPose, static p => FigureArt.Body(p), withNodes: true);
+        ClimbDown = FigureArt.Clip("ClimbDown", ClimbFrames, ClimbFrameRate, true, static i => ClimbPose(ClimbFrames - 1 - i), static p => FigureArt.Body(p), withNodes: true);
+        DeadBody = FigureArt.Sprite("DeadBody", FigureArt.DeadBody());
+        BloodSplatter = FigureArt.Sprite("BloodSplatter", FigureArt.BloodSplatter());
+    }
+
+    public static FigureClips Instance => Built.Value;
+
+    public SpriteAnimationClip Idle { get; }
+
+    public SpriteAnimationClip Run { get; }
+
+    public SpriteAnimationClip GhostIdle { get; }
+
+    public SpriteAnimationClip Spawn { get; }
+
+    public SpriteAnimationClip EnterVent { get; }
+
+    public SpriteAnimationClip ExitVent { get; }
+
+    public SpriteAnimationClip ClimbUp { get; }
+
+    public SpriteAnimationClip ClimbDown { get; }
+
+    public ProceduralSprite DeadBody { get; }
+
+    public ProceduralSprite BloodSplatter { get; }
+
+    /// <summary>Every clip of the body, for checks over all of them.</summary>
+    public IReadOnlyList<SpriteAnimationClip> All => [Idle, Run, GhostIdle, Spawn, EnterVent, ExitVent, ClimbUp, ClimbDown];
+
+    public static FigurePose RunPose(int frame)
+    {
+        var phase = frame * MathF.Tau / FigureArt.RunFrames;
+        return new FigurePose(Bob: 0.05f * MathF.Abs(MathF.Sin(phase)), Stride: MathF.Sin(phase), Lean: 0.03f);
+    }
+
+    public static FigurePose GhostPose(int frame) =>
+        new(Bob: 0.06f * MathF.Sin(frame * MathF.Tau / GhostFrames), Stride: frame % 4 < 2 ? 1f : -1f);
+
+    public static FigurePose SpawnPose(int frame)
+    {
+        var t = frame / (float)(SpawnFrames - 1);
+        var rise = Math.Clamp(t / 0.7f, 0f, 1f);
+        return new FigurePose(Sink: 1f - rise, Glow: MathF.Sin(MathF.PI * Math.Min(1f, t * 1.1f)));
+    }
+
+    public static FigurePose VentPose(int frame, bool entering)
+    {
+        var t = frame / (float)(VentFrames - 1);
+        var depth = entering ? t : 1f - t;
+        var hop = entering ? 0.12f * MathF.Sin(MathF.PI * Math.Min(1f, t * 2f)) : 0f;
+        return new FigurePose(Bob: hop, Sink: depth * depth);
+    }
+
+    public static FigurePose ClimbPose(int frame) =>
+        new(Bob: 0.04f * MathF.Sin(frame * MathF.Tau / ClimbFrames), Stride: MathF.Sin(frame * MathF.Tau / ClimbFrames), Back: true);
+}

@@ -1,0 +1,14 @@
+namespace VornNet;
+
+/// <summary>
+/// What the local game server knows of the sender of one remote call: its client id, whether it is the host,
+/// whether it owns the call's object, and its character as the host spawned it (none until then).
+/// </summary>
+public sealed record RpcSenderContext(int SenderId, bool FromHost, bool FromOwner, uint? CharacterNetId, byte? CharacterPlayerId)
+{
+    /// <summary>True when <paramref name="netId"/> is the sender's own player object.</summary>
+    public bool IsOwnCharacter(uint netId) => CharacterNetId == netId;
+
+    /// <summary>True when <paramref name="playerId"/> is the id of the sender's own player.</summary>
+    public bool IsOwnPlayerId(byte playerId) => CharacterPlayerId == playerId;
+}

@@ -1,0 +1,155 @@
+using Engine.Diagnostics;
+using Quorvane.Core.Storage;
+using Quorvane.Game.Players;
+using Engine.Testing;
+using Quorvane.Testing.Net;
+using Xunit.Abstractions;
+
+namespace Quorvane.Tests.Game.Players;
+
+// Two clients over the fake matchmaker: the calls of the joining player's start, and the host's answers, as bytes
+// on the wire and as the look every client ends up showing.
+public sealed class PlayerNetworkTests : IDisposable
+{
+    private const byte GameDataTag = 5;
+    private const byte GameDataToTag = 6;
+    private const byte RpcTag = 2;
+
+    private readonly LogCapture _log;
+    private readonly FakeMatchmaker _server = new();
+    private readonly GameClientHost _host = new("host", "Ann");
+    private readonly GameClientHost _joiner = new("joiner", "ann");
+
+    public PlayerNetworkTests(ITestOutputHelper output)
+    {
+        _log = new LogCapture(output)
+            .Expect(LogLevel.Warning, "Stored data for ")
+            .Expect(LogLevel.Warning, "Stored Msg ");
+        _joiner.In(() =>
+        {
+            SaveManager.BodyColor = 0;
+            SaveManager.LastHat = 300;
+            SaveManager.LastSkin = 2;
+            SaveManager.LastPet = 1;
+        });
+        _host.HostGame(_server);
+        _joiner.JoinGame(_server, _host.Client.GameId);
+        GameClientHost.StepAllUntil(
+            () => Both(c => c.Players.Count == 2 && c.Players.All(p => p.Data is { IsIncomplete: false })),
+            "both clients hold both complete players",
+            _host,
+            _joiner);
+        GameClientHost.StepAllUntil(
+            () => Both(c => c.Players.All(p => p.Data!.PlayerName.Length > 0 && p.Visible)) && JoinerPlayer(_host).Data!.PlayerName == "ann 1"
+                && JoinerPlayer(_joiner).Data!.PlayerName == "ann 1",
+            "the host's checked name reached both clients",
+            _host,
+            _joiner);
+        foreach (var client in new[] { _host, _joiner })
+        {
+            client.Host.RunFor(TimeSpan.FromSeconds(0.3));
+        }
+    }
+
+    public void Dispose()
+    {
+        _joiner.Dispose();
+        _host.Dispose();
+        _server.Dispose();
+        _log.Dispose();
+    }
+
+    [Fact]
+    public void JoinersLookIsCheckedByTheHostAndShownEverywhere()
+    {
+        foreach (var client in new[] { _host, _joiner })
+        {
+            var joiner = JoinerPlayer(client);
+            Assert.Equal("ann 1", joiner.NameText!.Text);
+            Assert.Equal(1, joiner.Data!.ColorId);
+            Assert.Equal(300u, joiner.Data.HatId);
+            Assert.Equal(2u, joiner.Data.SkinId);
+            Assert.Equal(1u, joiner.Data.PetId);
+            Assert.Equal(PlayerControl.NamePositionWithHat, joiner.NameText.Transform.LocalPosition);
+            Assert.Equal("Ann", HostPlayer(client).Data!.PlayerName);
+            Assert.Equal(0, HostPlayer(client).Data!.ColorId);
+        }
+    }
+
+    [Fact]
+    public void ExistingPlayersArriveWithoutTheSpawnInAndANewOneSpawnsInOnceEverywhere()
+    {
+        Assert.Equal(0, HostPlayer(_joiner).SpawnInsStarted);
+        Assert.False(HostPlayer(_joiner).IsNew);
+        Assert.Equal(1, HostPlayer(_host).SpawnInsStarted);
+        Assert.Equal(1, JoinerPlayer(_host).SpawnInsStarted);
+        Assert.Equal(1, JoinerPlayer(_joiner).SpawnInsStarted);
+    }
+
+    // Call id, who sent it, and the payload bytes after the call id.
+    [Theory]
+    [InlineData(5, "joiner", "03 61 6E 6E")]
+    [InlineData(7, "joiner", "00")]
+    [InlineData(6, "host", "05 61 6E 6E 20 31")]
+    [InlineData(8, "host", "01")]
+    [InlineData(9, "joiner", "AC 02")]
+    [InlineData(10, "joiner", "02")]
+    [InlineData(17, "joiner", "01")]
+    public void CallsOfTheJoinHaveTheirBytes(byte callId, string sender, string hex)
+    {
+        var from = sender == "host" ? _host : _joiner;
+        var netId = JoinerPlayer(from).NetId;
+        var sent = Calls(from, netId, callId);
+        Assert.Contains(Convert.FromHexString(hex.Replace(" ", "")), sent);
+    }
+
+    [Fact]
+    public void NameAndColourChecksGoToTheHostAlone()
+    {
+        var toHost = _server.ReceivedWithTag(GameDataToTag).Where(m => m.From.Port == LocalPort(_joiner)).ToList();
+        Assert.Equal(2, toHost.Count);
+        Assert.All(toHost, m =>
+        {
+            var reader = m.Read();
+            reader.ReadInt32();
+            Assert.Equal(_host.Client.ClientId, reader.ReadPackedInt32());
+        });
+    }
+
+    private bool Both(Func<GameClientHost, bool> condition) => condition(_host) && condition(_joiner);
+
+    private PlayerControl JoinerPlayer(GameClientHost client) =>
+        client.Players.Single(p => p.OwnerId == _joiner.Client.ClientId);
+
+    private PlayerControl HostPlayer(GameClientHost client) =>
+        client.Players.Single(p => p.OwnerId == _host.Client.ClientId);
+
+    private int LocalPort(GameClientHost client) => _server.PeerWithId(client.Client.ClientId).EndPoint.Port;
+
+    private List<byte[]> Calls(GameClientHost from, uint netId, byte callId)
+    {
+        var found = new List<byte[]>();
+        foreach (var message in _server.Received.Where(m => m.From.Port == LocalPort(from) && m.Tag is GameDataTag or GameDataToTag))
+        {
+            var reader = message.Read();
+            reader.ReadInt32();
+            if (message.Tag == GameDataToTag)
+            {
+                reader.ReadPackedInt32();
+            }
+
+            while (reader.BytesRemaining > 0)
+            {
+                var sub = reader.ReadMessage();
+                if (sub.Tag != RpcTag || sub.ReadPackedUInt32() != netId || sub.ReadByte() != callId)
+                {
+                    continue;
+                }
+
+                found.Add(sub.ReadBytes(sub.BytesRemaining));
+            }
+        }
+
+        return found;
+    }
+}
