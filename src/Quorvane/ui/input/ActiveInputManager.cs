@@ -81,7 +81,13 @@ public static class ActiveInputManager
         var state = States.Value;
         state.Refresh();
         state.Type = InputType.Touch;
-        state.TChangeTime = Math.Max(state.KChangeTime, Math.Max(state.MChangeTime, state.JChangeTime));
+
+        // The devices' own latest times, not the ones last copied: those stop following a device while it is the
+        // source, so a key released after the switch to Keyboard would look newer than this touch and win back.
+        var latestPad = InputPlayer.LastActiveJoystick?.GetLastTimeAnyElementChanged() ?? 0d;
+        state.TChangeTime = Math.Max(
+            Math.Max(state.KChangeTime, InputPlayer.Keyboard.GetLastTimeAnyElementChanged()),
+            Math.Max(Math.Max(state.MChangeTime, InputPlayer.Mouse.GetLastTimeAnyElementChanged()), Math.Max(state.JChangeTime, latestPad)));
     }
 
     /// <summary>Makes sure the source follows the devices from this frame on (the composition root calls it at start-up).</summary>
