@@ -9,6 +9,8 @@ namespace Quorvane.Ui.Input;
 /// </summary>
 public sealed class PointerArea : Behaviour
 {
+    private static readonly WorldLocal<List<PointerArea>> EnabledAreas = new(() => []);
+
     private Vector2[] _points = [];
 
     public PointerAreaShape Shape { get; set; } = PointerAreaShape.Box;
@@ -40,6 +42,29 @@ public sealed class PointerArea : Behaviour
         return this;
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> with the enabled areas that contain <paramref name="worldPoint"/>, at most
+    /// its length, in no particular order; returns how many. Allocates nothing.
+    /// </summary>
+    public static int OverlapPoint(Vector2 worldPoint, PointerArea?[] results)
+    {
+        var count = 0;
+        foreach (var area in EnabledAreas.Value)
+        {
+            if (count == results.Length)
+            {
+                break;
+            }
+
+            if (area.Contains(worldPoint))
+            {
+                results[count++] = area;
+            }
+        }
+
+        return count;
+    }
+
     public bool Contains(Vector2 worldPoint)
     {
         if (!IsActiveAndEnabled)
@@ -55,6 +80,10 @@ public sealed class PointerArea : Behaviour
             _ => MathF.Abs(local.X) <= Size.X / 2f && MathF.Abs(local.Y) <= Size.Y / 2f,
         };
     }
+
+    protected override void OnEnable() => EnabledAreas.Get(World).Add(this);
+
+    protected override void OnDisable() => EnabledAreas.Get(World).Remove(this);
 
     private bool InPolygon(Vector2 p)
     {
