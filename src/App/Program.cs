@@ -14,10 +14,11 @@ namespace Quorvane.App;
 
 /// <summary>
 /// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene.
-/// "--smoke-test FRAMES PICTURE [SCENE]" starts SCENE (a registered scene name; the title when none is given), runs
-/// that many frames, saves the last one as a PNG and exits (the window smoke tests use it); data then goes to a
-/// temporary folder. "--screen NAME" after it opens that registered screen over the scene in the first frame.
-/// "--map-check ID" first starts the check scene of that map id instead of the title.
+/// "--smoke-test FRAMES PICTURE [SCENE]" runs that many frames, saves the last one as a PNG and exits (the window
+/// smoke tests use it); data then goes to a temporary folder. SCENE, a registered scene name, is started instead of
+/// the title. "--screen NAME" after it opens that registered screen over the scene in the first frame.
+/// "--map-check ID" first starts the check scene of that map id instead of the title, and "--scene NAME" any
+/// registered scene (such as the "Panels" or "Figures" check scene).
 /// </summary>
 public static class Program
 {
@@ -34,6 +35,11 @@ public static class Program
             }
 
             firstScene = MapCheckScene.SceneName(mapId);
+            args = args[2..];
+        }
+        else if (args.Length >= 2 && args[0] == "--scene")
+        {
+            firstScene = args[1];
             args = args[2..];
         }
 
@@ -68,7 +74,14 @@ public static class Program
         {
             using var current = world.MakeCurrent();
             QuorvaneGame.Compose(world);
-            world.Scenes.LoadScene(smoke?.SceneName ?? firstScene);
+            firstScene = smoke?.SceneName ?? firstScene;
+            if (!world.Scenes.IsRegistered(firstScene))
+            {
+                Log.Error($"Program: there is no scene \"{firstScene}\"");
+                return 2;
+            }
+
+            world.Scenes.LoadScene(firstScene);
             smoke?.Attach(world, host.Screen);
             if (smoke?.ScreenName is { } name)
             {
@@ -89,7 +102,7 @@ public static class Program
         /// <summary>The scene to start, or null for the usual first scene.</summary>
         public string? SceneName => sceneName;
 
-        private const string Usage = "usage: Quorvane.App [--map-check ID] [--smoke-test FRAMES PICTURE.png [SCENE] [--screen NAME]]";
+        private const string Usage = "usage: Quorvane.App [--map-check ID | --scene NAME] [--smoke-test FRAMES PICTURE.png [SCENE] [--screen NAME]]";
 
         public static bool TryParse(string[] args, out SmokeRun? run, out string error)
         {

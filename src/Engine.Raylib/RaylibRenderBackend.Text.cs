@@ -22,6 +22,13 @@ public sealed partial class RaylibRenderBackend
             return;
         }
 
+        // A marquee scrolls its text by shifting the glyphs, in world units, inside whatever clips them.
+        var shift = new Vector2(renderer.Properties.GetFloat("_VertexOffsetX"), renderer.Properties.GetFloat("_VertexOffsetY"));
+        if (shift != Vector2.Zero)
+        {
+            local = Matrix3x2.CreateTranslation(shift) * local;
+        }
+
         var layout = LayoutOf(renderer);
         var tint = Tint(renderer);
         var pixelHeight = renderer.FontSize * ScaleOf(local);

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Physics;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.MapCheck;
+using Quorvane.Frontend.Panels;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Ship;
@@ -58,6 +59,7 @@ public static class QuorvaneGame
         (QuorvaneClient.EndGameSceneName, static () => { }),
         (FiguresScene.SceneName, FiguresScene.Build),
         .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
+        (PanelsScene.SceneName, PanelsScene.Build),
     ];
 
     /// <summary>Registers every scene in <paramref name="world"/> and makes its game client, which survives scene loads.</summary>

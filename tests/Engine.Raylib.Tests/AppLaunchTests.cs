@@ -24,6 +24,8 @@ public sealed class AppLaunchTests
     [InlineData("--smoke-test", "ten", "x.png")]
     [InlineData("--smoke-test", "3", "x.png", "NoSuchScene")]
     [InlineData("--fullscreen")]
+    [InlineData("--scene")]
+    [InlineData("--scene", "Panels", "--smoke-test", "2")]
     public void UnknownArgumentsAreRefusedWithTheUsage(params string[] arguments)
     {
         var (exitCode, output) = AppProcess.Run("", TimeSpan.FromSeconds(60), arguments);

@@ -8,7 +8,8 @@ namespace Quorvane.Benchmarks.Game;
 
 /// <summary>
 /// The per-frame cosmetic work of a full match: fifteen players each turning a hat with left pictures and a pet
-/// chasing its owner around a circle. The steady state must allocate nothing.
+/// chasing its owner around a circle, alone and as part of a whole world frame (animation, colouring, hat nodes,
+/// physics). The steady state must allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class CosmeticFrameBenchmarks
@@ -38,7 +39,22 @@ public class CosmeticFrameBenchmarks
         for (var i = 0; i < 120; i++)
         {
             Frame();
+            WorldFrame();
         }
+    }
+
+    /// <summary>A whole frame of the world with the same players, their owners turning as they walk.</summary>
+    [Benchmark]
+    public void WorldFrame()
+    {
+        _frame++;
+        for (var i = 0; i < Players; i++)
+        {
+            var angle = (_frame * 0.05f) + i;
+            _players[i].MyRend!.FlipX = MathF.Sin(angle) > 0f;
+        }
+
+        _world!.Step(1.0 / 30.0);
     }
 
     [Benchmark]

@@ -57,6 +57,9 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The live list, for engine passes that copy it without allocating.</summary>
+    internal List<Component> ComponentList => _components;
+
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     /// <summary>

@@ -11,6 +11,8 @@ public sealed partial class World
     private List<Behaviour>? _spareStart;
     private readonly List<EngineObject> _pendingDestroy = [];
     private List<Component> _deferredActivation = [];
+    private readonly Stack<List<GameObject>> _spareChanged = new();
+    private readonly Stack<List<Component>> _spareComponents = new();
     private int _nextInstanceId;
     private int _buildDepth;
     private bool _listsDirty;
@@ -101,27 +103,42 @@ public sealed partial class World
             return;
         }
 
-        var changed = new List<GameObject>();
-        Propagate(gameObject, active, changed);
-        foreach (var item in changed)
+        // Activation runs on every pooled hand-out and reclaim: the working lists are reused. Enabling a component may
+        // activate other objects, so each nested call takes lists of its own from the spares.
+        var changed = _spareChanged.Count > 0 ? _spareChanged.Pop() : [];
+        var components = _spareComponents.Count > 0 ? _spareComponents.Pop() : [];
+        try
         {
-            if (item.IsTornDown)
+            Propagate(gameObject, active, changed);
+            foreach (var item in changed)
             {
-                continue;
-            }
+                if (item.IsTornDown)
+                {
+                    continue;
+                }
 
-            foreach (var component in item.Components.ToArray())
-            {
-                if (active)
+                components.Clear();
+                components.AddRange(item.ComponentList);
+                foreach (var component in components)
                 {
-                    RequestActivation(component);
-                }
-                else if (component is Behaviour behaviour)
-                {
-                    Routines.StopAll(behaviour);
-                    CallDisable(behaviour);
+                    if (active)
+                    {
+                        RequestActivation(component);
+                    }
+                    else if (component is Behaviour behaviour)
+                    {
+                        Routines.StopAll(behaviour);
+                        CallDisable(behaviour);
+                    }
                 }
             }
+        }
+        finally
+        {
+            changed.Clear();
+            components.Clear();
+            _spareChanged.Push(changed);
+            _spareComponents.Push(components);
         }
 
         static void Propagate(GameObject node, bool active, List<GameObject> changed)

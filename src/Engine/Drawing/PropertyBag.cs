@@ -13,6 +13,7 @@ public sealed class PropertyBag
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _textureOffsets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
 
     public IReadOnlyDictionary<string, Color> Colors => _colors;
 
@@ -30,6 +31,12 @@ public sealed class PropertyBag
     public void SetFloat(string name, float value) => _floats[name] = value;
 
     public float GetFloat(string name, float fallback = 0f) => _floats.TryGetValue(name, out var value) ? value : fallback;
+
+    public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
+
+    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+
+    public Vector4 GetVector(string name, Vector4 fallback = default) => _vectors.TryGetValue(name, out var value) ? value : fallback;
 
     public void SetInt(string name, int value) => _ints[name] = value;
 
@@ -56,7 +63,7 @@ public sealed class PropertyBag
 
     public bool Has(string name) =>
         _colors.ContainsKey(name) || _floats.ContainsKey(name) || _ints.ContainsKey(name) || _textures.ContainsKey(name)
-        || _textureOffsets.ContainsKey(name);
+        || _textureOffsets.ContainsKey(name) || _vectors.ContainsKey(name);
 
     public void Clear()
     {
@@ -65,5 +72,6 @@ public sealed class PropertyBag
         _ints.Clear();
         _textures.Clear();
         _textureOffsets.Clear();
+        _vectors.Clear();
     }
 }

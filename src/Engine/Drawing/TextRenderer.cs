@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Drawing;
 
 /// <summary>
@@ -20,4 +22,51 @@ public sealed class TextRenderer : Renderer
 
     /// <summary>Measures the current text with the world's measurer.</summary>
     public TextMetrics Measure() => World.TextMeasurer.Measure(Text, FontSize, MaxWidth, RichText);
+
+    /// <summary>
+    /// The id of the link drawn under <paramref name="worldPoint"/>, or null. A character covers its advance across
+    /// and its line's height down, placed as the text is drawn (lines aligned about the origin, the first line's top
+    /// at the origin), so a point between two lines or past a line's end finds nothing.
+    /// </summary>
+    public string? FindLinkAt(Vector2 worldPoint)
+    {
+        if (!RichText || Text.Length == 0 || FontSize <= 0f)
+        {
+            return null;
+        }
+
+        var local = Transform.InverseTransformPoint(worldPoint);
+        var metrics = Measure();
+        if (local.Y > 0f || metrics.LineHeight <= 0f)
+        {
+            return null;
+        }
+
+        var line = (int)(-local.Y / metrics.LineHeight);
+        var lineOffset = 0f;
+        if (Alignment != TextAlignment.Left)
+        {
+            var width = 0f;
+            foreach (var extent in metrics.Characters)
+            {
+                if (extent.Line == line && !char.IsWhiteSpace(extent.Character))
+                {
+                    width = Math.Max(width, extent.X + extent.Width);
+                }
+            }
+
+            lineOffset = Alignment == TextAlignment.Center ? -width / 2f : -width;
+        }
+
+        foreach (var extent in metrics.Characters)
+        {
+            var left = lineOffset + extent.X;
+            if (extent.Line == line && local.X >= left && local.X < left + extent.Width)
+            {
+                return Engine.Drawing.Text.RichText.LinkAt(Text, extent.SourceIndex);
+            }
+        }
+
+        return null;
+    }
 }

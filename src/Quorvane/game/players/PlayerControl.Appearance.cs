@@ -256,12 +256,6 @@ public sealed partial class PlayerControl
         }
     }
 
-    /// <summary>Hides the platform icon of a participant whose platform is known.</summary>
-    /// <remarks>TODO: the icon itself arrives with the control glyphs; until then there is nothing to hide.</remarks>
-    public void UpdatePlatformIcon()
-    {
-    }
-
     public static void SetPlayerMaterialColors(int colorId, Renderer? rend) => PlayerMaterial.SetColors(colorId, rend);
 
     public static void SetPlayerMaterialColors(Color color, Renderer? rend) => PlayerMaterial.SetColors(color, rend);

@@ -86,6 +86,7 @@ public sealed partial class PlayerControl : VornNetObject
     /// <summary>False while a scripted sequence (kill, vent, ladder, platform, spawn-in, match start) holds the player.</summary>
     public bool Moveable { get; set; } = true;
 
+    /// <summary>True while the player hides in a vent; a closing dialogue must not free it there.</summary>
     public bool InVent { get; set; }
 
     /// <summary>Seconds until this impostor may kill again.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Physics;
+using Quorvane.Core.Platform;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Engine.Drawing.Animation;
@@ -68,6 +69,9 @@ public static class PlayerTemplate
         player.NameText.FontSize = NameFontSize;
         player.NameText.Alignment = TextAlignment.Center;
         player.NameText.RichText = false;
+        var icon = Child(label.Transform, "PlatformIcon", new Vector3(0f, -NameFontSize / 2f, 0f));
+        icon.AddComponent<SpriteRenderer>();
+        player.PlatformIcon = icon.AddComponent<PlatformIdentifierIcon>();
         return root;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Core.Pooling;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
@@ -15,9 +16,13 @@ public sealed class CrewVisualizer : Behaviour
 {
     public static readonly Color ImpostorTint = new(1f, 0f, 0f);
 
-    private readonly List<SpriteRenderer> _pool = [];
+    private static readonly Template Figure = new("CrewFigure", BuildFigure);
+
     private readonly List<SpriteRenderer> _shown = [];
     private readonly List<SpriteRenderer> _crew = [];
+
+    /// <summary>The pool of small crew figures; made under the picture when none is given.</summary>
+    public ObjectPoolBehavior? CrewPool { get; set; }
 
     public SpriteRenderer? Background { get; set; }
 
@@ -33,19 +38,15 @@ public sealed class CrewVisualizer : Behaviour
     /// <summary>Redraws the picture for 4 to 15 players and 1 to 3 impostors.</summary>
     public void SetCrewSize(int numPlayers, int numImpostors)
     {
-        foreach (var figure in _shown)
-        {
-            figure.GameObject.SetActive(false);
-            _pool.Add(figure);
-        }
-
+        var pool = Pool();
+        pool.ReclaimAll();
         _shown.Clear();
         _crew.Clear();
         var back = (int)MathF.Ceiling(numPlayers * 0.5f);
         var front = numPlayers / 2;
         for (var i = 0; i < numPlayers; i++)
         {
-            var figure = Take();
+            var figure = pool.Get<PoolableBehavior>()!.GetComponent<SpriteRenderer>()!;
             figure.Color = Color.White;
             _shown.Add(figure);
             _crew.Add(figure);
@@ -86,23 +87,28 @@ public sealed class CrewVisualizer : Behaviour
         Background.Sprite = MapBackgrounds[((mapId % MapBackgrounds.Count) + MapBackgrounds.Count) % MapBackgrounds.Count];
     }
 
-    private SpriteRenderer Take()
+    private static GameObject BuildFigure()
     {
-        SpriteRenderer figure;
-        if (_pool.Count > 0)
-        {
-            figure = _pool[^1];
-            _pool.RemoveAt(_pool.Count - 1);
-            figure.GameObject.SetActive(true);
-            return figure;
-        }
-
-        var child = new GameObject(World, "CrewFigure");
-        child.Transform.SetParent(Transform, worldPositionStays: false);
-        child.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
-        figure = child.AddComponent<SpriteRenderer>();
+        var root = new GameObject("CrewFigure");
+        root.AddComponent<PoolableBehavior>();
+        root.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
+        var figure = root.AddComponent<SpriteRenderer>();
         PlayerMaterial.SetColors(Palette.White, figure);
         PlayerSprites.Show(figure, FigureClips.Instance.Idle.Frames[0]);
-        return figure;
+        return root;
+    }
+
+    private ObjectPoolBehavior Pool()
+    {
+        if (CrewPool == null)
+        {
+            var holder = new GameObject(World, "CrewPool");
+            holder.Transform.SetParent(Transform, worldPositionStays: false);
+            CrewPool = holder.AddComponent<ObjectPoolBehavior>();
+            CrewPool.PoolSize = 15;
+            CrewPool.Blueprint = Figure;
+        }
+
+        return CrewPool;
     }
 }

@@ -29,7 +29,7 @@ public static class ActiveInputManager
         Touch = 2,
     }
 
-    /// <summary>Raised after the source changed through the devices' times or the gamepad notification; not by <see cref="SetTouchAsCurrentInput"/>.</summary>
+    /// <summary>Raised after the source changed through the devices' times, the gamepad notification or a direct set; not by <see cref="SetTouchAsCurrentInput"/>.</summary>
     public static event Action? CurrentInputSourceChanged
     {
         add => States.Value.Changed += value;
@@ -49,9 +49,16 @@ public static class ActiveInputManager
 
         set
         {
+            // Parts of the game that set the source directly expect the displays that follow it to hear of it.
             var state = States.Value;
             state.Refresh();
+            if (state.Type == value)
+            {
+                return;
+            }
+
             state.Type = value;
+            state.RaiseChanged();
         }
     }
 
@@ -220,7 +227,7 @@ public static class ActiveInputManager
             RaiseChanged();
         }
 
-        private void RaiseChanged()
+        public void RaiseChanged()
         {
             try
             {

@@ -38,6 +38,23 @@ public sealed class ControllerManager
     /// <summary>True in a frame whose cancel pressed a menu's back button, so nothing else acts on that press.</summary>
     public bool CancelHandledThisFrame => _cancelFrame == World.Time.FrameCount;
 
+    /// <summary>A disabled service keeps its menus but reads no input, so navigation pauses behind a waiting dialog.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>True when a menu of this name is open anywhere in the stack, in front or behind.</summary>
+    public bool IsMenuActiveAtAll(string menuName)
+    {
+        foreach (var state in _states)
+        {
+            if (string.Equals(state.Name, menuName, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void OpenOverlayMenu(string menuName, UiElement? backButton, UiElement? defaultSelection, List<UiElement>? selectableElements = null, bool gridNav = false)
     {
         foreach (var state in _states)
@@ -99,7 +116,7 @@ public sealed class ControllerManager
 
     private void Tick()
     {
-        if (_states.Count == 0 || !ActiveInputManager.UsesGamepadPath)
+        if (_states.Count == 0 || !Enabled || !ActiveInputManager.UsesGamepadPath)
         {
             _stickHeld = false;
             return;

@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Quorvane.Core.Storage;
 using Quorvane.Game.Players;
+using Quorvane.Net.Game.Client;
 using Engine.Testing;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;
@@ -116,6 +117,22 @@ public sealed class PlayerNetworkTests : IDisposable
         });
     }
 
+    [Fact]
+    public void TheFirstCountdownAndClearReachAFreshReceiver()
+    {
+        var shown = new List<sbyte>();
+        _joiner.In(() => _joiner.World.SetService<IGameStartControl>(new StartControl(shown)));
+        _host.In(() =>
+        {
+            HostPlayer(_host).RpcSetStartCounter(5);
+            HostPlayer(_host).RpcSetStartCounter(-1);
+        });
+
+        GameClientHost.StepAllUntil(() => shown.Count == 2, "both countdown calls reached the joiner", _host, _joiner);
+        Assert.Equal([5, -1], shown);
+        Assert.Equal(2, HostPlayer(_joiner).LastStartCounter);
+    }
+
     private bool Both(Func<GameClientHost, bool> condition) => condition(_host) && condition(_joiner);
 
     private PlayerControl JoinerPlayer(GameClientHost client) =>
@@ -125,6 +142,15 @@ public sealed class PlayerNetworkTests : IDisposable
         client.Players.Single(p => p.OwnerId == _host.Client.ClientId);
 
     private int LocalPort(GameClientHost client) => _server.PeerWithId(client.Client.ClientId).EndPoint.Port;
+
+    private sealed class StartControl(List<sbyte> shown) : IGameStartControl
+    {
+        public void ResetStartState()
+        {
+        }
+
+        public void SetStartCounter(sbyte seconds) => shown.Add(seconds);
+    }
 
     private List<byte[]> Calls(GameClientHost from, uint netId, byte callId)
     {

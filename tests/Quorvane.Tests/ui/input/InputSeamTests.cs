@@ -194,7 +194,7 @@ public sealed class InputSeamTests : IDisposable
         _host.RunFrames(8);
         Assert.Equal(0.7f, _host.Rumble.Level(0, 0), 5);
         _host.RunFrames(8);
-        In(() => Assert.Equal(0, VibrationManager.ActiveCount));
+        In(() => Assert.Equal(0, VibrationManager.Instance.NumVibrationsActive));
         Assert.Equal(0f, _host.Rumble.Level(0, 0));
 
         In(() =>
@@ -213,12 +213,12 @@ public sealed class InputSeamTests : IDisposable
         In(() =>
         {
             ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick;
-            VibrationManager.Vibrate(1f, 1f, 0.1f, clip: clip, loop: true);
+            VibrationManager.Vibrate(1f, 1f, 0.1f, sourceClip: clip, loopClip: true);
         });
         _host.Step();
         Assert.Equal(0.5f, _host.Rumble.Level(0, 0), 5);
         _host.RunFrames(200);
-        In(() => Assert.Equal(1, VibrationManager.ActiveCount));
+        In(() => Assert.Equal(1, VibrationManager.Instance.NumVibrationsActive));
 
         In(() => VibrationManager.CancelVibration(clip));
         _host.Step();
