@@ -40,8 +40,9 @@ public static class QuorvaneGame
         ];
         for (var map = 0; map < GameOptionsData.MapNames.Length; map++)
         {
+            var mapId = (byte)map;
             var spawnId = FirstShipSpawnId + (uint)map;
-            spawnables.Add(new Template("Ship" + map, () => Build<ShipStatus>("Ship", spawnId), id: (int)spawnId));
+            spawnables.Add(new Template("Ship" + map, () => ShipBuilder.Build(mapId, spawnId), id: (int)spawnId));
         }
 
         return spawnables;
@@ -60,6 +61,7 @@ public static class QuorvaneGame
         (FiguresScene.SceneName, FiguresScene.Build),
         .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
         (PanelsScene.SceneName, PanelsScene.Build),
+        (ShipCheckScene.SceneName, ShipCheckScene.Build),
     ];
 
     /// <summary>Registers every scene in <paramref name="world"/> and makes its game client, which survives scene loads.</summary>

@@ -13,6 +13,7 @@ public abstract class ColliderComponent : Behaviour
     private Vector2 _offset;
     private bool _isTrigger;
     private PhysicsBody? _ownBody;
+    private PhysicsBody? _body;
 
     /// <summary>The shape's centre relative to the object, in world units.</summary>
     public Vector2 Offset
@@ -38,7 +39,10 @@ public abstract class ColliderComponent : Behaviour
         }
     }
 
-    /// <summary>The physics collider, from Awake until the component is destroyed.</summary>
+    /// <summary>
+    /// The physics collider, from Awake until the component is destroyed; none while the shape has too few points
+    /// to make one.
+    /// </summary>
     public Collider2D? Collider { get; private set; }
 
     /// <summary>True when the collider is enabled and contains the world point.</summary>
@@ -66,22 +70,29 @@ public abstract class ColliderComponent : Behaviour
         }
     }
 
-    protected abstract Collider2D Create(PhysicsBody body, Vector2 offset, int layer, bool isTrigger);
+    /// <summary>The shape on <paramref name="body"/>, or null when its values cannot make one yet.</summary>
+    protected abstract Collider2D? Create(PhysicsBody body, Vector2 offset, int layer, bool isTrigger);
 
-    /// <summary>Makes the shape again after a shape value changed.</summary>
+    /// <summary>Makes the shape again after a shape value changed; nothing before the component wakes.</summary>
     protected void Rebuild()
     {
-        if (Collider == null)
+        if (_body == null)
         {
             return;
         }
 
-        var enabled = Collider.Enabled;
-        var body = Collider.Body;
-        Collider.Destroy();
-        Collider = Create(body, BodyOffset(body), GameObject.Layer, _isTrigger);
-        Collider.Owner = this;
-        Collider.Enabled = enabled;
+        var enabled = Collider?.Enabled ?? IsActiveAndEnabled;
+        if (Collider is { IsDestroyed: false })
+        {
+            Collider.Destroy();
+        }
+
+        Collider = Create(_body, BodyOffset(_body), GameObject.Layer, _isTrigger);
+        if (Collider != null)
+        {
+            Collider.Owner = this;
+            Collider.Enabled = enabled;
+        }
     }
 
     protected override void Awake()
@@ -99,8 +110,13 @@ public abstract class ColliderComponent : Behaviour
             body = _ownBody;
         }
 
+        _body = body;
         Collider = Create(body, BodyOffset(body), GameObject.Layer, _isTrigger);
-        Collider.Owner = this;
+        if (Collider != null)
+        {
+            Collider.Owner = this;
+        }
+
         PhysicsSimulation.Of(World).Add(this);
     }
 
@@ -130,6 +146,7 @@ public abstract class ColliderComponent : Behaviour
         }
 
         Collider = null;
+        _body = null;
         _ownBody?.Destroy();
         _ownBody = null;
         base.OnDestroy();

@@ -64,6 +64,12 @@ public sealed partial class PlayerControl
             case RpcCalls.SyncSettings:
                 GameOptions = GameOptionsData.FromBytes(reader.ReadBytesAndSize());
                 break;
+            case RpcCalls.CompleteTask:
+                CompleteTask(reader.ReadPackedUInt32());
+                break;
+            case RpcCalls.SetInfected:
+                HandleSetInfected(reader.ReadBytesAndSize());
+                break;
             case RpcCalls.CheckName:
                 if (AmHostHere)
                 {

@@ -224,12 +224,6 @@ public sealed partial class PlayerControl : VornNetObject
         }
     }
 
-    /// <summary>The task list last handed to the player by the game records.</summary>
-    public IReadOnlyList<GameData.TaskInfo>? AssignedTasks { get; private set; }
-
-    /// <summary>Takes the dealt tasks; the task objects are built from them once the ship exists.</summary>
-    public void SetTasks(List<GameData.TaskInfo> tasks) => AssignedTasks = tasks;
-
     /// <summary>The point every range, report, kill and sight test measures from: the position plus the collider's offset.</summary>
     public Vector2 GetTruePosition()
     {

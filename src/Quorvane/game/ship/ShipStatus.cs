@@ -1,20 +1,21 @@
 using System.Numerics;
 using Engine.Core;
-using Pellux;
-using Quorvane.Core.Util;
-using Quorvane.Game.Players;
-using Quorvane.Net.Game.Records;
+using Engine.Drawing;
+using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Tasks;
 using VornNet;
+using TaskConsole = Quorvane.Game.Ship.Objects.Console;
 
 namespace Quorvane.Game.Ship;
 
 /// <summary>
-/// The map of a running match, spawned by the host and owned by the game. It places the players and, on the
-/// host, chooses the impostors and deals the tasks at the start.
+/// The networked object of the map in play, spawned by the host and owned by the game: it holds the system table,
+/// the rooms, consoles, vents, doors, cameras and task templates of the map, steps the systems on every client and
+/// carries their state.
 /// </summary>
-/// <remarks>TODO: systems, task templates, sabotage and the end-of-match checks arrive with the ship; until then it
-/// has no state of its own, and it deals every player an empty task list.</remarks>
-public sealed class ShipStatus : VornNetObject
+public partial class ShipStatus : VornNetObject
 {
     public const float SpawnRaise = 0.3636f;
 
@@ -27,6 +28,22 @@ public sealed class ShipStatus : VornNetObject
         set => Current.Value = value;
     }
 
+    /// <summary>The map the ship was built from; none for a ship made in code.</summary>
+    public ShipMapData? Map { get; set; }
+
+    /// <summary>-1 on the mirrored map: logic that needs the sign of the ship's horizontal scale reads it here.</summary>
+    public float HorizontalScaleSign => Map?.HorizontalScaleSign ?? 1f;
+
+    public MapType Type { get; set; } = MapType.Ship;
+
+    public Color CameraColor { get; set; } = Color.Black;
+
+    public float MaxLightRadius { get; set; } = 5f;
+
+    public float MinLightRadius { get; set; } = 1f;
+
+    public float MapScale { get; set; } = 4.4f;
+
     /// <summary>Set by <see cref="Begin"/> on the host; the other clients set it once the ship reached them.</summary>
     public bool BeginCalled { get; set; }
 
@@ -34,7 +51,52 @@ public sealed class ShipStatus : VornNetObject
 
     public Vector2 MeetingSpawnCenter { get; set; }
 
+    public Vector2 MeetingSpawnCenter2 { get; set; }
+
     public float SpawnRadius { get; set; } = 1.55f;
+
+    public List<TaskTemplate> CommonTasks { get; } = [];
+
+    public List<TaskTemplate> LongTasks { get; } = [];
+
+    /// <summary>The short-task pool.</summary>
+    public List<TaskTemplate> NormalTasks { get; } = [];
+
+    /// <summary>The sabotage repair tasks: Reactor, Electrical, Comms, LifeSupp, Laboratory.</summary>
+    public List<TaskTemplate> SpecialTasks { get; } = [];
+
+    public List<Vector2> DummyLocations { get; } = [];
+
+    /// <summary>Keys of the system names the quick-chat system menu offers.</summary>
+    public List<string> SystemNames { get; } = [];
+
+    public SurvCamera[] AllCameras { get; private set; } = [];
+
+    public TaskConsole[] AllConsoles { get; private set; } = [];
+
+    public Vent[] AllVents { get; private set; } = [];
+
+    /// <summary>The doors in the map's order; the door systems send them in this order.</summary>
+    public List<PlainDoor> AllDoors { get; } = [];
+
+    public PlainShipRoom[] AllRooms { get; private set; } = [];
+
+    /// <summary>Every room but the corridors, by id.</summary>
+    public Dictionary<SystemTypes, PlainShipRoom> FastRooms { get; } = [];
+
+    /// <summary>Every footstep source, highest priority first.</summary>
+    public IStepWatcher[] AllStepWatchers { get; private set; } = [];
+
+    public MedScannerBehaviour? MedScanner { get; set; }
+
+    /// <summary>Seconds of fixed-step time since the ship started stepping.</summary>
+    public float Timer { get; set; }
+
+    /// <summary>Seconds until the emergency button may be used again; it may go below 0.</summary>
+    public float EmergencyCooldown { get; set; }
+
+    /// <summary>How many times the scan task has been dealt in this match.</summary>
+    public int NumScans { get; set; }
 
     public static ShipStatus? InstanceIn(World world)
     {
@@ -42,69 +104,39 @@ public sealed class ShipStatus : VornNetObject
         return Exists(ship) ? ship : null;
     }
 
-    /// <summary>
-    /// Host only: draws as many impostors as the options allow from the players that are neither disconnected nor
-    /// dead, and marks their records, whose state carries the role to every client.
-    /// </summary>
-    /// <remarks>TODO: the player's SetInfected call takes over the marking when the player subsystem arrives; it also
-    /// shows the role and charges the leave penalty.</remarks>
-    public void SelectInfected()
+    /// <summary>Numbers the templates consecutively: common, then long, then short; the host deals these numbers.</summary>
+    public void AssignTaskIndexes()
     {
-        var records = GameData.InstanceIn(World);
-        if (records == null)
+        var index = 0;
+        foreach (var pool in (List<TaskTemplate>[])[CommonTasks, LongTasks, NormalTasks])
         {
-            return;
-        }
-
-        var candidates = records.AllPlayers.Where(p => !p.Disconnected && !p.IsDead).ToList();
-        var count = Math.Min(candidates.Count, PlayerControl.GameOptions.GetAdjustedNumImpostors(records.PlayerCount));
-        for (var i = 0; i < count; i++)
-        {
-            var index = HashRandom.FastNext(candidates.Count);
-            candidates[index].IsImpostor = true;
-            candidates.RemoveAt(index);
+            foreach (var template in pool)
+            {
+                template.Index = index++;
+            }
         }
     }
 
-    /// <summary>Host only: deals every player with an object its task list and sends it; sets <see cref="BeginCalled"/>.</summary>
-    public void Begin()
+    /// <summary>The template numbered <paramref name="idx"/>, searching common, long and short tasks; null when none.</summary>
+    public TaskTemplate? GetTaskById(byte idx)
     {
-        var records = GameData.InstanceIn(World);
-        if (records != null)
+        foreach (var pool in (List<TaskTemplate>[])[CommonTasks, LongTasks, NormalTasks])
         {
-            foreach (var record in records.AllPlayers.ToList())
+            foreach (var template in pool)
             {
-                if (record.Object != null)
+                if (template.Index == idx)
                 {
-                    records.RpcSetTasks(record.PlayerId, []);
+                    return template;
                 }
             }
         }
 
-        BeginCalled = true;
-    }
-
-    /// <summary>Places the player on a circle of <paramref name="numPlayers"/> places around the start or the meeting centre.</summary>
-    public void SpawnPlayer(PlayerControl player, int numPlayers, bool initialSpawn)
-    {
-        var direction = Vector2.UnitY.Rotate(360f / Math.Max(numPlayers, 1) * (player.PlayerId - 1));
-        var center = initialSpawn ? InitialSpawnCenter : MeetingSpawnCenter;
-        var position = center + (SpawnRadius * direction) + new Vector2(0f, SpawnRaise);
-        player.Transform.Position = new Vector3(position, player.Transform.Position.Z);
-    }
-
-    public override void HandleRpc(byte callId, MessageReader reader)
-    {
-    }
-
-    public override bool Serialize(MessageWriter writer, bool initialState) => false;
-
-    public override void Deserialize(MessageReader reader, bool initialState)
-    {
+        return null;
     }
 
     public override void HandleDestroy()
     {
+        StopEverySound();
         if (ReferenceEquals(Current.Get(World), this))
         {
             Current.Set(World, null);
@@ -117,9 +149,29 @@ public sealed class ShipStatus : VornNetObject
     protected override void Awake()
     {
         base.Awake();
+        CollectChildren();
+        AssignTaskIndexes();
         if (InstanceIn(World) == null)
         {
             Current.Set(World, this);
         }
+    }
+
+    private void CollectChildren()
+    {
+        AllStepWatchers = [.. GetComponentsInChildren<IStepWatcher>(includeInactive: true).OrderByDescending(w => w.Priority)];
+        AllRooms = [.. GetComponentsInChildren<PlainShipRoom>(includeInactive: true)];
+        FastRooms.Clear();
+        foreach (var room in AllRooms)
+        {
+            if (room.RoomId != SystemTypes.Hallway)
+            {
+                FastRooms[room.RoomId] = room;
+            }
+        }
+
+        AllCameras = [.. GetComponentsInChildren<SurvCamera>(includeInactive: true)];
+        AllConsoles = [.. GetComponentsInChildren<TaskConsole>(includeInactive: true)];
+        AllVents = [.. GetComponentsInChildren<Vent>(includeInactive: true)];
     }
 }

@@ -363,5 +363,19 @@ public sealed class MinigameTests : IDisposable
         public override int TaskStep => 0;
 
         public override bool IsComplete => false;
+
+        public override void Initialize()
+        {
+        }
+
+        public override bool ValidConsole(Quorvane.Game.Ship.Objects.Console console) => false;
+
+        public override void Complete()
+        {
+        }
+
+        public override void AppendTaskText(System.Text.StringBuilder builder)
+        {
+        }
     }
 }

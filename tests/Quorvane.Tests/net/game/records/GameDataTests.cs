@@ -4,6 +4,8 @@ using Engine.Hosting;
 using Engine.Testing;
 using Pellux;
 using Quorvane.Game.Players;
+using Quorvane.Game.Ship;
+using Quorvane.Game.Ship.Maps;
 using Quorvane.Net.Game.Records;
 
 namespace Quorvane.Tests.Net.Game.Records;
@@ -206,8 +208,12 @@ public sealed class GameDataTests : IDisposable
 
         var tasks = _records.GetPlayerById(6)!.Tasks!;
         Assert.Equal([(0u, (byte)10), (1u, (byte)20), (2u, (byte)30)], tasks.Select(t => (t.Id, t.TypeId)));
-        Assert.Same(tasks, player.AssignedTasks);
         Assert.True(_records.IsDirtyBitSet(6));
+
+        // The player builds its task objects from the list once a ship exists.
+        ShipBuilder.Build(ShipMapLoader.SpaceshipId, 2);
+        _host.RunFrames(1);
+        Assert.Equal([(0u, 10), (1u, 20), (2u, 30)], player.MyTasks.Select(t => (t.Id, t.Index)));
     }
 
     [Fact]

@@ -1,0 +1,295 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Physics;
+using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Tasks;
+using TaskConsole = Quorvane.Game.Ship.Objects.Console;
+
+namespace Quorvane.Game.Ship;
+
+/// <summary>
+/// Builds the ship object of a map from its map file: the <see cref="ShipStatus"/> with the map's values and one
+/// child per room, wall, piece of furniture, console, vent, door, camera and the scanner pad, all drawn by code.
+/// </summary>
+public static class ShipBuilder
+{
+    /// <summary>The ship of map <paramref name="mapId"/>; a map that does not load logs why and yields an object without a ship.</summary>
+    public static GameObject Build(byte mapId, uint spawnId)
+    {
+        ShipMapData map;
+        try
+        {
+            map = ShipMapLoader.Load(mapId);
+        }
+        catch (MapLoadException e)
+        {
+            Log.Error("ShipBuilder: " + e.Message);
+            return new GameObject("Ship (no map " + mapId + ")");
+        }
+
+        return Build(map, spawnId);
+    }
+
+    public static GameObject Build(ShipMapData map, uint spawnId)
+    {
+        var world = World.Current;
+        using var scope = world.BeginBuild();
+        var root = new GameObject(world, map.Name);
+        var cameras = BuildCameras(root.Transform, map);
+        BuildRooms(root.Transform, map, cameras);
+        BuildColliders(root.Transform, map);
+        BuildConsoles(root.Transform, map);
+        BuildVents(root.Transform, map);
+        var doors = BuildDoors(root.Transform, map);
+        var scanner = BuildScanner(root.Transform, map);
+
+        var ship = root.AddComponent<ShipStatus>();
+        ship.SpawnId = spawnId;
+        ship.Map = map;
+        ship.Type = map.Type;
+        ship.CameraColor = ToColor(map.CameraColor);
+        ship.MaxLightRadius = map.MaxLightRadius;
+        ship.MinLightRadius = map.MinLightRadius;
+        ship.MapScale = map.MapScale;
+        ship.InitialSpawnCenter = ToVector(map.InitialSpawnCenter);
+        ship.MeetingSpawnCenter = ToVector(map.MeetingSpawnCenter);
+        ship.MeetingSpawnCenter2 = ToVector(map.MeetingSpawnCenter2);
+        ship.SpawnRadius = map.SpawnRadius;
+        ship.CommonTasks.AddRange(map.CommonTasks.Select(t => new TaskTemplate(t)));
+        ship.LongTasks.AddRange(map.LongTasks.Select(t => new TaskTemplate(t)));
+        ship.NormalTasks.AddRange(map.NormalTasks.Select(t => new TaskTemplate(t)));
+        ship.SpecialTasks.AddRange(map.SpecialTasks.Select(t => new TaskTemplate(t)));
+        ship.DummyLocations.AddRange(map.DummyLocations.Select(ToVector));
+        ship.SystemNames.AddRange(map.SystemNames);
+        ship.AllDoors.AddRange(doors);
+        ship.MedScanner = scanner;
+        return root;
+    }
+
+    public static Color ToColor(MapColor c) => Color.FromBytes(c.R, c.G, c.B, c.A);
+
+    public static Vector2 ToVector(MapPoint p) => new(p.X, p.Y);
+
+    private static GameObject Child(Transform parent, string name, Vector2 position, float z)
+    {
+        var child = new GameObject(parent.GameObject.World, name);
+        child.Transform.SetParent(parent, worldPositionStays: false);
+        child.Transform.LocalPosition = new Vector3(position, z);
+        return child;
+    }
+
+    private static Vector2[] Points(IReadOnlyList<MapPoint> points) => [.. points.Select(ToVector)];
+
+    private static void BuildRooms(Transform root, ShipMapData map, Dictionary<string, SurvCamera> cameras)
+    {
+        foreach (var data in map.Rooms)
+        {
+            var holder = Child(root, data.Id.ToString(), Vector2.Zero, ShipArt.FloorZ);
+            PlainShipRoom room = data.Class switch
+            {
+                RoomClass.PlainShipRoom => holder.AddComponent<PlainShipRoom>(),
+                RoomClass.ReactorShipRoom => holder.AddComponent<ReactorShipRoom>(),
+                _ => holder.AddComponent<RiradShipRoom>(),
+            };
+            room.RoomId = data.Id;
+            if (room is RiradShipRoom rirad)
+            {
+                rirad.AmbientSound = data.AmbientSound;
+                rirad.AmbientVolume = data.AmbientVolume;
+                rirad.AmbientMaxDist = data.AmbientMaxDist;
+                rirad.AmbientOffset = ToVector(data.AmbientOffset);
+                rirad.Priority = data.Priority;
+            }
+
+            var area = Points(data.Area);
+            holder.Layer = Layers.Ship;
+            room.RoomArea = holder.AddComponent<PolygonCollider2D>();
+            room.RoomArea.Points = area;
+            room.RoomArea.IsTrigger = true;
+            var floor = holder.AddComponent<ShapeRenderer>();
+            floor.SetShape(Shape.Polygon(area, data.Id == SystemTypes.Hallway ? ShipArt.CorridorFloor : ShipArt.RoomFloor));
+            room.SurvCamera = data.Camera != null ? cameras.GetValueOrDefault(data.Camera) : null;
+        }
+    }
+
+    private static void BuildColliders(Transform root, ShipMapData map)
+    {
+        var index = 0;
+        foreach (var data in map.Colliders)
+        {
+            var layer = data.Layer switch
+            {
+                ColliderLayer.Objects => Layers.Objects,
+                ColliderLayer.ShortObjects => Layers.ShortObjects,
+                _ => Layers.Ship,
+            };
+            var solid = data.Layer != ColliderLayer.Ship && data.Closed;
+            var holder = Child(root, data.Name ?? $"{data.Layer} {index}", Vector2.Zero, solid ? ShipArt.FurnitureZ : ShipArt.WallZ);
+            holder.Layer = layer;
+            index++;
+            var points = Points(data.Points);
+            if (solid)
+            {
+                holder.AddComponent<PolygonCollider2D>().Points = points;
+            }
+            else
+            {
+                var edge = holder.AddComponent<EdgeCollider2D>();
+                edge.Points = points;
+                edge.Loop = data.Closed;
+            }
+
+            var shapes = holder.AddComponent<ShapeRenderer>();
+            if (solid)
+            {
+                shapes.Shapes.Add(Shape.Polygon(points, data.Layer == ColliderLayer.ShortObjects ? ShipArt.LowFurniture : ShipArt.Furniture));
+            }
+
+            var segments = data.Closed ? points.Length : points.Length - 1;
+            for (var i = 0; i < segments; i++)
+            {
+                shapes.Shapes.Add(Shape.Line(points[i], points[(i + 1) % points.Length], ShipArt.Wall, ShipArt.WallThickness));
+            }
+        }
+    }
+
+    private static void BuildConsoles(Transform root, ShipMapData map)
+    {
+        foreach (var data in map.Consoles)
+        {
+            var holder = Child(root, $"{data.Room} console {data.ConsoleId}", ToVector(data.Position), ShipArt.FixtureZ);
+            // TODO: the console work gives the towel, arms and auto-task consoles their own classes.
+            var console = holder.AddComponent<TaskConsole>();
+            console.ConsoleId = data.ConsoleId;
+            console.Room = data.Room;
+            console.Class = data.Class;
+            console.TaskTypes.AddRange(data.TaskTypes);
+            console.ValidTasks.AddRange(data.ValidTasks.Select(s => new TaskSet(s.TaskType, s.MinStep, s.MaxStep)));
+            console.UsableDistance = data.UsableDistance;
+            console.OnlyFromBelow = data.OnlyFromBelow;
+            console.OnlySameRoom = data.OnlySameRoom;
+            console.CheckWalls = data.CheckWalls;
+            console.GhostsIgnored = data.GhostsIgnored;
+            console.AllowImpostor = data.AllowImpostor;
+            console.UsesPerStep = data.UsesPerStep;
+            console.Image = Sprite(holder, data.Class == ConsoleClass.VentCleaningConsole ? null : ShipArt.Console);
+        }
+
+        foreach (var data in map.SystemConsoles)
+        {
+            var holder = Child(root, $"{data.Kind} console", ToVector(data.Position), ShipArt.FixtureZ);
+            var console = holder.AddComponent<SystemConsole>();
+            console.Kind = data.Kind;
+            console.Room = data.Room;
+            console.UsableDistance = data.UsableDistance;
+            console.FreeplayOnly = data.FreeplayOnly;
+            console.OnlyFromBelow = data.OnlyFromBelow;
+            console.Image = Sprite(holder, data.Kind == SystemConsoleKind.EmergencyButton ? ShipArt.EmergencyButton : ShipArt.SystemConsole);
+        }
+
+        foreach (var data in map.MapConsoles)
+        {
+            var holder = Child(root, "Map console", ToVector(data.Position), ShipArt.FixtureZ);
+            var console = holder.AddComponent<MapConsole>();
+            console.Room = data.Room;
+            console.UsableDistance = data.UsableDistance;
+            console.Image = Sprite(holder, ShipArt.MapConsole);
+        }
+    }
+
+    private static SpriteRenderer? Sprite(GameObject holder, ProceduralSprite? sprite)
+    {
+        if (sprite == null)
+        {
+            return null;
+        }
+
+        var renderer = holder.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        return renderer;
+    }
+
+    private static void BuildVents(Transform root, ShipMapData map)
+    {
+        var vents = new Dictionary<int, Vent>();
+        foreach (var data in map.Vents)
+        {
+            var holder = Child(root, $"Vent {data.Id}", ToVector(data.Position), ShipArt.FixtureZ);
+            var vent = holder.AddComponent<Vent>();
+            vent.Id = data.Id;
+            vent.Room = data.Room;
+            vent.Offset = ToVector(data.Offset);
+            vent.SpreadAmount = data.SpreadAmount;
+            vent.SpreadShift = data.SpreadShift;
+            vent.Image = Sprite(holder, ShipArt.Vent);
+            vents[data.Id] = vent;
+        }
+
+        foreach (var data in map.Vents)
+        {
+            var vent = vents[data.Id];
+            vent.Left = data.Left is { } left ? vents.GetValueOrDefault(left) : null;
+            vent.Right = data.Right is { } right ? vents.GetValueOrDefault(right) : null;
+            vent.Center = data.Center is { } center ? vents.GetValueOrDefault(center) : null;
+        }
+    }
+
+    private static List<PlainDoor> BuildDoors(Transform root, ShipMapData map)
+    {
+        var doors = new List<PlainDoor>();
+        foreach (var data in map.Doors.OrderBy(d => d.Id))
+        {
+            var holder = Child(root, $"Door {data.Id} of {data.Room}", ToVector(data.Position), ShipArt.FixtureZ);
+            holder.Layer = Layers.Ship;
+            var door = holder.AddComponent<PlainDoor>();
+            door.Id = data.Id;
+            door.Room = data.Room;
+            door.Kind = data.Kind;
+            var collider = holder.AddComponent<BoxCollider2D>();
+            collider.Size = data.Vertical ? new Vector2(0.3f, data.Size) : new Vector2(data.Size, 0.3f);
+            door.Collider = collider;
+            var posts = holder.AddComponent<ShapeRenderer>();
+            posts.Shapes.AddRange(ShipArt.DoorwayPosts(data.Size, data.Vertical));
+            doors.Add(door);
+        }
+
+        return doors;
+    }
+
+    private static Dictionary<string, SurvCamera> BuildCameras(Transform root, ShipMapData map)
+    {
+        var cameras = new Dictionary<string, SurvCamera>(StringComparer.Ordinal);
+        foreach (var data in map.Cameras)
+        {
+            var holder = Child(root, "Camera " + data.CamName, ToVector(data.Position), ShipArt.FixtureZ);
+            var camera = holder.AddComponent<SurvCamera>();
+            camera.CamName = data.CamName;
+            camera.NewName = data.NewName;
+            camera.CamSize = data.CamSize;
+            camera.CamAspect = data.CamAspect;
+            camera.Offset = ToVector(data.Offset);
+            Sprite(holder, ShipArt.SecurityCamera);
+            cameras[data.CamName] = camera;
+        }
+
+        return cameras;
+    }
+
+    private static MedScannerBehaviour? BuildScanner(Transform root, ShipMapData map)
+    {
+        if (map.MedScanner is not { } data)
+        {
+            return null;
+        }
+
+        var holder = Child(root, "MedScanner", ToVector(data.Position), ShipArt.FixtureZ);
+        var pad = holder.AddComponent<MedScannerBehaviour>();
+        pad.Offset = ToVector(data.Offset);
+        Sprite(holder, ShipArt.ScannerPad);
+        return pad;
+    }
+}

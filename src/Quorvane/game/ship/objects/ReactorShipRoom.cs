@@ -1,0 +1,7 @@
+namespace Quorvane.Game.Ship.Objects;
+
+/// <summary>The reactor room, which shows the meltdown.</summary>
+/// <remarks>TODO: the meltdown visuals come with the reactor sabotage.</remarks>
+public sealed class ReactorShipRoom : RiradShipRoom
+{
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Engine.Drawing;
+
+namespace Quorvane.Game.Ship.Objects;
+
+/// <summary>
+/// The procedural look of the map: floor, wall and furniture colours, and the small sprites of consoles, vents,
+/// doorways and the emergency button. Every map object sits behind the players, whose z is y / 1000 and so stays
+/// within ±0.1 on any map.
+/// </summary>
+public static class ShipArt
+{
+    public const float FloorZ = 1f;
+    public const float FurnitureZ = 0.8f;
+    public const float WallZ = 0.7f;
+    public const float FixtureZ = 0.6f;
+
+    public const float WallThickness = 0.18f;
+
+    public static readonly Color RoomFloor = Color.FromBytes(0x8C, 0x96, 0xA0);
+
+    /// <summary>Corridors are a shade darker than rooms.</summary>
+    public static readonly Color CorridorFloor = Color.FromBytes(0x6E, 0x77, 0x80);
+
+    public static readonly Color Wall = Color.FromBytes(0x26, 0x2B, 0x36);
+
+    public static readonly Color Furniture = Color.FromBytes(0x4E, 0x58, 0x66);
+
+    public static readonly Color LowFurniture = Color.FromBytes(0x5F, 0x6A, 0x58);
+
+    public static readonly ProceduralSprite Console = new("Console", new Vector2(0.5f, 0.42f),
+    [
+        Shape.Rectangle(new Vector2(0.25f, 0.21f), new Vector2(0.5f, 0.42f), Color.FromBytes(0x3A, 0x40, 0x4C)),
+        Shape.Rectangle(new Vector2(0.25f, 0.25f), new Vector2(0.38f, 0.24f), Color.FromBytes(0x4F, 0xC3, 0xF7)),
+        Shape.Rectangle(new Vector2(0.25f, 0.06f), new Vector2(0.3f, 0.05f), Color.FromBytes(0xFF, 0xC1, 0x07)),
+    ]);
+
+    public static readonly ProceduralSprite SystemConsole = new("SystemConsole", new Vector2(0.6f, 0.5f),
+    [
+        Shape.Rectangle(new Vector2(0.3f, 0.25f), new Vector2(0.6f, 0.5f), Color.FromBytes(0x33, 0x37, 0x40)),
+        Shape.Rectangle(new Vector2(0.3f, 0.29f), new Vector2(0.48f, 0.3f), Color.FromBytes(0x66, 0xBB, 0x6A)),
+    ]);
+
+    public static readonly ProceduralSprite MapConsole = new("MapConsole", new Vector2(0.7f, 0.5f),
+    [
+        Shape.Rectangle(new Vector2(0.35f, 0.25f), new Vector2(0.7f, 0.5f), Color.FromBytes(0x2E, 0x3B, 0x4E)),
+        Shape.Circle(new Vector2(0.35f, 0.25f), 0.17f, Color.FromBytes(0x80, 0xDE, 0xEA)),
+    ]);
+
+    public static readonly ProceduralSprite EmergencyButton = new("EmergencyButton", new Vector2(0.9f, 0.9f),
+    [
+        Shape.Circle(new Vector2(0.45f, 0.45f), 0.45f, Color.FromBytes(0x9E, 0xA7, 0xB0)),
+        Shape.Circle(new Vector2(0.45f, 0.45f), 0.3f, Color.FromBytes(0xE5, 0x39, 0x35)),
+    ]);
+
+    public static readonly ProceduralSprite Vent = new("Vent", new Vector2(0.7f, 0.4f),
+    [
+        Shape.Rectangle(new Vector2(0.35f, 0.2f), new Vector2(0.7f, 0.4f), Color.FromBytes(0x4A, 0x4F, 0x57)),
+        Shape.Line(new Vector2(0.12f, 0.1f), new Vector2(0.12f, 0.3f), Color.FromBytes(0x22, 0x25, 0x2A), 0.05f),
+        Shape.Line(new Vector2(0.28f, 0.1f), new Vector2(0.28f, 0.3f), Color.FromBytes(0x22, 0x25, 0x2A), 0.05f),
+        Shape.Line(new Vector2(0.42f, 0.1f), new Vector2(0.42f, 0.3f), Color.FromBytes(0x22, 0x25, 0x2A), 0.05f),
+        Shape.Line(new Vector2(0.58f, 0.1f), new Vector2(0.58f, 0.3f), Color.FromBytes(0x22, 0x25, 0x2A), 0.05f),
+    ]);
+
+    public static readonly ProceduralSprite SecurityCamera = new("SurvCamera", new Vector2(0.36f, 0.24f),
+    [
+        Shape.Rectangle(new Vector2(0.16f, 0.12f), new Vector2(0.3f, 0.2f), Color.FromBytes(0xCF, 0xD8, 0xDC)),
+        Shape.Circle(new Vector2(0.3f, 0.12f), 0.06f, Color.FromBytes(0xE5, 0x39, 0x35)),
+    ]);
+
+    public static readonly ProceduralSprite ScannerPad = new("ScannerPad", new Vector2(1f, 1f),
+    [
+        Shape.Circle(new Vector2(0.5f, 0.5f), 0.5f, Color.FromBytes(0x43, 0xA0, 0x47)),
+        Shape.Circle(new Vector2(0.5f, 0.5f), 0.38f, Color.FromBytes(0xA5, 0xD6, 0xA7)),
+    ]);
+
+    /// <summary>The two posts of a doorway; the door itself is drawn by the doors once they shut.</summary>
+    public static IReadOnlyList<Shape> DoorwayPosts(float size, bool vertical)
+    {
+        var half = size / 2f;
+        var post = new Vector2(0.22f, 0.22f);
+        var color = Color.FromBytes(0x90, 0xA4, 0xAE);
+        var offset = vertical ? new Vector2(0f, half) : new Vector2(half, 0f);
+        return [Shape.Rectangle(offset, post, color), Shape.Rectangle(-offset, post, color)];
+    }
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Drawing;
+using Quorvane.Core.Vocabulary;
+
+namespace Quorvane.Game.Ship.Objects;
+
+/// <summary>A vent with its links to the vents an impostor can move to from it.</summary>
+/// <remarks>TODO: entering, moving and the arrows come with the vents work.</remarks>
+public sealed class Vent : Behaviour
+{
+    /// <summary>Unique on the map; it travels as one byte.</summary>
+    public int Id { get; set; }
+
+    public SystemTypes Room { get; set; }
+
+    public Vent? Left { get; set; }
+
+    public Vent? Right { get; set; }
+
+    public Vent? Center { get; set; }
+
+    /// <summary>Where a player stands to enter, relative to the vent.</summary>
+    public Vector2 Offset { get; set; }
+
+    public float SpreadAmount { get; set; }
+
+    public float SpreadShift { get; set; }
+
+    public SpriteRenderer? Image { get; set; }
+}

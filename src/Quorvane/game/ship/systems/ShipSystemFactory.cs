@@ -1,0 +1,44 @@
+using Engine.Core;
+using Quorvane.Game.Ship.Maps;
+
+namespace Quorvane.Game.Ship.Systems;
+
+/// <summary>
+/// The one place a system table row becomes a system, keyed by <see cref="SystemKind"/>. Each system class registers
+/// its maker in <see cref="RegisterBuiltIns"/>; a kind without a maker is left out of the table, so its state is
+/// neither sent nor read. One factory per world, so a test can register its own systems.
+/// </summary>
+public sealed class ShipSystemFactory
+{
+    private static readonly WorldLocal<ShipSystemFactory> PerWorld = new(static () => new ShipSystemFactory());
+
+    private readonly Dictionary<SystemKind, SystemMaker> _makers = [];
+
+    public ShipSystemFactory() => RegisterBuiltIns(this);
+
+    /// <summary>The factory of the current world.</summary>
+    public static ShipSystemFactory Current => PerWorld.Value;
+
+    public static ShipSystemFactory In(World world) => PerWorld.Get(world);
+
+    /// <summary>The kinds that have a maker.</summary>
+    public IEnumerable<SystemKind> RegisteredKinds => _makers.Keys;
+
+    /// <summary>Sets the maker of a kind, replacing any earlier one.</summary>
+    public void Register(SystemKind kind, SystemMaker maker) => _makers[kind] = maker;
+
+    public void Unregister(SystemKind kind) => _makers.Remove(kind);
+
+    public bool Has(SystemKind kind) => _makers.ContainsKey(kind);
+
+    /// <summary>The system of <paramref name="entry"/>, or null when its kind has no maker yet.</summary>
+    public ISystemType? Create(SystemEntryData entry, ShipStatus ship, IReadOnlyList<IActivatable> activatables) =>
+        _makers.TryGetValue(entry.Kind, out var maker) ? maker(entry, ship, activatables) : null;
+
+    // TODO: the sabotage, vents and airship work register their system classes here; until then every kind is
+    // missing and the ship's table stays empty.
+    private static void RegisterBuiltIns(ShipSystemFactory factory)
+    {
+        _ = factory;
+    }
+}
