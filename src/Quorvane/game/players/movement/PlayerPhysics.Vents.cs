@@ -4,6 +4,8 @@ using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
+using Quorvane.Game.Ship;
+using Quorvane.Game.Ship.Objects;
 using Quorvane.Ui.Input;
 using VornNet;
 
@@ -86,7 +88,8 @@ public sealed partial class PlayerPhysics
         }
 
         player.Moveable = false;
-        yield return WalkPlayerTo(vent.Value, 0.01f, 1f);
+        var position = vent.Transform.Position;
+        yield return WalkPlayerTo(new Vector2(position.X, position.Y) + vent.Offset, 0.01f, 1f);
 
         // TODO: the vent's own animation, sound and current-vent mark come with the vents work.
         Skin?.SetEnterVent(FacingLeft);
@@ -192,10 +195,23 @@ public sealed partial class PlayerPhysics
         }
     }
 
-    // TODO: the ship's vents (their position plus offset) are looked up here once the ship carries them.
-    private static Vector2? FindVent(int id)
+    /// <summary>The first vent of the ship with that id, or null.</summary>
+    private static Vent? FindVent(int id)
     {
-        _ = id;
+        var ship = ShipStatus.Instance;
+        if (ship == null)
+        {
+            return null;
+        }
+
+        foreach (var vent in ship.AllVents)
+        {
+            if (Exists(vent) && vent.Id == id)
+            {
+                return vent;
+            }
+        }
+
         return null;
     }
 }

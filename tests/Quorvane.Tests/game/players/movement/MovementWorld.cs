@@ -65,7 +65,8 @@ internal sealed class MovementWorld : IDisposable
             part.OwnerId = owner;
         }
 
-        Records.AddPlayer(player);
+        var record = Records.AddPlayer(player);
+        (record.PlayerName, record.ColorId, record.HatId, record.SkinId, record.PetId) = ("P" + id, id % 12, 0, 0, 0);
         root.Transform.Position = new Vector3(at, 0f);
         return player;
     });
