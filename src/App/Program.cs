@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.Raylib;
 using Quorvane.Core.Platform;
 using Quorvane.Frontend.MainMenu;
@@ -17,6 +18,7 @@ namespace Quorvane.App;
 /// "--smoke-test FRAMES PICTURE [SCENE]" runs that many frames, saves the last one as a PNG and exits (the window
 /// smoke tests use it); data then goes to a temporary folder. SCENE, a registered scene name, is started instead of
 /// the title. "--screen NAME" after it opens that registered screen over the scene in the first frame.
+/// "--hold KEY" after it holds that key (an engine key name such as "D") for the whole run.
 /// "--map-check ID" first starts the check scene of that map id instead of the title, and "--scene NAME" any
 /// registered scene (such as the "Panels" or "Figures" check scene).
 /// </summary>
@@ -83,6 +85,10 @@ public static class Program
 
             world.Scenes.LoadScene(firstScene);
             smoke?.Attach(world, host.Screen);
+            if (smoke is { HeldKey: not Key.None and var key })
+            {
+                host.InputOverride = snapshot => snapshot.SetKey(key, true);
+            }
             if (smoke?.ScreenName is { } name)
             {
                 ScreenPreview.OpenInFirstFrame(world, name);
@@ -95,14 +101,17 @@ public static class Program
     }
 
     /// <summary>The smoke run's plan: after so many frames, save the frame and quit.</summary>
-    internal sealed class SmokeRun(int frames, string picture, string? screenName = null, string? sceneName = null)
+    internal sealed class SmokeRun(int frames, string picture, string? screenName = null, string? sceneName = null, Key heldKey = Key.None)
     {
         public string? ScreenName => screenName;
+
+        /// <summary>A key held down for the whole run, as if pressed on the keyboard; none by default.</summary>
+        public Key HeldKey => heldKey;
 
         /// <summary>The scene to start, or null for the usual first scene.</summary>
         public string? SceneName => sceneName;
 
-        private const string Usage = "usage: Quorvane.App [--map-check ID | --scene NAME] [--smoke-test FRAMES PICTURE.png [SCENE] [--screen NAME]]";
+        private const string Usage = "usage: Quorvane.App [--map-check ID | --scene NAME] [--smoke-test FRAMES PICTURE.png [SCENE] [--screen NAME | --hold KEY]]";
 
         public static bool TryParse(string[] args, out SmokeRun? run, out string error)
         {
@@ -145,9 +154,21 @@ public static class Program
                 }
             }
 
+            var held = Key.None;
+            if (rest.Length == 2 && rest[0] == "--hold")
+            {
+                if (!Enum.TryParse(rest[1], ignoreCase: false, out held) || held == Key.None || !Enum.IsDefined(held))
+                {
+                    error = $"there is no key named \"{rest[1]}\"";
+                    return false;
+                }
+
+                rest = [];
+            }
+
             if (rest.Length == 0)
             {
-                run = new SmokeRun(frames, args[2], screen, scene);
+                run = new SmokeRun(frames, args[2], screen, scene, held);
                 return true;
             }
 

@@ -43,13 +43,13 @@ public class VirtualJoystick : Behaviour, IVirtualJoystick
         var joystick = stick.AddComponent<T>();
         var ring = stick.AddComponent<ShapeRenderer>();
         ring.Shapes.Add(Shape.Circle(Vector2.Zero, RingRadius, new Color(1f, 1f, 1f, 0.18f)));
-        ring.Shapes.Add(Shape.Circle(Vector2.Zero, RingRadius, new Color(1f, 1f, 1f, 0.75f), filled: false, thickness: 0.06f));
+        ring.Shapes.Add(Shape.Circle(Vector2.Zero, RingRadius, new Color(1f, 1f, 1f, 1f), filled: false, thickness: 0.08f));
         joystick.Outer = stick.AddComponent<PointerArea>().AsCircle(RingRadius);
         var knob = new GameObject("Inner");
         knob.Transform.SetParent(stick.Transform, worldPositionStays: false);
         knob.Transform.LocalPosition = new Vector3(0f, 0f, -1f);
         joystick.Inner = knob.AddComponent<ShapeRenderer>();
-        joystick.Inner.Shapes.Add(Shape.Circle(Vector2.Zero, KnobRadius, new Color(0.85f, 0.9f, 1f, 0.9f)));
+        joystick.Inner.Shapes.Add(Shape.Circle(Vector2.Zero, KnobRadius, new Color(0.85f, 0.9f, 1f, 1f)));
         joystick.Inner.Shapes.Add(Shape.Circle(Vector2.Zero, KnobRadius, new Color(0.2f, 0.25f, 0.35f, 1f), filled: false, thickness: 0.05f));
         return joystick;
     }
