@@ -13,6 +13,7 @@ namespace Quorvane.Ui.Widgets;
 public class PassiveButton : PassiveUiElement
 {
     private readonly List<Action> _onClick = [];
+    private List<Action>? _running;
 
     /// <summary>The click listeners, which screens add and clear.</summary>
     public List<Action> OnClick => _onClick;
@@ -52,10 +53,23 @@ public class PassiveButton : PassiveUiElement
             SoundManager.Instance.PlaySound(ClickSound, false, 1f);
         }
 
-        // A listener may clear or add listeners: run the ones present at the click.
-        foreach (var listener in _onClick.ToArray())
+        // A listener may clear or add listeners: run the ones present at the click, from a copy kept for reuse
+        // (a fresh one only when a listener clicks this button again from inside).
+        var running = _running ?? [];
+        _running = null;
+        running.Clear();
+        running.AddRange(_onClick);
+        try
         {
-            listener();
+            foreach (var listener in running)
+            {
+                listener();
+            }
+        }
+        finally
+        {
+            running.Clear();
+            _running = running;
         }
     }
 

@@ -60,7 +60,10 @@ public sealed class PassiveButtonManager : DestroyableSingleton<PassiveButtonMan
         return NoTouch;
     }
 
-    protected override void Update()
+    protected override void Update() => Dispatch();
+
+    /// <summary>The frame's pass: refresh the pointer, keep the list in depth order, answer every element, focus.</summary>
+    internal void Dispatch()
     {
         if (!World.IsFocused)
         {

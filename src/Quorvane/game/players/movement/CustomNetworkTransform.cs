@@ -247,7 +247,10 @@ public sealed class CustomNetworkTransform : VornNetObject
         SetDirtyBit(MovedBits);
     }
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => RunFixedStep();
+
+    /// <summary>One fixed step: the owner notes movement; every other client steers towards the last state.</summary>
+    internal void RunFixedStep()
     {
         if (AmOwner)
         {

@@ -246,7 +246,10 @@ public sealed partial class PlayerPhysics : VornNetObject
         Initialize();
     }
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => RunFixedStep();
+
+    /// <summary>One fixed step: the clip from the velocity, then, for the owner that can move, the velocity from the HUD's control.</summary>
+    internal void RunFixedStep()
     {
         var player = MyPlayer;
         if (player == null)
