@@ -88,7 +88,7 @@ public sealed partial class RaylibRenderBackend
             return;
         }
 
-        var texture = renderer.Properties.GetTexture("_MainTex") is { } name ? TextureNamed(name) : null;
+        var texture = MainTextureOf(renderer);
         texture ??= _baked.TryGetValue(sprite, out var baked) ? NamedTexture.Of(baked) : null;
         if (texture is not { } tex)
         {

@@ -101,7 +101,9 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 
         _disposed = true;
         _atlas.Dispose();
+        UnloadShaders();
         DisposeTextures();
+        DisposePixelTextures();
         _textures.Dispose();
     }
 
@@ -136,6 +138,13 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 
             var m = item.LocalToWorld;
             var local = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42) * worldToPixels;
+            if (NeedsOwnState(item.Renderer))
+            {
+                DrawWithOwnState(item, local);
+                ItemsDrawn++;
+                continue;
+            }
+
             switch (item.Renderer)
             {
                 case SpriteRenderer sprite:
@@ -148,7 +157,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
                     DrawText(text, local);
                     break;
                 case MeshRenderer mesh:
-                    DrawMesh(mesh, local);
+                    DrawMesh(mesh, local, rawUvs: false);
                     break;
                 default:
                     continue;
@@ -257,14 +266,23 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetTexture(texture);
     }
 
-    private void DrawMesh(MeshRenderer mesh, Matrix3x2 local)
+    /// <summary>Draws a mesh's triangles; with <paramref name="rawUvs"/> its texture coordinates go to the shader as
+    /// they are, for a shader that reads them as positions rather than as places on a texture.</summary>
+    private void DrawMesh(MeshRenderer mesh, Matrix3x2 local, bool rawUvs)
     {
         var vertices = mesh.Vertices;
         var indices = mesh.Triangles;
         var colors = mesh.Colors;
         var uvs = mesh.Uvs;
         var tint = Tint(mesh);
-        var texture = mesh.Properties.GetTexture("_MainTex") is { } name && uvs.Length == vertices.Length ? TextureNamed(name) : null;
+        if (mesh.Properties.GetPixelTexture(CharacterCodesProperty) is { } codes && mesh.Properties.GetPixelTexture(CharacterColorsProperty) is { } characterColors)
+        {
+            DrawCharacterGrid(mesh, codes, characterColors, local);
+            return;
+        }
+
+        var texture = !rawUvs && uvs.Length == vertices.Length ? MainTextureOf(mesh) : null;
+        rawUvs &= uvs.Length == vertices.Length;
         var textureId = texture is { } named ? named.Texture.Id : _textures.WhiteTexture.Id;
         if (mesh.Topology == MeshTopology.LineStrip)
         {
@@ -278,7 +296,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             var last = Math.Min(triangleCount, first + ChunkTriangles);
             BeginQuads(textureId, (last - first) * 4);
-            if (texture == null)
+            if (texture == null && !rawUvs)
             {
                 Rlgl.TexCoord2f(_textures.WhiteS, _textures.WhiteT);
             }
@@ -302,6 +320,11 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
                     {
                         var uv = uvs[v];
                         Rlgl.TexCoord2f(tx.S(uv.X), tx.T(uv.Y));
+                    }
+                    else if (rawUvs)
+                    {
+                        var uv = v >= 0 ? uvs[v] : Vector2.Zero;
+                        Rlgl.TexCoord2f(uv.X, uv.Y);
                     }
 
                     var p = v >= 0 ? Vector2.Transform(new Vector2(vertices[v].X, vertices[v].Y), local) : local.Translation;

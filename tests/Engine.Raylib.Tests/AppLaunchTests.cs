@@ -26,6 +26,7 @@ public sealed class AppLaunchTests
     [InlineData("--fullscreen")]
     [InlineData("--scene")]
     [InlineData("--scene", "Panels", "--smoke-test", "2")]
+    [InlineData("--scene", "Widgets", "--smoke-test", "2")]
     public void UnknownArgumentsAreRefusedWithTheUsage(params string[] arguments)
     {
         var (exitCode, output) = AppProcess.Run("", TimeSpan.FromSeconds(60), arguments);

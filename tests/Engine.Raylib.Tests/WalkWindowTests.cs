@@ -20,7 +20,7 @@ public sealed class WalkWindowTests(XServer display) : IDisposable
     [WindowFact]
     public void TheLocalPlayerWalksRightWithDHeldAndTheStickIsDrawn()
     {
-        var picture = RunSmoke(frames: 30, "--hold", "D");
+        var picture = RunScript(frames: 30);
         var body = Palette.PlayerColors[WalkCheckScene.ColorId].ToBytes();
         var (sx, sy) = Pixel(picture, WalkCheckScene.Start + FigureArt.BodyCentre);
         Assert.False(Near(picture[sx, sy], body), $"the body is still where it started ({sx}, {sy})");
@@ -73,11 +73,18 @@ public sealed class WalkWindowTests(XServer display) : IDisposable
         return (x, y);
     }
 
-    private Picture RunSmoke(int frames, params string[] extra)
+    private Picture RunScript(int frames)
     {
         var path = Path.Combine(_folder, "walk.png");
-        string[] args = ["--scene", WalkCheckScene.SceneName, "--smoke-test", frames.ToString(CultureInfo.InvariantCulture), path, .. extra];
-        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), args);
+        var script = Path.Combine(_folder, "walk.script");
+        File.WriteAllLines(script,
+        [
+            "scene " + WalkCheckScene.SceneName,
+            "hold D",
+            "frames " + frames.ToString(CultureInfo.InvariantCulture),
+            "screenshot " + path,
+        ]);
+        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--scene", WalkCheckScene.SceneName, "--script", script);
         Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
         Assert.True(File.Exists(path), $"The app saved no screenshot:{Environment.NewLine}{output}");
         Assert.DoesNotContain("[Error]", output);

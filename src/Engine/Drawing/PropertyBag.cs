@@ -14,6 +14,7 @@ public sealed class PropertyBag
     private readonly Dictionary<string, string> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _textureOffsets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PixelTexture> _pixelTextures = new(StringComparer.Ordinal);
 
     public IReadOnlyDictionary<string, Color> Colors => _colors;
 
@@ -56,6 +57,23 @@ public sealed class PropertyBag
 
     public string? GetTexture(string name) => _textures.TryGetValue(name, out var value) ? value : null;
 
+    /// <summary>Run-time textures by property name; a backend prefers one over a named texture of the same property.</summary>
+    public IReadOnlyDictionary<string, PixelTexture> PixelTextures => _pixelTextures;
+
+    public void SetPixelTexture(string name, PixelTexture? texture)
+    {
+        if (texture == null)
+        {
+            _pixelTextures.Remove(name);
+        }
+        else
+        {
+            _pixelTextures[name] = texture;
+        }
+    }
+
+    public PixelTexture? GetPixelTexture(string name) => _pixelTextures.TryGetValue(name, out var value) ? value : null;
+
     /// <summary>Shifts a texture's coordinates by whole texture sizes (1 is one full width or height); it wraps, so a scroller can add time for ever.</summary>
     public void SetTextureOffset(string name, Vector2 offset) => _textureOffsets[name] = offset;
 
@@ -73,5 +91,6 @@ public sealed class PropertyBag
         _textures.Clear();
         _textureOffsets.Clear();
         _vectors.Clear();
+        _pixelTextures.Clear();
     }
 }

@@ -26,12 +26,6 @@ public abstract class RealTimeHost : IDisposable
 
     public IHostClock Clock { get; }
 
-    /// <summary>
-    /// Changes each frame's snapshot after the devices were read and before the world sees it (a smoke run holds a
-    /// key with it); none by default. Main thread only.
-    /// </summary>
-    public Action<InputSnapshot>? InputOverride { get; set; }
-
     /// <summary>Frames run by <see cref="Run"/> so far.</summary>
     public long FramesRun { get; private set; }
 
@@ -98,7 +92,6 @@ public abstract class RealTimeHost : IDisposable
     {
         _snapshot.ClearFrameEvents();
         PollInput(_snapshot);
-        InputOverride?.Invoke(_snapshot);
         World.Input.BeginFrame(_snapshot, Clock.Now - StartTime);
         World.Step(delta);
         Present();

@@ -56,6 +56,7 @@ public static class WalkCheckScene
 
         var hud = new GameObject("Hud").AddComponent<WalkCheckHud>();
         hud.Install(camera, StickOffset);
+        VirtualCursor.EnsureInstance();
         ActiveInputManager.Install();
     }
 }

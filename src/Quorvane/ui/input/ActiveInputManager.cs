@@ -71,7 +71,7 @@ public static class ActiveInputManager
 
     public static double TChangeTime => States.Value.TChangeTime;
 
-    /// <summary>True when the screens should read the gamepad actions this frame: a gamepad is the source, or a task key was pressed since the mouse last moved or clicked.</summary>
+    /// <summary>True when the screens should read the gamepad actions this frame: a gamepad is the source, or a task key or gamepad control was used since the mouse last moved or clicked.</summary>
     public static bool UsesGamepadPath
     {
         get
@@ -146,24 +146,30 @@ public static class ActiveInputManager
         private void UpdateJoystickState()
         {
             var previous = Type;
+
+            // The keyboard's and mouse's times follow the devices every frame, also while they are the source:
+            // copies taken only when switching to them would go stale, and an older gamepad press would then look
+            // newer than a click and take the click's own frame.
+            if (InputPlayer.HasKeyboard)
+            {
+                KChangeTime = InputPlayer.Keyboard.GetLastTimeAnyElementChanged();
+            }
+
+            if (InputPlayer.HasMouse)
+            {
+                MChangeTime = InputPlayer.Mouse.GetLastTimeAnyElementChanged();
+            }
+
             if (previous != InputType.Keyboard)
             {
-                if (InputPlayer.HasKeyboard)
+                if (InputPlayer.HasKeyboard && KChangeTime > JChangeTime && KChangeTime > TChangeTime)
                 {
-                    KChangeTime = InputPlayer.Keyboard.GetLastTimeAnyElementChanged();
-                    if (KChangeTime > JChangeTime && KChangeTime > TChangeTime)
-                    {
-                        Type = InputType.Keyboard;
-                    }
+                    Type = InputType.Keyboard;
                 }
 
-                if (InputPlayer.HasMouse)
+                if (InputPlayer.HasMouse && MChangeTime > JChangeTime && MChangeTime > TChangeTime)
                 {
-                    MChangeTime = InputPlayer.Mouse.GetLastTimeAnyElementChanged();
-                    if (MChangeTime > JChangeTime && MChangeTime > TChangeTime)
-                    {
-                        Type = InputType.Keyboard;
-                    }
+                    Type = InputType.Keyboard;
                 }
             }
 
@@ -250,7 +256,7 @@ public static class ActiveInputManager
             {
                 TaskKeys = false;
             }
-            else if (InputPlayer.AnyTaskKeyPressed(input))
+            else if (InputPlayer.AnyTaskKeyPressed(input) || InputPlayer.AnyGamepadActed(input))
             {
                 TaskKeys = true;
             }

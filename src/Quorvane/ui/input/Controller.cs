@@ -111,12 +111,19 @@ public sealed class Controller
 
                 break;
             default:
-                VirtualCursor.EnsureInstance();
                 if (VirtualCursor.CursorActive)
                 {
                     var position = VirtualCursor.CurrentPosition;
                     var screen = camera?.WorldToScreenPoint(position) ?? position;
                     _touches[0].Follow(VirtualCursor.ButtonDown, screen, position);
+                }
+                else if (VirtualCursor.Instance == null && VirtualCursor.IsShown && !ControllerManager.IsMenuNavigationActive)
+                {
+                    // A world without the cursor object (a screen shown on its own) still points where screens
+                    // park the cursor, with the confirm action as its button.
+                    var position = VirtualCursor.CurrentPosition;
+                    var screen = camera?.WorldToScreenPoint(position) ?? position;
+                    _touches[0].Follow(InputPlayer.GetButton(InputConsts.Action.MenuConfirm), screen, position);
                 }
                 else
                 {

@@ -173,6 +173,21 @@ public static class InputPlayer
         return false;
     }
 
+    /// <summary>True when gamepad 0 pressed a button or pushed its left stick past the button threshold this frame.</summary>
+    internal static bool AnyGamepadActed(InputState input)
+    {
+        foreach (var button in Enum.GetValues<GamepadButton>())
+        {
+            if (input.WasGamepadPressed(0, button))
+            {
+                return true;
+            }
+        }
+
+        var stick = new Vector2(input.GetGamepadAxis(0, GamepadAxis.LeftX), input.GetGamepadAxis(0, GamepadAxis.LeftY));
+        return stick.Length() > ButtonThreshold;
+    }
+
     private static bool IsDown(InputState input, int action, bool previous)
     {
         var snapshot = previous ? input.Previous : input.Current;

@@ -10,7 +10,6 @@ namespace Quorvane.Ui.Input;
 /// Walk towards the finger: a touch that starts anywhere off the buttons is captured, and while it stays down the
 /// player walks at full speed from the view's centre towards it. Read once per fixed step.
 /// </summary>
-/// <remarks>TODO: the button-behaviour issue adds its buttons to the ones a touch may not start on.</remarks>
 public sealed class ScreenJoystick : Behaviour, IVirtualJoystick
 {
     public const int HitBufferSize = 20;
@@ -65,7 +64,8 @@ public sealed class ScreenJoystick : Behaviour, IVirtualJoystick
         var onButton = false;
         for (var i = 0; i < hits; i++)
         {
-            onButton |= _hitBuffer[i]!.GetComponent<PassiveButton>() != null;
+            var hit = _hitBuffer[i]!;
+            onButton |= hit.GetComponent<PassiveButton>() != null || hit.GetComponent<ButtonBehavior>() != null;
             _hitBuffer[i] = null;
         }
 

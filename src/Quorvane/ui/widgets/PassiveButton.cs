@@ -14,6 +14,7 @@ public class PassiveButton : PassiveUiElement
 {
     private readonly List<Action> _onClick = [];
     private List<Action>? _running;
+    private bool _checkedClickEvent;
 
     /// <summary>The click listeners, which screens add and clear.</summary>
     public List<Action> OnClick => _onClick;
@@ -86,5 +87,14 @@ public class PassiveButton : PassiveUiElement
 
         RepeatTimer = 0f;
         ReceiveClickDown();
+    }
+
+    protected override void OnEnable()
+    {
+        if (!_checkedClickEvent)
+        {
+            _checkedClickEvent = true;
+            CloseButtonMarking.Apply(GameObject, _onClick);
+        }
     }
 }

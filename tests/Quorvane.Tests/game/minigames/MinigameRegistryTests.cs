@@ -12,14 +12,10 @@ public sealed class MinigameRegistryTests
     private static readonly string[] StillToCome =
     [
         "AdjustSteeringGame", "AlignGame", "AuthGame", "BoardPassGame", "BurgerMinigame", "CardSlideGame",
-        "CourseMinigame", "CrystalMinigame", "DiagnosticGame", "DressUpMinigame", "DrillMinigame",
-        "EmptyGarbageMinigame", "EnterCodeMinigame", "FillCanistersGame", "FixShowerMinigame", "KeyMinigame",
-        "KeypadGame", "LeafMinigame", "MedScanMinigame", "MonitorOxyMinigame", "NavigationMinigame", "PhotosMinigame",
-        "PolishRubyGame", "ProcessDataMinigame", "ReactorMinigame", "RewindTapeMinigame", "SafeMinigame",
-        "SampleMinigame", "ShieldMinigame", "SimonSaysGame", "SortMinigame", "SpecimenGame", "StartFansMinigame",
-        "SweepMinigame", "SwitchMinigame", "TelescopeGame", "TempMinigame", "TuneRadioMinigame",
-        "UnlockManifoldsMinigame", "UploadDataGame", "VendingMinigame", "WaterPlantsGame", "WeaponsMinigame",
-        "WeatherMinigame", "WifiGame", "WireMinigame",
+        "CourseMinigame", "CrystalMinigame", "DressUpMinigame", "FillCanistersGame", "FixShowerMinigame",
+        "KeyMinigame", "KeypadGame", "LeafMinigame", "MedScanMinigame", "MonitorOxyMinigame", "NavigationMinigame",
+        "PhotosMinigame", "PolishRubyGame", "ReactorMinigame", "SortMinigame", "SpecimenGame", "SwitchMinigame",
+        "TelescopeGame", "TuneRadioMinigame", "WaterPlantsGame", "WeatherMinigame", "WireMinigame",
     ];
 
     public static TheoryData<string> Screens => [.. MinigameRegistry.All.Select(e => e.Name)];

@@ -69,7 +69,12 @@ public sealed class ActiveInputManagerTests : IDisposable
         _world.Host.Input.Press(Key.Space);
         _world.Host.Step();
         Assert.Equal(Type.Keyboard, Source);
+
+        // The key's release and a stick move in one frame are equally new: nothing changes.
         _world.Host.Input.SetAxis(0, GamepadAxis.LeftX, 0.4f);
+        _world.Host.Step();
+        Assert.Equal(Type.Keyboard, Source);
+        _world.Host.Input.SetAxis(0, GamepadAxis.LeftX, 0.6f);
         _world.Host.Step();
         Assert.Equal(Type.Joystick, Source);
 
@@ -78,6 +83,19 @@ public sealed class ActiveInputManagerTests : IDisposable
         _world.Host.Step();
         Assert.Equal(Type.Touch, Source);
         Assert.Contains(_world.Lines, l => l.Message == "OnLastActiveControllerChanged: NULL");
+    }
+
+    [Fact]
+    public void AClickAfterADirectSwitchToKeyboardIsNotLostToAnOlderGamepadPress()
+    {
+        _world.Host.Input.ConnectGamepad(0);
+        _world.Host.Input.PressButton(0, GamepadButton.South);
+        _world.Host.RunFrames(3);
+        Assert.Equal(Type.Joystick, Source);
+        _world.In(() => ActiveInputManager.CurrentControlType = Type.Keyboard);
+        _world.Host.Input.HoldMouse();
+        _world.Host.Step();
+        Assert.Equal(Type.Keyboard, Source);
     }
 
     [Fact]

@@ -1,0 +1,13 @@
+using System.Numerics;
+
+namespace Quorvane.Ui.Input;
+
+/// <summary>Something that takes keyboard focus when a press lands on it and gives it up when one lands elsewhere.</summary>
+public interface IFocusHolder
+{
+    void GiveFocus();
+
+    void LoseFocus();
+
+    bool CheckCollision(Vector2 pt);
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Drawing;
+using Engine.Input;
+using Quorvane.Core.Drawing;
+using Quorvane.Core.Util;
+using Quorvane.Ui.Input;
+using Quorvane.Ui.Widgets;
+
+namespace Quorvane.Tests.Ui.Input;
+
+public sealed class NavigationHelperTests : IDisposable
+{
+    private readonly UiFixture _ui = new("navigation");
+
+    public NavigationHelperTests() => _ui.Host.Input.ConnectGamepad(0);
+
+    public void Dispose() => _ui.Dispose();
+
+    [Theory]
+    [InlineData(0.9, 0, 0f)]
+    [InlineData(2.0, 1, 0f)]
+    public void HeldButtonClicksOncePerFullHoldAndResetsItsFill(double seconds, int expected, float fillAfter)
+    {
+        var clicks = 0;
+        var held = _ui.Make<ControllerHeldButtonBehaviour>(h =>
+        {
+            h.GameObject.AddComponent<ButtonBehavior>().OnClick.Add(() => clicks++);
+            h.TargetCooldownSprite = h.GameObject.AddComponent<SpriteRenderer>();
+            h.HoldDuration = 1f;
+        });
+        _ui.Host.Input.HoldButton(0, GamepadButton.South);
+        _ui.Host.RunFor(TimeSpan.FromSeconds(seconds));
+        Assert.Equal(expected, clicks);
+        _ui.Host.Input.ReleaseButton(0, GamepadButton.South);
+        _ui.Host.RunFrames(2);
+        Assert.Equal(expected, clicks);
+        Assert.Equal(fillAfter, held.TargetCooldownSprite!.Properties.GetFloat(CooldownHelpers.PercentProperty, -1f));
+    }
+
+    [Fact]
+    public void ButtonWithARequiredMenuIsIdleWhileAnotherMenuIsCurrent()
+    {
+        var clicks = 0;
+        _ui.Make<ControllerButtonBehavior>(c =>
+        {
+            c.GameObject.AddComponent<PassiveButton>().OnClick.Add(() => clicks++);
+            c.RequiredMenuNames.Add("Options");
+        });
+        var service = ControllerManager.Instance;
+        service.OpenOverlayMenu("Options", null, null);
+        service.OpenOverlayMenu("Popup", null, null);
+        _ui.Host.Input.PressButton(0, GamepadButton.South);
+        _ui.Host.RunFrames(3);
+        Assert.Equal(0, clicks);
+
+        service.CloseOverlayMenu("Popup");
+        _ui.Host.Input.PressButton(0, GamepadButton.South);
+        _ui.Host.RunFrames(3);
+        Assert.Equal(1, clicks);
+    }
+
+    [Theory]
+    [InlineData(ControllerButtonBehaviourComplex.ActionTriggerType.All, true)]
+    [InlineData(ControllerButtonBehaviourComplex.ActionTriggerType.Any, false)]
+    public void ComplexButtonOverNoTriggers(ControllerButtonBehaviourComplex.ActionTriggerType type, bool met)
+    {
+        var complex = _ui.Make<ControllerButtonBehaviourComplex>(c => c.TriggerType = type);
+        Assert.Equal(met, complex.ConditionMet);
+    }
+
+    [Fact]
+    public void RefusedMenuStaysClosedAndLeavesTheOtherOwnersMenuAlone()
+    {
+        var service = ControllerManager.Instance;
+        _ui.Log.Expect(Engine.Diagnostics.LogLevel.Error, "already open");
+        service.OpenOverlayMenu("Popup", null, null);
+        var menu = _ui.Make<ControllerNavMenu>(name: "Popup");
+        menu.OpenMenu();
+        Assert.False(menu.IsOpen);
+        menu.CloseMenu();
+        Assert.True(service.IsMenuActiveAtAll("Popup"));
+
+        service.CloseOverlayMenu("Popup");
+        menu.OpenMenu();
+        Assert.True(menu.IsOpen);
+        menu.GameObject.SetActive(false);
+        Assert.False(service.IsMenuActiveAtAll("Popup"));
+    }
+
+    [Fact]
+    public void HighlightedRowOutsideTheListScrollsIntoViewAndStopsFollowingOffTheGamepad()
+    {
+        ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick;
+        var rows = new List<UiElement>();
+        var list = _ui.Make<Scroller>(s =>
+        {
+            s.GameObject.AddComponent<PointerArea>().Size = new Vector2(3f, 2f);
+            var inner = new GameObject("Inner");
+            inner.Transform.SetParent(s.Transform, worldPositionStays: false);
+            s.Inner = inner.Transform;
+            s.AllowY = true;
+            s.YBounds = new FloatRange(0f, 8f);
+            for (var i = 0; i < 10; i++)
+            {
+                var row = new GameObject($"Row{i}");
+                row.Transform.SetParent(inner.Transform, worldPositionStays: false);
+                row.Transform.LocalPosition = new Vector3(0f, -i, 0f);
+                row.AddComponent<UIScrollbarHelper>();
+                rows.Add(row.AddComponent<PassiveButton>());
+            }
+
+            s.GameObject.AddComponent<ScrollToSelection>();
+        }, "List");
+        _ui.Host.Step();
+
+        ControllerManager.Instance.OpenOverlayMenu("List", null, rows[0], rows);
+        ControllerManager.Instance.HighlightSelection(rows[6]);
+        _ui.Host.RunFrames(2);
+        var part = list.Inner!.LocalPosition.Y;
+        Assert.InRange(part, 0.1f, 5.9f);
+        _ui.Host.RunFor(TimeSpan.FromSeconds(4));
+        Assert.Equal(6f, list.Inner.LocalPosition.Y, 1);
+
+        ControllerManager.Instance.HighlightSelection(rows[1]);
+        _ui.Host.Step();
+        ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Keyboard;
+        var left = list.Inner.LocalPosition.Y;
+        _ui.Host.RunFrames(20);
+        Assert.Equal(left, list.Inner.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void GridSearchTakesTheNearestRowThenTheSmallestAngle()
+    {
+        var elements = new List<UiElement>();
+        for (var y = 1; y >= -1; y--)
+        {
+            for (var x = -1; x <= 1; x++)
+            {
+                var button = _ui.Make<PassiveButton>(name: $"B{x}{y}");
+                button.Transform.Position = new Vector3(x, y, 0f);
+                elements.Add(button);
+            }
+        }
+
+        var service = ControllerManager.Instance;
+        service.OpenOverlayMenu("Grid", null, elements[4], elements, gridNav: true);
+        Assert.Same(elements[1], service.FindUiElementByGridDirection(Vector2.Zero, AxisDirection.Up));
+        Assert.Same(elements[3], service.FindUiElementByGridDirection(Vector2.Zero, AxisDirection.Left));
+        Assert.Equal(AxisDirection.Up, ControllerManager.FindClosestDirection(new Vector2(1f, 1f)));
+        Assert.Equal(AxisDirection.Down, ControllerManager.FindClosestDirection(new Vector2(-1f, -1f)));
+    }
+
+    [Fact]
+    public void NewSceneRestoresAnOpenDisconnectPopupOnTop()
+    {
+        var service = ControllerManager.Instance;
+        _ui.Log.Expect(Engine.Diagnostics.LogLevel.Warning, "DisconnectPopup menu found, restore after new scene.");
+        var popup = _ui.Make<ControllerNavMenu>(m =>
+        {
+            m.GameObject.AddComponent<FakeDisconnectPopup>();
+            m.OpenInOnEnable = true;
+        }, ControllerManager.DISCONNECT_POPUP_MENUNAME);
+        _ui.Host.Step();
+        Assert.True(popup.IsOpen);
+
+        // The scene change forgets every menu; the new scene's own menu goes under the popup's.
+        service.CloseOverlayMenu(ControllerManager.DISCONNECT_POPUP_MENUNAME);
+        service.NewScene("MainMenu", null, null);
+        Assert.Equal(ControllerManager.DISCONNECT_POPUP_MENUNAME, service.CurrentUiState.MenuName);
+        Assert.Equal(2, service.OpenMenuCount);
+        Assert.True(_ui.Log.Contains(Engine.Diagnostics.LogLevel.Warning, "DisconnectPopup menu found"));
+    }
+
+    private sealed class FakeDisconnectPopup : Behaviour, IDisconnectPopup
+    {
+    }
+}
