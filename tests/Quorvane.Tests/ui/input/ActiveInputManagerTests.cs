@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Input;
 using Quorvane.Ui.Input;
@@ -96,6 +97,27 @@ public sealed class ActiveInputManagerTests : IDisposable
         _world.Host.Input.HoldMouse();
         _world.Host.Step();
         Assert.Equal(Type.Keyboard, Source);
+    }
+
+    [Fact]
+    public void TheHudIsToldToSwapToTheGamepadControlAndBack()
+    {
+        var hud = _world.In(() =>
+        {
+            var fake = new GameObject("Hud").AddComponent<Quorvane.Testing.Net.FakeHud>();
+            fake.Joystick = fake.GameObject.AddComponent<KeyboardJoystick>();
+            return fake;
+        });
+        _world.Host.Input.ConnectGamepad(0);
+        _world.Host.Input.PressButton(0, GamepadButton.South);
+        _world.Host.RunFrames(2);
+        Assert.Contains("SetTouchType(Controller)", hud.Calls);
+
+        _world.In(() => hud.Joystick = hud.GameObject.AddComponent<ConsoleJoystick>());
+        hud.Calls.Clear();
+        _world.Host.Input.Press(Key.W);
+        _world.Host.RunFrames(2);
+        Assert.Equal(["SetTouchType(VirtualJoystick)"], hud.Calls.Where(c => c.StartsWith("SetTouchType", StringComparison.Ordinal)));
     }
 
     [Fact]
