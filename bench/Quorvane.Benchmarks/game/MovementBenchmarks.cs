@@ -50,6 +50,7 @@ public class MovementBenchmarks
             foreach (var part in root.GetComponents<VornNet.VornNetObject>())
             {
                 part.OwnerId = i == 0 ? 1 : 2;
+                part.NetId = (uint)(100 + (i * 3) + root.GetComponents<VornNet.VornNetObject>().IndexOf(part));
             }
 
             root.Transform.Position = new Vector3(i, 0f, 0f);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Game.Seams;
+using Quorvane.Ui.Hud;
 
 namespace Quorvane.Ui.Input;
 
@@ -10,7 +10,7 @@ namespace Quorvane.Ui.Input;
 /// response per axis; the knob shows the deflection, up to <see cref="OuterRadius"/> − <see cref="InnerRadius"/>
 /// from the centre. Read once per fixed step. The ring and knob are drawn by code.
 /// </summary>
-public class VirtualJoystick : Behaviour, IVirtualJoystick
+public class VirtualJoystick : Behaviour, ISizeableJoystick
 {
     public const float RingRadius = 1f;
 

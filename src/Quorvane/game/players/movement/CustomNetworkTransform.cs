@@ -262,6 +262,13 @@ public sealed class CustomNetworkTransform : VornNetObject
             return;
         }
 
+        // An object no network game spawned (a figure in a menu or a check scene) never hears a state: it is not
+        // pulled back to where it was made.
+        if (NetId == 0)
+        {
+            return;
+        }
+
         if (InterpolateMovement != 0f && Body != null)
         {
             var gap = TargetSyncPosition - BodyPosition;

@@ -145,6 +145,19 @@ public sealed class CustomNetworkTransformTests : IDisposable
     }
 
     [Fact]
+    public void AFigureNoGameSpawnedIsNotPulledBackToWhereItWasMade()
+    {
+        var figure = _world.AddPlayer(1, owner: Remote);
+        _world.In(() =>
+        {
+            figure.NetTransform!.NetId = 0;
+            figure.Transform.Position = new Vector3(3f, 1f, 0f);
+        });
+        _world.Host.RunFrames(5);
+        Assert.Equal(new Vector2(3f, 1f), new Vector2(figure.Transform.Position.X, figure.Transform.Position.Y));
+    }
+
+    [Fact]
     public void TheTargetMovesAheadByATenthOfTheVelocity()
     {
         var remote = _world.AddPlayer(1, owner: Remote);

@@ -21,6 +21,7 @@ internal sealed class MovementWorld : IDisposable
     private static readonly Template Template = new("Player", () => PlayerTemplate.Build(1));
 
     private readonly WorldLogLines _log;
+    private uint _netIds = 100;
 
     public MovementWorld()
     {
@@ -63,6 +64,7 @@ internal sealed class MovementWorld : IDisposable
         foreach (var part in root.GetComponents<VornNet.VornNetObject>())
         {
             part.OwnerId = owner;
+            part.NetId = ++_netIds;
         }
 
         var record = Records.AddPlayer(player);
