@@ -6,7 +6,7 @@ using Quorvane.Ui.Widgets;
 namespace Quorvane.Ui.Input;
 
 /// <summary>The templates of the four movement controls, in <see cref="Core.Vocabulary.ControlTypes"/> order, for the HUD's list.</summary>
-/// <remarks>TODO: the HUD takes these into its control list once its tests expect a real control in the slot.</remarks>
+/// <remarks>The online scene's HUD takes them into its list; the HUD's own check scene and tests keep stand-ins.</remarks>
 public static class MovementControls
 {
     public static readonly Template[] Templates =
