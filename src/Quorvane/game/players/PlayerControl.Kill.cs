@@ -106,9 +106,10 @@ public sealed partial class PlayerControl
             return;
         }
 
-        // TODO: the scene runs on the killer's movement component once it lands, so that its resets stop it.
+        // On the killer's movement component, so that a vent, a ladder or a reset there stops the scene.
         var scene = scenes[UniformRandom.Range(0, scenes.Count)];
-        StartCoroutine(scene.CoPerformKill(this, target));
+        var runner = (Engine.Core.Behaviour?)MyPhysics ?? this;
+        runner.StartCoroutine(scene.CoPerformKill(this, target));
     }
 
     /// <summary>Marks this player dead on this client: a ghost on the ghost layer, and its pet mourns.</summary>
@@ -164,8 +165,7 @@ public sealed partial class PlayerControl
 
         GameObject.Layer = Layers.Players;
 
-        // TODO: reset the movement state with its routines stopped once the movement component lands.
-        Moveable = true;
+        MyPhysics?.ResetMoveState(true);
         if (Exists(CurrentPet))
         {
             CurrentPet!.Source = this;
@@ -188,15 +188,21 @@ public sealed partial class PlayerControl
         hud?.Chat?.SetVisible(false);
     }
 
-    /// <summary>Puts the player at <paramref name="position"/> at once, at the depth of its height.</summary>
-    /// <remarks>TODO: goes through the smoothing component's snap once it lands, so every client sees the jump.</remarks>
-    public void SnapTo(Vector2 position) => Transform.Position = new Vector3(position, position.Y / 1000f);
+    /// <summary>Puts the player at <paramref name="position"/> at once through its smoothing, which outranks the states in flight.</summary>
+    public void SnapTo(Vector2 position)
+    {
+        if (NetTransform is { } sync)
+        {
+            sync.SnapTo(position);
+            return;
+        }
+
+        // A figure without smoothing (a picture of a player) is only placed.
+        Transform.Position = new Vector3(position, position.Y / 1000f);
+    }
 
     /// <summary>Stops the player where it stands.</summary>
-    /// <remarks>TODO: halts the smoothing component once it lands.</remarks>
-    public void Halt()
-    {
-    }
+    public void Halt() => NetTransform?.Halt();
 
     private static void CloseOpenScreen()
     {

@@ -118,7 +118,7 @@ public sealed class PlayerKillTests : IDisposable
         var victim = _world.AddPlayer(1, new Vector2(0.5f, 0f));
         _world.In(() => killer.MurderPlayer(victim));
         _world.Step(2);
-        _world.In(killer.StopAllCoroutines);
+        _world.In(() => killer.MyPhysics!.ResetMoveState(true));
         _world.Step();
 
         _world.In(() =>

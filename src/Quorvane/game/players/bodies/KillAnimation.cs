@@ -25,9 +25,17 @@ public sealed class KillAnimation : Behaviour
     public static void SetMovement(PlayerControl source, bool canMove)
     {
         source.Moveable = canMove;
+        source.MyPhysics?.ResetMoveState(false);
+        if (source.NetTransform is { } sync)
+        {
+            sync.Enabled = canMove;
+            sync.Halt();
+        }
 
-        // TODO: reset the movement state without stopping routines, switch the smoothing and movement components
-        // with canMove and halt the smoothing once the movement component lands.
+        if (source.MyPhysics is { } physics)
+        {
+            physics.Enabled = canMove;
+        }
     }
 
     /// <summary>
