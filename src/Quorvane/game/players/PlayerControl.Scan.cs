@@ -40,8 +40,11 @@ public sealed partial class PlayerControl
 
         PlayerControl? target = null;
         var from = GetTruePosition();
-        foreach (var record in records.AllPlayers)
+        // By index: enumerating the read-only list would box an enumerator on every fixed step.
+        var all = records.AllPlayers;
+        for (var i = 0; i < all.Count; i++)
         {
+            var record = all[i];
             if (record.Disconnected || record.PlayerId == PlayerId || record.IsDead || record.IsImpostor
                 || record.Object is not { } other || other.Collider is not { Enabled: true })
             {
@@ -155,7 +158,12 @@ public sealed partial class PlayerControl
     protected override void FixedUpdate()
     {
         base.FixedUpdate();
+        RunFixedStep();
+    }
 
+    /// <summary>One fixed step of the player: the light, ghost visibility and, for the local player, the scan.</summary>
+    internal void RunFixedStep()
+    {
         // In the lobby no ship exists and the light keeps its template's radius.
         if (MyLight != null && ShipStatus.InstanceIn(World) is { } ship)
         {
