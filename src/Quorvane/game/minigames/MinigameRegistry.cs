@@ -1,5 +1,8 @@
 using Engine.Core;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Minigames.Cards;
+using Quorvane.Game.Minigames.Engines;
+using Quorvane.Game.Minigames.Navigation;
 using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.Game.Minigames;
@@ -25,6 +28,11 @@ public static class MinigameRegistry
 
         // TODO: the power screens replace these stand-ins.
         AddTask("DivertPowerMetagame", BuildDivertPower, TaskTypes.DivertPower);
+
+        AddTask("CardSlideGame", CardSlideGame.Build, TaskTypes.SwipeCard);
+        AddTask("AlignGame", AlignGame.Build, TaskTypes.AlignEngineOutput);
+        AddTask("NavigationMinigame", NavigationMinigame.Build, TaskTypes.StabilizeSteering);
+        AddTask("CourseMinigame", CourseMinigame.Build, TaskTypes.ChartCourse);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;

@@ -11,10 +11,10 @@ public sealed class MinigameRegistryTests
     /// <summary>Screens the shipped maps name that are not built yet; each screen's issue removes its names, and the last deletes the list.</summary>
     private static readonly string[] StillToCome =
     [
-        "AdjustSteeringGame", "AlignGame", "AuthGame", "BoardPassGame", "BurgerMinigame", "CardSlideGame",
-        "CourseMinigame", "CrystalMinigame", "DiagnosticGame", "DressUpMinigame", "DrillMinigame",
+        "AdjustSteeringGame", "AuthGame", "BoardPassGame", "BurgerMinigame",
+        "CrystalMinigame", "DiagnosticGame", "DressUpMinigame", "DrillMinigame",
         "EmptyGarbageMinigame", "EnterCodeMinigame", "FillCanistersGame", "FixShowerMinigame", "KeyMinigame",
-        "KeypadGame", "LeafMinigame", "MedScanMinigame", "MonitorOxyMinigame", "NavigationMinigame", "PhotosMinigame",
+        "KeypadGame", "LeafMinigame", "MedScanMinigame", "MonitorOxyMinigame", "PhotosMinigame",
         "PolishRubyGame", "ProcessDataMinigame", "ReactorMinigame", "RewindTapeMinigame", "SafeMinigame",
         "SampleMinigame", "ShieldMinigame", "SimonSaysGame", "SortMinigame", "SpecimenGame", "StartFansMinigame",
         "SweepMinigame", "SwitchMinigame", "TelescopeGame", "TempMinigame", "TuneRadioMinigame",
