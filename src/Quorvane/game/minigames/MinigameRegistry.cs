@@ -3,6 +3,7 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames.Cards;
 using Quorvane.Game.Minigames.Engines;
 using Quorvane.Game.Minigames.Navigation;
+using Quorvane.Game.Minigames.Power;
 using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.Game.Minigames;
@@ -26,7 +27,6 @@ public static class MinigameRegistry
         // TODO: the refuel screens replace these stand-in stages.
         AddTask("MultistageMinigame", BuildRefuel, TaskTypes.FuelEngines);
 
-        // TODO: the power screens replace these stand-ins.
         AddTask("DivertPowerMetagame", BuildDivertPower, TaskTypes.DivertPower);
 
         AddTask("CardSlideGame", CardSlideGame.Build, TaskTypes.SwipeCard);
@@ -97,8 +97,8 @@ public static class MinigameRegistry
     {
         var root = new GameObject("DivertPowerMetagame");
         var metagame = root.AddComponent<DivertPowerMetagame>();
-        metagame.DistributeBlueprint = new Template("DivertPowerMinigame", () => StepButtonMinigame.Build("DivertPowerMinigame", "Divert power"));
-        metagame.ReceiveBlueprint = new Template("AcceptDivertPowerGame", () => StepButtonMinigame.Build("AcceptDivertPowerGame", "Accept diverted power"));
+        metagame.DistributeBlueprint = new Template("DivertPowerMinigame", DivertPowerMinigame.Build);
+        metagame.ReceiveBlueprint = new Template("AcceptDivertPowerGame", AcceptDivertPowerGame.Build);
         return root;
     }
 }
