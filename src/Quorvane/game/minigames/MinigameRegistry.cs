@@ -2,6 +2,7 @@ using Engine.Core;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames.Cards;
 using Quorvane.Game.Minigames.Engines;
+using Quorvane.Game.Minigames.Monitoring;
 using Quorvane.Game.Minigames.Navigation;
 using Quorvane.Game.Minigames.Power;
 using Quorvane.Game.Ship.Maps;
@@ -33,6 +34,8 @@ public static class MinigameRegistry
         AddTask("AlignGame", AlignGame.Build, TaskTypes.AlignEngineOutput);
         AddTask("NavigationMinigame", NavigationMinigame.Build, TaskTypes.StabilizeSteering);
         AddTask("CourseMinigame", CourseMinigame.Build, TaskTypes.ChartCourse);
+        AddTask("MonitorOxyMinigame", MonitorOxyMinigame.Build, TaskTypes.MonitorOxygen);
+        AddTask("TelescopeGame", TelescopeGame.Build, TaskTypes.AlignTelescope);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;

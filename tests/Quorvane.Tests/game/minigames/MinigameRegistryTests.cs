@@ -14,10 +14,10 @@ public sealed class MinigameRegistryTests
         "AdjustSteeringGame", "AuthGame", "BoardPassGame", "BurgerMinigame",
         "CrystalMinigame", "DiagnosticGame", "DressUpMinigame", "DrillMinigame",
         "EmptyGarbageMinigame", "EnterCodeMinigame", "FillCanistersGame", "FixShowerMinigame", "KeyMinigame",
-        "KeypadGame", "LeafMinigame", "MedScanMinigame", "MonitorOxyMinigame", "PhotosMinigame",
+        "KeypadGame", "LeafMinigame", "MedScanMinigame", "PhotosMinigame",
         "PolishRubyGame", "ProcessDataMinigame", "ReactorMinigame", "RewindTapeMinigame", "SafeMinigame",
         "SampleMinigame", "ShieldMinigame", "SimonSaysGame", "SortMinigame", "SpecimenGame", "StartFansMinigame",
-        "SweepMinigame", "SwitchMinigame", "TelescopeGame", "TempMinigame", "TuneRadioMinigame",
+        "SweepMinigame", "SwitchMinigame", "TempMinigame", "TuneRadioMinigame",
         "UnlockManifoldsMinigame", "UploadDataGame", "VendingMinigame", "WaterPlantsGame", "WeaponsMinigame",
         "WeatherMinigame", "WifiGame", "WireMinigame",
     ];
