@@ -5,6 +5,7 @@ using Quorvane.Game.Minigames.Engines;
 using Quorvane.Game.Minigames.Monitoring;
 using Quorvane.Game.Minigames.Navigation;
 using Quorvane.Game.Minigames.Power;
+using Quorvane.Game.Minigames.Weather;
 using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.Game.Minigames;
@@ -36,6 +37,8 @@ public static class MinigameRegistry
         AddTask("CourseMinigame", CourseMinigame.Build, TaskTypes.ChartCourse);
         AddTask("MonitorOxyMinigame", MonitorOxyMinigame.Build, TaskTypes.MonitorOxygen);
         AddTask("TelescopeGame", TelescopeGame.Build, TaskTypes.AlignTelescope);
+        AddTask("AdjustSteeringGame", AdjustSteeringGame.Build, TaskTypes.StabilizeSteering);
+        AddTask("WeatherMinigame", WeatherMinigame.Build, TaskTypes.MeasureWeather);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;

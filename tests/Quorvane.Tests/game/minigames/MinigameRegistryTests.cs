@@ -11,7 +11,7 @@ public sealed class MinigameRegistryTests
     /// <summary>Screens the shipped maps name that are not built yet; each screen's issue removes its names, and the last deletes the list.</summary>
     private static readonly string[] StillToCome =
     [
-        "AdjustSteeringGame", "AuthGame", "BoardPassGame", "BurgerMinigame",
+        "AuthGame", "BoardPassGame", "BurgerMinigame",
         "CrystalMinigame", "DiagnosticGame", "DressUpMinigame", "DrillMinigame",
         "EmptyGarbageMinigame", "EnterCodeMinigame", "FillCanistersGame", "FixShowerMinigame", "KeyMinigame",
         "KeypadGame", "LeafMinigame", "MedScanMinigame", "PhotosMinigame",
@@ -19,7 +19,7 @@ public sealed class MinigameRegistryTests
         "SampleMinigame", "ShieldMinigame", "SimonSaysGame", "SortMinigame", "SpecimenGame", "StartFansMinigame",
         "SweepMinigame", "SwitchMinigame", "TempMinigame", "TuneRadioMinigame",
         "UnlockManifoldsMinigame", "UploadDataGame", "VendingMinigame", "WaterPlantsGame", "WeaponsMinigame",
-        "WeatherMinigame", "WifiGame", "WireMinigame",
+        "WifiGame", "WireMinigame",
     ];
 
     public static TheoryData<string> Screens => [.. MinigameRegistry.All.Select(e => e.Name)];
