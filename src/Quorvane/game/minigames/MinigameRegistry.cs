@@ -39,6 +39,8 @@ public static class MinigameRegistry
         AddTask("TelescopeGame", TelescopeGame.Build, TaskTypes.AlignTelescope);
         AddTask("AdjustSteeringGame", AdjustSteeringGame.Build, TaskTypes.StabilizeSteering);
         AddTask("WeatherMinigame", WeatherMinigame.Build, TaskTypes.MeasureWeather);
+        AddTask("WeatherSwitchGame", WeatherSwitchGame.Build, TaskTypes.ActivateWeatherNodes);
+        AddTask("ElecLeverGame", ElecLeverGame.Build, TaskTypes.ResetBreakers);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;
