@@ -32,6 +32,7 @@ public static class MinigameRegistry
         AddTask("DivertPowerMetagame", BuildDivertPower, TaskTypes.DivertPower);
 
         AddTask("CardSlideGame", CardSlideGame.Build, TaskTypes.SwipeCard);
+        AddTask("BoardPassGame", BoardPassGame.Build, TaskTypes.ScanBoardingPass);
         AddTask("AlignGame", AlignGame.Build, TaskTypes.AlignEngineOutput);
         AddTask("NavigationMinigame", NavigationMinigame.Build, TaskTypes.StabilizeSteering);
         AddTask("CourseMinigame", CourseMinigame.Build, TaskTypes.ChartCourse);

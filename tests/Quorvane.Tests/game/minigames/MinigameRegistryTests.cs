@@ -11,7 +11,7 @@ public sealed class MinigameRegistryTests
     /// <summary>Screens the shipped maps name that are not built yet; each screen's issue removes its names, and the last deletes the list.</summary>
     private static readonly string[] StillToCome =
     [
-        "AuthGame", "BoardPassGame", "BurgerMinigame",
+        "AuthGame", "BurgerMinigame",
         "CrystalMinigame", "DiagnosticGame", "DressUpMinigame", "DrillMinigame",
         "EmptyGarbageMinigame", "EnterCodeMinigame", "FillCanistersGame", "FixShowerMinigame", "KeyMinigame",
         "KeypadGame", "LeafMinigame", "MedScanMinigame", "PhotosMinigame",
