@@ -42,6 +42,7 @@ public sealed class BoardPassGame : Minigame
     private IEnumerator? _blinky;
     private bool _prevHadInput;
     private Vector2 _prevStickDir;
+    private bool _scanned;
 
     public GameObject? Pass { get; private set; }
 
@@ -234,7 +235,7 @@ public sealed class BoardPassGame : Minigame
             }
         }
 
-        if (!ButtonLive(PullButton) && !ButtonLive(FlipButton) && MyNormTask is not { IsComplete: true } && AmClosing == CloseState.None)
+        if (!ButtonLive(PullButton) && !ButtonLive(FlipButton) && MyNormTask is not { IsComplete: true } && AmClosing == CloseState.None && !_scanned)
         {
             if (SensorTouchesBarCode())
             {
@@ -348,6 +349,9 @@ public sealed class BoardPassGame : Minigame
         }
 
         PlaySound(ScanSound);
+
+        // The close waits a frame to begin, and a new scan in that frame would finish the step twice.
+        _scanned = true;
         _blinky = null;
         SetLamp(ScannerAccept);
         MyNormTask?.NextStep();

@@ -30,6 +30,7 @@ public sealed class TelescopeGame : Minigame
     private readonly Controller _controller = new();
     private IEnumerator? _blinky;
     private float _blipTimer;
+    private bool _lockedOn;
 
     public GameObject? Background { get; private set; }
 
@@ -130,7 +131,7 @@ public sealed class TelescopeGame : Minigame
 
     protected override void Update()
     {
-        if (MyNormTask is { IsComplete: true } || TargetItem == null || AmClosing != CloseState.None)
+        if (MyNormTask is { IsComplete: true } || TargetItem == null || AmClosing != CloseState.None || _lockedOn)
         {
             return;
         }
@@ -211,6 +212,8 @@ public sealed class TelescopeGame : Minigame
             yield return Effects.Wait(0.2f);
         }
 
+        // The close waits a frame to begin, and a new lock-on in that frame would finish the step twice.
+        _lockedOn = true;
         _blinky = null;
         ReticleImage!.Color = LockGreen;
         MyNormTask?.NextStep();

@@ -28,6 +28,7 @@ public sealed class NavigationMinigame : Minigame
 
     private readonly Controller _controller = new();
     private bool _prevHadInput;
+    private bool _completed;
 
     /// <summary>The crosshair in fractions of the display, 0..1 on each axis.</summary>
     public Vector2 CrossHair { get; private set; }
@@ -95,7 +96,7 @@ public sealed class NavigationMinigame : Minigame
 
     protected override void FixedUpdate()
     {
-        if (MyNormTask is { IsComplete: true } || AmClosing != CloseState.None)
+        if (MyNormTask is { IsComplete: true } || AmClosing != CloseState.None || _completed)
         {
             return;
         }
@@ -155,6 +156,8 @@ public sealed class NavigationMinigame : Minigame
     {
         if (Vector2.Distance(CrossHair, Half) < 0.05f)
         {
+            // The close begins only after the blink; until then a second release must not finish the step again.
+            _completed = true;
             StartCoroutine(CompleteGame());
             MyNormTask?.NextStep();
         }

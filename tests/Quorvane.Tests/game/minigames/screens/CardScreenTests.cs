@@ -150,6 +150,7 @@ public sealed class CardScreenTests : IDisposable
         Assert.Equal(BoardPassGame.ScannerAccept, game.Lamp);
         _harness.Host.Input.ReleaseMouse();
         _harness.RunUntil(() => _harness.Screen == null, 1.5, "the pass screen closing");
+        Assert.Equal(1, _harness.Task.NextStepCalls);
     }
 
     [Fact]

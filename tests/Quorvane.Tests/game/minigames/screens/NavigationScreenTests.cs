@@ -38,6 +38,9 @@ public sealed class NavigationScreenTests : IDisposable
         Assert.Equal(completes ? 1 : 0, _harness.Task!.NextStepCalls);
         if (completes)
         {
+            // A second release on the centre during the blink finishes nothing more.
+            DragCross(game, Vector2.Zero);
+            Assert.Equal(1, _harness.Task.NextStepCalls);
             _harness.RunFor(0.6);
             Assert.Equal(NavigationMinigame.Green, game.CrossHairImage!.Color);
             Assert.Equal(Vector3.UnitZ * -2f, game.CrossHairImage.Transform.LocalPosition);
