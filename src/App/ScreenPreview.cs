@@ -39,7 +39,7 @@ internal static class ScreenPreview
                 task.TaskType = entry.SampleTask ?? TaskTypes.SubmitScan;
                 task.MinigameName = name;
                 task.MaxStep = 2;
-                task.Data = new byte[8];
+                task.Data = entry.SampleData?.ToArray() ?? new byte[8];
                 MinigameOpener.OpenForTask(task, null);
                 break;
         }

@@ -99,6 +99,25 @@ public sealed class PhysicsBody
         }
     }
 
+    /// <summary>A sleeping body is skipped by the solver until something touches or wakes it; taking away
+    /// what it rests on does not, so the remover wakes it.</summary>
+    public bool Awake
+    {
+        get => AetherBody.Awake;
+        set
+        {
+            ThrowIfDestroyed();
+            AetherBody.Awake = value;
+        }
+    }
+
+    /// <summary>Pushes the body through its centre for the next step; nothing on a static or disabled body.</summary>
+    public void ApplyForce(Vector2 force)
+    {
+        ThrowIfDestroyed();
+        AetherBody.ApplyForce(force.ToAether());
+    }
+
     /// <summary>Moves and turns the body at once.</summary>
     public void SetTransform(Vector2 position, float rotation)
     {

@@ -10,7 +10,8 @@ namespace Engine.Physics;
 /// <summary>
 /// The 2D physics space of one <see cref="World"/>: its bodies, colliders, layer collision table and queries.
 /// Top-down, so there is no gravity. Reach it with <see cref="Of"/> (or <see cref="Physics2D"/> for the
-/// current world).
+/// current world). A screen may also own a space of its own, with gravity, made with
+/// <see cref="PhysicsWorld(NVector2)"/> and stepped by that screen.
 /// </summary>
 /// <remarks>
 /// Main thread only. Queries reuse buffers owned by this space and allocate nothing once those buffers have
@@ -22,6 +23,7 @@ public sealed partial class PhysicsWorld
     private readonly int[] _collisionMasks = new int[Layers.Count];
     private readonly List<Fixture> _candidates = new(64);
     private readonly QueryReportFixtureDelegate _collectCandidate;
+    private readonly List<AreaEffector2D> _effectors = [];
     private int _stamp;
 
     public PhysicsWorld()
@@ -30,6 +32,17 @@ public sealed partial class PhysicsWorld
         _collectCandidate = CollectCandidate;
         _onRayHit = OnRayHit;
     }
+
+    /// <summary>A space of its own with <paramref name="gravity"/> in units per second squared, for an owner
+    /// that steps it itself; no world steps it.</summary>
+    public PhysicsWorld(NVector2 gravity)
+        : this()
+    {
+        _world.Gravity = gravity.ToAether();
+    }
+
+    /// <summary>The pull on every dynamic body, in units per second squared.</summary>
+    public NVector2 Gravity => _world.Gravity.ToNumerics();
 
     /// <summary>The physics space of <paramref name="world"/>, made on first use.</summary>
     public static PhysicsWorld Of(World world) => world.GetOrAddService(static () => new PhysicsWorld());
@@ -57,8 +70,22 @@ public sealed partial class PhysicsWorld
     {
         if (dt > 0f && float.IsFinite(dt))
         {
+            for (var i = 0; i < _effectors.Count; i++)
+            {
+                _effectors[i].Apply(_world);
+            }
+
             _world.Step(dt);
         }
+    }
+
+    /// <summary>Adds an area that pushes the dynamic bodies whose origin lies inside it while it is enabled;
+    /// it starts disabled.</summary>
+    public AreaEffector2D CreateAreaEffector(NVector2 center, NVector2 size, NVector2 force)
+    {
+        var effector = new AreaEffector2D(center, size, force);
+        _effectors.Add(effector);
+        return effector;
     }
 
     /// <summary>Sets whether colliders on layers <paramref name="a"/> and <paramref name="b"/> collide (block

@@ -120,7 +120,7 @@ public sealed class MinigameHarness : IDisposable
     {
         MinigameKind.System => OpenSystem(entry.Name),
         MinigameKind.Door => OpenDoor(entry.Name),
-        _ => OpenTask(entry.Name, entry.SampleTask ?? TaskTypes.SubmitScan, maxStep: 2),
+        _ => OpenTask(entry.Name, entry.SampleTask ?? TaskTypes.SubmitScan, entry.SampleData?.ToArray(), maxStep: 2),
     };
 
     public void Step(int frames = 1) => Host.RunFrames(frames);

@@ -1,10 +1,27 @@
 using Engine.Core;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames.Cards;
+using Quorvane.Game.Minigames.Drill;
 using Quorvane.Game.Minigames.Engines;
+using Quorvane.Game.Minigames.Fans;
+using Quorvane.Game.Minigames.Garbage;
+using Quorvane.Game.Minigames.Keypads;
+using Quorvane.Game.Minigames.Manifolds;
 using Quorvane.Game.Minigames.Monitoring;
 using Quorvane.Game.Minigames.Navigation;
 using Quorvane.Game.Minigames.Power;
+using Quorvane.Game.Minigames.Processing;
+using Quorvane.Game.Minigames.Refuel;
+using Quorvane.Game.Minigames.Safe;
+using Quorvane.Game.Minigames.Sample;
+using Quorvane.Game.Minigames.Sequence;
+using Quorvane.Game.Minigames.Shields;
+using Quorvane.Game.Minigames.Spinners;
+using Quorvane.Game.Minigames.Tape;
+using Quorvane.Game.Minigames.Temperature;
+using Quorvane.Game.Minigames.Transfers;
+using Quorvane.Game.Minigames.Waiting;
+using Quorvane.Game.Minigames.Weapons;
 using Quorvane.Game.Minigames.Weather;
 using Quorvane.Game.Ship.Maps;
 
@@ -26,14 +43,36 @@ public static class MinigameRegistry
     {
         AddTask(DemoName, () => StepButtonMinigame.Build(DemoName, "Demo"));
 
-        // TODO: the refuel screens replace these stand-in stages.
         AddTask("MultistageMinigame", BuildRefuel, TaskTypes.FuelEngines);
+        AddTask("SafeMinigame", () => SafeMinigame.Build("SafeMinigame"), TaskTypes.UnlockSafe);
+        AddTask("SampleMinigame", () => SampleMinigame.Build("SampleMinigame"), TaskTypes.InspectSample, [(byte)SampleMinigame.States.Selection, 2]);
+        AddTask("UploadDataGame", () => UploadDataGame.Build("UploadDataGame"), TaskTypes.UploadData);
+        AddTask("DuzezizUploadGame", () => DuzezizUploadGame.Build("DuzezizUploadGame"), TaskTypes.UploadData);
+        AddTask("DiagnosticGame", () => DiagnosticGame.Build("DiagnosticGame"), TaskTypes.RunDiagnostics);
+        AddTask("WifiGame", () => WifiGame.Build("WifiGame"), TaskTypes.RebootWifi);
+        AddTask("ShowerMinigame", () => ShowerMinigame.Build("ShowerMinigame"), TaskTypes.Decontaminate, [20]);
+
+        // 6:00:00 wanted, the tape at 6:05:30.
+        AddTask("RewindTapeMinigame", () => RewindTapeMinigame.Build("RewindTapeMinigame"), TaskTypes.RewindTapes, TapeData(21600f, 21930f));
+        AddTask("ProcessDataMinigame", () => ProcessDataMinigame.Build("ProcessDataMinigame"), TaskTypes.ProcessData);
 
         AddTask("DivertPowerMetagame", BuildDivertPower, TaskTypes.DivertPower);
 
+        AddTask(nameof(ShieldMinigame), ShieldMinigame.Build, TaskTypes.PrimeShields, [ShieldMinigame.DealtMask]);
+        AddTask(nameof(EnterCodeMinigame), EnterCodeMinigame.Build, TaskTypes.EnterIdCode, [42, 0, 0, 0]);
+        AddTask(nameof(VendingMinigame), VendingMinigame.Build, TaskTypes.BuyBeverage);
+        AddTask(nameof(WeaponsMinigame), WeaponsMinigame.Build, TaskTypes.ClearAsteroids);
+        AddTask(nameof(EmptyGarbageMinigame), EmptyGarbageMinigame.Build, TaskTypes.EmptyChute);
+        AddTask(nameof(StartFansMinigame), StartFansMinigame.Build, TaskTypes.StartFans, [0, 2, 0, 1]);
+        AddTask(nameof(TempMinigame), TempMinigame.Build, TaskTypes.RecordTemperature);
+        AddTask(nameof(UnlockManifoldsMinigame), UnlockManifoldsMinigame.Build, TaskTypes.UnlockManifolds);
+        AddTask(nameof(SweepMinigame), SweepMinigame.Build, TaskTypes.CalibrateDistributor);
+        AddTask(nameof(DrillMinigame), DrillMinigame.Build, TaskTypes.RepairDrill);
+        AddTask(nameof(SimonSaysGame), SimonSaysGame.Build, TaskTypes.StartReactor);
+
         AddTask("CardSlideGame", CardSlideGame.Build, TaskTypes.SwipeCard);
         AddTask("BoardPassGame", BoardPassGame.Build, TaskTypes.ScanBoardingPass);
-        AddTask("AlignGame", AlignGame.Build, TaskTypes.AlignEngineOutput);
+        AddTask("AlignGame", AlignGame.Build, TaskTypes.AlignEngineOutput, [100, 160, 0, 0]);
         AddTask("NavigationMinigame", NavigationMinigame.Build, TaskTypes.StabilizeSteering);
         AddTask("CourseMinigame", CourseMinigame.Build, TaskTypes.ChartCourse);
         AddTask("MonitorOxyMinigame", MonitorOxyMinigame.Build, TaskTypes.MonitorOxygen);
@@ -41,7 +80,7 @@ public static class MinigameRegistry
         AddTask("AdjustSteeringGame", AdjustSteeringGame.Build, TaskTypes.StabilizeSteering);
         AddTask("WeatherMinigame", WeatherMinigame.Build, TaskTypes.MeasureWeather);
         AddTask("WeatherSwitchGame", WeatherSwitchGame.Build, TaskTypes.ActivateWeatherNodes);
-        AddTask("ElecLeverGame", ElecLeverGame.Build, TaskTypes.ResetBreakers);
+        AddTask("ElecLeverGame", ElecLeverGame.Build, TaskTypes.ResetBreakers, [0, 1, 2, 3, 4, 5, 6]);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;
@@ -68,8 +107,8 @@ public static class MinigameRegistry
         _ => null,
     };
 
-    private static void AddTask(string name, Func<GameObject> build, TaskTypes? sampleTask = null) =>
-        Add(new MinigameEntry(name, new Template(name, build), MinigameKind.Task, sampleTask));
+    private static void AddTask(string name, Func<GameObject> build, TaskTypes? sampleTask = null, byte[]? sampleData = null) =>
+        Add(new MinigameEntry(name, new Template(name, build), MinigameKind.Task, sampleTask, sampleData));
 
     private static void AddSystem(string name, Func<GameObject> build) =>
         Add(new MinigameEntry(name, new Template(name, build), MinigameKind.System));
@@ -87,19 +126,36 @@ public static class MinigameRegistry
         Entries.Add(entry);
     }
 
+    /// <summary>
+    /// The container of the fuel and water-jug tasks. Fuel counts its stages in its second data byte, 0 to 3
+    /// (filling the can, then an engine, twice); the jug has a stage per step, filling it and then emptying it.
+    /// </summary>
     private static GameObject BuildRefuel()
     {
         var root = new GameObject("MultistageMinigame");
         var container = root.AddComponent<MultistageMinigame>();
-        for (var i = 0; i < 2; i++)
+        for (var i = 0; i < 4; i++)
         {
-            var stage = StepButtonMinigame.Build($"Stage{i}", i == 0 ? "Refuel: fill the can" : "Refuel: fill the engine");
-            stage.Transform.SetParent(root.Transform, worldPositionStays: false);
-            stage.SetActive(false);
-            container.Stages.Add(stage.GetComponent<Minigame>()!);
+            container.Stages.Add(AddStage(root, RefuelStage.Build($"RefuelStage{i}", engine: i % 2 == 1)));
         }
 
+        container.TaskStages[TaskTypes.ReplaceWaterJug] = [AddStage(root, WaterStage.Build("WaterStage0", 0)), AddStage(root, WaterStage.Build("WaterStage1", 1))];
         return root;
+    }
+
+    private static Minigame AddStage(GameObject root, GameObject stage)
+    {
+        stage.Transform.SetParent(root.Transform, worldPositionStays: false);
+        stage.SetActive(false);
+        return stage.GetComponent<Minigame>()!;
+    }
+
+    private static byte[] TapeData(float target, float current)
+    {
+        var data = new byte[8];
+        System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(data.AsSpan(0, 4), target);
+        System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(data.AsSpan(4, 4), current);
+        return data;
     }
 
     private static GameObject BuildDivertPower()

@@ -7,13 +7,17 @@ namespace Quorvane.Game.Minigames;
 
 /// <summary>
 /// Puts one of its stage screens in front of the player: the stage of the task's step, or for refuelling the
-/// stage in its second data byte. The container has no task, transition or sound of its own; closing it closes
-/// the stage too.
+/// stage in its second data byte. One container serves several tasks under one name, so a task kind may bring
+/// its own stage list (<see cref="TaskStages"/>); others use <see cref="Stages"/>. The container has no task,
+/// transition or sound of its own; closing it closes the stage too.
 /// </summary>
 public sealed class MultistageMinigame : Minigame
 {
     /// <summary>The stage screens, child objects that are inactive until chosen.</summary>
     public List<Minigame> Stages { get; } = [];
+
+    /// <summary>The stage lists of the task kinds that have their own.</summary>
+    public Dictionary<TaskTypes, List<Minigame>> TaskStages { get; } = [];
 
     public Minigame? Stage { get; private set; }
 
@@ -29,7 +33,7 @@ public sealed class MultistageMinigame : Minigame
         }
 
         var index = StageIndex(normal);
-        return index < 0 || index >= Stages.Count ? $"it has no stage {index}" : null;
+        return index < 0 || index >= StagesFor(normal).Count ? $"it has no stage {index}" : null;
     }
 
     public override void Begin(PlayerTask? task)
@@ -42,7 +46,7 @@ public sealed class MultistageMinigame : Minigame
         }
 
         var normal = (NormalPlayerTask)task!;
-        var stage = Stages[StageIndex(normal)];
+        var stage = StagesFor(normal)[StageIndex(normal)];
         stage.GameObject.SetActive(true);
         Stage = stage;
         stage.Begin(task);
@@ -78,6 +82,8 @@ public sealed class MultistageMinigame : Minigame
         ControllerManager.Instance.CloseOverlayMenu(GameObject.Name);
         base.OnDestroy();
     }
+
+    public List<Minigame> StagesFor(PlayerTask task) => TaskStages.TryGetValue(task.TaskType, out var own) ? own : Stages;
 
     private static int StageIndex(NormalPlayerTask task)
     {

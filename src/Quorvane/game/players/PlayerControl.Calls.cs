@@ -1,6 +1,8 @@
 using Pellux;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Seams;
+using Quorvane.Game.Ship;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
 using VornNet;
@@ -42,6 +44,46 @@ public sealed partial class PlayerControl
         writer.WritePacked(LastStartCounter);
         writer.Write((sbyte)secondsLeft);
         writer.EndMessage();
+    }
+
+    /// <summary>
+    /// Shows a task's ship effect here and, while the visual-tasks option is on, on every other client too. The
+    /// call is the one sent unreliably: a lost shot or shield flash costs nothing.
+    /// </summary>
+    public void RpcPlayAnimation(byte animType)
+    {
+        var client = VornNetClient.InstanceIn(World);
+        if (client is { ClientId: >= 0 })
+        {
+            PlayAnimation(animType);
+        }
+
+        if (client == null || !GameOptions.VisualTasks)
+        {
+            return;
+        }
+
+        var writer = client.StartRpc(NetId, (byte)RpcCalls.PlayAnimation, SendOption.None);
+        writer.Write(animType);
+        writer.EndMessage();
+    }
+
+    /// <summary>Runs a task's effect on the ship; the value is a task kind, and kinds without an effect do nothing.</summary>
+    public void PlayAnimation(byte animType)
+    {
+        var ship = ShipStatus.InstanceIn(World);
+        switch ((TaskTypes)animType)
+        {
+            case TaskTypes.PrimeShields:
+                ship?.StartShields();
+                break;
+            case TaskTypes.ClearAsteroids:
+                ship?.FireWeapon();
+                break;
+            case TaskTypes.EmptyChute or TaskTypes.EmptyGarbage:
+                ship?.OpenHatch();
+                break;
+        }
     }
 
     /// <summary>Asks to ride the moving platform: the host rides at once, any other client asks the host.</summary>
@@ -101,6 +143,9 @@ public sealed partial class PlayerControl
                 break;
             case RpcCalls.SetStartCounter:
                 HandleStartCounter(reader.ReadPackedInt32(), reader.ReadSByte());
+                break;
+            case RpcCalls.PlayAnimation:
+                PlayAnimation(reader.ReadByte());
                 break;
             case RpcCalls.UsePlatform:
                 if (AmHostHere)

@@ -47,8 +47,9 @@ public sealed class PortMappingCleanupTests
         return body[start..body.IndexOf('<', start)];
     }
 
-    // The deadline bounds the wait for the gateway's answer; a loaded machine can take a while to deliver it.
-    private static UPnPSettings Settings(FakeUPnPGateway gateway, int deadlineMs = 2000) => new()
+    // The deadline only bounds the wait for the gateway's answer (a reply ends it at once), so it can be generous: a
+    // loaded machine has taken over two seconds to deliver the reply.
+    private static UPnPSettings Settings(FakeUPnPGateway gateway, int deadlineMs = 8000) => new()
     {
         SearchTarget = gateway.SsdpEndPoint,
         ResponseDeadline = TimeSpan.FromMilliseconds(deadlineMs),

@@ -11,15 +11,10 @@ public sealed class MinigameRegistryTests
     /// <summary>Screens the shipped maps name that are not built yet; each screen's issue removes its names, and the last deletes the list.</summary>
     private static readonly string[] StillToCome =
     [
-        "AuthGame", "BurgerMinigame",
-        "CrystalMinigame", "DiagnosticGame", "DressUpMinigame", "DrillMinigame",
-        "EmptyGarbageMinigame", "EnterCodeMinigame", "FillCanistersGame", "FixShowerMinigame", "KeyMinigame",
-        "KeypadGame", "LeafMinigame", "MedScanMinigame", "PhotosMinigame",
-        "PolishRubyGame", "ProcessDataMinigame", "ReactorMinigame", "RewindTapeMinigame", "SafeMinigame",
-        "SampleMinigame", "ShieldMinigame", "SimonSaysGame", "SortMinigame", "SpecimenGame", "StartFansMinigame",
-        "SweepMinigame", "SwitchMinigame", "TempMinigame", "TuneRadioMinigame",
-        "UnlockManifoldsMinigame", "UploadDataGame", "VendingMinigame", "WaterPlantsGame", "WeaponsMinigame",
-        "WifiGame", "WireMinigame",
+        "AuthGame", "BurgerMinigame", "CrystalMinigame", "DressUpMinigame", "FillCanistersGame", "FixShowerMinigame",
+        "KeyMinigame", "KeypadGame", "LeafMinigame", "MedScanMinigame", "PhotosMinigame", "PolishRubyGame",
+        "ReactorMinigame", "SortMinigame", "SpecimenGame", "SwitchMinigame", "TuneRadioMinigame", "WaterPlantsGame",
+        "WireMinigame",
     ];
 
     public static TheoryData<string> Screens => [.. MinigameRegistry.All.Select(e => e.Name)];

@@ -202,7 +202,10 @@ public sealed class MinigameTests : IDisposable
     {
         var container = (MultistageMinigame)_harness.OpenTask("MultistageMinigame", TaskTypes.FuelEngines, [0, 0])!;
         _harness.RunFor(0.3);
-        _harness.Click(new Vector2(0f, -1.8f));
+        _harness.Host.Input.Hold(Key.C);
+        _harness.RunFor(5.2);
+        Assert.Equal(1, _harness.Task!.NextStepCalls);
+        _harness.Host.Input.Release(Key.C);
         _harness.RunUntil(() => !EngineObject.Exists(container), 1.5, "the container closing");
         Assert.Equal(1, _harness.Task!.NextStepCalls);
         Assert.Equal(0, _harness.In(() => Quorvane.Ui.Input.ControllerManager.Instance.OpenMenuCount));
@@ -223,7 +226,7 @@ public sealed class MinigameTests : IDisposable
 
     [Theory]
     [InlineData(false, new byte[] { 0, 0 }, "it needs a task with steps")]
-    [InlineData(true, new byte[] { 0, 2 }, "it has no stage 2")]
+    [InlineData(true, new byte[] { 0, 4 }, "it has no stage 4")]
     [InlineData(true, new byte[] { 0 }, "it has no stage -1")]
     public void AContainerThatCannotShowItsTaskWarnsOpensNothingAndLeavesThePlayerFree(bool stepped, byte[] data, string reason)
     {

@@ -44,6 +44,7 @@ public sealed class MapValidatorTests
             map["Systems"]!.AsArray().Insert(0, new JsonObject { ["Key"] = "Reactor", ["Kind"] = "ReactorSystemType", ["Duration"] = 45 }),
         ["reactor consoles numbered 0 and 2"] = map => ConsoleOf(map, "ResetReactor", id: 1)["ConsoleId"] = 2,
         ["more wiring steps than panels"] = map => Template(map, "CommonTasks", "FixWiring")["MaxStep"] = 8,
+        ["a reactor sequence past its data"] = map => Template(map, "LongTasks", "StartReactor")["MaxStep"] = 6,
         ["engine consoles swapped"] = map =>
         {
             ConsoleOf(map, "AlignEngineOutput", id: 0)["Room"] = "Hallway";
@@ -80,6 +81,7 @@ public sealed class MapValidatorTests
         { "repair templates out of order", "SpecialTasks entry 1 must be the Electrical repair (ElectricTask of FixLights); found HudOverrideTask of FixComms." },
         { "a system registered twice", "System key Reactor is registered 2 times." },
         { "reactor consoles numbered 0 and 2", "The reactor needs ResetReactor consoles with ids 0, 1; the map has 0, 2." },
+        { "a reactor sequence past its data", "The task \"StartReactor\" (StartReactor) has 6 steps; the reactor sequence holds at most 5 cells." },
         { "more wiring steps than panels", "The task \"FixWiring\" (FixWiring) needs 8 distinct consoles; the map has 7." },
         { "engine consoles swapped", "Engine alignment console 0 stands in LowerEngine; the task names UpperEngine for it." },
         { "power for a room without a slider", "The task \"DivertPowerNav\" (DivertPower) feeds Cafeteria; the power screen has sliders only for" },

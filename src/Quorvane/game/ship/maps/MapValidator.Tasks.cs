@@ -78,6 +78,12 @@ public static partial class MapValidator
                 faults.Add($"The {task} needs at least one step.");
             }
 
+            // The reactor's sequence screen keeps the sequence in five data bytes after its length, one cell a step.
+            if (task.TaskType == TaskTypes.StartReactor && task.MaxStep > 5)
+            {
+                faults.Add($"The {task} has {task.MaxStep} steps; the reactor sequence holds at most 5 cells.");
+            }
+
             if (task.HasLocation && string.IsNullOrWhiteSpace(task.Minigame))
             {
                 faults.Add($"The {task} names no task screen.");

@@ -1,0 +1,96 @@
+using Engine.Core;
+using Engine.Testing;
+using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Minigames;
+using Quorvane.Game.Minigames.Shields;
+using Quorvane.Game.Players;
+using Quorvane.Game.Ship.Systems;
+using Quorvane.Game.Ship.Tasks;
+using Quorvane.Testing.Net;
+using Quorvane.Tests.Game.Ship;
+using Xunit.Abstractions;
+
+namespace Quorvane.Tests.Game.Minigames.Shields;
+
+// A non-host client finishes the shields in a match over the local game server; the host's ship shows them.
+public sealed class ShieldAnimationMatchTests : IDisposable
+{
+    private readonly LogCapture _log;
+    private readonly LocalServerHost _server = new();
+    private readonly GameClientHost _host = new("host", "Ann");
+    private readonly GameClientHost _client = new("client", "Bo");
+    private readonly GameObject _hostShield;
+    private readonly GameObject _clientShield;
+
+    public ShieldAnimationMatchTests(ITestOutputHelper output)
+    {
+        _log = new LogCapture(output);
+        foreach (var side in (GameClientHost[])[_host, _client])
+        {
+            side.In(() => TestSystem.RegisterEverywhere(ShipSystemFactory.Current));
+        }
+
+        _host.HostGame(_server, pastBatch: false);
+        _client.JoinGame(_server);
+        GameClientHost.StepAllUntil(() => _host.Players.Count == 2 && _client.Players.Count == 2 && _client.In(() => PlayerControl.LocalPlayer?.Data != null), "both clients have both players", _host, _client);
+        _host.In(_host.Client.StartGame);
+        GameClientHost.StepAllUntil(() => _host.Ship is { BeginCalled: true } && _client.Ship is { BeginCalled: true }, "the match began on both clients", _host, _client);
+        _hostShield = _host.In(() => ShieldImage(_host));
+        _clientShield = _client.In(() => ShieldImage(_client));
+    }
+
+    public void Dispose()
+    {
+        _client.Dispose();
+        _host.Dispose();
+        _server.Dispose();
+        _log.Dispose();
+    }
+
+    [Fact]
+    public void WithVisualTasksOnTheLastCellLightsTheShieldsOnBothClients()
+    {
+        FinishShields(visualTasks: true);
+
+        GameClientHost.StepAllUntil(() => _host.In(() => _hostShield.ActiveSelf), "the host's ship raising the shields", _host, _client);
+        Assert.True(_client.In(() => _clientShield.ActiveSelf));
+    }
+
+    [Fact]
+    public void WithVisualTasksOffOnlyTheFinishingClientSeesTheShields()
+    {
+        FinishShields(visualTasks: false);
+        Assert.True(_client.In(() => _clientShield.ActiveSelf));
+
+        for (var i = 0; i < 30; i++)
+        {
+            _host.Step();
+            _client.Step();
+        }
+
+        Assert.False(_host.In(() => _hostShield.ActiveSelf));
+    }
+
+    private static GameObject ShieldImage(GameClientHost side)
+    {
+        var image = new GameObject("Shield");
+        image.SetActive(false);
+        side.Ship!.ShieldsImages.Add(image);
+        return image;
+    }
+
+    private void FinishShields(bool visualTasks) => _client.In(() =>
+    {
+        PlayerControl.GameOptions.VisualTasks = visualTasks;
+        var task = new GameObject("Shields").AddComponent<NormalPlayerTask>();
+        task.TaskType = TaskTypes.PrimeShields;
+        task.MinigameName = nameof(ShieldMinigame);
+        task.Data = [0x7E];
+
+        // A task of two steps, so finishing the cells sends no completion for a task the server never dealt.
+        task.MaxStep = 2;
+        var screen = (ShieldMinigame)MinigameOpener.OpenForTask(task, null)!;
+        screen.ToggleShield(0);
+        Assert.Equal(1, task.TaskStep);
+    });
+}
