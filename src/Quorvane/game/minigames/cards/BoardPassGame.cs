@@ -169,16 +169,11 @@ public sealed class BoardPassGame : Minigame
     {
         base.Begin(task);
         var player = PlayerControl.LocalPlayer;
-        if (player != null)
-        {
-            Image!.Sprite = Photos[player.PlayerId % Photos.Count];
-            PlayerControl.SetPlayerMaterialColors(player.Data?.ColorId ?? 0, Image);
-            NameText!.Text = player.Data?.PlayerName ?? "";
-        }
-        else
-        {
-            Image!.Sprite = Photos[0];
-        }
+        Image!.Sprite = Photos[(player?.PlayerId ?? 0) % Photos.Count];
+
+        // A player without a colour yet shows the first one rather than the art's marker colours.
+        PlayerControl.SetPlayerMaterialColors(Math.Max(0, player?.Data?.ColorId ?? 0), Image);
+        NameText!.Text = player?.Data?.PlayerName ?? "";
 
         SetupInput(disableCursor: true);
     }
