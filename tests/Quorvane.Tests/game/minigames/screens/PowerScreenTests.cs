@@ -160,7 +160,7 @@ public sealed class PowerScreenTests : IDisposable
         Assert.Null(opened);
         Assert.Null(_harness.Screen);
         Assert.Equal(["Minigame: cannot open \"ElecLeverGame\": breaker 9 is not in the task's order"], _harness.Warnings);
-        Assert.Equal(0, _harness.Controls.Halts);
+        Assert.Equal(0, _harness.Halts);
     }
 
     [Theory]
