@@ -3,6 +3,8 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames.Drill;
 using Quorvane.Game.Minigames.Fans;
 using Quorvane.Game.Minigames.Garbage;
+using Quorvane.Game.Minigames.Household;
+using Quorvane.Game.Minigames.Keys;
 using Quorvane.Game.Minigames.Keypads;
 using Quorvane.Game.Minigames.Manifolds;
 using Quorvane.Game.Minigames.Processing;
@@ -11,6 +13,7 @@ using Quorvane.Game.Minigames.Safe;
 using Quorvane.Game.Minigames.Sample;
 using Quorvane.Game.Minigames.Sequence;
 using Quorvane.Game.Minigames.Shields;
+using Quorvane.Game.Minigames.Sorting;
 using Quorvane.Game.Minigames.Spinners;
 using Quorvane.Game.Minigames.Tape;
 using Quorvane.Game.Minigames.Temperature;
@@ -64,6 +67,12 @@ public static class MinigameRegistry
         AddTask(nameof(SweepMinigame), SweepMinigame.Build, TaskTypes.CalibrateDistributor);
         AddTask(nameof(DrillMinigame), DrillMinigame.Build, TaskTypes.RepairDrill);
         AddTask(nameof(SimonSaysGame), SimonSaysGame.Build, TaskTypes.StartReactor);
+
+        // The shower head as dealt: far to the left.
+        AddTask(nameof(FixShowerMinigame), FixShowerMinigame.Build, TaskTypes.FixShower, FixShowerMinigame.Encode(0.05f));
+        AddTask(nameof(KeyMinigame), KeyMinigame.Build, TaskTypes.InsertKeys);
+        AddTask(nameof(SortMinigame), SortMinigame.Build, TaskTypes.SortSamples);
+        AddTask(nameof(SpecimenGame), SpecimenGame.Build, TaskTypes.StoreArtifacts);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;

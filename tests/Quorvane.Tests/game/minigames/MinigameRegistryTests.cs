@@ -12,9 +12,9 @@ public sealed class MinigameRegistryTests
     private static readonly string[] StillToCome =
     [
         "AdjustSteeringGame", "AlignGame", "AuthGame", "BoardPassGame", "BurgerMinigame", "CardSlideGame",
-        "CourseMinigame", "CrystalMinigame", "DressUpMinigame", "FillCanistersGame", "FixShowerMinigame",
-        "KeyMinigame", "KeypadGame", "LeafMinigame", "MedScanMinigame", "MonitorOxyMinigame", "NavigationMinigame",
-        "PhotosMinigame", "PolishRubyGame", "ReactorMinigame", "SortMinigame", "SpecimenGame", "SwitchMinigame",
+        "CourseMinigame", "CrystalMinigame", "DressUpMinigame", "FillCanistersGame",
+        "KeypadGame", "LeafMinigame", "MedScanMinigame", "MonitorOxyMinigame", "NavigationMinigame",
+        "PhotosMinigame", "PolishRubyGame", "ReactorMinigame", "SwitchMinigame",
         "TelescopeGame", "TuneRadioMinigame", "WaterPlantsGame", "WeatherMinigame", "WireMinigame",
     ];
 
