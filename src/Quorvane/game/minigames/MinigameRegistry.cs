@@ -3,6 +3,7 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames.Drill;
 using Quorvane.Game.Minigames.Fans;
 using Quorvane.Game.Minigames.Garbage;
+using Quorvane.Game.Minigames.Garden;
 using Quorvane.Game.Minigames.Household;
 using Quorvane.Game.Minigames.Keys;
 using Quorvane.Game.Minigames.Keypads;
@@ -73,6 +74,8 @@ public static class MinigameRegistry
         AddTask(nameof(KeyMinigame), KeyMinigame.Build, TaskTypes.InsertKeys);
         AddTask(nameof(SortMinigame), SortMinigame.Build, TaskTypes.SortSamples);
         AddTask(nameof(SpecimenGame), SpecimenGame.Build, TaskTypes.StoreArtifacts);
+        AddTask(nameof(FillCanistersGame), FillCanistersGame.Build, TaskTypes.FillCanisters);
+        AddTask(nameof(WaterPlantsGame), WaterPlantsGame.Build, TaskTypes.WaterPlants, [0, 0, 0, 0]);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;

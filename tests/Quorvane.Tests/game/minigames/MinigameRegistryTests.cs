@@ -12,10 +12,10 @@ public sealed class MinigameRegistryTests
     private static readonly string[] StillToCome =
     [
         "AdjustSteeringGame", "AlignGame", "AuthGame", "BoardPassGame", "BurgerMinigame", "CardSlideGame",
-        "CourseMinigame", "CrystalMinigame", "DressUpMinigame", "FillCanistersGame",
+        "CourseMinigame", "CrystalMinigame", "DressUpMinigame",
         "KeypadGame", "LeafMinigame", "MedScanMinigame", "MonitorOxyMinigame", "NavigationMinigame",
         "PhotosMinigame", "PolishRubyGame", "ReactorMinigame", "SwitchMinigame",
-        "TelescopeGame", "TuneRadioMinigame", "WaterPlantsGame", "WeatherMinigame", "WireMinigame",
+        "TelescopeGame", "TuneRadioMinigame", "WeatherMinigame", "WireMinigame",
     ];
 
     public static TheoryData<string> Screens => [.. MinigameRegistry.All.Select(e => e.Name)];
