@@ -9,6 +9,7 @@ using Quorvane.Game.Minigames.Keys;
 using Quorvane.Game.Minigames.Keypads;
 using Quorvane.Game.Minigames.Manifolds;
 using Quorvane.Game.Minigames.Processing;
+using Quorvane.Game.Minigames.Records;
 using Quorvane.Game.Minigames.Refuel;
 using Quorvane.Game.Minigames.Safe;
 using Quorvane.Game.Minigames.Sample;
@@ -76,6 +77,7 @@ public static class MinigameRegistry
         AddTask(nameof(SpecimenGame), SpecimenGame.Build, TaskTypes.StoreArtifacts);
         AddTask(nameof(FillCanistersGame), FillCanistersGame.Build, TaskTypes.FillCanisters);
         AddTask(nameof(WaterPlantsGame), WaterPlantsGame.Build, TaskTypes.WaterPlants, [0, 0, 0, 0]);
+        AddTask(nameof(PhotosMinigame), PhotosMinigame.Build, TaskTypes.DevelopPhotos, []);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;

@@ -14,7 +14,7 @@ public sealed class MinigameRegistryTests
         "AdjustSteeringGame", "AlignGame", "AuthGame", "BoardPassGame", "BurgerMinigame", "CardSlideGame",
         "CourseMinigame", "CrystalMinigame", "DressUpMinigame",
         "KeypadGame", "LeafMinigame", "MedScanMinigame", "MonitorOxyMinigame", "NavigationMinigame",
-        "PhotosMinigame", "PolishRubyGame", "ReactorMinigame", "SwitchMinigame",
+        "PolishRubyGame", "ReactorMinigame", "SwitchMinigame",
         "TelescopeGame", "TuneRadioMinigame", "WeatherMinigame", "WireMinigame",
     ];
 
