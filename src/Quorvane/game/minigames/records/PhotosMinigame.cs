@@ -55,9 +55,12 @@ public sealed class PhotosMinigame : Minigame
         pool.Transform.LocalPosition = new Vector3(-1.6f, 0f, 0.2f);
         screen.PoolHitbox = ScreenKit.Area(pool.GameObject, new Vector2(3.2f, 4.4f));
         screen._photoContents.AddRange(Pictures());
+
+        // The photos stack at depths around 1 of their own layer, which sits in front of the tray.
+        var layer = ScreenKit.Child(root, "PhotoLayer", Vector2.Zero, -2f);
         for (var i = 0; i < PhotoCount; i++)
         {
-            var photo = ScreenKit.Child(root, "Photo" + i, Layout[i], 1f);
+            var photo = ScreenKit.Child(layer, "Photo" + i, Layout[i], 1f);
             var behaviour = photo.AddComponent<GamePhotoBehaviour>();
             behaviour.Frame = photo.AddComponent<ShapeRenderer>();
             behaviour.Frame.Shapes.Add(Shape.Rectangle(Vector2.Zero, new Vector2(1.1f, 0.9f), Color.White));
@@ -67,7 +70,7 @@ public sealed class PhotosMinigame : Minigame
             screen._photos.Add(behaviour);
         }
 
-        var selector = ScreenKit.Child(root, "Selector", Vector2.Zero, -2f);
+        var selector = ScreenKit.Child(root, "Selector", Vector2.Zero, -3f);
         screen.SelectorHand = selector.AddComponent<ShapeRenderer>();
         screen.SelectorHand.Shapes.Add(Shape.Circle(Vector2.Zero, 0.22f, Color.White));
         screen.SelectorObject = selector.Transform;
