@@ -72,6 +72,8 @@ public static class MinigameRegistry
 
         // The shower head as dealt: far to the left.
         AddTask(nameof(FixShowerMinigame), FixShowerMinigame.Build, TaskTypes.FixShower, FixShowerMinigame.Encode(0.05f));
+        AddTask(nameof(WaterWheelGame), WaterWheelGame.Build, TaskTypes.OpenWaterways, [0, 0, 0]);
+        AddTask(nameof(ToiletMinigame), ToiletMinigame.Build, TaskTypes.CleanToilet);
         AddTask(nameof(KeyMinigame), KeyMinigame.Build, TaskTypes.InsertKeys);
         AddTask(nameof(SortMinigame), SortMinigame.Build, TaskTypes.SortSamples);
         AddTask(nameof(SpecimenGame), SpecimenGame.Build, TaskTypes.StoreArtifacts);
