@@ -77,6 +77,7 @@ public static class MinigameRegistry
         AddTask(nameof(KeyMinigame), KeyMinigame.Build, TaskTypes.InsertKeys);
         AddTask(nameof(SortMinigame), SortMinigame.Build, TaskTypes.SortSamples);
         AddTask(nameof(SpecimenGame), SpecimenGame.Build, TaskTypes.StoreArtifacts);
+        AddTask(nameof(StowArms), StowArms.Build, TaskTypes.PutAwayRifles);
         AddTask(nameof(FillCanistersGame), FillCanistersGame.Build, TaskTypes.FillCanisters);
         AddTask(nameof(WaterPlantsGame), WaterPlantsGame.Build, TaskTypes.WaterPlants, [0, 0, 0, 0]);
         AddTask(nameof(PhotosMinigame), PhotosMinigame.Build, TaskTypes.DevelopPhotos, []);
