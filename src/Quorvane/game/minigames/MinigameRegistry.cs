@@ -81,6 +81,7 @@ public static class MinigameRegistry
         AddTask(nameof(FillCanistersGame), FillCanistersGame.Build, TaskTypes.FillCanisters);
         AddTask(nameof(WaterPlantsGame), WaterPlantsGame.Build, TaskTypes.WaterPlants, [0, 0, 0, 0]);
         AddTask(nameof(PhotosMinigame), PhotosMinigame.Build, TaskTypes.DevelopPhotos, []);
+        AddTask(nameof(RecordsMinigame), RecordsMinigame.Build, TaskTypes.SortRecords, [0, 0, 0, 0]);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;
