@@ -22,6 +22,7 @@ using Quorvane.Game.Minigames.Temperature;
 using Quorvane.Game.Minigames.Transfers;
 using Quorvane.Game.Minigames.Waiting;
 using Quorvane.Game.Minigames.Weapons;
+using Quorvane.Game.Minigames.Weather;
 using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.Game.Minigames;
@@ -75,6 +76,7 @@ public static class MinigameRegistry
         AddTask(nameof(WaterWheelGame), WaterWheelGame.Build, TaskTypes.OpenWaterways, [0, 0, 0]);
         AddTask(nameof(ToiletMinigame), ToiletMinigame.Build, TaskTypes.CleanToilet);
         AddTask(nameof(KeyMinigame), KeyMinigame.Build, TaskTypes.InsertKeys);
+        AddTask(nameof(Weather1Game), Weather1Game.Build, TaskTypes.ActivateWeatherNodes);
         AddTask(nameof(SortMinigame), SortMinigame.Build, TaskTypes.SortSamples);
         AddTask(nameof(SpecimenGame), SpecimenGame.Build, TaskTypes.StoreArtifacts);
         AddTask(nameof(StowArms), StowArms.Build, TaskTypes.PutAwayRifles);
