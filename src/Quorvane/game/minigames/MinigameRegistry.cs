@@ -5,17 +5,22 @@ using Quorvane.Game.Minigames.Drill;
 using Quorvane.Game.Minigames.Engines;
 using Quorvane.Game.Minigames.Fans;
 using Quorvane.Game.Minigames.Garbage;
+using Quorvane.Game.Minigames.Garden;
+using Quorvane.Game.Minigames.Household;
+using Quorvane.Game.Minigames.Keys;
 using Quorvane.Game.Minigames.Keypads;
 using Quorvane.Game.Minigames.Manifolds;
 using Quorvane.Game.Minigames.Monitoring;
 using Quorvane.Game.Minigames.Navigation;
 using Quorvane.Game.Minigames.Power;
 using Quorvane.Game.Minigames.Processing;
+using Quorvane.Game.Minigames.Records;
 using Quorvane.Game.Minigames.Refuel;
 using Quorvane.Game.Minigames.Safe;
 using Quorvane.Game.Minigames.Sample;
 using Quorvane.Game.Minigames.Sequence;
 using Quorvane.Game.Minigames.Shields;
+using Quorvane.Game.Minigames.Sorting;
 using Quorvane.Game.Minigames.Spinners;
 using Quorvane.Game.Minigames.Tape;
 using Quorvane.Game.Minigames.Temperature;
@@ -81,6 +86,20 @@ public static class MinigameRegistry
         AddTask("WeatherMinigame", WeatherMinigame.Build, TaskTypes.MeasureWeather);
         AddTask("WeatherSwitchGame", WeatherSwitchGame.Build, TaskTypes.ActivateWeatherNodes);
         AddTask("ElecLeverGame", ElecLeverGame.Build, TaskTypes.ResetBreakers, [0, 1, 2, 3, 4, 5, 6]);
+
+        // The shower head as dealt: far to the left.
+        AddTask(nameof(FixShowerMinigame), FixShowerMinigame.Build, TaskTypes.FixShower, FixShowerMinigame.Encode(0.05f));
+        AddTask(nameof(WaterWheelGame), WaterWheelGame.Build, TaskTypes.OpenWaterways, [0, 0, 0]);
+        AddTask(nameof(ToiletMinigame), ToiletMinigame.Build, TaskTypes.CleanToilet);
+        AddTask(nameof(KeyMinigame), KeyMinigame.Build, TaskTypes.InsertKeys);
+        AddTask(nameof(Weather1Game), Weather1Game.Build, TaskTypes.ActivateWeatherNodes);
+        AddTask(nameof(SortMinigame), SortMinigame.Build, TaskTypes.SortSamples);
+        AddTask(nameof(SpecimenGame), SpecimenGame.Build, TaskTypes.StoreArtifacts);
+        AddTask(nameof(StowArms), StowArms.Build, TaskTypes.PutAwayRifles);
+        AddTask(nameof(FillCanistersGame), FillCanistersGame.Build, TaskTypes.FillCanisters);
+        AddTask(nameof(WaterPlantsGame), WaterPlantsGame.Build, TaskTypes.WaterPlants, [0, 0, 0, 0]);
+        AddTask(nameof(PhotosMinigame), PhotosMinigame.Build, TaskTypes.DevelopPhotos, []);
+        AddTask(nameof(RecordsMinigame), RecordsMinigame.Build, TaskTypes.SortRecords, [0, 0, 0, 0]);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;
