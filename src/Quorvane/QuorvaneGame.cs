@@ -1,8 +1,10 @@
 using Engine.Core;
 using Engine.Physics;
 using Quorvane.Frontend;
+using Quorvane.Frontend.HudCheck;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Frontend.Panels;
+using Quorvane.Frontend.WalkCheck;
 using Quorvane.Frontend.Widgets;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
@@ -12,6 +14,7 @@ using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Effects;
+using Quorvane.Ui.Hud;
 using VornNet;
 
 namespace Quorvane;
@@ -52,11 +55,11 @@ public static class QuorvaneGame
 
     /// <summary>
     /// Every scene outside the front end by the name the game loads it with. <paramref name="buildHud"/> fills the
-    /// online scene; until the HUD exists the app's online scene is empty.
+    /// online scene; the app's is the real HUD under a following camera.
     /// </summary>
     public static IReadOnlyList<(string Name, Action Build)> CreateScenes(Action? buildHud = null) =>
     [
-        (VornNetClient.OnlineSceneName, buildHud ?? (static () => { })),
+        (VornNetClient.OnlineSceneName, buildHud ?? (static () => HudBuilder.BuildScene())),
         (QuorvaneClient.TutorialSceneName, static () => { }),
         (QuorvaneClient.EndGameSceneName, static () => { }),
         (FiguresScene.SceneName, FiguresScene.Build),
@@ -65,6 +68,8 @@ public static class QuorvaneGame
         (PanelsScene.SceneName, PanelsScene.Build),
         (ShipCheckScene.SceneName, ShipCheckScene.Build),
         (WidgetsScene.SceneName, WidgetsScene.Build),
+        (HudCheckScene.SceneName, HudCheckScene.Build),
+        (WalkCheckScene.SceneName, WalkCheckScene.Build),
     ];
 
     /// <summary>

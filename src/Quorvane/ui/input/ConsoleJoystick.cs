@@ -1,14 +1,32 @@
+using System.Numerics;
 using Engine.Core;
+using Engine.Input;
+using Quorvane.Game.Minigames;
+using Quorvane.Game.Players;
+using Quorvane.Game.Seams;
+using Quorvane.Ui.Hud;
 
 namespace Quorvane.Ui.Input;
 
-/// <summary>The gamepad's input state of a world: which action maps it reads and whether the virtual cursor shows.</summary>
-/// <remarks>TODO: the input issue adds the HUD handling and the vent and gameplay modes beside these.</remarks>
-public static class ConsoleJoystick
+/// <summary>
+/// The gamepad's movement control of the HUD, and, as statics, the gamepad's input state of a world: which action
+/// maps it reads and whether the virtual cursor shows.
+/// </summary>
+/// <remarks>TODO: the gamepad-modes issue adds the hint panels, the vent arrows and the vent and quick-chat modes.</remarks>
+public sealed class ConsoleJoystick : Behaviour, IVirtualJoystick
 {
     private static readonly WorldLocal<ConsoleJoystickMode> ModeOfWorld = new(() => ConsoleJoystickMode.Menu);
 
+    private Vector2 _delta;
+
     public static ConsoleJoystickMode Mode => ModeOfWorld.Value;
+
+    /// <summary>Whether the gamepad cursor shows in the current mode.</summary>
+    public static bool CursorShown =>
+        ModeOfWorld.Value == ConsoleJoystickMode.Task && VirtualCursor.IsShown && !ControllerManager.IsMenuNavigationActive;
+
+    /// <summary>The movement axes of input player 0, never longer than 1.</summary>
+    public Vector2 Delta => _delta;
 
     /// <summary>Task map only; the cursor shows unless a menu is being navigated; the left task stick moves it.</summary>
     public static void SetMode_Task() => ModeOfWorld.Value = ConsoleJoystickMode.Task;
@@ -18,7 +36,85 @@ public static class ConsoleJoystick
     /// <summary>Gameplay and task maps together, with the cursor hidden.</summary>
     public static void SetMode_Sabotage() => ModeOfWorld.Value = ConsoleJoystickMode.Sabotage;
 
-    /// <summary>Whether the gamepad cursor shows in the current mode.</summary>
-    public static bool CursorShown =>
-        ModeOfWorld.Value == ConsoleJoystickMode.Task && VirtualCursor.IsShown && !ControllerManager.IsMenuNavigationActive;
+    public static void SetMode_Gameplay() => ModeOfWorld.Value = ConsoleJoystickMode.Gameplay;
+
+    /// <summary>
+    /// The gamepad's HUD actions: South uses, North reports, West kills (impostors), Back opens the map, the left
+    /// shoulder opens or closes the task panel, and East, when no menu is being navigated, closes the open task
+    /// screen or else the open map. Read each frame while a HUD exists and the gamepad is the input source.
+    /// </summary>
+    public static void HandleHUD()
+    {
+        if (!HudManager.InstanceExists)
+        {
+            return;
+        }
+
+        var world = World.Current;
+        var input = world.Input;
+        var hud = HudManager.Instance;
+        if (input.WasGamepadPressed(0, GamepadButton.North))
+        {
+            hud.ReportButton?.DoClick();
+        }
+
+        if (input.WasGamepadPressed(0, GamepadButton.South))
+        {
+            hud.UseButton?.DoClick();
+        }
+
+        if (input.WasGamepadPressed(0, GamepadButton.West) && PlayerControl.LocalPlayer?.Data is { IsImpostor: true })
+        {
+            hud.KillButton?.PerformKill();
+        }
+
+        if (input.WasGamepadPressed(0, GamepadButton.Back))
+        {
+            hud.OpenMap();
+        }
+
+        if (input.WasGamepadPressed(0, GamepadButton.LeftShoulder))
+        {
+            if (TaskPanelBehaviour.InstanceExists)
+            {
+                TaskPanelBehaviour.Instance.ToggleOpen();
+            }
+        }
+
+        if (input.WasGamepadPressed(0, GamepadButton.East) && !ControllerManager.IsMenuNavigationActive
+            && !ControllerManager.Instance.CancelHandledThisFrame)
+        {
+            // A screen already sliding out was closed by another handler this frame; a second close would cut its slide.
+            if (Minigame.Instance is { } screen)
+            {
+                if (screen.AmClosing != Minigame.CloseState.Closing)
+                {
+                    screen.Close();
+                }
+            }
+            else if (world.GetService<IMapBehaviour>() is { IsOpen: true } map)
+            {
+                map.Close();
+            }
+        }
+
+        // TODO: the gamepad-modes issue sets the vent mode inside a vent and the gameplay mode otherwise here.
+    }
+
+    protected override void Update()
+    {
+        if (PlayerControl.LocalPlayer == null)
+        {
+            return;
+        }
+
+        // The input map's own dead zone is all there is: a half-pushed stick walks at half speed.
+        var delta = new Vector2(InputPlayer.GetAxisRaw(InputConsts.Action.MoveHorizontal), InputPlayer.GetAxisRaw(InputConsts.Action.MoveVertical));
+        if (delta.LengthSquared() > 1f)
+        {
+            delta = Vector2.Normalize(delta);
+        }
+
+        _delta = delta;
+    }
 }
