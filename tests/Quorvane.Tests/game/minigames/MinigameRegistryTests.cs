@@ -11,11 +11,8 @@ public sealed class MinigameRegistryTests
     /// <summary>Screens the shipped maps name that are not built yet; each screen's issue removes its names, and the last deletes the list.</summary>
     private static readonly string[] StillToCome =
     [
-        "AdjustSteeringGame", "AlignGame", "AuthGame", "BoardPassGame", "BurgerMinigame", "CardSlideGame",
-        "CourseMinigame", "CrystalMinigame", "DressUpMinigame", "FillCanistersGame", "FixShowerMinigame",
-        "KeyMinigame", "KeypadGame", "LeafMinigame", "MedScanMinigame", "MonitorOxyMinigame", "NavigationMinigame",
-        "PhotosMinigame", "PolishRubyGame", "ReactorMinigame", "SortMinigame", "SpecimenGame", "SwitchMinigame",
-        "TelescopeGame", "TuneRadioMinigame", "WaterPlantsGame", "WeatherMinigame", "WireMinigame",
+        "AuthGame", "BurgerMinigame", "CrystalMinigame", "DressUpMinigame", "KeypadGame", "LeafMinigame",
+        "MedScanMinigame", "PolishRubyGame", "ReactorMinigame", "SwitchMinigame", "TuneRadioMinigame", "WireMinigame",
     ];
 
     public static TheoryData<string> Screens => [.. MinigameRegistry.All.Select(e => e.Name)];
