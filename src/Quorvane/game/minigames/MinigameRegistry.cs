@@ -1,12 +1,17 @@
 using Engine.Core;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Minigames.Burger;
+using Quorvane.Game.Minigames.Crystal;
+using Quorvane.Game.Minigames.DressUp;
 using Quorvane.Game.Minigames.Drill;
 using Quorvane.Game.Minigames.Fans;
 using Quorvane.Game.Minigames.Garbage;
 using Quorvane.Game.Minigames.Keypads;
+using Quorvane.Game.Minigames.Leaves;
 using Quorvane.Game.Minigames.Manifolds;
 using Quorvane.Game.Minigames.Processing;
 using Quorvane.Game.Minigames.Refuel;
+using Quorvane.Game.Minigames.Ruby;
 using Quorvane.Game.Minigames.Safe;
 using Quorvane.Game.Minigames.Sample;
 using Quorvane.Game.Minigames.Sequence;
@@ -64,6 +69,12 @@ public static class MinigameRegistry
         AddTask(nameof(SweepMinigame), SweepMinigame.Build, TaskTypes.CalibrateDistributor);
         AddTask(nameof(DrillMinigame), DrillMinigame.Build, TaskTypes.RepairDrill);
         AddTask(nameof(SimonSaysGame), SimonSaysGame.Build, TaskTypes.StartReactor);
+
+        AddTask(nameof(PolishRubyGame), PolishRubyGame.Build, TaskTypes.PolishRuby);
+        AddTask(nameof(CrystalMinigame), CrystalMinigame.Build, TaskTypes.AssembleArtifact);
+        AddTask(nameof(BurgerMinigame), BurgerMinigame.Build, TaskTypes.MakeBurger);
+        AddTask(nameof(DressUpMinigame), DressUpMinigame.Build, TaskTypes.DressMannequin);
+        AddTask(nameof(LeafMinigame), LeafMinigame.Build, TaskTypes.CleanO2Filter);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;

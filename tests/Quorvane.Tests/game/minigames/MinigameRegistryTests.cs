@@ -11,10 +11,10 @@ public sealed class MinigameRegistryTests
     /// <summary>Screens the shipped maps name that are not built yet; each screen's issue removes its names, and the last deletes the list.</summary>
     private static readonly string[] StillToCome =
     [
-        "AdjustSteeringGame", "AlignGame", "AuthGame", "BoardPassGame", "BurgerMinigame", "CardSlideGame",
-        "CourseMinigame", "CrystalMinigame", "DressUpMinigame", "FillCanistersGame", "FixShowerMinigame",
-        "KeyMinigame", "KeypadGame", "LeafMinigame", "MedScanMinigame", "MonitorOxyMinigame", "NavigationMinigame",
-        "PhotosMinigame", "PolishRubyGame", "ReactorMinigame", "SortMinigame", "SpecimenGame", "SwitchMinigame",
+        "AdjustSteeringGame", "AlignGame", "AuthGame", "BoardPassGame", "CardSlideGame",
+        "CourseMinigame", "FillCanistersGame", "FixShowerMinigame",
+        "KeyMinigame", "KeypadGame", "MedScanMinigame", "MonitorOxyMinigame", "NavigationMinigame",
+        "PhotosMinigame", "ReactorMinigame", "SortMinigame", "SpecimenGame", "SwitchMinigame",
         "TelescopeGame", "TuneRadioMinigame", "WaterPlantsGame", "WeatherMinigame", "WireMinigame",
     ];
 
