@@ -127,7 +127,10 @@ public sealed class PolishRubyGame : Minigame
     {
         var previous = _directions[i].Y;
         var d = x - _directions[i].X;
-        _directions[i] = new Vector2(x, d);
+
+        // A frame without movement keeps the last direction: a held key or a resting stick between two strokes
+        // must not make the next stroke to the right look like no reversal.
+        _directions[i] = new Vector2(x, d == 0f ? previous : d);
         if (d == 0f || MathF.Sign(d) == (previous == 0f ? 1 : MathF.Sign(previous)))
         {
             return;
