@@ -75,6 +75,7 @@ public static class MinigameRegistry
         AddTask(nameof(BurgerMinigame), BurgerMinigame.Build, TaskTypes.MakeBurger);
         AddTask(nameof(DressUpMinigame), DressUpMinigame.Build, TaskTypes.DressMannequin);
         AddTask(nameof(LeafMinigame), LeafMinigame.Build, TaskTypes.CleanO2Filter);
+        AddTask(nameof(DuzezizGarbageGame), DuzezizGarbageGame.Build, TaskTypes.EmptyGarbage);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;
