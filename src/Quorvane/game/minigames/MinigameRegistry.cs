@@ -19,6 +19,7 @@ using Quorvane.Game.Minigames.Shields;
 using Quorvane.Game.Minigames.Spinners;
 using Quorvane.Game.Minigames.Tape;
 using Quorvane.Game.Minigames.Temperature;
+using Quorvane.Game.Minigames.Towels;
 using Quorvane.Game.Minigames.Transfers;
 using Quorvane.Game.Minigames.Waiting;
 using Quorvane.Game.Minigames.Weapons;
@@ -76,6 +77,7 @@ public static class MinigameRegistry
         AddTask(nameof(DressUpMinigame), DressUpMinigame.Build, TaskTypes.DressMannequin);
         AddTask(nameof(LeafMinigame), LeafMinigame.Build, TaskTypes.CleanO2Filter);
         AddTask(nameof(DuzezizGarbageGame), DuzezizGarbageGame.Build, TaskTypes.EmptyGarbage);
+        AddTask(nameof(TowelMinigame), TowelMinigame.Build, TaskTypes.PickUpTowels);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;
