@@ -3,29 +3,31 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.Raylib;
-using Quorvane.Core.Platform;
-using Quorvane.Frontend.MainMenu;
+using Quorvane.Frontend;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Ship.Maps;
+using VornNet;
 
 namespace Quorvane.App;
 
 /// <summary>
-/// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene.
-/// "--smoke-test FRAMES PICTURE [SCENE]" runs that many frames, saves the last one as a PNG and exits (the window
-/// smoke tests use it); data then goes to a temporary folder. SCENE, a registered scene name, is started instead of
-/// the title. "--screen NAME" after it opens that registered screen over the scene in the first frame.
-/// "--map-check ID" first starts the check scene of that map id instead of the title, and "--scene NAME" any
-/// registered scene (such as the "Panels" or "Figures" check scene).
+/// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene, the main
+/// menu. "--smoke-test FRAMES PICTURE [SCENE]" runs that many frames, saves the last one as a PNG and exits (the
+/// window smoke tests use it); data then goes to a temporary folder. SCENE, a registered scene name, is started
+/// instead of the main menu. "--screen NAME" after it opens that registered screen over the scene in the first frame.
+/// "--map-check ID" first starts the check scene of that map id instead of the main menu, and "--scene NAME" any
+/// registered scene (such as the "Panels" or "Figures" check scene). "--script FILE" runs a <see cref="ScriptRun"/>
+/// the same way, with the input taken from the script.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         using var sink = Log.AddSink(new ConsoleLogSink());
-        var firstScene = TitleScene.SceneName;
+        var firstScene = FrontEnd.MainMenuScene;
         if (args.Length >= 2 && args[0] == "--map-check")
         {
             if (!byte.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var mapId) || !ShipMapLoader.MapIds.Contains(mapId))
@@ -43,26 +45,37 @@ public static class Program
             args = args[2..];
         }
 
+        ScriptRun? script = null;
+        if (args.Length == 2 && args[0] == "--script")
+        {
+            if (!ScriptRun.TryLoad(args[1], out script, out var scriptError))
+            {
+                Log.Error($"Program: {scriptError}");
+                return 2;
+            }
+
+            args = [];
+        }
+
         if (!SmokeRun.TryParse(args, out var smoke, out var error))
         {
             Log.Error($"Program: {error}");
             return 2;
         }
 
-        var world = new World("Quorvane", smoke == null ? PlatformInfo.Default() : PlatformInfo.Temporary());
+        var scripted = smoke != null || script != null;
 
-        // Earlier builds asked the gateway to forward the game ports; the mappings are removed once per start, in
-        // the background and unwaited. A smoke run stays off the network.
-        if (smoke == null)
-        {
-            _ = PortMappingCleanup.Start();
-        }
+        var world = new World("Quorvane", scripted ? PlatformInfo.Temporary() : PlatformInfo.Default());
+
+        // Earlier builds asked the gateway to forward the game ports; the server choice removes the mappings once per
+        // start, in the background and unwaited. A smoke run stays off the network.
+        world.SetService(OnlineServerSettings.Defaults with { RemovePortMappingsAtStart = !scripted });
 
         RaylibHost host;
         try
         {
             // The smoke run steps time by exactly one frame per frame, so its pictures do not depend on how fast the machine draws.
-            host = smoke == null ? new RaylibHost(world) : new RaylibHost(world, clock: new SteppedClock());
+            host = scripted ? new RaylibHost(world, clock: new SteppedClock()) : new RaylibHost(world);
         }
         catch (InvalidOperationException ex)
         {
@@ -83,6 +96,12 @@ public static class Program
 
             world.Scenes.LoadScene(firstScene);
             smoke?.Attach(world, host.Screen);
+            if (script != null)
+            {
+                host.ScriptedInput = new InputScript();
+                script.Attach(world, host.Screen, host.ScriptedInput);
+            }
+
             if (smoke?.ScreenName is { } name)
             {
                 ScreenPreview.OpenInFirstFrame(world, name);
@@ -91,7 +110,7 @@ public static class Program
             host.Run();
         }
 
-        return 0;
+        return script is { Failed: true } ? ScriptRun.FailedExitCode : 0;
     }
 
     /// <summary>The smoke run's plan: after so many frames, save the frame and quit.</summary>
@@ -102,7 +121,7 @@ public static class Program
         /// <summary>The scene to start, or null for the usual first scene.</summary>
         public string? SceneName => sceneName;
 
-        private const string Usage = "usage: Quorvane.App [--map-check ID | --scene NAME] [--smoke-test FRAMES PICTURE.png [SCENE] [--screen NAME]]";
+        private const string Usage = "usage: Quorvane.App [--map-check ID | --scene NAME] [--smoke-test FRAMES PICTURE.png [SCENE] [--screen NAME] | --script FILE]";
 
         public static bool TryParse(string[] args, out SmokeRun? run, out string error)
         {

@@ -86,9 +86,21 @@ public sealed class RaylibHost : RealTimeHost
     /// <summary>True when sound goes to a device; false when the world plays silently.</summary>
     public bool HasAudioDevice => _audio is RaylibAudioBackend;
 
+    /// <summary>
+    /// When set, each frame's input comes from this script instead of the devices (scripted window runs); the window
+    /// still tracks its size.
+    /// </summary>
+    public InputScript? ScriptedInput { get; set; }
+
     protected override void PollInput(InputSnapshot snapshot)
     {
         UpdateScreenSize();
+        if (ScriptedInput != null)
+        {
+            ScriptedInput.NextFrame(snapshot);
+            return;
+        }
+
         var screenWidth = Math.Max(1, Rl.GetScreenWidth());
         var screenHeight = Math.Max(1, Rl.GetScreenHeight());
         var scale = new Vector2(World.ScreenWidth / (float)screenWidth, World.ScreenHeight / (float)screenHeight);

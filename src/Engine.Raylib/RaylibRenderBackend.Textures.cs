@@ -7,10 +7,29 @@ namespace Engine.Raylib;
 
 public sealed partial class RaylibRenderBackend
 {
+    /// <summary>The material key of the radial cooldown share, 0..1.</summary>
+    public const string CooldownPercentProperty = "_Percent";
+
+    // Black at 60%: the wiped part reads as "not yet", whatever the button's own colour.
+    private static readonly Raylib_cs.Color CooldownShade = new(0, 0, 0, 153);
+
     /// <summary>The largest side a baked sprite gets, in pixels.</summary>
     internal const int MaxBakeSize = 2048;
 
+    /// <summary>The material key of desaturation: at 0.5 and above the sprite is drawn in greys.</summary>
+    public const string DesatProperty = "_Desat";
+
     private readonly Dictionary<ProceduralSprite, AtlasRegion> _baked = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ProceduralSprite, AtlasRegion> _bakedGrey = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(ProceduralSprite Sprite, Engine.Drawing.Color Color), AtlasRegion> _bakedOutlined = new(OutlineKeyComparer.Instance);
+
+    /// <summary>The material keys of the outline: at 0.5 and above the sprite is drawn ringed in the outline colour.</summary>
+    public const string OutlineProperty = "_Outline";
+
+    public const string OutlineColorProperty = "_OutlineColor";
+
+    /// <summary>The outline's width, in the sprite's own pixels.</summary>
+    internal const float OutlinePixels = 3f;
     private readonly Dictionary<string, AtlasRegion> _bakedByName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RenderTexture2D> _renderTargets = new(StringComparer.Ordinal);
 
@@ -33,9 +52,23 @@ public sealed partial class RaylibRenderBackend
             for (var i = 0; i < items.Count; i++)
             {
                 var item = items[i];
-                if (item.Renderer is SpriteRenderer { Sprite: { } sprite } && !_baked.ContainsKey(sprite))
+                if (item.Renderer is SpriteRenderer { Sprite: { } sprite } renderer)
                 {
-                    Bake(sprite);
+                    if (!_baked.ContainsKey(sprite))
+                    {
+                        Bake(sprite);
+                    }
+
+                    // The grey and outlined copies are baked the first time a sprite is drawn so, and kept.
+                    if (IsDesaturated(renderer) && !_bakedGrey.ContainsKey(sprite))
+                    {
+                        _bakedGrey[sprite] = BakeRegion(GreyCopy(sprite));
+                    }
+
+                    if (OutlineOf(renderer) is { } outline && !_bakedOutlined.ContainsKey((sprite, outline)))
+                    {
+                        _bakedOutlined[(sprite, outline)] = BakeRegion(OutlinedCopy(sprite, outline));
+                    }
                 }
             }
         }
@@ -47,6 +80,13 @@ public sealed partial class RaylibRenderBackend
     /// stored row; a scissor keeps shapes that overhang the sprite off its neighbours.
     /// </summary>
     private void Bake(ProceduralSprite sprite)
+    {
+        var region = BakeRegion(sprite);
+        _baked[sprite] = region;
+        _bakedByName.TryAdd(sprite.Name, region);
+    }
+
+    private AtlasRegion BakeRegion(ProceduralSprite sprite)
     {
         var width = Math.Clamp((int)MathF.Ceiling(sprite.Size.X * sprite.PixelsPerUnit), 1, MaxBakeSize);
         var height = Math.Clamp((int)MathF.Ceiling(sprite.Size.Y * sprite.PixelsPerUnit), 1, MaxBakeSize);
@@ -77,8 +117,7 @@ public sealed partial class RaylibRenderBackend
 
         Rl.EndScissorMode();
         Rl.EndTextureMode();
-        _baked[sprite] = region;
-        _bakedByName.TryAdd(sprite.Name, region);
+        return region;
     }
 
     private void DrawSprite(SpriteRenderer renderer, Matrix3x2 local)
@@ -89,6 +128,16 @@ public sealed partial class RaylibRenderBackend
         }
 
         var texture = MainTextureOf(renderer);
+        if (texture == null && IsDesaturated(renderer) && _bakedGrey.TryGetValue(sprite, out var grey))
+        {
+            texture = NamedTexture.Of(grey);
+        }
+
+        if (texture == null && OutlineOf(renderer) is { } outline && _bakedOutlined.TryGetValue((sprite, outline), out var outlined))
+        {
+            texture = NamedTexture.Of(outlined);
+        }
+
         texture ??= _baked.TryGetValue(sprite, out var baked) ? NamedTexture.Of(baked) : null;
         if (texture is not { } tex)
         {
@@ -110,6 +159,7 @@ public sealed partial class RaylibRenderBackend
             var u0 = renderer.FlipX ? 1f : 0f;
             var v0 = renderer.FlipY ? 1f : 0f;
             EmitTexturedQuad(tex, local, bounds, u0, v0, 1f - u0, 1f - v0, color);
+            DrawCooldownWipe(renderer, local, bounds);
             return;
         }
 
@@ -121,6 +171,100 @@ public sealed partial class RaylibRenderBackend
         EmitScrolledPiece(renderer, tex, local, bounds, color, splitX, 1f, 0f, ox, 0f, splitY, oy, 1f);
         EmitScrolledPiece(renderer, tex, local, bounds, color, 0f, splitX, ox, 1f, splitY, 1f, 0f, oy);
         EmitScrolledPiece(renderer, tex, local, bounds, color, splitX, 1f, 0f, ox, splitY, 1f, 0f, oy);
+    }
+
+    private static bool IsDesaturated(SpriteRenderer renderer) => renderer.Properties.GetFloat(DesatProperty) >= 0.5f;
+
+    private static Engine.Drawing.Color? OutlineOf(SpriteRenderer renderer) =>
+        renderer.Properties.GetFloat(OutlineProperty) >= 0.5f ? renderer.Properties.GetColor(OutlineColorProperty, Engine.Drawing.Color.Red) : null;
+
+    /// <summary>
+    /// The sprite with a ring in <paramref name="color"/> round its drawn parts: every shape drawn first in that
+    /// colour, shifted a few pixels each of eight ways, then the sprite itself on top.
+    /// </summary>
+    private static ProceduralSprite OutlinedCopy(ProceduralSprite sprite, Engine.Drawing.Color color)
+    {
+        var step = OutlinePixels / sprite.PixelsPerUnit;
+        var shapes = new List<Shape>((sprite.Shapes.Count * 9) + 1);
+        for (var dx = -1; dx <= 1; dx++)
+        {
+            for (var dy = -1; dy <= 1; dy++)
+            {
+                if (dx == 0 && dy == 0)
+                {
+                    continue;
+                }
+
+                var shift = Vector2.Normalize(new Vector2(dx, dy)) * step;
+                foreach (var shape in sprite.Shapes)
+                {
+                    shapes.Add(shape with
+                    {
+                        Color = color with { A = color.A * shape.Color.A },
+                        Center = shape.Center + shift,
+                        Points = [.. shape.Points.Select(p => p + shift)],
+                    });
+                }
+            }
+        }
+
+        shapes.AddRange(sprite.Shapes);
+        return new ProceduralSprite(sprite.Name + " (outlined)", sprite.Size, shapes, sprite.Pivot, sprite.PixelsPerUnit) { Uvs = sprite.Uvs };
+    }
+
+    private sealed class OutlineKeyComparer : IEqualityComparer<(ProceduralSprite Sprite, Engine.Drawing.Color Color)>
+    {
+        public static readonly OutlineKeyComparer Instance = new();
+
+        public bool Equals((ProceduralSprite Sprite, Engine.Drawing.Color Color) x, (ProceduralSprite Sprite, Engine.Drawing.Color Color) y) =>
+            ReferenceEquals(x.Sprite, y.Sprite) && x.Color == y.Color;
+
+        public int GetHashCode((ProceduralSprite Sprite, Engine.Drawing.Color Color) key) =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key.Sprite), key.Color);
+    }
+
+    private static ProceduralSprite GreyCopy(ProceduralSprite sprite)
+    {
+        var shapes = new Shape[sprite.Shapes.Count];
+        for (var i = 0; i < shapes.Length; i++)
+        {
+            var c = sprite.Shapes[i].Color;
+            var y = (0.299f * c.R) + (0.587f * c.G) + (0.114f * c.B);
+            shapes[i] = sprite.Shapes[i] with { Color = new Engine.Drawing.Color(y, y, y, c.A) };
+        }
+
+        return new ProceduralSprite(sprite.Name + " (grey)", sprite.Size, shapes, sprite.Pivot, sprite.PixelsPerUnit) { Uvs = sprite.Uvs };
+    }
+
+    /// <summary>
+    /// The radial cooldown: "_Percent" of the sprite's disc, clockwise from twelve o'clock, darkened. The disc is
+    /// the largest circle in the sprite's bounds, which is the whole of a round button's face.
+    /// </summary>
+    private void DrawCooldownWipe(SpriteRenderer renderer, Matrix3x2 local, Rect bounds)
+    {
+        var percent = Math.Clamp(renderer.Properties.GetFloat(CooldownPercentProperty), 0f, 1f);
+        if (percent <= 0f)
+        {
+            return;
+        }
+
+        const int SegmentsPerTurn = 64;
+        var centre = new Vector2(bounds.X + (bounds.Width / 2f), bounds.Y + (bounds.Height / 2f));
+        var radius = MathF.Min(bounds.Width, bounds.Height) / 2f;
+        var segments = Math.Max(1, (int)MathF.Ceiling(SegmentsPerTurn * percent));
+        _triangles.Clear();
+        var previous = centre + new Vector2(0f, radius);
+        for (var i = 1; i <= segments; i++)
+        {
+            var angle = (MathF.PI / 2f) - (2f * MathF.PI * percent * i / segments);
+            var next = centre + (radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
+            _triangles.Add(centre);
+            _triangles.Add(previous);
+            _triangles.Add(next);
+            previous = next;
+        }
+
+        EmitTriangles(_triangles, local, CooldownShade, _textures.WhiteTexture.Id, _textures.WhiteS, _textures.WhiteT);
     }
 
     /// <summary>Draws the part of a sprite between fractions (x0..x1, y0..y1) of its bounds with texture coordinates (u0..u1, v0..v1).</summary>

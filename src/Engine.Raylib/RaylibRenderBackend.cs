@@ -101,6 +101,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 
         _disposed = true;
         _atlas.Dispose();
+        UnloadShaders();
         DisposeTextures();
         DisposePixelTextures();
         _textures.Dispose();
@@ -137,6 +138,13 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 
             var m = item.LocalToWorld;
             var local = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42) * worldToPixels;
+            if (NeedsOwnState(item.Renderer))
+            {
+                DrawWithOwnState(item, local);
+                ItemsDrawn++;
+                continue;
+            }
+
             switch (item.Renderer)
             {
                 case SpriteRenderer sprite:
@@ -149,7 +157,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
                     DrawText(text, local);
                     break;
                 case MeshRenderer mesh:
-                    DrawMesh(mesh, local);
+                    DrawMesh(mesh, local, rawUvs: false);
                     break;
                 default:
                     continue;
@@ -258,7 +266,9 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetTexture(texture);
     }
 
-    private void DrawMesh(MeshRenderer mesh, Matrix3x2 local)
+    /// <summary>Draws a mesh's triangles; with <paramref name="rawUvs"/> its texture coordinates go to the shader as
+    /// they are, for a shader that reads them as positions rather than as places on a texture.</summary>
+    private void DrawMesh(MeshRenderer mesh, Matrix3x2 local, bool rawUvs)
     {
         var vertices = mesh.Vertices;
         var indices = mesh.Triangles;
@@ -271,7 +281,8 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
-        var texture = uvs.Length == vertices.Length ? MainTextureOf(mesh) : null;
+        var texture = !rawUvs && uvs.Length == vertices.Length ? MainTextureOf(mesh) : null;
+        rawUvs &= uvs.Length == vertices.Length;
         var textureId = texture is { } named ? named.Texture.Id : _textures.WhiteTexture.Id;
         if (mesh.Topology == MeshTopology.LineStrip)
         {
@@ -285,7 +296,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             var last = Math.Min(triangleCount, first + ChunkTriangles);
             BeginQuads(textureId, (last - first) * 4);
-            if (texture == null)
+            if (texture == null && !rawUvs)
             {
                 Rlgl.TexCoord2f(_textures.WhiteS, _textures.WhiteT);
             }
@@ -309,6 +320,11 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
                     {
                         var uv = uvs[v];
                         Rlgl.TexCoord2f(tx.S(uv.X), tx.T(uv.Y));
+                    }
+                    else if (rawUvs)
+                    {
+                        var uv = v >= 0 ? uvs[v] : Vector2.Zero;
+                        Rlgl.TexCoord2f(uv.X, uv.Y);
                     }
 
                     var p = v >= 0 ? Vector2.Transform(new Vector2(vertices[v].X, vertices[v].Y), local) : local.Translation;

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Physics;
-using Quorvane.Frontend.MainMenu;
+using Quorvane.Frontend;
+using Quorvane.Frontend.HudCheck;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Frontend.Panels;
 using Quorvane.Frontend.Widgets;
@@ -11,6 +12,8 @@ using Quorvane.Game.Ship.Maps;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
 using Quorvane.Ui.Art;
+using Quorvane.Ui.Effects;
+using Quorvane.Ui.Hud;
 using VornNet;
 
 namespace Quorvane;
@@ -37,7 +40,7 @@ public static class QuorvaneGame
         List<Template> spawnables =
         [
             new Template("GameData", () => Build<GameData>("GameData", GameDataSpawnId), id: (int)GameDataSpawnId),
-            new Template("Player", static () => PlayerTemplate.Build(PlayerSpawnId), id: (int)PlayerSpawnId),
+            new Template("Player", static () => BuildPlayer(PlayerSpawnId), id: (int)PlayerSpawnId),
         ];
         for (var map = 0; map < GameOptionsData.MapNames.Length; map++)
         {
@@ -50,23 +53,27 @@ public static class QuorvaneGame
     }
 
     /// <summary>
-    /// Every scene by the name the game loads it with. <paramref name="buildHud"/> fills the online scene; until the
-    /// HUD exists the app's online scene is empty.
+    /// Every scene outside the front end by the name the game loads it with. <paramref name="buildHud"/> fills the
+    /// online scene; the app's is the real HUD under a following camera.
     /// </summary>
     public static IReadOnlyList<(string Name, Action Build)> CreateScenes(Action? buildHud = null) =>
     [
-        (TitleScene.SceneName, TitleScene.Build),
-        (VornNetClient.OnlineSceneName, buildHud ?? (static () => { })),
+        (VornNetClient.OnlineSceneName, buildHud ?? (static () => HudBuilder.BuildScene())),
         (QuorvaneClient.TutorialSceneName, static () => { }),
         (QuorvaneClient.EndGameSceneName, static () => { }),
         (FiguresScene.SceneName, FiguresScene.Build),
         .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
+        (VisionCheckScene.SceneName, VisionCheckScene.Build),
         (PanelsScene.SceneName, PanelsScene.Build),
         (ShipCheckScene.SceneName, ShipCheckScene.Build),
         (WidgetsScene.SceneName, WidgetsScene.Build),
+        (HudCheckScene.SceneName, HudCheckScene.Build),
     ];
 
-    /// <summary>Registers every scene in <paramref name="world"/> and makes its game client, which survives scene loads.</summary>
+    /// <summary>
+    /// Registers every scene in <paramref name="world"/>, the front end's through <see cref="FrontEnd.Register"/>,
+    /// and makes the objects that survive scene loads; returns the game client.
+    /// </summary>
     public static QuorvaneClient Compose(World world, Action? buildHud = null)
     {
         // The catalogue lives for the whole run. Made here, outside any scene build, it registers at once; one made
@@ -87,7 +94,7 @@ public static class QuorvaneGame
             world.Scenes.Register(name, build);
         }
 
-        var client = new GameObject(world, "GameClient").AddComponent<QuorvaneClient>();
+        var client = FrontEnd.Register(world);
         var spawnables = CreateSpawnables();
         foreach (var template in spawnables)
         {
@@ -107,6 +114,14 @@ public static class QuorvaneGame
         var server = new GameObject(world, "LocalServer").AddComponent<VornNetServer>();
         server.RpcSenderRules = RpcSenderRules.For;
         return server;
+    }
+
+    /// <summary>The player, which the game cannot give its light itself: the light is drawn, so it lives above the game.</summary>
+    private static GameObject BuildPlayer(uint spawnId)
+    {
+        var root = PlayerTemplate.Build(spawnId);
+        root.GetComponent<PlayerControl>()!.LightBlueprint = LightSource.Template;
+        return root;
     }
 
     private static GameObject Build<T>(string name, uint spawnId)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Drawing.Text;
 using Engine.Raylib.Tests.Support;
+using Engine.Drawing;
+using Quorvane.Frontend;
 using Quorvane.Frontend.MainMenu;
 
 namespace Engine.Raylib.Tests;
@@ -14,13 +16,13 @@ public sealed class AppWindowTests(XServer display) : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("quorvane-window-").FullName;
 
     [WindowFact]
-    public void FirstSceneShowsTheGameNameWhereAndHowTheMeasurerPutsIt()
+    public void MainMenuShowsTheGameNameWhereAndHowTheMeasurerPutsIt()
     {
         var picture = RunSmoke(frames: 12);
 
         Assert.True(picture.DistinctColours() > 200, $"The picture looks blank: {picture.DistinctColours()} colours.");
-        var scale = picture.Height / (2f * TitleScene.CameraSize);
-        var expected = InkBox(TitleScene.Title, TitleScene.TitleFontSize, new Vector2(0f, TitleScene.TitleTop), picture, scale);
+        var scale = picture.Height / (2f * MenuBackdrop.CameraSize);
+        var expected = InkBox(MenuBackdrop.Title, MenuBackdrop.TitleFontSize, new Vector2(0f, MenuBackdrop.TitleTop), picture, scale);
 
         var gold = picture.Bounds(IsTitleGold);
         Assert.True(gold.Count > 0.15f * (expected.Right - expected.Left) * (expected.Bottom - expected.Top), $"Too little of the title's colour: {gold.Count} pixels in {expected}.");
@@ -28,6 +30,58 @@ public sealed class AppWindowTests(XServer display) : IDisposable
         AssertNear(expected.Right, gold.Right + 1, "right edge of the title's ink");
         AssertNear(expected.Top, gold.Top, "top of the title's ink");
         AssertNear(expected.Bottom, gold.Bottom + 1, "bottom of the title's ink");
+    }
+
+    [WindowFact]
+    public void OnlineButtonIsFilledAtItsCentreRow()
+    {
+        var picture = RunSmoke(frames: 6);
+        var scale = picture.Height / (2f * MenuBackdrop.CameraSize);
+
+        // The label covers the centre itself; the fill shows on the same row, clear of the label and the outline.
+        var y = (int)((picture.Height / 2f) - (MainMenuScene.OnlineButtonY * scale));
+        foreach (var offset in new[] { -0.95f, 0.95f })
+        {
+            var x = (int)((picture.Width / 2f) + (offset * scale));
+            AssertColour(MenuButton.Fill, picture[x, y], $"the Online button's fill at ({x}, {y})");
+        }
+    }
+
+    [WindowFact]
+    public void AScriptedClickOnLocalReachesTheLocalMenu()
+    {
+        var picture = Path.Combine(_folder, "local.png");
+        var script = Path.Combine(_folder, "local.script");
+        File.WriteAllLines(script,
+        [
+            "wait " + MainMenuScene.LocalButtonName,
+            "click " + MainMenuScene.LocalButtonName,
+            "scene " + FrontEnd.LocalMenuScene + " 30",
+            "wait " + SubMenuScene.BackButtonName,
+            "frames 2",
+            "screenshot " + picture,
+        ]);
+
+        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--script", script);
+
+        Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
+        Assert.Contains("SceneChanger::ChangeScene to: " + FrontEnd.LocalMenuScene, output);
+        Assert.DoesNotContain("[Error]", output);
+        var shot = Picture.Load(picture);
+        var sky = shot.Bounds(p => Near(MenuBackdrop.Sky, p), right: 40, bottom: 40);
+        Assert.True(sky.Count > 40 * 40 * 0.9, $"The local menu's top-left corner is not the sky: {sky.Count} of {40 * 40} pixels.");
+    }
+
+    [WindowFact]
+    public void AScriptThatWaitsInVainFailsNamingWhatNeverCame()
+    {
+        var script = Path.Combine(_folder, "vain.script");
+        File.WriteAllLines(script, ["wait NoSuchObject 3"]);
+
+        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--script", script);
+
+        Assert.Equal(3, exitCode);
+        Assert.Contains("\"NoSuchObject\" never appeared within 3 frames", output);
     }
 
     // The audio library's own search for a device must not reach the player's terminal: without a sound card the
@@ -49,13 +103,13 @@ public sealed class AppWindowTests(XServer display) : IDisposable
     public void ColourTagPaintsExactlyTheTaggedWord()
     {
         var picture = RunSmoke(frames: 3);
-        var scale = picture.Height / (2f * TitleScene.CameraSize);
+        var scale = picture.Height / (2f * MenuBackdrop.CameraSize);
         var measurer = FontTextMeasurer.Inter();
-        const float FontSize = 0.26f;
-        const float Top = 0.05f;
-        var metrics = measurer.Measure(TitleScene.Tagline, FontSize, richText: true);
-        var word = metrics.Characters.Where(c => RichText.LinkAt(TitleScene.Tagline, c.SourceIndex) == null
-            && RichText.StyleAt(RichText.Styles(TitleScene.Tagline), c.SourceIndex).Color != null).ToList();
+        const float FontSize = MenuBackdrop.TaglineFontSize;
+        const float Top = MenuBackdrop.TaglineTop;
+        var metrics = measurer.Measure(MenuBackdrop.Tagline, FontSize, richText: true);
+        var word = metrics.Characters.Where(c => RichText.LinkAt(MenuBackdrop.Tagline, c.SourceIndex) == null
+            && RichText.StyleAt(RichText.Styles(MenuBackdrop.Tagline), c.SourceIndex).Color != null).ToList();
         Assert.Equal("impostor", string.Concat(word.Select(c => c.Character)));
 
         var font = measurer.Font;
@@ -114,6 +168,15 @@ public sealed class AppWindowTests(XServer display) : IDisposable
 
     private static bool IsTitleGold((byte R, byte G, byte B) p) =>
         p.R > 140 && p.G > 120 && p.R - p.B > 60 && Math.Abs(p.R - p.G) < 70;
+
+    private static bool Near(Color expected, (byte R, byte G, byte B) actual)
+    {
+        var (r, g, b, _) = expected.ToBytes();
+        return Math.Abs(r - actual.R) <= 6 && Math.Abs(g - actual.G) <= 6 && Math.Abs(b - actual.B) <= 6;
+    }
+
+    private static void AssertColour(Color expected, (byte R, byte G, byte B) actual, string what) =>
+        Assert.True(Near(expected, actual), $"{what} is {actual}, expected {expected.ToBytes()}.");
 
     private static void AssertNear(float expected, float actual, string what) =>
         Assert.True(Math.Abs(expected - actual) <= Tolerance, $"The {what} is at {actual}, expected {expected:0.0} (within {Tolerance} px).");

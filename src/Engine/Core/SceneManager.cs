@@ -6,12 +6,16 @@ namespace Engine.Core;
 /// The scenes of one world, registered by name with a builder. A load asked for during a frame is applied at the
 /// end of that frame, after end-of-frame destruction; one asked for between frames is applied at the start of the
 /// next frame, before the frame hooks. A load destroys every object not kept by DontDestroyOnLoad (OnDisable and
-/// OnDestroy run), runs the builder, wakes what it made, then raises <see cref="ActiveSceneChanged"/>.
+/// OnDestroy run), runs the builder, wakes what it made, then raises <see cref="SceneLoaded"/> and
+/// <see cref="ActiveSceneChanged"/>. A background load (<see cref="LoadSceneAsync"/>) reaches its held progress at the
+/// first load point after it was asked for and is applied at the first load point at which its activation is allowed;
+/// an additive one builds its scene beside the objects already there.
 /// </summary>
 public sealed class SceneManager
 {
     private readonly World _world;
     private readonly Dictionary<string, Action> _builders = new(StringComparer.Ordinal);
+    private readonly List<SceneLoadOperation> _background = [];
     private string? _pending;
 
     internal SceneManager(World world) => _world = world;
@@ -24,6 +28,12 @@ public sealed class SceneManager
 
     /// <summary>Raised after a load with the previous and the new scene name.</summary>
     public event Action<string, string>? ActiveSceneChanged;
+
+    /// <summary>Raised after every load, single or additive, with the loaded scene's name and the mode.</summary>
+    public event Action<string, LoadSceneMode>? SceneLoaded;
+
+    /// <summary>The background loads not yet done, oldest first.</summary>
+    public IReadOnlyList<SceneLoadOperation> BackgroundLoads => _background;
 
     /// <summary>Registers (or replaces) the builder of a scene; it makes the scene's objects in the current world.</summary>
     public void Register(string name, Action build)
@@ -45,34 +55,111 @@ public sealed class SceneManager
         _pending = name;
     }
 
+    /// <summary>Starts loading a scene in the background; it finishes at a load point once its activation is allowed.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!_builders.ContainsKey(name))
+        {
+            throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        }
+
+        var operation = new SceneLoadOperation(name, mode);
+        _background.Add(operation);
+        return operation;
+    }
+
+    /// <summary>Makes a loaded scene the active one (what <see cref="ActiveSceneName"/> reports), raising the change event.</summary>
+    public void SetActiveScene(string name)
+    {
+        if (string.Equals(ActiveSceneName, name, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        var previous = ActiveSceneName;
+        ActiveSceneName = name;
+        RaiseChanged(previous, name);
+    }
+
     internal void ApplyPending()
     {
+        ApplyBackground();
         while (_pending is { } name)
         {
             _pending = null;
-            var previous = ActiveSceneName;
-            _world.DestroyNonPersistent();
-            ActiveSceneName = name;
-            using (_world.BeginBuild())
+            Load(name, LoadSceneMode.Single);
+        }
+    }
+
+    private void ApplyBackground()
+    {
+        // Loads are applied in the order they were asked for: a held one keeps those behind it waiting.
+        while (_background.Count > 0)
+        {
+            var operation = _background[0];
+            if (!operation.AllowSceneActivation)
             {
-                try
+                operation.Progress = SceneLoadOperation.HeldProgress;
+                for (var i = 1; i < _background.Count; i++)
                 {
-                    _builders[name]();
+                    _background[i].Progress = SceneLoadOperation.HeldProgress;
                 }
-                catch (Exception ex)
-                {
-                    Log.Error($"Scenes: building '{name}' failed: {ex}");
-                }
+
+                return;
             }
 
+            _background.RemoveAt(0);
+            Load(operation.SceneName, operation.Mode);
+            operation.Progress = 1f;
+            operation.IsDone = true;
+        }
+    }
+
+    private void Load(string name, LoadSceneMode mode)
+    {
+        var previous = ActiveSceneName;
+        if (mode == LoadSceneMode.Single)
+        {
+            _world.DestroyNonPersistent();
+            ActiveSceneName = name;
+        }
+
+        using (_world.BeginBuild())
+        {
             try
             {
-                ActiveSceneChanged?.Invoke(previous, name);
+                _builders[name]();
             }
             catch (Exception ex)
             {
-                Log.Error($"Scenes: a change handler for '{name}' failed: {ex}");
+                Log.Error($"Scenes: building '{name}' failed: {ex}");
             }
+        }
+
+        try
+        {
+            SceneLoaded?.Invoke(name, mode);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Scenes: a loaded handler for '{name}' failed: {ex}");
+        }
+
+        if (mode == LoadSceneMode.Single)
+        {
+            RaiseChanged(previous, name);
+        }
+    }
+
+    private void RaiseChanged(string previous, string name)
+    {
+        try
+        {
+            ActiveSceneChanged?.Invoke(previous, name);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Scenes: a change handler for '{name}' failed: {ex}");
         }
     }
 }

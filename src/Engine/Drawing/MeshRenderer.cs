@@ -9,6 +9,9 @@ namespace Engine.Drawing;
 /// </summary>
 public sealed class MeshRenderer : Renderer
 {
+    /// <summary>The part of "_LightRadius" over which <see cref="MeshShader.LightEdge"/> fades out.</summary>
+    public const float LightEdgeFraction = 0.2f;
+
     private Vector3[] _vertices = [];
     private int[] _triangles = [];
     private Color[] _colors = [];
@@ -56,6 +59,8 @@ public sealed class MeshRenderer : Renderer
             MarkChanged();
         }
     }
+
+    public MeshShader Shader { get; set; } = MeshShader.Plain;
 
     /// <summary>Triangles, or one line strip through <see cref="Triangles"/> taken as a list of vertex indices.</summary>
     public MeshTopology Topology { get; set; } = MeshTopology.Triangles;

@@ -8,7 +8,19 @@ namespace Engine.Drawing;
 /// </summary>
 public abstract class Renderer : Component
 {
+    /// <summary>The integer property of the mask test: a comparison code where <see cref="MaskNever"/> hides the
+    /// renderer and every other value, <see cref="MaskAlways"/> among them, leaves it drawn.</summary>
+    public const string MaskProperty = "_Mask";
+
+    /// <summary>The mask test that never passes: the renderer is not drawn.</summary>
+    public const int MaskNever = 1;
+
+    /// <summary>The mask test that always passes.</summary>
+    public const int MaskAlways = 8;
+
     public bool Visible { get; set; } = true;
+
+    public BlendMode Blend { get; set; } = BlendMode.Alpha;
 
     /// <summary>Multiplies the renderer's own colours.</summary>
     public Color Color { get; set; } = Color.White;
@@ -16,5 +28,6 @@ public abstract class Renderer : Component
     public PropertyBag Properties { get; } = new();
 
     /// <summary>True when the backend should draw it this frame.</summary>
-    public bool IsDrawn => Visible && GameObject.ActiveInHierarchy && !IsDestroyRequested;
+    public bool IsDrawn => Visible && GameObject.ActiveInHierarchy && !IsDestroyRequested
+        && Properties.GetInt(MaskProperty, MaskAlways) != MaskNever;
 }

@@ -31,6 +31,30 @@ public sealed class RenderFrameTests
         Assert.Equal(["button"], capture.Views[1].Items.Select(i => i.Renderer.Name));
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(8, true)]
+    [InlineData(7, true)]
+    [InlineData(1, false)]
+    public void OnlyTheNeverPassingMaskTestHidesARenderer(int? mask, bool drawn)
+    {
+        using var host = new HeadlessHost();
+        using var enter = host.Enter();
+        var capture = new CapturingBackend();
+        host.World.RenderBackend = capture;
+        MakeCamera("main", 0, -1);
+        var sprite = Sprite("lit only", z: 0f);
+        if (mask is { } code)
+        {
+            sprite.Properties.SetInt(Renderer.MaskProperty, code);
+        }
+
+        host.Step();
+
+        Assert.Equal(drawn, sprite.IsDrawn);
+        Assert.Equal(drawn ? ["lit only"] : [], capture.Views[0].Items.Select(i => i.Renderer.Name));
+    }
+
     [Fact]
     public void EachFrameSeesTheRenderersAsTheyAreThenWithTiesInCreationOrder()
     {

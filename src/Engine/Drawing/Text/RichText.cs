@@ -5,7 +5,8 @@ namespace Engine.Drawing.Text;
 /// <summary>
 /// The game's rich-text markup: "&lt;color=#RRGGBB&gt;" (also #RGB, #RRGGBBAA and a few colour names) and
 /// "&lt;link=id&gt;" with their closing tags, which nest. Any other well-formed tag takes no room and has no effect,
-/// so measuring and drawing agree on what is shown.
+/// so measuring and drawing agree on what is shown. Between "&lt;noparse&gt;" and "&lt;/noparse&gt;" text is shown as
+/// written (<see cref="Literal"/>).
 /// </summary>
 public static class RichText
 {
@@ -22,6 +23,57 @@ public static class RichText
         ["grey"] = Color.Gray,
         ["gray"] = Color.Gray,
     };
+
+    /// <summary>Opens a stretch shown as written: inside it only <see cref="LiteralClose"/> is markup.</summary>
+    public const string LiteralOpen = "<noparse>";
+
+    public const string LiteralClose = "</noparse>";
+
+    /// <summary>
+    /// <paramref name="text"/> marked to be shown as written, brackets and all, inside any rich text. Outside
+    /// input such as a player's name goes through this before it is put into a line, so a name holding markup
+    /// cannot restyle the line.
+    /// </summary>
+    public static string Literal(string text)
+    {
+        // A closing mark inside the name would end the stretch early: its '<' is shown, the mark closes and opens
+        // again at once, and the rest of it is shown as written.
+        var builder = new System.Text.StringBuilder(text.Length + 20).Append(LiteralOpen);
+        var from = 0;
+        for (var at = text.IndexOf(LiteralClose, StringComparison.OrdinalIgnoreCase); at >= 0; at = text.IndexOf(LiteralClose, from, StringComparison.OrdinalIgnoreCase))
+        {
+            builder.Append(text, from, at - from).Append('<').Append(LiteralClose).Append(LiteralOpen).Append(text, at + 1, LiteralClose.Length - 1);
+            from = at + LiteralClose.Length;
+        }
+
+        return builder.Append(text, from, text.Length - from).Append(LiteralClose).ToString();
+    }
+
+    /// <summary>
+    /// <see cref="TagLength(string, int)"/> that keeps track of literal stretches: while <paramref name="literal"/>
+    /// is set only the closing mark counts (and clears it); an opening mark sets it.
+    /// </summary>
+    public static int TagLength(string text, int start, ref bool literal)
+    {
+        if (literal)
+        {
+            if (start + LiteralClose.Length <= text.Length && text.AsSpan(start, LiteralClose.Length).Equals(LiteralClose, StringComparison.OrdinalIgnoreCase))
+            {
+                literal = false;
+                return LiteralClose.Length;
+            }
+
+            return 0;
+        }
+
+        var length = TagLength(text, start);
+        if (length == LiteralOpen.Length && text.AsSpan(start, length).Equals(LiteralOpen, StringComparison.OrdinalIgnoreCase))
+        {
+            literal = true;
+        }
+
+        return length;
+    }
 
     /// <summary>The length of a markup tag such as "&lt;color=#FF0000&gt;" or "&lt;/link&gt;" at <paramref name="start"/>, or 0.</summary>
     public static int TagLength(string text, int start)
@@ -134,10 +186,24 @@ public static class RichText
         var runs = new List<TextStyleRun> { new(0, null, null) };
         var colors = new List<Color?>();
         var links = new List<string>();
+        var literal = false;
         for (var i = 0; i < text.Length; i++)
         {
-            if (text[i] != '<' || !TryReadTag(text, i, out var tag))
+            if (text[i] != '<')
             {
+                continue;
+            }
+
+            var wasLiteral = literal;
+            var markLength = TagLength(text, i, ref literal);
+            if (markLength == 0)
+            {
+                continue;
+            }
+
+            if (wasLiteral || literal || !TryReadTag(text, i, out var tag))
+            {
+                i += markLength - 1;
                 continue;
             }
 

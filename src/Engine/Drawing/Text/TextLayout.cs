@@ -27,10 +27,11 @@ internal static class TextLayout
         var lineStart = 0;
         var lastSpace = -1;
 
+        var literal = false;
         for (var i = 0; i < text.Length; i++)
         {
             var c = text[i];
-            if (richText && c == '<' && RichText.TagLength(text, i) is > 0 and var length)
+            if (richText && c == '<' && RichText.TagLength(text, i, ref literal) is > 0 and var length)
             {
                 i += length - 1;
                 continue;

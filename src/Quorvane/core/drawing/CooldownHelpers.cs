@@ -26,10 +26,12 @@ public static class CooldownHelpers
 
         var min = new Vector2(2f, 2f);
         var max = new Vector2(-1f, -1f);
-        foreach (var uv in sprite.Uvs)
+        // Indexed rather than enumerated: the buttons call this on every fixed step.
+        var uvs = sprite.Uvs;
+        for (var i = 0; i < uvs.Count; i++)
         {
-            min = Vector2.Min(min, uv);
-            max = Vector2.Max(max, uv);
+            min = Vector2.Min(min, uvs[i]);
+            max = Vector2.Max(max, uvs[i]);
         }
 
         myRend.Properties.SetVector(NormalizedUvsProperty, new Vector4(min.X, max.X - min.X, min.Y, max.Y - min.Y));

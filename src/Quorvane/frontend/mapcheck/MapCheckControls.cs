@@ -1,6 +1,5 @@
 using Engine.Core;
 using Engine.Input;
-using Quorvane.Frontend.MainMenu;
 using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.Frontend.MapCheck;
@@ -19,7 +18,7 @@ public sealed class MapCheckControls : Behaviour
         var input = World.Input;
         if (input.WasKeyPressed(Key.Escape) || AnyPad(input, GamepadButton.East))
         {
-            World.Scenes.LoadScene(TitleScene.SceneName);
+            World.Scenes.LoadScene(FrontEnd.MainMenuScene);
         }
         else if (input.WasKeyPressed(Key.Right) || input.WasMousePressed(MouseButton.Left)
             || AnyPad(input, GamepadButton.RightShoulder) || AnyPad(input, GamepadButton.DpadRight))

@@ -95,8 +95,7 @@ public sealed partial class PlayerControl
             local.AddImpostorText();
             ShowButton(hud?.KillButton, true);
 
-            // TODO: the kill work's SetKillTimer takes this over, with the kill button's cooldown display.
-            local.KillTimer = ImpostorStartKillTimer;
+            local.SetKillTimer(ImpostorStartKillTimer);
             foreach (var id in infected)
             {
                 if (records?.GetPlayerById(id)?.Object is { NameText: { } label })

@@ -9,6 +9,7 @@ using Quorvane.Game.Minigames;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Seams;
+using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
@@ -293,6 +294,17 @@ public sealed partial class PlayerControl : VornNetObject
     {
         base.Start();
         StartCoroutine(CoStart());
+    }
+
+    protected override void FixedUpdate()
+    {
+        base.FixedUpdate();
+
+        // In the lobby no ship exists and the light keeps its template's radius.
+        if (MyLight != null && ShipStatus.Instance is { } ship)
+        {
+            MyLight.LightRadius = ship.CalculateLightRadius(Data);
+        }
     }
 
     private IEnumerator CoStart()

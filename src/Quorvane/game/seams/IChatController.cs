@@ -1,3 +1,4 @@
+using System.Collections;
 using Quorvane.Chat;
 using Quorvane.Net.Game.Records;
 
@@ -18,6 +19,13 @@ public interface IChatController
 
     /// <summary>Closes the window at once, with its overlay menu.</summary>
     void ForceClosed();
+
+    /// <summary>The window's closing animation; a window without one closes at once.</summary>
+    IEnumerator CoClose()
+    {
+        ForceClosed();
+        return Enumerable.Empty<object>().GetEnumerator();
+    }
 
     /// <summary>Docks the window under the meeting screen when one is given, else under the HUD.</summary>
     void SetPosition(object? meeting);

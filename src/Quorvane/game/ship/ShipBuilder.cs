@@ -143,6 +143,17 @@ public static class ShipBuilder
                 edge.Loop = data.Closed;
             }
 
+            if (data.Layer == ColliderLayer.Ship)
+            {
+                // "Ship" is not among the vision light's layers: the same chain on "Shadow" casts the wall's shadow.
+                // Furniture on "Objects" casts its own; "ShortObjects" casts none.
+                var shadow = Child(holder.Transform, "Shadow", Vector2.Zero, 0f);
+                shadow.Layer = Layers.Shadow;
+                var chain = shadow.AddComponent<EdgeCollider2D>();
+                chain.Points = points;
+                chain.Loop = data.Closed;
+            }
+
             var shapes = holder.AddComponent<ShapeRenderer>();
             if (solid)
             {

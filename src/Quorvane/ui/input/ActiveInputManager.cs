@@ -43,7 +43,7 @@ public static class ActiveInputManager
         }
     }
 
-    /// <summary>True when the screens should read the gamepad actions this frame: a gamepad is the source, or a task key was pressed since the mouse last moved or clicked.</summary>
+    /// <summary>True when the screens should read the gamepad actions this frame: a gamepad is the source, or a task key or gamepad control was used since the mouse last moved or clicked.</summary>
     public static bool UsesGamepadPath
     {
         get
@@ -72,7 +72,7 @@ public static class ActiveInputManager
         {
             state.TaskKeys = false;
         }
-        else if (InputPlayer.AnyTaskKeyPressed(input))
+        else if (InputPlayer.AnyTaskKeyPressed(input) || InputPlayer.AnyGamepadActed(input))
         {
             state.TaskKeys = true;
         }

@@ -1,4 +1,9 @@
 using Engine.Core;
+using Engine.Input;
+using Quorvane.Game.Minigames;
+using Quorvane.Game.Players;
+using Quorvane.Game.Seams;
+using Quorvane.Ui.Hud;
 
 namespace Quorvane.Ui.Input;
 
@@ -17,6 +22,69 @@ public static class ConsoleJoystick
 
     /// <summary>Gameplay and task maps together, with the cursor hidden.</summary>
     public static void SetMode_Sabotage() => ModeOfWorld.Value = ConsoleJoystickMode.Sabotage;
+
+    /// <summary>
+    /// The gamepad's HUD actions: South uses, North reports, West kills (impostors), Back opens the map, the left
+    /// shoulder opens or closes the task panel, and East, when no menu is being navigated, closes the open task
+    /// screen or else the open map. Read each frame while a HUD exists and the gamepad is the input source.
+    /// </summary>
+    public static void HandleHUD()
+    {
+        if (!HudManager.InstanceExists)
+        {
+            return;
+        }
+
+        var world = World.Current;
+        var input = world.Input;
+        var hud = HudManager.Instance;
+        if (input.WasGamepadPressed(0, GamepadButton.North))
+        {
+            hud.ReportButton?.DoClick();
+        }
+
+        if (input.WasGamepadPressed(0, GamepadButton.South))
+        {
+            hud.UseButton?.DoClick();
+        }
+
+        if (input.WasGamepadPressed(0, GamepadButton.West) && PlayerControl.LocalPlayer?.Data is { IsImpostor: true })
+        {
+            hud.KillButton?.PerformKill();
+        }
+
+        if (input.WasGamepadPressed(0, GamepadButton.Back))
+        {
+            hud.OpenMap();
+        }
+
+        if (input.WasGamepadPressed(0, GamepadButton.LeftShoulder))
+        {
+            if (TaskPanelBehaviour.InstanceExists)
+            {
+                TaskPanelBehaviour.Instance.ToggleOpen();
+            }
+        }
+
+        if (input.WasGamepadPressed(0, GamepadButton.East) && !ControllerManager.IsMenuNavigationActive
+            && !ControllerManager.Instance.CancelHandledThisFrame)
+        {
+            // A screen already sliding out was closed by another handler this frame; a second close would cut its slide.
+            if (Minigame.Instance is { } screen)
+            {
+                if (screen.AmClosing != Minigame.CloseState.Closing)
+                {
+                    screen.Close();
+                }
+            }
+            else if (world.GetService<IMapBehaviour>() is { IsOpen: true } map)
+            {
+                map.Close();
+            }
+        }
+
+        // TODO: the gamepad-modes issue sets the vent mode inside a vent and the gameplay mode otherwise here.
+    }
 
     /// <summary>Whether the gamepad cursor shows in the current mode.</summary>
     public static bool CursorShown =>

@@ -58,6 +58,16 @@ public sealed class ControllerManager
 
     public int OpenMenuCount => _states.Count;
 
+    /// <summary>True when the menu in front has a back button, a selection or a name.</summary>
+    public bool IsUiControllerActive
+    {
+        get
+        {
+            var state = CurrentUiState;
+            return EngineObject.Exists(state.BackButton) || EngineObject.Exists(state.CurrentSelection) || !string.IsNullOrEmpty(state.MenuName);
+        }
+    }
+
     /// <summary>True in a frame whose cancel pressed a menu's back button, so nothing else acts on that press.</summary>
     public bool CancelHandledThisFrame => _cancelFrame == World.Time.FrameCount;
 
@@ -161,6 +171,30 @@ public sealed class ControllerManager
 
             return;
         }
+    }
+
+    /// <summary>Highlights <paramref name="element"/> in the menu in front, or clears its highlight for none.</summary>
+    public void SetCurrentSelected(UiElement? element)
+    {
+        if (_states.Count > 0)
+        {
+            Select(_states[^1], element);
+        }
+    }
+
+    /// <summary>Clears the menu in front and the whole stack.</summary>
+    public void ResetAll()
+    {
+        foreach (var state in _states)
+        {
+            if (EngineObject.Exists(state.CurrentSelection))
+            {
+                state.CurrentSelection!.ReceiveMouseOut();
+            }
+        }
+
+        _states.Clear();
+        _blank.Reset();
     }
 
     /// <summary>Highlights <paramref name="selection"/> in the menu in front; a missing or inactive element is refused with a warning.</summary>

@@ -97,6 +97,21 @@ public static class InputPlayer
         return false;
     }
 
+    /// <summary>True when gamepad 0 pressed a button or pushed its left stick past the button threshold this frame.</summary>
+    internal static bool AnyGamepadActed(InputState input)
+    {
+        foreach (var button in Enum.GetValues<GamepadButton>())
+        {
+            if (input.WasGamepadPressed(Pad, button))
+            {
+                return true;
+            }
+        }
+
+        var stick = new Vector2(input.GetGamepadAxis(Pad, GamepadAxis.LeftX), input.GetGamepadAxis(Pad, GamepadAxis.LeftY));
+        return stick.Length() > ButtonThreshold;
+    }
+
     private static bool IsDown(InputState input, int action, bool previous)
     {
         var snapshot = previous ? Previous(input) : input.Current;

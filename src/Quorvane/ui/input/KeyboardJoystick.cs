@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Input;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Players;
+using Quorvane.Game.Seams;
 
 namespace Quorvane.Ui.Input;
 
@@ -13,6 +14,38 @@ namespace Quorvane.Ui.Input;
 /// <remarks>TODO: the input issue adds movement, the HUD keys and the map and customisation fall-backs.</remarks>
 public sealed class KeyboardJoystick : Behaviour
 {
+    /// <summary>The keyboard shortcuts of the HUD buttons; nothing while there is no HUD.</summary>
+    public static void HandleHud()
+    {
+        var world = World.Current;
+        var hud = world.GetService<IHudManager>();
+        if (hud == null)
+        {
+            return;
+        }
+
+        var input = world.Input;
+        if (input.WasKeyPressed(Key.R))
+        {
+            hud.ReportButton?.DoClick();
+        }
+
+        if (input.WasKeyPressed(Key.Space) || input.WasKeyPressed(Key.E))
+        {
+            hud.UseButton?.DoClick();
+        }
+
+        if (input.WasKeyPressed(Key.Tab))
+        {
+            hud.ShowMap(map => map.ShowNormalMap());
+        }
+
+        if (input.WasKeyPressed(Key.Q) && PlayerControl.LocalPlayer?.Data is { IsImpostor: true })
+        {
+            hud.KillButton?.PerformKill();
+        }
+    }
+
     protected override void Update()
     {
         if (PlayerControl.LocalPlayer == null)

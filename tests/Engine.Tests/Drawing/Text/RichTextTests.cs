@@ -83,4 +83,25 @@ public sealed class RichTextTests
     [InlineData("<color<b>", 0)]
     [InlineData("</>", 0)]
     public void TextThatOnlyLooksLikeATagIsShown(string text, int start) => Assert.Equal(0, RichText.TagLength(text, start));
+
+    [Theory]
+    [InlineData("<color=#FF0000>Bob")]
+    [InlineData("Eve</color><color=#00FF00>")]
+    [InlineData("x</noparse><color=red>y")]
+    [InlineData("<NOPARSE></NoParse><link=a>z")]
+    [InlineData("plain")]
+    public void ALiteralNameIsShownWithItsBracketsAndStylesNothing(string name)
+    {
+        var line = "<color=#FFFF00>Kicked: </color>" + RichText.Literal(name) + ".";
+        var shown = new string([.. new HeadlessTextMeasurer().Measure(line, 1f, richText: true).Characters.Select(c => c.Character)]);
+
+        Assert.Equal("Kicked: " + name + ".", shown);
+        var styles = RichText.Styles(line);
+        var nameStart = line.IndexOf(RichText.LiteralOpen, StringComparison.Ordinal) + RichText.LiteralOpen.Length;
+        for (var i = nameStart; i < line.Length; i++)
+        {
+            Assert.Null(RichText.StyleAt(styles, i).Color);
+            Assert.Null(RichText.StyleAt(styles, i).Link);
+        }
+    }
 }

@@ -1,6 +1,6 @@
 using Engine.Hosting;
 using Engine.Input;
-using Quorvane.Frontend.MainMenu;
+using Quorvane.Frontend;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Game.Ship.Maps;
 
@@ -25,8 +25,8 @@ public sealed class MapCheckControlsTests
         { "key Left", "MapCheck0" },
         { "right click", "MapCheck0" },
         { "pad left shoulder", "MapCheck0" },
-        { "key Escape", TitleScene.SceneName },
-        { "pad East", TitleScene.SceneName },
+        { "key Escape", FrontEnd.MainMenuScene },
+        { "pad East", FrontEnd.MainMenuScene },
     };
 
     [Theory]

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
+using Quorvane.Game.Ship.Objects;
 
 namespace Quorvane.Tests.Game.Players;
 
@@ -16,6 +17,10 @@ internal sealed class FakeButton : Behaviour, IKillButton, IUseButton, IReportBu
     }
 
     public void SetTarget(PlayerControl? target)
+    {
+    }
+
+    public void SetTarget(IUsable? target)
     {
     }
 

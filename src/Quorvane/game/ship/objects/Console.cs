@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Core.Localisation;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Tasks;
@@ -12,8 +13,12 @@ namespace Quorvane.Game.Ship.Objects;
 /// its <see cref="ConsoleId"/>.
 /// </summary>
 /// <remarks>TODO: the console work adds use, reach and outlines; until then the console only answers the tasks.</remarks>
-public class Console : Behaviour
+public class Console : Behaviour, IUsable
 {
+    public virtual ImageNames UseIcon => ImageNames.UseButton;
+
+    /// <remarks>TODO: the console work gives consoles their cooldown; until then they are always ready.</remarks>
+    public virtual float PercentCool => 0f;
     /// <summary>The console's number within its task kind.</summary>
     public int ConsoleId { get; set; }
 
@@ -60,6 +65,11 @@ public class Console : Behaviour
         }
 
         return false;
+    }
+
+    /// <remarks>TODO: the console work opens the task's screen here.</remarks>
+    public virtual void Use()
+    {
     }
 
     /// <summary>A step set of <see cref="ValidTasks"/> contains the task at its current step.</summary>

@@ -1,14 +1,19 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Core.Localisation;
 using Quorvane.Core.Vocabulary;
 
 namespace Quorvane.Game.Ship.Objects;
 
 /// <summary>A vent with its links to the vents an impostor can move to from it.</summary>
 /// <remarks>TODO: entering, moving and the arrows come with the vents work.</remarks>
-public sealed class Vent : Behaviour
+public sealed class Vent : Behaviour, IUsable
 {
+    public ImageNames UseIcon => ImageNames.VentButton;
+
+    /// <summary>The share of the impostor's vent cooldown still to run.</summary>
+    public float PercentCool { get; set; }
     /// <summary>Unique on the map; it travels as one byte.</summary>
     public int Id { get; set; }
 
@@ -28,4 +33,9 @@ public sealed class Vent : Behaviour
     public float SpreadShift { get; set; }
 
     public SpriteRenderer? Image { get; set; }
+
+    /// <remarks>TODO: entering and leaving come with the vents work.</remarks>
+    public void Use()
+    {
+    }
 }

@@ -8,6 +8,9 @@ namespace VornNet;
 /// </summary>
 public sealed record OnlineServerSettings
 {
+    /// <summary>The port of the game connection on every matchmaking server.</summary>
+    public const ushort DefaultGamePort = 22023;
+
     private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNameCaseInsensitive = true };
 
     /// <summary>
@@ -18,6 +21,32 @@ public sealed record OnlineServerSettings
 
     /// <summary>The matchmaking servers' addresses (IPv4 text), in the order they are tried.</summary>
     public IReadOnlyList<string> MatchmakerAddresses { get; init; } = [];
+
+    /// <summary>The North American matchmaker's host name; empty ships none.</summary>
+    public string NorthAmericaHost { get; init; } = string.Empty;
+
+    /// <summary>The IPv4 address used when the North American host name cannot be looked up.</summary>
+    public string NorthAmericaFallbackIp { get; init; } = string.Empty;
+
+    public ushort NorthAmericaPort { get; init; } = DefaultGamePort;
+
+    public string EuropeHost { get; init; } = string.Empty;
+
+    public string EuropeFallbackIp { get; init; } = string.Empty;
+
+    public ushort EuropePort { get; init; } = DefaultGamePort;
+
+    public string AsiaHost { get; init; } = string.Empty;
+
+    public string AsiaFallbackIp { get; init; } = string.Empty;
+
+    public ushort AsiaPort { get; init; } = DefaultGamePort;
+
+    /// <summary>
+    /// Whether start-up removes the gateway port mappings earlier builds made. Off unless the app turns it on, so
+    /// headless hosts and tests never reach for a gateway.
+    /// </summary>
+    public bool RemovePortMappingsAtStart { get; init; }
 
     public static OnlineServerSettings Defaults { get; } = new();
 

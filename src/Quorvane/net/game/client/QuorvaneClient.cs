@@ -8,6 +8,7 @@ using Quorvane.Core.Util;
 using Quorvane.Game.Players;
 using Quorvane.Net.Game.Discovery;
 using Quorvane.Net.Game.Records;
+using Quorvane.Net.Game.Regions;
 using VornNet;
 
 namespace Quorvane.Net.Game.Client;
@@ -172,6 +173,9 @@ public sealed partial class QuorvaneClient : VornNetClient
         yield return auth.CoConnect(address, (ushort)authPort);
         yield return auth.CoWaitForNonce(5);
     }
+
+    protected override bool TrackServerFailure(string address) =>
+        ServerManager.InstanceExists && ServerManager.Instance.TrackServerFailure(address);
 
     // Every way out of a game ends here (exit, each disconnect, the client's destruction at quit): a host's own
     // server left running would keep its port and go on serving the others with no host.

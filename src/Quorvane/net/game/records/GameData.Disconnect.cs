@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Drawing.Text;
 using Quorvane.Core.Localisation;
 using Quorvane.Game.Players;
 using Quorvane.Net.Game.Client;
@@ -72,13 +73,15 @@ public sealed partial class GameData
             return;
         }
 
+        // Names are the players' own input: put in literally, so one holding markup cannot restyle the notice.
         var translation = TranslationController.Instance;
+        var name = RichText.Literal(record.PlayerName);
         var text = reason switch
         {
-            DisconnectReasons.ExitGame => translation.GetString(StringNames.UserLeftGame, record.PlayerName),
-            DisconnectReasons.Banned => translation.GetString(StringNames.PlayerWasBannedBy, record.PlayerName, HostName()),
-            DisconnectReasons.Kicked => translation.GetString(StringNames.PlayerWasKickedBy, record.PlayerName, HostName()),
-            _ => translation.GetString(StringNames.LeftGameError, record.PlayerName),
+            DisconnectReasons.ExitGame => translation.GetString(StringNames.UserLeftGame, name),
+            DisconnectReasons.Banned => translation.GetString(StringNames.PlayerWasBannedBy, name, RichText.Literal(HostName())),
+            DisconnectReasons.Kicked => translation.GetString(StringNames.PlayerWasKickedBy, name, RichText.Literal(HostName())),
+            _ => translation.GetString(StringNames.LeftGameError, name),
         };
         popper.AddItem(text);
     }

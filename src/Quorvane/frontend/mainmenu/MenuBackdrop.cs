@@ -7,19 +7,21 @@ using Color = Engine.Drawing.Color;
 namespace Quorvane.Frontend.MainMenu;
 
 /// <summary>
-/// The first scene until the main menu exists: the game's name over a night sky with a ringed planet and a drifting
-/// crewmate, all drawn with the engine's renderers. Registered as "MainMenu" so code that returns to the menu lands
-/// here for now.
+/// The front end's backdrop: a night sky with a ringed planet and a drifting crewmate, all drawn with the engine's
+/// renderers, with the game's name in gold at the top and the tagline under it.
 /// </summary>
-public static class TitleScene
+public static class MenuBackdrop
 {
-    public const string SceneName = "MainMenu";
     public const string Title = "Quorvane";
     public const float CameraSize = 3f;
 
     /// <summary>The title's line height and the world y of its top edge; it is centred on x = 0.</summary>
-    public const float TitleFontSize = 1.1f;
-    public const float TitleTop = 1.4f;
+    public const float TitleFontSize = 0.9f;
+    public const float TitleTop = 2.6f;
+
+    /// <summary>The tagline's line height and the world y of its top edge.</summary>
+    public const float TaglineFontSize = 0.26f;
+    public const float TaglineTop = 1.55f;
 
     /// <summary>The title's colour as 8-bit red, green and blue (a warm gold found nowhere else in the scene).</summary>
     public const byte TitleRed = 0xFF;
@@ -29,10 +31,13 @@ public static class TitleScene
     public const string Tagline = "Find the <color=#FF5A5AFF>impostor</color> before it finds you.";
     public const string Hint = "Alt+Return: full screen";
 
-    private static readonly Color Sky = Color.FromBytes(0x0B, 0x10, 0x26);
+    /// <summary>The sky's colour at the top of the screen, as 8-bit red, green and blue.</summary>
+    public static readonly Color Sky = Color.FromBytes(0x0B, 0x10, 0x26);
+
     private static readonly Color SkyLow = Color.FromBytes(0x2A, 0x1B, 0x4A);
 
-    public static void Build()
+    /// <summary>Makes the camera and the backdrop; <paramref name="withTagline"/> adds the tagline and the key hint.</summary>
+    public static void Build(bool withTagline = true)
     {
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
@@ -45,8 +50,11 @@ public static class TitleScene
         AddCrewmate();
 
         AddText("Title", Title, TitleFontSize, TitleTop, Color.FromBytes(TitleRed, TitleGreen, TitleBlue));
-        AddText("Tagline", Tagline, 0.26f, 0.05f, Color.FromBytes(0xB8, 0xC4, 0xE8));
-        AddText("Hint", Hint, 0.18f, -2.55f, Color.FromBytes(0x6F, 0x7B, 0xA8));
+        if (withTagline)
+        {
+            AddText("Tagline", Tagline, TaglineFontSize, TaglineTop, Color.FromBytes(0xB8, 0xC4, 0xE8));
+            AddText("Hint", Hint, 0.18f, -2.6f, Color.FromBytes(0x6F, 0x7B, 0xA8));
+        }
     }
 
     private static void AddSky()

@@ -1,0 +1,198 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Input;
+
+namespace Quorvane.App;
+
+/// <summary>
+/// A scripted window run ("--script FILE"), for window tests: one step per line, each begun after the one before
+/// ended, "#" starting a comment.
+/// <list type="bullet">
+/// <item>"wait NAME [FRAMES]": until an active object of that name exists (at most FRAMES frames, 300 by default);</item>
+/// <item>"scene NAME [FRAMES]": until that scene is the active one;</item>
+/// <item>"frames N": N frames;</item>
+/// <item>"click NAME": the pointer moves to the object and clicks there (down one frame, up the next);</item>
+/// <item>"key KEY": the key is down for one frame ("Return", "Escape", "A", ...);</item>
+/// <item>"type TEXT": the text is typed in one frame;</item>
+/// <item>"screenshot FILE": saves the frame as a PNG;</item>
+/// <item>"quit": ends the run (it also ends after the last step).</item>
+/// </list>
+/// A wait that runs out logs an error naming what never happened and ends the run with <see cref="FailedExitCode"/>.
+/// </summary>
+internal sealed class ScriptRun
+{
+    public const int FailedExitCode = 3;
+    public const int DefaultWaitFrames = 300;
+
+    private readonly List<Step> _steps;
+    private int _next;
+    private int _waited;
+
+    private ScriptRun(List<Step> steps) => _steps = steps;
+
+    public bool Failed { get; private set; }
+
+    public static bool TryLoad(string path, out ScriptRun? run, out string error)
+    {
+        run = null;
+        error = "";
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = $"cannot read the script {path}: {ex.Message}";
+            return false;
+        }
+
+        var steps = new List<Step>();
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+
+            var parts = line.Split(' ', 2, StringSplitOptions.TrimEntries);
+            var verb = parts[0];
+            var rest = parts.Length > 1 ? parts[1] : "";
+            if (!TryParseStep(verb, rest, out var step))
+            {
+                error = $"script line {i + 1} is not a step: \"{line}\"";
+                return false;
+            }
+
+            steps.Add(step);
+        }
+
+        run = new ScriptRun(steps);
+        return true;
+    }
+
+    public void Attach(World world, IScreen screen, InputScript input)
+    {
+        world.AddFrameHook(() => Advance(world, screen, input));
+    }
+
+    private static bool TryParseStep(string verb, string rest, out Step step)
+    {
+        step = new Step(verb, rest, DefaultWaitFrames);
+        switch (verb)
+        {
+            case "wait" or "scene":
+                var words = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (words.Length is < 1 or > 2)
+                {
+                    return false;
+                }
+
+                var limit = DefaultWaitFrames;
+                if (words.Length == 2 && (!int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out limit) || limit < 1))
+                {
+                    return false;
+                }
+
+                step = new Step(verb, words[0], limit);
+                return true;
+            case "frames":
+                if (!int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                {
+                    return false;
+                }
+
+                step = new Step(verb, rest, frames);
+                return true;
+            case "key":
+                return Enum.TryParse<Key>(rest, ignoreCase: false, out _) && !int.TryParse(rest, out _);
+            case "click" or "type" or "screenshot":
+                return rest.Length > 0;
+            case "quit":
+                return rest.Length == 0;
+            default:
+                return false;
+        }
+    }
+
+    private void Advance(World world, IScreen screen, InputScript input)
+    {
+        while (_next < _steps.Count)
+        {
+            var step = _steps[_next];
+            if (!Run(step, world, screen, input))
+            {
+                if (step.Verb != "frames" && ++_waited > step.Limit)
+                {
+                    Log.Error($"ScriptRun: {(step.Verb == "scene" ? "the scene" : "an object named")} \"{step.Argument}\" never appeared within {step.Limit} frames");
+                    Failed = true;
+                    world.Quit();
+                    _next = _steps.Count;
+                }
+
+                return;
+            }
+
+            _next++;
+            _waited = 0;
+
+            // A step that acts takes effect in the next frame; the step after it starts there.
+            if (step.Verb is "click" or "key" or "type" or "screenshot")
+            {
+                return;
+            }
+        }
+
+        world.Quit();
+    }
+
+    private bool Run(Step step, World world, IScreen screen, InputScript input)
+    {
+        switch (step.Verb)
+        {
+            case "wait":
+                return Find(world, step.Argument) != null;
+            case "scene":
+                return world.Scenes.ActiveSceneName == step.Argument;
+            case "frames":
+                return ++_waited >= step.Limit;
+            case "click":
+                var target = Find(world, step.Argument);
+                var camera = Camera.Main;
+                if (target == null || camera == null)
+                {
+                    Log.Error($"ScriptRun: there is no object named \"{step.Argument}\" to click");
+                    Failed = true;
+                    _next = _steps.Count;
+                    world.Quit();
+                    return true;
+                }
+
+                var position = target.Transform.Position;
+                input.ClickAt(camera.WorldToScreenPoint(new Vector2(position.X, position.Y)));
+                return true;
+            case "key":
+                input.Press(Enum.Parse<Key>(step.Argument));
+                return true;
+            case "type":
+                input.Type(step.Argument);
+                return true;
+            case "screenshot":
+                screen.CaptureScreenshot(step.Argument);
+                return true;
+            default:
+                _next = _steps.Count;
+                world.Quit();
+                return true;
+        }
+    }
+
+    private static GameObject? Find(World world, string name) =>
+        world.FindObjectsOfType<Transform>().Select(t => t.GameObject).FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+
+    private sealed record Step(string Verb, string Argument, int Limit);
+}

@@ -1,0 +1,15 @@
+namespace Engine.Drawing;
+
+/// <summary>The shading a <see cref="MeshRenderer"/> asks of the backend beyond its colours and texture.</summary>
+public enum MeshShader
+{
+    /// <summary>Vertex colours, tint and the "_MainTex" texture only.</summary>
+    Plain,
+
+    /// <summary>
+    /// A soft rim at a distance: each vertex's texture coordinate is its offset from a centre in world units, and
+    /// the alpha falls from full to zero over the last <see cref="MeshRenderer.LightEdgeFraction"/> of the float
+    /// property "_LightRadius" and stays zero beyond it. Untextured.
+    /// </summary>
+    LightEdge,
+}

@@ -1,0 +1,30 @@
+using Engine.Core;
+using Quorvane.Frontend.MainMenu;
+using Quorvane.Net.Game.Client;
+using Quorvane.Net.Game.Regions;
+
+namespace Quorvane.Frontend;
+
+/// <summary>
+/// The front end's one registration point: its scenes by the names the game loads them with, and the objects that
+/// live across them (the game client and the server choice).
+/// </summary>
+public static class FrontEnd
+{
+    public const string MainMenuScene = "MainMenu";
+    public const string OnlineMenuScene = "MMOnline";
+    public const string LocalMenuScene = "MatchMaking";
+
+    /// <summary>Registers the front-end scenes in <paramref name="world"/> and makes its persistent objects; returns the game client.</summary>
+    public static QuorvaneClient Register(World world)
+    {
+        using var current = world.MakeCurrent();
+        world.Scenes.Register(MainMenuScene, MainMenu.MainMenuScene.Build);
+        world.Scenes.Register(OnlineMenuScene, SubMenuScene.BuildOnline);
+        world.Scenes.Register(LocalMenuScene, SubMenuScene.BuildLocal);
+
+        var client = new GameObject(world, "GameClient").AddComponent<QuorvaneClient>();
+        new GameObject(world, "ServerManager").AddComponent<ServerManager>();
+        return client;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Engine.Core;
+using Quorvane.Core.Audio;
+using Quorvane.Ui.Input;
+using Quorvane.Ui.Widgets;
+
+namespace Quorvane.Frontend.MainMenu;
+
+/// <summary>The main menu: the backdrop, a column of buttons, the music and the start-up.</summary>
+public static class MainMenuScene
+{
+    public const string OnlineButtonName = "PlayOnlineButton";
+    public const string LocalButtonName = "PlayLocalButton";
+    public const string QuitButtonName = "QuitButton";
+
+    /// <summary>The world y of each button's centre, top to bottom; all are centred on x = 0.</summary>
+    public const float OnlineButtonY = 0.55f;
+    public const float LocalButtonY = -0.35f;
+    public const float QuitButtonY = -1.25f;
+
+    public static void Build()
+    {
+        MenuBackdrop.Build();
+        KeyboardControls();
+
+        var online = MenuButton.Create(OnlineButtonName, "Online", new Vector2(0f, OnlineButtonY));
+        Changer(online, FrontEnd.OnlineMenuScene);
+        var local = MenuButton.Create(LocalButtonName, "Local", new Vector2(0f, LocalButtonY));
+        Changer(local, FrontEnd.LocalMenuScene);
+        var quit = MenuButton.Create(QuitButtonName, "Quit", new Vector2(0f, QuitButtonY));
+        quit.OnClick.Add(SceneChanger.ExitGame);
+
+        var music = new GameObject("MainMenuMusic").AddComponent<SoundStarter>();
+        music.Name = MenuMusic.ClipName;
+        music.SoundToPlay = MenuMusic.Clip;
+        music.StopAll = true;
+
+        var menu = new GameObject("MainMenuManager");
+        var manager = menu.AddComponent<MainMenuManager>();
+        manager.GooglePlayAssetHandler = GooglePlayAssetHandler.Create();
+        manager.Announcement = new GameObject("AnnouncementPopup").AddComponent<AnnouncementPopUp>();
+        manager.DefaultButtonSelected = online;
+        manager.ControllerSelectable.AddRange([online, local, quit]);
+    }
+
+    /// <summary>The keyboard and gamepad way through menus, made in every front-end scene.</summary>
+    internal static void KeyboardControls() => new GameObject("KeyboardJoystick").AddComponent<KeyboardJoystick>();
+
+    internal static SceneChanger Changer(PassiveButton button, string target)
+    {
+        var changer = button.GameObject.AddComponent<SceneChanger>();
+        changer.TargetScene = target;
+        return changer;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Engine.Input;
+using Quorvane.Frontend;
+using Quorvane.Frontend.MainMenu;
+using Quorvane.Services;
+using Quorvane.Services.AssetPacks;
+using Quorvane.Testing.Frontend;
+using Quorvane.Ui.Input;
+
+namespace Quorvane.Tests.Frontend.MainMenu;
+
+public sealed class MainMenuTests
+{
+    private const string NavigationLine = "No current valid menu active, opening main menu scene";
+
+    [Fact]
+    public void StartUpRunsItsStepsStrictlyInOrderAndRestoresNavigationOnlyAfterTheLogin()
+    {
+        var packs = new ScriptedAssetPackDelivery { SizesAnswerAtOnce = false }.Configure("maps");
+        using var menu = new MenuHost(packs);
+        menu.LoadMainMenu();
+        var manager = menu.World.FindObjectOfType<MainMenuManager>()!;
+
+        // While the prompt waits on its size query, the login has not begun and navigation stays as it is.
+        menu.Host.RunFrames(5);
+        ControllerManager.Instance.ResetAll();
+        menu.Host.RunFrames(2);
+        Assert.Contains("Fetching download status of asset packs...", menu.Messages);
+        Assert.False(EOSManager.Instance.LoginFlowFinished);
+        Assert.DoesNotContain(NavigationLine, menu.Messages);
+        Assert.False(ControllerManager.Instance.IsUiControllerActive);
+
+        Assert.Single(packs.SizeQueries).Complete(0);
+        menu.Host.RunUntil(() => manager.StartUpFinished, 10, "the start-up ended");
+
+        var space = menu.IndexOf("Got space needed: 0");
+        var login = menu.IndexOf("EOSManager::RunLogin");
+        var restored = menu.IndexOf(NavigationLine);
+        Assert.True(space >= 0 && login > space && restored > login, string.Join("\n", menu.Messages));
+        Assert.True(ControllerManager.Instance.IsUiControllerActive);
+        Assert.Equal(MainMenuScene.OnlineButtonName, ControllerManager.Instance.CurrentSelection!.Name);
+        Assert.Equal(1, Quorvane.Chat.ChatLanguageSet.Instance.LoadCount);
+    }
+
+    [Fact]
+    public void ASecondVisitSkipsTheLogin()
+    {
+        using var menu = new MenuHost();
+        menu.LoadMainMenu();
+        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 10, "the first start-up ended");
+        menu.Load(FrontEnd.OnlineMenuScene);
+        menu.LoadMainMenu();
+        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 10, "the second start-up ended");
+
+        Assert.Equal(1, EOSManager.Instance.LoginRuns);
+        Assert.Single(menu.Messages, m => m == "EOSManager::RunLogin");
+        Assert.Equal(2, menu.Messages.Count(m => m == "Fetching download status of asset packs..."));
+    }
+
+    public static TheoryData<string> Inputs() => ["mouse", "keyboard", "gamepad"];
+
+    [Theory]
+    [MemberData(nameof(Inputs))]
+    public void LocalIsReachedByMouseKeyboardAndGamepad(string input)
+    {
+        using var menu = new MenuHost();
+        menu.LoadMainMenu();
+        menu.Host.RunFrames(3);
+        var local = menu.Find(MainMenuScene.LocalButtonName);
+        switch (input)
+        {
+            case "mouse":
+                menu.Host.ClickAtWorld(new Vector2(local.Transform.Position.X, local.Transform.Position.Y));
+                break;
+            case "keyboard":
+                menu.Host.Input.Press(Key.Down);
+                menu.Host.RunFrames(2);
+                Assert.Same(local, ControllerManager.Instance.CurrentSelection!.GameObject);
+                menu.Host.Input.Press(Key.Return);
+                break;
+            default:
+                menu.Host.Input.ConnectGamepad(0);
+                menu.Host.Input.SetAxis(0, GamepadAxis.LeftY, -1f);
+                menu.Host.RunFrames(2);
+                menu.Host.Input.SetAxis(0, GamepadAxis.LeftY, 0f);
+                menu.Host.RunFrames(1);
+                Assert.Same(local, ControllerManager.Instance.CurrentSelection!.GameObject);
+                menu.Host.Input.PressButton(0, GamepadButton.South);
+                break;
+        }
+
+        menu.Host.RunUntil(() => menu.Scene == FrontEnd.LocalMenuScene, 10, $"the local menu after {input}");
+        Assert.Contains("SceneChanger::ChangeScene to: MatchMaking", menu.Messages);
+    }
+
+    [Fact]
+    public void TheHoveredButtonTurnsGreen()
+    {
+        using var menu = new MenuHost();
+        menu.LoadMainMenu();
+        menu.Host.RunFrames(2);
+        var online = menu.Find(MainMenuScene.OnlineButtonName);
+        var panel = online.GetComponent<Engine.Drawing.ShapeRenderer>()!;
+        Assert.Equal(MenuButton.Fill, panel.Color);
+
+        using (menu.World.MakeCurrent())
+        {
+            menu.Host.Input.MoveTo(Engine.Drawing.Camera.Main!.WorldToScreenPoint(new Vector2(0.5f, MainMenuScene.OnlineButtonY)));
+        }
+
+        menu.Host.RunFrames(2);
+        Assert.Equal(MenuButton.HoverFill, panel.Color);
+    }
+
+    [Fact]
+    public void QuitEndsTheWorldAndOnlineOpensTheOnlineMenu()
+    {
+        using var menu = new MenuHost();
+        menu.LoadMainMenu();
+        menu.Find(MainMenuScene.OnlineButtonName).GetComponent<Quorvane.Ui.Widgets.PassiveButton>()!.ReceiveClickUp();
+        menu.Host.Step();
+        Assert.Equal(FrontEnd.OnlineMenuScene, menu.Scene);
+
+        menu.LoadMainMenu();
+        Assert.False(menu.World.QuitRequested);
+        menu.Find(MainMenuScene.QuitButtonName).GetComponent<Quorvane.Ui.Widgets.PassiveButton>()!.ReceiveClickUp();
+        Assert.True(menu.World.QuitRequested);
+    }
+
+    [Fact]
+    public void TheOnlineHelpShowsOnTheFirstVisitOnlyAndReleasingEscapeGoesBack()
+    {
+        using var menu = new MenuHost();
+        var shown = new List<bool>();
+        for (var visit = 0; visit < 2; visit++)
+        {
+            menu.Load(FrontEnd.OnlineMenuScene);
+            menu.Host.Step();
+            shown.Add(menu.Find(SubMenuScene.HelpName).ActiveSelf);
+        }
+
+        Assert.Equal([true, false], shown);
+        Assert.False(Quorvane.Core.Storage.SaveManager.ShowOnlineHelp);
+        menu.Host.Input.Hold(Key.Escape);
+        menu.Host.RunFrames(2);
+        Assert.Equal(FrontEnd.OnlineMenuScene, menu.Scene);
+        menu.Host.Input.Release(Key.Escape);
+        menu.Host.RunUntil(() => menu.Scene == FrontEnd.MainMenuScene, 5, "the main menu after Escape was released");
+    }
+
+    [Fact]
+    public void AssetPacksAbsentOnTheDesktopEndThePromptAfterOneFrame()
+    {
+        using var menu = new MenuHost();
+        menu.World.RemoveService<IAssetPackDelivery>();
+        menu.LoadMainMenu();
+        menu.Host.RunUntil(() => EOSManager.Instance.LoginFlowFinished, 5, "the login began after the prompt");
+
+        Assert.Contains("Got space needed: 0", menu.Messages);
+        Assert.DoesNotContain(menu.World.FindObjectsOfType<Engine.Core.Transform>(), t => t.GameObject.Name.StartsWith("AssetPack", StringComparison.Ordinal) && t.GameObject.Name != "AssetPackPrompt");
+    }
+}
