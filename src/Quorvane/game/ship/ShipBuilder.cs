@@ -7,6 +7,7 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Tasks;
+using Quorvane.Ui.Effects.Snow;
 using TaskConsole = Quorvane.Game.Ship.Objects.Console;
 
 namespace Quorvane.Game.Ship;
@@ -42,6 +43,7 @@ public static class ShipBuilder
         var cameras = BuildCameras(root.Transform, map);
         BuildRooms(root.Transform, map, cameras);
         BuildColliders(root.Transform, map);
+        BuildSnow(root.Transform, map);
         BuildConsoles(root.Transform, map);
         BuildVents(root.Transform, map);
         var doors = BuildDoors(root.Transform, map);
@@ -113,6 +115,25 @@ public static class ShipBuilder
             var floor = holder.AddComponent<ShapeRenderer>();
             floor.SetShape(Shape.Polygon(area, data.Id == SystemTypes.Hallway ? ShipArt.CorridorFloor : ShipArt.RoomFloor));
             room.SurvCamera = data.Camera != null ? cameras.GetValueOrDefault(data.Camera) : null;
+        }
+    }
+
+    /// <summary>The shelters as "NoSnow" triggers on the ship's layer, and the snow's attacher when the map has snow.</summary>
+    private static void BuildSnow(Transform root, ShipMapData map)
+    {
+        for (var i = 0; i < map.NoSnowAreas.Count; i++)
+        {
+            var holder = Child(root, $"NoSnow {i}", Vector2.Zero, 0f);
+            holder.Tag = SnowManager.NoSnowTag;
+            holder.Layer = Layers.Ship;
+            var area = holder.AddComponent<PolygonCollider2D>();
+            area.Points = Points(map.NoSnowAreas[i]);
+            area.IsTrigger = true;
+        }
+
+        if (map.Snow)
+        {
+            Child(root, "SnowAttacher", Vector2.Zero, 0f).AddComponent<SnowAttacher>();
         }
     }
 
