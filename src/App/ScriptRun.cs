@@ -16,6 +16,7 @@ namespace Quorvane.App;
 /// <item>"frames N": N frames;</item>
 /// <item>"click NAME": the pointer moves to the object and clicks there (down one frame, up the next);</item>
 /// <item>"key KEY": the key is down for one frame ("Return", "Escape", "A", ...);</item>
+/// <item>"hold KEY" and "release KEY": the key goes down, and stays down until released;</item>
 /// <item>"type TEXT": the text is typed in one frame;</item>
 /// <item>"screenshot FILE": saves the frame as a PNG;</item>
 /// <item>"quit": ends the run (it also ends after the last step).</item>
@@ -108,7 +109,7 @@ internal sealed class ScriptRun
 
                 step = new Step(verb, rest, frames);
                 return true;
-            case "key":
+            case "key" or "hold" or "release":
                 return Enum.TryParse<Key>(rest, ignoreCase: false, out _) && !int.TryParse(rest, out _);
             case "click" or "type" or "screenshot":
                 return rest.Length > 0;
@@ -141,7 +142,7 @@ internal sealed class ScriptRun
             _waited = 0;
 
             // A step that acts takes effect in the next frame; the step after it starts there.
-            if (step.Verb is "click" or "key" or "type" or "screenshot")
+            if (step.Verb is "click" or "key" or "hold" or "release" or "type" or "screenshot")
             {
                 return;
             }
@@ -177,6 +178,12 @@ internal sealed class ScriptRun
                 return true;
             case "key":
                 input.Press(Enum.Parse<Key>(step.Argument));
+                return true;
+            case "hold":
+                input.Hold(Enum.Parse<Key>(step.Argument));
+                return true;
+            case "release":
+                input.Release(Enum.Parse<Key>(step.Argument));
                 return true;
             case "type":
                 input.Type(step.Argument);

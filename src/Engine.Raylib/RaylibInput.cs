@@ -69,6 +69,10 @@ internal sealed class RaylibInput
         snapshot.SetMouseButton(Engine.Input.MouseButton.Middle, MouseDown(Raylib_cs.MouseButton.Middle));
         snapshot.HasFocus = Rl.IsWindowFocused();
 
+        // No touches on the desktop: raylib reports the left mouse button as touch point 0 there, and a touch
+        // makes the game switch its input source to Touch, which would happen on every click.
+        snapshot.SetTouches([]);
+
         for (var pad = 0; pad < InputSnapshot.MaxGamepads; pad++)
         {
             PollGamepad(pad, snapshot.Gamepads[pad]);

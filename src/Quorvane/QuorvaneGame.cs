@@ -4,6 +4,7 @@ using Quorvane.Frontend;
 using Quorvane.Frontend.HudCheck;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Frontend.Panels;
+using Quorvane.Frontend.WalkCheck;
 using Quorvane.Frontend.Widgets;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
@@ -68,6 +69,7 @@ public static class QuorvaneGame
         (ShipCheckScene.SceneName, ShipCheckScene.Build),
         (WidgetsScene.SceneName, WidgetsScene.Build),
         (HudCheckScene.SceneName, HudCheckScene.Build),
+        (WalkCheckScene.SceneName, WalkCheckScene.Build),
     ];
 
     /// <summary>

@@ -42,6 +42,10 @@ public sealed class LayeringTests
             "an unnamed player is given the account service's random name, as the name property promises",
         ["Quorvane.Core.Storage.SaveManager -> Quorvane.Services.EOSManager"] =
             "the stored login status is the account service's own nested enum, kept under its given name",
+        ["Quorvane.Game.Players.Movement.PlayerPhysics -> Quorvane.Ui.Input.SpecialInputHandler"] =
+            "a scripted move holds its player through the marker on the player's own object that the gamepad cursor reads",
+        ["Quorvane.Game.Players.Movement.PlayerPhysics -> Quorvane.Ui.Input.ConsoleJoystick"] =
+            "leaving every vent puts the gamepad back in its gameplay mode, a static switch that holds no game state",
     };
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)

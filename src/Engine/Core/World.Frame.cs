@@ -80,7 +80,7 @@ public sealed partial class World
 
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDeltaSeconds"/> with this world current: a focus change the input
-    /// reports (OnApplicationFocus), a pending scene load asked for between frames, the frame hooks, asynchronous instantiations, the fixed steps the frame's scaled time
+    /// reports (OnApplicationFocus), the gamepad connection events, a pending scene load asked for between frames, the frame hooks, asynchronous instantiations, the fixed steps the frame's scaled time
     /// makes (each: starts, FixedUpdate, then the routines waiting for the step), starts, routines, Update,
     /// LateUpdate, audio, rendering, end-of-frame destruction and a scene load asked for during the frame.
     /// Main thread only; not re-entrant.
@@ -98,6 +98,7 @@ public sealed partial class World
         {
             var fixedSteps = Time.BeginFrame(unscaledDeltaSeconds);
             SetFocused(Input.HasFocus);
+            Input.RaiseDeviceEvents();
             Scenes.ApplyPending();
             RunFrameHooks();
             Templates.CompletePending();

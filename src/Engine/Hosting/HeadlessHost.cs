@@ -19,6 +19,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly InputSnapshot _snapshot = new();
     private readonly bool _ownsDataFolder;
     private bool _disposed;
+    private long _frames;
 
     /// <param name="name">The world's name, for logs and failures.</param>
     /// <param name="platform">The device facts; a fresh temporary data folder (deleted on dispose) when null.</param>
@@ -57,7 +58,10 @@ public sealed class HeadlessHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Input.NextFrame(_snapshot);
-        World.Input.BeginFrame(_snapshot);
+
+        // The host clock of a stepped run: the frame's end, so the first frame's device changes are already newer than 0.
+        _frames++;
+        World.Input.BeginFrame(_snapshot, _frames * FrameDelta);
         World.Step(FrameDelta);
     }
 

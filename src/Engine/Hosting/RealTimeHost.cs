@@ -92,7 +92,7 @@ public abstract class RealTimeHost : IDisposable
     {
         _snapshot.ClearFrameEvents();
         PollInput(_snapshot);
-        World.Input.BeginFrame(_snapshot);
+        World.Input.BeginFrame(_snapshot, Clock.Now - StartTime);
         World.Step(delta);
         Present();
     }

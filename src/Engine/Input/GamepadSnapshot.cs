@@ -22,6 +22,10 @@ public sealed class GamepadSnapshot
 
     public void SetAxis(GamepadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
 
+    /// <summary>True when a button or an axis differs from <paramref name="other"/>; a connection alone is no activity.</summary>
+    internal bool Differs(GamepadSnapshot other) =>
+        !_buttons.AsSpan().SequenceEqual(other._buttons) || !_axes.AsSpan().SequenceEqual(other._axes);
+
     public void CopyTo(GamepadSnapshot other)
     {
         other.Connected = Connected;

@@ -65,6 +65,9 @@ public sealed class InputScript
 
     public void SetAxis(int pad, GamepadAxis axis, float value) => At(0, s => s.Gamepads[pad].SetAxis(axis, value));
 
+    /// <summary>From the next frame on, these touches (screen pixels, in this order) are on the screen; none lifts every finger.</summary>
+    public void Touch(params Vector2[] screenPixels) => At(0, s => s.SetTouches(screenPixels));
+
     public void SetFocus(bool focused) => At(0, s => s.HasFocus = focused);
 
     /// <summary>Produces the snapshot of the next frame into <paramref name="frame"/>.</summary>

@@ -13,12 +13,16 @@ public sealed class InputSnapshot
     /// <summary>Gamepads beyond this many are ignored.</summary>
     public const int MaxGamepads = 4;
 
+    /// <summary>Touches beyond this many are dropped by <see cref="SetTouches"/>.</summary>
+    public const int MaxTouches = 10;
+
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private static readonly int MouseButtonCount = Enum.GetValues<MouseButton>().Length;
 
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _mouseButtons = new bool[MouseButtonCount];
     private readonly GamepadSnapshot[] _gamepads = [new(), new(), new(), new()];
+    private readonly List<Vector2> _touches = new(MaxTouches);
 
     /// <summary>Characters typed this frame, in order (letters with their case, digits, punctuation; no control keys).</summary>
     public StringBuilder TypedCharacters { get; } = new();
@@ -34,6 +38,27 @@ public sealed class InputSnapshot
     public bool HasFocus { get; set; } = true;
 
     public IReadOnlyList<GamepadSnapshot> Gamepads => _gamepads;
+
+    /// <summary>
+    /// The touches on the screen now, in the device's order (not by finger), in screen pixels from the top-left.
+    /// A host without a touch screen leaves it empty.
+    /// </summary>
+    public IReadOnlyList<Vector2> Touches => _touches;
+
+    /// <summary>Replaces the current touches; at most <see cref="MaxTouches"/> are kept.</summary>
+    public void SetTouches(ReadOnlySpan<Vector2> touches)
+    {
+        _touches.Clear();
+        foreach (var touch in touches)
+        {
+            if (_touches.Count == MaxTouches)
+            {
+                break;
+            }
+
+            _touches.Add(touch);
+        }
+    }
 
     public bool IsDown(Key key) => _keys[(int)key];
 
@@ -62,6 +87,10 @@ public sealed class InputSnapshot
         return false;
     }
 
+    internal bool KeysDiffer(InputSnapshot other) => !_keys.AsSpan().SequenceEqual(other._keys);
+
+    internal bool MouseButtonsDiffer(InputSnapshot other) => !_mouseButtons.AsSpan().SequenceEqual(other._mouseButtons);
+
     public void CopyTo(InputSnapshot other)
     {
         _keys.CopyTo(other._keys, 0);
@@ -71,6 +100,8 @@ public sealed class InputSnapshot
         other.MouseWheel = MouseWheel;
         other.MousePresent = MousePresent;
         other.HasFocus = HasFocus;
+        other._touches.Clear();
+        other._touches.AddRange(_touches);
         for (var i = 0; i < MaxGamepads; i++)
         {
             _gamepads[i].CopyTo(other._gamepads[i]);

@@ -53,13 +53,13 @@ public sealed class FullScreenToggleTests
         var input = new InputState();
         var before = new InputSnapshot();
         before.SetKey(Key.Return, returnHeldBefore);
-        input.BeginFrame(before);
+        input.BeginFrame(before, 0);
 
         var now = new InputSnapshot();
         now.SetKey(Key.LeftAlt, leftAlt);
         now.SetKey(Key.RightAlt, rightAlt);
         now.SetKey(Key.Return, returnNow);
-        input.BeginFrame(now);
+        input.BeginFrame(now, 0);
 
         Assert.Equal(expected, FullScreenToggle.IsRequested(input));
     }

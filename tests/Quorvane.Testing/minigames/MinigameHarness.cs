@@ -10,6 +10,7 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Players;
+using Quorvane.Game.Players.Movement;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Ui.Input;
@@ -45,6 +46,7 @@ public sealed class MinigameHarness : IDisposable
             Camera.OrthographicSize = ScreenFrame.HalfHeight;
             var player = new GameObject("LocalPlayer");
             Player = player.AddComponent<PlayerControl>();
+            player.AddComponent<CustomNetworkTransform>();
             PlayerControl.LocalPlayer = Player;
             player.AddComponent<KeyboardJoystick>();
             Ship = new GameObject("Ship").AddComponent<ShipStatus>();
@@ -65,6 +67,9 @@ public sealed class MinigameHarness : IDisposable
     public ShipStatus Ship { get; }
 
     public RecordingPlayerControls Controls { get; } = new();
+
+    /// <summary>How often the local player was halted: each halt raises its position sync's sequence id by one.</summary>
+    public int Halts => Player.NetTransform!.LastSequenceId;
 
     /// <summary>The task the last screen was opened for, or null.</summary>
     public RecordingTask? Task { get; private set; }

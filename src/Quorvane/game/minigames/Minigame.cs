@@ -93,7 +93,7 @@ public abstract class Minigame : Behaviour
         if (PlayerControl.LocalPlayer != null)
         {
             World.GetService<IMapBehaviour>()?.Close();
-            World.GetService<ILocalPlayerControls>()?.Halt();
+            PlayerControl.LocalPlayer.NetTransform?.Halt();
         }
 
         StartCoroutine(CoAnimateOpen());

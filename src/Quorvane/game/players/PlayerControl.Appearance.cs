@@ -184,7 +184,14 @@ public sealed partial class PlayerControl
     public void SetSkin(uint skinId)
     {
         GameData.InstanceIn(World)?.UpdateSkin(PlayerId, skinId);
-        Skin?.SetSkin(skinId, MyRend != null && MyRend.FlipX);
+        if (MyPhysics is { } physics)
+        {
+            physics.SetSkin(skinId);
+        }
+        else
+        {
+            Skin?.SetSkin(skinId, MyRend != null && MyRend.FlipX);
+        }
     }
 
     public void RpcSetSkin(uint skinId)
@@ -243,7 +250,7 @@ public sealed partial class PlayerControl
     /// <summary>Draws this figure in the locally saved look (for a saved icon picture).</summary>
     public void SetAppearanceFromSaveData()
     {
-        // TODO: reset the movement state (and stop its routines) once the movement component arrives.
+        MyPhysics?.ResetMoveState(true);
         var color = SaveManager.BodyColor;
         SetName(SaveManager.PlayerName, false);
         SetColor(color);

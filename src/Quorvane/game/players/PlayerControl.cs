@@ -140,7 +140,6 @@ public sealed partial class PlayerControl : VornNetObject
     public SpriteAnimationPlayer? MyAnim { get; set; }
 
     /// <summary>The skin drawn over the body.</summary>
-    /// <remarks>TODO: the movement component owns it once it arrives, and <see cref="SetSkin"/> goes through it.</remarks>
     public SkinLayer? Skin { get; set; }
 
     public PetBehaviour? CurrentPet { get; set; }
@@ -324,7 +323,7 @@ public sealed partial class PlayerControl : VornNetObject
                 MyLight = light.GetComponent<ILightSource>();
             }
 
-            // TODO: above 30 frames per second the movement component interpolates, once it arrives.
+            MyPhysics?.EnableInterpolation();
             LocalPlayer = this;
             World.GetService<IFollowerCamera>()?.SetTarget(this);
             SetName(SaveManager.PlayerName, false);
@@ -346,7 +345,14 @@ public sealed partial class PlayerControl : VornNetObject
         {
             IsNew = false;
             SpawnInsStarted++;
-            StartCoroutine(CoSpawnIn());
+            if (MyPhysics is { } physics)
+            {
+                physics.StartCoroutine(physics.CoSpawnPlayer(World.GetService<ILobbyObject>()));
+            }
+            else
+            {
+                StartCoroutine(CoSpawnIn());
+            }
         }
     }
 
@@ -370,7 +376,7 @@ public sealed partial class PlayerControl : VornNetObject
         UpdatePlatformIcon();
     }
 
-    // TODO: the movement component's spawn-in (walk to the lobby seat, sound, hold) replaces this when it arrives.
+    // A figure without the movement component (a picture of a player) only plays the clip.
     private IEnumerator CoSpawnIn()
     {
         var clips = FigureClips.Instance;

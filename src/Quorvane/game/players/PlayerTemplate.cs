@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Physics;
+using Pellux;
+using Quorvane.Game.Players.Movement;
 using Quorvane.Core.Platform;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
@@ -38,6 +40,13 @@ public static class PlayerTemplate
         var collider = root.AddComponent<CircleCollider2D>();
         collider.Radius = ColliderRadius;
         collider.Offset = ColliderOffset;
+
+        // The networked parts in their spawn order: player, movement, position sync.
+        root.AddComponent<PlayerPhysics>();
+        var sync = root.AddComponent<CustomNetworkTransform>();
+
+        // Positions stream unreliably: a lost update is overtaken by the next one a tenth of a second later.
+        sync.SendMode = SendOption.None;
 
         var body = Child(root.Transform, "Sprite", Vector3.Zero);
         player.MyRend = body.AddComponent<SpriteRenderer>();

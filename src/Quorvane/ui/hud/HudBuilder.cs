@@ -52,6 +52,7 @@ public static class HudBuilder
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
         var hud = Build(camera);
         hud.ShadowQuad = ShadowCollab.Create(camera).ShadowQuad;
+        hud.Joysticks.AddRange(MovementControls.Templates);
         return hud;
     }
 

@@ -6,24 +6,21 @@ namespace Quorvane.Ui.Input;
 /// <summary>
 /// The input-mapping facility's view of input player 0 that prompts need: its controllers (the connected gamepads,
 /// by their reported names), the one used last, and which gamepad elements each action is bound to. The bindings
-/// are the ones <see cref="InputPlayer"/> reads.
+/// are the gamepad rows of <see cref="DefaultInputBindings"/>, which <see cref="InputPlayer"/> reads.
 /// </summary>
 public static class InputMapping
 {
     private static readonly WorldLocal<ActivityTracker> Trackers = new(static () => new ActivityTracker(World.Current));
 
+    // One table for reading and for prompts: the gamepad rows of the input player's bindings.
     private static readonly ActionElementMap[] Bindings =
     [
-        new(InputConsts.Action.MenuConfirm, GamepadElements.ButtonName(GamepadButton.South), false),
-        new(InputConsts.Action.MenuCancel, GamepadElements.ButtonName(GamepadButton.East), false),
-        new(InputConsts.Action.TaskLB, GamepadElements.ButtonName(GamepadButton.LeftShoulder), false),
-        new(InputConsts.Action.TaskRB, GamepadElements.ButtonName(GamepadButton.RightShoulder), false),
-        new(InputConsts.Action.TaskLT, GamepadElements.AxisName(GamepadAxis.LeftTrigger), true),
-        new(InputConsts.Action.TaskRT, GamepadElements.AxisName(GamepadAxis.RightTrigger), true),
-        new(InputConsts.Action.TaskLHorizontal, GamepadElements.AxisName(GamepadAxis.LeftX), true),
-        new(InputConsts.Action.TaskLVertical, GamepadElements.AxisName(GamepadAxis.LeftY), true),
-        new(InputConsts.Action.TaskRHorizontal, GamepadElements.AxisName(GamepadAxis.RightX), true),
-        new(InputConsts.Action.TaskRVertical, GamepadElements.AxisName(GamepadAxis.RightY), true),
+        .. DefaultInputBindings.All
+            .Where(b => b.Controller == InputControllerType.Joystick)
+            .Select(b => new ActionElementMap(
+                b.Action,
+                b.IsAxis ? GamepadElements.AxisName((GamepadAxis)(b.ElementId - InputBinding.AxisElementBase)) : GamepadElements.ButtonName((GamepadButton)b.ElementId),
+                b.IsAxis)),
     ];
 
     private static readonly WorldLocal<List<ActionElementMap>?> ReplacedBindings = new();

@@ -1,15 +1,20 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.Input;
 
 namespace Quorvane.Ui.Input;
 
 /// <summary>
-/// Input player 0: the task and menu actions by <see cref="InputConsts.Action"/> id, from gamepad 0 and from
-/// the keyboard. Keys: arrows or WASD the left stick, I/J/K/L the right stick, Space or Enter confirm,
-/// Escape cancel, Q/E the left and right shoulders, Z/C the left and right triggers.
+/// Input player 0 of the game's input map: its controllers (the keyboard, the mouse, the connected gamepads),
+/// its actions by <see cref="InputConsts.Action"/> id read through the bindings of the enabled map categories
+/// (<see cref="DefaultInputBindings"/>), and the most recently active gamepad with a notification when it
+/// changes. Everything is per world. The input player System reads no device.
 /// </summary>
-/// <remarks>TODO: the input issue brings rebinding and the other action maps; the ids and reads stay.</remarks>
+/// <remarks>
+/// Held keys of an axis win over the stick, so a keyboard player is never pushed back by a resting pad. A held
+/// d-pad direction bound to an axis does the same over the stick.
+/// </remarks>
 public static class InputPlayer
 {
     /// <summary>Stick values within this of the centre read as 0 on the processed axes.</summary>
@@ -18,13 +23,55 @@ public static class InputPlayer
     /// <summary>An axis or trigger past this counts as its button held.</summary>
     public const float ButtonThreshold = 0.5f;
 
-    private const int Pad = 0;
+    private static readonly WorldLocal<State> States = new(() => new State(World.Current));
 
     private static readonly Key[] TaskKeys =
     [
         Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.I, Key.J, Key.K, Key.L,
         Key.Space, Key.Return, Key.Q, Key.E, Key.Z, Key.C,
     ];
+
+    /// <summary>
+    /// Raised at the start of a frame when the most recently active gamepad of player 0 changes: a gamepad
+    /// became the newest active one (its slot's controller), or the last one left (null).
+    /// </summary>
+    public static event Action<InputController?>? LastActiveControllerChanged
+    {
+        add => States.Value.Changed += value;
+        remove => States.Value.Changed -= value;
+    }
+
+    public static bool HasKeyboard => true;
+
+    public static bool HasMouse => World.Current.Input.MousePresent;
+
+    public static InputController Keyboard => States.Value.Keyboard;
+
+    public static InputController Mouse => States.Value.Mouse;
+
+    public static int JoystickCount
+    {
+        get
+        {
+            var input = World.Current.Input;
+            var count = 0;
+            for (var pad = 0; pad < InputSnapshot.MaxGamepads; pad++)
+            {
+                if (input.IsGamepadConnected(pad))
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
+    /// <summary>The connected gamepad whose buttons or axes changed last; null when none is connected or none was used.</summary>
+    public static InputController? LastActiveJoystick => States.Value.FindLastActiveJoystick();
+
+    /// <summary>The controller of a gamepad slot, named as the system reports it.</summary>
+    public static InputController Joystick(int pad) => States.Value.Pad(pad);
 
     /// <summary>The keys bound to an action, for prompts: positive direction first for an axis.</summary>
     public static string KeyPrompt(int action) => action switch
@@ -41,6 +88,33 @@ public static class InputPlayer
         InputConsts.Action.TaskRT => "C",
         _ => "",
     };
+
+    public static bool IsCategoryEnabled(int category) => (uint)category < InputConsts.Category.Count && States.Value.Enabled[category];
+
+    /// <summary>Turns a map category's bindings on or off; the gamepad modes switch them.</summary>
+    public static void SetCategoryEnabled(int category, bool enabled)
+    {
+        if ((uint)category < InputConsts.Category.Count)
+        {
+            States.Value.Enabled[category] = enabled;
+        }
+    }
+
+    /// <summary>The bindings of <paramref name="action"/> in the enabled categories, in table order.</summary>
+    public static List<InputBinding> GetElementBindings(int action)
+    {
+        var result = new List<InputBinding>();
+        var state = States.Value;
+        foreach (var binding in DefaultInputBindings.All)
+        {
+            if (binding.Action == action && state.Enabled[binding.Category])
+            {
+                result.Add(binding);
+            }
+        }
+
+        return result;
+    }
 
     public static bool GetButton(int action) => IsDown(World.Current.Input, action, previous: false);
 
@@ -67,6 +141,8 @@ public static class InputPlayer
     /// <summary>The axis as the device gives it; keys give -1, 0 or 1, and win over the stick when held.</summary>
     public static float GetAxisRaw(int action) => AxisOf(World.Current.Input, action, previous: false);
 
+    public static Vector2 GetAxis2D(int horizontal, int vertical) => new(GetAxis(horizontal), GetAxis(vertical));
+
     public static Vector2 GetAxis2DRaw(int horizontal, int vertical) => new(GetAxisRaw(horizontal), GetAxisRaw(vertical));
 
     /// <summary>True when any button of input player 0 (gamepad 0 or a bound key) went down this frame.</summary>
@@ -75,7 +151,7 @@ public static class InputPlayer
         var input = World.Current.Input;
         foreach (var button in Enum.GetValues<GamepadButton>())
         {
-            if (input.WasGamepadPressed(Pad, button))
+            if (input.WasGamepadPressed(0, button))
             {
                 return true;
             }
@@ -102,58 +178,173 @@ public static class InputPlayer
     {
         foreach (var button in Enum.GetValues<GamepadButton>())
         {
-            if (input.WasGamepadPressed(Pad, button))
+            if (input.WasGamepadPressed(0, button))
             {
                 return true;
             }
         }
 
-        var stick = new Vector2(input.GetGamepadAxis(Pad, GamepadAxis.LeftX), input.GetGamepadAxis(Pad, GamepadAxis.LeftY));
+        var stick = new Vector2(input.GetGamepadAxis(0, GamepadAxis.LeftX), input.GetGamepadAxis(0, GamepadAxis.LeftY));
         return stick.Length() > ButtonThreshold;
     }
 
     private static bool IsDown(InputState input, int action, bool previous)
     {
-        var snapshot = previous ? Previous(input) : input.Current;
-        var pad = snapshot.Gamepads[Pad];
-        return action switch
+        var snapshot = previous ? input.Previous : input.Current;
+        var enabled = States.Value.Enabled;
+        foreach (var binding in DefaultInputBindings.All)
         {
-            InputConsts.Action.MenuConfirm => pad.IsDown(GamepadButton.South) || snapshot.IsDown(Key.Space) || snapshot.IsDown(Key.Return),
-            InputConsts.Action.MenuCancel => pad.IsDown(GamepadButton.East) || snapshot.IsDown(Key.Escape),
-            InputConsts.Action.TaskLB => pad.IsDown(GamepadButton.LeftShoulder) || snapshot.IsDown(Key.Q),
-            InputConsts.Action.TaskRB => pad.IsDown(GamepadButton.RightShoulder) || snapshot.IsDown(Key.E),
-            InputConsts.Action.TaskLT => pad.GetAxis(GamepadAxis.LeftTrigger) > ButtonThreshold || snapshot.IsDown(Key.Z),
-            InputConsts.Action.TaskRT => pad.GetAxis(GamepadAxis.RightTrigger) > ButtonThreshold || snapshot.IsDown(Key.C),
-            _ => MathF.Abs(AxisOf(input, action, previous)) > ButtonThreshold,
-        };
+            if (binding.Action != action || !enabled[binding.Category])
+            {
+                continue;
+            }
+
+            var value = ElementValue(snapshot, binding);
+            if (binding.Contribution == AxisContribution.Full ? MathF.Abs(value) > ButtonThreshold || (!binding.IsAxis && value > 0f) : value != 0f)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static float AxisOf(InputState input, int action, bool previous)
     {
-        var snapshot = previous ? Previous(input) : input.Current;
-        var pad = snapshot.Gamepads[Pad];
-        return action switch
+        var snapshot = previous ? input.Previous : input.Current;
+        var enabled = States.Value.Enabled;
+        var digital = 0f;
+        var anyDigital = false;
+        var analog = 0f;
+        foreach (var binding in DefaultInputBindings.All)
         {
-            InputConsts.Action.TaskLHorizontal => Keys(snapshot, Key.D, Key.Right, Key.A, Key.Left) ?? pad.GetAxis(GamepadAxis.LeftX),
-            InputConsts.Action.TaskLVertical => Keys(snapshot, Key.W, Key.Up, Key.S, Key.Down) ?? pad.GetAxis(GamepadAxis.LeftY),
-            InputConsts.Action.TaskRHorizontal => Keys(snapshot, Key.L, Key.None, Key.J, Key.None) ?? pad.GetAxis(GamepadAxis.RightX),
-            InputConsts.Action.TaskRVertical => Keys(snapshot, Key.I, Key.None, Key.K, Key.None) ?? pad.GetAxis(GamepadAxis.RightY),
-            InputConsts.Action.TaskLT => pad.GetAxis(GamepadAxis.LeftTrigger),
-            InputConsts.Action.TaskRT => pad.GetAxis(GamepadAxis.RightTrigger),
-            InputConsts.Action.MenuConfirm or InputConsts.Action.MenuCancel or InputConsts.Action.TaskLB or InputConsts.Action.TaskRB =>
-                IsDown(input, action, previous) ? 1f : 0f,
-            _ => 0f,
-        };
+            if (binding.Action != action || !enabled[binding.Category])
+            {
+                continue;
+            }
+
+            var value = ElementValue(snapshot, binding);
+            if (binding.IsAxis)
+            {
+                if (MathF.Abs(value) > MathF.Abs(analog))
+                {
+                    analog = value;
+                }
+            }
+            else if (value != 0f)
+            {
+                anyDigital = true;
+                digital += binding.Contribution == AxisContribution.Negative ? -1f : 1f;
+            }
+        }
+
+        return anyDigital ? Math.Clamp(digital, -1f, 1f) : analog;
     }
 
-    private static float? Keys(InputSnapshot snapshot, Key plus, Key plus2, Key minus, Key minus2)
+    /// <summary>A key or button reads 1 held, 0 up; an axis reads its value.</summary>
+    private static float ElementValue(InputSnapshot snapshot, InputBinding binding)
     {
-        var value = (Held(snapshot, plus) || Held(snapshot, plus2) ? 1f : 0f) - (Held(snapshot, minus) || Held(snapshot, minus2) ? 1f : 0f);
-        var any = Held(snapshot, plus) || Held(snapshot, plus2) || Held(snapshot, minus) || Held(snapshot, minus2);
-        return any ? value : null;
+        switch (binding.Controller)
+        {
+            case InputControllerType.Keyboard:
+                return snapshot.IsDown((Key)binding.ElementId) ? 1f : 0f;
+            case InputControllerType.Mouse:
+                return snapshot.IsDown((MouseButton)binding.ElementId) ? 1f : 0f;
+            default:
+                var pad = snapshot.Gamepads[0];
+                if (!pad.Connected)
+                {
+                    return 0f;
+                }
+
+                return binding.IsAxis
+                    ? pad.GetAxis((GamepadAxis)(binding.ElementId - InputBinding.AxisElementBase))
+                    : pad.IsDown((GamepadButton)binding.ElementId) ? 1f : 0f;
+        }
     }
 
-    private static bool Held(InputSnapshot snapshot, Key key) => key != Key.None && snapshot.IsDown(key);
+    private sealed class State
+    {
+        private readonly World _world;
+        private readonly InputController[] _pads = new InputController[InputSnapshot.MaxGamepads];
+        private InputController? _lastActive;
+        private bool _hooked;
+        private Action<InputController?>? _changed;
 
-    private static InputSnapshot Previous(InputState input) => input.Previous;
+        public State(World world)
+        {
+            _world = world;
+            for (var pad = 0; pad < _pads.Length; pad++)
+            {
+                _pads[pad] = new InputController(InputControllerType.Joystick, pad, "");
+            }
+        }
+
+        public bool[] Enabled { get; } = [true, true, true, true, true];
+
+        public InputController Keyboard { get; } = new(InputControllerType.Keyboard, 0, "Keyboard");
+
+        public InputController Mouse { get; } = new(InputControllerType.Mouse, 0, "Mouse");
+
+        public event Action<InputController?>? Changed
+        {
+            add
+            {
+                _changed += value;
+                if (!_hooked)
+                {
+                    _hooked = true;
+                    _lastActive = FindLastActiveJoystick();
+                    _world.AddFrameHook(Tick);
+                }
+            }
+
+            remove => _changed -= value;
+        }
+
+        public InputController Pad(int pad)
+        {
+            var controller = _pads[Math.Clamp(pad, 0, _pads.Length - 1)];
+            var name = _world.Input.Current.Gamepads[controller.Id].Name;
+            controller.Name = name.Length > 0 ? name : "Gamepad " + (controller.Id + 1);
+            return controller;
+        }
+
+        public InputController? FindLastActiveJoystick()
+        {
+            var input = _world.Input;
+            InputController? best = null;
+            var bestTime = 0d;
+            for (var pad = 0; pad < _pads.Length; pad++)
+            {
+                var time = input.GamepadChangeTime(pad);
+                if (input.IsGamepadConnected(pad) && time > bestTime)
+                {
+                    best = Pad(pad);
+                    bestTime = time;
+                }
+            }
+
+            return best;
+        }
+
+        private void Tick()
+        {
+            var now = FindLastActiveJoystick();
+            if (ReferenceEquals(now, _lastActive))
+            {
+                return;
+            }
+
+            _lastActive = now;
+            try
+            {
+                _changed?.Invoke(now);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"InputPlayer: a controller-change handler failed: {ex}");
+            }
+        }
+    }
 }

@@ -1,19 +1,25 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
+using Quorvane.Net.Game.Client;
 
 namespace Quorvane.Ui.Input;
 
 /// <summary>
-/// The keyboard's and gamepad's way out of a screen: Escape, while the local player exists, closes the open
-/// screen; so does the gamepad's cancel when no gamepad menu is being navigated (a menu's cancel presses its
-/// back button instead).
+/// The keyboard's movement control: arrows or WASD walk, R reports, Space or E uses, Tab shows the map, Q kills
+/// (impostors only), and Escape closes the open task screen, else the open map, else the customisation menu.
+/// The gamepad's cancel also closes an open screen when no gamepad menu is being navigated (a menu's cancel
+/// presses its back button instead). Nothing happens while there is no local player.
 /// </summary>
-/// <remarks>TODO: the input issue adds movement, the HUD keys and the map and customisation fall-backs.</remarks>
-public sealed class KeyboardJoystick : Behaviour
+public sealed class KeyboardJoystick : Behaviour, IVirtualJoystick
 {
+    private Vector2 _del;
+
+    public Vector2 Delta => _del;
+
     /// <summary>The keyboard shortcuts of the HUD buttons; nothing while there is no HUD.</summary>
     public static void HandleHud()
     {
@@ -54,22 +60,58 @@ public sealed class KeyboardJoystick : Behaviour
         }
 
         var input = World.Input;
-        var screen = Minigame.Instance;
-        if (screen == null)
+        var del = Vector2.Zero;
+        if (input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.D))
         {
-            return;
+            del.X += 1f;
         }
 
+        if (input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.A))
+        {
+            del.X -= 1f;
+        }
+
+        if (input.IsKeyDown(Key.Up) || input.IsKeyDown(Key.W))
+        {
+            del.Y += 1f;
+        }
+
+        if (input.IsKeyDown(Key.Down) || input.IsKeyDown(Key.S))
+        {
+            del.Y -= 1f;
+        }
+
+        HandleHud();
         if (input.WasKeyPressed(Key.Escape))
         {
-            screen.Close();
+            CloseTopmost();
         }
-        else if (ActiveInputManager.CurrentControlType == ActiveInputManager.InputType.Joystick
+        else if (Minigame.Instance is { } screen
+            && ActiveInputManager.CurrentControlType == ActiveInputManager.InputType.Joystick
             && !ControllerManager.IsMenuNavigationActive
             && !ControllerManager.Instance.CancelHandledThisFrame
             && input.WasGamepadPressed(0, GamepadButton.East))
         {
             screen.Close();
         }
+
+        _del = del == Vector2.Zero ? del : Vector2.Normalize(del);
+    }
+
+    private void CloseTopmost()
+    {
+        if (Minigame.Instance is { } screen)
+        {
+            screen.Close();
+            return;
+        }
+
+        if (World.GetService<IHudManager>() != null && World.GetService<IMapBehaviour>() is { IsOpen: true } map)
+        {
+            map.Close();
+            return;
+        }
+
+        World.GetService<ICustomPlayerMenu>()?.Close(true);
     }
 }

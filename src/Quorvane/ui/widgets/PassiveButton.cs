@@ -1,40 +1,92 @@
+using Engine.Audio;
 using Engine.Core;
-using Engine.Drawing;
-using Engine.Input;
+using Quorvane.Core.Audio;
 using Quorvane.Ui.Input;
 
 namespace Quorvane.Ui.Widgets;
 
 /// <summary>
-/// A button clicked by a pointer lifted over its area (the first <see cref="PointerArea"/> of its object), by the
-/// gamepad menu's confirm, or by code through <see cref="ReceiveClickUp"/>. Disabling it turns clicks off.
+/// The plain button: clicked on release by default (wherever the pointer is lifted, unless a drag handler behind
+/// took the press), optionally on press and repeatedly while held, by the gamepad menu's confirm, or by code.
+/// Disabling it turns clicks off.
 /// </summary>
-public sealed class PassiveButton : UiElement
+public class PassiveButton : PassiveUiElement
 {
     private readonly List<Action> _onClick = [];
-    private bool _pressedOver;
+    private List<Action>? _running;
     private bool _checkedClickEvent;
 
     /// <summary>The click listeners, which screens add and clear.</summary>
     public List<Action> OnClick => _onClick;
 
-    public PointerArea? Area => GetComponent<PointerArea>();
+    public AudioClip? ClickSound { get; set; }
 
-    /// <summary>When set, only presses inside it count: a row of a list is clickable only where the list shows it.</summary>
-    public PointerArea? ClickMask { get; set; }
+    public bool OnUp { get; set; } = true;
 
-    public override void ReceiveClickUp()
+    public bool OnDown { get; set; }
+
+    public bool OnRepeat { get; set; }
+
+    /// <summary>Seconds between repeated clicks while held.</summary>
+    public float RepeatDuration { get; set; } = 0.3f;
+
+    /// <summary>Time since the last repeated click; it keeps counting across presses.</summary>
+    public float RepeatTimer { get; private set; }
+
+    /// <summary>The first area, where screens read the button's size.</summary>
+    public PointerArea? Area => Colliders.Count > 0 ? Colliders[0] : GetComponent<PointerArea>();
+
+    public override bool HandleUp => OnUp;
+
+    public override bool HandleDown => OnDown;
+
+    public override bool HandleRepeat => OnRepeat;
+
+    public override void ReceiveClickDown()
     {
         if (!IsActiveAndEnabled)
         {
             return;
         }
 
-        // A listener may clear or add listeners: run the ones present at the click.
-        foreach (var listener in _onClick.ToArray())
+        if (ClickSound != null)
         {
-            listener();
+            SoundManager.Instance.PlaySound(ClickSound, false, 1f);
         }
+
+        // A listener may clear or add listeners: run the ones present at the click, from a copy kept for reuse
+        // (a fresh one only when a listener clicks this button again from inside).
+        var running = _running ?? [];
+        _running = null;
+        running.Clear();
+        running.AddRange(_onClick);
+        try
+        {
+            foreach (var listener in running)
+            {
+                listener();
+            }
+        }
+        finally
+        {
+            running.Clear();
+            _running = running;
+        }
+    }
+
+    /// <summary>Does what a press does, through <see cref="ReceiveClickDown"/>, so an override there also runs on release.</summary>
+    public override void ReceiveClickUp() => ReceiveClickDown();
+
+    public override void ReceiveRepeatDown()
+    {
+        RepeatTimer += World.Time.DeltaTime;
+        if (RepeatTimer < RepeatDuration)
+        {
+            return;
+        }
+
+        RepeatTimer = 0f;
+        ReceiveClickDown();
     }
 
     protected override void OnEnable()
@@ -43,33 +95,6 @@ public sealed class PassiveButton : UiElement
         {
             _checkedClickEvent = true;
             CloseButtonMarking.Apply(GameObject, _onClick);
-        }
-    }
-
-    protected override void Update()
-    {
-        var area = Area;
-        var camera = Camera.Main;
-        if (area == null || camera == null || ActiveInputManager.UsesGamepadPath)
-        {
-            _pressedOver = false;
-            return;
-        }
-
-        var input = World.Input;
-        var pointer = camera.ScreenToWorldPoint(input.MousePosition);
-        if (input.WasMousePressed(MouseButton.Left))
-        {
-            _pressedOver = area.Contains(pointer) && (ClickMask == null || ClickMask.Contains(pointer));
-        }
-        else if (input.WasMouseReleased(MouseButton.Left))
-        {
-            var click = _pressedOver && area.Contains(pointer);
-            _pressedOver = false;
-            if (click)
-            {
-                ReceiveClickUp();
-            }
         }
     }
 }

@@ -9,19 +9,19 @@ public abstract class UiElement : Behaviour
 
     public event Action? OnMouseOut;
 
-    /// <summary>True while a gamepad menu has it highlighted.</summary>
+    /// <summary>True while a gamepad menu or the gamepad cursor has it highlighted.</summary>
     public bool Highlighted { get; private set; }
-
-    public virtual void ReceiveMouseOver()
-    {
-        Highlighted = true;
-        OnMouseOver?.Invoke();
-    }
 
     public virtual void ReceiveMouseOut()
     {
         Highlighted = false;
         OnMouseOut?.Invoke();
+    }
+
+    public virtual void ReceiveMouseOver()
+    {
+        Highlighted = true;
+        OnMouseOver?.Invoke();
     }
 
     /// <summary>Clicks the element as a pointer lifted over it would.</summary>

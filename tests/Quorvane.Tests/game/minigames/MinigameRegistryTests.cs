@@ -34,7 +34,7 @@ public sealed class MinigameRegistryTests
         Assert.NotNull(harness.Screen);
         harness.RunFor(0.5);
         Assert.NotNull(harness.Screen);
-        Assert.True(harness.Controls.Halts >= 1, "the player was not halted");
+        Assert.True(harness.Halts >= 1, "the player was not halted");
 
         harness.Press(Key.Escape);
         harness.RunUntil(() => harness.Screen == null && !AnyScreenObject(harness), 1.0, $"{name} closing on Escape");
@@ -68,7 +68,7 @@ public sealed class MinigameRegistryTests
 
         Assert.Null(harness.Screen);
         Assert.Equal(["Minigame: there is no screen named \"NoSuchMinigame\""], harness.Warnings);
-        Assert.Equal(0, harness.Controls.Halts);
+        Assert.Equal(0, harness.Halts);
     }
 
     [Theory]

@@ -246,7 +246,7 @@ public sealed class MinigameTests : IDisposable
         Assert.Null(opened);
         Assert.Null(_harness.Screen);
         Assert.Equal([$"Minigame: cannot open \"MultistageMinigame\": {reason}"], _harness.Warnings);
-        Assert.Equal(0, _harness.Controls.Halts);
+        Assert.Equal(0, _harness.Halts);
         _harness.Step();
         Assert.Empty(_harness.In(() => _harness.World.FindObjectsOfType<Minigame>(includeInactive: true)));
     }
@@ -256,7 +256,7 @@ public sealed class MinigameTests : IDisposable
     {
         Assert.Null(_harness.OpenDoor(MinigameRegistry.DemoName));
         Assert.Equal(["Minigame: cannot open \"DemoMinigame\": it is no door panel"], _harness.Warnings);
-        Assert.Equal(0, _harness.Controls.Halts);
+        Assert.Equal(0, _harness.Halts);
     }
 
     [Fact]

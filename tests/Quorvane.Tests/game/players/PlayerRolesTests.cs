@@ -19,7 +19,9 @@ namespace Quorvane.Tests.Game.Players;
 
 public sealed class PlayerRolesTests : IDisposable
 {
-    private readonly LogCapture _log = new();
+    // Player positions stream unreliably from the moment a player exists, so a joiner may hear of one before it
+    // is told of the player, and keeps the state until then.
+    private readonly LogCapture _log = new LogCapture().Expect(LogLevel.Warning, "Stored data for ");
     private readonly FakeMatchmaker _server = new();
     private readonly GameClientHost _host = new("host", "Ann");
     private readonly List<IDisposable> _owned = [];

@@ -19,7 +19,9 @@ public sealed class ShipSystemsTests : IDisposable
 {
     private const uint ShipNetId = 77;
 
-    private readonly LogCapture _log = new();
+    // Player positions stream unreliably from the moment a player exists, so a joiner may hear of one before it
+    // is told of the player, and keeps the state until then.
+    private readonly LogCapture _log = new LogCapture().Expect(LogLevel.Warning, "Stored data for ");
     private readonly List<IDisposable> _owned = [];
 
     public void Dispose()

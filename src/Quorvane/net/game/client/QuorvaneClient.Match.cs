@@ -51,7 +51,12 @@ public sealed partial class QuorvaneClient
             yield return null;
         }
 
-        // TODO: the player's physics input handler is also enabled here once the player can move.
+        // The handler hides the gamepad cursor while the match is being set up.
+        if (PlayerControl.LocalPlayer.MyPhysics?.InputHandler is { } setupHandler)
+        {
+            setupHandler.Enabled = true;
+        }
+
         PlayerControl.LocalPlayer.Moveable = false;
         World.GetService<ICustomPlayerMenu>()?.Close(false);
         var startControl = World.GetService<IGameStartControl>();
@@ -257,8 +262,6 @@ public sealed partial class QuorvaneClient
         onStarted();
     }
 
-    // TODO: each player's network transform, physics and collider are also enabled and its movement reset here
-    // once the player can move.
     private void PlaceEveryPlayer()
     {
         var records = GameData.Instance;
@@ -277,6 +280,23 @@ public sealed partial class QuorvaneClient
             }
 
             player.Moveable = true;
+            if (player.NetTransform != null)
+            {
+                player.NetTransform.Enabled = true;
+            }
+
+            if (player.MyPhysics is { } physics)
+            {
+                physics.Enabled = true;
+                physics.Initialize();
+                physics.ResetMoveState(true);
+            }
+
+            if (player.Collider != null)
+            {
+                player.Collider.Enabled = true;
+            }
+
             ship?.SpawnPlayer(player, records.PlayerCount, true);
         }
     }

@@ -338,7 +338,10 @@ public abstract partial class VornNetClient : Behaviour
 
         _timer = 0;
         WriteDirtyObjects(streams);
-        for (var i = 0; i < streams.Length; i++)
+
+        // Reliable first: a batch's spawns go out before the unreliable states of the objects they create, so a
+        // receiver on an orderly link never holds a state for an object it has not yet been told of.
+        for (var i = streams.Length - 1; i >= 0; i--)
         {
             var stream = streams[i];
             if (!stream.HasBytes(7))

@@ -87,7 +87,8 @@ public sealed class QuorvaneClientJoinTests : IDisposable
         }
 
         var hostIds = Registry(all[0]);
-        Assert.Equal(1 + all.Length, hostIds.Count);
+        // The records, and per player its three networked parts: the player, its movement and its position sync.
+        Assert.Equal(1 + (3 * all.Length), hostIds.Count);
         Assert.All(all, c =>
         {
             Assert.Equal(hostIds, Registry(c));

@@ -21,7 +21,9 @@ public sealed class QuorvaneClientMatchTests : IDisposable
 
     public QuorvaneClientMatchTests(ITestOutputHelper output)
     {
-        _log = new LogCapture(output);
+        // Player positions stream unreliably from the moment a player exists, so a joiner may hear of one
+        // before it is told of the player, and keeps the state until then.
+        _log = new LogCapture(output).Expect(LogLevel.Warning, "Stored data for ");
     }
 
     private GameClientHost[] All => [_a, _b, _c];

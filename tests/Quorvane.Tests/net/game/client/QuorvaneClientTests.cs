@@ -9,6 +9,7 @@ using Pellux.Testing;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
+using Quorvane.Game.Players.Movement;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Discovery;
 using Quorvane.Net.Game.Records;
@@ -25,7 +26,9 @@ public sealed class QuorvaneClientTests : IDisposable
 
     public QuorvaneClientTests(Xunit.Abstractions.ITestOutputHelper output)
     {
-        _log = new LogCapture(output);
+        // Player positions stream unreliably from the moment a player exists, so a joiner may hear of one
+        // before it is told of the player, and keeps the state until then.
+        _log = new LogCapture(output).Expect(LogLevel.Warning, "Stored data for ");
     }
 
     public void Dispose()
@@ -147,12 +150,15 @@ public sealed class QuorvaneClientTests : IDisposable
         GameClientHost.StepAllUntil(() => host.Players.Count == 2, "the host made the joiner's player", host, joiner);
         GameClientHost.StepAllUntil(() => joiner.LocalPlayer != null && joiner.Records?.PlayerCount == 2, "the joiner has its player and both records", host, joiner);
 
+        // The records, then each player's three networked parts in spawn order: player, movement, position sync.
         var objects = joiner.Client.AllObjects;
-        Assert.Equal(3, objects.Count);
+        Assert.Equal(7, objects.Count);
         Assert.IsType<GameData>(objects[0]);
         Assert.Equal((1, 0), Owned(objects[1]));
-        Assert.Equal((2, 1), Owned(objects[2]));
-        Assert.Same(joiner.LocalPlayer, objects[2]);
+        Assert.IsType<PlayerPhysics>(objects[2]);
+        Assert.IsType<CustomNetworkTransform>(objects[3]);
+        Assert.Equal((2, 1), Owned(objects[4]));
+        Assert.Same(joiner.LocalPlayer, objects[4]);
         Assert.Same(joiner.LocalPlayer, joiner.Client.GetClient(2)!.Character);
         Assert.Equal(host.In(() => PlayerControl.GameOptions.ToBytes(GameOptionsData.NewestVersion)), joiner.In(() => PlayerControl.GameOptions.ToBytes(GameOptionsData.NewestVersion)));
     }
@@ -190,7 +196,8 @@ public sealed class QuorvaneClientTests : IDisposable
         Assert.NotEqual(0u, records.NetId);
         Assert.Equal(VornNetClient.HostInherit, records.OwnerId);
         Assert.Equal(recordsLost ? [] : [1], records.AllPlayers.Select(p => (int)p.PlayerId));
-        Assert.Equal(new HashSet<VornNetObject> { records, joiner.LocalPlayer! }, joiner.Client.AllObjects.Where(EngineObject.Exists).ToHashSet());
+        var local = joiner.LocalPlayer!;
+        Assert.Equal(new HashSet<VornNetObject> { records, local, local.MyPhysics!, local.NetTransform! }, joiner.Client.AllObjects.Where(EngineObject.Exists).ToHashSet());
     }
 
     [Fact]

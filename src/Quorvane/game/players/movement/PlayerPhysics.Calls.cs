@@ -1,0 +1,161 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Pellux;
+using Quorvane.Core.Util;
+using Quorvane.Game.Ship;
+using Quorvane.Game.Ship.Objects;
+using VornNet;
+
+namespace Quorvane.Game.Players.Movement;
+
+public sealed partial class PlayerPhysics
+{
+    /// <summary>Climbs from <paramref name="source"/> here (a game client) and on every other client, under the next 8-bit climb id.</summary>
+    public void RpcClimbLadder(Ladder source)
+    {
+        var next = unchecked((byte)(LastClimbLadderSid + 1));
+        var client = VornNetClient.InstanceIn(World);
+        if (client is { AmClient: true })
+        {
+            ClimbLadder(source, next);
+        }
+        else
+        {
+            LastClimbLadderSid = next;
+        }
+
+        if (client == null)
+        {
+            return;
+        }
+
+        var writer = client.StartRpc(NetId, (byte)RpcCalls.ClimbLadder);
+        writer.Write(source.Id);
+        writer.Write(LastClimbLadderSid);
+        writer.EndMessage();
+    }
+
+    /// <summary>Starts the climb when <paramref name="climbLadderSid"/> is newer than the last one (1 to 127 ahead modulo 256); an older or repeated id is dropped.</summary>
+    public void ClimbLadder(Ladder source, byte climbLadderSid)
+    {
+        if (!NetHelpers.SidGreaterThan(climbLadderSid, LastClimbLadderSid))
+        {
+            return;
+        }
+
+        LastClimbLadderSid = climbLadderSid;
+        ResetMoveState(true);
+        StartCoroutine(CoClimbLadder(source));
+    }
+
+    public IEnumerator CoClimbLadder(Ladder source)
+    {
+        var player = MyPlayer;
+        if (player == null)
+        {
+            yield break;
+        }
+
+        var owned = player.AmOwner;
+        SetCollider(false);
+        player.Moveable = false;
+        if (player.NetTransform != null)
+        {
+            player.NetTransform.Enabled = false;
+        }
+
+        if (owned && InputHandler != null)
+        {
+            InputHandler.Enabled = true;
+        }
+
+        yield return WalkPlayerTo(Flat(source.Transform.Position), 0.001f, 1f);
+        yield return new WaitForSeconds(0.1f);
+
+        var down = source.IsTop;
+        if (Rend != null)
+        {
+            Rend.FlipX = false;
+        }
+
+        if (Skin != null)
+        {
+            Skin.Flipped = false;
+        }
+
+        Play(down ? ClimbDownAnim : ClimbAnim);
+        Skin?.SetClimb(down);
+        player.HatRenderer?.SetClimbAnim();
+        if (Exists(player.CurrentPet))
+        {
+            player.CurrentPet!.Visible = false;
+        }
+
+        // TODO: the local climber's step sound loops the ladder's use sound once the player carries a step source.
+        if (source.Destination != null)
+        {
+            yield return WalkPlayerTo(Flat(source.Destination.Transform.Position), 0.001f, down ? 2f : 1f);
+        }
+
+        if (Exists(player.CurrentPet))
+        {
+            player.CurrentPet!.Transform.Position = player.Transform.Position;
+            player.CurrentPet.Visible = true;
+        }
+
+        ResetAnimState();
+        yield return new WaitForSeconds(0.1f);
+        SetCollider(true);
+        player.Moveable = true;
+        if (player.NetTransform != null)
+        {
+            player.NetTransform.Enabled = true;
+        }
+    }
+
+    private void HandleCall(byte callId, MessageReader reader)
+    {
+        switch ((RpcCalls)callId)
+        {
+            case RpcCalls.ClimbLadder:
+                var ladderId = reader.ReadByte();
+                var sid = reader.ReadByte();
+                var ladder = FindLadder(ladderId);
+                if (ladder == null)
+                {
+                    Log.Error($"PlayerPhysics: no ladder {ladderId} on this ship");
+                    return;
+                }
+
+                ClimbLadder(ladder, sid);
+                break;
+            default:
+                HandleVentCall((RpcCalls)callId, reader);
+                break;
+        }
+    }
+
+    // TODO: the airship's list of ladders replaces this search once the airship is built.
+    private Ladder? FindLadder(byte id)
+    {
+        var ship = ShipStatus.Instance;
+        if (ship == null)
+        {
+            return null;
+        }
+
+        foreach (var ladder in ship.GetComponentsInChildren<Ladder>(includeInactive: true))
+        {
+            if (ladder.Id == id)
+            {
+                return ladder;
+            }
+        }
+
+        return null;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+}

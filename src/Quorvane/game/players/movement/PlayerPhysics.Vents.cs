@@ -1,0 +1,217 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Diagnostics;
+using Pellux;
+using Quorvane.Core.Audio;
+using Quorvane.Core.Util;
+using Quorvane.Game.Ship;
+using Quorvane.Game.Ship.Objects;
+using Quorvane.Ui.Input;
+using VornNet;
+
+namespace Quorvane.Game.Players.Movement;
+
+public sealed partial class PlayerPhysics
+{
+    /// <summary>Enters vent <paramref name="id"/> here (a game client) and on every other client.</summary>
+    public void RpcEnterVent(int id) => SendVentMove(RpcCalls.EnterVent, id);
+
+    public void RpcExitVent(int id) => SendVentMove(RpcCalls.ExitVent, id);
+
+    /// <summary>The host throws the player out of vent <paramref name="ventId"/>, here (a game client) and everywhere.</summary>
+    public void RpcBootFromVent(int ventId)
+    {
+        var client = VornNetClient.InstanceIn(World);
+        if (client is { AmClient: true })
+        {
+            BootFromVent(ventId);
+        }
+
+        if (client == null)
+        {
+            return;
+        }
+
+        var writer = client.StartRpc(NetId, (byte)RpcCalls.BootFromVent);
+        writer.WritePacked(ventId);
+        writer.EndMessage();
+    }
+
+    /// <summary>The exit clip at the vent, on every client; only the owner hears the discovery sound.</summary>
+    public void BootFromVent(int ventId)
+    {
+        if (FindVent(ventId) == null)
+        {
+            DropUnknownVent(RpcCalls.BootFromVent, ventId);
+            return;
+        }
+
+        if (MyPlayer is { AmOwner: true })
+        {
+            // TODO: the owner's vent arrow buttons hide here once vents have them.
+            if (ImpostorDiscoveredSound != null && Constants.ShouldPlaySfx())
+            {
+                SoundManager.Instance.PlaySound(ImpostorDiscoveredSound, false, 0.8f);
+            }
+        }
+
+        StopAllCoroutines();
+        StartCoroutine(CoExitVent(ventId));
+    }
+
+    /// <summary>Returns the player from any vent to free movement, with the gamepad back in gameplay mode.</summary>
+    public void ExitAllVents()
+    {
+        ConsoleJoystick.SetMode_Gameplay();
+
+        // TODO: the current vent clears and every vent's arrows hide here once vents have them.
+        ResetMoveState(true);
+        if (MyPlayer != null)
+        {
+            MyPlayer.Moveable = true;
+        }
+    }
+
+    public IEnumerator CoEnterVent(int id)
+    {
+        var player = MyPlayer;
+        var vent = FindVent(id);
+        if (player == null || vent == null)
+        {
+            yield break;
+        }
+
+        var owned = player.AmOwner;
+        if (owned && InputHandler != null)
+        {
+            InputHandler.Enabled = true;
+        }
+
+        player.Moveable = false;
+        var position = vent.Transform.Position;
+        yield return WalkPlayerTo(new Vector2(position.X, position.Y) + vent.Offset, 0.01f, 1f);
+
+        // TODO: the vent's own animation, sound and current-vent mark come with the vents work.
+        Skin?.SetEnterVent(FacingLeft);
+        Play(EnterVentAnim);
+        yield return WaitForClip(EnterVentAnim);
+
+        Skin?.SetIdle(FacingLeft);
+        Play(IdleAnim);
+        player.Visible = false;
+        player.InVent = true;
+        if (owned && InputHandler != null)
+        {
+            // TODO: the owner asks the vent system for the Enter operation here once it exists.
+            InputHandler.Enabled = false;
+        }
+    }
+
+    public IEnumerator CoExitVent(int id)
+    {
+        var player = MyPlayer;
+        if (player == null || FindVent(id) == null)
+        {
+            yield break;
+        }
+
+        var owned = player.AmOwner;
+        if (owned && InputHandler != null)
+        {
+            // TODO: the owner asks the vent system for the Exit operation here once it exists.
+            InputHandler.Enabled = true;
+        }
+
+        player.Visible = true;
+        player.InVent = false;
+        Skin?.SetExitVent(FacingLeft);
+        Play(ExitVentAnim);
+        yield return WaitForClip(ExitVentAnim);
+
+        Skin?.SetIdle(FacingLeft);
+        Play(IdleAnim);
+        player.Moveable = true;
+        if (owned && InputHandler != null)
+        {
+            InputHandler.Enabled = false;
+        }
+    }
+
+    private void SendVentMove(RpcCalls call, int id)
+    {
+        var client = VornNetClient.InstanceIn(World);
+        if (client is { AmClient: true })
+        {
+            StartVentMove(call, id);
+        }
+
+        if (client == null)
+        {
+            return;
+        }
+
+        var writer = client.StartRpc(NetId, (byte)call);
+        writer.WritePacked(id);
+        writer.EndMessage();
+    }
+
+    private void HandleVentCall(RpcCalls call, MessageReader reader)
+    {
+        switch (call)
+        {
+            case RpcCalls.EnterVent:
+            case RpcCalls.ExitVent:
+                StartVentMove(call, reader.ReadPackedInt32());
+                break;
+            case RpcCalls.BootFromVent:
+                BootFromVent(reader.ReadPackedInt32());
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Looks the vent up before anything is stopped: an id of no vent is logged and dropped, so a bad call cannot
+    /// stop the player's routines and leave it held.
+    /// </summary>
+    private void StartVentMove(RpcCalls call, int id)
+    {
+        if (FindVent(id) == null)
+        {
+            DropUnknownVent(call, id);
+            return;
+        }
+
+        StopAllCoroutines();
+        StartCoroutine(call == RpcCalls.EnterVent ? CoEnterVent(id) : CoExitVent(id));
+    }
+
+    private void DropUnknownVent(RpcCalls call, int id) => Log.Warning($"PlayerPhysics: {call} names vent {id}, which this ship does not have; dropped");
+
+    private IEnumerator WaitForClip(Engine.Drawing.Animation.SpriteAnimationClip clip)
+    {
+        while (Animator != null && Animator.IsPlayingClip(clip))
+        {
+            yield return null;
+        }
+    }
+
+    /// <summary>The first vent of the ship with that id, or null.</summary>
+    private static Vent? FindVent(int id)
+    {
+        var ship = ShipStatus.Instance;
+        if (ship == null)
+        {
+            return null;
+        }
+
+        foreach (var vent in ship.AllVents)
+        {
+            if (Exists(vent) && vent.Id == id)
+            {
+                return vent;
+            }
+        }
+
+        return null;
+    }
+}
