@@ -7,7 +7,6 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Tasks;
-using Quorvane.Ui.Effects.Snow;
 using TaskConsole = Quorvane.Game.Ship.Objects.Console;
 
 namespace Quorvane.Game.Ship;
@@ -18,6 +17,9 @@ namespace Quorvane.Game.Ship;
 /// </summary>
 public static class ShipBuilder
 {
+    /// <summary>The tag of the areas where snow stops.</summary>
+    public const string NoSnowTag = "NoSnow";
+
     /// <summary>The ship of map <paramref name="mapId"/>; a map that does not load logs why and yields an object without a ship.</summary>
     public static GameObject Build(byte mapId, uint spawnId)
     {
@@ -118,22 +120,17 @@ public static class ShipBuilder
         }
     }
 
-    /// <summary>The shelters as "NoSnow" triggers on the ship's layer, and the snow's attacher when the map has snow.</summary>
+    /// <summary>The shelters as "NoSnow" triggers on the ship's layer; the HUD's snow fades out inside them.</summary>
     private static void BuildSnow(Transform root, ShipMapData map)
     {
         for (var i = 0; i < map.NoSnowAreas.Count; i++)
         {
             var holder = Child(root, $"NoSnow {i}", Vector2.Zero, 0f);
-            holder.Tag = SnowManager.NoSnowTag;
+            holder.Tag = NoSnowTag;
             holder.Layer = Layers.Ship;
             var area = holder.AddComponent<PolygonCollider2D>();
             area.Points = Points(map.NoSnowAreas[i]);
             area.IsTrigger = true;
-        }
-
-        if (map.Snow)
-        {
-            Child(root, "SnowAttacher", Vector2.Zero, 0f).AddComponent<SnowAttacher>();
         }
     }
 

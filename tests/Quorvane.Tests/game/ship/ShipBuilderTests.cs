@@ -230,24 +230,16 @@ public sealed class ShipBuilderTests : IDisposable
 
     // One frame lets every map object start, as in a running scene.
     [Fact]
-    public void ASnowyMapGetsTheSnowAttacherAndItsSheltersAsNoSnowTriggers()
+    public void TheSheltersOfAMapBecomeNoSnowTriggersOnTheShipLayer()
     {
         MapPoint[] shelter = [new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)];
         var root = ShipBuilder.Build(_map with { Snow = true, NoSnowAreas = [shelter] }, 2);
         _world.World.Step(1.0 / 30.0);
 
-        Assert.NotNull(root.GetComponentInChildren<Quorvane.Ui.Effects.Snow.SnowAttacher>());
-        var area = root.GetComponentsInChildren<PolygonCollider2D>().Single(c => c.GameObject.Tag == "NoSnow");
+        var area = root.GetComponentsInChildren<PolygonCollider2D>().Single(c => c.GameObject.Tag == ShipBuilder.NoSnowTag);
         Assert.True(area.IsTrigger);
         Assert.Equal(Layers.Ship, area.GameObject.Layer);
-    }
-
-    [Fact]
-    public void AMapWithoutSnowGetsNoAttacher()
-    {
-        var root = ShipBuilder.Build(_map, 2);
-
-        Assert.Null(root.GetComponentInChildren<Quorvane.Ui.Effects.Snow.SnowAttacher>());
+        Assert.True(ShipStatus.Instance!.Map!.Snow);
     }
 
     private ShipStatus Build(byte mapId = ShipMapLoader.SpaceshipId)

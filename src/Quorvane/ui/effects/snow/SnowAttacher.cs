@@ -1,12 +1,14 @@
 using System.Numerics;
 using Engine.Core;
+using Quorvane.Game.Ship;
 using Quorvane.Ui.Hud;
 
 namespace Quorvane.Ui.Effects.Snow;
 
 /// <summary>
-/// Hangs the snow under the HUD, so that it falls over the whole view wherever the camera goes. The HUD
-/// hookup lives here alone; the snow itself can hang under any parent.
+/// Hangs the snow under the HUD when the ship's map has snow, so that it falls over the whole view wherever the
+/// camera goes. The HUD carries one attacher and this is the whole hookup; the snow itself can hang under any
+/// parent.
 /// </summary>
 public sealed class SnowAttacher : Behaviour
 {
@@ -32,13 +34,12 @@ public sealed class SnowAttacher : Behaviour
         return snow;
     }
 
-    protected override void Start()
+    /// <summary>The ship may be built after the HUD, so the attacher looks each frame until the snow hangs.</summary>
+    protected override void Update()
     {
-        if (HudManager.InstanceExists)
+        if (Snow == null && HudManager.InstanceExists && ShipStatus.Instance is { Map.Snow: true })
         {
             AttachTo(HudManager.Instance.Transform);
         }
-
-        base.Start();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Drawing;
 using Engine.Physics;
 using Quorvane.Tests.Core.Audio;
 using Quorvane.Ui.Effects.Snow;
@@ -57,6 +58,40 @@ public sealed class SnowManagerTests : IDisposable
         Assert.Same(parent.Transform, snow.Transform.Parent);
         Assert.Equal(SnowAttacher.SnowPlace, snow.Transform.LocalPosition);
         Assert.NotNull(snow.GetComponent<SnowManager>());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheHudHangsSnowAtItsPlaceOnlyOnASnowyMap(bool snow)
+    {
+        using var world = new TestWorld();
+        var hud = Enter(world, () =>
+        {
+            var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            var hud = Quorvane.Ui.Hud.HudBuilder.Build(camera);
+            var map = Quorvane.Game.Ship.Maps.ShipMapLoader.Load(Quorvane.Game.Ship.Maps.ShipMapLoader.SpaceshipId);
+            Quorvane.Game.Ship.ShipBuilder.Build(map with { Snow = snow }, 2);
+            return hud;
+        });
+        world.World.Step(1.0 / 30.0);
+        world.World.Step(1.0 / 30.0);
+
+        var manager = Enter(world, () => hud.GetComponentInChildren<SnowManager>());
+        Assert.Equal(snow, manager != null);
+        if (manager != null)
+        {
+            Assert.Same(hud.Transform, manager.Transform.Parent);
+            Assert.Equal(SnowAttacher.SnowPlace, manager.Transform.LocalPosition);
+        }
+    }
+
+    private static T Enter<T>(TestWorld world, Func<T> action)
+    {
+        using (world.World.MakeCurrent())
+        {
+            return action();
+        }
     }
 
     private T Enter<T>(Func<T> action)
