@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
@@ -17,7 +18,8 @@ namespace Quorvane.App;
 /// Opens the window, puts the game together through <see cref="QuorvaneGame"/> and starts the first scene, the main
 /// menu. "--smoke-test FRAMES PICTURE [SCENE]" runs that many frames, saves the last one as a PNG and exits (the
 /// window smoke tests use it); data then goes to a temporary folder. SCENE, a registered scene name, is started
-/// instead of the main menu. "--screen NAME" after it opens that registered screen over the scene in the first frame.
+/// instead of the main menu. "--screen NAME" after it opens that registered screen over the scene in the first frame;
+/// each "--click X,Y" after that presses the screen's button at that point (screen units from the centre), one a frame.
 /// "--map-check ID" first starts the check scene of that map id instead of the main menu, and "--scene NAME" any
 /// registered scene (such as the "Panels" or "Figures" check scene). "--script FILE" runs a <see cref="ScriptRun"/>
 /// the same way, with the input taken from the script.
@@ -104,7 +106,7 @@ public static class Program
 
             if (smoke?.ScreenName is { } name)
             {
-                ScreenPreview.OpenInFirstFrame(world, name);
+                ScreenPreview.OpenInFirstFrame(world, name, smoke.Clicks);
             }
 
             host.Run();
@@ -114,14 +116,17 @@ public static class Program
     }
 
     /// <summary>The smoke run's plan: after so many frames, save the frame and quit.</summary>
-    internal sealed class SmokeRun(int frames, string picture, string? screenName = null, string? sceneName = null)
+    internal sealed class SmokeRun(int frames, string picture, string? screenName = null, string? sceneName = null, IReadOnlyList<Vector2>? clicks = null)
     {
         public string? ScreenName => screenName;
+
+        /// <summary>Points in screen units from the camera's centre whose buttons the run clicks, one a frame once the screen has settled.</summary>
+        public IReadOnlyList<Vector2> Clicks => clicks ?? [];
 
         /// <summary>The scene to start, or null for the usual first scene.</summary>
         public string? SceneName => sceneName;
 
-        private const string Usage = "usage: Quorvane.App [--map-check ID | --scene NAME] [--smoke-test FRAMES PICTURE.png [SCENE] [--screen NAME] | --script FILE]";
+        private const string Usage = "usage: Quorvane.App [--map-check ID | --scene NAME] [--smoke-test FRAMES PICTURE.png [SCENE] [--screen NAME [--click X,Y]...] | --script FILE]";
 
         public static bool TryParse(string[] args, out SmokeRun? run, out string error)
         {
@@ -153,20 +158,37 @@ public static class Program
             }
 
             string? screen = null;
-            if (rest.Length == 2 && rest[0] == "--screen")
+            var clicks = new List<Vector2>();
+            if (rest.Length >= 2 && rest[0] == "--screen")
             {
                 screen = rest[1];
-                rest = [];
+                rest = rest[2..];
                 if (!MinigameRegistry.TryGet(screen, out _))
                 {
                     error = $"there is no screen named \"{screen}\"";
                     return false;
                 }
+
+                while (rest.Length >= 2 && rest[0] == "--click")
+                {
+                    var parts = rest[1].Split(',');
+                    if (parts.Length != 2
+                        || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+                        || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+                        || !float.IsFinite(x) || !float.IsFinite(y))
+                    {
+                        error = $"\"{rest[1]}\" is no click point X,Y; {Usage}";
+                        return false;
+                    }
+
+                    clicks.Add(new Vector2(x, y));
+                    rest = rest[2..];
+                }
             }
 
             if (rest.Length == 0)
             {
-                run = new SmokeRun(frames, args[2], screen, scene);
+                run = new SmokeRun(frames, args[2], screen, scene, clicks);
                 return true;
             }
 

@@ -1,22 +1,61 @@
+using System.Numerics;
 using Engine.Core;
+using Engine.Drawing;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Tasks;
+using Quorvane.Ui.Widgets;
 
 namespace Quorvane.App;
 
 /// <summary>Opens a registered screen over whatever scene is up, as its console would, for the window smoke run.</summary>
 internal static class ScreenPreview
 {
-    public static void OpenInFirstFrame(World world, string name)
+    public static void OpenInFirstFrame(World world, string name, IReadOnlyList<Vector2>? clicks = null)
     {
+        var pending = new Queue<Vector2>(clicks ?? []);
+        var opened = false;
         IDisposable? hook = null;
         hook = world.AddFrameHook(() =>
         {
-            hook?.Dispose();
-            Open(name);
+            if (!opened)
+            {
+                opened = true;
+                Open(name);
+            }
+            else if (pending.Count > 0 && Minigame.Instance is { AmOpening: false })
+            {
+                // Clicks wait for the screen to settle, so each lands where the screen shows its button.
+                Click(pending.Dequeue());
+            }
+
+            if (opened && pending.Count == 0)
+            {
+                hook?.Dispose();
+            }
         });
+    }
+
+    // A scripted press of the open screen's button under a point, as a click there would give.
+    private static void Click(Vector2 screenUnits)
+    {
+        var screen = Minigame.Instance;
+        var camera = Camera.Main;
+        if (screen == null || camera == null)
+        {
+            return;
+        }
+
+        var at = new Vector2(camera.Transform.Position.X, camera.Transform.Position.Y) + screenUnits;
+        foreach (var button in screen.GetComponentsInChildren<PassiveButton>())
+        {
+            if (button.IsActiveAndEnabled && button.Area is { } area && area.Contains(at))
+            {
+                button.ReceiveClickUp();
+                return;
+            }
+        }
     }
 
     private static void Open(string name)

@@ -12,6 +12,7 @@ internal sealed class ServerChannelConnection : UdpConnection
     private readonly Action<byte[]> _write;
     private readonly Action<byte[]> _onHello;
     private int _ended;
+    private int _helloSeen;
 
     public ServerChannelConnection(IPEndPoint client, Action<byte[]> write, Action<byte[]> onHello)
         : base(client, IPMode.IPv4, null)
@@ -39,8 +40,9 @@ internal sealed class ServerChannelConnection : UdpConnection
         {
             reader.Recycle();
 
-            // [8][id][id][hello version 0][payload]
-            if (datagram.Length >= 4)
+            // [8][id][id][hello version 0][payload]. A client sends its hello again while the acknowledgement is
+            // late; the copy is the same request, and a server answers it once.
+            if (datagram.Length >= 4 && Interlocked.Exchange(ref _helloSeen, 1) == 0)
             {
                 _onHello(datagram[4..]);
             }

@@ -55,7 +55,8 @@ public sealed partial class UPnPHelper : IDisposable
         {
             _socket.EnableBroadcast = true;
             _socket.SetSocketOption(SocketOptionLevel.IP, SocketOptionName.MulticastLoopback, false);
-            _socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+            // No address reuse: on a port the system picks, it would let the system hand this port to another
+            // socket that asks for reuse too, and the gateway's unicast reply would then reach only one of them.
             _socket.Bind(new IPEndPoint(IPAddress.Any, 0));
             _ = ListenForUPnP();
             Discover(target);

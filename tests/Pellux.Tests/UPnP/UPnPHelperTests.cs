@@ -156,8 +156,12 @@ public sealed class UPnPHelperTests : IDisposable
 
         Assert.False(helper.DeleteForwardingRule(22023));
 
+        // The delete may have given up at the deadline before a loaded machine delivered the reply.
+        FakeUPnPGateway.WaitUntil(
+            () => _logger.Lines.Any(l => l.StartsWith("Exception while parsing UPnP Service URL: ", StringComparison.Ordinal)),
+            "the location was refused",
+            timeoutMs: 10_000);
         Assert.Empty(_gateway.Requests);
-        Assert.Contains(_logger.Lines, l => l.StartsWith("Exception while parsing UPnP Service URL: ", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -170,6 +174,14 @@ public sealed class UPnPHelperTests : IDisposable
         _gateway.Description = FakeUPnPGateway.GatewayDescription("WANIPConnection", control.Replace("{port}", _gateway.HttpPort.ToString()));
         using var helper = NewHelper();
 
+        // A refusal leaves discovery running, so the delete below gives up only at the deadline; on a loaded
+        // machine that can come before the description was even fetched. Waiting for the refusal first makes the
+        // false below the refusal's.
+        FakeUPnPGateway.WaitUntil(
+            () => _logger.Lines.Any(l => l.StartsWith("Exception while parsing UPnP Service URL: ", StringComparison.Ordinal)
+                && l.EndsWith("is not on the description's host", StringComparison.Ordinal)),
+            "the control address was refused",
+            timeoutMs: 10_000);
         Assert.False(helper.DeleteForwardingRule(22023));
 
         Assert.Empty(_gateway.SoapRequests);

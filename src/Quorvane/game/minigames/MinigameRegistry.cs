@@ -1,21 +1,31 @@
 using Engine.Core;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames.Burger;
+using Quorvane.Game.Minigames.Cards;
 using Quorvane.Game.Minigames.Crystal;
 using Quorvane.Game.Minigames.DressUp;
 using Quorvane.Game.Minigames.Drill;
+using Quorvane.Game.Minigames.Engines;
 using Quorvane.Game.Minigames.Fans;
 using Quorvane.Game.Minigames.Garbage;
+using Quorvane.Game.Minigames.Garden;
+using Quorvane.Game.Minigames.Household;
+using Quorvane.Game.Minigames.Keys;
 using Quorvane.Game.Minigames.Keypads;
 using Quorvane.Game.Minigames.Leaves;
 using Quorvane.Game.Minigames.Manifolds;
+using Quorvane.Game.Minigames.Monitoring;
+using Quorvane.Game.Minigames.Navigation;
+using Quorvane.Game.Minigames.Power;
 using Quorvane.Game.Minigames.Processing;
+using Quorvane.Game.Minigames.Records;
 using Quorvane.Game.Minigames.Refuel;
 using Quorvane.Game.Minigames.Ruby;
 using Quorvane.Game.Minigames.Safe;
 using Quorvane.Game.Minigames.Sample;
 using Quorvane.Game.Minigames.Sequence;
 using Quorvane.Game.Minigames.Shields;
+using Quorvane.Game.Minigames.Sorting;
 using Quorvane.Game.Minigames.Spinners;
 using Quorvane.Game.Minigames.Tape;
 using Quorvane.Game.Minigames.Temperature;
@@ -23,6 +33,7 @@ using Quorvane.Game.Minigames.Towels;
 using Quorvane.Game.Minigames.Transfers;
 using Quorvane.Game.Minigames.Waiting;
 using Quorvane.Game.Minigames.Weapons;
+using Quorvane.Game.Minigames.Weather;
 using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.Game.Minigames;
@@ -56,7 +67,6 @@ public static class MinigameRegistry
         AddTask("RewindTapeMinigame", () => RewindTapeMinigame.Build("RewindTapeMinigame"), TaskTypes.RewindTapes, TapeData(21600f, 21930f));
         AddTask("ProcessDataMinigame", () => ProcessDataMinigame.Build("ProcessDataMinigame"), TaskTypes.ProcessData);
 
-        // TODO: the power screens replace these stand-ins.
         AddTask("DivertPowerMetagame", BuildDivertPower, TaskTypes.DivertPower);
 
         AddTask(nameof(ShieldMinigame), ShieldMinigame.Build, TaskTypes.PrimeShields, [ShieldMinigame.DealtMask]);
@@ -70,6 +80,32 @@ public static class MinigameRegistry
         AddTask(nameof(SweepMinigame), SweepMinigame.Build, TaskTypes.CalibrateDistributor);
         AddTask(nameof(DrillMinigame), DrillMinigame.Build, TaskTypes.RepairDrill);
         AddTask(nameof(SimonSaysGame), SimonSaysGame.Build, TaskTypes.StartReactor);
+
+        AddTask("CardSlideGame", CardSlideGame.Build, TaskTypes.SwipeCard);
+        AddTask("BoardPassGame", BoardPassGame.Build, TaskTypes.ScanBoardingPass);
+        AddTask("AlignGame", AlignGame.Build, TaskTypes.AlignEngineOutput, [100, 160, 0, 0]);
+        AddTask("NavigationMinigame", NavigationMinigame.Build, TaskTypes.StabilizeSteering);
+        AddTask("CourseMinigame", CourseMinigame.Build, TaskTypes.ChartCourse);
+        AddTask("MonitorOxyMinigame", MonitorOxyMinigame.Build, TaskTypes.MonitorOxygen);
+        AddTask("TelescopeGame", TelescopeGame.Build, TaskTypes.AlignTelescope);
+        AddTask("AdjustSteeringGame", AdjustSteeringGame.Build, TaskTypes.StabilizeSteering);
+        AddTask("WeatherMinigame", WeatherMinigame.Build, TaskTypes.MeasureWeather);
+        AddTask("WeatherSwitchGame", WeatherSwitchGame.Build, TaskTypes.ActivateWeatherNodes);
+        AddTask("ElecLeverGame", ElecLeverGame.Build, TaskTypes.ResetBreakers, [0, 1, 2, 3, 4, 5, 6]);
+
+        // The shower head as dealt: far to the left.
+        AddTask(nameof(FixShowerMinigame), FixShowerMinigame.Build, TaskTypes.FixShower, FixShowerMinigame.Encode(0.05f));
+        AddTask(nameof(WaterWheelGame), WaterWheelGame.Build, TaskTypes.OpenWaterways, [0, 0, 0]);
+        AddTask(nameof(ToiletMinigame), ToiletMinigame.Build, TaskTypes.CleanToilet);
+        AddTask(nameof(KeyMinigame), KeyMinigame.Build, TaskTypes.InsertKeys);
+        AddTask(nameof(Weather1Game), Weather1Game.Build, TaskTypes.ActivateWeatherNodes);
+        AddTask(nameof(SortMinigame), SortMinigame.Build, TaskTypes.SortSamples);
+        AddTask(nameof(SpecimenGame), SpecimenGame.Build, TaskTypes.StoreArtifacts);
+        AddTask(nameof(StowArms), StowArms.Build, TaskTypes.PutAwayRifles);
+        AddTask(nameof(FillCanistersGame), FillCanistersGame.Build, TaskTypes.FillCanisters);
+        AddTask(nameof(WaterPlantsGame), WaterPlantsGame.Build, TaskTypes.WaterPlants, [0, 0, 0, 0]);
+        AddTask(nameof(PhotosMinigame), PhotosMinigame.Build, TaskTypes.DevelopPhotos, []);
+        AddTask(nameof(RecordsMinigame), RecordsMinigame.Build, TaskTypes.SortRecords, [0, 0, 0, 0]);
 
         AddTask(nameof(PolishRubyGame), PolishRubyGame.Build, TaskTypes.PolishRuby);
         AddTask(nameof(CrystalMinigame), CrystalMinigame.Build, TaskTypes.AssembleArtifact);
@@ -159,8 +195,8 @@ public static class MinigameRegistry
     {
         var root = new GameObject("DivertPowerMetagame");
         var metagame = root.AddComponent<DivertPowerMetagame>();
-        metagame.DistributeBlueprint = new Template("DivertPowerMinigame", () => StepButtonMinigame.Build("DivertPowerMinigame", "Divert power"));
-        metagame.ReceiveBlueprint = new Template("AcceptDivertPowerGame", () => StepButtonMinigame.Build("AcceptDivertPowerGame", "Accept diverted power"));
+        metagame.DistributeBlueprint = new Template("DivertPowerMinigame", DivertPowerMinigame.Build);
+        metagame.ReceiveBlueprint = new Template("AcceptDivertPowerGame", AcceptDivertPowerGame.Build);
         return root;
     }
 }

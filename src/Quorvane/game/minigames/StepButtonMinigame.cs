@@ -7,9 +7,8 @@ using Quorvane.Ui.Widgets;
 namespace Quorvane.Game.Minigames;
 
 /// <summary>
-/// A framed panel with one button that finishes the task's step and closes after the usual delay. It is the
-/// demo screen, and it stands in for the stage and power screens until they are built: inside a container it
-/// closes the whole container, as their stages do.
+/// A framed panel with one button that finishes the task's step and closes after the usual delay: the demo
+/// screen. Inside a container it closes the whole container, as stages do.
 /// </summary>
 public sealed class StepButtonMinigame : Minigame
 {

@@ -11,11 +11,7 @@ public sealed class MinigameRegistryTests
     /// <summary>Screens the shipped maps name that are not built yet; each screen's issue removes its names, and the last deletes the list.</summary>
     private static readonly string[] StillToCome =
     [
-        "AdjustSteeringGame", "AlignGame", "AuthGame", "BoardPassGame", "CardSlideGame",
-        "CourseMinigame", "FillCanistersGame", "FixShowerMinigame",
-        "KeyMinigame", "KeypadGame", "MedScanMinigame", "MonitorOxyMinigame", "NavigationMinigame",
-        "PhotosMinigame", "ReactorMinigame", "SortMinigame", "SpecimenGame", "SwitchMinigame",
-        "TelescopeGame", "TuneRadioMinigame", "WaterPlantsGame", "WeatherMinigame", "WireMinigame",
+        "AuthGame", "KeypadGame", "MedScanMinigame", "ReactorMinigame", "SwitchMinigame", "TuneRadioMinigame", "WireMinigame",
     ];
 
     public static TheoryData<string> Screens => [.. MinigameRegistry.All.Select(e => e.Name)];

@@ -100,8 +100,15 @@ public sealed class PlayerNetworkTests : IDisposable
     {
         var from = sender == "host" ? _host : _joiner;
         var netId = JoinerPlayer(from).NetId;
+        var expected = Convert.FromHexString(hex.Replace(" ", ""));
+
+        // The clients were stepped past the call's batch, but on a loaded machine its datagram may still be on the
+        // way to the server.
+        Poll.Until(
+            () => Calls(from, netId, callId).Any(c => c.AsSpan().SequenceEqual(expected)),
+            $"call {callId} of the {sender} with {Convert.ToHexString(expected)} reached the server");
         var sent = Calls(from, netId, callId);
-        Assert.Contains(Convert.FromHexString(hex.Replace(" ", "")), sent);
+        Assert.Contains(expected, sent);
     }
 
     [Fact]

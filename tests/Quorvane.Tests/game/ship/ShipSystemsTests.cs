@@ -107,6 +107,10 @@ public sealed class ShipSystemsTests : IDisposable
         var (server, host, _) = Match();
         var ship = ShipIn(host, spawn: true);
         host.Host.RunFor(TimeSpan.FromSeconds(0.3));
+
+        // The spawn's batch carries the ship's first state; it has left the host but may still be on its way, and
+        // counted after the baseline it would pass for a message from a clean ship.
+        Poll.Until(() => server.ReceivedWithTag(Tags.GameData).Any(m => HoldsData(m, ship.NetId)), "the ship's first state reached the server");
         var before = server.ReceivedWithTag(Tags.GameData).Count;
 
         host.Host.RunFor(TimeSpan.FromSeconds(0.5));

@@ -129,10 +129,11 @@ public partial class NormalPlayerTask : PlayerTask
         switch (TaskType)
         {
             case TaskTypes.AlignEngineOutput:
+                // Console 0 first; once its aligned flag (byte 2) is set, the other engine's console.
                 var firstDone = Data.Length > 2 && Data[2] != 0;
-                var wanted = firstDone ? 0 : 1;
-                StartAt = firstDone ? SystemTypes.UpperEngine : SystemTypes.LowerEngine;
+                var wanted = firstDone ? 1 : 0;
                 console = FindSpecialConsole(c => c.ConsoleId == wanted && c.Serves(TaskTypes.AlignEngineOutput));
+                StartAt = console?.Room ?? (firstDone ? SystemTypes.LowerEngine : SystemTypes.UpperEngine);
                 break;
             case TaskTypes.StartFans:
                 console = FindSpecialConsole(c => c.ConsoleId == 1 && ValidConsole(c));

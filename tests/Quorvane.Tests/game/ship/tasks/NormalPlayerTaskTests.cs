@@ -296,18 +296,18 @@ public sealed class NormalPlayerTaskTests : IDisposable
     }
 
     [Fact]
-    public void AlignmentPointsAtTheSecondEngineUntilTheFirstIsAligned()
+    public void AlignmentPointsAtConsoleZeroUntilItIsAlignedThenAtTheOtherEngine()
     {
         _fixture.Console(TaskTypes.AlignEngineOutput, 0, SystemTypes.UpperEngine).Console(TaskTypes.AlignEngineOutput, 1, SystemTypes.LowerEngine);
         var task = _fixture.Task<NormalPlayerTask>(TaskTypes.AlignEngineOutput, maxStep: 2);
         task.Arrow = new GameObject("Arrow");
         task.UpdateArrow();
-        Assert.Equal(SystemTypes.LowerEngine, task.StartAt);
-        Assert.Equal(_fixture.ConsoleAt(1).Transform.Position with { Z = 0f }, task.ArrowTarget);
-        task.Data[2] = 1;
-        task.UpdateArrow();
         Assert.Equal(SystemTypes.UpperEngine, task.StartAt);
         Assert.Equal(_fixture.ConsoleAt(0).Transform.Position with { Z = 0f }, task.ArrowTarget);
+        task.Data[2] = 1;
+        task.UpdateArrow();
+        Assert.Equal(SystemTypes.LowerEngine, task.StartAt);
+        Assert.Equal(_fixture.ConsoleAt(1).Transform.Position with { Z = 0f }, task.ArrowTarget);
     }
 
     [Fact]
