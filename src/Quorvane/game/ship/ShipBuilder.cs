@@ -20,6 +20,9 @@ public static class ShipBuilder
     /// <summary>The tag of the areas where snow stops.</summary>
     public const string NoSnowTag = "NoSnow";
 
+    /// <summary>Radius of the trigger by which the players' scan finds a console.</summary>
+    public const float UsableTriggerRadius = 0.3f;
+
     /// <summary>The ship of map <paramref name="mapId"/>; a map that does not load logs why and yields an object without a ship.</summary>
     public static GameObject Build(byte mapId, uint spawnId)
     {
@@ -84,6 +87,14 @@ public static class ShipBuilder
         child.Transform.SetParent(parent, worldPositionStays: false);
         child.Transform.LocalPosition = new Vector3(position, z);
         return child;
+    }
+
+    // The players' scan finds usables by their colliders; a trigger blocks neither walking nor any line of sight.
+    private static void UsableTrigger(GameObject holder)
+    {
+        var trigger = holder.AddComponent<CircleCollider2D>();
+        trigger.Radius = UsableTriggerRadius;
+        trigger.IsTrigger = true;
     }
 
     private static Vector2[] Points(IReadOnlyList<MapPoint> points) => [.. points.Select(ToVector)];
@@ -191,8 +202,14 @@ public static class ShipBuilder
         foreach (var data in map.Consoles)
         {
             var holder = Child(root, $"{data.Room} console {data.ConsoleId}", ToVector(data.Position), ShipArt.FixtureZ);
-            // TODO: the console work gives the towel, arms and auto-task consoles their own classes.
-            var console = holder.AddComponent<TaskConsole>();
+            TaskConsole console = data.Class switch
+            {
+                ConsoleClass.AutoTaskConsole => holder.AddComponent<AutoTaskConsole>(),
+                ConsoleClass.TowelTaskConsole => holder.AddComponent<TowelTaskConsole>(),
+                ConsoleClass.StoreArmsTaskConsole => holder.AddComponent<StoreArmsTaskConsole>(),
+                _ => holder.AddComponent<TaskConsole>(),
+            };
+            UsableTrigger(holder);
             console.ConsoleId = data.ConsoleId;
             console.Room = data.Room;
             console.Class = data.Class;
@@ -212,6 +229,7 @@ public static class ShipBuilder
         {
             var holder = Child(root, $"{data.Kind} console", ToVector(data.Position), ShipArt.FixtureZ);
             var console = holder.AddComponent<SystemConsole>();
+            UsableTrigger(holder);
             console.Kind = data.Kind;
             console.Room = data.Room;
             console.UsableDistance = data.UsableDistance;
@@ -224,6 +242,7 @@ public static class ShipBuilder
         {
             var holder = Child(root, "Map console", ToVector(data.Position), ShipArt.FixtureZ);
             var console = holder.AddComponent<MapConsole>();
+            UsableTrigger(holder);
             console.Room = data.Room;
             console.UsableDistance = data.UsableDistance;
             console.Image = Sprite(holder, ShipArt.MapConsole);

@@ -108,7 +108,9 @@ public sealed class ShipBuilderTests : IDisposable
 
         Assert.All(ship.AllConsoles.Where(c => c.Class != ConsoleClass.VentCleaningConsole), c => Assert.NotNull(c.Image));
         var objects = Objects(ship);
-        Assert.Equal(_map.SystemConsoles.Select(c => c.Kind), objects.OfType<SystemConsole>().Select(c => c.Kind));
+
+        // Outside free play the free-play consoles take themselves away when they start.
+        Assert.Equal(_map.SystemConsoles.Where(c => !c.FreeplayOnly).Select(c => c.Kind), objects.OfType<SystemConsole>().Select(c => c.Kind));
         Assert.Single(objects.OfType<MapConsole>());
     }
 
