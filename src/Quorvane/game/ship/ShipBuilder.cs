@@ -17,6 +17,9 @@ namespace Quorvane.Game.Ship;
 /// </summary>
 public static class ShipBuilder
 {
+    /// <summary>The tag of the areas where snow stops.</summary>
+    public const string NoSnowTag = "NoSnow";
+
     /// <summary>Radius of the trigger by which the players' scan finds a console.</summary>
     public const float UsableTriggerRadius = 0.3f;
 
@@ -45,6 +48,7 @@ public static class ShipBuilder
         var cameras = BuildCameras(root.Transform, map);
         BuildRooms(root.Transform, map, cameras);
         BuildColliders(root.Transform, map);
+        BuildSnow(root.Transform, map);
         BuildConsoles(root.Transform, map);
         BuildVents(root.Transform, map);
         var doors = BuildDoors(root.Transform, map);
@@ -124,6 +128,20 @@ public static class ShipBuilder
             var floor = holder.AddComponent<ShapeRenderer>();
             floor.SetShape(Shape.Polygon(area, data.Id == SystemTypes.Hallway ? ShipArt.CorridorFloor : ShipArt.RoomFloor));
             room.SurvCamera = data.Camera != null ? cameras.GetValueOrDefault(data.Camera) : null;
+        }
+    }
+
+    /// <summary>The shelters as "NoSnow" triggers on the ship's layer; the HUD's snow fades out inside them.</summary>
+    private static void BuildSnow(Transform root, ShipMapData map)
+    {
+        for (var i = 0; i < map.NoSnowAreas.Count; i++)
+        {
+            var holder = Child(root, $"NoSnow {i}", Vector2.Zero, 0f);
+            holder.Tag = NoSnowTag;
+            holder.Layer = Layers.Ship;
+            var area = holder.AddComponent<PolygonCollider2D>();
+            area.Points = Points(map.NoSnowAreas[i]);
+            area.IsTrigger = true;
         }
     }
 
