@@ -1,14 +1,18 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Core.Pooling;
+using Quorvane.Core.Util;
+using Quorvane.Ui.Effects.Figures;
 using Quorvane.Ui.Effects.Scenery;
 using Color = Engine.Drawing.Color;
 
 namespace Quorvane.Frontend.MainMenu;
 
 /// <summary>
-/// The front end's backdrop: a night sky with a ringed planet and a drifting crewmate, all drawn with the engine's
-/// renderers, with the game's name in gold at the top and the tagline under it.
+/// The front end's backdrop: a night sky of drifting stars and far-off floating crewmates, a ringed planet and a
+/// drifting crewmate, all drawn with the engine's renderers, with the game's name in gold at the top and the
+/// tagline under it.
 /// </summary>
 public static class MenuBackdrop
 {
@@ -46,6 +50,7 @@ public static class MenuBackdrop
 
         AddSky();
         AddStars();
+        AddFloatingFigures();
         AddPlanet();
         AddCrewmate();
 
@@ -83,6 +88,33 @@ public static class MenuBackdrop
         field.Length = 7f;
         field.Width = 3.4f;
         field.SetDirection(new Vector2(-0.35f, 0f));
+    }
+
+    /// <summary>How much of their own colour the far-off figures keep; the rest is lost to the dark.</summary>
+    public const float FigureBrightness = 0.5f;
+
+    private static void AddFloatingFigures()
+    {
+        // Behind the planet and far behind the title. The figures are dimmed as distant: at half brightness even the
+        // yellow and banana bodies stay well clear of the title's gold, so the name keeps its own colour.
+        var pool = new GameObject("FloatingFigures").AddComponent<ObjectPoolBehavior>();
+        pool.Transform.Position = new Vector3(0f, 0f, 35f);
+        pool.InitPool(PlayerParticles.FigureTemplate);
+
+        // The figures enter and leave beyond the corners of a wide window (half-diagonal about 6.1 at 16:9),
+        // so none of them pops in or out in view.
+        const float Rim = 6.6f;
+        foreach (var figure in pool.InactiveChildren.Cast<PlayerParticle>())
+        {
+            figure.MaxDistance = Rim + 0.4f;
+        }
+
+        var far = PlayerParticles.DefaultFigure.Select(s => s with { Color = s.Color * new Color(FigureBrightness, FigureBrightness, FigureBrightness) }).ToArray();
+        var particles = pool.GameObject.AddComponent<PlayerParticles>();
+        particles.Pool = pool;
+        particles.StartRadius = Rim;
+        particles.Velocity = new FloatRange(0.15f, 0.45f);
+        particles.Sprites = [new() { Image = far }, new() { Image = far, AngularVel = new FloatRange(-60f, 60f) }];
     }
 
     private static void AddPlanet()
