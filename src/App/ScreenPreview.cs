@@ -22,7 +22,7 @@ internal static class ScreenPreview
             if (!opened)
             {
                 opened = true;
-                Open(name);
+                _ = Open(name);
             }
             else if (pending.Count > 0 && Minigame.Instance is { AmOpening: false })
             {
@@ -58,11 +58,12 @@ internal static class ScreenPreview
         }
     }
 
-    private static void Open(string name)
+    /// <summary>Opens the registered screen of that name as its console would; false when there is none.</summary>
+    public static bool Open(string name)
     {
         if (!MinigameRegistry.TryGet(name, out var entry))
         {
-            return;
+            return false;
         }
 
         switch (entry.Kind)
@@ -82,5 +83,7 @@ internal static class ScreenPreview
                 MinigameOpener.OpenForTask(task, null);
                 break;
         }
+
+        return true;
     }
 }

@@ -15,6 +15,8 @@ namespace Quorvane.App;
 /// <item>"scene NAME [FRAMES]": until that scene is the active one;</item>
 /// <item>"frames N": N frames;</item>
 /// <item>"click NAME": the pointer moves to the object and clicks there (down one frame, up the next);</item>
+/// <item>"drag NAME onto NAME": the pointer presses on the first object, moves to the second and lets go there;</item>
+/// <item>"screen NAME": opens that registered screen over the scene, as "--screen" does for the smoke run;</item>
 /// <item>"key KEY": the key is down for one frame ("Return", "Escape", "A", ...);</item>
 /// <item>"hold KEY" and "release KEY": the key goes down, and stays down until released;</item>
 /// <item>"type TEXT": the text is typed in one frame;</item>
@@ -31,6 +33,8 @@ internal sealed class ScriptRun
     private readonly List<Step> _steps;
     private int _next;
     private int _waited;
+    private Vector2 _dragFrom;
+    private Vector2 _dragTo;
 
     private ScriptRun(List<Step> steps) => _steps = steps;
 
@@ -111,8 +115,11 @@ internal sealed class ScriptRun
                 return true;
             case "key" or "hold" or "release":
                 return Enum.TryParse<Key>(rest, ignoreCase: false, out _) && !int.TryParse(rest, out _);
-            case "click" or "type" or "screenshot":
+            case "click" or "type" or "screenshot" or "screen":
                 return rest.Length > 0;
+            case "drag":
+                var ends = rest.Split(" onto ", StringSplitOptions.TrimEntries);
+                return ends.Length == 2 && ends[0].Length > 0 && ends[1].Length > 0;
             case "quit":
                 return rest.Length == 0;
             default:
@@ -127,7 +134,7 @@ internal sealed class ScriptRun
             var step = _steps[_next];
             if (!Run(step, world, screen, input))
             {
-                if (step.Verb != "frames" && ++_waited > step.Limit)
+                if (step.Verb is not ("frames" or "drag") && ++_waited > step.Limit)
                 {
                     Log.Error($"ScriptRun: {(step.Verb == "scene" ? "the scene" : "an object named")} \"{step.Argument}\" never appeared within {step.Limit} frames");
                     Failed = true;
@@ -142,7 +149,7 @@ internal sealed class ScriptRun
             _waited = 0;
 
             // A step that acts takes effect in the next frame; the step after it starts there.
-            if (step.Verb is "click" or "key" or "hold" or "release" or "type" or "screenshot")
+            if (step.Verb is "click" or "drag" or "screen" or "key" or "hold" or "release" or "type" or "screenshot")
             {
                 return;
             }
@@ -176,6 +183,15 @@ internal sealed class ScriptRun
                 var position = target.Transform.Position;
                 input.ClickAt(camera.WorldToScreenPoint(new Vector2(position.X, position.Y)));
                 return true;
+            case "drag":
+                return Drag(step, world, input);
+            case "screen":
+                if (!ScreenPreview.Open(step.Argument))
+                {
+                    Fail(world, $"ScriptRun: there is no screen named \"{step.Argument}\"");
+                }
+
+                return true;
             case "key":
                 input.Press(Enum.Parse<Key>(step.Argument));
                 return true;
@@ -196,6 +212,54 @@ internal sealed class ScriptRun
                 world.Quit();
                 return true;
         }
+    }
+
+    // One phase a frame, each taking effect in the next: point at the first object, press, move half way (past the
+    // drag threshold), move onto the second, let go. Both ends are taken at the start, before anything moves.
+    private bool Drag(Step step, World world, InputScript input)
+    {
+        var phase = _waited++;
+        if (phase == 0)
+        {
+            var ends = step.Argument.Split(" onto ", StringSplitOptions.TrimEntries);
+            var from = Find(world, ends[0]);
+            var to = Find(world, ends[1]);
+            var camera = Camera.Main;
+            if (from == null || to == null || camera == null)
+            {
+                Fail(world, $"ScriptRun: there is no object named \"{(from == null ? ends[0] : ends[1])}\" to drag");
+                return true;
+            }
+
+            _dragFrom = camera.WorldToScreenPoint(new Vector2(from.Transform.Position.X, from.Transform.Position.Y));
+            _dragTo = camera.WorldToScreenPoint(new Vector2(to.Transform.Position.X, to.Transform.Position.Y));
+            input.MoveTo(_dragFrom);
+            return false;
+        }
+
+        switch (phase)
+        {
+            case 1:
+                input.HoldMouse();
+                return false;
+            case 2:
+                input.MoveTo(Vector2.Lerp(_dragFrom, _dragTo, 0.5f));
+                return false;
+            case 3:
+                input.MoveTo(_dragTo);
+                return false;
+            default:
+                input.ReleaseMouse();
+                return true;
+        }
+    }
+
+    private void Fail(World world, string message)
+    {
+        Log.Error(message);
+        Failed = true;
+        _next = _steps.Count;
+        world.Quit();
     }
 
     private static GameObject? Find(World world, string name) =>
