@@ -20,8 +20,8 @@ namespace Quorvane.Game.Minigames.Keypads;
 public sealed class EnterCodeMinigame : Minigame
 {
     public const int MaxDigits = 5;
-    public const string ClearKey = "C";
-    public const string AcceptKey = "OK";
+    public const string ClearKey = Keypad.ClearKey;
+    public const string AcceptKey = Keypad.AcceptKey;
 
     private static readonly string[] Labels = ["1", "2", "3", "4", "5", "6", "7", "8", "9", ClearKey, "0", AcceptKey];
 
@@ -171,21 +171,7 @@ public sealed class EnterCodeMinigame : Minigame
         base.OnDisable();
     }
 
-    private void OnKey(string label)
-    {
-        switch (label)
-        {
-            case ClearKey:
-                ClearDigits();
-                break;
-            case AcceptKey:
-                AcceptDigits();
-                break;
-            default:
-                EnterDigit(label[0] - '0');
-                break;
-        }
-    }
+    private void OnKey(string label) => Keypad.Press(label, ClearDigits, AcceptDigits, l => EnterDigit(l[0] - '0'));
 
     private IEnumerator CoAccept()
     {

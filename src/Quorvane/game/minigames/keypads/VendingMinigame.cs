@@ -21,8 +21,8 @@ public sealed class VendingMinigame : Minigame
     public const int Columns = 4;
     public const int SlotCount = Rows * Columns;
     public const string ErrorText = "XXXXXXXX";
-    public const string ClearKey = "C";
-    public const string AcceptKey = "OK";
+    public const string ClearKey = Keypad.ClearKey;
+    public const string AcceptKey = Keypad.AcceptKey;
 
     public static readonly string[] Letters = ["a", "b", "c"];
 
@@ -197,21 +197,7 @@ public sealed class VendingMinigame : Minigame
         Shape.Rectangle(new Vector2(0f, 0.05f), new Vector2(0.55f, 0.25f), new Color(1f, 1f, 1f, 0.6f)),
     ];
 
-    private void OnKey(string label)
-    {
-        switch (label)
-        {
-            case ClearKey:
-                ClearDigits();
-                break;
-            case AcceptKey:
-                AcceptDigits();
-                break;
-            default:
-                EnterDigit(label);
-                break;
-        }
-    }
+    private void OnKey(string label) => Keypad.Press(label, ClearDigits, AcceptDigits, EnterDigit);
 
     private IEnumerator CoVend()
     {
