@@ -133,9 +133,11 @@ public sealed partial class RaylibRenderBackend
             texture = NamedTexture.Of(grey);
         }
 
+        var ringed = false;
         if (texture == null && OutlineOf(renderer) is { } outline && _bakedOutlined.TryGetValue((sprite, outline), out var outlined))
         {
             texture = NamedTexture.Of(outlined);
+            ringed = true;
         }
 
         texture ??= _baked.TryGetValue(sprite, out var baked) ? NamedTexture.Of(baked) : null;
@@ -148,6 +150,13 @@ public sealed partial class RaylibRenderBackend
         if (renderer.DrawSize is { } size)
         {
             bounds = new Rect(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y);
+        }
+
+        // The ringed copy is larger by the ring on every side, so that a sprite drawn to its edges keeps its ring.
+        if (ringed)
+        {
+            var ring = OutlinePixels / sprite.PixelsPerUnit * (bounds.Width / sprite.Size.X);
+            bounds = new Rect(bounds.X - ring, bounds.Y - ring, bounds.Width + (2f * ring), bounds.Height + (2f * ring));
         }
 
         var color = ToRaylib(Tint(renderer));
@@ -209,7 +218,18 @@ public sealed partial class RaylibRenderBackend
         }
 
         shapes.AddRange(sprite.Shapes);
-        return new ProceduralSprite(sprite.Name + " (outlined)", sprite.Size, shapes, sprite.Pivot, sprite.PixelsPerUnit) { Uvs = sprite.Uvs };
+
+        // Grown by the ring on every side, everything moved in by the ring, the pivot on the same point of the art.
+        var margin = new Vector2(step, step);
+        var grown = sprite.Size + (2f * margin);
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shapes[i] = shape with { Center = shape.Center + margin, Points = [.. shape.Points.Select(p => p + margin)] };
+        }
+
+        var pivot = ((sprite.Pivot * sprite.Size) + margin) / grown;
+        return new ProceduralSprite(sprite.Name + " (outlined)", grown, shapes, pivot, sprite.PixelsPerUnit) { Uvs = sprite.Uvs };
     }
 
     private sealed class OutlineKeyComparer : IEqualityComparer<(ProceduralSprite Sprite, Engine.Drawing.Color Color)>

@@ -386,8 +386,20 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    private static Engine.Drawing.Color Tint(Renderer renderer) =>
-        renderer.Properties.Colors.Count == 0 ? renderer.Color : renderer.Color * renderer.Properties.GetColor("_Color", Engine.Drawing.Color.White);
+    /// <summary>How far a renderer's "_AddColor" pulls its tint towards that colour; the vertex colours cannot add light, so a lerp stands in.</summary>
+    internal const float AddColorShare = 0.5f;
+
+    private static Engine.Drawing.Color Tint(Renderer renderer)
+    {
+        if (renderer.Properties.Colors.Count == 0)
+        {
+            return renderer.Color;
+        }
+
+        var tint = renderer.Color * renderer.Properties.GetColor("_Color", Engine.Drawing.Color.White);
+        var add = renderer.Properties.GetColor("_AddColor", Engine.Drawing.Color.Clear);
+        return add.A > 0f ? Engine.Drawing.Color.Lerp(tint, new Engine.Drawing.Color(add.R, add.G, add.B, tint.A), AddColorShare * add.A) : tint;
+    }
 
     /// <summary>Pixels per local unit: the square root of the transform's area scale.</summary>
     private static float ScaleOf(Matrix3x2 m) => MathF.Sqrt(MathF.Abs((m.M11 * m.M22) - (m.M12 * m.M21)));

@@ -8,6 +8,7 @@ using Quorvane.Frontend.WalkCheck;
 using Quorvane.Frontend.Widgets;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
+using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Net.Game.Client;
@@ -67,6 +68,7 @@ public static class QuorvaneGame
         (VisionCheckScene.SceneName, VisionCheckScene.Build),
         (PanelsScene.SceneName, PanelsScene.Build),
         (ShipCheckScene.SceneName, ShipCheckScene.Build),
+        (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
         (WidgetsScene.SceneName, WidgetsScene.Build),
         (HudCheckScene.SceneName, HudCheckScene.Build),
         (WalkCheckScene.SceneName, WalkCheckScene.Build),

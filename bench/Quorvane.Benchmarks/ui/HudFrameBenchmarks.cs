@@ -92,6 +92,18 @@ public class HudFrameBenchmarks
 
         public float PercentCool => 0f;
 
+        public float UsableDistance => 1f;
+
+        public void SetOutline(bool on, bool mainTarget)
+        {
+        }
+
+        public float CanUse(GameData.PlayerInfo pc, out bool canUse, out bool couldUse)
+        {
+            canUse = couldUse = true;
+            return 0f;
+        }
+
         public void Use()
         {
         }

@@ -22,11 +22,18 @@ public sealed class GameClientHost : IDisposable
     public const uint PlayerSpawnId = QuorvaneGame.PlayerSpawnId;
     public const uint FirstShipSpawnId = QuorvaneGame.FirstShipSpawnId;
 
-    public GameClientHost(string name = "client", string playerName = "Ann")
+    /// <param name="name">The host's name in logs.</param>
+    /// <param name="playerName">The saved player name.</param>
+    /// <param name="endChecks">
+    /// Whether the host ends the match by its rules. Off by default: most tests play matches of two or three players,
+    /// which hold no impostor and would end at their first step.
+    /// </param>
+    public GameClientHost(string name = "client", string playerName = "Ann", bool endChecks = false)
     {
         Host = new HeadlessHost(name);
         using (Host.Enter())
         {
+            ShipStatus.EndChecksHeld = !endChecks;
             SaveManager.PlayerName = playerName;
             Client = QuorvaneGame.Compose(World, static () => new GameObject("Hud").AddComponent<FakeHud>());
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Ui.Effects.Scenery;
 using Color = Engine.Drawing.Color;
 
 namespace Quorvane.Frontend.MainMenu;
@@ -72,17 +73,16 @@ public static class MenuBackdrop
     {
         var stars = new GameObject("Stars");
         stars.Transform.Position = new Vector3(0f, 0f, 40f);
-        var shapes = stars.AddComponent<ShapeRenderer>();
+        var mesh = stars.AddComponent<MeshRenderer>();
+        mesh.Color = new Color(0.72f, 0.8f, 1f, 0.85f);
 
-        // A fixed seed: the same sky every launch.
-        var random = new Random(1971);
-        for (var i = 0; i < 110; i++)
-        {
-            var position = new Vector2((random.NextSingle() * 13f) - 6.5f, (random.NextSingle() * 6.4f) - 3.2f);
-            var radius = 0.008f + (random.NextSingle() * random.NextSingle() * 0.03f);
-            var glow = 0.35f + (random.NextSingle() * 0.65f);
-            shapes.Shapes.Add(Shape.Circle(position, radius, new Color(0.72f, 0.8f, 1f, glow)));
-        }
+        // A slow drift to the left across the whole view; the band reaches past the screen's edges so that
+        // stars never pop in or out where they can be seen.
+        var field = stars.AddComponent<StarGen>();
+        field.NumStars = 160;
+        field.Length = 7f;
+        field.Width = 3.4f;
+        field.SetDirection(new Vector2(-0.35f, 0f));
     }
 
     private static void AddPlanet()

@@ -1,6 +1,9 @@
 using Engine.Core;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Minigames.Burger;
 using Quorvane.Game.Minigames.Cards;
+using Quorvane.Game.Minigames.Crystal;
+using Quorvane.Game.Minigames.DressUp;
 using Quorvane.Game.Minigames.Drill;
 using Quorvane.Game.Minigames.Engines;
 using Quorvane.Game.Minigames.Fans;
@@ -9,6 +12,7 @@ using Quorvane.Game.Minigames.Garden;
 using Quorvane.Game.Minigames.Household;
 using Quorvane.Game.Minigames.Keys;
 using Quorvane.Game.Minigames.Keypads;
+using Quorvane.Game.Minigames.Leaves;
 using Quorvane.Game.Minigames.Manifolds;
 using Quorvane.Game.Minigames.Monitoring;
 using Quorvane.Game.Minigames.Navigation;
@@ -16,6 +20,7 @@ using Quorvane.Game.Minigames.Power;
 using Quorvane.Game.Minigames.Processing;
 using Quorvane.Game.Minigames.Records;
 using Quorvane.Game.Minigames.Refuel;
+using Quorvane.Game.Minigames.Ruby;
 using Quorvane.Game.Minigames.Safe;
 using Quorvane.Game.Minigames.Sample;
 using Quorvane.Game.Minigames.Sequence;
@@ -24,6 +29,7 @@ using Quorvane.Game.Minigames.Sorting;
 using Quorvane.Game.Minigames.Spinners;
 using Quorvane.Game.Minigames.Tape;
 using Quorvane.Game.Minigames.Temperature;
+using Quorvane.Game.Minigames.Towels;
 using Quorvane.Game.Minigames.Transfers;
 using Quorvane.Game.Minigames.Waiting;
 using Quorvane.Game.Minigames.Weapons;
@@ -100,6 +106,14 @@ public static class MinigameRegistry
         AddTask(nameof(WaterPlantsGame), WaterPlantsGame.Build, TaskTypes.WaterPlants, [0, 0, 0, 0]);
         AddTask(nameof(PhotosMinigame), PhotosMinigame.Build, TaskTypes.DevelopPhotos, []);
         AddTask(nameof(RecordsMinigame), RecordsMinigame.Build, TaskTypes.SortRecords, [0, 0, 0, 0]);
+
+        AddTask(nameof(PolishRubyGame), PolishRubyGame.Build, TaskTypes.PolishRuby);
+        AddTask(nameof(CrystalMinigame), CrystalMinigame.Build, TaskTypes.AssembleArtifact);
+        AddTask(nameof(BurgerMinigame), BurgerMinigame.Build, TaskTypes.MakeBurger);
+        AddTask(nameof(DressUpMinigame), DressUpMinigame.Build, TaskTypes.DressMannequin);
+        AddTask(nameof(LeafMinigame), LeafMinigame.Build, TaskTypes.CleanO2Filter);
+        AddTask(nameof(DuzezizGarbageGame), DuzezizGarbageGame.Build, TaskTypes.EmptyGarbage);
+        AddTask(nameof(TowelMinigame), TowelMinigame.Build, TaskTypes.PickUpTowels);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;

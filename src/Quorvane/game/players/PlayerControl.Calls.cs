@@ -144,6 +144,15 @@ public sealed partial class PlayerControl
             case RpcCalls.SetStartCounter:
                 HandleStartCounter(reader.ReadPackedInt32(), reader.ReadSByte());
                 break;
+            case RpcCalls.Exiled:
+                Exiled();
+                break;
+            case RpcCalls.ReportDeadBody:
+                HandleReportDeadBody(reader.ReadByte());
+                break;
+            case RpcCalls.MurderPlayer:
+                MurderPlayer(VornNetClient.InstanceIn(World)?.FindObjectByNetId<PlayerControl>(reader.ReadPackedUInt32()));
+                break;
             case RpcCalls.PlayAnimation:
                 PlayAnimation(reader.ReadByte());
                 break;
@@ -155,6 +164,23 @@ public sealed partial class PlayerControl
 
                 break;
         }
+    }
+
+    // A body report names a record; 255 is the emergency button, and an id without a record is dropped.
+    private void HandleReportDeadBody(byte targetId)
+    {
+        GameData.PlayerInfo? target = null;
+        if (targetId != EmergencyReportId)
+        {
+            target = GameData.InstanceIn(World)?.GetPlayerById(targetId);
+            if (target == null)
+            {
+                Engine.Diagnostics.Log.Warning($"PlayerControl: dropped a report by player {PlayerId} over unknown player {targetId}");
+                return;
+            }
+        }
+
+        ReportDeadBody(target);
     }
 
     private bool AmHostHere => VornNetClient.InstanceIn(World) is { AmHost: true };

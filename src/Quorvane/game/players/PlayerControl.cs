@@ -9,7 +9,7 @@ using Quorvane.Game.Minigames;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Seams;
-using Quorvane.Game.Ship;
+using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
@@ -96,14 +96,13 @@ public sealed partial class PlayerControl : VornNetObject
     public int RemainingEmergencies { get; set; }
 
     /// <summary>Scratch buffer of the usables scan.</summary>
-    public Collider2D?[] HitBuffer { get; } = new Collider2D?[HitBufferSize];
+    public Collider2D[] HitBuffer { get; } = new Collider2D[HitBufferSize];
 
     /// <summary>The player's task objects; text-only entries stand first.</summary>
     public List<PlayerTask> MyTasks { get; } = [];
 
-    /// <summary>The usables found per collider by the scan, keyed by the same engine object.</summary>
-    /// <remarks>TODO: narrow the key to the collider component and the values to usables when the scan arrives.</remarks>
-    public Dictionary<EngineObject, object[]> Cache { get; } = new(ColliderComparer.Instance);
+    /// <summary>The usables found per collider component by the scan, kept for the life of the player.</summary>
+    public Dictionary<EngineObject, IUsable[]> Cache { get; } = new(ColliderComparer.Instance);
 
     /// <summary>True until the spawn-in has been started; travels in the initial state.</summary>
     public bool IsNew { get; set; } = true;
@@ -293,17 +292,6 @@ public sealed partial class PlayerControl : VornNetObject
     {
         base.Start();
         StartCoroutine(CoStart());
-    }
-
-    protected override void FixedUpdate()
-    {
-        base.FixedUpdate();
-
-        // In the lobby no ship exists and the light keeps its template's radius.
-        if (MyLight != null && ShipStatus.Instance is { } ship)
-        {
-            MyLight.LightRadius = ship.CalculateLightRadius(Data);
-        }
     }
 
     private IEnumerator CoStart()

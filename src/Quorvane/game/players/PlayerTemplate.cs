@@ -5,6 +5,7 @@ using Engine.Physics;
 using Pellux;
 using Quorvane.Game.Players.Movement;
 using Quorvane.Core.Platform;
+using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Engine.Drawing.Animation;
@@ -36,6 +37,7 @@ public static class PlayerTemplate
         var player = root.AddComponent<PlayerControl>();
         player.SpawnId = spawnId;
         root.AddComponent<DummyBehaviour>().Enabled = false;
+        root.AddComponent<KillAnimation>();
         root.AddComponent<Rigidbody2D>().BodyType = PhysicsBodyType.Dynamic;
         var collider = root.AddComponent<CircleCollider2D>();
         collider.Radius = ColliderRadius;

@@ -17,6 +17,12 @@ namespace Quorvane.Game.Ship;
 /// </summary>
 public static class ShipBuilder
 {
+    /// <summary>The tag of the areas where snow stops.</summary>
+    public const string NoSnowTag = "NoSnow";
+
+    /// <summary>Radius of the trigger by which the players' scan finds a console.</summary>
+    public const float UsableTriggerRadius = 0.3f;
+
     /// <summary>The ship of map <paramref name="mapId"/>; a map that does not load logs why and yields an object without a ship.</summary>
     public static GameObject Build(byte mapId, uint spawnId)
     {
@@ -42,6 +48,7 @@ public static class ShipBuilder
         var cameras = BuildCameras(root.Transform, map);
         BuildRooms(root.Transform, map, cameras);
         BuildColliders(root.Transform, map);
+        BuildSnow(root.Transform, map);
         BuildConsoles(root.Transform, map);
         BuildVents(root.Transform, map);
         var doors = BuildDoors(root.Transform, map);
@@ -82,6 +89,14 @@ public static class ShipBuilder
         return child;
     }
 
+    // The players' scan finds usables by their colliders; a trigger blocks neither walking nor any line of sight.
+    private static void UsableTrigger(GameObject holder)
+    {
+        var trigger = holder.AddComponent<CircleCollider2D>();
+        trigger.Radius = UsableTriggerRadius;
+        trigger.IsTrigger = true;
+    }
+
     private static Vector2[] Points(IReadOnlyList<MapPoint> points) => [.. points.Select(ToVector)];
 
     private static void BuildRooms(Transform root, ShipMapData map, Dictionary<string, SurvCamera> cameras)
@@ -113,6 +128,20 @@ public static class ShipBuilder
             var floor = holder.AddComponent<ShapeRenderer>();
             floor.SetShape(Shape.Polygon(area, data.Id == SystemTypes.Hallway ? ShipArt.CorridorFloor : ShipArt.RoomFloor));
             room.SurvCamera = data.Camera != null ? cameras.GetValueOrDefault(data.Camera) : null;
+        }
+    }
+
+    /// <summary>The shelters as "NoSnow" triggers on the ship's layer; the HUD's snow fades out inside them.</summary>
+    private static void BuildSnow(Transform root, ShipMapData map)
+    {
+        for (var i = 0; i < map.NoSnowAreas.Count; i++)
+        {
+            var holder = Child(root, $"NoSnow {i}", Vector2.Zero, 0f);
+            holder.Tag = NoSnowTag;
+            holder.Layer = Layers.Ship;
+            var area = holder.AddComponent<PolygonCollider2D>();
+            area.Points = Points(map.NoSnowAreas[i]);
+            area.IsTrigger = true;
         }
     }
 
@@ -173,8 +202,14 @@ public static class ShipBuilder
         foreach (var data in map.Consoles)
         {
             var holder = Child(root, $"{data.Room} console {data.ConsoleId}", ToVector(data.Position), ShipArt.FixtureZ);
-            // TODO: the console work gives the towel, arms and auto-task consoles their own classes.
-            var console = holder.AddComponent<TaskConsole>();
+            TaskConsole console = data.Class switch
+            {
+                ConsoleClass.AutoTaskConsole => holder.AddComponent<AutoTaskConsole>(),
+                ConsoleClass.TowelTaskConsole => holder.AddComponent<TowelTaskConsole>(),
+                ConsoleClass.StoreArmsTaskConsole => holder.AddComponent<StoreArmsTaskConsole>(),
+                _ => holder.AddComponent<TaskConsole>(),
+            };
+            UsableTrigger(holder);
             console.ConsoleId = data.ConsoleId;
             console.Room = data.Room;
             console.Class = data.Class;
@@ -194,6 +229,7 @@ public static class ShipBuilder
         {
             var holder = Child(root, $"{data.Kind} console", ToVector(data.Position), ShipArt.FixtureZ);
             var console = holder.AddComponent<SystemConsole>();
+            UsableTrigger(holder);
             console.Kind = data.Kind;
             console.Room = data.Room;
             console.UsableDistance = data.UsableDistance;
@@ -206,6 +242,7 @@ public static class ShipBuilder
         {
             var holder = Child(root, "Map console", ToVector(data.Position), ShipArt.FixtureZ);
             var console = holder.AddComponent<MapConsole>();
+            UsableTrigger(holder);
             console.Room = data.Room;
             console.UsableDistance = data.UsableDistance;
             console.Image = Sprite(holder, ShipArt.MapConsole);

@@ -189,7 +189,7 @@ public partial class ShipStatus
     {
         base.FixedUpdate();
         var client = VornNetClient.Instance;
-        if (client == null || PlayerControl.LocalPlayer == null)
+        if (client == null || PlayerControl.LocalPlayer == null || SteppingStopped)
         {
             return;
         }
@@ -214,9 +214,6 @@ public partial class ShipStatus
             }
         }
     }
-
-    // The end-of-match checks of the host, filled in by the match work.
-    partial void CheckEndCriteria();
 
     // TODO: the lights sabotage's switch system gives its value here; without it the lights are full.
     private byte LightValue() => 255;

@@ -4,6 +4,7 @@ using Engine.Drawing;
 using Quorvane.Core.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Ui.Effects;
+using Quorvane.Ui.Effects.Snow;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 
@@ -92,6 +93,9 @@ public static class HudBuilder
             mods.ModStamp.Sprite = HudArt.Square("hud mod stamp", Color.FromBytes(0xFF, 0x80, 0x00));
             mods.ModStamp.DrawSize = new Vector2(0.3f);
             mods.ModStamp.Visible = false;
+
+            // Maps with snow get it under the HUD; the attacher is the whole hookup.
+            root.AddComponent<SnowAttacher>();
             return hud;
         }
     }

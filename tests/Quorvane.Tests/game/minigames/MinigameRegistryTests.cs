@@ -11,8 +11,7 @@ public sealed class MinigameRegistryTests
     /// <summary>Screens the shipped maps name that are not built yet; each screen's issue removes its names, and the last deletes the list.</summary>
     private static readonly string[] StillToCome =
     [
-        "AuthGame", "BurgerMinigame", "CrystalMinigame", "DressUpMinigame", "KeypadGame", "LeafMinigame",
-        "MedScanMinigame", "PolishRubyGame", "ReactorMinigame", "SwitchMinigame", "TuneRadioMinigame", "WireMinigame",
+        "AuthGame", "KeypadGame", "MedScanMinigame", "ReactorMinigame", "SwitchMinigame", "TuneRadioMinigame", "WireMinigame",
     ];
 
     public static TheoryData<string> Screens => [.. MinigameRegistry.All.Select(e => e.Name)];

@@ -57,6 +57,8 @@ public sealed class MapValidatorTests
         ["an emergency button out of reach"] = map => map["SystemConsoles"]![0]!["UsableDistance"] = 1,
         ["a spawn ring inside the table"] = map => map["SpawnRadius"] = 1,
         ["a door out of its place"] = map => map["Doors"]![5]!["Id"] = 6,
+        ["a NoSnow area of two corners"] = map =>
+            map["NoSnowAreas"] = new JsonArray(new JsonArray(new JsonArray(0, 0), new JsonArray(1, 0))),
         ["a parking point on the map"] = map =>
         {
             map["SpawnLocations"] = new JsonArray(new JsonObject { ["Name"] = "Cafeteria", ["Location"] = new JsonArray(0, 4) });
@@ -89,6 +91,7 @@ public sealed class MapValidatorTests
         { "an emergency button out of reach", "The EmergencyButton console in Cafeteria at (0, 0) cannot be reached by walking from the initial spawn" },
         { "a spawn ring inside the table", "has no room for a player." },
         { "a door out of its place", "Door 6 of MedBay stands at place 5 of the door list; a door's id is its place." },
+        { "a NoSnow area of two corners", "NoSnow area 0 has 2 corners; an area needs at least 3." },
         { "a parking point on the map", "The spawn chooser parks players at (-25, 40), which lies inside room Hallway; it must be off the map." },
     };
 

@@ -108,7 +108,9 @@ public sealed class ShipBuilderTests : IDisposable
 
         Assert.All(ship.AllConsoles.Where(c => c.Class != ConsoleClass.VentCleaningConsole), c => Assert.NotNull(c.Image));
         var objects = Objects(ship);
-        Assert.Equal(_map.SystemConsoles.Select(c => c.Kind), objects.OfType<SystemConsole>().Select(c => c.Kind));
+
+        // Outside free play the free-play consoles take themselves away when they start.
+        Assert.Equal(_map.SystemConsoles.Where(c => !c.FreeplayOnly).Select(c => c.Kind), objects.OfType<SystemConsole>().Select(c => c.Kind));
         Assert.Single(objects.OfType<MapConsole>());
     }
 
@@ -229,6 +231,19 @@ public sealed class ShipBuilderTests : IDisposable
     private static List<Component> Objects(ShipStatus ship) => ship.GetComponentsInChildren<Component>();
 
     // One frame lets every map object start, as in a running scene.
+    [Fact]
+    public void TheSheltersOfAMapBecomeNoSnowTriggersOnTheShipLayer()
+    {
+        MapPoint[] shelter = [new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)];
+        var root = ShipBuilder.Build(_map with { Snow = true, NoSnowAreas = [shelter] }, 2);
+        _world.World.Step(1.0 / 30.0);
+
+        var area = root.GetComponentsInChildren<PolygonCollider2D>().Single(c => c.GameObject.Tag == ShipBuilder.NoSnowTag);
+        Assert.True(area.IsTrigger);
+        Assert.Equal(Layers.Ship, area.GameObject.Layer);
+        Assert.True(ShipStatus.Instance!.Map!.Snow);
+    }
+
     private ShipStatus Build(byte mapId = ShipMapLoader.SpaceshipId)
     {
         var ship = ShipBuilder.Build(mapId, 2).GetComponent<ShipStatus>()!;

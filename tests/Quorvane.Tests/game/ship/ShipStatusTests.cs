@@ -64,8 +64,7 @@ public sealed class ShipStatusTests : IDisposable
                 record.Disconnected = id == 1;
             }
 
-            Ship().SelectInfected();
-            return records.AllPlayers.Where(r => r.IsImpostor).Select(r => r.PlayerId).ToList();
+            return Ship().DrawInfected()!.Select(r => r.PlayerId).ToList();
         });
 
         Assert.Equal(drawn, impostors.Count);

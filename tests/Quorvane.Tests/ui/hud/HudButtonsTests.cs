@@ -9,6 +9,7 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Objects;
+using Quorvane.Net.Game.Records;
 using Quorvane.Ui.Hud;
 using Quorvane.Ui.Input;
 
@@ -355,6 +356,18 @@ public sealed class HudButtonsTests : IDisposable
         public ImageNames UseIcon => icon;
 
         public float PercentCool => percentCool;
+
+        public float UsableDistance => 1f;
+
+        public void SetOutline(bool on, bool mainTarget)
+        {
+        }
+
+        public float CanUse(GameData.PlayerInfo pc, out bool canUse, out bool couldUse)
+        {
+            canUse = couldUse = true;
+            return 0f;
+        }
 
         public void Use() => Uses++;
     }

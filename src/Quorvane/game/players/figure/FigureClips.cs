@@ -18,6 +18,11 @@ public sealed class FigureClips
     public const int ClimbFrames = 8;
     public const float GhostFrameRate = 12f;
     public const int GhostFrames = 12;
+    public const float KillFrameRate = 24f;
+    public const int KillFrames = 12;
+
+    /// <summary>Seconds of the killer's lunge; the kill scene holds both players this long.</summary>
+    public const float KillClipLength = KillFrames / KillFrameRate;
 
     private static readonly Lazy<FigureClips> Built = new(() => new FigureClips());
 
@@ -31,6 +36,7 @@ public sealed class FigureClips
         ExitVent = FigureArt.Clip("ExitVent", VentFrames, VentFrameRate, false, static i => VentPose(i, entering: false), static p => FigureArt.Body(p), withNodes: true);
         ClimbUp = FigureArt.Clip("ClimbUp", ClimbFrames, ClimbFrameRate, true, ClimbPose, static p => FigureArt.Body(p), withNodes: true);
         ClimbDown = FigureArt.Clip("ClimbDown", ClimbFrames, ClimbFrameRate, true, static i => ClimbPose(ClimbFrames - 1 - i), static p => FigureArt.Body(p), withNodes: true);
+        Kill = FigureArt.Clip("Kill", KillFrames, KillFrameRate, false, KillPose, static p => FigureArt.Body(p), withNodes: true);
         DeadBody = FigureArt.Sprite("DeadBody", FigureArt.DeadBody());
         BloodSplatter = FigureArt.Sprite("BloodSplatter", FigureArt.BloodSplatter());
     }
@@ -53,12 +59,15 @@ public sealed class FigureClips
 
     public SpriteAnimationClip ClimbDown { get; }
 
+    /// <summary>The killer's lunge of the kill scene.</summary>
+    public SpriteAnimationClip Kill { get; }
+
     public ProceduralSprite DeadBody { get; }
 
     public ProceduralSprite BloodSplatter { get; }
 
     /// <summary>Every clip of the body, for checks over all of them.</summary>
-    public IReadOnlyList<SpriteAnimationClip> All => [Idle, Run, GhostIdle, Spawn, EnterVent, ExitVent, ClimbUp, ClimbDown];
+    public IReadOnlyList<SpriteAnimationClip> All => [Idle, Run, GhostIdle, Spawn, EnterVent, ExitVent, ClimbUp, ClimbDown, Kill];
 
     public static FigurePose RunPose(int frame)
     {
@@ -82,6 +91,14 @@ public sealed class FigureClips
         var depth = entering ? t : 1f - t;
         var hop = entering ? 0.12f * MathF.Sin(MathF.PI * Math.Min(1f, t * 2f)) : 0f;
         return new FigurePose(Bob: hop, Sink: depth * depth);
+    }
+
+    // A crouch, a lunge forward with a long stride, and back upright.
+    public static FigurePose KillPose(int frame)
+    {
+        var t = frame / (float)(KillFrames - 1);
+        var lunge = MathF.Sin(MathF.PI * t);
+        return new FigurePose(Bob: 0.08f * lunge, Stride: lunge, Lean: 0.25f * lunge, Sink: 0.1f * (1f - lunge) * (1f - t));
     }
 
     public static FigurePose ClimbPose(int frame) =>

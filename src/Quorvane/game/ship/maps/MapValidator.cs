@@ -43,6 +43,7 @@ public static partial class MapValidator
         CheckLightZones(map, faults);
         CheckDeconControls(map, faults);
         CheckDoorSensors(map, faults);
+        CheckNoSnowAreas(map, faults);
         if (!map.IsLobby())
         {
             CheckShipClass(map, faults);
@@ -54,6 +55,17 @@ public static partial class MapValidator
 
         CheckReachability(map, faults);
         return faults;
+    }
+
+    private static void CheckNoSnowAreas(ShipMapData map, List<string> faults)
+    {
+        for (var i = 0; i < map.NoSnowAreas.Count; i++)
+        {
+            if (map.NoSnowAreas[i].Count < 3)
+            {
+                faults.Add($"NoSnow area {i} has {map.NoSnowAreas[i].Count} corners; an area needs at least 3.");
+            }
+        }
     }
 
     private static bool IsLobby(this ShipMapData map) => map.LobbySeats.Count > 0;
@@ -108,6 +120,14 @@ public static partial class MapValidator
             foreach (var p in collider.Points)
             {
                 yield return ($"A point of {ColliderName(collider)}", p);
+            }
+        }
+
+        for (var i = 0; i < map.NoSnowAreas.Count; i++)
+        {
+            foreach (var p in map.NoSnowAreas[i])
+            {
+                yield return ($"A corner of NoSnow area {i}", p);
             }
         }
 

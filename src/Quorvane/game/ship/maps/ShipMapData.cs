@@ -102,6 +102,12 @@ public sealed record ShipMapData
 
     public IReadOnlyList<SensorDoorData> SensorDoors { get; init; } = [];
 
+    /// <summary>Snow falls over the view on this map.</summary>
+    public bool Snow { get; init; }
+
+    /// <summary>Sheltered areas (outlines) where the snow fades out while the local player stands in them.</summary>
+    public IReadOnlyList<IReadOnlyList<MapPoint>> NoSnowAreas { get; init; } = [];
+
     /// <summary>The three dealable pools in index order: common, long, short.</summary>
     public IEnumerable<TaskTemplateData> DealableTasks() => CommonTasks.Concat(LongTasks).Concat(NormalTasks);
 

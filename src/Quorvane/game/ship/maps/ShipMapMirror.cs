@@ -11,6 +11,7 @@ public static class ShipMapMirror
         MeetingSpawnCenter2 = map.MeetingSpawnCenter2.MirrorX(),
         Rooms = [.. map.Rooms.Select(r => r with { Area = Polygon(r.Area), AmbientOffset = r.AmbientOffset.MirrorX() })],
         Colliders = [.. map.Colliders.Select(c => c with { Points = Polygon(c.Points) })],
+        NoSnowAreas = [.. map.NoSnowAreas.Select(a => Polygon(a))],
         Consoles = [.. map.Consoles.Select(c => c with { Position = c.Position.MirrorX() })],
         SystemConsoles = [.. map.SystemConsoles.Select(c => c with { Position = c.Position.MirrorX() })],
         MapConsoles = [.. map.MapConsoles.Select(c => c with { Position = c.Position.MirrorX() })],

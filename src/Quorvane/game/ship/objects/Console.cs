@@ -2,23 +2,27 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
+using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Minigames;
+using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Tasks;
+using Quorvane.Net.Game.Client;
+using Quorvane.Net.Game.Records;
 
 namespace Quorvane.Game.Ship.Objects;
 
 /// <summary>
-/// A task console of the map: the tasks ask it whether it serves them, and the screens index their task's data by
-/// its <see cref="ConsoleId"/>.
+/// A task console of the map: the tasks ask it whether it serves them, the screens index their task's data by its
+/// <see cref="ConsoleId"/>, and the local player uses it to open the screen of the task it serves.
 /// </summary>
-/// <remarks>TODO: the console work adds use, reach and outlines; until then the console only answers the tasks.</remarks>
 public class Console : Behaviour, IUsable
 {
     public virtual ImageNames UseIcon => ImageNames.UseButton;
 
-    /// <remarks>TODO: the console work gives consoles their cooldown; until then they are always ready.</remarks>
     public virtual float PercentCool => 0f;
+
     /// <summary>The console's number within its task kind.</summary>
     public int ConsoleId { get; set; }
 
@@ -67,11 +71,97 @@ public class Console : Behaviour, IUsable
         return false;
     }
 
-    /// <remarks>TODO: the console work opens the task's screen here.</remarks>
-    public virtual void Use()
-    {
-    }
-
     /// <summary>A step set of <see cref="ValidTasks"/> contains the task at its current step.</summary>
     public bool ContainsStepSet(PlayerTask task) => HasStepSet(task.TaskType, task.TaskStep);
+
+    public void SetOutline(bool on, bool mainTarget) => ConsoleOutline.Set(Image, on, mainTarget, ConsoleOutline.TaskColor);
+
+    public float CanUse(GameData.PlayerInfo pc, out bool canUse, out bool couldUse)
+    {
+        canUse = couldUse = false;
+        if (pc.Object is not { } player)
+        {
+            return float.MaxValue;
+        }
+
+        var point = player.GetTruePosition();
+        var ghostMayUse = PlayerControl.GameOptions.GhostsDoTasks && !GhostsIgnored;
+        if ((pc.IsDead && !ghostMayUse) || !player.CanMove || (pc.IsImpostor && !AllowImpostor)
+            || (OnlySameRoom && !InRoom(point)) || (OnlyFromBelow && !(point.Y < Position2D.Y)))
+        {
+            return float.MaxValue;
+        }
+
+        if (FindTask(player) == null)
+        {
+            return float.MaxValue;
+        }
+
+        couldUse = canUse = true;
+        var distance = Vector2.Distance(point, Position2D);
+        canUse &= distance <= UsableDistance;
+        if (CheckWalls)
+        {
+            canUse &= !PhysicsHelpers.AnythingBetween(point, Position2D, Constants.ShadowMask, false);
+        }
+
+        return distance;
+    }
+
+    /// <summary>The first unfinished task of <paramref name="player"/> that this console serves now, or none.</summary>
+    public PlayerTask? FindTask(PlayerControl player)
+    {
+        foreach (var task in player.MyTasks)
+        {
+            if (!task.IsComplete && task.ValidConsole(this))
+            {
+                return task;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The point lies in the area of the console's room.</summary>
+    public bool InRoom(Vector2 point) =>
+        Ship.ShipStatus.Instance is { } ship && ship.FastRooms.TryGetValue(Room, out var room) && room.RoomArea != null
+        && room.RoomArea.OverlapPoint(point);
+
+    public virtual void Use()
+    {
+        if (UsableTask() is not { } task)
+        {
+            return;
+        }
+
+        // A task without a screen of its own is done elsewhere; the console offers it but opens nothing.
+        var name = task.GetMinigameName();
+        if (name == null || !MinigameRegistry.TryGet(name, out _))
+        {
+            return;
+        }
+
+        MinigameOpener.OpenForTask(task, this);
+        RecordUse(task);
+    }
+
+    /// <summary>The local player's task at this console when it can use it now, else none.</summary>
+    protected PlayerTask? UsableTask()
+    {
+        if (PlayerControl.LocalPlayer is not { Data: { } data } local)
+        {
+            return null;
+        }
+
+        CanUse(data, out var canUse, out _);
+        return canUse ? FindTask(local) : null;
+    }
+
+    protected void RecordUse(PlayerTask task)
+    {
+        if (PlayerControl.LocalPlayer is { } local)
+        {
+            QuorvaneClient.Instance?.Telemetry?.WriteUse(local.PlayerId, task.TaskType, Position2D);
+        }
+    }
 }

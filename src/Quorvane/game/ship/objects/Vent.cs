@@ -3,6 +3,8 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Players.Cosmetics;
+using Quorvane.Net.Game.Records;
 
 namespace Quorvane.Game.Ship.Objects;
 
@@ -37,5 +39,16 @@ public sealed class Vent : Behaviour, IUsable
     /// <remarks>TODO: entering and leaving come with the vents work.</remarks>
     public void Use()
     {
+    }
+
+    public float UsableDistance => 0.6f;
+
+    public void SetOutline(bool on, bool mainTarget) => ConsoleOutline.Set(Image, on, mainTarget, Palette.ImpostorRed);
+
+    /// <remarks>TODO: the vents work decides who may vent; until then nobody is offered a vent.</remarks>
+    public float CanUse(GameData.PlayerInfo pc, out bool canUse, out bool couldUse)
+    {
+        canUse = couldUse = false;
+        return float.MaxValue;
     }
 }

@@ -6,7 +6,7 @@ public interface ICriticalSabotage
     bool IsActive { get; }
 
     /// <summary>Seconds left; below 0 the time is up.</summary>
-    float Countdown { get; }
+    float Countdown { get; set; }
 
     /// <summary>Players working the repair consoles now.</summary>
     int UserCount { get; }
