@@ -184,11 +184,6 @@ public sealed class AppWindowTests(XServer display) : IDisposable
     private Picture RunSmoke(int frames)
     {
         var path = Path.Combine(_folder, $"smoke-{frames}.png");
-        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--smoke-test", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), path);
-        Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
-        Assert.True(File.Exists(path), $"The app saved no screenshot:{Environment.NewLine}{output}");
-        Assert.DoesNotContain("[Error]", output);
-        Assert.DoesNotContain("[Warning]", output);
-        return Picture.Load(path);
+        return AppProcess.Screenshot(display.Display, path, "--smoke-test", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), path);
     }
 }

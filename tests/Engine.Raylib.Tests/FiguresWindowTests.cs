@@ -92,11 +92,6 @@ public sealed class FiguresWindowTests(XServer display) : IDisposable
     private Picture RunSmoke(int frames)
     {
         var path = Path.Combine(_folder, $"figures-{frames}.png");
-        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--smoke-test", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), path, FiguresScene.SceneName);
-        Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
-        Assert.True(File.Exists(path), $"The app saved no screenshot:{Environment.NewLine}{output}");
-        Assert.DoesNotContain("[Error]", output);
-        Assert.DoesNotContain("[Warning]", output);
-        return Picture.Load(path);
+        return AppProcess.Screenshot(display.Display, path, "--smoke-test", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), path, FiguresScene.SceneName);
     }
 }

@@ -99,12 +99,7 @@ public sealed class MapCheckWindowTests(XServer display) : IDisposable
     private Picture RunCheck(byte mapId)
     {
         var path = Path.Combine(_folder, $"map-{mapId}.png");
-        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--map-check",
+        return AppProcess.Screenshot(display.Display, path, "--map-check",
             mapId.ToString(CultureInfo.InvariantCulture), "--smoke-test", "3", path);
-        Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
-        Assert.True(File.Exists(path), $"The app saved no screenshot:{Environment.NewLine}{output}");
-        Assert.DoesNotContain("[Error]", output);
-        Assert.DoesNotContain("[Warning]", output);
-        return Picture.Load(path);
     }
 }

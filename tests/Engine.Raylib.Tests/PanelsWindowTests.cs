@@ -22,14 +22,14 @@ public sealed class PanelsWindowTests(XServer display) : IDisposable
         Vector2 Pixel(Vector2 world) => new((picture.Width / 2f) + (world.X * scale), (picture.Height / 2f) - (world.Y * scale));
 
         // The popup held half way through its opening: half its full size about its centre.
-        var popup = picture.Bounds(p => Near(p, PanelsScene.PopupRed, PanelsScene.PopupGreen, PanelsScene.PopupBlue));
+        var popup = picture.Bounds(p => Picture.Near(p, PanelsScene.PopupRed, PanelsScene.PopupGreen, PanelsScene.PopupBlue));
         var popupCentre = Pixel(PanelsScene.PopupCentre);
         AssertNear(PanelsScene.PopupSize.X * 0.5f * scale, popup.Right + 1 - popup.Left, "popup's drawn width");
         AssertNear(PanelsScene.PopupSize.Y * 0.5f * scale, popup.Bottom + 1 - popup.Top, "popup's drawn height");
         AssertNear(popupCentre.X, (popup.Left + popup.Right + 1) / 2f, "popup's centre across");
 
         // The gauge's fill starts at the bar's left end and stops a quarter along it.
-        var fill = picture.Bounds(p => Near(p, PanelsScene.FillRed, PanelsScene.FillGreen, PanelsScene.FillBlue));
+        var fill = picture.Bounds(p => Picture.Near(p, PanelsScene.FillRed, PanelsScene.FillGreen, PanelsScene.FillBlue));
         var barLeft = Pixel(PanelsScene.GaugeCentre - (PanelsScene.GaugeSize / 2f));
         AssertNear(barLeft.X, fill.Left, "gauge fill's left end");
         AssertNear(barLeft.X + (PanelsScene.GaugeSize.X * PanelsScene.GaugeValue * scale), fill.Right + 1, "gauge fill's right end");
@@ -37,7 +37,7 @@ public sealed class PanelsWindowTests(XServer display) : IDisposable
         // The cooldown shade covers the right half of its disc, from twelve o'clock round to six.
         var centre = Pixel(PanelsScene.CooldownCentre);
         var radius = PanelsScene.CooldownRadius * scale;
-        var shade = picture.Bounds(p => Near(p, PanelsScene.ShadeRed, PanelsScene.ShadeGreen, PanelsScene.ShadeBlue));
+        var shade = picture.Bounds(p => Picture.Near(p, PanelsScene.ShadeRed, PanelsScene.ShadeGreen, PanelsScene.ShadeBlue));
         var halfDisc = MathF.PI * radius * radius / 2f;
         Assert.InRange(shade.Count, halfDisc * 0.9f, halfDisc * 1.1f);
         AssertNear(centre.X, shade.Left, "shade's left edge (the disc's vertical diameter)");
@@ -46,7 +46,7 @@ public sealed class PanelsWindowTests(XServer display) : IDisposable
         AssertNear(centre.Y + radius, shade.Bottom + 1, "shade's bottom");
 
         // The anchored square sits its distance in from the top-right corner.
-        var corner = picture.Bounds(p => Near(p, PanelsScene.CornerRed, PanelsScene.CornerGreen, PanelsScene.CornerBlue));
+        var corner = picture.Bounds(p => Picture.Near(p, PanelsScene.CornerRed, PanelsScene.CornerGreen, PanelsScene.CornerBlue));
         var expected = new Vector2(picture.Width - (PanelsScene.CornerDistance.X * scale), PanelsScene.CornerDistance.Y * scale);
         AssertNear(expected.X, (corner.Left + corner.Right + 1) / 2f, "anchored square's centre across");
         AssertNear(expected.Y, (corner.Top + corner.Bottom + 1) / 2f, "anchored square's centre down");
@@ -56,7 +56,7 @@ public sealed class PanelsWindowTests(XServer display) : IDisposable
         var (r, g, b) = PanelsScene.GlyphColour;
         var glyphCentre = Pixel(PanelsScene.GlyphCentre);
         var half = 0.25f * PanelsScene.GlyphScale * scale;
-        var disc = picture.Bounds(p => Near(p, r, g, b), (int)(glyphCentre.X - half), (int)(glyphCentre.Y - half), (int)(glyphCentre.X + half), (int)(glyphCentre.Y + half));
+        var disc = picture.Bounds(p => Picture.Near(p, r, g, b), (int)(glyphCentre.X - half), (int)(glyphCentre.Y - half), (int)(glyphCentre.X + half), (int)(glyphCentre.Y + half));
         Assert.True(disc.Count > 0.5f * MathF.PI * half * half, $"Too little of the glyph's green: {disc.Count} pixels.");
         AssertNear(glyphCentre.X, (disc.Left + disc.Right + 1) / 2f, "glyph disc's centre across");
         AssertNear(glyphCentre.Y, (disc.Top + disc.Bottom + 1) / 2f, "glyph disc's centre down");
@@ -75,20 +75,12 @@ public sealed class PanelsWindowTests(XServer display) : IDisposable
         }
     }
 
-    private static bool Near((byte R, byte G, byte B) p, byte r, byte g, byte b) =>
-        Math.Abs(p.R - r) <= 6 && Math.Abs(p.G - g) <= 6 && Math.Abs(p.B - b) <= 6;
-
     private static void AssertNear(float expected, float actual, string what) =>
         Assert.True(Math.Abs(expected - actual) <= Tolerance, $"The {what} is {actual}, expected {expected:0.0} (within {Tolerance} px).");
 
     private Picture RunPanels(int frames)
     {
         var path = Path.Combine(_folder, $"panels-{frames}.png");
-        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--scene", PanelsScene.SceneName, "--smoke-test", frames.ToString(CultureInfo.InvariantCulture), path);
-        Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
-        Assert.True(File.Exists(path), $"The app saved no screenshot:{Environment.NewLine}{output}");
-        Assert.DoesNotContain("[Error]", output);
-        Assert.DoesNotContain("[Warning]", output);
-        return Picture.Load(path);
+        return AppProcess.Screenshot(display.Display, path, "--scene", PanelsScene.SceneName, "--smoke-test", frames.ToString(CultureInfo.InvariantCulture), path);
     }
 }

@@ -61,12 +61,7 @@ public sealed class ScreenWindowTests(XServer display) : IDisposable
     private Picture RunSmoke(int frames, string screen = "DemoMinigame")
     {
         var path = Path.Combine(_folder, $"{screen}-{frames}.png");
-        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--smoke-test",
+        return AppProcess.Screenshot(display.Display, path, "--smoke-test",
             frames.ToString(System.Globalization.CultureInfo.InvariantCulture), path, "--screen", screen);
-        Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
-        Assert.True(File.Exists(path), $"The app saved no screenshot:{Environment.NewLine}{output}");
-        Assert.DoesNotContain("[Error]", output);
-        Assert.DoesNotContain("[Warning]", output);
-        return Picture.Load(path);
     }
 }

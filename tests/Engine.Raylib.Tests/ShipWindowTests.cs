@@ -54,11 +54,6 @@ public sealed class ShipWindowTests(XServer display) : IDisposable
     private Picture RunSmoke()
     {
         var path = Path.Combine(_folder, "spaceship.png");
-        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--scene", ShipCheckScene.SceneName, "--smoke-test", 3.ToString(CultureInfo.InvariantCulture), path);
-        Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
-        Assert.True(File.Exists(path), $"The app saved no screenshot:{Environment.NewLine}{output}");
-        Assert.DoesNotContain("[Error]", output);
-        Assert.DoesNotContain("[Warning]", output);
-        return Picture.Load(path);
+        return AppProcess.Screenshot(display.Display, path, "--scene", ShipCheckScene.SceneName, "--smoke-test", 3.ToString(CultureInfo.InvariantCulture), path);
     }
 }

@@ -58,11 +58,6 @@ public sealed class VisionWindowTests(XServer display) : IDisposable
     private Picture RunVisionCheck(int frames)
     {
         var path = Path.Combine(_folder, $"vision-{frames}.png");
-        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--scene", VisionCheckScene.SceneName, "--smoke-test", frames.ToString(CultureInfo.InvariantCulture), path);
-        Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
-        Assert.True(File.Exists(path), $"The app saved no screenshot:{Environment.NewLine}{output}");
-        Assert.DoesNotContain("[Error]", output);
-        Assert.DoesNotContain("[Warning]", output);
-        return Picture.Load(path);
+        return AppProcess.Screenshot(display.Display, path, "--scene", VisionCheckScene.SceneName, "--smoke-test", frames.ToString(CultureInfo.InvariantCulture), path);
     }
 }

@@ -84,11 +84,6 @@ public sealed class WalkWindowTests(XServer display) : IDisposable
             "frames " + frames.ToString(CultureInfo.InvariantCulture),
             "screenshot " + path,
         ]);
-        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--scene", WalkCheckScene.SceneName, "--script", script);
-        Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
-        Assert.True(File.Exists(path), $"The app saved no screenshot:{Environment.NewLine}{output}");
-        Assert.DoesNotContain("[Error]", output);
-        Assert.DoesNotContain("[Warning]", output);
-        return Picture.Load(path);
+        return AppProcess.Screenshot(display.Display, path, "--scene", WalkCheckScene.SceneName, "--script", script);
     }
 }

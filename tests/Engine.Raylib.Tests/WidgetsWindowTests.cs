@@ -28,20 +28,20 @@ public sealed class WidgetsWindowTests(XServer display) : IDisposable
         }
 
         // The slider's handle sits a quarter along its bar.
-        var handle = picture.Bounds(p => Near(p, WidgetsScene.HandleRed, WidgetsScene.HandleGreen, WidgetsScene.HandleBlue));
+        var handle = picture.Bounds(p => Picture.Near(p, WidgetsScene.HandleRed, WidgetsScene.HandleGreen, WidgetsScene.HandleBlue));
         var expected = Pixel(WidgetsScene.SliderCentre + new Vector2((WidgetsScene.SliderValue - 0.5f) * WidgetsScene.SliderLength, 0f));
         Assert.True(handle.Count > 0, "The slider's handle is not drawn.");
         AssertNear(expected.X, (handle.Left + handle.Right + 1) / 2f, "slider handle's centre across");
 
         // The toggle that is on is green; the one that is off shows none of it.
-        bool OnGreen((byte R, byte G, byte B) p) => Near(p, 0, 255, 42);
+        bool OnGreen((byte R, byte G, byte B) p) => Picture.Near(p, 0, 255, 42);
         var on = Box(WidgetsScene.ToggleOnCentre, WidgetsScene.ToggleSize);
         var off = Box(WidgetsScene.ToggleOffCentre, WidgetsScene.ToggleSize);
         Assert.True(picture.Bounds(OnGreen, on.L, on.T, on.R, on.B).Count > 0.5f * (on.R - on.L) * (on.B - on.T), "The toggle that is on is not green.");
         Assert.Equal(0, picture.Bounds(OnGreen, off.L, off.T, off.R, off.B).Count);
 
         // The closed tabs are 0.3 grey, the open one is not.
-        bool Closed((byte R, byte G, byte B) p) => Near(p, 77, 77, 77);
+        bool Closed((byte R, byte G, byte B) p) => Picture.Near(p, 77, 77, 77);
         for (var i = 0; i < WidgetsScene.TabCentres.Length; i++)
         {
             var tab = Box(WidgetsScene.TabCentres[i], WidgetsScene.TabSize);
@@ -59,16 +59,16 @@ public sealed class WidgetsWindowTests(XServer display) : IDisposable
 
         // The focused box has its green background.
         var box = Box(WidgetsScene.BoxCentre, WidgetsScene.BoxSize);
-        var focused = picture.Bounds(p => Near(p, 0, 255, 0), box.L, box.T, box.R, box.B);
+        var focused = picture.Bounds(p => Picture.Near(p, 0, 255, 0), box.L, box.T, box.R, box.B);
         Assert.True(focused.Count > 0.5f * (box.R - box.L) * (box.B - box.T), "The focused text box is not green.");
 
         // The monospaced block draws its characters in its colour inside its cells.
         var block = Box(WidgetsScene.BlockCentre, new Vector2(2f * WidgetsScene.BlockScale) + new Vector2(0.2f));
-        var ink = picture.Bounds(p => Near(p, WidgetsScene.BlockRed, WidgetsScene.BlockGreen, WidgetsScene.BlockBlue), block.L, block.T, block.R, block.B);
+        var ink = picture.Bounds(p => Picture.Near(p, WidgetsScene.BlockRed, WidgetsScene.BlockGreen, WidgetsScene.BlockBlue), block.L, block.T, block.R, block.B);
         Assert.True(ink.Count > 20, $"The text block shows only {ink.Count} pixels of its colour.");
 
         // The list's rows stop at its window's top and bottom edges, though they reach past both.
-        var rows = picture.Bounds(p => Near(p, WidgetsScene.RowRed, WidgetsScene.RowGreen, WidgetsScene.RowBlue));
+        var rows = picture.Bounds(p => Picture.Near(p, WidgetsScene.RowRed, WidgetsScene.RowGreen, WidgetsScene.RowBlue));
         var top = Pixel(WidgetsScene.ListCentre + new Vector2(0f, WidgetsScene.ListWindow.Y / 2f));
         var bottom = Pixel(WidgetsScene.ListCentre - new Vector2(0f, WidgetsScene.ListWindow.Y / 2f));
         AssertNear(top.Y, rows.Top, "rows' top edge (the window's top)");
@@ -87,20 +87,12 @@ public sealed class WidgetsWindowTests(XServer display) : IDisposable
         }
     }
 
-    private static bool Near((byte R, byte G, byte B) p, byte r, byte g, byte b) =>
-        Math.Abs(p.R - r) <= 6 && Math.Abs(p.G - g) <= 6 && Math.Abs(p.B - b) <= 6;
-
     private static void AssertNear(float expected, float actual, string what) =>
         Assert.True(Math.Abs(expected - actual) <= Tolerance, $"The {what} is {actual}, expected {expected:0.0} (within {Tolerance} px).");
 
     private Picture Run(int frames)
     {
         var path = Path.Combine(_folder, $"widgets-{frames}.png");
-        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--scene", WidgetsScene.SceneName, "--smoke-test", frames.ToString(CultureInfo.InvariantCulture), path);
-        Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
-        Assert.True(File.Exists(path), $"The app saved no screenshot:{Environment.NewLine}{output}");
-        Assert.DoesNotContain("[Error]", output);
-        Assert.DoesNotContain("[Warning]", output);
-        return Picture.Load(path);
+        return AppProcess.Screenshot(display.Display, path, "--scene", WidgetsScene.SceneName, "--smoke-test", frames.ToString(CultureInfo.InvariantCulture), path);
     }
 }

@@ -30,6 +30,20 @@ public static class AppProcess
         return result;
     }
 
+    /// <summary>
+    /// Runs the app with <paramref name="arguments"/>, which make it save a screenshot to <paramref name="path"/>, and
+    /// loads that picture; fails the test when the app fails, saves nothing, or logs an error or a warning.
+    /// </summary>
+    public static Picture Screenshot(string display, string path, params string[] arguments)
+    {
+        var (exitCode, output) = Run(display, TimeSpan.FromSeconds(90), arguments);
+        Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
+        Assert.True(File.Exists(path), $"The app saved no screenshot:{Environment.NewLine}{output}");
+        Assert.DoesNotContain("[Error]", output);
+        Assert.DoesNotContain("[Warning]", output);
+        return Picture.Load(path);
+    }
+
     private static (int ExitCode, string Output) RunOnce(string display, TimeSpan limit, string[] arguments)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");

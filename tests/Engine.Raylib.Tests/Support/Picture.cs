@@ -20,6 +20,10 @@ public sealed unsafe class Picture
 
     public (byte R, byte G, byte B) this[int x, int y] => _pixels[(y * Width) + x];
 
+    /// <summary>Whether a pixel shows a colour within <paramref name="tolerance"/> per channel, as drawing and reading back round it.</summary>
+    public static bool Near((byte R, byte G, byte B) p, byte r, byte g, byte b, int tolerance = 6) =>
+        Math.Abs(p.R - r) <= tolerance && Math.Abs(p.G - g) <= tolerance && Math.Abs(p.B - b) <= tolerance;
+
     public static Picture Load(string path)
     {
         RaylibLog.Install();

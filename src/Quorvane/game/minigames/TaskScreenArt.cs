@@ -1,46 +1,20 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Drawing;
-using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Game.Minigames;
 
 /// <summary>
-/// Small building blocks the task screens draw themselves from: child objects holding shapes or a text, and
-/// clickable parts. Shapes are drawn white where a screen tints them through the renderer's colour, so a state
-/// change is one colour write instead of a rebuilt shape list.
+/// Small building blocks the task screens draw themselves from, beside the child objects, shapes and texts of
+/// <see cref="ScreenParts"/>: clickable parts and outlines. Shapes are drawn white where a screen tints them through
+/// the renderer's colour, so a state change is one colour write instead of a rebuilt shape list.
 /// </summary>
 public static class TaskScreenArt
 {
-    public static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var child = new GameObject(name);
-        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        child.Transform.LocalPosition = localPosition;
-        return child;
-    }
-
-    public static ShapeRenderer Shapes(GameObject parent, string name, Vector3 localPosition, params Shape[] shapes)
-    {
-        var renderer = Child(parent, name, localPosition).AddComponent<ShapeRenderer>();
-        renderer.Shapes.AddRange(shapes);
-        return renderer;
-    }
-
-    public static TextRenderer Text(GameObject parent, string name, string text, Vector3 localPosition, float size = 0.3f, TextAlignment alignment = TextAlignment.Center)
-    {
-        var renderer = Child(parent, name, localPosition).AddComponent<TextRenderer>();
-        renderer.Text = text;
-        renderer.FontSize = size;
-        renderer.Alignment = alignment;
-        return renderer;
-    }
-
     /// <summary>Makes <paramref name="target"/> a clickable element with a pointer area of <paramref name="size"/>.</summary>
     public static PassiveButton Clickable(GameObject target, Vector2 size, Action onClick)
     {
-        target.AddComponent<PointerArea>().Size = size;
+        ScreenParts.Area(target, size);
         var button = target.AddComponent<PassiveButton>();
         button.OnClick.Add(onClick);
         return button;

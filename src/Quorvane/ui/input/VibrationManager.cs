@@ -305,6 +305,26 @@ public sealed class VibrationManager : DestroyableSingleton<VibrationManager>
     /// <summary>The frame of the clip at a share <paramref name="p"/> of its length.</summary>
     private static int FrameAt(AudioClip clip, float p) => (int)(Clamp01(p) * Math.Max(0, clip.FrameCount - 1));
 
+    private static float LengthWithClip(float duration, AudioClip? clip) =>
+        clip != null ? MathF.Max(duration, (float)clip.LengthSeconds) : duration;
+
+    /// <summary>
+    /// Reads the clip's frame at clock <paramref name="t"/> into <paramref name="samples"/>, giving how many samples
+    /// came back; false once the clock has passed the clip's end, when the vibration following it stops.
+    /// </summary>
+    private static bool TryReadClip(AudioClip clip, float t, Span<float> samples, out int read)
+    {
+        var p = t / (float)clip.LengthSeconds;
+        if (p > 1f)
+        {
+            read = 0;
+            return false;
+        }
+
+        read = clip.GetData(samples, FrameAt(clip, p));
+        return true;
+    }
+
     private static float AdvanceClock(float t, float deltaTime, float duration, bool loopClip)
     {
         t += deltaTime;
@@ -334,32 +354,22 @@ public sealed class VibrationManager : DestroyableSingleton<VibrationManager>
         public bool Alive => T <= Duration;
 
         /// <summary>A vibration that follows a clip lasts at least as long as the clip.</summary>
-        public void Init()
-        {
-            if (Clip != null)
-            {
-                Duration = MathF.Max(Duration, (float)Clip.LengthSeconds);
-            }
-        }
+        public void Init() => Duration = LengthWithClip(Duration, Clip);
 
         public Vector2 UpdateIntensity(float deltaTime)
         {
             var f = Envelope(Falloff, T, Duration);
             if (Clip != null)
             {
-                var p = T / (float)Clip.LengthSeconds;
-                if (p > 1f)
+                Span<float> samples = stackalloc float[2];
+                if (!TryReadClip(Clip, T, samples, out var read))
                 {
                     T = Duration;
                     f = 0f;
                 }
-                else
+                else if (read > 0)
                 {
-                    Span<float> samples = stackalloc float[2];
-                    if (Clip.GetData(samples, FrameAt(Clip, p)) > 0)
-                    {
-                        f *= MathF.Abs(samples[0]);
-                    }
+                    f *= MathF.Abs(samples[0]);
                 }
             }
 
@@ -389,13 +399,8 @@ public sealed class VibrationManager : DestroyableSingleton<VibrationManager>
 
         public bool Alive => T <= Duration;
 
-        public void Init()
-        {
-            if (Clip != null)
-            {
-                Duration = MathF.Max(Duration, (float)Clip.LengthSeconds);
-            }
-        }
+        /// <summary>A vibration that follows a clip lasts at least as long as the clip.</summary>
+        public void Init() => Duration = LengthWithClip(Duration, Clip);
 
         public Vector2 UpdateIntensity(Vector2 cameraPos, float deltaTime)
         {
@@ -411,29 +416,24 @@ public sealed class VibrationManager : DestroyableSingleton<VibrationManager>
 
             if (Clip != null)
             {
-                var p = T / (float)Clip.LengthSeconds;
-                if (p > 1f)
+                // Interleaved clips are read by frame: a stereo frame gives the left and the right sample.
+                Span<float> samples = stackalloc float[2];
+                if (!TryReadClip(Clip, T, samples, out var read))
                 {
                     T = Duration;
                     a = 0f;
                 }
-                else
+                else if (Clip.Channels == 2)
                 {
-                    // Interleaved clips are read by frame: a stereo frame gives the left and the right sample.
-                    Span<float> samples = stackalloc float[2];
-                    var read = Clip.GetData(samples, FrameAt(Clip, p));
-                    if (Clip.Channels == 2)
+                    if (read >= 2)
                     {
-                        if (read >= 2)
-                        {
-                            left *= MathF.Abs(samples[0]);
-                            right *= MathF.Abs(samples[1]);
-                        }
+                        left *= MathF.Abs(samples[0]);
+                        right *= MathF.Abs(samples[1]);
                     }
-                    else if (read > 0)
-                    {
-                        a *= MathF.Abs(samples[0]);
-                    }
+                }
+                else if (read > 0)
+                {
+                    a *= MathF.Abs(samples[0]);
                 }
             }
 

@@ -1,4 +1,3 @@
-using Engine.Diagnostics;
 using Quorvane.Core.Storage;
 using Quorvane.Game.Players;
 using Quorvane.Net.Game.Client;
@@ -23,9 +22,7 @@ public sealed class PlayerNetworkTests : IDisposable
 
     public PlayerNetworkTests(ITestOutputHelper output)
     {
-        _log = new LogCapture(output)
-            .Expect(LogLevel.Warning, "Stored data for ")
-            .Expect(LogLevel.Warning, "Stored Msg ");
+        _log = new LogCapture(output).ExpectStoredForLater();
         _joiner.In(() =>
         {
             SaveManager.BodyColor = 0;

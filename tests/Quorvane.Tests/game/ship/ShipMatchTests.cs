@@ -11,33 +11,20 @@ namespace Quorvane.Tests.Game.Ship;
 // Two clients play a match through the local game server, which checks who may send each call before relaying it.
 public sealed class ShipMatchTests : IDisposable
 {
+    private readonly StartedMatch _match;
     private readonly LogCapture _log;
-    private readonly LocalServerHost _server = new();
-    private readonly GameClientHost _host = new("host", "Ann");
-    private readonly GameClientHost _client = new("client", "Bo");
+    private readonly GameClientHost _host;
+    private readonly GameClientHost _client;
 
     public ShipMatchTests(ITestOutputHelper output)
     {
-        _log = new LogCapture(output);
-        foreach (var side in (GameClientHost[])[_host, _client])
-        {
-            side.In(() => TestSystem.RegisterEverywhere(ShipSystemFactory.Current));
-        }
-
-        _host.HostGame(_server, pastBatch: false);
-        _client.JoinGame(_server);
-        GameClientHost.StepAllUntil(() => _host.Players.Count == 2 && _client.Players.Count == 2 && _client.In(() => PlayerControl.LocalPlayer?.Data != null), "both clients have both players", _host, _client);
-        _host.In(_host.Client.StartGame);
-        GameClientHost.StepAllUntil(() => _host.Ship is { BeginCalled: true } && _client.Ship is { BeginCalled: true }, "the match began on both clients", _host, _client);
+        _match = new StartedMatch(output, () => TestSystem.RegisterEverywhere(ShipSystemFactory.Current));
+        _log = _match.Log;
+        _host = _match.Host;
+        _client = _match.Client;
     }
 
-    public void Dispose()
-    {
-        _client.Dispose();
-        _host.Dispose();
-        _server.Dispose();
-        _log.Dispose();
-    }
+    public void Dispose() => _match.Dispose();
 
     [Fact]
     public void BothClientsHoldTheMapsShipWithTheSameTable()

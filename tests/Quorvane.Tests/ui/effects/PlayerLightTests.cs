@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Diagnostics;
 using Engine.Testing;
 using Quorvane.Testing.Net;
 using Quorvane.Ui.Effects;
@@ -17,9 +16,7 @@ public sealed class PlayerLightTests : IDisposable
 
     public PlayerLightTests(ITestOutputHelper output)
     {
-        _log = new LogCapture(output)
-            .Expect(LogLevel.Warning, "Stored data for ")
-            .Expect(LogLevel.Warning, "Stored Msg ");
+        _log = new LogCapture(output).ExpectStoredForLater();
         _host.HostGame(_server);
         _joiner.JoinGame(_server, _host.Client.GameId);
     }

@@ -1,6 +1,5 @@
 using Engine.Core;
 using Engine.Drawing;
-using Engine.Testing;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Testing.Net;
@@ -13,35 +12,20 @@ namespace Quorvane.Tests.Ui.Effects;
 // Two clients in a match through the local game server: each one's own light follows the ship's radius rule.
 public sealed class VisionMatchTests : IDisposable
 {
-    private readonly LogCapture _log;
-    private readonly LocalServerHost _server = new();
-    private readonly GameClientHost _host = new("host", "Ann");
-    private readonly GameClientHost _client = new("client", "Bo");
+    private readonly StartedMatch _match;
+    private readonly GameClientHost _host;
+    private readonly GameClientHost _client;
 
     public VisionMatchTests(ITestOutputHelper output)
     {
-        _log = new LogCapture(output);
-        foreach (var side in (GameClientHost[])[_host, _client])
-        {
-            side.In(() => TestSystem.RegisterEverywhere(ShipSystemFactory.Current));
-        }
-
-        _host.HostGame(_server, pastBatch: false);
-        _client.JoinGame(_server);
-        GameClientHost.StepAllUntil(() => _host.Players.Count == 2 && _client.Players.Count == 2 && _client.In(() => PlayerControl.LocalPlayer?.Data != null), "both clients have both players", _host, _client);
-        _host.In(_host.Client.StartGame);
-        GameClientHost.StepAllUntil(() => _host.Ship is { BeginCalled: true } && _client.Ship is { BeginCalled: true }, "the match began on both clients", _host, _client);
+        _match = new StartedMatch(output, () => TestSystem.RegisterEverywhere(ShipSystemFactory.Current));
+        _host = _match.Host;
+        _client = _match.Client;
         _host.Step(2);
         _client.Step(2);
     }
 
-    public void Dispose()
-    {
-        _client.Dispose();
-        _host.Dispose();
-        _server.Dispose();
-        _log.Dispose();
-    }
+    public void Dispose() => _match.Dispose();
 
     [Fact]
     public void TheLocalLightTakesTheShipsRadiusEveryFixedStep()

@@ -33,36 +33,17 @@ public static class ScreenKit
         return (Palette.PlayerColors[id], Palette.ShadowColors[id]);
     }
 
-    public static GameObject Child(GameObject parent, string name, Vector2 position, float z = -0.1f)
-    {
-        var child = new GameObject(name);
-        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        child.Transform.LocalPosition = new Vector3(position, z);
-        return child;
-    }
+    // The screens here place parts on a plane with a fixed depth, so these take a flat position and pass it on.
+    public static GameObject Child(GameObject parent, string name, Vector2 position, float z = -0.1f) =>
+        ScreenParts.Child(parent, name, new Vector3(position, z));
 
-    public static ShapeRenderer Shapes(GameObject parent, string name, Vector2 position, params Shape[] shapes)
-    {
-        var renderer = Child(parent, name, position).AddComponent<ShapeRenderer>();
-        renderer.Shapes.AddRange(shapes);
-        return renderer;
-    }
+    public static ShapeRenderer Shapes(GameObject parent, string name, Vector2 position, params Shape[] shapes) =>
+        ScreenParts.Shapes(parent, name, new Vector3(position, -0.1f), shapes);
 
-    public static TextRenderer Text(GameObject parent, string name, Vector2 position, float size, string text = "", TextAlignment alignment = TextAlignment.Center)
-    {
-        var renderer = Child(parent, name, position, -0.2f).AddComponent<TextRenderer>();
-        renderer.Text = text;
-        renderer.FontSize = size;
-        renderer.Alignment = alignment;
-        return renderer;
-    }
+    public static TextRenderer Text(GameObject parent, string name, Vector2 position, float size, string text = "", TextAlignment alignment = TextAlignment.Center) =>
+        ScreenParts.Text(parent, name, new Vector3(position, -0.2f), text, size, alignment);
 
-    public static PointerArea Area(GameObject target, Vector2 size)
-    {
-        var area = target.AddComponent<PointerArea>();
-        area.Size = size;
-        return area;
-    }
+    public static PointerArea Area(GameObject target, Vector2 size) => ScreenParts.Area(target, size);
 
     /// <summary>A bar that fills upward: a dark well, and a clipped fill the gauge shortens from the top.</summary>
     public static VerticalGauge VerticalGauge(GameObject parent, string name, Vector2 position, Vector2 size, Color fill)

@@ -35,14 +35,14 @@ public sealed class UnlockManifoldsMinigame : Minigame
         var root = new GameObject(nameof(UnlockManifoldsMinigame));
         var screen = root.AddComponent<UnlockManifoldsMinigame>();
         MinigameArt.Panel(root, new Vector2(5.2f, 2.6f));
-        TaskScreenArt.Text(root, "Title", "Unlock the manifolds: 1 to 10", new Vector3(0f, 1.0f, -0.1f), 0.25f);
+        ScreenParts.Text(root, "Title", new Vector3(0f, 1.0f, -0.1f), "Unlock the manifolds: 1 to 10", 0.25f);
         for (var i = 0; i < ButtonCount; i++)
         {
             var index = i;
-            var button = TaskScreenArt.Shapes(root, $"Button{i}", new Vector3(0f, 0f, -0.1f),
+            var button = ScreenParts.Shapes(root, $"Button{i}", new Vector3(0f, 0f, -0.1f),
                 Shape.Rectangle(Vector2.Zero, new Vector2(0.75f, 0.75f), Color.White),
                 Shape.Rectangle(Vector2.Zero, new Vector2(0.75f, 0.75f), MinigameArt.PanelFrame, filled: false, thickness: 0.05f));
-            TaskScreenArt.Text(button.GameObject, "Label", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(0f, 0.15f, -0.05f), 0.3f).Color = Color.Black;
+            ScreenParts.Text(button.GameObject, "Label", new Vector3(0f, 0.15f, -0.05f), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0.3f).Color = Color.Black;
             screen._selectable.Add(TaskScreenArt.Clickable(button.GameObject, new Vector2(0.75f, 0.75f), () => screen.HitButton(index)));
             screen._buttons.Add(button);
         }

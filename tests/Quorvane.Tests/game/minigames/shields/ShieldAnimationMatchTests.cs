@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Testing;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Minigames.Shields;
@@ -15,37 +14,22 @@ namespace Quorvane.Tests.Game.Minigames.Shields;
 // A non-host client finishes the shields in a match over the local game server; the host's ship shows them.
 public sealed class ShieldAnimationMatchTests : IDisposable
 {
-    private readonly LogCapture _log;
-    private readonly LocalServerHost _server = new();
-    private readonly GameClientHost _host = new("host", "Ann");
-    private readonly GameClientHost _client = new("client", "Bo");
+    private readonly StartedMatch _match;
+    private readonly GameClientHost _host;
+    private readonly GameClientHost _client;
     private readonly GameObject _hostShield;
     private readonly GameObject _clientShield;
 
     public ShieldAnimationMatchTests(ITestOutputHelper output)
     {
-        _log = new LogCapture(output);
-        foreach (var side in (GameClientHost[])[_host, _client])
-        {
-            side.In(() => TestSystem.RegisterEverywhere(ShipSystemFactory.Current));
-        }
-
-        _host.HostGame(_server, pastBatch: false);
-        _client.JoinGame(_server);
-        GameClientHost.StepAllUntil(() => _host.Players.Count == 2 && _client.Players.Count == 2 && _client.In(() => PlayerControl.LocalPlayer?.Data != null), "both clients have both players", _host, _client);
-        _host.In(_host.Client.StartGame);
-        GameClientHost.StepAllUntil(() => _host.Ship is { BeginCalled: true } && _client.Ship is { BeginCalled: true }, "the match began on both clients", _host, _client);
+        _match = new StartedMatch(output, () => TestSystem.RegisterEverywhere(ShipSystemFactory.Current));
+        _host = _match.Host;
+        _client = _match.Client;
         _hostShield = _host.In(() => ShieldImage(_host));
         _clientShield = _client.In(() => ShieldImage(_client));
     }
 
-    public void Dispose()
-    {
-        _client.Dispose();
-        _host.Dispose();
-        _server.Dispose();
-        _log.Dispose();
-    }
+    public void Dispose() => _match.Dispose();
 
     [Fact]
     public void WithVisualTasksOnTheLastCellLightsTheShieldsOnBothClients()

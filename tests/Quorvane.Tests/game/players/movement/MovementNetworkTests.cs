@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Testing;
 using Quorvane.Game.Players;
@@ -20,9 +19,7 @@ public sealed class MovementNetworkTests : IDisposable
 
     public MovementNetworkTests(ITestOutputHelper output)
     {
-        _log = new LogCapture(output)
-            .Expect(LogLevel.Warning, "Stored data for ")
-            .Expect(LogLevel.Warning, "Stored Msg ");
+        _log = new LogCapture(output).ExpectStoredForLater();
         _host.HostGame(_server);
         _joiner.JoinGame(_server);
         GameClientHost.StepAllUntil(() => _host.Players.Count == 2 && _joiner.Players.Count == 2, "both clients hold both players", _host, _joiner);

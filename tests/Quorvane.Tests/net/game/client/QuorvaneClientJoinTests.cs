@@ -1,4 +1,3 @@
-using Engine.Diagnostics;
 using Engine.Testing;
 using Quorvane.Game.Players;
 using Quorvane.Net.Game.Records;
@@ -18,9 +17,7 @@ public sealed class QuorvaneClientJoinTests : IDisposable
 
     public QuorvaneClientJoinTests(ITestOutputHelper output)
     {
-        _log = new LogCapture(output)
-            .Expect(LogLevel.Warning, "Stored data for ")
-            .Expect(LogLevel.Warning, "Stored Msg ");
+        _log = new LogCapture(output).ExpectStoredForLater();
     }
 
     public void Dispose()

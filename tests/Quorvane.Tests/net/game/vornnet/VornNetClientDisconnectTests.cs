@@ -14,15 +14,7 @@ public sealed class VornNetClientDisconnectTests : MatchmakerClientTestBase
     [Fact]
     public void ThePauseWatchdogClosesOffTheMainThreadAndLeavesTheRestToTheFrames()
     {
-        var clock = new ManualClock();
-        A.Client.TransportClock = clock;
-        A.HostGame(Server);
-        using (A.Host.Enter())
-        {
-            VornNetClient.SecondsSuspendedBeforeDisconnect = 3;
-        }
-
-        A.World.SetPaused(true);
+        var clock = HostAndPauseWithThreeSecondAllowance();
         clock.Advance(2000);
         Assert.True(A.Client.AmConnected);
         clock.Advance(1000);
@@ -45,15 +37,7 @@ public sealed class VornNetClientDisconnectTests : MatchmakerClientTestBase
     [Fact]
     public void ResumingWithinTheAllowanceKeepsTheGame()
     {
-        var clock = new ManualClock();
-        A.Client.TransportClock = clock;
-        A.HostGame(Server);
-        using (A.Host.Enter())
-        {
-            VornNetClient.SecondsSuspendedBeforeDisconnect = 3;
-        }
-
-        A.World.SetPaused(true);
+        var clock = HostAndPauseWithThreeSecondAllowance();
         clock.Advance(2000);
         A.World.SetPaused(false);
         clock.Advance(3000);
@@ -235,5 +219,20 @@ public sealed class VornNetClientDisconnectTests : MatchmakerClientTestBase
 
         Assert.Equal(Joins, client.Count("OnPlayerJoined"));
         Assert.Equal(becameHost, client.Count("OnBecomeHost"));
+    }
+
+    /// <summary>Hosts a game on a hand-driven transport clock, allows three seconds of pause, and pauses the world.</summary>
+    private ManualClock HostAndPauseWithThreeSecondAllowance()
+    {
+        var clock = new ManualClock();
+        A.Client.TransportClock = clock;
+        A.HostGame(Server);
+        using (A.Host.Enter())
+        {
+            VornNetClient.SecondsSuspendedBeforeDisconnect = 3;
+        }
+
+        A.World.SetPaused(true);
+        return clock;
     }
 }
