@@ -41,7 +41,8 @@ public sealed class ConsoleJoystick : Behaviour, IVirtualJoystick
     /// <summary>
     /// The gamepad's HUD actions: South uses, North reports, West kills (impostors), Back opens the map, the left
     /// shoulder opens or closes the task panel, and East, when no menu is being navigated, closes the open task
-    /// screen or else the open map. Read each frame while a HUD exists and the gamepad is the input source.
+    /// screen or else the open map. Read each frame while a HUD exists and the gamepad is the input source; the
+    /// gameplay buttons come from the input map's bindings, so a rebinding reaches them.
     /// </summary>
     public static void HandleHUD()
     {
@@ -53,27 +54,27 @@ public sealed class ConsoleJoystick : Behaviour, IVirtualJoystick
         var world = World.Current;
         var input = world.Input;
         var hud = HudManager.Instance;
-        if (input.WasGamepadPressed(0, GamepadButton.North))
+        if (InputPlayer.GetButtonDown(InputConsts.Action.ActionTertiary))
         {
             hud.ReportButton?.DoClick();
         }
 
-        if (input.WasGamepadPressed(0, GamepadButton.South))
+        if (InputPlayer.GetButtonDown(InputConsts.Action.ActionPrimary))
         {
             hud.UseButton?.DoClick();
         }
 
-        if (input.WasGamepadPressed(0, GamepadButton.West) && PlayerControl.LocalPlayer?.Data is { IsImpostor: true })
+        if (InputPlayer.GetButtonDown(InputConsts.Action.ActionSecondary) && PlayerControl.LocalPlayer?.Data is { IsImpostor: true })
         {
             hud.KillButton?.PerformKill();
         }
 
-        if (input.WasGamepadPressed(0, GamepadButton.Back))
+        if (InputPlayer.GetButtonDown(InputConsts.Action.ToggleMap))
         {
             hud.OpenMap();
         }
 
-        if (input.WasGamepadPressed(0, GamepadButton.LeftShoulder))
+        if (InputPlayer.GetButtonDown(InputConsts.Action.ToggleTasks))
         {
             if (TaskPanelBehaviour.InstanceExists)
             {
