@@ -19,10 +19,16 @@ public static class StickCursor
         }
 
         var center = new Vector2(screen.Position.X, screen.Position.Y);
-        var stick = InputPlayer.GetAxis2DRaw(InputConsts.Action.TaskLHorizontal, InputConsts.Action.TaskLVertical);
-        var at = VirtualCursor.CurrentPosition + (stick * speed * Time.DeltaTime);
-        at = Vector2.Clamp(at, center - halfSize, center + halfSize);
+        var at = Vector2.Clamp(Moved(speed), center - halfSize, center + halfSize);
         VirtualCursor.SetWorldPosition(at.X, at.Y);
+    }
+
+    /// <summary>Moves the cursor by the stick at <paramref name="speed"/> units a second with no bounds; its new place.</summary>
+    public static Vector2 Nudge(float speed)
+    {
+        var at = Moved(speed);
+        VirtualCursor.SetWorldPosition(at.X, at.Y);
+        return at;
     }
 
     /// <summary>Puts the cursor on a point in the screen's own units.</summary>
@@ -31,4 +37,8 @@ public static class StickCursor
         var world = screen.TransformPoint(new Vector3(local, 0f));
         VirtualCursor.SetWorldPosition(world.X, world.Y);
     }
+
+    private static Vector2 Moved(float speed) =>
+        VirtualCursor.CurrentPosition
+        + (InputPlayer.GetAxis2DRaw(InputConsts.Action.TaskLHorizontal, InputConsts.Action.TaskLVertical) * speed * Time.DeltaTime);
 }

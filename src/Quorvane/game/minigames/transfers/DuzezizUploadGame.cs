@@ -156,10 +156,8 @@ public sealed class DuzezizUploadGame : Minigame
                 VirtualCursor.SetWorldPosition(at.X, at.Y);
             }
 
-            var stick = InputPlayer.GetAxis2DRaw(InputConsts.Action.TaskLHorizontal, InputConsts.Action.TaskLVertical);
-            var cursor = VirtualCursor.CurrentPosition + (stick * StickSpeed * dt);
-            cursor = Clamp(cursor);
-            VirtualCursor.SetWorldPosition(cursor.X, cursor.Y);
+            StickCursor.Steer(Transform, StickSpeed, Bounds);
+            var cursor = VirtualCursor.CurrentPosition;
             var p = Phone.Transform.Position;
             Phone.Transform.Position = new Vector3(cursor, p.Z);
         }

@@ -6,6 +6,7 @@ using Quorvane.Core.Localisation;
 using Quorvane.Core.Pooling;
 using Quorvane.Core.Util;
 using Quorvane.Game.Ship.Tasks;
+using Quorvane.Game.Minigames.Kit;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Ui.Input;
 
@@ -168,9 +169,7 @@ public sealed class WeaponsMinigame : Minigame
         if (ActiveInputManager.UsesGamepadPath)
         {
             // Nothing else moves the virtual cursor yet, so the stick steers it here.
-            var stick = InputPlayer.GetAxis2DRaw(InputConsts.Action.TaskLHorizontal, InputConsts.Action.TaskLVertical);
-            var cursor = VirtualCursor.CurrentPosition + (stick * StickAimSpeed * ContentScale * Time.DeltaTime);
-            VirtualCursor.SetWorldPosition(cursor.X, cursor.Y);
+            StickCursor.Nudge(StickAimSpeed * ContentScale);
         }
 
         _myController.Update();
