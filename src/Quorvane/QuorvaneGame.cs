@@ -2,10 +2,12 @@ using Engine.Core;
 using Engine.Physics;
 using Quorvane.Frontend;
 using Quorvane.Frontend.HudCheck;
+using Quorvane.Frontend.Lobby;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Frontend.Panels;
 using Quorvane.Frontend.WalkCheck;
 using Quorvane.Frontend.Widgets;
+using Quorvane.Game.Lobby;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Bodies;
@@ -33,6 +35,9 @@ public static class QuorvaneGame
     /// <summary>Map n's ship has spawn id <c>FirstShipSpawnId + n</c>.</summary>
     public const uint FirstShipSpawnId = 2;
 
+    /// <summary>The lobby object, the first template after the ships.</summary>
+    public static readonly uint LobbySpawnId = FirstShipSpawnId + (uint)GameOptionsData.MapNames.Length;
+
     /// <summary>
     /// Every template a host may spawn, in spawn-id order: the wire's spawn id is the index into this list, so a
     /// new template goes at the end and keeps the ids before it. Ships follow the map list, one per map.
@@ -51,6 +56,8 @@ public static class QuorvaneGame
             spawnables.Add(new Template("Ship" + map, () => ShipBuilder.Build(mapId, spawnId), id: (int)spawnId));
         }
 
+        spawnables.Add(new Template("Lobby", static () => LobbyTemplate.Build(LobbySpawnId), id: (int)LobbySpawnId));
+
         return spawnables;
     }
 
@@ -60,7 +67,19 @@ public static class QuorvaneGame
     /// </summary>
     public static IReadOnlyList<(string Name, Action Build)> CreateScenes(Action? buildHud = null) =>
     [
-        (VornNetClient.OnlineSceneName, buildHud ?? (static () => HudBuilder.BuildScene())),
+        (VornNetClient.OnlineSceneName, () =>
+        {
+            if (buildHud != null)
+            {
+                buildHud();
+            }
+            else
+            {
+                HudBuilder.BuildScene();
+            }
+
+            LobbyScene.Build();
+        }),
         (QuorvaneClient.TutorialSceneName, static () => { }),
         (QuorvaneClient.EndGameSceneName, static () => { }),
         (FiguresScene.SceneName, FiguresScene.Build),
@@ -108,7 +127,8 @@ public static class QuorvaneGame
 
         client.GameDataBlueprint = spawnables[(int)GameDataSpawnId];
         client.PlayerBlueprint = spawnables[(int)PlayerSpawnId];
-        client.ShipBlueprints.AddRange(spawnables.Skip((int)FirstShipSpawnId));
+        client.ShipBlueprints.AddRange(spawnables.Skip((int)FirstShipSpawnId).Take(GameOptionsData.MapNames.Length));
+        client.LobbyBlueprint = spawnables[(int)LobbySpawnId];
         return client;
     }
 

@@ -35,6 +35,9 @@ public sealed partial class QuorvaneClient : VornNetClient
 
     public Template? PlayerBlueprint { get; set; }
 
+    /// <summary>The lobby object the host's start control spawns.</summary>
+    public Template? LobbyBlueprint { get; set; }
+
     /// <summary>Ship templates by map id.</summary>
     public List<Template> ShipBlueprints { get; } = [];
 

@@ -1,0 +1,83 @@
+using Engine.Core;
+using Engine.Input;
+using Quorvane.Frontend.Lobby.Options;
+using Quorvane.Game.Players;
+
+namespace Quorvane.Frontend.Lobby;
+
+/// <summary>
+/// The lobby's keys and pad buttons: Return or the right shoulder presses Start, G or Back opens and closes the
+/// game settings (Escape or East closes them too), P or North flips public and private. While the settings are
+/// open the local player stands still, so the arrows and the stick work the menu. The lobby's interface goes once
+/// the start control is gone (the match began).
+/// </summary>
+public sealed class LobbyInput : Behaviour
+{
+    private GameStartManager? _start;
+    private GameSettingMenu? _settings;
+    private bool _heldPlayer;
+
+    public void Set(GameStartManager start, GameSettingMenu settings)
+    {
+        _start = start;
+        _settings = settings;
+    }
+
+    public void ToggleSettings()
+    {
+        if (_settings != null)
+        {
+            _settings.GameObject.SetActive(!_settings.GameObject.ActiveSelf);
+        }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (!Exists(_start))
+        {
+            HoldPlayer(false);
+            Destroy(GameObject);
+            return;
+        }
+
+        var input = World.Input;
+        var open = _settings != null && _settings.GameObject.ActiveSelf;
+        if (input.WasKeyPressed(Key.G) || input.WasGamepadPressed(0, GamepadButton.Back)
+            || (open && (input.WasKeyPressed(Key.Escape) || input.WasGamepadPressed(0, GamepadButton.East))))
+        {
+            ToggleSettings();
+            open = _settings != null && _settings.GameObject.ActiveSelf;
+        }
+        else if (!open && (input.WasKeyPressed(Key.Return) || input.WasGamepadPressed(0, GamepadButton.RightShoulder)))
+        {
+            _start!.BeginGame();
+        }
+        else if (!open && (input.WasKeyPressed(Key.P) || input.WasGamepadPressed(0, GamepadButton.North)))
+        {
+            _start!.MakePublic();
+        }
+
+        HoldPlayer(open);
+    }
+
+    private void HoldPlayer(bool hold)
+    {
+        if (hold == _heldPlayer || PlayerControl.LocalPlayer is not { } player)
+        {
+            return;
+        }
+
+        // Only a hold this control made is let go, so a cut-in's or the match's own stop stays.
+        if (hold && player.Moveable)
+        {
+            player.Moveable = false;
+            _heldPlayer = true;
+        }
+        else if (!hold)
+        {
+            player.Moveable = true;
+            _heldPlayer = false;
+        }
+    }
+}
