@@ -63,23 +63,11 @@ public static class QuorvaneGame
 
     /// <summary>
     /// Every scene outside the front end by the name the game loads it with. <paramref name="buildHud"/> fills the
-    /// online scene; the app's is the real HUD under a following camera.
+    /// online scene; the app's is <see cref="BuildOnlineScene"/>.
     /// </summary>
     public static IReadOnlyList<(string Name, Action Build)> CreateScenes(Action? buildHud = null) =>
     [
-        (VornNetClient.OnlineSceneName, () =>
-        {
-            if (buildHud != null)
-            {
-                buildHud();
-            }
-            else
-            {
-                HudBuilder.BuildScene();
-            }
-
-            LobbyScene.Build();
-        }),
+        (VornNetClient.OnlineSceneName, buildHud ?? BuildOnlineScene),
         (QuorvaneClient.TutorialSceneName, static () => { }),
         (QuorvaneClient.EndGameSceneName, static () => { }),
         (FiguresScene.SceneName, FiguresScene.Build),
@@ -138,6 +126,13 @@ public static class QuorvaneGame
         var server = new GameObject(world, "LocalServer").AddComponent<VornNetServer>();
         server.RpcSenderRules = RpcSenderRules.For;
         return server;
+    }
+
+    /// <summary>The online scene as a player gets it: the HUD under its following camera and the lobby beside it.</summary>
+    public static void BuildOnlineScene()
+    {
+        HudBuilder.BuildScene();
+        LobbyScene.Build();
     }
 
     /// <summary>The player, which the game cannot give its light itself: the light is drawn, so it lives above the game.</summary>
