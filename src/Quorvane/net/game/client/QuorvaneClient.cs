@@ -80,6 +80,8 @@ public sealed partial class QuorvaneClient : VornNetClient
         LoadSceneNamed(MainMenuScene);
     }
 
+    public override void ToggleFullscreen() => Quorvane.Services.ResolutionManager.ToggleFullscreen();
+
     public void ExitCurrentGameToMoveToADifferentOne(DisconnectReasons reason) => ExitGame(reason);
 
     public override void OnGameCreated(string? gameIdString)
