@@ -47,6 +47,7 @@ public static class ResolutionManager
         private bool _hooked;
         private int _width;
         private int _height;
+        private (int Width, int Height)? _announced;
 
         public void Add(Action<float>? handler)
         {
@@ -68,12 +69,7 @@ public static class ResolutionManager
         // The window's own poll must not announce the same change a second time once it lands.
         public void Announce(int width, int height)
         {
-            if (_hooked)
-            {
-                _width = width;
-                _height = height;
-            }
-
+            _announced = (width, height);
             if (height > 0)
             {
                 Raise(width / (float)height);
@@ -89,6 +85,12 @@ public static class ResolutionManager
 
             _width = world.ScreenWidth;
             _height = world.ScreenHeight;
+            if (_announced == (_width, _height))
+            {
+                _announced = null;
+                return;
+            }
+
             if (_height > 0)
             {
                 Raise(_width / (float)_height);
