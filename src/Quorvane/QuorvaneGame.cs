@@ -79,6 +79,7 @@ public static class QuorvaneGame
         (WidgetsScene.SceneName, WidgetsScene.Build),
         (HudCheckScene.SceneName, HudCheckScene.Build),
         (WalkCheckScene.SceneName, WalkCheckScene.Build),
+        (LobbyCheckScene.SceneName, LobbyCheckScene.Build),
     ];
 
     /// <summary>

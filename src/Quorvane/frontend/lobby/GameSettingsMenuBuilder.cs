@@ -24,8 +24,8 @@ public static class GameSettingsMenuBuilder
     public const float RowWidth = 4.4f;
     public const float RowHeight = 0.25f;
 
-    /// <summary>The panel's centre, from the screen's left edge.</summary>
-    public static readonly Vector3 PanelPlace = new(2.55f, 0f, -2f);
+    /// <summary>The panel's centre, from the screen's left edge; nearer than the HUD's movement stick.</summary>
+    public static readonly Vector3 PanelPlace = new(2.55f, 0f, -6f);
 
     private static readonly Color PanelFill = Color.FromBytes(0x10, 0x14, 0x28, 0xF0);
     private static readonly Color RowFill = Color.FromBytes(0x24, 0x30, 0x5E);
@@ -58,9 +58,9 @@ public static class GameSettingsMenuBuilder
         new(StringNames.GameEmergencyCooldown, Kind.Number, 0f, 60f, 5f, Suffix: NumberSuffixes.Seconds),
         new(StringNames.GameDiscussTime, Kind.Number, 0f, 120f, 15f, Suffix: NumberSuffixes.Seconds),
         new(StringNames.GameVotingTime, Kind.Number, 0f, 300f, 15f, Suffix: NumberSuffixes.Seconds, ZeroIsInfinity: true),
-        new(StringNames.GamePlayerSpeed, Kind.Number, 0.5f, 3f, 0.25f, "0.0#", NumberSuffixes.Multiplier),
-        new(StringNames.GameCrewLight, Kind.Number, 0.25f, 5f, 0.25f, "0.0#", NumberSuffixes.Multiplier),
-        new(StringNames.GameImpostorLight, Kind.Number, 0.25f, 5f, 0.25f, "0.0#", NumberSuffixes.Multiplier),
+        new(StringNames.GamePlayerSpeed, Kind.Number, 0.5f, 3f, 0.25f, "0.##", NumberSuffixes.Multiplier),
+        new(StringNames.GameCrewLight, Kind.Number, 0.25f, 5f, 0.25f, "0.##", NumberSuffixes.Multiplier),
+        new(StringNames.GameImpostorLight, Kind.Number, 0.25f, 5f, 0.25f, "0.##", NumberSuffixes.Multiplier),
         new(StringNames.GameKillCooldown, Kind.Number, 10f, 60f, 2.5f, "0.#", NumberSuffixes.Seconds),
         new(StringNames.GameKillDistance, Kind.Text, Values: [StringNames.SettingShort, StringNames.SettingMedium, StringNames.SettingLong]),
         new(StringNames.GameTaskBarMode, Kind.Text, Values: [StringNames.SettingNormalTaskMode, StringNames.SettingMeetingTaskMode, StringNames.SettingInvisibleTaskMode]),
@@ -73,7 +73,7 @@ public static class GameSettingsMenuBuilder
     /// <summary>Builds the closed menu and its opening button under <paramref name="root"/>; returns the menu.</summary>
     public static GameSettingMenu Build(GameObject root)
     {
-        var open = LobbyScene.Anchored(root, OpenButtonName, AspectPosition.EdgeAlignments.RightTop, new Vector3(0.9f, 0.4f, -1f));
+        var open = LobbyScene.Anchored(root, OpenButtonName, AspectPosition.EdgeAlignments.RightTop, new Vector3(2.1f, 0.35f, -1f));
         var openSize = new Vector2(1.5f, 0.42f);
         var openFace = open.AddComponent<ShapeRenderer>();
         openFace.SetShape(Shape.Polygon(MenuButton.RoundedRectangle(openSize, 0.12f), RowFill));

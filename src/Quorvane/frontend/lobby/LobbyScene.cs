@@ -26,7 +26,7 @@ public static class LobbyScene
     public const string PopupName = "GameSizePopup";
 
     /// <summary>The start control's anchor: this far above the bottom edge, centred.</summary>
-    public static readonly Vector3 StartControlPlace = new(0f, 1.0f, 0f);
+    public static readonly Vector3 StartControlPlace = new(0f, 1.9f, 0f);
 
     /// <summary>Where the start button and the counter sit in a game with a room code.</summary>
     public static readonly Vector3 StartButtonPlace = new(0f, 0f, -1f);

@@ -14,6 +14,9 @@ public static class LobbyTemplate
 {
     public const string MapFileName = "lobby";
 
+    /// <summary>The lobby object's name, which the window runs wait for.</summary>
+    public const string Name = "Lobby";
+
     private static ShipMapData? _map;
 
     /// <summary>The lobby's layout, read and validated once.</summary>
@@ -36,7 +39,7 @@ public static class LobbyTemplate
     {
         var world = World.Current;
         using var scope = world.BeginBuild();
-        var root = new GameObject(world, "Lobby");
+        var root = new GameObject(world, Name);
         ShipMapData map;
         try
         {
