@@ -81,6 +81,8 @@ public sealed class GameStartManager : DestroyableSingleton<GameStartManager>, I
 
     public float CountDownTimer { get; private set; }
 
+    private bool? _shownPublic;
+
     private static QuorvaneClient? Client => QuorvaneClient.Instance;
 
     private static bool AmHost => Client is { AmHost: true };
@@ -291,8 +293,10 @@ public sealed class GameStartManager : DestroyableSingleton<GameStartManager>, I
             PrivateGameImage.Visible = !isPublic;
         }
 
-        if (PrivatePublicText != null)
+        // The label's lookup builds a new string, so it is redone only when the state it shows changes.
+        if (PrivatePublicText != null && isPublic != _shownPublic)
         {
+            _shownPublic = isPublic;
             PrivatePublicText.Text = TranslationController.Instance.GetString(isPublic ? StringNames.PublicHeader : StringNames.PrivateHeader);
         }
 
