@@ -7,7 +7,8 @@ namespace Quorvane.Frontend.Lobby;
 
 /// <summary>
 /// The lobby's keys and pad buttons: Return or the right shoulder presses Start, G or Back opens and closes the
-/// game settings (Escape or East closes them too), P or North flips public and private. While the settings are
+/// game settings (Escape or East closes them too), P or North flips public and private; the minimum-players popup
+/// has keys of its own. While the settings are
 /// open the local player stands still, so the arrows and the stick work the menu. The lobby's interface goes once
 /// the start control is gone (the match began).
 /// </summary>
@@ -42,6 +43,26 @@ public sealed class LobbyInput : Behaviour
         }
 
         var input = World.Input;
+        if (_start!.GameSizePopup is { ActiveSelf: true })
+        {
+            // The popup's own keys: Return or South starts anyway, N or North starts and stops asking, Escape or
+            // East closes it.
+            if (input.WasKeyPressed(Key.Return) || input.WasGamepadPressed(0, GamepadButton.South))
+            {
+                _start.ReallyBegin(false);
+            }
+            else if (input.WasKeyPressed(Key.N) || input.WasGamepadPressed(0, GamepadButton.North))
+            {
+                _start.ReallyBegin(true);
+            }
+            else if (input.WasKeyPressed(Key.Escape) || input.WasGamepadPressed(0, GamepadButton.East))
+            {
+                _start.CancelBegin();
+            }
+
+            return;
+        }
+
         var open = _settings != null && _settings.GameObject.ActiveSelf;
         if (input.WasKeyPressed(Key.G) || input.WasGamepadPressed(0, GamepadButton.Back)
             || (open && (input.WasKeyPressed(Key.Escape) || input.WasGamepadPressed(0, GamepadButton.East))))

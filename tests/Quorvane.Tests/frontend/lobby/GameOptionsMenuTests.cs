@@ -175,6 +175,72 @@ public sealed class GameOptionsMenuTests : IDisposable
         Assert.True(_lobby.Log.Contains(LogLevel.Error, OptionFields.UnrecognisedLine + "GameSettings"));
     }
 
+    [Fact]
+    public void TheKeyboardAndThePadOpenTheMenuStepARowAndStart()
+    {
+        var input = Host.Host.Input;
+        var menu = Host.In(() => Host.World.FindObjectOfType<GameSettingMenu>(includeInactive: true)!);
+        input.Press(Engine.Input.Key.G);
+        Host.Step(2);
+        Assert.True(menu.GameObject.ActiveSelf);
+        Assert.False(Host.LocalPlayer!.Moveable);
+
+        foreach (var key in new[] { Engine.Input.Key.Down, Engine.Input.Key.Down, Engine.Input.Key.Right })
+        {
+            input.Press(key);
+            Host.Step(2);
+        }
+
+        Assert.Equal(2, Options(Host).NumImpostors);
+        input.PressButton(0, Engine.Input.GamepadButton.DpadLeft);
+        Host.Step(2);
+        Assert.Equal(1, Options(Host).NumImpostors);
+
+        foreach (var key in new[] { Engine.Input.Key.Up, Engine.Input.Key.Up, Engine.Input.Key.Space })
+        {
+            input.Press(key);
+            Host.Step(2);
+        }
+
+        Assert.True(Options(Host).IsDefaults);
+        input.PressButton(0, Engine.Input.GamepadButton.East);
+        Host.Step(2);
+        Assert.False(menu.GameObject.ActiveSelf);
+        Assert.True(Host.LocalPlayer!.Moveable);
+
+        var start = _lobby.HostStart;
+        Host.In(() => start.MinPlayers = 2);
+        input.PressButton(0, Engine.Input.GamepadButton.RightShoulder);
+        Host.Step(2);
+        Assert.Equal(GameStartManager.StartingStates.Countdown, start.StartState);
+    }
+
+    [Fact]
+    public void ThePopupsKeysStartStopAskingOrClose()
+    {
+        var start = _lobby.HostStart;
+        var input = Host.Host.Input;
+        Host.In(() =>
+        {
+            start.MinPlayers = 2;
+            Quorvane.Core.Storage.SaveManager.ShowMinPlayerWarning = true;
+        });
+        input.Press(Engine.Input.Key.Return);
+        Host.Step(2);
+        Assert.True(start.GameSizePopup!.ActiveSelf);
+        input.Press(Engine.Input.Key.Escape);
+        Host.Step(2);
+        Assert.False(start.GameSizePopup.ActiveSelf);
+        Assert.Equal(GameStartManager.StartingStates.NotStarting, start.StartState);
+
+        input.Press(Engine.Input.Key.Return);
+        Host.Step(2);
+        input.Press(Engine.Input.Key.N);
+        Host.Step(2);
+        Assert.Equal(GameStartManager.StartingStates.Countdown, start.StartState);
+        Assert.False(Host.In(() => Quorvane.Core.Storage.SaveManager.ShowMinPlayerWarning));
+    }
+
     private static GameOptionsData Options(GameClientHost client) => client.In(() => PlayerControl.GameOptions);
 
     private static GameSettingMenu Open(GameClientHost client)
