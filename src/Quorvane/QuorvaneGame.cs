@@ -77,6 +77,8 @@ public static class QuorvaneGame
         (WidgetsScene.SceneName, WidgetsScene.Build),
         (HudCheckScene.SceneName, HudCheckScene.Build),
         (WalkCheckScene.SceneName, WalkCheckScene.Build),
+        (MeetingCheckScene.SceneName, MeetingCheckScene.Build),
+        (MeetingCheckScene.ResultsSceneName, MeetingCheckScene.BuildResults),
     ];
 
     /// <summary>

@@ -11,7 +11,15 @@ public static class MeetingTemplate
 {
     public const string ObjectName = "MeetingHub";
 
-    public static readonly Vector2 PanelSize = new(11f, 6f);
+    public static readonly Vector2 PanelSize = new(12.4f, 6.8f);
+
+    /// <summary>
+    /// The screen is drawn a little smaller than its layout so that three columns of cards fit a 16:9 view of the
+    /// following camera, and well in front of the HUD's buttons, which it covers.
+    /// </summary>
+    public const float ScreenScale = 0.92f;
+
+    public const float ScreenZ = -20f;
     public static readonly Color PanelColor = Color.FromBytes(0x8E, 0xA2, 0xBE);
     public static readonly Color GlassColor = new(0.85f, 0.95f, 1f, 0.12f);
     public static readonly Vector3 SkipPlace = new(-4.3f, -2.62f, -0.9f);
@@ -24,6 +32,9 @@ public static class MeetingTemplate
         var root = new GameObject(ObjectName);
         var meeting = root.AddComponent<MeetingHud>();
         meeting.SpawnId = spawnId;
+        var rootObject = root;
+        root = ScreenParts.Child(rootObject, "Screen", new Vector3(0f, 0f, ScreenZ));
+        root.Transform.LocalScale = new Vector3(ScreenScale, ScreenScale, 1f);
         meeting.PlayerButtonBlueprint = MeetingArt.CreateVoteArea;
         meeting.PlayerVoteBlueprint = MeetingArt.CreateToken;
         meeting.VoteSound = MeetingArt.VoteSound;
@@ -32,7 +43,7 @@ public static class MeetingTemplate
 
         ScreenParts.Shapes(root, "Background", new Vector3(0f, 0f, 0.5f),
             Shape.Rectangle(Vector2.Zero, PanelSize, PanelColor),
-            Shape.Rectangle(new Vector2(0f, 2.6f), new Vector2(PanelSize.X, 0.8f), Color.FromBytes(0x5A, 0x6E, 0x8C)));
+            Shape.Rectangle(new Vector2(0f, 2.6f), new Vector2(PanelSize.X, 1.6f), Color.FromBytes(0x5A, 0x6E, 0x8C)));
         meeting.Glass = ScreenParts.Shapes(root, "Glass", new Vector3(0f, 0f, -1.5f), Glass());
         meeting.CrackedGlass = CrackedGlass();
         meeting.PlayerColoredParts.Add(MeetingArt.CreateFigureIcon(root, "ViewerEmblem", new Vector3(-5f, 2.6f, -0.5f), 0.35f));
@@ -45,9 +56,9 @@ public static class MeetingTemplate
 
         meeting.SkipVoteButton = MeetingArt.CreateSkipArea(root.Transform, SkipPlace);
         var skipped = ScreenParts.Child(root, "SkippedVoting", SkippedVotingPlace);
-        ScreenParts.Text(skipped, "Label", new Vector3(-0.55f, 0.12f, 0f), "Skipped", 0.18f, TextAlignment.Left).Color = Color.FromBytes(0x20, 0x28, 0x38);
+        ScreenParts.Text(skipped, "Label", new Vector3(-0.55f, 0.22f, 0f), "Skipped", 0.18f, TextAlignment.Left).Color = Color.FromBytes(0x20, 0x28, 0x38);
         var spreader = skipped.AddComponent<VoteSpreader>();
-        spreader.CounterY = -0.08f;
+        spreader.CounterY = -0.1f;
         skipped.SetActive(false);
         meeting.SkippedVoting = skipped;
 
@@ -66,7 +77,7 @@ public static class MeetingTemplate
         AddSelectable(meeting, meeting.ProceedButton);
 
         meeting.MeetingIntro = BuildIntro(root, buttons);
-        return root;
+        return rootObject;
     }
 
     private static void AddSelectable(MeetingHud meeting, UiElement? element)
