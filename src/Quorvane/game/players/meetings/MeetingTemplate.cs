@@ -111,8 +111,9 @@ public static class MeetingTemplate
 
     private static Shape[] Glass() =>
     [
-        Shape.Polygon([new Vector2(-5.5f, 3f), new Vector2(-3.5f, 3f), new Vector2(-5.5f, 0.5f)], GlassColor),
-        Shape.Polygon([new Vector2(4.2f, -3f), new Vector2(5.5f, -3f), new Vector2(5.5f, -1.4f)], GlassColor),
+        // The sheen stays off the cards, so each card shows its colours unchanged.
+        Shape.Polygon([new Vector2(-6.2f, 3.4f), new Vector2(-3.6f, 3.4f), new Vector2(-6.2f, 2.25f)], GlassColor),
+        Shape.Polygon([new Vector2(5.2f, -3.4f), new Vector2(6.2f, -3.4f), new Vector2(6.2f, -2.2f)], GlassColor),
     ];
 
     private static Shape[] CrackedGlass()

@@ -8,13 +8,18 @@ namespace Quorvane.Game.Players.Meetings;
 /// <summary>Lays the vote tokens of one card (or of the skip row) in a row: seven fixed slots, squeezed past seven.</summary>
 public sealed class VoteSpreader : Behaviour
 {
+    public const int DefaultMaxVotesBeforeSmoosh = 7;
+    public const float DefaultCounterY = -0.16f;
+
+    public static readonly FloatRange DefaultRange = new(-0.5f, 1.15f);
+
     public List<Renderer> Votes { get; } = [];
 
-    public FloatRange VoteRange { get; set; } = new(-0.5f, 1.15f);
+    public FloatRange VoteRange { get; set; } = new(DefaultRange.Min, DefaultRange.Max);
 
-    public int MaxVotesBeforeSmoosh { get; set; } = 7;
+    public int MaxVotesBeforeSmoosh { get; set; } = DefaultMaxVotesBeforeSmoosh;
 
-    public float CounterY { get; set; } = -0.16f;
+    public float CounterY { get; set; } = DefaultCounterY;
 
     public float AdjustRate { get; set; } = 4f;
 
@@ -25,7 +30,10 @@ public sealed class VoteSpreader : Behaviour
     }
 
     /// <summary>Where the token at <paramref name="index"/> of <paramref name="count"/> popped-in tokens comes to rest.</summary>
-    public float TargetX(int index, int count) => VoteRange.SpreadToEdges(index, Math.Max(count, MaxVotesBeforeSmoosh));
+    public float TargetX(int index, int count) => SpreadX(VoteRange, MaxVotesBeforeSmoosh, index, count);
+
+    public static float SpreadX(FloatRange range, int maxBeforeSmoosh, int index, int count) =>
+        range.SpreadToEdges(index, Math.Max(count, maxBeforeSmoosh));
 
     protected override void Update()
     {
