@@ -17,14 +17,15 @@ public sealed partial class PlayerControl
     public void RpcStartMeeting(GameData.PlayerInfo? info)
     {
         var client = VornNetClient.InstanceIn(World);
-        if (client is { ClientId: >= 0 } || client == null)
+        if (client is not { AmConnected: true })
         {
             MeetingStarter.Begin(this, info);
+            return;
         }
 
-        if (client == null)
+        if (client.ClientId >= 0)
         {
-            return;
+            MeetingStarter.Begin(this, info);
         }
 
         var writer = client.StartRpcImmediately(NetId, (byte)RpcCalls.StartMeeting, Pellux.SendOption.Reliable);

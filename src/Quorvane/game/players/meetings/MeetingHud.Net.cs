@@ -92,7 +92,7 @@ public sealed partial class MeetingHud
     public void CmdCastVote(byte voter, byte suspect)
     {
         var client = VornNetClient.InstanceIn(World);
-        if (client == null || client.AmHost)
+        if (client == null || AmHostHere)
         {
             CastVote(voter, suspect);
             return;
@@ -137,8 +137,8 @@ public sealed partial class MeetingHud
 
     public void RpcVotingComplete(VoterState[] states, GameData.PlayerInfo? exiled, bool tie)
     {
-        var client = VornNetClient.InstanceIn(World);
-        if (client == null || client.AmClient)
+        var client = SendingClient(out var applyHere);
+        if (applyHere)
         {
             VotingComplete(states, exiled, tie);
         }
@@ -162,8 +162,8 @@ public sealed partial class MeetingHud
 
     public void RpcClose()
     {
-        var client = VornNetClient.InstanceIn(World);
-        if (client == null || client.AmClient)
+        var client = SendingClient(out var applyHere);
+        if (applyHere)
         {
             Close();
         }
@@ -171,11 +171,26 @@ public sealed partial class MeetingHud
         client?.SendRpc(NetId, (byte)RpcCalls.CloseMeeting);
     }
 
+    // The client that sends this meeting's calls, or null outside a game (a check scene, an offline test), where the
+    // call is only applied here.
+    private VornNetClient? SendingClient(out bool applyHere)
+    {
+        var client = VornNetClient.InstanceIn(World);
+        if (client is not { AmConnected: true })
+        {
+            applyHere = true;
+            return null;
+        }
+
+        applyHere = client.AmClient;
+        return client;
+    }
+
     /// <summary>A player left: the host marks the card, hands back the votes cast on the leaver and checks the end.</summary>
     public void HandleDisconnect(PlayerControl player, DisconnectReasons reason)
     {
         var client = VornNetClient.InstanceIn(World);
-        if (client is not { AmHost: true } || PlayerStates.Length == 0 || GameData.InstanceIn(World) == null)
+        if (client == null || !AmHostHere || PlayerStates.Length == 0 || GameData.InstanceIn(World) == null)
         {
             return;
         }
@@ -234,7 +249,7 @@ public sealed partial class MeetingHud
     // player, which the server's sender rule has checked already.
     private void HandleCastVote(byte voter, byte suspect)
     {
-        if (VornNetClient.InstanceIn(World) is not { AmHost: true })
+        if (!AmHostHere)
         {
             return;
         }

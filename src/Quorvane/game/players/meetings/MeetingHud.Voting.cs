@@ -274,7 +274,7 @@ public sealed partial class MeetingHud
     /// <summary>The proceed button: the host closes the meeting; anyone else only sways the host's icon.</summary>
     public void HandleProceed()
     {
-        if (VornNetClient.InstanceIn(World) is { AmHost: false })
+        if (!AmHostHere)
         {
             if (HostIcon != null)
             {

@@ -124,6 +124,9 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
 
     private string MenuName => GameObject.Name;
 
+    /// <summary>This client counts the votes: it hosts the game, or there is no game connection and the meeting is its own.</summary>
+    private bool AmHostHere => VornNetClient.InstanceIn(World) is not { AmConnected: true } client || client.AmHost;
+
     private static GameOptionsData Options => PlayerControl.GameOptions;
 
     public static MeetingHud? InstanceIn(World world)
@@ -383,7 +386,7 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
             SetForegroundForDead();
         }
 
-        if (VornNetClient.InstanceIn(World) is not { AmHost: true })
+        if (!AmHostHere)
         {
             return;
         }
@@ -462,7 +465,7 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
             Core.Audio.SoundManager.Instance.PlaySoundImmediate(VoteEndingSound, false, 1f, pitch);
         }
 
-        if (VornNetClient.InstanceIn(World) is { AmHost: true } && elapsed >= Options.VotingTime)
+        if (AmHostHere && elapsed >= Options.VotingTime)
         {
             ForceSkipAll();
         }
@@ -481,7 +484,7 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
             TimerText.Text = Translate(StringNames.MeetingProceeds, (int)MathF.Ceiling(remaining));
         }
 
-        if (VornNetClient.InstanceIn(World) is { AmHost: true } && remaining <= 0f)
+        if (AmHostHere && remaining <= 0f)
         {
             HandleProceed();
         }
