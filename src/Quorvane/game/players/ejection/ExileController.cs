@@ -302,5 +302,5 @@ public class ExileController : Behaviour
     }
 
     private static string Translate(StringNames id, params object?[] parts) =>
-        TranslationController.InstanceExists ? TranslationController.Instance.GetString(id, parts) : id.ToString();
+        TranslationController.Instance.GetString(id, parts);
 }

@@ -516,5 +516,5 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
     }
 
     private static string Translate(StringNames id, params object?[] parts) =>
-        TranslationController.InstanceExists ? TranslationController.Instance.GetString(id, parts) : id.ToString();
+        TranslationController.Instance.GetString(id, parts);
 }

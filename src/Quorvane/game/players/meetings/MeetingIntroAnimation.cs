@@ -121,9 +121,7 @@ public sealed class MeetingIntroAnimation : Behaviour
         {
             if (DeadBodiesText != null)
             {
-                DeadBodiesText.Text = TranslationController.InstanceExists
-                    ? TranslationController.Instance.GetString(StringNames.NoDeadBodiesFound)
-                    : StringNames.NoDeadBodiesFound.ToString();
+                DeadBodiesText.Text = TranslationController.Instance.GetString(StringNames.NoDeadBodiesFound);
                 DeadBodiesText.Transform.LocalPosition = Vector3.Zero;
                 DeadBodiesText.GameObject.SetActive(true);
             }
