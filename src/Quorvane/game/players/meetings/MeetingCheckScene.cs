@@ -84,13 +84,22 @@ public static class MeetingCheckScene
     private sealed class CheckMeetingOpener : Behaviour
     {
         private int _frames;
+        private MeetingHud? _meeting;
 
         public bool Results { get; set; }
 
         protected override void Update()
         {
             base.Update();
-            if (++_frames != 2 || PlayerControl.LocalPlayer is not { } local)
+            _frames++;
+
+            // The frame after the screen started, its cards are in its selectable list: the keyboard and pad walk them.
+            if (_frames == 4 && _meeting != null && !Results)
+            {
+                Ui.Input.ControllerManager.Instance.OpenOverlayMenu(_meeting.GameObject.Name, null, _meeting.DefaultButtonSelected, _meeting.ControllerSelectable);
+            }
+
+            if (_frames != 2 || PlayerControl.LocalPlayer is not { } local)
             {
                 return;
             }
@@ -102,6 +111,7 @@ public static class MeetingCheckScene
                 return;
             }
 
+            _meeting = meeting;
             meeting.Transform.LocalPosition = Vector3.Zero;
             meeting.ButtonParent!.Transform.LocalPosition = new Vector3(MeetingIntroAnimationRest, 0f);
             meeting.State = MeetingHud.VoteStates.NotVoted;

@@ -116,7 +116,19 @@ public sealed class MeetingNetworkTests : IDisposable
             });
         }
 
+        // In a local game only the host proceeds; anyone else's press sways the host's icon and nothing more.
+        Crew[3].In(() => MeetingHud.Instance!.HandleProceed());
+        for (var i = 0; i < 10; i++)
+        {
+            foreach (var client in _all)
+            {
+                client.Host.Step();
+            }
+        }
+
+        Assert.All(_all, c => Assert.Equal(MeetingHud.VoteStates.Results, c.In(() => MeetingHud.Instance!.State)));
         _all[0].In(() => MeetingHud.Instance!.HandleProceed());
+        StepAll(() => _all.All(c => c.In(() => ExileController.Instance != null)), "every client began the ejection");
         StepAll(() => _all.All(c => c.In(() => MeetingHud.Instance == null && ExileController.Instance == null)), "every client played the ejection to its end");
         foreach (var client in _all)
         {
