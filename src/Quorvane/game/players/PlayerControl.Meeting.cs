@@ -41,6 +41,11 @@ public sealed partial class PlayerControl
     public IEnumerator CoStartMeeting(GameData.PlayerInfo? target)
     {
         var emergency = target == null;
+        if (VornNetClient.InstanceIn(World) is Net.Game.Client.QuorvaneClient { AmHost: true, Telemetry: { } telemetry })
+        {
+            telemetry.WriteMeetingStarted(emergency);
+        }
+
         // A screen whose intro already ran belongs to an earlier start; this one waits for the next screen.
         while (MeetingHud.InstanceIn(World) is not { IntrosRun: 0 })
         {
