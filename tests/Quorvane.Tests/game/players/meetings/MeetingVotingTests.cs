@@ -201,6 +201,42 @@ public sealed class MeetingVotingTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void OnlineTheResultCountsDownFiveSecondsAndTheHostClosesIntoTheEjection()
+    {
+        using var world = new MeetingWorld();
+        world.In(() => world.Match.Client.Client.GameMode = GameModes.OnlineGame);
+        var meeting = world.OpenVoting();
+        world.In(() => meeting.VotingComplete([new MeetingHud.VoterState(0, 1)], world.Players[1].Data, false));
+        world.Step();
+        Assert.Equal("Proceeding In: 5s", meeting.TimerText!.Text);
+        Assert.False(meeting.ProceedButton!.GameObject.ActiveSelf);
+        world.Step(5 * 30);
+        Assert.Equal(MeetingHud.VoteStates.Proceeding, meeting.State);
+
+        world.Step(40);
+        var scene = world.In(() => Quorvane.Game.Players.Ejection.ExileController.Instance);
+        Assert.NotNull(scene);
+        Assert.Equal((byte)1, scene.Exiled!.PlayerId);
+        Assert.Null(world.In(() => MeetingHud.Instance));
+        Assert.Contains(world.Match.Hud.Fades, f => f.Target == Color.Black && f.Duration == MeetingHud.CloseFade);
+    }
+
+    [Fact]
+    public void InALocalGameTheResultWaitsForTheProceedButton()
+    {
+        using var world = new MeetingWorld();
+        var meeting = world.OpenVoting();
+        world.In(() => meeting.VotingComplete([], null, true));
+        world.Step(10 * 30);
+        Assert.Equal(MeetingHud.VoteStates.Results, meeting.State);
+        Assert.True(meeting.ProceedButton!.GameObject.ActiveSelf);
+        Assert.False(meeting.TimerText!.Visible);
+
+        world.In(() => meeting.ProceedButton.ReceiveClickUp());
+        Assert.Equal(MeetingHud.VoteStates.Proceeding, meeting.State);
+    }
+
+    [Fact]
     public void ConfirmLocksEveryCardAndTheSkipAreaAndRecordsTheLocalVote()
     {
         using var world = new MeetingWorld();
