@@ -10,6 +10,7 @@ using Quorvane.Frontend.Widgets;
 using Quorvane.Game.Lobby;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
+using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
@@ -35,8 +36,11 @@ public static class QuorvaneGame
     /// <summary>Map n's ship has spawn id <c>FirstShipSpawnId + n</c>.</summary>
     public const uint FirstShipSpawnId = 2;
 
-    /// <summary>The lobby object, the first template after the ships.</summary>
-    public static readonly uint LobbySpawnId = FirstShipSpawnId + (uint)GameOptionsData.MapNames.Length;
+    /// <summary>The meeting screen's spawn id: the first after the ships.</summary>
+    public static uint MeetingSpawnId => FirstShipSpawnId + (uint)GameOptionsData.MapNames.Length;
+
+    /// <summary>The lobby object's spawn id: the one after the meeting screen.</summary>
+    public static uint LobbySpawnId => MeetingSpawnId + 1;
 
     /// <summary>
     /// Every template a host may spawn, in spawn-id order: the wire's spawn id is the index into this list, so a
@@ -56,8 +60,8 @@ public static class QuorvaneGame
             spawnables.Add(new Template("Ship" + map, () => ShipBuilder.Build(mapId, spawnId), id: (int)spawnId));
         }
 
-        spawnables.Add(new Template("Lobby", static () => LobbyTemplate.Build(LobbySpawnId), id: (int)LobbySpawnId));
-
+        spawnables.Add(new Template(MeetingTemplate.ObjectName, static () => MeetingTemplate.Build(MeetingSpawnId), id: (int)MeetingSpawnId));
+        spawnables.Add(new Template(LobbyTemplate.Name, static () => LobbyTemplate.Build(LobbySpawnId), id: (int)LobbySpawnId));
         return spawnables;
     }
 
@@ -79,6 +83,8 @@ public static class QuorvaneGame
         (WidgetsScene.SceneName, WidgetsScene.Build),
         (HudCheckScene.SceneName, HudCheckScene.Build),
         (WalkCheckScene.SceneName, WalkCheckScene.Build),
+        (MeetingCheckScene.SceneName, MeetingCheckScene.Build),
+        (MeetingCheckScene.ResultsSceneName, MeetingCheckScene.BuildResults),
         (LobbyCheckScene.SceneName, LobbyCheckScene.Build),
     ];
 
