@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 using Quorvane.Core.Audio;
+using Quorvane.Frontend.FreePlay;
+using Quorvane.Net.Game.Client;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 
@@ -12,11 +14,13 @@ public static class MainMenuScene
     public const string OnlineButtonName = "PlayOnlineButton";
     public const string LocalButtonName = "PlayLocalButton";
     public const string QuitButtonName = "QuitButton";
+    public const string FreePlayButtonName = "FreePlayButton";
 
     /// <summary>The world y of each button's centre, top to bottom; all are centred on x = 0.</summary>
     public const float OnlineButtonY = 0.55f;
     public const float LocalButtonY = -0.35f;
-    public const float QuitButtonY = -1.25f;
+    public const float FreePlayButtonY = -1.25f;
+    public const float QuitButtonY = -2.15f;
 
     public static void Build()
     {
@@ -27,6 +31,7 @@ public static class MainMenuScene
         Changer(online, FrontEnd.OnlineMenuScene);
         var local = MenuButton.Create(LocalButtonName, "Local", new Vector2(0f, LocalButtonY));
         Changer(local, FrontEnd.LocalMenuScene);
+        var freePlay = MenuButton.Create(FreePlayButtonName, "Free Play", new Vector2(0f, FreePlayButtonY));
         var quit = MenuButton.Create(QuitButtonName, "Quit", new Vector2(0f, QuitButtonY));
         quit.OnClick.Add(SceneChanger.ExitGame);
 
@@ -40,7 +45,9 @@ public static class MainMenuScene
         manager.GooglePlayAssetHandler = GooglePlayAssetHandler.Create();
         manager.Announcement = new GameObject("AnnouncementPopup").AddComponent<AnnouncementPopUp>();
         manager.DefaultButtonSelected = online;
-        manager.ControllerSelectable.AddRange([online, local, quit]);
+        manager.ControllerSelectable.AddRange([online, local, freePlay, quit]);
+        var popover = FreeplayPopoverBuilder.Build(QuorvaneClient.Instance?.ShipBlueprints.Count ?? 0, manager);
+        freePlay.OnClick.Add(popover.Show);
     }
 
     /// <summary>The keyboard and gamepad way through menus, made in every front-end scene.</summary>
