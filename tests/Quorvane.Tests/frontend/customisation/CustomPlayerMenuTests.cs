@@ -116,6 +116,27 @@ public sealed class CustomPlayerMenuTests : IDisposable
     }
 
     [Fact]
+    public void TheServerDropsAHatWrittenOnAnotherClientsPlayer()
+    {
+        _log.Expect(LogLevel.Warning, "VornNetServer: dropped call 9 ");
+        var hostPlayer = _host.LocalPlayer!;
+        var before = _host.In(() => _host.Records!.GetPlayerById(hostPlayer.PlayerId)!.HatId);
+        _joiner.In(() =>
+        {
+            // The joiner's copy of the host's player, written to as if it were the joiner's own.
+            var copy = PlayerControl.AllPlayerControls.Single(p => p.PlayerId == hostPlayer.PlayerId);
+            var writer = _joiner.Client.StartRpc(copy.NetId, (byte)RpcCalls.SetHat);
+            writer.WritePacked(before == 3u ? 4u : 3u);
+            writer.EndMessage();
+            _joiner.LocalPlayer!.RpcSetHat(5);
+        });
+        var joinerId = _joiner.LocalPlayer!.PlayerId;
+        GameClientHost.StepAllUntil(() => _host.In(() => _host.Records!.GetPlayerById(joinerId)!.HatId) == 5, "the joiner's own hat reached the host", _host, _joiner);
+        Assert.Equal(before, _host.In(() => _host.Records!.GetPlayerById(hostPlayer.PlayerId)!.HatId));
+        Assert.Contains(_log.Lines, l => l.Message.StartsWith("VornNetServer: dropped call 9 ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void HatsSkinsAndPetsAreSavedAndSeenByTheOtherClient()
     {
         var id = _joiner.LocalPlayer!.PlayerId;
