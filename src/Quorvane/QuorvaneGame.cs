@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Physics;
 using Quorvane.Frontend;
 using Quorvane.Frontend.FreePlay;
+using Quorvane.Frontend.Options;
 using Quorvane.Frontend.HudCheck;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Frontend.Panels;
@@ -64,7 +65,7 @@ public static class QuorvaneGame
         var hud = buildHud ?? (static () => HudBuilder.BuildScene());
         return
         [
-            (VornNetClient.OnlineSceneName, hud),
+            (VornNetClient.OnlineSceneName, () => WithMenu(hud)),
             (QuorvaneClient.TutorialSceneName, () => TutorialScene.Build(hud)),
             (QuorvaneClient.EndGameSceneName, static () => { }),
             (FiguresScene.SceneName, FiguresScene.Build),
@@ -77,6 +78,13 @@ public static class QuorvaneGame
             (HudCheckScene.SceneName, HudCheckScene.Build),
             (WalkCheckScene.SceneName, WalkCheckScene.Build),
         ];
+    }
+
+    /// <summary>The HUD of a game scene with the settings overlay behind its menu button.</summary>
+    private static void WithMenu(Action hud)
+    {
+        hud();
+        InGameMenu.Attach();
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Quorvane.Frontend.Options;
 using Quorvane.Game.Tutorial;
 
 namespace Quorvane.Frontend.FreePlay;
@@ -12,6 +13,7 @@ public static class TutorialScene
     public static void Build(Action buildHud)
     {
         buildHud();
+        InGameMenu.Attach();
         new GameObject(ManagerName).AddComponent<TutorialManager>();
     }
 }
