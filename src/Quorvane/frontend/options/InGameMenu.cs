@@ -25,12 +25,13 @@ public sealed class InGameMenu : Behaviour
     /// <summary>Gives the world's HUD its menu button and overlay; returns the overlay, or null without a HUD.</summary>
     public static OptionsMenuBehaviour? Attach()
     {
-        if (!HudManager.InstanceExists)
+        // The HUD is built inside a build block and registers only once that ends, so it is found, not asked for.
+        var hud = World.Current.FindObjectOfType<HudManager>();
+        if (hud == null)
         {
             return null;
         }
 
-        var hud = HudManager.Instance;
         var menu = OptionsMenuArt.Build(hud.UICamera?.Transform);
         hud.GameMenu = menu;
 
@@ -74,7 +75,6 @@ public sealed class InGameMenu : Behaviour
     {
         _othersOpenLastFrame = Quorvane.Game.Minigames.Minigame.Instance != null
             || World.GetService<Quorvane.Net.Game.Client.ICustomPlayerMenu>() != null
-            || World.GetService<Quorvane.Game.Seams.IMapBehaviour>() is { IsOpen: true }
-            || ControllerManager.IsMenuNavigationActive;
+            || World.GetService<Quorvane.Game.Seams.IMapBehaviour>() is { IsOpen: true };
     }
 }
