@@ -86,7 +86,10 @@ public sealed class PlayerTab : CustomizationTab
         }
     }
 
-    protected override void Update()
+    protected override void Update() => MarkChips();
+
+    /// <summary>The per-frame work: marks the worn colours and recolours the preview; allocates nothing.</summary>
+    public void MarkChips()
     {
         UpdateAvailableColors();
         var c = LocalColor;
