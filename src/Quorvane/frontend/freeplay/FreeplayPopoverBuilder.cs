@@ -18,7 +18,7 @@ public static class FreeplayPopoverBuilder
     /// <summary>The depth of the content: in front of every main-menu button.</summary>
     public const float Depth = -5f;
 
-    public static readonly Vector2 PanelSize = new(3.4f, 4.9f);
+    public static readonly Vector2 PanelSize = new(3.4f, 5.3f);
 
     private static readonly Color PanelFill = Color.FromBytes(0x14, 0x1A, 0x38);
     private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
