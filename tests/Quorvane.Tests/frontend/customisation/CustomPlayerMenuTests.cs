@@ -249,6 +249,16 @@ public sealed class CustomPlayerMenuTests : IDisposable
         Assert.False(_joiner.In(() => ControllerManager.Instance.IsMenuActiveAtAll(menu.GameObject.Name)));
     }
 
+    [Fact]
+    public void TheMatchStartClosesTheMenu()
+    {
+        OpenMenu(_joiner);
+        _host.In(_host.Client.StartGame);
+        GameClientHost.StepAllUntil(() => _joiner.Ship is { BeginCalled: true }, "the match began on the joiner", _host, _joiner);
+        _joiner.Step();
+        Assert.Null(_joiner.In(() => CustomPlayerMenu.Instance));
+    }
+
     [Theory]
     [InlineData(1.0f, true)]
     [InlineData(1.01f, false)]
