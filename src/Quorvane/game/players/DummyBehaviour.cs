@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine.Core;
 using Quorvane.Core.Util;
-using Quorvane.Game.Tutorial;
+using Quorvane.Game.Players.Meetings;
 using Quorvane.Net.Game.Records;
 
 namespace Quorvane.Game.Players;
@@ -25,6 +25,9 @@ public sealed class DummyBehaviour : Behaviour
 
     /// <summary>A vote is under way or cast in the current meeting.</summary>
     public bool Voted { get; private set; }
+
+    /// <summary>Votes sent over the dummy's life, one per meeting at most.</summary>
+    public int VotesCast { get; private set; }
 
     /// <summary>The suspect of <paramref name="records"/> a dummy votes for: up to 100 draws of a living record or -1, else the skip.</summary>
     public static byte DrawSuspect(IReadOnlyList<GameData.PlayerInfo> records)
@@ -59,7 +62,7 @@ public sealed class DummyBehaviour : Behaviour
             return;
         }
 
-        if (World.GetService<IDummyMeeting>() != null)
+        if (MeetingHud.InstanceIn(World) != null)
         {
             if (!Voted)
             {
@@ -78,8 +81,9 @@ public sealed class DummyBehaviour : Behaviour
         yield return new WaitForSeconds(VoteTime.Next());
         var records = GameData.InstanceIn(World);
         var suspect = records == null ? SkipVote : DrawSuspect(records.AllPlayers);
-        if (World.GetService<IDummyMeeting>() is { } meeting && _myPlayer != null)
+        if (MeetingHud.InstanceIn(World) is { } meeting && _myPlayer != null)
         {
+            VotesCast++;
             meeting.CmdCastVote(_myPlayer.PlayerId, suspect);
         }
     }

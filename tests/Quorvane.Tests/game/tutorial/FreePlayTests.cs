@@ -3,6 +3,7 @@ using Engine.Testing;
 using Quorvane.Core.Storage;
 using Quorvane.Frontend.FreePlay;
 using Quorvane.Game.Players;
+using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Maps;
@@ -83,28 +84,45 @@ public sealed class FreePlayTests : IDisposable
     public void EachLivingDummyVotesOnceBetweenThreeAndEightSecondsIntoAMeeting()
     {
         Start();
-        var meeting = new RecordingMeeting();
-        var dead = Manager.Dummies[0];
+        var dummies = Manager.Dummies;
         _host.In(() =>
         {
-            dead.Data!.IsDead = true;
-            _host.World.SetService<IDummyMeeting>(meeting);
+            dummies[0].Data!.IsDead = true;
+            PlayerControl.LocalPlayer!.CmdReportDeadBody(null);
         });
-        _host.Host.RunFor(TimeSpan.FromSeconds(2.9));
-        Assert.Empty(meeting.Votes);
-        _host.Host.RunFor(TimeSpan.FromSeconds(5.2));
-        Assert.Equal(Manager.Dummies.Skip(1).Select(d => d.PlayerId).Order(), meeting.Votes.Select(v => v.Voter).Order());
-        var living = _host.In(() => _host.Records!.AllPlayers.Where(p => !p.IsDead).Select(p => p.PlayerId).Append(DummyBehaviour.SkipVote).ToList());
-        Assert.All(meeting.Votes, v => Assert.Contains(v.Suspect, living));
-        _host.Host.RunFor(TimeSpan.FromSeconds(10));
-        Assert.Equal(8, meeting.Votes.Count);
+        _host.StepUntil(() => _host.In(() => MeetingHud.Instance != null), "the meeting opened");
+        DummyBehaviour Voter(PlayerControl dummy) => dummy.GetComponent<DummyBehaviour>()!;
+        int[] Cast() => [.. dummies.Select(d => Voter(d).VotesCast)];
 
-        // A new meeting is a new vote.
-        _host.In(() => _host.World.RemoveService<IDummyMeeting>());
-        _host.Step(2);
-        _host.In(() => _host.World.SetService<IDummyMeeting>(meeting));
-        _host.Host.RunFor(TimeSpan.FromSeconds(8.2));
-        Assert.Equal(16, meeting.Votes.Count);
+        _host.Host.RunFor(TimeSpan.FromSeconds(2.9));
+        Assert.All(Cast(), c => Assert.Equal(0, c));
+        _host.Host.RunFor(TimeSpan.FromSeconds(5.2));
+        Assert.Equal([0, .. Enumerable.Repeat(1, dummies.Count - 1)], Cast());
+        var living = _host.In(() => _host.Records!.AllPlayers.Where(p => !p.IsDead).Select(p => p.PlayerId).Append(DummyBehaviour.SkipVote).ToList());
+        var areas = _host.In(() => MeetingHud.Instance!.PlayerStates.Where(a => dummies.Skip(1).Any(d => d.PlayerId == a.TargetPlayerId)).ToList());
+        Assert.Equal(dummies.Count - 1, areas.Count);
+        Assert.All(areas, a => Assert.True(a.DidVote));
+        Assert.All(areas, a => Assert.Contains(a.VotedFor, living));
+        _host.Host.RunFor(TimeSpan.FromSeconds(5));
+        Assert.Equal([0, .. Enumerable.Repeat(1, dummies.Count - 1)], Cast());
+    }
+
+    [Theory]
+    [InlineData(new[] { false, true, false }, 3)]
+    [InlineData(new[] { true, true, true }, 0)]
+    public void ADummysDrawSkipsTheDeadAndFallsBackToASkip(bool[] dead, int seed)
+    {
+        using var world = new Quorvane.Testing.SeededWorld(seed);
+        var records = Enumerable.Range(0, dead.Length).Select(i => new Quorvane.Net.Game.Records.GameData.PlayerInfo((byte)i) { IsDead = dead[i] }).ToList();
+        for (var draw = 0; draw < 50; draw++)
+        {
+            var suspect = DummyBehaviour.DrawSuspect(records);
+            Assert.True(suspect == DummyBehaviour.SkipVote || !records[suspect].IsDead, $"a dead suspect {suspect}");
+            if (dead.All(d => d))
+            {
+                Assert.Equal(DummyBehaviour.SkipVote, suspect);
+            }
+        }
     }
 
     [Fact]
@@ -156,12 +174,5 @@ public sealed class FreePlayTests : IDisposable
             Assert.IsNotType<TutorialStatsManager>(StatsManager.Instance);
             Assert.Equal(4u, StatsManager.Instance.TasksCompleted);
         });
-    }
-
-    private sealed class RecordingMeeting : IDummyMeeting
-    {
-        public List<(byte Voter, byte Suspect)> Votes { get; } = [];
-
-        public void CmdCastVote(byte srcPlayerId, byte suspectPlayerId) => Votes.Add((srcPlayerId, suspectPlayerId));
     }
 }
