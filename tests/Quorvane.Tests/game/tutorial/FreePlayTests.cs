@@ -107,6 +107,28 @@ public sealed class FreePlayTests : IDisposable
         Assert.Equal([0, .. Enumerable.Repeat(1, dummies.Count - 1)], Cast());
     }
 
+    [Fact]
+    public void TheCustomisationLaptopRefusesWhileAMeetingIsUp()
+    {
+        Start();
+        var local = _host.LocalPlayer!;
+        var laptop = _host.In(() => Quorvane.Frontend.Customisation.OptionsConsole.Create(local.GetTruePosition()));
+        bool Usable() => _host.In(() =>
+        {
+            laptop.CanUse(local.Data!, out var canUse, out _);
+            return canUse;
+        });
+
+        Assert.True(Usable());
+        _host.In(() => local.CmdReportDeadBody(null));
+        _host.StepUntil(() => _host.In(() => MeetingHud.Instance != null), "the meeting opened");
+        _host.Step(2);
+
+        // The meeting gathers the players: the laptop follows, so only the meeting can refuse.
+        _host.In(() => laptop.Transform.Position = new System.Numerics.Vector3(local.GetTruePosition(), 0f));
+        Assert.False(Usable());
+    }
+
     [Theory]
     [InlineData(new[] { false, true, false }, 3)]
     [InlineData(new[] { true, true, true }, 0)]
