@@ -18,6 +18,9 @@ public sealed class LobbyInput : Behaviour
     private GameSettingMenu? _settings;
     private bool _heldPlayer;
 
+    /// <summary>Objects of the lobby outside this interface (the customisation laptop) that go with it.</summary>
+    public List<GameObject> AlsoRemoved { get; } = [];
+
     public void Set(GameStartManager start, GameSettingMenu settings)
     {
         _start = start;
@@ -38,6 +41,14 @@ public sealed class LobbyInput : Behaviour
         if (!Exists(_start))
         {
             HoldPlayer(false);
+            foreach (var other in AlsoRemoved)
+            {
+                if (Exists(other))
+                {
+                    Destroy(other);
+                }
+            }
+
             Destroy(GameObject);
             return;
         }

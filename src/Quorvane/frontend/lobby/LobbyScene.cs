@@ -2,6 +2,9 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
+using Quorvane.Game.Lobby;
+using Quorvane.Game.Ship.Maps;
+using Quorvane.Frontend.Customisation;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.Popups;
 using Quorvane.Ui.Hud;
@@ -81,8 +84,28 @@ public static class LobbyScene
 
         manager.GameSizePopup = BuildPopup(root, manager);
         var settings = GameSettingsMenuBuilder.Build(root);
-        root.AddComponent<LobbyInput>().Set(manager, settings);
+        var input = root.AddComponent<LobbyInput>();
+        input.Set(manager, settings);
+        if (Laptop() is { } laptop)
+        {
+            input.AlsoRemoved.Add(laptop.GameObject);
+        }
+
         return manager;
+    }
+
+    /// <summary>The customisation laptop at the lobby layout's place; a scene object, so the match's start removes it with the lobby's interface.</summary>
+    private static OptionsConsole? Laptop()
+    {
+        try
+        {
+            return LobbyTemplate.Map.OptionsConsole is { } at ? OptionsConsole.Create(new Vector2(at.X, at.Y)) : null;
+        }
+        catch (MapLoadException)
+        {
+            // The lobby object reports the broken layout when it is built.
+            return null;
+        }
     }
 
     private static Renderer BuildToggle(GameObject root, GameStartManager manager)

@@ -19,6 +19,7 @@ public sealed class GameStartManagerTests(ITestOutputHelper output)
     {
         using var lobby = new LobbyFixture(output, 2);
         var start = lobby.HostStart;
+        Assert.All(lobby.Clients, c => Assert.NotNull(c.World.FindObjectOfType<Quorvane.Frontend.Customisation.OptionsConsole>()));
         var before = lobby.Calls(lobby.Host, SetStartCounter).Count;
         var sequence = lobby.Host.In(() => PlayerControl.LocalPlayer!.LastStartCounter);
         lobby.Host.In(() => start.MinPlayers = 2);
@@ -41,6 +42,7 @@ public sealed class GameStartManagerTests(ITestOutputHelper output)
             Assert.Null(LobbyBehaviour.InstanceIn(c.World));
             Assert.Null(LobbyFixture.Start(c));
             Assert.Null(c.World.FindObjectOfType<LobbyInput>());
+            Assert.Null(c.World.FindObjectOfType<Quorvane.Frontend.Customisation.OptionsConsole>());
         });
     }
 
