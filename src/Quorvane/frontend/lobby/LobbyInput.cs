@@ -14,6 +14,8 @@ namespace Quorvane.Frontend.Lobby;
 /// </summary>
 public sealed class LobbyInput : Behaviour
 {
+    private static readonly WorldLocal<LobbyInput?> Live = new();
+
     private GameStartManager? _start;
     private GameSettingMenu? _settings;
     private bool _heldPlayer;
@@ -27,12 +29,25 @@ public sealed class LobbyInput : Behaviour
         _settings = settings;
     }
 
+    /// <summary>Whether the lobby's settings menu or its minimum-players popup stands in front in <paramref name="world"/>.</summary>
+    public static bool IsOverlayOpen(World world) =>
+        Live.Get(world) is { } input && Exists(input) && input.OverlayOpen;
+
+    private bool OverlayOpen =>
+        (_settings != null && _settings.GameObject.ActiveSelf) || (Exists(_start) && _start!.GameSizePopup is { ActiveSelf: true });
+
     public void ToggleSettings()
     {
         if (_settings != null)
         {
             _settings.GameObject.SetActive(!_settings.GameObject.ActiveSelf);
         }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Live.Set(World, this);
     }
 
     protected override void Update()
