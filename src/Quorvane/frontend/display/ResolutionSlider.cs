@@ -16,6 +16,7 @@ public sealed class ResolutionSlider : Behaviour
     public const int MinimumHeight = 480;
 
     private readonly List<ScreenResolution> _allResolutions = [];
+    private SlideBar? _listened;
 
     /// <summary>Index of the chosen resolution; -1 when the current one is not listed.</summary>
     public int TargetIdx { get; private set; } = -1;
@@ -74,8 +75,6 @@ public sealed class ResolutionSlider : Behaviour
     }
 
     public void SaveChange() => ResolutionManager.SetResolution(TargetResolution.Width, TargetResolution.Height, TargetFullscreen);
-
-    private SlideBar? _listened;
 
     protected override void OnEnable()
     {
