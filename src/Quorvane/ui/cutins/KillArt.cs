@@ -97,7 +97,8 @@ public static class KillArt
         return new ProceduralSprite("cutin flame", new Vector2(14f, 4f), [Shape.Polygon(outer, FlameOuter), Shape.Polygon(inner, FlameInner)]);
     }
 
-    private static GameObject Build(string name, KillAnimType type)
+    /// <summary>One kill cut-in of the given blow, named <paramref name="name"/>.</summary>
+    public static GameObject Build(string name, KillAnimType type)
     {
         var root = new GameObject(name);
         var animation = root.AddComponent<OverlayKillAnimation>();

@@ -109,7 +109,7 @@ public sealed class KillOverlay : Behaviour, IKillOverlay
             {
                 var factory = _queue.Dequeue();
                 _showOne = true;
-                StartCoroutine(RunOne(factory()));
+                StartCoroutine(factory());
             }
 
             yield return null;
@@ -119,7 +119,14 @@ public sealed class KillOverlay : Behaviour, IKillOverlay
     public IEnumerator CoShowOne(OverlayAnimation animation)
     {
         Showing = animation;
-        yield return animation.CoShow(this);
+
+        // Stepped by hand so the cut-in's first step (its stinger and backdrop) comes in this step, not the next frame.
+        var show = animation.CoShow(this);
+        while (show.MoveNext())
+        {
+            yield return show.Current;
+        }
+
         Destroy(animation.GameObject);
         Showing = null;
         _showOne = false;
@@ -140,8 +147,10 @@ public sealed class KillOverlay : Behaviour, IKillOverlay
         base.OnDisable();
     }
 
-    private static IEnumerator Empty()
+    // A factory that made nothing still frees the turn.
+    private IEnumerator Empty()
     {
+        _showOne = false;
         yield break;
     }
 
@@ -154,13 +163,6 @@ public sealed class KillOverlay : Behaviour, IKillOverlay
 
         _showAll = true;
         StartCoroutine(ShowAll());
-    }
-
-    // A factory that made nothing still frees the turn.
-    private IEnumerator RunOne(IEnumerator show)
-    {
-        yield return show;
-        _showOne = false;
     }
 
     private List<Template> TemplatesFor(GameData.PlayerInfo killer)
