@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Physics;
 using Quorvane.Frontend;
+using Quorvane.Frontend.EndGame;
 using Quorvane.Frontend.HudCheck;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Frontend.Panels;
@@ -62,7 +63,7 @@ public static class QuorvaneGame
     [
         (VornNetClient.OnlineSceneName, buildHud ?? (static () => HudBuilder.BuildScene())),
         (QuorvaneClient.TutorialSceneName, static () => { }),
-        (QuorvaneClient.EndGameSceneName, static () => { }),
+        (QuorvaneClient.EndGameSceneName, static () => EndGameScene.Build()),
         (FiguresScene.SceneName, FiguresScene.Build),
         .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
         (VisionCheckScene.SceneName, VisionCheckScene.Build),
