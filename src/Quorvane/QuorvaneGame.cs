@@ -64,6 +64,7 @@ public static class QuorvaneGame
         (VornNetClient.OnlineSceneName, buildHud ?? (static () => HudBuilder.BuildScene())),
         (QuorvaneClient.TutorialSceneName, static () => { }),
         (QuorvaneClient.EndGameSceneName, static () => EndGameScene.Build()),
+        (EndGameCheckScene.SceneName, EndGameCheckScene.Build),
         (FiguresScene.SceneName, FiguresScene.Build),
         .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
         (VisionCheckScene.SceneName, VisionCheckScene.Build),

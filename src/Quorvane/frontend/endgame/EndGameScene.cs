@@ -33,7 +33,7 @@ public static class EndGameScene
         var manager = root.AddComponent<EndGameManager>();
 
         var band = Child(root, "BackgroundBar", new Vector3(0f, -0.4f, 5f)).AddComponent<SpriteRenderer>();
-        band.Sprite = new ProceduralSprite("end band", new Vector2(1f), [Shape.Rectangle(Vector2.Zero, new Vector2(1f), Color.White)]);
+        band.Sprite = CutinArt.Square("end band", Color.White);
         band.DrawSize = new Vector2(30f, 2.6f);
         band.Color = BandColor;
         manager.BackgroundBar = band;

@@ -54,7 +54,7 @@ public static class KillArt
         backdrop.Transform.SetParent(root.Transform, worldPositionStays: false);
         backdrop.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
         overlay.Background = backdrop.AddComponent<SpriteRenderer>();
-        overlay.Background.Sprite = new ProceduralSprite("cutin backdrop", new Vector2(1f), [Shape.Rectangle(Vector2.Zero, new Vector2(1f), Backdrop)]);
+        overlay.Background.Sprite = CutinArt.Square("cutin backdrop", Backdrop);
         overlay.Background.DrawSize = new Vector2(40f, 40f);
         overlay.Background.Visible = false;
 
@@ -94,7 +94,7 @@ public static class KillArt
             inner.Add(new Vector2(inner[i].X, -inner[i].Y));
         }
 
-        return new ProceduralSprite("cutin flame", new Vector2(14f, 4f), [Shape.Polygon(outer, FlameOuter), Shape.Polygon(inner, FlameInner)]);
+        return CutinArt.Centred("cutin flame", new Vector2(14f, 4f), Shape.Polygon(outer, FlameOuter), Shape.Polygon(inner, FlameInner));
     }
 
     /// <summary>One kill cut-in of the given blow, named <paramref name="name"/>.</summary>
@@ -163,7 +163,7 @@ public static class KillArt
         var prop = new GameObject(figure.World, name);
         prop.Transform.SetParent(figure.Transform, worldPositionStays: false);
         prop.Transform.LocalPosition = new Vector3(0f, 0f, -0.01f);
-        prop.AddComponent<SpriteRenderer>().Sprite = new ProceduralSprite("cutin " + name, new Vector2(2.4f, 1f), shapes);
+        prop.AddComponent<SpriteRenderer>().Sprite = CutinArt.Centred("cutin " + name, new Vector2(2.4f, 1f), shapes);
         var player = prop.AddComponent<SpriteAnimationPlayer>();
         player.Play(new SpriteAnimationClip(name + " Motion", keys: keys, length: ClipLength));
     }
