@@ -234,12 +234,18 @@ public sealed class EndGameManager : Behaviour
             yield break;
         }
 
-        client.JoinGame();
-        yield return WaitWithTimeout(() => client.ClientId >= 0);
-        if (client.ClientId < 0)
+        yield return Rejoin(client.JoinGame, () => client.ClientId, () => client.LastDisconnectReason, reason => client.ExitGame(reason));
+    }
+
+    /// <summary>The rejoin's steps over the client's calls, apart so that the timing can be checked without a server.</summary>
+    internal static IEnumerator Rejoin(Action join, Func<int> clientId, Func<DisconnectReasons> lastReason, Action<DisconnectReasons> exit)
+    {
+        join();
+        yield return WaitWithTimeout(() => clientId() >= 0);
+        if (clientId() < 0)
         {
-            var reason = client.LastDisconnectReason;
-            client.ExitGame(reason == DisconnectReasons.ExitGame ? DisconnectReasons.Error : reason);
+            var reason = lastReason();
+            exit(reason == DisconnectReasons.ExitGame ? DisconnectReasons.Error : reason);
         }
     }
 
