@@ -5,6 +5,7 @@ using Quorvane.Game.Minigames.Cards;
 using Quorvane.Game.Minigames.Crystal;
 using Quorvane.Game.Minigames.DressUp;
 using Quorvane.Game.Minigames.Drill;
+using Quorvane.Game.Minigames.Emergency;
 using Quorvane.Game.Minigames.Engines;
 using Quorvane.Game.Minigames.Fans;
 using Quorvane.Game.Minigames.Garbage;
@@ -114,6 +115,8 @@ public static class MinigameRegistry
         AddTask(nameof(LeafMinigame), LeafMinigame.Build, TaskTypes.CleanO2Filter);
         AddTask(nameof(DuzezizGarbageGame), DuzezizGarbageGame.Build, TaskTypes.EmptyGarbage);
         AddTask(nameof(TowelMinigame), TowelMinigame.Build, TaskTypes.PickUpTowels);
+
+        AddSystem(nameof(EmergencyMinigame), EmergencyMinigame.Build);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;
