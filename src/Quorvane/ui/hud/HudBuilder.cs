@@ -91,6 +91,8 @@ public static class HudBuilder
             hud.TaskCompleteOverlay = BuildBanner(root);
             hud.Dialogue = BuildDialogue(root);
             hud.KillOverlay = KillArt.BuildOverlay(root, KillOverlayZ);
+            hud.ShhhEmblem = IntroArt.BuildEmblem(root);
+            hud.IntroBlueprint = IntroArt.Cutscene;
 
             var stamp = Child(root, "ModStamp", Vector3.Zero);
             var mods = stamp.AddComponent<ModManager>();
