@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Drawing;
 using Engine.Hosting;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
@@ -175,6 +176,55 @@ public sealed class EndGameManagerTests : IDisposable
         client.StepUntil(() => client.World.Scenes.ActiveSceneName == "MainMenu", "leaving after the wait");
         Assert.Equal(DisconnectReasons.Error, client.Client.LastDisconnectReason);
         Assert.NotEmpty(server.ReceivedWithTag(Tags.JoinGame));
+    }
+
+    [Fact]
+    public void AWinIsSentToTheMatchAnalyticsWithTheWinnersColourAndHat()
+    {
+        using var client = new GameClientHost("winner");
+        var telemetry = new RecordingTelemetry();
+        client.Client.Telemetry = telemetry;
+        client.In(() =>
+        {
+            TempData.EndReason = GameOverReason.ImpostorByVote;
+            TempData.Winners = [new WinningPlayerData { Name = "Me", IsYou = true, IsImpostor = true, ColorId = 4, HatId = 2 }];
+            client.World.Scenes.LoadScene(EndGameScene.SceneName);
+        });
+        client.StepUntil(() => client.World.FindObjectsOfType<EndGameManager>().Count == 1, "the end screen");
+        client.Step(2);
+
+        Assert.Equal(["WonGame 4 2"], telemetry.Events);
+    }
+
+    [Theory]
+    [InlineData("keyboard")]
+    [InlineData("gamepad")]
+    [InlineData("mouse")]
+    public void ThePlayAgainButtonAnswersEveryInput(string input)
+    {
+        var screen = Open(GameOverReason.HumansByTask, Winners("YC"));
+        _host.RunFor(TimeSpan.FromSeconds(1.3));
+        Assert.True(screen.PlayAgainButton!.GameObject.ActiveSelf);
+
+        switch (input)
+        {
+            case "keyboard":
+                _host.Input.Press(Engine.Input.Key.Space);
+                break;
+            case "gamepad":
+                _host.Input.ConnectGamepad(0);
+                _host.Step();
+                _host.Input.PressButton(0, Engine.Input.GamepadButton.South);
+                break;
+            default:
+                var pixel = In(() => Camera.Main!.WorldToScreenPoint(EndGameScene.PlayAgainPlace));
+                _host.Input.ClickAt(pixel);
+                break;
+        }
+
+        _host.RunFrames(3);
+        Assert.False(screen.PlayAgainButton.GameObject.ActiveSelf);
+        Assert.False(screen.ExitButton!.GameObject.ActiveSelf);
     }
 
     // Steps a routine as the frame runner does, nested routines included, counting a frame at each yield.
