@@ -173,6 +173,26 @@ public sealed class KillOverlayTests : IDisposable
         Assert.Equal(sfx, rumbled);
     }
 
+    [Fact]
+    public void EverySkinsVictimClipsTimeTheBlowBeforeTheHatFallsAndAllKillClipsLastTheCutIn()
+    {
+        foreach (var skin in CosmeticArt.Instance.Skins)
+        {
+            SpriteAnimationClip?[] victims = [skin.KillStabVictim, skin.KillTongueVictim, skin.KillShootVictim, skin.KillNeckVictim, skin.KillRHMVictim];
+            SpriteAnimationClip?[] killers = [skin.KillStabImpostor, skin.KillTongueImpostor, skin.KillShootImpostor, skin.KillNeckImpostor];
+            foreach (var clip in victims)
+            {
+                Assert.NotNull(clip);
+                Assert.Equal([CosmeticArt.KillSoundOperation, CosmeticArt.HatFloorOperation], clip.Events.Select(e => e.Operation));
+                Assert.True(clip.Events[0].Time < clip.Events[1].Time, clip.Name);
+            }
+
+            Assert.All(killers, c => Assert.Empty(c!.Events));
+            Assert.All([.. victims, .. killers], c => Assert.Equal(KillArt.ClipLength, c!.Length, 4));
+            Assert.All([.. victims, .. killers], c => Assert.False(c!.Loop));
+        }
+    }
+
     public void Dispose() => _f.Dispose();
 
     private static IEnumerator Wait(IEnumerator routine, Action after)
