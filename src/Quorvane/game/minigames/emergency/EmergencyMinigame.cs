@@ -97,6 +97,7 @@ public sealed class EmergencyMinigame : Minigame
         screen.OpenLid = ScreenKit.Shapes(root, "OpenLid", new Vector2(0f, ButtonRestY + 1.35f),
             Shape.Rectangle(Vector2.Zero, new Vector2(2.3f, 0.32f), new Color(0.75f, 0.9f, 1f, 0.45f)),
             Shape.Rectangle(Vector2.Zero, new Vector2(2.3f, 0.32f), new Color(0.85f, 0.95f, 1f, 0.9f), filled: false, thickness: 0.05f)).GameObject;
+        screen.OpenLid.SetActive(false);
 
         var corner = new Vector2(2.85f, 2.25f);
         screen.BackButton = MinigameArt.Button(root, "CloseButton", "X", corner, new Vector2(0.6f, 0.6f));
