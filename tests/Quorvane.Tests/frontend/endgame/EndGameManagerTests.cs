@@ -260,10 +260,10 @@ public sealed class EndGameManagerTests : IDisposable
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
 
-    private static List<WinningPlayerData> Winners(string spec)
+    private static List<WinningPlayerData> Winners(string line)
     {
         var list = new List<WinningPlayerData>();
-        foreach (var token in spec.Split(' '))
+        foreach (var token in line.Split(' '))
         {
             list.Add(new WinningPlayerData
             {
