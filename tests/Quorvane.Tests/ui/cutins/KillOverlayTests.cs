@@ -74,6 +74,20 @@ public sealed class KillOverlayTests : IDisposable
     }
 
     [Fact]
+    public void TheShipsMeetingSplashPlaysThroughTheOverlayDressedAsTheCaller()
+    {
+        _victim.ColorId = 7;
+        Overlay.ShowMeeting(Quorvane.Game.Players.Meetings.MeetingCalledTemplate.Emergency, _victim);
+        var splash = Assert.IsType<Quorvane.Game.Players.Meetings.MeetingCalledAnimation>(Overlay.Showing);
+        Assert.True(splash.GameObject.ActiveSelf);
+
+        var start = _f.World.Time.Time;
+        _f.Host.RunUntil(() => !Overlay.IsOpen, TimeSpan.FromSeconds(5), "the splash ending");
+        Assert.InRange(_f.World.Time.Time - start, Quorvane.Game.Players.Meetings.MeetingCalledAnimation.ShowTime - 0.1f, Quorvane.Game.Players.Meetings.MeetingCalledAnimation.ShowTime + 0.2f);
+        Assert.False(EngineObject.Exists(splash));
+    }
+
+    [Fact]
     public void ASkinWithTwoCutInsGetsEitherAndASkinWithoutOrAGoneKillerGetsTheDefaults()
     {
         var skin = new SkinData { Name = "Two", KillAnims = ["A", "B"] };

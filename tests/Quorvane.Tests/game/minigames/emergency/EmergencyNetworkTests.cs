@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Minigames.Emergency;
 using Quorvane.Game.Players;
+using Quorvane.Game.Players.Meetings;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;
 
@@ -15,7 +16,7 @@ public sealed class EmergencyNetworkTests(ITestOutputHelper output) : IDisposabl
     public void Dispose() => _match.Dispose();
 
     [Fact]
-    public void ANonHostsPressReachesTheHostAsOneAcceptedCall()
+    public void ANonHostsPressStartsTheMeetingOnEveryClientAndClosesItsScreen()
     {
         var client = _match.Client;
         foreach (var side in (GameClientHost[])[_match.Host, client])
@@ -29,10 +30,13 @@ public sealed class EmergencyNetworkTests(ITestOutputHelper output) : IDisposabl
         client.In(screen.CallMeeting);
         client.In(screen.CallMeeting);
 
-        GameClientHost.StepAllUntil(() => Accepted(callerId) == 1, "the host accepted the call", _match.Host, client);
-        client.Step(5);
-        _match.Host.Step(5);
+        GameClientHost.StepAllUntil(
+            () => ((GameClientHost[])[_match.Host, client]).All(c => c.In(() => MeetingHud.Instance != null)) && client.In(() => Minigame.Instance == null),
+            "the meeting opened everywhere and closed the caller's screen",
+            _match.Host,
+            client);
         Assert.Equal(1, Accepted(callerId));
+        Assert.False(client.In(() => Engine.Core.EngineObject.Exists(screen)));
 
         // The host counts the call against the caller's own calls.
         var left = _match.Host.In(() => PlayerControl.AllPlayerControls.Single(p => p.PlayerId == callerId).RemainingEmergencies);
@@ -49,7 +53,9 @@ public sealed class EmergencyNetworkTests(ITestOutputHelper output) : IDisposabl
         // The screen would refuse now; a modified client sends the call anyway.
         client.In(() => PlayerControl.LocalPlayer!.CmdReportDeadBody(null));
         GameClientHost.StepAllUntil(() => _match.Log.Contains(LogLevel.Warning, "dropped an emergency call"), "the host dropped the early call", _match.Host, client);
+        _match.Host.Step(5);
         Assert.Equal(0, Accepted(callerId));
+        Assert.Null(_match.Host.In(() => MeetingHud.Instance));
     }
 
     private int Accepted(byte playerId) =>
