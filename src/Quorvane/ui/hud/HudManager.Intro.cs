@@ -60,8 +60,8 @@ public sealed partial class HudManager
         IsIntroDisplayed = false;
     }
 
-    /// <summary>The silence emblem of the match start, or the meeting's discussion emblem.</summary>
-    /// <remarks>TODO: the discussion emblem arrives with the meetings work; until then that step is empty.</remarks>
+    /// <summary>The silence emblem of the match start.</summary>
+    /// <remarks>The discussion emblem is the meeting screen's own, so asking for it here plays nothing.</remarks>
     public IEnumerator ShowEmblem(bool shhh)
     {
         var emblem = shhh ? ShhhEmblem : null;
