@@ -18,6 +18,7 @@ public sealed class KillOverlayTests : IDisposable
 
     public KillOverlayTests()
     {
+        UniformRandom.Seed(11);
         _killer = _f.AddPlayer(1).Data!;
         _killer.ColorId = 2;
         _killer.PetId = 1;
