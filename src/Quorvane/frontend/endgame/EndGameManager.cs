@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Drawing;
+using Engine.Input;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
@@ -262,6 +263,16 @@ public sealed class EndGameManager : Behaviour
         StartCoroutine(CoBegin());
         StartCoroutine(CoShowButtonsLater());
         ConsoleJoystick.SetMode_Menu();
+    }
+
+    // Escape is the keyboard's way out, as on the menus; the gamepad's back button reaches the exit through the menu.
+    protected override void Update()
+    {
+        base.Update();
+        if (ExitButton != null && ExitButton.GameObject.ActiveSelf && World.Input.WasKeyReleased(Key.Escape))
+        {
+            Exit();
+        }
     }
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * Math.Clamp(t, 0f, 1f));

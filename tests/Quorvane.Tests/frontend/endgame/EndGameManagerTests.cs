@@ -178,6 +178,36 @@ public sealed class EndGameManagerTests : IDisposable
         Assert.NotEmpty(server.ReceivedWithTag(Tags.JoinGame));
     }
 
+    [Theory]
+    [InlineData("keyboard")]
+    [InlineData("gamepad")]
+    public void TheWayBackLeavesThroughTheExitButton(string input)
+    {
+        using var client = new GameClientHost("leaver");
+        client.In(() =>
+        {
+            TempData.EndReason = GameOverReason.HumansByTask;
+            TempData.Winners = Winners("YC");
+            client.World.Scenes.LoadScene(EndGameScene.SceneName);
+        });
+        client.StepUntil(() => client.World.FindObjectsOfType<EndGameManager>().Count == 1, "the end screen");
+        client.Host.RunFor(TimeSpan.FromSeconds(1.3));
+
+        if (input == "keyboard")
+        {
+            client.Host.Input.Press(Engine.Input.Key.Escape);
+        }
+        else
+        {
+            client.Host.Input.ConnectGamepad(0);
+            client.Step();
+            client.Host.Input.PressButton(0, Engine.Input.GamepadButton.East);
+        }
+
+        client.StepUntil(() => client.World.Scenes.ActiveSceneName == "MainMenu", "leaving for the main menu");
+        Assert.Equal(DisconnectReasons.ExitGame, client.Client.LastDisconnectReason);
+    }
+
     [Fact]
     public void AWinIsSentToTheMatchAnalyticsWithTheWinnersColourAndHat()
     {
