@@ -13,6 +13,7 @@ using Quorvane.Game.Minigames.Garden;
 using Quorvane.Game.Minigames.Household;
 using Quorvane.Game.Minigames.Keys;
 using Quorvane.Game.Minigames.Keypads;
+using Quorvane.Game.Minigames.Laptop;
 using Quorvane.Game.Minigames.Leaves;
 using Quorvane.Game.Minigames.Manifolds;
 using Quorvane.Game.Minigames.Monitoring;
@@ -117,6 +118,7 @@ public static class MinigameRegistry
         AddTask(nameof(TowelMinigame), TowelMinigame.Build, TaskTypes.PickUpTowels);
 
         AddSystem(nameof(EmergencyMinigame), EmergencyMinigame.Build);
+        AddSystem(TaskAdderGame.ScreenName, TaskAdderArt.Build);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;
