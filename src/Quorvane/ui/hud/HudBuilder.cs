@@ -86,6 +86,7 @@ public static class HudBuilder
             BuildTrackers(root, hud);
             hud.TaskCompleteOverlay = BuildBanner(root);
             hud.Dialogue = BuildDialogue(root);
+            hud.Chat = Chat.ChatBuilder.Build(root);
 
             var stamp = Child(root, "ModStamp", Vector3.Zero);
             var mods = stamp.AddComponent<ModManager>();
