@@ -259,10 +259,8 @@ public sealed class BanMenu : Behaviour
     public void AlignAllButtons()
     {
         var n = _allButtons.Count;
-        var columns = n > 10 ? 2 : 1;
-        var rows = (n + columns - 1) / columns;
-        var width = 3.2f + ((columns - 1) * 1.1f) + BackgroundTailWidth;
-        var height = 0.3f + ((rows + 1) * HeightPerButton);
+        var (columns, _, size) = Grid(n);
+        var (width, height) = (size.X, size.Y);
         if (Background != null)
         {
             Background.DrawSize = new Vector2(width, height);
@@ -285,6 +283,16 @@ public sealed class BanMenu : Behaviour
         Place(KickAction, (width / 2f) - 3.0f, y);
         Place(BanAction, (width / 2f) - 2.0f, y);
         Place(ReportAction, (width / 2f) - 1.0f, y);
+    }
+
+    /// <summary>The grid of <paramref name="rows"/> player rows: columns, rows per column and the background's size.</summary>
+    public static (int Columns, int Rows, Vector2 Size) Grid(int rows)
+    {
+        var columns = rows > 10 ? 2 : 1;
+        var perColumn = (rows + columns - 1) / columns;
+        var width = 3.2f + ((columns - 1) * 1.1f) + BackgroundTailWidth;
+        var height = 0.3f + ((perColumn + 1) * HeightPerButton);
+        return (columns, perColumn, new Vector2(width, height));
     }
 
     protected override void Update()
