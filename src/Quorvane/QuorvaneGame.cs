@@ -72,6 +72,7 @@ public static class QuorvaneGame
         (WidgetsScene.SceneName, WidgetsScene.Build),
         (HudCheckScene.SceneName, HudCheckScene.Build),
         (WalkCheckScene.SceneName, WalkCheckScene.Build),
+        (Frontend.ChatCheck.ChatLobbyScene.SceneName, Frontend.ChatCheck.ChatLobbyScene.Build),
     ];
 
     /// <summary>
