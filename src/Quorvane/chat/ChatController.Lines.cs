@@ -196,7 +196,8 @@ public sealed partial class ChatController
 
     private void BounceUnseen()
     {
-        if (!IsOpen && NotificationRoutine == null)
+        // A hidden chat (the living during a match) keeps its lines for the next meeting but cannot bounce the dot.
+        if (!IsOpen && GameObject.ActiveInHierarchy && (NotificationRoutine == null || NotificationRoutine.IsDone))
         {
             NotificationRoutine = StartCoroutine(BounceDot());
         }

@@ -191,6 +191,20 @@ public sealed class ChatControllerTests : IDisposable
     }
 
     [Fact]
+    public void AHiddenChatKeepsLinesQuietlyAndBouncesOnceShownAgain()
+    {
+        var other = _f.AddPlayer(1);
+        Chat.SetVisible(false);
+        Chat.AddChat(other, "while hidden");
+        Assert.Single(Chat.Bubbles);
+        Assert.Null(Chat.NotificationRoutine);
+
+        Chat.SetVisible(true);
+        Chat.AddChat(other, "now seen");
+        Assert.NotNull(Chat.NotificationRoutine);
+    }
+
+    [Fact]
     public void AFullPoolReusesItsOldestBubbleAndStacksNewestLowest()
     {
         var other = _f.AddPlayer(1);

@@ -1,0 +1,75 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine.Core;
+using Engine.Drawing;
+using Quorvane.Chat;
+using Quorvane.Core.Localisation;
+using Quorvane.Game.Players;
+using Quorvane.Net.Game.Records;
+using Quorvane.Ui.Hud;
+
+namespace Quorvane.Benchmarks.Ui;
+
+/// <summary>
+/// The chat window's per-frame step, closed and open with the rate label counting down. The steady state should
+/// allocate nothing: the label's text is rebuilt only when its number of seconds changes.
+/// </summary>
+[MemoryDiagnoser]
+public class ChatFrameBenchmarks
+{
+    private const float FrameSeconds = 1f / 30f;
+
+    private World? _world;
+    private ChatController? _chat;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new World("bench", PlatformInfo.Temporary());
+        using (_world.MakeCurrent())
+        {
+            var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+            camera.OrthographicSize = 3f;
+            camera.Transform.Position = new Vector3(0f, 0f, -10f);
+            _ = TranslationController.Instance;
+            var records = new GameObject("GameData").AddComponent<GameData>();
+            var local = World.Current.Templates.Instantiate(new Template("Local", () => PlayerTemplate.Build(0))).GetComponent<PlayerControl>()!;
+            records.AddPlayer(local);
+            PlayerControl.LocalPlayer = local;
+            _chat = HudBuilder.Build(camera).Chat!;
+            _chat.Content!.SetActive(true);
+            _chat.TimeSinceLastMessage = 0f;
+            _chat.SendChat();
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            _world.Step(FrameSeconds);
+        }
+    }
+
+    [Benchmark]
+    public float ClosedStep()
+    {
+        using (_world!.MakeCurrent())
+        {
+            _chat!.SendRateMessage!.GameObject.SetActive(false);
+            _chat.Step(FrameSeconds);
+        }
+
+        return _chat.TimeSinceLastMessage;
+    }
+
+    [Benchmark]
+    public float OpenStepWithRateLabel()
+    {
+        using (_world!.MakeCurrent())
+        {
+            _chat!.SendRateMessage!.GameObject.SetActive(true);
+            _chat.TimeSinceLastMessage = 0.5f;
+            _chat.Step(FrameSeconds);
+        }
+
+        return _chat.TimeSinceLastMessage;
+    }
+}
