@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Chat;
 using Quorvane.Core.Localisation;
+using Quorvane.Core.Storage;
 using Quorvane.Game.Players;
 using Quorvane.Net.Game.Records;
 using Quorvane.Ui.Hud;
@@ -32,6 +33,10 @@ public class ChatFrameBenchmarks
             camera.OrthographicSize = 3f;
             camera.Transform.Position = new Vector3(0f, 0f, -10f);
             _ = TranslationController.Instance;
+
+            // Without a preferences file every read of a preference looks for one again; a player's machine has one.
+            SaveManager.ChatModeType = (int)VornNet.QuickChatModes.FreeChatOrQuickChat;
+            SaveManager.LoadPlayerPrefs(overrideLoad: true);
             var records = new GameObject("GameData").AddComponent<GameData>();
             var local = World.Current.Templates.Instantiate(new Template("Local", () => PlayerTemplate.Build(0))).GetComponent<PlayerControl>()!;
             records.AddPlayer(local);
@@ -46,30 +51,37 @@ public class ChatFrameBenchmarks
         {
             _world.Step(FrameSeconds);
         }
+
     }
 
-    [Benchmark]
-    public float ClosedStep()
+    /// <summary>The same frame with the chat switched off: what the HUD and the world cost without it.</summary>
+    [Benchmark(Baseline = true)]
+    public float FrameWithoutChat()
     {
-        using (_world!.MakeCurrent())
-        {
-            _chat!.SendRateMessage!.GameObject.SetActive(false);
-            _chat.Step(FrameSeconds);
-        }
-
+        _chat!.Enabled = false;
+        _world!.Step(FrameSeconds);
+        _chat.Enabled = true;
         return _chat.TimeSinceLastMessage;
     }
 
+    /// <summary>A 30 fps frame of the HUD with the chat closed.</summary>
     [Benchmark]
-    public float OpenStepWithRateLabel()
+    public float ClosedFrame()
     {
-        using (_world!.MakeCurrent())
-        {
-            _chat!.SendRateMessage!.GameObject.SetActive(true);
-            _chat.TimeSinceLastMessage = 0.5f;
-            _chat.Step(FrameSeconds);
-        }
+        _chat!.Content!.SetActive(false);
+        _chat.SendRateMessage!.GameObject.SetActive(false);
+        _world!.Step(FrameSeconds);
+        return _chat.TimeSinceLastMessage;
+    }
 
+    /// <summary>A 30 fps frame of the HUD with the chat open and the rate label counting down.</summary>
+    [Benchmark]
+    public float OpenFrameWithRateLabel()
+    {
+        _chat!.Content!.SetActive(true);
+        _chat.SendRateMessage!.GameObject.SetActive(true);
+        _chat.TimeSinceLastMessage = 0.5f;
+        _world!.Step(FrameSeconds);
         return _chat.TimeSinceLastMessage;
     }
 }
