@@ -16,8 +16,8 @@ namespace Quorvane.Chat;
 /// </summary>
 public static class ChatBuilder
 {
-    /// <summary>The chat button's distance from the top-right corner.</summary>
-    public static readonly Vector3 ButtonPlace = new(1.55f, 0.55f, -30f);
+    /// <summary>The chat button's distance from the top-right corner, left of the map and menu buttons.</summary>
+    public static readonly Vector3 ButtonPlace = new(2.35f, 0.55f, -30f);
 
     /// <summary>The frame the bubbles and the typing row are placed in, from the body's top-right corner.</summary>
     public static readonly Vector3 FramePlace = new(-3.4f, -1.85f, -0.1f);
@@ -142,7 +142,7 @@ public static class ChatBuilder
         box.CharacterLimit = ChatController.CharacterLimit;
         box.AllowSymbols = true;
         box.OnChange.Add(chat.UpdateCharCount);
-        box.OnEnter.Add(chat.SendChat);
+        box.OnEnter.Add(chat.SendFromKeyboard);
         chat.TextArea = box;
 
         chat.CharCount = Child(row, "CharCount", new Vector3(2.2f, 0.1f, 0f)).AddComponent<TextRenderer>();

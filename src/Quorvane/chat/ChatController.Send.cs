@@ -66,6 +66,20 @@ public sealed partial class ChatController
         QuickChatData.QcType = QuickChatNetType.None;
     }
 
+    /// <summary>
+    /// Enter in the box. The press that gives the box its focus reaches it as a line break too, so Enter on an empty
+    /// box with nothing picked sends nothing and leaves the wait alone.
+    /// </summary>
+    public void SendFromKeyboard()
+    {
+        if ((TextArea?.Text.Length ?? 0) == 0 && QuickChatData.QcType == QuickChatNetType.None)
+        {
+            return;
+        }
+
+        SendChat();
+    }
+
     public void SendQuickChat()
     {
         PlayerControl.LocalPlayer?.RpcSendQuickChat(TextArea?.Text ?? string.Empty, QuickChatData);

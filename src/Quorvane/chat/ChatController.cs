@@ -358,7 +358,9 @@ public sealed partial class ChatController : Behaviour
             return;
         }
 
-        var chatButton = InputPlayer.GetButtonDown(InputConsts.Action.ButtonChat)
+        var escape = IsOpen && input.WasKeyPressed(Key.Escape) && !ControllerManager.Instance.CancelHandledThisFrame
+            && ControllerManager.Instance.IsMenuActiveAtAll(Name) && !(BanButton?.IsOpen ?? false);
+        var chatButton = escape || InputPlayer.GetButtonDown(InputConsts.Action.ButtonChat)
             || (!IsOpen && !ControllerManager.IsMenuNavigationActive && input.WasKeyPressed(Key.Return));
         if (chatButton)
         {

@@ -67,6 +67,19 @@ public sealed class ChatControllerTests : IDisposable
     }
 
     [Fact]
+    public void EnterSendsTypedTextButNotAnEmptyBox()
+    {
+        var waited = Chat.TimeSinceLastMessage;
+        Chat.TextArea!.SetText("\n");
+        Assert.Equal(0, Sends("SendFreeChat"));
+        Assert.Equal(waited, Chat.TimeSinceLastMessage);
+
+        Chat.TextArea.SetText("hi\n");
+        Assert.Equal(1, Sends("SendFreeChat"));
+        Assert.Equal("", Chat.TextArea.Text);
+    }
+
+    [Fact]
     public void QuickChatOnlyNeverSendsTypedTextButStillClearsAndWaits()
     {
         SaveManager.ChatModeType = (int)QuickChatModes.QuickChatOnly;
