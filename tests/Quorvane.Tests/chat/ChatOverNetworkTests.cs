@@ -128,7 +128,9 @@ public sealed class ChatOverNetworkTests : IDisposable
         {
             var menu = Chat(joiner).BanButton!;
             menu.Show();
-            Assert.Single(menu.AllButtons).Select();
+            var hostRow = Assert.Single(menu.AllButtons);
+            Assert.Equal(Engine.Drawing.Text.RichText.Literal("Ann"), hostRow.NameText!.Text);
+            hostRow.Select();
             Assert.Equal(hostId, menu.SelectedClientId);
             Assert.Equal(Engine.Drawing.Color.White, menu.ReportAction!.OutColor);
             menu.PickReportReason();
@@ -166,8 +168,7 @@ public sealed class ChatOverNetworkTests : IDisposable
             var menu = Chat(host).BanButton!;
             menu.Show();
             var row = Assert.Single(menu.AllButtons);
-            var name = host.Client.GetRecentClient(joinerId)!.PlayerName;
-            Assert.Equal(TranslationController.Instance.GetString(StringNames.UserLeftGame, Engine.Drawing.Text.RichText.Literal(name)), row.NameText!.Text);
+            Assert.Equal(TranslationController.Instance.GetString(StringNames.UserLeftGame, Engine.Drawing.Text.RichText.Literal("Bo")), row.NameText!.Text);
             row.Select();
             Assert.Equal(joinerId, menu.SelectedClientId);
             Assert.Equal(ButtonRolloverHandler.DisabledColor, menu.KickAction!.OutColor);
