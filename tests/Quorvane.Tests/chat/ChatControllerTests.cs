@@ -125,6 +125,60 @@ public sealed class ChatControllerTests : IDisposable
         Assert.Equal(ConsoleJoystickMode.Menu, ConsoleJoystick.Mode);
     }
 
+    [Fact]
+    public void TheRightShoulderOpensAndClosesTheChat()
+    {
+        _f.Host.Input.ConnectGamepad(0);
+        _f.Host.Input.PressButton(0, Engine.Input.GamepadButton.RightShoulder);
+        _f.Host.RunFrames(4);
+        Assert.True(Chat.IsOpen);
+        Assert.False(Chat.Animating);
+
+        _f.Host.Input.PressButton(0, Engine.Input.GamepadButton.RightShoulder);
+        _f.Host.RunFrames(4);
+        Assert.False(Chat.IsOpen);
+    }
+
+    [Fact]
+    public void AClickOnTheChatButtonOpensItAndOnTheSendArrowSends()
+    {
+        var at = Chat.Transform.Position;
+        _f.Host.ClickAtWorld(new Vector2(at.X, at.Y));
+        _f.Host.RunFrames(5);
+        Assert.True(Chat.IsOpen);
+
+        Type("clicked");
+        var send = Chat.TypingArea!.Find("SendButton")!.Position;
+        _f.Host.ClickAtWorld(new Vector2(send.X, send.Y));
+        _f.Host.RunFrames(3);
+        Assert.Equal(1, Sends("SendFreeChat"));
+    }
+
+    [Fact]
+    public void TheKeyboardOpensTypesSendsAndClosesTheChat()
+    {
+        _f.Host.Input.Press(Engine.Input.Key.Return);
+        _f.Host.RunFrames(4);
+        Assert.True(Chat.IsOpen);
+
+        Chat.GiveFocus();
+        _f.Host.Input.Type("hey");
+        _f.Host.RunFrames(1);
+        Assert.Equal("hey", Chat.TextArea!.Text);
+        Assert.False(ControllerManager.Instance.Enabled);
+        _f.Host.Input.Press(Engine.Input.Key.Return);
+        _f.Host.RunFrames(1);
+        Assert.Equal(1, Sends("SendFreeChat"));
+
+        _f.Host.Input.Press(Engine.Input.Key.Escape);
+        _f.Host.RunFrames(2);
+        Assert.False(Chat.TextArea.HasFocus);
+        Assert.True(ControllerManager.Instance.Enabled);
+        _f.Host.Input.Press(Engine.Input.Key.Escape);
+        _f.Host.RunFrames(4);
+        Assert.False(Chat.IsOpen);
+    }
+
     [Theory]
     [InlineData(0, 0f, 0f, 0f)]
     [InlineData(74, 0f, 0f, 0f)]
