@@ -75,9 +75,11 @@ public static class BanMenuBuilder
         face.Color = RowFace;
         var label = Caption(node, caption, new Vector3(0f, 0.1f, -0.01f), 0.18f);
         Clickable(node, ActionSize, onClick);
+        label.Color = Color.White;
+
+        // Only the face takes the enabled and disabled colours: a grey caption on a grey face would vanish.
         var rollover = node.AddComponent<ButtonRolloverHandler>();
         rollover.Target = face;
-        rollover.TargetText = label;
         return rollover;
     }
 
