@@ -37,6 +37,9 @@ public sealed class AccountManager
         set => Current.Value = value;
     }
 
+    /// <summary>The account tab's chat-mode control, refreshed when the account's kind changes.</summary>
+    public Chat.ChatModeCycle? ChatModeMenuScreen { get; set; }
+
     /// <summary>A generated name of at most <see cref="MaxNameLength"/> characters; never empty.</summary>
     public string GetRandomName()
     {
