@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Quorvane.Core.Audio;
+using Quorvane.Frontend.Accounts;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 
@@ -41,6 +42,13 @@ public static class MainMenuScene
         manager.Announcement = new GameObject("AnnouncementPopup").AddComponent<AnnouncementPopUp>();
         manager.DefaultButtonSelected = online;
         manager.ControllerSelectable.AddRange([online, local, quit]);
+
+        var accounts = AccountScreens.EnsureBuilt();
+        manager.AdsPolicy = accounts.AdsPolicy;
+        if (accounts.AccountTab?.BackButton is { } handle)
+        {
+            manager.ControllerSelectable.Add(handle);
+        }
     }
 
     /// <summary>The keyboard and gamepad way through menus, made in every front-end scene.</summary>

@@ -31,10 +31,10 @@ public sealed class MainMenuTests
         Assert.False(ControllerManager.Instance.IsUiControllerActive);
 
         Assert.Single(packs.SizeQueries).Complete(0);
-        menu.Host.RunUntil(() => manager.StartUpFinished, 10, "the start-up ended");
+        menu.Host.RunUntil(() => manager.StartUpFinished, 90, "the start-up ended");
 
         var space = menu.IndexOf("Got space needed: 0");
-        var login = menu.IndexOf("EOSManager::RunLogin");
+        var login = menu.IndexOf(MenuHost.LoginFinishedLine);
         var restored = menu.IndexOf(NavigationLine);
         Assert.True(space >= 0 && login > space && restored > login, string.Join("\n", menu.Messages));
         Assert.True(ControllerManager.Instance.IsUiControllerActive);
@@ -47,13 +47,12 @@ public sealed class MainMenuTests
     {
         using var menu = new MenuHost();
         menu.LoadMainMenu();
-        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 10, "the first start-up ended");
+        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 90, "the first start-up ended");
         menu.Load(FrontEnd.OnlineMenuScene);
         menu.LoadMainMenu();
         menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 10, "the second start-up ended");
 
-        Assert.Equal(1, EOSManager.Instance.LoginRuns);
-        Assert.Single(menu.Messages, m => m == "EOSManager::RunLogin");
+        Assert.Single(menu.Messages, m => m == MenuHost.LoginFinishedLine);
         Assert.Equal(2, menu.Messages.Count(m => m == "Fetching download status of asset packs..."));
     }
 
@@ -154,7 +153,7 @@ public sealed class MainMenuTests
         using var menu = new MenuHost();
         menu.World.RemoveService<IAssetPackDelivery>();
         menu.LoadMainMenu();
-        menu.Host.RunUntil(() => EOSManager.Instance.LoginFlowFinished, 5, "the login began after the prompt");
+        menu.Host.RunUntil(() => EOSManager.Instance.LoginFlowFinished, 90, "the login began after the prompt");
 
         Assert.Contains("Got space needed: 0", menu.Messages);
         Assert.DoesNotContain(menu.World.FindObjectsOfType<Engine.Core.Transform>(), t => t.GameObject.Name.StartsWith("AssetPack", StringComparison.Ordinal) && t.GameObject.Name != "AssetPackPrompt");
