@@ -90,7 +90,7 @@ public sealed partial class EOSManager : DestroyableSingleton<EOSManager>
     public bool LoginFlowFinished { get; private set; }
 
     /// <summary>The age of consent from the age-gate query, in years; 0 until it answered.</summary>
-    public int AgeOfConsent { get; private set; }
+    public int AgeOfConsent { get; internal set; }
 
     /// <summary>The age-verification user of the account; empty when it has none.</summary>
     public string? KwsUserId { get; private set; }

@@ -122,7 +122,6 @@ public static partial class AccountScreens
     private static InfoTextBox BuildInfoBox(Transform root, string name, bool confirm)
     {
         var panel = Panel(root, name, new Vector2(5f, 2.6f), new Vector3(0f, 0f, -1.5f));
-        panel.SetActive(false);
         var box = panel.AddComponent<InfoTextBox>();
         box.TitleTexxt = Label(panel.Transform, name + "Title", "", new Vector2(0f, 1.05f), 0.32f);
         box.BodyText = Label(panel.Transform, name + "Body", "", new Vector2(0f, 0.5f), 0.22f, 4.4f);
@@ -133,6 +132,7 @@ public static partial class AccountScreens
         box.IsConfirmWindow = confirm;
         button.OnClick.Clear();
         button.OnClick.Add(box.Close);
+        panel.SetActive(false);
         return box;
     }
 
