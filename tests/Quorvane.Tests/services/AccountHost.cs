@@ -23,14 +23,14 @@ internal sealed class AccountHost : IDisposable
     private readonly World.Scope _scope;
     private readonly WorldLogLines _log;
 
-    public AccountHost(Action? prepare = null, AccountServices? services = null, DateTimeOffset? now = null)
+    public AccountHost(Action? prepare = null, Func<AccountServices>? services = null, DateTimeOffset? now = null, PlatformInfo? platform = null)
     {
-        Host = new HeadlessHost("accounts");
+        Host = new HeadlessHost("accounts", platform);
         _scope = Host.Enter();
         _log = new WorldLogLines(World);
         Constants.Calendar.Value = new FixedTimeProvider(now ?? DefaultNow);
         (Services, Platform, Kws, SignIn) = AccountServices.Scripted();
-        World.SetService(services ?? Services);
+        World.SetService(services?.Invoke() ?? Services);
         prepare?.Invoke();
         OnlineButton = MenuButton.Create(MainMenuScene.OnlineButtonName, "Online", new Vector2(0f, 0.5f));
         Accounts = AccountScreens.EnsureBuilt();

@@ -132,7 +132,7 @@ public sealed class AgeGateTests
             }
 
             SaveManager.ChatModeType = (int)start;
-        }, services: row == "missing library" ? new AccountServices(new MissingAccountPlatform(), new MissingAgeVerification(), new MissingPlatformSignIn()) : null);
+        }, services: row == "missing library" ? () => new AccountServices(new MissingAccountPlatform(), new MissingAgeVerification(), new MissingPlatformSignIn()) : null);
         if (row == "new minor without free chat")
         {
             host.Kws.Permissions["freeChat"] = (EosResult.Success, KwsPermissionStatus.Rejected);

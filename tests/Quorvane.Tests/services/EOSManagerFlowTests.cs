@@ -140,7 +140,7 @@ public sealed class EOSManagerFlowTests
                 {
                     AccountHost.ReturningAdult(Status.LoggedIn);
                     SaveManager.PlayerName = "Custom";
-                }, services: new AccountServices(new MissingAccountPlatform(), new MissingAgeVerification(), new MissingPlatformSignIn()));
+                }, services: () => new AccountServices(new MissingAccountPlatform(), new MissingAgeVerification(), new MissingPlatformSignIn()));
                 host.StartLogin();
                 host.RunUntil(() => host.DialogShown, "the failure dialog");
 
@@ -163,7 +163,7 @@ public sealed class EOSManagerFlowTests
                 {
                     AccountHost.ReturningAdult(Status.Guest);
                     SaveManager.GuardianEmail = "guardian@example.org";
-                }, services: host.Services);
+                }, services: () => host.Services);
 
                 fresh.Eos.DeleteDeviceID();
                 fresh.Settle();

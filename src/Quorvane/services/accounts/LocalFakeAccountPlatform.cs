@@ -1,9 +1,8 @@
 namespace Quorvane.Services.Accounts;
 
 /// <summary>
-/// The account platform without a network: accounts live in <see cref="LocalAccountStore"/>. A device login
-/// before any account and an identity's first login answer "no account" with a continuance token, so user
-/// creation and linking run as with the real service.
+/// The account platform without a network: accounts live in <see cref="LocalAccountStore"/>. An identity's first
+/// login answers "no account" with a continuance token, so linking and creation run as with the real service.
 /// </summary>
 public sealed class LocalFakeAccountPlatform(LocalAccountStore store, CompletionQueue completions) : IAccountPlatform
 {
@@ -48,11 +47,15 @@ public sealed class LocalFakeAccountPlatform(LocalAccountStore store, Completion
         ConnectLoginInfo answer;
         if (type == ExternalCredentialType.DeviceIdAccessToken)
         {
+            // A device credential is its own account: the guest login, which never creates a user, always works.
+            if (store.DeviceCredential != null && store.DeviceUser == null)
+            {
+                store.BindDeviceUser(LocalAccountStore.NewUserId());
+            }
+
             answer = store.DeviceCredential == null
                 ? new ConnectLoginInfo(EosResult.NotFound, null, null)
-                : store.DeviceUser != null
-                    ? new ConnectLoginInfo(EosResult.Success, store.DeviceUser, null)
-                    : new ConnectLoginInfo(EosResult.TokenNotAccount, null, new ContinuanceToken(DevicePrefix + store.DeviceCredential));
+                : new ConnectLoginInfo(EosResult.Success, store.DeviceUser, null);
         }
         else if (string.IsNullOrEmpty(token))
         {
