@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
+using Engine.Input;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Services;
@@ -75,6 +76,12 @@ public sealed class AccountTab : Behaviour
 
     /// <summary>The first candidate that is active and enabled; null when none is.</summary>
     public UiElement? DefaultSelection => PotentialDefaultSelections.FirstOrDefault(e => e.IsActiveAndEnabled);
+
+    /// <summary>The key that opens and closes the tab; its handle is out of the way of the menu's own buttons.</summary>
+    public const Key ToggleKey = Key.Tab;
+
+    /// <summary>The gamepad button that opens and closes the tab.</summary>
+    public const GamepadButton ToggleButton = GamepadButton.Back;
 
     public void Toggle()
     {
@@ -244,6 +251,29 @@ public sealed class AccountTab : Behaviour
     public void ResendEmail() => EOSManager.Instance.UpdateGuardianEmail();
 
     public void EditGuardianEmail() => StartCoroutine(AccountManager.Instance.EditGuardianEmail());
+
+    protected override void Update()
+    {
+        base.Update();
+
+        // Only over the menu itself: not while the login flow or one of its dialogs holds the player.
+        if (!EOSManager.Instance.LoginFlowFinished || (!IsOpen && ControllerManager.Instance.OpenMenuCount > 1))
+        {
+            return;
+        }
+
+        var input = World.Input;
+        var pressed = input.WasKeyPressed(ToggleKey);
+        for (var pad = 0; pad < InputSnapshot.MaxGamepads && !pressed; pad++)
+        {
+            pressed = input.WasGamepadPressed(pad, ToggleButton);
+        }
+
+        if (pressed)
+        {
+            Toggle();
+        }
+    }
 
     private void Tint(Color color)
     {

@@ -45,10 +45,6 @@ public static class MainMenuScene
 
         var accounts = AccountScreens.EnsureBuilt();
         manager.AdsPolicy = accounts.AdsPolicy;
-        if (accounts.AccountTab?.BackButton is { } handle)
-        {
-            manager.ControllerSelectable.Add(handle);
-        }
     }
 
     /// <summary>The keyboard and gamepad way through menus, made in every front-end scene.</summary>

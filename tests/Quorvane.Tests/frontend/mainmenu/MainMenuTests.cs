@@ -64,7 +64,9 @@ public sealed class MainMenuTests
     {
         using var menu = new MenuHost();
         menu.LoadMainMenu();
-        menu.Host.RunFrames(3);
+
+        // The menu takes the keyboard and gamepad once the login has finished.
+        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 90, "the start-up ended");
         var local = menu.Find(MainMenuScene.LocalButtonName);
         switch (input)
         {
