@@ -40,16 +40,12 @@ public sealed partial class AccountManager
     /// <summary>The privacy notice; ends at once when the current version is accepted or there is no notice.</summary>
     public IEnumerator ShowPrivacyPolicy()
     {
-        if (PrivacyPolicy == null)
+        if (PrivacyPolicy == null || SaveManager.AcceptedPrivacyPolicy == Constants.PrivacyPolicyVersion)
         {
             yield break;
         }
 
-        if (SaveManager.AcceptedPrivacyPolicy != Constants.PrivacyPolicyVersion)
-        {
-            PrivacyPolicyBg?.SetActive(true);
-        }
-
+        PrivacyPolicyBg?.SetActive(true);
         yield return PrivacyPolicy.Show();
     }
 

@@ -37,7 +37,11 @@ public sealed partial class EOSManager
         }
 
         _hasRunLoginFlow = true;
-        yield return Accounts.ShowPrivacyPolicy();
+        if (SaveManager.AcceptedPrivacyPolicy != Core.Util.Constants.PrivacyPolicyVersion)
+        {
+            yield return Accounts.ShowPrivacyPolicy();
+        }
+
         Accounts.HidePrivacyBackdrop();
         if (_platformInitialized)
         {
