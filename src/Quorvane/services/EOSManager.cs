@@ -35,6 +35,7 @@ public sealed partial class EOSManager : DestroyableSingleton<EOSManager>
     private string? _deviceIDuserID;
     private ContinuanceToken? _continuanceToken;
     private string? _platformAuthToken = string.Empty;
+    private (Engine.Drawing.Color Out, Engine.Drawing.Color Over)? _onlineColors;
 
     public EOSManager() => DontDestroy = true;
 
@@ -141,10 +142,24 @@ public sealed partial class EOSManager : DestroyableSingleton<EOSManager>
         {
             if (canOnline)
             {
-                rollover.SetEnabledColors();
+                // The button's own colours come back; the handler's defaults would paint it white.
+                if (_onlineColors is { } colors)
+                {
+                    rollover.OverColor = colors.Over;
+                    rollover.ChangeOutColor(colors.Out);
+                }
+                else
+                {
+                    rollover.SetEnabledColors();
+                }
             }
             else
             {
+                if (rollover.OutColor != ButtonRolloverHandler.DisabledColor)
+                {
+                    _onlineColors = (rollover.OutColor, rollover.OverColor);
+                }
+
                 rollover.SetDisabledColors();
             }
         }
