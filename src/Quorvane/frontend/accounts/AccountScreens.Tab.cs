@@ -25,29 +25,33 @@ public static partial class AccountScreens
     public const float TabOpenY = 3f - 1.35f;
     public const float TabClosedY = 3f + 1.35f;
 
+    /// <summary>The tab's depth under the account manager, behind the privacy backdrop.</summary>
+    public const float TabZ = 0.8f;
+
     /// <summary>The handle's centre below the tab's centre.</summary>
     public const float HandleOffsetY = -1.35f - 0.2f;
 
     private static AccountTab BuildTab(Transform root)
     {
         var tr = TranslationController.Instance;
-        var closer = Child(root, "AccountTabCloser", new Vector3(0f, 0f, 1f));
+        var closer = Child(root, "AccountTabCloser", new Vector3(0f, 0f, TabZ + 0.2f));
         var closeArea = closer.AddComponent<PointerArea>();
         closeArea.Size = new Vector2(40f, 20f);
         var closeButton = closer.AddComponent<PassiveButton>();
         closeArea.Enabled = false;
 
-        var body = Panel(root, TabName, TabSize, new Vector3(TabX, TabClosedY, -0.1f), transition: false);
+        // Behind the login's backdrop and screens, so it neither shows bright nor takes clicks while they hold the player.
+        var body = Panel(root, TabName, TabSize, new Vector3(TabX, TabClosedY, TabZ), transition: false);
         var tab = body.AddComponent<AccountTab>();
-        tab.ClosedPosition = new Vector3(TabX, TabClosedY, -0.1f);
-        tab.OpenPosition = new Vector3(TabX, TabOpenY, -0.1f);
+        tab.ClosedPosition = new Vector3(TabX, TabClosedY, TabZ);
+        tab.OpenPosition = new Vector3(TabX, TabOpenY, TabZ);
         tab.ClickToCloseCollider = closeArea;
         closeButton.OnClick.Add(tab.Close);
 
         var handle = Child(body.Transform, HandleName, new Vector3(0f, HandleOffsetY, -0.05f));
         var handleShape = handle.AddComponent<ShapeRenderer>();
         handleShape.SetShape(Shape.Rectangle(Vector2.Zero, HandleSize, Color.White));
-        handleShape.Color = AccountTab.GuestTint;
+        handleShape.Color = AccountTab.TintOf(Quorvane.Core.Storage.SaveManager.AccountLoginStatus);
         var handleLabel = Label(handle.Transform, HandleName + "Label", tr.GetString(StringNames.Account), new Vector2(0f, 0.13f), 0.22f);
         handleLabel.Color = Color.FromBytes(0x10, 0x12, 0x1C);
         handle.AddComponent<PointerArea>().Size = HandleSize;

@@ -83,6 +83,15 @@ public sealed class AccountTab : Behaviour
     /// <summary>The gamepad button that opens and closes the tab.</summary>
     public const GamepadButton ToggleButton = GamepadButton.Back;
 
+    /// <summary>The handle's tint for a login status.</summary>
+    public static Color TintOf(EOSManager.AccountLoginStatus status) => status switch
+    {
+        EOSManager.AccountLoginStatus.Guest => GuestTint,
+        EOSManager.AccountLoginStatus.LoggedIn => LoggedInTint,
+        EOSManager.AccountLoginStatus.WaitingForParent => WaitingTint,
+        _ => OfflineTint,
+    };
+
     public void Toggle()
     {
         if (IsOpen)
