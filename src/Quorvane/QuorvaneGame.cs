@@ -8,6 +8,7 @@ using Quorvane.Frontend.WalkCheck;
 using Quorvane.Frontend.Widgets;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
+using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
@@ -33,6 +34,9 @@ public static class QuorvaneGame
     /// <summary>Map n's ship has spawn id <c>FirstShipSpawnId + n</c>.</summary>
     public const uint FirstShipSpawnId = 2;
 
+    /// <summary>The meeting screen's spawn id: the first after the ships.</summary>
+    public static uint MeetingSpawnId => FirstShipSpawnId + (uint)GameOptionsData.MapNames.Length;
+
     /// <summary>
     /// Every template a host may spawn, in spawn-id order: the wire's spawn id is the index into this list, so a
     /// new template goes at the end and keeps the ids before it. Ships follow the map list, one per map.
@@ -51,6 +55,7 @@ public static class QuorvaneGame
             spawnables.Add(new Template("Ship" + map, () => ShipBuilder.Build(mapId, spawnId), id: (int)spawnId));
         }
 
+        spawnables.Add(new Template(MeetingTemplate.ObjectName, static () => MeetingTemplate.Build(MeetingSpawnId), id: (int)MeetingSpawnId));
         return spawnables;
     }
 
@@ -72,6 +77,8 @@ public static class QuorvaneGame
         (WidgetsScene.SceneName, WidgetsScene.Build),
         (HudCheckScene.SceneName, HudCheckScene.Build),
         (WalkCheckScene.SceneName, WalkCheckScene.Build),
+        (MeetingCheckScene.SceneName, MeetingCheckScene.Build),
+        (MeetingCheckScene.ResultsSceneName, MeetingCheckScene.BuildResults),
     ];
 
     /// <summary>
@@ -108,7 +115,7 @@ public static class QuorvaneGame
 
         client.GameDataBlueprint = spawnables[(int)GameDataSpawnId];
         client.PlayerBlueprint = spawnables[(int)PlayerSpawnId];
-        client.ShipBlueprints.AddRange(spawnables.Skip((int)FirstShipSpawnId));
+        client.ShipBlueprints.AddRange(spawnables.Skip((int)FirstShipSpawnId).Take(GameOptionsData.MapNames.Length));
         return client;
     }
 
