@@ -195,4 +195,34 @@ public sealed class EOSManagerFlowTests
         host.RunUntil(() => SaveManager.AccountLoginStatus == Status.Guest, "the guest login");
         Assert.Equal(ScriptedAccountPlatform.DefaultDeviceUser, host.Eos.ProductUserId);
     }
+
+    [Fact]
+    public void TheWaitAnimationShowsDuringServiceCallsAndGoesWhenTheFlowFinishes()
+    {
+        using var host = new AccountHost(() => AccountHost.ReturningAdult(Status.LoggedIn));
+        var seen = false;
+        host.StartLogin();
+        host.Host.RunUntil(() => seen |= host.Accounts.PostLoadWaiting!.ActiveSelf, 300, "the wait animation");
+        Assert.True(host.Eos.IsWaitShown);
+
+        host.Finish();
+        Assert.False(host.Accounts.PostLoadWaiting!.ActiveSelf);
+        Assert.False(host.Eos.IsWaitShown);
+    }
+
+    [Fact]
+    public void AnExpiredAuthenticationOnlyHidesTheWaitingTextAndStartsNothing()
+    {
+        using var host = new AccountHost(() => AccountHost.ReturningAdult(Status.Guest));
+        host.StartLogin();
+        host.Finish();
+        var queries = host.Kws.Calls.Count(c => c == "QueryAgeGate");
+        host.Accounts.WaitingText!.SetActive(true);
+
+        host.Platform.ExpireAuthentication();
+        host.Settle();
+
+        Assert.False(host.Accounts.WaitingText.ActiveSelf);
+        Assert.Equal(queries, host.Kws.Calls.Count(c => c == "QueryAgeGate"));
+    }
 }
