@@ -95,6 +95,10 @@ public static partial class AccountScreens
         field.CharacterLimit = 64;
         check = box.AddComponent<EmailTextBehaviour>();
         check.NameSource = field;
+
+        // Keyboard and gamepad reach the field through a button of its own; the pointer focuses the box itself.
+        var nav = Child(box.Transform, name + "Nav", Vector3.Zero).AddComponent<PassiveButton>();
+        nav.OnClick.Add(field.GiveFocus);
         return field;
     }
 

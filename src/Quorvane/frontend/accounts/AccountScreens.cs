@@ -6,6 +6,7 @@ using Quorvane.Frontend.Popups;
 using Quorvane.Services;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Widgets;
 using Color = Engine.Drawing.Color;
 
 namespace Quorvane.Frontend.Accounts;
@@ -155,11 +156,9 @@ public static partial class AccountScreens
         form.EmailConfirmText = confirmCheck;
         var send = Button(panel.Transform, "GuardianEmailSend", tr.GetString(StringNames.Send), new Vector2(-1.1f, -1.25f), form.SendEmail);
         var without = Button(panel.Transform, "GuardianContinueWithout", tr.GetString(StringNames.GuestContinue), new Vector2(1.1f, -1.25f), form.ContinueWithout);
-        _ = email;
-        _ = confirm;
-        form.DefaultSelection = send;
+        form.DefaultSelection = FieldButton(email);
         form.BackButton = without;
-        form.SelectableObjects.AddRange([send, without]);
+        form.SelectableObjects.AddRange([FieldButton(email), FieldButton(confirm), send, without]);
         panel.SetActive(false);
         return form;
     }
@@ -169,15 +168,15 @@ public static partial class AccountScreens
         var panel = Panel(root, EditEmailName, new Vector2(5.2f, 3.2f), new Vector3(0f, 0f, -0.8f));
         var screen = panel.AddComponent<UpdateGuardianEmail>();
         Label(panel.Transform, "GuardianEditTitle", tr.GetString(StringNames.EditEmail), new Vector2(0f, 1.4f), 0.3f);
-        EmailBox(panel.Transform, "GuardianNewEmailField", new Vector2(0f, 0.5f), out var emailCheck);
-        EmailBox(panel.Transform, "GuardianNewEmailConfirmField", new Vector2(0f, -0.1f), out var confirmCheck);
+        var email = EmailBox(panel.Transform, "GuardianNewEmailField", new Vector2(0f, 0.5f), out var emailCheck);
+        var confirm = EmailBox(panel.Transform, "GuardianNewEmailConfirmField", new Vector2(0f, -0.1f), out var confirmCheck);
         screen.EmailText = emailCheck;
         screen.EmailConfirmText = confirmCheck;
         var send = Button(panel.Transform, "GuardianEditSend", tr.GetString(StringNames.Send), new Vector2(-1.1f, -1f), screen.SendUpdateGuardianEmail);
         var cancel = Button(panel.Transform, "GuardianEditClose", tr.GetString(StringNames.Close), new Vector2(1.1f, -1f), screen.Close);
-        screen.DefaultSelection = send;
+        screen.DefaultSelection = FieldButton(email);
         screen.BackButton = cancel;
-        screen.SelectableObjects.AddRange([send, cancel]);
+        screen.SelectableObjects.AddRange([FieldButton(email), FieldButton(confirm), send, cancel]);
         panel.SetActive(false);
         return screen;
     }
@@ -196,6 +195,8 @@ public static partial class AccountScreens
         panel.SetActive(false);
         return screen;
     }
+
+    private static PassiveButton FieldButton(TextBox field) => field.GetComponentInChildren<PassiveButton>()!;
 
     private static GameObject BuildSpinner(Transform root)
     {

@@ -110,4 +110,21 @@ public sealed class GuardianEmailTests
         Assert.Contains("Successfully updated guardian email", host.Messages);
         Assert.Equal(Status.WaitingForParent, SaveManager.AccountLoginStatus);
     }
+
+    [Fact]
+    public void TheKeyboardReachesAndFillsTheAddressField()
+    {
+        using var host = new AccountHost();
+        var form = host.Accounts.EnterGuardianEmailWindow!;
+        form.Show();
+        host.Host.RunFrames(2);
+        Assert.Equal("GuardianEmailFieldNav", Quorvane.Ui.Input.ControllerManager.Instance.CurrentSelection!.Name);
+
+        host.Host.Input.Press(Engine.Input.Key.Return);
+        host.Host.RunFrames(2);
+        Assert.True(form.EmailText!.NameSource!.HasFocus);
+        host.Host.Input.Type("kid-guardian@host.example");
+        host.Host.RunFrames(2);
+        Assert.Equal("kid-guardian@host.example", form.EmailText.NameSource.Text);
+    }
 }
