@@ -1,6 +1,8 @@
 using Engine.Core;
 using Engine.Physics;
 using Quorvane.Frontend;
+using Quorvane.Frontend.FreePlay;
+using Quorvane.Frontend.Options;
 using Quorvane.Frontend.HudCheck;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Frontend.Panels;
@@ -63,23 +65,34 @@ public static class QuorvaneGame
     /// Every scene outside the front end by the name the game loads it with. <paramref name="buildHud"/> fills the
     /// online scene; the app's is the real HUD under a following camera.
     /// </summary>
-    public static IReadOnlyList<(string Name, Action Build)> CreateScenes(Action? buildHud = null) =>
-    [
-        (VornNetClient.OnlineSceneName, buildHud ?? (static () => HudBuilder.BuildScene())),
-        (QuorvaneClient.TutorialSceneName, static () => { }),
-        (QuorvaneClient.EndGameSceneName, static () => { }),
-        (FiguresScene.SceneName, FiguresScene.Build),
-        .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
-        (VisionCheckScene.SceneName, VisionCheckScene.Build),
-        (PanelsScene.SceneName, PanelsScene.Build),
-        (ShipCheckScene.SceneName, ShipCheckScene.Build),
-        (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
-        (WidgetsScene.SceneName, WidgetsScene.Build),
-        (HudCheckScene.SceneName, HudCheckScene.Build),
-        (WalkCheckScene.SceneName, WalkCheckScene.Build),
-        (MeetingCheckScene.SceneName, MeetingCheckScene.Build),
-        (MeetingCheckScene.ResultsSceneName, MeetingCheckScene.BuildResults),
-    ];
+    public static IReadOnlyList<(string Name, Action Build)> CreateScenes(Action? buildHud = null)
+    {
+        var hud = buildHud ?? (static () => HudBuilder.BuildScene());
+        return
+        [
+            (VornNetClient.OnlineSceneName, () => WithMenu(hud)),
+            (QuorvaneClient.TutorialSceneName, () => TutorialScene.Build(hud)),
+            (QuorvaneClient.EndGameSceneName, static () => { }),
+            (FiguresScene.SceneName, FiguresScene.Build),
+            .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
+            (VisionCheckScene.SceneName, VisionCheckScene.Build),
+            (PanelsScene.SceneName, PanelsScene.Build),
+            (ShipCheckScene.SceneName, ShipCheckScene.Build),
+            (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
+            (WidgetsScene.SceneName, WidgetsScene.Build),
+            (HudCheckScene.SceneName, HudCheckScene.Build),
+            (WalkCheckScene.SceneName, WalkCheckScene.Build),
+            (MeetingCheckScene.SceneName, MeetingCheckScene.Build),
+            (MeetingCheckScene.ResultsSceneName, MeetingCheckScene.BuildResults),
+        ];
+    }
+
+    /// <summary>The HUD of a game scene with the settings overlay behind its menu button.</summary>
+    private static void WithMenu(Action hud)
+    {
+        hud();
+        InGameMenu.Attach();
+    }
 
     /// <summary>
     /// Registers every scene in <paramref name="world"/>, the front end's through <see cref="FrontEnd.Register"/>,

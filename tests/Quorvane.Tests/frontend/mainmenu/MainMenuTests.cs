@@ -160,4 +160,23 @@ public sealed class MainMenuTests
         Assert.Contains("Got space needed: 0", menu.Messages);
         Assert.DoesNotContain(menu.World.FindObjectsOfType<Engine.Core.Transform>(), t => t.GameObject.Name.StartsWith("AssetPack", StringComparison.Ordinal) && t.GameObject.Name != "AssetPackPrompt");
     }
+
+    [Fact]
+    public void TheOptionsMenusAdvertisingEntryAsksForTheConsentAgain()
+    {
+        using var menu = new MenuHost();
+        menu.LoadMainMenu();
+        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 90, "the start-up ended");
+        Quorvane.Core.Storage.SaveManager.ShowAdsScreen = Quorvane.Core.Vocabulary.ShowAdsState.Personalized;
+        var entry = menu.Find("PersonalizedAdButton").GetComponent<Quorvane.Ui.Widgets.PassiveButton>()!;
+
+        foreach (var action in entry.OnClick.ToArray())
+        {
+            action();
+        }
+
+        menu.Host.Step();
+        Assert.Equal(Quorvane.Core.Vocabulary.ShowAdsState.NotAccepted, Quorvane.Core.Storage.SaveManager.ShowAdsScreen);
+        Assert.True(menu.Find(Quorvane.Frontend.Accounts.AccountScreens.AdsName).ActiveInHierarchy);
+    }
 }
