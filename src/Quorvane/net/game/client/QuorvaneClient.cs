@@ -9,6 +9,7 @@ using Quorvane.Game.Players;
 using Quorvane.Net.Game.Discovery;
 using Quorvane.Net.Game.Records;
 using Quorvane.Net.Game.Regions;
+using Quorvane.Services;
 using VornNet;
 
 namespace Quorvane.Net.Game.Client;
@@ -178,6 +179,9 @@ public sealed partial class QuorvaneClient : VornNetClient
         yield return auth.CoConnect(address, (ushort)authPort);
         yield return auth.CoWaitForNonce(5);
     }
+
+    /// <summary>Online play needs the account's product user id, which only a signed-in or guest account has.</summary>
+    protected override bool HasProductUserId => EOSManager.InstanceExists && EOSManager.Instance.ProductUserId != null;
 
     protected override bool TrackServerFailure(string address) =>
         ServerManager.InstanceExists && ServerManager.Instance.TrackServerFailure(address);
