@@ -39,6 +39,6 @@ public sealed class ShipSystemFactory
     // missing and the ship's table stays empty.
     private static void RegisterBuiltIns(ShipSystemFactory factory)
     {
-        _ = factory;
+        MapSystemMakers.Register(factory);
     }
 }
