@@ -7,6 +7,7 @@ using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Net.Game.Client;
+using VornNet;
 
 namespace Quorvane.Game.Ship;
 
@@ -117,7 +118,7 @@ public class DuzezizStatus : ShipStatus
         if (PlayerControl.LocalPlayer is { } local && SpawnLocations.Count > 0)
         {
             var spot = SpawnLocations[UniformRandom.Range(0, SpawnLocations.Count)];
-            if (local.NetTransform is { } sync)
+            if (local.NetTransform is { } sync && VornNetClient.InstanceIn(World) is { AmClient: true })
             {
                 sync.RpcSnapTo(spot);
             }
