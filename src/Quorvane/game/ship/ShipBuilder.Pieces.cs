@@ -19,6 +19,21 @@ public static partial class ShipBuilder
         BuildChambers(root.Transform, map);
         BuildSensors(root, map);
         BuildLightZones(root.Transform, map);
+        BuildHelicopter(root.Transform, map);
+    }
+
+    private static void BuildHelicopter(Transform root, ShipMapData map)
+    {
+        if (!map.Systems.Any(s => s.Kind == SystemKind.HeliSabotageSystem))
+        {
+            return;
+        }
+
+        var holder = Child(root, "HeliSabotageSystem", Vector2.Zero, 0f);
+        var system = holder.AddComponent<HeliSabotageSystem>();
+        var helicopter = Child(holder.Transform, "Helicopter", new Vector2(0f, HeliSabotageSystem.HighY), HeliSabotageSystem.HelicopterZ);
+        system.Helicopter = Sprite(helicopter, HelicopterArt.Sprite);
+        helicopter.SetActive(false);
     }
 
     private static void BuildLightZones(Transform root, ShipMapData map)

@@ -115,7 +115,14 @@ public partial class ShipStatus
             case RpcCalls.RepairSystem:
                 if (ReadSystem(reader, callId) is { } repaired && ReadPlayer(reader, callId) is { } repairer)
                 {
-                    RepairSystem(repaired, repairer, reader.ReadByte());
+                    var code = reader.ReadByte();
+                    if (StartsHelicopter(repaired, code))
+                    {
+                        Log.Warning($"ShipStatus: dropped the helicopter's start code from player {repairer.PlayerId}; only the sabotage control starts it");
+                        break;
+                    }
+
+                    RepairSystem(repaired, repairer, code);
                 }
 
                 break;
@@ -128,6 +135,11 @@ public partial class ShipStatus
                 break;
         }
     }
+
+    // Only the host's own sabotage control starts the helicopter; a player sending the code would restart it at will.
+    private bool StartsHelicopter(SystemTypes system, byte code) =>
+        system == SystemTypes.Reactor && (code & HeliSabotageSystem.TagMask) == (byte)HeliSabotageSystem.Tags.DamageBit
+        && Systems != null && Systems.TryGetValue(system, out var target) && target is HeliSabotageSystem;
 
     private static SystemTypes? ReadSystem(MessageReader reader, byte callId)
     {

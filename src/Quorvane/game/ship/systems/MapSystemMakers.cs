@@ -17,6 +17,7 @@ public static class MapSystemMakers
         factory.Register(SystemKind.SecurityCameraSystemType, static (_, ship, _) => new SecurityCameraSystemType(ship.World, ship));
         factory.Register(SystemKind.MovingPlatformBehaviour, static (_, ship, _) => Piece<MovingPlatformBehaviour>(ship));
         factory.Register(SystemKind.ElectricalDoors, static (_, ship, _) => Maze(ship));
+        factory.Register(SystemKind.HeliSabotageSystem, static (_, ship, _) => Piece<HeliSabotageSystem>(ship));
     }
 
     private static T Piece<T>(ShipStatus ship)
