@@ -76,7 +76,13 @@ public static partial class ShipBuilder
         ship.SpawnRadius = map.SpawnRadius;
         ship.ReportOverlay = MeetingCalledTemplate.Report;
         ship.EmergencyOverlay = MeetingCalledTemplate.Emergency;
-        ship.ExileCutsceneBlueprint = ExileTemplate.Template;
+        ship.ExileCutsceneBlueprint = map.Type switch
+        {
+            MapType.Pb => MapExileTemplates.PlanetBase,
+            MapType.Hq => MapExileTemplates.Headquarters,
+            _ when map.ShipClass == ShipClassNames.Airship => MapExileTemplates.Airship,
+            _ => ExileTemplate.Template,
+        };
         ship.CommonTasks.AddRange(map.CommonTasks.Select(t => new TaskTemplate(t)));
         ship.LongTasks.AddRange(map.LongTasks.Select(t => new TaskTemplate(t)));
         ship.NormalTasks.AddRange(map.NormalTasks.Select(t => new TaskTemplate(t)));
