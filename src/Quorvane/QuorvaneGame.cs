@@ -15,6 +15,7 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Players.Bodies;
+using Quorvane.Game.Players.Ejection;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Net.Game.Client;
@@ -87,6 +88,9 @@ public static class QuorvaneGame
             (VisionCheckScene.SceneName, VisionCheckScene.Build),
             (PanelsScene.SceneName, PanelsScene.Build),
             (ShipCheckScene.SceneName, ShipCheckScene.Build),
+            (MapPiecesCheckScene.AirshipSceneName, MapPiecesCheckScene.BuildAirship),
+            (MapPiecesCheckScene.ChamberSceneName, MapPiecesCheckScene.BuildChamber),
+            (PbExileCheckScene.SceneName, PbExileCheckScene.Build),
             (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
             (WidgetsScene.SceneName, WidgetsScene.Build),
             (HudCheckScene.SceneName, HudCheckScene.Build),

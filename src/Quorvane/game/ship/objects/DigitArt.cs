@@ -6,7 +6,7 @@ namespace Quorvane.Game.Ship.Objects;
 /// <summary>Floor digits 0 to 9 in seven strokes, painted big enough to read from anywhere in a chamber.</summary>
 public static class DigitArt
 {
-    public static readonly Color Paint = Color.FromBytes(0xFF, 0xEB, 0x3B, 0xC0);
+    public static readonly Color Paint = Color.FromBytes(0xFF, 0xEB, 0x3B);
 
     private const float W = 0.6f;
     private const float H = 1f;

@@ -10,20 +10,21 @@ public static class MapPieceArt
     public static readonly Color Rung = Color.FromBytes(0xD7, 0xCC, 0xC8);
     public static readonly Color PlatformDeck = Color.FromBytes(0x79, 0x55, 0x48);
     public static readonly Color PlatformTrim = Color.FromBytes(0xFF, 0xB3, 0x00);
-    public static readonly Color MazeOpen = Color.FromBytes(0x4C, 0xAF, 0x50, 0x90);
+    public static readonly Color MazeOpen = Color.FromBytes(0x4C, 0xAF, 0x50);
     public static readonly Color MazeClosed = Color.FromBytes(0x37, 0x47, 0x4F);
     public static readonly Color MazeStripe = Color.FromBytes(0xFF, 0xD5, 0x4F);
     public static readonly Color ChamberDoor = Color.FromBytes(0x45, 0x5A, 0x64);
     public static readonly Color ChamberStripe = Color.FromBytes(0x26, 0xC6, 0xDA);
+    public static readonly Color LadderPlate = Color.FromBytes(0x5D, 0x40, 0x37);
 
-    /// <summary>A ladder end: two rails and three rungs, the top end with a hatch rim.</summary>
+    /// <summary>A ladder end: two rails and two rungs on a dark plate, the top end with a hatch rim.</summary>
     public static ProceduralSprite LadderEnd(bool top) => new(top ? "LadderTop" : "LadderBottom", new Vector2(0.6f, 0.6f),
     [
+        Shape.Rectangle(new Vector2(0.3f, 0.3f), new Vector2(0.6f, 0.6f), LadderPlate),
         Shape.Line(new Vector2(0.12f, 0.02f), new Vector2(0.12f, 0.58f), Rail, 0.07f),
         Shape.Line(new Vector2(0.48f, 0.02f), new Vector2(0.48f, 0.58f), Rail, 0.07f),
-        Shape.Line(new Vector2(0.12f, 0.15f), new Vector2(0.48f, 0.15f), Rung, 0.05f),
-        Shape.Line(new Vector2(0.12f, 0.3f), new Vector2(0.48f, 0.3f), Rung, 0.05f),
-        Shape.Line(new Vector2(0.12f, 0.45f), new Vector2(0.48f, 0.45f), Rung, 0.05f),
+        Shape.Line(new Vector2(0.12f, 0.1f), new Vector2(0.48f, 0.1f), Rung, 0.05f),
+        Shape.Line(new Vector2(0.12f, 0.5f), new Vector2(0.48f, 0.5f), Rung, 0.05f),
         top
             ? Shape.Rectangle(new Vector2(0.3f, 0.3f), new Vector2(0.58f, 0.58f), PlatformTrim, filled: false, thickness: 0.04f)
             : Shape.Rectangle(new Vector2(0.3f, 0.03f), new Vector2(0.58f, 0.05f), Rail),

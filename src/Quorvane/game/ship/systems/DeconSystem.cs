@@ -205,6 +205,13 @@ public sealed class DeconSystem : Behaviour, ISystemType
         return c > 0.5f ? 1f - ((c - 0.5f) * 2f) : 1f;
     }
 
+    /// <summary>The chamber starts shut with its floor showing the full count.</summary>
+    protected override void Start()
+    {
+        base.Start();
+        UpdateDoorsViaState();
+    }
+
     private void BeginState(States state)
     {
         Timer = DoorOpenTime;
