@@ -16,6 +16,7 @@ using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Players.Ejection;
+using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Net.Game.Client;
@@ -23,6 +24,7 @@ using Quorvane.Net.Game.Records;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Hud;
+using Quorvane.Ui.Input;
 using VornNet;
 
 namespace Quorvane;
@@ -132,6 +134,11 @@ public static class QuorvaneGame
         {
             world.Scenes.Register(name, build);
         }
+
+        // The ship's moving parts rumble through the input layer, which the ship itself cannot reach.
+        ShipRumble.AtPoint = static (intensity, position, radius) => VibrationManager.Vibrate(intensity, position, radius);
+        ShipRumble.Motors = static (left, right) => VibrationManager.Vibrate(left, right);
+        ShipRumble.ClearAll = static () => VibrationManager.ClearAllVibration();
 
         var client = FrontEnd.Register(world);
         var spawnables = CreateSpawnables();

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Physics;
@@ -19,7 +18,10 @@ public sealed class SecurityLogger : Behaviour
     // Shared by every sensor: they step one after another on the main thread.
     private static readonly Collider2D[] Hits = new Collider2D[MaxPlayers];
 
-    private Coroutine? _blink;
+    public const float BlinkStep = 0.1f;
+
+    // The blink runs on the sensor's own step rather than as a routine, so a passing player costs no allocation.
+    private float _blinkClock = -1f;
 
     public SecurityLogBehaviour? LogParent { get; set; }
 
@@ -47,6 +49,8 @@ public sealed class SecurityLogger : Behaviour
             Timers[i] -= deltaTime;
         }
 
+        Blink(deltaTime);
+
         if (PlayerControl.LocalPlayer is { } local && HoldsCommsRepair(local))
         {
             return;
@@ -68,12 +72,7 @@ public sealed class SecurityLogger : Behaviour
 
             Timers[player.PlayerId] = Cooldown;
             LogParent.LogPlayer(player, MyLocation);
-            if (_blink != null)
-            {
-                StopCoroutine(_blink);
-            }
-
-            _blink = StartCoroutine(BlinkSensor());
+            _blinkClock = 0f;
         }
     }
 
@@ -104,18 +103,28 @@ public sealed class SecurityLogger : Behaviour
         return null;
     }
 
-    private IEnumerator BlinkSensor()
+    /// <summary>A tenth of a second after a passage the light takes its location's colour, a tenth later it is dim white again.</summary>
+    private void Blink(float deltaTime)
     {
-        yield return new WaitForSeconds(0.1f);
-        if (Image != null && LogParent != null)
+        if (_blinkClock < 0f)
+        {
+            return;
+        }
+
+        var before = _blinkClock;
+        _blinkClock += deltaTime;
+        if (before < BlinkStep && _blinkClock >= BlinkStep && Image != null && LogParent != null)
         {
             Image.Color = LogParent.BarColors[(int)MyLocation];
         }
 
-        yield return new WaitForSeconds(0.1f);
-        if (Image != null)
+        if (_blinkClock >= 2f * BlinkStep)
         {
-            Image.Color = new Color(1f, 1f, 1f, 0.5f);
+            _blinkClock = -1f;
+            if (Image != null)
+            {
+                Image.Color = new Color(1f, 1f, 1f, 0.5f);
+            }
         }
     }
 }
