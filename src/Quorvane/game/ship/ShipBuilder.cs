@@ -128,6 +128,10 @@ public static class ShipBuilder
             var floor = holder.AddComponent<ShapeRenderer>();
             floor.SetShape(Shape.Polygon(area, data.Id == SystemTypes.Hallway ? ShipArt.CorridorFloor : ShipArt.RoomFloor));
             room.SurvCamera = data.Camera != null ? cameras.GetValueOrDefault(data.Camera) : null;
+            if (room is ReactorShipRoom reactor)
+            {
+                BuildReactorOrb(holder.Transform, reactor, area);
+            }
         }
     }
 
@@ -286,6 +290,25 @@ public static class ShipBuilder
         }
     }
 
+    /// <summary>The reactor's orb at the middle of its room, with the glass ring that turns around it.</summary>
+    private static void BuildReactorOrb(Transform roomHolder, ReactorShipRoom reactor, Vector2[] area)
+    {
+        var centre = Vector2.Zero;
+        foreach (var point in area)
+        {
+            centre += point;
+        }
+
+        centre /= Math.Max(area.Length, 1);
+        var orb = Child(roomHolder, "Orb", centre, ShipArt.FixtureZ - ShipArt.FloorZ);
+        var orbShape = orb.AddComponent<ShapeRenderer>();
+        orbShape.SetShape(ShipArt.ReactorOrb);
+        reactor.Orb = orbShape;
+        var glass = Child(orb.Transform, "OrbGlass", Vector2.Zero, -0.001f);
+        glass.AddComponent<ShapeRenderer>().Shapes.AddRange(ShipArt.ReactorOrbGlass);
+        reactor.OrbGlass = glass;
+    }
+
     private static List<PlainDoor> BuildDoors(Transform root, ShipMapData map)
     {
         var doors = new List<PlainDoor>();
@@ -293,7 +316,12 @@ public static class ShipBuilder
         {
             var holder = Child(root, $"Door {data.Id} of {data.Room}", ToVector(data.Position), ShipArt.FixtureZ);
             holder.Layer = Layers.Ship;
-            var door = holder.AddComponent<PlainDoor>();
+            PlainDoor door = data.Kind switch
+            {
+                DoorKind.AutoOpenDoor => holder.AddComponent<AutoOpenDoor>(),
+                DoorKind.AutoCloseDoor => holder.AddComponent<AutoCloseDoor>(),
+                _ => holder.AddComponent<PlainDoor>(),
+            };
             door.Id = data.Id;
             door.Room = data.Room;
             door.Kind = data.Kind;
@@ -302,6 +330,10 @@ public static class ShipBuilder
             door.Collider = collider;
             var posts = holder.AddComponent<ShapeRenderer>();
             posts.Shapes.AddRange(ShipArt.DoorwayPosts(data.Size, data.Vertical));
+            var leaf = Child(holder.Transform, "Leaf", Vector2.Zero, 0f);
+            leaf.AddComponent<ShapeRenderer>().SetShape(ShipArt.DoorLeaf(data.Size, data.Vertical));
+            leaf.SetActive(false);
+            door.Leaf = leaf;
             doors.Add(door);
         }
 

@@ -74,6 +74,23 @@ public static class ShipArt
         Shape.Circle(new Vector2(0.5f, 0.5f), 0.38f, Color.FromBytes(0xA5, 0xD6, 0xA7)),
     ]);
 
+    /// <summary>The colour of a shut door's leaf across its doorway.</summary>
+    public static readonly Color DoorColor = Color.FromBytes(0x5D, 0x6B, 0x73);
+
+    /// <summary>The reactor's orb; white, so the room's tint shows through (red in meltdown).</summary>
+    public static readonly Shape ReactorOrb = Shape.Circle(Vector2.Zero, 1.1f, Color.White);
+
+    /// <summary>Two bars across the orb, which turn to show the glass spinning.</summary>
+    public static readonly IReadOnlyList<Shape> ReactorOrbGlass =
+    [
+        Shape.Line(new Vector2(-1.3f, 0f), new Vector2(1.3f, 0f), Color.FromBytes(0xB0, 0xBE, 0xC5, 0xC0), 0.12f),
+        Shape.Line(new Vector2(0f, -1.3f), new Vector2(0f, 1.3f), Color.FromBytes(0xB0, 0xBE, 0xC5, 0xC0), 0.12f),
+    ];
+
+    /// <summary>The leaf of a shut door, filling its doorway between the posts.</summary>
+    public static Shape DoorLeaf(float size, bool vertical) =>
+        Shape.Rectangle(Vector2.Zero, vertical ? new Vector2(0.3f, size) : new Vector2(size, 0.3f), DoorColor);
+
     /// <summary>The two posts of a doorway; the door itself is drawn by the doors once they shut.</summary>
     public static IReadOnlyList<Shape> DoorwayPosts(float size, bool vertical)
     {
