@@ -309,6 +309,31 @@ public static class ShipBuilder
         reactor.OrbGlass = glass;
     }
 
+    /// <summary>The console beside a door whose data names one, a usable of its own beside the doorway.</summary>
+    private static void BuildDoorConsole(Transform root, DoorData data, PlainDoor door)
+    {
+        if (data.Console == DoorConsoleKind.None)
+        {
+            return;
+        }
+
+        var holder = Child(root, $"Door console {data.Id}", ToVector(data.Position), ShipArt.FixtureZ);
+        UsableTrigger(holder);
+        var image = Sprite(holder, ShipArt.SystemConsole);
+        if (data.Console == DoorConsoleKind.DoorConsole)
+        {
+            var console = holder.AddComponent<DoorConsole>();
+            console.MyDoor = door;
+            console.Image = image;
+        }
+        else
+        {
+            var console = holder.AddComponent<OpenDoorConsole>();
+            console.MyDoor = door;
+            console.Image = image;
+        }
+    }
+
     private static List<PlainDoor> BuildDoors(Transform root, ShipMapData map)
     {
         var doors = new List<PlainDoor>();
@@ -334,6 +359,7 @@ public static class ShipBuilder
             leaf.AddComponent<ShapeRenderer>().SetShape(ShipArt.DoorLeaf(data.Size, data.Vertical));
             leaf.SetActive(false);
             door.Leaf = leaf;
+            BuildDoorConsole(root, data, door);
             doors.Add(door);
         }
 
