@@ -63,7 +63,7 @@ public class PlainDoor : Behaviour
             StartCoroutine(CoCloseDoorway(box, box.Size.X > box.Size.Y));
         }
 
-        if (Constants.ShouldPlaySfx() && SoundManager.InstanceExists)
+        if (Constants.ShouldPlaySfx())
         {
             SoundManager.Instance.PlayDynamicSound(GameObject.Name, open ? OpenSound : CloseSound, false, DoorDynamics);
         }
