@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
+using Engine.Drawing.Animation;
 using Engine.Physics;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Maps;
@@ -52,6 +53,7 @@ public static class ShipBuilder
         BuildConsoles(root.Transform, map);
         BuildVents(root.Transform, map);
         var doors = BuildDoors(root.Transform, map);
+        BuildEngines(root.Transform, map);
         var scanner = BuildScanner(root.Transform, map);
 
         var ship = root.AddComponent<ShipStatus>();
@@ -217,6 +219,15 @@ public static class ShipBuilder
             console.ConsoleId = data.ConsoleId;
             console.Room = data.Room;
             console.Class = data.Class;
+            if (data.Room == SystemTypes.Reactor && data.TaskTypes.Contains(TaskTypes.ResetReactor))
+            {
+                var wire = holder.AddComponent<ReactorRoomWire>();
+                wire.MyConsole = console;
+                var line = Child(holder.Transform, "Wire", Vector2.Zero, 0.001f).AddComponent<ShapeRenderer>();
+                line.SetShape(Shape.Line(Vector2.Zero, new Vector2(1.2f, 0f), Color.White, 0.12f));
+                wire.Image = line;
+            }
+
             console.TaskTypes.AddRange(data.TaskTypes);
             console.ValidTasks.AddRange(data.ValidTasks.Select(s => new TaskSet(s.TaskType, s.MinStep, s.MaxStep)));
             console.UsableDistance = data.UsableDistance;
@@ -307,6 +318,38 @@ public static class ShipBuilder
         var glass = Child(orb.Transform, "OrbGlass", Vector2.Zero, -0.001f);
         glass.AddComponent<ShapeRenderer>().Shapes.AddRange(ShipArt.ReactorOrbGlass);
         reactor.OrbGlass = glass;
+        foreach (var side in (float[])[-1f, 1f])
+        {
+            var holder = Child(roomHolder, "Suppressor", centre + new Vector2(0f, side * 2.6f), ShipArt.FixtureZ - ShipArt.FloorZ);
+            var suppressor = holder.AddComponent<SupressorBehaviour>();
+            suppressor.BaseImage = holder.AddComponent<ShapeRenderer>();
+            suppressor.BaseImage.SetShape(ShipArt.SuppressorBase);
+            var arc = Child(holder.Transform, "Electric", Vector2.Zero, -0.001f);
+            arc.AddComponent<ShapeRenderer>().Shapes.AddRange(ShipArt.SuppressorArc);
+            suppressor.Electric = arc;
+            suppressor.Activate();
+            reactor.Suppressors.Add(suppressor);
+        }
+    }
+
+    /// <summary>The map's engines, each with its drawn animation whose frames call the engine's sounds.</summary>
+    private static void BuildEngines(Transform root, ShipMapData map)
+    {
+        foreach (var anchor in map.EffectAnchors)
+        {
+            if (anchor.Kind != EffectAnchorKind.Engine)
+            {
+                continue;
+            }
+
+            var holder = Child(root, $"Engine {anchor.Room}", ToVector(anchor.Position), ShipArt.FixtureZ);
+            var engine = holder.AddComponent<EngineBehaviour>();
+            holder.AddComponent<SpriteRenderer>();
+            var player = holder.AddComponent<SpriteAnimationPlayer>();
+            player.AddOperation(EngineBehaviour.ElectricOperation, engine.PlayElectricSound);
+            player.AddOperation(EngineBehaviour.SteamOperation, engine.PlaySteamSound);
+            player.DefaultClip = ShipArt.EngineRunning;
+        }
     }
 
     /// <summary>The console beside a door whose data names one, a usable of its own beside the doorway.</summary>

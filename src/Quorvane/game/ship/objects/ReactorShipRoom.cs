@@ -18,6 +18,9 @@ public sealed class ReactorShipRoom : RiradShipRoom
 
     public bool Meltdown { get; private set; }
 
+    /// <summary>The room's suppressors, dark during a meltdown.</summary>
+    public List<SupressorBehaviour> Suppressors { get; } = [];
+
     /// <summary>The orb's "_Color": white at rest, red in meltdown.</summary>
     public Color OrbColor => Meltdown ? Color.Red : Color.White;
 
@@ -34,6 +37,10 @@ public sealed class ReactorShipRoom : RiradShipRoom
     {
         Meltdown = true;
         ApplyOrb();
+        foreach (var suppressor in Suppressors)
+        {
+            suppressor.Deactivate();
+        }
     }
 
     /// <summary>Returns the room's visuals to normal once the alarm is stopped.</summary>
@@ -41,6 +48,10 @@ public sealed class ReactorShipRoom : RiradShipRoom
     {
         Meltdown = false;
         ApplyOrb();
+        foreach (var suppressor in Suppressors)
+        {
+            suppressor.Activate();
+        }
     }
 
     protected override void Update()
