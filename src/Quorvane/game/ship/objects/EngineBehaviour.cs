@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Drawing.Animation;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
@@ -45,6 +46,12 @@ public sealed class EngineBehaviour : Behaviour
         var pitch = FloatRange.Next(0.7f, 1.1f);
         LastSteamPitch = pitch;
         SoundManager.Instance.PlayDynamicSound("EngineSteam" + GameObject.Name, SteamSound, false, (source, _) => GetSoundDistance(source, pitch));
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        GetComponent<SpriteAnimationPlayer>()?.PlayDefault();
     }
 
     /// <summary>0.8 at the engine, falling to nothing at <see cref="SoundDistance"/>; silent without a local player.</summary>
