@@ -68,6 +68,7 @@ public static class QuorvaneGame
         (VisionCheckScene.SceneName, VisionCheckScene.Build),
         (PanelsScene.SceneName, PanelsScene.Build),
         (ShipCheckScene.SceneName, ShipCheckScene.Build),
+        (SabotageCheckScene.SceneName, SabotageCheckScene.Build),
         (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
         (WidgetsScene.SceneName, WidgetsScene.Build),
         (HudCheckScene.SceneName, HudCheckScene.Build),

@@ -40,14 +40,18 @@ public sealed class ReactorRoomWire : Behaviour
         State = !_reactor.IsActive ? WireState.Normal
             : MyConsole != null && _reactor.GetConsoleComplete(MyConsole.ConsoleId) ? WireState.MeltdownReady
             : WireState.MeltdownNeed;
-        if (Image != null)
+        if (Image is { Shapes.Count: > 0 })
         {
-            Image.Color = State switch
+            var color = State switch
             {
                 WireState.MeltdownReady => ReadyColor,
                 WireState.MeltdownNeed => (Time.FrameCount / 8 % 2) == 0 ? NeedColor : NormalColor,
                 _ => NormalColor,
             };
+            if (Image.Shapes[0].Color != color)
+            {
+                Image.Shapes[0] = Image.Shapes[0] with { Color = color };
+            }
         }
     }
 

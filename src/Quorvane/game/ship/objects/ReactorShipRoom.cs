@@ -68,7 +68,12 @@ public sealed class ReactorShipRoom : RiradShipRoom
     {
         if (Orb != null)
         {
-            Orb.Color = OrbColor;
+            // The drawn shape carries the colour; the renderer keeps the "_Color" property for whoever reads it.
+            for (var i = 0; i < Orb.Shapes.Count; i++)
+            {
+                Orb.Shapes[i] = Orb.Shapes[i] with { Color = OrbColor };
+            }
+
             Orb.Properties.SetColor("_Color", OrbColor);
             Orb.Properties.SetFloat("_Speed", OrbSpeed);
         }

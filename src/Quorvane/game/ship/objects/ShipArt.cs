@@ -106,9 +106,12 @@ public static class ShipArt
         loop: true,
         events: [new(0.5f, "PlayElectricSound"), new(1.5f, "PlaySteamSound")]);
 
+    /// <summary>How thick a shut door is drawn; a little more than its collider, so it covers the wall's edges.</summary>
+    public const float DoorLeafThickness = 0.5f;
+
     /// <summary>The leaf of a shut door, filling its doorway between the posts.</summary>
     public static Shape DoorLeaf(float size, bool vertical) =>
-        Shape.Rectangle(Vector2.Zero, vertical ? new Vector2(0.3f, size) : new Vector2(size, 0.3f), DoorColor);
+        Shape.Rectangle(Vector2.Zero, vertical ? new Vector2(DoorLeafThickness, size) : new Vector2(size, DoorLeafThickness), DoorColor);
 
     private static ProceduralSprite EngineFrame(int frame) => new($"Engine {frame}", new Vector2(2.4f, 1.6f),
     [

@@ -26,7 +26,10 @@ public sealed class SupressorBehaviour : Behaviour
         IsActive = active;
         if (BaseImage != null)
         {
-            BaseImage.Color = active ? ActiveColor : InactiveColor;
+            for (var i = 0; i < BaseImage.Shapes.Count; i++)
+            {
+                BaseImage.Shapes[i] = BaseImage.Shapes[i] with { Color = active ? ActiveColor : InactiveColor };
+            }
         }
 
         Electric?.SetActive(active);
