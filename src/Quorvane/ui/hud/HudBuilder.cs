@@ -288,6 +288,10 @@ public static class HudBuilder
         close.AddComponent<SpriteRenderer>().Sprite = HudArt.Square("hud sabotage close", HudArt.SabotageFace);
         close.GetComponent<SpriteRenderer>()!.DrawSize = new Vector2(0.4f);
         menu.CloseButton = Clickable(close, new Vector2(0.4f), menu.Close);
+
+        // The close button hides itself while the gamepad is the source; the pad's cancel presses this one instead.
+        menu.BackButton = Child(node, "Back", Vector3.Zero).AddComponent<PassiveButton>();
+        menu.BackButton.OnClick.Add(menu.Close);
         node.SetActive(false);
         return menu;
     }

@@ -36,8 +36,11 @@ public sealed class SabotageMenu : Behaviour
     private int _openedFrame = -1;
     private int _closedFrame = -1;
 
-    /// <summary>The close button in the panel's corner, the menu's way back.</summary>
+    /// <summary>The close button in the panel's corner, for the mouse.</summary>
     public PassiveButton? CloseButton { get; set; }
+
+    /// <summary>The menu's way back for the gamepad's cancel, which has no place on screen.</summary>
+    public PassiveButton? BackButton { get; set; }
 
     /// <summary>The node the buttons are built under.</summary>
     public GameObject? Content { get; set; }
@@ -103,7 +106,7 @@ public sealed class SabotageMenu : Behaviour
             selectable.Add(entry.Button);
         }
 
-        ControllerManager.Instance.OpenOverlayMenu(MenuName, CloseButton, _entries.Count > 0 ? _entries[0].Button : CloseButton, selectable, gridNav: true);
+        ControllerManager.Instance.OpenOverlayMenu(MenuName, BackButton, _entries.Count > 0 ? _entries[0].Button : BackButton, selectable, gridNav: true);
         Refresh();
     }
 
@@ -153,7 +156,7 @@ public sealed class SabotageMenu : Behaviour
             return;
         }
 
-        if (!ActiveInputManager.UsesGamepadPath && Time.FrameCount != _openedFrame)
+        if (Time.FrameCount != _openedFrame)
         {
             ReadKeyboard(World.Input);
         }
@@ -185,6 +188,10 @@ public sealed class SabotageMenu : Behaviour
         return systems.GetValueOrDefault(SystemTypes.Sabotage) is SabotageSystemType sabotage ? sabotage.Timer : 0f;
     }
 
+    /// <summary>
+    /// Escape always closes. The arrows and the pick keys are read here only while the menu navigation does not
+    /// drive the panel (it takes over once the arrow keys put the input on the gamepad path).
+    /// </summary>
     private void ReadKeyboard(InputState input)
     {
         if (input.WasKeyPressed(Key.Escape))
@@ -193,7 +200,7 @@ public sealed class SabotageMenu : Behaviour
             return;
         }
 
-        if (_entries.Count == 0)
+        if (_entries.Count == 0 || ActiveInputManager.UsesGamepadPath)
         {
             return;
         }
