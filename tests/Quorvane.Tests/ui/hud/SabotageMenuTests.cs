@@ -4,6 +4,7 @@ using Engine.Input;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Ui.Hud;
 using Quorvane.Ui.Input;
@@ -108,6 +109,51 @@ public sealed class SabotageMenuTests : IDisposable
         _f.Host.Input.Press(Key.Space);
         _f.Host.RunFrames(2);
         Assert.False(Menu.IsOpen);
+    }
+
+    [Fact]
+    public void OnThePlanetBaseShutDoorsBlockNoSabotageAndDoorsShutDuringOne()
+    {
+        EngineObject.Destroy(_ship.GameObject);
+        _f.Host.RunFrames(1);
+        var planet = ShipBuilder.Build(ShipMapLoader.PlanetBaseId, 2).GetComponent<ShipStatus>()!;
+        _f.Host.RunFrames(2);
+
+        planet.RpcCloseDoorsOfType(SystemTypes.Office);
+        Assert.True(SabotageMenu.CanSabotage(planet));
+        planet.RpcRepairSystem(SystemTypes.Sabotage, SabotageSystemType.CommsAmount);
+        Assert.True(((HudOverrideSystemType)planet.Systems![SystemTypes.Comms]).IsActive);
+        Assert.True(planet.CanCloseDoors(SystemTypes.Admin));
+        Assert.False(planet.CanCloseDoors(SystemTypes.Office));
+
+        // A planet-base door stays shut after its room's wait until its console opens it.
+        for (var i = 0; i < 31 * 30; i++)
+        {
+            planet.Systems[SystemTypes.Doors].Detoriorate(1f / 30f);
+        }
+
+        Assert.True(planet.CanCloseDoors(SystemTypes.Office));
+        Assert.All(planet.AllDoors.Where(d => d.Room == SystemTypes.Office), d => Assert.False(d.Open));
+    }
+
+    [Fact]
+    public void TheAirshipsDoorConsoleOpensItsDoorAtOnce()
+    {
+        EngineObject.Destroy(_ship.GameObject);
+        _f.Host.RunFrames(1);
+        var airship = ShipBuilder.Build(ShipMapLoader.AirshipId, 2).GetComponent<ShipStatus>()!;
+        _f.Host.RunFrames(2);
+        airship.RpcCloseDoorsOfType(SystemTypes.Kitchen);
+        var console = airship.GetComponentsInChildren<OpenDoorConsole>().First(c => c.MyDoor!.Room == SystemTypes.Kitchen);
+        Assert.False(console.MyDoor!.Open);
+
+        _f.Local.Transform.Position = console.Transform.Position;
+        console.CanUse(_f.LocalRecord, out var canUse, out _);
+        Assert.True(canUse);
+        console.Use();
+        Assert.True(console.MyDoor.Open);
+        console.CanUse(_f.LocalRecord, out canUse, out var couldUse);
+        Assert.False(couldUse || canUse);
     }
 
     private static Vector2 Centre(Component button) => new(button.Transform.Position.X, button.Transform.Position.Y);
