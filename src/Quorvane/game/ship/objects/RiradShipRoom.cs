@@ -50,13 +50,15 @@ public class RiradShipRoom : PlainShipRoom, IStepWatcher
             var position = new Vector2(Transform.Position.X, Transform.Position.Y);
             if (RoomArea is { Points.Count: > 0 } area)
             {
+                // Indexed: this runs every frame, and enumerating the interface would allocate.
+                var points = area.Points;
                 var sum = Vector2.Zero;
-                foreach (var point in area.Points)
+                for (var i = 0; i < points.Count; i++)
                 {
-                    sum += point;
+                    sum += points[i];
                 }
 
-                position += sum / area.Points.Count;
+                position += sum / points.Count;
             }
 
             return position + AmbientOffset;

@@ -34,9 +34,10 @@ public sealed class AutoDoorsSystemType : ISystemType, IActivatable, RunTimer, I
     {
         get
         {
-            foreach (var door in _doors)
+            // Indexed, not enumerated: the list is read every frame and an interface enumerator would allocate.
+            for (var i = 0; i < _doors.Count; i++)
             {
-                if (!door.Open)
+                if (!_doors[i].Open)
                 {
                     return true;
                 }
@@ -51,11 +52,11 @@ public sealed class AutoDoorsSystemType : ISystemType, IActivatable, RunTimer, I
     /// <summary>The room's cooldown, read from its first door; 0 when no door is in that room.</summary>
     public float GetTimer(SystemTypes room)
     {
-        foreach (var door in _doors)
+        for (var i = 0; i < _doors.Count; i++)
         {
-            if (door.Room == room)
+            if (_doors[i].Room == room)
             {
-                return door is AutoOpenDoor auto ? auto.CooldownTimer : 0f;
+                return _doors[i] is AutoOpenDoor auto ? auto.CooldownTimer : 0f;
             }
         }
 
@@ -97,9 +98,9 @@ public sealed class AutoDoorsSystemType : ISystemType, IActivatable, RunTimer, I
     {
         if (initialState)
         {
-            foreach (var door in _doors)
+            for (var i = 0; i < _doors.Count; i++)
             {
-                door.Serialize(writer);
+                _doors[i].Serialize(writer);
             }
 
             return;
@@ -121,14 +122,9 @@ public sealed class AutoDoorsSystemType : ISystemType, IActivatable, RunTimer, I
     {
         if (initialState)
         {
-            foreach (var door in _doors)
+            for (var i = 0; i < _doors.Count && reader.BytesRemaining > 0; i++)
             {
-                if (reader.BytesRemaining <= 0)
-                {
-                    break;
-                }
-
-                door.Deserialize(reader);
+                _doors[i].Deserialize(reader);
             }
 
             return;

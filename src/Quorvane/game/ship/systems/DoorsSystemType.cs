@@ -36,11 +36,11 @@ public sealed class DoorsSystemType : ISystemType, IActivatable, RunTimer, IDoor
     public void CloseDoorsOfType(SystemTypes room)
     {
         _timers[room] = RoomCooldown;
-        foreach (var door in _doors)
+        for (var i = 0; i < _doors.Count; i++)
         {
-            if (door.Room == room)
+            if (_doors[i].Room == room)
             {
-                door.SetDoorway(false);
+                _doors[i].SetDoorway(false);
             }
         }
 
@@ -88,9 +88,9 @@ public sealed class DoorsSystemType : ISystemType, IActivatable, RunTimer, IDoor
             writer.Write(seconds);
         }
 
-        foreach (var door in _doors)
+        for (var i = 0; i < _doors.Count; i++)
         {
-            door.Serialize(writer);
+            _doors[i].Serialize(writer);
         }
 
         IsDirty = initialState;
@@ -111,14 +111,9 @@ public sealed class DoorsSystemType : ISystemType, IActivatable, RunTimer, IDoor
             _timers[room] = reader.ReadSingle();
         }
 
-        foreach (var door in _doors)
+        for (var i = 0; i < _doors.Count && reader.BytesRemaining > 0; i++)
         {
-            if (reader.BytesRemaining <= 0)
-            {
-                break;
-            }
-
-            door.Deserialize(reader);
+            _doors[i].Deserialize(reader);
         }
     }
 }
