@@ -2,7 +2,7 @@ using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
-using Quorvane.Game.Seams;
+using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Systems;
 using VornNet;
@@ -163,7 +163,7 @@ public partial class ShipStatus
             }
         }
 
-        if (!hasDoors || timers.GetTimer(room) > 0f || World.GetService<IMeetingScreen>() != null)
+        if (!hasDoors || timers.GetTimer(room) > 0f || MeetingHud.InstanceIn(World) != null)
         {
             return false;
         }

@@ -3,7 +3,7 @@ using Pellux;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
-using Quorvane.Game.Seams;
+using Quorvane.Game.Players.Meetings;
 using VornNet;
 
 namespace Quorvane.Game.Ship.Systems;
@@ -95,7 +95,7 @@ public sealed class SabotageSystemType : ISystemType, ISabotageBlock
     public void RepairDamage(PlayerControl? player, byte amount)
     {
         IsDirty = true;
-        if (Timer > 0f || World.Current.GetService<IMeetingScreen>() != null)
+        if (Timer > 0f || MeetingHud.InstanceIn(World.Current) != null)
         {
             return;
         }
