@@ -150,7 +150,9 @@ public sealed class SabotageMenu : Behaviour
     protected override void Update()
     {
         base.Update();
-        if (ShipStatus.InstanceIn(World) == null || PlayerControl.LocalPlayer?.Data is not { IsImpostor: true })
+        // A meeting takes the screen, and sabotages wait for it to end.
+        if (ShipStatus.InstanceIn(World) == null || PlayerControl.LocalPlayer?.Data is not { IsImpostor: true }
+            || Game.Players.Meetings.MeetingHud.InstanceIn(World) != null)
         {
             Close();
             return;

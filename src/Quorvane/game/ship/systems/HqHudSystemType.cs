@@ -122,14 +122,14 @@ public sealed class HqHudSystemType : ISystemType, IActivatable
     public void Deserialize(MessageReader reader, bool initialState)
     {
         ActiveConsoles.Clear();
-        var pairs = reader.ReadPackedInt32();
+        var pairs = SystemState.ReadCount(reader, 2, nameof(HqHudSystemType));
         for (var i = 0; i < pairs; i++)
         {
             ActiveConsoles.Add((reader.ReadByte(), reader.ReadByte()));
         }
 
         CompletedConsoles.Clear();
-        var completed = reader.ReadPackedInt32();
+        var completed = SystemState.ReadCount(reader, 1, nameof(HqHudSystemType));
         for (var i = 0; i < completed; i++)
         {
             CompletedConsoles.Add(reader.ReadByte());

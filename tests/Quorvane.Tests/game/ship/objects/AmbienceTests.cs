@@ -60,6 +60,24 @@ public sealed class AmbienceTests
         Assert.Equal(effects ? 14 : 0, names.Count(n => n.StartsWith("Amb ", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void ARoomsFootstepsApplyOnlyWhileTheRoomTrackerNamesIt()
+    {
+        using var world = new SeededWorld(1);
+        var room = Room();
+        room.FootStepSounds = new SoundGroup();
+        var tracker = new Tracker();
+        var hud = new GameObject("Hud").AddComponent<FakeHud>();
+        hud.RoomTracker = tracker;
+        var player = new GameObject("Player").AddComponent<Quorvane.Game.Players.PlayerControl>();
+
+        Assert.Null(room.MakeFootstep(player));
+        tracker.LastRoom = SystemTypes.Cafeteria;
+        Assert.Same(room.FootStepSounds, room.MakeFootstep(player));
+        tracker.LastRoom = SystemTypes.Admin;
+        Assert.Null(room.MakeFootstep(player));
+    }
+
     private static RiradShipRoom Room()
     {
         var holder = new GameObject("Cafeteria") { Layer = Layers.Ship };
@@ -76,5 +94,10 @@ public sealed class AmbienceTests
         var wall = new GameObject("Wall") { Layer = Layers.Ship };
         wall.Transform.LocalPosition = new Vector3(at, 0f);
         wall.AddComponent<BoxCollider2D>().Size = new Vector2(0.2f, 4f);
+    }
+
+    private sealed class Tracker : Quorvane.Game.Seams.IRoomTracker
+    {
+        public SystemTypes? LastRoom { get; set; }
     }
 }
