@@ -60,6 +60,7 @@ public class PlainDoor : Behaviour
         StopAllCoroutines();
         if (!open && Collider is BoxCollider2D box)
         {
+            MeasureSize();
             StartCoroutine(CoCloseDoorway(box, box.Size.X > box.Size.Y));
         }
 
@@ -97,19 +98,20 @@ public class PlainDoor : Behaviour
         source.Volume = float.Lerp(source.Volume, 1f - (distance / HearingDistance), Math.Clamp(dt, 0f, 1f));
     }
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (Collider is BoxCollider2D box)
-        {
-            Size = MathF.Min(box.Size.X, box.Size.Y);
-        }
-    }
-
     protected override void Start()
     {
         base.Start();
+        MeasureSize();
         ApplyDoorway();
+    }
+
+    /// <summary>The full thickness, taken once from the collider before any shut has shrunk it.</summary>
+    private void MeasureSize()
+    {
+        if (Size <= 0f && Collider is BoxCollider2D box)
+        {
+            Size = MathF.Min(box.Size.X, box.Size.Y);
+        }
     }
 
     /// <summary>

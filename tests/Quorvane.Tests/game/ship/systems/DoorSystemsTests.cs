@@ -101,6 +101,29 @@ public sealed class DoorSystemsTests : IDisposable
     }
 
     [Fact]
+    public void AShuttingDoorGrowsAcrossItsDoorwayOverATenthOfASecond()
+    {
+        var holder = new Engine.Core.GameObject("Door 0");
+        var box = holder.AddComponent<Engine.Physics.BoxCollider2D>();
+        box.Size = new System.Numerics.Vector2(0.3f, 2f);
+        var door = holder.AddComponent<PlainDoor>();
+        door.Collider = box;
+        _world.World.Step(1f / 30f);
+
+        door.SetDoorway(false);
+        _world.World.Step(1f / 30f);
+        Assert.InRange(box.Size.X, 0.0001f, 0.2f);
+        Assert.Equal(2f, box.Size.Y);
+        for (var i = 0; i < 4; i++)
+        {
+            _world.World.Step(1f / 30f);
+        }
+
+        Assert.Equal(0.3f, box.Size.X, 4);
+        Assert.True(box.Enabled);
+    }
+
+    [Fact]
     public void AnOpenStateForAnOpenDoorChangesNothingAndAShutOneStartsTheAutoTimers()
     {
         var sounds = Quorvane.Core.Audio.SoundManager.Instance;

@@ -1,6 +1,7 @@
 using Pellux;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Testing;
@@ -34,6 +35,20 @@ public sealed class SabotageSystemTypeTests : IDisposable
         sabotage.RepairDamage(null, 16);
         Assert.Equal(SabotageSystemType.SpecialSabDelay, sabotage.Timer);
         Assert.Equal(1f, sabotage.PercentCool);
+    }
+
+    [Fact]
+    public void ARequestDuringAMeetingOnlyMarksTheState()
+    {
+        var oxygen = new LifeSuppSystemType(30f);
+        var sabotage = new SabotageSystemType([oxygen]);
+        new Engine.Core.GameObject("Meeting").AddComponent<MeetingHud>();
+        Assert.NotNull(MeetingHud.InstanceIn(_world.World));
+
+        sabotage.RepairDamage(null, SabotageSystemType.OxygenAmount);
+        Assert.True(sabotage.IsDirty);
+        Assert.Equal(0f, sabotage.Timer);
+        Assert.False(oxygen.IsActive);
     }
 
     public static TheoryData<string> Blockers => ["lights", "comms", "reactor", "oxygen", "dummy"];
