@@ -266,11 +266,24 @@ public sealed class SabotageMenu : Behaviour
             entry.Wait.Text = wait > 0f ? ((int)MathF.Ceiling(wait)).ToString(CultureInfo.InvariantCulture) : "";
         }
 
+        // On the gamepad path the menu navigation holds the selection; the frame follows whichever drives the panel.
+        if (ActiveInputManager.UsesGamepadPath && ControllerManager.Instance.CurrentSelection is { } selection)
+        {
+            for (var i = 0; i < _entries.Count; i++)
+            {
+                if (ReferenceEquals(_entries[i].Button, selection))
+                {
+                    Selected = i;
+                    break;
+                }
+            }
+        }
+
         if (Highlight != null && _entries.Count > 0)
         {
-            var keyboard = !ActiveInputManager.UsesGamepadPath;
-            Highlight.Visible = keyboard;
-            Highlight.Transform.LocalPosition = _entries[Selected].Button.Transform.LocalPosition with { Z = -0.03f };
+            Highlight.Visible = true;
+            var at = _entries[Selected].Button.Transform.LocalPosition;
+            Highlight.Transform.LocalPosition = new System.Numerics.Vector3(at.X, at.Y, -0.03f);
         }
     }
 

@@ -94,6 +94,13 @@ public abstract class SabotageTask : PlayerTask, IEmergencyTask
         _even = !_even;
         LineColor = red ? Color.Red : Color.Yellow;
         builder.Append(LineColor.ToTextColor());
+        foreach (var arrow in Arrows)
+        {
+            if (arrow?.GetComponent<SpriteRenderer>() is { } image)
+            {
+                image.Color = LineColor;
+            }
+        }
     }
 
     protected override void FixedUpdate()
