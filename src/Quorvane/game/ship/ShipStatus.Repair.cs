@@ -14,11 +14,14 @@ public partial class ShipStatus
     /// <summary>The highest system id; a call naming a higher one is dropped.</summary>
     public const byte MaxSystemId = (byte)SystemTypes.Medical;
 
-    /// <summary>Closes the doors of a room: at once on the host, else by asking the host.</summary>
+    /// <summary>
+    /// Closes the doors of a room: at once on the host (or without a connection, as in the check scenes), else by
+    /// asking the host.
+    /// </summary>
     public void RpcCloseDoorsOfType(SystemTypes room)
     {
         var client = VornNetClient.Instance;
-        if (client == null || client.AmHost)
+        if (client is not { AmConnected: true } || client.AmHost)
         {
             CloseDoorsOfType(room);
             return;
@@ -42,7 +45,7 @@ public partial class ShipStatus
     {
         var code = (byte)amount;
         var client = VornNetClient.Instance;
-        if (client == null || client.AmHost)
+        if (client is not { AmConnected: true } || client.AmHost)
         {
             RepairSystem(systemType, PlayerControl.LocalPlayer, code);
             return;
@@ -69,7 +72,7 @@ public partial class ShipStatus
     {
         var payload = msgWriter.ToByteArray(includeHeader: false);
         var client = VornNetClient.Instance;
-        if (client == null || client.AmHost)
+        if (client is not { AmConnected: true } || client.AmHost)
         {
             var reader = MessageReader.Get(payload);
             try

@@ -100,7 +100,8 @@ public sealed class SabotageSystemType : ISystemType, ISabotageBlock
             return;
         }
 
-        if (VornNetClient.Instance is not { AmHost: false })
+        // The host starts the sabotage; so does a client without a connection (the check scenes), which has no host.
+        if (VornNetClient.Instance is not { AmConnected: true } client || client.AmHost)
         {
             var ship = Ship;
             switch (amount)
