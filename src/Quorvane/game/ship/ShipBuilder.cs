@@ -56,6 +56,7 @@ public static class ShipBuilder
         BuildVents(root.Transform, map);
         var doors = BuildDoors(root.Transform, map);
         BuildEngines(root.Transform, map);
+        BuildSensorDoors(root.Transform, map);
         var scanner = BuildScanner(root.Transform, map);
 
         var ship = root.AddComponent<ShipStatus>();
@@ -334,6 +335,36 @@ public static class ShipBuilder
             suppressor.Electric = arc;
             suppressor.Activate();
             reactor.Suppressors.Add(suppressor);
+        }
+    }
+
+    /// <summary>The sliding doors, each side a half of its doorway anchored at the doorway's end.</summary>
+    private static void BuildSensorDoors(Transform root, ShipMapData map)
+    {
+        var index = 0;
+        foreach (var data in map.SensorDoors)
+        {
+            var holder = Child(root, $"Sensor door {index++}", ToVector(data.Position), ShipArt.FixtureZ);
+            var door = holder.AddComponent<SensorDoor>();
+            door.Vertical = data.Vertical;
+            door.ActivationDistance = data.ActivationDistance;
+            door.OpenDuration = data.OpenDuration;
+            var quarter = data.Size / 4f;
+            foreach (var sign in (float[])[-1f, 1f])
+            {
+                var offset = data.Vertical ? new Vector2(0f, sign * quarter * 2f) : new Vector2(sign * quarter * 2f, 0f);
+                var side = Child(holder.Transform, sign < 0 ? "Left" : "Right", offset, 0f).AddComponent<ShapeRenderer>();
+                var half = data.Vertical ? new Vector2(ShipArt.DoorLeafThickness, data.Size / 2f) : new Vector2(data.Size / 2f, ShipArt.DoorLeafThickness);
+                side.SetShape(Shape.Rectangle(-offset / 2f, half, ShipArt.DoorColor));
+                if (sign < 0)
+                {
+                    door.LeftSide = side;
+                }
+                else
+                {
+                    door.RightSide = side;
+                }
+            }
         }
     }
 

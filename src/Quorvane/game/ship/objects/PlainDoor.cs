@@ -16,7 +16,7 @@ namespace Quorvane.Game.Ship.Objects;
 /// A door of the ship, by its index in the ship's door list, with the collider that closes its doorway. Its state on
 /// the wire is one boolean, open.
 /// </summary>
-public class PlainDoor : Behaviour
+public class PlainDoor : SomeKindaDoor
 {
     /// <summary>Seconds the collider takes to grow across the doorway when the door shuts.</summary>
     public const float CloseGrowSeconds = 0.1f;
@@ -48,7 +48,7 @@ public class PlainDoor : Behaviour
     public AudioClip? CloseSound { get; set; } = ShipSounds.DoorClose;
 
     /// <summary>Opens or shuts the doorway; a door already in that state does nothing, so no sound plays.</summary>
-    public virtual void SetDoorway(bool open)
+    public override void SetDoorway(bool open)
     {
         if (_applied && open == Open)
         {
