@@ -34,14 +34,18 @@ public class SabotageStepBenchmarks
         _world = new World("bench", PlatformInfo.Temporary());
         using (_world.MakeCurrent())
         {
-            new GameObject("Client").AddComponent<BenchNetClient>().AssumeClientId(1);
+            var client = new GameObject("Client").AddComponent<BenchNetClient>();
             var records = new GameObject("GameData").AddComponent<GameData>();
             var ship = ShipBuilder.Build(ShipMapLoader.SpaceshipId, 2).GetComponent<ShipStatus>()!;
             var player = new GameObject("Player 0").AddComponent<PlayerControl>();
             player.PlayerId = 0;
             records.AddPlayer(player);
             PlayerControl.LocalPlayer = player;
+            records.SetTasks(0, [0, 4, 10, 20, 15]);
             _world.Step(FrameSeconds);
+
+            // The client clears its id when it starts; only a client with an id steps the systems.
+            client.AssumeClientId(1);
 
             // The reactor and oxygen get an hour, so the countdown never runs out under the benchmark.
             switch (Running)
@@ -75,6 +79,11 @@ public class SabotageStepBenchmarks
         }
 
         _current = _world.MakeCurrent();
+        var held = PlayerControl.LocalPlayer!.MyTasks.Count(t => t is Quorvane.Game.Ship.Tasks.SabotageTask);
+        if (Running is "lights" or "comms" or "reactor" or "oxygen" && held != 1)
+        {
+            throw new InvalidOperationException($"The local player holds {held} repair tasks instead of 1.");
+        }
     }
 
     /// <summary>A 30 fps frame: two fixed steps of the ship with its systems and any repair task.</summary>

@@ -2,6 +2,7 @@ using Pellux;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
+using Quorvane.Game.Ship.Tasks;
 
 namespace Quorvane.Game.Ship.Systems;
 
@@ -42,9 +43,11 @@ public sealed class LifeSuppSystemType : ISystemType, IActivatable
         var hud = Engine.Core.World.Current.GetService<IHudManager>();
         if (IsActive)
         {
-            if (hud is not { OxyFlash: true })
+            // The flash is the sign that the repair task exists; without a HUD to flash, the task itself is asked,
+            // or every step would add another.
+            if (hud is not { OxyFlash: true } && !PlayerTask.PlayerHasTaskOfType<NoOxyTask>(PlayerControl.LocalPlayer))
             {
-                PlayerControl.LocalPlayer?.AddSystemTask(SystemTypes.LifeSupp);
+                PlayerControl.LocalPlayer!.AddSystemTask(SystemTypes.LifeSupp);
             }
 
             Countdown -= deltaTime;
