@@ -1,4 +1,5 @@
 using Pellux;
+using Quorvane.Chat;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Seams;
@@ -104,7 +105,7 @@ public sealed partial class PlayerControl
         switch ((RpcCalls)callId)
         {
             case RpcCalls.SyncSettings:
-                GameOptions = GameOptionsData.FromBytes(reader.ReadBytesAndSize());
+                HandleSyncSettings(reader.ReadBytesAndSize());
                 break;
             case RpcCalls.CompleteTask:
                 CompleteTask(reader.ReadPackedUInt32());
@@ -166,6 +167,15 @@ public sealed partial class PlayerControl
                 }
 
                 break;
+            case RpcCalls.SendChat:
+                HandleChat(reader.ReadString());
+                break;
+            case RpcCalls.SendQuickChat:
+                HandleQuickChat(reader);
+                break;
+            case RpcCalls.SendChatNote:
+                HandleChatNote(reader.ReadByte(), (ChatNoteTypes)reader.ReadByte());
+                break;
         }
     }
 
@@ -188,8 +198,33 @@ public sealed partial class PlayerControl
 
     private bool AmHostHere => VornNetClient.InstanceIn(World) is { AmHost: true };
 
+    // A record that does not parse would otherwise become the defaults: the options in force stay instead.
+    private void HandleSyncSettings(byte[] bytes)
+    {
+        GameOptionsData? options;
+        using (var stream = new MemoryStream(bytes, writable: false))
+        using (var binary = new BinaryReader(stream))
+        {
+            options = GameOptionsData.Deserialize(binary);
+        }
+
+        if (options == null)
+        {
+            Engine.Diagnostics.Log.Warning($"PlayerControl: dropped settings of {bytes.Length} bytes from player {PlayerId} that do not parse");
+            return;
+        }
+
+        GameOptions = options;
+    }
+
     private void HandleStartCounter(int sequence, sbyte secondsLeft)
     {
+        if (secondsLeft is < -1 or > 5)
+        {
+            Engine.Diagnostics.Log.Warning($"PlayerControl: dropped a start counter of {secondsLeft} seconds from player {PlayerId}");
+            return;
+        }
+
         var startControl = World.GetService<IGameStartControl>();
         if (startControl == null || sequence <= LastStartCounter)
         {

@@ -91,6 +91,7 @@ public static class HudBuilder
             hud.TaskCompleteOverlay = BuildBanner(root);
             hud.Dialogue = BuildDialogue(root);
             hud.SabotageMenu = BuildSabotageMenu(root);
+            hud.Chat = Chat.ChatBuilder.Build(root);
             hud.KillOverlay = KillArt.BuildOverlay(root, KillOverlayZ);
             hud.ShhhEmblem = IntroArt.BuildEmblem(root);
             hud.IntroBlueprint = IntroArt.Cutscene;

@@ -1,8 +1,11 @@
 using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Testing;
 using Pellux;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
 using Quorvane.Net.Game.Client;
+using Quorvane.Net.Game.Records;
 
 namespace Quorvane.Tests.Game.Players;
 
@@ -88,6 +91,47 @@ public sealed class PlayerControlTests : IDisposable
         Assert.Equal(shown ? sequence : last, player.LastStartCounter);
     }
 
+    [Theory]
+    [InlineData(-2)]
+    [InlineData(6)]
+    [InlineData(-128)]
+    public void ACountdownOutsideMinusOneToFiveIsDroppedWithALogLine(sbyte seconds)
+    {
+        using var log = new LogCapture().Expect(LogLevel.Warning, "dropped a start counter");
+        var player = _world.Spawn(0);
+        var start = (RecordingStart)Register<IGameStartControl>(new RecordingStart());
+        Receive(player, 18, w =>
+        {
+            w.WritePacked(1);
+            w.Write(seconds);
+        });
+
+        Assert.Empty(start.Shown);
+        Assert.Equal(0, player.LastStartCounter);
+        log.AssertLogged(LogLevel.Warning, $"dropped a start counter of {seconds} seconds");
+    }
+
+    [Fact]
+    public void SettingsThatDoNotParseLeaveTheOptionsInForce()
+    {
+        using var log = new LogCapture().Expect(LogLevel.Warning, "dropped settings");
+        var player = _world.Spawn(0);
+        GameOptionsData before;
+        using (_world.Enter())
+        {
+            before = PlayerControl.GameOptions;
+            before.KillCooldown = 42f;
+        }
+
+        Receive(player, 2, w => w.WriteBytesAndSize(new byte[] { 4, 10, 0 }));
+        using (_world.Enter())
+        {
+            Assert.Same(before, PlayerControl.GameOptions);
+        }
+
+        log.AssertLogged(LogLevel.Warning, "dropped settings of 3 bytes");
+    }
+
     [Fact]
     public void CountdownIsDroppedWithoutTheLobbysStartControl()
     {
@@ -155,10 +199,11 @@ public sealed class PlayerControlTests : IDisposable
         player.Moveable = true;
 
         var hud = new GameObject("Hud").AddComponent<Quorvane.Testing.Net.FakeHud>();
-        var chat = new Stand { Open = true };
+        var chat = Quorvane.Chat.ChatBuilder.Build(hud.GameObject);
         hud.Chat = chat;
+        chat.Content!.SetActive(true);
         Assert.False(player.CanMove);
-        chat.Open = false;
+        chat.Content.SetActive(false);
         Assert.True(player.CanMove);
         hud.KillOverlay = new Stand { Open = true };
         Assert.False(player.CanMove);
@@ -238,13 +283,11 @@ public sealed class PlayerControlTests : IDisposable
         public void Use(PlayerControl player) => Riders.Add(player);
     }
 
-    private sealed class Stand : IChatController, IKillOverlay, IOptionsMenu, IMapBehaviour, IIntroCutscene, ICustomPlayerMenu
+    private sealed class Stand : IKillOverlay, IOptionsMenu, IMapBehaviour, IIntroCutscene, ICustomPlayerMenu
     {
         public bool Open { get; set; }
 
         public bool Stopped { get; set; }
-
-        bool IChatController.IsOpen => Open;
 
         bool IKillOverlay.IsOpen => Open;
 
@@ -253,32 +296,6 @@ public sealed class PlayerControlTests : IDisposable
         bool IMapBehaviour.IsOpen => Open || Stopped;
 
         public bool IsOpenStopped => Stopped;
-
-        public int OpenRadialMenuCount => 0;
-
-        public void AddChat(PlayerControl sourcePlayer, string text)
-        {
-        }
-
-        public void AddChatNote(Quorvane.Net.Game.Records.GameData.PlayerInfo sourcePlayer, Quorvane.Chat.ChatNoteTypes noteType)
-        {
-        }
-
-        public void ForceClosed()
-        {
-        }
-
-        public void SetPosition(object? meeting)
-        {
-        }
-
-        public void SetVisible(bool visible)
-        {
-        }
-
-        public void HideBanMenu()
-        {
-        }
 
         public void ShowKillAnimation(Quorvane.Net.Game.Records.GameData.PlayerInfo killer, Quorvane.Net.Game.Records.GameData.PlayerInfo victim)
         {

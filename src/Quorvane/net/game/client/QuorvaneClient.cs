@@ -9,6 +9,7 @@ using Quorvane.Game.Players;
 using Quorvane.Net.Game.Discovery;
 using Quorvane.Net.Game.Records;
 using Quorvane.Net.Game.Regions;
+using Quorvane.Services;
 using VornNet;
 
 namespace Quorvane.Net.Game.Client;
@@ -34,6 +35,9 @@ public sealed partial class QuorvaneClient : VornNetClient
     public Template? GameDataBlueprint { get; set; }
 
     public Template? PlayerBlueprint { get; set; }
+
+    /// <summary>The lobby object the host's start control spawns.</summary>
+    public Template? LobbyBlueprint { get; set; }
 
     /// <summary>Ship templates by map id.</summary>
     public List<Template> ShipBlueprints { get; } = [];
@@ -76,6 +80,8 @@ public sealed partial class QuorvaneClient : VornNetClient
         DisconnectInternal(reason, null);
         LoadSceneNamed(MainMenuScene);
     }
+
+    public override void ToggleFullscreen() => Quorvane.Services.ResolutionManager.ToggleFullscreen();
 
     public void ExitCurrentGameToMoveToADifferentOne(DisconnectReasons reason) => ExitGame(reason);
 
@@ -173,6 +179,9 @@ public sealed partial class QuorvaneClient : VornNetClient
         yield return auth.CoConnect(address, (ushort)authPort);
         yield return auth.CoWaitForNonce(5);
     }
+
+    /// <summary>Online play needs the account's product user id, which only a signed-in or guest account has.</summary>
+    protected override bool HasProductUserId => EOSManager.InstanceExists && EOSManager.Instance.ProductUserId != null;
 
     protected override bool TrackServerFailure(string address) =>
         ServerManager.InstanceExists && ServerManager.Instance.TrackServerFailure(address);
