@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
@@ -29,6 +31,12 @@ public static class Program
     public static int Main(string[] args)
     {
         using var sink = Log.AddSink(new ConsoleLogSink());
+        if (!TryTakeAdvertAddress(ref args, out var advertAddress))
+        {
+            Log.Error("Program: --advert-address needs an IPv4 address");
+            return 2;
+        }
+
         var firstScene = FrontEnd.MainMenuScene;
         if (args.Length >= 2 && args[0] == "--map-check")
         {
@@ -72,6 +80,10 @@ public static class Program
         // Earlier builds asked the gateway to forward the game ports; the server choice removes the mappings once per
         // start, in the background and unwaited. A smoke run stays off the network.
         world.SetService(OnlineServerSettings.Defaults with { RemovePortMappingsAtStart = !scripted });
+        if (advertAddress != null)
+        {
+            LocalGameSettings.Of(world).AdvertAddress = advertAddress;
+        }
 
         RaylibHost host;
         try
@@ -113,6 +125,30 @@ public static class Program
         }
 
         return script is { Failed: true } ? ScriptRun.FailedExitCode : 0;
+    }
+
+    /// <summary>
+    /// Takes "--advert-address ADDRESS" out of <paramref name="args"/>, wherever it stands: where a hosted local game's
+    /// adverts go (two copies of the app on one machine advertise to 127.0.0.1). False when the address is missing or
+    /// not IPv4.
+    /// </summary>
+    internal static bool TryTakeAdvertAddress(ref string[] args, out IPAddress? address)
+    {
+        address = null;
+        var at = Array.IndexOf(args, "--advert-address");
+        if (at < 0)
+        {
+            return true;
+        }
+
+        if (at + 1 >= args.Length || !IPAddress.TryParse(args[at + 1], out var parsed) || parsed.AddressFamily != AddressFamily.InterNetwork)
+        {
+            return false;
+        }
+
+        address = parsed;
+        args = [.. args[..at], .. args[(at + 2)..]];
+        return true;
     }
 
     /// <summary>The smoke run's plan: after so many frames, save the frame and quit.</summary>

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Physics;
 using Quorvane.Frontend;
+using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.HudCheck;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Frontend.Panels;
@@ -60,7 +61,19 @@ public static class QuorvaneGame
     /// </summary>
     public static IReadOnlyList<(string Name, Action Build)> CreateScenes(Action? buildHud = null) =>
     [
-        (VornNetClient.OnlineSceneName, buildHud ?? (static () => HudBuilder.BuildScene())),
+        (VornNetClient.OnlineSceneName, () =>
+        {
+            if (buildHud != null)
+            {
+                buildHud();
+            }
+            else
+            {
+                HudBuilder.BuildScene();
+            }
+
+            HostingMenus.BuildGameScene();
+        }),
         (QuorvaneClient.TutorialSceneName, static () => { }),
         (QuorvaneClient.EndGameSceneName, static () => { }),
         (FiguresScene.SceneName, FiguresScene.Build),

@@ -37,6 +37,9 @@ public sealed class AccountManager
         set => Current.Value = value;
     }
 
+    /// <summary>Whether the signed-in account may host and join online games.</summary>
+    public static bool CanPlayOnline => IOnlineAccount.Current.CanPlayOnline;
+
     /// <summary>A generated name of at most <see cref="MaxNameLength"/> characters; never empty.</summary>
     public string GetRandomName()
     {

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Testing;
@@ -22,6 +24,8 @@ public sealed class GameClientHost : IDisposable
     public const uint PlayerSpawnId = QuorvaneGame.PlayerSpawnId;
     public const uint FirstShipSpawnId = QuorvaneGame.FirstShipSpawnId;
 
+    private readonly UdpClient _advertSink;
+
     /// <param name="name">The host's name in logs.</param>
     /// <param name="playerName">The saved player name.</param>
     /// <param name="endChecks">
@@ -31,6 +35,13 @@ public sealed class GameClientHost : IDisposable
     public GameClientHost(string name = "client", string playerName = "Ann", bool endChecks = false)
     {
         Host = new HeadlessHost(name);
+
+        // A hosted local game advertises from the online scene; in tests only to a socket of this fixture, never
+        // to the network or to a listening app. A test of the game list points it at its listener instead.
+        _advertSink = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        var settings = LocalGameSettings.Of(World);
+        settings.AdvertAddress = IPAddress.Loopback;
+        settings.DiscoveryPort = ((IPEndPoint)_advertSink.Client.LocalEndPoint!).Port;
         using (Host.Enter())
         {
             ShipStatus.EndChecksHeld = !endChecks;
@@ -191,7 +202,11 @@ public sealed class GameClientHost : IDisposable
         In(() => Client.HandleGameData(reader));
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        _advertSink.Dispose();
+    }
 
     private void Connect(FakeMatchmaker server, MatchMakerModes mode, int gameId, GameModes gameMode) =>
         Connect(server.Port, mode, gameId, gameMode);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Quorvane.Core.Audio;
+using Quorvane.Frontend.Popups;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 
@@ -41,6 +42,7 @@ public static class MainMenuScene
         manager.Announcement = new GameObject("AnnouncementPopup").AddComponent<AnnouncementPopUp>();
         manager.DefaultButtonSelected = online;
         manager.ControllerSelectable.AddRange([online, local, quit]);
+        ScenePopups.Build();
     }
 
     /// <summary>The keyboard and gamepad way through menus, made in every front-end scene.</summary>

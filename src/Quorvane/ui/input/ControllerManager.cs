@@ -144,6 +144,8 @@ public sealed class ControllerManager
 
         if (popup != null && popup.GameObject.GetComponent<IDisconnectPopup>() is Behaviour { IsActiveAndEnabled: true })
         {
+            // A popup shown while the scene woke already holds its menu under the new one: move it, not add it twice.
+            CloseOverlayMenu(DISCONNECT_POPUP_MENUNAME);
             popup.OpenMenu(force: true);
         }
     }

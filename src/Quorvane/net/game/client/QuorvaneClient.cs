@@ -5,10 +5,12 @@ using Pellux;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
+using Quorvane.Frontend.Popups;
 using Quorvane.Game.Players;
 using Quorvane.Net.Game.Discovery;
 using Quorvane.Net.Game.Records;
 using Quorvane.Net.Game.Regions;
+using Quorvane.Services;
 using VornNet;
 
 namespace Quorvane.Net.Game.Client;
@@ -65,7 +67,7 @@ public sealed partial class QuorvaneClient : VornNetClient
     /// <summary>Leaves the game at once, without the disconnect callback, and goes back to the menu.</summary>
     public void ExitGame(DisconnectReasons reason = DisconnectReasons.ExitGame)
     {
-        World.GetService<IWaitForHostPopup>()?.Hide();
+        HideWaitForHost();
         if (SoundManager.InstanceExists)
         {
             SoundManager.Instance.StopAllSound();
@@ -85,7 +87,7 @@ public sealed partial class QuorvaneClient : VornNetClient
 
     public override void OnGameJoined(string? gameIdString, ClientData client)
     {
-        World.GetService<IWaitForHostPopup>()?.Hide();
+        HideWaitForHost();
         LoadSceneNamed(OnlineScene);
         if (GameMode != GameModes.FreePlay)
         {
@@ -101,7 +103,10 @@ public sealed partial class QuorvaneClient : VornNetClient
         }
 
         Log.Info("Waiting for host: " + gameIdString);
-        World.GetService<IWaitForHostPopup>()?.Show();
+        if (WaitForHostPopup.InstanceExists)
+        {
+            WaitForHostPopup.Instance.Show();
+        }
     }
 
     public override void OnReportedPlayer(ReportOutcome outcome, int clientId, string playerName, ReportReasons reason)
@@ -161,6 +166,32 @@ public sealed partial class QuorvaneClient : VornNetClient
 
     protected override string RpcName(byte callId) =>
         Enum.IsDefined((RpcCalls)callId) ? ((RpcCalls)callId).ToString() : base.RpcName(callId);
+
+    protected override void ShowDisconnectPopup()
+    {
+        if (DisconnectPopup.InstanceExists)
+        {
+            DisconnectPopup.Instance.Show();
+        }
+    }
+
+    protected override void CloseDisconnectPopup()
+    {
+        if (DisconnectPopup.InstanceExists)
+        {
+            DisconnectPopup.Instance.Close();
+        }
+    }
+
+    private static void HideWaitForHost()
+    {
+        if (WaitForHostPopup.InstanceExists)
+        {
+            WaitForHostPopup.Instance.Hide();
+        }
+    }
+
+    protected override bool HasProductUserId => IOnlineAccount.Current.HasProductUserId;
 
     protected override IEnumerator CoAuthenticate(string address, int authPort)
     {
