@@ -37,8 +37,11 @@ public sealed class GameClientHost : IDisposable
         Host = new HeadlessHost(name);
 
         // A hosted local game advertises from the online scene; in tests only to a socket of this fixture, never
-        // to the network or to a listening app. A test of the game list points it at its listener instead.
-        _advertSink = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        // to the network or to a listening app. A test of the game list points it at its listener instead. The
+        // socket shares its port, as the list's listener does, so a menu opened here can listen on it too.
+        _advertSink = new UdpClient();
+        _advertSink.Client.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        _advertSink.Client.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         var settings = LocalGameSettings.Of(World);
         settings.AdvertAddress = IPAddress.Loopback;
         settings.DiscoveryPort = ((IPEndPoint)_advertSink.Client.LocalEndPoint!).Port;
