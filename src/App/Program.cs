@@ -31,9 +31,10 @@ public static class Program
     public static int Main(string[] args)
     {
         using var sink = Log.AddSink(new ConsoleLogSink());
-        if (!TryTakeAdvertAddress(ref args, out var advertAddress))
+        var localGames = new LocalGameSettings();
+        if (!TryTakeLocalGameOptions(ref args, localGames, out var optionError))
         {
-            Log.Error("Program: --advert-address needs an IPv4 address");
+            Log.Error("Program: " + optionError);
             return 2;
         }
 
@@ -80,10 +81,7 @@ public static class Program
         // Earlier builds asked the gateway to forward the game ports; the server choice removes the mappings once per
         // start, in the background and unwaited. A smoke run stays off the network.
         world.SetService(OnlineServerSettings.Defaults with { RemovePortMappingsAtStart = !scripted });
-        if (advertAddress != null)
-        {
-            LocalGameSettings.Of(world).AdvertAddress = advertAddress;
-        }
+        world.SetService(localGames);
 
         RaylibHost host;
         try
@@ -128,26 +126,56 @@ public static class Program
     }
 
     /// <summary>
-    /// Takes "--advert-address ADDRESS" out of <paramref name="args"/>, wherever it stands: where a hosted local game's
-    /// adverts go (two copies of the app on one machine advertise to 127.0.0.1). False when the address is missing or
-    /// not IPv4.
+    /// Takes the local-network options out of <paramref name="args"/>, wherever they stand, into
+    /// <paramref name="settings"/>: "--advert-address ADDRESS" (where a hosted game's adverts go; two copies of the app
+    /// on one machine use 127.0.0.1), "--game-port PORT" (the local game server's port) and "--discovery-port PORT"
+    /// (the advert port). False, with <paramref name="error"/>, when a value is missing or wrong.
     /// </summary>
-    internal static bool TryTakeAdvertAddress(ref string[] args, out IPAddress? address)
+    internal static bool TryTakeLocalGameOptions(ref string[] args, LocalGameSettings settings, out string error)
     {
-        address = null;
-        var at = Array.IndexOf(args, "--advert-address");
-        if (at < 0)
+        error = "";
+        if (TryTake(ref args, "--advert-address", out var address))
         {
-            return true;
+            if (address == null || !IPAddress.TryParse(address, out var parsed) || parsed.AddressFamily != AddressFamily.InterNetwork)
+            {
+                error = "--advert-address needs an IPv4 address";
+                return false;
+            }
+
+            settings.AdvertAddress = parsed;
         }
 
-        if (at + 1 >= args.Length || !IPAddress.TryParse(args[at + 1], out var parsed) || parsed.AddressFamily != AddressFamily.InterNetwork)
+        foreach (var (name, apply) in new (string, Action<int>)[] { ("--game-port", p => settings.GamePort = p), ("--discovery-port", p => settings.DiscoveryPort = p) })
+        {
+            if (!TryTake(ref args, name, out var text))
+            {
+                continue;
+            }
+
+            if (!ushort.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port == 0)
+            {
+                error = name + " needs a port from 1 to 65535";
+                return false;
+            }
+
+            apply(port);
+        }
+
+        return true;
+    }
+
+    // Removes "NAME VALUE" from the arguments; true when NAME was there (VALUE is null when it was last).
+    private static bool TryTake(ref string[] args, string name, out string? value)
+    {
+        value = null;
+        var at = Array.IndexOf(args, name);
+        if (at < 0)
         {
             return false;
         }
 
-        address = parsed;
-        args = [.. args[..at], .. args[(at + 2)..]];
+        value = at + 1 < args.Length ? args[at + 1] : null;
+        args = [.. args[..at], .. args[Math.Min(at + 2, args.Length)..]];
         return true;
     }
 

@@ -170,7 +170,6 @@ public static class HostingMenus
         var text = label.AddComponent<TextRenderer>();
         text.FontSize = 0.26f;
         text.Color = BoxText;
-        text.RichText = false;
         var pipe = new GameObject(name + "Pipe");
         pipe.Transform.SetParent(label.Transform, worldPositionStays: false);
         var caret = pipe.AddComponent<ShapeRenderer>();

@@ -22,9 +22,18 @@ public sealed class MatchMaker : DestroyableSingleton<MatchMaker>
     /// <summary>The button that holds the slot, or none.</summary>
     public IConnectButton? Connecter { get; private set; }
 
-    /// <summary>Claims the slot for <paramref name="button"/>; false (after swaying the holder) when another holds it.</summary>
+    /// <summary>
+    /// Claims the slot for <paramref name="button"/>; false (after swaying the holder) when another holds it, and
+    /// false when <paramref name="button"/> holds it already, so a second press never starts a second attempt over
+    /// the first.
+    /// </summary>
     public bool Connecting(IConnectButton button)
     {
+        if (ReferenceEquals(Connecter, button))
+        {
+            return false;
+        }
+
         if (Connecter != null && !ReferenceEquals(Connecter, button))
         {
             if (Connecter is Component { } holder && Exists(holder))

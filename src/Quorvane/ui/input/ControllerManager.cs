@@ -404,6 +404,13 @@ public sealed class ControllerManager
             return;
         }
 
+        // Keys typed into a text box are text: Return, Space and the WASD letters must not also press or move.
+        if (PointerHookup.AnyHasFocus)
+        {
+            _inputDetectedLastFrame = false;
+            return;
+        }
+
         var top = _states[^1];
         if (!EngineObject.Exists(top.CurrentSelection))
         {
