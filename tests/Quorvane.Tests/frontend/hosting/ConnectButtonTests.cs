@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Input;
 using Engine.Testing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
@@ -15,6 +16,7 @@ using Quorvane.Net.Game.Regions;
 using Quorvane.Services;
 using Quorvane.Testing.Frontend;
 using Quorvane.Testing.Net;
+using Quorvane.Ui.Input;
 using Pellux;
 using Quorvane.Core.Util;
 using VornNet;
@@ -124,7 +126,9 @@ public sealed class ConnectButtonTests : IDisposable
         GameClientHost.StepAllUntil(() => joiner.Client.ClientId > 0, "the joiner joined", _client, joiner);
         Assert.Same(row, joinerSlot.Connecter);
 
-        // A menu loaded later starts with the slot free.
+        // A menu loaded later starts with the slot free. The joiner settles in the game first: a leave within the
+        // frames of the join itself races the join's own scene-change send.
+        GameClientHost.StepAllUntil(() => joiner.Players.Count == 2, "the joiner's game holds both players", _client, joiner);
         joiner.In(() => joiner.Client.ExitGame());
         joiner.Step(2);
         Assert.Equal(FrontEnd.LocalMenuScene, joiner.World.Scenes.ActiveSceneName);
@@ -151,6 +155,48 @@ public sealed class ConnectButtonTests : IDisposable
         Assert.DoesNotContain(" at ", popup.TextArea.Text, StringComparison.Ordinal);
         Assert.Null(_client.In(() => MatchMaker.Instance).Connecter);
         Assert.Equal(FrontEnd.LocalMenuScene, _client.World.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void ASecondPressOfTheConnectingHostButtonStartsNoSecondAttempt()
+    {
+        Open(FrontEnd.LocalMenuScene);
+        LocalGameSettings.Of(_client.World).GamePort = 0;
+        var host = _client.In(() => _client.World.FindObjectOfType<HostGameButton>()!);
+
+        _client.In(host.OnClick);
+        _client.Step(5);
+        _client.In(host.OnClick);
+        _client.StepUntil(() => _client.LocalPlayer != null, "the host made its own player");
+
+        Assert.False(_log.Contains(LogLevel.Info, "Client DC because NewConnection"));
+        Assert.Single(_client.In(() => VornNetServer.Instance.Clients));
+    }
+
+    [Fact]
+    public void ReturnTypedIntoTheNameBoxPressesNoMenuButton()
+    {
+        Open(FrontEnd.LocalMenuScene);
+        LocalGameSettings.Of(_client.World).GamePort = 0;
+        _client.Host.Input.Press(Key.Down);
+        _client.Step(2);
+        var selected = _client.In(() => ControllerManager.Instance.CurrentSelection);
+        Assert.NotNull(selected);
+        var nameBox = _client.In(() => NameTextBehaviour.Instance!.NameSource!);
+        _client.In(nameBox.GiveFocus);
+
+        _client.Host.Input.Press(Key.Return);
+        _client.Step(3);
+        Assert.Equal(FrontEnd.LocalMenuScene, _client.World.Scenes.ActiveSceneName);
+        Assert.Null(_client.In(() => MatchMaker.Instance).Connecter);
+
+        // Without the focus the same key presses the highlighted button.
+        _client.In(nameBox.LoseFocus);
+        _client.Host.Input.Press(Key.Return);
+        _client.Step(3);
+        Assert.True(
+            _client.World.Scenes.ActiveSceneName != FrontEnd.LocalMenuScene || _client.In(() => MatchMaker.Instance).Connecter != null,
+            "Return pressed " + selected!.Name + " once the box had no focus");
     }
 
     [Theory]
