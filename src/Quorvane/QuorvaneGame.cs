@@ -1,7 +1,9 @@
 using Engine.Core;
 using Engine.Physics;
 using Quorvane.Frontend;
+using Quorvane.Frontend.FreePlay;
 using Quorvane.Frontend.Hosting;
+using Quorvane.Frontend.Options;
 using Quorvane.Frontend.HudCheck;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Frontend.Panels;
@@ -9,6 +11,7 @@ using Quorvane.Frontend.WalkCheck;
 using Quorvane.Frontend.Widgets;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
+using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
@@ -34,6 +37,9 @@ public static class QuorvaneGame
     /// <summary>Map n's ship has spawn id <c>FirstShipSpawnId + n</c>.</summary>
     public const uint FirstShipSpawnId = 2;
 
+    /// <summary>The meeting screen's spawn id: the first after the ships.</summary>
+    public static uint MeetingSpawnId => FirstShipSpawnId + (uint)GameOptionsData.MapNames.Length;
+
     /// <summary>
     /// Every template a host may spawn, in spawn-id order: the wire's spawn id is the index into this list, so a
     /// new template goes at the end and keeps the ids before it. Ships follow the map list, one per map.
@@ -52,6 +58,7 @@ public static class QuorvaneGame
             spawnables.Add(new Template("Ship" + map, () => ShipBuilder.Build(mapId, spawnId), id: (int)spawnId));
         }
 
+        spawnables.Add(new Template(MeetingTemplate.ObjectName, static () => MeetingTemplate.Build(MeetingSpawnId), id: (int)MeetingSpawnId));
         return spawnables;
     }
 
@@ -59,33 +66,38 @@ public static class QuorvaneGame
     /// Every scene outside the front end by the name the game loads it with. <paramref name="buildHud"/> fills the
     /// online scene; the app's is the real HUD under a following camera.
     /// </summary>
-    public static IReadOnlyList<(string Name, Action Build)> CreateScenes(Action? buildHud = null) =>
-    [
-        (VornNetClient.OnlineSceneName, () =>
-        {
-            if (buildHud != null)
-            {
-                buildHud();
-            }
-            else
-            {
-                HudBuilder.BuildScene();
-            }
+    public static IReadOnlyList<(string Name, Action Build)> CreateScenes(Action? buildHud = null)
+    {
+        var hud = buildHud ?? (static () => HudBuilder.BuildScene());
+        return
+        [
+            (VornNetClient.OnlineSceneName, () => WithMenu(hud)),
+            (QuorvaneClient.TutorialSceneName, () => TutorialScene.Build(hud)),
+            (QuorvaneClient.EndGameSceneName, static () => { }),
+            (FiguresScene.SceneName, FiguresScene.Build),
+            .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
+            (VisionCheckScene.SceneName, VisionCheckScene.Build),
+            (PanelsScene.SceneName, PanelsScene.Build),
+            (ShipCheckScene.SceneName, ShipCheckScene.Build),
+            (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
+            (WidgetsScene.SceneName, WidgetsScene.Build),
+            (HudCheckScene.SceneName, HudCheckScene.Build),
+            (WalkCheckScene.SceneName, WalkCheckScene.Build),
+            (MeetingCheckScene.SceneName, MeetingCheckScene.Build),
+            (MeetingCheckScene.ResultsSceneName, MeetingCheckScene.BuildResults),
+        ];
+    }
 
-            HostingMenus.BuildGameScene();
-        }),
-        (QuorvaneClient.TutorialSceneName, static () => { }),
-        (QuorvaneClient.EndGameSceneName, static () => { }),
-        (FiguresScene.SceneName, FiguresScene.Build),
-        .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
-        (VisionCheckScene.SceneName, VisionCheckScene.Build),
-        (PanelsScene.SceneName, PanelsScene.Build),
-        (ShipCheckScene.SceneName, ShipCheckScene.Build),
-        (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
-        (WidgetsScene.SceneName, WidgetsScene.Build),
-        (HudCheckScene.SceneName, HudCheckScene.Build),
-        (WalkCheckScene.SceneName, WalkCheckScene.Build),
-    ];
+    /// <summary>
+    /// The HUD of a game scene with the settings overlay behind its menu button, the disconnect popups and the
+    /// advertiser of a hosted local game.
+    /// </summary>
+    private static void WithMenu(Action hud)
+    {
+        hud();
+        InGameMenu.Attach();
+        HostingMenus.BuildGameScene();
+    }
 
     /// <summary>
     /// Registers every scene in <paramref name="world"/>, the front end's through <see cref="FrontEnd.Register"/>,
@@ -121,7 +133,7 @@ public static class QuorvaneGame
 
         client.GameDataBlueprint = spawnables[(int)GameDataSpawnId];
         client.PlayerBlueprint = spawnables[(int)PlayerSpawnId];
-        client.ShipBlueprints.AddRange(spawnables.Skip((int)FirstShipSpawnId));
+        client.ShipBlueprints.AddRange(spawnables.Skip((int)FirstShipSpawnId).Take(GameOptionsData.MapNames.Length));
         return client;
     }
 

@@ -23,12 +23,21 @@ public sealed class LayeringTests
     // read the pointer and play the effects, so only the menus stay out of their reach.
     private static readonly Layer Minigames = new("minigames", "Quorvane.Game.Minigames");
 
+    // The meeting screen and the ejection scene are the same kind of presentation: cards, buttons, tokens and
+    // tweens drawn over the game, beside the votes and the exile they show.
+    private static readonly Layer Meetings = new("meetings", "Quorvane.Game.Players.Meetings");
+    private static readonly Layer Ejection = new("ejection", "Quorvane.Game.Players.Ejection");
+
+    private static readonly Layer[] Presentation = [Minigames, Meetings, Ejection];
+
     /// <summary>Each layer and the layers it may not use.</summary>
     private static readonly (Layer From, Layer[] Forbidden)[] Rules =
     [
         (Core, [GameLayer, Net, NetObjects, Ui, Chat, Services, Frontend]),
         (GameLayer, [Ui, Frontend]),
         (Minigames, [Frontend]),
+        (Meetings, [Frontend]),
+        (Ejection, [Frontend]),
         (Widgets, [GameLayer, Net, NetObjects]),
         (NetObjects, [GameLayer]),
     ];
@@ -61,7 +70,7 @@ public sealed class LayeringTests
         foreach (var type in assembly.GetTypes())
         {
             var from = OuterNamespace(type);
-            var forbidden = Rules.Where(r => r.From.Holds(from) && !(r.From == GameLayer && Minigames.Holds(from))).SelectMany(r => r.Forbidden).ToList();
+            var forbidden = Rules.Where(r => r.From.Holds(from) && !(r.From == GameLayer && Presentation.Any(p => p.Holds(from)))).SelectMany(r => r.Forbidden).ToList();
             if (forbidden.Count == 0)
             {
                 continue;

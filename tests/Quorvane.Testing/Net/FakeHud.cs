@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Game.Players;
+using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Seams;
 using Quorvane.Net.Game.Client;
 using Quorvane.Core.Vocabulary;
@@ -79,7 +80,12 @@ public sealed class FakeHud : Behaviour, IFullScreenFader, IHudManager
 
     public void OpenMap() => Calls.Add("OpenMap()");
 
-    public void OpenMeetingRoom(PlayerControl reporter) => Calls.Add($"OpenMeetingRoom({reporter.PlayerId})");
+    /// <summary>Like the real HUD, makes and spawns the meeting screen from the client's registered template.</summary>
+    public void OpenMeetingRoom(PlayerControl reporter)
+    {
+        Calls.Add($"OpenMeetingRoom({reporter.PlayerId})");
+        MeetingHud.OpenFor(World, MeetingBlueprint, reporter);
+    }
 
     public void SetTouchType(ControlTypes type) => Calls.Add($"SetTouchType({type})");
 

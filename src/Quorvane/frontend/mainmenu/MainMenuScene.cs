@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine.Core;
 using Quorvane.Core.Audio;
+using Quorvane.Frontend.FreePlay;
+using Quorvane.Frontend.Options;
 using Quorvane.Frontend.Popups;
+using Quorvane.Net.Game.Client;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 
@@ -13,11 +16,14 @@ public static class MainMenuScene
     public const string OnlineButtonName = "PlayOnlineButton";
     public const string LocalButtonName = "PlayLocalButton";
     public const string QuitButtonName = "QuitButton";
+    public const string FreePlayButtonName = "FreePlayButton";
+    public const string OptionsButtonName = "OptionsButton";
 
     /// <summary>The world y of each button's centre, top to bottom; all are centred on x = 0.</summary>
     public const float OnlineButtonY = 0.55f;
     public const float LocalButtonY = -0.35f;
-    public const float QuitButtonY = -1.25f;
+    public const float FreePlayButtonY = -1.25f;
+    public const float QuitButtonY = -2.15f;
 
     public static void Build()
     {
@@ -28,7 +34,11 @@ public static class MainMenuScene
         Changer(online, FrontEnd.OnlineMenuScene);
         var local = MenuButton.Create(LocalButtonName, "Local", new Vector2(0f, LocalButtonY));
         Changer(local, FrontEnd.LocalMenuScene);
+        var freePlay = MenuButton.Create(FreePlayButtonName, "Free Play", new Vector2(0f, FreePlayButtonY));
         var quit = MenuButton.Create(QuitButtonName, "Quit", new Vector2(0f, QuitButtonY));
+        var options = MenuButton.Create(OptionsButtonName, "Options", new Vector2(2.7f, QuitButtonY), new Vector2(1.9f, 0.62f));
+        var settings = OptionsMenuArt.Build(Engine.Drawing.Camera.Main?.Transform);
+        options.OnClick.Add(settings.Open);
         quit.OnClick.Add(SceneChanger.ExitGame);
 
         var music = new GameObject("MainMenuMusic").AddComponent<SoundStarter>();
@@ -41,7 +51,9 @@ public static class MainMenuScene
         manager.GooglePlayAssetHandler = GooglePlayAssetHandler.Create();
         manager.Announcement = new GameObject("AnnouncementPopup").AddComponent<AnnouncementPopUp>();
         manager.DefaultButtonSelected = online;
-        manager.ControllerSelectable.AddRange([online, local, quit]);
+        manager.ControllerSelectable.AddRange([online, local, freePlay, quit, options]);
+        var popover = FreeplayPopoverBuilder.Build(QuorvaneClient.Instance?.ShipBlueprints.Count ?? 0, manager);
+        freePlay.OnClick.Add(popover.Show);
         ScenePopups.Build();
     }
 

@@ -12,6 +12,7 @@ using Quorvane.Game.Minigames.Garden;
 using Quorvane.Game.Minigames.Household;
 using Quorvane.Game.Minigames.Keys;
 using Quorvane.Game.Minigames.Keypads;
+using Quorvane.Game.Minigames.Laptop;
 using Quorvane.Game.Minigames.Leaves;
 using Quorvane.Game.Minigames.Manifolds;
 using Quorvane.Game.Minigames.Monitoring;
@@ -114,6 +115,8 @@ public static class MinigameRegistry
         AddTask(nameof(LeafMinigame), LeafMinigame.Build, TaskTypes.CleanO2Filter);
         AddTask(nameof(DuzezizGarbageGame), DuzezizGarbageGame.Build, TaskTypes.EmptyGarbage);
         AddTask(nameof(TowelMinigame), TowelMinigame.Build, TaskTypes.PickUpTowels);
+
+        AddSystem(TaskAdderGame.ScreenName, TaskAdderArt.Build);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;

@@ -150,6 +150,9 @@ public sealed partial class PlayerControl
             case RpcCalls.ReportDeadBody:
                 HandleReportDeadBody(reader.ReadByte());
                 break;
+            case RpcCalls.StartMeeting:
+                HandleStartMeeting(reader.ReadByte());
+                break;
             case RpcCalls.MurderPlayer:
                 MurderPlayer(VornNetClient.InstanceIn(World)?.FindObjectByNetId<PlayerControl>(reader.ReadPackedUInt32()));
                 break;

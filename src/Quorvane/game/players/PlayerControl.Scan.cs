@@ -115,8 +115,7 @@ public sealed partial class PlayerControl
     public void ReportDeadBody(GameData.PlayerInfo? target)
     {
         var client = VornNetClient.InstanceIn(World);
-        // TODO: a report while a meeting screen exists is dropped here once the meeting work lands.
-        if (client is { IsGameOver: true })
+        if (client is { IsGameOver: true } || Meetings.MeetingHud.InstanceIn(World) != null)
         {
             return;
         }
@@ -131,7 +130,7 @@ public sealed partial class PlayerControl
             return;
         }
 
-        // TODO: every client records the pending report here for a new host once the meeting work lands.
+        Meetings.MeetingRoomManager.Instance.AssignSelf(this, target);
         if (client is { AmHost: false })
         {
             return;
@@ -147,12 +146,13 @@ public sealed partial class PlayerControl
             return;
         }
 
-        // TODO: the meeting work opens the meeting screen and starts the meeting on every client here.
         Log.Info($"PlayerControl: accepted the report of player {PlayerId} over {(target != null ? target.PlayerId : EmergencyReportId)}");
         ReportsAccepted++;
+        World.GetService<IHudManager>()?.OpenMeetingRoom(this);
+        RpcStartMeeting(target);
     }
 
-    /// <summary>How many reports the host accepted from this player; until meetings exist, the trace a test reads.</summary>
+    /// <summary>How many reports the host accepted from this player.</summary>
     public int ReportsAccepted { get; private set; }
 
     protected override void FixedUpdate()

@@ -220,6 +220,11 @@ public sealed partial class PlayerControl : VornNetObject
                 return false;
             }
 
+            if (Meetings.MeetingHud.InstanceIn(World) != null || Ejection.ExileController.InstanceIn(World) != null)
+            {
+                return false;
+            }
+
             return World.GetService<ICustomPlayerMenu>() == null && World.GetService<IIntroCutscene>() == null;
         }
     }

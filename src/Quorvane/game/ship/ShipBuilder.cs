@@ -4,6 +4,8 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Physics;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Players.Ejection;
+using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Tasks;
@@ -66,6 +68,9 @@ public static class ShipBuilder
         ship.MeetingSpawnCenter = ToVector(map.MeetingSpawnCenter);
         ship.MeetingSpawnCenter2 = ToVector(map.MeetingSpawnCenter2);
         ship.SpawnRadius = map.SpawnRadius;
+        ship.ReportOverlay = MeetingCalledTemplate.Report;
+        ship.EmergencyOverlay = MeetingCalledTemplate.Emergency;
+        ship.ExileCutsceneBlueprint = ExileTemplate.Template;
         ship.CommonTasks.AddRange(map.CommonTasks.Select(t => new TaskTemplate(t)));
         ship.LongTasks.AddRange(map.LongTasks.Select(t => new TaskTemplate(t)));
         ship.NormalTasks.AddRange(map.NormalTasks.Select(t => new TaskTemplate(t)));

@@ -95,6 +95,15 @@ public partial class ShipStatus : VornNetObject
     /// <summary>Seconds until the emergency button may be used again; it may go below 0.</summary>
     public float EmergencyCooldown { get; set; }
 
+    /// <summary>The meeting splash of a body report; the HUD's kill overlay makes it.</summary>
+    public Engine.Core.Template? ReportOverlay { get; set; }
+
+    /// <summary>The meeting splash of an emergency call.</summary>
+    public Engine.Core.Template? EmergencyOverlay { get; set; }
+
+    /// <summary>The ejection scene played after each meeting.</summary>
+    public Engine.Core.Template? ExileCutsceneBlueprint { get; set; }
+
     /// <summary>How many times the scan task has been dealt in this match.</summary>
     public int NumScans { get; set; }
 

@@ -167,20 +167,14 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
     /// <summary>Host only: opens one meeting for the reporter; nothing while one exists.</summary>
     public void OpenMeetingRoom(PlayerControl reporter)
     {
-        if (Meeting != null || MeetingBlueprint == null)
+        if (Meeting != null || Game.Players.Meetings.MeetingHud.InstanceIn(World) != null)
         {
             return;
         }
 
         Engine.Diagnostics.Log.Info("Opening meeting room: " + ReporterText(reporter));
         Game.Ship.ShipStatus.Instance?.RepairGameOverSystems();
-        _meeting = World.Templates.Instantiate(MeetingBlueprint);
-
-        // TODO: the meetings issue brings the meeting screen's ServerStart with the reporter's id, called here.
-        if (_meeting.GetComponent<VornNet.VornNetObject>() is { } netObject)
-        {
-            VornNet.VornNetClient.Instance?.Spawn(netObject, -2);
-        }
+        _meeting = Game.Players.Meetings.MeetingHud.OpenFor(World, MeetingBlueprint, reporter);
     }
 
     public void ShowTaskComplete() => StartCoroutine(CoTaskComplete());

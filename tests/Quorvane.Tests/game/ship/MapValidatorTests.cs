@@ -59,6 +59,15 @@ public sealed class MapValidatorTests
         ["a door out of its place"] = map => map["Doors"]![5]!["Id"] = 6,
         ["a NoSnow area of two corners"] = map =>
             map["NoSnowAreas"] = new JsonArray(new JsonArray(new JsonArray(0, 0), new JsonArray(1, 0))),
+        ["fifteen dummy places"] = map =>
+        {
+            var places = map["DummyLocations"]!.AsArray();
+            while (places.Count < 15)
+            {
+                places.Add(places[0]!.DeepClone());
+            }
+        },
+        ["a laptop behind a wall"] = map => map["OptionsConsole"] = new JsonArray(-40, 40),
         ["a parking point on the map"] = map =>
         {
             map["SpawnLocations"] = new JsonArray(new JsonObject { ["Name"] = "Cafeteria", ["Location"] = new JsonArray(0, 4) });
@@ -92,6 +101,8 @@ public sealed class MapValidatorTests
         { "a spawn ring inside the table", "has no room for a player." },
         { "a door out of its place", "Door 6 of MedBay stands at place 5 of the door list; a door's id is its place." },
         { "a NoSnow area of two corners", "NoSnow area 0 has 2 corners; an area needs at least 3." },
+        { "fifteen dummy places", "The map has 15 dummy locations; free play seats at most 14 beside the player." },
+        { "a laptop behind a wall", "The customisation laptop cannot be reached by walking from the initial spawn: no standing place within 1 of it." },
         { "a parking point on the map", "The spawn chooser parks players at (-25, 40), which lies inside room Hallway; it must be off the map." },
     };
 

@@ -7,6 +7,9 @@ public static partial class MapValidator
     /// <summary>The radius of a player's collider, with a little room to spare.</summary>
     public const float WalkingRadius = 0.3f;
 
+    /// <summary>How near a player must stand to use the lobby's customisation laptop.</summary>
+    public const float OptionsConsoleReach = 1f;
+
     /// <summary>A player's collider centre sits this far from its position; spawns and vents lift the position by as much.</summary>
     public static readonly MapPoint ColliderOffset = new(0, -0.3636f);
 
@@ -121,6 +124,11 @@ public static partial class MapValidator
         for (var i = 0; i < map.LobbySeats.Count; i++)
         {
             Stand($"Lobby seat {i}", map.LobbySeats[i]);
+        }
+
+        if (map.OptionsConsole is { } laptop && !grid.ReachesWithin(laptop, OptionsConsoleReach, null))
+        {
+            faults.Add($"The customisation laptop cannot be reached by walking from the initial spawn: no standing place within {OptionsConsoleReach:0.##} of it.");
         }
 
         foreach (var s in map.SpawnLocations)

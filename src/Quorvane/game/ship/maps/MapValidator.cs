@@ -19,6 +19,9 @@ public static partial class MapValidator
     /// <summary>The largest map the spawn ring is checked for.</summary>
     public const int MaxPlayers = 15;
 
+    /// <summary>Free play's dummies stand beside the one player within the player limit.</summary>
+    public const int MaxDummyLocations = MaxPlayers - 1;
+
     /// <summary>Where the spawn chooser parks a player while it is open; it must be off the map.</summary>
     public static readonly MapPoint ParkingPoint = new(-25, 40);
 
@@ -44,6 +47,7 @@ public static partial class MapValidator
         CheckDeconControls(map, faults);
         CheckDoorSensors(map, faults);
         CheckNoSnowAreas(map, faults);
+        CheckDummyCount(map, faults);
         if (!map.IsLobby())
         {
             CheckShipClass(map, faults);
@@ -65,6 +69,16 @@ public static partial class MapValidator
             {
                 faults.Add($"NoSnow area {i} has {map.NoSnowAreas[i].Count} corners; an area needs at least 3.");
             }
+        }
+    }
+
+    // Dummies take the colours around the player's own, so a fifteenth would run past the palette's spare colours
+    // and the game's fifteen places.
+    private static void CheckDummyCount(ShipMapData map, List<string> faults)
+    {
+        if (map.DummyLocations.Count > MaxDummyLocations)
+        {
+            faults.Add($"The map has {map.DummyLocations.Count} dummy locations; free play seats at most {MaxDummyLocations} beside the player.");
         }
     }
 

@@ -81,6 +81,9 @@ public sealed record ShipMapData
     /// <summary>Seats of a lobby map.</summary>
     public IReadOnlyList<MapPoint> LobbySeats { get; init; } = [];
 
+    /// <summary>Where a lobby map's customisation laptop stands; none on ship maps.</summary>
+    public MapPoint? OptionsConsole { get; init; }
+
     /// <summary>Keys of the system names the quick-chat system menu offers.</summary>
     public IReadOnlyList<string> SystemNames { get; init; } = [];
 

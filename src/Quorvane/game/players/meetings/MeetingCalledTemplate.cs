@@ -1,0 +1,38 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Drawing;
+using Quorvane.Game.Minigames;
+using Quorvane.Ui.Art;
+using Quorvane.Ui.Widgets;
+
+namespace Quorvane.Game.Players.Meetings;
+
+/// <summary>The two meeting splashes of a ship: a banner and a figure that slide across a red band.</summary>
+public static class MeetingCalledTemplate
+{
+    public static readonly Template Report = new("ReportOverlay", () => Build("DEAD BODY REPORTED"));
+
+    public static readonly Template Emergency = new("EmergencyOverlay", () => Build("EMERGENCY MEETING"));
+
+    private static GameObject Build(string banner)
+    {
+        var root = new GameObject("MeetingCalled");
+        var splash = root.AddComponent<MeetingCalledAnimation>();
+        ScreenParts.Shapes(root, "Band", new Vector3(0f, 0f, 0.1f), Shape.Rectangle(Vector2.Zero, new Vector2(40f, 2.2f), Color.FromBytes(0x90, 0x10, 0x18)));
+        var text = ScreenParts.Child(root, "EmergencyText", new Vector3(0f, 0.6f, 0f));
+        ScreenParts.Text(text, "Label", Vector3.Zero, banner, 0.5f);
+        splash.EmergencyText = text.AddComponent<AspectPosition>();
+        var figure = PoolablePlayer.Create(World.Current, root.Transform);
+        figure.Transform.LocalPosition = new Vector3(0f, -0.4f, -0.1f);
+        figure.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+        if (figure.NameText != null)
+        {
+            figure.NameText.Visible = false;
+        }
+
+        splash.PlayerParts = figure;
+        splash.PlayerPlacement = figure.GameObject.AddComponent<AspectPosition>();
+        splash.Stinger = MeetingArt.Stinger;
+        return root;
+    }
+}

@@ -1,0 +1,292 @@
+using Engine.Diagnostics;
+using Pellux;
+using Quorvane.Net.Game.Records;
+using VornNet;
+
+namespace Quorvane.Game.Players.Meetings;
+
+public sealed partial class MeetingHud
+{
+    // A nested message is a 3-byte header plus its body: a card's state is two bytes, a result entry one.
+    private const int AreaStateSize = 3 + 2;
+    private const int ResultEntrySize = 3 + 1;
+
+    public override bool Serialize(MessageWriter writer, bool initialState)
+    {
+        writer.WritePacked(PlayerStates.Length);
+        foreach (var area in PlayerStates)
+        {
+            writer.StartMessage(area.TargetPlayerId);
+            area.Serialize(writer);
+            writer.EndMessage();
+        }
+
+        ClearDirtyBits();
+        return true;
+    }
+
+    public override void Deserialize(MessageReader reader, bool initialState)
+    {
+        if (initialState)
+        {
+            PopulateButtons(0);
+        }
+
+        var count = reader.ReadPackedInt32();
+        if (count < 0 || count > PlayerStates.Length || (long)count * AreaStateSize > reader.BytesRemaining)
+        {
+            Log.Warning($"MeetingHud: dropped a meeting state of {count} cards for {PlayerStates.Length} cards and {reader.BytesRemaining} bytes");
+            return;
+        }
+
+        // Read every card before touching one, so a short message changes nothing.
+        var states = new (byte Tag, byte VotedFor, bool DidReport)[count];
+        for (var i = 0; i < count; i++)
+        {
+            var message = reader.ReadMessage();
+            if (message.BytesRemaining < 2)
+            {
+                Log.Warning($"MeetingHud: dropped a meeting state whose card {message.Tag} holds {message.BytesRemaining} bytes");
+                return;
+            }
+
+            states[i] = (message.Tag, message.ReadByte(), message.ReadBoolean());
+        }
+
+        foreach (var (tag, votedFor, didReport) in states)
+        {
+            var area = FindArea(tag);
+            if (area == null)
+            {
+                continue;
+            }
+
+            area.Apply(votedFor, didReport);
+            if (area.DidReport)
+            {
+                ReporterId = area.TargetPlayerId;
+            }
+        }
+    }
+
+    public override void HandleRpc(byte callId, MessageReader reader)
+    {
+        switch ((RpcCalls)callId)
+        {
+            case RpcCalls.CloseMeeting:
+                Close();
+                break;
+            case RpcCalls.VotingComplete:
+                HandleVotingComplete(reader);
+                break;
+            case RpcCalls.CastVote:
+                HandleCastVote(reader.ReadByte(), reader.ReadByte());
+                break;
+            case RpcCalls.ClearVote:
+                ClearVote();
+                break;
+        }
+    }
+
+    /// <summary>The voter's request: recorded here on the host, else sent to the host alone at once.</summary>
+    public void CmdCastVote(byte voter, byte suspect)
+    {
+        var client = VornNetClient.InstanceIn(World);
+        if (client == null || AmHostHere)
+        {
+            CastVote(voter, suspect);
+            return;
+        }
+
+        var writer = client.StartRpcImmediately(NetId, (byte)RpcCalls.CastVote, SendOption.Reliable, client.HostId);
+        writer.Write(voter);
+        writer.Write(suspect);
+        client.FinishRpcImmediately(writer);
+    }
+
+    /// <summary>Host only: gives one client its vote back.</summary>
+    public void RpcClearVote(int clientId)
+    {
+        var client = VornNetClient.InstanceIn(World);
+        if (client == null || client.ClientId == clientId)
+        {
+            ClearVote();
+            return;
+        }
+
+        var writer = client.StartRpcImmediately(NetId, (byte)RpcCalls.ClearVote, SendOption.Reliable, clientId);
+        client.FinishRpcImmediately(writer);
+    }
+
+    /// <summary>Voting opens again here: the host removed this player's vote for someone who left.</summary>
+    public void ClearVote()
+    {
+        foreach (var area in PlayerStates)
+        {
+            area.VoteComplete = false;
+        }
+
+        if (SkipVoteButton != null)
+        {
+            SkipVoteButton.VoteComplete = false;
+            SkipVoteButton.GameObject.SetActive(!AmDead);
+        }
+
+        State = VoteStates.NotVoted;
+    }
+
+    public void RpcVotingComplete(VoterState[] states, GameData.PlayerInfo? exiled, bool tie)
+    {
+        var client = SendingClient(out var applyHere);
+        if (applyHere)
+        {
+            VotingComplete(states, exiled, tie);
+        }
+
+        if (client == null)
+        {
+            return;
+        }
+
+        var writer = client.StartRpc(NetId, (byte)RpcCalls.VotingComplete);
+        writer.WritePacked(states.Length);
+        foreach (var state in states)
+        {
+            state.Serialize(writer);
+        }
+
+        writer.Write(exiled?.PlayerId ?? GameData.InvalidPlayerId);
+        writer.Write(tie);
+        writer.EndMessage();
+    }
+
+    public void RpcClose()
+    {
+        var client = SendingClient(out var applyHere);
+        if (applyHere)
+        {
+            Close();
+        }
+
+        client?.SendRpc(NetId, (byte)RpcCalls.CloseMeeting);
+    }
+
+    // The client that sends this meeting's calls, or null outside a game (a check scene, an offline test), where the
+    // call is only applied here.
+    private VornNetClient? SendingClient(out bool applyHere)
+    {
+        var client = VornNetClient.InstanceIn(World);
+        if (client is not { AmConnected: true })
+        {
+            applyHere = true;
+            return null;
+        }
+
+        applyHere = client.AmClient;
+        return client;
+    }
+
+    /// <summary>A player left: the host marks the card, hands back the votes cast on the leaver and checks the end.</summary>
+    public void HandleDisconnect(PlayerControl player, DisconnectReasons reason)
+    {
+        var client = VornNetClient.InstanceIn(World);
+        if (client == null || !AmHostHere || PlayerStates.Length == 0 || GameData.InstanceIn(World) == null)
+        {
+            return;
+        }
+
+        var leaverId = player.PlayerId;
+        var leaver = FindArea(leaverId);
+        if (leaver != null)
+        {
+            leaver.SetDead(leaver.DidReport, true);
+            leaver.UpdateOverlay();
+        }
+
+        foreach (var area in PlayerStates)
+        {
+            if (area.AmDead || !area.DidVote || area.VotedFor != leaverId)
+            {
+                continue;
+            }
+
+            area.UnsetVote();
+            SetDirtyBit(1);
+            var voter = PlayerControl.AllPlayerControls.Find(p => p.PlayerId == area.TargetPlayerId);
+            var voterClient = voter == null ? VornNetClient.NoClientId : client.GetClientIdFromCharacter(voter);
+            if (voterClient != VornNetClient.NoClientId)
+            {
+                RpcClearVote(voterClient);
+            }
+        }
+
+        SetDirtyBit(1);
+        CheckForEndVoting();
+        if (State == VoteStates.Results)
+        {
+            SetupProceedButton();
+        }
+    }
+
+    public void HandleDisconnect()
+    {
+    }
+
+    private PlayerVoteArea? FindArea(byte playerId)
+    {
+        foreach (var area in PlayerStates)
+        {
+            if (area.TargetPlayerId == playerId)
+            {
+                return area;
+            }
+        }
+
+        return null;
+    }
+
+    // The host takes a vote only for skip or for a living player with a card, and only from a member for its own
+    // player, which the server's sender rule has checked already.
+    private void HandleCastVote(byte voter, byte suspect)
+    {
+        if (!AmHostHere)
+        {
+            return;
+        }
+
+        if (suspect != PlayerVoteArea.SkippedVote && FindArea(suspect) is not { AmDead: false })
+        {
+            Log.Warning($"MeetingHud: dropped a vote by player {voter} for {suspect}, who is no living card");
+            return;
+        }
+
+        CastVote(voter, suspect);
+    }
+
+    private void HandleVotingComplete(MessageReader reader)
+    {
+        var count = reader.ReadPackedInt32();
+        if (count < 0 || count > PlayerStates.Length || (long)count * ResultEntrySize > reader.BytesRemaining)
+        {
+            Log.Warning($"MeetingHud: dropped a result of {count} entries for {PlayerStates.Length} cards and {reader.BytesRemaining} bytes");
+            return;
+        }
+
+        var states = new VoterState[count];
+        for (var i = 0; i < count; i++)
+        {
+            var entry = reader.ReadMessage();
+            if (entry.BytesRemaining < 1)
+            {
+                Log.Warning($"MeetingHud: dropped a result whose entry {entry.Tag} is empty");
+                return;
+            }
+
+            states[i] = VoterState.Deserialize(entry);
+        }
+
+        var exiled = GameData.InstanceIn(World)?.GetPlayerById(reader.ReadByte());
+        var tie = reader.ReadBoolean();
+        VotingComplete(states, exiled, tie);
+    }
+}

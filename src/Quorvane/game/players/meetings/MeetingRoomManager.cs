@@ -1,0 +1,50 @@
+using Engine.Core;
+using Quorvane.Core.Util;
+using Quorvane.Net.Game.Client;
+using Quorvane.Net.Game.Records;
+using VornNet;
+
+namespace Quorvane.Game.Players.Meetings;
+
+/// <summary>
+/// The report that is waiting for its meeting screen. Every client that accepts a report keeps it, so a client that
+/// becomes host before the screen was spawned repeats the report when anyone leaves, and the meeting still opens.
+/// </summary>
+public sealed class MeetingRoomManager : IDisconnectHandler
+{
+    private static readonly WorldLocal<MeetingRoomManager> Instances = new(static () => new MeetingRoomManager());
+
+    private PlayerControl? _reporter;
+    private GameData.PlayerInfo? _target;
+
+    public static MeetingRoomManager Instance => Instances.Value;
+
+    public PlayerControl? Reporter => _reporter;
+
+    public GameData.PlayerInfo? Target => _target;
+
+    public void AssignSelf(PlayerControl reporter, GameData.PlayerInfo? target)
+    {
+        _reporter = reporter;
+        _target = target;
+        (VornNetClient.InstanceIn(reporter.World) as QuorvaneClient)?.DisconnectHandlers.AddUnique(this);
+    }
+
+    public void RemoveSelf()
+    {
+        if (_reporter != null)
+        {
+            (VornNetClient.InstanceIn(_reporter.World) as QuorvaneClient)?.DisconnectHandlers.Remove(this);
+        }
+    }
+
+    public void HandleDisconnect(PlayerControl player, DisconnectReasons reason) => HandleDisconnect();
+
+    public void HandleDisconnect()
+    {
+        if (_reporter != null && EngineObject.Exists(_reporter) && VornNetClient.InstanceIn(_reporter.World) is { AmHost: true })
+        {
+            _reporter.CmdReportDeadBody(_target);
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using Engine.Core;
+using Engine.Diagnostics;
+using Quorvane.Net.Game.Records;
+
+namespace Quorvane.Game.Players.Meetings;
+
+/// <summary>
+/// Runs this client's one pending meeting start. A start waits for its meeting screen; a newer start (a new host
+/// repeating the report, or a stray call) replaces the waiting one, so the next meeting runs one intro, not two.
+/// </summary>
+public sealed class MeetingStarter : Behaviour
+{
+    private static readonly WorldLocal<MeetingStarter?> Current = new();
+
+    private Coroutine? _pending;
+
+    /// <summary>How many waiting starts a newer one replaced.</summary>
+    public int Replaced { get; private set; }
+
+    public bool IsWaiting => _pending != null;
+
+    public static MeetingStarter? InstanceIn(World world)
+    {
+        var starter = Current.Get(world);
+        return Exists(starter) ? starter : null;
+    }
+
+    /// <summary>Starts <paramref name="reporter"/>'s meeting over <paramref name="target"/> once its screen exists.</summary>
+    public static void Begin(PlayerControl reporter, GameData.PlayerInfo? target)
+    {
+        var world = reporter.World;
+        var starter = InstanceIn(world);
+        if (starter == null)
+        {
+            using (world.MakeCurrent())
+            {
+                starter = new GameObject("MeetingStarter").AddComponent<MeetingStarter>();
+            }
+
+            Current.Set(world, starter);
+        }
+
+        starter.Run(reporter, target);
+    }
+
+    private void Run(PlayerControl reporter, GameData.PlayerInfo? target)
+    {
+        if (_pending != null)
+        {
+            Replaced++;
+            Log.Info($"MeetingStarter: a meeting start by player {reporter.PlayerId} replaces the one still waiting for its screen");
+            StopCoroutine(_pending);
+        }
+
+        _pending = StartCoroutine(Wrap(reporter, target));
+    }
+
+    private System.Collections.IEnumerator Wrap(PlayerControl reporter, GameData.PlayerInfo? target)
+    {
+        yield return reporter.CoStartMeeting(target);
+        _pending = null;
+    }
+}

@@ -1,0 +1,113 @@
+using Quorvane.Game.Players.Meetings;
+
+namespace Quorvane.Tests.Game.Players.Meetings;
+
+public sealed class PlayerVoteAreaTests
+{
+    [Fact]
+    public void PickingACardSlidesItsButtonsOutAndPickingAnotherClosesTheFirst()
+    {
+        using var world = new MeetingWorld();
+        var meeting = world.OpenVoting();
+        var first = Card(meeting, 1);
+        var second = Card(meeting, 2);
+        world.In(() => first.PlayerButton!.ReceiveClickUp());
+        Assert.True(first.ButtonsShown);
+        world.Step(15);
+        Assert.Equal(PlayerVoteArea.ConfirmRestX, first.ConfirmButton!.Transform.LocalPosition.X, 0.01f);
+        Assert.Equal(PlayerVoteArea.CancelRestX, first.CancelButton!.Transform.LocalPosition.X, 0.01f);
+
+        world.In(() => second.PlayerButton!.ReceiveClickUp());
+        Assert.False(first.ButtonsShown);
+        Assert.True(second.ButtonsShown);
+
+        world.In(() => second.CancelButton!.ReceiveClickUp());
+        Assert.False(second.ButtonsShown);
+        Assert.Equal(MeetingHud.VoteStates.NotVoted, meeting.State);
+
+        world.In(() => second.PlayerButton!.ReceiveClickUp());
+        world.In(() => second.ConfirmButton!.ReceiveClickUp());
+        Assert.Equal(MeetingHud.VoteStates.Voted, meeting.State);
+        Assert.Equal((byte)2, Card(meeting, 0).VotedFor);
+        world.In(() => first.PlayerButton!.ReceiveClickUp());
+        Assert.False(first.ButtonsShown);
+    }
+
+    [Fact]
+    public void NoCardOpensDuringTheDiscussionOnADeadCardOrForADeadViewer()
+    {
+        using var world = new MeetingWorld(5, 3);
+        world.Options.DiscussionTime = 100;
+        var meeting = world.Open();
+        world.In(() => meeting.State = MeetingHud.VoteStates.Discussion);
+        world.In(() => Card(meeting, 1).Select());
+        Assert.False(Card(meeting, 1).ButtonsShown);
+
+        world.Options.DiscussionTime = 0;
+        world.In(() => Card(meeting, 3).Select());
+        Assert.False(Card(meeting, 3).ButtonsShown);
+
+        world.In(() => world.Players[0].Data!.IsDead = true);
+        world.Step();
+        world.In(() => Card(meeting, 1).Select());
+        Assert.False(Card(meeting, 1).ButtonsShown);
+        Assert.False(meeting.SkipVoteButton!.GameObject.ActiveSelf);
+        Assert.Equal(meeting.CrackedGlass.Count, meeting.Glass!.Shapes.Count);
+    }
+
+    [Fact]
+    public void TheReportersMegaphoneWobblesForASecondThenRests()
+    {
+        using var world = new MeetingWorld();
+        var meeting = world.OpenVoting(reporter: 1);
+        var card = Card(meeting, 1);
+        Assert.True(card.Megaphone!.Visible);
+        Assert.False(Card(meeting, 0).Megaphone!.Visible);
+        world.In(() => card.StartCoroutine(card.CoAnimateOverlay()));
+        world.Step(4);
+        var swing = card.Megaphone.Transform.LocalRotation;
+        Assert.NotEqual(0f, swing);
+        Assert.InRange(swing, -30f, 30f);
+        world.Step(30);
+        Assert.Equal(0f, card.Megaphone.Transform.LocalRotation);
+        Assert.Equal(1f, card.Megaphone.Transform.LocalScale.X);
+    }
+
+    [Fact]
+    public void TheSkipAreaHidesWhileDisabledAndAPlayersCardGreys()
+    {
+        using var world = new MeetingWorld();
+        var meeting = world.OpenVoting();
+        var card = Card(meeting, 1);
+        world.In(() =>
+        {
+            meeting.SkipVoteButton!.SetDisabled();
+            card.SetDisabled();
+        });
+        Assert.False(meeting.SkipVoteButton!.GameObject.ActiveSelf);
+        Assert.True(card.Overlay!.Visible);
+        Assert.False(card.XMark!.Visible);
+        world.In(() =>
+        {
+            meeting.SkipVoteButton.SetEnabled();
+            card.SetEnabled();
+        });
+        Assert.True(meeting.SkipVoteButton.GameObject.ActiveSelf);
+        Assert.False(card.Overlay.Visible);
+        Assert.Equal(PlayerVoteArea.SkippedVote, meeting.SkipVoteButton.TargetPlayerId);
+    }
+
+    [Fact]
+    public void EachCardDrawsInItsOwnMaskLayer()
+    {
+        using var world = new MeetingWorld();
+        var meeting = world.OpenVoting();
+        var card = Card(meeting, 3);
+        Assert.Equal(5, card.Background!.Properties.GetInt(PlayerVoteArea.MaskLayerProperty));
+        Assert.Equal(5, card.NameText!.Properties.GetInt(PlayerVoteArea.StencilProperty));
+        Assert.Equal(3, card.NameText.Properties.GetInt(PlayerVoteArea.StencilCompProperty));
+        Assert.Equal(PlayerVoteArea.SkipMaskLayer, meeting.SkipVoteButton!.Background!.Properties.GetInt(PlayerVoteArea.MaskLayerProperty));
+    }
+
+    private static PlayerVoteArea Card(MeetingHud meeting, byte id) => meeting.PlayerStates.Single(a => a.TargetPlayerId == id);
+}
