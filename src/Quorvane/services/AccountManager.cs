@@ -1,33 +1,27 @@
 using System.Security.Cryptography;
 using Engine.Core;
+using Quorvane.Chat;
+using Quorvane.Services.Names;
 
 namespace Quorvane.Services;
 
-/// <summary>The account screens' service. So far it only makes the random names a new player starts with.</summary>
+/// <summary>The account screens' service. So far it gates online play and makes the random names a new player starts with.</summary>
 public sealed class AccountManager
 {
     public const int MaxNameLength = 10;
 
+    /// <summary>Draws before <see cref="FallbackName"/> is given instead.</summary>
+    public const int MaxNameDraws = 100;
+
+    /// <summary>The name of a player when the name file cannot make a short, clean one; it passes the name rule.</summary>
+    public const string FallbackName = "Crewmate";
+
     private static readonly WorldLocal<AccountManager?> Current = new();
 
-    private static readonly string[] FirstParts =
-    [
-        "Brisk", "Calm", "Dusty", "Fuzzy", "Glad", "Jolly", "Lucky", "Mossy", "Nimble", "Plucky",
-        "Quiet", "Rusty", "Shy", "Sunny", "Swift", "Tidy", "Witty", "Zesty",
-    ];
-
-    private static readonly string[] SecondParts =
-    [
-        "Bean", "Comet", "Fern", "Gecko", "Kiwi", "Moth", "Newt", "Otter", "Pebble", "Plum",
-        "Robin", "Sprout", "Toad", "Wren", "Yak",
-    ];
-
-    private readonly Random _random;
-
     /// <summary>Names come from <paramref name="random"/>, or from a fresh unpredictable source when it is null.</summary>
-    public AccountManager(Random? random = null)
+    public AccountManager(Random? random = null, RandomNameGenerator? names = null)
     {
-        _random = random ?? new Random(RandomNumberGenerator.GetInt32(int.MaxValue));
+        Names = names ?? RandomNameGenerator.FromFile(RandomNameGenerator.DefaultPath, random ?? new Random(RandomNumberGenerator.GetInt32(int.MaxValue)));
     }
 
     /// <summary>This world's instance, made on first use.</summary>
@@ -40,17 +34,23 @@ public sealed class AccountManager
     /// <summary>Whether the signed-in account may host and join online games.</summary>
     public static bool CanPlayOnline => IOnlineAccount.Current.CanPlayOnline;
 
-    /// <summary>A generated name of at most <see cref="MaxNameLength"/> characters; never empty.</summary>
+    public RandomNameGenerator Names { get; }
+
+    /// <summary>
+    /// A generated name of at most <see cref="MaxNameLength"/> characters holding no blocked word. Data that cannot
+    /// make one within <see cref="MaxNameDraws"/> draws gives <see cref="FallbackName"/>, so the draw never hangs.
+    /// </summary>
     public string GetRandomName()
     {
-        // The parts hold no blocked words, so only the length needs drawing again.
-        while (true)
+        for (var i = 0; i < MaxNameDraws; i++)
         {
-            var name = FirstParts[_random.Next(FirstParts.Length)] + SecondParts[_random.Next(SecondParts.Length)];
-            if (name.Length <= MaxNameLength)
+            var name = Names.GetName();
+            if (name.Length is > 0 and <= MaxNameLength && !BlockedWords.ContainsWord(name))
             {
                 return name;
             }
         }
+
+        return FallbackName;
     }
 }
