@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Physics;
 using Quorvane.Frontend;
+using Quorvane.Frontend.EndGame;
 using Quorvane.Frontend.FreePlay;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.Options;
@@ -73,7 +74,8 @@ public static class QuorvaneGame
         [
             (VornNetClient.OnlineSceneName, () => WithMenu(hud)),
             (QuorvaneClient.TutorialSceneName, () => TutorialScene.Build(hud)),
-            (QuorvaneClient.EndGameSceneName, static () => { }),
+            (QuorvaneClient.EndGameSceneName, static () => EndGameScene.Build()),
+            (EndGameCheckScene.SceneName, EndGameCheckScene.Build),
             (FiguresScene.SceneName, FiguresScene.Build),
             .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
             (VisionCheckScene.SceneName, VisionCheckScene.Build),

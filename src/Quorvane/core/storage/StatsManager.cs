@@ -171,6 +171,8 @@ public partial class StatsManager
 
     public uint GetLoseReason(GameOverReason reason) => GetReason(_loseReasons, reason);
 
+    public uint GetDrawReason(GameOverReason reason) => GetReason(_drawReasons, reason);
+
     private static float ClampPoints(float value) => float.IsNaN(value) ? 0f : Math.Max(0f, value);
 
     private uint Get(Counter counter)

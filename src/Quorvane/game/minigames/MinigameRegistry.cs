@@ -5,6 +5,7 @@ using Quorvane.Game.Minigames.Cards;
 using Quorvane.Game.Minigames.Crystal;
 using Quorvane.Game.Minigames.DressUp;
 using Quorvane.Game.Minigames.Drill;
+using Quorvane.Game.Minigames.Emergency;
 using Quorvane.Game.Minigames.Engines;
 using Quorvane.Game.Minigames.Fans;
 using Quorvane.Game.Minigames.Garbage;
@@ -116,6 +117,7 @@ public static class MinigameRegistry
         AddTask(nameof(DuzezizGarbageGame), DuzezizGarbageGame.Build, TaskTypes.EmptyGarbage);
         AddTask(nameof(TowelMinigame), TowelMinigame.Build, TaskTypes.PickUpTowels);
 
+        AddSystem(nameof(EmergencyMinigame), EmergencyMinigame.Build);
         AddSystem(TaskAdderGame.ScreenName, TaskAdderArt.Build);
     }
 

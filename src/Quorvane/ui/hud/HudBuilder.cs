@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Drawing;
 using Quorvane.Core.Localisation;
+using Quorvane.Ui.Cutins;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Effects.Snow;
 using Quorvane.Ui.Input;
@@ -38,6 +39,9 @@ public static class HudBuilder
     public static readonly Vector3 ReportButtonPlace = new(0.8f, 2.05f, -1f);
     public static readonly Vector3 MapButtonPlace = new(0.55f, 0.55f, -1f);
     public static readonly Vector3 TaskBarPlace = new(0.1f, 0.2f, -1f);
+
+    /// <summary>The cut-ins' depth: in front of the widgets and the dialogue box.</summary>
+    public const float KillOverlayZ = -30f;
 
     /// <summary>The HUD's depth in front of the main camera: nearer than the vision shadow's quad.</summary>
     public const float HudDepth = ShadowCollab.QuadLocalZ - 3f;
@@ -86,6 +90,9 @@ public static class HudBuilder
             BuildTrackers(root, hud);
             hud.TaskCompleteOverlay = BuildBanner(root);
             hud.Dialogue = BuildDialogue(root);
+            hud.KillOverlay = KillArt.BuildOverlay(root, KillOverlayZ);
+            hud.ShhhEmblem = IntroArt.BuildEmblem(root);
+            hud.IntroBlueprint = IntroArt.Cutscene;
 
             var stamp = Child(root, "ModStamp", Vector3.Zero);
             var mods = stamp.AddComponent<ModManager>();

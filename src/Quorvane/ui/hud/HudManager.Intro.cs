@@ -1,8 +1,10 @@
 using System.Collections;
+using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Systems;
+using Quorvane.Ui.Cutins;
 
 namespace Quorvane.Ui.Hud;
 
@@ -12,6 +14,12 @@ public sealed partial class HudManager
     public const float IntroCooldown = 10f;
 
     public const float IntroFadeDuration = 0.2f;
+
+    /// <summary>The silence emblem, inactive except while the match start plays it.</summary>
+    public ShhhBehaviour? ShhhEmblem { get; set; }
+
+    /// <summary>The role reveal, made afresh for each match start; it destroys itself.</summary>
+    public Template? IntroBlueprint { get; set; }
 
     /// <summary>The match start on every client: role reveal, kill timer and sabotage block, the map's step, the fade in.</summary>
     public IEnumerator CoShowIntro(List<PlayerControl> team)
@@ -25,8 +33,14 @@ public sealed partial class HudManager
         SetFullScreenZ(IntroFullScreenZ);
         yield return ShowEmblem(true);
 
-        // TODO: the cut-ins issue brings the role reveal, run here to its end with the team and the local role.
-        yield return null;
+        if (IntroBlueprint != null)
+        {
+            var intro = World.Templates.Instantiate(IntroBlueprint, Transform).GetComponent<IntroCutscene>();
+            if (intro != null)
+            {
+                yield return intro.CoBegin(team, PlayerControl.LocalPlayer?.Data?.IsImpostor == true);
+            }
+        }
 
         PlayerControl.LocalPlayer?.SetKillTimer(IntroCooldown);
         var ship = ShipStatus.InstanceIn(World);
@@ -46,11 +60,18 @@ public sealed partial class HudManager
         IsIntroDisplayed = false;
     }
 
-    /// <summary>The emblem played at the match start.</summary>
-    /// <remarks>TODO: the shhh and discuss emblems arrive with the cut-ins issue; until then this step is empty.</remarks>
+    /// <summary>The silence emblem of the match start.</summary>
+    /// <remarks>The discussion emblem is the meeting screen's own, so asking for it here plays nothing.</remarks>
     public IEnumerator ShowEmblem(bool shhh)
     {
-        _ = shhh;
-        yield break;
+        var emblem = shhh ? ShhhEmblem : null;
+        if (emblem == null)
+        {
+            yield break;
+        }
+
+        emblem.GameObject.SetActive(true);
+        yield return emblem.PlayAnimation();
+        emblem.GameObject.SetActive(false);
     }
 }

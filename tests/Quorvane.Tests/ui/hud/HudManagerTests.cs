@@ -187,7 +187,7 @@ public sealed class HudManagerTests : IDisposable
         _f.Host.RunFrames(1);
         Assert.Empty(map);
 
-        _f.Host.RunUntil(() => !_f.Hud.IsIntroDisplayed, 30, "the match start to end");
+        _f.Host.RunUntil(() => !_f.Hud.IsIntroDisplayed, 100, "the match start to end");
         Assert.Equal(10f, _f.Local.KillTimer);
         Assert.Equal(10f, sabotage.Blocked);
         Assert.Equal(HudManager.FullScreenZ, _f.Hud.FullScreen.Transform.LocalPosition.Z);
@@ -205,7 +205,7 @@ public sealed class HudManagerTests : IDisposable
         PlayerControl.GameOptions.KillCooldown = 5f;
         _f.MakeShip();
         _f.Hud.StartCoroutine(_f.Hud.CoShowIntro([_f.Local]));
-        _f.Host.RunUntil(() => !_f.Hud.IsIntroDisplayed && _f.Local.KillTimer > 0f, 30, "the match start to end");
+        _f.Host.RunUntil(() => !_f.Hud.IsIntroDisplayed && _f.Local.KillTimer > 0f, 100, "the match start to end");
         Assert.Equal(5f, _f.Local.KillTimer);
     }
 

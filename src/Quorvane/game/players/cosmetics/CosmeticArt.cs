@@ -12,6 +12,18 @@ namespace Quorvane.Game.Players.Cosmetics;
 /// </summary>
 public sealed class CosmeticArt
 {
+    /// <summary>The operation a kill clip calls at the blow.</summary>
+    public const string KillSoundOperation = "PlayKillSound";
+
+    /// <summary>The operation a kill clip calls when the victim's hat falls.</summary>
+    public const string HatFloorOperation = "SetHatFloor";
+
+    /// <summary>Kill clips run 16 frames at 12 per second (1.33 s): the blow lands on frame 6 (0.5 s), the hat falls on frame 9 (0.75 s).</summary>
+    public const int KillClipFrames = 16;
+    public const float KillClipRate = 12f;
+    public const int KillBlowFrame = 6;
+    public const int KillHatFrame = 9;
+
     /// <summary>Hat pictures stand on their bottom centre, which sits on the body's hat node.</summary>
     public static readonly Vector2 HatSize = new(0.9f, 0.7f);
     public static readonly Vector2 HatPivot = new(0.5f, 0.15f);
@@ -107,7 +119,7 @@ public sealed class CosmeticArt
 
     private static List<SkinData> BuildSkins() =>
     [
-        new SkinData { Name = "None", Order = 100 },
+        NoneSkin(),
         Skin("Suit", 10, Suit, withLeft: true),
         Skin("Overalls", 5, Overalls, withLeft: false),
         Skin("Scarf", 5, Scarf, withLeft: false),
@@ -133,10 +145,6 @@ public sealed class CosmeticArt
         SpriteAnimationClip L(string clip, int count, float rate, bool loop, Func<int, FigurePose> pose) =>
             FigureArt.Clip(name + " " + clip + " Left", count, rate, loop, pose, Left);
 
-        static FigurePose Lunge(int i) => new(Lean: 0.05f * i);
-        static FigurePose Fall(int i) => new(Sink: 0.08f * i);
-        const int KillFrames = 6;
-        const float KillRate = 12f;
         return new SkinData
         {
             Name = name,
@@ -155,16 +163,56 @@ public sealed class CosmeticArt
             EnterLeftVentAnim = withLeft ? L("EnterVent", FigureClips.VentFrames, FigureClips.VentFrameRate, false, static i => FigureClips.VentPose(i, true)) : null,
             ExitLeftVentAnim = withLeft ? L("ExitVent", FigureClips.VentFrames, FigureClips.VentFrameRate, false, static i => FigureClips.VentPose(i, false)) : null,
             SpawnLeftAnim = withLeft ? L("Spawn", FigureClips.SpawnFrames, FigureClips.SpawnFrameRate, false, FigureClips.SpawnPose) : null,
-            KillStabImpostor = C("KillStabImpostor", KillFrames, KillRate, false, Lunge),
-            KillStabVictim = C("KillStabVictim", KillFrames, KillRate, false, Fall),
-            KillTongueImpostor = C("KillTongueImpostor", KillFrames, KillRate, false, Lunge),
-            KillTongueVictim = C("KillTongueVictim", KillFrames, KillRate, false, Fall),
-            KillShootImpostor = C("KillShootImpostor", KillFrames, KillRate, false, Lunge),
-            KillShootVictim = C("KillShootVictim", KillFrames, KillRate, false, Fall),
-            KillNeckImpostor = C("KillNeckImpostor", KillFrames, KillRate, false, Lunge),
-            KillNeckVictim = C("KillNeckVictim", KillFrames, KillRate, false, Fall),
-            KillRHMVictim = C("KillRHMVictim", KillFrames, KillRate, false, Fall),
+            KillStabImpostor = KillClip(name, "KillStabImpostor", draw, victim: false),
+            KillStabVictim = KillClip(name, "KillStabVictim", draw, victim: true),
+            KillTongueImpostor = KillClip(name, "KillTongueImpostor", draw, victim: false),
+            KillTongueVictim = KillClip(name, "KillTongueVictim", draw, victim: true),
+            KillShootImpostor = KillClip(name, "KillShootImpostor", draw, victim: false),
+            KillShootVictim = KillClip(name, "KillShootVictim", draw, victim: true),
+            KillNeckImpostor = KillClip(name, "KillNeckImpostor", draw, victim: false),
+            KillNeckVictim = KillClip(name, "KillNeckVictim", draw, victim: true),
+            KillRHMVictim = KillClip(name, "KillRHMVictim", draw, victim: true),
         };
+    }
+
+    /// <summary>
+    /// The bare skin: nothing drawn, but it still carries the kill clips, whose key frames time the blow's sound
+    /// and the victim's hat falling for the many players who wear no skin.
+    /// </summary>
+    private static SkinData NoneSkin()
+    {
+        static List<Shape> Nothing(FigurePose p) => [];
+        return new SkinData
+        {
+            Name = "None",
+            Order = 100,
+            KillStabImpostor = KillClip("None", "KillStabImpostor", Nothing, victim: false),
+            KillStabVictim = KillClip("None", "KillStabVictim", Nothing, victim: true),
+            KillTongueImpostor = KillClip("None", "KillTongueImpostor", Nothing, victim: false),
+            KillTongueVictim = KillClip("None", "KillTongueVictim", Nothing, victim: true),
+            KillShootImpostor = KillClip("None", "KillShootImpostor", Nothing, victim: false),
+            KillShootVictim = KillClip("None", "KillShootVictim", Nothing, victim: true),
+            KillNeckImpostor = KillClip("None", "KillNeckImpostor", Nothing, victim: false),
+            KillNeckVictim = KillClip("None", "KillNeckVictim", Nothing, victim: true),
+            KillRHMVictim = KillClip("None", "KillRHMVictim", Nothing, victim: true),
+        };
+    }
+
+    /// <summary>
+    /// One kill clip of a skin: the killer leans into the blow, the victim sinks after it. The victim's clip
+    /// carries the two key frames of the cut-in (the blow's sound, then the hat falling), so each kill plays them
+    /// once; the killer's clip only moves.
+    /// </summary>
+    private static SpriteAnimationClip KillClip(string skin, string clip, Func<FigurePose, List<Shape>> draw, bool victim)
+    {
+        Func<int, FigurePose> pose = victim
+            ? static i => new FigurePose(Sink: i < KillBlowFrame ? 0f : 0.06f * Math.Min(i - KillBlowFrame, 6))
+            : static i => new FigurePose(Lean: 0.04f * Math.Min(i, KillBlowFrame));
+        var baked = FigureArt.Clip(skin + " " + clip, KillClipFrames, KillClipRate, false, pose, draw);
+        AnimationEvent[] events = victim
+            ? [new(KillBlowFrame / KillClipRate, KillSoundOperation), new(KillHatFrame / KillClipRate, HatFloorOperation)]
+            : [];
+        return new SpriteAnimationClip(baked.Name, baked.Frames, KillClipRate, false, events: events);
     }
 
     private static PetData Pet(string name, Func<float, float, bool, List<Shape>> draw)

@@ -15,7 +15,8 @@ public sealed class PetData
 
     public required SpriteAnimationClip SadClip { get; init; }
 
-    public required SpriteAnimationClip ScaredClip { get; init; }
+    /// <summary>Shown in a kill cut-in; a pet without one stays out of the cut-in.</summary>
+    public SpriteAnimationClip? ScaredClip { get; init; }
 
     public ProceduralSprite? Shadow { get; init; }
 

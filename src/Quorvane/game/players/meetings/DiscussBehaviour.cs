@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Util;
+using Quorvane.Ui.Cutins;
 
 namespace Quorvane.Game.Players.Meetings;
 
@@ -50,10 +51,7 @@ public sealed class DiscussBehaviour : Behaviour
 
         // Any key ends the hold early; the press that started the emblem does not count.
         yield return null;
-        for (var t = 0f; t < HoldDuration && !World.Input.AnyKeyPressed; t += Time.DeltaTime)
-        {
-            yield return null;
-        }
+        yield return ShhhBehaviour.WaitWithInterrupt(HoldDuration);
     }
 
     protected override void Update()

@@ -5,6 +5,7 @@ using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
 using Quorvane.Net.Game.Records;
 using Quorvane.Ui.Art;
+using Quorvane.Ui.Cutins;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Widgets;
 
@@ -12,9 +13,9 @@ namespace Quorvane.Game.Players.Meetings;
 
 /// <summary>
 /// The splash that announces a meeting: the figure of the player concerned and the banner sliding across the
-/// screen with a stinger. The HUD's kill overlay makes it from the ship's template and runs <see cref="CoShow"/>.
+/// screen with a stinger. The HUD's kill overlay makes it from the ship's template and runs <see cref="CoShow(KillOverlay)"/>.
 /// </summary>
-public sealed class MeetingCalledAnimation : Behaviour
+public sealed class MeetingCalledAnimation : OverlayAnimation
 {
     public const float ShowTime = 2.5f;
     public const float WidthPadding = 0.5f;
@@ -32,9 +33,9 @@ public sealed class MeetingCalledAnimation : Behaviour
     public KeyframeCurve CrewmateSlide { get; set; } = MeetingCurves.CrewmateSlide;
 
     /// <summary>The figure wears the record's colours and hat.</summary>
-    public void Initialize(GameData.PlayerInfo record)
+    public override void Initialize(GameData.PlayerInfo? record)
     {
-        if (PlayerParts == null)
+        if (PlayerParts == null || record == null)
         {
             return;
         }
@@ -47,6 +48,8 @@ public sealed class MeetingCalledAnimation : Behaviour
 
         PlayerParts.HatSlot?.SetHat(record.HatId, record.ColorId);
     }
+
+    public override IEnumerator CoShow(KillOverlay parent) => CoShow();
 
     public IEnumerator CoShow()
     {

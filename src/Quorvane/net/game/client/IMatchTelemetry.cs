@@ -25,6 +25,9 @@ public interface IMatchTelemetry
     /// <summary>A console was used by the player at the position.</summary>
     void WriteUse(byte playerId, TaskTypes taskType, Vector2 position);
 
+    /// <summary>The local player won: the colour and hat it won in.</summary>
+    void WonGame(int colorId, uint hatId);
+
     /// <summary>Counts a chat line that asks "who" while a match runs.</summary>
     void SendWho();
 }

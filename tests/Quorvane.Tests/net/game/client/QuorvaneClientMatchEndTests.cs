@@ -229,6 +229,10 @@ public sealed class QuorvaneClientMatchEndTests : IDisposable
         {
         }
 
+        public void WonGame(int colorId, uint hatId)
+        {
+        }
+
         public void SendWho()
         {
         }
