@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
@@ -38,9 +39,9 @@ public static class HostingMenus
     public static LanGameList BuildLocal(List<UiElement> selectable)
     {
         var fill = FillScreen();
-        NameBox(new Vector2(LeftColumnX, BoxY));
+        var name = NameBox(new Vector2(LeftColumnX, BoxY));
         var host = HostButton(GameModes.LocalGame, new Vector2(LeftColumnX, ButtonY), fill);
-        selectable.Add(host);
+        selectable.AddRange([KeyboardEntry(name.NameSource!), host]);
 
         var heading = new GameObject("LanGamesHeading");
         heading.Transform.Position = new Vector3(RightColumnX, 1.1f, -0.5f);
@@ -68,7 +69,7 @@ public static class HostingMenus
     public static void BuildOnline(List<UiElement> selectable)
     {
         var fill = FillScreen();
-        NameBox(new Vector2(LeftColumnX, BoxY));
+        var name = NameBox(new Vector2(LeftColumnX, BoxY));
         var host = HostButton(GameModes.OnlineGame, new Vector2(LeftColumnX, ButtonY), fill);
 
         var code = Box(CodeBoxName, new Vector2(RightColumnX, BoxY), 6);
@@ -94,7 +95,7 @@ public static class HostingMenus
         join.ConnectIcon = Icon(joinButton.Transform);
         joinButton.OnClick.Add(join.OnClick);
         code.OnEnter.Add(join.OnClick);
-        selectable.AddRange([host, joinButton]);
+        selectable.AddRange([KeyboardEntry(name.NameSource!), host, KeyboardEntry(code), joinButton]);
 
         new GameObject("MatchMaker").AddComponent<MatchMaker>().GameIdText = code;
         ScenePopups.Build();
@@ -137,6 +138,26 @@ public static class HostingMenus
         shape.Color = new Color(0f, 0f, 0f, 0f);
         cover.SetActive(false);
         return shape;
+    }
+
+    /// <summary>
+    /// Lets the keyboard and gamepad reach a text box: confirming it starts typing, and Enter ends typing, so the
+    /// menu's keys work again. Returns the element for the menu's list.
+    /// </summary>
+    private static PassiveButton KeyboardEntry(TextBox box)
+    {
+        var button = box.GameObject.AddComponent<PassiveButton>();
+
+        // A frame later: the box would read the very Return that confirmed it as the end of its typing.
+        button.OnClick.Add(() => box.StartCoroutine(GiveFocusNextFrame(box)));
+        box.OnEnter.Add(box.LoseFocus);
+        return button;
+    }
+
+    private static IEnumerator GiveFocusNextFrame(TextBox box)
+    {
+        yield return null;
+        box.GiveFocus();
     }
 
     private static NameTextBehaviour NameBox(Vector2 position)

@@ -2,6 +2,9 @@ using Engine.Hosting;
 using Quorvane.Core.Storage;
 using Quorvane.Frontend;
 using Quorvane.Testing.Net;
+using Quorvane.Ui.Input;
+using Quorvane.Ui.Widgets;
+using Engine.Input;
 using Quorvane.Frontend.Names;
 
 namespace Quorvane.Tests.Frontend.Names;
@@ -56,6 +59,31 @@ public sealed class NameRuleTests
             box.SetText("ENTER NAME\n");
         });
         Assert.Equal("Red Fox", client.In(() => SaveManager.PlayerName));
+    }
+
+    [Fact]
+    public void TheKeyboardReachesTheBoxTypesAndLeavesItWithEnter()
+    {
+        using var client = new GameClientHost("names", "Ann");
+        client.In(() => client.World.Scenes.LoadScene(FrontEnd.LocalMenuScene));
+        client.Step(2);
+        var box = client.In(() => NameTextBehaviour.Instance!.NameSource!);
+        client.Host.Input.Press(Key.Down);
+        client.Step(2);
+        client.In(() => ControllerManager.Instance.SetCurrentSelected(box.GetComponent<PassiveButton>()));
+
+        client.Host.Input.Press(Key.Return);
+        client.Step(2);
+        Assert.True(box.HasFocus);
+        client.Host.Input.Press(Key.Backspace);
+        client.Step(2);
+        client.Host.Input.Type("y");
+        client.Step(2);
+        client.Host.Input.Press(Key.Return);
+        client.Step(2);
+
+        Assert.False(box.HasFocus);
+        Assert.Equal("Any", client.In(() => SaveManager.PlayerName));
     }
 
     [Fact]
