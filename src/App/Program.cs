@@ -87,7 +87,10 @@ public static class Program
         try
         {
             // The smoke run steps time by exactly one frame per frame, so its pictures do not depend on how fast the machine draws.
-            host = scripted ? new RaylibHost(world, clock: new SteppedClock()) : new RaylibHost(world);
+            // The game client's frame step owns Alt+Return (through the resolution service), so the host's own switch
+            // is off: with both, one press would toggle twice.
+            var options = new RaylibHostOptions { AltReturnTogglesFullScreen = false };
+            host = scripted ? new RaylibHost(world, options, new SteppedClock()) : new RaylibHost(world, options);
         }
         catch (InvalidOperationException ex)
         {

@@ -6,6 +6,7 @@ using Engine.Drawing;
 using Engine.Drawing.Text;
 using Engine.Hosting;
 using Engine.Input;
+using Engine.Platform;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -62,6 +63,7 @@ public sealed class RaylibHost : RealTimeHost
         world.Audio = _audio;
         world.Rumble = new RecordingRumble();
         world.SetService<IScreen>(_screen);
+        world.SetService<IClipboard>(new RaylibClipboard());
         UpdateScreenSize();
 
         if (options.AltReturnTogglesFullScreen)

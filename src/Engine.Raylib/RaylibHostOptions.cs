@@ -23,6 +23,6 @@ public sealed record RaylibHostOptions
     /// <summary>Tries the sound card; when false the world plays silently.</summary>
     public bool Audio { get; init; } = true;
 
-    /// <summary>Alt+Return switches full screen from the host, until the game's own resolution service takes this over.</summary>
+    /// <summary>Alt+Return switches full screen from the host; a game with its own switch turns this off.</summary>
     public bool AltReturnTogglesFullScreen { get; init; } = true;
 }

@@ -12,16 +12,43 @@ internal sealed class RaylibScreen : IScreen
     private readonly List<string> _pendingScreenshots = [];
     private int _vsync;
 
+    /// <summary>Common 16:9 window sizes, smallest first; those that fit the monitor are offered beside its own mode.</summary>
+    public static readonly IReadOnlyList<(int Width, int Height)> CommonModes =
+        [(854, 480), (1024, 576), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
+
     public IReadOnlyList<ScreenResolution> SupportedResolutions
     {
         get
         {
-            // Raylib reports only the monitor's current mode.
+            // Raylib reports only the monitor's current mode, so the common sizes that fit it stand in for the list.
             var monitor = Rl.GetCurrentMonitor();
-            var width = Rl.GetMonitorWidth(monitor);
-            var height = Rl.GetMonitorHeight(monitor);
-            return width > 0 && height > 0 ? [new ScreenResolution(width, height, Rl.GetMonitorRefreshRate(monitor))] : [];
+            return ModesFor(Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor), Rl.GetMonitorRefreshRate(monitor));
         }
+    }
+
+    /// <summary>The common modes no larger than the monitor, then the monitor's own mode unless it is one of them.</summary>
+    public static IReadOnlyList<ScreenResolution> ModesFor(int monitorWidth, int monitorHeight, int refreshRate)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            return [];
+        }
+
+        var modes = new List<ScreenResolution>();
+        foreach (var (width, height) in CommonModes)
+        {
+            if (width <= monitorWidth && height <= monitorHeight)
+            {
+                modes.Add(new ScreenResolution(width, height, refreshRate));
+            }
+        }
+
+        if (!modes.Exists(m => m.Width == monitorWidth && m.Height == monitorHeight))
+        {
+            modes.Add(new ScreenResolution(monitorWidth, monitorHeight, refreshRate));
+        }
+
+        return modes;
     }
 
     public ScreenResolution CurrentResolution => new(Rl.GetScreenWidth(), Rl.GetScreenHeight(), Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor()));

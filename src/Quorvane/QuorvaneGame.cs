@@ -6,10 +6,12 @@ using Quorvane.Frontend.FreePlay;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.Options;
 using Quorvane.Frontend.HudCheck;
+using Quorvane.Frontend.Lobby;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Frontend.Panels;
 using Quorvane.Frontend.WalkCheck;
 using Quorvane.Frontend.Widgets;
+using Quorvane.Game.Lobby;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Meetings;
@@ -41,6 +43,9 @@ public static class QuorvaneGame
     /// <summary>The meeting screen's spawn id: the first after the ships.</summary>
     public static uint MeetingSpawnId => FirstShipSpawnId + (uint)GameOptionsData.MapNames.Length;
 
+    /// <summary>The lobby object's spawn id: the one after the meeting screen.</summary>
+    public static uint LobbySpawnId => MeetingSpawnId + 1;
+
     /// <summary>
     /// Every template a host may spawn, in spawn-id order: the wire's spawn id is the index into this list, so a
     /// new template goes at the end and keeps the ids before it. Ships follow the map list, one per map.
@@ -60,19 +65,21 @@ public static class QuorvaneGame
         }
 
         spawnables.Add(new Template(MeetingTemplate.ObjectName, static () => MeetingTemplate.Build(MeetingSpawnId), id: (int)MeetingSpawnId));
+        spawnables.Add(new Template(LobbyTemplate.Name, static () => LobbyTemplate.Build(LobbySpawnId), id: (int)LobbySpawnId));
         return spawnables;
     }
 
     /// <summary>
     /// Every scene outside the front end by the name the game loads it with. <paramref name="buildHud"/> fills the
-    /// online scene; the app's is the real HUD under a following camera.
+    /// online scene; the app's is <see cref="BuildOnlineScene"/>.
     /// </summary>
     public static IReadOnlyList<(string Name, Action Build)> CreateScenes(Action? buildHud = null)
     {
         var hud = buildHud ?? (static () => HudBuilder.BuildScene());
+        var online = buildHud ?? BuildOnlineScene;
         return
         [
-            (VornNetClient.OnlineSceneName, () => WithMenu(hud)),
+            (VornNetClient.OnlineSceneName, () => WithMenu(online)),
             (QuorvaneClient.TutorialSceneName, () => TutorialScene.Build(hud)),
             (QuorvaneClient.EndGameSceneName, static () => EndGameScene.Build()),
             (EndGameCheckScene.SceneName, EndGameCheckScene.Build),
@@ -87,6 +94,7 @@ public static class QuorvaneGame
             (WalkCheckScene.SceneName, WalkCheckScene.Build),
             (MeetingCheckScene.SceneName, MeetingCheckScene.Build),
             (MeetingCheckScene.ResultsSceneName, MeetingCheckScene.BuildResults),
+            (LobbyCheckScene.SceneName, LobbyCheckScene.Build),
         ];
     }
 
@@ -136,6 +144,7 @@ public static class QuorvaneGame
         client.GameDataBlueprint = spawnables[(int)GameDataSpawnId];
         client.PlayerBlueprint = spawnables[(int)PlayerSpawnId];
         client.ShipBlueprints.AddRange(spawnables.Skip((int)FirstShipSpawnId).Take(GameOptionsData.MapNames.Length));
+        client.LobbyBlueprint = spawnables[(int)LobbySpawnId];
         return client;
     }
 
@@ -145,6 +154,13 @@ public static class QuorvaneGame
         var server = new GameObject(world, "LocalServer").AddComponent<VornNetServer>();
         server.RpcSenderRules = RpcSenderRules.For;
         return server;
+    }
+
+    /// <summary>The online scene as a player gets it: the HUD under its following camera and the lobby beside it.</summary>
+    public static void BuildOnlineScene()
+    {
+        HudBuilder.BuildScene();
+        LobbyScene.Build();
     }
 
     /// <summary>The player, which the game cannot give its light itself: the light is drawn, so it lives above the game.</summary>

@@ -83,15 +83,19 @@ public sealed class LanWindowTests(XServer display) : IDisposable
         var centreY = (shot.Height / 2f) - (new GameDiscovery(() => 0f).YStart * scale);
         var halfWidth = HostingMenus.RowSize.X / 2f * scale;
         var halfHeight = HostingMenus.RowSize.Y / 2f * scale;
+        // The panel's fill, or its highlight when the keyboard's selection has come to rest on the row.
         var fill = MenuButton.Fill;
+        var hover = MenuButton.HoverFill;
         var panel = shot.Bounds(
-            p => Picture.Near(p, (byte)(fill.R * 255f), (byte)(fill.G * 255f), (byte)(fill.B * 255f)),
+            p => Picture.Near(p, (byte)(fill.R * 255f), (byte)(fill.G * 255f), (byte)(fill.B * 255f))
+                || Picture.Near(p, (byte)(hover.R * 255f), (byte)(hover.G * 255f), (byte)(hover.B * 255f)),
             (int)(centreX - halfWidth),
             (int)(centreY - halfHeight),
             (int)(centreX + halfWidth),
             (int)(centreY + halfHeight));
         var area = 4f * halfWidth * halfHeight;
-        Assert.True(panel.Count > 0.4f * area, $"Too little of the row's panel colour at its place: {panel.Count} of {area:0} pixels.");
+        var sample = shot[(int)(centreX - (0.8f * halfWidth)), (int)centreY];
+        Assert.True(panel.Count > 0.4f * area, $"Too little of the row's panel colour at its place: {panel.Count} of {area:0} pixels; its left part shows {sample}.");
         var label = shot.Bounds(
             p => p.R > 200 && p.G > 200 && p.B > 200,
             (int)(centreX - halfWidth + 4),

@@ -28,6 +28,23 @@ public sealed partial class World
     /// <summary>Draws each frame; the host sets it. Draws nothing by default.</summary>
     public IRenderBackend RenderBackend { get; set; } = new NullRenderBackend();
 
+    /// <summary>
+    /// Draws what <paramref name="camera"/> sees (enabled or not) into a picture of its render-target size, or of
+    /// its pixel size without one. A backend that draws nothing (headless) gives a black picture. Main thread only.
+    /// </summary>
+    public RgbPicture RenderCamera(Camera camera)
+    {
+        var width = Math.Max(1, camera.RenderTarget != null ? camera.RenderTargetWidth : camera.PixelWidth);
+        var height = Math.Max(1, camera.RenderTarget != null ? camera.RenderTargetHeight : camera.PixelHeight);
+        if (RenderBackend is not ICameraPictureBackend pictures)
+        {
+            return new RgbPicture(width, height);
+        }
+
+        var frame = new RenderFrame(this, camera);
+        return pictures.RenderToPicture(frame.Views[0], width, height);
+    }
+
     /// <summary>Plays sound; the host sets it. Silent by default.</summary>
     public IAudioBackend Audio { get; set; } = new SilentAudioBackend();
 

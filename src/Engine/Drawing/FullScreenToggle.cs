@@ -20,10 +20,16 @@ public static class FullScreenToggle
     /// </summary>
     public static void Toggle(IScreen screen)
     {
+        var (width, height, fullScreen) = Target(screen);
+        screen.SetResolution(width, height, fullScreen);
+    }
+
+    /// <summary>What <see cref="Toggle"/> would set: the size and the full-screen flag.</summary>
+    public static (int Width, int Height, bool FullScreen) Target(IScreen screen)
+    {
         if (screen.IsFullScreen)
         {
-            screen.SetResolution(WindowWidth, WindowHeight, fullScreen: false);
-            return;
+            return (WindowWidth, WindowHeight, false);
         }
 
         ScreenResolution? tallest = null;
@@ -36,6 +42,6 @@ public static class FullScreenToggle
         }
 
         var target = tallest ?? screen.CurrentResolution;
-        screen.SetResolution(target.Width, target.Height, fullScreen: true);
+        return (target.Width, target.Height, true);
     }
 }

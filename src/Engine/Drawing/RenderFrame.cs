@@ -22,7 +22,16 @@ public sealed class RenderFrame
     private SortKey[] _keys = [];
     private bool _collected;
 
+    private readonly Camera? _only;
+
     internal RenderFrame(World world) => _world = world;
+
+    /// <summary>A frame of one camera alone, drawn whether or not the camera is enabled.</summary>
+    internal RenderFrame(World world, Camera only)
+    {
+        _world = world;
+        _only = only;
+    }
 
     public World World => _world;
 
@@ -45,9 +54,16 @@ public sealed class RenderFrame
     private void Collect()
     {
         _cameras.Clear();
-        _world.CollectObjectsOfType(_cameras);
-        _cameras.RemoveAll(static c => !c.IsActiveAndEnabled);
-        _cameras.Sort(ByDepth);
+        if (_only != null)
+        {
+            _cameras.Add(_only);
+        }
+        else
+        {
+            _world.CollectObjectsOfType(_cameras);
+            _cameras.RemoveAll(static c => !c.IsActiveAndEnabled);
+            _cameras.Sort(ByDepth);
+        }
 
         _renderers.Clear();
         _world.CollectObjectsOfType(_renderers);

@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Input;
+using Engine.Platform;
 
 namespace Engine.Hosting;
 
@@ -34,6 +35,7 @@ public sealed class HeadlessHost : IDisposable
         World.Audio = Audio;
         World.Rumble = Rumble;
         World.TextMeasurer = TextMeasurer;
+        World.SetService<IClipboard>(Clipboard);
     }
 
     public World World { get; }
@@ -49,6 +51,9 @@ public sealed class HeadlessHost : IDisposable
     public RecordingRumble Rumble { get; } = new();
 
     public HeadlessTextMeasurer TextMeasurer { get; } = new();
+
+    /// <summary>The world's clipboard, which keeps what the game puts on it.</summary>
+    public RecordingClipboard Clipboard { get; } = new();
 
     /// <summary>Makes the host's world current until the scope is disposed, for set-up code outside a frame.</summary>
     public World.Scope Enter() => World.MakeCurrent();

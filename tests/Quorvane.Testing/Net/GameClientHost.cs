@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Testing;
 using Pellux;
 using Quorvane.Core.Storage;
+using Quorvane.Frontend.Lobby;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Net.Game.Client;
@@ -32,7 +33,8 @@ public sealed class GameClientHost : IDisposable
     /// Whether the host ends the match by its rules. Off by default: most tests play matches of two or three players,
     /// which hold no impostor and would end at their first step.
     /// </param>
-    public GameClientHost(string name = "client", string playerName = "Ann", bool endChecks = false)
+    /// <param name="lobby">Whether the online scene holds the lobby (start control, settings menu) beside the fake HUD.</param>
+    public GameClientHost(string name = "client", string playerName = "Ann", bool endChecks = false, bool lobby = false)
     {
         Host = new HeadlessHost(name);
 
@@ -49,13 +51,19 @@ public sealed class GameClientHost : IDisposable
         {
             ShipStatus.EndChecksHeld = !endChecks;
             SaveManager.PlayerName = playerName;
-            Client = QuorvaneGame.Compose(World, static () => new GameObject("Hud").AddComponent<FakeHud>());
+            Client = QuorvaneGame.Compose(World, lobby ? WithLobby : static () => new GameObject("Hud").AddComponent<FakeHud>());
         }
 
         Host.Step();
     }
 
     public HeadlessHost Host { get; }
+
+    private static void WithLobby()
+    {
+        new GameObject("Hud").AddComponent<FakeHud>();
+        LobbyScene.Build();
+    }
 
     public World World => Host.World;
 

@@ -62,7 +62,7 @@ public static class MenuButton
         return passive;
     }
 
-    private static Vector2[] RoundedRectangle(Vector2 size, float radius)
+    internal static Vector2[] RoundedRectangle(Vector2 size, float radius)
     {
         const int StepsPerCorner = 6;
         var half = size / 2f;

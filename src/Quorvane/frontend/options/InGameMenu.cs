@@ -75,6 +75,7 @@ public sealed class InGameMenu : Behaviour
     {
         _othersOpenLastFrame = Quorvane.Game.Minigames.Minigame.Instance != null
             || World.GetService<Quorvane.Net.Game.Client.ICustomPlayerMenu>() != null
-            || World.GetService<Quorvane.Game.Seams.IMapBehaviour>() is { IsOpen: true };
+            || World.GetService<Quorvane.Game.Seams.IMapBehaviour>() is { IsOpen: true }
+            || Quorvane.Frontend.Lobby.LobbyInput.IsOverlayOpen(World);
     }
 }

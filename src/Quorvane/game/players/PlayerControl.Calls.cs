@@ -104,7 +104,7 @@ public sealed partial class PlayerControl
         switch ((RpcCalls)callId)
         {
             case RpcCalls.SyncSettings:
-                GameOptions = GameOptionsData.FromBytes(reader.ReadBytesAndSize());
+                HandleSyncSettings(reader.ReadBytesAndSize());
                 break;
             case RpcCalls.CompleteTask:
                 CompleteTask(reader.ReadPackedUInt32());
@@ -188,8 +188,33 @@ public sealed partial class PlayerControl
 
     private bool AmHostHere => VornNetClient.InstanceIn(World) is { AmHost: true };
 
+    // A record that does not parse would otherwise become the defaults: the options in force stay instead.
+    private void HandleSyncSettings(byte[] bytes)
+    {
+        GameOptionsData? options;
+        using (var stream = new MemoryStream(bytes, writable: false))
+        using (var binary = new BinaryReader(stream))
+        {
+            options = GameOptionsData.Deserialize(binary);
+        }
+
+        if (options == null)
+        {
+            Engine.Diagnostics.Log.Warning($"PlayerControl: dropped settings of {bytes.Length} bytes from player {PlayerId} that do not parse");
+            return;
+        }
+
+        GameOptions = options;
+    }
+
     private void HandleStartCounter(int sequence, sbyte secondsLeft)
     {
+        if (secondsLeft is < -1 or > 5)
+        {
+            Engine.Diagnostics.Log.Warning($"PlayerControl: dropped a start counter of {secondsLeft} seconds from player {PlayerId}");
+            return;
+        }
+
         var startControl = World.GetService<IGameStartControl>();
         if (startControl == null || sequence <= LastStartCounter)
         {

@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Engine.Physics;
 using Pellux;
+using Quorvane.Game.Lobby;
 using Quorvane.Core.Storage;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Players.Cosmetics;
@@ -340,7 +341,7 @@ public sealed partial class PlayerControl : VornNetObject
             SpawnInsStarted++;
             if (MyPhysics is { } physics)
             {
-                physics.StartCoroutine(physics.CoSpawnPlayer(World.GetService<ILobbyObject>()));
+                physics.StartCoroutine(physics.CoSpawnPlayer(LobbyBehaviour.InstanceIn(World)));
             }
             else
             {

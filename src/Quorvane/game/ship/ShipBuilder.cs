@@ -82,6 +82,17 @@ public static class ShipBuilder
         return root;
     }
 
+    /// <summary>
+    /// Only the rooms and walls of <paramref name="map"/> under <paramref name="root"/>, for a place without a ship
+    /// such as the lobby; returns the rooms.
+    /// </summary>
+    public static List<PlainShipRoom> BuildScenery(Transform root, ShipMapData map)
+    {
+        var rooms = BuildRooms(root, map, []);
+        BuildColliders(root, map);
+        return rooms;
+    }
+
     public static Color ToColor(MapColor c) => Color.FromBytes(c.R, c.G, c.B, c.A);
 
     public static Vector2 ToVector(MapPoint p) => new(p.X, p.Y);
@@ -104,8 +115,9 @@ public static class ShipBuilder
 
     private static Vector2[] Points(IReadOnlyList<MapPoint> points) => [.. points.Select(ToVector)];
 
-    private static void BuildRooms(Transform root, ShipMapData map, Dictionary<string, SurvCamera> cameras)
+    private static List<PlainShipRoom> BuildRooms(Transform root, ShipMapData map, Dictionary<string, SurvCamera> cameras)
     {
+        var rooms = new List<PlainShipRoom>(map.Rooms.Count);
         foreach (var data in map.Rooms)
         {
             var holder = Child(root, data.Id.ToString(), Vector2.Zero, ShipArt.FloorZ);
@@ -133,7 +145,10 @@ public static class ShipBuilder
             var floor = holder.AddComponent<ShapeRenderer>();
             floor.SetShape(Shape.Polygon(area, data.Id == SystemTypes.Hallway ? ShipArt.CorridorFloor : ShipArt.RoomFloor));
             room.SurvCamera = data.Camera != null ? cameras.GetValueOrDefault(data.Camera) : null;
+            rooms.Add(room);
         }
+
+        return rooms;
     }
 
     /// <summary>The shelters as "NoSnow" triggers on the ship's layer; the HUD's snow fades out inside them.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Physics;
+using Quorvane.Game.Lobby;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
@@ -36,14 +37,13 @@ public sealed class RoomTracker : Behaviour, IRoomTracker
 
     public Coroutine? SlideInRoutine { get; private set; }
 
-    /// <summary>The rooms searched; the ship's when unset.</summary>
-    /// <remarks>TODO: the lobby's rooms join here when the lobby arrives.</remarks>
+    /// <summary>The rooms searched; when unset the ship's, or the lobby's while no ship exists.</summary>
     public Func<IReadOnlyList<PlainShipRoom>?>? RoomSource { get; set; }
 
     protected override void FixedUpdate()
     {
         base.FixedUpdate();
-        var rooms = RoomSource != null ? RoomSource() : ShipStatus.InstanceIn(World)?.AllRooms;
+        var rooms = RoomSource != null ? RoomSource() : (IReadOnlyList<PlainShipRoom>?)ShipStatus.InstanceIn(World)?.AllRooms ?? LobbyBehaviour.InstanceIn(World)?.AllRooms;
         if (rooms == null)
         {
             return;

@@ -1,8 +1,11 @@
 using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Testing;
 using Pellux;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
 using Quorvane.Net.Game.Client;
+using Quorvane.Net.Game.Records;
 
 namespace Quorvane.Tests.Game.Players;
 
@@ -86,6 +89,47 @@ public sealed class PlayerControlTests : IDisposable
 
         Assert.Equal(shown ? new sbyte[] { 3 } : [], ((RecordingStart)start).Shown);
         Assert.Equal(shown ? sequence : last, player.LastStartCounter);
+    }
+
+    [Theory]
+    [InlineData(-2)]
+    [InlineData(6)]
+    [InlineData(-128)]
+    public void ACountdownOutsideMinusOneToFiveIsDroppedWithALogLine(sbyte seconds)
+    {
+        using var log = new LogCapture().Expect(LogLevel.Warning, "dropped a start counter");
+        var player = _world.Spawn(0);
+        var start = (RecordingStart)Register<IGameStartControl>(new RecordingStart());
+        Receive(player, 18, w =>
+        {
+            w.WritePacked(1);
+            w.Write(seconds);
+        });
+
+        Assert.Empty(start.Shown);
+        Assert.Equal(0, player.LastStartCounter);
+        log.AssertLogged(LogLevel.Warning, $"dropped a start counter of {seconds} seconds");
+    }
+
+    [Fact]
+    public void SettingsThatDoNotParseLeaveTheOptionsInForce()
+    {
+        using var log = new LogCapture().Expect(LogLevel.Warning, "dropped settings");
+        var player = _world.Spawn(0);
+        GameOptionsData before;
+        using (_world.Enter())
+        {
+            before = PlayerControl.GameOptions;
+            before.KillCooldown = 42f;
+        }
+
+        Receive(player, 2, w => w.WriteBytesAndSize(new byte[] { 4, 10, 0 }));
+        using (_world.Enter())
+        {
+            Assert.Same(before, PlayerControl.GameOptions);
+        }
+
+        log.AssertLogged(LogLevel.Warning, "dropped settings of 3 bytes");
     }
 
     [Fact]

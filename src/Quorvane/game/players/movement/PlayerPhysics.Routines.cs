@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
+using Quorvane.Game.Lobby;
 using Quorvane.Core.Util;
-using Quorvane.Net.Game.Client;
 
 namespace Quorvane.Game.Players.Movement;
 
@@ -15,7 +15,7 @@ public sealed partial class PlayerPhysics
     public const float SeatStep = 0.3f;
 
     /// <summary>The lobby spawn-in of a newly joined player: appear on its seat, step out, walk towards the middle.</summary>
-    public IEnumerator CoSpawnPlayer(ILobbyObject? lobby)
+    public IEnumerator CoSpawnPlayer(LobbyBehaviour? lobby)
     {
         var player = MyPlayer;
         if (lobby == null || player == null || lobby.SpawnPositions.Count == 0)

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
+using Quorvane.Game.Lobby;
 using Quorvane.Core.Achievements;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
@@ -232,7 +233,7 @@ public sealed partial class QuorvaneClient
             timer += Time.DeltaTime;
         }
 
-        World.GetService<ILobbyObject>()?.Despawn();
+        LobbyBehaviour.InstanceIn(World)?.Despawn();
         var ship = ShipStatus.Instance;
         if (ship == null)
         {

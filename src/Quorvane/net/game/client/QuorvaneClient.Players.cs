@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
+using Quorvane.Game.Lobby;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
@@ -195,7 +196,7 @@ public sealed partial class QuorvaneClient
             CreateGameData();
         }
 
-        var lobby = World.GetService<ILobbyObject>();
+        var lobby = LobbyBehaviour.InstanceIn(World);
         if (lobby != null && ShipStatus.InstanceIn(World) != null)
         {
             lobby.Despawn();

@@ -37,6 +37,9 @@ public sealed partial class QuorvaneClient : VornNetClient
 
     public Template? PlayerBlueprint { get; set; }
 
+    /// <summary>The lobby object the host's start control spawns.</summary>
+    public Template? LobbyBlueprint { get; set; }
+
     /// <summary>Ship templates by map id.</summary>
     public List<Template> ShipBlueprints { get; } = [];
 
@@ -78,6 +81,8 @@ public sealed partial class QuorvaneClient : VornNetClient
         DisconnectInternal(reason, null);
         LoadSceneNamed(MainMenuScene);
     }
+
+    public override void ToggleFullscreen() => Quorvane.Services.ResolutionManager.ToggleFullscreen();
 
     public void ExitCurrentGameToMoveToADifferentOne(DisconnectReasons reason) => ExitGame(reason);
 

@@ -358,8 +358,19 @@ public abstract partial class VornNetClient : Behaviour
         }
     }
 
+    /// <summary>Alt+Return: the game's full-screen switch; this base has none.</summary>
+    public virtual void ToggleFullscreen()
+    {
+    }
+
     private void RunFrame()
     {
+        // Either Alt key with Return is one request, however many Alt keys are held.
+        if (Engine.Drawing.FullScreenToggle.IsRequested(World.Input))
+        {
+            ToggleFullscreen();
+        }
+
         RunQueue(_dispatcher, "main queue");
         if (InOnlineScene)
         {

@@ -1,15 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Engine.Audio;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Physics;
 using Pellux;
+using Quorvane.Game.Lobby;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Players.Movement;
 using Quorvane.Game.Ship.Objects;
-using Quorvane.Net.Game.Client;
 
 namespace Quorvane.Tests.Game.Players.Movement;
 
@@ -104,9 +103,11 @@ public sealed class PlayerPhysicsTests : IDisposable
     [InlineData(6, 4, 2, false)]
     [InlineData(5, 6, 5, true)]
     [InlineData(4, 6, 4, false)]
+    [InlineData(12, 10, 2, false)]
+    [InlineData(7, 10, 7, true)]
     public void ASpawnTakesTheSeatOfItsIdFacingAndSteppingByTheSeat(byte id, int seats, int seat, bool left)
     {
-        var lobby = _world.In(() => new Lobby(seats));
+        var lobby = _world.In(() => Lobby(seats));
         var player = _world.AddPlayer(id);
         var physics = player.MyPhysics!;
         _world.In(() => physics.StartCoroutine(physics.CoSpawnPlayer(lobby)));
@@ -239,7 +240,7 @@ public sealed class PlayerPhysicsTests : IDisposable
     [Fact]
     public void SetSkinGoesThroughTheMovementAndRealignsADuringSpawn()
     {
-        var lobby = _world.In(() => new Lobby(1));
+        var lobby = _world.In(() => Lobby(1));
         var player = _world.AddPlayer(0);
         var physics = player.MyPhysics!;
         _world.In(() => physics.StartCoroutine(physics.CoSpawnPlayer(lobby)));
@@ -283,16 +284,10 @@ public sealed class PlayerPhysicsTests : IDisposable
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
-    private sealed class Lobby(int seats) : ILobbyObject
+    private static LobbyBehaviour Lobby(int seats)
     {
-        public IReadOnlyList<Vector2> SpawnPositions { get; } = [.. Enumerable.Range(0, seats).Select(i => new Vector2(-2f + i, 1f))];
-
-        public AudioClip? SpawnSound => null;
-
-        public IReadOnlyList<GameObject> AllRooms => [];
-
-        public void Despawn()
-        {
-        }
+        var lobby = new GameObject("Lobby").AddComponent<LobbyBehaviour>();
+        lobby.SpawnPositions = [.. Enumerable.Range(0, seats).Select(i => new Vector2(-2f + i, 1f))];
+        return lobby;
     }
 }

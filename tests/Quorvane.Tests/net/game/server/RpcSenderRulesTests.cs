@@ -44,6 +44,8 @@ public sealed class RpcSenderRulesTests : IDisposable
     [InlineData("system update naming own player", true)]
     [InlineData("countdown of 5 seconds", false)]
     [InlineData("countdown cleared with -1", true)]
+    [InlineData("countdown of 0 seconds", false)]
+    [InlineData("settings on own player", false)]
     [InlineData("hat on another's player", false)]
     [InlineData("hat on own player", true)]
     [InlineData("door close on the ship", true)]
@@ -117,6 +119,12 @@ public sealed class RpcSenderRulesTests : IDisposable
                 break;
             case "countdown of 5 seconds":
                 Call(s, OwnCharacter, RpcCalls.SetStartCounter, p => Countdown(p, 5));
+                break;
+            case "countdown of 0 seconds":
+                Call(s, OwnCharacter, RpcCalls.SetStartCounter, p => Countdown(p, 0));
+                break;
+            case "settings on own player":
+                Call(s, OwnCharacter, RpcCalls.SyncSettings, p => p.WriteBytesAndSize(new byte[] { 4, 10, 0 }));
                 break;
             case "countdown cleared with -1":
                 Call(s, OwnCharacter, RpcCalls.SetStartCounter, p => Countdown(p, -1));
