@@ -95,6 +95,7 @@ public static class QuorvaneGame
             (MeetingCheckScene.SceneName, MeetingCheckScene.Build),
             (MeetingCheckScene.ResultsSceneName, MeetingCheckScene.BuildResults),
             (LobbyCheckScene.SceneName, LobbyCheckScene.Build),
+            (Frontend.ChatCheck.ChatLobbyScene.SceneName, Frontend.ChatCheck.ChatLobbyScene.Build),
         ];
     }
 

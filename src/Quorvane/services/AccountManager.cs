@@ -36,6 +36,9 @@ public sealed class AccountManager
 
     public RandomNameGenerator Names { get; }
 
+    /// <summary>The account tab's chat-mode control, refreshed when the account's kind changes.</summary>
+    public Chat.ChatModeCycle? ChatModeMenuScreen { get; set; }
+
     /// <summary>
     /// A generated name of at most <see cref="MaxNameLength"/> characters holding no blocked word. Data that cannot
     /// make one within <see cref="MaxNameDraws"/> draws gives <see cref="FallbackName"/>, so the draw never hangs.

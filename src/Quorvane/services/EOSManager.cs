@@ -20,6 +20,13 @@ public sealed class EOSManager
 
     public static EOSManager Instance => Instances.Value;
 
+    /// <summary>Whether the account may use free chat.</summary>
+    /// <remarks>TODO: the accounts issue answers this from the account's permissions; until then every account may.</remarks>
+    public bool FreechatPermission { get; set; } = true;
+
+    /// <summary>The one free-chat rule: where it answers false, only quick chat is stored and offered.</summary>
+    public bool IsFreechatAllowed() => FreechatPermission;
+
     /// <summary>True once the login flow ran to its end in this world; the menus hold navigation back until then.</summary>
     public bool LoginFlowFinished { get; private set; }
 

@@ -37,7 +37,7 @@ public sealed class FakeHud : Behaviour, IFullScreenFader, IHudManager
 
     public Renderer? ShadowQuad { get; set; }
 
-    public IChatController? Chat { get; set; }
+    public Quorvane.Chat.ChatController? Chat { get; set; }
 
     public IKillOverlay? KillOverlay { get; set; }
 

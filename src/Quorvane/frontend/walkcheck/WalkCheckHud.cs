@@ -54,7 +54,7 @@ public sealed class WalkCheckHud : Behaviour, IHudManager, IVirtualJoystick
 
     public Renderer? ShadowQuad => null;
 
-    public IChatController? Chat => null;
+    public Quorvane.Chat.ChatController? Chat => null;
 
     public IKillOverlay? KillOverlay => null;
 

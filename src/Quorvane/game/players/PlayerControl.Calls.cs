@@ -1,4 +1,5 @@
 using Pellux;
+using Quorvane.Chat;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Seams;
@@ -165,6 +166,15 @@ public sealed partial class PlayerControl
                     UsePlatform();
                 }
 
+                break;
+            case RpcCalls.SendChat:
+                HandleChat(reader.ReadString());
+                break;
+            case RpcCalls.SendQuickChat:
+                HandleQuickChat(reader);
+                break;
+            case RpcCalls.SendChatNote:
+                HandleChatNote(reader.ReadByte(), (ChatNoteTypes)reader.ReadByte());
                 break;
         }
     }

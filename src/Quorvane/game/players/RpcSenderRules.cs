@@ -14,6 +14,7 @@ public static class RpcSenderRules
 {
     private static readonly RpcSenderRule OwnerOrHost = RpcSenderRule.OwnerOrHost;
     private static readonly RpcSenderRule HostOnly = new(RpcSender.Host);
+    private static readonly RpcSenderRule OwnerOnly = new(RpcSender.Owner);
 
     private static readonly FrozenDictionary<RpcCalls, RpcSenderRule> Table = new Dictionary<RpcCalls, RpcSenderRule>
     {
@@ -32,7 +33,7 @@ public static class RpcSenderRules
         [RpcCalls.SetSkin] = OwnerOrHost,
         [RpcCalls.ReportDeadBody] = OwnerOrHost,
         [RpcCalls.MurderPlayer] = OwnerOrHost,
-        [RpcCalls.SendChat] = OwnerOrHost,
+        [RpcCalls.SendChat] = OwnerOnly,
         [RpcCalls.StartMeeting] = HostOnly,
         [RpcCalls.SetScanner] = OwnerOrHost,
         [RpcCalls.SendChatNote] = HostOnly,
@@ -61,7 +62,7 @@ public static class RpcSenderRules
         [RpcCalls.SetTasks] = HostOnly,
         [RpcCalls.ClimbLadder] = OwnerOrHost,
         [RpcCalls.UsePlatform] = OwnerOrHost,
-        [RpcCalls.SendQuickChat] = OwnerOrHost,
+        [RpcCalls.SendQuickChat] = OwnerOnly,
         [RpcCalls.BootFromVent] = HostOnly,
         [RpcCalls.UpdateSystem] = new(RpcSender.AnyMember, NamesOwnPlayerAfterSystem),
     }.ToFrozenDictionary();

@@ -90,6 +90,7 @@ public static class HudBuilder
             BuildTrackers(root, hud);
             hud.TaskCompleteOverlay = BuildBanner(root);
             hud.Dialogue = BuildDialogue(root);
+            hud.Chat = Chat.ChatBuilder.Build(root);
             hud.KillOverlay = KillArt.BuildOverlay(root, KillOverlayZ);
             hud.ShhhEmblem = IntroArt.BuildEmblem(root);
             hud.IntroBlueprint = IntroArt.Cutscene;

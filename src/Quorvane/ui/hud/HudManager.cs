@@ -45,7 +45,7 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
 
     public GameObject? TaskStuff { get; set; }
 
-    public IChatController? Chat { get; set; }
+    public Chat.ChatController? Chat { get; set; }
 
     public DialogueBox? Dialogue { get; set; }
 

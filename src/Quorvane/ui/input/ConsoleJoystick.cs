@@ -38,6 +38,8 @@ public sealed class ConsoleJoystick : Behaviour, IVirtualJoystick
 
     public static void SetMode_Gameplay() => ModeOfWorld.Value = ConsoleJoystickMode.Gameplay;
 
+    public static void SetMode_QuickChat() => ModeOfWorld.Value = ConsoleJoystickMode.QuickChat;
+
     /// <summary>
     /// The gamepad's HUD actions: South uses, North reports, West kills (impostors), Back opens the map, the left
     /// shoulder opens or closes the task panel, and East, when no menu is being navigated, closes the open task

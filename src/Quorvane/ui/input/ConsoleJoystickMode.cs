@@ -6,4 +6,7 @@ public enum ConsoleJoystickMode
     Menu = 1,
     Task = 2,
     Sabotage = 3,
+
+    /// <summary>The chat window is open: the quick-chat map steers its menus.</summary>
+    QuickChat = 4,
 }

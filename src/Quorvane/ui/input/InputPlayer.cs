@@ -192,8 +192,12 @@ public static class InputPlayer
     {
         var snapshot = previous ? input.Previous : input.Current;
         var enabled = States.Value.Enabled;
-        foreach (var binding in DefaultInputBindings.All)
+
+        // By index: a foreach over the list's interface boxes an enumerator on every press check of every frame.
+        var bindings = DefaultInputBindings.All;
+        for (var i = 0; i < bindings.Count; i++)
         {
+            var binding = bindings[i];
             if (binding.Action != action || !enabled[binding.Category])
             {
                 continue;

@@ -199,10 +199,11 @@ public sealed class PlayerControlTests : IDisposable
         player.Moveable = true;
 
         var hud = new GameObject("Hud").AddComponent<Quorvane.Testing.Net.FakeHud>();
-        var chat = new Stand { Open = true };
+        var chat = Quorvane.Chat.ChatBuilder.Build(hud.GameObject);
         hud.Chat = chat;
+        chat.Content!.SetActive(true);
         Assert.False(player.CanMove);
-        chat.Open = false;
+        chat.Content.SetActive(false);
         Assert.True(player.CanMove);
         hud.KillOverlay = new Stand { Open = true };
         Assert.False(player.CanMove);
@@ -282,13 +283,11 @@ public sealed class PlayerControlTests : IDisposable
         public void Use(PlayerControl player) => Riders.Add(player);
     }
 
-    private sealed class Stand : IChatController, IKillOverlay, IOptionsMenu, IMapBehaviour, IIntroCutscene, ICustomPlayerMenu
+    private sealed class Stand : IKillOverlay, IOptionsMenu, IMapBehaviour, IIntroCutscene, ICustomPlayerMenu
     {
         public bool Open { get; set; }
 
         public bool Stopped { get; set; }
-
-        bool IChatController.IsOpen => Open;
 
         bool IKillOverlay.IsOpen => Open;
 
@@ -297,32 +296,6 @@ public sealed class PlayerControlTests : IDisposable
         bool IMapBehaviour.IsOpen => Open || Stopped;
 
         public bool IsOpenStopped => Stopped;
-
-        public int OpenRadialMenuCount => 0;
-
-        public void AddChat(PlayerControl sourcePlayer, string text)
-        {
-        }
-
-        public void AddChatNote(Quorvane.Net.Game.Records.GameData.PlayerInfo sourcePlayer, Quorvane.Chat.ChatNoteTypes noteType)
-        {
-        }
-
-        public void ForceClosed()
-        {
-        }
-
-        public void SetPosition(object? meeting)
-        {
-        }
-
-        public void SetVisible(bool visible)
-        {
-        }
-
-        public void HideBanMenu()
-        {
-        }
 
         public void ShowKillAnimation(Quorvane.Net.Game.Records.GameData.PlayerInfo killer, Quorvane.Net.Game.Records.GameData.PlayerInfo victim)
         {

@@ -221,19 +221,23 @@ public sealed class ShipSystemsTests : IDisposable
     public void TheShipsStartClosesAndHidesTheChatAndTheOptionsText()
     {
         var (_, host, _) = Match();
-        var chat = new RecordingChat();
-        var settings = host.In(() =>
+        var (chat, settings) = host.In(() =>
         {
             var hud = (FakeHud)host.World.GetService<IHudManager>()!;
-            hud.Chat = chat;
+            hud.Chat = Quorvane.Chat.ChatBuilder.Build(hud.GameObject);
+            hud.Chat.Content!.SetActive(true);
             hud.GameSettings = new GameObject("GameSettings");
-            return hud.GameSettings;
+            return (hud.Chat, hud.GameSettings);
         });
 
         ShipIn(host);
         host.Step();
 
-        Assert.Equal(["ForceClosed()", "SetVisible(False)"], chat.Calls);
+        host.In(() =>
+        {
+            Assert.False(chat.IsOpen);
+            Assert.False(chat.GameObject.ActiveSelf);
+        });
         Assert.False(settings.ActiveSelf);
     }
 

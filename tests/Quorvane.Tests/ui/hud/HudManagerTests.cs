@@ -105,10 +105,11 @@ public sealed class HudManagerTests : IDisposable
     [Fact]
     public void AFadeClosesAnOpenChatBesideIt()
     {
-        var chat = new FakeChat { IsOpen = true };
-        _f.Hud.Chat = chat;
+        var chat = _f.Hud.Chat!;
+        chat.Content!.SetActive(true);
         Run(_f.Hud.CoFadeFullScreen(Color.Black, Color.Clear, 0.2f));
-        Assert.Equal(1, chat.Closes);
+        _f.Host.RunFrames(3);
+        Assert.False(chat.IsOpen);
     }
 
     [Fact]
@@ -346,44 +347,6 @@ public sealed class HudManagerTests : IDisposable
     {
         yield return routine;
         done();
-    }
-
-    private sealed class FakeChat : IChatController
-    {
-        public bool IsOpen { get; set; }
-
-        public int Closes { get; private set; }
-
-        public int OpenRadialMenuCount => 0;
-
-        public void AddChat(PlayerControl sourcePlayer, string text)
-        {
-        }
-
-        public void AddChatNote(Quorvane.Net.Game.Records.GameData.PlayerInfo sourcePlayer, Quorvane.Chat.ChatNoteTypes noteType)
-        {
-        }
-
-        public void ForceClosed() => IsOpen = false;
-
-        public IEnumerator CoClose()
-        {
-            Closes++;
-            IsOpen = false;
-            yield break;
-        }
-
-        public void SetPosition(object? meeting)
-        {
-        }
-
-        public void SetVisible(bool visible)
-        {
-        }
-
-        public void HideBanMenu()
-        {
-        }
     }
 
     private sealed class StandInSabotage : ISystemType, ISabotageBlock

@@ -90,8 +90,10 @@ public sealed partial class MeetingHud
         area.SetVote(suspect);
         SetDirtyBit(1);
         CheckForEndVoting();
-
-        // TODO: the host's player posts the vote note to every chat here once the player's chat-note call exists.
+        if (VornNetClient.InstanceIn(World) is { AmHost: true })
+        {
+            PlayerControl.LocalPlayer?.RpcSendChatNote(voter, Chat.ChatNoteTypes.DidVote);
+        }
     }
 
     /// <summary>Host only: the voting time ran out; every card without a vote misses it.</summary>
@@ -173,7 +175,6 @@ public sealed partial class MeetingHud
         if (chat is { IsOpen: true })
         {
             chat.ForceClosed();
-            ControllerManager.Instance.CloseOverlayMenu((chat as Component)?.GameObject.Name ?? "ChatUi");
         }
 
         ControllerManager.Instance.CloseOverlayMenu(MenuName);
@@ -294,13 +295,7 @@ public sealed partial class MeetingHud
     /// <summary>Every client: the chat leaves the meeting and the ejection scene takes over.</summary>
     public void Close()
     {
-        var chat = World.GetService<IHudManager>()?.Chat;
-        if (chat != null)
-        {
-            chat.SetPosition(null);
-            chat.SetVisible(PlayerControl.LocalPlayer?.Data is { IsDead: true });
-            chat.HideBanMenu();
-        }
+        World.GetService<IHudManager>()?.Chat?.OnMeetingClosed();
 
         StartCoroutine(CoStartCutscene());
     }

@@ -287,7 +287,7 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
         }
 
         var hud = World.GetService<IHudManager>();
-        hud?.Chat?.SetPosition(this);
+        hud?.Chat?.OnMeetingStarted(this);
         hud?.StopOxyFlash();
         hud?.StopReactorFlash();
         if (SkipVoteButton != null)

@@ -17,6 +17,7 @@ public sealed record RpcSenderRule(RpcSender Sender, Func<RpcSenderContext, Mess
         {
             RpcSender.Host => sender.FromHost,
             RpcSender.AnyMember => true,
+            RpcSender.Owner => sender.FromOwner,
             _ => sender.FromHost || sender.FromOwner,
         };
         return senderAllowed && (CheckArguments == null || CheckArguments(sender, arguments));

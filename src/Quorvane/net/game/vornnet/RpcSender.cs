@@ -11,4 +11,7 @@ public enum RpcSender
 
     /// <summary>Any member of the game; the rule's argument check says what else must hold.</summary>
     AnyMember = 2,
+
+    /// <summary>Only the target object's owner; the host too only on its own objects. A chat line speaks for its sender.</summary>
+    Owner = 3,
 }

@@ -50,6 +50,11 @@ public sealed class RpcSenderRulesTests : IDisposable
     [InlineData("hat on own player", true)]
     [InlineData("door close on the ship", true)]
     [InlineData("meeting close", false)]
+    [InlineData("chat on own player", true)]
+    [InlineData("chat on another's player", false)]
+    [InlineData("quick chat on own player", true)]
+    [InlineData("quick chat on another's player", false)]
+    [InlineData("chat note", false)]
     public void ANonHostsCallPassesOnlyWhereItsRuleAllows(string call, bool passes)
     {
         if (!passes)
@@ -71,6 +76,21 @@ public sealed class RpcSenderRulesTests : IDisposable
         {
             _log.AssertLogged(LogLevel.Warning, "from client 3, which may not send it");
         }
+    }
+
+    [Fact]
+    public void TheHostSpeaksOnlyOnItsOwnPlayer()
+    {
+        _log.Expect(LogLevel.Warning, "VornNetServer: dropped call");
+        var (a, _, c) = JoinThreeAndSpawn();
+        a.SendGameData(s =>
+        {
+            Call(s, OwnCharacter, RpcCalls.SendChat, p => p.Write("client 3 says so"));
+            Call(s, GameObject, RpcCalls.CloseMeeting, _ => { });
+        });
+
+        Assert.Equal([VornNetClient.RpcFlag], SubTags(c.WaitFor(Tags.GameData, 2)[1]));
+        _log.AssertLogged(LogLevel.Warning, "from client 2, which may not send it");
     }
 
     [Fact]
@@ -140,6 +160,21 @@ public sealed class RpcSenderRulesTests : IDisposable
                 break;
             case "meeting close":
                 Call(s, GameObject, RpcCalls.CloseMeeting, _ => { });
+                break;
+            case "chat on own player":
+                Call(s, OwnCharacter, RpcCalls.SendChat, p => p.Write("hi"));
+                break;
+            case "chat on another's player":
+                Call(s, OtherCharacter, RpcCalls.SendChat, p => p.Write("I am a fool"));
+                break;
+            case "quick chat on own player":
+                Call(s, OwnCharacter, RpcCalls.SendQuickChat, p => p.Write(new byte[] { 1, 0xE6, 0x07 }));
+                break;
+            case "quick chat on another's player":
+                Call(s, OtherCharacter, RpcCalls.SendQuickChat, p => p.Write(new byte[] { 1, 0xE6, 0x07 }));
+                break;
+            case "chat note":
+                Call(s, OwnCharacter, RpcCalls.SendChatNote, p => p.Write(new byte[] { OtherPlayerId, 0 }));
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(call), call, "no such call");

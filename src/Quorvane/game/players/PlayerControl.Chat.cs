@@ -1,0 +1,122 @@
+using System.Text.RegularExpressions;
+using Engine.Diagnostics;
+using Pellux;
+using Quorvane.Chat;
+using Quorvane.Game.Seams;
+using Quorvane.Net.Game.Client;
+using Quorvane.Net.Game.Records;
+using VornNet;
+
+namespace Quorvane.Game.Players;
+
+public sealed partial class PlayerControl
+{
+    private static readonly Regex RichTextTag = new("<.*?>", RegexOptions.Compiled, TimeSpan.FromSeconds(1));
+
+    /// <summary>Sends free text as this player's chat line; false, with nothing sent or shown, for a blank text.</summary>
+    public bool RpcSendChat(string chatText)
+    {
+        var cleaned = RichTextTag.Replace(chatText ?? string.Empty, string.Empty);
+        if (string.IsNullOrWhiteSpace(cleaned))
+        {
+            return false;
+        }
+
+        ShowOwnLine(cleaned);
+        var client = VornNetClient.InstanceIn(World);
+        if (client == null)
+        {
+            return true;
+        }
+
+        var writer = client.StartRpc(NetId, (byte)RpcCalls.SendChat);
+        writer.Write(cleaned);
+        writer.EndMessage();
+        return true;
+    }
+
+    /// <summary>Sends a quick-chat message as keys; this client shows the text its menu composed.</summary>
+    public bool RpcSendQuickChat(string chatText, QuickChatNetData? chatData)
+    {
+        if (chatData == null || string.IsNullOrWhiteSpace(chatText))
+        {
+            return false;
+        }
+
+        ShowOwnLine(chatText);
+        var client = VornNetClient.InstanceIn(World);
+        if (client == null)
+        {
+            return true;
+        }
+
+        var writer = client.StartRpc(NetId, (byte)RpcCalls.SendQuickChat);
+        chatData.Serialize(writer);
+        writer.EndMessage();
+        return true;
+    }
+
+    /// <summary>Posts a note about a player to every chat; the host sends it on its own player when a vote is cast.</summary>
+    public void RpcSendChatNote(byte srcPlayerId, ChatNoteTypes noteType)
+    {
+        var client = VornNetClient.InstanceIn(World);
+        if (client is { AmClient: true })
+        {
+            HandleChatNote(srcPlayerId, noteType);
+        }
+
+        if (client == null)
+        {
+            return;
+        }
+
+        var writer = client.StartRpc(NetId, (byte)RpcCalls.SendChatNote);
+        writer.Write(srcPlayerId);
+        writer.Write((byte)noteType);
+        writer.EndMessage();
+    }
+
+    private void ShowOwnLine(string text)
+    {
+        if (VornNetClient.InstanceIn(World) is { AmClient: true })
+        {
+            World.GetService<IHudManager>()?.Chat?.AddChat(this, text);
+        }
+
+        if (text.Contains("who", StringComparison.OrdinalIgnoreCase))
+        {
+            (VornNetClient.InstanceIn(World) as QuorvaneClient)?.Telemetry?.SendWho();
+        }
+    }
+
+    private void HandleChat(string text) => World.GetService<IHudManager>()?.Chat?.AddChat(this, text);
+
+    // A message that does not decode costs only its own line: the rest of the batch is read from its own reader.
+    private void HandleQuickChat(MessageReader reader)
+    {
+        string text;
+        try
+        {
+            text = QuickChatNetData.Deserialize(reader);
+        }
+        catch (InvalidDataException ex)
+        {
+            Log.Warning($"PlayerControl: dropped a quick-chat line from player {PlayerId}: {ex.Message}");
+            return;
+        }
+
+        HandleChat(text);
+    }
+
+    private void HandleChatNote(byte srcPlayerId, ChatNoteTypes noteType)
+    {
+        var record = GameData.InstanceIn(World)?.GetPlayerById(srcPlayerId);
+        if (record == null)
+        {
+            Log.Warning($"PlayerControl: dropped a chat note about player {srcPlayerId}, who has no record");
+            return;
+        }
+
+        World.GetService<IHudManager>()?.Chat?.AddChatNote(record, noteType);
+    }
+}

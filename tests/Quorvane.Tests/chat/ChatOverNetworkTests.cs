@@ -1,0 +1,272 @@
+using Engine.Diagnostics;
+using Engine.Testing;
+using Quorvane.Chat;
+using Quorvane.Core.Localisation;
+using Quorvane.Game.Players;
+using Quorvane.Game.Seams;
+using Quorvane.Net.Game.Records;
+using Quorvane.Testing.Net;
+using Quorvane.Ui.Widgets;
+using VornNet;
+using Xunit.Abstractions;
+
+namespace Quorvane.Tests.Chat;
+
+/// <summary>Chat lines, kicks, bans and vote-kicks between clients over the real local game server.</summary>
+public sealed class ChatOverNetworkTests : IDisposable
+{
+    private readonly LogCapture _log;
+    private readonly LocalServerHost _server = new();
+    private readonly List<GameClientHost> _clients = [];
+
+    private readonly ITestOutputHelper _output;
+
+    public ChatOverNetworkTests(ITestOutputHelper output)
+    {
+        _output = output;
+        _log = new LogCapture(output);
+    }
+
+    public void Dispose()
+    {
+        for (var i = _clients.Count - 1; i >= 0; i--)
+        {
+            _clients[i].Dispose();
+        }
+
+        _server.Dispose();
+        _log.Dispose();
+    }
+
+    [Fact]
+    public void FreeAndQuickLinesReachTheOtherChatAndTheSenderKeepsItsOwn()
+    {
+        var (host, joiner) = Lobby();
+        host.In(() => Assert.True(PlayerControl.LocalPlayer!.RpcSendChat("<b>hello</b>")));
+        var quick = new QuickChatNetData();
+        quick.SetPhrase(StringNames.QCResYes);
+        joiner.In(() => Assert.True(PlayerControl.LocalPlayer!.RpcSendQuickChat("my own words", quick)));
+        GameClientHost.StepAllUntil(() => Lines(host).Count == 2 && Lines(joiner).Count == 2, "both lines reached both chats", host, joiner);
+
+        // Each side adds its own line at once, so the two may stand in either order.
+        Assert.Equal([(ChatBubbleLayout.Left, "Yes."), (ChatBubbleLayout.Right, "hello")], Lines(host).OrderBy(l => l.Item1));
+        Assert.Equal([(ChatBubbleLayout.Left, "hello"), (ChatBubbleLayout.Right, "my own words")], Lines(joiner).OrderBy(l => l.Item1));
+    }
+
+    [Fact]
+    public void AnUnreadableQuickChatCostsOnlyItsOwnLine()
+    {
+        _log.Expect(LogLevel.Warning, "dropped a quick-chat line");
+        var (host, joiner) = Lobby();
+        var hostPlayer = host.In(() => PlayerControl.LocalPlayer!.NetId);
+        joiner.Deliver(
+            s => Rpc(s, hostPlayer, RpcCalls.SendQuickChat, p => p.Write(new byte[] { 2, 9 })),
+            s => Rpc(s, hostPlayer, RpcCalls.SendChat, p => p.Write("still here")));
+
+        Assert.Equal([(ChatBubbleLayout.Left, "still here")], Lines(joiner));
+        _log.AssertLogged(LogLevel.Warning, "who has no record");
+    }
+
+    [Fact]
+    public void ANoteAboutAPlayerWithoutARecordIsDropped()
+    {
+        _log.Expect(LogLevel.Warning, "dropped a chat note");
+        var (host, joiner) = Lobby();
+        var hostPlayer = host.In(() => PlayerControl.LocalPlayer!.NetId);
+        joiner.Deliver(s => Rpc(s, hostPlayer, RpcCalls.SendChatNote, p => p.Write(new byte[] { 77, 0 })));
+        Assert.Empty(Lines(joiner));
+        _log.AssertLogged(LogLevel.Warning, "about player 77");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheHostKicksOrBansFromThePanel(bool ban)
+    {
+        var (host, joiner) = Lobby();
+        var joinerId = joiner.Client.ClientId;
+        host.In(() =>
+        {
+            var menu = Chat(host).BanButton!;
+            menu.Show();
+            var row = Assert.Single(menu.AllButtons);
+            Assert.Equal(joinerId, row.TargetClientId);
+            row.Select();
+            menu.Kick(ban);
+            Assert.False(menu.IsOpen);
+        });
+        joiner.StepUntil(() => !joiner.Client.AmConnected, "the joiner was removed");
+        Assert.Equal(ban ? DisconnectReasons.Banned : DisconnectReasons.Kicked, joiner.Client.LastDisconnectReason);
+
+        var again = Side("again", "Cy");
+        if (ban)
+        {
+            again.In(() =>
+            {
+                again.Client.GameMode = GameModes.LocalGame;
+                again.Client.SetEndpoint("127.0.0.1", _server.Port);
+                again.Client.GameId = VornNetServer.LocalGameId;
+                again.Client.Connect(MatchMakerModes.Client);
+            });
+            again.StepUntil(() => again.Client.LastDisconnectReason == DisconnectReasons.Banned, "the banned address was refused");
+        }
+        else
+        {
+            again.JoinGame(_server);
+        }
+    }
+
+    [Fact]
+    public void InTheLobbyOnlyTheHostMayKickOrBanAndAnyoneReportsOnce()
+    {
+        var (host, joiner) = Lobby();
+        Assert.Equal((true, true), host.In(() => Actions(Chat(host).BanButton!)));
+        Assert.Equal((false, false), joiner.In(() => Actions(Chat(joiner).BanButton!)));
+
+        var hostId = host.Client.ClientId;
+        joiner.In(() =>
+        {
+            var menu = Chat(joiner).BanButton!;
+            menu.Show();
+            var hostRow = Assert.Single(menu.AllButtons);
+            Assert.Equal(Engine.Drawing.Text.RichText.Literal("Ann"), hostRow.NameText!.Text);
+            hostRow.Select();
+            Assert.Equal(hostId, menu.SelectedClientId);
+            Assert.Equal(Engine.Drawing.Color.White, menu.ReportAction!.OutColor);
+            menu.PickReportReason();
+            var reason = menu.ReportReason!;
+            Assert.True(reason.IsShown);
+            reason.Submit();
+            Assert.True(reason.IsShown);
+            reason.SelectReason((int)ReportReasons.InappropriateChat);
+            reason.Submit();
+            Assert.False(reason.IsShown);
+            Assert.True(reason.ConfirmScreen!.IsShown);
+            Assert.False(menu.IsOpen);
+            reason.ConfirmScreen.Hide();
+
+            menu.Show();
+            menu.AllButtons[0].Select();
+            Assert.Equal(ButtonRolloverHandler.DisabledColor, menu.ReportAction.OutColor);
+            menu.PickReportReason();
+            Assert.False(reason.IsShown);
+            menu.Show();
+            Assert.False(menu.IsOpen);
+        });
+        Assert.True(joiner.Client.GetRecentClient(hostId)!.HasBeenReported);
+    }
+
+    [Fact]
+    public void APlayerWhoLeftIsListedGreyedForKickAndBan()
+    {
+        var (host, joiner) = Lobby();
+        var joinerId = joiner.Client.ClientId;
+        joiner.In(() => joiner.Client.ExitGame());
+        host.StepUntil(() => host.Players.Count == 1, "the host saw the joiner leave");
+        host.In(() =>
+        {
+            var menu = Chat(host).BanButton!;
+            menu.Show();
+            var row = Assert.Single(menu.AllButtons);
+            Assert.Equal(TranslationController.Instance.GetString(StringNames.UserLeftGame, Engine.Drawing.Text.RichText.Literal("Bo")), row.NameText!.Text);
+            row.Select();
+            Assert.Equal(joinerId, menu.SelectedClientId);
+            Assert.Equal(ButtonRolloverHandler.DisabledColor, menu.KickAction!.OutColor);
+            Assert.Equal(ButtonRolloverHandler.DisabledColor, menu.BanAction!.OutColor);
+        });
+    }
+
+    [Fact]
+    public void AfterTheirOwnVoteARowNoLongerSelectsAndItsBarFillsByThirds()
+    {
+        var (host, joiner) = Lobby();
+        var joinerId = joiner.Client.ClientId;
+        var hostId = host.Client.ClientId;
+        host.In(() =>
+        {
+            // Nothing spawns the vote record in a lobby yet; a local one holds the votes the bars read.
+            var votes = new Engine.Core.GameObject("VoteBanSystem").AddComponent<VoteBanSystem>();
+            var menu = Chat(host).BanButton!;
+            menu.Show();
+            var row = menu.AllButtons[0];
+            votes.Votes[joinerId] = [hostId, 0, 0];
+            menu.RefreshVotes();
+            Assert.Equal(1, row.NumVotes);
+            row.Select();
+            Assert.Equal(-1, menu.SelectedClientId);
+        });
+        host.Step(12);
+        Assert.Equal(1f / 3f, host.In(() => Chat(host).BanButton!.AllButtons[0].Percent), 4);
+        host.In(() =>
+        {
+            VoteBanSystem.Instance!.Votes[joinerId][1] = 99;
+            Chat(host).BanButton!.RefreshVotes();
+        });
+        host.Step(12);
+        Assert.Equal(2f / 3f, host.In(() => Chat(host).BanButton!.AllButtons[0].Percent), 4);
+    }
+
+    [Fact]
+    public void InAMatchTheLivingVoteToKickAndTheDeadDoNothing()
+    {
+        using var match = new StartedMatch(_output);
+        GiveChats(match.Host, match.Client);
+        Assert.Equal((true, false), match.Host.In(() => Actions(Chat(match.Host).BanButton!)));
+        Assert.Equal((true, false), match.Client.In(() => Actions(Chat(match.Client).BanButton!)));
+        match.Client.In(() => PlayerControl.LocalPlayer!.Data!.IsDead = true);
+        Assert.Equal((false, false), match.Client.In(() => Actions(Chat(match.Client).BanButton!)));
+    }
+
+    private static void Rpc(Pellux.MessageWriter s, uint netId, RpcCalls call, Action<Pellux.MessageWriter> payload) =>
+        RawGameClient.WriteMessage(s, VornNetClient.RpcFlag, p =>
+        {
+            p.WritePacked(netId);
+            p.Write((byte)call);
+            payload(p);
+        });
+
+    private static (bool Kick, bool Ban) Actions(BanMenu menu)
+    {
+        menu.SetVisible(true);
+        return (menu.KickAction!.GameObject.ActiveSelf, menu.BanAction!.GameObject.ActiveSelf);
+    }
+
+    private static ChatController Chat(GameClientHost side) => side.In(() => side.World.GetService<IHudManager>()!.Chat!);
+
+    private static List<(ChatBubbleLayout, string)> Lines(GameClientHost side) => side.In(() =>
+        Chat(side).Bubbles.Cast<ChatBubble>().Select(b => (b.Layout, Plain(b.TextArea!.Text))).ToList());
+
+    private static string Plain(string literal) =>
+        literal.Replace(Engine.Drawing.Text.RichText.LiteralOpen, "", StringComparison.Ordinal).Replace(Engine.Drawing.Text.RichText.LiteralClose, "", StringComparison.Ordinal);
+
+    private GameClientHost Side(string name, string playerName)
+    {
+        var side = new GameClientHost(name, playerName);
+        _clients.Add(side);
+        return side;
+    }
+
+    // The HUD comes with the online scene, so each side gets its chat once it is in the game.
+    private static void GiveChats(params GameClientHost[] sides)
+    {
+        foreach (var side in sides)
+        {
+            side.In(() =>
+            {
+                var hud = (FakeHud)side.World.GetService<IHudManager>()!;
+                hud.Chat ??= ChatBuilder.Build(hud.GameObject);
+            });
+        }
+    }
+
+    private (GameClientHost Host, GameClientHost Joiner) Lobby()
+    {
+        var host = Side("host", "Ann");
+        var joiner = Side("joiner", "Bo");
+        host.HostGame(_server, pastBatch: false);
+        joiner.JoinGame(_server);
+        GameClientHost.StepAllUntil(() => host.Players.Count == 2 && joiner.Players.Count == 2 && joiner.In(() => PlayerControl.LocalPlayer?.Data != null), "both clients have both players", host, joiner);
+        GiveChats(host, joiner);
+        return (host, joiner);
+    }
+}
