@@ -12,6 +12,7 @@ using Quorvane.Frontend;
 using Quorvane.Frontend.MapCheck;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Ship.Maps;
+using Quorvane.Services.Accounts;
 using VornNet;
 
 namespace Quorvane.App;
@@ -22,7 +23,7 @@ namespace Quorvane.App;
 /// window smoke tests use it); data then goes to a temporary folder. SCENE, a registered scene name, is started
 /// instead of the main menu. "--screen NAME" after it opens that registered screen over the scene in the first frame;
 /// each "--click X,Y" after that presses the screen's button at that point (screen units from the centre), one a frame.
-/// "--map-check ID" first starts the check scene of that map id instead of the main menu, and "--scene NAME" any
+/// "--guardian grant|refuse|chat" first makes the offline account stand-in's guardian answer so. "--map-check ID" first starts the check scene of that map id instead of the main menu, and "--scene NAME" any
 /// registered scene (such as the "Panels" or "Figures" check scene). "--script FILE" runs a <see cref="ScriptRun"/>
 /// the same way, with the input taken from the script.
 /// </summary>
@@ -39,6 +40,21 @@ public static class Program
         }
 
         var firstScene = FrontEnd.MainMenuScene;
+
+        // The offline account stand-in's guardian answers a minor's permission request as this switch says.
+        GuardianAnswer? guardian = null;
+        if (args.Length >= 2 && args[0] == "--guardian")
+        {
+            if (!AccountServiceSettings.TryParseGuardian(args[1], out var answer))
+            {
+                Log.Error($"Program: the guardian answers grant, refuse or chat, not \"{args[1]}\"");
+                return 2;
+            }
+
+            guardian = answer;
+            args = args[2..];
+        }
+
         if (args.Length >= 2 && args[0] == "--map-check")
         {
             if (!byte.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var mapId) || !ShipMapLoader.MapIds.Contains(mapId))
@@ -82,6 +98,10 @@ public static class Program
         // start, in the background and unwaited. A smoke run stays off the network.
         world.SetService(OnlineServerSettings.Defaults with { RemovePortMappingsAtStart = !scripted });
         world.SetService(localGames);
+
+        var accounts = AccountServiceSettings.Load(world.Platform.DataFolder);
+        accounts.Guardian = guardian ?? accounts.Guardian;
+        world.SetService(accounts);
 
         RaylibHost host;
         try
@@ -193,7 +213,7 @@ public static class Program
         /// <summary>The scene to start, or null for the usual first scene.</summary>
         public string? SceneName => sceneName;
 
-        private const string Usage = "usage: Quorvane.App [--map-check ID | --scene NAME] [--smoke-test FRAMES PICTURE.png [SCENE] [--screen NAME [--click X,Y]...] | --script FILE]";
+        private const string Usage = "usage: Quorvane.App [--guardian grant|refuse|chat] [--map-check ID | --scene NAME] [--smoke-test FRAMES PICTURE.png [SCENE] [--screen NAME [--click X,Y]...] | --script FILE]";
 
         public static bool TryParse(string[] args, out SmokeRun? run, out string error)
         {

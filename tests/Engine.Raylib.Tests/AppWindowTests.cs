@@ -3,6 +3,7 @@ using Engine.Drawing.Text;
 using Engine.Raylib.Tests.Support;
 using Engine.Drawing;
 using Quorvane.Frontend;
+using Quorvane.Frontend.Accounts;
 using Quorvane.Frontend.MainMenu;
 
 namespace Engine.Raylib.Tests;
@@ -18,13 +19,15 @@ public sealed class AppWindowTests(XServer display) : IDisposable
     [WindowFact]
     public void MainMenuShowsTheGameNameWhereAndHowTheMeasurerPutsIt()
     {
-        var picture = RunSmoke(frames: 12);
+        var picture = RunPastLogin(frames: 12);
 
         Assert.True(picture.DistinctColours() > 200, $"The picture looks blank: {picture.DistinctColours()} colours.");
         var scale = picture.Height / (2f * MenuBackdrop.CameraSize);
         var expected = InkBox(MenuBackdrop.Title, MenuBackdrop.TitleFontSize, new Vector2(0f, MenuBackdrop.TitleTop), picture, scale);
 
-        var gold = picture.Bounds(IsTitleGold);
+        // The guest's account tab hangs its yellow handle from the top edge, above the title.
+        var handleBottom = (int)((MenuBackdrop.CameraSize - (AccountScreens.TabClosedY + AccountScreens.HandleOffsetY - (AccountScreens.HandleSize.Y / 2f))) * scale) + 2;
+        var gold = picture.Bounds(IsTitleGold, top: handleBottom);
         Assert.True(gold.Count > 0.15f * (expected.Right - expected.Left) * (expected.Bottom - expected.Top), $"Too little of the title's colour: {gold.Count} pixels in {expected}.");
         AssertNear(expected.Left, gold.Left, "left edge of the title's ink");
         AssertNear(expected.Right, gold.Right + 1, "right edge of the title's ink");
@@ -35,7 +38,7 @@ public sealed class AppWindowTests(XServer display) : IDisposable
     [WindowFact]
     public void OnlineButtonIsFilledAtItsCentreRow()
     {
-        var picture = RunSmoke(frames: 6);
+        var picture = RunPastLogin(frames: 6);
         var scale = picture.Height / (2f * MenuBackdrop.CameraSize);
 
         // The label covers the centre itself; the fill shows on the same row, clear of the label and the outline.
@@ -54,6 +57,7 @@ public sealed class AppWindowTests(XServer display) : IDisposable
         var script = Path.Combine(_folder, "local.script");
         File.WriteAllLines(script,
         [
+            .. LoginScript.Through(AccountScreens.GuestButtonName),
             "wait " + MainMenuScene.LocalButtonName,
             "click " + MainMenuScene.LocalButtonName,
             "scene " + FrontEnd.LocalMenuScene + " 30",
@@ -102,7 +106,7 @@ public sealed class AppWindowTests(XServer display) : IDisposable
     [WindowFact]
     public void ColourTagPaintsExactlyTheTaggedWord()
     {
-        var picture = RunSmoke(frames: 3);
+        var picture = RunPastLogin(frames: 3);
         var scale = picture.Height / (2f * MenuBackdrop.CameraSize);
         var measurer = FontTextMeasurer.Inter();
         const float FontSize = MenuBackdrop.TaglineFontSize;
@@ -181,9 +185,7 @@ public sealed class AppWindowTests(XServer display) : IDisposable
     private static void AssertNear(float expected, float actual, string what) =>
         Assert.True(Math.Abs(expected - actual) <= Tolerance, $"The {what} is at {actual}, expected {expected:0.0} (within {Tolerance} px).");
 
-    private Picture RunSmoke(int frames)
-    {
-        var path = Path.Combine(_folder, $"smoke-{frames}.png");
-        return AppProcess.Screenshot(display.Display, path, "--smoke-test", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), path);
-    }
+    /// <summary>A first run taken past the login as a guest, then so many frames of the main menu.</summary>
+    private Picture RunPastLogin(int frames) =>
+        LoginScript.Run(display.Display, _folder, $"menu-{frames}", AccountScreens.GuestButtonName, "wait " + MainMenuScene.OnlineButtonName, $"frames {frames}");
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Raylib.Tests.Support;
 using Quorvane.Core.Util;
+using Quorvane.Frontend.Accounts;
 using Quorvane.Frontend.FreePlay;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Game.Players.Cosmetics;
@@ -25,6 +26,7 @@ public sealed class FreePlayWindowTests(XServer display) : IDisposable
         var script = Path.Combine(_folder, "freeplay.script");
         File.WriteAllLines(script,
         [
+            .. LoginScript.Through(AccountScreens.GuestButtonName),
             "wait " + MainMenuScene.FreePlayButtonName,
             "frames 5",
             "click " + MainMenuScene.FreePlayButtonName,

@@ -13,7 +13,7 @@ namespace Quorvane.Chat;
 /// The account tab's chat-mode control: each click switches between free chat with quick chat and quick chat only,
 /// as far as the account may use free chat; without that permission it stays grey on quick chat only.
 /// </summary>
-public sealed class ChatModeCycle : Behaviour
+public sealed class ChatModeCycle : Behaviour, IChatModeControl
 {
     public static readonly StringNames[] Options = [StringNames.FreeOrQuickChat, StringNames.QuickChatOnly];
     public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
@@ -30,6 +30,8 @@ public sealed class ChatModeCycle : Behaviour
 
     /// <summary>The option shown: the stored mode less one.</summary>
     public int Selected { get; private set; }
+
+    public void UpdateButton() => UpdateDisplay();
 
     public void UpdateDisplay()
     {
@@ -98,7 +100,7 @@ public sealed class ChatModeCycle : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        AccountManager.Instance.ChatModeMenuScreen = this;
+        AccountManager.Instance.SetChatModeButtonForUpdates(this);
     }
 
     protected override void OnEnable()

@@ -2,6 +2,7 @@ using Engine.Core;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Regions;
+using Quorvane.Services;
 
 namespace Quorvane.Frontend;
 
@@ -25,6 +26,7 @@ public static class FrontEnd
 
         var client = new GameObject(world, "GameClient").AddComponent<QuorvaneClient>();
         new GameObject(world, "ServerManager").AddComponent<ServerManager>();
+        new GameObject(world, "EOSManager").AddComponent<EOSManager>();
         return client;
     }
 }

@@ -69,7 +69,7 @@ public sealed class ChatLanguageMenuTests : IDisposable
     public void WithoutThePermissionTheModeStaysGreyOnQuickChatOnly()
     {
         SaveManager.ChatModeType = (int)QuickChatModes.FreeChatOrQuickChat;
-        EOSManager.Instance.FreechatPermission = false;
+        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Guest;
         var cycle = ChatModeCycle.Build(new GameObject("Account").Transform);
         Assert.Same(cycle, AccountManager.Instance.ChatModeMenuScreen);
         Assert.Equal((int)QuickChatModes.QuickChatOnly, SaveManager.ChatModeType);
@@ -83,7 +83,8 @@ public sealed class ChatLanguageMenuTests : IDisposable
     [Fact]
     public void WithThePermissionEachClickAlternates()
     {
-        EOSManager.Instance.FreechatPermission = true;
+        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.LoggedIn;
+        SaveManager.BirthDateYear = 1990;
         SaveManager.ChatModeType = (int)QuickChatModes.FreeChatOrQuickChat;
         var cycle = ChatModeCycle.Build(new GameObject("Account").Transform);
         var seen = new List<int>();

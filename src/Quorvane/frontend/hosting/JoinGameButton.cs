@@ -76,7 +76,7 @@ public sealed class JoinGameButton : Behaviour, IConnectButton
             return;
         }
 
-        if (GameMode == GameModes.OnlineGame && !AccountManager.CanPlayOnline)
+        if (GameMode == GameModes.OnlineGame && !AccountManager.Instance.CanPlayOnline())
         {
             ConnectRefusals.Refuse(DisconnectReasons.NotAuthorized);
             return;

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Chat;
+using Quorvane.Frontend.Accounts;
 using Quorvane.Services;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
@@ -17,6 +18,9 @@ public sealed class MainMenuManager : Behaviour
     public AnnouncementPopUp? Announcement { get; set; }
 
     public GooglePlayAssetHandler? GooglePlayAssetHandler { get; set; }
+
+    /// <summary>The advertising-consent screen, which the options menu reopens.</summary>
+    public AdDataCollectScreen? AdsPolicy { get; set; }
 
     public UiElement? DefaultButtonSelected { get; set; }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Quorvane.Core.Audio;
+using Quorvane.Frontend.Accounts;
 using Quorvane.Frontend.FreePlay;
 using Quorvane.Frontend.Options;
 using Quorvane.Frontend.Popups;
@@ -55,6 +56,15 @@ public static class MainMenuScene
         var popover = FreeplayPopoverBuilder.Build(QuorvaneClient.Instance?.ShipBlueprints.Count ?? 0, manager);
         freePlay.OnClick.Add(popover.Show);
         ScenePopups.Build();
+
+        var accounts = AccountScreens.EnsureBuilt();
+        manager.AdsPolicy = accounts.AdsPolicy;
+
+        // The options menu's advertising entry closes the menu, then asks for the consent again.
+        if (settings.PersonalizedAdButton?.GetComponent<PassiveButton>() is { } adsEntry && accounts.AdsPolicy is { } ads)
+        {
+            adsEntry.OnClick.Add(ads.ForceShow);
+        }
     }
 
     /// <summary>The keyboard and gamepad way through menus, made in every front-end scene.</summary>

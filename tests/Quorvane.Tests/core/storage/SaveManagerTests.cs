@@ -47,7 +47,7 @@ public class SaveManagerTests
     public void FirstSaveWritesThirtyThreeFields()
     {
         using var world = new TestWorld();
-        AccountManager.Instance = new AccountManager(new Random(1));
+        AccountManager.NameRandom = new Random(1);
 
         SaveManager.CensorChat = false;
 
@@ -203,7 +203,7 @@ public class SaveManagerTests
     public void NameIsNeverBlankAndAtMostTenCharacters(string stored, string expectedPrefix)
     {
         using var world = new TestWorld();
-        AccountManager.Instance = new AccountManager(new Random(5));
+        AccountManager.NameRandom = new Random(5);
         WritePrefs(world, stored + ",0,0");
 
         var name = SaveManager.PlayerName;

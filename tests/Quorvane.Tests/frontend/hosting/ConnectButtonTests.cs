@@ -14,7 +14,6 @@ using Quorvane.Frontend.Popups;
 using Quorvane.Net.Game.Records;
 using Quorvane.Net.Game.Regions;
 using Quorvane.Services;
-using Quorvane.Testing.Frontend;
 using Quorvane.Testing.Net;
 using Quorvane.Ui.Input;
 using Pellux;
@@ -52,7 +51,7 @@ public sealed class ConnectButtonTests : IDisposable
     public void EachModeConnectsToItsEndpointAndReturnsToItsMenu(GameModes mode, string menu, string serverAddress, string returnsTo)
     {
         Open(menu);
-        _client.In(() => _client.World.SetService<IOnlineAccount>(new GrantedOnlineAccount()));
+        GrantOnline();
         ChooseOnlineServer(port: 4000);
         LocalGameSettings.Of(_client.World).GamePort = 0;
         var button = _client.In(() => HostingMenus.HostButton(mode, new Vector2(0f, -2.8f), null).GetComponent<HostGameButton>()!);
@@ -209,7 +208,7 @@ public sealed class ConnectButtonTests : IDisposable
     public void RoomCodesJoinOrAreRefusedLocally(string typed, string? expectedCode, bool joins)
     {
         Open(FrontEnd.OnlineMenuScene);
-        _client.In(() => _client.World.SetService<IOnlineAccount>(new GrantedOnlineAccount()));
+        GrantOnline();
         ChooseOnlineServer(port: 22023);
         var join = _client.In(() => _client.World.FindObjectOfType<JoinGameButton>()!);
         join.GameIdText!.CharacterLimit = 0;
@@ -271,7 +270,7 @@ public sealed class ConnectButtonTests : IDisposable
 
         if (first > Refusal.NoPermission)
         {
-            _client.In(() => _client.World.SetService<IOnlineAccount>(new GrantedOnlineAccount()));
+            GrantOnline();
         }
 
         // The box lets no symbol through, so the invalid name is the prompt in capitals.
@@ -327,6 +326,14 @@ public sealed class ConnectButtonTests : IDisposable
         Assert.NotEqual("Who?", nameWhenServerStarted);
         Assert.True(_client.In(() => NameTextBehaviour.IsValidName(SaveManager.PlayerName)));
     }
+
+    // A guest account on the account service's stand-in platform may play online.
+    private void GrantOnline() => _client.In(() =>
+    {
+        _ = EOSManager.Instance;
+        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Guest;
+        Assert.True(AccountManager.Instance.CanPlayOnline());
+    });
 
     private void Open(string scene)
     {

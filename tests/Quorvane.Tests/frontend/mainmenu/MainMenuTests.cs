@@ -31,10 +31,10 @@ public sealed class MainMenuTests
         Assert.False(ControllerManager.Instance.IsUiControllerActive);
 
         Assert.Single(packs.SizeQueries).Complete(0);
-        menu.Host.RunUntil(() => manager.StartUpFinished, 10, "the start-up ended");
+        menu.Host.RunUntil(() => manager.StartUpFinished, 90, "the start-up ended");
 
         var space = menu.IndexOf("Got space needed: 0");
-        var login = menu.IndexOf("EOSManager::RunLogin");
+        var login = menu.IndexOf(MenuHost.LoginFinishedLine);
         var restored = menu.IndexOf(NavigationLine);
         Assert.True(space >= 0 && login > space && restored > login, string.Join("\n", menu.Messages));
         Assert.True(ControllerManager.Instance.IsUiControllerActive);
@@ -47,13 +47,12 @@ public sealed class MainMenuTests
     {
         using var menu = new MenuHost();
         menu.LoadMainMenu();
-        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 10, "the first start-up ended");
+        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 90, "the first start-up ended");
         menu.Load(FrontEnd.OnlineMenuScene);
         menu.LoadMainMenu();
         menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 10, "the second start-up ended");
 
-        Assert.Equal(1, EOSManager.Instance.LoginRuns);
-        Assert.Single(menu.Messages, m => m == "EOSManager::RunLogin");
+        Assert.Single(menu.Messages, m => m == MenuHost.LoginFinishedLine);
         Assert.Equal(2, menu.Messages.Count(m => m == "Fetching download status of asset packs..."));
     }
 
@@ -65,7 +64,9 @@ public sealed class MainMenuTests
     {
         using var menu = new MenuHost();
         menu.LoadMainMenu();
-        menu.Host.RunFrames(3);
+
+        // The menu takes the keyboard and gamepad once the login has finished.
+        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 90, "the start-up ended");
         var local = menu.Find(MainMenuScene.LocalButtonName);
         switch (input)
         {
@@ -154,9 +155,28 @@ public sealed class MainMenuTests
         using var menu = new MenuHost();
         menu.World.RemoveService<IAssetPackDelivery>();
         menu.LoadMainMenu();
-        menu.Host.RunUntil(() => EOSManager.Instance.LoginFlowFinished, 5, "the login began after the prompt");
+        menu.Host.RunUntil(() => EOSManager.Instance.LoginFlowFinished, 90, "the login began after the prompt");
 
         Assert.Contains("Got space needed: 0", menu.Messages);
         Assert.DoesNotContain(menu.World.FindObjectsOfType<Engine.Core.Transform>(), t => t.GameObject.Name.StartsWith("AssetPack", StringComparison.Ordinal) && t.GameObject.Name != "AssetPackPrompt");
+    }
+
+    [Fact]
+    public void TheOptionsMenusAdvertisingEntryAsksForTheConsentAgain()
+    {
+        using var menu = new MenuHost();
+        menu.LoadMainMenu();
+        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 90, "the start-up ended");
+        Quorvane.Core.Storage.SaveManager.ShowAdsScreen = Quorvane.Core.Vocabulary.ShowAdsState.Personalized;
+        var entry = menu.Find("PersonalizedAdButton").GetComponent<Quorvane.Ui.Widgets.PassiveButton>()!;
+
+        foreach (var action in entry.OnClick.ToArray())
+        {
+            action();
+        }
+
+        menu.Host.Step();
+        Assert.Equal(Quorvane.Core.Vocabulary.ShowAdsState.NotAccepted, Quorvane.Core.Storage.SaveManager.ShowAdsScreen);
+        Assert.True(menu.Find(Quorvane.Frontend.Accounts.AccountScreens.AdsName).ActiveInHierarchy);
     }
 }

@@ -1,7 +1,11 @@
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Testing;
+using Quorvane.Core.Storage;
+using Quorvane.Core.Util;
 using Quorvane.Frontend;
+using Quorvane.Services;
+using Quorvane.Services.Accounts;
 using Quorvane.Net.Game.Regions;
 using Quorvane.Services.AssetPacks;
 using Quorvane.Testing.Frontend;
@@ -23,10 +27,22 @@ internal sealed class MenuHost : IDisposable
         World.SetService<IAssetPackDelivery>(Packs);
         World.SetService<IPinger>(new FakePinger());
         World.SetService<IHostResolver>(new FakeHostResolver());
+
+        // A returning adult guest: the login runs to its end by itself, with no notice, gate or choice to answer.
+        Accounts = AccountServices.Scripted();
+        World.SetService(Accounts.Services);
+        SaveManager.AcceptedPrivacyPolicy = Constants.PrivacyPolicyVersion;
+        SaveManager.SaveLocalDoB(1990, 5, 4);
+        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Guest;
         QuorvaneGame.Compose(World);
     }
 
+    /// <summary>The log line that ends the guest's login.</summary>
+    public const string LoginFinishedLine = "finishing flow, login status Guest";
+
     public HeadlessHost Host { get; }
+
+    public (AccountServices Services, ScriptedAccountPlatform Platform, ScriptedAgeVerification Kws, ScriptedPlatformSignIn SignIn) Accounts { get; }
 
     public World World => Host.World;
 

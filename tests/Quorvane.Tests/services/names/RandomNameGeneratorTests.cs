@@ -89,14 +89,15 @@ public sealed class RandomNameGeneratorTests
     {
         using var host = new Engine.Hosting.HeadlessHost("account");
         using var scope = host.Enter();
-        var shipped = new AccountManager(new Random(11));
+        AccountManager.NameRandom = new Random(11);
+        var accounts = AccountManager.Instance;
         for (var i = 0; i < 100; i++)
         {
-            Assert.InRange(shipped.GetRandomName().Length, 1, AccountManager.MaxNameLength);
+            Assert.InRange(accounts.GetRandomName().Length, 1, AccountManager.MaxNameLength);
         }
 
-        var longOnly = new AccountManager(names: new RandomNameGenerator("[A words]\nExtraordinary\n\n[patterns]\nA\n", new Random(2)));
-        Assert.Equal(AccountManager.FallbackName, longOnly.GetRandomName());
+        accounts.UseNames(new RandomNameGenerator("[A words]\nExtraordinary\n\n[patterns]\nA\n", new Random(2)));
+        Assert.Equal(AccountManager.FallbackName, accounts.GetRandomName());
         Assert.True(NameTextBehaviour.IsValidName(AccountManager.FallbackName));
     }
 

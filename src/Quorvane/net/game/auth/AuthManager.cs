@@ -7,6 +7,7 @@ using Engine.Diagnostics;
 using Pellux;
 using Pellux.Dtls;
 using Quorvane.Core.Util;
+using Quorvane.Services;
 
 namespace VornNet;
 
@@ -38,7 +39,7 @@ public sealed class AuthManager : DestroyableSingleton<AuthManager>
     public ILogger Logger { get; set; } = new TellurLogger();
 
     /// <summary>The account's product user id, or null when it has none; read each time a request is built.</summary>
-    public Func<string?> ProductUserId { get; set; } = static () => null;
+    public Func<string?> ProductUserId { get; set; } = static () => EOSManager.InstanceExists ? EOSManager.Instance.ProductUserId : null;
 
     /// <summary>The transport clock of the next exchange; real time when null.</summary>
     public IClock? Clock { get; set; }

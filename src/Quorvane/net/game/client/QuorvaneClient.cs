@@ -196,8 +196,6 @@ public sealed partial class QuorvaneClient : VornNetClient
         }
     }
 
-    protected override bool HasProductUserId => IOnlineAccount.Current.HasProductUserId;
-
     protected override IEnumerator CoAuthenticate(string address, int authPort)
     {
         if (authPort is < 0 or > ushort.MaxValue)
@@ -209,6 +207,9 @@ public sealed partial class QuorvaneClient : VornNetClient
         yield return auth.CoConnect(address, (ushort)authPort);
         yield return auth.CoWaitForNonce(5);
     }
+
+    /// <summary>Online play needs the account's product user id, which only a signed-in or guest account has.</summary>
+    protected override bool HasProductUserId => EOSManager.InstanceExists && EOSManager.Instance.ProductUserId != null;
 
     protected override bool TrackServerFailure(string address) =>
         ServerManager.InstanceExists && ServerManager.Instance.TrackServerFailure(address);
