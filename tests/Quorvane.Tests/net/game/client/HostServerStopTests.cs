@@ -16,7 +16,8 @@ public sealed class HostServerStopTests : IDisposable
     private readonly LogCapture _log = new LogCapture()
         .Expect(LogLevel.Warning, "Trying to recover from no game data")
         .Expect(LogLevel.Warning, "A player without a character disconnected")
-        .Expect(LogLevel.Error, "Failed to send message: Could not send data as this Connection is not connected");
+        .Expect(LogLevel.Error, "Failed to send message: Could not send data as this Connection is not connected")
+        .Expect(LogLevel.Warning, "DisconnectPopup menu found, restore after new scene.");
     private readonly GameClientHost _host = new("host", "Ann");
     private readonly GameClientHost _joiner = new("joiner", "Bo");
 
