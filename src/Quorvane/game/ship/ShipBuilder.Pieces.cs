@@ -187,7 +187,7 @@ public static partial class ShipBuilder
         leaf.Shapes.AddRange(ShipArt.DoorwayPosts(data.Size, data.Vertical));
         var slab = Child(holder.Transform, "Leaf", Vector2.Zero, -0.01f).AddComponent<ShapeRenderer>();
         slab.Shapes.AddRange(MapPieceArt.ChamberLeaf(data.Size, data.Vertical));
-        door.Leaf = slab;
+        door.Image = slab;
         return door;
     }
 

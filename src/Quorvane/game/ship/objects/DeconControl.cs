@@ -22,7 +22,7 @@ public sealed class DeconControl : Behaviour, IUsable
 
     public SpriteRenderer? Image { get; set; }
 
-    public AudioClip? UseSound { get; set; } = ShipSounds.DeconButton;
+    public AudioClip? UseSound { get; set; } = MapPieceSounds.DeconButton;
 
     /// <summary>The chamber operation the map binds to this button.</summary>
     public Action? OnUse { get; set; }

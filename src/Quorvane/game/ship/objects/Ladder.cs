@@ -24,7 +24,7 @@ public sealed class Ladder : Behaviour, IUsable
     public Ladder? Destination { get; set; }
 
     /// <summary>Loops under the local climber's hands.</summary>
-    public AudioClip? UseSound { get; set; } = ShipSounds.LadderClimb;
+    public AudioClip? UseSound { get; set; } = MapPieceSounds.LadderClimb;
 
     public SpriteRenderer? Image { get; set; }
 

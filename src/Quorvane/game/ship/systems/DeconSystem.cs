@@ -38,15 +38,15 @@ public sealed class DeconSystem : Behaviour, ISystemType
         HeadingUp = 8,
     }
 
-    public PlainDoor? UpperDoor { get; set; }
+    public SomeKindaDoor? UpperDoor { get; set; }
 
-    public PlainDoor? LowerDoor { get; set; }
+    public SomeKindaDoor? LowerDoor { get; set; }
 
     public float DoorOpenTime { get; set; } = 3f;
 
     public float DeconTime { get; set; } = 3f;
 
-    public AudioClip? SpraySound { get; set; } = ShipSounds.DeconSpray;
+    public AudioClip? SpraySound { get; set; } = MapPieceSounds.DeconSpray;
 
     public SystemTypes TargetSystem { get; set; } = SystemTypes.Decontamination;
 

@@ -39,7 +39,7 @@ public sealed class MovingPlatformBehaviour : Behaviour, ISystemType, IMovingPla
 
     public Vector3 RightUsePosition { get; set; }
 
-    public AudioClip? MovingSound { get; set; } = ShipSounds.PlatformMoving;
+    public AudioClip? MovingSound { get; set; } = MapPieceSounds.PlatformMoving;
 
     /// <summary>The side the platform rests at, or travels to once a ride moves.</summary>
     public bool IsLeft { get; private set; }

@@ -44,8 +44,8 @@ public sealed class DeconAndMazeTests : IDisposable
                     Write(chamber);
                 }
 
-                Note(opened, upper.Open, "upper");
-                Note(opened, lower.Open, "lower");
+                Note(opened, upper.Opening, "upper");
+                Note(opened, lower.Opening, "lower");
                 if (chamber.CurState == DeconSystem.States.Idle || elapsed > 20f)
                 {
                     return elapsed;
@@ -59,7 +59,7 @@ public sealed class DeconAndMazeTests : IDisposable
         Assert.InRange(seconds, 8.95f, 9.1f);
         Assert.Equal(10, sends);
         Assert.Equal([entry, exit], opened);
-        Assert.False(upper.Open || lower.Open);
+        Assert.False(upper.Opening || lower.Opening);
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public sealed class DeconAndMazeTests : IDisposable
         });
 
         Assert.Equal(2f, chamber.Timer);
-        Assert.False(upper.Open || lower.Open);
+        Assert.False(upper.Opening || lower.Opening);
 
         // SetSecond(1, 3) over ten digits: the ceiling of 9 / 3.
         Assert.Equal(3, chamber.FloorText!.Shown);
@@ -94,8 +94,8 @@ public sealed class DeconAndMazeTests : IDisposable
         });
 
         Assert.Equal(DeconSystem.States.Exit | DeconSystem.States.HeadingUp, state);
-        Assert.True(upper.Open);
-        Assert.False(lower.Open);
+        Assert.True(upper.Opening);
+        Assert.False(lower.Opening);
     }
 
     [Fact]
