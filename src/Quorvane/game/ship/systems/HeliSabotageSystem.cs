@@ -139,7 +139,7 @@ public sealed class HeliSabotageSystem : Behaviour, ISystemType, ICriticalSabota
             CompletedConsoles.Clear();
         }
 
-        if (PlayerControl.LocalPlayer is { } local && !HoldsRepair(local))
+        if (PlayerControl.LocalPlayer is { } local && !PlayerTask.PlayerHasTaskOfType<ReactorTask>(local))
         {
             local.AddSystemTask(SystemTypes.Reactor);
         }
@@ -229,19 +229,6 @@ public sealed class HeliSabotageSystem : Behaviour, ISystemType, ICriticalSabota
 
         var e = Math.Clamp(v - 0.8f, 0f, 1f);
         return (SmallScale + ((FullScale - SmallScale) * e), HighY + ((LowY - HighY) * e));
-    }
-
-    private static bool HoldsRepair(PlayerControl local)
-    {
-        foreach (var task in local.MyTasks)
-        {
-            if (task is IEmergencyTask && task.StartAt == SystemTypes.Reactor)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private void Grow()

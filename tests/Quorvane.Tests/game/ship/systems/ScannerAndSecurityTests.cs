@@ -205,6 +205,53 @@ public sealed class ScannerAndSecurityTests : IDisposable
         Assert.True(sensor.Timers[2] < 0f || logged > 0);
     }
 
+    [Fact]
+    public void TheSpaceshipsFullStateCarriesEverySystemInAscendingOrder()
+    {
+        var ship = _world.In(() => Quorvane.Game.Ship.ShipBuilder.Build(ShipMapLoader.SpaceshipId, 2).GetComponent<Quorvane.Game.Ship.ShipStatus>()!);
+
+        var tags = _world.In(() =>
+        {
+            var writer = Pellux.MessageWriter.Get();
+            ship.Serialize(writer, initialState: true);
+            var reader = Pellux.MessageReader.Get(writer.ToByteArray(includeHeader: false));
+            writer.Recycle();
+            var found = new List<int>();
+            while (reader.BytesRemaining > 0)
+            {
+                found.Add(reader.ReadMessage().Tag);
+            }
+
+            reader.Recycle();
+            return found;
+        });
+
+        // The ventilation system (37) joins the table once its class is registered.
+        List<int> expected = [3, 7, 8, 10, 11, 14, 16, 17];
+        if (ShipSystemFactory.In(_world.World).Has(SystemKind.VentilationSystem))
+        {
+            expected.Add(37);
+        }
+
+        Assert.Equal(expected, tags);
+    }
+
+    [Fact]
+    public void RepairingTheHeadquartersCommsEmptiesTheDoorLog()
+    {
+        var local = _world.AddPlayer(0, Vector2.Zero, local: true);
+        var ship = _world.In(() => Quorvane.Game.Ship.ShipBuilder.Build(ShipMapLoader.HeadquartersId, 3).GetComponent<Quorvane.Game.Ship.ShipStatus>()!);
+        var log = ship.GetComponent<SecurityLogBehaviour>()!;
+        _world.In(() =>
+        {
+            Quorvane.Game.Ship.ShipStatus.Instance = ship;
+            log.LogPlayer(local, DoorSensorLocation.North);
+            new GameObject("Comms").AddComponent<HqHudOverrideTask>().Complete();
+        });
+
+        Assert.Empty(log.LogEntries);
+    }
+
     private sealed class CommsRepairStandIn : NormalPlayerTask, IHudOverrideTask
     {
     }
