@@ -81,7 +81,29 @@ public sealed class AirshipNetworkTests : IDisposable
         Assert.True(Flat(rider).X > 20f, $"the rider ended at {Flat(rider)}");
     }
 
-    private static System.Numerics.Vector2 Flat(PlayerControl player) => new(player.Transform.Position.X, player.Transform.Position.Y);
+    [Fact]
+    public void AClientClimbsALadderAndTheHostSeesTheSameClimb()
+    {
+        var (host, client) = Match();
+        var hostShip = (DuzezizStatus)ShipIn(host);
+        var clientShip = (DuzezizStatus)ShipIn(client);
+        var bottom = client.In(() => clientShip.FindLadder(1)!);
+        var rider = client.In(() => PlayerControl.LocalPlayer!);
+        var start = Flat(bottom) - new System.Numerics.Vector2(0f, 0.2f);
+        client.In(() => rider.NetTransform!.RpcSnapTo(start - rider.ColliderOffset));
+        var hostsClimber = host.Players.Single(p => p.NetId == rider.NetId);
+        GameClientHost.StepAllUntil(() => System.Numerics.Vector2.Distance(hostsClimber.GetTruePosition(), start) < 0.2f, "the host saw the climber reach the ladder", host, client);
+
+        var usable = client.In(() => (bottom.CanUse(rider.Data!, out var can, out _), can).can);
+        Assert.True(usable);
+        client.In(bottom.Use);
+        var top = Flat(hostShip.FindLadder(0)!);
+        GameClientHost.StepAllUntil(() => System.Numerics.Vector2.Distance(hostsClimber.GetTruePosition(), top) < 0.3f, "the host saw the climb reach the top", host, client);
+        GameClientHost.StepAllUntil(() => client.In(() => rider.Moveable) && hostsClimber.Collider!.Enabled, "the climb ended on both", host, client);
+        Assert.True(System.Numerics.Vector2.Distance(client.In(rider.GetTruePosition), top) < 0.3f);
+    }
+
+    private static System.Numerics.Vector2 Flat(Engine.Core.Component part) => new(part.Transform.Position.X, part.Transform.Position.Y);
 
     private (GameClientHost Host, GameClientHost Client) Match()
     {
