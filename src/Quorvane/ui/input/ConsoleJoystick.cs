@@ -38,6 +38,8 @@ public sealed class ConsoleJoystick : Behaviour, IVirtualJoystick
 
     public static void SetMode_Gameplay() => ModeOfWorld.Value = ConsoleJoystickMode.Gameplay;
 
+    public static void SetMode_Vent() => ModeOfWorld.Value = ConsoleJoystickMode.Vent;
+
     public static void SetMode_QuickChat() => ModeOfWorld.Value = ConsoleJoystickMode.QuickChat;
 
     /// <summary>

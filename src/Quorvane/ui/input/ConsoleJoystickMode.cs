@@ -9,4 +9,7 @@ public enum ConsoleJoystickMode
 
     /// <summary>The chat window is open: the quick-chat map steers its menus.</summary>
     QuickChat = 4,
+
+    /// <summary>Inside a vent: the stick picks an arrow, the task map stays off.</summary>
+    Vent = 5,
 }
