@@ -305,6 +305,7 @@ public static class ShipBuilder
         {
             var holder = Child(root, $"Vent {data.Id}", ToVector(data.Position), ShipArt.FixtureZ);
             var vent = holder.AddComponent<Vent>();
+            UsableTrigger(holder);
             vent.Id = data.Id;
             vent.Room = data.Room;
             vent.Offset = ToVector(data.Offset);

@@ -7,9 +7,9 @@ public enum ConsoleJoystickMode
     Task = 2,
     Sabotage = 3,
 
-    /// <summary>The chat window is open: the quick-chat map steers its menus.</summary>
-    QuickChat = 4,
-
     /// <summary>Inside a vent: the stick picks an arrow, the task map stays off.</summary>
-    Vent = 5,
+    Vent = 4,
+
+    /// <summary>The chat window is open: the quick-chat map steers its menus.</summary>
+    QuickChat = 5,
 }
