@@ -57,7 +57,7 @@ public sealed partial class PlayerPhysics
         }
 
         StopAllCoroutines();
-        StartCoroutine(CoExitVent(ventId));
+        StartCoroutine(CoExitVent(ventId, sendExit: false));
     }
 
     /// <summary>Returns the player from any vent to free movement, with the gamepad back in gameplay mode.</summary>
@@ -116,7 +116,10 @@ public sealed partial class PlayerPhysics
         }
     }
 
-    public IEnumerator CoExitVent(int id)
+    public IEnumerator CoExitVent(int id) => CoExitVent(id, sendExit: true);
+
+    /// <summary>A boot leaves without the Exit operation: the host already took the player off its table.</summary>
+    private IEnumerator CoExitVent(int id, bool sendExit)
     {
         var player = MyPlayer;
         var vent = FindVent(id);
@@ -128,7 +131,11 @@ public sealed partial class PlayerPhysics
         var owned = player.AmOwner;
         if (owned)
         {
-            VentilationSystem.Update(VentilationSystem.Operation.Exit, id);
+            if (sendExit)
+            {
+                VentilationSystem.Update(VentilationSystem.Operation.Exit, id);
+            }
+
             if (InputHandler != null)
             {
                 InputHandler.Enabled = true;
