@@ -59,6 +59,8 @@ public sealed class LayeringTests
             "entering a vent puts the gamepad in its vent mode, a static switch that holds no game state",
         ["Quorvane.Game.Ship.Objects.Vent -> Quorvane.Ui.Widgets.ButtonBehavior"] =
             "the vent's arrows are self-contained buttons of the vent object, drawn and placed by the vent itself",
+        ["Quorvane.Game.Ship.Objects.Vent -> Quorvane.Ui.Widgets.ButtonBehavior[]"] =
+            "the vent's arrow buttons in their slot order",
         ["Quorvane.Game.Ship.Objects.Vent -> Quorvane.Ui.Input.PointerArea"] =
             "each vent arrow's pointer hit area, which its button reads",
     };

@@ -235,6 +235,7 @@ public static class ShipBuilder
                 ConsoleClass.AutoTaskConsole => holder.AddComponent<AutoTaskConsole>(),
                 ConsoleClass.TowelTaskConsole => holder.AddComponent<TowelTaskConsole>(),
                 ConsoleClass.StoreArmsTaskConsole => holder.AddComponent<StoreArmsTaskConsole>(),
+                ConsoleClass.VentCleaningConsole => holder.AddComponent<VentCleaningConsole>(),
                 _ => holder.AddComponent<TaskConsole>(),
             };
             UsableTrigger(holder);

@@ -140,7 +140,7 @@ public sealed class ConsoleJoystick : Behaviour, IVirtualJoystick
 
     /// <summary>
     /// Keeps the mode in step with the local player: gameplay again once it may move, menu once something holds it.
-    /// True when the mode changed, which ends this frame's HUD handling.
+    /// True when a screen or menu just took the player, which ends this frame's HUD handling.
     /// </summary>
     public static bool FollowPlayer()
     {
@@ -156,10 +156,10 @@ public sealed class ConsoleJoystick : Behaviour, IVirtualJoystick
                 handler.Enabled = false;
             }
 
+            // Nothing held the player on this frame, so its presses still count.
             if (Mode is not (ConsoleJoystickMode.Gameplay or ConsoleJoystickMode.Sabotage))
             {
                 SetMode_Gameplay();
-                return true;
             }
         }
         else if (Mode == ConsoleJoystickMode.Gameplay)
@@ -175,6 +175,16 @@ public sealed class ConsoleJoystick : Behaviour, IVirtualJoystick
     {
         var delta = new Vector2(InputPlayer.GetAxisRaw(InputConsts.Action.MoveHorizontal), InputPlayer.GetAxisRaw(InputConsts.Action.MoveVertical));
         return delta.LengthSquared() > 1f ? Vector2.Normalize(delta) : delta;
+    }
+
+    /// <summary>A fresh run starts in the menu mode; installing the HUD's gamepad control brings gameplay.</summary>
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (Mode == ConsoleJoystickMode.Menu)
+        {
+            SetMode_Gameplay();
+        }
     }
 
     protected override void Update()
