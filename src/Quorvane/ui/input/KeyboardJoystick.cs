@@ -86,7 +86,7 @@ public sealed class KeyboardJoystick : Behaviour, IVirtualJoystick
     }
 
     /// <summary>The arrow keys and WASD as a direction, each axis −1, 0 or 1.</summary>
-    private static Vector2 KeyDelta(Engine.Input.InputState input)
+    public static Vector2 KeyDelta(Engine.Input.InputState input)
     {
         var del = Vector2.Zero;
         if (input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.D))
