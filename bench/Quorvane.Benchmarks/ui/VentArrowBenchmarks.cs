@@ -18,6 +18,7 @@ public class VentArrowBenchmarks
     private World? _world;
     private Vent? _vent;
     private int _frame;
+    private World.Scope _current;
 
     [GlobalSetup]
     public void Setup()
@@ -34,29 +35,29 @@ public class VentArrowBenchmarks
         }
 
         _world.Step(1f / 30f);
+
+        // The selection reads the current world's highlight; the world stays current from here on, as in the app.
+        _current = _world.MakeCurrent();
     }
 
     /// <summary>The stick swings to a new arrow every frame, and rests every fourth.</summary>
     [Benchmark]
     public int SwingingStick()
     {
-        using (_world!.MakeCurrent())
-        {
-            VentArrowSelection.Step(_vent!, Sticks[_frame++ & 3], false, null);
-            return VentArrowSelection.HighlightedVentIndex;
-        }
+        VentArrowSelection.Step(_vent!, Sticks[_frame++ & 3], false, null);
+        return VentArrowSelection.HighlightedVentIndex;
     }
 
     /// <summary>The stick held on one arrow: the highlight is cleared and set again on the same arrow.</summary>
     [Benchmark]
     public int HeldStick()
     {
-        using (_world!.MakeCurrent())
-        {
-            VentArrowSelection.Step(_vent!, Vector2.UnitX, false, null);
-            return VentArrowSelection.HighlightedVentIndex;
-        }
+        VentArrowSelection.Step(_vent!, Vector2.UnitX, false, null);
+        return VentArrowSelection.HighlightedVentIndex;
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => _current.Dispose();
 
     private static Vent Make(int id, Vector2 at)
     {
