@@ -306,15 +306,15 @@ public sealed class ControllerManager
                     continue;
                 }
 
-                // Rows compare the sizes of the heights, so a row mirrored about y = 0 also passes.
-                var rowDiff = MathF.Abs(MathF.Abs(origin.Y) - MathF.Abs(p.Y));
+                // Signed heights: a row mirrored about y = 0 is another row.
+                var rowDiff = MathF.Abs(origin.Y - p.Y);
                 if (rowDiff > 0.25f)
                 {
                     continue;
                 }
 
                 var dx = direction == AxisDirection.Left ? origin.X - p.X : p.X - origin.X;
-                if (dx < bestDx && (rowDiff < bestRowDiff || MathF.Abs(origin.Y) - MathF.Abs(p.Y) == 0f))
+                if (dx < bestDx && (rowDiff < bestRowDiff || rowDiff == 0f))
                 {
                     answer = element;
                     bestDx = dx;
