@@ -62,6 +62,18 @@ public sealed partial class PlayerControl
         }
     }
 
+    /// <summary>
+    /// Hides the gamepad cursor until the player may move again: the local player's scripted-move marker is
+    /// switched on, and the gamepad control switches it off once the player can move.
+    /// </summary>
+    public static void HideCursorTemporarily()
+    {
+        if (LocalPlayer is { AmOwner: true, MyPhysics: { } physics })
+        {
+            physics.HoldCursorHidden();
+        }
+    }
+
     private ScannerBeam MakeBeam()
     {
         var holder = new GameObject(World, "Scanner");

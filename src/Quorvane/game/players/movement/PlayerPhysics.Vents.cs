@@ -60,6 +60,15 @@ public sealed partial class PlayerPhysics
         StartCoroutine(CoExitVent(ventId, sendExit: false));
     }
 
+    /// <summary>Switches the scripted-move marker on, which keeps the gamepad cursor hidden until the player can move.</summary>
+    public void HoldCursorHidden()
+    {
+        if (InputHandler != null)
+        {
+            InputHandler.Enabled = true;
+        }
+    }
+
     /// <summary>Returns the player from any vent to free movement, with the gamepad back in gameplay mode.</summary>
     public void ExitAllVents()
     {
