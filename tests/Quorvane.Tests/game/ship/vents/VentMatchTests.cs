@@ -6,6 +6,7 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
+using Quorvane.Game.Ship.Tasks;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;
 using Op = Quorvane.Game.Ship.Systems.VentilationSystem.Operation;
@@ -150,6 +151,30 @@ public sealed class VentMatchTests : IDisposable
     }
 
     [Fact]
+    public void TheCleaningConsoleThrowsTheImpostorOutWithoutOpeningItsScreen()
+    {
+        var (first, _, _, _) = Route();
+        EnterOnClient(first);
+        var console = _host.In(() =>
+        {
+            var ann = PlayerControl.LocalPlayer!;
+            var holder = new Engine.Core.GameObject("Vent console") { Transform = { Position = new Vector3(ann.GetTruePosition(), 0f) } };
+            var made = holder.AddComponent<VentCleaningConsole>();
+            made.ConsoleId = first.Id;
+            made.TaskTypes.Add(TaskTypes.VentCleaning);
+            ann.MyTasks.Add(new Engine.Core.GameObject("Clean task").AddComponent<CleaningTask>());
+            return made;
+        });
+
+        _host.In(console.Use);
+
+        Assert.Null(_host.In(() => Quorvane.Game.Minigames.Minigame.Instance));
+        GameClientHost.StepAllUntil(() => _client.In(() => !PlayerControl.LocalPlayer!.InVent), "Bo was thrown out", _host, _client);
+        Assert.Empty(HostVents.PlayersInsideVents);
+        Assert.Empty(HostVents.PlayersCleaningVents);
+    }
+
+    [Fact]
     public void TheSendersFirstOperationIdIsOneAndTheIdWrapsAfter65535()
     {
         var (first, _, _, _) = Route();
@@ -232,6 +257,27 @@ public sealed class VentMatchTests : IDisposable
         _host.Step(3);
         Assert.Empty(HostVents.PlayersInsideVents);
         Assert.Empty(HostVents.PlayersCleaningVents);
+    }
+
+    private sealed class CleaningTask : PlayerTask
+    {
+        public override int TaskStep => 0;
+
+        public override bool IsComplete => false;
+
+        public override void Initialize()
+        {
+        }
+
+        public override bool ValidConsole(Quorvane.Game.Ship.Objects.Console console) => console is VentCleaningConsole;
+
+        public override void Complete()
+        {
+        }
+
+        public override void AppendTaskText(System.Text.StringBuilder builder)
+        {
+        }
     }
 
     private void Apply(PlayerControl sender, ushort id, Op op, byte vent)
