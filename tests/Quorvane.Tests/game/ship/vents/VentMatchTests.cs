@@ -7,6 +7,8 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Game.Ship.Tasks;
+using Quorvane.Ui.Input;
+using Engine.Input;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;
 using Op = Quorvane.Game.Ship.Systems.VentilationSystem.Operation;
@@ -151,6 +153,51 @@ public sealed class VentMatchTests : IDisposable
     }
 
     [Fact]
+    public void ByKeyboardTheUseKeyEntersAHeldArrowKeyPicksTheArrowAndTheUseKeyWithoutOneLeaves()
+    {
+        var (first, firstSlot, _, _) = Route();
+        _client.In(() =>
+        {
+            var hud = (FakeHud)Engine.Core.World.Current.GetService<Quorvane.Game.Seams.IHudManager>()!;
+            hud.UseButton = new ClosestUse();
+            new Engine.Core.GameObject("Keys").AddComponent<KeyboardJoystick>();
+        });
+        StandAt(first);
+        _client.Step(3);
+
+        _client.Host.Input.Press(Key.E);
+        GameClientHost.StepAllUntil(() => HostVents.PlayersInsideVents.ContainsKey(_bo), "the use key entered the vent", _host, _client);
+        GameClientHost.StepAllUntil(() => _client.In(() => PlayerControl.LocalPlayer!.InVent), "Bo is inside", _host, _client);
+
+        var (key, target) = _client.In(() =>
+        {
+            (Key Key, Vector2 Direction)[] keys = [(Key.Right, Vector2.UnitX), (Key.Left, -Vector2.UnitX), (Key.Up, Vector2.UnitY), (Key.Down, -Vector2.UnitY)];
+            foreach (var (k, direction) in keys)
+            {
+                var best = VentArrowSelection.BestArrow(first.Buttons, direction, out var score);
+                if (best == firstSlot && score > VentArrowSelection.HighlightScore)
+                {
+                    return (k, first.NearbyVents[best]!);
+                }
+            }
+
+            throw new InvalidOperationException("no key lines up with the arrow");
+        });
+
+        _client.Host.Input.Hold(key);
+        _client.Step(2);
+        Assert.Equal(firstSlot, _client.In(() => VentArrowSelection.HighlightedVentIndex));
+        _client.Host.Input.Press(Key.E);
+        GameClientHost.StepAllUntil(() => HostVents.PlayersInsideVents.GetValueOrDefault(_bo) == target.Id, "the held key and the use key moved Bo", _host, _client);
+        _client.Host.Input.Release(key);
+        _client.Step(2);
+
+        _client.Host.Input.Press(Key.E);
+        GameClientHost.StepAllUntil(() => !HostVents.PlayersInsideVents.ContainsKey(_bo), "the use key alone left the vent", _host, _client);
+        GameClientHost.StepAllUntil(() => _client.In(() => PlayerControl.LocalPlayer!.CanMove), "Bo walks again", _host, _client);
+    }
+
+    [Fact]
     public void TheCleaningConsoleThrowsTheImpostorOutWithoutOpeningItsScreen()
     {
         var (first, _, _, _) = Route();
@@ -257,6 +304,16 @@ public sealed class VentMatchTests : IDisposable
         _host.Step(3);
         Assert.Empty(HostVents.PlayersInsideVents);
         Assert.Empty(HostVents.PlayersCleaningVents);
+    }
+
+    /// <summary>The HUD's use button as far as these tests need it: it uses what the player's scan chose.</summary>
+    private sealed class ClosestUse : Quorvane.Game.Seams.IUseButton
+    {
+        public void SetTarget(IUsable? target)
+        {
+        }
+
+        public void DoClick() => PlayerControl.LocalPlayer?.UseClosest();
     }
 
     private sealed class CleaningTask : PlayerTask
