@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Input;
+using Quorvane.Game.Seams;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Ui.Input;
@@ -12,7 +13,7 @@ namespace Quorvane.Ui.Input;
 /// highlighted slider), confirm clicks it and cancel presses back. Driven at the start of each frame.
 /// </summary>
 /// <remarks>TODO: the navigation issue brings the depth-ordered choice of the current menu and the physics cast; the open and close calls stay.</remarks>
-public sealed class ControllerManager
+public sealed class ControllerManager : IMenuNavigation
 {
     public const string DISCONNECT_POPUP_MENUNAME = "DisconnectPopup";
     public const float DELTA_SINCE_LAST_BUTTON_HIGHLIGHT_THRESHOLD = 0.25f;
@@ -41,7 +42,11 @@ public sealed class ControllerManager
     private float _deltaSinceLastUiHighlight;
     private int _cancelFrame = -1;
 
-    private ControllerManager(World world) => World = world;
+    private ControllerManager(World world)
+    {
+        World = world;
+        world.SetService<IMenuNavigation>(this);
+    }
 
     public static ControllerManager Instance => Instances.Value;
 
