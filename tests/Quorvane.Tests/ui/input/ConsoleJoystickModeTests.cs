@@ -108,6 +108,35 @@ public sealed class ConsoleJoystickModeTests : IDisposable
     }
 
     [Fact]
+    public void AMouseClickOnAnArrowClicksItAndAClickBesideItDoesNot()
+    {
+        Vent vent = null!;
+        In(() =>
+        {
+            vent = new GameObject("Vent").AddComponent<Vent>();
+            vent.Left = new GameObject("Other") { Transform = { Position = new System.Numerics.Vector3(-3f, 0f, 0f) } }.AddComponent<Vent>();
+        });
+        _f.Host.RunFrames(1);
+        var clicks = 0;
+        var arrow = In(() =>
+        {
+            vent.SetButtons(true);
+            vent.Buttons[Vent.LeftSlot].OnClick.Add(() => clicks++);
+            var at = vent.Buttons[Vent.LeftSlot].Transform.Position;
+            return _f.Camera.WorldToScreenPoint(new System.Numerics.Vector2(at.X, at.Y));
+        });
+        _f.Host.RunFrames(1);
+
+        _f.Host.Input.ClickAt(arrow + new System.Numerics.Vector2(0f, 200f));
+        _f.Host.RunFrames(3);
+        Assert.Equal(0, clicks);
+
+        _f.Host.Input.ClickAt(arrow);
+        _f.Host.RunFrames(3);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void ATaskScreenKeepsTheTaskModeWhileItHoldsThePlayer()
     {
         _f.Host.RunFrames(2);
