@@ -95,6 +95,7 @@ public static class QuorvaneGame
             (MapPiecesCheckScene.ChamberSceneName, MapPiecesCheckScene.BuildChamber),
             (PbExileCheckScene.SceneName, PbExileCheckScene.Build),
             (SabotageCheckScene.SceneName, SabotageCheckScene.Build),
+            (Frontend.VentCheck.VentCheckScene.SceneName, Frontend.VentCheck.VentCheckScene.Build),
             (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
             (WidgetsScene.SceneName, WidgetsScene.Build),
             (HudCheckScene.SceneName, HudCheckScene.Build),

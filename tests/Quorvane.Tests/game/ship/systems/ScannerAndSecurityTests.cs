@@ -226,14 +226,7 @@ public sealed class ScannerAndSecurityTests : IDisposable
             return found;
         });
 
-        // The ventilation system (37) joins the table once its class is registered.
-        List<int> expected = [3, 7, 8, 10, 11, 14, 16, 17];
-        if (ShipSystemFactory.In(_world.World).Has(SystemKind.VentilationSystem))
-        {
-            expected.Add(37);
-        }
-
-        Assert.Equal(expected, tags);
+        Assert.Equal([3, 7, 8, 10, 11, 14, 16, 17, 37], tags);
     }
 
     [Fact]
