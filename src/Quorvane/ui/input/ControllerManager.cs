@@ -396,7 +396,8 @@ public sealed class ControllerManager
 
     private void Tick()
     {
-        if (_states.Count == 0 || !Enabled || !ActiveInputManager.UsesGamepadPath)
+        // An enabled quick-chat wheel takes the pad for itself.
+        if (_states.Count == 0 || !Enabled || !ActiveInputManager.UsesGamepadPath || RadialMenu.Instances > 0)
         {
             _inputDetectedLastFrame = false;
             return;
