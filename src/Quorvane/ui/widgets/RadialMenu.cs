@@ -24,6 +24,7 @@ public sealed partial class RadialMenu : Behaviour
     private static readonly WorldLocal<int> EnabledWheels = new();
 
     private bool _raising;
+    private int _pointerSlice = -1;
 
     /// <summary>The number of enabled wheels in this world.</summary>
     public static int Instances => EnabledWheels.Value;
@@ -192,6 +193,7 @@ public sealed partial class RadialMenu : Behaviour
         }
         else
         {
+            TrackPointer();
             candidate = MouseSelectedButton;
         }
 
@@ -273,6 +275,42 @@ public sealed partial class RadialMenu : Behaviour
 
         Mr?.Properties.SetInt(SelectedSliceProperty, candidate);
         PrevSelectedButton = candidate;
+    }
+
+    // The slice under the pointer, by the slices' own polygons; a change is taken as the pointer entering or
+    // leaving a slice, so the hovered slice is selected.
+    private void TrackPointer()
+    {
+        var camera = Camera.Main;
+        var input = World.Input;
+        var hit = -1;
+        if (camera != null && input.MousePresent)
+        {
+            var point = camera.ScreenToWorldPoint(input.MousePosition);
+            for (var i = 0; i < RadialDivisions && i < CachedButtons.Count; i++)
+            {
+                if (CachedButtons[i].ButtonCollider.Contains(point))
+                {
+                    hit = i;
+                    break;
+                }
+            }
+        }
+
+        if (hit == _pointerSlice)
+        {
+            return;
+        }
+
+        _pointerSlice = hit;
+        if (hit >= 0)
+        {
+            ButtonMouseOver(hit);
+        }
+        else
+        {
+            ButtonMouseExit();
+        }
     }
 
     // The left task stick as the wheel's own axes, and the right stick that the quick-chat map binds for it;
