@@ -91,8 +91,7 @@ public sealed class QuickChatSubmenuTests : IDisposable
     {
         Ship("Ship A", [SystemTypes.Electrical, SystemTypes.Admin], [], [], []);
         var menu = Chat.QuickChatMenu!;
-        Chat.Toggle();
-        _f.Host.RunFrames(3);
+        // The chat shows in a match only to the dead; the menu is opened on its own here.
         menu.Toggle();
         menu.DisplayMenu(Tree.Pages["Location"], false);
         var electrical = Tree.Pages["Location"].MenuItems.Single(i => i.LocStringKey == TranslationController.Instance.GetSystemName(SystemTypes.Electrical));
