@@ -313,8 +313,9 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
                         v = -1;
                     }
 
+                    // The wheel's "_Color" is its slices' fill, not a tint over them.
                     var color = mesh.Shader == MeshShader.RadialSlices && v >= 0 && uvs.Length == vertices.Length
-                        ? SliceColor(mesh, vertices[v], uvs[v]) * tint
+                        ? SliceColor(mesh, vertices[v], uvs[v]) * mesh.Color
                         : v >= 0 && colors.Length == vertices.Length ? colors[v] * tint : tint;
                     var c = ToRaylib(color);
                     Rlgl.Color4ub(c.R, c.G, c.B, c.A);

@@ -33,6 +33,9 @@ public sealed partial class RadialMenu
 
         public Vector3 BaseTextPos { get; init; }
 
+        /// <summary>The label's font size as made; a label too wide for its slice is drawn smaller.</summary>
+        public float BaseFontSize { get; init; }
+
         /// <summary>Unit vector from the centre towards the slice's label anchor.</summary>
         public Vector2 ButtonDir { get; set; }
 

@@ -71,6 +71,21 @@ public sealed partial class RadialMenu : Behaviour
     public List<CachedButtonObject> CreateButtonsForStrings(IReadOnlyList<string> strings)
     {
         var n = strings.Count;
+
+        // The slice lit on the last page would keep its hover look on the new one.
+        if (PrevSelectedButton >= 0 && PrevSelectedButton < CachedButtons.Count)
+        {
+            _raising = true;
+            try
+            {
+                CachedButtons[PrevSelectedButton].Button.ReceiveMouseOut();
+            }
+            finally
+            {
+                _raising = false;
+            }
+        }
+
         CacheButtons(n);
         BuildMesh(n);
         AlignTexts(strings);
@@ -330,6 +345,10 @@ public sealed partial class RadialMenu : Behaviour
             var slice = PerButtonTemplateObject != null ? Instantiate(PerButtonTemplateObject, Transform) : BuildDefaultSlice();
             slice.Transform.SetParent(Transform, worldPositionStays: false);
             var handle = slice.Transform.GetChild(0);
+
+            // Numbered names, so a scripted run can point at one slice's label.
+            slice.Name = "RadialSlice" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            handle.GameObject.Name = "SliceLabel" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var label = slice.GetComponentInChildren<TextRenderer>(includeInactive: true)!;
             var button = slice.GetComponent<PassiveButton>()!;
             var record = new CachedButtonObject
@@ -343,6 +362,7 @@ public sealed partial class RadialMenu : Behaviour
                 ButtonIndex = index,
                 IconSR = slice.GetComponentInChildren<SpriteRenderer>(includeInactive: true),
                 BaseTextPos = label.Transform.LocalPosition,
+                BaseFontSize = label.FontSize,
             };
             button.OnMouseOver += () => ButtonMouseOver(index);
             button.OnMouseOut += ButtonMouseExit;
@@ -466,8 +486,8 @@ public sealed partial class RadialMenu : Behaviour
             d = d.LengthSquared() > 0f ? Vector2.Normalize(d) : Vector2.Zero;
             var x = center.X + (0.1f * (1f - (d.Y * d.Y * MathF.Abs(d.Y))) * (center.X < 0f ? -1f : 1f));
             record.TextHandle.LocalPosition = new Vector3(x, center.Y, record.TextHandle.LocalPosition.Z);
-            record.Tr.MaxWidth = GetButtonMaxStringWidth(i, scale);
             record.Tr.Text = strings[i];
+            FitLabel(record, GetButtonMaxStringWidth(i, scale));
             record.ColliderPoints.Clear();
             record.ColliderPoints.AddRange(SlicePolygons[i]);
             record.ButtonCollider.Points = record.ColliderPoints;
@@ -486,6 +506,19 @@ public sealed partial class RadialMenu : Behaviour
                     : p.X > 0f ? MathF.Atan2(p.Y, p.X) * (180f / MathF.PI)
                     : MathF.Atan2(-p.Y, -p.X) * (180f / MathF.PI);
             }
+        }
+    }
+
+    // The label keeps to one line and shrinks until it fits its slice's width, down to half its size.
+    private static void FitLabel(CachedButtonObject record, float width)
+    {
+        var label = record.Tr;
+        label.MaxWidth = 0f;
+        label.FontSize = record.BaseFontSize;
+        var measured = label.Measure().Width;
+        if (measured > width && measured > 0f && width > 0f)
+        {
+            label.FontSize = MathF.Max(record.BaseFontSize / 2f, record.BaseFontSize * width / measured);
         }
     }
 

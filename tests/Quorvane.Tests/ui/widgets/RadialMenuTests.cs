@@ -67,7 +67,7 @@ public sealed class RadialMenuTests : IDisposable
             Assert.All(_wheel.Mr!.Uvs, uv => Assert.False(float.IsNaN(uv.X) || float.IsNaN(uv.Y)));
             Assert.All(_wheel.Mr.Vertices, v => Assert.False(float.IsNaN(v.X) || float.IsNaN(v.Y)));
             Assert.Equal(0, _wheel.Mr.Properties.GetInt(RadialMenu.NumSlicesProperty, -5));
-            Assert.False(float.IsNaN(_wheel.CachedButtons[0].Tr.MaxWidth));
+            Assert.False(float.IsNaN(_wheel.CachedButtons[0].Tr.FontSize));
         });
     }
 
