@@ -37,6 +37,7 @@ public static class ShipMapMirror
         LightAffectors = [.. map.LightAffectors.Select(a => a with { Area = Polygon(a.Area) })],
         DoorSensors = [.. map.DoorSensors.Select(s => s with { Area = Polygon(s.Area), Light = s.Light.MirrorX() })],
         SensorDoors = [.. map.SensorDoors.Select(d => d with { Position = d.Position.MirrorX() })],
+        EffectAnchors = [.. map.EffectAnchors.Select(a => a with { Position = a.Position.MirrorX() })],
     };
 
     private static MapPoint[] Points(IReadOnlyList<MapPoint> points) => [.. points.Select(p => p.MirrorX())];
