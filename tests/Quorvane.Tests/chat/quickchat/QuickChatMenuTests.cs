@@ -301,6 +301,30 @@ public sealed class QuickChatMenuTests : IDisposable
         Assert.DoesNotContain("Favourites", chat.QuickChatMenu.Tree.TopLevel.ActiveMenuItems.Select(i => i.Text));
     }
 
+    [Fact]
+    public void AFavouriteEditedInTheEditorIsStoredOnLeavingItsBoxAndOfferedByTheNextChatWindow()
+    {
+        var editor = new Engine.Core.GameObject("Favourites").AddComponent<QuickChatFavoritesMenu>();
+        _f.Host.Step();
+        Assert.Equal(20, editor.AllTextBoxes.Length);
+        var box = editor.AllTextBoxes[3];
+        box.GiveFocus();
+        box.SetText("nice one");
+        Assert.Equal(string.Empty, SaveManager.QuickChatFavorites[3]);
+        box.LoseFocus();
+        Assert.Equal("nice one", SaveManager.QuickChatFavorites[3]);
+        _f.Log.AssertLogged(Engine.Diagnostics.LogLevel.Info, "Updating quick chat favorite #3");
+
+        // The open window's page was filled when it was made; the next window offers the edit.
+        var page = Tree.Pages["Favourites"];
+        page.UpdateActiveItems(false);
+        Assert.Empty(page.ActiveMenuItems);
+        var chat = Rebuild();
+        var next = chat.QuickChatMenu!.Tree!.Pages["Favourites"];
+        next.UpdateActiveItems(false);
+        Assert.Equal(["nice one"], next.ActiveMenuItems.Select(i => i.Text));
+    }
+
     private ChatController Rebuild()
     {
         Engine.Core.EngineObject.Destroy(Chat.GameObject);
