@@ -209,6 +209,7 @@ public sealed partial class RadialMenu : Behaviour
         else
         {
             TrackPointer();
+            StepByKeys();
             candidate = MouseSelectedButton;
         }
 
@@ -326,6 +327,22 @@ public sealed partial class RadialMenu : Behaviour
         {
             ButtonMouseExit();
         }
+    }
+
+    // The keyboard walks the slices: Right or Down to the next, Left or Up to the one before, wrapping round.
+    private void StepByKeys()
+    {
+        var input = World.Input;
+        var step = input.WasKeyPressed(Engine.Input.Key.Right) || input.WasKeyPressed(Engine.Input.Key.Down) ? 1
+            : input.WasKeyPressed(Engine.Input.Key.Left) || input.WasKeyPressed(Engine.Input.Key.Up) ? -1 : 0;
+        var n = RadialDivisions;
+        if (step == 0 || n <= 0)
+        {
+            return;
+        }
+
+        var from = MouseSelectedButton >= 0 && MouseSelectedButton < n ? MouseSelectedButton : (step > 0 ? -1 : 0);
+        MouseSelectedButton = (((from + step) % n) + n) % n;
     }
 
     // The left task stick as the wheel's own axes, and the right stick that the quick-chat map binds for it;

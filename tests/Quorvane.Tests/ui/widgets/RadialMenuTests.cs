@@ -174,6 +174,35 @@ public sealed class RadialMenuTests : IDisposable
     }
 
     [Fact]
+    public void TheKeysWalkTheSlicesAndConfirmClicksTheOneReached()
+    {
+        Build(4);
+        var clicks = new List<int>();
+        _world.In(() =>
+        {
+            ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Keyboard;
+            for (var i = 0; i < 4; i++)
+            {
+                var index = i;
+                _wheel.CachedButtons[i].Button.OnClick.Add(() => clicks.Add(index));
+            }
+        });
+        _world.Host.Input.MoveTo(_world.Pixel(WheelX + 3f, 3f));
+        _world.Host.Step();
+        foreach (var key in new[] { Key.Right, Key.Right, Key.Left, Key.Left, Key.Left })
+        {
+            _world.Host.Input.Press(key);
+            _world.Host.RunFrames(2);
+        }
+
+        // 0, 1, back to 0, round to 3, then 2.
+        Assert.Equal(2, _wheel.PrevSelectedButton);
+        _world.Host.Input.Press(Key.Return);
+        _world.Host.RunFrames(2);
+        Assert.Equal([2], clicks);
+    }
+
+    [Fact]
     public void ASmallerPageLeavesSlicesInactiveForReuseAndLabelsAreScaledOnce()
     {
         _world.In(() => _wheel.Transform.LocalScale = new Vector3(2f, 2f, 1f));
