@@ -367,7 +367,7 @@ public sealed partial class ChatController : Behaviour
         }
 
         // While the quick-chat menu is open, Escape is its Back, and the pad's right trigger its button.
-        var menuOpen = QuickChatMenu is { IsOpen: true };
+        var menuOpen = QuickChatMenu is { IsOpen: true } || RadialMenu.HoldsInput;
         if (IsOpen && QuickChatMenu != null && InputPlayer.GetButtonDown(InputConsts.Action.MenuRT))
         {
             QuickChatMenu.QuickChatButtonPressed();

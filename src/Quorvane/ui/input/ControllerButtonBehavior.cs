@@ -23,7 +23,7 @@ public sealed class ControllerButtonBehavior : Behaviour
     protected override void Update()
     {
         // An enabled quick-chat wheel takes the pad for itself.
-        if (RadialMenu.Instances > 0 || !InputPlayer.GetButtonDown(Action))
+        if (RadialMenu.HoldsInput || !InputPlayer.GetButtonDown(Action))
         {
             return;
         }

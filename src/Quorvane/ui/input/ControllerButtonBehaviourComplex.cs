@@ -50,7 +50,7 @@ public sealed class ControllerButtonBehaviourComplex : Behaviour
     protected override void Update()
     {
         // An enabled quick-chat wheel takes the pad for itself.
-        if (RadialMenu.Instances == 0 && ConditionMet && (RequiredMenuObject == null || ControllerManager.Instance.CurrentUiState.MenuName == RequiredMenuObject.Name))
+        if (!RadialMenu.HoldsInput && ConditionMet && (RequiredMenuObject == null || ControllerManager.Instance.CurrentUiState.MenuName == RequiredMenuObject.Name))
         {
             ButtonClick.Raise(GameObject);
         }

@@ -23,7 +23,7 @@ public sealed class ControllerHeldButtonBehaviour : Behaviour
     protected override void Update()
     {
         // An enabled quick-chat wheel takes the pad for itself.
-        if (RadialMenu.Instances > 0 || !InputPlayer.GetButton(Action))
+        if (RadialMenu.HoldsInput || !InputPlayer.GetButton(Action))
         {
             if (_holdTimer > 0f)
             {

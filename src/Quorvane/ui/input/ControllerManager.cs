@@ -399,7 +399,7 @@ public sealed class ControllerManager
     private void Tick()
     {
         // An enabled quick-chat wheel takes the pad for itself.
-        if (_states.Count == 0 || !Enabled || !ActiveInputManager.UsesGamepadPath || RadialMenu.Instances > 0)
+        if (_states.Count == 0 || !Enabled || !ActiveInputManager.UsesGamepadPath || RadialMenu.HoldsInput)
         {
             _inputDetectedLastFrame = false;
             return;

@@ -22,12 +22,19 @@ public sealed partial class RadialMenu : Behaviour
     public const string EdgeColorProperty = "_EdgeColor";
 
     private static readonly WorldLocal<int> EnabledWheels = new();
+    private static readonly WorldLocal<int> LastDisabledFrame = new(() => -1);
 
     private bool _raising;
     private int _pointerSlice = -1;
 
     /// <summary>The number of enabled wheels in this world.</summary>
     public static int Instances => EnabledWheels.Value;
+
+    /// <summary>
+    /// True while a wheel is enabled, and for the rest of the frame in which one was disabled: the press that
+    /// closed it (Back on its top page) must not reach the menus under it too.
+    /// </summary>
+    public static bool HoldsInput => EnabledWheels.Value > 0 || LastDisabledFrame.Value == World.Current.Time.FrameCount;
 
     /// <summary>Makes one slice object; <see cref="BuildDefaultSlice"/> when unset.</summary>
     public Template? PerButtonTemplateObject { get; set; }
@@ -187,6 +194,7 @@ public sealed partial class RadialMenu : Behaviour
     protected override void OnDisable()
     {
         EnabledWheels.Value--;
+        LastDisabledFrame.Value = World.Time.FrameCount;
         base.OnDisable();
     }
 

@@ -89,6 +89,28 @@ public sealed class QuickChatMenuTests : IDisposable
         Assert.Same(orphan, Menu.CurrentMenu);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EscapeOrThePadsBackOnTheTopPageClosesTheMenuButNotTheWindow(bool pad)
+    {
+        OpenMenu();
+        if (pad)
+        {
+            ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick;
+            _f.Host.Input.ConnectGamepad(0);
+            _f.Host.Input.PressButton(0, GamepadButton.East);
+        }
+        else
+        {
+            _f.Host.Input.Press(Key.Escape);
+        }
+
+        _f.Host.RunFrames(3);
+        Assert.False(Menu.IsOpen);
+        Assert.True(Chat.IsOpen);
+    }
+
     [Fact]
     public void APhrasePickedFromAPageGoesAsItsKeyAndClosesTheMenu()
     {
