@@ -366,9 +366,11 @@ public sealed partial class ChatController : Behaviour
             return;
         }
 
-        // While the quick-chat menu is open, Escape is its Back, and the pad's right trigger its button.
+        // While the quick-chat menu is open, Escape is its Back; Tab (with the menu closed) and the pad's right
+        // trigger are its button.
         var menuOpen = QuickChatMenu is { IsOpen: true } || RadialMenu.HoldsInput;
-        if (IsOpen && QuickChatMenu != null && InputPlayer.GetButtonDown(InputConsts.Action.MenuRT))
+        var tabOpens = !menuOpen && input.WasKeyPressed(Key.Tab);
+        if (IsOpen && QuickChatMenu != null && (tabOpens || InputPlayer.GetButtonDown(InputConsts.Action.MenuRT)))
         {
             QuickChatMenu.QuickChatButtonPressed();
         }

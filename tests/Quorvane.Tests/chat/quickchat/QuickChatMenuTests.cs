@@ -89,6 +89,26 @@ public sealed class QuickChatMenuTests : IDisposable
         Assert.Same(orphan, Menu.CurrentMenu);
     }
 
+    [Fact]
+    public void TabOrThePadsRightTriggerOpenTheMenuInTheOpenWindow()
+    {
+        Chat.Toggle();
+        _f.Host.RunFrames(3);
+        _f.Host.Input.Press(Key.Tab);
+        _f.Host.RunFrames(2);
+        Assert.True(Menu.IsOpen);
+        Menu.BackPressed();
+        Assert.False(Menu.IsOpen);
+
+        ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick;
+        _f.Host.Input.ConnectGamepad(0);
+        _f.Host.Input.SetAxis(0, GamepadAxis.RightTrigger, 1f);
+        _f.Host.Step();
+        _f.Host.Input.SetAxis(0, GamepadAxis.RightTrigger, 0f);
+        _f.Host.RunFrames(2);
+        Assert.True(Menu.IsOpen);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
