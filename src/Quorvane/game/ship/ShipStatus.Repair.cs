@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Core.Vocabulary;
@@ -13,6 +14,9 @@ public partial class ShipStatus
 {
     /// <summary>The highest system id; a call naming a higher one is dropped.</summary>
     public const byte MaxSystemId = (byte)SystemTypes.Medical;
+
+    /// <summary>How far from a door its panel's user may stand: the console's reach beside the door, with room for lag.</summary>
+    public const float DoorPanelReach = 3f;
 
     /// <summary>
     /// Closes the doors of a room: at once on the host (or without a connection, as in the check scenes), else by
@@ -179,10 +183,11 @@ public partial class ShipStatus
     /// that start or clear a sabotage on its target come from the host alone, so a client sending them straight to
     /// the target is refused.
     /// </summary>
-    private static bool AcceptsRepairFrom(SystemTypes system, PlayerControl player, byte code)
+    private bool AcceptsRepairFrom(SystemTypes system, PlayerControl player, byte code)
     {
         string? refusal = system switch
         {
+            SystemTypes.Doors when (code & DoorsSystemType.ActionMask) == DoorsSystemType.OpenDoor => DoorPanelRefusal(player, code & DoorsSystemType.IdMask),
             SystemTypes.Sabotage when player.Data is not { IsImpostor: true } => "a crewmate may not sabotage",
             SystemTypes.Reactor or SystemTypes.Laboratory or SystemTypes.LifeSupp
                 when code is ReactorSystemType.StartCountdown or ReactorSystemType.ClearCountdown => "only the host starts or clears it",
@@ -196,6 +201,29 @@ public partial class ShipStatus
 
         Log.Warning($"ShipStatus: refused repair code {code} for {system} from player {player.PlayerId}: {refusal}");
         return false;
+    }
+
+    /// <summary>
+    /// Why <paramref name="player"/> may not open door <paramref name="doorId"/> from its panel, or null: only a living
+    /// player standing by that door works its panel.
+    /// </summary>
+    private string? DoorPanelRefusal(PlayerControl player, int doorId)
+    {
+        if (player.Data is not { IsDead: false })
+        {
+            return "a dead player works no door panel";
+        }
+
+        if (doorId < AllDoors.Count)
+        {
+            var at = AllDoors[doorId].Transform.Position;
+            if (Vector2.Distance(player.GetTruePosition(), new Vector2(at.X, at.Y)) > DoorPanelReach)
+            {
+                return $"the player is not by door {doorId}";
+            }
+        }
+
+        return null;
     }
 
     private static SystemTypes? ReadSystem(MessageReader reader, byte callId)

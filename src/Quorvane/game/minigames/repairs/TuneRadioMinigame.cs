@@ -134,7 +134,8 @@ public sealed class TuneRadioMinigame : Minigame
         (MyTask as SabotageTask)?.MarkContributed();
     }
 
-    protected override void Update()
+    // After the dial's own update, so a release is seen in the frame it happens.
+    protected override void LateUpdate()
     {
         if (Finished)
         {
