@@ -94,6 +94,7 @@ public sealed class DoorCardSwipeGame : Minigame, IDoorMinigame
         screen.ConfirmSymbol = ScreenKit.Shapes(root, "Confirm", new Vector2(1.6f, 1.4f), Shape.Circle(Vector2.Zero, 0.45f, Color.White));
         screen.ConfirmSymbol.Visible = false;
         screen.StatusText = ScreenKit.Text(root, "Status", new Vector2(1.6f, 0.5f), 0.22f);
+        TaskScreenArt.Button(root, "CloseButton", "X", new Vector2(3.2f, 2.5f), new Vector2(0.45f, 0.45f), () => screen.Close());
         return root;
     }
 
