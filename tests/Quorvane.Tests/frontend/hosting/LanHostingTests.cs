@@ -18,11 +18,10 @@ namespace Quorvane.Tests.Frontend.Hosting;
 /// <summary>Two headless clients on loopback: one hosts from the local menu, the other finds its row and joins.</summary>
 public sealed class LanHostingTests : IDisposable
 {
-    // When the host quits, the joiner may send a batch on the closing connection before its close is handled, and
-    // briefly become host of a game without records, as every way out of a hosted game allows.
+    // When the host quits, the joiner may briefly become host of a game without records, as every way out of a hosted
+    // game allows.
     private readonly LogCapture _log = new LogCapture()
         .ExpectStoredForLater()
-        .Expect(LogLevel.Error, "Failed to send message: Could not send data as this Connection is not connected")
         .Expect(LogLevel.Warning, "Trying to recover from no game data")
         .Expect(LogLevel.Warning, "DisconnectPopup menu found, restore after new scene.")
         .Expect(LogLevel.Warning, "A player without a character disconnected");
