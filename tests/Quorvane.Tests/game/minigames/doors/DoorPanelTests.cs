@@ -207,6 +207,22 @@ public sealed class DoorPanelTests : IDisposable
         Assert.True(_doors[1].Open);
     }
 
+    [Fact]
+    public void OnTheKeyboardATaskKeyInsertsTheCardAndHoldingSPullsItDownSlowlyEnough()
+    {
+        var screen = OpenCard();
+        _harness.Press(Key.W);
+        _harness.RunUntil(() => screen.State == DoorCardSwipeGame.TaskStages.Inserted, 1.0, "the card going in");
+
+        _harness.Host.Input.Hold(Key.S);
+        _harness.RunFor(0.8);
+        _harness.Host.Input.Release(Key.S);
+        _harness.Step();
+
+        Assert.Equal(DoorCardSwipeGame.TaskStages.After, screen.State);
+        Assert.True(_doors[1].Open);
+    }
+
     private DoorCardSwipeGame OpenCard()
     {
         var door = _doors[1];
