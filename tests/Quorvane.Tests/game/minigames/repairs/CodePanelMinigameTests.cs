@@ -83,6 +83,20 @@ public sealed class CodePanelMinigameTests : IDisposable
         Assert.Equal(12345, screen.Number);
     }
 
+    [Fact]
+    public void TheKeypadIsWalkedByTheMenuNavigationFromTheFirstKey()
+    {
+        var screen = Open(consoleId: 0);
+
+        _harness.Host.Input.Press(Key.Return);
+        _harness.Step(2);
+        Assert.Equal("1", screen.NumberText.Text);
+
+        _harness.PressButton(Engine.Input.GamepadButton.South);
+        _harness.Step(2);
+        Assert.Equal("11", screen.NumberText.Text);
+    }
+
     [Theory]
     [InlineData(6f, 1f, 1f, 1f)]
     [InlineData(4f, 1f, 235f / 255f, 4f / 255f)]
