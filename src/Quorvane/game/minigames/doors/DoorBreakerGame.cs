@@ -85,12 +85,9 @@ public sealed class DoorBreakerGame : Minigame, IDoorMinigame
 
         TaskSounds.Play(FlipSound);
         SetLit(button, false);
-        foreach (var other in _buttons)
+        if (SelectFirstLit())
         {
-            if (IsLit(other))
-            {
-                return;
-            }
+            return;
         }
 
         if (MyDoor != null)
@@ -125,6 +122,8 @@ public sealed class DoorBreakerGame : Minigame, IDoorMinigame
                 chosen++;
             }
         }
+
+        SelectFirstLit();
     }
 
     protected override void OnDisable()
@@ -139,5 +138,20 @@ public sealed class DoorBreakerGame : Minigame, IDoorMinigame
         var scale = button.Transform.LocalScale;
         button.Transform.LocalScale = scale with { X = MathF.Abs(scale.X) * (lit ? -1f : 1f) };
         _clickables[_buttons.IndexOf(button)].Enabled = lit;
+    }
+
+    /// <summary>Puts the menu navigation on the first switch still lit, so the keys and the pad go straight to work; false when none is.</summary>
+    private bool SelectFirstLit()
+    {
+        for (var i = 0; i < _buttons.Count; i++)
+        {
+            if (IsLit(_buttons[i]))
+            {
+                ControllerManager.Instance.SetCurrentSelected(_clickables[i]);
+                return true;
+            }
+        }
+
+        return false;
     }
 }

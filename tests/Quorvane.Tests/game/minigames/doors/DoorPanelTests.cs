@@ -79,6 +79,22 @@ public sealed class DoorPanelTests : IDisposable
     }
 
     [Fact]
+    public void TheMenuNavigationStandsOnALitSwitchSoFourConfirmsOpenTheDoor()
+    {
+        var door = _doors[0];
+        _harness.In(() => MinigameOpener.Open(nameof(DoorBreakerGame), null, null, door));
+        _harness.RunFor(0.3);
+
+        for (var i = 0; i < 4; i++)
+        {
+            _harness.PressButton(GamepadButton.South);
+            _harness.Step(2);
+        }
+
+        Assert.True(door.Open);
+    }
+
+    [Fact]
     public void ABoxWithFewerThanFourSwitchesLightsThemAllWithOneWarning()
     {
         var screen = _harness.In(() =>
