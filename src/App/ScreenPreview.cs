@@ -3,7 +3,9 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames;
+using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Systems;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Ui.Widgets;
 
@@ -66,6 +68,11 @@ internal static class ScreenPreview
             return false;
         }
 
+        if (ShipStatus.Instance == null)
+        {
+            PreviewShip();
+        }
+
         switch (entry.Kind)
         {
             case MinigameKind.Door:
@@ -85,5 +92,20 @@ internal static class ScreenPreview
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// A ship for the repair screens to read when the scene has none: the lights with switches 0, 2 and 4 in place,
+    /// and the headquarters' code sabotage running.
+    /// </summary>
+    private static void PreviewShip()
+    {
+        var ship = new GameObject("PreviewShip").AddComponent<ShipStatus>();
+        ship.HandleEnable();
+        var lights = new SwitchSystem { ExpectedSwitches = 0b11111, ActualSwitches = 0b10101 };
+        var comms = new HqHudSystemType { TargetNumber = 12345, Timer = HqHudSystemType.ActiveTime };
+        comms.CompletedConsoles.Clear();
+        ship.Systems![SystemTypes.Electrical] = lights;
+        ship.Systems[SystemTypes.Comms] = comms;
     }
 }

@@ -13,6 +13,7 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Players.Movement;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Systems;
 using Quorvane.Ui.Input;
 using TaskConsole = Quorvane.Game.Ship.Objects.Console;
 
@@ -53,6 +54,11 @@ public sealed class MinigameHarness : IDisposable
         }
 
         Host.Step();
+
+        // The repair screens read these; a harness ship has no map to build them from.
+        Ship.Systems![SystemTypes.Electrical] = new SwitchSystem();
+        Ship.Systems[SystemTypes.Comms] = new HqHudSystemType();
+        Ship.Systems[SystemTypes.Reactor] = new HeliSabotageStandIn();
         BaselineRoutines = World.RunningRoutineCount;
     }
 
@@ -83,6 +89,10 @@ public sealed class MinigameHarness : IDisposable
 
     /// <summary>The open screen, or null.</summary>
     public Minigame? Screen => In(() => Minigame.Instance);
+
+    /// <summary>The harness ship's system under <paramref name="key"/>.</summary>
+    public T System<T>(SystemTypes key)
+        where T : class => (T)Ship.Systems![key];
 
     public IReadOnlyList<(LogLevel Level, string Message)> Log => _log.Lines;
 

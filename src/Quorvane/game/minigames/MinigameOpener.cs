@@ -23,9 +23,9 @@ public static class MinigameOpener
     public static Minigame? OpenSystemConsole(SystemConsoleKind kind) =>
         Open(MinigameRegistry.SystemConsoleScreen(kind), null, null, null);
 
-    /// <summary>Opens the map's door panel and hands it <paramref name="door"/>.</summary>
-    public static Minigame? OpenDoorPanel(MapType map, PlainDoor door) =>
-        Open(MinigameRegistry.DoorPanelScreen(map), null, null, door);
+    /// <summary>Opens the map's door panel, named by its map data, and hands it <paramref name="door"/>.</summary>
+    public static Minigame? OpenDoorPanel(string? panel, PlainDoor door) =>
+        Open(panel, null, null, door);
 
     public static Minigame? Open(string? name, PlayerTask? task, TaskConsole? console, PlainDoor? door)
     {

@@ -3,6 +3,7 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames.Burger;
 using Quorvane.Game.Minigames.Cards;
 using Quorvane.Game.Minigames.Crystal;
+using Quorvane.Game.Minigames.Doors;
 using Quorvane.Game.Minigames.DressUp;
 using Quorvane.Game.Minigames.Drill;
 using Quorvane.Game.Minigames.Emergency;
@@ -22,6 +23,7 @@ using Quorvane.Game.Minigames.Power;
 using Quorvane.Game.Minigames.Processing;
 using Quorvane.Game.Minigames.Records;
 using Quorvane.Game.Minigames.Refuel;
+using Quorvane.Game.Minigames.Repairs;
 using Quorvane.Game.Minigames.Ruby;
 using Quorvane.Game.Minigames.Safe;
 using Quorvane.Game.Minigames.Sample;
@@ -117,6 +119,13 @@ public static class MinigameRegistry
         AddTask(nameof(DuzezizGarbageGame), DuzezizGarbageGame.Build, TaskTypes.EmptyGarbage);
         AddTask(nameof(TowelMinigame), TowelMinigame.Build, TaskTypes.PickUpTowels);
 
+        AddTask(nameof(TuneRadioMinigame), TuneRadioMinigame.Build, TaskTypes.FixComms);
+        AddTask(nameof(SwitchMinigame), SwitchMinigame.Build, TaskTypes.FixLights);
+        AddTask(nameof(AuthGame), AuthGame.Build, TaskTypes.FixComms);
+        AddTask(nameof(DuzezizAuthGame), DuzezizAuthGame.Build, TaskTypes.StopTavick);
+        AddDoor<DoorBreakerGame>(nameof(DoorBreakerGame), DoorBreakerGame.Build);
+        AddDoor<DoorCardSwipeGame>(nameof(DoorCardSwipeGame), DoorCardSwipeGame.Build);
+
         AddSystem(nameof(EmergencyMinigame), EmergencyMinigame.Build);
         AddSystem(TaskAdderGame.ScreenName, TaskAdderArt.Build);
     }
@@ -135,13 +144,6 @@ public static class MinigameRegistry
         SystemConsoleKind.Vitals => "VitalsMinigame",
         SystemConsoleKind.DoorLog => "SecurityLogGame",
         SystemConsoleKind.FreeplayLaptop => "TaskAdderGame",
-        _ => null,
-    };
-
-    /// <summary>The door panel of a map's door consoles, or null for maps whose doors have none.</summary>
-    public static string? DoorPanelScreen(MapType map) => map switch
-    {
-        MapType.Pb => "DoorBreakerGame",
         _ => null,
     };
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Core.Vocabulary;
@@ -13,6 +14,9 @@ public partial class ShipStatus
 {
     /// <summary>The highest system id; a call naming a higher one is dropped.</summary>
     public const byte MaxSystemId = (byte)SystemTypes.Medical;
+
+    /// <summary>How far from a door its panel's user may stand: the console's reach beside the door, with room for lag.</summary>
+    public const float DoorPanelReach = 3f;
 
     /// <summary>
     /// Closes the doors of a room: at once on the host (or without a connection, as in the check scenes), else by
@@ -186,6 +190,7 @@ public partial class ShipStatus
         var helicopter = Systems?.GetValueOrDefault(system) is HeliSabotageSystem;
         string? refusal = system switch
         {
+            SystemTypes.Doors when (code & DoorsSystemType.ActionMask) == DoorsSystemType.OpenDoor => DoorPanelRefusal(player, code & DoorsSystemType.IdMask),
             SystemTypes.Sabotage when player.Data is not { IsImpostor: true } => "a crewmate may not sabotage",
             SystemTypes.Reactor when helicopter => (code & HeliSabotageSystem.TagMask) == (byte)HeliSabotageSystem.Tags.DamageBit
                 ? "only the host starts the helicopter" : null,
@@ -201,6 +206,29 @@ public partial class ShipStatus
 
         Log.Warning($"ShipStatus: refused repair code {code} for {system} from player {player.PlayerId}: {refusal}");
         return false;
+    }
+
+    /// <summary>
+    /// Why <paramref name="player"/> may not open door <paramref name="doorId"/> from its panel, or null: only a living
+    /// player standing by that door works its panel.
+    /// </summary>
+    private string? DoorPanelRefusal(PlayerControl player, int doorId)
+    {
+        if (player.Data is not { IsDead: false })
+        {
+            return "a dead player works no door panel";
+        }
+
+        if (doorId < AllDoors.Count)
+        {
+            var at = AllDoors[doorId].Transform.Position;
+            if (Vector2.Distance(player.GetTruePosition(), new Vector2(at.X, at.Y)) > DoorPanelReach)
+            {
+                return $"the player is not by door {doorId}";
+            }
+        }
+
+        return null;
     }
 
     private static SystemTypes? ReadSystem(MessageReader reader, byte callId)

@@ -11,7 +11,7 @@ public sealed class MinigameRegistryTests
     /// <summary>Screens the shipped maps name that are not built yet; each screen's issue removes its names, and the last deletes the list.</summary>
     private static readonly string[] StillToCome =
     [
-        "AuthGame", "KeypadGame", "MedScanMinigame", "ReactorMinigame", "SwitchMinigame", "TuneRadioMinigame", "WireMinigame",
+        "KeypadGame", "MedScanMinigame", "ReactorMinigame", "WireMinigame",
     ];
 
     public static TheoryData<string> Screens => [.. MinigameRegistry.All.Select(e => e.Name)];
@@ -52,7 +52,20 @@ public sealed class MinigameRegistryTests
     public void NamesAreUniqueAndDoorPanelsOnlyOnMapsThatHaveThem()
     {
         Assert.Equal(MinigameRegistry.All.Count, MinigameRegistry.Names.Count);
-        Assert.Null(MinigameRegistry.DoorPanelScreen(Quorvane.Game.Ship.Maps.MapType.Ship));
+        Assert.Null(ShipMapLoader.LoadFile(ShipMapLoader.PathOf("spaceship")).DoorPanel);
+        Assert.Equal("DoorBreakerGame", ShipMapLoader.LoadFile(ShipMapLoader.PathOf("planetbase")).DoorPanel);
+    }
+
+    [Theory]
+    [InlineData(null, "The map has door consoles but names no door panel for them.")]
+    [InlineData("SwitchMinigame", "The door consoles open the screen \"SwitchMinigame\", which is no registered door panel.")]
+    [InlineData("NoSuchPanel", "The door consoles open the screen \"NoSuchPanel\", which is no registered door panel.")]
+    public void AMapWhoseDoorConsolesNameNoDoorPanelIsRefused(string? panel, string fault)
+    {
+        var map = ShipMapLoader.LoadFile(ShipMapLoader.PathOf("planetbase")) with { DoorPanel = panel };
+
+        Assert.Contains(fault, MapValidator.Validate(map, [.. MinigameRegistry.Names, .. StillToCome]));
+        Assert.DoesNotContain(MapValidator.Validate(map with { DoorPanel = "DoorCardSwipeGame" }, [.. MinigameRegistry.Names, .. StillToCome]), f => f.Contains("door panel", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -97,6 +97,28 @@ public static partial class MapValidator
                 }
             }
         }
+
+        CheckDoorPanel(map, faults);
+    }
+
+    // A door console hands its panel a door, so only a registered door panel can take it.
+    private static void CheckDoorPanel(ShipMapData map, List<string> faults)
+    {
+        var consoles = map.Doors.Any(d => d.Console == DoorConsoleKind.DoorConsole);
+        if (map.DoorPanel == null)
+        {
+            if (consoles)
+            {
+                faults.Add("The map has door consoles but names no door panel for them.");
+            }
+
+            return;
+        }
+
+        if (!Minigames.MinigameRegistry.TryGet(map.DoorPanel, out var entry) || entry.Kind != Minigames.MinigameKind.Door)
+        {
+            faults.Add($"The door consoles open the screen \"{map.DoorPanel}\", which is no registered door panel.");
+        }
     }
 
     private static void CheckCoordinates(ShipMapData map, List<string> faults)

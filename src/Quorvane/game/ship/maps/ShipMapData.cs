@@ -18,6 +18,9 @@ public sealed record ShipMapData
 
     public MapType Type { get; init; }
 
+    /// <summary>The registered door panel the map's door consoles open; none on maps without door consoles.</summary>
+    public string? DoorPanel { get; init; }
+
     /// <summary>
     /// True for a variant made at load by negating x; logic that reads the sign of the ship's horizontal scale
     /// reads -1 from it.

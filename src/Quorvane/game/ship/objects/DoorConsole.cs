@@ -41,7 +41,7 @@ public sealed class DoorConsole : Behaviour, IUsable
         }
 
         local.Halt();
-        MinigameOpener.OpenDoorPanel(ship.Type, MyDoor);
+        MinigameOpener.OpenDoorPanel(ship.Map?.DoorPanel, MyDoor);
     }
 
     /// <summary>Offered to a living player while the door is shut; usable within <paramref name="limit"/>.</summary>
