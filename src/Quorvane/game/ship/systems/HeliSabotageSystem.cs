@@ -16,7 +16,7 @@ namespace Quorvane.Game.Ship.Systems;
 /// The airship's critical sabotage: a helicopter approaches for 90 s while the crew enters the current code at both
 /// consoles within one 10 s window. Each client draws its own code; only the host's completed set decides.
 /// </summary>
-public sealed class HeliSabotageSystem : Behaviour, ISystemType, ICriticalSabotage, IActivatable
+public sealed class HeliSabotageSystem : Behaviour, ISystemType, ICriticalSabotage, IHeliSabotageSystem
 {
     public const float CountdownStopped = 10000f;
     public const byte TagMask = 240;
