@@ -36,6 +36,7 @@ using Quorvane.Game.Minigames.Transfers;
 using Quorvane.Game.Minigames.Waiting;
 using Quorvane.Game.Minigames.Weapons;
 using Quorvane.Game.Minigames.Weather;
+using Quorvane.Game.Minigames.Wiring;
 using Quorvane.Game.Ship.Maps;
 
 namespace Quorvane.Game.Minigames;
@@ -89,6 +90,7 @@ public static class MinigameRegistry
         AddTask("NavigationMinigame", NavigationMinigame.Build, TaskTypes.StabilizeSteering);
         AddTask("CourseMinigame", CourseMinigame.Build, TaskTypes.ChartCourse);
         AddTask("MonitorOxyMinigame", MonitorOxyMinigame.Build, TaskTypes.MonitorOxygen);
+        AddTask(nameof(WireMinigame), WireMinigame.Build, TaskTypes.FixWiring, [0, 1, 2]);
         AddTask("TelescopeGame", TelescopeGame.Build, TaskTypes.AlignTelescope);
         AddTask("AdjustSteeringGame", AdjustSteeringGame.Build, TaskTypes.StabilizeSteering);
         AddTask("WeatherMinigame", WeatherMinigame.Build, TaskTypes.MeasureWeather);
