@@ -32,6 +32,17 @@ public static class MapArt
         Shape.Rectangle(new Vector2(0.26f, 0.26f), new Vector2(0.18f, 0.09f), PlayerSprites.VisorMarker),
     ]);
 
+    /// <summary>A person of the admin counts: a plain crewmate outline.</summary>
+    public static readonly ProceduralSprite Person = new("map person", new Vector2(0.8f, 1f),
+    [
+        Shape.Rectangle(new Vector2(0.18f, 0.42f), new Vector2(0.2f, 0.36f), Color.White),
+        Shape.Circle(new Vector2(0.45f, 0.66f), 0.3f, Color.White),
+        Shape.Rectangle(new Vector2(0.45f, 0.36f), new Vector2(0.6f, 0.46f), Color.White),
+        Shape.Rectangle(new Vector2(0.3f, 0.08f), new Vector2(0.18f, 0.16f), Color.White),
+        Shape.Rectangle(new Vector2(0.6f, 0.08f), new Vector2(0.18f, 0.16f), Color.White),
+        Shape.Rectangle(new Vector2(0.56f, 0.68f), new Vector2(0.34f, 0.16f), new Color(0.1f, 0.1f, 0.12f)),
+    ]);
+
     /// <summary>The full-screen backing that the overlay's tint pulses on.</summary>
     public static readonly ProceduralSprite Backing = new("map backing", new Vector2(1f),
         [Shape.Rectangle(new Vector2(0.5f), new Vector2(1f), Color.White)]);
@@ -94,6 +105,13 @@ public static class MapArt
             text.Color = Label;
             text.Alignment = TextAlignment.Center;
         }
+    }
+
+    /// <summary>Where a room's buttons or counts sit on the overlay: the anchor or the area's centroid, at 1/scale and x times the sign.</summary>
+    public static Vector2 Place(ShipMapData map, Core.Vocabulary.SystemTypes room, MapPoint? anchor, float scale, float sign)
+    {
+        var p = anchor is { } a ? new Vector2(a.X, a.Y) : map.Rooms.FirstOrDefault(r => r.Id == room) is { } data ? Centroid(data.Area) : Vector2.Zero;
+        return new Vector2(p.X / scale * sign, p.Y / scale);
     }
 
     /// <summary>The area's centroid (the vertex mean for a degenerate area).</summary>

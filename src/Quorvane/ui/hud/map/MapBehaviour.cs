@@ -6,6 +6,7 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
+using Quorvane.Game.Ship.Maps;
 using Quorvane.Ui.Effects.Animators;
 using Quorvane.Ui.Input;
 
@@ -95,8 +96,48 @@ public sealed class MapBehaviour : Behaviour, IMapBehaviour
         map.TaskOverlay.Icons = pool;
         tasks.SetActive(false);
 
+        if (ship?.Map is { MapOverlay: { } layers } plan)
+        {
+            map.CountOverlay = BuildCounts(root, map, plan, layers, scale, sign);
+        }
+
         map.SpecialInputHandler = root.AddComponent<SpecialInputHandler>();
         return root;
+    }
+
+    private static GameObject BuildCounts(GameObject root, MapBehaviour map, ShipMapData plan, MapOverlayData layers, float scale, float sign)
+    {
+        var node = new GameObject("CountOverlay");
+        node.Transform.SetParent(root.Transform, worldPositionStays: false);
+        node.Transform.LocalPosition = new Vector3(0f, 0f, -0.6f);
+        var counts = node.AddComponent<MapCountOverlay>();
+        counts.BackgroundColor = map.ColorControl;
+        var text = new GameObject("SabotageText");
+        text.Transform.SetParent(node.Transform, worldPositionStays: false);
+        text.Transform.LocalPosition = new Vector3(0f, 2.4f, -1f);
+        counts.SabotageText = text.AddComponent<TextRenderer>();
+        counts.SabotageText.Text = "Comms Sabotaged";
+        counts.SabotageText.FontSize = 0.35f;
+        counts.SabotageText.Alignment = TextAlignment.Center;
+        counts.SabotageText.Color = Palette.ImpostorRed;
+        text.SetActive(false);
+        foreach (var counted in layers.CountedRooms)
+        {
+            var place = MapArt.Place(plan, counted.Room, counted.Anchor, scale, sign);
+            var areaNode = new GameObject("Count " + counted.Room);
+            areaNode.Transform.SetParent(node.Transform, worldPositionStays: false);
+            areaNode.Transform.LocalPosition = new Vector3(place, 0f);
+            var area = areaNode.AddComponent<CounterArea>();
+            area.RoomType = counted.Room;
+            var pool = areaNode.AddComponent<ObjectPoolBehavior>();
+            pool.PoolSize = 5;
+            pool.Blueprint = PersonIcon.Blueprint();
+            area.Pool = pool;
+            counts.CountAreas.Add(area);
+        }
+
+        node.SetActive(false);
+        return node;
     }
 
     public void ShowNormalMap()
