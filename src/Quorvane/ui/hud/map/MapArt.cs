@@ -43,6 +43,60 @@ public static class MapArt
         Shape.Rectangle(new Vector2(0.56f, 0.68f), new Vector2(0.34f, 0.16f), new Color(0.1f, 0.1f, 0.12f)),
     ]);
 
+    private static readonly Color ButtonFace = new(0.2f, 0.05f, 0.05f);
+    private static readonly Color Glyph = new(1f, 0.85f, 0.85f);
+
+    public static readonly ProceduralSprite DoorIcon = Button("map door button",
+    [
+        Shape.Rectangle(new Vector2(0.5f, 0.48f), new Vector2(0.4f, 0.6f), Glyph, filled: false, thickness: 0.07f),
+        Shape.Line(new Vector2(0.5f, 0.18f), new Vector2(0.5f, 0.78f), Glyph, 0.06f),
+    ]);
+
+    public static readonly ProceduralSprite ReactorIcon = Button("map reactor button",
+    [
+        Shape.Circle(new Vector2(0.5f), 0.1f, Glyph),
+        Shape.Polygon([new(0.5f, 0.5f), new(0.32f, 0.8f), new(0.68f, 0.8f)], Glyph),
+        Shape.Polygon([new(0.5f, 0.5f), new(0.22f, 0.36f), new(0.4f, 0.22f)], Glyph),
+        Shape.Polygon([new(0.5f, 0.5f), new(0.6f, 0.22f), new(0.78f, 0.36f)], Glyph),
+    ]);
+
+    public static readonly ProceduralSprite CommsIcon = Button("map comms button",
+    [
+        Shape.Line(new Vector2(0.5f, 0.2f), new Vector2(0.5f, 0.6f), Glyph, 0.07f),
+        Shape.Circle(new Vector2(0.5f, 0.66f), 0.08f, Glyph),
+        Shape.Circle(new Vector2(0.5f, 0.66f), 0.2f, Glyph, filled: false, thickness: 0.05f),
+    ]);
+
+    public static readonly ProceduralSprite OxygenIcon = Button("map oxygen button",
+    [
+        Shape.Circle(new Vector2(0.38f, 0.42f), 0.14f, Glyph, filled: false, thickness: 0.06f),
+        Shape.Circle(new Vector2(0.62f, 0.6f), 0.1f, Glyph, filled: false, thickness: 0.05f),
+        Shape.Circle(new Vector2(0.64f, 0.3f), 0.06f, Glyph),
+    ]);
+
+    public static readonly ProceduralSprite LightsIcon = Button("map lights button",
+    [
+        Shape.Polygon([new(0.56f, 0.86f), new(0.3f, 0.46f), new(0.48f, 0.46f), new(0.42f, 0.14f), new(0.7f, 0.56f), new(0.52f, 0.56f)], Glyph),
+    ]);
+
+    public static readonly ProceduralSprite SeismicIcon = Button("map seismic button",
+    [
+        Shape.Line(new Vector2(0.14f, 0.5f), new Vector2(0.32f, 0.5f), Glyph, 0.06f),
+        Shape.Line(new Vector2(0.32f, 0.5f), new Vector2(0.42f, 0.78f), Glyph, 0.06f),
+        Shape.Line(new Vector2(0.42f, 0.78f), new Vector2(0.56f, 0.22f), Glyph, 0.06f),
+        Shape.Line(new Vector2(0.56f, 0.22f), new Vector2(0.66f, 0.5f), Glyph, 0.06f),
+        Shape.Line(new Vector2(0.66f, 0.5f), new Vector2(0.86f, 0.5f), Glyph, 0.06f),
+    ]);
+
+    public static ProceduralSprite SpecialIcon(MapSpecialButton kind) => kind switch
+    {
+        MapSpecialButton.Reactor => ReactorIcon,
+        MapSpecialButton.Comms => CommsIcon,
+        MapSpecialButton.Oxygen => OxygenIcon,
+        MapSpecialButton.Lights => LightsIcon,
+        _ => SeismicIcon,
+    };
+
     /// <summary>The full-screen backing that the overlay's tint pulses on.</summary>
     public static readonly ProceduralSprite Backing = new("map backing", new Vector2(1f),
         [Shape.Rectangle(new Vector2(0.5f), new Vector2(1f), Color.White)]);
@@ -141,6 +195,9 @@ public static class MapArt
 
         return new Vector2(cx / (3f * a), cy / (3f * a));
     }
+
+    private static ProceduralSprite Button(string name, Shape[] glyph) =>
+        new(name, Vector2.One, [Shape.Circle(new Vector2(0.5f), 0.48f, ButtonFace), Shape.Circle(new Vector2(0.5f), 0.48f, Glyph, filled: false, thickness: 0.04f), .. glyph]);
 
     private static List<Vector2> Points(IReadOnlyList<MapPoint> points, float scale, float sign)
     {

@@ -9,6 +9,7 @@ using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Ui.Effects.Animators;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Ui.Hud.Map;
 
@@ -20,6 +21,11 @@ namespace Quorvane.Ui.Hud.Map;
 public sealed class MapBehaviour : Behaviour, IMapBehaviour
 {
     public static readonly Vector3 LocalPlace = new(0f, 0f, -25f);
+
+    public const float SabotageButtonSize = 0.36f;
+
+    /// <summary>How far a room's door and special buttons sit either side of its anchor.</summary>
+    public const float SabotageButtonSpacing = 0.2f;
 
     public static readonly Color NormalTint = new(0.05f, 0.2f, 1f, 1f);
 
@@ -99,6 +105,7 @@ public sealed class MapBehaviour : Behaviour, IMapBehaviour
         if (ship?.Map is { MapOverlay: { } layers } plan)
         {
             map.CountOverlay = BuildCounts(root, map, plan, layers, scale, sign);
+            map.InfectedOverlay = BuildSabotage(root, plan, layers, scale, sign);
         }
 
         map.SpecialInputHandler = root.AddComponent<SpecialInputHandler>();
@@ -138,6 +145,53 @@ public sealed class MapBehaviour : Behaviour, IMapBehaviour
 
         node.SetActive(false);
         return node;
+    }
+
+    private static GameObject BuildSabotage(GameObject root, ShipMapData plan, MapOverlayData layers, float scale, float sign)
+    {
+        var node = new GameObject("InfectedOverlay");
+        node.Transform.SetParent(root.Transform, worldPositionStays: false);
+        node.Transform.LocalPosition = new Vector3(0f, 0f, -0.6f);
+        var overlay = node.AddComponent<InfectedOverlay>();
+        foreach (var data in layers.SabotageRooms)
+        {
+            var place = MapArt.Place(plan, data.Room, data.Anchor, scale, sign);
+            var roomNode = new GameObject("Sabotage " + data.Room);
+            roomNode.Transform.SetParent(node.Transform, worldPositionStays: false);
+            roomNode.Transform.LocalPosition = new Vector3(place, 0f);
+            var room = roomNode.AddComponent<MapRoom>();
+            room.Room = data.Room;
+            room.Parent = overlay;
+            var both = data.DoorButton && data.Special != MapSpecialButton.None;
+            if (data.Special != MapSpecialButton.None)
+            {
+                room.SpecialKind = data.Special;
+                room.Special = SabotageButton(roomNode, "Special", MapArt.SpecialIcon(data.Special), both ? -SabotageButtonSpacing : 0f, room.PressSpecial);
+            }
+
+            if (data.DoorButton)
+            {
+                room.Door = SabotageButton(roomNode, "Door", MapArt.DoorIcon, both ? SabotageButtonSpacing : 0f, room.SabotageDoors);
+            }
+
+            overlay.Rooms.Add(room);
+        }
+
+        node.SetActive(false);
+        return node;
+    }
+
+    private static SpriteRenderer SabotageButton(GameObject room, string name, ProceduralSprite icon, float x, Action press)
+    {
+        var node = new GameObject(name);
+        node.Transform.SetParent(room.Transform, worldPositionStays: false);
+        node.Transform.LocalPosition = new Vector3(x, 0f, -0.1f);
+        node.Transform.LocalScale = new Vector3(SabotageButtonSize, SabotageButtonSize, 1f);
+        var sprite = node.AddComponent<SpriteRenderer>();
+        sprite.Sprite = icon;
+        node.AddComponent<PointerArea>().Size = Vector2.One;
+        node.AddComponent<ButtonBehavior>().OnClick.Add(press);
+        return sprite;
     }
 
     public void ShowNormalMap()
