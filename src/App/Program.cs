@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
@@ -30,6 +32,13 @@ public static class Program
     public static int Main(string[] args)
     {
         using var sink = Log.AddSink(new ConsoleLogSink());
+        var localGames = new LocalGameSettings();
+        if (!TryTakeLocalGameOptions(ref args, localGames, out var optionError))
+        {
+            Log.Error("Program: " + optionError);
+            return 2;
+        }
+
         var firstScene = FrontEnd.MainMenuScene;
 
         // The offline account stand-in's guardian answers a minor's permission request as this switch says.
@@ -88,6 +97,7 @@ public static class Program
         // Earlier builds asked the gateway to forward the game ports; the server choice removes the mappings once per
         // start, in the background and unwaited. A smoke run stays off the network.
         world.SetService(OnlineServerSettings.Defaults with { RemovePortMappingsAtStart = !scripted });
+        world.SetService(localGames);
 
         var accounts = AccountServiceSettings.Load(world.Platform.DataFolder);
         accounts.Guardian = guardian ?? accounts.Guardian;
@@ -136,6 +146,60 @@ public static class Program
         }
 
         return script is { Failed: true } ? ScriptRun.FailedExitCode : 0;
+    }
+
+    /// <summary>
+    /// Takes the local-network options out of <paramref name="args"/>, wherever they stand, into
+    /// <paramref name="settings"/>: "--advert-address ADDRESS" (where a hosted game's adverts go; two copies of the app
+    /// on one machine use 127.0.0.1), "--game-port PORT" (the local game server's port) and "--discovery-port PORT"
+    /// (the advert port). False, with <paramref name="error"/>, when a value is missing or wrong.
+    /// </summary>
+    internal static bool TryTakeLocalGameOptions(ref string[] args, LocalGameSettings settings, out string error)
+    {
+        error = "";
+        if (TryTake(ref args, "--advert-address", out var address))
+        {
+            if (address == null || !IPAddress.TryParse(address, out var parsed) || parsed.AddressFamily != AddressFamily.InterNetwork)
+            {
+                error = "--advert-address needs an IPv4 address";
+                return false;
+            }
+
+            settings.AdvertAddress = parsed;
+        }
+
+        foreach (var (name, apply) in new (string, Action<int>)[] { ("--game-port", p => settings.GamePort = p), ("--discovery-port", p => settings.DiscoveryPort = p) })
+        {
+            if (!TryTake(ref args, name, out var text))
+            {
+                continue;
+            }
+
+            if (!ushort.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port == 0)
+            {
+                error = name + " needs a port from 1 to 65535";
+                return false;
+            }
+
+            apply(port);
+        }
+
+        return true;
+    }
+
+    // Removes "NAME VALUE" from the arguments; true when NAME was there (VALUE is null when it was last).
+    private static bool TryTake(ref string[] args, string name, out string? value)
+    {
+        value = null;
+        var at = Array.IndexOf(args, name);
+        if (at < 0)
+        {
+            return false;
+        }
+
+        value = at + 1 < args.Length ? args[at + 1] : null;
+        args = [.. args[..at], .. args[Math.Min(at + 2, args.Length)..]];
+        return true;
     }
 
     /// <summary>The smoke run's plan: after so many frames, save the frame and quit.</summary>

@@ -3,6 +3,7 @@ using Engine.Physics;
 using Quorvane.Frontend;
 using Quorvane.Frontend.EndGame;
 using Quorvane.Frontend.FreePlay;
+using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.Options;
 using Quorvane.Frontend.HudCheck;
 using Quorvane.Frontend.Lobby;
@@ -87,6 +88,7 @@ public static class QuorvaneGame
             (VisionCheckScene.SceneName, VisionCheckScene.Build),
             (PanelsScene.SceneName, PanelsScene.Build),
             (ShipCheckScene.SceneName, ShipCheckScene.Build),
+            (SabotageCheckScene.SceneName, SabotageCheckScene.Build),
             (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
             (WidgetsScene.SceneName, WidgetsScene.Build),
             (HudCheckScene.SceneName, HudCheckScene.Build),
@@ -98,11 +100,15 @@ public static class QuorvaneGame
         ];
     }
 
-    /// <summary>The HUD of a game scene with the settings overlay behind its menu button.</summary>
+    /// <summary>
+    /// The HUD of a game scene with the settings overlay behind its menu button, the disconnect popups and the
+    /// advertiser of a hosted local game.
+    /// </summary>
     private static void WithMenu(Action hud)
     {
         hud();
         InGameMenu.Attach();
+        HostingMenus.BuildGameScene();
     }
 
     /// <summary>

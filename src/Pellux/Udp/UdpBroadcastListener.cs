@@ -24,7 +24,10 @@ public sealed class UdpBroadcastListener : IDisposable
     private Socket? _socket;
     private volatile bool _running;
 
-    /// <summary>Binds the port on every local address; a bind failure raises the platform's <see cref="SocketException"/>.</summary>
+    /// <summary>
+    /// Binds the port on every local address, shared with other listeners of the same port (address reuse); a bind
+    /// failure raises the platform's <see cref="SocketException"/>.
+    /// </summary>
     /// <param name="port">The port to listen on; 0 lets the system choose (read it back from <see cref="EndPoint"/>).</param>
     /// <param name="logger">Receives error lines; may be null.</param>
     /// <param name="clock">The local clock that stamps adverts; the system's unless given.</param>
@@ -37,6 +40,9 @@ public sealed class UdpBroadcastListener : IDisposable
         {
             socket.EnableBroadcast = true;
             socket.MulticastLoopback = false;
+
+            // Two apps on one machine both list games: the second must not lose the port to the first.
+            socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
             socket.Bind(new IPEndPoint(IPAddress.Any, port));
         }
         catch

@@ -1,11 +1,13 @@
 using System.Collections;
 using System.Security.Cryptography;
 using Engine.Core;
+using Quorvane.Chat;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Frontend.Accounts;
 using Quorvane.Frontend.Popups;
 using Quorvane.Services.Accounts;
+using Quorvane.Services.Names;
 using VornNet;
 
 namespace Quorvane.Services;
@@ -19,12 +21,19 @@ public sealed partial class AccountManager : DestroyableSingleton<AccountManager
 {
     public const int MaxNameLength = 10;
 
+    /// <summary>Draws before <see cref="FallbackName"/> is given instead.</summary>
+    public const int MaxNameDraws = 100;
+
+    /// <summary>The name of a player when the name file cannot make a short, clean one; it passes the name rule.</summary>
+    public const string FallbackName = "Crewmate";
+
     /// <summary>The scenes on which the account tab shows.</summary>
     public static readonly IReadOnlyList<string> TabScenes = ["MainMenu", "MatchMaking", "MMOnline"];
 
     private static readonly WorldLocal<Random?> NameRandoms = new();
 
     private Random? _random;
+    private RandomNameGenerator? _names;
 
     public AccountManager() => DontDestroy = true;
 
@@ -106,12 +115,31 @@ public sealed partial class AccountManager : DestroyableSingleton<AccountManager
         }
     }
 
-    /// <summary>A generated name of at most <see cref="MaxNameLength"/> characters; never empty.</summary>
+    /// <summary>The generator of the shipped name file, made on first use with <see cref="NameRandom"/> or a fresh source.</summary>
+    public RandomNameGenerator Names => _names ??= RandomNameGenerator.FromFile(
+        RandomNameGenerator.DefaultPath,
+        NameRandom ?? (_random ??= new Random(RandomNumberGenerator.GetInt32(int.MaxValue))));
+
+    /// <summary>
+    /// A generated name of at most <see cref="MaxNameLength"/> characters holding no blocked word. Data that cannot
+    /// make one within <see cref="MaxNameDraws"/> draws gives <see cref="FallbackName"/>, so the draw never hangs.
+    /// </summary>
     public string GetRandomName()
     {
-        var random = NameRandom ?? (_random ??= new Random(RandomNumberGenerator.GetInt32(int.MaxValue)));
-        return RandomNames.Draw(random, MaxNameLength);
+        for (var i = 0; i < MaxNameDraws; i++)
+        {
+            var name = Names.GetName();
+            if (name.Length is > 0 and <= MaxNameLength && !BlockedWords.ContainsWord(name))
+            {
+                return name;
+            }
+        }
+
+        return FallbackName;
     }
+
+    /// <summary>Uses <paramref name="names"/> for the random names from now on.</summary>
+    public void UseNames(RandomNameGenerator names) => _names = names;
 
     public void RandomizeName()
     {
@@ -122,7 +150,7 @@ public sealed partial class AccountManager : DestroyableSingleton<AccountManager
     /// <summary>Replaces the stored name by a generated one unless the generator could have made it.</summary>
     public void CheckAndRegenerateName()
     {
-        if (!RandomNames.ValidateName(SaveManager.PlayerName))
+        if (!Names.ValidateName(SaveManager.PlayerName))
         {
             RandomizeName();
         }

@@ -90,9 +90,19 @@ public sealed class UdpBroadcastListenerTests : IDisposable
     }
 
     [Fact]
-    public void ABusyPortRaisesTheSocketError()
+    public void APortHeldWithoutSharingRaisesTheSocketError()
     {
-        Assert.Throws<SocketException>(() => new UdpBroadcastListener(_listener.EndPoint.Port, null));
+        using var holder = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        holder.Bind(new IPEndPoint(IPAddress.Any, 0));
+        Assert.Throws<SocketException>(() => new UdpBroadcastListener(((IPEndPoint)holder.LocalEndPoint!).Port, null));
+    }
+
+    [Fact]
+    public void TwoListenersShareOnePort()
+    {
+        // Two copies of the game on one machine both list games on the advert port.
+        using var second = new UdpBroadcastListener(_listener.EndPoint.Port, null);
+        Assert.Equal(_listener.EndPoint.Port, second.EndPoint.Port);
     }
 
     [Fact]

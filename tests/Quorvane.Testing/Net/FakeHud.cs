@@ -95,9 +95,25 @@ public sealed class FakeHud : Behaviour, IFullScreenFader, IHudManager
 
     public void ShowTaskComplete() => Calls.Add("ShowTaskComplete()");
 
-    public void StartReactorFlash() => Calls.Add("StartReactorFlash()");
+    /// <summary>True while the reactor alarm flashes; a stop without one is not recorded, as the HUD ignores it.</summary>
+    public bool ReactorFlash { get; private set; }
 
-    public void StopReactorFlash() => Calls.Add("StopReactorFlash()");
+    public void StartReactorFlash()
+    {
+        Calls.Add("StartReactorFlash()");
+        ReactorFlash = true;
+    }
+
+    public void StopReactorFlash()
+    {
+        if (!ReactorFlash)
+        {
+            return;
+        }
+
+        Calls.Add("StopReactorFlash()");
+        ReactorFlash = false;
+    }
 
     public void StartOxyFlash()
     {

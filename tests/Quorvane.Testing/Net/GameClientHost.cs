@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Testing;
@@ -23,6 +25,8 @@ public sealed class GameClientHost : IDisposable
     public const uint PlayerSpawnId = QuorvaneGame.PlayerSpawnId;
     public const uint FirstShipSpawnId = QuorvaneGame.FirstShipSpawnId;
 
+    private readonly UdpClient _advertSink;
+
     /// <param name="name">The host's name in logs.</param>
     /// <param name="playerName">The saved player name.</param>
     /// <param name="endChecks">
@@ -33,6 +37,16 @@ public sealed class GameClientHost : IDisposable
     public GameClientHost(string name = "client", string playerName = "Ann", bool endChecks = false, bool lobby = false)
     {
         Host = new HeadlessHost(name);
+
+        // A hosted local game advertises from the online scene; in tests only to a socket of this fixture, never
+        // to the network or to a listening app. A test of the game list points it at its listener instead. The
+        // socket shares its port, as the list's listener does, so a menu opened here can listen on it too.
+        _advertSink = new UdpClient();
+        _advertSink.Client.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        _advertSink.Client.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var settings = LocalGameSettings.Of(World);
+        settings.AdvertAddress = IPAddress.Loopback;
+        settings.DiscoveryPort = ((IPEndPoint)_advertSink.Client.LocalEndPoint!).Port;
         using (Host.Enter())
         {
             ShipStatus.EndChecksHeld = !endChecks;
@@ -199,7 +213,11 @@ public sealed class GameClientHost : IDisposable
         In(() => Client.HandleGameData(reader));
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        _advertSink.Dispose();
+    }
 
     private void Connect(FakeMatchmaker server, MatchMakerModes mode, int gameId, GameModes gameMode) =>
         Connect(server.Port, mode, gameId, gameMode);

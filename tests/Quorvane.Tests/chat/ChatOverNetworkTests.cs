@@ -117,6 +117,35 @@ public sealed class ChatOverNetworkTests : IDisposable
     }
 
     [Fact]
+    public void ASendBetweenTheKickAndItsHandlingIsDroppedQuietlyAndTheReasonStaysKicked()
+    {
+        var (host, joiner) = Lobby();
+        host.In(() =>
+        {
+            var menu = Chat(host).BanButton!;
+            menu.Show();
+            Assert.Single(menu.AllButtons).Select();
+            menu.Kick(false);
+        });
+
+        // The joiner's world is not stepped, so its queued disconnect has not run when it sends.
+        Pellux.Testing.WaitFor.Condition(
+            () => joiner.Client.ConnectionState == Pellux.ConnectionState.NotConnected, "the server closed the joiner's connection");
+        joiner.In(() =>
+        {
+            var writer = Pellux.MessageWriter.Get(Pellux.SendOption.Reliable);
+            writer.StartMessage(1);
+            writer.EndMessage();
+            joiner.Client.SendOrDisconnect(writer);
+            writer.Recycle();
+        });
+
+        joiner.StepUntil(() => !joiner.Client.AmConnected, "the joiner was removed");
+        Assert.Equal(DisconnectReasons.Kicked, joiner.Client.LastDisconnectReason);
+        Assert.False(_log.Contains(LogLevel.Error, "Failed to send message"));
+    }
+
+    [Fact]
     public void InTheLobbyOnlyTheHostMayKickOrBanAndAnyoneReportsOnce()
     {
         var (host, joiner) = Lobby();

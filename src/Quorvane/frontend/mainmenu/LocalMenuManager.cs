@@ -6,13 +6,15 @@ using Quorvane.Ui.Widgets;
 namespace Quorvane.Frontend.MainMenu;
 
 /// <summary>The local-network menu's navigation: its back button is the default, and Escape goes back as on the online menu.</summary>
-/// <remarks>TODO: the hosting issue adds the local host button and the list of local games.</remarks>
 public sealed class LocalMenuManager : Behaviour
 {
     public UiElement? BackButton { get; set; }
 
+    /// <summary>What the gamepad may select: the back and host buttons, and the game list's rows while they are shown.</summary>
+    public List<UiElement> ControllerSelectable { get; } = [];
+
     protected override void Start() =>
-        ControllerManager.Instance.NewScene(GameObject.Name, BackButton, BackButton, BackButton == null ? [] : [BackButton], gridNav: false);
+        ControllerManager.Instance.NewScene(GameObject.Name, BackButton, BackButton, ControllerSelectable, gridNav: false);
 
     protected override void Update()
     {

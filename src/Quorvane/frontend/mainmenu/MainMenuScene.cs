@@ -4,6 +4,7 @@ using Quorvane.Core.Audio;
 using Quorvane.Frontend.Accounts;
 using Quorvane.Frontend.FreePlay;
 using Quorvane.Frontend.Options;
+using Quorvane.Frontend.Popups;
 using Quorvane.Net.Game.Client;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
@@ -54,6 +55,7 @@ public static class MainMenuScene
         manager.ControllerSelectable.AddRange([online, local, freePlay, quit, options]);
         var popover = FreeplayPopoverBuilder.Build(QuorvaneClient.Instance?.ShipBlueprints.Count ?? 0, manager);
         freePlay.OnClick.Add(popover.Show);
+        ScenePopups.Build();
 
         var accounts = AccountScreens.EnsureBuilt();
         manager.AdsPolicy = accounts.AdsPolicy;

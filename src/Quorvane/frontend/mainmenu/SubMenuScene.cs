@@ -1,27 +1,29 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Frontend.Hosting;
 using Quorvane.Ui.Widgets;
 using Color = Engine.Drawing.Color;
 
 namespace Quorvane.Frontend.MainMenu;
 
 /// <summary>
-/// The online and local menus as they stand: the backdrop, the menu's heading and a back button. Later issues add
-/// their hosting, joining and game-list buttons.
+/// The online and local menus: the backdrop, the menu's heading, a back button, and the name box, host button and
+/// join controls of <see cref="HostingMenus"/> (a room-code box online, the local-network list locally).
 /// </summary>
 public static class SubMenuScene
 {
     public const string BackButtonName = "BackButton";
     public const string HelpName = "OnlineHelp";
     public const string HelpText = "Host a game, or join a friend's with its code.\nEscape or Back returns to the main menu.";
+    public const float HelpY = -1.15f;
     public const float BackButtonY = -2.1f;
 
     public static void BuildOnline()
     {
         var back = Build("Online");
         var help = new GameObject(HelpName);
-        help.Transform.Position = new Vector3(0f, 0.4f, -0.5f);
+        help.Transform.Position = new Vector3(0f, HelpY, -0.5f);
         var text = help.AddComponent<TextRenderer>();
         text.Text = HelpText;
         text.FontSize = 0.24f;
@@ -32,6 +34,7 @@ public static class SubMenuScene
         manager.BackButton = back;
         manager.DefaultButtonSelected = back;
         manager.ControllerSelectable.Add(back);
+        HostingMenus.BuildOnline(manager.ControllerSelectable);
     }
 
     public static void BuildLocal()
@@ -39,6 +42,8 @@ public static class SubMenuScene
         var back = Build("Local");
         var menu = new GameObject("MatchMaking").AddComponent<LocalMenuManager>();
         menu.BackButton = back;
+        menu.ControllerSelectable.Add(back);
+        HostingMenus.BuildLocal(menu.ControllerSelectable);
     }
 
     private static PassiveButton Build(string heading)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
+using Engine.Drawing.Animation;
 using Engine.Physics;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players.Ejection;
@@ -54,6 +55,8 @@ public static class ShipBuilder
         BuildConsoles(root.Transform, map);
         BuildVents(root.Transform, map);
         var doors = BuildDoors(root.Transform, map);
+        BuildEngines(root.Transform, map);
+        BuildSensorDoors(root.Transform, map);
         var scanner = BuildScanner(root.Transform, map);
 
         var ship = root.AddComponent<ShipStatus>();
@@ -145,6 +148,11 @@ public static class ShipBuilder
             var floor = holder.AddComponent<ShapeRenderer>();
             floor.SetShape(Shape.Polygon(area, data.Id == SystemTypes.Hallway ? ShipArt.CorridorFloor : ShipArt.RoomFloor));
             room.SurvCamera = data.Camera != null ? cameras.GetValueOrDefault(data.Camera) : null;
+            if (room is ReactorShipRoom reactor)
+            {
+                BuildReactorOrb(holder.Transform, reactor, area);
+            }
+
             rooms.Add(room);
         }
 
@@ -233,6 +241,15 @@ public static class ShipBuilder
             console.ConsoleId = data.ConsoleId;
             console.Room = data.Room;
             console.Class = data.Class;
+            if (data.Room == SystemTypes.Reactor && data.TaskTypes.Contains(TaskTypes.ResetReactor))
+            {
+                var wire = holder.AddComponent<ReactorRoomWire>();
+                wire.MyConsole = console;
+                var line = Child(holder.Transform, "Wire", Vector2.Zero, 0.001f).AddComponent<ShapeRenderer>();
+                line.SetShape(Shape.Line(Vector2.Zero, new Vector2(1.2f, 0f), Color.White, 0.12f));
+                wire.Image = line;
+            }
+
             console.TaskTypes.AddRange(data.TaskTypes);
             console.ValidTasks.AddRange(data.ValidTasks.Select(s => new TaskSet(s.TaskType, s.MinStep, s.MaxStep)));
             console.UsableDistance = data.UsableDistance;
@@ -306,6 +323,112 @@ public static class ShipBuilder
         }
     }
 
+    /// <summary>The reactor's orb at the middle of its room, with the glass ring that turns around it.</summary>
+    private static void BuildReactorOrb(Transform roomHolder, ReactorShipRoom reactor, Vector2[] area)
+    {
+        var centre = Vector2.Zero;
+        foreach (var point in area)
+        {
+            centre += point;
+        }
+
+        centre /= Math.Max(area.Length, 1);
+        var orb = Child(roomHolder, "Orb", centre, ShipArt.FixtureZ - ShipArt.FloorZ);
+        var orbShape = orb.AddComponent<ShapeRenderer>();
+        orbShape.SetShape(ShipArt.ReactorOrb);
+        reactor.Orb = orbShape;
+        var glass = Child(orb.Transform, "OrbGlass", Vector2.Zero, -0.001f);
+        glass.AddComponent<ShapeRenderer>().Shapes.AddRange(ShipArt.ReactorOrbGlass);
+        reactor.OrbGlass = glass;
+        foreach (var side in (float[])[-1f, 1f])
+        {
+            var holder = Child(roomHolder, "Suppressor", centre + new Vector2(0f, side * 2.6f), ShipArt.FixtureZ - ShipArt.FloorZ);
+            var suppressor = holder.AddComponent<SupressorBehaviour>();
+            suppressor.BaseImage = holder.AddComponent<ShapeRenderer>();
+            suppressor.BaseImage.SetShape(ShipArt.SuppressorBase);
+            var arc = Child(holder.Transform, "Electric", Vector2.Zero, -0.001f);
+            arc.AddComponent<ShapeRenderer>().Shapes.AddRange(ShipArt.SuppressorArc);
+            suppressor.Electric = arc;
+            suppressor.Activate();
+            reactor.Suppressors.Add(suppressor);
+        }
+    }
+
+    /// <summary>The sliding doors, each side a half of its doorway anchored at the doorway's end.</summary>
+    private static void BuildSensorDoors(Transform root, ShipMapData map)
+    {
+        var index = 0;
+        foreach (var data in map.SensorDoors)
+        {
+            var holder = Child(root, $"Sensor door {index++}", ToVector(data.Position), ShipArt.FixtureZ);
+            var door = holder.AddComponent<SensorDoor>();
+            door.Vertical = data.Vertical;
+            door.ActivationDistance = data.ActivationDistance;
+            door.OpenDuration = data.OpenDuration;
+            var quarter = data.Size / 4f;
+            foreach (var sign in (float[])[-1f, 1f])
+            {
+                var offset = data.Vertical ? new Vector2(0f, sign * quarter * 2f) : new Vector2(sign * quarter * 2f, 0f);
+                var side = Child(holder.Transform, sign < 0 ? "Left" : "Right", offset, 0f).AddComponent<ShapeRenderer>();
+                var half = data.Vertical ? new Vector2(ShipArt.DoorLeafThickness, data.Size / 2f) : new Vector2(data.Size / 2f, ShipArt.DoorLeafThickness);
+                side.SetShape(Shape.Rectangle(-offset / 2f, half, ShipArt.DoorColor));
+                if (sign < 0)
+                {
+                    door.LeftSide = side;
+                }
+                else
+                {
+                    door.RightSide = side;
+                }
+            }
+        }
+    }
+
+    /// <summary>The map's engines, each with its drawn animation whose frames call the engine's sounds.</summary>
+    private static void BuildEngines(Transform root, ShipMapData map)
+    {
+        foreach (var anchor in map.EffectAnchors)
+        {
+            if (anchor.Kind != EffectAnchorKind.Engine)
+            {
+                continue;
+            }
+
+            var holder = Child(root, $"Engine {anchor.Room}", ToVector(anchor.Position), ShipArt.FixtureZ);
+            var engine = holder.AddComponent<EngineBehaviour>();
+            holder.AddComponent<SpriteRenderer>();
+            var player = holder.AddComponent<SpriteAnimationPlayer>();
+            player.AddOperation(EngineBehaviour.ElectricOperation, engine.PlayElectricSound);
+            player.AddOperation(EngineBehaviour.SteamOperation, engine.PlaySteamSound);
+            player.DefaultClip = ShipArt.EngineRunning;
+        }
+    }
+
+    /// <summary>The console beside a door whose data names one, a usable of its own beside the doorway.</summary>
+    private static void BuildDoorConsole(Transform root, DoorData data, PlainDoor door)
+    {
+        if (data.Console == DoorConsoleKind.None)
+        {
+            return;
+        }
+
+        var holder = Child(root, $"Door console {data.Id}", ToVector(data.Position), ShipArt.FixtureZ);
+        UsableTrigger(holder);
+        var image = Sprite(holder, ShipArt.SystemConsole);
+        if (data.Console == DoorConsoleKind.DoorConsole)
+        {
+            var console = holder.AddComponent<DoorConsole>();
+            console.MyDoor = door;
+            console.Image = image;
+        }
+        else
+        {
+            var console = holder.AddComponent<OpenDoorConsole>();
+            console.MyDoor = door;
+            console.Image = image;
+        }
+    }
+
     private static List<PlainDoor> BuildDoors(Transform root, ShipMapData map)
     {
         var doors = new List<PlainDoor>();
@@ -313,7 +436,12 @@ public static class ShipBuilder
         {
             var holder = Child(root, $"Door {data.Id} of {data.Room}", ToVector(data.Position), ShipArt.FixtureZ);
             holder.Layer = Layers.Ship;
-            var door = holder.AddComponent<PlainDoor>();
+            PlainDoor door = data.Kind switch
+            {
+                DoorKind.AutoOpenDoor => holder.AddComponent<AutoOpenDoor>(),
+                DoorKind.AutoCloseDoor => holder.AddComponent<AutoCloseDoor>(),
+                _ => holder.AddComponent<PlainDoor>(),
+            };
             door.Id = data.Id;
             door.Room = data.Room;
             door.Kind = data.Kind;
@@ -322,6 +450,11 @@ public static class ShipBuilder
             door.Collider = collider;
             var posts = holder.AddComponent<ShapeRenderer>();
             posts.Shapes.AddRange(ShipArt.DoorwayPosts(data.Size, data.Vertical));
+            var leaf = Child(holder.Transform, "Leaf", Vector2.Zero, 0f);
+            leaf.AddComponent<ShapeRenderer>().SetShape(ShipArt.DoorLeaf(data.Size, data.Vertical));
+            leaf.SetActive(false);
+            door.Leaf = leaf;
+            BuildDoorConsole(root, data, door);
             doors.Add(door);
         }
 

@@ -36,6 +36,27 @@ public partial class ShipStatus
 
     private bool InFreePlay => World.GetService<ITutorialScene>() != null;
 
+    // The oxygen system is no critical sabotage by contract (nothing else treats it as one), so its countdown is
+    // read from its own class; a stand-in critical system under its key is read the same way.
+    private static float OxygenCountdown(ISystemType system) => system switch
+    {
+        LifeSuppSystemType oxygen => oxygen.Countdown,
+        ICriticalSabotage critical => critical.Countdown,
+        _ => float.PositiveInfinity,
+    };
+
+    private static void SetOxygenCountdown(ISystemType system, float countdown)
+    {
+        if (system is LifeSuppSystemType oxygen)
+        {
+            oxygen.Countdown = countdown;
+        }
+        else if (system is ICriticalSabotage critical)
+        {
+            critical.Countdown = countdown;
+        }
+    }
+
     /// <summary>Logs the end and sends it to everyone; the host's own end follows when the message comes back.</summary>
     public static void RpcEndGame(GameOverReason endReason, bool showAd)
     {
@@ -65,10 +86,10 @@ public partial class ShipStatus
         }
 
         if (Systems != null && Systems.TryGetValue(SystemTypes.LifeSupp, out var oxygenSystem)
-            && oxygenSystem is ICriticalSabotage { Countdown: < 0f } oxygen)
+            && OxygenCountdown(oxygenSystem) < 0f)
         {
             var ended = EndGameForSabotage();
-            oxygen.Countdown = SpentOxygenCountdown;
+            SetOxygenCountdown(oxygenSystem, SpentOxygenCountdown);
             if (ended)
             {
                 return;

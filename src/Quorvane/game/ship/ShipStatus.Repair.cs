@@ -2,6 +2,8 @@ using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
+using Quorvane.Game.Players.Meetings;
+using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Systems;
 using VornNet;
 
@@ -12,11 +14,14 @@ public partial class ShipStatus
     /// <summary>The highest system id; a call naming a higher one is dropped.</summary>
     public const byte MaxSystemId = (byte)SystemTypes.Medical;
 
-    /// <summary>Closes the doors of a room: at once on the host, else by asking the host.</summary>
+    /// <summary>
+    /// Closes the doors of a room: at once on the host (or without a connection, as in the check scenes), else by
+    /// asking the host.
+    /// </summary>
     public void RpcCloseDoorsOfType(SystemTypes room)
     {
         var client = VornNetClient.Instance;
-        if (client == null || client.AmHost)
+        if (client is not { AmConnected: true } || client.AmHost)
         {
             CloseDoorsOfType(room);
             return;
@@ -40,7 +45,7 @@ public partial class ShipStatus
     {
         var code = (byte)amount;
         var client = VornNetClient.Instance;
-        if (client == null || client.AmHost)
+        if (client is not { AmConnected: true } || client.AmHost)
         {
             RepairSystem(systemType, PlayerControl.LocalPlayer, code);
             return;
@@ -67,7 +72,7 @@ public partial class ShipStatus
     {
         var payload = msgWriter.ToByteArray(includeHeader: false);
         var client = VornNetClient.Instance;
-        if (client == null || client.AmHost)
+        if (client is not { AmConnected: true } || client.AmHost)
         {
             var reader = MessageReader.Get(payload);
             try
@@ -108,14 +113,25 @@ public partial class ShipStatus
             case RpcCalls.CloseDoorsOfType:
                 if (ReadSystem(reader, callId) is { } room)
                 {
-                    CloseDoorsOfType(room);
+                    if (CanCloseDoors(room))
+                    {
+                        CloseDoorsOfType(room);
+                    }
+                    else
+                    {
+                        Log.Warning($"ShipStatus: refused to close the doors of {room} now");
+                    }
                 }
 
                 break;
             case RpcCalls.RepairSystem:
                 if (ReadSystem(reader, callId) is { } repaired && ReadPlayer(reader, callId) is { } repairer)
                 {
-                    RepairSystem(repaired, repairer, reader.ReadByte());
+                    var code = reader.ReadByte();
+                    if (AcceptsRepairFrom(repaired, repairer, code))
+                    {
+                        RepairSystem(repaired, repairer, code);
+                    }
                 }
 
                 break;
@@ -127,6 +143,59 @@ public partial class ShipStatus
 
                 break;
         }
+    }
+
+    /// <summary>
+    /// Whether the doors of <paramref name="room"/> may be shut now: the room has doors and its wait is over, no
+    /// meeting screen is up, and no sabotage runs (the planet base lets doors shut during one).
+    /// </summary>
+    public bool CanCloseDoors(SystemTypes room)
+    {
+        if (Systems == null || !Systems.TryGetValue(SystemTypes.Doors, out var doors) || doors is not RunTimer timers)
+        {
+            return false;
+        }
+
+        var hasDoors = false;
+        foreach (var door in AllDoors)
+        {
+            if (door.Room == room)
+            {
+                hasDoors = true;
+                break;
+            }
+        }
+
+        if (!hasDoors || timers.GetTimer(room) > 0f || MeetingHud.InstanceIn(World) != null)
+        {
+            return false;
+        }
+
+        return Type == MapType.Pb || Systems.GetValueOrDefault(SystemTypes.Sabotage) is not SabotageSystemType { AnyActive: true };
+    }
+
+    /// <summary>
+    /// A client's repair code as the host sees it. Only an impostor, dead or alive, may start a sabotage; the codes
+    /// that start or clear a sabotage on its target come from the host alone, so a client sending them straight to
+    /// the target is refused.
+    /// </summary>
+    private static bool AcceptsRepairFrom(SystemTypes system, PlayerControl player, byte code)
+    {
+        string? refusal = system switch
+        {
+            SystemTypes.Sabotage when player.Data is not { IsImpostor: true } => "a crewmate may not sabotage",
+            SystemTypes.Reactor or SystemTypes.Laboratory or SystemTypes.LifeSupp
+                when code is ReactorSystemType.StartCountdown or ReactorSystemType.ClearCountdown => "only the host starts or clears it",
+            SystemTypes.Electrical or SystemTypes.Comms when (code & 0x80) != 0 => "only the host sabotages it",
+            _ => null,
+        };
+        if (refusal == null)
+        {
+            return true;
+        }
+
+        Log.Warning($"ShipStatus: refused repair code {code} for {system} from player {player.PlayerId}: {refusal}");
+        return false;
     }
 
     private static SystemTypes? ReadSystem(MessageReader reader, byte callId)

@@ -215,8 +215,9 @@ public partial class ShipStatus
         }
     }
 
-    // TODO: the lights sabotage's switch system gives its value here; without it the lights are full.
-    private byte LightValue() => 255;
+    /// <summary>The lights' level; full on a map without a lights system.</summary>
+    private byte LightValue() =>
+        Systems != null && Systems.TryGetValue(SystemTypes.Electrical, out var system) && system is SwitchSystem lights ? lights.Value : SwitchSystem.MaxValue;
 
     private void AddSystem(ShipSystemFactory factory, SystemEntryData entry)
     {

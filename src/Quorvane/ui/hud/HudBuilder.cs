@@ -91,6 +91,7 @@ public static class HudBuilder
             BuildTrackers(root, hud);
             hud.TaskCompleteOverlay = BuildBanner(root);
             hud.Dialogue = BuildDialogue(root);
+            hud.SabotageMenu = BuildSabotageMenu(root);
             hud.Chat = Chat.ChatBuilder.Build(root);
             hud.KillOverlay = KillArt.BuildOverlay(root, KillOverlayZ);
             hud.ShhhEmblem = IntroArt.BuildEmblem(root);
@@ -276,6 +277,32 @@ public static class HudBuilder
         text.GameObject.AddComponent<TextTranslator>().TargetText = StringNames.TaskComplete;
         banner.SetActive(false);
         return banner;
+    }
+
+    private static SabotageMenu BuildSabotageMenu(GameObject root)
+    {
+        var node = Child(root, SabotageMenu.MenuName, new Vector3(0f, 0f, -18f));
+        var back = node.AddComponent<SpriteRenderer>();
+        back.Sprite = HudArt.Square("hud sabotage panel", HudArt.PanelBackground);
+        back.DrawSize = new Vector2(5.6f, 3.8f);
+        var menu = node.AddComponent<SabotageMenu>();
+        var title = Child(node, "Title", new Vector3(-2.6f, 1.8f, -0.01f)).AddComponent<TextRenderer>();
+        title.FontSize = 0.24f;
+        title.GameObject.AddComponent<TextTranslator>().TargetText = StringNames.SabotageLabel;
+        menu.Content = Child(node, "Entries", Vector3.Zero);
+        var highlight = Child(node, "Highlight", new Vector3(0f, 0f, -0.03f)).AddComponent<ShapeRenderer>();
+        highlight.SetShape(Shape.Rectangle(Vector2.Zero, new Vector2(SabotageMenu.ButtonWidth + 0.08f, SabotageMenu.ButtonHeight + 0.08f), SabotageMenu.HighlightColor, filled: false, thickness: 0.05f));
+        menu.Highlight = highlight;
+        var close = Child(node, "Close", new Vector3(2.6f, 1.7f, -0.02f));
+        close.AddComponent<SpriteRenderer>().Sprite = HudArt.Square("hud sabotage close", HudArt.SabotageFace);
+        close.GetComponent<SpriteRenderer>()!.DrawSize = new Vector2(0.4f);
+        menu.CloseButton = Clickable(close, new Vector2(0.4f), menu.Close);
+
+        // The close button hides itself while the gamepad is the source; the pad's cancel presses this one instead.
+        menu.BackButton = Child(node, "Back", Vector3.Zero).AddComponent<PassiveButton>();
+        menu.BackButton.OnClick.Add(menu.Close);
+        node.SetActive(false);
+        return menu;
     }
 
     private static DialogueBox BuildDialogue(GameObject root)

@@ -49,6 +49,9 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
 
     public DialogueBox? Dialogue { get; set; }
 
+    /// <summary>The impostor's sabotage panel, used while the ship has no map overlay to show the sabotage layer.</summary>
+    public SabotageMenu? SabotageMenu { get; set; }
+
     /// <summary>The task list; its parent is the task panel.</summary>
     public TextRenderer? TaskText { get; set; }
 
@@ -152,6 +155,22 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
         }
 
         mapAction(Map);
+    }
+
+    /// <summary>The impostor's way to sabotage: the map's sabotage layer, or without a map overlay the sabotage panel.</summary>
+    public void ShowSabotage()
+    {
+        if (MapBlueprint == null && SabotageMenu != null)
+        {
+            if (!IsIntroDisplayed && !SabotageMenu.ToggledThisFrame)
+            {
+                SabotageMenu.Toggle();
+            }
+
+            return;
+        }
+
+        ShowMap(static map => map.ShowInfectedMap());
     }
 
     public void OpenMap()

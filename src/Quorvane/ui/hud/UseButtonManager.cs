@@ -92,13 +92,20 @@ public sealed class UseButtonManager : Behaviour, IUseButton
             return;
         }
 
+        // While the sabotage panel is up its own keys and buttons pick; the use key would only toggle it again.
+        var panel = HudManager.Instance.SabotageMenu;
+        if (panel != null && (panel.IsOpen || panel.ToggledThisFrame))
+        {
+            return;
+        }
+
         if (CurrentTarget != null)
         {
             Actions.UseClosest(local);
         }
         else if (local.Data is { IsImpostor: true })
         {
-            HudManager.Instance.ShowMap(static map => map.ShowInfectedMap());
+            HudManager.Instance.ShowSabotage();
         }
     }
 

@@ -144,6 +144,8 @@ public sealed class ControllerManager
 
         if (popup != null && popup.GameObject.GetComponent<IDisconnectPopup>() is Behaviour { IsActiveAndEnabled: true })
         {
+            // A popup shown while the scene woke already holds its menu under the new one: move it, not add it twice.
+            CloseOverlayMenu(DISCONNECT_POPUP_MENUNAME);
             popup.OpenMenu(force: true);
         }
     }
@@ -397,6 +399,13 @@ public sealed class ControllerManager
     private void Tick()
     {
         if (_states.Count == 0 || !Enabled || !ActiveInputManager.UsesGamepadPath)
+        {
+            _inputDetectedLastFrame = false;
+            return;
+        }
+
+        // Keys typed into a text box are text: Return, Space and the WASD letters must not also press or move.
+        if (PointerHookup.AnyHasFocus)
         {
             _inputDetectedLastFrame = false;
             return;

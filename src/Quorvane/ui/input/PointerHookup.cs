@@ -69,6 +69,23 @@ public static class PointerHookup
 
     public static void RemoveFocusHolder(IFocusHolder holder) => States.Value.FocusHolders.Remove(holder);
 
+    /// <summary>Whether a holder (a text box being typed in) has the keyboard focus.</summary>
+    public static bool AnyHasFocus
+    {
+        get
+        {
+            foreach (var holder in States.Value.FocusHolders)
+            {
+                if (holder.HasFocus)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     public static void LoseFocusForAll()
     {
         foreach (var holder in States.Value.FocusHolders.ToArray())

@@ -20,6 +20,7 @@ public sealed class MapValidatorTests
         },
         ["a vent link to nowhere"] = map => Vent(map, 3)["Center"] = 99,
         ["a console outside its room"] = map => ConsoleOf(map, "SwipeCard")["Position"] = new JsonArray(25, 0),
+        ["an engine outside its room"] = map => map["EffectAnchors"]![0]!["Position"] = new JsonArray(0, 0),
         ["an unreachable room"] = map =>
         {
             map["Colliders"]!.AsArray().Add(Wall(9, -1, 9, 1));
@@ -84,6 +85,7 @@ public sealed class MapValidatorTests
         { "a door too many", "The map has 33 doors; the door systems track at most 32." },
         { "a vent link to nowhere", "Vent 3 links Center to vent 99, which does not exist." },
         { "a console outside its room", "SwipeCard console 0 in Admin at (25, 0) lies outside its room Admin." },
+        { "an engine outside its room", "The Engine anchor in UpperEngine lies outside its room UpperEngine." },
         { "an unreachable room", "Room Admin cannot be reached by walking from the initial spawn." },
         { "coordinates past 50", "Dummy location 0 at (-50.5, 0) lies outside the range -50 to 50 that positions travel in." },
         { "a repeated room", "Room Cafeteria appears 2 times; only Hallway may repeat." },

@@ -188,6 +188,11 @@ public sealed class ShipSystemsTests : IDisposable
         var ship = client.In(() =>
         {
             var factory = ShipSystemFactory.Current;
+            foreach (var kind in factory.RegisteredKinds.ToList())
+            {
+                factory.Unregister(kind);
+            }
+
             factory.Register(SystemKind.SwitchSystem, (entry, _, _) => new TestSystem(entry));
             return ShipBuilder.Build(ShipMapLoader.SpaceshipId, 2).GetComponent<ShipStatus>()!;
         });

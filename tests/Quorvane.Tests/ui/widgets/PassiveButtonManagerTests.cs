@@ -193,6 +193,8 @@ public sealed class PassiveButtonManagerTests : IDisposable
 
         public int Lost { get; private set; }
 
+        public bool HasFocus => Given > Lost;
+
         public void GiveFocus() => Given++;
 
         public void LoseFocus() => Lost++;

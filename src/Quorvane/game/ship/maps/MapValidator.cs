@@ -268,6 +268,11 @@ public static partial class MapValidator
             CheckInRoom(map, $"Vent {v.Id}", v.Room, v.Position, faults);
         }
 
+        foreach (var a in map.EffectAnchors)
+        {
+            CheckInRoom(map, $"The {a}", a.Room, a.Position, faults);
+        }
+
         foreach (var c in map.Cameras.Where(c => !map.Rooms.Any(r => MapGeometry.Contains(r.Area, c.Position))))
         {
             faults.Add($"Camera \"{c.CamName}\" at {c.Position} lies in no room.");

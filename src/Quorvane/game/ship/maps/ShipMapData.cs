@@ -108,6 +108,9 @@ public sealed record ShipMapData
 
     public IReadOnlyList<SensorDoorData> SensorDoors { get; init; } = [];
 
+    /// <summary>Where the map's drawn effects stand: engines, shields, weapons, the garbage hatch.</summary>
+    public IReadOnlyList<EffectAnchorData> EffectAnchors { get; init; } = [];
+
     /// <summary>Snow falls over the view on this map.</summary>
     public bool Snow { get; init; }
 

@@ -44,6 +44,7 @@ public static class ShipMapMirror
                 CountedRooms = [.. overlay.CountedRooms.Select(r => r with { Anchor = r.Anchor?.MirrorX() })],
             }
             : null,
+        EffectAnchors = [.. map.EffectAnchors.Select(a => a with { Position = a.Position.MirrorX() })],
     };
 
     private static MapPoint[] Points(IReadOnlyList<MapPoint> points) => [.. points.Select(p => p.MirrorX())];

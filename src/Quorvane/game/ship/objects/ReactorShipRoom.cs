@@ -1,11 +1,81 @@
+using Engine.Drawing;
+
 namespace Quorvane.Game.Ship.Objects;
 
-/// <summary>The reactor room, which shows the meltdown.</summary>
-/// <remarks>TODO: the meltdown visuals come with the reactor sabotage.</remarks>
+/// <summary>The reactor room, which shows the meltdown while the reactor sabotage runs.</summary>
 public sealed class ReactorShipRoom : RiradShipRoom
 {
+    public const float NormalGlassSpeed = 720f;
+    public const float MeltdownGlassSpeed = 1440f;
+    public const float NormalSwing = 0.15f;
+    public const float MeltdownSwing = 0.75f;
+
+    /// <summary>The reactor's orb, tinted by its "_Color"; drawn by code and set by the ship builder.</summary>
+    public ShapeRenderer? Orb { get; set; }
+
+    /// <summary>The orb glass that turns around it.</summary>
+    public Engine.Core.GameObject? OrbGlass { get; set; }
+
+    public bool Meltdown { get; private set; }
+
+    /// <summary>The room's suppressors, dark during a meltdown.</summary>
+    public List<SupressorBehaviour> Suppressors { get; } = [];
+
+    /// <summary>The orb's "_Color": white at rest, red in meltdown.</summary>
+    public Color OrbColor => Meltdown ? Color.Red : Color.White;
+
+    /// <summary>The orb's "_Speed": how fast its surface churns.</summary>
+    public float OrbSpeed => Meltdown ? 3f : 1f;
+
+    /// <summary>Degrees per second the orb glass turns.</summary>
+    public float GlassSpeed => Meltdown ? MeltdownGlassSpeed : NormalGlassSpeed;
+
+    /// <summary>How far the arms swing either way.</summary>
+    public float SwingRange => Meltdown ? MeltdownSwing : NormalSwing;
+
+    public void StartMeltdown()
+    {
+        Meltdown = true;
+        ApplyOrb();
+        foreach (var suppressor in Suppressors)
+        {
+            suppressor.Deactivate();
+        }
+    }
+
     /// <summary>Returns the room's visuals to normal once the alarm is stopped.</summary>
     public void StopMeltdown()
     {
+        Meltdown = false;
+        ApplyOrb();
+        foreach (var suppressor in Suppressors)
+        {
+            suppressor.Activate();
+        }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (OrbGlass != null)
+        {
+            var t = OrbGlass.Transform;
+            t.LocalRotation = (t.LocalRotation + (GlassSpeed * Engine.Core.Time.DeltaTime)) % 360f;
+        }
+    }
+
+    private void ApplyOrb()
+    {
+        if (Orb != null)
+        {
+            // The drawn shape carries the colour; the renderer keeps the "_Color" property for whoever reads it.
+            for (var i = 0; i < Orb.Shapes.Count; i++)
+            {
+                Orb.Shapes[i] = Orb.Shapes[i] with { Color = OrbColor };
+            }
+
+            Orb.Properties.SetColor("_Color", OrbColor);
+            Orb.Properties.SetFloat("_Speed", OrbSpeed);
+        }
     }
 }

@@ -74,6 +74,52 @@ public static class ShipArt
         Shape.Circle(new Vector2(0.5f, 0.5f), 0.38f, Color.FromBytes(0xA5, 0xD6, 0xA7)),
     ]);
 
+    /// <summary>The colour of a shut door's leaf across its doorway.</summary>
+    public static readonly Color DoorColor = Color.FromBytes(0x5D, 0x6B, 0x73);
+
+    /// <summary>The reactor's orb; white, so the room's tint shows through (red in meltdown).</summary>
+    public static readonly Shape ReactorOrb = Shape.Circle(Vector2.Zero, 1.1f, Color.White);
+
+    /// <summary>Two bars across the orb, which turn to show the glass spinning.</summary>
+    public static readonly IReadOnlyList<Shape> ReactorOrbGlass =
+    [
+        Shape.Line(new Vector2(-1.3f, 0f), new Vector2(1.3f, 0f), Color.FromBytes(0xB0, 0xBE, 0xC5, 0xC0), 0.12f),
+        Shape.Line(new Vector2(0f, -1.3f), new Vector2(0f, 1.3f), Color.FromBytes(0xB0, 0xBE, 0xC5, 0xC0), 0.12f),
+    ];
+
+    public static readonly Shape SuppressorBase = Shape.Rectangle(Vector2.Zero, new Vector2(0.9f, 0.5f), Color.White);
+
+    public static readonly IReadOnlyList<Shape> SuppressorArc =
+    [
+        Shape.Line(new Vector2(-0.35f, 0.3f), new Vector2(0f, 0.5f), Color.FromBytes(0xB3, 0xE5, 0xFC), 0.06f),
+        Shape.Line(new Vector2(0f, 0.5f), new Vector2(0.35f, 0.3f), Color.FromBytes(0xB3, 0xE5, 0xFC), 0.06f),
+    ];
+
+    /// <summary>
+    /// An engine's loop: the exhaust swells over four frames; its shock at the second and its steam at the fourth
+    /// are the moments the engine's sounds play.
+    /// </summary>
+    public static readonly Engine.Drawing.Animation.SpriteAnimationClip EngineRunning = new(
+        "EngineRunning",
+        [.. Enumerable.Range(0, 4).Select(EngineFrame)],
+        frameRate: 2f,
+        loop: true,
+        events: [new(0.5f, "PlayElectricSound"), new(1.5f, "PlaySteamSound")]);
+
+    /// <summary>How thick a shut door is drawn; a little more than its collider, so it covers the wall's edges.</summary>
+    public const float DoorLeafThickness = 0.5f;
+
+    /// <summary>The leaf of a shut door, filling its doorway between the posts.</summary>
+    public static Shape DoorLeaf(float size, bool vertical) =>
+        Shape.Rectangle(Vector2.Zero, vertical ? new Vector2(DoorLeafThickness, size) : new Vector2(size, DoorLeafThickness), DoorColor);
+
+    private static ProceduralSprite EngineFrame(int frame) => new($"Engine {frame}", new Vector2(2.4f, 1.6f),
+    [
+        Shape.Rectangle(new Vector2(1f, 0.8f), new Vector2(1.6f, 1.2f), Color.FromBytes(0x78, 0x90, 0x9C)),
+        Shape.Rectangle(new Vector2(1f, 0.8f), new Vector2(1.2f, 0.3f), Color.FromBytes(0x54, 0x6E, 0x7A)),
+        Shape.Circle(new Vector2(2.0f, 0.8f), 0.15f + (0.08f * frame), Color.FromBytes(0xFF, 0x8F, 0x00, (byte)(255 - (40 * frame)))),
+    ]);
+
     /// <summary>The two posts of a doorway; the door itself is drawn by the doors once they shut.</summary>
     public static IReadOnlyList<Shape> DoorwayPosts(float size, bool vertical)
     {

@@ -35,10 +35,16 @@ public sealed class ShipSystemFactory
     public ISystemType? Create(SystemEntryData entry, ShipStatus ship, IReadOnlyList<IActivatable> activatables) =>
         _makers.TryGetValue(entry.Kind, out var maker) ? maker(entry, ship, activatables) : null;
 
-    // TODO: the sabotage, vents and airship work register their system classes here; until then every kind is
-    // missing and the ship's table stays empty.
+    // TODO: the vents, cameras, medical scan and airship work register their system classes here.
     private static void RegisterBuiltIns(ShipSystemFactory factory)
     {
-        _ = factory;
+        factory.Register(SystemKind.SabotageSystemType, static (_, ship, activatables) => new SabotageSystemType(activatables, ship));
+        factory.Register(SystemKind.SwitchSystem, static (_, _, _) => new SwitchSystem());
+        factory.Register(SystemKind.HudOverrideSystemType, static (_, _, _) => new HudOverrideSystemType());
+        factory.Register(SystemKind.HqHudSystemType, static (_, _, _) => new HqHudSystemType());
+        factory.Register(SystemKind.ReactorSystemType, static (entry, _, _) => new ReactorSystemType(entry.Duration > 0f ? entry.Duration : 30f, entry.Key));
+        factory.Register(SystemKind.LifeSuppSystemType, static (entry, _, _) => new LifeSuppSystemType(entry.Duration > 0f ? entry.Duration : 45f));
+        factory.Register(SystemKind.AutoDoorsSystemType, static (_, ship, _) => new AutoDoorsSystemType(ship.AllDoors));
+        factory.Register(SystemKind.DoorsSystemType, static (_, ship, _) => new DoorsSystemType(ship.AllDoors));
     }
 }

@@ -25,9 +25,11 @@ public sealed class PlayerTaskFactory
         Register<WeatherNodeTask>(TaskClass.WeatherNodeTask);
         Register<TowelTask>(TaskClass.TowelTask);
         Register<WaterWayTask>(TaskClass.WaterWayTask);
-
-        // TODO: the sabotage work registers the repair tasks (ReactorTask, ElectricTask, NoOxyTask,
-        // HudOverrideTask, HqHudOverrideTask); until then a template of theirs makes no task.
+        Register<ReactorTask>(TaskClass.ReactorTask);
+        Register<ElectricTask>(TaskClass.ElectricTask);
+        Register<NoOxyTask>(TaskClass.NoOxyTask);
+        Register<HudOverrideTask>(TaskClass.HudOverrideTask);
+        Register<HqHudOverrideTask>(TaskClass.HqHudOverrideTask);
     }
 
     public static PlayerTaskFactory Current => PerWorld.Value;

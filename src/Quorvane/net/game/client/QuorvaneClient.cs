@@ -5,6 +5,7 @@ using Pellux;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
+using Quorvane.Frontend.Popups;
 using Quorvane.Game.Players;
 using Quorvane.Net.Game.Discovery;
 using Quorvane.Net.Game.Records;
@@ -69,7 +70,7 @@ public sealed partial class QuorvaneClient : VornNetClient
     /// <summary>Leaves the game at once, without the disconnect callback, and goes back to the menu.</summary>
     public void ExitGame(DisconnectReasons reason = DisconnectReasons.ExitGame)
     {
-        World.GetService<IWaitForHostPopup>()?.Hide();
+        HideWaitForHost();
         if (SoundManager.InstanceExists)
         {
             SoundManager.Instance.StopAllSound();
@@ -91,7 +92,7 @@ public sealed partial class QuorvaneClient : VornNetClient
 
     public override void OnGameJoined(string? gameIdString, ClientData client)
     {
-        World.GetService<IWaitForHostPopup>()?.Hide();
+        HideWaitForHost();
         LoadSceneNamed(OnlineScene);
         if (GameMode != GameModes.FreePlay)
         {
@@ -107,7 +108,10 @@ public sealed partial class QuorvaneClient : VornNetClient
         }
 
         Log.Info("Waiting for host: " + gameIdString);
-        World.GetService<IWaitForHostPopup>()?.Show();
+        if (WaitForHostPopup.InstanceExists)
+        {
+            WaitForHostPopup.Instance.Show();
+        }
     }
 
     public override void OnReportedPlayer(ReportOutcome outcome, int clientId, string playerName, ReportReasons reason)
@@ -167,6 +171,30 @@ public sealed partial class QuorvaneClient : VornNetClient
 
     protected override string RpcName(byte callId) =>
         Enum.IsDefined((RpcCalls)callId) ? ((RpcCalls)callId).ToString() : base.RpcName(callId);
+
+    protected override void ShowDisconnectPopup()
+    {
+        if (DisconnectPopup.InstanceExists)
+        {
+            DisconnectPopup.Instance.Show();
+        }
+    }
+
+    protected override void CloseDisconnectPopup()
+    {
+        if (DisconnectPopup.InstanceExists)
+        {
+            DisconnectPopup.Instance.Close();
+        }
+    }
+
+    private static void HideWaitForHost()
+    {
+        if (WaitForHostPopup.InstanceExists)
+        {
+            WaitForHostPopup.Instance.Hide();
+        }
+    }
 
     protected override IEnumerator CoAuthenticate(string address, int authPort)
     {

@@ -20,5 +20,12 @@ public sealed class GameDiscoveryRow
     /// <summary>Local y of the row in the list.</summary>
     public float LocalY { get; internal set; }
 
-    internal void SetGameName(string[] parts) => GameName = $"{parts[0]} ({parts[2]}/{MaxPlayers})";
+    /// <summary>The last advert split at '~': host name, "Open", player count.</summary>
+    public IReadOnlyList<string> Parts { get; private set; } = [];
+
+    internal void SetGameName(string[] parts)
+    {
+        Parts = parts;
+        GameName = $"{parts[0]} ({parts[2]}/{MaxPlayers})";
+    }
 }

@@ -37,6 +37,7 @@ public sealed partial class VornNetServer : DestroyableSingleton<VornNetServer>
     private IdCounter? _idCount;
     private UdpConnectionListener? _listener;
     private volatile int _hostId = InvalidHost;
+    private int? _port;
     private volatile GameStates _gameState;
 
     public VornNetServer() => _senderCheck = new GameDataSenderCheck(() => RpcSenderRules);
@@ -53,8 +54,15 @@ public sealed partial class VornNetServer : DestroyableSingleton<VornNetServer>
         private set => _hostId = value;
     }
 
-    /// <summary>The UDP port the next start listens on; 0 lets the system choose (read <see cref="LocalEndPoint"/>).</summary>
-    public int Port { get; set; } = Constants.GamePlayPort;
+    /// <summary>
+    /// The UDP port the next start listens on; 0 lets the system choose (read <see cref="LocalEndPoint"/>). Unless
+    /// set, the world's <see cref="LocalGameSettings.GamePort"/>.
+    /// </summary>
+    public int Port
+    {
+        get => _port ?? LocalGameSettings.Of(World).GamePort;
+        set => _port = value;
+    }
 
     public GameStates GameState
     {

@@ -41,6 +41,13 @@ public abstract partial class VornNetClient
         try
         {
             var connection = Connection ?? throw new InvalidOperationException("There is no connection to send on.");
+            if (connection.State == ConnectionState.NotConnected)
+            {
+                // A closed connection has already queued its disconnect, with the peer's reason (a kick, a ban, the
+                // host leaving); a send in the frames before it runs is expected and must not turn that into Error.
+                return;
+            }
+
             connection.Send(msg);
         }
         catch (Exception ex)

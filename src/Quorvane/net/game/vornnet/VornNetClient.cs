@@ -124,10 +124,11 @@ public abstract partial class VornNetClient : Behaviour
         protected set => _inOnlineScene = value;
     }
 
+    /// <summary>Why the last connection ended or was refused; the front end sets it for refusals it makes itself.</summary>
     public DisconnectReasons LastDisconnectReason
     {
         get => _lastDisconnectReason;
-        protected set => _lastDisconnectReason = value;
+        set => _lastDisconnectReason = value;
     }
 
     /// <summary>The text shown for a Custom disconnect.</summary>

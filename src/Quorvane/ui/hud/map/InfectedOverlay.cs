@@ -37,13 +37,8 @@ public sealed class InfectedOverlay : Behaviour
 
     public ISystemType? SabSystem { get; set; }
 
-    /// <summary>
-    /// Reads the sabotage system's cooldown in seconds.
-    /// </summary>
-    /// <remarks>TODO: read the sabotage system's own timer once its class is on this branch; until then nothing waits.</remarks>
-    public Func<ISystemType?, float> ReadSabotageTimer { get; set; } = static _ => 0f;
-
-    public float SabotageTimer => ReadSabotageTimer(SabSystem);
+    /// <summary>Seconds of the shared sabotage cooldown left.</summary>
+    public float SabotageTimer => SabSystem is SabotageSystemType sabotage ? sabotage.Timer : 0f;
 
     public IReadOnlyList<ButtonBehavior> AllButtons => _allButtons;
 
@@ -57,27 +52,8 @@ public sealed class InfectedOverlay : Behaviour
     /// <summary>The cooldown has run out, no door is closed and no sabotage runs.</summary>
     public bool CanUseSpecial => SabotageTimer <= 0f && !DoorsActive && !AnyActive;
 
-    /// <summary>Any sabotage is running: an active system of the ship other than the doors.</summary>
-    public bool AnyActive
-    {
-        get
-        {
-            if (ShipStatus.InstanceIn(World)?.Systems is not { } systems)
-            {
-                return false;
-            }
-
-            foreach (var (key, system) in systems)
-            {
-                if (key is not SystemTypes.Doors and not SystemTypes.Sabotage && system is IActivatable { IsActive: true })
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-    }
+    /// <summary>Any sabotage is running.</summary>
+    public bool AnyActive => SabSystem is SabotageSystemType { AnyActive: true };
 
     private bool DoorsActive => Doors is IActivatable { IsActive: true };
 

@@ -12,11 +12,11 @@ namespace Quorvane.Tests.Net.Game.Client;
 public sealed class HostServerStopTests : IDisposable
 {
     // The host's own leave reaches the server just before it stops, so the joiner may briefly become host of a game
-    // without records, and a batch it sends as the server goes fails before the close is handled.
+    // without records.
     private readonly LogCapture _log = new LogCapture()
         .Expect(LogLevel.Warning, "Trying to recover from no game data")
         .Expect(LogLevel.Warning, "A player without a character disconnected")
-        .Expect(LogLevel.Error, "Failed to send message: Could not send data as this Connection is not connected");
+        .Expect(LogLevel.Warning, "DisconnectPopup menu found, restore after new scene.");
     private readonly GameClientHost _host = new("host", "Ann");
     private readonly GameClientHost _joiner = new("joiner", "Bo");
 

@@ -19,8 +19,6 @@ public sealed class InfectedOverlayTests : IDisposable
 {
     private readonly HudFixture _f = new(frameDelta: 0.02);
     private readonly StandInDoors _doors = new();
-    private readonly StandInSabotage _sabotage = new();
-    private readonly StandInSystem _comms = new();
 
     public InfectedOverlayTests()
     {
@@ -28,8 +26,6 @@ public sealed class InfectedOverlayTests : IDisposable
         var factory = ShipSystemFactory.In(_f.World);
         factory.Register(SystemKind.AutoDoorsSystemType, (_, _, _) => _doors);
         factory.Register(SystemKind.DoorsSystemType, (_, _, _) => _doors);
-        factory.Register(SystemKind.SabotageSystemType, (_, _, _) => _sabotage);
-        factory.Register(SystemKind.HudOverrideSystemType, (_, _, _) => _comms);
     }
 
     public void Dispose() => _f.Dispose();
@@ -52,7 +48,7 @@ public sealed class InfectedOverlayTests : IDisposable
 
         Room(overlay, SystemTypes.Reactor).SabotageReactor();
         Room(overlay, SystemTypes.Cafeteria).SabotageDoors();
-        Assert.Empty(_sabotage.Repairs);
+        Assert.False(System<IActivatable>(SystemTypes.Reactor).IsActive);
         Assert.Empty(_doors.Closes);
 
         // The electrical doors have no wait: a click on their button closes them, as any door button does.
@@ -60,18 +56,36 @@ public sealed class InfectedOverlayTests : IDisposable
         Assert.Equal([SystemTypes.Electrical], _doors.Closes);
 
         _doors.Closed = false;
-        _sabotage.Timer = 15f;
+        Sabotage.Timer = 15f;
         _f.Host.RunFrames(3);
-        Assert.Equal(0.5f, Room(overlay, SystemTypes.Reactor).Special!.Properties.GetFloat(CooldownHelpers.PercentProperty), 4);
+        Assert.InRange(Room(overlay, SystemTypes.Reactor).Special!.Properties.GetFloat(CooldownHelpers.PercentProperty), 0.45f, 0.5f);
         Room(overlay, SystemTypes.Reactor).SabotageReactor();
-        Assert.Empty(_sabotage.Repairs);
+        Assert.False(System<IActivatable>(SystemTypes.Reactor).IsActive);
 
-        _sabotage.Timer = 0f;
+        // Cooled down, a click on the oxygen button starts the oxygen sabotage, and from then on every sabotage button is refused.
+        Sabotage.Timer = 0f;
         ClickOn(Room(overlay, SystemTypes.LifeSupp).Special!);
+        Assert.True(System<IActivatable>(SystemTypes.LifeSupp).IsActive);
         Room(overlay, SystemTypes.Reactor).SabotageReactor();
-        Room(overlay, SystemTypes.Comms).SabotageComms();
-        Room(overlay, SystemTypes.Electrical).SabotageLights();
-        Assert.Equal([8, 3, 14, 7], _sabotage.Repairs);
+        Assert.False(System<IActivatable>(SystemTypes.Reactor).IsActive);
+        _f.Host.RunFrames(3);
+        Assert.Equal(1f, Room(overlay, SystemTypes.Cafeteria).Door!.Properties.GetFloat(CooldownHelpers.PercentProperty));
+    }
+
+    [Theory]
+    [InlineData(ShipMapLoader.SpaceshipId, SystemTypes.Reactor, SystemTypes.Reactor)]
+    [InlineData(ShipMapLoader.SpaceshipId, SystemTypes.Comms, SystemTypes.Comms)]
+    [InlineData(ShipMapLoader.SpaceshipId, SystemTypes.Electrical, SystemTypes.Electrical)]
+    [InlineData(ShipMapLoader.HeadquartersId, SystemTypes.LifeSupp, SystemTypes.LifeSupp)]
+    [InlineData(ShipMapLoader.PlanetBaseId, SystemTypes.Laboratory, SystemTypes.Laboratory)]
+    public void EachSpecialButtonStartsItsSabotage(byte mapId, SystemTypes room, SystemTypes system)
+    {
+        var overlay = Open(mapId);
+
+        Room(overlay, room).PressSpecial();
+
+        Assert.True(System<IActivatable>(system).IsActive);
+        Assert.Equal(SabotageSystemType.SpecialSabDelay, Sabotage.Timer);
     }
 
     [Theory]
@@ -80,7 +94,7 @@ public sealed class InfectedOverlayTests : IDisposable
     public void DoorButtonsWorkDuringASabotageOnlyOnTheMapOfTypePb(byte mapId, bool usable)
     {
         var overlay = Open(mapId);
-        _comms.Active = true;
+        Room(overlay, SystemTypes.Comms).SabotageComms();
         _f.Host.RunFrames(3);
         var room = overlay.Rooms.First(r => r.Door != null);
 
@@ -166,7 +180,6 @@ public sealed class InfectedOverlayTests : IDisposable
         var map = MapBehaviour.Instance!;
         Assert.True(map.IsOpen);
         var overlay = map.InfectedOverlay!.GetComponent<InfectedOverlay>()!;
-        overlay.ReadSabotageTimer = s => ((StandInSabotage)s!).Timer;
         _f.Host.RunFrames(2);
         return overlay;
     }
@@ -177,6 +190,10 @@ public sealed class InfectedOverlayTests : IDisposable
         _f.Host.ClickAtWorld(new Vector2(p.X, p.Y));
         _f.Host.RunFrames(3);
     }
+
+    private SabotageSystemType Sabotage => System<SabotageSystemType>(SystemTypes.Sabotage);
+
+    private T System<T>(SystemTypes key) => (T)ShipStatus.InstanceIn(_f.World)!.Systems![key];
 
     private static MapRoom Room(InfectedOverlay overlay, SystemTypes room) => overlay.Rooms.First(r => r.Room == room);
 
@@ -192,7 +209,7 @@ public sealed class InfectedOverlayTests : IDisposable
         {
         }
 
-        public virtual void RepairDamage(PlayerControl? player, byte amount)
+        public void RepairDamage(PlayerControl? player, byte amount)
         {
         }
 
@@ -207,15 +224,6 @@ public sealed class InfectedOverlayTests : IDisposable
         public void Deserialize(MessageReader reader, bool initialState)
         {
         }
-    }
-
-    private sealed class StandInSabotage : StandInSystem
-    {
-        public float Timer { get; set; }
-
-        public List<int> Repairs { get; } = [];
-
-        public override void RepairDamage(PlayerControl? player, byte amount) => Repairs.Add(amount);
     }
 
     private sealed class StandInDoors : StandInSystem, RunTimer, IDoorSystem

@@ -1,0 +1,184 @@
+using System.Collections;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Quorvane.Core.Audio;
+using Quorvane.Core.Storage;
+using Quorvane.Core.Util;
+using Quorvane.Frontend.Names;
+using Quorvane.Frontend.Popups;
+using Quorvane.Net.Game.Client;
+using Quorvane.Net.Game.Records;
+using Quorvane.Net.Game.Regions;
+using VornNet;
+
+namespace Quorvane.Frontend.Hosting;
+
+/// <summary>
+/// Creates a game: on the local network with this device's own game server, online on the chosen matchmaking
+/// server, or free play against a server only this device can reach. It prepares the game client and lets it connect;
+/// the client joins the game and loads <see cref="TargetScene"/>.
+/// </summary>
+public sealed class HostGameButton : Behaviour, IConnectButton
+{
+    public AudioClip? IntroMusic { get; set; }
+
+    /// <summary>The scene loaded once the game exists.</summary>
+    public string TargetScene { get; set; } = VornNetClient.OnlineSceneName;
+
+    /// <summary>The full-screen cover faded in while connecting; may be absent.</summary>
+    public Renderer? FillScreen { get; set; }
+
+    public ConnectingIcon? ConnectIcon { get; set; }
+
+    public GameModes GameMode { get; set; }
+
+    public void StartIcon() => ConnectIcon?.Play();
+
+    public void StopIcon() => ConnectIcon?.Stop();
+
+    public void OnClick()
+    {
+        if (GameMode != GameModes.FreePlay)
+        {
+            if (StatsManager.Instance.AmBanned)
+            {
+                ConnectRefusals.Refuse(DisconnectReasons.IntentionalLeaving);
+                return;
+            }
+
+            if (!MatchMaker.Instance.Connecting(this))
+            {
+                return;
+            }
+        }
+        else if (!NameTextBehaviour.IsValidName(SaveManager.PlayerName))
+        {
+            SaveManager.PlayerName = "";
+        }
+
+        StartCoroutine(CoStartGame());
+    }
+
+    public IEnumerator CoStartGame()
+    {
+        var client = QuorvaneClient.Instance;
+        if (client == null)
+        {
+            Log.Error("HostGameButton::CoStartGame: there is no game client");
+            ReleaseSlot();
+            yield break;
+        }
+
+        try
+        {
+            if (SoundManager.InstanceExists)
+            {
+                SoundManager.Instance.StopAllSound();
+            }
+
+            client.GameMode = GameMode;
+            switch (GameMode)
+            {
+                case GameModes.LocalGame:
+                {
+                    var server = LocalServer();
+                    server.StartAsServer();
+                    client.SetEndpoint(Constants.LocalNetAddress, BoundPort(server));
+                    client.MainMenuScene = FrontEnd.LocalMenuScene;
+                    break;
+                }
+
+                case GameModes.OnlineGame:
+                {
+                    if (!ServerManager.InstanceExists || !ServerManager.Instance.HasServer)
+                    {
+                        ConnectRefusals.RefuseNoServer();
+                        ReleaseSlot();
+                        yield break;
+                    }
+
+                    // The matchmaking servers take games on this port whatever the server record says.
+                    client.SetEndpoint(ServerManager.Instance.OnlineNetAddress, Constants.GamePlayPort);
+                    client.MainMenuScene = FrontEnd.OnlineMenuScene;
+                    break;
+                }
+
+                case GameModes.FreePlay:
+                {
+                    var server = LocalServer();
+                    server.StartAsLocalServer();
+                    client.SetEndpoint(Constants.LocalNetAddress, BoundPort(server));
+                    client.MainMenuScene = FrontEnd.MainMenuScene;
+                    break;
+                }
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error("HostGameButton::CoStartGame: Exception: " + ex);
+            if (DisconnectPopup.InstanceExists)
+            {
+                DisconnectPopup.Instance.ShowCustom(ex.Message);
+            }
+
+            ReleaseSlot();
+            yield break;
+        }
+
+        yield return new WaitForSeconds(0.1f);
+        if (FillScreen != null)
+        {
+            yield return ConnectFade.CoFadeIn(FillScreen);
+        }
+
+        client.OnlineScene = TargetScene;
+        client.Connect(MatchMakerModes.HostAndClient);
+        yield return client.WaitForConnectionOrFail();
+
+        ReleaseSlot();
+        if (client.Mode != MatchMakerModes.None)
+        {
+            yield break;
+        }
+
+        if (FillScreen != null)
+        {
+            yield return ConnectFade.CoFadeOut(FillScreen, IntroMusic);
+        }
+    }
+
+    protected override void Start()
+    {
+        // Coming back to a menu never leaves a button of it stuck connecting.
+        if (MatchMaker.InstanceExists)
+        {
+            MatchMaker.Instance.NotConnecting();
+        }
+    }
+
+    private static void ReleaseSlot()
+    {
+        if (MatchMaker.InstanceExists)
+        {
+            MatchMaker.Instance.NotConnecting();
+        }
+    }
+
+    /// <summary>The world's local game server, made on first use and kept across scene loads.</summary>
+    private static VornNetServer LocalServer()
+    {
+        if (VornNetServer.InstanceExists)
+        {
+            return VornNetServer.Instance;
+        }
+
+        var server = QuorvaneGame.CreateLocalServer(World.Current);
+        DontDestroyOnLoad(server.GameObject);
+        return server;
+    }
+
+    private static ushort BoundPort(VornNetServer server) =>
+        (ushort)(server.LocalEndPoint?.Port ?? LocalGameSettings.Current.GamePort);
+}

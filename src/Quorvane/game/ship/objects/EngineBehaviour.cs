@@ -1,0 +1,72 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Drawing.Animation;
+using Quorvane.Core.Audio;
+using Quorvane.Core.Util;
+using Quorvane.Game.Players;
+
+namespace Quorvane.Game.Ship.Objects;
+
+/// <summary>
+/// An engine of the ship: its drawn animation calls <see cref="PlayElectricSound"/> and <see cref="PlaySteamSound"/>
+/// at its own moments, and the sounds fade with the local player's distance.
+/// </summary>
+public sealed class EngineBehaviour : Behaviour
+{
+    public const string ElectricOperation = nameof(PlayElectricSound);
+    public const string SteamOperation = nameof(PlaySteamSound);
+
+    public AudioClip? ElectricSound { get; set; } = ShipSounds.EngineShock;
+
+    public AudioClip? SteamSound { get; set; } = ShipSounds.EngineSteam;
+
+    public float SoundDistance { get; set; } = 5f;
+
+    /// <summary>The pitch of the last steam burst, 0.7 to 1.1.</summary>
+    public float LastSteamPitch { get; private set; } = 1f;
+
+    public void PlayElectricSound()
+    {
+        if (Constants.ShouldPlaySfx())
+        {
+            SoundManager.Instance.PlayDynamicSound("EngineShock" + GameObject.Name, ElectricSound, false, (source, _) => GetSoundDistance(source, 1f));
+        }
+    }
+
+    /// <summary>A steam burst at a pitch of its own.</summary>
+    /// <remarks>TODO: the rumble manager's work asks here for a rumble of intensity 1 within <see cref="SoundDistance"/>.</remarks>
+    public void PlaySteamSound()
+    {
+        if (!Constants.ShouldPlaySfx())
+        {
+            return;
+        }
+
+        var pitch = FloatRange.Next(0.7f, 1.1f);
+        LastSteamPitch = pitch;
+        SoundManager.Instance.PlayDynamicSound("EngineSteam" + GameObject.Name, SteamSound, false, (source, _) => GetSoundDistance(source, pitch));
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        GetComponent<SpriteAnimationPlayer>()?.PlayDefault();
+    }
+
+    /// <summary>0.8 at the engine, falling to nothing at <see cref="SoundDistance"/>; silent without a local player.</summary>
+    public void GetSoundDistance(AudioSource source, float pitch)
+    {
+        var local = PlayerControl.LocalPlayer;
+        if (local == null)
+        {
+            source.Volume = 0f;
+            return;
+        }
+
+        var position = new Vector2(Transform.Position.X, Transform.Position.Y);
+        var distance = Vector2.Distance(position, local.GetTruePosition());
+        source.Volume = 0.8f * (1f - (distance / SoundDistance));
+        source.Pitch = pitch;
+    }
+}

@@ -1,0 +1,200 @@
+using Engine.Diagnostics;
+using Engine.Testing;
+using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Players;
+using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Systems;
+using Quorvane.Game.Ship.Tasks;
+using Quorvane.Net.Game.Client;
+using Quorvane.Testing.Net;
+using Xunit.Abstractions;
+
+namespace Quorvane.Tests.Game.Ship.Systems;
+
+// Four clients on the spaceship through the local game server, with the host's end rules on: one impostor, three
+// crew. Sabotages start at the impostor, the repair tasks appear on every client, repairs travel to the host.
+public sealed class SabotageMatchTests : IDisposable
+{
+    private readonly LogCapture _log;
+    private readonly LocalServerHost _server = new();
+    private readonly GameClientHost[] _all =
+    [
+        new("a", "Ann", endChecks: true),
+        new("b", "Bo", endChecks: true),
+        new("c", "Cy", endChecks: true),
+        new("d", "Di", endChecks: true),
+    ];
+
+    public SabotageMatchTests(ITestOutputHelper output)
+    {
+        _log = new LogCapture(output).Expect(LogLevel.Warning, "ShipStatus: refused");
+        _all[0].HostGame(_server, pastBatch: false);
+        foreach (var client in _all[1..])
+        {
+            client.JoinGame(_server);
+        }
+
+        GameClientHost.StepAllUntil(() => _all.All(c => c.Players.Count == 4 && c.Records?.PlayerCount == 4 && c.In(() => PlayerControl.LocalPlayer?.Data != null)), "every client has all four players and records", _all);
+        _all[0].In(_all[0].Client.StartGame);
+        GameClientHost.StepAllUntil(() => _all.All(c => c.Ship is { BeginCalled: true } && c.Records!.AllPlayers.Count(r => r.IsImpostor) == 1), "the match began with one impostor everywhere", _all);
+        var impostorId = _all[0].In(() => _all[0].Records!.AllPlayers.Single(r => r.IsImpostor).PlayerId);
+        Impostor = _all.Single(c => c.In(() => PlayerControl.LocalPlayer!.PlayerId) == impostorId);
+        Crew = [.. _all.Where(c => c != Impostor)];
+    }
+
+    private GameClientHost Host => _all[0];
+
+    private GameClientHost Impostor { get; }
+
+    private GameClientHost[] Crew { get; }
+
+    public void Dispose()
+    {
+        foreach (var client in _all)
+        {
+            client.Dispose();
+        }
+
+        _server.Dispose();
+        _log.Dispose();
+    }
+
+    [Fact]
+    public void TheReactorReachesEveryClientAndTwoCrewmatesAtTwoConsolesStopIt()
+    {
+        Sabotage(SabotageSystemType.ReactorAmount);
+        StepUntilEveryone<ReactorTask>(true, "every client holds the reactor repair");
+        Assert.All(_all, c => Assert.Contains("StartReactorFlash()", c.In(() => Hud(c).Calls)));
+
+        Repair(Crew[0], SystemTypes.Reactor, 0x40);
+        Repair(Crew[1], SystemTypes.Reactor, 0x41);
+        StepUntilEveryone<ReactorTask>(false, "the reactor repair left every client");
+        Assert.All(_all, c => Assert.False(c.In(() => System<ReactorSystemType>(c, SystemTypes.Reactor).IsActive)));
+        Assert.All(_all, c => Assert.False(c.In(() => Hud(c).ReactorFlash)));
+        Assert.Equal(SabotageSystemType.SpecialSabDelay, Host.In(() => System<SabotageSystemType>(Host, SystemTypes.Sabotage).Timer), 1f);
+    }
+
+    [Fact]
+    public void AReactorLeftAloneEndsTheMatchForTheImpostors()
+    {
+        // The map's 30 s would take 1800 fixed steps on each of four clients; the rule is the same at 2 s.
+        Host.In(() => System<ReactorSystemType>(Host, SystemTypes.Reactor).ReactorDuration = 2f);
+        Sabotage(SabotageSystemType.ReactorAmount);
+
+        GameClientHost.StepAllUntil(() => _all.All(c => c.World.Scenes.ActiveSceneName == QuorvaneClient.EndGameSceneName), "every client loaded the end screen", _all);
+        Assert.All(_all, c => Assert.Equal(GameOverReason.ImpostorBySabotage, c.In(() => TempData.EndReason)));
+    }
+
+    [Fact]
+    public void AMeetingClearsTheReactorOnEveryClient()
+    {
+        Host.In(() => System<ReactorSystemType>(Host, SystemTypes.Reactor).ReactorDuration = 2f);
+        Sabotage(SabotageSystemType.ReactorAmount);
+        StepUntilEveryone<ReactorTask>(true, "every client holds the reactor repair");
+
+        // What the host does when it opens a meeting.
+        Host.In(() => Host.Ship!.RepairGameOverSystems());
+        StepUntilEveryone<ReactorTask>(false, "the reactor repair left every client");
+        GameClientHost.StepAllUntil(() => Host.In(() => Host.Ship!.Timer) > 5f, "the reactor's two seconds are long past", _all);
+        Assert.All(_all, c => Assert.NotEqual(QuorvaneClient.EndGameSceneName, c.World.Scenes.ActiveSceneName));
+    }
+
+    [Fact]
+    public void OxygenStopsOnlyOnceTwoDifferentConsolesHaveTheCode()
+    {
+        Sabotage(SabotageSystemType.OxygenAmount);
+        StepUntilEveryone<NoOxyTask>(true, "every client holds the oxygen repair");
+
+        Repair(Crew[0], SystemTypes.LifeSupp, 0x40);
+        Repair(Crew[1], SystemTypes.LifeSupp, 0x40);
+        GameClientHost.StepAllUntil(() => _all.All(c => c.In(() => System<LifeSuppSystemType>(c, SystemTypes.LifeSupp).UserCount == 1)), "every client counts one console done", _all);
+        Assert.All(_all, c => Assert.True(c.In(() => System<LifeSuppSystemType>(c, SystemTypes.LifeSupp).IsActive)));
+
+        Repair(Crew[2], SystemTypes.LifeSupp, 0x41);
+        StepUntilEveryone<NoOxyTask>(false, "the oxygen repair left every client");
+        Assert.All(_all, c => Assert.False(c.In(() => Hud(c).OxyFlash)));
+    }
+
+    [Fact]
+    public void TheLightsGoDownForTheCrewAndComeBackOnceEverySwitchIsFlippedBack()
+    {
+        Sabotage(SabotageSystemType.LightsAmount);
+        StepUntilEveryone<ElectricTask>(true, "every client holds the lights repair");
+        var crew = Crew[0];
+        var (expected, actual) = crew.In(() =>
+        {
+            var lights = System<SwitchSystem>(crew, SystemTypes.Electrical);
+            return (lights.ExpectedSwitches, lights.ActualSwitches);
+        });
+        Assert.NotEqual(0, (expected ^ actual) & 4);
+        GameClientHost.StepAllUntil(() => crew.In(() => crew.Ship!.CalculateLightRadius(PlayerControl.LocalPlayer!.Data) < crew.Ship.MaxLightRadius * PlayerControl.GameOptions.CrewLightMod), "the crewmate's vision shrank", _all);
+
+        for (var i = 0; i < SwitchSystem.NumSwitches; i++)
+        {
+            if (((expected ^ actual) & (1 << i)) != 0)
+            {
+                Repair(crew, SystemTypes.Electrical, (byte)i);
+            }
+        }
+
+        StepUntilEveryone<ElectricTask>(false, "the lights repair left every client");
+    }
+
+    [Fact]
+    public void CommsHideTheCrewsTasksUntilTheRadioIsTuned()
+    {
+        Sabotage(SabotageSystemType.CommsAmount);
+        StepUntilEveryone<HudOverrideTask>(true, "every client holds the comms repair");
+
+        Repair(Crew[0], SystemTypes.Comms, 0);
+        StepUntilEveryone<HudOverrideTask>(false, "the comms repair left every client");
+    }
+
+    [Fact]
+    public void TheHostRefusesACrewmatesSabotageAndAClientsOwnStartCode()
+    {
+        var crew = Crew.First(c => c != Host);
+        crew.In(() => crew.Ship!.RpcRepairSystem(SystemTypes.Sabotage, SabotageSystemType.ReactorAmount));
+        crew.In(() => crew.Ship!.RpcRepairSystem(SystemTypes.Reactor, ReactorSystemType.StartCountdown));
+        GameClientHost.StepAllUntil(() => _log.Lines.Count(l => l.Message.StartsWith("ShipStatus: refused repair code", StringComparison.Ordinal)) == 2, "the host refused both codes", _all);
+
+        Host.Step(10);
+        Assert.False(Host.In(() => System<ReactorSystemType>(Host, SystemTypes.Reactor).IsActive));
+        Assert.Equal(0f, Host.In(() => System<SabotageSystemType>(Host, SystemTypes.Sabotage).Timer));
+    }
+
+    [Fact]
+    public void ClosedCafeteriaDoorsShutEverywhereReopenAfterTenSecondsAndBlockSabotagesMeanwhile()
+    {
+        Impostor.In(() => Impostor.Ship!.RpcCloseDoorsOfType(SystemTypes.Cafeteria));
+        GameClientHost.StepAllUntil(() => _all.All(c => c.In(() => CafeteriaDoors(c).All(d => !d.Open))), "every client shut the Cafeteria's doors", _all);
+        Assert.True(Host.In(() => System<AutoDoorsSystemType>(Host, SystemTypes.Doors).IsActive));
+        Assert.False(Host.In(() => Host.Ship!.CanCloseDoors(SystemTypes.Cafeteria)));
+
+        // A second closing inside the room's wait is refused by the host.
+        Impostor.In(() => Impostor.Ship!.RpcCloseDoorsOfType(SystemTypes.Cafeteria));
+        if (Impostor != Host)
+        {
+            GameClientHost.StepAllUntil(() => _log.Lines.Any(l => l.Message.StartsWith("ShipStatus: refused to close", StringComparison.Ordinal)), "the host refused the second closing", _all);
+        }
+
+        GameClientHost.StepAllUntil(() => _all.All(c => c.In(() => CafeteriaDoors(c).All(d => d.Open))), "every client reopened the doors", _all);
+        var wait = Host.In(() => System<AutoDoorsSystemType>(Host, SystemTypes.Doors).GetTimer(SystemTypes.Cafeteria));
+        Assert.InRange(wait, 19.5f, 20.1f);
+    }
+
+    private static FakeHud Hud(GameClientHost client) => (FakeHud)client.World.GetService<Quorvane.Game.Seams.IHudManager>()!;
+
+    private static T System<T>(GameClientHost client, SystemTypes key)
+        where T : class => (T)client.Ship!.Systems![key];
+
+    private static List<PlainDoor> CafeteriaDoors(GameClientHost client) => [.. client.Ship!.AllDoors.Where(d => d.Room == SystemTypes.Cafeteria)];
+
+    private static void Repair(GameClientHost client, SystemTypes system, byte code) =>
+        client.In(() => client.Ship!.RpcRepairSystem(system, code));
+
+    private void Sabotage(byte amount) => Impostor.In(() => Impostor.Ship!.RpcRepairSystem(SystemTypes.Sabotage, amount));
+
+    private void StepUntilEveryone<T>(bool holds, string what) =>
+        GameClientHost.StepAllUntil(() => _all.All(c => c.In(() => PlayerTask.PlayerHasTaskOfType<T>(PlayerControl.LocalPlayer) == holds)), what, _all);
+}
