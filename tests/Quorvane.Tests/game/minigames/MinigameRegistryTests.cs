@@ -11,7 +11,7 @@ public sealed class MinigameRegistryTests
     /// <summary>Screens the shipped maps name that are not built yet; each screen's issue removes its names, and the last deletes the list.</summary>
     private static readonly string[] StillToCome =
     [
-        "AuthGame", "KeypadGame", "MedScanMinigame", "ReactorMinigame", "SwitchMinigame", "TuneRadioMinigame",
+        "AuthGame", "MedScanMinigame", "SwitchMinigame", "TuneRadioMinigame",
     ];
 
     public static TheoryData<string> Screens => [.. MinigameRegistry.All.Select(e => e.Name)];
