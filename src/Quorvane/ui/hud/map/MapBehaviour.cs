@@ -79,7 +79,7 @@ public sealed class MapBehaviour : Behaviour, IMapBehaviour
         backingSprite.Sprite = MapArt.Backing;
         backingSprite.DrawSize = new Vector2(24f, 14f);
         map.ColorControl = backing.AddComponent<AlphaPulse>();
-        map.ColorControl.AlphaRange = new Core.Util.FloatRange(0.55f, 0.7f);
+        map.ColorControl.AlphaRange = new Core.Util.FloatRange(0.8f, 0.92f);
 
         if (ship?.Map is { } data)
         {
