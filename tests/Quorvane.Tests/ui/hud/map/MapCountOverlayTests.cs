@@ -89,6 +89,9 @@ public sealed class MapCountOverlayTests : IDisposable
         _f.Host.RunFrames(10);
         Assert.False(counts.IsSab);
         Assert.Single(Admin(counts).MyIcons);
+
+        // Every counted room of the map has its area on the ship.
+        _f.Log.AssertNotLogged(Engine.Diagnostics.LogLevel.Warning, "Couldn't find counter");
     }
 
     private MapCountOverlay Open()
