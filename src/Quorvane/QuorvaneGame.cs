@@ -99,6 +99,7 @@ public static class QuorvaneGame
             (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
             (WidgetsScene.SceneName, WidgetsScene.Build),
             (HudCheckScene.SceneName, HudCheckScene.Build),
+            (Frontend.OverlayCheck.OverlayCheckScene.SceneName, Frontend.OverlayCheck.OverlayCheckScene.Build),
             (WalkCheckScene.SceneName, WalkCheckScene.Build),
             (MeetingCheckScene.SceneName, MeetingCheckScene.Build),
             (MeetingCheckScene.ResultsSceneName, MeetingCheckScene.BuildResults),

@@ -14,6 +14,7 @@ using Quorvane.Game.Players.Movement;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
+using Quorvane.Game.Ship.Tasks;
 using Quorvane.Ui.Input;
 using TaskConsole = Quorvane.Game.Ship.Objects.Console;
 
@@ -119,6 +120,25 @@ public sealed class MinigameHarness : IDisposable
             return MinigameOpener.OpenForTask(Task, Console);
         });
 
+    /// <summary>The task of another class the last screen was opened for (a repair), or null.</summary>
+    public PlayerTask? OtherTask { get; private set; }
+
+    /// <summary>Opens a registered screen for a task of <paramref name="taskClass"/> (a repair), as a task console with <paramref name="consoleId"/> would.</summary>
+    public Minigame? OpenTaskOf(Type taskClass, string name, TaskTypes type, SystemTypes startAt = SystemTypes.Hallway, int consoleId = 0, Action<PlayerTask>? setup = null) =>
+        In(() =>
+        {
+            var holder = new GameObject("Task " + type);
+            holder.Transform.SetParent(Player.Transform);
+            OtherTask = (PlayerTask)holder.AddComponent(taskClass);
+            OtherTask.TaskType = type;
+            OtherTask.MinigameName = name;
+            OtherTask.StartAt = startAt;
+            setup?.Invoke(OtherTask);
+            Console = new GameObject("Console").AddComponent<TaskConsole>();
+            Console.ConsoleId = consoleId;
+            return MinigameOpener.OpenForTask(OtherTask, Console);
+        });
+
     /// <summary>Opens a registered screen with no task, as a system console does.</summary>
     public Minigame? OpenSystem(string name) => In(() => MinigameOpener.Open(name, null, null, null));
 
@@ -135,6 +155,7 @@ public sealed class MinigameHarness : IDisposable
     {
         MinigameKind.System => OpenSystem(entry.Name),
         MinigameKind.Door => OpenDoor(entry.Name),
+        _ when entry.SampleTaskClass != null => OpenTaskOf(entry.SampleTaskClass, entry.Name, entry.SampleTask ?? TaskTypes.SubmitScan),
         _ => OpenTask(entry.Name, entry.SampleTask ?? TaskTypes.SubmitScan, entry.SampleData?.ToArray(), maxStep: 2),
     };
 

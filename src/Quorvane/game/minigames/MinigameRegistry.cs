@@ -2,6 +2,7 @@ using Engine.Core;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames.Burger;
 using Quorvane.Game.Minigames.Cards;
+using Quorvane.Game.Minigames.Critical;
 using Quorvane.Game.Minigames.Crystal;
 using Quorvane.Game.Minigames.Doors;
 using Quorvane.Game.Minigames.DressUp;
@@ -38,7 +39,9 @@ using Quorvane.Game.Minigames.Transfers;
 using Quorvane.Game.Minigames.Waiting;
 using Quorvane.Game.Minigames.Weapons;
 using Quorvane.Game.Minigames.Weather;
+using Quorvane.Game.Minigames.Wiring;
 using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Tasks;
 
 namespace Quorvane.Game.Minigames;
 
@@ -91,6 +94,9 @@ public static class MinigameRegistry
         AddTask("NavigationMinigame", NavigationMinigame.Build, TaskTypes.StabilizeSteering);
         AddTask("CourseMinigame", CourseMinigame.Build, TaskTypes.ChartCourse);
         AddTask("MonitorOxyMinigame", MonitorOxyMinigame.Build, TaskTypes.MonitorOxygen);
+        AddTask(nameof(WireMinigame), WireMinigame.Build, TaskTypes.FixWiring, [0, 1, 2]);
+        AddTask(nameof(ReactorMinigame), ReactorMinigame.Build, TaskTypes.ResetReactor);
+        Add(new MinigameEntry(nameof(KeypadGame), new Template(nameof(KeypadGame), KeypadGame.Build), MinigameKind.Task, TaskTypes.RestoreOxy, SampleTaskClass: typeof(NoOxyTask)));
         AddTask("TelescopeGame", TelescopeGame.Build, TaskTypes.AlignTelescope);
         AddTask("AdjustSteeringGame", AdjustSteeringGame.Build, TaskTypes.StabilizeSteering);
         AddTask("WeatherMinigame", WeatherMinigame.Build, TaskTypes.MeasureWeather);

@@ -11,7 +11,7 @@ public sealed class MinigameRegistryTests
     /// <summary>Screens the shipped maps name that are not built yet; each screen's issue removes its names, and the last deletes the list.</summary>
     private static readonly string[] StillToCome =
     [
-        "KeypadGame", "MedScanMinigame", "ReactorMinigame", "WireMinigame",
+        "MedScanMinigame",
     ];
 
     public static TheoryData<string> Screens => [.. MinigameRegistry.All.Select(e => e.Name)];
@@ -97,7 +97,7 @@ public sealed class MinigameRegistryTests
 
         var faults = MapValidator.Validate(map, MinigameRegistry.Names);
 
-        Assert.Contains(faults, f => f.Contains("opens the screen \"WireMinigame\", which no screen of the registry is called.", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("opens the screen \"MedScanMinigame\", which no screen of the registry is called.", StringComparison.Ordinal));
         Assert.DoesNotContain(faults, f => f.Contains("\"DivertPowerMetagame\"", StringComparison.Ordinal));
     }
 

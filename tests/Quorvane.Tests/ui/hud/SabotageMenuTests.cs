@@ -21,6 +21,9 @@ public sealed class SabotageMenuTests : IDisposable
     public SabotageMenuTests()
     {
         _f.LocalRecord.IsImpostor = true;
+
+        // The panel stands in for the map overlay's sabotage layer; it shows only on a HUD without the overlay.
+        _f.Hud.MapBlueprint = null;
         _ship = ShipBuilder.Build(ShipMapLoader.SpaceshipId, 2).GetComponent<ShipStatus>()!;
         _f.Host.RunFrames(2);
     }

@@ -48,6 +48,7 @@ public static partial class MapValidator
         CheckDoorSensors(map, faults);
         CheckNoSnowAreas(map, faults);
         CheckDummyCount(map, faults);
+        CheckMapOverlay(map, faults);
         if (!map.IsLobby())
         {
             CheckShipClass(map, faults);

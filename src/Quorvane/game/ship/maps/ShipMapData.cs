@@ -106,6 +106,9 @@ public sealed record ShipMapData
     /// <summary>The sensors the door-log console reports, on maps that have one.</summary>
     public IReadOnlyList<DoorSensorData> DoorSensors { get; init; } = [];
 
+    /// <summary>The map overlay's sabotage and admin layers; none on a map without an overlay.</summary>
+    public MapOverlayData? MapOverlay { get; init; }
+
     public IReadOnlyList<SensorDoorData> SensorDoors { get; init; } = [];
 
     /// <summary>Where the map's drawn effects stand: engines, shields, weapons, the garbage hatch.</summary>

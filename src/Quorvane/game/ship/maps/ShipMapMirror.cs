@@ -37,6 +37,13 @@ public static class ShipMapMirror
         LightAffectors = [.. map.LightAffectors.Select(a => a with { Area = Polygon(a.Area) })],
         DoorSensors = [.. map.DoorSensors.Select(s => s with { Area = Polygon(s.Area), Light = s.Light.MirrorX() })],
         SensorDoors = [.. map.SensorDoors.Select(d => d with { Position = d.Position.MirrorX() })],
+        MapOverlay = map.MapOverlay is { } overlay
+            ? overlay with
+            {
+                SabotageRooms = [.. overlay.SabotageRooms.Select(r => r with { Anchor = r.Anchor?.MirrorX() })],
+                CountedRooms = [.. overlay.CountedRooms.Select(r => r with { Anchor = r.Anchor?.MirrorX() })],
+            }
+            : null,
         EffectAnchors = [.. map.EffectAnchors.Select(a => a with { Position = a.Position.MirrorX() })],
     };
 
