@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Frontend.Hosting;
+using Quorvane.Frontend.Online;
 using Quorvane.Ui.Widgets;
 using Color = Engine.Drawing.Color;
 
@@ -35,6 +36,7 @@ public static class SubMenuScene
         manager.DefaultButtonSelected = back;
         manager.ControllerSelectable.Add(back);
         HostingMenus.BuildOnline(manager.ControllerSelectable);
+        OnlineMenuArt.BuildRegion(manager.ControllerSelectable);
     }
 
     public static void BuildLocal()
