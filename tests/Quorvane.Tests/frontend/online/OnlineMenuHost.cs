@@ -13,7 +13,7 @@ internal sealed class OnlineMenuHost : IDisposable
     private readonly World.Scope _scope;
     private readonly WorldLogLines _log;
 
-    public OnlineMenuHost(bool withRegion = true)
+    public OnlineMenuHost(bool withRegion = true, bool waitForChoice = true)
     {
         Host = new HeadlessHost("online");
         _scope = Host.Enter();
@@ -22,7 +22,10 @@ internal sealed class OnlineMenuHost : IDisposable
         World.SetService<IPinger>(new FakePinger());
         World.SetService<IHostResolver>(new FakeHostResolver());
         Servers = new GameObject("ServerManager").AddComponent<ServerManager>();
-        Host.RunUntil(() => Servers.State != ServerManager.UpdateState.Connecting, 600, "the first region choice ended");
+        if (waitForChoice)
+        {
+            Host.RunUntil(() => Servers.State != ServerManager.UpdateState.Connecting, 600, "the first region choice ended");
+        }
         if (withRegion)
         {
             Servers.SetRegion(Local);
