@@ -107,7 +107,7 @@ public sealed class AnnouncementPopUp : Behaviour
         Log.Info("Requesting announcement from: " + address);
         if (!IPAddress.TryParse(address, out var ip))
         {
-            Log.Error("AnnouncementPopUp::Init: the server address is not an IP address: " + address);
+            Log.Warning("AnnouncementPopUp::Init: the server address is not an IP address: " + address);
             Volatile.Write(ref _state, (int)AnnounceState.Failed);
             yield return Show();
             yield break;
