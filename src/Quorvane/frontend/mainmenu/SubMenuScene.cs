@@ -36,7 +36,8 @@ public static class SubMenuScene
         manager.DefaultButtonSelected = back;
         manager.ControllerSelectable.Add(back);
         HostingMenus.BuildOnline(manager.ControllerSelectable);
-        OnlineMenuArt.BuildRegion(manager.ControllerSelectable);
+        var region = OnlineMenuArt.BuildRegion(manager.ControllerSelectable);
+        OnlineMenuArt.BuildCreate(manager.ControllerSelectable, region.RegionButton);
     }
 
     public static void BuildLocal()

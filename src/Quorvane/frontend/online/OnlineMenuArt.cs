@@ -4,6 +4,8 @@ using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Pooling;
 using Quorvane.Frontend.MainMenu;
+using Quorvane.Net.Game.Client;
+using Quorvane.Net.Game.Records;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 using Color = Engine.Drawing.Color;
@@ -24,6 +26,9 @@ public static class OnlineMenuArt
     public const string CreditsName = "CreditsPopup";
     public const string CreditsButtonName = "CreditsButton";
     public const string VersionName = "VersionShower";
+    public const string CreateButtonName = "CreateGameButton";
+    public const string CreatePanelName = "CreateGameOptions";
+    public const string ConfirmButtonName = "CreateGameConfirm";
     public const string NoticeName = "EventNotice";
 
     public const float RegionY = 2.45f;
@@ -54,10 +59,82 @@ public static class OnlineMenuArt
         menu.ButtonPool = pool;
         menu.RegionText = text;
         menu.BackButton = back;
+        menu.RegionButton = button.GameObject;
         back.OnClick.Add(menu.Close);
         button.OnClick.Add(menu.Open);
         selectable.Add(button);
         return menu;
+    }
+
+    /// <summary>The online menu's create button and the create-game panel it opens, with its picker.</summary>
+    public static CreateGameOptions BuildCreate(List<UiElement> selectable, GameObject? regionButton)
+    {
+        var open = MenuButton.Create(CreateButtonName, "Create", new Vector2(-0.1f, -0.45f), new Vector2(2.1f, 0.62f));
+        var size = new Vector2(7.4f, 4.8f);
+        var (root, back) = PopupPanel.Build(CreatePanelName, size);
+        var content = PopupPanel.Child(root.Transform, "CreateContent", Vector3.Zero);
+        var panel = root.AddComponent<CreateGameOptions>();
+        panel.Content = content;
+        panel.BackButton = back;
+        panel.RegionButton = regionButton;
+        back.OnClick.Add(panel.Hide);
+
+        var cover = PopupPanel.Child(root.Transform, "CreateForeground", new Vector3(0f, 0f, -0.8f));
+        var foreground = cover.AddComponent<ShapeRenderer>();
+        foreground.SetShape(Shape.Rectangle(Vector2.Zero, size, Color.White));
+        foreground.Color = new Color(0f, 0f, 0f, 0f);
+        cover.SetActive(false);
+        panel.Foreground = foreground;
+
+        var picker = content.AddComponent<CreateOptionsPicker>();
+        picker.Mode = SettingsMode.Host;
+        picker.ControllerSelectable = panel.ControllerSelectable;
+        Caption(content.Transform, "Max players", 1.75f);
+        var maxRoot = PopupPanel.Child(content.Transform, "MaxPlayers", new Vector3(-2.75f, 1.2f, -0.2f));
+        picker.MaxPlayersRoot = maxRoot.Transform;
+        picker.MaxPlayerButtonBlueprint = parent => Choice(parent, "MaxPlayerButton", new Vector2(0.44f, 0.44f));
+
+        Caption(content.Transform, "Impostors", 0.7f);
+        for (var i = 1; i <= 3; i++)
+        {
+            var n = i;
+            var (mark, text, button) = Choice(content.Transform, "Impostors" + i, new Vector2(0.6f, 0.44f));
+            button.Transform.LocalPosition = new Vector3(-0.7f + (0.7f * (i - 1)), 0.15f, -0.2f);
+            mark.GameObject.Name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            text.Text = mark.GameObject.Name;
+            button.OnClick.Add(() => picker.SetImpostorButtons(n));
+            picker.ImpostorButtons.Add(mark);
+            panel.ControllerSelectable.Add(button);
+        }
+
+        Caption(content.Transform, "Map", -0.35f);
+        var maps = QuorvaneClient.Instance?.ShipBlueprints.Count ?? 0;
+        for (var i = 0; i < maps; i++)
+        {
+            var id = i;
+            var button = MenuButton.Create("MapButton" + i, GameOptionsData.MapNames.Length > i ? GameOptionsData.MapNames[i] : "Map " + i, Vector2.Zero, new Vector2(1.3f, 0.44f));
+            button.Transform.SetParent(content.Transform, worldPositionStays: false);
+            button.Transform.LocalPosition = new Vector3(-2.8f + (1.4f * i), -0.9f, -0.2f);
+            var mark = PopupPanel.Child(button.Transform, i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(0f, -0.3f, -0.1f)).AddComponent<ShapeRenderer>();
+            mark.SetShape(Shape.Rectangle(Vector2.Zero, new Vector2(1.1f, 0.08f), Color.White));
+            button.OnClick.Add(() => picker.SetMap(id));
+            picker.MapButtons.Add(mark);
+            panel.ControllerSelectable.Add(button);
+        }
+
+        var language = PopupPanel.Text(content.Transform, "LanguageText", new Vector3(-3.3f, -1.35f, -0.2f), 0.22f, TextAlignment.Left);
+        picker.LanguageButton = language;
+
+        var confirm = MenuButton.Create(ConfirmButtonName, "Confirm", Vector2.Zero, new Vector2(1.6f, 0.5f));
+        confirm.Transform.SetParent(content.Transform, worldPositionStays: false);
+        confirm.Transform.LocalPosition = new Vector3(2.4f, (-size.Y / 2f) + 0.45f, -0.3f);
+        confirm.OnClick.Add(panel.Confirm);
+        panel.ControllerSelectable.AddRange([confirm, back]);
+        panel.DefaultButtonSelected = confirm;
+
+        open.OnClick.Add(panel.Show);
+        selectable.Add(open);
+        return panel;
     }
 
     /// <summary>The main menu's announcement, statistics and credits popups with their buttons, the version label and the event notice.</summary>
@@ -136,6 +213,25 @@ public static class OnlineMenuArt
         popup.BackButton = back;
         back.OnClick.Add(popup.Close);
         return popup;
+    }
+
+    private static void Caption(Transform parent, string text, float y)
+    {
+        var caption = PopupPanel.Text(parent, text + "Caption", new Vector3(-3.3f, y, -0.2f), 0.22f, TextAlignment.Left);
+        caption.Text = text;
+    }
+
+    // A small choice button: a panel, its number, and the mark shown while it is the chosen one.
+    private static (Renderer Mark, TextRenderer Text, PassiveButton Button) Choice(Transform parent, string name, Vector2 size)
+    {
+        var button = MenuButton.Create(name, "", Vector2.Zero, size);
+        button.Transform.SetParent(parent, worldPositionStays: false);
+        var mark = PopupPanel.Child(button.Transform, name + "Mark", new Vector3(0f, 0f, -0.15f)).AddComponent<ShapeRenderer>();
+        mark.SetShape(Shape.Rectangle(Vector2.Zero, size, Color.FromBytes(0xFF, 0xD9, 0x66), filled: false, thickness: 0.05f));
+        var label = button.GameObject.Transform.Children.Select(c => c.GameObject.GetComponent<TextRenderer>()).First(t => t != null)!;
+        label.FontSize = 0.22f;
+        label.Transform.LocalPosition = new Vector3(0f, 0.13f, -0.2f);
+        return (mark, label, button);
     }
 
     private static GameObject Row()

@@ -26,6 +26,9 @@ public sealed class RegionMenu : Behaviour
 
     public UiElement? BackButton { get; set; }
 
+    /// <summary>The online menu's button that opens this menu.</summary>
+    public GameObject? RegionButton { get; set; }
+
     public UiElement? DefaultButtonSelected { get; private set; }
 
     public IReadOnlyList<UiElement> ControllerSelectable => _controllerSelectable;
