@@ -267,6 +267,14 @@ public sealed class TranslationController : DestroyableSingleton<TranslationCont
     private string Lookup(StringNames id, string? defaultStr, object?[] parts)
     {
         defaultStr ??= string.Empty;
+
+        // A text of its own (a custom region's name) wins before any language is asked: a blank entry for the key
+        // would otherwise hand back the fallback language's blank.
+        if (id == StringNames.NoTranslation && defaultStr.Length > 0)
+        {
+            return Format(defaultStr, parts);
+        }
+
         string text;
         if (CurrentLanguage.AllStrings.TryGetValue(id, out var current))
         {
@@ -284,11 +292,6 @@ public sealed class TranslationController : DestroyableSingleton<TranslationCont
         else
         {
             return id == StringNames.NoTranslation && defaultStr.Length > 0 ? defaultStr : MissingText;
-        }
-
-        if (id == StringNames.NoTranslation && defaultStr.Length > 0)
-        {
-            text = defaultStr;
         }
 
         return Format(text, parts);

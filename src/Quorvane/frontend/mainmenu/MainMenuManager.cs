@@ -29,14 +29,8 @@ public sealed class MainMenuManager : Behaviour
     /// <summary>True once <see cref="RunStartUp"/> ran to its end.</summary>
     public bool StartUpFinished { get; private set; }
 
-    /// <summary>Makes the announcement's object visible again, when there is one.</summary>
-    public void ShowAnnouncementPopUp()
-    {
-        if (Announcement != null)
-        {
-            Announcement.GameObject.SetActive(true);
-        }
-    }
+    /// <summary>Opens the announcement popup again, when there is one.</summary>
+    public void ShowAnnouncementPopUp() => Announcement?.EnableAnnouncement();
 
     public IEnumerator RunStartUp()
     {

@@ -3,6 +3,7 @@ using Engine.Core;
 using Quorvane.Core.Audio;
 using Quorvane.Frontend.Accounts;
 using Quorvane.Frontend.FreePlay;
+using Quorvane.Frontend.Online;
 using Quorvane.Frontend.Options;
 using Quorvane.Frontend.Popups;
 using Quorvane.Net.Game.Client;
@@ -50,9 +51,9 @@ public static class MainMenuScene
         var menu = new GameObject("MainMenuManager");
         var manager = menu.AddComponent<MainMenuManager>();
         manager.GooglePlayAssetHandler = GooglePlayAssetHandler.Create();
-        manager.Announcement = new GameObject("AnnouncementPopup").AddComponent<AnnouncementPopUp>();
         manager.DefaultButtonSelected = online;
         manager.ControllerSelectable.AddRange([online, local, freePlay, quit, options]);
+        manager.Announcement = OnlineMenuArt.BuildMainMenu(manager.ControllerSelectable, -2.7f, [LocalButtonY, FreePlayButtonY, QuitButtonY]);
         var popover = FreeplayPopoverBuilder.Build(QuorvaneClient.Instance?.ShipBlueprints.Count ?? 0, manager);
         freePlay.OnClick.Add(popover.Show);
         ScenePopups.Build();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Frontend.Hosting;
+using Quorvane.Frontend.Online;
 using Quorvane.Ui.Widgets;
 using Color = Engine.Drawing.Color;
 
@@ -35,6 +36,8 @@ public static class SubMenuScene
         manager.DefaultButtonSelected = back;
         manager.ControllerSelectable.Add(back);
         HostingMenus.BuildOnline(manager.ControllerSelectable);
+        var region = OnlineMenuArt.BuildRegion(manager.ControllerSelectable);
+        OnlineMenuArt.BuildCreate(manager.ControllerSelectable, region.RegionButton);
     }
 
     public static void BuildLocal()

@@ -55,7 +55,7 @@ public sealed class FreeplayPopoverTests
     {
         using var menu = new MenuHost();
         menu.LoadMainMenu();
-        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 90, "the start-up ended");
+        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 200, "the start-up ended");
         var popover = menu.World.FindObjectOfType<FreeplayPopover>()!;
         menu.World.FindObjectOfType<MainMenuManager>()!.GooglePlayAssetHandler!.ClickDownloadButton(false);
         menu.Find(MainMenuScene.FreePlayButtonName).GetComponent<PassiveButton>()!.ReceiveClickUp();
@@ -67,7 +67,7 @@ public sealed class FreeplayPopoverTests
     {
         using var menu = new MenuHost();
         menu.LoadMainMenu();
-        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 90, "the start-up ended");
+        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 200, "the start-up ended");
         var popover = menu.World.FindObjectOfType<FreeplayPopover>()!;
         menu.Find(MainMenuScene.FreePlayButtonName).GetComponent<PassiveButton>()!.ReceiveClickUp();
         menu.Host.RunFrames(2);

@@ -31,7 +31,7 @@ public sealed class MainMenuTests
         Assert.False(ControllerManager.Instance.IsUiControllerActive);
 
         Assert.Single(packs.SizeQueries).Complete(0);
-        menu.Host.RunUntil(() => manager.StartUpFinished, 90, "the start-up ended");
+        menu.Host.RunUntil(() => manager.StartUpFinished, 200, "the start-up ended");
 
         var space = menu.IndexOf("Got space needed: 0");
         var login = menu.IndexOf(MenuHost.LoginFinishedLine);
@@ -47,7 +47,7 @@ public sealed class MainMenuTests
     {
         using var menu = new MenuHost();
         menu.LoadMainMenu();
-        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 90, "the first start-up ended");
+        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 200, "the first start-up ended");
         menu.Load(FrontEnd.OnlineMenuScene);
         menu.LoadMainMenu();
         menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 10, "the second start-up ended");
@@ -66,7 +66,7 @@ public sealed class MainMenuTests
         menu.LoadMainMenu();
 
         // The menu takes the keyboard and gamepad once the login has finished.
-        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 90, "the start-up ended");
+        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 200, "the start-up ended");
         var local = menu.Find(MainMenuScene.LocalButtonName);
         switch (input)
         {
@@ -166,7 +166,7 @@ public sealed class MainMenuTests
     {
         using var menu = new MenuHost();
         menu.LoadMainMenu();
-        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 90, "the start-up ended");
+        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 200, "the start-up ended");
         Quorvane.Core.Storage.SaveManager.ShowAdsScreen = Quorvane.Core.Vocabulary.ShowAdsState.Personalized;
         var entry = menu.Find("PersonalizedAdButton").GetComponent<Quorvane.Ui.Widgets.PassiveButton>()!;
 

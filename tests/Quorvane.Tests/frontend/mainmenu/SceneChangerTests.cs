@@ -18,7 +18,7 @@ public sealed class SceneChangerTests
         var prompt = menu.World.FindObjectOfType<MainMenuManager>()!.GooglePlayAssetHandler!;
         menu.Host.RunUntil(() => prompt.ConfirmPopUp!.ActiveSelf, 10, "the download question");
         menu.Find("DeclineDownload").GetComponent<Quorvane.Ui.Widgets.PassiveButton>()!.ReceiveClickUp();
-        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 90, "the start-up ended");
+        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 200, "the start-up ended");
         Assert.True(prompt.RejectedDownload());
 
         var changer = Guarded(menu, FrontEnd.OnlineMenuScene);

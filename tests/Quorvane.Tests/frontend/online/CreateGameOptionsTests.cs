@@ -1,0 +1,83 @@
+using Engine.Core;
+using Quorvane.Core.Storage;
+using Quorvane.Frontend.Hosting;
+using Quorvane.Frontend.Online;
+using Quorvane.Services;
+using Quorvane.Ui.Input;
+
+namespace Quorvane.Tests.Frontend.Online;
+
+/// <summary>The create-game panel: its refusals, its fades and a failed confirm that fades back instead of staying black.</summary>
+public sealed class CreateGameOptionsTests : IDisposable
+{
+    private readonly OnlineMenuHost _host = new(withRegion: false, waitForChoice: false);
+    private readonly CreateGameOptions _panel;
+    private readonly GameObject _regionButton = new("RegionButton");
+
+    public CreateGameOptionsTests()
+    {
+        new GameObject("MatchMaker").AddComponent<MatchMaker>();
+        _panel = OnlineMenuArt.BuildCreate([], _regionButton);
+        _host.Host.Step();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void WithoutOnlinePermissionThePanelStaysClosed()
+    {
+        _ = EOSManager.Instance;
+        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Offline;
+        Assert.False(AccountManager.Instance.CanPlayOnline());
+
+        _panel.Show();
+        _host.Host.RunFrames(10);
+
+        Assert.False(_panel.GameObject.ActiveSelf);
+        Assert.True(_regionButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void ShowAndHideFadeAndTheRegionButtonHidesWhileOpen()
+    {
+        GrantOnline();
+        _panel.Show();
+        _host.Host.RunFor(TimeSpan.FromSeconds(0.4));
+
+        Assert.True(_panel.Content!.ActiveSelf);
+        Assert.False(_panel.Foreground!.GameObject.ActiveSelf);
+        Assert.False(_regionButton.ActiveSelf);
+        Assert.True(ControllerManager.Instance.IsMenuActiveAtAll(OnlineMenuArt.CreatePanelName));
+
+        _panel.Hide();
+        _host.Host.RunFor(TimeSpan.FromSeconds(0.4));
+        Assert.False(_panel.GameObject.ActiveSelf);
+        Assert.True(_regionButton.ActiveSelf);
+        Assert.False(ControllerManager.Instance.IsMenuActiveAtAll(OnlineMenuArt.CreatePanelName));
+    }
+
+    [Fact]
+    public void AFailedConfirmFadesBackAndFreesTheSlot()
+    {
+        GrantOnline();
+        _panel.Show();
+        _host.Host.RunFor(TimeSpan.FromSeconds(0.4));
+
+        _panel.Confirm();
+        Assert.Same(_panel, MatchMaker.Instance.Connecter);
+        _host.Host.RunFor(TimeSpan.FromSeconds(0.1));
+        Assert.True(_panel.Foreground!.GameObject.ActiveSelf);
+
+        _host.Host.RunFor(TimeSpan.FromSeconds(0.6));
+        Assert.Null(MatchMaker.Instance.Connecter);
+        Assert.False(_panel.Foreground.GameObject.ActiveSelf);
+        Assert.True(_panel.Content!.ActiveSelf);
+    }
+
+    private static void GrantOnline()
+    {
+        _ = EOSManager.Instance;
+        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Guest;
+        Assert.True(AccountManager.Instance.CanPlayOnline());
+    }
+}
