@@ -34,6 +34,12 @@ public sealed class FakeChatServiceLibrary : IChatServiceLibrary
     /// <summary>When set, reading the presence fails with it.</summary>
     public Result? GetCurrentFailure { get; set; }
 
+    /// <summary>Whether a presence without a session gets one, as the service does.</summary>
+    public bool AssignsSessions { get; set; } = true;
+
+    /// <summary>Every callback data pointer handed to this library, to check the wrapper released them.</summary>
+    public ConcurrentBag<nint> CallbackData { get; } = [];
+
     public int LoggingInitCalls { get; private set; }
 
     public int LoginSessionsCreated { get; private set; }
@@ -60,6 +66,8 @@ public sealed class FakeChatServiceLibrary : IChatServiceLibrary
         ConnectCalls++;
         var token = createParams.AccessToken ?? "";
         var p = createParams;
+        CallbackData.Add(p.ConnectData);
+        CallbackData.Add(p.EventData);
         var accepted = AcceptsToken(token);
         var connection = accepted ? NewConnection(p.EventData, p.OnEvent) : 0;
         Post(() =>
@@ -73,6 +81,7 @@ public sealed class FakeChatServiceLibrary : IChatServiceLibrary
     public Result DiscordRoute(string link, nint callbackData, EventCallback callback)
     {
         RoutedLinks.Add(link);
+        CallbackData.Add(callbackData);
         var result = RouteResult;
         if (result.IsOk)
         {
@@ -150,6 +159,7 @@ public sealed class FakeChatServiceLibrary : IChatServiceLibrary
         ExchangeMethod exchange = (_, code, state, data, callback) =>
         {
             ExchangedCodes.Add(code);
+            CallbackData.Add(data);
             var result = ExchangeResult;
             var token = default(ExchangeData);
             if (result.IsOk)
@@ -172,14 +182,18 @@ public sealed class FakeChatServiceLibrary : IChatServiceLibrary
         var users = Register(currentUser);
 
         CountMethod count = (nint _, ref int n) => n = 0;
-        GetRelationshipsMethod get = (_, data, callback) => Post(() => callback(data, Result.Ok));
+        GetRelationshipsMethod get = (_, data, callback) =>
+        {
+            CallbackData.Add(data);
+            Post(() => callback(data, Result.Ok));
+        };
         GetRelationshipAtMethod getAt = (nint _, uint _, ref Relationship _) => { };
         var relationships = Register(count, get, get, getAt);
 
         UpdateActivityMethod update = (nint _, ref Activity activity) =>
         {
             // The service gives every presence it holds a session of its own.
-            if (string.IsNullOrEmpty(activity.SessionId))
+            if (AssignsSessions && string.IsNullOrEmpty(activity.SessionId))
             {
                 activity.SessionId = "offline-session";
             }
