@@ -12,6 +12,7 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Net.Game.Records;
 using VornNet;
+using Quorvane.Services.ChatService;
 
 namespace Quorvane.Net.Game.Client;
 
@@ -40,6 +41,11 @@ public sealed partial class QuorvaneClient
     {
         Telemetry?.Init();
         Log.Info("Received game start: " + (AmHost ? "True" : "False"));
+        if (DiscordManager.InstanceExists)
+        {
+            DiscordManager.Instance.SetPlayingGame();
+        }
+
         yield return null;
 
         while (World.GetService<IFullScreenFader>() == null)
