@@ -25,6 +25,7 @@ public static class FrontEnd
         world.Scenes.Register(MainMenuScene, MainMenu.MainMenuScene.Build);
         world.Scenes.Register(OnlineMenuScene, SubMenuScene.BuildOnline);
         world.Scenes.Register(LocalMenuScene, SubMenuScene.BuildLocal);
+        world.Scenes.Register(HowToPlay.HowToPlayController.SceneName, HowToPlay.HowToPlayScene.Build);
 
         var client = new GameObject(world, "GameClient").AddComponent<QuorvaneClient>();
         new GameObject(world, "ServerManager").AddComponent<ServerManager>();
