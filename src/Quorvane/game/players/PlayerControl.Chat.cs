@@ -89,7 +89,8 @@ public sealed partial class PlayerControl
         }
     }
 
-    private void HandleChat(string text) => World.GetService<IHudManager>()?.Chat?.AddChat(this, text);
+    // A sender's client strips tags before sending, but another client could skip that.
+    private void HandleChat(string text) => World.GetService<IHudManager>()?.Chat?.AddChat(this, RichTextTag.Replace(text, string.Empty));
 
     // A message that does not decode costs only its own line: the rest of the batch is read from its own reader.
     private void HandleQuickChat(MessageReader reader)
