@@ -403,7 +403,8 @@ public sealed class ControllerManager : IMenuNavigation
 
     private void Tick()
     {
-        if (_states.Count == 0 || !Enabled || !ActiveInputManager.UsesGamepadPath)
+        // An enabled quick-chat wheel takes the pad for itself.
+        if (_states.Count == 0 || !Enabled || !ActiveInputManager.UsesGamepadPath || RadialMenu.HoldsInput)
         {
             _inputDetectedLastFrame = false;
             return;
