@@ -16,6 +16,8 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Players.Bodies;
+using Quorvane.Game.Players.Ejection;
+using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Net.Game.Client;
@@ -23,6 +25,7 @@ using Quorvane.Net.Game.Records;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Hud;
+using Quorvane.Ui.Input;
 using VornNet;
 
 namespace Quorvane;
@@ -88,6 +91,9 @@ public static class QuorvaneGame
             (VisionCheckScene.SceneName, VisionCheckScene.Build),
             (PanelsScene.SceneName, PanelsScene.Build),
             (ShipCheckScene.SceneName, ShipCheckScene.Build),
+            (MapPiecesCheckScene.AirshipSceneName, MapPiecesCheckScene.BuildAirship),
+            (MapPiecesCheckScene.ChamberSceneName, MapPiecesCheckScene.BuildChamber),
+            (PbExileCheckScene.SceneName, PbExileCheckScene.Build),
             (SabotageCheckScene.SceneName, SabotageCheckScene.Build),
             (Frontend.VentCheck.VentCheckScene.SceneName, Frontend.VentCheck.VentCheckScene.Build),
             (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
@@ -135,6 +141,11 @@ public static class QuorvaneGame
         {
             world.Scenes.Register(name, build);
         }
+
+        // The ship's moving parts rumble through the input layer, which the ship itself cannot reach.
+        ShipRumble.AtPoint = static (intensity, position, radius) => VibrationManager.Vibrate(intensity, position, radius);
+        ShipRumble.Motors = static (left, right) => VibrationManager.Vibrate(left, right);
+        ShipRumble.ClearAll = static () => VibrationManager.ClearAllVibration();
 
         var client = FrontEnd.Register(world);
         var spawnables = CreateSpawnables();

@@ -18,7 +18,7 @@ namespace Quorvane.Game.Ship;
 /// Builds the ship object of a map from its map file: the <see cref="ShipStatus"/> with the map's values and one
 /// child per room, wall, piece of furniture, console, vent, door, camera and the scanner pad, all drawn by code.
 /// </summary>
-public static class ShipBuilder
+public static partial class ShipBuilder
 {
     /// <summary>The tag of the areas where snow stops.</summary>
     public const string NoSnowTag = "NoSnow";
@@ -58,8 +58,14 @@ public static class ShipBuilder
         BuildEngines(root.Transform, map);
         BuildSensorDoors(root.Transform, map);
         var scanner = BuildScanner(root.Transform, map);
+        BuildMapPieces(root, map);
 
-        var ship = root.AddComponent<ShipStatus>();
+        ShipStatus ship = map.ShipClass switch
+        {
+            ShipClassNames.PlanetBase => root.AddComponent<VazizShipStatus>(),
+            ShipClassNames.Airship => root.AddComponent<DuzezizStatus>(),
+            _ => root.AddComponent<ShipStatus>(),
+        };
         ship.SpawnId = spawnId;
         ship.Map = map;
         ship.Type = map.Type;
@@ -73,7 +79,13 @@ public static class ShipBuilder
         ship.SpawnRadius = map.SpawnRadius;
         ship.ReportOverlay = MeetingCalledTemplate.Report;
         ship.EmergencyOverlay = MeetingCalledTemplate.Emergency;
-        ship.ExileCutsceneBlueprint = ExileTemplate.Template;
+        ship.ExileCutsceneBlueprint = map.Type switch
+        {
+            MapType.Pb => MapExileTemplates.PlanetBase,
+            MapType.Hq => MapExileTemplates.Headquarters,
+            _ when map.ShipClass == ShipClassNames.Airship => MapExileTemplates.Airship,
+            _ => ExileTemplate.Template,
+        };
         ship.CommonTasks.AddRange(map.CommonTasks.Select(t => new TaskTemplate(t)));
         ship.LongTasks.AddRange(map.LongTasks.Select(t => new TaskTemplate(t)));
         ship.NormalTasks.AddRange(map.NormalTasks.Select(t => new TaskTemplate(t)));
@@ -82,6 +94,11 @@ public static class ShipBuilder
         ship.SystemNames.AddRange(map.SystemNames);
         ship.AllDoors.AddRange(doors);
         ship.MedScanner = scanner;
+        if (ship is DuzezizStatus airship)
+        {
+            airship.SpawnLocations.AddRange(map.SpawnLocations.Select(l => ToVector(l.Location)));
+        }
+
         return root;
     }
 
@@ -475,7 +492,8 @@ public static class ShipBuilder
             camera.CamSize = data.CamSize;
             camera.CamAspect = data.CamAspect;
             camera.Offset = ToVector(data.Offset);
-            Sprite(holder, ShipArt.SecurityCamera);
+            Sprite(holder, SurvCameraArt.Off);
+            holder.AddComponent<Engine.Drawing.Animation.SpriteAnimationPlayer>().DefaultClip = SurvCameraArt.OffClip;
             cameras[data.CamName] = camera;
         }
 

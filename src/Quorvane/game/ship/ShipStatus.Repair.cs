@@ -179,11 +179,16 @@ public partial class ShipStatus
     /// that start or clear a sabotage on its target come from the host alone, so a client sending them straight to
     /// the target is refused.
     /// </summary>
-    private static bool AcceptsRepairFrom(SystemTypes system, PlayerControl player, byte code)
+    private bool AcceptsRepairFrom(SystemTypes system, PlayerControl player, byte code)
     {
+        // The airship's helicopter sits under the reactor's key with codes of its own: its start (0x80 with a console
+        // id) comes from the host alone, while 16 is a player fixing console 0.
+        var helicopter = Systems?.GetValueOrDefault(system) is HeliSabotageSystem;
         string? refusal = system switch
         {
             SystemTypes.Sabotage when player.Data is not { IsImpostor: true } => "a crewmate may not sabotage",
+            SystemTypes.Reactor when helicopter => (code & HeliSabotageSystem.TagMask) == (byte)HeliSabotageSystem.Tags.DamageBit
+                ? "only the host starts the helicopter" : null,
             SystemTypes.Reactor or SystemTypes.Laboratory or SystemTypes.LifeSupp
                 when code is ReactorSystemType.StartCountdown or ReactorSystemType.ClearCountdown => "only the host starts or clears it",
             SystemTypes.Electrical or SystemTypes.Comms when (code & 0x80) != 0 => "only the host sabotages it",

@@ -75,6 +75,8 @@ public partial class ShipStatus
         {
             AddSystem(factory, sabotage);
         }
+
+        AddChambers();
     }
 
     /// <summary>Once before the first step: the chat and the options text leave the screen, and every player's icon is refreshed.</summary>
@@ -87,7 +89,6 @@ public partial class ShipStatus
             hud.GameSettings?.SetActive(false);
         }
 
-        // TODO: the decontamination chambers join the table under their target system with the decontamination work.
         foreach (var player in PlayerControl.AllPlayerControls)
         {
             player.UpdatePlatformIcon();
@@ -236,6 +237,18 @@ public partial class ShipStatus
         if (system is IActivatable activatable)
         {
             _activatables.Add(activatable);
+        }
+    }
+
+    // Each decontamination chamber among the ship's pieces is a system under its own key.
+    private void AddChambers()
+    {
+        foreach (var chamber in GetComponentsInChildren<DeconSystem>(includeInactive: true))
+        {
+            if (!Systems!.TryAdd(chamber.TargetSystem, chamber))
+            {
+                Log.Warning($"ShipStatus: a chamber's key {chamber.TargetSystem} is taken; the chamber is left out");
+            }
         }
     }
 

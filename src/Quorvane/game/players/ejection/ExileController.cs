@@ -200,8 +200,67 @@ public class ExileController : Behaviour
         WrapUp();
     }
 
+    /// <summary>Half the view's height, h of the scenes' paths.</summary>
+    protected static float HalfHeight() => Camera.Main?.OrthographicSize ?? 3f;
+
+    /// <summary>Half the view's width.</summary>
+    protected static float HalfWidth() => HalfHeight() * (Camera.Main?.Aspect ?? (16f / 9f));
+
+    /// <summary>The tumbling turn of a falling figure, fast at first and settling; <paramref name="k"/> sets its strength.</summary>
+    protected void Spin(float t, float k)
+    {
+        if (Player != null)
+        {
+            Player.Transform.LocalRotation += (t + 0.75f) * 25f / MathF.Exp(1f + (0.75f * t)) * Time.DeltaTime * k;
+        }
+    }
+
+    /// <summary>Waits, then types the verdict over <paramref name="over"/> seconds.</summary>
+    protected IEnumerator HandleText(float wait, float over)
+    {
+        yield return Effects.Wait(wait);
+        for (var t = 0f; t < over; t += Time.DeltaTime)
+        {
+            TypeLine(t / over);
+            yield return null;
+        }
+
+        ShowWholeLine();
+    }
+
+    /// <summary>With confirmed roles the impostors-left line shows; it pops in either way, so the wait is the same.</summary>
+    protected IEnumerator ImpostorLine()
+    {
+        if (ImpostorText == null)
+        {
+            yield break;
+        }
+
+        if (Options.ConfirmImpostor)
+        {
+            ImpostorText.GameObject.SetActive(true);
+        }
+
+        yield return Effects.Bloop(0f, ImpostorText.Transform, 1f, 0.5f);
+    }
+
     /// <summary>The ejected player dies; play resumes unless the deaths end the match; the scene goes.</summary>
     protected void WrapUp()
+    {
+        KillExiled();
+        if (PlayGoesOn())
+        {
+            ReEnableGameplay();
+        }
+
+        Destroy(GameObject);
+    }
+
+    /// <summary>The match goes on after this scene: in free play, or when the deaths do not end it.</summary>
+    protected bool PlayGoesOn() =>
+        World.GetService<ITutorialScene>() != null || ShipStatus.InstanceIn(World) is not { } ship || !ship.IsGameOverDueToDeath();
+
+    protected void KillExiled()
     {
         if (Exiled != null)
         {
@@ -213,14 +272,6 @@ public class ExileController : Behaviour
 
             Exiled.IsDead = true;
         }
-
-        var ship = ShipStatus.InstanceIn(World);
-        if (World.GetService<ITutorialScene>() != null || ship == null || !ship.IsGameOverDueToDeath())
-        {
-            ReEnableGameplay();
-        }
-
-        Destroy(GameObject);
     }
 
     protected void ReEnableGameplay()

@@ -27,6 +27,14 @@ public static class ExileTemplate
             backdrop.Shapes.Add(Shape.Circle(at, 0.015f + ((float)random.NextDouble() * 0.02f), new Color(1f, 1f, 1f, 0.7f)));
         }
 
+        AddFigureAndTexts(root, scene);
+        scene.EjectSound = SynthClips.Hiss("exile whoosh", 1.5f, 0.25f);
+        return root;
+    }
+
+    /// <summary>The figure, the verdict line and the impostors-left line every map's scene shares.</summary>
+    public static void AddFigureAndTexts(GameObject root, ExileController scene)
+    {
         var figure = PoolablePlayer.Create(World.Current, root.Transform);
         figure.Transform.LocalPosition = new Vector3(-20f, 0f, -1f);
         if (figure.NameText != null)
@@ -38,7 +46,5 @@ public static class ExileTemplate
         scene.Text = ScreenParts.Text(root, "Text", new Vector3(0f, 0.9f, -2f), "", 0.4f);
         scene.ImpostorText = ScreenParts.Text(root, "ImpostorText", new Vector3(0f, 0.3f, -2f), "", 0.32f);
         scene.TextSound = SynthClips.Click("exile type", 0.03f, 0.4f);
-        scene.EjectSound = SynthClips.Hiss("exile whoosh", 1.5f, 0.25f);
-        return root;
     }
 }

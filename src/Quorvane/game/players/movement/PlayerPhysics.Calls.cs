@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
 using Pellux;
+using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
@@ -71,47 +72,64 @@ public sealed partial class PlayerPhysics
             InputHandler.Enabled = true;
         }
 
-        yield return WalkPlayerTo(Flat(source.Transform.Position), 0.001f, 1f);
-        yield return new WaitForSeconds(0.1f);
-
-        var down = source.IsTop;
-        if (Rend != null)
+        // A call that stops this component's routines (a vent, a snap, a murder) may end the climb early; the
+        // player must not stay frozen without collider or network transform until the next meeting.
+        try
         {
-            Rend.FlipX = false;
+            yield return WalkPlayerTo(Flat(source.Transform.Position), 0.001f, 1f);
+            yield return new WaitForSeconds(0.1f);
+
+            var down = source.IsTop;
+            if (Rend != null)
+            {
+                Rend.FlipX = false;
+            }
+
+            if (Skin != null)
+            {
+                Skin.Flipped = false;
+            }
+
+            Play(down ? ClimbDownAnim : ClimbAnim);
+            Skin?.SetClimb(down);
+            player.HatRenderer?.SetClimbAnim();
+            if (Exists(player.CurrentPet))
+            {
+                player.CurrentPet!.Visible = false;
+            }
+
+            if (owned && source.UseSound != null && Constants.ShouldPlaySfx() && SoundManager.InstanceExists)
+            {
+                SoundManager.Instance.PlaySound(source.UseSound, loop: true);
+            }
+
+            if (source.Destination != null)
+            {
+                yield return WalkPlayerTo(Flat(source.Destination.Transform.Position), 0.001f, down ? 2f : 1f);
+            }
+
+            if (Exists(player.CurrentPet))
+            {
+                player.CurrentPet!.Transform.Position = player.Transform.Position;
+                player.CurrentPet.Visible = true;
+            }
+
+            ResetAnimState();
+            yield return new WaitForSeconds(0.1f);
         }
-
-        if (Skin != null)
+        finally
         {
-            Skin.Flipped = false;
-        }
+            if (owned && source.UseSound != null && SoundManager.InstanceExists)
+            {
+                SoundManager.Instance.StopSound(source.UseSound);
+            }
 
-        Play(down ? ClimbDownAnim : ClimbAnim);
-        Skin?.SetClimb(down);
-        player.HatRenderer?.SetClimbAnim();
-        if (Exists(player.CurrentPet))
-        {
-            player.CurrentPet!.Visible = false;
-        }
-
-        // TODO: the local climber's step sound loops the ladder's use sound once the player carries a step source.
-        if (source.Destination != null)
-        {
-            yield return WalkPlayerTo(Flat(source.Destination.Transform.Position), 0.001f, down ? 2f : 1f);
-        }
-
-        if (Exists(player.CurrentPet))
-        {
-            player.CurrentPet!.Transform.Position = player.Transform.Position;
-            player.CurrentPet.Visible = true;
-        }
-
-        ResetAnimState();
-        yield return new WaitForSeconds(0.1f);
-        SetCollider(true);
-        player.Moveable = true;
-        if (player.NetTransform != null)
-        {
-            player.NetTransform.Enabled = true;
+            SetCollider(true);
+            player.Moveable = true;
+            if (player.NetTransform != null)
+            {
+                player.NetTransform.Enabled = true;
+            }
         }
     }
 
@@ -137,25 +155,7 @@ public sealed partial class PlayerPhysics
         }
     }
 
-    // TODO: the airship's list of ladders replaces this search once the airship is built.
-    private Ladder? FindLadder(byte id)
-    {
-        var ship = ShipStatus.Instance;
-        if (ship == null)
-        {
-            return null;
-        }
-
-        foreach (var ladder in ship.GetComponentsInChildren<Ladder>(includeInactive: true))
-        {
-            if (ladder.Id == id)
-            {
-                return ladder;
-            }
-        }
-
-        return null;
-    }
+    private static Ladder? FindLadder(byte id) => (ShipStatus.Instance as DuzezizStatus)?.FindLadder(id);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }

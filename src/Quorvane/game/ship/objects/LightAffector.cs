@@ -13,5 +13,14 @@ public sealed class LightAffector : Behaviour
 {
     public float Multiplier { get; set; } = 1f;
 
-    public Collider2D? Hitbox { get; set; }
+    private Collider2D? _hitbox;
+
+    /// <summary>The zone's collider component; its physics collider is the hitbox unless one was set.</summary>
+    public ColliderComponent? Area { get; set; }
+
+    public Collider2D? Hitbox
+    {
+        get => _hitbox ?? Area?.Collider;
+        set => _hitbox = value;
+    }
 }

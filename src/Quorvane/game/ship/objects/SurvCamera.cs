@@ -1,10 +1,11 @@
+using System.Numerics;
 using Engine.Core;
+using Engine.Drawing.Animation;
 
 namespace Quorvane.Game.Ship.Objects;
 
-/// <summary>A security camera of the map, shown by the camera screens.</summary>
-/// <remarks>TODO: its light and animation come with the security work.</remarks>
-public sealed class SurvCamera : Behaviour
+/// <summary>A security camera of the map, shown by the camera screens; it sweeps with its light lit while someone watches.</summary>
+public class SurvCamera : Behaviour
 {
     public string CamName { get; set; } = string.Empty;
 
@@ -15,5 +16,29 @@ public sealed class SurvCamera : Behaviour
 
     public float CamAspect { get; set; } = 1f;
 
-    public System.Numerics.Vector2 Offset { get; set; }
+    public Vector2 Offset { get; set; }
+
+    /// <summary>The players that show the camera; when none are set, those on the same object are taken at creation.</summary>
+    public List<SpriteAnimationPlayer> Images { get; } = [];
+
+    public SpriteAnimationClip OnAnim { get; set; } = SurvCameraArt.OnClip;
+
+    public SpriteAnimationClip OffAnim { get; set; } = SurvCameraArt.OffClip;
+
+    public virtual void SetAnimation(bool on)
+    {
+        foreach (var image in Images)
+        {
+            image.Play(on ? OnAnim : OffAnim, 1f);
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Images.Count == 0)
+        {
+            Images.AddRange(GameObject.GetComponents<SpriteAnimationPlayer>());
+        }
+    }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
 using TaskConsole = Quorvane.Game.Ship.Objects.Console;
 
@@ -24,7 +25,7 @@ public sealed class HqHudOverrideTask : SabotageTask, IHudOverrideTask
 
     public override void Complete()
     {
-        // TODO: the door log of the security work is emptied here once the ship has one.
+        ShipStatus.Instance?.GetComponent<SecurityLogBehaviour>()?.Clear();
         base.Complete();
     }
 

@@ -1,0 +1,133 @@
+using System.Collections;
+using System.Numerics;
+using Quorvane.Core.Util;
+using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Players;
+using Quorvane.Game.Seams;
+using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Systems;
+using Quorvane.Net.Game.Client;
+using VornNet;
+
+namespace Quorvane.Game.Ship;
+
+/// <summary>
+/// The airship: ladders, the gap platform and the maze, light zones that dim crewmates, the helicopter as its one
+/// critical sabotage, and after every meeting each player chooses where to reappear.
+/// </summary>
+public class DuzezizStatus : ShipStatus
+{
+    public static readonly Vector2 FreePlaySpawn = new(-0.66f, -0.5f);
+
+    public Ladder[] Ladders { get; private set; } = [];
+
+    public MovingPlatformBehaviour? GapPlatform { get; private set; }
+
+    public LightAffector[] LightAffectors { get; private set; } = [];
+
+    /// <summary>Where the chooser stand-in may put the local player.</summary>
+    public List<Vector2> SpawnLocations { get; } = [];
+
+    public override void HandleEnable()
+    {
+        if (Systems != null)
+        {
+            return;
+        }
+
+        Ladders = [.. GetComponentsInChildren<Ladder>(includeInactive: true)];
+        GapPlatform = GetComponentInChildren<MovingPlatformBehaviour>(includeInactive: true);
+        LightAffectors = [.. GetComponentsInChildren<LightAffector>(includeInactive: true)];
+
+        // The maze system's maker lays the maze on the host as the table is built, before the first state.
+        base.HandleEnable();
+        if (World.GetService<IFollowerCamera>() is { } follower)
+        {
+            follower.ShakeAmount = 0f;
+            follower.ShakePeriod = 0f;
+        }
+    }
+
+    /// <summary>The ladder end numbered <paramref name="id"/>, or none.</summary>
+    public Ladder? FindLadder(byte id)
+    {
+        foreach (var ladder in Ladders)
+        {
+            if (ladder.Id == id)
+            {
+                return ladder;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Only the helicopter is critical here; nothing else is repaired, so no reactor or oxygen code goes out.</summary>
+    public override void RepairGameOverSystems()
+    {
+        if (Systems != null && Systems.TryGetValue(SystemTypes.Reactor, out var system) && system is ICriticalSabotage heli)
+        {
+            heli.ClearSabotage();
+        }
+    }
+
+    public override float CalculateLightRadius(Net.Game.Records.GameData.PlayerInfo? player)
+    {
+        var radius = base.CalculateLightRadius(player);
+        if (player == null || player.IsImpostor || player.Object?.Collider?.Collider is not { } body)
+        {
+            return radius;
+        }
+
+        foreach (var zone in LightAffectors)
+        {
+            if (zone.Hitbox != null && body.IsTouching(zone.Hitbox))
+            {
+                radius *= zone.Multiplier;
+            }
+        }
+
+        return radius;
+    }
+
+    public override void OnMeetingCalled() => GapPlatform?.MeetingCalled();
+
+    public override void SpawnPlayer(PlayerControl player, int numPlayers, bool initialSpawn)
+    {
+        if (World.GetService<ITutorialScene>() != null)
+        {
+            player.SnapTo(FreePlaySpawn);
+        }
+        else if (initialSpawn)
+        {
+            player.SnapTo(InitialSpawnCenter);
+        }
+        else
+        {
+            // The chooser places the player afterwards; until then it stays where it is.
+            player.Halt();
+        }
+    }
+
+    /// <summary>
+    /// The spawn chooser's stand-in, until the chooser screen exists: the local player is sent to one of the
+    /// chooser's places at random, and the step ends at once.
+    /// </summary>
+    public override IEnumerator PrespawnStep()
+    {
+        if (PlayerControl.LocalPlayer is { } local && SpawnLocations.Count > 0)
+        {
+            var spot = SpawnLocations[UniformRandom.Range(0, SpawnLocations.Count)];
+            if (local.NetTransform is { } sync && VornNetClient.InstanceIn(World) is { AmClient: true })
+            {
+                sync.RpcSnapTo(spot);
+            }
+            else
+            {
+                local.SnapTo(spot);
+            }
+        }
+
+        yield break;
+    }
+}
