@@ -14,6 +14,7 @@ using Quorvane.Game.Minigames;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Services.Accounts;
 using VornNet;
+using Quorvane.Services.DeepLinks;
 
 namespace Quorvane.App;
 
@@ -32,6 +33,7 @@ public static class Program
     public static int Main(string[] args)
     {
         using var sink = Log.AddSink(new ConsoleLogSink());
+        var deepLinks = CommandLineDeepLinkReceiver.TakeLinks(ref args);
         var localGames = new LocalGameSettings();
         if (!TryTakeLocalGameOptions(ref args, localGames, out var optionError))
         {
@@ -102,6 +104,7 @@ public static class Program
         var accounts = AccountServiceSettings.Load(world.Platform.DataFolder);
         accounts.Guardian = guardian ?? accounts.Guardian;
         world.SetService(accounts);
+        world.SetService<IDeepLinkReceiver>(new CommandLineDeepLinkReceiver(deepLinks));
 
         RaylibHost host;
         try

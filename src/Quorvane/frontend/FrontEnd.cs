@@ -3,6 +3,8 @@ using Quorvane.Frontend.MainMenu;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Regions;
 using Quorvane.Services;
+using Quorvane.Services.ChatService;
+using Quorvane.Services.DeepLinks;
 
 namespace Quorvane.Frontend;
 
@@ -23,10 +25,16 @@ public static class FrontEnd
         world.Scenes.Register(MainMenuScene, MainMenu.MainMenuScene.Build);
         world.Scenes.Register(OnlineMenuScene, SubMenuScene.BuildOnline);
         world.Scenes.Register(LocalMenuScene, SubMenuScene.BuildLocal);
+        world.Scenes.Register(HowToPlay.HowToPlayController.SceneName, HowToPlay.HowToPlayScene.Build);
 
         var client = new GameObject(world, "GameClient").AddComponent<QuorvaneClient>();
         new GameObject(world, "ServerManager").AddComponent<ServerManager>();
         new GameObject(world, "EOSManager").AddComponent<EOSManager>();
+        new GameObject(world, "DiscordManager").AddComponent<DiscordManager>();
+        var links = new GameObject(world, "DeeplinkHandler");
+        links.AddComponent<DeeplinkHandler>();
+        links.AddComponent<DeepLinkPump>();
+        EngineObject.DontDestroyOnLoad(links);
         return client;
     }
 }

@@ -15,6 +15,7 @@ using Quorvane.Net.Game.Records;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
 using VornNet;
+using Quorvane.Services.ChatService;
 
 namespace Quorvane.Frontend.Lobby;
 
@@ -96,9 +97,13 @@ public sealed class GameStartManager : DestroyableSingleton<GameStartManager>, I
         }
     }
 
-    /// <summary>The chat service that would share the lobby is not built; nothing to do.</summary>
+    /// <summary>Shares the lobby through the chat service, when it is linked.</summary>
     public void ShareGameInvite()
     {
+        if (DiscordManager.InstanceExists)
+        {
+            DiscordManager.Instance.ShareGameOnDiscord();
+        }
     }
 
     public void ShowInviteMenu()
@@ -363,6 +368,19 @@ public sealed class GameStartManager : DestroyableSingleton<GameStartManager>, I
     {
         LastPlayerCount = count;
         var max = client?.GameMode == GameModes.LocalGame ? LocalGameMaxPlayers : PlayerControl.GameOptions.MaxPlayers;
+        if (DiscordManager.InstanceExists && client != null)
+        {
+            var presence = DiscordManager.Instance;
+            if (client.AmHost && client.GameMode == GameModes.OnlineGame)
+            {
+                presence.SetInLobbyHost(count, max, client.GameId);
+            }
+            else
+            {
+                presence.SetInLobbyClient(count, max, client.GameId);
+            }
+        }
+
         var tag = count == MinPlayers ? YellowTag : count > MinPlayers ? GreenTag : RedTag;
         if (PlayerCounter != null)
         {

@@ -20,6 +20,7 @@ public static class MainMenuScene
     public const string QuitButtonName = "QuitButton";
     public const string FreePlayButtonName = "FreePlayButton";
     public const string OptionsButtonName = "OptionsButton";
+    public const string HowToPlayButtonName = "HowToPlayButton";
 
     /// <summary>The world y of each button's centre, top to bottom; all are centred on x = 0.</summary>
     public const float OnlineButtonY = 0.55f;
@@ -41,6 +42,8 @@ public static class MainMenuScene
         var options = MenuButton.Create(OptionsButtonName, "Options", new Vector2(2.7f, QuitButtonY), new Vector2(1.9f, 0.62f));
         var settings = OptionsMenuArt.Build(Engine.Drawing.Camera.Main?.Transform);
         options.OnClick.Add(settings.Open);
+        var howToPlay = MenuButton.Create(HowToPlayButtonName, "How to Play", new Vector2(2.7f, FreePlayButtonY), new Vector2(1.9f, 0.62f));
+        Changer(howToPlay, HowToPlay.HowToPlayController.SceneName);
         quit.OnClick.Add(SceneChanger.ExitGame);
 
         var music = new GameObject("MainMenuMusic").AddComponent<SoundStarter>();
@@ -52,7 +55,7 @@ public static class MainMenuScene
         var manager = menu.AddComponent<MainMenuManager>();
         manager.GooglePlayAssetHandler = GooglePlayAssetHandler.Create();
         manager.DefaultButtonSelected = online;
-        manager.ControllerSelectable.AddRange([online, local, freePlay, quit, options]);
+        manager.ControllerSelectable.AddRange([online, local, freePlay, quit, options, howToPlay]);
         manager.Announcement = OnlineMenuArt.BuildMainMenu(manager.ControllerSelectable, -2.7f, [LocalButtonY, FreePlayButtonY, QuitButtonY]);
         var popover = FreeplayPopoverBuilder.Build(QuorvaneClient.Instance?.ShipBlueprints.Count ?? 0, manager);
         freePlay.OnClick.Add(popover.Show);

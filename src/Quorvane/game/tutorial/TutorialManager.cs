@@ -9,6 +9,7 @@ using Quorvane.Game.Ship;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
 using VornNet;
+using Quorvane.Services.ChatService;
 
 namespace Quorvane.Game.Tutorial;
 
@@ -56,6 +57,10 @@ public sealed class TutorialManager : DestroyableSingleton<TutorialManager>, ITu
         World.SetService<ITutorialScene>(this);
         StatsManager.Instance = new TutorialStatsManager();
         StartCoroutine(RunTutorial());
+        if (DiscordManager.InstanceExists)
+        {
+            DiscordManager.Instance.SetHowToPlay();
+        }
     }
 
     protected override void OnDestroy()

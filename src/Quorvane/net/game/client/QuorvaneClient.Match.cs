@@ -13,6 +13,7 @@ using Quorvane.Game.Ship;
 using Quorvane.Net.Game.Records;
 using Quorvane.Services.Analytics;
 using VornNet;
+using Quorvane.Services.ChatService;
 
 namespace Quorvane.Net.Game.Client;
 
@@ -46,6 +47,11 @@ public sealed partial class QuorvaneClient
         }
 
         Log.Info("Received game start: " + (AmHost ? "True" : "False"));
+        if (DiscordManager.InstanceExists)
+        {
+            DiscordManager.Instance.SetPlayingGame();
+        }
+
         yield return null;
 
         while (World.GetService<IFullScreenFader>() == null)

@@ -1,0 +1,6 @@
+namespace DiscordConnect;
+
+public struct ActivityJoinData
+{
+    public string? Secret;
+}

@@ -1,0 +1,7 @@
+namespace DiscordConnect;
+
+public struct ActivityParty
+{
+    public string? Id;
+    public ActivityPartySize Size;
+}

@@ -1,0 +1,7 @@
+namespace DiscordConnect;
+
+public struct ActivityPartySize
+{
+    public int Current;
+    public int Max;
+}

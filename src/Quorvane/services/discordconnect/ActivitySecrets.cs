@@ -1,0 +1,7 @@
+namespace DiscordConnect;
+
+public struct ActivitySecrets
+{
+    public string? Join;
+    public string? Spectate;
+}

@@ -1,0 +1,7 @@
+namespace DiscordConnect;
+
+public struct Relationship
+{
+    public RelationshipType Type;
+    public User User;
+}

@@ -1,0 +1,15 @@
+namespace Quorvane.Services.Platforms;
+
+/// <summary>A console session object; it holds nothing to release on this build.</summary>
+public class MultiplayerController : IDisposable
+{
+    public void Dispose()
+    {
+        Dispose(disposing: true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+    }
+}
