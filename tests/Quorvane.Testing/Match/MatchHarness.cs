@@ -1,0 +1,141 @@
+using Quorvane.Core.Storage;
+using Quorvane.Frontend;
+using Quorvane.Frontend.Hosting;
+using Quorvane.Frontend.MainMenu;
+using Quorvane.Game.Players;
+using VornNet;
+
+namespace Quorvane.Testing.Match;
+
+/// <summary>
+/// Four players' apps in one process, stepped in lockstep one frame at a time: the first hosts a local game from
+/// "MatchMaking" on this device's real local server, the others find it in their local-network lists over loopback.
+/// Every wait has a frame limit and fails naming what never happened.
+/// </summary>
+public sealed class MatchHarness : IDisposable
+{
+    /// <summary>The most frames any one wait may take: a minute of game time.</summary>
+    public const int DefaultFrameLimit = 30 * 60;
+
+    public static readonly string[] Names = ["Ann", "Bo", "Cy", "Di"];
+
+    public MatchHarness(int seed, int count = 4)
+    {
+        Clients = [.. Enumerable.Range(0, count).Select(i => new MatchClient("player" + i, Names[i], seed + i))];
+    }
+
+    public List<MatchClient> Clients { get; }
+
+    public MatchClient HostClient => Clients[0];
+
+    public IEnumerable<MatchClient> Joiners => Clients.Skip(1);
+
+    /// <summary>One frame on every world, in order, with a breath between for the loopback sockets.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var f = 0; f < frames; f++)
+        {
+            foreach (var client in Clients)
+            {
+                client.Host.Step();
+            }
+
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Steps every world until <paramref name="condition"/> holds; fails naming <paramref name="what"/> after <paramref name="frameLimit"/> frames.</summary>
+    public int StepUntil(Func<bool> condition, string what, int frameLimit = DefaultFrameLimit)
+    {
+        for (var frame = 0; frame <= frameLimit; frame++)
+        {
+            if (condition())
+            {
+                return frame;
+            }
+
+            Step();
+        }
+
+        throw new TimeoutException($"never happened within {frameLimit} frames: {what}");
+    }
+
+    /// <summary>Waits for the active object named <paramref name="name"/> in <paramref name="client"/>, clicks it with the pointer and lets the click land.</summary>
+    public void Click(MatchClient client, string name, int frameLimit = DefaultFrameLimit)
+    {
+        StepUntil(() => client.Find(name) != null, $"{client.World.Name} showed \"{name}\"", frameLimit);
+        client.PointerClick(client.Find(name)!);
+        Step(3);
+    }
+
+    /// <summary>Every app on the main menu, its start-up over.</summary>
+    public void OpenMainMenus()
+    {
+        foreach (var client in Clients)
+        {
+            client.In(() => client.World.Scenes.LoadScene(FrontEnd.MainMenuScene));
+        }
+
+        StepUntil(
+            () => Clients.All(c => c.In(() => c.World.FindObjectOfType<MainMenuManager>()?.StartUpFinished == true)),
+            "every main menu finished its start-up");
+
+        // The guest login hands out a random name; each player keeps their own, as typed into the name box.
+        for (var i = 0; i < Clients.Count; i++)
+        {
+            var name = Names[i];
+            Clients[i].In(() => SaveManager.PlayerName = name);
+        }
+    }
+
+    /// <summary>
+    /// Main menu, Local, Host on the first app; then each joiner in turn opens "MatchMaking", finds the host's game
+    /// in its local-network list and joins it. The adverts go to loopback, to one list port the joiners take in turn.
+    /// </summary>
+    public void HostAndJoinOverTheLocalNetwork()
+    {
+        var first = Clients[1];
+        LocalGameSettings.Of(first.World).DiscoveryPort = 0;
+        Click(first, MainMenuScene.LocalButtonName);
+        StepUntil(() => first.Scene == FrontEnd.LocalMenuScene && first.In(() => first.World.FindObjectOfType<VornDiscover>()?.ListenerEndPoint != null), "the first joiner's list listened");
+        var listPort = first.In(() => first.World.FindObjectOfType<VornDiscover>()!.ListenerEndPoint!.Port);
+        foreach (var client in Clients)
+        {
+            LocalGameSettings.Of(client.World).DiscoveryPort = listPort;
+        }
+
+        Click(HostClient, MainMenuScene.LocalButtonName);
+        Click(HostClient, HostingMenus.HostButtonName);
+        StepUntil(() => HostClient.Scene == VornNetClient.OnlineSceneName && HostClient.LocalPlayer != null, "the host landed in its lobby with its own player");
+        var gamePort = HostClient.In(() => VornNetServer.Instance.LocalEndPoint!.Port);
+        for (var i = 1; i < Clients.Count; i++)
+        {
+            var joiner = Clients[i];
+            LocalGameSettings.Of(joiner.World).GamePort = gamePort;
+            if (joiner.Scene != FrontEnd.LocalMenuScene)
+            {
+                Click(joiner, MainMenuScene.LocalButtonName);
+            }
+
+            Click(joiner, HostingMenus.RowName);
+            var players = i + 1;
+            StepUntil(
+                () => joiner.Scene == VornNetClient.OnlineSceneName && Clients.Take(players).All(c => c.Players.Count == players && c.Players.All(Settled)),
+                $"{joiner.World.Name} joined and the first {players} apps see {players} players");
+        }
+    }
+
+    /// <summary>What every app shows of the players: id, name and colour in id order.</summary>
+    public static string Roster(MatchClient client) =>
+        client.In(() => string.Join(",", PlayerControl.AllPlayerControls.OrderBy(p => p.PlayerId).Select(p => $"{p.PlayerId}:{p.Data?.PlayerName}:{p.Data?.ColorId}")));
+
+    private static bool Settled(PlayerControl player) => player.Data is { } data && data.PlayerName.Length > 0 && data.ColorId >= 0;
+
+    public void Dispose()
+    {
+        foreach (var client in Clients.AsEnumerable().Reverse())
+        {
+            client.Dispose();
+        }
+    }
+}
