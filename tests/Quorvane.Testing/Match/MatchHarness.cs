@@ -2,7 +2,11 @@ using Quorvane.Core.Storage;
 using Quorvane.Frontend;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.MainMenu;
+using Quorvane.Frontend.Lobby;
 using Quorvane.Game.Players;
+using Quorvane.Game.Ship;
+using Quorvane.Net.Game.Records;
+using Quorvane.Ui.Hud;
 using VornNet;
 
 namespace Quorvane.Testing.Match;
@@ -41,11 +45,21 @@ public sealed class MatchHarness : IDisposable
             }
 
             Thread.Sleep(1);
+            foreach (var watch in Watches)
+            {
+                watch();
+            }
         }
     }
 
+    /// <summary>Run after every lockstep frame: the checks that must see a thing while it shows.</summary>
+    public List<Action> Watches { get; } = [];
+
     /// <summary>Steps every world until <paramref name="condition"/> holds; fails naming <paramref name="what"/> after <paramref name="frameLimit"/> frames.</summary>
-    public int StepUntil(Func<bool> condition, string what, int frameLimit = DefaultFrameLimit)
+    public int StepUntil(Func<bool> condition, string what, int frameLimit = DefaultFrameLimit) => StepUntil(condition, () => what, frameLimit);
+
+    /// <summary>As above, with a failure text made when the wait fails, so it can tell the state then.</summary>
+    public int StepUntil(Func<bool> condition, Func<string> what, int frameLimit = DefaultFrameLimit)
     {
         for (var frame = 0; frame <= frameLimit; frame++)
         {
@@ -57,7 +71,7 @@ public sealed class MatchHarness : IDisposable
             Step();
         }
 
-        throw new TimeoutException($"never happened within {frameLimit} frames: {what}");
+        throw new TimeoutException($"never happened within {frameLimit} frames: {what()}");
     }
 
     /// <summary>Waits for the active object named <paramref name="name"/> in <paramref name="client"/>, clicks it with the pointer and lets the click land.</summary>
@@ -124,6 +138,47 @@ public sealed class MatchHarness : IDisposable
                 $"{joiner.World.Name} joined and the first {players} apps see {players} players");
         }
     }
+
+    /// <summary>
+    /// With four in the lobby the host presses Start and confirms the minimum-players popup; returns, per app, the
+    /// start counter texts it showed in order, once every app has its ship and its intro over.
+    /// </summary>
+    public List<List<string>> StartFromTheLobby()
+    {
+        var counters = Clients.Select(_ => new List<string>()).ToList();
+        void Watch()
+        {
+            for (var i = 0; i < Clients.Count; i++)
+            {
+                var text = Clients[i].In(() => Clients[i].World.FindObjectOfType<GameStartManager>()?.GameStartText?.Text);
+                if (!string.IsNullOrEmpty(text) && (counters[i].Count == 0 || counters[i][^1] != text))
+                {
+                    counters[i].Add(text);
+                }
+            }
+        }
+
+        Watches.Add(Watch);
+        try
+        {
+            Click(HostClient, LobbyScene.StartButtonName);
+            Click(HostClient, "StartAnyway");
+            StepUntil(() => Clients.All(c => c.In(() => ShipStatus.InstanceIn(c.World) != null)), "every app has the ship");
+        }
+        finally
+        {
+            Watches.Remove(Watch);
+        }
+
+        StepUntil(
+            () => Clients.All(c => c.In(() => HudManager.InstanceExists && !HudManager.Instance.IsIntroDisplayed)),
+            () => "every app's intro ended (" + string.Join("; ", Clients.Select(c => c.In(() => $"{c.World.Name}: {c.Scene} hud {HudManager.InstanceExists} intro {(HudManager.InstanceExists ? HudManager.Instance.IsIntroDisplayed : null)} cutscene {c.World.FindObjectOfType<Quorvane.Ui.Cutins.IntroCutscene>() != null}"))) + ")");
+        return counters;
+    }
+
+    /// <summary>What every app knows of the roles: the ids of the impostors.</summary>
+    public static string Impostors(MatchClient client) =>
+        client.In(() => string.Join(",", GameData.Instance!.AllPlayers.Where(p => p.IsImpostor).Select(p => p.PlayerId)));
 
     /// <summary>What every app shows of the players: id, name and colour in id order.</summary>
     public static string Roster(MatchClient client) =>

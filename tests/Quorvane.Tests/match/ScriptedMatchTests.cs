@@ -27,4 +27,19 @@ public sealed class ScriptedMatchTests : IDisposable
         Assert.Equal("0:Ann:0,1:Bo:1,2:Cy:2,3:Di:3", MatchHarness.Roster(_match.HostClient));
         Assert.Empty(_log.Unexpected());
     }
+
+    [Fact]
+    public void TheHostStartsThroughThePopupAndEveryAppCountsDownAgreesOnTheRolesAndSeesItsIntroEnd()
+    {
+        _match.OpenMainMenus();
+        _match.HostAndJoinOverTheLocalNetwork();
+        var counters = _match.StartFromTheLobby();
+        // The 0 shows only within the frame that starts the match, so a frame-by-frame look sees 5 down to 1.
+        string[] expected = [.. Enumerable.Range(1, 5).Reverse().Select(s => "Starting in " + s)];
+        Assert.All(counters, c => Assert.Equal(expected, c));
+        var impostors = _match.Clients.Select(MatchHarness.Impostors).ToList();
+        Assert.All(impostors, i => Assert.Equal(impostors[0], i));
+        Assert.Single(impostors[0].Split(','));
+        Assert.Empty(_log.Unexpected());
+    }
 }
