@@ -1,9 +1,14 @@
+using System.Numerics;
+using Engine.Input;
 using Quorvane.Core.Storage;
 using Quorvane.Frontend;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.Lobby;
 using Quorvane.Game.Players;
+using Quorvane.Game.Players.Bodies;
+using Quorvane.Game.Players.Cosmetics;
+using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Ship;
 using Quorvane.Net.Game.Records;
 using Quorvane.Ui.Hud;
@@ -158,6 +163,15 @@ public sealed class MatchHarness : IDisposable
             }
         }
 
+        // The long kill reach, so the impostor has a target on the spawn ring; the host changes its own copy and
+        // sends it as the option editors do.
+        HostClient.In(() =>
+        {
+            var options = PlayerControl.GameOptions;
+            options.KillDistance = 2;
+            PlayerControl.LocalPlayer!.RpcSyncSettings(options);
+        });
+        Step(5);
         Watches.Add(Watch);
         try
         {
@@ -174,6 +188,85 @@ public sealed class MatchHarness : IDisposable
             () => Clients.All(c => c.In(() => HudManager.InstanceExists && !HudManager.Instance.IsIntroDisplayed)),
             () => "every app's intro ended (" + string.Join("; ", Clients.Select(c => c.In(() => $"{c.World.Name}: {c.Scene} hud {HudManager.InstanceExists} intro {(HudManager.InstanceExists ? HudManager.Instance.IsIntroDisplayed : null)} cutscene {c.World.FindObjectOfType<Quorvane.Ui.Cutins.IntroCutscene>() != null}"))) + ")");
         return counters;
+    }
+
+    /// <summary>The app whose player is the impostor.</summary>
+    public MatchClient Impostor => Clients.Single(c => c.In(() => c.LocalPlayer?.Data?.IsImpostor == true));
+
+    /// <summary>
+    /// The impostor's kill button, once it has a target in range and its cooldown has passed, pressed with the
+    /// pointer; returns the victim's id once every app has the victim dead and its body.
+    /// </summary>
+    public byte KillWhenReady()
+    {
+        var killer = Impostor;
+        KillButtonManager Button() => killer.In(() => (KillButtonManager)HudManager.Instance.KillButton!);
+        StepUntil(
+            () => killer.In(() =>
+            {
+                if (Button().CurrentTarget != null)
+                {
+                    Steer(killer, null);
+                    return !Button().IsCoolingDown;
+                }
+
+                // Towards the nearest living crewmate, by held keys.
+                var me = PlayerControl.LocalPlayer!.GetTruePosition();
+                var prey = PlayerControl.AllPlayerControls.Where(p => p.Data is { IsDead: false, IsImpostor: false }).MinBy(p => Vector2.Distance(p.GetTruePosition(), me))!;
+                Steer(killer, prey.GetTruePosition() - me);
+                return false;
+            }),
+            () => killer.In(() => $"the impostor's kill button had a target (has {Button().CurrentTarget?.PlayerId}) and its cooldown passed (cooling {Button().IsCoolingDown}, at {PlayerControl.LocalPlayer!.GetTruePosition()}, can move {PlayerControl.LocalPlayer.CanMove}, others {string.Join(" ", PlayerControl.AllPlayerControls.Select(p => p.GetTruePosition()))}, active {Button().IsActiveAndEnabled})"));
+        var victim = killer.In(() => Button().CurrentTarget!.PlayerId);
+        Click(killer, "KillButton");
+        StepUntil(
+            () => Clients.All(c => c.In(() => GameData.Instance!.GetPlayerById(victim)!.IsDead && c.World.FindObjectsOfType<DeadBody>().Any(b => b.ParentId == victim))),
+            $"every app has player {victim} dead and its body");
+        return victim;
+    }
+
+    /// <summary>Holds the movement keys towards <paramref name="direction"/> (within a small dead zone), or lets them all go.</summary>
+    public static void Steer(MatchClient client, Vector2? direction)
+    {
+        var d = direction ?? Vector2.Zero;
+        var input = client.Host.Input;
+        Set(input, Key.D, d.X > 0.1f);
+        Set(input, Key.A, d.X < -0.1f);
+        Set(input, Key.W, d.Y > 0.1f);
+        Set(input, Key.S, d.Y < -0.1f);
+    }
+
+    private static void Set(InputScript input, Key key, bool down)
+    {
+        if (down)
+        {
+            input.Hold(key);
+        }
+        else
+        {
+            input.Release(key);
+        }
+    }
+
+    /// <summary>The place of <paramref name="victim"/>'s body as <paramref name="client"/> has it.</summary>
+    public static Vector2 BodyPlace(MatchClient client, byte victim) =>
+        client.In(() => client.World.FindObjectsOfType<DeadBody>().Single(b => b.ParentId == victim).TruePosition);
+
+    /// <summary>A living crewmate with the body in reach presses Report; returns once every app shows the meeting.</summary>
+    public MatchClient ReportBody()
+    {
+        MatchClient? reporter = null;
+        StepUntil(
+            () =>
+            {
+                reporter = Clients.FirstOrDefault(c => c.In(() => c.LocalPlayer?.Data is { IsDead: false, IsImpostor: false } && c.Find("ReportButton") != null
+                    && ((ReportButtonManager)HudManager.Instance.ReportButton!).Renderer!.Color == Palette.EnabledColor));
+                return reporter != null;
+            },
+            "a living crewmate's report button lit up");
+        Click(reporter!, "ReportButton");
+        StepUntil(() => Clients.All(c => c.In(() => MeetingHud.Instance != null)), "every app shows the meeting");
+        return reporter!;
     }
 
     /// <summary>What every app knows of the roles: the ids of the impostors.</summary>

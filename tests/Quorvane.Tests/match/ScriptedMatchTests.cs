@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Testing;
 using Quorvane.Testing.Match;
 using Quorvane.Testing.Net;
@@ -40,6 +41,19 @@ public sealed class ScriptedMatchTests : IDisposable
         var impostors = _match.Clients.Select(MatchHarness.Impostors).ToList();
         Assert.All(impostors, i => Assert.Equal(impostors[0], i));
         Assert.Single(impostors[0].Split(','));
+        Assert.Empty(_log.Unexpected());
+    }
+
+    [Fact]
+    public void KillsTheImpostorKillsInRangeAndACrewmateReportsTheBodyIntoAMeetingOnEveryApp()
+    {
+        _match.OpenMainMenus();
+        _match.HostAndJoinOverTheLocalNetwork();
+        _match.StartFromTheLobby();
+        var victim = _match.KillWhenReady();
+        var spot = MatchHarness.BodyPlace(_match.Impostor, victim);
+        Assert.All(_match.Clients, c => Assert.True(Vector2.Distance(spot, MatchHarness.BodyPlace(c, victim)) < 0.01f, $"{c.World.Name} has the body elsewhere"));
+        _match.ReportBody();
         Assert.Empty(_log.Unexpected());
     }
 }
