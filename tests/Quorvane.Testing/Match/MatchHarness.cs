@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Input;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.MainMenu;
@@ -12,6 +13,7 @@ using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Ship;
 using Quorvane.Net.Game.Records;
 using Quorvane.Ui.Hud;
+using Quorvane.Net.Game.Client;
 using VornNet;
 
 namespace Quorvane.Testing.Match;
@@ -267,6 +269,34 @@ public sealed class MatchHarness : IDisposable
         Click(reporter!, "ReportButton");
         StepUntil(() => Clients.All(c => c.In(() => MeetingHud.Instance != null)), "every app shows the meeting");
         return reporter!;
+    }
+
+    /// <summary>Every living player votes to skip with the pointer: the skip area, then its confirm; returns once the meeting is over everywhere.</summary>
+    public void SkipTheVote()
+    {
+        StepUntil(() => Clients.All(c => c.In(() => MeetingHud.Instance?.State == MeetingHud.VoteStates.NotVoted || c.LocalPlayer!.Data!.IsDead)), "every meeting reached its voting");
+        foreach (var client in Clients.Where(c => c.In(() => !c.LocalPlayer!.Data!.IsDead)))
+        {
+            var skip = client.In(() => MeetingHud.Instance!.SkipVoteButton!);
+            client.PointerClick(client.In(() => skip.PlayerButton!.GameObject));
+            Step(3);
+            StepUntil(() => client.In(() => skip.ButtonsShown), $"{client.World.Name}'s skip area showed its confirm");
+            client.PointerClick(client.In(() => skip.ConfirmButton!.GameObject));
+            Step(3);
+        }
+
+        // A local game's results wait for the host to press Proceed.
+        StepUntil(() => HostClient.In(() => MeetingHud.Instance?.ProceedButton is { } proceed && proceed.GameObject.ActiveInHierarchy), "the host's meeting showed its proceed button");
+        HostClient.PointerClick(HostClient.In(() => MeetingHud.Instance!.ProceedButton!.GameObject));
+        Step(3);
+        StepUntil(() => Clients.All(c => c.In(() => MeetingHud.Instance == null && HudManager.InstanceExists && !HudManager.Instance.IsIntroDisplayed)), () => "every app's meeting and ejection ended (" + string.Join("; ", Clients.Select(c => c.In(() => $"{c.World.Name}: {c.Scene} meeting {MeetingHud.Instance?.State} votes {string.Join(" ", MeetingHud.Instance?.PlayerStates.Select(p => p.VotedFor) ?? [])} intro {HudManager.Instance.IsIntroDisplayed}"))) + ")");
+    }
+
+    /// <summary>Every app on the end screen; returns the end reasons they hold.</summary>
+    public List<GameOverReason> WaitForTheEnd()
+    {
+        StepUntil(() => Clients.All(c => c.Scene == QuorvaneClient.EndGameSceneName), "every app showed the end screen");
+        return [.. Clients.Select(c => c.In(() => TempData.EndReason))];
     }
 
     /// <summary>What every app knows of the roles: the ids of the impostors.</summary>

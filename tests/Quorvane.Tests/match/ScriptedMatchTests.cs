@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Testing;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Testing.Match;
 using Quorvane.Testing.Net;
 
@@ -45,7 +46,7 @@ public sealed class ScriptedMatchTests : IDisposable
     }
 
     [Fact]
-    public void KillsTheImpostorKillsInRangeAndACrewmateReportsTheBodyIntoAMeetingOnEveryApp()
+    public void KillsMatchAKillAReportASkippedVoteAndASecondKillEndWithImpostorByKillOnEveryApp()
     {
         _match.OpenMainMenus();
         _match.HostAndJoinOverTheLocalNetwork();
@@ -54,6 +55,10 @@ public sealed class ScriptedMatchTests : IDisposable
         var spot = MatchHarness.BodyPlace(_match.Impostor, victim);
         Assert.All(_match.Clients, c => Assert.True(Vector2.Distance(spot, MatchHarness.BodyPlace(c, victim)) < 0.01f, $"{c.World.Name} has the body elsewhere"));
         _match.ReportBody();
+        _match.SkipTheVote();
+        _match.KillWhenReady();
+        var reasons = _match.WaitForTheEnd();
+        Assert.All(reasons, r => Assert.Equal(GameOverReason.ImpostorByKill, r));
         Assert.Empty(_log.Unexpected());
     }
 }
