@@ -15,6 +15,7 @@ namespace Quorvane.App;
 /// <item>"scene NAME [FRAMES]": until that scene is the active one;</item>
 /// <item>"frames N": N frames;</item>
 /// <item>"click NAME": the pointer moves to the object and clicks there (down one frame, up the next);</item>
+/// <item>"move NAME": the pointer moves to the object without pressing;</item>
 /// <item>"drag NAME onto NAME": the pointer presses on the first object, moves to the second and lets go there;</item>
 /// <item>"screen NAME": opens that registered screen over the scene, as "--screen" does for the smoke run;</item>
 /// <item>"key KEY": the key is down for one frame ("Return", "Escape", "A", ...);</item>
@@ -115,7 +116,7 @@ internal sealed class ScriptRun
                 return true;
             case "key" or "hold" or "release":
                 return Enum.TryParse<Key>(rest, ignoreCase: false, out _) && !int.TryParse(rest, out _);
-            case "click" or "type" or "screenshot" or "screen":
+            case "click" or "move" or "type" or "screenshot" or "screen":
                 return rest.Length > 0;
             case "drag":
                 var ends = rest.Split(" onto ", StringSplitOptions.TrimEntries);
@@ -168,12 +169,12 @@ internal sealed class ScriptRun
                 return world.Scenes.ActiveSceneName == step.Argument;
             case "frames":
                 return ++_waited >= step.Limit;
-            case "click":
+            case "click" or "move":
                 var target = Find(world, step.Argument);
                 var camera = Camera.Main;
                 if (target == null || camera == null)
                 {
-                    Log.Error($"ScriptRun: there is no object named \"{step.Argument}\" to click");
+                    Log.Error($"ScriptRun: there is no object named \"{step.Argument}\" to {step.Verb}");
                     Failed = true;
                     _next = _steps.Count;
                     world.Quit();
@@ -181,7 +182,16 @@ internal sealed class ScriptRun
                 }
 
                 var position = target.Transform.Position;
-                input.ClickAt(camera.WorldToScreenPoint(new Vector2(position.X, position.Y)));
+                var pixel = camera.WorldToScreenPoint(new Vector2(position.X, position.Y));
+                if (step.Verb == "move")
+                {
+                    input.MoveTo(pixel);
+                }
+                else
+                {
+                    input.ClickAt(pixel);
+                }
+
                 return true;
             case "drag":
                 return Drag(step, world, input);

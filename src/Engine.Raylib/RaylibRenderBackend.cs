@@ -313,7 +313,10 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
                         v = -1;
                     }
 
-                    var color = v >= 0 && colors.Length == vertices.Length ? colors[v] * tint : tint;
+                    // The wheel's "_Color" is its slices' fill, not a tint over them.
+                    var color = mesh.Shader == MeshShader.RadialSlices && v >= 0 && uvs.Length == vertices.Length
+                        ? SliceColor(mesh, vertices[v], uvs[v]) * mesh.Color
+                        : v >= 0 && colors.Length == vertices.Length ? colors[v] * tint : tint;
                     var c = ToRaylib(color);
                     Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                     if (texture is { } tx && v >= 0)
@@ -334,6 +337,21 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 
             Rlgl.End();
         }
+    }
+
+    /// <summary>The wheel's colour at one vertex: fill, edge, or the lighter fill of the selected slice.</summary>
+    private static Engine.Drawing.Color SliceColor(MeshRenderer mesh, Vector3 vertex, Vector2 uv)
+    {
+        var props = mesh.Properties;
+        var slices = props.GetInt("_NumSlices");
+        var slice = (int)MathF.Round(uv.Y * Math.Max(slices, 0));
+        var fill = props.GetColor("_Color", Engine.Drawing.Color.White);
+        if (uv.X == 0f && (vertex.X != 0f || vertex.Y != 0f))
+        {
+            return props.GetColor("_EdgeColor", fill);
+        }
+
+        return slice == props.GetInt("_SelectedSlice", -1) ? Engine.Drawing.Color.Lerp(fill, Engine.Drawing.Color.White, 0.4f) : fill;
     }
 
     /// <summary>Joins the strip's vertices in index order with quads of the renderer's thickness, in its local space.</summary>

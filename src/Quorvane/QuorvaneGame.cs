@@ -89,6 +89,7 @@ public static class QuorvaneGame
             (PanelsScene.SceneName, PanelsScene.Build),
             (ShipCheckScene.SceneName, ShipCheckScene.Build),
             (SabotageCheckScene.SceneName, SabotageCheckScene.Build),
+            (Frontend.VentCheck.VentCheckScene.SceneName, Frontend.VentCheck.VentCheckScene.Build),
             (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
             (WidgetsScene.SceneName, WidgetsScene.Build),
             (HudCheckScene.SceneName, HudCheckScene.Build),

@@ -55,6 +55,14 @@ public sealed class LayeringTests
             "a scripted move holds its player through the marker on the player's own object that the gamepad cursor reads",
         ["Quorvane.Game.Players.Movement.PlayerPhysics -> Quorvane.Ui.Input.ConsoleJoystick"] =
             "leaving every vent puts the gamepad back in its gameplay mode, a static switch that holds no game state",
+        ["Quorvane.Game.Ship.Objects.Vent -> Quorvane.Ui.Input.ConsoleJoystick"] =
+            "entering a vent puts the gamepad in its vent mode, a static switch that holds no game state",
+        ["Quorvane.Game.Ship.Objects.Vent -> Quorvane.Ui.Widgets.ButtonBehavior"] =
+            "the vent's arrows are self-contained buttons of the vent object, drawn and placed by the vent itself",
+        ["Quorvane.Game.Ship.Objects.Vent -> Quorvane.Ui.Widgets.ButtonBehavior[]"] =
+            "the vent's arrow buttons in their slot order",
+        ["Quorvane.Game.Ship.Objects.Vent -> Quorvane.Ui.Input.PointerArea"] =
+            "each vent arrow's pointer hit area, which its button reads",
     };
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)

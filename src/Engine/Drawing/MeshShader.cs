@@ -12,4 +12,11 @@ public enum MeshShader
     /// property "_LightRadius" and stays zero beyond it. Untextured.
     /// </summary>
     LightEdge,
+
+    /// <summary>
+    /// A wheel of slices: the second texture coordinate times the int property "_NumSlices" is each vertex's slice;
+    /// slices are filled in the colour "_Color" and their side edges (vertices away from the centre whose first
+    /// coordinate is 0) in "_EdgeColor", and the slice named by the int "_SelectedSlice" is drawn lighter.
+    /// </summary>
+    RadialSlices,
 }

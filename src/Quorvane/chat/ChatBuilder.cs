@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Chat.QuickChat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Pooling;
 using Quorvane.Core.Util;
@@ -56,12 +57,14 @@ public static class ChatBuilder
         chat.SendRateMessage = rate;
         rate.GameObject.SetActive(false);
 
+        QuickChatBuilder.Build(chat, frame, chat.TypingArea!.GameObject);
         chat.BanButton = BanMenuBuilder.Build(root);
         chat.BackButton = toggle;
         chat.DefaultButtonSelected = keyboard;
         chat.ControllerSelectable.Add(keyboard);
         chat.ControllerSelectable.Add(chat.TypingArea!.Find("SendButton")!.GameObject.GetComponent<PassiveButton>()!);
         chat.ControllerSelectable.Add(chat.BanButton.IconButton!);
+        chat.ControllerSelectable.Add(chat.QuickChatButton!);
         chat.ControllerSelectable.Add(toggle);
         content.SetActive(false);
         chat.BanButton.SetVisible(false);

@@ -8,6 +8,7 @@ using Engine.Input;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Pooling;
 using Quorvane.Core.Storage;
+using Quorvane.Chat.QuickChat;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
 using Quorvane.Ui.Input;
@@ -81,6 +82,11 @@ public sealed partial class ChatController : Behaviour
     public QuickChatNetData QuickChatData { get; } = new();
 
     public GameObject? OpenKeyboardButton { get; set; }
+
+    /// <summary>The phrase picker, opened by the quick-chat button.</summary>
+    public QuickChatMenu? QuickChatMenu { get; set; }
+
+    public PassiveButton? QuickChatButton { get; set; }
 
     public UiElement? BackButton { get; set; }
 
@@ -188,6 +194,7 @@ public sealed partial class ChatController : Behaviour
         }
 
         BanButton?.SetVisible(false);
+        CloseQuickChat();
         TextArea?.LoseFocus();
         Content?.SetActive(false);
         Animating = false;
@@ -200,6 +207,7 @@ public sealed partial class ChatController : Behaviour
     {
         StopAllCoroutines();
         NotificationRoutine = null;
+        CloseQuickChat();
         TextArea?.LoseFocus();
         Content?.SetActive(false);
         BanButton?.SetVisible(false);
@@ -358,7 +366,16 @@ public sealed partial class ChatController : Behaviour
             return;
         }
 
-        var escape = IsOpen && input.WasKeyPressed(Key.Escape) && !ControllerManager.Instance.CancelHandledThisFrame
+        // While the quick-chat menu is open, Escape is its Back; Tab (with the menu closed) and the pad's right
+        // trigger are its button.
+        var menuOpen = QuickChatMenu is { IsOpen: true } || RadialMenu.HoldsInput;
+        var tabOpens = !menuOpen && input.WasKeyPressed(Key.Tab);
+        if (IsOpen && QuickChatMenu != null && (tabOpens || InputPlayer.GetButtonDown(InputConsts.Action.MenuRT)))
+        {
+            QuickChatMenu.QuickChatButtonPressed();
+        }
+
+        var escape = IsOpen && !menuOpen && input.WasKeyPressed(Key.Escape) && !ControllerManager.Instance.CancelHandledThisFrame
             && ControllerManager.Instance.IsMenuActiveAtAll(Name) && !(BanButton?.IsOpen ?? false);
         var chatButton = escape || InputPlayer.GetButtonDown(InputConsts.Action.ButtonChat)
             || (!IsOpen && !ControllerManager.IsMenuNavigationActive && input.WasKeyPressed(Key.Return));
@@ -395,12 +412,22 @@ public sealed partial class ChatController : Behaviour
         }
     }
 
-    // The quick-chat menu's glyphs on the box; until that menu exists only the box's own glyphs are reset.
+    // The quick-chat menu's glyphs on the box.
     private void ResetGlyphs()
     {
         if (TextArea?.QuickChatGlyph != null)
         {
             TextArea.QuickChatGlyph.Visible = false;
+        }
+
+        QuickChatMenu?.ResetGlyphs();
+    }
+
+    private void CloseQuickChat()
+    {
+        if (QuickChatMenu is { IsOpen: true })
+        {
+            QuickChatMenu.Toggle();
         }
     }
 }

@@ -68,6 +68,16 @@ public sealed class ChatOverNetworkTests : IDisposable
     }
 
     [Fact]
+    public void AReceivedLineLosesItsTagsEvenWhenItsSenderKeptThem()
+    {
+        var (host, joiner) = Lobby();
+        var hostPlayer = host.In(() => PlayerControl.LocalPlayer!.NetId);
+        joiner.Deliver(s => Rpc(s, hostPlayer, RpcCalls.SendChat, p => p.Write("<color=red>big</color> news")));
+
+        Assert.Equal([(ChatBubbleLayout.Left, "big news")], Lines(joiner));
+    }
+
+    [Fact]
     public void ANoteAboutAPlayerWithoutARecordIsDropped()
     {
         _log.Expect(LogLevel.Warning, "dropped a chat note");

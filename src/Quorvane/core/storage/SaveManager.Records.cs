@@ -34,7 +34,10 @@ public static partial class SaveManager
         }
     }
 
-    /// <summary>The quick-chat favourite slots: as many as the file has lines, or 20 empty ones without a file.</summary>
+    /// <summary>
+    /// The 20 quick-chat favourite slots, read by position: a short file is padded with empty slots and only the
+    /// first 20 lines of a longer one are kept.
+    /// </summary>
     public static string[] QuickChatFavorites
     {
         get
@@ -46,7 +49,7 @@ public static partial class SaveManager
                 var text = TryReadText(PathOf(QuickChatFavoritesFileName));
                 if (text != null)
                 {
-                    s.QuickChatFavorites = text.Split('\n');
+                    s.QuickChatFavorites = FitFavoriteSlots(text.Split('\n'));
                 }
             }
 
@@ -56,11 +59,23 @@ public static partial class SaveManager
         {
             var s = S;
             s.LoadedQuickChatFavorites = true;
+            value = FitFavoriteSlots(value);
             s.QuickChatFavorites = value;
             var path = PathOf(QuickChatFavoritesFileName);
             TryWrite(path, () => FileIO.WriteAllText(path, string.Join('\n', value)));
             Log.Error("SaveQuickChatFavorites");
         }
+    }
+
+    private static string[] FitFavoriteSlots(string[] lines)
+    {
+        var slots = new string[QuickChatFavoriteSlots];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            slots[i] = i < lines.Length ? lines[i].TrimEnd('\r') : string.Empty;
+        }
+
+        return slots;
     }
 
     /// <summary>The last announcement; all zero when none was kept or the file has another shape.</summary>

@@ -13,6 +13,7 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Net.Game.Client;
+using Quorvane.Services.Analytics;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Cutins;
 using Quorvane.Ui.Input;
@@ -144,7 +145,7 @@ public sealed class EndGameManager : Behaviour
                     BackgroundBar.Color = Palette.CrewmateBlue;
                 }
 
-                QuorvaneClient.Instance?.Telemetry?.WonGame(you.ColorId, you.HatId);
+                Telemetry.Instance.WonGame(you.ColorId, you.HatId);
             }
             else
             {

@@ -21,6 +21,7 @@ public static class OptionsMenuArt
     public const string TouchButtonName = "OptionsTouchButton";
     public const string CloseButtonName = "OptionsCloseButton";
     public const string LeaveButtonName = "OptionsLeaveButton";
+    public const string FavoritesCaption = "Favourites";
 
     /// <summary>The overlay's local place in front of its camera, nearer than the HUD and the customisation menu.</summary>
     public static readonly Vector3 Place = new(0f, 0f, -30f);
@@ -54,9 +55,16 @@ public static class OptionsMenuArt
         var sound = Child(root.Transform, "SoundContent", new Vector3(0f, 0f, -0.2f));
         var tabControls = Tab(root.Transform, "ControlsTab", StringNames.SettingsControls, new Vector3(-1.6f, 2.05f, -0.3f), controls);
         var tabSound = Tab(root.Transform, "SoundTab", StringNames.SettingsSound, new Vector3(0.2f, 2.05f, -0.3f), sound);
-        menu.Tabs.AddRange([tabControls, tabSound]);
+        var favourites = Child(root.Transform, "FavoritesContent", new Vector3(0f, 0f, -0.2f));
+        var tabFavourites = Tab(root.Transform, "FavoritesTab", StringNames.ExitButton, new Vector3(1.85f, 2.05f, -0.3f), favourites, new Vector2(1.3f, 0.45f));
+
+        // No text of the language files names the favourites; the tab's caption is the editor's own.
+        tabFavourites.GetComponentInChildren<TextRenderer>()!.Text = FavoritesCaption;
+        menu.Tabs.AddRange([tabControls, tabSound, tabFavourites]);
         tabControls.GetComponent<PassiveButton>()!.OnClick.Add(() => menu.OpenTabGroup(0));
         tabSound.GetComponent<PassiveButton>()!.OnClick.Add(() => menu.OpenTabGroup(1));
+        tabFavourites.GetComponent<PassiveButton>()!.OnClick.Add(() => menu.OpenTabGroup(2));
+        BuildFavorites(favourites);
 
         var joystick = Box(controls.Transform, JoystickButtonName, new Vector3(-1.3f, 1.0f, -0.1f), new Vector2(2.2f, 0.55f), out var joystickLabel);
         joystick.OnClick.Add(() => menu.SetControlType((int)Core.Vocabulary.ControlTypes.VirtualJoystick));
@@ -107,9 +115,27 @@ public static class OptionsMenuArt
         return menu;
     }
 
-    private static TabGroup Tab(Transform parent, string name, StringNames label, Vector3 position, GameObject content)
+    /// <summary>The favourites editor's tab: the twenty rows in a list that scrolls inside the panel.</summary>
+    private static void BuildFavorites(GameObject content)
     {
-        var button = Box(parent, name, position, new Vector2(1.7f, 0.45f), out var text);
+        var view = Child(content.Transform, "FavoritesList", new Vector3(0f, 0.35f, -0.1f));
+        var viewSize = new Vector2(5f, 3.2f);
+        var area = view.AddComponent<PointerArea>();
+        area.Size = viewSize;
+        var scroller = view.AddComponent<Scroller>();
+        scroller.Colliders.Add(area);
+        scroller.ClickMask = area;
+        scroller.AllowY = true;
+        var mask = Child(view.Transform, "Mask", new Vector3(0f, 0f, -0.01f));
+        mask.AddComponent<MaskRenderer>().Area = Rect.FromCenter(Vector2.Zero, viewSize);
+        scroller.Inner = Child(mask.Transform, "Inner", new Vector3(0f, (viewSize.Y / 2f) - 0.75f, 0f)).Transform;
+        var editor = content.AddComponent<Chat.QuickChat.QuickChatFavoritesMenu>();
+        editor.ButtonParent = scroller;
+    }
+
+    private static TabGroup Tab(Transform parent, string name, StringNames label, Vector3 position, GameObject content, Vector2? size = null)
+    {
+        var button = Box(parent, name, position, size ?? new Vector2(1.7f, 0.45f), out var text);
         text.Text = TranslationController.Instance.GetString(label);
         var tab = button.GameObject.AddComponent<TabGroup>();
         tab.Button = button.GetComponent<ShapeRenderer>();

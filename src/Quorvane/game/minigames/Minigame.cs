@@ -118,7 +118,15 @@ public abstract class Minigame : Behaviour
         ConsoleJoystick.SetMode_Menu();
         if (PlayerControl.LocalPlayer != null)
         {
-            World.GetService<ILocalPlayerControls>()?.HideCursorTemporarily();
+            // A test harness stands in for the player's own controls through the service.
+            if (World.GetService<ILocalPlayerControls>() is { } controls)
+            {
+                controls.HideCursorTemporarily();
+            }
+            else
+            {
+                PlayerControl.HideCursorTemporarily();
+            }
         }
 
         AmClosing = CloseState.Closing;

@@ -176,6 +176,9 @@ public sealed partial class PlayerControl
             case RpcCalls.SendChatNote:
                 HandleChatNote(reader.ReadByte(), (ChatNoteTypes)reader.ReadByte());
                 break;
+            case RpcCalls.SetScanner:
+                SetScanner(reader.ReadBoolean(), reader.ReadByte());
+                break;
         }
     }
 

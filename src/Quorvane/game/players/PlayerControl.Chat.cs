@@ -3,8 +3,8 @@ using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Chat;
 using Quorvane.Game.Seams;
-using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
+using Quorvane.Services.Analytics;
 using VornNet;
 
 namespace Quorvane.Game.Players;
@@ -83,13 +83,11 @@ public sealed partial class PlayerControl
             World.GetService<IHudManager>()?.Chat?.AddChat(this, text);
         }
 
-        if (text.Contains("who", StringComparison.OrdinalIgnoreCase))
-        {
-            (VornNetClient.InstanceIn(World) as QuorvaneClient)?.Telemetry?.SendWho();
-        }
+        Telemetry.Instance.OnChatSent(text);
     }
 
-    private void HandleChat(string text) => World.GetService<IHudManager>()?.Chat?.AddChat(this, text);
+    // A sender's client strips tags before sending, but another client could skip that.
+    private void HandleChat(string text) => World.GetService<IHudManager>()?.Chat?.AddChat(this, RichTextTag.Replace(text, string.Empty));
 
     // A message that does not decode costs only its own line: the rest of the batch is read from its own reader.
     private void HandleQuickChat(MessageReader reader)

@@ -12,6 +12,7 @@ using Quorvane.Game.Minigames;
 using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Seams;
 using Quorvane.Net.Game.Client;
+using Quorvane.Services.Analytics;
 using VornNet;
 
 namespace Quorvane.Game.Players;
@@ -82,7 +83,7 @@ public sealed partial class PlayerControl
             SetKillTimer(GameOptions.KillCooldown);
         }
 
-        QuorvaneClient.Instance?.Telemetry?.WriteMurder();
+        Telemetry.Instance.WriteMurder();
         target.GameObject.Layer = Layers.Ghost;
         var hud = World.GetService<IHudManager>();
         if (target.AmOwner)

@@ -7,6 +7,7 @@ using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Net.Game.Records;
+using Quorvane.Services.Analytics;
 using VornNet;
 
 namespace Quorvane.Game.Players;
@@ -41,10 +42,7 @@ public sealed partial class PlayerControl
     public IEnumerator CoStartMeeting(GameData.PlayerInfo? target)
     {
         var emergency = target == null;
-        if (VornNetClient.InstanceIn(World) is Net.Game.Client.QuorvaneClient { AmHost: true, Telemetry: { } telemetry })
-        {
-            telemetry.WriteMeetingStarted(emergency);
-        }
+        Telemetry.Instance.WriteMeetingStarted(emergency);
 
         // A screen whose intro already ran belongs to an earlier start; this one waits for the next screen.
         while (MeetingHud.InstanceIn(World) is not { IntrosRun: 0 })

@@ -216,6 +216,11 @@ public sealed partial class PlayerControl : VornNetObject
                 return false;
             }
 
+            if (World.GetService<IMenuNavigation>()?.IsUiControllerActive == true)
+            {
+                return false;
+            }
+
             if (World.GetService<IMapBehaviour>()?.IsOpenStopped == true)
             {
                 return false;

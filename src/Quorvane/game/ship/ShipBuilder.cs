@@ -235,6 +235,7 @@ public static class ShipBuilder
                 ConsoleClass.AutoTaskConsole => holder.AddComponent<AutoTaskConsole>(),
                 ConsoleClass.TowelTaskConsole => holder.AddComponent<TowelTaskConsole>(),
                 ConsoleClass.StoreArmsTaskConsole => holder.AddComponent<StoreArmsTaskConsole>(),
+                ConsoleClass.VentCleaningConsole => holder.AddComponent<VentCleaningConsole>(),
                 _ => holder.AddComponent<TaskConsole>(),
             };
             UsableTrigger(holder);
@@ -305,6 +306,7 @@ public static class ShipBuilder
         {
             var holder = Child(root, $"Vent {data.Id}", ToVector(data.Position), ShipArt.FixtureZ);
             var vent = holder.AddComponent<Vent>();
+            UsableTrigger(holder);
             vent.Id = data.Id;
             vent.Room = data.Room;
             vent.Offset = ToVector(data.Offset);

@@ -4,6 +4,7 @@ using Engine.Input;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
+using Quorvane.Game.Ship.Objects;
 using Quorvane.Ui.Hud;
 
 namespace Quorvane.Ui.Input;
@@ -12,7 +13,7 @@ namespace Quorvane.Ui.Input;
 /// The gamepad's movement control of the HUD, and, as statics, the gamepad's input state of a world: which action
 /// maps it reads and whether the virtual cursor shows.
 /// </summary>
-/// <remarks>TODO: the gamepad-modes issue adds the hint panels, the vent arrows and the vent and quick-chat modes.</remarks>
+/// <remarks>TODO: the hint panels come with the HUD's mode hints.</remarks>
 public sealed class ConsoleJoystick : Behaviour, IVirtualJoystick
 {
     private static readonly WorldLocal<ConsoleJoystickMode> ModeOfWorld = new(() => ConsoleJoystickMode.Menu);
@@ -38,6 +39,13 @@ public sealed class ConsoleJoystick : Behaviour, IVirtualJoystick
 
     public static void SetMode_Gameplay() => ModeOfWorld.Value = ConsoleJoystickMode.Gameplay;
 
+    /// <summary>Gameplay map with the cursor hidden; no arrow is highlighted until the stick picks one.</summary>
+    public static void SetMode_Vent()
+    {
+        ModeOfWorld.Value = ConsoleJoystickMode.Vent;
+        VentArrowSelection.HighlightedVentIndex = -1;
+    }
+
     public static void SetMode_QuickChat() => ModeOfWorld.Value = ConsoleJoystickMode.QuickChat;
 
     /// <summary>
@@ -56,19 +64,38 @@ public sealed class ConsoleJoystick : Behaviour, IVirtualJoystick
         var world = World.Current;
         var input = world.Input;
         var hud = HudManager.Instance;
-        if (InputPlayer.GetButtonDown(InputConsts.Action.ActionTertiary))
+        if (FollowPlayer())
         {
-            hud.ReportButton?.DoClick();
+            return;
         }
 
-        if (InputPlayer.GetButtonDown(InputConsts.Action.ActionPrimary))
+        if (Mode != ConsoleJoystickMode.Vent)
         {
-            hud.UseButton?.DoClick();
-        }
+            if (InputPlayer.GetButtonDown(InputConsts.Action.ActionTertiary))
+            {
+                hud.ReportButton?.DoClick();
+            }
 
-        if (InputPlayer.GetButtonDown(InputConsts.Action.ActionSecondary) && PlayerControl.LocalPlayer?.Data is { IsImpostor: true })
+            if (InputPlayer.GetButtonDown(InputConsts.Action.ActionPrimary))
+            {
+                hud.UseButton?.DoClick();
+            }
+
+            if (InputPlayer.GetButtonDown(InputConsts.Action.ActionSecondary) && PlayerControl.LocalPlayer?.Data is { IsImpostor: true })
+            {
+                hud.KillButton?.PerformKill();
+            }
+        }
+        else if (!ControllerManager.Instance.IsUiControllerActive)
         {
-            hud.KillButton?.PerformKill();
+            if (Vent.CurrentVent is { } vent)
+            {
+                VentArrowSelection.Step(vent, ReadMoveAxes(), InputPlayer.GetButtonDown(InputConsts.Action.ActionPrimary), hud.UseButton);
+            }
+            else
+            {
+                SetMode_Gameplay();
+            }
         }
 
         if (InputPlayer.GetButtonDown(InputConsts.Action.ToggleMap))
@@ -99,9 +126,65 @@ public sealed class ConsoleJoystick : Behaviour, IVirtualJoystick
             {
                 map.Close();
             }
+
+            if (Vent.CurrentVent != null)
+            {
+                SetMode_Vent();
+            }
+            else if (Mode != ConsoleJoystickMode.Gameplay)
+            {
+                SetMode_Gameplay();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Keeps the mode in step with the local player: gameplay again once it may move, menu once something holds it.
+    /// True when a screen or menu just took the player, which ends this frame's HUD handling.
+    /// </summary>
+    public static bool FollowPlayer()
+    {
+        if (PlayerControl.LocalPlayer is not { } player)
+        {
+            return false;
         }
 
-        // TODO: the gamepad-modes issue sets the vent mode inside a vent and the gameplay mode otherwise here.
+        if (player.CanMove)
+        {
+            if (player.MyPhysics?.InputHandler is { Enabled: true } handler)
+            {
+                handler.Enabled = false;
+            }
+
+            // Nothing held the player on this frame, so its presses still count.
+            if (Mode is not (ConsoleJoystickMode.Gameplay or ConsoleJoystickMode.Sabotage))
+            {
+                SetMode_Gameplay();
+            }
+        }
+        else if (Mode == ConsoleJoystickMode.Gameplay)
+        {
+            SetMode_Menu();
+            return true;
+        }
+
+        return false;
+    }
+
+    private static Vector2 ReadMoveAxes()
+    {
+        var delta = new Vector2(InputPlayer.GetAxisRaw(InputConsts.Action.MoveHorizontal), InputPlayer.GetAxisRaw(InputConsts.Action.MoveVertical));
+        return delta.LengthSquared() > 1f ? Vector2.Normalize(delta) : delta;
+    }
+
+    /// <summary>A fresh run starts in the menu mode; installing the HUD's gamepad control brings gameplay.</summary>
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (Mode == ConsoleJoystickMode.Menu)
+        {
+            SetMode_Gameplay();
+        }
     }
 
     protected override void Update()

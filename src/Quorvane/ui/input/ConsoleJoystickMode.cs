@@ -7,6 +7,9 @@ public enum ConsoleJoystickMode
     Task = 2,
     Sabotage = 3,
 
+    /// <summary>Inside a vent: the stick picks an arrow, the task map stays off.</summary>
+    Vent = 4,
+
     /// <summary>The chat window is open: the quick-chat map steers its menus.</summary>
-    QuickChat = 4,
+    QuickChat = 5,
 }

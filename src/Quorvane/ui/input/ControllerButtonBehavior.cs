@@ -1,4 +1,5 @@
 using Engine.Core;
+using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Ui.Input;
 
@@ -21,7 +22,8 @@ public sealed class ControllerButtonBehavior : Behaviour
 
     protected override void Update()
     {
-        if (!InputPlayer.GetButtonDown(Action))
+        // An enabled quick-chat wheel takes the pad for itself.
+        if (RadialMenu.HoldsInput || !InputPlayer.GetButtonDown(Action))
         {
             return;
         }

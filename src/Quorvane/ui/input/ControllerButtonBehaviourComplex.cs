@@ -1,4 +1,5 @@
 using Engine.Core;
+using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Ui.Input;
 
@@ -48,7 +49,8 @@ public sealed class ControllerButtonBehaviourComplex : Behaviour
 
     protected override void Update()
     {
-        if (ConditionMet && (RequiredMenuObject == null || ControllerManager.Instance.CurrentUiState.MenuName == RequiredMenuObject.Name))
+        // An enabled quick-chat wheel takes the pad for itself.
+        if (!RadialMenu.HoldsInput && ConditionMet && (RequiredMenuObject == null || ControllerManager.Instance.CurrentUiState.MenuName == RequiredMenuObject.Name))
         {
             ButtonClick.Raise(GameObject);
         }

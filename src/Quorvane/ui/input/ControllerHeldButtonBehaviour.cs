@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Drawing;
+using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Ui.Input;
 
@@ -21,7 +22,8 @@ public sealed class ControllerHeldButtonBehaviour : Behaviour
 
     protected override void Update()
     {
-        if (!InputPlayer.GetButton(Action))
+        // An enabled quick-chat wheel takes the pad for itself.
+        if (RadialMenu.HoldsInput || !InputPlayer.GetButton(Action))
         {
             if (_holdTimer > 0f)
             {

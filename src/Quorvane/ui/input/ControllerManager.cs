@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Input;
+using Quorvane.Game.Seams;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Ui.Input;
@@ -12,7 +13,7 @@ namespace Quorvane.Ui.Input;
 /// highlighted slider), confirm clicks it and cancel presses back. Driven at the start of each frame.
 /// </summary>
 /// <remarks>TODO: the navigation issue brings the depth-ordered choice of the current menu and the physics cast; the open and close calls stay.</remarks>
-public sealed class ControllerManager
+public sealed class ControllerManager : IMenuNavigation
 {
     public const string DISCONNECT_POPUP_MENUNAME = "DisconnectPopup";
     public const float DELTA_SINCE_LAST_BUTTON_HIGHLIGHT_THRESHOLD = 0.25f;
@@ -41,7 +42,11 @@ public sealed class ControllerManager
     private float _deltaSinceLastUiHighlight;
     private int _cancelFrame = -1;
 
-    private ControllerManager(World world) => World = world;
+    private ControllerManager(World world)
+    {
+        World = world;
+        world.SetService<IMenuNavigation>(this);
+    }
 
     public static ControllerManager Instance => Instances.Value;
 
@@ -306,15 +311,15 @@ public sealed class ControllerManager
                     continue;
                 }
 
-                // Rows compare the sizes of the heights, so a row mirrored about y = 0 also passes.
-                var rowDiff = MathF.Abs(MathF.Abs(origin.Y) - MathF.Abs(p.Y));
+                // Signed heights: a row mirrored about y = 0 is another row.
+                var rowDiff = MathF.Abs(origin.Y - p.Y);
                 if (rowDiff > 0.25f)
                 {
                     continue;
                 }
 
                 var dx = direction == AxisDirection.Left ? origin.X - p.X : p.X - origin.X;
-                if (dx < bestDx && (rowDiff < bestRowDiff || MathF.Abs(origin.Y) - MathF.Abs(p.Y) == 0f))
+                if (dx < bestDx && (rowDiff < bestRowDiff || rowDiff == 0f))
                 {
                     answer = element;
                     bestDx = dx;
@@ -398,7 +403,8 @@ public sealed class ControllerManager
 
     private void Tick()
     {
-        if (_states.Count == 0 || !Enabled || !ActiveInputManager.UsesGamepadPath)
+        // An enabled quick-chat wheel takes the pad for itself.
+        if (_states.Count == 0 || !Enabled || !ActiveInputManager.UsesGamepadPath || RadialMenu.HoldsInput)
         {
             _inputDetectedLastFrame = false;
             return;

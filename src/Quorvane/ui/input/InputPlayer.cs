@@ -220,8 +220,12 @@ public static class InputPlayer
         var digital = 0f;
         var anyDigital = false;
         var analog = 0f;
-        foreach (var binding in DefaultInputBindings.All)
+
+        // By index, as in the press checks: the wheel reads its sticks every frame.
+        var bindings = DefaultInputBindings.All;
+        for (var i = 0; i < bindings.Count; i++)
         {
+            var binding = bindings[i];
             if (binding.Action != action || !enabled[binding.Category])
             {
                 continue;

@@ -4,6 +4,7 @@ using Engine.Input;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
+using Quorvane.Game.Ship.Objects;
 using Quorvane.Net.Game.Client;
 
 namespace Quorvane.Ui.Input;
@@ -36,7 +37,13 @@ public sealed class KeyboardJoystick : Behaviour, IVirtualJoystick
             hud.ReportButton?.DoClick();
         }
 
-        if (input.WasKeyPressed(Key.Space) || input.WasKeyPressed(Key.E))
+        var use = input.WasKeyPressed(Key.Space) || input.WasKeyPressed(Key.E);
+        if (Vent.CurrentVent is { } vent && PlayerControl.LocalPlayer is { InVent: true })
+        {
+            // Inside a vent the movement keys pick an arrow and the use key takes it, or leaves with no key held.
+            VentArrowSelection.Step(vent, KeyDelta(input), use, hud.UseButton);
+        }
+        else if (use)
         {
             hud.UseButton?.DoClick();
         }
@@ -60,6 +67,27 @@ public sealed class KeyboardJoystick : Behaviour, IVirtualJoystick
         }
 
         var input = World.Input;
+        var del = KeyDelta(input);
+        HandleHud();
+        if (input.WasKeyPressed(Key.Escape))
+        {
+            CloseTopmost();
+        }
+        else if (Minigame.Instance is { } screen
+            && ActiveInputManager.CurrentControlType == ActiveInputManager.InputType.Joystick
+            && !ControllerManager.IsMenuNavigationActive
+            && !ControllerManager.Instance.CancelHandledThisFrame
+            && input.WasGamepadPressed(0, GamepadButton.East))
+        {
+            screen.Close();
+        }
+
+        _del = del == Vector2.Zero ? del : Vector2.Normalize(del);
+    }
+
+    /// <summary>The arrow keys and WASD as a direction, each axis −1, 0 or 1.</summary>
+    public static Vector2 KeyDelta(Engine.Input.InputState input)
+    {
         var del = Vector2.Zero;
         if (input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.D))
         {
@@ -81,21 +109,7 @@ public sealed class KeyboardJoystick : Behaviour, IVirtualJoystick
             del.Y -= 1f;
         }
 
-        HandleHud();
-        if (input.WasKeyPressed(Key.Escape))
-        {
-            CloseTopmost();
-        }
-        else if (Minigame.Instance is { } screen
-            && ActiveInputManager.CurrentControlType == ActiveInputManager.InputType.Joystick
-            && !ControllerManager.IsMenuNavigationActive
-            && !ControllerManager.Instance.CancelHandledThisFrame
-            && input.WasGamepadPressed(0, GamepadButton.East))
-        {
-            screen.Close();
-        }
-
-        _del = del == Vector2.Zero ? del : Vector2.Normalize(del);
+        return del;
     }
 
     private void CloseTopmost()

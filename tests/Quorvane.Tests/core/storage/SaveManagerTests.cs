@@ -397,17 +397,23 @@ public class SaveManagerTests
         Assert.Equal(bytes, File.ReadAllBytes(world.PathOf("gameHostOptions")));
     }
 
-    [Fact]
-    public void QuickChatFavoritesKeepAsManySlotsAsTheFileHasLines()
+    [Theory]
+    [InlineData("a\n\nc", "a||c")]
+    [InlineData("", "")]
+    [InlineData("1\n2\n3\n4\n5\n6\n7\n8\n9\n10\n11\n12\n13\n14\n15\n16\n17\n18\n19\n20\n21\n22", "1|2|3|4|5|6|7|8|9|10|11|12|13|14|15|16|17|18|19|20")]
+    public void QuickChatFavoritesAreAlwaysTwentySlots(string file, string expected)
     {
         using var world = new TestWorld();
         Directory.CreateDirectory(world.DataFolder);
-        File.WriteAllText(world.PathOf("quickChatFavorites"), "a\n\nc");
+        File.WriteAllText(world.PathOf("quickChatFavorites"), file);
 
-        Assert.Equal(["a", "", "c"], SaveManager.QuickChatFavorites);
+        // The editor and the favourites page read the slots by position, so a short file is padded and a long one cut.
+        var slots = SaveManager.QuickChatFavorites;
+        Assert.Equal(SaveManager.QuickChatFavoriteSlots, slots.Length);
+        Assert.Equal(expected, string.Join('|', slots).TrimEnd('|'));
 
         SaveManager.QuickChatFavorites = ["x", "y"];
-        Assert.Equal("x\ny", File.ReadAllText(world.PathOf("quickChatFavorites")));
+        Assert.Equal("x\ny" + new string('\n', 18), File.ReadAllText(world.PathOf("quickChatFavorites")));
         Assert.Contains((LogLevel.Error, "SaveQuickChatFavorites"), world.Lines);
     }
 

@@ -7,6 +7,7 @@ using Quorvane.Frontend.EndGame;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Net.Game.Client;
+using Quorvane.Services.Analytics;
 using Quorvane.Testing.Net;
 using Quorvane.Ui.Cutins;
 using VornNet;
@@ -212,10 +213,11 @@ public sealed class EndGameManagerTests : IDisposable
     public void AWinIsSentToTheMatchAnalyticsWithTheWinnersColourAndHat()
     {
         using var client = new GameClientHost("winner");
-        var telemetry = new RecordingTelemetry();
-        client.Client.Telemetry = telemetry;
+        var analytics = new RecordingAnalytics();
         client.In(() =>
         {
+            Telemetry.Instance.Analytics = analytics;
+            Telemetry.Instance.Init();
             TempData.EndReason = GameOverReason.ImpostorByVote;
             TempData.Winners = [new WinningPlayerData { Name = "Me", IsYou = true, IsImpostor = true, ColorId = 4, HatId = 2 }];
             client.World.Scenes.LoadScene(EndGameScene.SceneName);
@@ -223,7 +225,9 @@ public sealed class EndGameManagerTests : IDisposable
         client.StepUntil(() => client.World.FindObjectsOfType<EndGameManager>().Count == 1, "the end screen");
         client.Step(2);
 
-        Assert.Equal(["WonGame 4 2"], telemetry.Events);
+        var won = analytics.Single("WonGame");
+        Assert.Equal("Orange", won["Color"]);
+        Assert.Equal(client.In(() => HatManager.Instance.GetHatById(2).Name), won["Hat"]);
     }
 
     [Theory]

@@ -152,6 +152,25 @@ public sealed class NavigationHelperTests : IDisposable
         Assert.Equal(AxisDirection.Down, ControllerManager.FindClosestDirection(new Vector2(-1f, -1f)));
     }
 
+    [Theory]
+    [InlineData(1.3f)]
+    [InlineData(-1f)]
+    public void GridSearchLeftTakesOnlyItsOwnRowNotOneOutsideTheToleranceOrMirroredBelowZero(float otherRowY)
+    {
+        var sameRow = _ui.Make<PassiveButton>(name: "SameRow");
+        sameRow.Transform.Position = new Vector3(-3f, 1f, 0f);
+        var other = _ui.Make<PassiveButton>(name: "OtherRow");
+        other.Transform.Position = new Vector3(-1f, otherRowY, 0f);
+        var origin = _ui.Make<PassiveButton>(name: "Origin");
+        origin.Transform.Position = new Vector3(0f, 1f, 0f);
+
+        var service = ControllerManager.Instance;
+        service.OpenOverlayMenu("Rows", null, origin, [sameRow, other, origin], gridNav: true);
+
+        // The nearer button in x lies on another row, so the farther one of the same row is taken.
+        Assert.Same(sameRow, service.FindUiElementByGridDirection(new Vector2(0f, 1f), AxisDirection.Left));
+    }
+
     [Fact]
     public void NewSceneRestoresAnOpenDisconnectPopupOnTop()
     {

@@ -6,6 +6,7 @@ using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Systems;
 using Quorvane.Ui.Input;
 using VornNet;
 
@@ -48,7 +49,7 @@ public sealed partial class PlayerPhysics
 
         if (MyPlayer is { AmOwner: true })
         {
-            // TODO: the owner's vent arrow buttons hide here once vents have them.
+            Vent.HideAllArrows(ShipStatus.Instance);
             if (ImpostorDiscoveredSound != null && Constants.ShouldPlaySfx())
             {
                 SoundManager.Instance.PlaySound(ImpostorDiscoveredSound, false, 0.8f);
@@ -56,7 +57,16 @@ public sealed partial class PlayerPhysics
         }
 
         StopAllCoroutines();
-        StartCoroutine(CoExitVent(ventId));
+        StartCoroutine(CoExitVent(ventId, sendExit: false));
+    }
+
+    /// <summary>Switches the scripted-move marker on, which keeps the gamepad cursor hidden until the player can move.</summary>
+    public void HoldCursorHidden()
+    {
+        if (InputHandler != null)
+        {
+            InputHandler.Enabled = true;
+        }
     }
 
     /// <summary>Returns the player from any vent to free movement, with the gamepad back in gameplay mode.</summary>
@@ -64,7 +74,11 @@ public sealed partial class PlayerPhysics
     {
         ConsoleJoystick.SetMode_Gameplay();
 
-        // TODO: the current vent clears and every vent's arrows hide here once vents have them.
+        if (MyPlayer is { AmOwner: true })
+        {
+            Vent.HideAllArrows(ShipStatus.Instance);
+        }
+
         ResetMoveState(true);
         if (MyPlayer != null)
         {
@@ -91,7 +105,7 @@ public sealed partial class PlayerPhysics
         var position = vent.Transform.Position;
         yield return WalkPlayerTo(new Vector2(position.X, position.Y) + vent.Offset, 0.01f, 1f);
 
-        // TODO: the vent's own animation, sound and current-vent mark come with the vents work.
+        vent.EnterVent(player);
         Skin?.SetEnterVent(FacingLeft);
         Play(EnterVentAnim);
         yield return WaitForClip(EnterVentAnim);
@@ -100,27 +114,44 @@ public sealed partial class PlayerPhysics
         Play(IdleAnim);
         player.Visible = false;
         player.InVent = true;
+        if (owned)
+        {
+            VentilationSystem.Update(VentilationSystem.Operation.Enter, id);
+        }
+
         if (owned && InputHandler != null)
         {
-            // TODO: the owner asks the vent system for the Enter operation here once it exists.
             InputHandler.Enabled = false;
         }
     }
 
-    public IEnumerator CoExitVent(int id)
+    public IEnumerator CoExitVent(int id) => CoExitVent(id, sendExit: true);
+
+    /// <summary>A boot leaves without the Exit operation: the host already took the player off its table.</summary>
+    private IEnumerator CoExitVent(int id, bool sendExit)
     {
         var player = MyPlayer;
-        if (player == null || FindVent(id) == null)
+        var vent = FindVent(id);
+        if (player == null || vent == null)
         {
             yield break;
         }
 
         var owned = player.AmOwner;
-        if (owned && InputHandler != null)
+        if (owned)
         {
-            // TODO: the owner asks the vent system for the Exit operation here once it exists.
-            InputHandler.Enabled = true;
+            if (sendExit)
+            {
+                VentilationSystem.Update(VentilationSystem.Operation.Exit, id);
+            }
+
+            if (InputHandler != null)
+            {
+                InputHandler.Enabled = true;
+            }
         }
+
+        vent.ExitVent(player);
 
         player.Visible = true;
         player.InVent = false;

@@ -8,8 +8,8 @@ using Quorvane.Game.Minigames;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Tasks;
-using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
+using Quorvane.Services.Analytics;
 
 namespace Quorvane.Game.Ship.Objects;
 
@@ -161,7 +161,7 @@ public class Console : Behaviour, IUsable
     {
         if (PlayerControl.LocalPlayer is { } local)
         {
-            QuorvaneClient.Instance?.Telemetry?.WriteUse(local.PlayerId, task.TaskType, Position2D);
+            Telemetry.Instance.WriteUse(local.PlayerId, task.TaskType, Position2D);
         }
     }
 }

@@ -21,6 +21,12 @@ public static class ShipSounds
 
     public static readonly AudioClip EngineSteam = Noise("engine steam", 0.8f, 0.18f, 11);
 
+    /// <summary>The lid's clank, for entering and leaving alike.</summary>
+    public static readonly AudioClip VentEnter = Noise("vent enter", 0.2f, 0.35f, 19);
+
+    /// <summary>The crawl between two vents; one is picked at random each move.</summary>
+    public static readonly AudioClip[] VentMove = [Noise("vent move 1", 0.3f, 0.22f, 23), Noise("vent move 2", 0.35f, 0.22f, 29)];
+
     /// <summary>The ambient loop of <paramref name="name"/>: a low hum whose pitch and pulse follow the name.</summary>
     public static AudioClip Ambient(string name)
     {

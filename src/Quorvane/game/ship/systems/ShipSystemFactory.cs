@@ -35,7 +35,7 @@ public sealed class ShipSystemFactory
     public ISystemType? Create(SystemEntryData entry, ShipStatus ship, IReadOnlyList<IActivatable> activatables) =>
         _makers.TryGetValue(entry.Kind, out var maker) ? maker(entry, ship, activatables) : null;
 
-    // TODO: the vents, cameras, medical scan and airship work register their system classes here.
+    // TODO: the cameras, medical scan and airship work register their system classes here.
     private static void RegisterBuiltIns(ShipSystemFactory factory)
     {
         factory.Register(SystemKind.SabotageSystemType, static (_, ship, activatables) => new SabotageSystemType(activatables, ship));
@@ -46,5 +46,6 @@ public sealed class ShipSystemFactory
         factory.Register(SystemKind.LifeSuppSystemType, static (entry, _, _) => new LifeSuppSystemType(entry.Duration > 0f ? entry.Duration : 45f));
         factory.Register(SystemKind.AutoDoorsSystemType, static (_, ship, _) => new AutoDoorsSystemType(ship.AllDoors));
         factory.Register(SystemKind.DoorsSystemType, static (_, ship, _) => new DoorsSystemType(ship.AllDoors));
+        factory.Register(SystemKind.VentilationSystem, static (_, ship, _) => new VentilationSystem(ship));
     }
 }

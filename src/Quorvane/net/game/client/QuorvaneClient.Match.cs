@@ -2,15 +2,16 @@ using System.Collections;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
-using Quorvane.Game.Lobby;
 using Quorvane.Core.Achievements;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Lobby;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Net.Game.Records;
+using Quorvane.Services.Analytics;
 using VornNet;
 
 namespace Quorvane.Net.Game.Client;
@@ -29,16 +30,21 @@ public sealed partial class QuorvaneClient
 
     public const string EndGameSceneName = "EndGame";
 
-    /// <summary>The analytics of match start and end; none are sent while it is null.</summary>
-    public IMatchTelemetry? Telemetry { get; set; }
-
     /// <summary>
     /// The match start on every client: everyone reports ready, the host waits for stragglers and refuses them,
     /// makes and spawns the ship, chooses the impostors and deals the tasks, and every player is put at the start.
     /// </summary>
     public override IEnumerator CoStartGame()
     {
-        Telemetry?.Init();
+        try
+        {
+            Telemetry.Instance.Init();
+        }
+        catch (Exception)
+        {
+            // Analytics never hold up a match.
+        }
+
         Log.Info("Received game start: " + (AmHost ? "True" : "False"));
         yield return null;
 
@@ -150,7 +156,7 @@ public sealed partial class QuorvaneClient
 
         try
         {
-            Telemetry?.EndGame(reason);
+            Telemetry.Instance.EndGame(reason);
         }
         catch (Exception ex)
         {
@@ -304,13 +310,9 @@ public sealed partial class QuorvaneClient
 
     private void SendStartTelemetry()
     {
-        if (Telemetry is not { } telemetry)
-        {
-            return;
-        }
-
         try
         {
+            var telemetry = Telemetry.Instance;
             var stats = StatsManager.Instance;
             telemetry.StartGame(AmHost, GameData.Instance?.PlayerCount ?? 0, PlayerControl.GameOptions.NumImpostors, GameMode, stats.TimesImpostor, stats.GamesStarted, stats.CrewmateStreak);
             var self = PlayerControl.LocalPlayer?.Data;

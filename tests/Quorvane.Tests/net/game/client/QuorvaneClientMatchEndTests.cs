@@ -8,6 +8,7 @@ using Quorvane.Game.Minigames;
 using Quorvane.Game.Players;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
+using Quorvane.Services.Analytics;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;
 
@@ -99,22 +100,23 @@ public sealed class QuorvaneClientMatchEndTests : IDisposable
     }
 
     [Fact]
-    public void FailuresOfTheTaskScreenAndTheTelemetryAreLoggedAndTheEndGoesOn()
+    public void FailuresOfTheTaskScreenAndTheAnalyticsAreLoggedAndTheEndGoesOn()
     {
         _log.Expect(LogLevel.Error, "QuorvaneClient::OnGameEnd Exception: 1");
-        _log.Expect(LogLevel.Error, "QuorvaneClient::OnGameEnd Exception: 2");
+        _log.Expect(LogLevel.Warning, "Analytics event EndGame dropped").Expect(LogLevel.Warning, "Analytics event WonGame dropped");
         FourPlayers();
-        var telemetry = new FailingTelemetry();
+        var analytics = new FailingAnalytics();
         _client.In(() =>
         {
-            _client.Client.Telemetry = telemetry;
+            Telemetry.Instance.Analytics = analytics;
+            Telemetry.Instance.Init();
             new GameObject("Screen").AddComponent<FailingScreen>().Begin(null);
             _client.Client.OnGameEnd(GameOverReason.HumansByTask, showAd: false);
         });
 
         _log.AssertLogged(LogLevel.Error, "QuorvaneClient::OnGameEnd Exception: 1");
-        _log.AssertLogged(LogLevel.Error, "QuorvaneClient::OnGameEnd Exception: 2");
-        Assert.Equal([GameOverReason.HumansByTask], telemetry.Ends);
+        _log.AssertLogged(LogLevel.Warning, "Analytics event EndGame dropped");
+        Assert.Equal(["EndGame"], analytics.Names);
         Assert.Equal(2, _client.In(() => TempData.Winners.Count));
         _client.Host.RunFor(TimeSpan.FromSeconds(0.6));
         Assert.Equal(QuorvaneClient.EndGameSceneName, _client.World.Scenes.ActiveSceneName);
@@ -195,46 +197,14 @@ public sealed class QuorvaneClientMatchEndTests : IDisposable
         public override void Close() => throw new InvalidOperationException("the screen broke");
     }
 
-    private sealed class FailingTelemetry : IMatchTelemetry
+    private sealed class FailingAnalytics : IAnalytics
     {
-        public List<GameOverReason> Ends { get; } = [];
+        public List<string> Names { get; } = [];
 
-        public void Init()
+        public void RecordEvent(string name, IReadOnlyDictionary<string, object>? values)
         {
-        }
-
-        public void StartGame(bool amHost, int playerCount, int impostorCount, GameModes gameMode, uint timesImpostor, uint gamesPlayed, uint crewStreak)
-        {
-        }
-
-        public void StartGameCosmetics(int colorId, uint hatId, uint skinId, uint petId)
-        {
-        }
-
-        public void EndGame(GameOverReason reason)
-        {
-            Ends.Add(reason);
+            Names.Add(name);
             throw new InvalidOperationException("the analytics broke");
-        }
-
-        public void WriteMurder()
-        {
-        }
-
-        public void WriteMeetingStarted(bool isEmergency)
-        {
-        }
-
-        public void WriteUse(byte playerId, TaskTypes taskType, System.Numerics.Vector2 position)
-        {
-        }
-
-        public void WonGame(int colorId, uint hatId)
-        {
-        }
-
-        public void SendWho()
-        {
         }
     }
 
