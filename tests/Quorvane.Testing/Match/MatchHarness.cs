@@ -218,7 +218,7 @@ public sealed class MatchHarness : IDisposable
                 Steer(killer, prey.GetTruePosition() - me);
                 return false;
             }),
-            () => killer.In(() => $"the impostor's kill button had a target (has {Button().CurrentTarget?.PlayerId}) and its cooldown passed (cooling {Button().IsCoolingDown}, at {PlayerControl.LocalPlayer!.GetTruePosition()}, can move {PlayerControl.LocalPlayer.CanMove}, others {string.Join(" ", PlayerControl.AllPlayerControls.Select(p => p.GetTruePosition()))}, active {Button().IsActiveAndEnabled})"));
+            () => killer.In(() => $"the impostor's kill button had a target (has {Button().CurrentTarget?.PlayerId}) and its cooldown passed (cooling {Button().IsCoolingDown}, at {PlayerControl.LocalPlayer!.GetTruePosition()}, can move {PlayerControl.LocalPlayer.CanMove} moveable {PlayerControl.LocalPlayer.Moveable} chat {HudManager.Instance.Chat?.IsOpen} overlay {HudManager.Instance.KillOverlay?.IsOpen} menu {HudManager.Instance.GameMenu?.IsOpen} minigame {Quorvane.Game.Minigames.Minigame.Instance != null} meeting {MeetingHud.Instance != null} ui {Quorvane.Ui.Input.ControllerManager.Instance.CurrentUiState.MenuName}|{Quorvane.Ui.Input.ControllerManager.Instance.CurrentUiState.CurrentSelection?.Name}|{Quorvane.Ui.Input.ControllerManager.Instance.CurrentUiState.BackButton?.Name}, others {string.Join(" ", PlayerControl.AllPlayerControls.Select(p => p.GetTruePosition()))}, active {Button().IsActiveAndEnabled})"));
         var victim = killer.In(() => Button().CurrentTarget!.PlayerId);
         Click(killer, "KillButton");
         StepUntil(
