@@ -75,8 +75,16 @@ public sealed class FakeHud : Behaviour, IFullScreenFader, IHudManager
     public IEnumerator CoShowIntro(List<PlayerControl> team)
     {
         Calls.Add($"CoShowIntro({team.Count})");
-        yield break;
+        for (var frame = 0; frame < IntroFrames; frame++)
+        {
+            yield return null;
+        }
+
+        Calls.Add("IntroEnded()");
     }
+
+    /// <summary>How many frames the intro takes; 0 ends it at once.</summary>
+    public int IntroFrames { get; set; }
 
     public void OpenMap() => Calls.Add("OpenMap()");
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Net.Game.Client;
 using Quorvane.Ui.Input;
@@ -23,8 +24,11 @@ public sealed class FreeplayPopover : Behaviour
     /// <summary>One button per map, indexed by map id; inactive buttons are skipped.</summary>
     public List<PassiveButton> MapButtons { get; } = [];
 
-    /// <summary>Hosts free play on the chosen map.</summary>
-    public Action<World> HostGame { get; set; } = static world => FreePlayHosting.Host(world);
+    /// <summary>The free-play host button that starts this device's game once a map is chosen.</summary>
+    public HostGameButton? HostButton { get; set; }
+
+    /// <summary>Replaces <see cref="HostButton"/> where a test only counts the hosting.</summary>
+    public Action<World>? HostGame { get; set; }
 
     public UiElement? BackButton { get; set; }
 
@@ -65,7 +69,7 @@ public sealed class FreeplayPopover : Behaviour
 
         if (count == 1)
         {
-            HostGame(World);
+            Host();
             return;
         }
 
@@ -86,6 +90,17 @@ public sealed class FreeplayPopover : Behaviour
             client.TutorialMapId = mapId;
         }
 
-        HostGame(World);
+        Host();
+    }
+
+    private void Host()
+    {
+        if (HostGame != null)
+        {
+            HostGame(World);
+            return;
+        }
+
+        HostButton?.OnClick();
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.MainMenu;
+using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
@@ -32,6 +34,14 @@ public static class FreeplayPopoverBuilder
         var root = new GameObject(PopoverName);
         var popover = root.AddComponent<FreeplayPopover>();
         popover.MainMenu = menu;
+
+        // On the root, which stays active: a single map hosts without the content ever being shown.
+        var host = root.AddComponent<HostGameButton>();
+        host.GameMode = GameModes.FreePlay;
+        host.TargetScene = QuorvaneClient.TutorialSceneName;
+        host.FillScreen = HostingMenus.FillScreen();
+        host.IntroMusic = MenuMusic.Clip;
+        popover.HostButton = host;
         var content = new GameObject("FreeplayContent");
         content.Transform.SetParent(root.Transform, worldPositionStays: false);
         content.Transform.LocalPosition = new Vector3(0f, 0f, Depth);

@@ -111,7 +111,11 @@ public sealed partial class PlayerControl
         }
 
         StopAllCoroutines();
-        StartCoroutine(hud.CoShowIntro(RevealList(local)));
+
+        // Run by the HUD where it can: placing the players on the ship resets their movement, which stops every
+        // routine of theirs, and would cut the intro off with the screen still black.
+        var runner = hud as Behaviour ?? this;
+        runner.StartCoroutine(hud.CoShowIntro(RevealList(local)));
     }
 
     /// <summary>Free play's role switch: the player is a crewmate again and loses the impostor's note.</summary>

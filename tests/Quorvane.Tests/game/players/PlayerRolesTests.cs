@@ -71,6 +71,20 @@ public sealed class PlayerRolesTests : IDisposable
     }
 
     [Fact]
+    public void TheIntroPlaysToItsEndThoughThePlayersAreResetOntoTheShipMeanwhile()
+    {
+        _host.In(() =>
+        {
+            Hud.IntroFrames = 5;
+            Local.RpcSetInfected([Local.Data!]);
+        });
+        _host.Step();
+        _host.In(() => Local.MyPhysics!.ResetMoveState());
+        _host.Step(8);
+        Assert.Contains("IntroEnded()", Hud.Calls);
+    }
+
+    [Fact]
     public void RolesApplyOnceAMatchWithOnePenaltyPointAndOneReveal()
     {
         _host.In(() => Local.RpcSetInfected([Local.Data!]));

@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.Testing;
 using Quorvane.Core.Storage;
-using Quorvane.Frontend.FreePlay;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Ship;
@@ -9,6 +8,7 @@ using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Tutorial;
 using Quorvane.Net.Game.Client;
+using Quorvane.Testing.Frontend;
 using Quorvane.Testing.Net;
 
 namespace Quorvane.Tests.Game.Tutorial;
@@ -34,7 +34,7 @@ public sealed class FreePlayTests : IDisposable
         {
             SaveManager.BodyColor = savedColor;
             _host.Client.TutorialMapId = map;
-            Assert.True(FreePlayHosting.Host(_host.World));
+            FreePlayStart.Host(_host.World, _host.Client.TutorialMapId);
         });
         _host.StepUntil(() => _host.In(() => TutorialManager.InstanceExists && TutorialManager.Instance.Ready), "free play placed its dummies");
     }

@@ -1,13 +1,13 @@
 using Engine.Testing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Frontend.FreePlay;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Minigames.Laptop;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Tutorial;
 using Quorvane.Net.Game.Client;
+using Quorvane.Testing.Frontend;
 using Quorvane.Testing.Net;
 using Quorvane.Ui.Input;
 
@@ -24,7 +24,7 @@ public sealed class TaskAdderGameTests : IDisposable
         _host.In(() =>
         {
             _host.Client.TutorialMapId = ShipMapLoader.SpaceshipId;
-            Assert.True(FreePlayHosting.Host(_host.World));
+            FreePlayStart.Host(_host.World, _host.Client.TutorialMapId);
         });
         _host.StepUntil(() => _host.In(() => TutorialManager.InstanceExists && TutorialManager.Instance.Ready), "free play placed its dummies");
         _host.Step(2);

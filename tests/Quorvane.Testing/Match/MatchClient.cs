@@ -1,0 +1,87 @@
+using System.Net;
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Quorvane.Core.Storage;
+using Quorvane.Core.Util;
+using Quorvane.Services;
+using Quorvane.Game.Players;
+using Quorvane.Net.Game.Client;
+using Quorvane.Net.Game.Regions;
+using Quorvane.Services.Accounts;
+using Quorvane.Services.AssetPacks;
+using Quorvane.Testing.Frontend;
+using VornNet;
+
+namespace Quorvane.Testing.Match;
+
+/// <summary>
+/// One player's app, headless: its own world and data folder, put together through the composition root exactly
+/// as the app does, with a returning adult guest already past the login. Its local server, if it hosts, listens on
+/// a port the system chooses, and its adverts go to loopback only.
+/// </summary>
+public sealed class MatchClient : IDisposable
+{
+    public MatchClient(string name, string playerName, int seed)
+    {
+        Host = new HeadlessHost(name);
+        using (Host.Enter())
+        {
+            UniformRandom.Seed(seed);
+            HashRandom.Reseed(unchecked((uint)seed));
+            World.SetService<IAssetPackDelivery>(new ScriptedAssetPackDelivery());
+            World.SetService<IPinger>(new FakePinger());
+            World.SetService<IHostResolver>(new FakeHostResolver());
+            World.SetService(AccountServices.Scripted().Services);
+            SaveManager.AcceptedPrivacyPolicy = Constants.PrivacyPolicyVersion;
+            SaveManager.SaveLocalDoB(1990, 5, 4);
+            SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Guest;
+            SaveManager.PlayerName = playerName;
+            var settings = LocalGameSettings.Of(World);
+            settings.GamePort = 0;
+            settings.AdvertAddress = IPAddress.Loopback;
+            Client = QuorvaneGame.Compose(World);
+        }
+    }
+
+    public HeadlessHost Host { get; }
+
+    public World World => Host.World;
+
+    public QuorvaneClient Client { get; }
+
+    public string Scene => World.Scenes.ActiveSceneName;
+
+    public PlayerControl? LocalPlayer => In(() => PlayerControl.LocalPlayer);
+
+    public List<PlayerControl> Players => In(() => PlayerControl.AllPlayerControls.ToList());
+
+    public T In<T>(Func<T> action)
+    {
+        using (Host.Enter())
+        {
+            return action();
+        }
+    }
+
+    public void In(Action action)
+    {
+        using (Host.Enter())
+        {
+            action();
+        }
+    }
+
+    /// <summary>The active object named <paramref name="name"/>, or null.</summary>
+    public GameObject? Find(string name) =>
+        In(() => World.FindObjectsOfType<Transform>().Select(t => t.GameObject).FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy));
+
+    /// <summary>Clicks through the main camera at the object's place, as the mouse would.</summary>
+    public void PointerClick(GameObject target)
+    {
+        var place = In(() => target.Transform.Position);
+        Host.ClickAtWorld(new Vector2(place.X, place.Y));
+    }
+
+    public void Dispose() => Host.Dispose();
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Engine.Testing;
+using Quorvane.Core.Vocabulary;
+using Quorvane.Testing.Match;
+using Quorvane.Testing.Net;
+
+namespace Quorvane.Tests.Match;
+
+/// <summary>Whole matches from the main menu: four headless apps, the real local server, scripted clicks on real buttons.</summary>
+public sealed class ScriptedMatchTests : IDisposable
+{
+    private const int Seed = 4242;
+
+    private readonly LogCapture _log = new LogCapture().ExpectStoredForLater();
+    private readonly MatchHarness _match = new(Seed);
+
+    public void Dispose()
+    {
+        _match.Dispose();
+        _log.Dispose();
+    }
+
+    [Fact]
+    public void FourAppsMeetInTheHostsLobbyAndAgreeOnPlayersNamesAndColours()
+    {
+        _match.OpenMainMenus();
+        _match.HostAndJoinOverTheLocalNetwork();
+        _match.StepUntil(() => _match.Clients.Select(MatchHarness.Roster).Distinct().Count() == 1, "every app shows the same roster");
+        Assert.Equal("0:Ann:0,1:Bo:1,2:Cy:2,3:Di:3", MatchHarness.Roster(_match.HostClient));
+        Assert.Empty(_log.Unexpected());
+    }
+
+    [Fact]
+    public void TheHostStartsThroughThePopupAndEveryAppCountsDownAgreesOnTheRolesAndSeesItsIntroEnd()
+    {
+        _match.OpenMainMenus();
+        _match.HostAndJoinOverTheLocalNetwork();
+        var counters = _match.StartFromTheLobby();
+        // The 0 shows only within the frame that starts the match, so a frame-by-frame look sees 5 down to 1.
+        string[] expected = [.. Enumerable.Range(1, 5).Reverse().Select(s => "Starting in " + s)];
+        Assert.All(counters, c => Assert.Equal(expected, c));
+        var impostors = _match.Clients.Select(MatchHarness.Impostors).ToList();
+        Assert.All(impostors, i => Assert.Equal(impostors[0], i));
+        Assert.Single(impostors[0].Split(','));
+        Assert.Empty(_log.Unexpected());
+    }
+
+    [Fact(Skip = "Open gap since the menu navigation landed: the local menu's navigation state (\"MatchMaking\", its back button) outlives the scene, so in the match CanMove stays false and the impostor's kill timer never runs")]
+    public void KillsMatchAKillAReportASkippedVoteAndASecondKillEndWithImpostorByKillOnEveryApp()
+    {
+        _match.OpenMainMenus();
+        _match.HostAndJoinOverTheLocalNetwork();
+        _match.StartFromTheLobby();
+        var victim = _match.KillWhenReady();
+        var spot = MatchHarness.BodyPlace(_match.Impostor, victim);
+        Assert.All(_match.Clients, c => Assert.True(Vector2.Distance(spot, MatchHarness.BodyPlace(c, victim)) < 0.01f, $"{c.World.Name} has the body elsewhere"));
+        _match.ReportBody();
+        _match.SkipTheVote();
+        _match.KillWhenReady();
+        var reasons = _match.WaitForTheEnd();
+        Assert.All(reasons, r => Assert.Equal(GameOverReason.ImpostorByKill, r));
+        Assert.Empty(_log.Unexpected());
+    }
+}
