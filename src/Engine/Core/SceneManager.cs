@@ -23,6 +23,9 @@ public sealed class SceneManager
     /// <summary>The name of the scene loaded last; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";
 
+    /// <summary>How many single loads have begun; it moves on before the new scene's builder runs.</summary>
+    public int SingleLoadCount { get; private set; }
+
     /// <summary>The scene waiting to be loaded, or null.</summary>
     public string? PendingSceneName => _pending;
 
@@ -122,6 +125,7 @@ public sealed class SceneManager
         {
             _world.DestroyNonPersistent();
             ActiveSceneName = name;
+            SingleLoadCount++;
         }
 
         using (_world.BeginBuild())

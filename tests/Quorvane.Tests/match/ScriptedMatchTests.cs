@@ -45,7 +45,7 @@ public sealed class ScriptedMatchTests : IDisposable
         Assert.Empty(_log.Unexpected());
     }
 
-    [Fact(Skip = "Open gap since the menu navigation landed: the local menu's navigation state (\"MatchMaking\", its back button) outlives the scene, so in the match CanMove stays false and the impostor's kill timer never runs")]
+    [Fact]
     public void KillsMatchAKillAReportASkippedVoteAndASecondKillEndWithImpostorByKillOnEveryApp()
     {
         _match.OpenMainMenus();

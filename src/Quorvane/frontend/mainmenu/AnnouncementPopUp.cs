@@ -107,7 +107,17 @@ public sealed class AnnouncementPopUp : Behaviour
         Log.Info("Requesting announcement from: " + address);
         if (!IPAddress.TryParse(address, out var ip))
         {
-            Log.Warning("AnnouncementPopUp::Init: the server address is not an IP address: " + address);
+            // No server chosen is the normal state of a machine with no online servers configured, not a fault.
+            var line = "AnnouncementPopUp::Init: the server address is not an IP address: " + address;
+            if (string.IsNullOrEmpty(address))
+            {
+                Log.Info(line);
+            }
+            else
+            {
+                Log.Warning(line);
+            }
+
             Volatile.Write(ref _state, (int)AnnounceState.Failed);
             yield return Show();
             yield break;

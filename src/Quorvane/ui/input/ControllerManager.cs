@@ -342,16 +342,35 @@ public sealed class ControllerManager : IMenuNavigation
         {
             _hooked = true;
             World.AddFrameHook(Tick);
+            World.Scenes.SceneLoaded += ForgetLeftScenes;
         }
 
         CurrentSelection?.ReceiveMouseOut();
         _states.Add(new ControllerUiElementsState
         {
+            SceneLoad = World.Scenes.SingleLoadCount,
             MenuName = menuName,
             BackButton = backButton,
             SelectableUiElements = selectableElements ?? [],
             EnforceGridNavigation = gridNav,
         });
+    }
+
+    // The menus of a scene that was left would keep the navigation active (and the player unable to move) in the next
+    // one; those the new scene opened while it woke carry the new load's stamp and stay.
+    private void ForgetLeftScenes(string sceneName, LoadSceneMode mode)
+    {
+        if (mode != LoadSceneMode.Single)
+        {
+            return;
+        }
+
+        var current = World.Scenes.SingleLoadCount;
+        var removed = _states.RemoveAll(s => s.SceneLoad < current);
+        if (removed > 0 && _states.Count > 0)
+        {
+            Select(_states[^1], _states[^1].CurrentSelection);
+        }
     }
 
     /// <summary>The shown disconnect popup: its menu component on the object of that name, beside an enabled popup marker.</summary>

@@ -7,6 +7,9 @@ public sealed class ControllerUiElementsState
 {
     public string MenuName { get; set; } = "";
 
+    /// <summary>The scene load during which the menu opened; a menu of a scene that was left is forgotten.</summary>
+    public int SceneLoad { get; set; }
+
     public UiElement? CurrentSelection { get; set; }
 
     public List<UiElement> SelectableUiElements { get; set; } = [];

@@ -192,6 +192,32 @@ public sealed class NavigationHelperTests : IDisposable
         Assert.True(_ui.Log.Contains(Engine.Diagnostics.LogLevel.Warning, "DisconnectPopup menu found"));
     }
 
+    [Fact]
+    public void ASceneChangeForgetsTheLeftScenesMenusAndKeepsThoseTheNewSceneOpenedWhileItWoke()
+    {
+        var service = ControllerManager.Instance;
+        var scenes = _ui.World.Scenes;
+        scenes.Register("Menus", () =>
+        {
+            var back = new GameObject("Back").AddComponent<ButtonBehavior>();
+            service.NewScene("MatchMaking", back, back);
+        });
+        scenes.Register("Game", () => service.OpenOverlayMenu("Popup", null, null));
+
+        scenes.LoadScene("Menus");
+        _ui.Host.Step();
+        Assert.Equal("MatchMaking", service.CurrentUiState.MenuName);
+        Assert.True(service.IsUiControllerActive);
+
+        scenes.LoadScene("Game");
+        _ui.Host.Step();
+        Assert.Equal(1, service.OpenMenuCount);
+        Assert.Equal("Popup", service.CurrentUiState.MenuName);
+
+        service.CloseOverlayMenu("Popup");
+        Assert.False(service.IsUiControllerActive);
+    }
+
     private sealed class FakeDisconnectPopup : Behaviour, IDisconnectPopup
     {
     }
