@@ -73,7 +73,8 @@ public static class GameSettingsMenuBuilder
     /// <summary>Builds the closed menu and its opening button under <paramref name="root"/>; returns the menu.</summary>
     public static GameSettingMenu Build(GameObject root)
     {
-        var open = LobbyScene.Anchored(root, OpenButtonName, AspectPosition.EdgeAlignments.RightTop, new Vector3(2.75f, 0.35f, -1f));
+        // Left of the HUD's chat, menu and map buttons, which hold the top-right corner.
+        var open = LobbyScene.Anchored(root, OpenButtonName, AspectPosition.EdgeAlignments.RightTop, new Vector3(3.6f, 0.35f, -1f));
         var openSize = new Vector2(1.5f, 0.42f);
         var openFace = open.AddComponent<ShapeRenderer>();
         openFace.SetShape(Shape.Polygon(MenuButton.RoundedRectangle(openSize, 0.12f), RowFill));
