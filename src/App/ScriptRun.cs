@@ -16,6 +16,7 @@ namespace Quorvane.App;
 /// <item>"frames N": N frames;</item>
 /// <item>"click NAME": the pointer moves to the object and clicks there (down one frame, up the next);</item>
 /// <item>"move NAME": the pointer moves to the object without pressing;</item>
+/// <item>"hide NAME": the active object of that name is switched off, for pictures that must not hold moving decoration;</item>
 /// <item>"drag NAME onto NAME": the pointer presses on the first object, moves to the second and lets go there;</item>
 /// <item>"screen NAME": opens that registered screen over the scene, as "--screen" does for the smoke run;</item>
 /// <item>"key KEY": the key is down for one frame ("Return", "Escape", "A", ...);</item>
@@ -116,7 +117,7 @@ internal sealed class ScriptRun
                 return true;
             case "key" or "hold" or "release":
                 return Enum.TryParse<Key>(rest, ignoreCase: false, out _) && !int.TryParse(rest, out _);
-            case "click" or "move" or "type" or "screenshot" or "screen":
+            case "click" or "move" or "hide" or "type" or "screenshot" or "screen":
                 return rest.Length > 0;
             case "drag":
                 var ends = rest.Split(" onto ", StringSplitOptions.TrimEntries);
@@ -195,6 +196,15 @@ internal sealed class ScriptRun
                 return true;
             case "drag":
                 return Drag(step, world, input);
+            case "hide":
+                if (Find(world, step.Argument) is not { } shown)
+                {
+                    Fail(world, $"ScriptRun: there is no object named \"{step.Argument}\" to hide");
+                    return true;
+                }
+
+                shown.SetActive(false);
+                return true;
             case "screen":
                 if (!ScreenPreview.Open(step.Argument))
                 {

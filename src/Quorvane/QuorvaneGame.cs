@@ -104,7 +104,6 @@ public static class QuorvaneGame
             (MeetingCheckScene.SceneName, MeetingCheckScene.Build),
             (MeetingCheckScene.ResultsSceneName, MeetingCheckScene.BuildResults),
             (LobbyCheckScene.SceneName, LobbyCheckScene.Build),
-            (Frontend.ChatCheck.ChatLobbyScene.SceneName, Frontend.ChatCheck.ChatLobbyScene.Build),
         ];
     }
 

@@ -62,6 +62,9 @@ public sealed class AppWindowTests(XServer display) : IDisposable
             "click " + MainMenuScene.LocalButtonName,
             "scene " + FrontEnd.LocalMenuScene + " 30",
             "wait " + SubMenuScene.BackButtonName,
+
+            // The far-off figures drift anywhere across the sky, so they are out of the picture that checks it.
+            "hide FloatingFigures",
             "frames 2",
             "screenshot " + picture,
         ]);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Raylib.Tests.Support;
 using Quorvane.Chat;
-using Quorvane.Frontend.ChatCheck;
+using Quorvane.Frontend.Lobby;
 
 namespace Engine.Raylib.Tests;
 
@@ -44,7 +44,7 @@ public sealed class ChatWindowTests(XServer display) : IDisposable
             "screenshot " + closed,
         ]);
 
-        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(120), "--scene", ChatLobbyScene.SceneName, "--script", script);
+        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(120), "--scene", LobbyCheckScene.SceneName, "--script", script);
         Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
         Assert.DoesNotContain("[Error]", output);
         Assert.Contains("SendFreeChat has been called!", output);

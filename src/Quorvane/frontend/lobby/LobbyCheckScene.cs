@@ -6,8 +6,9 @@ using VornNet;
 namespace Quorvane.Frontend.Lobby;
 
 /// <summary>
-/// A check scene that hosts a local game on an in-app server at once, so a window run reaches the real lobby
-/// (`dotnet run --project src/App -- --scene LobbyCheck`): the joined game loads the online scene with its lobby.
+/// A check scene that hosts a local game on an in-app server at a free loopback port, so a window run reaches the
+/// real lobby with its HUD and chat (`dotnet run --project src/App -- --scene LobbyCheck`): the joined game loads the
+/// online scene with its lobby.
 /// </summary>
 public static class LobbyCheckScene
 {
@@ -22,6 +23,9 @@ public static class LobbyCheckScene
             base.Start();
             var server = QuorvaneGame.CreateLocalServer(World);
             DontDestroyOnLoad(server);
+
+            // Any free port: the client dials the bound one, and two runs at once (the window tests) must not clash.
+            server.Port = 0;
             server.StartAsLocalServer();
             if (QuorvaneClient.Instance is not { } client || server.LocalEndPoint is not { } endPoint)
             {
