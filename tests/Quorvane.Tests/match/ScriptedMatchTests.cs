@@ -36,9 +36,10 @@ public sealed class ScriptedMatchTests : IDisposable
         _match.OpenMainMenus();
         _match.HostAndJoinOverTheLocalNetwork();
         var counters = _match.StartFromTheLobby();
-        // The 0 shows only within the frame that starts the match, so a frame-by-frame look sees 5 down to 1.
+        // Every app counts 5 down to 1 in order; the 0 comes in the frames that start the match, so an app sees it
+        // only when the start message lands a frame after it, and then as the last value.
         string[] expected = [.. Enumerable.Range(1, 5).Reverse().Select(s => "Starting in " + s)];
-        Assert.All(counters, c => Assert.Equal(expected, c));
+        Assert.All(counters, c => Assert.Equal(expected, c.Count > 0 && c[^1] == "Starting in 0" ? c.Take(c.Count - 1) : c));
         var impostors = _match.Clients.Select(MatchHarness.Impostors).ToList();
         Assert.All(impostors, i => Assert.Equal(impostors[0], i));
         Assert.Single(impostors[0].Split(','));
