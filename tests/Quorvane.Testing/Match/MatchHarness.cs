@@ -222,7 +222,9 @@ public sealed class MatchHarness : IDisposable
         var victim = killer.In(() => Button().CurrentTarget!.PlayerId);
         Click(killer, "KillButton");
         StepUntil(
-            () => Clients.All(c => c.In(() => GameData.Instance!.GetPlayerById(victim)!.IsDead && c.World.FindObjectsOfType<DeadBody>().Any(b => b.ParentId == victim))),
+            // A kill that ends the match can take an app to the end screen, records and all, before this looks.
+            () => Clients.All(c => c.In(() => c.World.Scenes.ActiveSceneName == Quorvane.Net.Game.Client.QuorvaneClient.EndGameSceneName
+                || (GameData.Instance?.GetPlayerById(victim) is { IsDead: true } && c.World.FindObjectsOfType<DeadBody>().Any(b => b.ParentId == victim)))),
             $"every app has player {victim} dead and its body");
         return victim;
     }
