@@ -83,5 +83,33 @@ public sealed class MatchClient : IDisposable
         Host.ClickAtWorld(new Vector2(place.X, place.Y));
     }
 
+    /// <summary>Where a world point shows on this app's screen, through its main camera.</summary>
+    public Vector2 ScreenPoint(Vector2 world) =>
+        In(() => (Engine.Drawing.Camera.Main ?? throw new InvalidOperationException("There is no main camera.")).WorldToScreenPoint(world));
+
+    /// <summary>The active object reached by a path of names, such as "Row/Minus", from an active object named as its first part.</summary>
+    public GameObject? FindPath(string path)
+    {
+        var parts = path.Split('/');
+        return In(() =>
+        {
+            foreach (var start in World.FindObjectsOfType<Transform>().Where(t => t.GameObject.Name == parts[0] && t.GameObject.ActiveInHierarchy))
+            {
+                var node = start;
+                foreach (var part in parts.Skip(1))
+                {
+                    node = node?.Find(part);
+                }
+
+                if (node != null && node.GameObject.ActiveInHierarchy)
+                {
+                    return node.GameObject;
+                }
+            }
+
+            return null;
+        });
+    }
+
     public void Dispose() => Host.Dispose();
 }

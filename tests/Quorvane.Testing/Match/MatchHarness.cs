@@ -23,7 +23,7 @@ namespace Quorvane.Testing.Match;
 /// "MatchMaking" on this device's real local server, the others find it in their local-network lists over loopback.
 /// Every wait has a frame limit and fails naming what never happened.
 /// </summary>
-public sealed class MatchHarness : IDisposable
+public sealed partial class MatchHarness : IDisposable
 {
     /// <summary>The most frames any one wait may take: a minute of game time.</summary>
     public const int DefaultFrameLimit = 30 * 60;
@@ -165,15 +165,7 @@ public sealed class MatchHarness : IDisposable
             }
         }
 
-        // The long kill reach, so the impostor has a target on the spawn ring; the host changes its own copy and
-        // sends it as the option editors do.
-        HostClient.In(() =>
-        {
-            var options = PlayerControl.GameOptions;
-            options.KillDistance = 2;
-            PlayerControl.LocalPlayer!.RpcSyncSettings(options);
-        });
-        Step(5);
+        SetLobbyOptions(QuickMatch);
         Watches.Add(Watch);
         try
         {
@@ -300,6 +292,11 @@ public sealed class MatchHarness : IDisposable
         StepUntil(() => Clients.All(c => c.Scene == QuorvaneClient.EndGameSceneName), "every app showed the end screen");
         return [.. Clients.Select(c => c.In(() => TempData.EndReason))];
     }
+
+    /// <summary>The names the app's end screen lines up as winners, sorted, with the count of figures it drew.</summary>
+    public static string EndScreen(MatchClient client) =>
+        client.In(() => string.Join(",", TempData.Winners.Select(w => w.Name).Order(StringComparer.Ordinal))
+            + $" ({client.World.FindObjectOfType<Quorvane.Frontend.EndGame.EndGameManager>()?.Figures.Count} figures)");
 
     /// <summary>What every app knows of the roles: the ids of the impostors.</summary>
     public static string Impostors(MatchClient client) =>

@@ -11,6 +11,9 @@ public sealed class ScriptedMatchTests : IDisposable
 {
     private const int Seed = 4242;
 
+    // Every crewmate is dealt a power diversion, whose two screens the script works.
+    private const int TasksSeed = 5;
+
     private readonly LogCapture _log = new LogCapture().ExpectStoredForLater();
     private readonly MatchHarness _match = new(Seed);
 
@@ -60,6 +63,38 @@ public sealed class ScriptedMatchTests : IDisposable
         _match.KillWhenReady();
         var reasons = _match.WaitForTheEnd();
         Assert.All(reasons, r => Assert.Equal(GameOverReason.ImpostorByKill, r));
+        Assert.Empty(_log.Unexpected());
+    }
+
+    [Fact]
+    public void TasksMatchAnEmergencyMeetingEjectsACrewmateThenTheCrewFinishEveryTaskAndEveryAppEndsWithHumansByTask()
+    {
+        using var match = new MatchHarness(TasksSeed);
+        match.OpenMainMenus();
+        match.HostAndJoinOverTheLocalNetwork();
+        match.StartFromTheLobby();
+        var crew = match.Clients.Where(c => c.In(() => !c.LocalPlayer!.Data!.IsImpostor)).ToList();
+        var outcast = crew[^1].In(() => crew[^1].LocalPlayer!.PlayerId);
+
+        match.CallEmergencyMeeting(crew[0]);
+        match.EveryoneVotesFor(outcast);
+        match.StepUntil(() => match.Clients.All(c => c.In(() => Quorvane.Game.Players.Meetings.MeetingHud.Instance?.State == Quorvane.Game.Players.Meetings.MeetingHud.VoteStates.Results)), "every meeting showed its results");
+        var tallies = match.Clients.Select(MatchHarness.Tally).ToList();
+        Assert.All(tallies, t => Assert.Equal(tallies[0], t));
+        var shown = match.ProceedAndWatchTheEjection();
+        Assert.All(shown, s => Assert.Equal(outcast, s));
+        Assert.All(match.Clients, c => Assert.True(c.In(() => Quorvane.Net.Game.Records.GameData.Instance!.GetPlayerById(outcast)!.IsDead), $"{c.World.Name} still has the outcast alive"));
+
+        // The outcast, now a ghost, still owes its tasks to the crew.
+        foreach (var member in crew)
+        {
+            match.DoEveryTask(member);
+        }
+
+        var reasons = match.WaitForTheEnd();
+        Assert.All(reasons, r => Assert.Equal(GameOverReason.HumansByTask, r));
+        var crewNames = string.Join(",", crew.Select(c => c.In(() => c.LocalPlayer!.Data!.PlayerName)).Order(StringComparer.Ordinal));
+        Assert.All(match.Clients, c => Assert.Equal($"{crewNames} ({crew.Count} figures)", MatchHarness.EndScreen(c)));
         Assert.Empty(_log.Unexpected());
     }
 }

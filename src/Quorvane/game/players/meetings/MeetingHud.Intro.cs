@@ -56,6 +56,13 @@ public sealed partial class MeetingHud
             yield return MeetingIntro.CoRun();
         }
 
+        // A slow client can still be in its intro when the host, with every living vote in, sends the results;
+        // they hold the screen and its menu, so the intro must not put the meeting back into discussion.
+        if (State == VoteStates.Results)
+        {
+            yield break;
+        }
+
         if (TitleText != null)
         {
             TitleText.Text = Translate(StringNames.MeetingWhoIsTitle);

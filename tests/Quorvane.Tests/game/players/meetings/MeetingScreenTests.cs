@@ -30,6 +30,23 @@ public sealed class MeetingScreenTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void ResultsThatArriveDuringTheIntroStandAndTheIntroOpensNoSecondMenu()
+    {
+        using var world = new MeetingWorld();
+        var meeting = StartMeeting(world, target: null);
+        world.Step(2);
+        Assert.Equal(MeetingHud.VoteStates.Animating, meeting.State);
+        const byte Skip = PlayerVoteArea.SkippedVote;
+        MeetingHud.VoterState[] votes = [new(0, Skip), new(1, Skip), new(2, Skip), new(3, Skip), new(4, Skip)];
+        world.In(() => meeting.VotingComplete(votes, null, false));
+        world.Step(10 * 30);
+
+        Assert.Equal(MeetingHud.VoteStates.Results, meeting.State);
+        Assert.Equal(1, meeting.IntrosRun);
+        Assert.DoesNotContain(_log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void ALongSplashDoesNotShortenTheDiscussionAndShowsTheBodysFigure()
     {
         using var world = new MeetingWorld();
