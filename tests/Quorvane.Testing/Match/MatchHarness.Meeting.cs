@@ -22,8 +22,8 @@ public sealed partial class MatchHarness
         var button = caller.In(() => caller.World.FindObjectsOfType<SystemConsole>().Single(c => c.Kind == SystemConsoleKind.EmergencyButton));
         var place = caller.In(() => new Vector2(button.Transform.Position.X, button.Transform.Position.Y));
         WalkTo(caller, place, () => caller.In(() => ReferenceEquals((HudManager.Instance.UseButton as UseButtonManager)?.CurrentTarget, button)), $"{caller.World.Name}'s use button offered the emergency button");
-        caller.Host.Input.Press(Key.E);
-        StepUntil(() => caller.In(() => Minigame.Instance is EmergencyMinigame), $"{caller.World.Name}'s emergency screen opened");
+        PressUse(caller);
+        StepUntil(() => caller.In(() => Minigame.Instance is EmergencyMinigame), () => caller.In(() => $"{caller.World.Name}'s emergency screen opened (use target {(HudManager.Instance.UseButton as UseButtonManager)?.CurrentTarget}, screen {Minigame.Instance}, can move {caller.LocalPlayer!.CanMove}, at {caller.LocalPlayer.GetTruePosition()})"));
         var screen = caller.In(() => (EmergencyMinigame)Minigame.Instance!);
         StepUntil(() => caller.In(() => screen.ButtonActive), $"{caller.World.Name}'s emergency button became ready");
         caller.PointerClick(caller.In(() => screen.MeetingButton!.GameObject));
@@ -41,6 +41,9 @@ public sealed partial class MatchHarness
             client.PointerClick(client.In(() => card.PlayerButton!.GameObject));
             Step(3);
             StepUntil(() => client.In(() => card.ButtonsShown), $"{client.World.Name}'s card of player {target} showed its confirm");
+
+            // The confirm slides in from the card's right edge; it is pressed where it comes to rest.
+            Step(15);
             client.PointerClick(client.In(() => card.ConfirmButton!.GameObject));
             Step(3);
         }
@@ -59,7 +62,8 @@ public sealed partial class MatchHarness
             for (var i = 0; i < Clients.Count; i++)
             {
                 var client = Clients[i];
-                if (ejected[i] == null && client.In(() => ExileController.InstanceIn(client.World)) is { } exile)
+                // The scene is made a frame before it is handed the ejected player, so the last sight counts.
+                if (client.In(() => ExileController.InstanceIn(client.World)) is { } exile)
                 {
                     ejected[i] = true;
                     shown[i] = client.In(() => exile.Exiled?.PlayerId);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Input;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Minigames.Power;
 using Quorvane.Game.Ship.Tasks;
@@ -30,13 +29,22 @@ public sealed partial class MatchHarness
                 ?? throw new InvalidOperationException($"{client.World.Name}'s {task.TaskType} step {step} has no console");
             var place = client.In(() => console.Position2D);
             WalkTo(client, place, () => client.In(() => UseTarget() is TaskConsole c && ReferenceEquals(c, console)), $"{client.World.Name}'s use button offered the {task.TaskType} console at {place}");
-            client.Host.Input.Press(Key.E);
+            PressUse(client);
             StepUntil(() => client.In(() => Minigame.Instance != null), $"{client.World.Name}'s {task.TaskType} screen opened");
             WorkScreen(client);
             StepUntil(() => client.In(() => Minigame.Instance == null && (task.TaskStep > step || task.IsComplete)), $"{client.World.Name}'s {task.TaskType} step {step} was done and its screen closed");
         }
 
         Assert(OpenTasks(client).Count == 0, $"{client.World.Name} finished its tasks");
+    }
+
+    /// <summary>Clicks the HUD's use button, in whichever face it shows for its target.</summary>
+    public void PressUse(MatchClient client)
+    {
+        var shown = client.In(() => (HudManager.Instance.UseButton as UseButtonManager)?.CurrentButtonShown?.GameObject)
+            ?? throw new InvalidOperationException($"{client.World.Name}'s use button shows nothing");
+        client.PointerClick(shown);
+        Step(3);
     }
 
     private static Quorvane.Game.Ship.Objects.IUsable? UseTarget() => (HudManager.Instance.UseButton as UseButtonManager)?.CurrentTarget;

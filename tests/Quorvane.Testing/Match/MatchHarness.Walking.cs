@@ -31,27 +31,23 @@ public sealed partial class MatchHarness
                         return true;
                     }
 
-                    // The farthest waypoint a straight line still reaches, a few cells ahead at most.
-                    while (next < route.Count - 1 && Vector2.Distance(me, route[next]) < 0.2f)
+                    // Along the route itself, which keeps its clearance from every wall: the nearest waypoint a
+                    // little ahead, then two cells on, so the eight key directions follow it closely.
+                    var nearest = next;
+                    for (var i = next; i < Math.Min(route.Count, next + 8); i++)
                     {
-                        next++;
-                    }
-
-                    var aim = next;
-                    for (var i = Math.Min(route.Count - 1, next + 24); i > next; i--)
-                    {
-                        if (Paths.LineIsClear(me, route[i]))
+                        if (Vector2.Distance(me, route[i]) < Vector2.Distance(me, route[nearest]))
                         {
-                            aim = i;
-                            break;
+                            nearest = i;
                         }
                     }
 
-                    next = Math.Max(next, aim - 4);
+                    next = nearest;
+                    var aim = Math.Min(route.Count - 1, next + 2);
                     SteerTowards(client, route[aim] - me);
                     return false;
                 },
-                () => what ?? $"{client.World.Name} walked to {target} (at {client.In(() => client.LocalPlayer!.GetTruePosition())}, can move {client.In(() => client.LocalPlayer!.CanMove)})");
+                () => (what ?? $"{client.World.Name} walked to {target}") + client.In(() => $" (at {client.LocalPlayer!.GetTruePosition()}, route end {route[^1]}, waypoint {next} of {route.Count}, can move {client.LocalPlayer.CanMove}, joystick {Quorvane.Ui.Hud.HudManager.Instance.Joystick?.GetType().Name} {Quorvane.Ui.Hud.HudManager.Instance.Joystick?.Delta}, nav {Quorvane.Ui.Input.ControllerManager.IsMenuNavigationActive} {Quorvane.Ui.Input.ControllerManager.Instance.CurrentUiState.MenuName}, D {client.World.Input.IsKeyDown(Engine.Input.Key.D)} A {client.World.Input.IsKeyDown(Engine.Input.Key.A)} S {client.World.Input.IsKeyDown(Engine.Input.Key.S)}, use target {(Quorvane.Ui.Hud.HudManager.Instance.UseButton as Quorvane.Ui.Hud.UseButtonManager)?.CurrentTarget})"));
         }
         finally
         {

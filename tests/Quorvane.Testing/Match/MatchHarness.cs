@@ -289,7 +289,10 @@ public sealed partial class MatchHarness : IDisposable
     /// <summary>Every app on the end screen; returns the end reasons they hold.</summary>
     public List<GameOverReason> WaitForTheEnd()
     {
-        StepUntil(() => Clients.All(c => c.Scene == QuorvaneClient.EndGameSceneName), "every app showed the end screen");
+        StepUntil(
+            () => Clients.All(c => c.Scene == QuorvaneClient.EndGameSceneName
+                && c.In(() => c.World.FindObjectOfType<Quorvane.Frontend.EndGame.EndGameManager>()?.Figures.Count == TempData.Winners.Count)),
+            "every app showed the end screen with its winners lined up");
         return [.. Clients.Select(c => c.In(() => TempData.EndReason))];
     }
 

@@ -15,35 +15,37 @@ public sealed class ScriptedMatchTests : IDisposable
     private const int TasksSeed = 5;
 
     private readonly LogCapture _log = new LogCapture().ExpectStoredForLater();
-    private readonly MatchHarness _match = new(Seed);
+    private MatchHarness? _made;
+
+    private MatchHarness Match => _made ??= new(Seed);
 
     public void Dispose()
     {
-        _match.Dispose();
+        _made?.Dispose();
         _log.Dispose();
     }
 
     [Fact]
     public void FourAppsMeetInTheHostsLobbyAndAgreeOnPlayersNamesAndColours()
     {
-        _match.OpenMainMenus();
-        _match.HostAndJoinOverTheLocalNetwork();
-        _match.StepUntil(() => _match.Clients.Select(MatchHarness.Roster).Distinct().Count() == 1, "every app shows the same roster");
-        Assert.Equal("0:Ann:0,1:Bo:1,2:Cy:2,3:Di:3", MatchHarness.Roster(_match.HostClient));
+        Match.OpenMainMenus();
+        Match.HostAndJoinOverTheLocalNetwork();
+        Match.StepUntil(() => Match.Clients.Select(MatchHarness.Roster).Distinct().Count() == 1, "every app shows the same roster");
+        Assert.Equal("0:Ann:0,1:Bo:1,2:Cy:2,3:Di:3", MatchHarness.Roster(Match.HostClient));
         Assert.Empty(_log.Unexpected());
     }
 
     [Fact]
     public void TheHostStartsThroughThePopupAndEveryAppCountsDownAgreesOnTheRolesAndSeesItsIntroEnd()
     {
-        _match.OpenMainMenus();
-        _match.HostAndJoinOverTheLocalNetwork();
-        var counters = _match.StartFromTheLobby();
+        Match.OpenMainMenus();
+        Match.HostAndJoinOverTheLocalNetwork();
+        var counters = Match.StartFromTheLobby();
         // Every app counts 5 down to 1 in order; the 0 comes in the frames that start the match, so an app sees it
         // only when the start message lands a frame after it, and then as the last value.
         string[] expected = [.. Enumerable.Range(1, 5).Reverse().Select(s => "Starting in " + s)];
         Assert.All(counters, c => Assert.Equal(expected, c.Count > 0 && c[^1] == "Starting in 0" ? c.Take(c.Count - 1) : c));
-        var impostors = _match.Clients.Select(MatchHarness.Impostors).ToList();
+        var impostors = Match.Clients.Select(MatchHarness.Impostors).ToList();
         Assert.All(impostors, i => Assert.Equal(impostors[0], i));
         Assert.Single(impostors[0].Split(','));
         Assert.Empty(_log.Unexpected());
@@ -52,16 +54,16 @@ public sealed class ScriptedMatchTests : IDisposable
     [Fact]
     public void KillsMatchAKillAReportASkippedVoteAndASecondKillEndWithImpostorByKillOnEveryApp()
     {
-        _match.OpenMainMenus();
-        _match.HostAndJoinOverTheLocalNetwork();
-        _match.StartFromTheLobby();
-        var victim = _match.KillWhenReady();
-        var spot = MatchHarness.BodyPlace(_match.Impostor, victim);
-        Assert.All(_match.Clients, c => Assert.True(Vector2.Distance(spot, MatchHarness.BodyPlace(c, victim)) < 0.01f, $"{c.World.Name} has the body elsewhere"));
-        _match.ReportBody();
-        _match.SkipTheVote();
-        _match.KillWhenReady();
-        var reasons = _match.WaitForTheEnd();
+        Match.OpenMainMenus();
+        Match.HostAndJoinOverTheLocalNetwork();
+        Match.StartFromTheLobby();
+        var victim = Match.KillWhenReady();
+        var spot = MatchHarness.BodyPlace(Match.Impostor, victim);
+        Assert.All(Match.Clients, c => Assert.True(Vector2.Distance(spot, MatchHarness.BodyPlace(c, victim)) < 0.01f, $"{c.World.Name} has the body elsewhere"));
+        Match.ReportBody();
+        Match.SkipTheVote();
+        Match.KillWhenReady();
+        var reasons = Match.WaitForTheEnd();
         Assert.All(reasons, r => Assert.Equal(GameOverReason.ImpostorByKill, r));
         Assert.Empty(_log.Unexpected());
     }
@@ -75,6 +77,7 @@ public sealed class ScriptedMatchTests : IDisposable
         match.StartFromTheLobby();
         var crew = match.Clients.Where(c => c.In(() => !c.LocalPlayer!.Data!.IsImpostor)).ToList();
         var outcast = crew[^1].In(() => crew[^1].LocalPlayer!.PlayerId);
+        var crewNames = string.Join(",", crew.Select(c => c.In(() => c.LocalPlayer!.Data!.PlayerName)).Order(StringComparer.Ordinal));
 
         match.CallEmergencyMeeting(crew[0]);
         match.EveryoneVotesFor(outcast);
@@ -82,7 +85,7 @@ public sealed class ScriptedMatchTests : IDisposable
         var tallies = match.Clients.Select(MatchHarness.Tally).ToList();
         Assert.All(tallies, t => Assert.Equal(tallies[0], t));
         var shown = match.ProceedAndWatchTheEjection();
-        Assert.All(shown, s => Assert.Equal(outcast, s));
+        Assert.True(shown.All(s => s == outcast), $"ejection scenes showed {string.Join(",", shown)}, tally {tallies[0]}, outcast {outcast}; log: {string.Join(" | ", _log.Lines.Where(l => l.Level >= Engine.Diagnostics.LogLevel.Warning).Select(l => l.Message))}");
         Assert.All(match.Clients, c => Assert.True(c.In(() => Quorvane.Net.Game.Records.GameData.Instance!.GetPlayerById(outcast)!.IsDead), $"{c.World.Name} still has the outcast alive"));
 
         // The outcast, now a ghost, still owes its tasks to the crew.
@@ -93,7 +96,6 @@ public sealed class ScriptedMatchTests : IDisposable
 
         var reasons = match.WaitForTheEnd();
         Assert.All(reasons, r => Assert.Equal(GameOverReason.HumansByTask, r));
-        var crewNames = string.Join(",", crew.Select(c => c.In(() => c.LocalPlayer!.Data!.PlayerName)).Order(StringComparer.Ordinal));
         Assert.All(match.Clients, c => Assert.Equal($"{crewNames} ({crew.Count} figures)", MatchHarness.EndScreen(c)));
         Assert.Empty(_log.Unexpected());
     }

@@ -79,7 +79,7 @@ public sealed partial class HudManager
 
     private void ChooseMovementControl() =>
         SetTouchType(ActiveInputManager.CurrentControlType != ActiveInputManager.InputType.Joystick
-            ? SaveManager.ControlMode
+            ? MovementControls.ForSavedMode(ActiveInputManager.CurrentControlType)
             : ControlTypes.Controller);
 
     // The keyboard control handles the HUD keys itself once installed; until one is, the HUD reads them. The

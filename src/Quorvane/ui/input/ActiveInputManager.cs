@@ -197,7 +197,7 @@ public static class ActiveInputManager
             var onGamepadControl = hud.Joystick is ConsoleJoystick;
             if (Type != InputType.Joystick && onGamepadControl)
             {
-                hud.SetTouchType(SaveManager.ControlMode);
+                hud.SetTouchType(MovementControls.ForSavedMode(Type));
             }
             else if (Type == InputType.Joystick && !onGamepadControl)
             {

@@ -26,6 +26,18 @@ public static class MovementControls
         new("ConsoleJoystick", static () => Control<ConsoleJoystick>("ConsoleJoystick")),
     ];
 
+    /// <summary>
+    /// The control for the saved mode when the gamepad is not the source. The saved default is the touch stick,
+    /// which no key moves, so a player at a keyboard walks with the keys instead.
+    /// </summary>
+    public static Core.Vocabulary.ControlTypes ForSavedMode(ActiveInputManager.InputType source)
+    {
+        var saved = Core.Storage.SaveManager.ControlMode;
+        return source == ActiveInputManager.InputType.Keyboard && saved == Core.Vocabulary.ControlTypes.VirtualJoystick
+            ? Core.Vocabulary.ControlTypes.Keyboard
+            : saved;
+    }
+
     private static GameObject Control<T>(string name)
         where T : Behaviour, new()
     {

@@ -117,7 +117,8 @@ public sealed class ActiveInputManagerTests : IDisposable
         hud.Calls.Clear();
         _world.Host.Input.Press(Key.W);
         _world.Host.RunFrames(2);
-        Assert.Equal(["SetTouchType(VirtualJoystick)"], hud.Calls.Where(c => c.StartsWith("SetTouchType", StringComparison.Ordinal)));
+        // Back from the gamepad by a key: the saved touch stick is no use at a keyboard, so the keys walk.
+        Assert.Equal(["SetTouchType(Keyboard)"], hud.Calls.Where(c => c.StartsWith("SetTouchType", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
+using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
 using Quorvane.Testing.Net;
@@ -39,6 +41,21 @@ public sealed class JoystickTests : IDisposable
         _world.Host.Step();
         Assert.Equal(x, stick.Delta.X, 4);
         Assert.Equal(y, stick.Delta.Y, 4);
+    }
+
+    // The saved default is the touch stick, which no key moves; at a keyboard the keys walk instead.
+    [Theory]
+    [InlineData(ControlTypes.VirtualJoystick, ActiveInputManager.InputType.Keyboard, ControlTypes.Keyboard)]
+    [InlineData(ControlTypes.VirtualJoystick, ActiveInputManager.InputType.Touch, ControlTypes.VirtualJoystick)]
+    [InlineData(ControlTypes.ScreenJoystick, ActiveInputManager.InputType.Keyboard, ControlTypes.ScreenJoystick)]
+    [InlineData(ControlTypes.Keyboard, ActiveInputManager.InputType.Touch, ControlTypes.Keyboard)]
+    public void TheSavedControlModeGivesWayToTheKeysOnlyWhereTheTouchStickMeetsAKeyboard(ControlTypes saved, ActiveInputManager.InputType source, ControlTypes installed)
+    {
+        _world.In(() =>
+        {
+            SaveManager.ControlMode = saved;
+            Assert.Equal(installed, MovementControls.ForSavedMode(source));
+        });
     }
 
     [Fact]
