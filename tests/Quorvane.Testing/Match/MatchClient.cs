@@ -17,7 +17,7 @@ namespace Quorvane.Testing.Match;
 
 /// <summary>
 /// One player's app, headless: its own world and data folder, put together through the composition root exactly
-/// as the app does, with a returning adult guest already past the login. Its local server, if it hosts, listens on
+/// as the app does, with a returning adult already signed in to the local stand-in service, so free chat is allowed. Its local server, if it hosts, listens on
 /// a port the system chooses, and its adverts go to loopback only.
 /// </summary>
 public sealed class MatchClient : IDisposable
@@ -35,7 +35,8 @@ public sealed class MatchClient : IDisposable
             World.SetService(AccountServices.Scripted().Services);
             SaveManager.AcceptedPrivacyPolicy = Constants.PrivacyPolicyVersion;
             SaveManager.SaveLocalDoB(1990, 5, 4);
-            SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Guest;
+            SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.LoggedIn;
+            SaveManager.ChatModeType = (int)QuickChatModes.FreeChatOrQuickChat;
             SaveManager.PlayerName = playerName;
             var settings = LocalGameSettings.Of(World);
             settings.GamePort = 0;

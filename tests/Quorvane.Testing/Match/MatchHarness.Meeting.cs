@@ -109,14 +109,14 @@ public sealed partial class MatchHarness
         StepUntil(() => client.In(() => chat.IsOpen && !chat.Animating), $"{client.World.Name}'s chat opened");
     }
 
-    /// <summary>Types a free-chat line into the chat box and sends it with Return.</summary>
+    /// <summary>Gives the chat box the focus with its keyboard button, types a free-chat line and sends it with Return.</summary>
     public void SayInChat(MatchClient client, string line)
     {
         OpenChat(client);
         var chat = Chat(client);
-        client.PointerClick(client.In(() => chat.TextArea!.GameObject));
+        client.PointerClick(client.In(() => chat.OpenKeyboardButton!));
         Step(2);
-        StepUntil(() => client.In(() => chat.TextArea!.HasFocus), $"{client.World.Name}'s chat box took the focus");
+        StepUntil(() => client.In(() => chat.TextArea!.HasFocus), () => client.In(() => $"{client.World.Name}'s chat box took the focus (open {chat.IsOpen}, keyboard button {chat.OpenKeyboardButton!.ActiveInHierarchy} at {chat.OpenKeyboardButton.Transform.Position}, box enabled {chat.TextArea!.IsActiveAndEnabled}, mode {Quorvane.Core.Storage.SaveManager.ChatModeType}, scale {chat.Content!.Transform.LocalScale})"));
         client.Host.Input.Type(line);
         Step(2);
         client.Host.Input.Press(Key.Return);
@@ -124,7 +124,7 @@ public sealed partial class MatchHarness
     }
 
     /// <summary>
-    /// Opens the quick-chat wheel with Tab and presses Return on the highlighted slice until a phrase is picked,
+    /// Opens the quick-chat wheel with Tab, then walks to the next slice and picks it (Right, Return) until a phrase is picked,
     /// then sends it with the send arrow; returns the text the box held.
     /// </summary>
     public string SayQuickChat(MatchClient client)
@@ -141,20 +141,26 @@ public sealed partial class MatchHarness
                     return true;
                 }
 
+                client.Host.Input.Press(Key.Right);
+                Step(2);
                 client.Host.Input.Press(Key.Return);
                 Step(2);
                 return false;
             },
             $"{client.World.Name} picked a quick-chat phrase",
             frameLimit: 120);
-        var text = client.In(() => chat.TextArea!.Text);
+        var text = client.In(() => chat.TextArea!.Text.Trim());
         Step(3);
         client.PointerClick(client.In(() => chat.TypingArea!.Find("SendButton")!.GameObject));
         Step(3);
         return text;
     }
 
-    /// <summary>The texts of the chat bubbles <paramref name="client"/> shows.</summary>
+    /// <summary>
+    /// The texts of the chat bubbles <paramref name="client"/> shows, as read: the literal markers round a line
+    /// and the space the quick-chat menu leaves after its last word (its sender shows the box as composed) go.
+    /// </summary>
     public static List<string> ChatLines(MatchClient client) =>
-        client.In(() => Chat(client).Bubbles.OfType<ChatBubble>().Select(b => b.TextArea?.Text ?? "").ToList());
+        client.In(() => Chat(client).Bubbles.OfType<ChatBubble>()
+            .Select(b => (b.TextArea?.Text ?? "").Replace("<noparse>", "", StringComparison.Ordinal).Replace("</noparse>", "", StringComparison.Ordinal).Trim()).ToList());
 }

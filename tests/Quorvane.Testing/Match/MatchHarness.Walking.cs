@@ -20,6 +20,8 @@ public sealed partial class MatchHarness
         var route = Paths.Route(client.In(() => client.LocalPlayer!.GetTruePosition()), target)
             ?? throw new InvalidOperationException($"{client.World.Name} has no walking route to {target}");
         var next = 0;
+        void Watch() => WidestGapWhileWalking = MathF.Max(WidestGapWhileWalking, WidestPositionGap());
+        Watches.Add(Watch);
         try
         {
             StepUntil(
@@ -51,6 +53,7 @@ public sealed partial class MatchHarness
         }
         finally
         {
+            Watches.Remove(Watch);
             Steer(client, null);
         }
     }
@@ -73,4 +76,40 @@ public sealed partial class MatchHarness
     /// <summary>The player with <paramref name="id"/> as <paramref name="client"/> sees it.</summary>
     public static PlayerControl PlayerIn(MatchClient client, byte id) =>
         client.In(() => PlayerControl.AllPlayerControls.Single(p => p.PlayerId == id));
+
+    /// <summary>The widest gap seen between where a player's owner has it and where another app shows it, while players walked.</summary>
+    public float WidestGapWhileWalking { get; private set; }
+
+    /// <summary>
+    /// How far another app may show a walking player from its owner's place: three of the owner's sends at full
+    /// speed (a send, the trip and the steering's catch-up); a gap past the snap distance would have snapped.
+    /// </summary>
+    public float WalkingTolerance => HostClient.In(() => PlayerControl.LocalPlayer!.MyPhysics!.TrueSpeed * 3f * PlayerControl.LocalPlayer.NetTransform!.SendInterval);
+
+    /// <summary>The widest gap now between each player's owner and the other apps' view of it, living players only.</summary>
+    public float WidestPositionGap()
+    {
+        var owners = Clients.Select(c => c.In(() => c.LocalPlayer is { Data.IsDead: false } p ? (Id: p.PlayerId, At: p.GetTruePosition()) : ((byte Id, Vector2 At)?)null)).ToList();
+        var widest = 0f;
+        foreach (var owner in owners.OfType<(byte Id, Vector2 At)>())
+        {
+            foreach (var client in Clients)
+            {
+                var seen = client.In(() => PlayerControl.AllPlayerControls.FirstOrDefault(p => p.PlayerId == owner.Id)?.GetTruePosition());
+                if (seen is { } at)
+                {
+                    widest = MathF.Max(widest, Vector2.Distance(at, owner.At));
+                }
+            }
+        }
+
+        return widest;
+    }
+
+    /// <summary>Lets every app settle for a second and returns the widest gap left between owners and other apps.</summary>
+    public float SettledPositionGap()
+    {
+        Step(30);
+        return WidestPositionGap();
+    }
 }

@@ -265,7 +265,7 @@ public sealed partial class MatchHarness : IDisposable
         return reporter!;
     }
 
-    /// <summary>Every living player votes to skip with the pointer: the skip area, then its confirm; returns once the meeting is over everywhere.</summary>
+    /// <summary>Every living player votes to skip with the pointer: the skip area, then its confirm; returns once every meeting shows its results.</summary>
     public void SkipTheVote()
     {
         StepUntil(() => Clients.All(c => c.In(() => MeetingHud.Instance?.State == MeetingHud.VoteStates.NotVoted || c.LocalPlayer!.Data!.IsDead)), "every meeting reached its voting");
@@ -279,11 +279,7 @@ public sealed partial class MatchHarness : IDisposable
             Step(3);
         }
 
-        // A local game's results wait for the host to press Proceed.
-        StepUntil(() => HostClient.In(() => MeetingHud.Instance?.ProceedButton is { } proceed && proceed.GameObject.ActiveInHierarchy), "the host's meeting showed its proceed button");
-        HostClient.PointerClick(HostClient.In(() => MeetingHud.Instance!.ProceedButton!.GameObject));
-        Step(3);
-        StepUntil(() => Clients.All(c => c.In(() => MeetingHud.Instance == null && HudManager.InstanceExists && !HudManager.Instance.IsIntroDisplayed)), () => "every app's meeting and ejection ended (" + string.Join("; ", Clients.Select(c => c.In(() => $"{c.World.Name}: {c.Scene} meeting {MeetingHud.Instance?.State} votes {string.Join(" ", MeetingHud.Instance?.PlayerStates.Select(p => p.VotedFor) ?? [])} intro {HudManager.Instance.IsIntroDisplayed}"))) + ")");
+        StepUntil(() => Clients.All(c => c.In(() => MeetingHud.Instance?.State == MeetingHud.VoteStates.Results)), "every meeting showed its results");
     }
 
     /// <summary>Every app on the end screen; returns the end reasons they hold.</summary>

@@ -61,7 +61,19 @@ public sealed class ScriptedMatchTests : IDisposable
         var spot = MatchHarness.BodyPlace(Match.Impostor, victim);
         Assert.All(Match.Clients, c => Assert.True(Vector2.Distance(spot, MatchHarness.BodyPlace(c, victim)) < 0.01f, $"{c.World.Name} has the body elsewhere"));
         Match.ReportBody();
+
+        // The discussion: a free-chat line and a quick-chat line, each seen by every living player.
+        var living = Match.Clients.Where(c => c.In(() => !c.LocalPlayer!.Data!.IsDead)).ToList();
+        const string Line = "I saw nothing near the table";
+        Match.SayInChat(living[0], Line);
+        var quick = Match.SayQuickChat(living[1]);
+        Match.StepUntil(() => living.All(c => MatchHarness.ChatLines(c).Contains(Line) && MatchHarness.ChatLines(c).Contains(quick)), () => $"every living player saw both chat lines ({string.Join("; ", living.Select(c => string.Join("|", MatchHarness.ChatLines(c))))})");
+
         Match.SkipTheVote();
+        var tallies = Match.Clients.Select(MatchHarness.Tally).ToList();
+        Assert.All(tallies, t => Assert.Equal(tallies[0], t));
+        var shown = Match.ProceedAndWatchTheEjection();
+        Assert.All(shown, s => Assert.Null(s));
         Match.KillWhenReady();
         var reasons = Match.WaitForTheEnd();
         Assert.All(reasons, r => Assert.Equal(GameOverReason.ImpostorByKill, r));
@@ -85,14 +97,22 @@ public sealed class ScriptedMatchTests : IDisposable
         var tallies = match.Clients.Select(MatchHarness.Tally).ToList();
         Assert.All(tallies, t => Assert.Equal(tallies[0], t));
         var shown = match.ProceedAndWatchTheEjection();
-        Assert.True(shown.All(s => s == outcast), $"ejection scenes showed {string.Join(",", shown)}, tally {tallies[0]}, outcast {outcast}; log: {string.Join(" | ", _log.Lines.Where(l => l.Level >= Engine.Diagnostics.LogLevel.Warning).Select(l => l.Message))}");
+        Assert.All(shown, s => Assert.Equal(outcast, s));
         Assert.All(match.Clients, c => Assert.True(c.In(() => Quorvane.Net.Game.Records.GameData.Instance!.GetPlayerById(outcast)!.IsDead), $"{c.World.Name} still has the outcast alive"));
 
         // The outcast, now a ghost, still owes its tasks to the crew.
         foreach (var member in crew)
         {
-            match.DoEveryTask(member);
+            if (member != crew[^1])
+            {
+                match.DoEveryTask(member);
+                Assert.InRange(match.SettledPositionGap(), 0f, 0.05f);
+            }
         }
+
+        // The last task ends the match, so the walk's gaps are checked before it.
+        Assert.InRange(match.WidestGapWhileWalking, 0f, match.WalkingTolerance);
+        match.DoEveryTask(crew[^1]);
 
         var reasons = match.WaitForTheEnd();
         Assert.All(reasons, r => Assert.Equal(GameOverReason.HumansByTask, r));
