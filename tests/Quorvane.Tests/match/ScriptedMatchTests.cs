@@ -52,11 +52,13 @@ public sealed class ScriptedMatchTests : IDisposable
     }
 
     [Fact]
-    public void KillsMatchAKillAReportASkippedVoteAndASecondKillEndWithImpostorByKillOnEveryApp()
+    public void KillsMatchAKillAReportChatASkippedVoteAndASecondKillEndWithImpostorByKillAndPlayAgainStartsAnother()
     {
         Match.OpenMainMenus();
         Match.HostAndJoinOverTheLocalNetwork();
+        var firstLobbies = Match.Clients.Select(MatchHarness.LobbyObjects).ToList();
         Match.StartFromTheLobby();
+        var impostor = Match.Impostor;
         var victim = Match.KillWhenReady();
         var spot = MatchHarness.BodyPlace(Match.Impostor, victim);
         Assert.All(Match.Clients, c => Assert.True(Vector2.Distance(spot, MatchHarness.BodyPlace(c, victim)) < 0.01f, $"{c.World.Name} has the body elsewhere"));
@@ -77,6 +79,16 @@ public sealed class ScriptedMatchTests : IDisposable
         Match.KillWhenReady();
         var reasons = Match.WaitForTheEnd();
         Assert.All(reasons, r => Assert.Equal(GameOverReason.ImpostorByKill, r));
+        var impostorName = impostor.In(() => Quorvane.Net.Game.Client.TempData.Winners.Single().Name);
+        Assert.All(Match.Clients, c => Assert.Equal($"{impostorName} (1 figures)", MatchHarness.EndScreen(c)));
+
+        // Play Again: every app back in a fresh lobby (a new lobby object and start control), and a second start.
+        Match.PlayAgain();
+        Assert.All(Match.Clients, c => Assert.NotEqual(firstLobbies[Match.Clients.IndexOf(c)], MatchHarness.LobbyObjects(c)));
+        Match.StepUntil(() => Match.Clients.Select(MatchHarness.Roster).Distinct().Count() == 1, "every app shows the same roster again");
+        Match.StartFromTheLobby();
+        var impostors = Match.Clients.Select(MatchHarness.Impostors).ToList();
+        Assert.All(impostors, i => Assert.Equal(impostors[0], i));
         Assert.Empty(_log.Unexpected());
     }
 
@@ -117,6 +129,11 @@ public sealed class ScriptedMatchTests : IDisposable
         var reasons = match.WaitForTheEnd();
         Assert.All(reasons, r => Assert.Equal(GameOverReason.HumansByTask, r));
         Assert.All(match.Clients, c => Assert.Equal($"{crewNames} ({crew.Count} figures)", MatchHarness.EndScreen(c)));
+
+        // Leaving from the end screen goes back to the local games list.
+        var leaver = match.Clients[^1];
+        match.Click(leaver, Quorvane.Frontend.EndGame.EndGameScene.ExitName);
+        match.StepUntil(() => leaver.Scene == Quorvane.Frontend.FrontEnd.LocalMenuScene, "the leaver was back in its local games list");
         Assert.Empty(_log.Unexpected());
     }
 }
