@@ -55,7 +55,10 @@ public abstract partial class VornNetClient
                     GameId = 0;
                     HostGame(PrepareHostOptions());
                     yield return WaitWithTimeout(() => GameId != 0, "Failed to create a game. Try again later.", 15);
-                    if (!AmConnected)
+
+                    // A time-out only queues its disconnect, so the connection is still up here: without a game id
+                    // there is nothing to join, and a join would ask the server for game 0.
+                    if (!AmConnected || GameId == 0)
                     {
                         yield break;
                     }
