@@ -68,7 +68,13 @@ public sealed class FindAGameManager : DestroyableSingleton<FindAGameManager>, I
         }
 
         Timer = -RefreshTime;
-        RefreshSpinner?.Play();
+
+        // A hidden icon is left hidden: turning one would leave it marked as shown, and it would never appear again.
+        if (RefreshSpinner is { } spinner && spinner.GameObject.ActiveSelf)
+        {
+            spinner.Play();
+        }
+
         RequestList();
     }
 
@@ -106,7 +112,7 @@ public sealed class FindAGameManager : DestroyableSingleton<FindAGameManager>, I
 
         try
         {
-            RefreshSpinner?.Disappear();
+            HideSpinner();
             Timer = 0f;
             _sorted.Clear();
             _sorted.AddRange(games);
@@ -149,7 +155,7 @@ public sealed class FindAGameManager : DestroyableSingleton<FindAGameManager>, I
             }
             else
             {
-                RefreshSpinner.Disappear();
+                HideSpinner();
             }
         }
 
@@ -178,6 +184,14 @@ public sealed class FindAGameManager : DestroyableSingleton<FindAGameManager>, I
     {
         QuorvaneClient.Instance?.GameListHandlers.Remove(this);
         base.OnDestroy();
+    }
+
+    private void HideSpinner()
+    {
+        if (RefreshSpinner is { } spinner && spinner.GameObject.ActiveSelf)
+        {
+            spinner.Disappear();
+        }
     }
 
     private void RequestList()
