@@ -32,7 +32,17 @@ public sealed class FakeMatchmaker : IDisposable
     /// <summary>A server bound to <paramref name="bindTo"/>, such as another loopback address on a fixed game port.</summary>
     public FakeMatchmaker(IPEndPoint bindTo)
     {
-        _socket.Bind(bindTo);
+        try
+        {
+            _socket.Bind(bindTo);
+        }
+        catch (SocketException)
+        {
+            _socket.Dispose();
+            _stop.Dispose();
+            throw;
+        }
+
         _loop = Task.Run(ReceiveLoop);
     }
 

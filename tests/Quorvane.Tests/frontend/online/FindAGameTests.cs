@@ -3,13 +3,11 @@ using Engine.Diagnostics;
 using Engine.Drawing.Text;
 using Engine.Input;
 using Engine.Testing;
-using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Frontend;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.Online;
 using Quorvane.Net.Game.Records;
-using Quorvane.Net.Game.Regions;
 using Quorvane.Services;
 using Quorvane.Testing.Net;
 using Quorvane.Ui.Art;
@@ -381,21 +379,9 @@ public sealed class FindAGameTests : IDisposable
         _client.Step(2);
     }
 
-    // Online play asks the account's product user id: the guest's is its device account's. No exchange server runs
-    // here, so the connect goes on without a join nonce, as it does whenever the exchange fails.
-    private void SignInAsGuest()
-    {
-        _log.Expect(LogLevel.Error, "AuthManager: no pinned server certificate is configured");
-        GrantOnline();
-        _client.In(() => EOSManager.Instance.LogInToDeviceIDForGuestMode());
-        _client.StepUntil(() => _client.In(() => EOSManager.Instance.ProductUserId) != null, "the guest's device account signed in");
-    }
+    private void SignInAsGuest() => OnlineSignIn.Guest(_client, _log);
 
-    private void ChooseServer(ushort port)
-    {
-        _client.StepUntil(() => _client.In(() => ServerManager.Instance.State) != ServerManager.UpdateState.Connecting, "the first region choice ended");
-        _client.In(() => ServerManager.Instance.SetRegion(new StaticRegionInfo("Test", StringNames.NoTranslation, "127.0.0.1", [new ServerInfo("Test-1", "127.0.0.1", port)])));
-    }
+    private void ChooseServer(ushort port) => OnlineSignIn.ChooseServer(_client, "127.0.0.1", port);
 
     private void GrantOnline() => _client.In(() =>
     {
