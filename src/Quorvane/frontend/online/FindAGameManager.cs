@@ -33,6 +33,7 @@ public sealed class FindAGameManager : DestroyableSingleton<FindAGameManager>, I
     private readonly List<GameListing> _sorted = [];
     private readonly StringBuilder _totals = new();
     private bool _escapeForOverlay;
+    private UiElement? _lastSelection;
 
     /// <summary>Seconds since the last list arrived; -5 while an asked refresh is outstanding, 5 after a filter change.</summary>
     public float Timer { get; private set; }
@@ -159,6 +160,7 @@ public sealed class FindAGameManager : DestroyableSingleton<FindAGameManager>, I
             }
         }
 
+        KeepSelectionInView();
         var input = World.Input;
         if (input.WasKeyPressed(Key.Escape))
         {
@@ -184,6 +186,33 @@ public sealed class FindAGameManager : DestroyableSingleton<FindAGameManager>, I
     {
         QuorvaneClient.Instance?.GameListHandlers.Remove(this);
         base.OnDestroy();
+    }
+
+    // A row reached with the keys or the pad scrolls into view; the wheel and drags are left alone, as the check
+    // runs only when the selection moves.
+    private void KeepSelectionInView()
+    {
+        var selection = ControllerManager.Instance.CurrentSelection;
+        if (ReferenceEquals(selection, _lastSelection))
+        {
+            return;
+        }
+
+        _lastSelection = selection;
+        if (TargetArea?.Inner is not { } inner || selection == null || !Exists(selection) || !ReferenceEquals(selection.Transform.Parent, inner))
+        {
+            return;
+        }
+
+        var y = selection.Transform.LocalPosition.Y + inner.LocalPosition.Y;
+        var lowest = ButtonHeight - ButtonStart;
+        var shift = y > ButtonStart ? ButtonStart - y : y < lowest ? lowest - y : 0f;
+        if (shift != 0f)
+        {
+            var bounds = TargetArea.YBounds;
+            inner.LocalPosition = inner.LocalPosition with { Y = Math.Clamp(inner.LocalPosition.Y + shift, bounds.Min, MathF.Max(bounds.Min, bounds.Max)) };
+            TargetArea.UpdateScrollBars();
+        }
     }
 
     private void HideSpinner()

@@ -67,7 +67,6 @@ public static class FindAGameScene
         var mask = PopupPanel.Child(list.Transform, "Mask", new Vector3(0f, 0f, -0.1f));
         mask.AddComponent<MaskRenderer>().Area = Rect.FromCenter(new Vector2(0f, ViewOffsetY), ViewSize);
         scroller.Inner = PopupPanel.Child(mask.Transform, "Inner", Vector3.Zero).Transform;
-        list.AddComponent<ScrollToSelection>();
 
         var pool = PopupPanel.Child(list.Transform, "RowPool", new Vector3(0f, 0f, 0f)).AddComponent<ObjectPoolBehavior>();
         pool.PoolSize = 8;
@@ -173,7 +172,6 @@ public static class FindAGameScene
         rollover.Target = background;
         rollover.OutColor = RowFill;
         rollover.OverColor = MenuButton.HoverFill;
-        root.AddComponent<UIScrollbarHelper>();
 
         var row = root.AddComponent<MatchMakerGameButton>();
         row.NameText = name;

@@ -12,6 +12,7 @@ using Quorvane.Services;
 using Quorvane.Testing.Net;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Effects.Animators;
+using Quorvane.Ui.Input;
 using VornNet;
 
 namespace Quorvane.Tests.Frontend.Online;
@@ -65,6 +66,23 @@ public sealed class FindAGameTests : IDisposable
         Assert.Empty(manager.Rows);
         Assert.Equal(0f, manager.TargetArea.YBounds.Max);
         Assert.DoesNotContain(first.Button!, manager.ControllerSelectable);
+    }
+
+    [Fact]
+    public void ARowSelectedBelowTheViewScrollsIntoItAndOneAboveScrollsBack()
+    {
+        _server.GameList.AddRange(Games(9));
+        var manager = OpenList();
+        var inner = manager.TargetArea!.Inner!;
+
+        _client.In(() => ControllerManager.Instance.SetCurrentSelected(manager.Rows[8].Button));
+        _client.Step();
+        Assert.Equal(manager.TargetArea.YBounds.Max, inner.LocalPosition.Y, 3);
+        Assert.Equal(0.6f - 1.75f, manager.Rows[8].Transform.LocalPosition.Y + inner.LocalPosition.Y, 3);
+
+        _client.In(() => ControllerManager.Instance.SetCurrentSelected(manager.Rows[0].Button));
+        _client.Step();
+        Assert.Equal(0f, inner.LocalPosition.Y, 3);
     }
 
     [Fact]
