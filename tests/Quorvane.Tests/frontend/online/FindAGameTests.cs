@@ -86,6 +86,33 @@ public sealed class FindAGameTests : IDisposable
     }
 
     [Fact]
+    public void TheGamepadReachesARowFromRefreshPressesItAndItsCancelLeaves()
+    {
+        _server.Unanswered.Add(Tags.JoinGame);
+        _server.GameList.AddRange(Games(3));
+        var manager = OpenList();
+        _client.In(() => ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick);
+        _client.Host.Input.ConnectGamepad(0);
+        _client.Step();
+        _client.In(() => ControllerManager.Instance.SetCurrentSelected(manager.DefaultButtonSelected));
+        _client.Step();
+
+        _client.Host.Input.PressButton(0, GamepadButton.DpadLeft);
+        _client.Step(2);
+        var selected = _client.In(() => ControllerManager.Instance.CurrentSelection);
+        var row = manager.Rows.Single(r => ReferenceEquals(r.Button, selected));
+        _client.Host.Input.PressButton(0, GamepadButton.South);
+        _client.Step(2);
+        var join = _server.WaitForTag(Tags.JoinGame).Single().Read();
+        Assert.Equal(row.Listing.GameId, join.ReadInt32());
+
+        _client.Host.Input.PressButton(0, GamepadButton.East);
+        _client.Step(3);
+        Assert.Equal(FrontEnd.OnlineMenuScene, _client.World.Scenes.ActiveSceneName);
+        Assert.False(_client.Client.AmConnected);
+    }
+
+    [Fact]
     public void AMapIdPastTheIconsShowsTheLastIconAndEachOtherItsOwn()
     {
         _server.GameList.AddRange([Game(1, 5, mapId: 2) with { HostName = "<b>Bo</b>" }, Game(2, 4, mapId: 200)]);
