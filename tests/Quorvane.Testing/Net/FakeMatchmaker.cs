@@ -59,7 +59,7 @@ public sealed class FakeMatchmaker : IDisposable
     /// <summary>The per-map game counts of each GetGameListV2 reply; none leaves the counts out.</summary>
     public int[]? GameListTotals { get; set; } = [3, 1, 4];
 
-    /// <summary>The games each GetGameListV2 reply lists, in this order.</summary>
+    /// <summary>The games each GetGameListV2 reply lists, in this order; change it only while no request is in flight.</summary>
     public List<VornNet.GameListing> GameList { get; } = [];
 
     /// <summary>When set, every JoinGame is refused with this code (and, for Custom, <see cref="RefusalText"/>).</summary>
