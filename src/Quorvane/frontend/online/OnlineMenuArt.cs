@@ -79,6 +79,9 @@ public static class OnlineMenuArt
         var button = MenuButton.Create(FindButtonName, "Find", new Vector2(-0.1f, 0.45f), new Vector2(2.0f, 0.62f));
         var find = button.GameObject.AddComponent<FindGameButton>();
         find.ConnectIcon = HostingMenus.Icon(button.Transform, 2.0f);
+
+        // The code box stands just right of the button: the ring turns inside the button's own right end instead.
+        find.ConnectIcon.Transform.LocalPosition = new Vector3(0.7f, 0f, -0.2f);
         button.OnClick.Add(find.OnClick);
         selectable.Add(button);
         return find;
