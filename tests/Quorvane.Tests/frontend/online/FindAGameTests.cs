@@ -113,6 +113,30 @@ public sealed class FindAGameTests : IDisposable
     }
 
     [Fact]
+    public void AClickJoinsTheRowUnderThePointerButNotOneScrolledOutOfTheView()
+    {
+        _server.Unanswered.Add(Tags.JoinGame);
+        _server.GameList.AddRange(Games(9));
+        var manager = OpenList();
+        var slot = _client.In(() => MatchMaker.Instance);
+
+        // The seventh row lies below the list's view, over the totals: it must not take the click.
+        var hidden = manager.Rows[6];
+        var hiddenAt = hidden.Transform.Position;
+        Assert.True(hiddenAt.Y < FindAGameScene.ListCentre.Y + FindAGameScene.ViewOffsetY - (FindAGameScene.ViewSize.Y / 2f));
+        _client.Host.ClickAtWorld(new System.Numerics.Vector2(hiddenAt.X, hiddenAt.Y));
+        _client.Step(3);
+        Assert.Null(slot.Connecter);
+
+        var top = manager.Rows[0];
+        _client.Host.ClickAtWorld(new System.Numerics.Vector2(top.Transform.Position.X, top.Transform.Position.Y));
+        _client.Step(3);
+        Assert.Same(top, slot.Connecter);
+        var join = _server.WaitForTag(Tags.JoinGame).Single().Read();
+        Assert.Equal(top.Listing.GameId, join.ReadInt32());
+    }
+
+    [Fact]
     public void AMapIdPastTheIconsShowsTheLastIconAndEachOtherItsOwn()
     {
         _server.GameList.AddRange([Game(1, 5, mapId: 2) with { HostName = "<b>Bo</b>" }, Game(2, 4, mapId: 200)]);
