@@ -1,6 +1,8 @@
+using Engine.Diagnostics;
 using System.Numerics;
 using Engine.Testing;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Players;
 using Quorvane.Testing.Match;
 using Quorvane.Testing.Net;
 
@@ -89,6 +91,64 @@ public sealed class ScriptedMatchTests : IDisposable
         Match.StartFromTheLobby();
         var impostors = Match.Clients.Select(MatchHarness.Impostors).ToList();
         Assert.All(impostors, i => Assert.Equal(impostors[0], i));
+        Assert.Empty(_log.Unexpected());
+    }
+
+    [Fact]
+    public void ARogueClientsForgedCallsAreDroppedByTheServerWithALineEachAndTheMatchGoesOnUnchanged()
+    {
+        Match.OpenMainMenus();
+        Match.HostAndJoinOverTheLocalNetwork();
+        Match.StartFromTheLobby();
+        var rogue = Match.Clients.Skip(1).First(c => c != Match.Impostor);
+        var other = rogue.In(() => PlayerControl.AllPlayerControls.First(p => p.PlayerId != rogue.LocalPlayer!.PlayerId && !p.AmOwner));
+        var rogueId = rogue.In(() => rogue.Client.ClientId);
+        var rogueId8 = rogue.In(() => rogue.LocalPlayer!.PlayerId);
+        var before = Match.Clients.Select(c => MatchHarness.MatchState(c, rogueId8)).ToList();
+
+        _log.Expect(LogLevel.Warning, "VornNetServer: dropped call ");
+        var sent = MatchHarness.ForgeEveryCall(rogue, other);
+        Match.Step(30);
+
+        var drops = _log.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.StartsWith("VornNetServer: dropped call ", StringComparison.Ordinal)).Select(l => l.Message).ToList();
+        Assert.All(sent, call => Assert.Single(drops, d => d.StartsWith($"VornNetServer: dropped call {(byte)call} on object ", StringComparison.Ordinal) && d.EndsWith($"from client {rogueId}, which may not send it", StringComparison.Ordinal)));
+        Assert.Equal(sent.Count, drops.Count);
+        Assert.Equal(before, Match.Clients.Select(c => MatchHarness.MatchState(c, rogueId8)));
+
+        // Calls the rogue may send on its own player, each once with an argument out of range: the receivers drop them.
+        var own = rogue.In(() => rogue.LocalPlayer!.NetId);
+        MatchHarness.SendRaw(rogue, own, RpcCalls.SetStartCounter, w => { w.WritePacked(1000); w.Write((sbyte)-100); });
+        MatchHarness.SendRaw(rogue, own, RpcCalls.ReportDeadBody, w => w.Write((byte)200));
+        MatchHarness.SendRaw(rogue, own, RpcCalls.CompleteTask, w => w.WritePacked(250u));
+        MatchHarness.SendRaw(rogue, own, RpcCalls.CheckColor, w => w.Write((byte)250));
+        MatchHarness.SendRaw(rogue, own, RpcCalls.SetHat, w => w.WritePacked(99999u));
+        MatchHarness.SendRaw(rogue, own, RpcCalls.SetSkin, w => w.WritePacked(99999u));
+        MatchHarness.SendRaw(rogue, own, RpcCalls.SetPet, w => w.WritePacked(99999u));
+        MatchHarness.SendRaw(rogue, own, RpcCalls.PlayAnimation, w => w.Write((byte)250));
+        MatchHarness.SendRaw(rogue, own, RpcCalls.MurderPlayer, w => w.WritePacked(99999u));
+        MatchHarness.SendRaw(rogue, own, RpcCalls.SendQuickChat, w => w.Write((byte)250));
+        MatchHarness.SendRaw(rogue, own, RpcCalls.SetScanner, w => { w.Write(true); w.Write((byte)250); });
+        Match.Step(30);
+        // Each of the three other apps drops the four that carry a value it can check, with a line each. Of the
+        // rest, an animation, a quick-chat line or a scanner id out of range change nothing, and a colour out of
+        // range becomes the next free one and unknown cosmetics stay the rogue's own business.
+        string[] receiverDrops =
+        [
+            "PlayerControl: dropped a start counter of -100 seconds from player ",
+            "PlayerControl: dropped a report by player {0} over unknown player 200",
+            "{0}: Server didn't have task: 250",
+            "Bad kill from {0} to -1",
+        ];
+        foreach (var drop in receiverDrops.Select(d => string.Format(System.Globalization.CultureInfo.InvariantCulture, d, rogueId8)))
+        {
+            _log.Expect(LogLevel.Warning, drop);
+            Assert.Equal(3, _log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.StartsWith(drop, StringComparison.Ordinal)));
+        }
+        var after = Match.Clients.Select(c => MatchHarness.MatchState(c, rogueId8)).ToList();
+        Assert.True(before.SequenceEqual(after), string.Join("\n", before.Zip(after).Where(p => p.First != p.Second).Select(p => p.First + "\n=> " + p.Second)));
+
+        // The match goes on: a kill lands on every app.
+        Match.KillWhenReady();
         Assert.Empty(_log.Unexpected());
     }
 

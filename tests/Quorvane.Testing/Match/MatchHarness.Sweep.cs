@@ -1,0 +1,69 @@
+using Pellux;
+using Quorvane.Game.Players;
+using Quorvane.Net.Game.Records;
+using VornNet;
+
+namespace Quorvane.Testing.Match;
+
+public sealed partial class MatchHarness
+{
+    /// <summary>
+    /// What must stay the same on an app when a rogue's forged calls are dropped: every record (but the look of
+    /// <paramref name="ownLook"/>, whose owner may change it), the options, the meeting and the scene.
+    /// </summary>
+    public static string MatchState(MatchClient client, byte ownLook) =>
+        client.In(() => string.Join(";", GameData.Instance!.AllPlayers.OrderBy(p => p.PlayerId).Select(p =>
+                $"{p.PlayerId}:{p.PlayerName}:{(p.PlayerId == ownLook ? "" : $"{p.ColorId}:{p.HatId}:{p.SkinId}:{p.PetId}")}:{p.IsImpostor}:{p.IsDead}:{string.Join(",", p.Tasks?.Select(t => $"{t.TypeId}{(t.Complete ? "+" : "-")}") ?? [])}"))
+            + $"|{Convert.ToHexString(PlayerControl.GameOptions.ToBytes(GameOptionsData.ServerVersion))}|meeting {Game.Players.Meetings.MeetingHud.Instance != null}|{client.Scene}");
+
+    /// <summary>Sends one remote call from <paramref name="client"/> as it stands, with the arguments <paramref name="write"/> puts after the call id.</summary>
+    public static void SendRaw(MatchClient client, uint netId, RpcCalls call, Action<MessageWriter> write) =>
+        client.In(() =>
+        {
+            var writer = VornNetClient.InstanceIn(client.World)!.StartRpc(netId, (byte)call);
+            write(writer);
+            writer.EndMessage();
+        });
+
+    /// <summary>
+    /// Each call the match uses, forged by <paramref name="rogue"/> on an object or in a name it may not use:
+    /// another player's object for the owners' calls, the game's records for the host's, another player's name in
+    /// the calls open to every member. Returns the calls sent; any member may close doors, so that one has none.
+    /// </summary>
+    public static List<RpcCalls> ForgeEveryCall(MatchClient rogue, PlayerControl other)
+    {
+        var records = rogue.In(() => GameData.Instance!.NetId);
+        var otherNetId = rogue.In(() => other.NetId);
+        var otherId = rogue.In(() => other.PlayerId);
+        var hostId = rogue.In(() => VornNetClient.InstanceIn(rogue.World)!.HostId);
+        var sent = new List<RpcCalls>();
+        foreach (var call in Enum.GetValues<RpcCalls>())
+        {
+            var rule = RpcSenderRules.For((byte)call);
+            switch (call)
+            {
+                case RpcCalls.CloseDoorsOfType:
+                    continue;
+                case RpcCalls.CastVote:
+                    SendRaw(rogue, records, call, w => { w.Write(otherId); w.Write(PlayerVoteAreaSkip); });
+                    break;
+                case RpcCalls.AddVote:
+                    SendRaw(rogue, records, call, w => { w.Write(hostId); w.Write(hostId); });
+                    break;
+                case RpcCalls.RepairSystem or RpcCalls.UpdateSystem:
+                    SendRaw(rogue, rogue.In(() => Game.Ship.ShipStatus.InstanceIn(rogue.World)!.NetId), call, w => { w.Write((byte)0); w.WritePacked(otherNetId); w.Write((byte)0); });
+                    break;
+                default:
+                    // The host's calls on the game's records, the owners' on another player; a byte of argument each.
+                    SendRaw(rogue, rule.Sender == RpcSender.Host ? records : otherNetId, call, w => w.Write((byte)0));
+                    break;
+            }
+
+            sent.Add(call);
+        }
+
+        return sent;
+    }
+
+    private const byte PlayerVoteAreaSkip = Game.Players.Meetings.PlayerVoteArea.SkippedVote;
+}
