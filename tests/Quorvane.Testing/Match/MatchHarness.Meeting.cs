@@ -26,9 +26,12 @@ public sealed partial class MatchHarness
         StepUntil(() => caller.In(() => Minigame.Instance is EmergencyMinigame), () => caller.In(() => $"{caller.World.Name}'s emergency screen opened (use target {(HudManager.Instance.UseButton as UseButtonManager)?.CurrentTarget}, screen {Minigame.Instance}, can move {caller.LocalPlayer!.CanMove}, at {caller.LocalPlayer.GetTruePosition()})"));
         var screen = caller.In(() => (EmergencyMinigame)Minigame.Instance!);
         StepUntil(() => caller.In(() => screen.ButtonActive), $"{caller.World.Name}'s emergency button became ready");
+
+        // The screen slides up and the button bounces as it opens; it is pressed where it comes to rest.
+        Step(15);
         caller.PointerClick(caller.In(() => screen.MeetingButton!.GameObject));
         Step(3);
-        StepUntil(() => Clients.All(c => c.In(() => MeetingHud.Instance != null)), "every app shows the meeting");
+        StepUntil(() => Clients.All(c => c.In(() => MeetingHud.Instance != null)), () => caller.In(() => $"every app shows the meeting (the caller's screen {Minigame.Instance?.GetType().Name}, status {screen.StatusText?.Text}, button {screen.ButtonActive}, calls left {caller.LocalPlayer!.RemainingEmergencies}, meeting {MeetingHud.Instance})"));
     }
 
     /// <summary>Every living player votes for <paramref name="target"/> with the pointer: its card, then the card's confirm.</summary>

@@ -21,7 +21,26 @@ public sealed partial class MatchHarness
     {
         for (var guard = 0; guard < 16 && OpenTasks(client) is { Count: > 0 } open; guard++)
         {
-            var task = open[0];
+            DoStep(client, open[0]);
+        }
+
+        Assert(OpenTasks(client).Count == 0, $"{client.World.Name} finished its tasks");
+    }
+
+    /// <summary>Every step of one task, as above.</summary>
+    public void DoTask(MatchClient client, NormalPlayerTask task)
+    {
+        for (var guard = 0; guard < 8 && !client.In(() => task.IsComplete); guard++)
+        {
+            DoStep(client, task);
+        }
+
+        Assert(client.In(() => task.IsComplete), $"{client.World.Name} finished its {task.TaskType}");
+    }
+
+    private void DoStep(MatchClient client, NormalPlayerTask task)
+    {
+        {
             var step = client.In(() => task.TaskStep);
             var consoles = client.In(task.FindConsoles);
             var me = client.In(() => client.LocalPlayer!.GetTruePosition());
@@ -34,8 +53,6 @@ public sealed partial class MatchHarness
             WorkScreen(client);
             StepUntil(() => client.In(() => Minigame.Instance == null && (task.TaskStep > step || task.IsComplete)), $"{client.World.Name}'s {task.TaskType} step {step} was done and its screen closed");
         }
-
-        Assert(OpenTasks(client).Count == 0, $"{client.World.Name} finished its tasks");
     }
 
     /// <summary>Clicks the HUD's use button, in whichever face it shows for its target.</summary>

@@ -16,6 +16,8 @@ public sealed class ScriptedMatchTests : IDisposable
     // Every crewmate is dealt a power diversion, whose two screens the script works.
     private const int TasksSeed = 5;
 
+    private const int FreePlaySeed = 77;
+
     private readonly LogCapture _log = new LogCapture().ExpectStoredForLater();
     private MatchHarness? _made;
 
@@ -149,6 +151,38 @@ public sealed class ScriptedMatchTests : IDisposable
 
         // The match goes on: a kill lands on every app.
         Match.KillWhenReady();
+        Assert.Empty(_log.Unexpected());
+    }
+
+    [Fact]
+    public void FreePlayAloneWalksDoesATaskAddsOneOnTheLaptopHasTheDummiesVoteAndLeavesWithTheStatisticsUntouched()
+    {
+        using var play = new MatchHarness(FreePlaySeed, count: 1);
+        var player = play.HostClient;
+        play.OpenMainMenus();
+        var statsFile = Path.Combine(player.In(() => player.World.Platform.DataFolder), Quorvane.Core.Storage.StatsManager.FileName);
+        player.In(() => Quorvane.Core.Storage.StatsManager.Instance.SaveStats());
+        var stats = File.ReadAllBytes(statsFile);
+
+        play.StartFreePlay();
+        var task = MatchHarness.OpenTasks(player).First(t => t.TaskType == TaskTypes.DivertPower);
+        play.DoTask(player, task);
+
+        var added = play.AddTaskOnTheLaptop();
+        Assert.Contains(MatchHarness.OpenTasks(player), t => t.TaskType == added);
+
+        play.CallEmergencyMeeting(player);
+        var dummies = player.In(() => Quorvane.Game.Tutorial.TutorialManager.Instance.Dummies.Where(d => !d.Data!.IsDead).Select(d => d.PlayerId).ToList());
+        play.StepUntil(
+            () => player.In(() => Quorvane.Game.Players.Meetings.MeetingHud.Instance!.PlayerStates.Where(a => dummies.Contains(a.TargetPlayerId)).All(a => a.DidVote)),
+            "every living dummy voted");
+        var votes = player.In(() => Quorvane.Game.Players.Meetings.MeetingHud.Instance!.PlayerStates.Where(a => dummies.Contains(a.TargetPlayerId)).Count(a => a.DidVote));
+        Assert.Equal(dummies.Count, votes);
+        play.SkipTheVote();
+        play.ProceedAndWatchTheEjection();
+
+        play.LeaveToTheMainMenu(player);
+        Assert.Equal(stats, File.ReadAllBytes(statsFile));
         Assert.Empty(_log.Unexpected());
     }
 
