@@ -112,5 +112,19 @@ public sealed class MatchClient : IDisposable
         });
     }
 
+    /// <summary>
+    /// Joins the local game at <paramref name="address"/> on <paramref name="port"/> from the local games list, as
+    /// its row would for an advert from there; the app must show that list.
+    /// </summary>
+    public void JoinAt(string address, int port) =>
+        In(() =>
+        {
+            LocalGameSettings.Of(World).GamePort = port;
+            var join = new GameObject("JoinByAddress").AddComponent<Quorvane.Frontend.Hosting.JoinGameButton>();
+            join.NetAddress = address;
+            join.GameMode = Quorvane.Net.Game.Records.GameModes.LocalGame;
+            join.OnClick();
+        });
+
     public void Dispose() => Host.Dispose();
 }
