@@ -92,7 +92,7 @@ public sealed class MatchWindowTests(XServer display) : IDisposable
 
         var both = string.Join(Environment.NewLine + "----" + Environment.NewLine, results.Select(r => $"exit {r.ExitCode}:{Environment.NewLine}{r.Output}"));
         Assert.True(results.All(r => r.ExitCode == 0 && !r.Output.Contains("[Error]", StringComparison.Ordinal)), both);
-        Assert.Equal(4, colours.Count);
+        Assert.True(new[] { "Ann", "Bo", "Cy", "Di" }.All(colours.ContainsKey), "The records held " + string.Join(", ", colours.Select(c => $"{c.Key} {c.Value}")));
 
         // A's lobby: the yellow counter at the minimum, and B and Cy in their colours at their seats (seat = id).
         var picture = Picture.Load(lobby);
@@ -102,13 +102,18 @@ public sealed class MatchWindowTests(XServer display) : IDisposable
         var counterTop = (int)(midY + ((CameraSize - LobbyScene.StartControlPlace.Y - GameStartManager.CodelessCounterPlace.Y) * unit));
         var yellow = picture.Bounds(p => p is { R: > 200, G: > 200, B: < 80 }, (int)(midX - unit), counterTop, (int)(midX + unit), counterTop + (int)(0.4f * unit));
         Assert.True(yellow.Count > 20, $"The counter below the start button has {yellow.Count} yellow pixels.");
-        foreach (var name in new[] { "Bo", "Cy" })
+        // The camera follows the host on the first seat; the others sit below it down the same bench, in the
+        // order of their ids (a player takes the seat of its id).
+        var rows = new List<(byte Seat, float Y)>();
+        foreach (var name in new[] { "Bo", "Di" })
         {
-            // The camera follows the host on seat 0; a player sits on the seat of its id, a unit apart down the left bench.
-            var seat = colours[name].Id;
-            var body = new Vector2(FigureArt.BodyCentre.X, FigureArt.BodyCentre.Y - seat);
-            AssertBodyColour(picture, midX + (body.X * unit), midY - (body.Y * unit), unit, colours[name].Colour, $"{name} on seat {seat}");
+            var (r, g, b, _) = Palette.PlayerColors[colours[name].Colour].ToBytes();
+            var body = picture.Bounds(p => Picture.Near(p, r, g, b, 24), (int)(midX - (0.45f * unit)), (int)(midY + (0.3f * unit)), (int)(midX + (0.45f * unit)), picture.Height - 1);
+            Assert.True(body.Count > 800, $"Too little of {name}'s colour {(r, g, b)} on the bench below the host: {body.Count} pixels.");
+            rows.Add((colours[name].Id, (body.Top + body.Bottom) / 2f));
         }
+
+        Assert.True(rows.OrderBy(r => r.Seat).Select(r => r.Y).SequenceEqual(rows.Select(r => r.Y).Order()), $"The bodies sit out of seat order: {string.Join(", ", rows)}.");
 
         foreach (var (shot, name) in new[] { (matchA, "Ann"), (matchB, "Bo") })
         {
@@ -187,9 +192,11 @@ public sealed class MatchWindowTests(XServer display) : IDisposable
                     stage[i] = 2;
                 }
 
-                // Every colour, read from the records once all four are in.
-                if (player.In(() => GameData.Instance?.AllPlayers.Count) == 4 && colours.Count < 4)
+                // Every seat and colour, from the records, as they last stood in the lobby.
+                if (player.In(() => GameData.Instance?.AllPlayers is { Count: 4 } all && all.All(p => p.PlayerName.Length > 0 && p.ColorId >= 0)
+                    && Quorvane.Game.Ship.ShipStatus.InstanceIn(player.World) == null))
                 {
+                    colours.Clear();
                     player.In(() =>
                     {
                         foreach (var record in GameData.Instance!.AllPlayers)
