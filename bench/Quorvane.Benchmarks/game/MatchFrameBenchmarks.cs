@@ -3,14 +3,14 @@ using BenchmarkDotNet.Attributes;
 using Pellux;
 using Quorvane.Game.Players;
 using Quorvane.Net.Game.Records;
-using Quorvane.Testing.Net;
+using Quorvane.Testing.Match;
 using VornNet;
 
 namespace Quorvane.Benchmarks.Game;
 
 /// <summary>
-/// One whole frame of a fifteen-player match on the spaceship, on the host: the real local server and client, the
-/// ship, the HUD with its chat, the local player's light, and fourteen remote players whose movement arrives through
+/// One whole frame of a fifteen-player match on the spaceship, on the host: the app's own composition hosting from its
+/// menus on the real local server, the ship, the HUD with its chat, the local player's light, and fourteen remote players whose movement arrives through
 /// the network client's receive path from a recorded stream (one state per player every third frame, as a 0.1 s send
 /// period gives at 30 frames a second). Seed 4242 for the roles, the deal and the spawns; the lobby options are the
 /// defaults for fifteen players. Goal: nothing allocated in steady state.
@@ -22,17 +22,24 @@ public class MatchFrameBenchmarks
     private const int RecordedFrames = 90;
 
     private readonly List<byte[]> _stream = [];
-    private LocalServerHost? _server;
-    private GameClientHost? _host;
+    private MatchHarness? _match;
+    private MatchClient? _host;
     private int _frame;
+
+    /// <summary>Whether the recorded states arrive; without them the frame is the same match standing still.</summary>
+    [Params(true, false)]
+    public bool Received { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
-        _server = new LocalServerHost();
-        _host = new GameClientHost("host", "Ann");
-        _host.In(() => Quorvane.Core.Util.UniformRandom.Seed(4242));
-        _host.HostGame(_server);
+        // The app's own composition, hosting a local game from its menus (seeded, port 0, adverts to loopback).
+        _match = new MatchHarness(4242, count: 1);
+        _host = _match.HostClient;
+        _match.OpenMainMenus();
+        _match.Click(_host, Quorvane.Frontend.MainMenu.MainMenuScene.LocalButtonName);
+        _match.Click(_host, Quorvane.Frontend.Hosting.HostingMenus.HostButtonName);
+        _match.StepUntil(() => _host.Scene == VornNetClient.OnlineSceneName && _host.LocalPlayer != null, "the host landed in its lobby");
         var remotes = _host.In(() =>
         {
             var client = (Quorvane.Net.Game.Client.QuorvaneClient)VornNetClient.Instance!;
@@ -53,7 +60,8 @@ public class MatchFrameBenchmarks
             return made;
         });
         _host.In(_host.Client.StartGame);
-        _host.StepUntil(() => _host.Ship is { BeginCalled: true } && _host.In(() => Quorvane.Ui.Hud.HudManager.InstanceExists && !Quorvane.Ui.Hud.HudManager.Instance.IsIntroDisplayed), "the match began and its intro ended");
+        _match.StepUntil(() => _host.In(() => Quorvane.Game.Ship.ShipStatus.InstanceIn(_host.World) is { BeginCalled: true }), "the match began");
+        _match.StepUntil(() => _host.In(() => Quorvane.Ui.Hud.HudManager.InstanceExists && !Quorvane.Ui.Hud.HudManager.Instance.IsIntroDisplayed), "the match's intro ended");
 
         // The recorded stream: each remote player walks a small circle round where it was placed.
         var starts = _host.In(() => remotes.Select(p => (p.NetTransform!.NetId, At: new Vector2(p.Transform.Position.X, p.Transform.Position.Y), Sync: p.NetTransform!)).ToList());
@@ -93,21 +101,21 @@ public class MatchFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        _host?.Dispose();
-        _server?.Dispose();
+        _match?.Dispose();
     }
 
     /// <summary>The frame's received states through the client's receive path, then the world's whole frame.</summary>
     [Benchmark]
     public void Frame()
     {
+        var host = _host!;
         var bytes = _stream[_frame++ % RecordedFrames];
-        if (bytes.Length > 0)
+        if (Received && bytes.Length > 0)
         {
             var reader = MessageReader.Get(bytes);
-            _host!.In(() => _host.Client.HandleGameData(reader));
+            host.In(() => host.Client.HandleGameData(reader));
         }
 
-        _host!.Host.Step();
+        host.Host.Step();
     }
 }

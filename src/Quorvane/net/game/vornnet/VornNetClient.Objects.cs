@@ -329,6 +329,11 @@ public abstract partial class VornNetClient
         {
             while (parentReader.BytesRemaining > 0)
             {
+                if (TryApplyState(parentReader))
+                {
+                    continue;
+                }
+
                 var reader = parentReader.ReadMessageAsNewBuffer();
                 Interlocked.Increment(ref _heldSubMessageReaders);
                 var msgNum = _msgNum++;
@@ -339,6 +344,50 @@ public abstract partial class VornNetClient
         {
             parentReader.Recycle();
         }
+    }
+
+    // A state for an object this client holds is applied where it lies, as the routine would on its first step
+    // (a routine runs to its first wait when started): no copy of the payload and no routine for the states every
+    // remote player sends ten times a second. Anything else, or a state for an object not here yet, is left for
+    // the routine, with the reader put back where the message starts.
+    private bool TryApplyState(MessageReader parentReader)
+    {
+        var start = parentReader.Position;
+        VornNetObject? target = null;
+        MessageReader view;
+        try
+        {
+            view = parentReader.ReadMessage();
+            if (view.Tag == DataFlag)
+            {
+                _allObjectsFast.TryGetValue(view.ReadPackedUInt32(), out target);
+            }
+        }
+        catch (InvalidDataException)
+        {
+            // A message that does not even frame is the routine's to report.
+            parentReader.Position = start;
+            return false;
+        }
+
+        if (target == null)
+        {
+            parentReader.Position = start;
+            return false;
+        }
+
+        _msgNum++;
+        try
+        {
+            target.Deserialize(view, false);
+        }
+        catch (Exception ex)
+        {
+            // As the routine's failure would be: logged, and the rest of the batch still read.
+            Log.Error($"VornNetClient: a state for object {target.NetId} failed: {ex}");
+        }
+
+        return true;
     }
 
     private static List<VornNetObject> NetComponentsOf(GameObject root) => root.GetComponentsInChildren<VornNetObject>(includeInactive: true);

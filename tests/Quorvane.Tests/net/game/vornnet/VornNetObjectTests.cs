@@ -38,6 +38,32 @@ public sealed class VornNetObjectTests : IDisposable
     }
 
     [Fact]
+    public void StatesForHeldObjectsApplyAtOnceInOrderAndOneThatFailsCostsOnlyItself()
+    {
+        Deliver(Spawn(0, VornNetClient.HostInherit, (5, 1)), Spawn(1, VornNetClient.HostInherit, (6, 1)));
+        _b.Step(2);
+        var five = Client.FindObjectByNetId<TestNetObject>(5)!;
+        var six = Client.FindObjectByNetId<TestNetObject>(6)!;
+
+        // A state three bytes short of its value, between two good ones: the batch reads on past it.
+        Action<MessageWriter> truncated = w =>
+        {
+            w.StartMessage(VornNetClient.DataFlag);
+            w.WritePacked(5u);
+            w.Write((byte)3);
+            w.EndMessage();
+        };
+        _log.Expect(LogLevel.Error, "VornNetClient: a state for object 5 failed");
+        Deliver(Data(5, 10), truncated, Data(6, 20), Data(5, 11));
+
+        // Applied within the delivery itself, with no routine left waiting.
+        Assert.Equal([1, 10, 11], five.Received);
+        Assert.Equal([1, 20], six.Received);
+        Assert.Equal(0, _b.World.RunningRoutineCount);
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void DataForAnObjectThatNeverComesIsDroppedAfterTheTwelfthTry()
     {
         Deliver(Data(5, 77));
