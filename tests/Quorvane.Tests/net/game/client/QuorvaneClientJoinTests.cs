@@ -84,14 +84,16 @@ public sealed class QuorvaneClientJoinTests : IDisposable
         }
 
         var hostIds = Registry(all[0]);
-        // The records, and per player its three networked parts: the player, its movement and its position sync.
-        Assert.Equal(1 + (3 * all.Length), hostIds.Count);
+        // The records object's two parts (the player list and the vote-kick record), and per player its three
+        // networked parts: the player, its movement and its position sync.
+        Assert.Equal(2 + (3 * all.Length), hostIds.Count);
         Assert.All(all, c =>
         {
             Assert.Equal(hostIds, Registry(c));
             Assert.Equal(all.Length, c.Players.Count);
             Assert.Equal(all.Length, c.Players.Select(p => p.NetId).Distinct().Count());
             Assert.Single(c.In(() => c.World.FindObjectsOfType<GameData>()));
+            Assert.Single(c.In(() => c.World.FindObjectsOfType<VoteBanSystem>()));
             Assert.All(c.Client.AllClients, d => Assert.NotNull(d.Character));
         });
     }
