@@ -304,7 +304,12 @@ public sealed class ChatOverNetworkTests : IDisposable
         var joiner = Side("joiner", "Bo");
         host.HostGame(_server, pastBatch: false);
         joiner.JoinGame(_server);
-        GameClientHost.StepAllUntil(() => host.Players.Count == 2 && joiner.Players.Count == 2 && joiner.In(() => PlayerControl.LocalPlayer?.Data != null), "both clients have both players", host, joiner);
+        // Names and colours settled everywhere: the panel lists the participant records, which take them from there.
+        GameClientHost.StepAllUntil(
+            () => new[] { host, joiner }.All(c => c.Players.Count == 2 && c.Records?.PlayerCount == 2 && c.Records.AllPlayers.All(r => !r.IsIncomplete)),
+            "both clients have both players with names and colours",
+            host,
+            joiner);
         GiveChats(host, joiner);
         return (host, joiner);
     }
