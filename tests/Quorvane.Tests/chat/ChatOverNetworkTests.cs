@@ -53,6 +53,27 @@ public sealed class ChatOverNetworkTests : IDisposable
         Assert.Equal([(ChatBubbleLayout.Left, "hello"), (ChatBubbleLayout.Right, "my own words")], Lines(joiner).OrderBy(l => l.Item1));
     }
 
+    // Only the local participant's platform is known, so only its own bubbles pass a platform to the icon beside
+    // the name; the icon stays hidden for any platform.
+    [Fact]
+    public void EveryBubbleHasAHiddenPlatformIconBesideItsName()
+    {
+        var (host, joiner) = Lobby();
+        joiner.In(() => Assert.True(PlayerControl.LocalPlayer!.RpcSendChat("hi")));
+        GameClientHost.StepAllUntil(() => Lines(host).Count == 1, "the joiner's line reached the host", host, joiner);
+        host.In(() => Assert.True(PlayerControl.LocalPlayer!.RpcSendChat("mine")));
+
+        host.In(() =>
+        {
+            var bubbles = Chat(host).Bubbles.Cast<ChatBubble>().ToList();
+            Assert.Equal([ChatBubbleLayout.Left, ChatBubbleLayout.Right], bubbles.Select(b => b.Layout));
+            Assert.All(bubbles, b => Assert.Same(b.NameText, b.PlatformIcon!.Tr));
+            Assert.All(bubbles, b => Assert.False(b.PlatformIcon!.Sr!.Visible));
+            Assert.NotEqual(-1, host.Client.GetClient(host.Client.ClientId)!.PlatformId);
+            Assert.Equal(-1, host.Client.GetClient(joiner.Client.ClientId)!.PlatformId);
+        });
+    }
+
     [Fact]
     public void AnUnreadableQuickChatCostsOnlyItsOwnLine()
     {
@@ -327,6 +348,8 @@ public sealed class ChatOverNetworkTests : IDisposable
     [Fact]
     public void ALateJoinerGetsTheVotesCastBeforeItCame()
     {
+        // The players' data may reach the newcomer in a batch before their objects do; it is kept for them.
+        _log.Expect(LogLevel.Warning, "Stored data for");
         var (host, joiner) = Lobby();
         var (hostId, joinerId) = (host.Client.ClientId, joiner.Client.ClientId);
         joiner.In(() => VoteBanSystem.Instance!.CmdAddVote(hostId));
