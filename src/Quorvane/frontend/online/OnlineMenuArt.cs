@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Chat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Pooling;
 using Quorvane.Frontend.MainMenu;
@@ -29,6 +30,7 @@ public static class OnlineMenuArt
     public const string CreateButtonName = "CreateGameButton";
     public const string CreatePanelName = "CreateGameOptions";
     public const string ConfirmButtonName = "CreateGameConfirm";
+    public const string LanguageButtonName = "CreateGameLanguage";
     public const string NoticeName = "EventNotice";
 
     public const float RegionY = 2.45f;
@@ -122,8 +124,19 @@ public static class OnlineMenuArt
             panel.ControllerSelectable.Add(button);
         }
 
-        var language = PopupPanel.Text(content.Transform, "LanguageText", new Vector3(-3.3f, -1.35f, -0.2f), 0.22f, TextAlignment.Left);
+        // The chat language: a button showing the chosen one, which opens the picker of the language table.
+        Caption(content.Transform, "Chat language", -1.35f);
+        var languageOpen = MenuButton.Create(LanguageButtonName, "", Vector2.Zero, new Vector2(2.3f, 0.44f));
+        languageOpen.Transform.SetParent(content.Transform, worldPositionStays: false);
+        languageOpen.Transform.LocalPosition = new Vector3(-2.15f, -1.9f, -0.2f);
+        var language = languageOpen.GetComponentInChildren<TextRenderer>(includeInactive: true)!;
+        language.FontSize = 0.22f;
+        language.Transform.LocalPosition = new Vector3(0f, 0.13f, -0.2f);
         picker.LanguageButton = language;
+        var languages = ChatLanguageMenu.Build(root.Transform, picker);
+        languages.Transform.LocalPosition = new Vector3(0f, 0f, -0.5f);
+        languageOpen.OnClick.Add(languages.Open);
+        panel.ControllerSelectable.Add(languageOpen);
 
         var confirm = MenuButton.Create(ConfirmButtonName, "Confirm", Vector2.Zero, new Vector2(1.6f, 0.5f));
         confirm.Transform.SetParent(content.Transform, worldPositionStays: false);

@@ -1,9 +1,15 @@
 using Engine.Core;
+using Engine.Drawing;
+using Quorvane.Chat;
+using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.Online;
 using Quorvane.Services;
+using Quorvane.Net.Game.Records;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Widgets;
+using VornNet;
 
 namespace Quorvane.Tests.Frontend.Online;
 
@@ -72,6 +78,42 @@ public sealed class CreateGameOptionsTests : IDisposable
         Assert.Null(MatchMaker.Instance.Connecter);
         Assert.False(_panel.Foreground.GameObject.ActiveSelf);
         Assert.True(_panel.Content!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheLanguageButtonOpensThePickerWhoseChoiceTheHostOptionsKeep()
+    {
+        GrantOnline();
+        SaveManager.GameHostOptions = new GameOptionsData { Keywords = GameKeywords.Other };
+        _panel.Show();
+        _host.Host.RunFor(TimeSpan.FromSeconds(0.4));
+        var open = _panel.Content!.Transform.Find(OnlineMenuArt.LanguageButtonName)!.GameObject.GetComponent<PassiveButton>()!;
+        Assert.Contains(open, _panel.ControllerSelectable);
+        var label = open.GetComponentInChildren<TextRenderer>()!;
+        Assert.Equal(TranslationController.Instance.GetString(StringNames.OtherLanguage), label.Text);
+
+        Click(open);
+        var picker = _panel.GetComponentInChildren<ChatLanguageMenu>()!;
+        Assert.True(picker.IsActiveAndEnabled);
+        Assert.True(ControllerManager.Instance.IsMenuActiveAtAll(picker.Name));
+        var rows = picker.ButtonPool!.ActiveChildren.Cast<ChatLanguageButton>().ToList();
+        Assert.Equal(ChatLanguageSet.BuiltIn.Count, rows.Count);
+        Assert.True(rows[^1].Selected);
+        var german = rows.Single(r => r.Text!.Text.Contains("Deutsch", StringComparison.Ordinal));
+
+        Click(german.Button!);
+        Assert.False(picker.GameObject.ActiveSelf);
+        Assert.Equal(GameKeywords.German, SaveManager.GameHostOptions.Keywords);
+        Assert.Equal("Deutsch", label.Text);
+        Assert.True(ControllerManager.Instance.IsMenuActiveAtAll(OnlineMenuArt.CreatePanelName));
+    }
+
+    private static void Click(PassiveButton button)
+    {
+        foreach (var action in button.OnClick.ToArray())
+        {
+            action();
+        }
     }
 
     private static void GrantOnline()
