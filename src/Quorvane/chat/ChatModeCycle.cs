@@ -15,6 +15,8 @@ namespace Quorvane.Chat;
 /// </summary>
 public sealed class ChatModeCycle : Behaviour, IChatModeControl
 {
+    public const string ObjectName = "ChatModeCycle";
+
     public static readonly StringNames[] Options = [StringNames.FreeOrQuickChat, StringNames.QuickChatOnly];
     public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
@@ -76,14 +78,10 @@ public sealed class ChatModeCycle : Behaviour, IChatModeControl
         UpdateDisplay();
     }
 
-    public const string ObjectName = "ChatModeCycle";
-
-    public static readonly Vector2 DefaultSize = new(3.2f, 0.5f);
-
     /// <summary>A control under <paramref name="parent"/>, for the account tab to place; <paramref name="size"/> is its face's.</summary>
     public static ChatModeCycle Build(Transform parent, Vector2? size = null)
     {
-        var face = size ?? DefaultSize;
+        var face = size ?? ChatArt.CycleFaceSize;
         var node = new GameObject(parent.World, ObjectName);
         node.Transform.SetParent(parent, worldPositionStays: false);
         var background = node.AddComponent<SpriteRenderer>();
