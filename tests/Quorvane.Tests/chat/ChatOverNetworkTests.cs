@@ -327,9 +327,10 @@ public sealed class ChatOverNetworkTests : IDisposable
                 $"every client holds {count} votes against Di",
                 sides);
 
-            // Each earlier voter's open panel shows the count so far.
+            // Each earlier voter's open panel shows the count so far, from its next frame on.
             foreach (var earlier in voters[..n])
             {
+                earlier.Step();
                 Assert.Equal(count, earlier.In(() => Chat(earlier).BanButton!.AllButtons.Single(r => r.TargetClientId == targetId).NumVotes));
             }
 
@@ -338,11 +339,13 @@ public sealed class ChatOverNetworkTests : IDisposable
 
         GameClientHost.StepAllUntil(() => !target.Client.AmConnected, "Di was kicked", sides);
         Assert.Equal(DisconnectReasons.Kicked, target.Client.LastDisconnectReason);
+        // A client that hears of the kick before the third vote counts that vote from the host's copy of the table.
         var rest = sides[..3];
-        GameClientHost.StepAllUntil(() => rest.All(c => c.Players.Count == 3), "the others saw Di go", rest);
-        Assert.All(rest, side => Assert.Equal(
-            side.In(() => new[] { voters[0].Client.ClientId, host.Client.ClientId, voters[2].Client.ClientId }),
-            side.In(() => VoteBanSystem.Instance!.Votes[targetId])));
+        int[] expected = [voters[0].Client.ClientId, host.Client.ClientId, voters[2].Client.ClientId];
+        GameClientHost.StepAllUntil(
+            () => rest.All(c => c.Players.Count == 3 && c.In(() => VoteBanSystem.Instance!.Votes[targetId].SequenceEqual(expected))),
+            "the others saw Di go and hold the three votes",
+            rest);
     }
 
     [Fact]
