@@ -84,6 +84,9 @@ public sealed class CreateGameOptionsTests : IDisposable
     public void TheLanguageButtonOpensThePickerWhoseChoiceTheHostOptionsKeep()
     {
         GrantOnline();
+        var camera = new GameObject("Main Camera") { Tag = Engine.Drawing.Camera.MainCameraTag }.AddComponent<Engine.Drawing.Camera>();
+        camera.OrthographicSize = Quorvane.Frontend.MainMenu.MenuBackdrop.CameraSize;
+        camera.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
         SaveManager.GameHostOptions = new GameOptionsData { Keywords = GameKeywords.Other };
         _panel.Show();
         _host.Host.RunFor(TimeSpan.FromSeconds(0.4));
@@ -101,7 +104,16 @@ public sealed class CreateGameOptionsTests : IDisposable
         Assert.True(rows[^1].Selected);
         var german = rows.Single(r => r.Text!.Text.Contains("Deutsch", StringComparison.Ordinal));
 
-        Click(german.Button!);
+        // The panel's own Back button lies under the picker: a click there reaches nothing.
+        var back = _panel.BackButton!.Transform.Position;
+        _host.Host.ClickAtWorld(new System.Numerics.Vector2(back.X, back.Y));
+        _host.Host.RunFor(TimeSpan.FromSeconds(0.6));
+        Assert.True(picker.IsActiveAndEnabled);
+        Assert.True(_panel.GameObject.ActiveSelf);
+
+        var at = german.Transform.Position;
+        _host.Host.ClickAtWorld(new System.Numerics.Vector2(at.X, at.Y));
+        _host.Host.RunFrames(3);
         Assert.False(picker.GameObject.ActiveSelf);
         Assert.Equal(GameKeywords.German, SaveManager.GameHostOptions.Keywords);
         Assert.Equal("Deutsch", label.Text);
