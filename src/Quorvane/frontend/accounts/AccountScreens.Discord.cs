@@ -27,7 +27,8 @@ public static partial class AccountScreens
     /// <summary>Hidden until shown; while shown it is the menu the keyboard and gamepad work, and its button or the gamepad's cancel hides it.</summary>
     private static GenericPopup BuildDiscordPopup(Transform root)
     {
-        var panel = Panel(root, DiscordPopupName, new Vector2(3.2f, 1.5f), new Vector3(0f, 0f, -2.5f), transition: false);
+        // Below the open tab and its handle, so the two panels do not run into each other.
+        var panel = Panel(root, DiscordPopupName, new Vector2(3.2f, 1.5f), new Vector3(0f, -0.95f, -2.5f), transition: false);
         var popup = panel.AddComponent<GenericPopup>();
         popup.TextArea = Label(panel.Transform, DiscordPopupName + "Text", "", new Vector2(0f, 0.45f), 0.26f, 2.9f);
         var ok = Button(panel.Transform, DiscordPopupOkName, TranslationController.Instance.GetString(StringNames.Okay), new Vector2(0f, -0.35f), popup.Close);
