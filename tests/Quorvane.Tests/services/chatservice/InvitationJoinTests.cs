@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Testing;
 using Quorvane.Frontend;
+using Quorvane.Services.ChatService;
 using Quorvane.Testing.Net;
 using VornNet;
 using Xunit.Abstractions;
@@ -73,6 +74,24 @@ public sealed class InvitationJoinTests(ITestOutputHelper output) : IDisposable
         var joins = _server.ReceivedWithTag(Tags.JoinGame).Where(m => m.From.Port != FriendPort).ToList();
         Assert.Equal(gameId, Assert.Single(joins).Read().ReadInt32());
         Assert.Single(invited.Messages, m => m.StartsWith(InvitationHost.JoiningLine, StringComparison.Ordinal));
+        Assert.DoesNotContain(invited.Messages, m => m.Contains("?secret=", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASecondInvitationReplacesOneStillWaitingAndOnlyTheSecondJoins()
+    {
+        _friend.HostGame(_server);
+        using var invited = new InvitationHost(_server, pingFrames: 30);
+        invited.Links.Enqueue(InvitationHost.InvitationFor(GameCode.GameNameToInt("QQQQ")));
+        invited.Host.RunFrames(3);
+        invited.Links.Enqueue(InvitationHost.InvitationFor(_friend.Client.GameId));
+        invited.LoadMainMenu();
+
+        invited.Host.RunUntil(() => invited.Client.ClientId > 0, 900, "the invited client joined the friend's game");
+
+        var joining = Assert.Single(invited.Messages, m => m.StartsWith(InvitationHost.JoiningLine, StringComparison.Ordinal));
+        Assert.Equal(InvitationHost.JoiningLine + "join" + DiscordManager.ReverseString(GameCode.IntToGameName(_friend.Client.GameId)!), joining);
+        Assert.Equal(_friend.Client.GameId, invited.Client.GameId);
     }
 
     [Fact]
