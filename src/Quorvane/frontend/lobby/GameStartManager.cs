@@ -405,8 +405,8 @@ public sealed class GameStartManager : DestroyableSingleton<GameStartManager>, I
     }
 
     /// <summary>
-    /// Only a host of an online game shares its lobby, and only once the chat service holds its party; the link is
-    /// asked first, so a player who never linked the service costs no presence read a frame.
+    /// Only a host of an online game shares its lobby, and only once the chat service holds its party. The link is
+    /// checked before the party, so a player who never linked the service costs no presence read a frame.
     /// </summary>
     private void ShowShareButton(QuorvaneClient? client, DiscordManager presence)
     {

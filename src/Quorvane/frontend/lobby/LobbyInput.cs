@@ -8,10 +8,9 @@ namespace Quorvane.Frontend.Lobby;
 /// <summary>
 /// The lobby's keys and pad buttons: Return or the right shoulder presses Start, G or Back opens and closes the
 /// game settings (Escape or East closes them too), P or North flips public and private, I or West shares the lobby
-/// through the chat service while its button shows; the minimum-players popup
-/// has keys of its own. While the settings are
-/// open the local player stands still, so the arrows and the stick work the menu. The lobby's interface goes once
-/// the start control is gone (the match began).
+/// through the chat service while its button shows; the minimum-players popup has keys of its own. While the
+/// settings are open the local player stands still, so the arrows and the stick work the menu. The lobby's
+/// interface goes once the start control is gone (the match began).
 /// </summary>
 public sealed class LobbyInput : Behaviour
 {
