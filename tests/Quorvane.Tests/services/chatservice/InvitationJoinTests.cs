@@ -1,3 +1,4 @@
+using DiscordConnect;
 using Engine.Diagnostics;
 using Engine.Testing;
 using Quorvane.Frontend;
@@ -91,6 +92,25 @@ public sealed class InvitationJoinTests(ITestOutputHelper output) : IDisposable
 
         var joining = Assert.Single(invited.Messages, m => m.StartsWith(InvitationHost.JoiningLine, StringComparison.Ordinal));
         Assert.Equal(InvitationHost.JoiningLine + "join" + DiscordManager.ReverseString(GameCode.IntToGameName(_friend.Client.GameId)!), joining);
+        Assert.Equal(_friend.Client.GameId, invited.Client.GameId);
+    }
+
+    [Fact]
+    public void AJoinRequestFromTheLinkedServiceJoinsLikeALink()
+    {
+        _friend.HostGame(_server);
+        using var invited = new InvitationHost(_server, pingFrames: 2);
+        invited.LoadMainMenu();
+        invited.RunUntilStartedUp();
+        DiscordManager.Instance.LoginWithDiscord();
+        DiscordManager.Instance.Exchange("code-1", "state-1");
+        invited.Host.RunUntil(() => invited.Library.WaitIdle(TimeSpan.FromSeconds(10)) && DiscordManager.Instance.IsConnected, 60, "the account linked");
+        var secret = "join" + DiscordManager.ReverseString(GameCode.IntToGameName(_friend.Client.GameId)!);
+
+        invited.Library.RaiseEvent(new Event(EventType.ActivityJoin, new EventData { ActivityJoin = new ActivityJoinData { Secret = secret } }));
+        invited.Host.RunUntil(() => invited.Client.ClientId > 0, 900, "the invited client joined the friend's game");
+
+        Assert.Contains("DiscordManager: Discord activity join request. Secret=" + secret, invited.Messages);
         Assert.Equal(_friend.Client.GameId, invited.Client.GameId);
     }
 
