@@ -124,6 +124,7 @@ public sealed class WorldTests
         var b = new World("b", PlatformInfo.Temporary());
         using (a.MakeCurrent())
         {
+            // Making the current world current again changes nothing, and leaving that scope keeps it current.
             using (a.MakeCurrent())
             {
             }
@@ -133,12 +134,12 @@ public sealed class WorldTests
                 var inside = World.Current;
                 using (b.MakeCurrent())
                 {
-                    return (inside, World.Current);
+                    return (Inside: inside, Switched: World.Current);
                 }
             });
 
-            Assert.Same(a, seen.inside);
-            Assert.Same(b, seen.Item2);
+            Assert.Same(a, seen.Inside);
+            Assert.Same(b, seen.Switched);
             Assert.Same(a, World.Current);
         }
     }
