@@ -518,7 +518,7 @@ public sealed class ControllerManager : IMenuNavigation
             return (new Vector2(input.WasGamepadPressed(0, GamepadButton.DpadRight) ? 1f : -1f, 0f), true);
         }
 
-        var stick = InputPlayer.GetAxis2DRaw(InputConsts.Action.TaskLHorizontal, InputConsts.Action.TaskLVertical);
+        var stick = InputPlayer.GetAxis2DRaw(InputConsts.Action.MenuHorizontal, InputConsts.Action.MenuVertical);
         return (stick.Length() > InputPlayer.DeadZone ? stick : Vector2.Zero, false);
     }
 
