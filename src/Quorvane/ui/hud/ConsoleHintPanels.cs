@@ -18,7 +18,8 @@ public sealed class ConsoleHintPanels : Behaviour
     public const float RowHeight = 0.36f;
     public const float PanelWidth = 1.9f;
 
-    public static readonly Vector3 Place = new(0.25f, 0.3f, -1f);
+    // In front of the HUD's overlays, so the disconnect overlay's hints show over its dimming.
+    public static readonly Vector3 Place = new(0.25f, 0.3f, -45f);
 
     public static readonly Color Backing = new(0f, 0f, 0f, 0.55f);
 
