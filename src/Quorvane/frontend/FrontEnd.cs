@@ -27,6 +27,7 @@ public static class FrontEnd
         world.Scenes.Register(OnlineMenuScene, InMenuMode(SubMenuScene.BuildOnline));
         world.Scenes.Register(LocalMenuScene, InMenuMode(SubMenuScene.BuildLocal));
         world.Scenes.Register(HowToPlay.HowToPlayController.SceneName, InMenuMode(HowToPlay.HowToPlayScene.Build));
+        world.Scenes.Register(Online.FindAGameManager.SceneName, InMenuMode(Online.FindAGameScene.Build));
 
         var client = new GameObject(world, "GameClient").AddComponent<QuorvaneClient>();
         new GameObject(world, "ServerManager").AddComponent<ServerManager>();

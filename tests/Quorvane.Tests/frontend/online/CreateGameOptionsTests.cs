@@ -1,9 +1,14 @@
 using Engine.Core;
+using Quorvane.Chat;
 using Quorvane.Core.Storage;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.Online;
+using Quorvane.Net.Game.Records;
 using Quorvane.Services;
+using Quorvane.Ui.Art;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Widgets;
+using VornNet;
 
 namespace Quorvane.Tests.Frontend.Online;
 
@@ -72,6 +77,47 @@ public sealed class CreateGameOptionsTests : IDisposable
         Assert.Null(MatchMaker.Instance.Connecter);
         Assert.False(_panel.Foreground.GameObject.ActiveSelf);
         Assert.True(_panel.Content!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheCrewPictureShowsTheChosenMapsBackdropAndOneFigurePerPlayerWithTheImpostorsRed()
+    {
+        SaveManager.GameHostOptions = new GameOptionsData { MaxPlayers = 7, NumImpostors = 1, MapId = 0 };
+        var picker = _panel.Content!.GetComponent<CreateOptionsPicker>()!;
+        var crew = picker.CrewArea!;
+
+        picker.SetMap(2);
+        Assert.Same(MapArt.Backgrounds[2], crew.Background!.Sprite);
+
+        picker.SetImpostorButtons(2);
+        Assert.Equal(7, crew.Shown.Count);
+        Assert.Equal(2, crew.Shown.Count(f => f.Color == CrewVisualizer.ImpostorTint));
+
+        picker.SetMaxPlayersButtons(15);
+        Assert.Equal(15, crew.Shown.Count);
+        Assert.Equal(2, crew.Shown.Count(f => f.Color == CrewVisualizer.ImpostorTint));
+    }
+
+    [Fact]
+    public void TheLanguageButtonOpensTheChatLanguageMenuAndAChoiceIsSavedShownAndClosesIt()
+    {
+        GrantOnline();
+        _panel.Show();
+        _host.Host.RunFor(TimeSpan.FromSeconds(0.4));
+        var button = _panel.GameObject.GetComponentsInChildren<PassiveButton>().Single(b => b.GameObject.Name == OnlineMenuArt.LanguageButtonName);
+        Assert.Contains(button, _panel.ControllerSelectable);
+
+        button.ReceiveClickUp();
+        var menu = _panel.GameObject.GetComponentInChildren<ChatLanguageMenu>()!;
+        Assert.True(menu.GameObject.ActiveSelf);
+        Assert.True(ControllerManager.Instance.IsMenuActiveAtAll(menu.Name));
+
+        var german = ChatLanguageSet.Instance["Deutsch"];
+        menu.ChooseOption(german);
+        Assert.Equal((GameKeywords)german, SaveManager.GameHostOptions.Keywords);
+        Assert.Equal("Deutsch", _panel.Content!.GetComponent<CreateOptionsPicker>()!.LanguageButton!.Text);
+        Assert.False(menu.GameObject.ActiveSelf);
+        Assert.True(ControllerManager.Instance.IsMenuActiveAtAll(OnlineMenuArt.CreatePanelName));
     }
 
     private static void GrantOnline()
