@@ -7,9 +7,10 @@ namespace Quorvane.Ui.Input;
 
 /// <summary>
 /// Input player 0 of the game's input map: its controllers (the keyboard, the mouse, the connected gamepads),
-/// its actions by <see cref="InputConsts.Action"/> id read through the bindings of the enabled map categories
-/// (<see cref="DefaultInputBindings"/>), and the most recently active gamepad with a notification when it
-/// changes. Everything is per world. The input player System reads no device.
+/// its actions by <see cref="InputConsts.Action"/> id read through the bindings (<see cref="DefaultInputBindings"/>)
+/// of the controller maps that are on (one map per controller and category, which the gamepad modes switch on the
+/// gamepads), and the most recently active gamepad with a notification when it changes. Everything is per world.
+/// The input player System reads no device.
 /// </summary>
 /// <remarks>
 /// Held keys of an axis win over the stick, so a keyboard player is never pushed back by a resting pad. A held
