@@ -184,6 +184,37 @@ public sealed class GamepadMapTests : IDisposable
         Assert.False(_f.World.FindObjectOfType<Quorvane.Ui.Hud.ConsoleHintPanels>()!.Panels!.ActiveSelf);
     }
 
+    [Fact]
+    public void EveryModesPanelShowsAGlyphOnEachRowWithAStandInPad()
+    {
+        In(() =>
+        {
+            _f.Local.Moveable = false;
+            InputMapping.StandInController = new InputMapping.Controller(0, "Xbox 360 Controller");
+        });
+        foreach (var mode in Enum.GetValues<ConsoleJoystickMode>())
+        {
+            In(() =>
+            {
+                ConsoleJoystick.SetMode(mode);
+                if (mode == ConsoleJoystickMode.Menu)
+                {
+                    ControllerManager.Instance.OpenOverlayMenu("Probe", null, null);
+                }
+
+                ConsoleJoystick.UpdateHintPanels(_f.Hud.ConsoleUIObjects);
+            });
+            var panel = _f.Hud.ConsoleUIObjects[(int)mode]!;
+            Assert.True(panel.ActiveInHierarchy, $"the {mode} panel shows");
+            var glyphs = In(() => panel.GetComponentsInChildren<ActionMapGlyphDisplay>());
+            Assert.Equal(Quorvane.Ui.Hud.ConsoleHintPanels.Rows[(int)mode].Length, glyphs.Count);
+            Assert.All(glyphs, g => Assert.NotNull(g.Sr!.Sprite));
+            In(() => ControllerManager.Instance.CloseOverlayMenu("Probe"));
+        }
+
+        Assert.Empty(_f.Log.Unexpected());
+    }
+
     private T In<T>(Func<T> action)
     {
         using (_f.Host.Enter())
