@@ -96,6 +96,7 @@ public static class QuorvaneGame
             (PbExileCheckScene.SceneName, PbExileCheckScene.Build),
             (SabotageCheckScene.SceneName, SabotageCheckScene.Build),
             (Frontend.VentCheck.VentCheckScene.SceneName, Frontend.VentCheck.VentCheckScene.Build),
+            (Frontend.GamepadCheck.GamepadCheckScene.SceneName, Frontend.GamepadCheck.GamepadCheckScene.Build),
             (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
             (WidgetsScene.SceneName, WidgetsScene.Build),
             (HudCheckScene.SceneName, HudCheckScene.Build),

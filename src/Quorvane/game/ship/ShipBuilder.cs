@@ -330,6 +330,9 @@ public static partial class ShipBuilder
             vent.SpreadAmount = data.SpreadAmount;
             vent.SpreadShift = data.SpreadShift;
             vent.Image = Sprite(holder, ShipArt.Vent);
+            vent.Animator = holder.AddComponent<SpriteAnimationPlayer>();
+            vent.EnterVentAnim = ShipArt.VentEnterLid;
+            vent.ExitVentAnim = ShipArt.VentExitLid;
             vents[data.Id] = vent;
         }
 
