@@ -4,6 +4,7 @@ using Quorvane.Game.Minigames.Burger;
 using Quorvane.Game.Minigames.Cards;
 using Quorvane.Game.Minigames.Critical;
 using Quorvane.Game.Minigames.Crystal;
+using Quorvane.Game.Minigames.DoorLog;
 using Quorvane.Game.Minigames.Doors;
 using Quorvane.Game.Minigames.DressUp;
 using Quorvane.Game.Minigames.Drill;
@@ -18,6 +19,7 @@ using Quorvane.Game.Minigames.Keypads;
 using Quorvane.Game.Minigames.Laptop;
 using Quorvane.Game.Minigames.Leaves;
 using Quorvane.Game.Minigames.Manifolds;
+using Quorvane.Game.Minigames.Medical;
 using Quorvane.Game.Minigames.Monitoring;
 using Quorvane.Game.Minigames.Navigation;
 using Quorvane.Game.Minigames.Power;
@@ -124,6 +126,7 @@ public static class MinigameRegistry
         AddTask(nameof(LeafMinigame), LeafMinigame.Build, TaskTypes.CleanO2Filter);
         AddTask(nameof(DuzezizGarbageGame), DuzezizGarbageGame.Build, TaskTypes.EmptyGarbage);
         AddTask(nameof(TowelMinigame), TowelMinigame.Build, TaskTypes.PickUpTowels);
+        AddTask(nameof(MedScanMinigame), MedScanMinigame.Build, TaskTypes.SubmitScan);
 
         AddTask(nameof(TuneRadioMinigame), TuneRadioMinigame.Build, TaskTypes.FixComms);
         AddTask(nameof(SwitchMinigame), SwitchMinigame.Build, TaskTypes.FixLights);
@@ -133,6 +136,7 @@ public static class MinigameRegistry
         AddDoor<DoorCardSwipeGame>(nameof(DoorCardSwipeGame), DoorCardSwipeGame.Build);
 
         AddSystem(nameof(EmergencyMinigame), EmergencyMinigame.Build);
+        AddSystem(nameof(SecurityLogGame), SecurityLogGame.Build);
         AddSystem(TaskAdderGame.ScreenName, TaskAdderArt.Build);
     }
 
