@@ -33,6 +33,7 @@ using Quorvane.Game.Minigames.Sample;
 using Quorvane.Game.Minigames.Sequence;
 using Quorvane.Game.Minigames.Shields;
 using Quorvane.Game.Minigames.Sorting;
+using Quorvane.Game.Minigames.Spawn;
 using Quorvane.Game.Minigames.Spinners;
 using Quorvane.Game.Minigames.Tape;
 using Quorvane.Game.Minigames.Temperature;
@@ -137,6 +138,7 @@ public static class MinigameRegistry
 
         AddSystem(nameof(EmergencyMinigame), EmergencyMinigame.Build);
         AddSystem(nameof(SecurityLogGame), SecurityLogGame.Build);
+        AddSystem(SpawnInMinigame.ScreenName, SpawnInMinigame.Build);
         AddSystem(TaskAdderGame.ScreenName, TaskAdderArt.Build);
     }
 
