@@ -39,6 +39,7 @@ using Quorvane.Game.Minigames.Tape;
 using Quorvane.Game.Minigames.Temperature;
 using Quorvane.Game.Minigames.Towels;
 using Quorvane.Game.Minigames.Transfers;
+using Quorvane.Game.Minigames.Vents;
 using Quorvane.Game.Minigames.Waiting;
 using Quorvane.Game.Minigames.Weapons;
 using Quorvane.Game.Minigames.Weather;
@@ -128,6 +129,9 @@ public static class MinigameRegistry
         AddTask(nameof(DuzezizGarbageGame), DuzezizGarbageGame.Build, TaskTypes.EmptyGarbage);
         AddTask(nameof(TowelMinigame), TowelMinigame.Build, TaskTypes.PickUpTowels);
         AddTask(nameof(MedScanMinigame), MedScanMinigame.Build, TaskTypes.SubmitScan);
+
+        // Two vents to clean, then four patches of dirt at each.
+        AddTask(nameof(VentCleaningMinigame), VentCleaningMinigame.Build, TaskTypes.VentCleaning, [0, 1, 4]);
 
         AddTask(nameof(TuneRadioMinigame), TuneRadioMinigame.Build, TaskTypes.FixComms);
         AddTask(nameof(SwitchMinigame), SwitchMinigame.Build, TaskTypes.FixLights);
