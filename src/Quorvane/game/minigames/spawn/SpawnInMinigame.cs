@@ -9,6 +9,7 @@ using Quorvane.Core.Localisation;
 using Quorvane.Core.Util;
 using Quorvane.Game.Minigames.Kit;
 using Quorvane.Game.Players;
+using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Ui.Hud;
 using Quorvane.Ui.Input;
@@ -112,6 +113,11 @@ public sealed class SpawnInMinigame : Minigame
     public override void Begin(PlayerTask? task)
     {
         base.Begin(task);
+        if (Locations.Length == 0 && ShipStatus.InstanceIn(World) is DuzezizStatus airship)
+        {
+            Locations = [.. airship.SpawnLocations];
+        }
+
         ChooseOffered();
         for (var i = 0; i < LocationButtons.Length; i++)
         {

@@ -14,7 +14,8 @@ public sealed record SpawnLocation(StringNames Name, ProceduralSprite Image, Spr
     /// <summary>A location with a picture drawn from its name, so each place keeps its own look between matches.</summary>
     public static SpawnLocation Make(StringNames name, Vector2 location)
     {
-        var hue = ((int)name * 0.61803f) % 1f;
+        // A multiplicative hash spreads neighbouring names over the colour wheel.
+        var hue = (unchecked((uint)name * 2654435761u) >> 24) / 256f;
         var fill = Hsv(hue, 0.45f, 0.55f);
         var image = Card(name + "Image", fill, ScreenColours.Frame);
         var lit = Card(name + "Rollover", Hsv(hue, 0.35f, 0.8f), ScreenColours.Lit);
@@ -22,12 +23,17 @@ public sealed record SpawnLocation(StringNames Name, ProceduralSprite Image, Spr
         return new SpawnLocation(name, image, rollover, null, location);
     }
 
-    private static ProceduralSprite Card(string name, Color fill, Color frame) => new(name, ImageSize,
-    [
-        Shape.Rectangle(Vector2.Zero, ImageSize, fill),
-        Shape.Rectangle(new Vector2(0f, -0.25f), new Vector2(ImageSize.X - 0.5f, 0.5f), new Color(0f, 0f, 0f, 0.25f)),
-        Shape.Rectangle(Vector2.Zero, ImageSize, frame, filled: false, thickness: 0.08f),
-    ]);
+    // Sprite shapes sit on the sprite's bottom-left corner, so the card is drawn about its middle.
+    private static ProceduralSprite Card(string name, Color fill, Color frame)
+    {
+        var middle = ImageSize / 2f;
+        return new(name, ImageSize,
+        [
+            Shape.Rectangle(middle, ImageSize, fill),
+            Shape.Rectangle(middle + new Vector2(0f, -0.3f), new Vector2(ImageSize.X - 0.5f, 0.5f), new Color(0f, 0f, 0f, 0.25f)),
+            Shape.Rectangle(middle, ImageSize, frame, filled: false, thickness: 0.08f),
+        ]);
+    }
 
     private static Color Hsv(float h, float s, float v)
     {
