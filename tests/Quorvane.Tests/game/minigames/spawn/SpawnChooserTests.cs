@@ -6,6 +6,7 @@ using Quorvane.Game.Minigames;
 using Quorvane.Game.Minigames.Spawn;
 using Quorvane.Testing.Minigames;
 using Quorvane.Ui.Hud;
+using Quorvane.Ui.Input;
 
 namespace Quorvane.Tests.Game.Minigames.Spawn;
 
@@ -156,6 +157,43 @@ public sealed class SpawnChooserTests : IDisposable
         Assert.Same(chooser.Offered[2], chooser.Chosen);
         _harness.Step();
         Assert.True(wait.IsDone);
+    }
+
+    [Fact]
+    public void TheGamepadStartsOnTheFirstPlaceAndConfirmTakesIt()
+    {
+        var chooser = Open(Places);
+        _harness.RunFor(0.4);
+
+        _harness.PressButton(GamepadButton.South);
+        _harness.Step();
+
+        Assert.Same(chooser.Offered[0], chooser.Chosen);
+        Assert.Equal(chooser.Offered[0].Location, Where());
+    }
+
+    [Fact]
+    public void TheStickMovesTheSelectionWhichPlaysThePlacesRolloverAndLeavingShowsItsPictureAgain()
+    {
+        var chooser = Open(Places);
+        _harness.RunFor(0.4);
+        var players = chooser.LocationButtons.Select(b => _harness.In(() => b.GetComponent<Engine.Drawing.Animation.SpriteAnimationPlayer>()!)).ToArray();
+        _harness.In(() => ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick);
+        _harness.Host.Input.ConnectGamepad(0);
+
+        _harness.Host.Input.SetAxis(0, GamepadAxis.LeftX, 1f);
+        _harness.Step(3);
+        _harness.Host.Input.SetAxis(0, GamepadAxis.LeftX, 0f);
+        _harness.Step(3);
+
+        Assert.True(_harness.In(() => players[1].IsPlayingClip(chooser.Offered[1].Rollover!)));
+        Assert.False(_harness.In(() => players[0].IsPlaying));
+        Assert.Same(chooser.Offered[0].Image, _harness.In(() => chooser.LocationButtons[0].GetComponent<Engine.Drawing.SpriteRenderer>()!.Sprite));
+        Assert.Contains("SpawnRollover", _harness.Sounds);
+
+        _harness.PressButton(GamepadButton.South);
+        _harness.Step();
+        Assert.Same(chooser.Offered[1], chooser.Chosen);
     }
 
     [Fact]
