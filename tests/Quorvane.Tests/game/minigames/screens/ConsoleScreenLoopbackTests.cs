@@ -9,6 +9,8 @@ using Quorvane.Game.Minigames;
 using Quorvane.Game.Minigames.Medical;
 using Quorvane.Game.Minigames.Spawn;
 using Quorvane.Game.Players;
+using Quorvane.Game.Ship;
+using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;
@@ -26,6 +28,13 @@ public sealed class ConsoleScreenLoopbackTests : IDisposable
     public ConsoleScreenLoopbackTests(ITestOutputHelper output)
     {
         _log = new LogCapture(output).Expect(LogLevel.Warning, "MedScanSystem: dropped");
+        _output = output;
+    }
+
+    private readonly ITestOutputHelper _output;
+
+    private void Start(byte mapId)
+    {
         _all[0].HostGame(_server, pastBatch: false);
         foreach (var client in _all[1..])
         {
@@ -33,6 +42,7 @@ public sealed class ConsoleScreenLoopbackTests : IDisposable
         }
 
         GameClientHost.StepAllUntil(() => _all.All(c => c.Players.Count == 3 && c.Records?.PlayerCount == 3 && c.In(() => PlayerControl.LocalPlayer?.Data != null)), "every client has all three players and records", _all);
+        _all[0].In(() => PlayerControl.GameOptions.MapId = mapId);
         _all[0].In(_all[0].Client.StartGame);
         GameClientHost.StepAllUntil(() => _all.All(c => c.Ship is { BeginCalled: true }), "the match began everywhere", _all);
         foreach (var client in _all)
@@ -61,6 +71,7 @@ public sealed class ConsoleScreenLoopbackTests : IDisposable
     [Fact]
     public void TwoClientsQueueAtTheScannerAndScanInTurn()
     {
+        Start(ShipMapLoader.SpaceshipId);
         var pad = Host.In(() => Host.Ship!.MedScanner!.Position);
         Place(Bo, pad + new Vector2(0.4f, 0f));
         Place(Cy, pad + new Vector2(-0.4f, 0f));
@@ -88,6 +99,7 @@ public sealed class ConsoleScreenLoopbackTests : IDisposable
     [Fact]
     public void AForgedScannerRequestNamingAnotherPlayerQueuesNobody()
     {
+        Start(ShipMapLoader.SpaceshipId);
         var queue = Host.In(() => (MedScanSystem)Host.Ship!.Systems![SystemTypes.MedBay]);
         var cy = Id(Cy);
 
@@ -107,25 +119,24 @@ public sealed class ConsoleScreenLoopbackTests : IDisposable
     }
 
     [Fact]
-    public void AChoiceOfTheSpawnChooserIsSeenAtItsPlaceByTheOthers()
+    public void OnTheAirshipAJoinersSpawnChoiceIsSeenAtItsPlaceByTheOthers()
     {
-        var places = new[]
-        {
-            SpawnLocation.Make(StringNames.MainHall, new Vector2(-2f, 1f)),
-            SpawnLocation.Make(StringNames.Brig, new Vector2(1.5f, -1f)),
-            SpawnLocation.Make(StringNames.Engine, new Vector2(3f, 2f)),
-        };
+        Start(ShipMapLoader.AirshipId);
+        Assert.All(_all, c => Assert.IsType<DuzezizStatus>(c.Ship));
         var bo = Id(Bo);
-        var chooser = Bo.In(() => SpawnInMinigame.Open(places))!;
+        var step = Bo.In(() => Bo.Ship!.StartCoroutine(Bo.Ship.PrespawnStep()));
+        var chooser = Bo.In(() => (SpawnInMinigame)Minigame.Instance!);
+        Assert.Equal(SpawnInMinigame.ButtonCount, chooser.Offered.Count);
         GameClientHost.StepAllUntil(() => Seen(Host, bo, SpawnInMinigame.ParkPoint) && Seen(Cy, bo, SpawnInMinigame.ParkPoint), "the others seeing Bo parked", _all);
 
         Bo.In(() => chooser.LocationButtons[1].ReceiveClickUp());
         var place = chooser.Chosen!.Location;
-        Assert.Equal(places[1].Location, place);
+        Assert.Contains(place, Bo.In(() => ((DuzezizStatus)Bo.Ship!).SpawnLocations.Select(l => l.Location).ToList()));
 
         GameClientHost.StepAllUntil(() => Seen(Host, bo, place) && Seen(Cy, bo, place), "the others seeing Bo at the chosen place", _all);
-        GameClientHost.StepAllUntil(() => Bo.In(() => Minigame.Instance == null), "the chooser closing", _all);
+        GameClientHost.StepAllUntil(() => step.IsDone, "the pre-spawn step ending", _all);
         Assert.True(Bo.In(() => PlayerControl.LocalPlayer!.Visible));
+        _output.WriteLine($"Bo chose {chooser.Chosen.Name} at {place}");
     }
 
     private static byte Id(GameClientHost client) => client.In(() => PlayerControl.LocalPlayer!.PlayerId);
