@@ -117,6 +117,7 @@ public sealed class SpawnChooserTests : IDisposable
     [InlineData("escape")]
     [InlineData("force")]
     [InlineData("close")]
+    [InlineData("twice")]
     public void EveryWayOutLandsThePlayerAtAnOfferedPlace(string way)
     {
         var chooser = Open(Places);
@@ -130,6 +131,14 @@ public sealed class SpawnChooserTests : IDisposable
                 break;
             case "force":
                 _harness.In(chooser.ForceClose);
+                break;
+            case "twice":
+                // How a kill and the match end close the open screen.
+                _harness.In(() =>
+                {
+                    chooser.Close();
+                    chooser.Close();
+                });
                 break;
             default:
                 _harness.In(chooser.Close);

@@ -121,6 +121,7 @@ public sealed class VentCleaningScreenTests : IDisposable
     [InlineData("back")]
     [InlineData("force")]
     [InlineData("death")]
+    [InlineData("twice")]
     public void StopCleaningGoesOutExactlyOnceOnEveryWayOut(string way)
     {
         var screen = Open(5);
@@ -136,6 +137,14 @@ public sealed class VentCleaningScreenTests : IDisposable
             case "force":
                 _harness.In(() => _me.IsDead = true);
                 _harness.In(screen.ForceClose);
+                break;
+            case "twice":
+                // How the match end closes the open screen.
+                _harness.In(() =>
+                {
+                    screen.Close();
+                    screen.Close();
+                });
                 break;
             default:
                 // Killed with the screen open: the vent must not stay marked as cleaned.
