@@ -4,6 +4,8 @@ using Engine.Input;
 using Quorvane.Core.Localisation;
 using Quorvane.Game.Minigames.DoorLog;
 using Quorvane.Game.Players;
+using Quorvane.Game.Players.Cosmetics;
+using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Tasks;
@@ -71,6 +73,8 @@ public sealed class SecurityLogScreenTests : IDisposable
         Assert.Equal(Tr(StringNames.SecLogEntry, "P1", Tr(StringNames.LogSouthWest)), rows[0].Text!.Text.Replace("<noparse>", "").Replace("</noparse>", ""));
         Assert.Contains(Tr(StringNames.LogNorth), rows[1].Text!.Text, StringComparison.Ordinal);
         Assert.Equal(screen.LocationBgs[2], rows[0].Background!.Color);
+        Assert.Equal(Palette.PlayerColors[3], rows[0].HeadImage!.Properties.GetColor(PlayerSprites.BodyColorProperty));
+        Assert.Equal(Palette.PlayerColors[4], rows[1].HeadImage!.Properties.GetColor(PlayerSprites.BodyColorProperty));
     }
 
     [Theory]
