@@ -5,6 +5,7 @@ using Engine.Drawing;
 using Engine.Drawing.Animation;
 using Engine.Physics;
 using Quorvane.Core.Localisation;
+using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames.Spawn;
 using Quorvane.Game.Players.Ejection;
@@ -99,7 +100,7 @@ public static partial class ShipBuilder
         if (ship is DuzezizStatus airship)
         {
             airship.SpawnLocations.AddRange(map.SpawnLocations.Select(l =>
-                SpawnLocation.Make(Enum.TryParse<StringNames>(l.Name, out var name) ? name : StringNames.NoTranslation, ToVector(l.Location))));
+                SpawnLocation.Make(l.Name.TryToEnum<StringNames>(out var name) ? name : StringNames.NoTranslation, ToVector(l.Location))));
         }
 
         return root;

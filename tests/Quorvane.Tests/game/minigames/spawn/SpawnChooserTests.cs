@@ -4,6 +4,8 @@ using Engine.Input;
 using Quorvane.Core.Localisation;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Minigames.Spawn;
+using Quorvane.Game.Ship;
+using Quorvane.Game.Ship.Maps;
 using Quorvane.Testing.Minigames;
 using Quorvane.Ui.Hud;
 using Quorvane.Ui.Input;
@@ -203,6 +205,16 @@ public sealed class SpawnChooserTests : IDisposable
         _harness.PressButton(GamepadButton.South);
         _harness.Step();
         Assert.Same(chooser.Offered[1], chooser.Chosen);
+    }
+
+    [Fact]
+    public void TheAirshipOffersItsMapsPlacesByTheirNames()
+    {
+        var ship = _harness.In(() => (DuzezizStatus)ShipBuilder.Build(ShipMapLoader.AirshipId, 9).GetComponent<ShipStatus>()!);
+        var map = ShipMapLoader.Load(ShipMapLoader.AirshipId);
+
+        Assert.Equal(map.SpawnLocations.Select(l => l.Name), ship.SpawnLocations.Select(l => l.Name.ToString()));
+        Assert.Equal(map.SpawnLocations.Select(l => ShipBuilder.ToVector(l.Location)), ship.SpawnLocations.Select(l => l.Location));
     }
 
     [Fact]
