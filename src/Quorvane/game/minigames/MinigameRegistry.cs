@@ -4,6 +4,7 @@ using Quorvane.Game.Minigames.Burger;
 using Quorvane.Game.Minigames.Cards;
 using Quorvane.Game.Minigames.Critical;
 using Quorvane.Game.Minigames.Crystal;
+using Quorvane.Game.Minigames.DoorLog;
 using Quorvane.Game.Minigames.Doors;
 using Quorvane.Game.Minigames.DressUp;
 using Quorvane.Game.Minigames.Drill;
@@ -18,6 +19,7 @@ using Quorvane.Game.Minigames.Keypads;
 using Quorvane.Game.Minigames.Laptop;
 using Quorvane.Game.Minigames.Leaves;
 using Quorvane.Game.Minigames.Manifolds;
+using Quorvane.Game.Minigames.Medical;
 using Quorvane.Game.Minigames.Monitoring;
 using Quorvane.Game.Minigames.Navigation;
 using Quorvane.Game.Minigames.Power;
@@ -31,11 +33,13 @@ using Quorvane.Game.Minigames.Sample;
 using Quorvane.Game.Minigames.Sequence;
 using Quorvane.Game.Minigames.Shields;
 using Quorvane.Game.Minigames.Sorting;
+using Quorvane.Game.Minigames.Spawn;
 using Quorvane.Game.Minigames.Spinners;
 using Quorvane.Game.Minigames.Tape;
 using Quorvane.Game.Minigames.Temperature;
 using Quorvane.Game.Minigames.Towels;
 using Quorvane.Game.Minigames.Transfers;
+using Quorvane.Game.Minigames.Vents;
 using Quorvane.Game.Minigames.Waiting;
 using Quorvane.Game.Minigames.Weapons;
 using Quorvane.Game.Minigames.Weather;
@@ -124,6 +128,10 @@ public static class MinigameRegistry
         AddTask(nameof(LeafMinigame), LeafMinigame.Build, TaskTypes.CleanO2Filter);
         AddTask(nameof(DuzezizGarbageGame), DuzezizGarbageGame.Build, TaskTypes.EmptyGarbage);
         AddTask(nameof(TowelMinigame), TowelMinigame.Build, TaskTypes.PickUpTowels);
+        AddTask(nameof(MedScanMinigame), MedScanMinigame.Build, TaskTypes.SubmitScan);
+
+        // Two vents to clean, then four patches of dirt at each.
+        AddTask(nameof(VentCleaningMinigame), VentCleaningMinigame.Build, TaskTypes.VentCleaning, [0, 1, 4]);
 
         AddTask(nameof(TuneRadioMinigame), TuneRadioMinigame.Build, TaskTypes.FixComms);
         AddTask(nameof(SwitchMinigame), SwitchMinigame.Build, TaskTypes.FixLights);
@@ -133,6 +141,8 @@ public static class MinigameRegistry
         AddDoor<DoorCardSwipeGame>(nameof(DoorCardSwipeGame), DoorCardSwipeGame.Build);
 
         AddSystem(nameof(EmergencyMinigame), EmergencyMinigame.Build);
+        AddSystem(nameof(SecurityLogGame), SecurityLogGame.Build);
+        AddSystem(SpawnInMinigame.ScreenName, SpawnInMinigame.Build);
         AddSystem(TaskAdderGame.ScreenName, TaskAdderArt.Build);
     }
 
