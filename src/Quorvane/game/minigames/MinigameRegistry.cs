@@ -37,6 +37,7 @@ using Quorvane.Game.Minigames.Tape;
 using Quorvane.Game.Minigames.Temperature;
 using Quorvane.Game.Minigames.Towels;
 using Quorvane.Game.Minigames.Transfers;
+using Quorvane.Game.Minigames.Vitals;
 using Quorvane.Game.Minigames.Waiting;
 using Quorvane.Game.Minigames.Weapons;
 using Quorvane.Game.Minigames.Weather;
@@ -138,6 +139,7 @@ public static class MinigameRegistry
         AddSystem(TaskAdderGame.ScreenName, TaskAdderArt.Build);
         AddSystem(nameof(SurveillanceMinigame), SurveillanceMinigame.Build);
         AddSystem(nameof(PlanetSurveillanceMinigame), PlanetSurveillanceMinigame.Build);
+        AddSystem(nameof(VitalsMinigame), VitalsMinigame.Build);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;

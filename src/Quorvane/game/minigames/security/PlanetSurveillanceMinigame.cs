@@ -40,10 +40,10 @@ public sealed class PlanetSurveillanceMinigame : Minigame
     public static readonly Vector2 GlassSize = new(8.4f, 5.6f);
 
     public static readonly ProceduralSprite DotEnabled = new("SurvDotOn", new Vector2(0.16f, 0.16f),
-        [Shape.Circle(Vector2.Zero, 0.075f, new Color(0.3f, 1f, 0.4f)), Shape.Circle(Vector2.Zero, 0.075f, Color.Black, filled: false, thickness: 0.015f)]);
+        [Shape.Circle(new Vector2(0.08f), 0.075f, new Color(0.3f, 1f, 0.4f)), Shape.Circle(new Vector2(0.08f), 0.075f, Color.Black, filled: false, thickness: 0.015f)]);
 
     public static readonly ProceduralSprite DotDisabled = new("SurvDotOff", new Vector2(0.16f, 0.16f),
-        [Shape.Circle(Vector2.Zero, 0.075f, new Color(0.25f, 0.28f, 0.3f)), Shape.Circle(Vector2.Zero, 0.075f, Color.Black, filled: false, thickness: 0.015f)]);
+        [Shape.Circle(new Vector2(0.08f), 0.075f, new Color(0.25f, 0.28f, 0.3f)), Shape.Circle(new Vector2(0.08f), 0.075f, Color.Black, filled: false, thickness: 0.015f)]);
 
     private readonly List<SpriteRenderer> _dots = [];
     private Coroutine? _pulse;
