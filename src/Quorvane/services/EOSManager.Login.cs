@@ -1,8 +1,8 @@
 using System.Collections;
 using Engine.Diagnostics;
 using Quorvane.Core.Storage;
-using VornNet;
 using Quorvane.Services.Accounts;
+using VornNet;
 
 namespace Quorvane.Services;
 

@@ -2,10 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Engine.Drawing.Animation;
 using Engine.Physics;
 using Pellux;
-using Quorvane.Game.Lobby;
 using Quorvane.Core.Storage;
+using Quorvane.Game.Lobby;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
@@ -15,7 +16,6 @@ using Quorvane.Game.Ship.Tasks;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
 using VornNet;
-using Engine.Drawing.Animation;
 
 namespace Quorvane.Game.Players;
 

@@ -178,7 +178,6 @@ public sealed class PlanetSurveillanceMinigame : Minigame
         }
 
         SetupInput(disableCursor: true);
-        ControllerManager.Instance.OpenOverlayMenu(GameObject.Name, BackButton, null, []);
     }
 
     /// <summary>Moves <paramref name="direction"/> cameras on, wrapping at both ends; 0 shows the current one again.</summary>
@@ -220,7 +219,6 @@ public sealed class PlanetSurveillanceMinigame : Minigame
     public override void Close()
     {
         ShipStatus.InstanceIn(World)?.RpcRepairSystem(SystemTypes.Security, SecurityCameraSystemType.DecrementOp);
-        ControllerManager.Instance.CloseOverlayMenu(GameObject.Name);
         base.Close();
     }
 
@@ -253,16 +251,9 @@ public sealed class PlanetSurveillanceMinigame : Minigame
         Destroy(GameObject);
     }
 
-    protected override void OnDisable()
-    {
-        ControllerManager.Instance.CloseOverlayMenu(GameObject.Name);
-        base.OnDisable();
-    }
-
     protected override void OnDestroy()
     {
         UnlockCamera();
-        ControllerManager.Instance.CloseOverlayMenu(GameObject.Name);
         base.OnDestroy();
     }
 

@@ -10,7 +10,6 @@ using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Game.Ship.Tasks;
-using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Game.Minigames.Security;
@@ -101,13 +100,11 @@ public sealed class SurveillanceMinigame : Minigame
         }
 
         SetupInput(disableCursor: true);
-        ControllerManager.Instance.OpenOverlayMenu(GameObject.Name, BackButton, null, []);
     }
 
     public override void Close()
     {
         ShipStatus.InstanceIn(World)?.RpcRepairSystem(SystemTypes.Security, SecurityCameraSystemType.DecrementOp);
-        ControllerManager.Instance.CloseOverlayMenu(GameObject.Name);
         base.Close();
     }
 
@@ -126,17 +123,10 @@ public sealed class SurveillanceMinigame : Minigame
         Destroy(GameObject);
     }
 
-    protected override void OnDisable()
-    {
-        ControllerManager.Instance.CloseOverlayMenu(GameObject.Name);
-        base.OnDisable();
-    }
-
     /// <summary>A screen removed at once still frees the following camera it held.</summary>
     protected override void OnDestroy()
     {
         UnlockCamera();
-        ControllerManager.Instance.CloseOverlayMenu(GameObject.Name);
         base.OnDestroy();
     }
 

@@ -7,7 +7,6 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Net.Game.Records;
-using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Game.Minigames.Vitals;
@@ -98,12 +97,10 @@ public sealed class VitalsMinigame : Minigame
 
         _bodies.Clear();
         SetupInput(disableCursor: true);
-        ControllerManager.Instance.OpenOverlayMenu(GameObject.Name, BackButton, null, []);
     }
 
     public override void Close()
     {
-        ControllerManager.Instance.CloseOverlayMenu(GameObject.Name);
         base.Close();
     }
 
@@ -145,18 +142,6 @@ public sealed class VitalsMinigame : Minigame
                 panel.SetDead();
             }
         }
-    }
-
-    protected override void OnDisable()
-    {
-        ControllerManager.Instance.CloseOverlayMenu(GameObject.Name);
-        base.OnDisable();
-    }
-
-    protected override void OnDestroy()
-    {
-        ControllerManager.Instance.CloseOverlayMenu(GameObject.Name);
-        base.OnDestroy();
     }
 
     private bool HasBody(byte playerId)

@@ -1,8 +1,8 @@
 using Engine.Core;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
-using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Game.Ship.Tasks;
