@@ -97,6 +97,7 @@ public static class QuorvaneGame
             (SabotageCheckScene.SceneName, SabotageCheckScene.Build),
             (Frontend.VentCheck.VentCheckScene.SceneName, Frontend.VentCheck.VentCheckScene.Build),
             (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
+            (Game.Minigames.Vitals.VitalsCheckScene.SceneName, Game.Minigames.Vitals.VitalsCheckScene.Build),
             (WidgetsScene.SceneName, WidgetsScene.Build),
             (HudCheckScene.SceneName, HudCheckScene.Build),
             (Frontend.OverlayCheck.OverlayCheckScene.SceneName, Frontend.OverlayCheck.OverlayCheckScene.Build),

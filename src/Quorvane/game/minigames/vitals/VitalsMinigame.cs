@@ -21,7 +21,10 @@ public sealed class VitalsMinigame : Minigame
     /// <summary>The caption over the hidden panels during the comms sabotage.</summary>
     public const string SabotageCaption = "[ COMMS SABOTAGED ]";
 
-    public static readonly Vector2 PanelArea = new(6.4f, 5.4f);
+    public static readonly Vector2 PanelArea = new(6.6f, 4.5f);
+
+    /// <summary>Where the panels' parent sits, so that the three columns are centred under the title.</summary>
+    public static readonly Vector3 PanelOrigin = new(-1.15f, -1.0f, 0f);
 
     private readonly List<VitalsPanel> _vitals = [];
     private readonly List<DeadBody> _bodies = [];
@@ -51,12 +54,12 @@ public sealed class VitalsMinigame : Minigame
         var root = new GameObject(name);
         var screen = root.AddComponent<VitalsMinigame>();
         MinigameArt.Panel(root, PanelArea);
-        ScreenKit.Text(root, "Title", new Vector2(0f, 2.6f), 0.3f, "VITALS");
-        screen.PanelParent = ScreenParts.Child(root, "Panels", new Vector3(-1.15f, -0.25f, 0f));
+        ScreenKit.Text(root, "Title", new Vector2(0f, 1.95f), 0.3f, "VITALS");
+        screen.PanelParent = ScreenParts.Child(root, "Panels", PanelOrigin);
         screen.SabText = ScreenKit.Text(root, "SabText", new Vector2(0f, 0.2f), 0.4f, SabotageCaption);
         screen.SabText.Color = new Color(1f, 0.25f, 0.2f);
         screen.SabText.GameObject.SetActive(false);
-        screen.BackButton = MinigameArt.Button(root, "CloseButton", "X", new Vector2((PanelArea.X / 2f) - 0.35f, (PanelArea.Y / 2f) - 0.35f), new Vector2(0.5f, 0.5f));
+        screen.BackButton = MinigameArt.Button(root, "CloseButton", "X", new Vector2((PanelArea.X / 2f) - 0.3f, (PanelArea.Y / 2f) - 0.3f), new Vector2(0.45f, 0.45f));
         screen.BackButton.OnClick.Add(screen.Close);
         return root;
     }
@@ -64,6 +67,10 @@ public sealed class VitalsMinigame : Minigame
     /// <summary>The local position of panel <paramref name="index"/>: three columns, as many rows as needed.</summary>
     public Vector3 PanelPosition(int index) =>
         new(XStart + (XOffset * (index % 3)), YStart + (YOffset * (index / 3)), -1f);
+
+    /// <summary>The place of panel <paramref name="index"/> with the screen's own steps.</summary>
+    public static Vector3 DefaultPanelPosition(int index) =>
+        new(-0.8f + (1.95f * (index % 3)), 2.15f + (-0.65f * (index / 3)), -1f);
 
     public override void Begin(PlayerTask? task)
     {
