@@ -149,7 +149,7 @@ public static class InputPlayer
     public static bool GetAnyButtonDown()
     {
         var input = World.Current.Input;
-        foreach (var button in Enum.GetValues<GamepadButton>())
+        foreach (var button in GamepadElements.Buttons)
         {
             if (input.WasGamepadPressed(0, button))
             {
@@ -176,7 +176,7 @@ public static class InputPlayer
     /// <summary>True when gamepad 0 pressed a button or pushed its left stick past the button threshold this frame.</summary>
     internal static bool AnyGamepadActed(InputState input)
     {
-        foreach (var button in Enum.GetValues<GamepadButton>())
+        foreach (var button in GamepadElements.Buttons)
         {
             if (input.WasGamepadPressed(0, button))
             {
