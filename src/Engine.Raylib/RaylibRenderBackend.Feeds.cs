@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Diagnostics;
 using Engine.Drawing;
 using Rl = Raylib_cs.Raylib;
 
@@ -55,6 +56,7 @@ public sealed partial class RaylibRenderBackend : IRenderTargetBackend
             if (!used && _renderTargets.Remove(id, out var target))
             {
                 Rl.UnloadRenderTexture(target);
+                Log.Info($"RaylibRenderBackend: released the render target \"{id}\"");
             }
 
             _releasedTargets.RemoveAt(r);

@@ -231,18 +231,13 @@ public sealed class PlanetSurveillanceMinigame : Minigame
         }
 
         FollowComms();
-        if (AmClosing == CloseState.None && !AmOpening)
+        if (AmClosing == CloseState.None)
         {
             ReadPaging();
         }
     }
 
-    protected override IEnumerator CoAnimateOpen()
-    {
-        AmOpening = true;
-        yield return PictureTube.CoOpen(FillQuad, Viewables, () => Time.DeltaTime);
-        AmOpening = false;
-    }
+    protected override IEnumerator CoAnimateOpen() => PictureTube.CoOpen(FillQuad, Viewables, () => Time.DeltaTime);
 
     protected override IEnumerator CoDestroySelf()
     {
