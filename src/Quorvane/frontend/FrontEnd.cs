@@ -26,6 +26,7 @@ public static class FrontEnd
         world.Scenes.Register(OnlineMenuScene, SubMenuScene.BuildOnline);
         world.Scenes.Register(LocalMenuScene, SubMenuScene.BuildLocal);
         world.Scenes.Register(HowToPlay.HowToPlayController.SceneName, HowToPlay.HowToPlayScene.Build);
+        world.Scenes.Register(Online.FindAGameManager.SceneName, Online.FindAGameScene.Build);
 
         var client = new GameObject(world, "GameClient").AddComponent<QuorvaneClient>();
         new GameObject(world, "ServerManager").AddComponent<ServerManager>();

@@ -25,8 +25,24 @@ public sealed class FakeMatchmaker : IDisposable
     private int _nextClientId;
 
     public FakeMatchmaker()
+        : this(new IPEndPoint(IPAddress.Loopback, 0))
     {
-        _socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+    }
+
+    /// <summary>A server bound to <paramref name="bindTo"/>, such as another loopback address on a fixed game port.</summary>
+    public FakeMatchmaker(IPEndPoint bindTo)
+    {
+        try
+        {
+            _socket.Bind(bindTo);
+        }
+        catch (SocketException)
+        {
+            _socket.Dispose();
+            _stop.Dispose();
+            throw;
+        }
+
         _loop = Task.Run(ReceiveLoop);
     }
 
@@ -39,6 +55,12 @@ public sealed class FakeMatchmaker : IDisposable
 
     /// <summary>Tags the server records but does not answer.</summary>
     public HashSet<byte> Unanswered { get; } = [];
+
+    /// <summary>The per-map game counts of each GetGameListV2 reply; none leaves the counts out.</summary>
+    public int[]? GameListTotals { get; set; } = [3, 1, 4];
+
+    /// <summary>The games each GetGameListV2 reply lists, in this order; change it only while no request is in flight.</summary>
+    public List<VornNet.GameListing> GameList { get; } = [];
 
     /// <summary>When set, every JoinGame is refused with this code (and, for Custom, <see cref="RefusalText"/>).</summary>
     public int? RefuseJoinWith { get; set; }
@@ -296,16 +318,7 @@ public sealed class FakeMatchmaker : IDisposable
                 AnswerKick(peer, message);
                 break;
             case 16:
-                SendMessage(peer, 16, true, w =>
-                {
-                    w.StartMessage(1);
-                    w.Write(3);
-                    w.Write(1);
-                    w.Write(4);
-                    w.EndMessage();
-                    w.StartMessage(0);
-                    w.EndMessage();
-                });
+                AnswerGameList(peer);
                 break;
             case 17:
                 var reader = message.Read();
@@ -322,6 +335,49 @@ public sealed class FakeMatchmaker : IDisposable
                 });
                 break;
         }
+    }
+
+    private void AnswerGameList(FakeServerPeer peer)
+    {
+        VornNet.GameListing[] games;
+        int[]? totals;
+        lock (_lock)
+        {
+            games = [.. GameList];
+            totals = GameListTotals;
+        }
+
+        SendMessage(peer, 16, true, w =>
+        {
+            if (totals != null)
+            {
+                w.StartMessage(1);
+                foreach (var count in totals)
+                {
+                    w.Write(count);
+                }
+
+                w.EndMessage();
+            }
+
+            w.StartMessage(0);
+            foreach (var game in games)
+            {
+                w.StartMessage(0);
+                w.Write(game.IP);
+                w.Write(game.Port);
+                w.Write(game.GameId);
+                w.Write(game.HostName);
+                w.Write(game.PlayerCount);
+                w.WritePacked(game.Age);
+                w.Write(game.MapId);
+                w.Write((byte)game.NumImpostors);
+                w.Write((byte)game.MaxPlayers);
+                w.EndMessage();
+            }
+
+            w.EndMessage();
+        });
     }
 
     private void AnswerJoin(FakeServerPeer peer, int gameId)

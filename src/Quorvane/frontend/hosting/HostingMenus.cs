@@ -218,7 +218,8 @@ public static class HostingMenus
         return join;
     }
 
-    private static ConnectingIcon Icon(Transform button, float width = 0f)
+    /// <summary>The turning ring right of a connect button of <paramref name="width"/> (the standard width when 0).</summary>
+    internal static ConnectingIcon Icon(Transform button, float width = 0f)
     {
         var icon = new GameObject("ConnectIcon");
         icon.Transform.SetParent(button, worldPositionStays: false);

@@ -38,6 +38,7 @@ public static class SubMenuScene
         HostingMenus.BuildOnline(manager.ControllerSelectable);
         var region = OnlineMenuArt.BuildRegion(manager.ControllerSelectable);
         OnlineMenuArt.BuildCreate(manager.ControllerSelectable, region.RegionButton);
+        OnlineMenuArt.BuildFind(manager.ControllerSelectable);
     }
 
     public static void BuildLocal()

@@ -87,6 +87,7 @@ public sealed class CreateOptionsPicker : Behaviour, IChatLanguageParent
 
         options.MaxPlayers = maxPlayers;
         SetTargetOptions(options);
+        ResetListTimer();
         UpdateMaxPlayersButtons(options);
     }
 
@@ -112,6 +113,7 @@ public sealed class CreateOptionsPicker : Behaviour, IChatLanguageParent
         }
 
         SetTargetOptions(options);
+        ResetListTimer();
         UpdateMapButtons(mapId);
     }
 
@@ -120,6 +122,7 @@ public sealed class CreateOptionsPicker : Behaviour, IChatLanguageParent
         var options = GetTargetOptions();
         options.Keywords = (GameKeywords)language;
         SetTargetOptions(options);
+        ResetListTimer();
         UpdateLanguageButton(language);
     }
 
@@ -173,7 +176,16 @@ public sealed class CreateOptionsPicker : Behaviour, IChatLanguageParent
         }
 
         var name = ChatLanguageSet.Instance.GetString(flag);
-        LanguageButton.Text = name == ChatLanguageSet.OtherName ? TranslationController.Instance.GetString(StringNames.OtherLanguage) : name;
+        LanguageButton.Text = name == ChatLanguageSet.OtherName ? TranslationController.Instance.GetString(StringNames.OtherLanguage) : Engine.Drawing.Text.RichText.Literal(name);
+    }
+
+    // A changed filter lets the public list ask again at once.
+    private static void ResetListTimer()
+    {
+        if (FindAGameManager.InstanceExists)
+        {
+            FindAGameManager.Instance.ResetTimer();
+        }
     }
 
     protected override void Start()

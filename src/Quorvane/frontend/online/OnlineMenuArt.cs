@@ -3,9 +3,12 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Pooling;
+using Quorvane.Core.Util;
+using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
+using Quorvane.Ui.Art;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 using Color = Engine.Drawing.Color;
@@ -27,13 +30,17 @@ public static class OnlineMenuArt
     public const string CreditsButtonName = "CreditsButton";
     public const string VersionName = "VersionShower";
     public const string CreateButtonName = "CreateGameButton";
+    public const string FindButtonName = "FindGameButton";
     public const string CreatePanelName = "CreateGameOptions";
     public const string ConfirmButtonName = "CreateGameConfirm";
     public const string NoticeName = "EventNotice";
+    public const string LanguageButtonName = "ChatLanguageButton";
+    public const string CrewAreaName = "CrewArea";
 
     public const float RegionY = 2.45f;
     public static readonly Vector2 RowSize = new(3.4f, 0.44f);
     public static readonly Vector2 SmallButton = new(1.9f, 0.62f);
+    public static readonly Vector2 CrewAreaSize = new(2.4f, 1.0f);
 
     /// <summary>The region label and button at the top of the online menu, and the region menu they open.</summary>
     public static RegionMenu BuildRegion(List<UiElement> selectable)
@@ -66,6 +73,20 @@ public static class OnlineMenuArt
         return menu;
     }
 
+    /// <summary>The online menu's Find button, which opens the public game list.</summary>
+    public static FindGameButton BuildFind(List<UiElement> selectable)
+    {
+        var button = MenuButton.Create(FindButtonName, "Find", new Vector2(-0.1f, 0.45f), new Vector2(2.0f, 0.62f));
+        var find = button.GameObject.AddComponent<FindGameButton>();
+        find.ConnectIcon = HostingMenus.Icon(button.Transform, 2.0f);
+
+        // The code box stands just right of the button: the ring turns inside the button's own right end instead.
+        find.ConnectIcon.Transform.LocalPosition = new Vector3(0.7f, 0f, -0.2f);
+        button.OnClick.Add(find.OnClick);
+        selectable.Add(button);
+        return find;
+    }
+
     /// <summary>The online menu's create button and the create-game panel it opens, with its picker.</summary>
     public static CreateGameOptions BuildCreate(List<UiElement> selectable, GameObject? regionButton)
     {
@@ -79,51 +100,24 @@ public static class OnlineMenuArt
         panel.RegionButton = regionButton;
         back.OnClick.Add(panel.Hide);
 
-        var cover = PopupPanel.Child(root.Transform, "CreateForeground", new Vector3(0f, 0f, -0.8f));
+        // In front of the crew figures, which stand up to 1.5 units nearer than their picture.
+        var cover = PopupPanel.Child(root.Transform, "CreateForeground", new Vector3(0f, 0f, -2f));
         var foreground = cover.AddComponent<ShapeRenderer>();
         foreground.SetShape(Shape.Rectangle(Vector2.Zero, size, Color.White));
         foreground.Color = new Color(0f, 0f, 0f, 0f);
         cover.SetActive(false);
         panel.Foreground = foreground;
 
-        var picker = content.AddComponent<CreateOptionsPicker>();
-        picker.Mode = SettingsMode.Host;
-        picker.ControllerSelectable = panel.ControllerSelectable;
-        Caption(content.Transform, "Max players", 1.75f);
-        var maxRoot = PopupPanel.Child(content.Transform, "MaxPlayers", new Vector3(-2.75f, 1.2f, -0.2f));
-        picker.MaxPlayersRoot = maxRoot.Transform;
-        picker.MaxPlayerButtonBlueprint = parent => Choice(parent, "MaxPlayerButton", new Vector2(0.44f, 0.44f));
-
-        Caption(content.Transform, "Impostors", 0.7f);
-        for (var i = 1; i <= 3; i++)
-        {
-            var n = i;
-            var (mark, text, button) = Choice(content.Transform, "Impostors" + i, new Vector2(0.6f, 0.44f));
-            button.Transform.LocalPosition = new Vector3(-0.7f + (0.7f * (i - 1)), 0.15f, -0.2f);
-            mark.GameObject.Name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            text.Text = mark.GameObject.Name;
-            button.OnClick.Add(() => picker.SetImpostorButtons(n));
-            picker.ImpostorButtons.Add(mark);
-            panel.ControllerSelectable.Add(button);
-        }
-
-        Caption(content.Transform, "Map", -0.35f);
-        var maps = QuorvaneClient.Instance?.ShipBlueprints.Count ?? 0;
-        for (var i = 0; i < maps; i++)
-        {
-            var id = i;
-            var button = MenuButton.Create("MapButton" + i, GameOptionsData.MapNames.Length > i ? GameOptionsData.MapNames[i] : "Map " + i, Vector2.Zero, new Vector2(1.3f, 0.44f));
-            button.Transform.SetParent(content.Transform, worldPositionStays: false);
-            button.Transform.LocalPosition = new Vector3(-2.8f + (1.4f * i), -0.9f, -0.2f);
-            var mark = PopupPanel.Child(button.Transform, i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(0f, -0.3f, -0.1f)).AddComponent<ShapeRenderer>();
-            mark.SetShape(Shape.Rectangle(Vector2.Zero, new Vector2(1.1f, 0.08f), Color.White));
-            button.OnClick.Add(() => picker.SetMap(id));
-            picker.MapButtons.Add(mark);
-            panel.ControllerSelectable.Add(button);
-        }
-
-        var language = PopupPanel.Text(content.Transform, "LanguageText", new Vector3(-3.3f, -1.35f, -0.2f), 0.22f, TextAlignment.Left);
-        picker.LanguageButton = language;
+        var picker = BuildPicker(root.Transform, content.Transform, SettingsMode.Host, panel.ControllerSelectable);
+        var crew = PopupPanel.Child(content.Transform, CrewAreaName, new Vector3(2.3f, 0.25f, -0.15f));
+        var backdrop = crew.AddComponent<SpriteRenderer>();
+        backdrop.DrawSize = CrewAreaSize;
+        var visualizer = crew.AddComponent<CrewVisualizer>();
+        visualizer.Background = backdrop;
+        visualizer.MapBackgrounds = MapArt.Backgrounds;
+        visualizer.YOffset = 0.18f;
+        visualizer.BgWidth = new FloatRange(-0.95f, 0.95f);
+        picker.CrewArea = visualizer;
 
         var confirm = MenuButton.Create(ConfirmButtonName, "Confirm", Vector2.Zero, new Vector2(1.6f, 0.5f));
         confirm.Transform.SetParent(content.Transform, worldPositionStays: false);
@@ -135,6 +129,64 @@ public static class OnlineMenuArt
         open.OnClick.Add(panel.Show);
         selectable.Add(open);
         return panel;
+    }
+
+    /// <summary>
+    /// The choice buttons of a game's setup under <paramref name="content"/>: maximum players, impostors, one button
+    /// per ship template, and the chat-language button, whose menu opens under <paramref name="panel"/>.
+    /// </summary>
+    public static CreateOptionsPicker BuildPicker(Transform panel, Transform content, SettingsMode mode, List<UiElement> selectable)
+    {
+        var picker = content.GameObject.AddComponent<CreateOptionsPicker>();
+        picker.Mode = mode;
+        picker.ControllerSelectable = selectable;
+        Caption(content, "Max players", 1.75f);
+        var maxRoot = PopupPanel.Child(content, "MaxPlayers", new Vector3(-2.75f, 1.2f, -0.2f));
+        picker.MaxPlayersRoot = maxRoot.Transform;
+        picker.MaxPlayerButtonBlueprint = parent => Choice(parent, "MaxPlayerButton", new Vector2(0.44f, 0.44f));
+
+        Caption(content, "Impostors", 0.7f);
+        for (var i = 1; i <= 3; i++)
+        {
+            var n = i;
+            var (mark, text, button) = Choice(content, "Impostors" + i, new Vector2(0.6f, 0.44f));
+            button.Transform.LocalPosition = new Vector3(-0.7f + (0.7f * (i - 1)), 0.15f, -0.2f);
+            mark.GameObject.Name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            text.Text = mark.GameObject.Name;
+            button.OnClick.Add(() => picker.SetImpostorButtons(n));
+            picker.ImpostorButtons.Add(mark);
+            selectable.Add(button);
+        }
+
+        Caption(content, "Map", -0.35f);
+        var maps = QuorvaneClient.Instance?.ShipBlueprints.Count ?? 0;
+        for (var i = 0; i < maps; i++)
+        {
+            var id = i;
+            var button = MenuButton.Create("MapButton" + i, GameOptionsData.MapNames.Length > i ? GameOptionsData.MapNames[i] : "Map " + i, Vector2.Zero, new Vector2(1.3f, 0.44f));
+            button.Transform.SetParent(content, worldPositionStays: false);
+            button.Transform.LocalPosition = new Vector3(-2.8f + (1.4f * i), -0.9f, -0.2f);
+            var mark = PopupPanel.Child(button.Transform, i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(0f, -0.3f, -0.1f)).AddComponent<ShapeRenderer>();
+            mark.SetShape(Shape.Rectangle(Vector2.Zero, new Vector2(1.1f, 0.08f), Color.White));
+            button.OnClick.Add(() => picker.SetMap(id));
+            picker.MapButtons.Add(mark);
+            selectable.Add(button);
+        }
+
+        // The language button's label is the picker's language text; it opens the chat-language menu in front of the panel.
+        Caption(content, "Chat language", -1.33f);
+        var language = MenuButton.Create(LanguageButtonName, "", Vector2.Zero, new Vector2(2.2f, 0.42f));
+        language.Transform.SetParent(content, worldPositionStays: false);
+        language.Transform.LocalPosition = new Vector3(0.4f, -1.5f, -0.2f);
+        var label = language.GameObject.Transform.Children.Select(c => c.GameObject.GetComponent<TextRenderer>()).First(t => t != null)!;
+        label.FontSize = 0.22f;
+        label.Transform.LocalPosition = new Vector3(0f, 0.13f, -0.2f);
+        picker.LanguageButton = label;
+        var menu = Chat.ChatLanguageMenu.Build(panel, picker);
+        menu.Transform.LocalPosition = new Vector3(0f, 0f, -2.5f);
+        language.OnClick.Add(menu.Open);
+        selectable.Add(language);
+        return picker;
     }
 
     /// <summary>The main menu's announcement, statistics and credits popups with their buttons, the version label and the event notice.</summary>

@@ -55,7 +55,10 @@ public abstract partial class VornNetClient
                     GameId = 0;
                     HostGame(PrepareHostOptions());
                     yield return WaitWithTimeout(() => GameId != 0, "Failed to create a game. Try again later.", 15);
-                    if (!AmConnected)
+
+                    // A time-out only queues its disconnect, so the connection is still up here: without a game id
+                    // there is nothing to join, and a join would ask the server for game 0.
+                    if (!AmConnected || GameId == 0)
                     {
                         yield break;
                     }
@@ -73,6 +76,31 @@ public abstract partial class VornNetClient
         {
             _connectRoutineRunning = false;
         }
+    }
+
+    /// <summary>
+    /// Opens a connection that neither hosts nor joins: the public game list is asked over it, and a listed game on
+    /// the same server is joined over it. One that does not open is reported through the disconnect path, as a host
+    /// or join attempt is. Redirects are not followed here, as following one would join.
+    /// </summary>
+    public IEnumerator CoConnectForGameList()
+    {
+        Mode = MatchMakerModes.Client;
+        yield return CoConnect();
+        if (_refusedWithoutAccount)
+        {
+            yield break;
+        }
+
+        var connection = Connection;
+        if (connection == null || connection.State != ConnectionState.Connected)
+        {
+            HandleDisconnect(DisconnectReasons.Error, null);
+            yield break;
+        }
+
+        // No game is joined, so the client counts as its own host until a join says otherwise.
+        HostId = ClientId;
     }
 
     /// <summary>Opens the game connection unless one exists; retries other servers of the region while the server list offers them.</summary>

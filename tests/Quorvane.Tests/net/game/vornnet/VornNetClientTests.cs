@@ -131,6 +131,23 @@ public sealed class VornNetClientTests : MatchmakerClientTestBase
     }
 
     [Fact]
+    public void ACreateThatTimesOutSendsNoJoinForGameZero()
+    {
+        Server.Unanswered.Add(Tags.HostGame);
+        A.Connect(Server, MatchMakerModes.HostAndClient);
+        Server.WaitForTag(Tags.HostGame);
+
+        A.Host.RunFor(TimeSpan.FromSeconds(15.2));
+
+        // The transport's goodbye follows anything sent before it on the same path, so once the server has seen it
+        // a join sent at the time-out would have arrived too.
+        Poll.Until(() => Server.Peers.All(p => p.Disconnected), "the server saw the client leave");
+        Assert.Empty(Server.ReceivedWithTag(Tags.JoinGame));
+        Assert.Equal("Failed to create a game. Try again later.", A.Client.LastCustomDisconnect);
+        Assert.Equal(["OnDisconnected"], A.Client.Calls);
+    }
+
+    [Fact]
     public void AHostWhoseJoinIsNeverAnsweredEndsWithTheSecondText()
     {
         Server.Unanswered.Add(Tags.JoinGame);

@@ -1,0 +1,78 @@
+using System.Net;
+using System.Net.Sockets;
+using Engine.Diagnostics;
+using Engine.Testing;
+using Quorvane.Core.Storage;
+using Quorvane.Core.Util;
+using Quorvane.Frontend;
+using Quorvane.Frontend.Hosting;
+using Quorvane.Frontend.Online;
+using Quorvane.Net.Game.Records;
+using Quorvane.Testing.Net;
+using VornNet;
+
+namespace Quorvane.Tests.Frontend.Online;
+
+/// <summary>The create panel's confirm against the fake matchmaker over loopback.</summary>
+public sealed class CreateGameConfirmTests : IDisposable
+{
+    private readonly LogCapture _log = new LogCapture()
+        .ExpectStoredForLater()
+        .Expect(LogLevel.Warning, "DisconnectPopup menu found, restore after new scene.");
+
+    private readonly FakeMatchmaker _server = OnGamePort();
+    private readonly GameClientHost _client = new("creator", "Ann");
+
+    public void Dispose()
+    {
+        _client.Dispose();
+        _server.Dispose();
+        _log.Dispose();
+    }
+
+    [Fact]
+    public void ConfirmHostsOnTheGamePortWithTheSavedHostOptionsAndFreesTheSlot()
+    {
+        _client.In(() => _client.World.Scenes.LoadScene(FrontEnd.OnlineMenuScene));
+        _client.Step(2);
+        OnlineSignIn.Guest(_client, _log);
+
+        // The record's port is not the one games are created on.
+        OnlineSignIn.ChooseServer(_client, _server.EndPoint.Address.ToString(), 4000);
+        _client.In(() => SaveManager.GameHostOptions = new GameOptionsData { MaxPlayers = 7, NumImpostors = 2, MapId = 2 });
+        var panel = _client.In(() => _client.World.FindObjectOfType<CreateGameOptions>(includeInactive: true)!);
+        _client.In(panel.Show);
+        _client.Host.RunFor(TimeSpan.FromSeconds(0.4));
+
+        _client.In(panel.Confirm);
+        Assert.Same(panel, _client.In(() => MatchMaker.Instance).Connecter);
+        _client.StepUntil(() => _client.Client.ClientId > 0 && _client.World.Scenes.ActiveSceneName == VornNetClient.OnlineSceneName, "the created game was joined");
+
+        var host = HostGameMessage.Read(_server.WaitForTag(Tags.HostGame).Single().Read());
+        var options = GameOptionsData.FromBytes(host.Options);
+        Assert.Equal((7, 2, (byte)2), (options.MaxPlayers, options.NumImpostors, options.MapId));
+        Assert.Equal((GameModes.OnlineGame, FrontEnd.OnlineMenuScene), (_client.Client.GameMode, _client.Client.MainMenuScene));
+        Assert.Equal(MatchMakerModes.HostAndClient, _client.Client.Mode);
+        Assert.Equal(_server.NextGameId - 1, _client.Client.GameId);
+    }
+
+    // The create panel always dials the game port, so the server takes it on a loopback address of its own: one
+    // run's tests and the other programs of this machine keep 127.0.0.1's port to themselves.
+    private static FakeMatchmaker OnGamePort()
+    {
+        var seed = Environment.ProcessId;
+        for (var attempt = 0; attempt < 16; attempt++)
+        {
+            var address = new IPAddress([127, 77, (byte)((seed >> 8) + attempt), (byte)((seed & 0xFF) | 1)]);
+            try
+            {
+                return new FakeMatchmaker(new IPEndPoint(address, Constants.GamePlayPort));
+            }
+            catch (SocketException)
+            {
+            }
+        }
+
+        throw new InvalidOperationException("No loopback address had the game port free.");
+    }
+}
