@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine.Drawing;
 using Engine.Drawing.Text;
 using Engine.Raylib.Tests.Support;
+using Engine.Drawing;
 using Quorvane.Frontend;
 using Quorvane.Frontend.Accounts;
 using Quorvane.Frontend.MainMenu;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine.Drawing;
 using Engine.Raylib.Tests.Support;
+using Quorvane.Ui.Art;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
-using Quorvane.Ui.Art;
 
 namespace Engine.Raylib.Tests;
 

@@ -1,8 +1,8 @@
 using Engine.Raylib.Tests.Support;
 using Quorvane.Frontend.Lobby;
-using Quorvane.Game.Lobby;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Lobby;
 
 namespace Engine.Raylib.Tests;
 

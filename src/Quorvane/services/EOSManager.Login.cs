@@ -1,8 +1,8 @@
 using System.Collections;
 using Engine.Diagnostics;
 using Quorvane.Core.Storage;
-using Quorvane.Services.Accounts;
 using VornNet;
+using Quorvane.Services.Accounts;
 
 namespace Quorvane.Services;
 

@@ -12,10 +12,10 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
-using Quorvane.Services.ChatService;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
 using VornNet;
+using Quorvane.Services.ChatService;
 
 namespace Quorvane.Frontend.Lobby;
 

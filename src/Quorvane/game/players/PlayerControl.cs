@@ -2,11 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
-using Engine.Drawing.Animation;
 using Engine.Physics;
 using Pellux;
-using Quorvane.Core.Storage;
 using Quorvane.Game.Lobby;
+using Quorvane.Core.Storage;
 using Quorvane.Game.Minigames;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
@@ -16,6 +15,7 @@ using Quorvane.Game.Ship.Tasks;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
 using VornNet;
+using Engine.Drawing.Animation;
 
 namespace Quorvane.Game.Players;
 

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
-using Engine.Drawing.Animation;
 using Engine.Physics;
 using Pellux;
+using Quorvane.Game.Players.Movement;
 using Quorvane.Core.Platform;
 using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
-using Quorvane.Game.Players.Movement;
+using Engine.Drawing.Animation;
 
 namespace Quorvane.Game.Players;
 

@@ -8,8 +8,8 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
-using Quorvane.Services.ChatService;
 using VornNet;
+using Quorvane.Services.ChatService;
 
 namespace Quorvane.Game.Tutorial;
 

@@ -3,8 +3,8 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Util;
 using Quorvane.Frontend;
-using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Records;
+using Quorvane.Net.Game.Client;
 using Quorvane.Net.Game.Regions;
 using VornNet;
 

@@ -11,8 +11,8 @@ using Quorvane.Game.Players.Figure;
 using Quorvane.Net.Game.Records;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Effects;
-using Quorvane.Ui.Input;
 using Fx = Quorvane.Ui.Effects.Effects;
+using Quorvane.Ui.Input;
 
 namespace Quorvane.Ui.Cutins;
 

@@ -4,8 +4,8 @@ using Engine.Drawing;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Ship;
-using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Maps;
 using Color = Engine.Drawing.Color;
 
 namespace Quorvane.Ui.Effects;

@@ -4,9 +4,9 @@ using Engine.Testing;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Frontend;
-using Quorvane.Net.Game.Regions;
 using Quorvane.Services;
 using Quorvane.Services.Accounts;
+using Quorvane.Net.Game.Regions;
 using Quorvane.Services.AssetPacks;
 using Quorvane.Testing.Frontend;
 

@@ -1,11 +1,11 @@
 using Engine.Hosting;
-using Engine.Input;
 using Quorvane.Core.Storage;
 using Quorvane.Frontend;
-using Quorvane.Frontend.Names;
 using Quorvane.Testing.Net;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
+using Engine.Input;
+using Quorvane.Frontend.Names;
 
 namespace Quorvane.Tests.Frontend.Names;
 

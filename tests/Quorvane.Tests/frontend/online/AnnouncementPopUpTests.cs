@@ -1,9 +1,9 @@
 using Quorvane.Chat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Net.Game.Regions;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.Online;
-using Quorvane.Net.Game.Regions;
 using Quorvane.Services;
 using Quorvane.Testing.Net;
 using Quorvane.Ui.Input;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
-using Quorvane.Core.Vocabulary;
-using Quorvane.Game.Minigames;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
+using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Minigames;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Tasks;

@@ -1,7 +1,7 @@
-using Engine.Testing;
 using Quorvane.Core.Storage;
 using Quorvane.Game.Players;
 using Quorvane.Net.Game.Client;
+using Engine.Testing;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;
 

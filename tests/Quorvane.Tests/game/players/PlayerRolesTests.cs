@@ -1,18 +1,18 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
-using Engine.Testing;
 using Pellux;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
-using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Game.Ship.Variants;
+using Quorvane.Game.Seams;
 using Quorvane.Net.Game.Records;
+using Engine.Testing;
 using Quorvane.Testing.Net;
 
 namespace Quorvane.Tests.Game.Players;

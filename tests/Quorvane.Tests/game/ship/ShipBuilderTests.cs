@@ -3,11 +3,11 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Physics;
-using Engine.Testing;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Objects;
+using Engine.Testing;
 
 namespace Quorvane.Tests.Game.Ship;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics;
-using Engine.Testing;
 using Quorvane.Game.Players;
 using Quorvane.Net.Game.Records;
+using Engine.Testing;
 using Quorvane.Ui.Effects;
 
 namespace Quorvane.Tests.Ui.Effects;

@@ -3,13 +3,13 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Drawing;
-using QRCoder;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
+using QRCoder;
 
 namespace Quorvane.Game.Minigames.Cards;
 

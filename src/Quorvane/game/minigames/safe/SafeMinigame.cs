@@ -5,8 +5,8 @@ using Engine.Drawing;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
 using Quorvane.Game.Minigames.Kit;
-using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Ship.Tasks;
+using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Ui.Input;
 
 namespace Quorvane.Game.Minigames.Safe;

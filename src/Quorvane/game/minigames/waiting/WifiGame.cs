@@ -5,10 +5,10 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Localisation;
-using Quorvane.Core.Util;
 using Quorvane.Game.Minigames.Kit;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Ui.Effects;
+using Quorvane.Core.Util;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 

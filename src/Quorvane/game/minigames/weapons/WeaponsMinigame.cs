@@ -5,9 +5,9 @@ using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Pooling;
 using Quorvane.Core.Util;
+using Quorvane.Game.Ship.Tasks;
 using Quorvane.Game.Minigames.Kit;
 using Quorvane.Game.Players.Cosmetics;
-using Quorvane.Game.Ship.Tasks;
 using Quorvane.Ui.Input;
 
 namespace Quorvane.Game.Minigames.Weapons;

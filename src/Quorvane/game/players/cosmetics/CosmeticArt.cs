@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Drawing;
-using Engine.Drawing.Animation;
 using Quorvane.Game.Players.Figure;
+using Engine.Drawing.Animation;
 
 namespace Quorvane.Game.Players.Cosmetics;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Game.Players.Figure;
 using Engine.Drawing.Animation;
 using Engine.Physics;
-using Quorvane.Game.Players.Figure;
 
 namespace Quorvane.Game.Players.Cosmetics;
 

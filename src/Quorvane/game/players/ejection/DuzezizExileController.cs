@@ -4,8 +4,8 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Audio;
-using Quorvane.Game.Ship;
 using Quorvane.Net.Game.Client;
+using Quorvane.Game.Ship;
 using Quorvane.Ui.Effects;
 
 namespace Quorvane.Game.Players.Ejection;

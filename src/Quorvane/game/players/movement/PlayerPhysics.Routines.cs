@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
-using Quorvane.Core.Util;
 using Quorvane.Game.Lobby;
+using Quorvane.Core.Util;
 
 namespace Quorvane.Game.Players.Movement;
 

@@ -3,12 +3,12 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Physics;
-using Pellux;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Maps;
+using Pellux;
 
 namespace Quorvane.Game.Ship.Objects;
 

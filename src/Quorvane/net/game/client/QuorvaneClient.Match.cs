@@ -12,8 +12,8 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Net.Game.Records;
 using Quorvane.Services.Analytics;
-using Quorvane.Services.ChatService;
 using VornNet;
+using Quorvane.Services.ChatService;
 
 namespace Quorvane.Net.Game.Client;
 

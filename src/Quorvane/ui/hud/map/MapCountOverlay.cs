@@ -1,4 +1,5 @@
 using Engine.Core;
+using Collider2D = Engine.Physics.Collider2D;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Physics;
@@ -9,7 +10,6 @@ using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Ui.Effects.Animators;
-using Collider2D = Engine.Physics.Collider2D;
 
 namespace Quorvane.Ui.Hud.Map;
 

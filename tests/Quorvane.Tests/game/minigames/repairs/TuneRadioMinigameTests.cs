@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Drawing;
 using Engine.Input;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
+using Engine.Drawing;
 using Quorvane.Game.Minigames.Repairs;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Testing.Minigames;

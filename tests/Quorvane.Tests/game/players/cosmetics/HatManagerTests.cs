@@ -1,8 +1,8 @@
 using Engine.Drawing;
-using Engine.Drawing.Animation;
 using Engine.Hosting;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
+using Engine.Drawing.Animation;
 
 namespace Quorvane.Tests.Game.Players.Cosmetics;
 

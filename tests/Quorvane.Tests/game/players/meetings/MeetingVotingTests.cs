@@ -6,8 +6,8 @@ using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Net.Game.Records;
-using VornNet;
 using Xunit.Abstractions;
+using VornNet;
 
 namespace Quorvane.Tests.Game.Players.Meetings;
 

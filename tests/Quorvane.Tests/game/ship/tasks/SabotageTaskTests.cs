@@ -1,8 +1,8 @@
 using System.Text;
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
+using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Diagnostics;
-using Engine.Input;
 using Engine.Testing;
 using Pellux;
 using Quorvane.Core.Vocabulary;
@@ -8,8 +7,9 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Game.Ship.Tasks;
-using Quorvane.Testing.Net;
 using Quorvane.Ui.Input;
+using Engine.Input;
+using Quorvane.Testing.Net;
 using Xunit.Abstractions;
 using Op = Quorvane.Game.Ship.Systems.VentilationSystem.Operation;
 

@@ -1,7 +1,7 @@
 using Engine.Diagnostics;
-using Engine.Testing;
 using Pellux;
 using Quorvane.Game.Players;
+using Engine.Testing;
 using Quorvane.Testing.Net;
 using VornNet;
 
