@@ -74,6 +74,7 @@ public static partial class AccountScreens
         manageData.PopupBlueprint = () => BuildDataPopup(root);
         manage.OnClick.Clear();
         manage.OnClick.Add(manageData.ManageData);
+        var discord = BuildDiscordButton(card.Transform, root);
 
         tab.QuickChatInstructions = Label(body.Transform, "QuickChatInstructions", "", new Vector2(0.9f, -0.55f), 0.15f, 2.2f);
         var right = new Vector2(0.9f, 0f);
@@ -130,6 +131,7 @@ public static partial class AccountScreens
 
         tab.PotentialDefaultSelections.AddRange([guestSignIn, offlineSignIn, randomName, editName, resend]);
         tab.SelectableObjects.AddRange([guestSignIn, guestOffline, guestName, offlineSignIn, offlineGuest, randomName, editName, resend, edit, manage, supportButton, handleButton]);
+        tab.SelectableObjects.Add(discord);
         tab.TurnAllSectionsOff();
         return tab;
     }

@@ -176,7 +176,7 @@ public sealed class CreateOptionsPicker : Behaviour, IChatLanguageParent
         }
 
         var name = ChatLanguageSet.Instance.GetString(flag);
-        LanguageButton.Text = name == ChatLanguageSet.OtherName ? TranslationController.Instance.GetString(StringNames.OtherLanguage) : Engine.Drawing.Text.RichText.Literal(name);
+        LanguageButton.Text = name == ChatLanguageSet.OtherName ? TranslationController.Instance.GetString(StringNames.OtherLanguage) : name;
     }
 
     // A changed filter lets the public list ask again at once.
