@@ -98,6 +98,7 @@ public static class QuorvaneGame
             (Frontend.VentCheck.VentCheckScene.SceneName, Frontend.VentCheck.VentCheckScene.Build),
             (Frontend.GamepadCheck.GamepadCheckScene.SceneName, Frontend.GamepadCheck.GamepadCheckScene.Build),
             (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
+            (Game.Minigames.Vitals.VitalsCheckScene.SceneName, Game.Minigames.Vitals.VitalsCheckScene.Build),
             (WidgetsScene.SceneName, WidgetsScene.Build),
             (HudCheckScene.SceneName, HudCheckScene.Build),
             (Frontend.OverlayCheck.OverlayCheckScene.SceneName, Frontend.OverlayCheck.OverlayCheckScene.Build),

@@ -29,6 +29,7 @@ using Quorvane.Game.Minigames.Refuel;
 using Quorvane.Game.Minigames.Repairs;
 using Quorvane.Game.Minigames.Ruby;
 using Quorvane.Game.Minigames.Safe;
+using Quorvane.Game.Minigames.Security;
 using Quorvane.Game.Minigames.Sample;
 using Quorvane.Game.Minigames.Sequence;
 using Quorvane.Game.Minigames.Shields;
@@ -40,10 +41,12 @@ using Quorvane.Game.Minigames.Temperature;
 using Quorvane.Game.Minigames.Towels;
 using Quorvane.Game.Minigames.Transfers;
 using Quorvane.Game.Minigames.Vents;
+using Quorvane.Game.Minigames.Vitals;
 using Quorvane.Game.Minigames.Waiting;
 using Quorvane.Game.Minigames.Weapons;
 using Quorvane.Game.Minigames.Weather;
 using Quorvane.Game.Minigames.Wiring;
+using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Tasks;
 
@@ -144,6 +147,9 @@ public static class MinigameRegistry
         AddSystem(nameof(SecurityLogGame), SecurityLogGame.Build);
         AddSystem(SpawnInMinigame.ScreenName, SpawnInMinigame.Build);
         AddSystem(TaskAdderGame.ScreenName, TaskAdderArt.Build);
+        AddSystem(nameof(SurveillanceMinigame), SurveillanceMinigame.Build);
+        AddSystem(nameof(PlanetSurveillanceMinigame), PlanetSurveillanceMinigame.Build);
+        AddSystem(nameof(VitalsMinigame), VitalsMinigame.Build);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;
@@ -153,9 +159,13 @@ public static class MinigameRegistry
     public static bool TryGet(string name, out MinigameEntry entry) => ByName.TryGetValue(name, out entry!);
 
     /// <summary>The screen a system console of this kind opens, or null while it is still to come.</summary>
-    public static string? SystemConsoleScreen(SystemConsoleKind kind) => kind switch
+    public static string? SystemConsoleScreen(SystemConsoleKind kind) => SystemConsoleScreen(kind, ShipStatus.Instance?.Type ?? MapType.Ship);
+
+    /// <summary>The screen a system console of this kind opens on a map of <paramref name="map"/>'s type: the planet base pages its cameras one at a time.</summary>
+    public static string? SystemConsoleScreen(SystemConsoleKind kind, MapType map) => kind switch
     {
         SystemConsoleKind.EmergencyButton => "EmergencyMinigame",
+        SystemConsoleKind.Cameras when map == MapType.Pb => "PlanetSurveillanceMinigame",
         SystemConsoleKind.Cameras => "SurveillanceMinigame",
         SystemConsoleKind.Vitals => "VitalsMinigame",
         SystemConsoleKind.DoorLog => "SecurityLogGame",
