@@ -57,7 +57,7 @@ public static class QuorvaneGame
     {
         List<Template> spawnables =
         [
-            new Template("GameData", () => Build<GameData>("GameData", GameDataSpawnId), id: (int)GameDataSpawnId),
+            new Template("GameData", static () => BuildGameData(GameDataSpawnId), id: (int)GameDataSpawnId),
             new Template("Player", static () => BuildPlayer(PlayerSpawnId), id: (int)PlayerSpawnId),
         ];
         for (var map = 0; map < GameOptionsData.MapNames.Length; map++)
@@ -96,7 +96,9 @@ public static class QuorvaneGame
             (PbExileCheckScene.SceneName, PbExileCheckScene.Build),
             (SabotageCheckScene.SceneName, SabotageCheckScene.Build),
             (Frontend.VentCheck.VentCheckScene.SceneName, Frontend.VentCheck.VentCheckScene.Build),
+            (Frontend.GamepadCheck.GamepadCheckScene.SceneName, Frontend.GamepadCheck.GamepadCheckScene.Build),
             (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
+            (Game.Minigames.Vitals.VitalsCheckScene.SceneName, Game.Minigames.Vitals.VitalsCheckScene.Build),
             (WidgetsScene.SceneName, WidgetsScene.Build),
             (HudCheckScene.SceneName, HudCheckScene.Build),
             (Frontend.OverlayCheck.OverlayCheckScene.SceneName, Frontend.OverlayCheck.OverlayCheckScene.Build),
@@ -183,6 +185,17 @@ public static class QuorvaneGame
         var root = PlayerTemplate.Build(spawnId);
         root.GetComponent<PlayerControl>()!.LightBlueprint = LightSource.Template;
         return root;
+    }
+
+    /// <summary>
+    /// The game records, with the vote-kick record on the same object: the host spawns them together, so every
+    /// client and every late joiner gets the votes wherever it gets the player list.
+    /// </summary>
+    private static GameObject BuildGameData(uint spawnId)
+    {
+        var gameObject = Build<GameData>("GameData", spawnId);
+        gameObject.AddComponent<VoteBanSystem>().SpawnId = spawnId;
+        return gameObject;
     }
 
     private static GameObject Build<T>(string name, uint spawnId)

@@ -71,6 +71,42 @@ public sealed class OnlineMenuWindowTests(XServer display) : IDisposable
         Assert.True(panel.Count > 1600, $"The statistics panel's colour is missing at the centre: {panel.Count} pixels; the centre shows {shot[cx, cy]}.");
     }
 
+    [WindowFact]
+    public void TheCreatePanelsLanguageButtonOpensThePickerWithTheCurrentLanguageMarked()
+    {
+        var shot = LoginScript.Run(display.Display, _folder, "languages", AccountScreens.GuestButtonName,
+            "wait " + MainMenuScene.OnlineButtonName,
+            "frames 5",
+            "click " + MainMenuScene.OnlineButtonName,
+            "scene " + FrontEnd.OnlineMenuScene + " 60",
+            "wait " + OnlineMenuArt.CreateButtonName,
+            "frames 10",
+            "click " + OnlineMenuArt.CreateButtonName,
+            "wait " + OnlineMenuArt.LanguageButtonName,
+            "frames 20",
+            "click " + OnlineMenuArt.LanguageButtonName,
+            "frames 10");
+
+        // A first run's games are in "Other", the table's last row; the first row, English, is not chosen. The
+        // chosen row is white, or green while the menu navigation's first selection, which it is, rests on it.
+        var rows = Quorvane.Chat.ChatLanguageSet.BuiltIn.Count;
+        var marked = Count(shot, Quorvane.Chat.ChatLanguageMenu.ButtonPlace(rows - 1, rows), p =>
+            (p.R > 245 && p.G > 245 && p.B > 245) || (p.R < 12 && p.G > 245 && p.B < 12));
+        var plain = Count(shot, Quorvane.Chat.ChatLanguageMenu.ButtonPlace(0, rows), p => p.R < 12 && p.G < 12 && p.B < 12);
+        Assert.True(marked > 0.5f, $"The chosen row is not marked: {marked:P0} of its middle.");
+        Assert.True(plain > 0.5f, $"The first row is not drawn black: {plain:P0} of its middle.");
+    }
+
+    // The share of pixels that match within the middle of a picker row at local position place, the picker being at the centre.
+    private static float Count(Picture shot, System.Numerics.Vector3 place, Func<(byte R, byte G, byte B), bool> match)
+    {
+        var scale = shot.Height / (2f * MenuBackdrop.CameraSize);
+        var x = (shot.Width / 2f) + (place.X * scale);
+        var y = (shot.Height / 2f) - (place.Y * scale);
+        var (left, top, right, bottom) = ((int)(x - (0.9f * scale)), (int)(y - (0.15f * scale)), (int)(x + (0.9f * scale)), (int)(y + (0.15f * scale)));
+        return shot.Bounds(match, left, top, right, bottom).Count / (float)((right - left + 1) * (bottom - top + 1));
+    }
+
     public void Dispose()
     {
         try

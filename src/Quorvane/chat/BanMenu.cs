@@ -97,7 +97,7 @@ public sealed class BanMenu : Behaviour
                 }
 
                 row.Parent = this;
-                var name = RichTextSafe(NameOf(recent));
+                var name = RichTextSafe(recent.PlayerName);
                 if (row.NameText != null)
                 {
                     row.NameText.Text = recent.Character != null
@@ -239,7 +239,7 @@ public sealed class BanMenu : Behaviour
             return;
         }
 
-        ReportReason?.Show(NameOf(recent), recent.ColorId);
+        ReportReason?.Show(string.IsNullOrEmpty(recent.PlayerName) ? "???" : recent.PlayerName, recent.ColorId);
     }
 
     public void ReportPlayer(ReportReasons reason)
@@ -352,10 +352,6 @@ public sealed class BanMenu : Behaviour
             button.Transform.LocalPosition = new Vector3(x, y, -0.1f);
         }
     }
-
-    // The participant record's name is not filled in by every path that makes it; a present player's own record knows.
-    private static string NameOf(ClientData recent) =>
-        recent.Character is PlayerControl { Data: { PlayerName.Length: > 0 } data } ? data.PlayerName : recent.PlayerName;
 
     private static string RichTextSafe(string? name) => Engine.Drawing.Text.RichText.Literal(string.IsNullOrEmpty(name) ? "???" : name);
 

@@ -25,6 +25,17 @@ public static class ChatArt
         [Shape.Polygon(Rounded(PanelSize / 2f, PanelSize, 0.25f), PanelColor), Shape.Polygon(Rounded(PanelSize / 2f, PanelSize, 0.25f), PanelEdge, filled: false, thickness: 0.04f)],
         pivot: new Vector2(1f, 1f));
 
+    public static readonly Vector2 CycleFaceSize = new(3.2f, 0.5f);
+
+    /// <summary>
+    /// A settings control's face: dark with a light rim. The control tints it white, green or grey, which shows on
+    /// the rim while its white text stays readable on the dark fill.
+    /// </summary>
+    public static readonly ProceduralSprite CycleFace = new(
+        "chat cycle face",
+        CycleFaceSize,
+        [Shape.Polygon(Rounded(CycleFaceSize / 2f, CycleFaceSize, 0.1f), PanelColor), Shape.Polygon(Rounded(CycleFaceSize / 2f, CycleFaceSize, 0.1f), Color.White, filled: false, thickness: 0.04f)]);
+
     public static readonly ProceduralSprite White = new("chat white", Vector2.One, [Shape.Rectangle(new Vector2(0.5f), Vector2.One, Color.White)]);
 
     /// <summary>The chat button: a speech bubble with three dots.</summary>

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Chat.QuickChat;
 using Quorvane.Core.Localisation;
+using Quorvane.Core.Platform;
 using Quorvane.Core.Pooling;
 using Quorvane.Core.Util;
 using Quorvane.Ui.Art;
@@ -89,6 +90,9 @@ public static class ChatBuilder
         bubble.Xmark = Mark(bubble.Player.GameObject, "Xmark", Shape.Line(new Vector2(-0.3f, -0.3f), new Vector2(0.3f, 0.3f), Color.Red, 0.15f));
         bubble.VotedMark = Mark(bubble.Player.GameObject, "VotedMark", Shape.Circle(Vector2.Zero, 0.3f, Color.FromBytes(0x3C, 0xC8, 0x50)));
         bubble.NameText = Text(root, "NameText", 0.18f, Color.White);
+        var icon = Child(bubble.NameText.GameObject, "PlatformIcon", new Vector3(0f, -0.09f, 0f));
+        icon.AddComponent<SpriteRenderer>();
+        bubble.PlatformIcon = icon.AddComponent<PlatformIdentifierIcon>();
         bubble.TextArea = Text(root, "TextArea", 0.2f, ChatArt.Ink);
         bubble.TextArea.MaxWidth = 3.7f;
         bubble.SetLeft();

@@ -18,6 +18,8 @@ public sealed class ChatLanguageMenu : Behaviour
     public const float ColumnSpacing = 2.5f;
     public const float RowSpacing = 0.5f;
 
+    public static readonly Vector2 BlockerSize = new(40f, 24f);
+
     public IChatLanguageParent? Parent { get; set; }
 
     public ObjectPoolBehavior? ButtonPool { get; set; }
@@ -107,6 +109,13 @@ public sealed class ChatLanguageMenu : Behaviour
         back.Sprite = ChatArt.White;
         back.Color = ChatArt.PanelColor;
         back.DrawSize = new Vector2(5.6f, 5.6f);
+
+        // A button with no action over the whole screen behind the picker, so a click beside or between its rows
+        // reaches nothing of the screen that opened it.
+        var blocker = ChatBuilder.Child(node, "Blocker", new Vector3(0f, 0f, 0.05f));
+        blocker.AddComponent<ShapeRenderer>().SetShape(Shape.Rectangle(Vector2.Zero, BlockerSize, new Color(0f, 0f, 0f, 0.4f)));
+        blocker.AddComponent<PointerArea>().Size = BlockerSize;
+        blocker.AddComponent<PassiveButton>();
         var menu = node.AddComponent<ChatLanguageMenu>();
         menu.Parent = owner;
         var pool = ChatBuilder.Child(node, "ButtonPool", new Vector3(0f, 0f, -0.1f)).AddComponent<ObjectPoolBehavior>();

@@ -15,6 +15,8 @@ namespace Quorvane.Chat;
 /// </summary>
 public sealed class ChatModeCycle : Behaviour, IChatModeControl
 {
+    public const string ObjectName = "ChatModeCycle";
+
     public static readonly StringNames[] Options = [StringNames.FreeOrQuickChat, StringNames.QuickChatOnly];
     public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
@@ -76,24 +78,31 @@ public sealed class ChatModeCycle : Behaviour, IChatModeControl
         UpdateDisplay();
     }
 
-    /// <summary>A control under <paramref name="parent"/>, for the account tab to place.</summary>
-    public static ChatModeCycle Build(Transform parent)
+    /// <summary>A control under <paramref name="parent"/>, for the account tab to place; <paramref name="size"/> is its face's.</summary>
+    public static ChatModeCycle Build(Transform parent, Vector2? size = null)
     {
-        var node = new GameObject(parent.World, "ChatModeCycle");
+        var face = size ?? ChatArt.CycleFaceSize;
+        var node = new GameObject(parent.World, ObjectName);
         node.Transform.SetParent(parent, worldPositionStays: false);
         var background = node.AddComponent<SpriteRenderer>();
-        background.Sprite = ChatArt.White;
-        background.DrawSize = new Vector2(3.2f, 0.5f);
+        background.Sprite = ChatArt.CycleFace;
+        background.DrawSize = face;
         var cycle = node.AddComponent<ChatModeCycle>();
         cycle.BackgroundSprite = background;
-        cycle.ChatModeText = ChatBuilder.Caption(node, StringNames.ChatType, new Vector3(0f, 0.55f, -0.01f), 0.2f);
+        cycle.ChatModeText = ChatBuilder.Caption(node, StringNames.ChatType, new Vector3(0f, (face.Y / 2f) + 0.3f, -0.01f), 0.2f);
         cycle.OptionText = ChatBuilder.Text(node, "Option", 0.2f, Color.White);
         cycle.OptionText.Alignment = TextAlignment.Center;
         cycle.OptionText.Transform.LocalPosition = new Vector3(0f, 0.1f, -0.01f);
-        ChatBuilder.Clickable(node, new Vector2(3.2f, 0.5f), cycle.CycleChatMode);
+        ChatBuilder.Clickable(node, face, cycle.CycleChatMode);
         cycle.Rollover = node.AddComponent<ButtonRolloverHandler>();
         cycle.Rollover.Target = background;
-        cycle.UpdateDisplay();
+
+        // Enabled as it was added, before its parts were there; a hidden one shows the mode once it is shown.
+        if (cycle.IsActiveAndEnabled)
+        {
+            cycle.UpdateDisplay();
+        }
+
         return cycle;
     }
 

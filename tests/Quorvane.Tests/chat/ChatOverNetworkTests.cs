@@ -53,6 +53,27 @@ public sealed class ChatOverNetworkTests : IDisposable
         Assert.Equal([(ChatBubbleLayout.Left, "hello"), (ChatBubbleLayout.Right, "my own words")], Lines(joiner).OrderBy(l => l.Item1));
     }
 
+    // Only the local participant's platform is known, so only its own bubbles pass a platform to the icon beside
+    // the name; the icon stays hidden for any platform.
+    [Fact]
+    public void EveryBubbleHasAHiddenPlatformIconBesideItsName()
+    {
+        var (host, joiner) = Lobby();
+        joiner.In(() => Assert.True(PlayerControl.LocalPlayer!.RpcSendChat("hi")));
+        GameClientHost.StepAllUntil(() => Lines(host).Count == 1, "the joiner's line reached the host", host, joiner);
+        host.In(() => Assert.True(PlayerControl.LocalPlayer!.RpcSendChat("mine")));
+
+        host.In(() =>
+        {
+            var bubbles = Chat(host).Bubbles.Cast<ChatBubble>().ToList();
+            Assert.Equal([ChatBubbleLayout.Left, ChatBubbleLayout.Right], bubbles.Select(b => b.Layout));
+            Assert.All(bubbles, b => Assert.Same(b.NameText, b.PlatformIcon!.Tr));
+            Assert.All(bubbles, b => Assert.False(b.PlatformIcon!.Sr!.Visible));
+            Assert.NotEqual(-1, host.Client.GetClient(host.Client.ClientId)!.PlatformId);
+            Assert.Equal(-1, host.Client.GetClient(joiner.Client.ClientId)!.PlatformId);
+        });
+    }
+
     [Fact]
     public void AnUnreadableQuickChatCostsOnlyItsOwnLine()
     {
@@ -223,8 +244,9 @@ public sealed class ChatOverNetworkTests : IDisposable
         var hostId = host.Client.ClientId;
         host.In(() =>
         {
-            // Nothing spawns the vote record in a lobby yet; a local one holds the votes the bars read.
-            var votes = new Engine.Core.GameObject("VoteBanSystem").AddComponent<VoteBanSystem>();
+            // The spawned record, filled by hand: the bars read whatever it holds.
+            var votes = VoteBanSystem.Instance!;
+            Assert.Same(host.Records!.GameObject, votes.GameObject);
             var menu = Chat(host).BanButton!;
             menu.Show();
             var row = menu.AllButtons[0];
@@ -254,6 +276,93 @@ public sealed class ChatOverNetworkTests : IDisposable
         Assert.Equal((true, false), match.Client.In(() => Actions(Chat(match.Client).BanButton!)));
         match.Client.In(() => PlayerControl.LocalPlayer!.Data!.IsDead = true);
         Assert.Equal((false, false), match.Client.In(() => Actions(Chat(match.Client).BanButton!)));
+    }
+
+    // Four players in a match; three vote through their panels against the fourth, the host's vote second, so the
+    // kick comes from the host applying a vote that reached it over the network.
+    [Fact]
+    public void ThreeVotesInAMatchKickThePlayerAndEachVotersBarFollowsTheLaterVotes()
+    {
+        var sides = new[] { Side("a", "Ann"), Side("b", "Bo"), Side("c", "Cy"), Side("d", "Di") };
+        var (host, target) = (sides[0], sides[3]);
+        host.HostGame(_server, pastBatch: false);
+        foreach (var side in sides[1..])
+        {
+            side.JoinGame(_server);
+        }
+
+        GameClientHost.StepAllUntil(
+            () => sides.All(c => c.Players.Count == 4 && c.Records?.PlayerCount == 4 && c.Records.AllPlayers.All(r => !r.IsIncomplete)),
+            "every client has all four players",
+            sides);
+        host.In(host.Client.StartGame);
+        GameClientHost.StepAllUntil(() => sides.All(c => c.Ship is { BeginCalled: true }), "the match began everywhere", sides);
+        GiveChats(sides);
+        var targetId = target.Client.ClientId;
+
+        var voters = new[] { sides[1], host, sides[2] };
+        for (var n = 1; n <= voters.Length; n++)
+        {
+            var voter = voters[n - 1];
+            voter.In(() =>
+            {
+                var menu = Chat(voter).BanButton!;
+                menu.Show();
+                var row = menu.AllButtons.Single(r => r.TargetClientId == targetId);
+                row.Select();
+                menu.Kick(false);
+                Assert.True(menu.IsOpen);
+                Assert.Equal(-1, menu.SelectedClientId);
+                row.Select();
+                Assert.Equal(-1, menu.SelectedClientId);
+            });
+            if (n == voters.Length)
+            {
+                break;
+            }
+
+            var count = n;
+            GameClientHost.StepAllUntil(
+                () => sides.All(c => c.In(() => VoteBanSystem.Instance?.Votes.GetValueOrDefault(targetId)?.Count(v => v != 0)) == count),
+                $"every client holds {count} votes against Di",
+                sides);
+
+            // Each earlier voter's open panel shows the count so far, from its next frame on.
+            foreach (var earlier in voters[..n])
+            {
+                earlier.Step();
+                Assert.Equal(count, earlier.In(() => Chat(earlier).BanButton!.AllButtons.Single(r => r.TargetClientId == targetId).NumVotes));
+            }
+
+            Assert.True(target.Client.AmConnected);
+        }
+
+        GameClientHost.StepAllUntil(() => !target.Client.AmConnected, "Di was kicked", sides);
+        Assert.Equal(DisconnectReasons.Kicked, target.Client.LastDisconnectReason);
+        // A client that hears of the kick before the third vote counts that vote from the host's copy of the table.
+        var rest = sides[..3];
+        int[] expected = [voters[0].Client.ClientId, host.Client.ClientId, voters[2].Client.ClientId];
+        GameClientHost.StepAllUntil(
+            () => rest.All(c => c.Players.Count == 3 && c.In(() => VoteBanSystem.Instance!.Votes[targetId].SequenceEqual(expected))),
+            "the others saw Di go and hold the three votes",
+            rest);
+    }
+
+    [Fact]
+    public void ALateJoinerGetsTheVotesCastBeforeItCame()
+    {
+        // The players' data may reach the newcomer in a batch before their objects do; it is kept for them.
+        _log.Expect(LogLevel.Warning, "Stored data for");
+        var (host, joiner) = Lobby();
+        var (hostId, joinerId) = (host.Client.ClientId, joiner.Client.ClientId);
+        joiner.In(() => VoteBanSystem.Instance!.CmdAddVote(hostId));
+        GameClientHost.StepAllUntil(() => host.In(() => VoteBanSystem.Instance!.Votes.GetValueOrDefault(hostId)?[0]) == joinerId, "the host applied the vote", host, joiner);
+
+        var late = Side("late", "Cy");
+        late.JoinGame(_server);
+        GameClientHost.StepAllUntil(() => late.In(() => VoteBanSystem.Instance) != null, "the newcomer has the vote record", host, joiner, late);
+        Assert.Equal([joinerId, 0, 0], late.In(() => VoteBanSystem.Instance!.Votes[hostId]));
+        Assert.True(host.Client.AmConnected);
     }
 
     private static void Rpc(Pellux.MessageWriter s, uint netId, RpcCalls call, Action<Pellux.MessageWriter> payload) =>
@@ -304,7 +413,12 @@ public sealed class ChatOverNetworkTests : IDisposable
         var joiner = Side("joiner", "Bo");
         host.HostGame(_server, pastBatch: false);
         joiner.JoinGame(_server);
-        GameClientHost.StepAllUntil(() => host.Players.Count == 2 && joiner.Players.Count == 2 && joiner.In(() => PlayerControl.LocalPlayer?.Data != null), "both clients have both players", host, joiner);
+        // Names and colours settled everywhere: the panel lists the participant records, which take them from there.
+        GameClientHost.StepAllUntil(
+            () => new[] { host, joiner }.All(c => c.Players.Count == 2 && c.Records?.PlayerCount == 2 && c.Records.AllPlayers.All(r => !r.IsIncomplete)),
+            "both clients have both players with names and colours",
+            host,
+            joiner);
         GiveChats(host, joiner);
         return (host, joiner);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Chat;
 using Quorvane.Core.Localisation;
 using Quorvane.Frontend.Popups;
 using Quorvane.Ui.Art;
@@ -73,6 +74,7 @@ public static partial class AccountScreens
         manageData.PopupBlueprint = () => BuildDataPopup(root);
         manage.OnClick.Clear();
         manage.OnClick.Add(manageData.ManageData);
+        var discord = BuildDiscordButton(card.Transform, root);
 
         tab.QuickChatInstructions = Label(body.Transform, "QuickChatInstructions", "", new Vector2(0.9f, -0.55f), 0.15f, 2.2f);
         var right = new Vector2(0.9f, 0f);
@@ -96,6 +98,14 @@ public static partial class AccountScreens
         var editName = Button(full.Transform, "FullEditName", tr.GetString(StringNames.ChangeName), new Vector2(0f, 0.9f), tab.ChangeName, wide);
         fullAccount.RandomizeNameButton = randomName.GameObject;
         fullAccount.EditNameButton = editName.GameObject;
+
+        // Only a full account has a choice of chat mode; the control greys itself where free chat is not allowed.
+        // It reads the free-chat rule, which stores quick chat only when it refuses, each time it is shown, so it
+        // is made hidden: the rule is first asked when the tab shows a full account, not as the menu is built.
+        full.SetActive(false);
+        var chatMode = ChatModeCycle.Build(full.Transform, new Vector2(wide.X, 0.4f));
+        chatMode.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        tab.SelectableObjects.Add(chatMode.GetComponent<PassiveButton>()!);
 
         var waiting = Child(body.Transform, "WaitingForGuardianPanel", new Vector3(0f, 0f, -0.1f));
         tab.WaitingForGuardian = waiting;
@@ -121,6 +131,7 @@ public static partial class AccountScreens
 
         tab.PotentialDefaultSelections.AddRange([guestSignIn, offlineSignIn, randomName, editName, resend]);
         tab.SelectableObjects.AddRange([guestSignIn, guestOffline, guestName, offlineSignIn, offlineGuest, randomName, editName, resend, edit, manage, supportButton, handleButton]);
+        tab.SelectableObjects.Add(discord);
         tab.TurnAllSectionsOff();
         return tab;
     }

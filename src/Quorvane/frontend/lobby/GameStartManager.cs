@@ -75,7 +75,7 @@ public sealed class GameStartManager : DestroyableSingleton<GameStartManager>, I
 
     public TextRenderer? PrivatePublicText { get; set; }
 
-    /// <summary>Shares the lobby through the chat service, which does not exist yet; kept hidden until it does.</summary>
+    /// <summary>Shares the lobby through the chat service; shown only while the lobby can be shared there.</summary>
     public GameObject? ShareOnDiscordButton { get; set; }
 
     public StartingStates StartState { get; private set; }
@@ -305,6 +305,11 @@ public sealed class GameStartManager : DestroyableSingleton<GameStartManager>, I
             PrivatePublicText.Text = TranslationController.Instance.GetString(isPublic ? StringNames.PublicHeader : StringNames.PrivateHeader);
         }
 
+        if (DiscordManager.InstanceExists)
+        {
+            ShowShareButton(client, DiscordManager.Instance);
+        }
+
         var input = World.Input;
         if ((input.IsKeyDown(Key.LeftControl) || input.IsKeyDown(Key.RightControl)) && input.WasKeyPressed(Key.C))
         {
@@ -396,6 +401,24 @@ public sealed class GameStartManager : DestroyableSingleton<GameStartManager>, I
         if (StartLabelText != null)
         {
             StartLabelText.Color = color;
+        }
+    }
+
+    /// <summary>
+    /// Only a host of an online game shares its lobby, and only once the chat service holds its party. The link is
+    /// checked before the party, so a player who never linked the service costs no presence read a frame.
+    /// </summary>
+    private void ShowShareButton(QuorvaneClient? client, DiscordManager presence)
+    {
+        if (ShareOnDiscordButton == null)
+        {
+            return;
+        }
+
+        var shown = client is { AmHost: true, GameMode: GameModes.OnlineGame } && presence.CanShareGameOnDiscord() && presence.HasValidPartyID();
+        if (ShareOnDiscordButton.ActiveSelf != shown)
+        {
+            ShareOnDiscordButton.SetActive(shown);
         }
     }
 

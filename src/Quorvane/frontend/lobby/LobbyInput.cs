@@ -7,13 +7,19 @@ namespace Quorvane.Frontend.Lobby;
 
 /// <summary>
 /// The lobby's keys and pad buttons: Return or the right shoulder presses Start, G or Back opens and closes the
-/// game settings (Escape or East closes them too), P or North flips public and private; the minimum-players popup
-/// has keys of its own. While the settings are
-/// open the local player stands still, so the arrows and the stick work the menu. The lobby's interface goes once
-/// the start control is gone (the match began).
+/// game settings (Escape or East closes them too), P or North flips public and private, I or West shares the lobby
+/// through the chat service while its button shows; the minimum-players popup has keys of its own. While the
+/// settings are open the local player stands still, so the arrows and the stick work the menu. The lobby's
+/// interface goes once the start control is gone (the match began).
 /// </summary>
 public sealed class LobbyInput : Behaviour
 {
+    /// <summary>Shares the lobby through the chat service while its button shows ("invite").</summary>
+    public const Key ShareKey = Key.I;
+
+    /// <summary>The pad's share button: West, which only an impostor's kill uses, and the lobby has none.</summary>
+    public const GamepadButton ShareButton = GamepadButton.West;
+
     private static readonly WorldLocal<LobbyInput?> Live = new();
 
     private GameStartManager? _start;
@@ -103,6 +109,11 @@ public sealed class LobbyInput : Behaviour
         else if (!open && (input.WasKeyPressed(Key.P) || input.WasGamepadPressed(0, GamepadButton.North)))
         {
             _start!.MakePublic();
+        }
+        else if (!open && _start!.ShareOnDiscordButton is { ActiveSelf: true }
+            && (input.WasKeyPressed(ShareKey) || input.WasGamepadPressed(0, ShareButton)))
+        {
+            _start.ShareGameInvite();
         }
 
         HoldPlayer(open);

@@ -7,6 +7,7 @@ using Quorvane.Game.Ship.Maps;
 using Quorvane.Frontend.Customisation;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.Popups;
+using Quorvane.Ui.Art;
 using Quorvane.Ui.Hud;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
@@ -27,6 +28,13 @@ public static class LobbyScene
     public const string PublicToggleName = "MakePublicButton";
     public const string CountdownName = "GameStartText";
     public const string PopupName = "GameSizePopup";
+    public const string ShareButtonName = "ShareOnDiscordButton";
+    public const string ShareLabel = "Share";
+
+    /// <summary>The share button's place from the bottom-left corner, beside the public/private toggle.</summary>
+    public static readonly Vector3 ShareButtonPlace = new(3.5f, 0.6f, -1f);
+
+    public static readonly Vector2 ShareButtonSize = new(1.3f, 0.5f);
 
     /// <summary>The start control's anchor: this far above the bottom edge, centred.</summary>
     public static readonly Vector3 StartControlPlace = new(0f, 1.9f, 0f);
@@ -78,9 +86,7 @@ public static class LobbyScene
         manager.MakePublicButton = BuildToggle(root, manager);
         manager.GameStartText = Text(root, CountdownName, new Vector3(0f, 0.6f, -1f), 0.45f, TextAlignment.Center);
 
-        var share = Child(root, "ShareOnDiscordButton", Vector3.Zero);
-        share.SetActive(false);
-        manager.ShareOnDiscordButton = share;
+        manager.ShareOnDiscordButton = BuildShareButton(root, manager);
 
         manager.GameSizePopup = BuildPopup(root, manager);
         var settings = GameSettingsMenuBuilder.Build(root);
@@ -126,6 +132,27 @@ public static class LobbyScene
         manager.PrivatePublicText = Text(node, "Label", new Vector3(0.15f, 0.12f, -0.05f), 0.22f, TextAlignment.Center);
         Button(node, size, manager.MakePublic);
         return background;
+    }
+
+    /// <summary>Right of the public/private toggle; hidden until the start control finds the lobby shareable.</summary>
+    private static GameObject BuildShareButton(GameObject root, GameStartManager manager)
+    {
+        var node = Anchored(root, ShareButtonName, AspectPosition.EdgeAlignments.LeftBottom, ShareButtonPlace);
+        var background = node.AddComponent<ShapeRenderer>();
+        background.SetShape(Shape.Polygon(MenuButton.RoundedRectangle(ShareButtonSize, 0.12f), Color.White));
+        background.Color = PanelFill;
+        var glyph = Child(node, "Glyph", new Vector3(-0.4f, 0f, -0.05f)).AddComponent<ShapeRenderer>();
+        ChatServiceGlyph.Draw(glyph, Vector2.Zero, 0.18f);
+        var label = Text(node, "Label", new Vector3(0.15f, 0.12f, -0.05f), 0.22f, TextAlignment.Center);
+        label.Text = ShareLabel;
+        Button(node, ShareButtonSize, manager.ShareGameInvite);
+        var rollover = node.AddComponent<ButtonRolloverHandler>();
+        rollover.Target = background;
+        rollover.OutColor = PanelFill;
+        rollover.OverColor = MenuButton.HoverFill;
+        node.AddComponent<PointerHover>();
+        node.SetActive(false);
+        return node;
     }
 
     private static GameObject BuildPopup(GameObject root, GameStartManager manager)

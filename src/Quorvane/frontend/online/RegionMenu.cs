@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Engine.Drawing.Text;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Pooling;
 using Quorvane.Net.Game.Regions;
@@ -33,9 +34,16 @@ public sealed class RegionMenu : Behaviour
 
     public IReadOnlyList<UiElement> ControllerSelectable => _controllerSelectable;
 
-    /// <summary>A region's shown name: its localised name, or its own for a custom region.</summary>
+    /// <summary>
+    /// A region's shown name: its localised name, or its own for a custom region, shown as written. A custom name
+    /// comes from a link anyone can publish, so markup in it must not restyle the menu or the label.
+    /// </summary>
     public static string ShownName(IRegionInfo region) =>
-        TranslationController.Instance.GetStringWithDefault(region.TranslateName, region.Name);
+        TranslationController.Instance.GetStringWithDefault(region.TranslateName, AsWritten(region.Name));
+
+    /// <summary>The name marked to be shown as written; a name without a '&lt;' holds no markup and stays as it is.</summary>
+    public static string AsWritten(string name) =>
+        name.Contains('<', StringComparison.Ordinal) ? RichText.Literal(name) : name;
 
     /// <summary>The regions in menu order: by the position of the default of the same name, custom ones last, ties kept.</summary>
     public static IReadOnlyList<IRegionInfo> Ordered(IEnumerable<IRegionInfo> available, IReadOnlyList<IRegionInfo> defaults) =>
@@ -92,7 +100,7 @@ public sealed class RegionMenu : Behaviour
             var row = ButtonPool.Get<ServerListButton>()!;
             row.Transform.SetParent(Transform, worldPositionStays: false);
             row.Transform.LocalPosition = new Vector3(0f, FirstRowY - (RowSpacing * i), -0.2f);
-            row.SetTextTranslationId(region.TranslateName, region.Name);
+            row.SetTextTranslationId(region.TranslateName, AsWritten(region.Name));
             if (row.Text != null)
             {
                 row.Text.Text = ShownName(region);

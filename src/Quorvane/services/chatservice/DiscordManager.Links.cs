@@ -149,6 +149,15 @@ public sealed partial class DiscordManager
         client.MainMenuScene = FrontEnd.OnlineMenuScene;
         client.OnlineScene = VornNetClient.OnlineSceneName;
         client.Connect(MatchMakerModes.Client);
+
+        // The connection opens some frames later (an online game authenticates first), and the wait below ends at
+        // once while none is open: without this the join would count as failed and leave for the online menu
+        // while it was still being made.
+        while (client.Mode == MatchMakerModes.Client && !client.AmConnected)
+        {
+            yield return null;
+        }
+
         yield return client.WaitForConnectionOrFail();
         if (client.ClientId < 0)
         {

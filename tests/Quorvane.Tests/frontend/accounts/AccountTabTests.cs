@@ -67,6 +67,46 @@ public sealed class AccountTabTests
         }
     }
 
+    // The control on a full account's panel, as the tab places it: reached by the menu navigation, clicked through
+    // its own button, and greyed by the account manager once a minor's permissions are read.
+    [Theory]
+    [InlineData(false, new[] { 2, 1, 2 })]
+    [InlineData(true, new[] { 2, 2, 2 })]
+    public void AFullAccountsPanelHoldsTheChatModeControl(bool minor, int[] modes)
+    {
+        using var host = new AccountHost(() =>
+        {
+            AccountHost.ReturningAdult(Status.LoggedIn);
+            SaveManager.SaveLocalDoB(minor ? 2016 : 1990, 3, 3);
+            SaveManager.ChatModeType = (int)QuickChatModes.FreeChatOrQuickChat;
+        });
+        host.Eos.AgeOfConsent = 13;
+        var tab = host.Accounts.AccountTab!;
+        host.Accounts.UpdateVisuals();
+        var control = host.Find(Quorvane.Chat.ChatModeCycle.ObjectName);
+        Assert.Same(tab.LoggedInMode!.Transform, control.Transform.Parent);
+        Assert.True(control.ActiveInHierarchy);
+        var cycle = control.GetComponent<Quorvane.Chat.ChatModeCycle>()!;
+        Assert.Same(cycle, host.Accounts.ChatModeMenuScreen);
+        var button = control.GetComponent<Quorvane.Ui.Widgets.PassiveButton>()!;
+        Assert.Contains(button, tab.SelectableObjects);
+
+        host.Accounts.UpdateKidAccountDisplay();
+        var seen = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            foreach (var click in button.OnClick.ToArray())
+            {
+                click();
+            }
+
+            seen.Add(SaveManager.ChatModeType);
+        }
+
+        Assert.Equal(modes, seen);
+        Assert.Equal(minor ? Quorvane.Chat.ChatModeCycle.Grey : Color.White, cycle.OptionText!.Color);
+    }
+
     [Fact]
     public void StatusChangeEventFiresOnlyOnAChange()
     {

@@ -115,6 +115,46 @@ public sealed class HowToPlayTests
     }
 
     [Fact]
+    public void TheKeyboardDemonstrationTapsConsoleZeroThenConsoleOneWithAFourTenthsGestureAndLeavesTheFingerThere()
+    {
+        const double Frame = 1.0 / 60.0;
+        using var host = new HeadlessHost("howtoplay", frameDelta: Frame);
+        using var scope = host.Enter();
+        HowToPlayScene.Build();
+        host.Step();
+        var controller = host.World.FindObjectOfType<HowToPlayController>()!;
+        controller.NextScene();
+        var scene = (Scene1Controller)controller.Scenes[1];
+        var keyboard = scene.Players[1];
+        var finger = keyboard.Finger!;
+
+        foreach (var console in new[] { 0, 1 })
+        {
+            var target = scene.Consoles[console].Transform.Position;
+            host.RunUntil(() => finger.Pressed, 2400, "the keyboard demonstration's press on console " + console);
+            var at = finger.Transform.Position;
+            Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(target.X, target.Y)) < 0.01f, $"The press on console {console} is at {at}, not at {target}.");
+
+            // The gesture began with its wind-up a little before the press showed; it ends lifted 0.4 s after it began.
+            var frames = 0;
+            host.RunUntil(
+                () =>
+                {
+                    frames++;
+                    return !finger.Pressed && finger.Angle == finger.LiftedAngle;
+                },
+                120,
+                "the gesture's end");
+            Assert.InRange(frames * Frame, 0.4 * 0.6 - (2 * Frame), 0.4 * 0.6 + (2 * Frame));
+
+            // No way back to a stick: the finger stays on the console while the crewmate waits.
+            host.RunFor(TimeSpan.FromSeconds(0.8));
+            at = finger.Transform.Position;
+            Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(target.X, target.Y)) < 0.01f, $"After the press on console {console} the finger moved to {at}.");
+        }
+    }
+
+    [Fact]
     public void ACrewmateWalkingLeftIsMirroredAndOneStandingStillIdles()
     {
         using var host = new HeadlessHost("howtoplay");

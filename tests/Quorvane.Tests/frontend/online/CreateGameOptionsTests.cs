@@ -1,5 +1,7 @@
 using Engine.Core;
+using Engine.Drawing;
 using Quorvane.Chat;
+using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.Online;
@@ -118,6 +120,54 @@ public sealed class CreateGameOptionsTests : IDisposable
         Assert.Equal("Deutsch", _panel.Content!.GetComponent<CreateOptionsPicker>()!.LanguageButton!.Text);
         Assert.False(menu.GameObject.ActiveSelf);
         Assert.True(ControllerManager.Instance.IsMenuActiveAtAll(OnlineMenuArt.CreatePanelName));
+    }
+
+    [Fact]
+    public void TheLanguageButtonOpensThePickerWhoseChoiceTheHostOptionsKeep()
+    {
+        GrantOnline();
+        var camera = new GameObject("Main Camera") { Tag = Engine.Drawing.Camera.MainCameraTag }.AddComponent<Engine.Drawing.Camera>();
+        camera.OrthographicSize = Quorvane.Frontend.MainMenu.MenuBackdrop.CameraSize;
+        camera.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
+        SaveManager.GameHostOptions = new GameOptionsData { Keywords = GameKeywords.Other };
+        _panel.Show();
+        _host.Host.RunFor(TimeSpan.FromSeconds(0.4));
+        var open = _panel.Content!.Transform.Find(OnlineMenuArt.LanguageButtonName)!.GameObject.GetComponent<PassiveButton>()!;
+        Assert.Contains(open, _panel.ControllerSelectable);
+        var label = open.GetComponentInChildren<TextRenderer>()!;
+        Assert.Equal(TranslationController.Instance.GetString(StringNames.OtherLanguage), label.Text);
+
+        Click(open);
+        var picker = _panel.GetComponentInChildren<ChatLanguageMenu>()!;
+        Assert.True(picker.IsActiveAndEnabled);
+        Assert.True(ControllerManager.Instance.IsMenuActiveAtAll(picker.Name));
+        var rows = picker.ButtonPool!.ActiveChildren.Cast<ChatLanguageButton>().ToList();
+        Assert.Equal(ChatLanguageSet.BuiltIn.Count, rows.Count);
+        Assert.True(rows[^1].Selected);
+        var german = rows.Single(r => r.Text!.Text.Contains("Deutsch", StringComparison.Ordinal));
+
+        // The panel's own Back button lies under the picker: a click there reaches nothing.
+        var back = _panel.BackButton!.Transform.Position;
+        _host.Host.ClickAtWorld(new System.Numerics.Vector2(back.X, back.Y));
+        _host.Host.RunFor(TimeSpan.FromSeconds(0.6));
+        Assert.True(picker.IsActiveAndEnabled);
+        Assert.True(_panel.GameObject.ActiveSelf);
+
+        var at = german.Transform.Position;
+        _host.Host.ClickAtWorld(new System.Numerics.Vector2(at.X, at.Y));
+        _host.Host.RunFrames(3);
+        Assert.False(picker.GameObject.ActiveSelf);
+        Assert.Equal(GameKeywords.German, SaveManager.GameHostOptions.Keywords);
+        Assert.Equal("Deutsch", label.Text);
+        Assert.True(ControllerManager.Instance.IsMenuActiveAtAll(OnlineMenuArt.CreatePanelName));
+    }
+
+    private static void Click(PassiveButton button)
+    {
+        foreach (var action in button.OnClick.ToArray())
+        {
+            action();
+        }
     }
 
     private static void GrantOnline()

@@ -111,6 +111,28 @@ public sealed class RegionMenuTests : IDisposable
     }
 
     [Fact]
+    public void ACustomNameHoldingMarkupShowsAsWrittenInTheRowAndTheLabel()
+    {
+        const string Name = "<color=red>Mine</color>";
+        _host.Servers.AddOrUpdateRegion(Custom(Name));
+        _menu.Open();
+        _host.Host.Step();
+        var row = Rows().Single(r => r.Text!.Text.Contains(Name, StringComparison.Ordinal));
+
+        foreach (var action in row.Button!.OnClick.ToArray())
+        {
+            action();
+        }
+
+        foreach (var shown in new[] { row.Text!.Text, _menu.RegionText!.Text })
+        {
+            Assert.All(Engine.Drawing.Text.RichText.Styles(shown), run => Assert.Null(run.Color));
+        }
+
+        Assert.Contains(Name, _menu.RegionText!.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void RowsFollowALanguageChange()
     {
         TranslatedImageSet[] languages =

@@ -70,6 +70,41 @@ public sealed class QuorvaneClientJoinTests : IDisposable
         AssertEveryClientHasEveryObjectOnce(a, b, c);
     }
 
+    // The participant records are what the kick and report panel lists, and what stays of a player who left: each
+    // client's copy of every name and colour must be the one the host settled on, a renamed late joiner included.
+    [Fact]
+    public void EveryClientsParticipantRecordsCarryTheSettledNamesAndColoursAndKeepThemAfterALeave()
+    {
+        var server = Own(new LocalServerHost());
+        var (a, b) = (Client("a", "Ann"), Client("b", "Bo"));
+        a.HostGame(server, pastBatch: false);
+        b.JoinGame(server);
+        GameClientHost.StepAllUntil(() => Settled(a, b), "both clients have both complete records", a, b);
+        var late = Client("c", "ann");
+        late.JoinGame(server);
+        GameClientHost.StepAllUntil(() => Settled(a, b, late), "every client has every complete record", a, b, late);
+
+        var expected = new Dictionary<int, string> { [a.Client.ClientId] = "Ann", [b.Client.ClientId] = "Bo", [late.Client.ClientId] = "ann 1" };
+        foreach (var side in new[] { a, b, late })
+        {
+            side.In(() =>
+            {
+                Assert.Equal(expected, side.Client.AllClients.ToDictionary(d => d.Id, d => d.PlayerName));
+                Assert.All(side.Client.AllClients, d => Assert.Equal(((PlayerControl)d.Character!).Data!.ColorId, d.ColorId));
+                Assert.Equal(3, side.Client.AllClients.Select(d => d.ColorId).Distinct().Count());
+            });
+        }
+
+        var leaverId = b.Client.ClientId;
+        b.In(() => b.Client.ExitGame());
+        GameClientHost.StepAllUntil(() => a.Players.Count == 2 && late.Players.Count == 2, "the others saw Bo leave", a, late);
+        Assert.All(new[] { a, late }, side => Assert.Equal("Bo", side.Client.GetRecentClient(leaverId)!.PlayerName));
+    }
+
+    private static bool Settled(params GameClientHost[] all) =>
+        all.All(c => c.Players.Count == all.Length && c.Records?.PlayerCount == all.Length
+            && c.Records.AllPlayers.All(r => !r.IsIncomplete) && c.In(() => PlayerControl.AllPlayerControls.All(p => p.Visible || p.AmOwner)));
+
     private static void AssertEveryClientHasEveryObjectOnce(params GameClientHost[] all)
     {
         GameClientHost.StepAllUntil(
@@ -84,14 +119,16 @@ public sealed class QuorvaneClientJoinTests : IDisposable
         }
 
         var hostIds = Registry(all[0]);
-        // The records, and per player its three networked parts: the player, its movement and its position sync.
-        Assert.Equal(1 + (3 * all.Length), hostIds.Count);
+        // The records object's two parts (the player list and the vote-kick record), and per player its three
+        // networked parts: the player, its movement and its position sync.
+        Assert.Equal(2 + (3 * all.Length), hostIds.Count);
         Assert.All(all, c =>
         {
             Assert.Equal(hostIds, Registry(c));
             Assert.Equal(all.Length, c.Players.Count);
             Assert.Equal(all.Length, c.Players.Select(p => p.NetId).Distinct().Count());
             Assert.Single(c.In(() => c.World.FindObjectsOfType<GameData>()));
+            Assert.Single(c.In(() => c.World.FindObjectsOfType<VoteBanSystem>()));
             Assert.All(c.Client.AllClients, d => Assert.NotNull(d.Character));
         });
     }

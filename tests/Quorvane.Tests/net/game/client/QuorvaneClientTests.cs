@@ -150,15 +150,19 @@ public sealed class QuorvaneClientTests : IDisposable
         GameClientHost.StepAllUntil(() => host.Players.Count == 2, "the host made the joiner's player", host, joiner);
         GameClientHost.StepAllUntil(() => joiner.LocalPlayer != null && joiner.Records?.PlayerCount == 2, "the joiner has its player and both records", host, joiner);
 
-        // The records, then each player's three networked parts in spawn order: player, movement, position sync.
+        // The records object's two parts (player list, vote-kick record), then each player's three networked parts
+        // in spawn order: player, movement, position sync.
         var objects = joiner.Client.AllObjects;
-        Assert.Equal(7, objects.Count);
+        Assert.Equal(8, objects.Count);
         Assert.IsType<GameData>(objects[0]);
-        Assert.Equal((1, 0), Owned(objects[1]));
-        Assert.IsType<PlayerPhysics>(objects[2]);
-        Assert.IsType<CustomNetworkTransform>(objects[3]);
-        Assert.Equal((2, 1), Owned(objects[4]));
-        Assert.Same(joiner.LocalPlayer, objects[4]);
+        Assert.IsType<VoteBanSystem>(objects[1]);
+        Assert.Same(objects[0].GameObject, objects[1].GameObject);
+        Assert.Same(objects[1], joiner.In(() => VoteBanSystem.Instance));
+        Assert.Equal((1, 0), Owned(objects[2]));
+        Assert.IsType<PlayerPhysics>(objects[3]);
+        Assert.IsType<CustomNetworkTransform>(objects[4]);
+        Assert.Equal((2, 1), Owned(objects[5]));
+        Assert.Same(joiner.LocalPlayer, objects[5]);
         Assert.Same(joiner.LocalPlayer, joiner.Client.GetClient(2)!.Character);
         Assert.Equal(host.In(() => PlayerControl.GameOptions.ToBytes(GameOptionsData.NewestVersion)), joiner.In(() => PlayerControl.GameOptions.ToBytes(GameOptionsData.NewestVersion)));
     }
@@ -197,7 +201,10 @@ public sealed class QuorvaneClientTests : IDisposable
         Assert.Equal(VornNetClient.HostInherit, records.OwnerId);
         Assert.Equal(recordsLost ? [] : [1], records.AllPlayers.Select(p => (int)p.PlayerId));
         var local = joiner.LocalPlayer!;
-        Assert.Equal(new HashSet<VornNetObject> { records, local, local.MyPhysics!, local.NetTransform! }, joiner.Client.AllObjects.Where(EngineObject.Exists).ToHashSet());
+        var votes = records.GetComponent<VoteBanSystem>()!;
+        Assert.Equal(records.NetId + 1, votes.NetId);
+        Assert.Equal(VornNetClient.HostInherit, votes.OwnerId);
+        Assert.Equal(new HashSet<VornNetObject> { records, votes, local, local.MyPhysics!, local.NetTransform! }, joiner.Client.AllObjects.Where(EngineObject.Exists).ToHashSet());
     }
 
     [Fact]

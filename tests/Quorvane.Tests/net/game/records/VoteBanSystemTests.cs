@@ -191,6 +191,30 @@ public sealed class VoteBanSystemTests : MatchmakerClientTestBase
         }
     }
 
+    // The record rides on the game records' object; a second copy of that object (a repeated spawn) destroys
+    // itself as it wakes and must leave the live votes the world's.
+    [Fact]
+    public void ASecondRecordsObjectLeavesTheLiveVotesInPlace()
+    {
+        var template = Quorvane.QuorvaneGame.CreateSpawnables()[(int)Quorvane.QuorvaneGame.GameDataSpawnId];
+        using (A.Host.Enter())
+        {
+            var first = A.World.Templates.Instantiate(template).GetComponent<VoteBanSystem>()!;
+            first.Votes[7] = [3, 0, 0];
+            A.World.Templates.Instantiate(template);
+            Assert.Same(first, VoteBanSystem.Instance);
+        }
+
+        A.Step();
+        using (A.Host.Enter())
+        {
+            var live = Assert.Single(A.World.FindObjectsOfType<VoteBanSystem>());
+            Assert.Same(live, VoteBanSystem.Instance);
+            Assert.Equal([3, 0, 0], live.Votes[7]);
+            Assert.Same(GameData.Instance!.GameObject, live.GameObject);
+        }
+    }
+
     private VoteBanSystem MakeRecord(params int[] participants) => MakeRecord(A, participants);
 
     private static VoteBanSystem MakeRecord(NetClientHost host, params int[] participants)
