@@ -16,7 +16,7 @@ public sealed class ScriptedMatchTests : IDisposable
     // Every crewmate is dealt a power diversion, whose two screens the script works.
     private const int TasksSeed = 5;
 
-    private const int FreePlaySeed = 77;
+    private const int FreePlaySeed = 2;
 
     private readonly LogCapture _log = new LogCapture().ExpectStoredForLater();
     private MatchHarness? _made;
@@ -165,7 +165,8 @@ public sealed class ScriptedMatchTests : IDisposable
         var stats = File.ReadAllBytes(statsFile);
 
         play.StartFreePlay();
-        var task = MatchHarness.OpenTasks(player).First(t => t.TaskType == TaskTypes.DivertPower);
+        var open = MatchHarness.OpenTasks(player);
+        var task = open.FirstOrDefault(t => t.TaskType == TaskTypes.DivertPower) ?? throw new InvalidOperationException("free play dealt no power diversion: " + string.Join(", ", open.Select(t => t.TaskType)) + " on " + player.In(() => Quorvane.Game.Ship.ShipStatus.InstanceIn(player.World)?.Map?.Name));
         play.DoTask(player, task);
 
         var added = play.AddTaskOnTheLaptop();
