@@ -12,7 +12,7 @@ namespace Quorvane.Benchmarks.Game;
 /// One whole frame of a fifteen-player match on the spaceship, on the host: the app's own composition hosting from its
 /// menus on the real local server, the ship, the HUD with its chat, the local player's light, and fourteen remote players whose movement arrives through
 /// the network client's receive path from a recorded stream (one state per player every third frame, as a 0.1 s send
-/// period gives at 30 frames a second). Seed 4242 for the roles, the deal and the spawns; the lobby options are the
+/// period gives at 30 frames a second; each walks to and fro, turning every 1.5 s). Seed 4242 for the roles, the deal and the spawns; the lobby options are the
 /// defaults for fifteen players. Goal: nothing allocated in steady state.
 /// </summary>
 [MemoryDiagnoser]
@@ -20,6 +20,7 @@ public class MatchFrameBenchmarks
 {
     private const int Remote = 14;
     private const int RecordedFrames = 90;
+    private const float WalkSpeed = 2f;
 
     private readonly List<byte[]> _stream = [];
     private MatchHarness? _match;
@@ -63,7 +64,7 @@ public class MatchFrameBenchmarks
         _match.StepUntil(() => _host.In(() => Quorvane.Game.Ship.ShipStatus.InstanceIn(_host.World) is { BeginCalled: true }), "the match began");
         _match.StepUntil(() => _host.In(() => Quorvane.Ui.Hud.HudManager.InstanceExists && !Quorvane.Ui.Hud.HudManager.Instance.IsIntroDisplayed), "the match's intro ended");
 
-        // The recorded stream: each remote player walks a small circle round where it was placed.
+        // The recorded stream: each remote player walks to and fro beside where it was placed.
         var starts = _host.In(() => remotes.Select(p => (p.NetTransform!.NetId, At: new Vector2(p.Transform.Position.X, p.Transform.Position.Y), Sync: p.NetTransform!)).ToList());
         var sequence = _host.In(() => remotes.Select(p => p.NetTransform!.LastSequenceId).ToArray());
         for (var f = 0; f < RecordedFrames; f++)
@@ -73,15 +74,19 @@ public class MatchFrameBenchmarks
             {
                 for (var i = 0; i < starts.Count; i++)
                 {
-                    var angle = (f / 30f) + i;
+                    // Back and forth at walking pace, turning every second and a half.
+                    var t = f / 30f;
+                    var leg = t % 3f;
+                    var offset = leg < 1.5f ? (leg - 0.75f) * WalkSpeed : (2.25f - leg) * WalkSpeed;
+                    var heading = leg < 1.5f ? WalkSpeed : -WalkSpeed;
                     sequence[i]++;
                     writer.StartMessage(VornNetClient.DataFlag);
                     writer.WritePacked(starts[i].NetId);
                     writer.Write(sequence[i]);
                     _host.In(() =>
                     {
-                        starts[i].Sync.WriteVector2(writer, starts[i].At + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 0.5f));
-                        starts[i].Sync.WriteVector2(writer, new Vector2(-MathF.Sin(angle), MathF.Cos(angle)) * 0.5f);
+                        starts[i].Sync.WriteVector2(writer, starts[i].At + new Vector2(offset, 0f));
+                        starts[i].Sync.WriteVector2(writer, new Vector2(heading, 0f));
                     });
                     writer.EndMessage();
                 }
