@@ -52,8 +52,9 @@ public sealed class MatchWindowTests(XServer display) : IDisposable
             "wait Cy 3000",
             "wait Di 3000",
 
-            // The counter and the seats settle; then Start, and the popup's confirm at the minimum.
-            "frames 60",
+            // The counter, the seats and the last joiner's colour settle (the headless players step at a slower
+            // pace on a loaded machine); then Start, and the popup's confirm at the minimum.
+            "frames 150",
             "screenshot " + lobby,
             "click " + LobbyScene.StartButtonName,
             "wait StartAnyway 120",
