@@ -178,9 +178,12 @@ public sealed class SabotageMatchTests : IDisposable
             GameClientHost.StepAllUntil(() => _log.Lines.Any(l => l.Message.StartsWith("ShipStatus: refused to close", StringComparison.Ordinal)), "the host refused the second closing", _all);
         }
 
-        GameClientHost.StepAllUntil(() => _all.All(c => c.In(() => CafeteriaDoors(c).All(d => d.Open))), "every client reopened the doors", _all);
+        // The room's wait is read on the host in the frame its doors open there: the others learn of it over the
+        // network, and the frames run on while that takes.
+        GameClientHost.StepAllUntil(() => Host.In(() => CafeteriaDoors(Host).All(d => d.Open)), "the host reopened the doors", _all);
         var wait = Host.In(() => System<AutoDoorsSystemType>(Host, SystemTypes.Doors).GetTimer(SystemTypes.Cafeteria));
         Assert.InRange(wait, 19.5f, 20.1f);
+        GameClientHost.StepAllUntil(() => _all.All(c => c.In(() => CafeteriaDoors(c).All(d => d.Open))), "every client reopened the doors", _all);
     }
 
     private static FakeHud Hud(GameClientHost client) => (FakeHud)client.World.GetService<Quorvane.Game.Seams.IHudManager>()!;
