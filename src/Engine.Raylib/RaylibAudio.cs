@@ -27,7 +27,7 @@ public static class RaylibAudio
         if (!ready)
         {
             Log.Info("RaylibAudio: no audio device could be opened; sound is off");
-            return new SilentAudioBackend();
+            return new SilentAudioBackend(recordRequests: false);
         }
 
         return new RaylibAudioBackend();

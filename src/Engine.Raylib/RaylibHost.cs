@@ -56,7 +56,7 @@ public sealed class RaylibHost : RealTimeHost
         world.VerticalSync = false;
 
         Backend = new RaylibRenderBackend(measurer);
-        _audio = options.Audio ? RaylibAudio.Open() : new SilentAudioBackend();
+        _audio = options.Audio ? RaylibAudio.Open() : new SilentAudioBackend(recordRequests: false);
 
         world.RenderBackend = Backend;
         world.TextMeasurer = measurer;

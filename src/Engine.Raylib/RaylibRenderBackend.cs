@@ -42,6 +42,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         var views = frame.Views;
         Rlgl.DisableBackfaceCulling();
+        UnloadReleasedTargets(views);
         BakePendingSprites(views);
         ItemsDrawn = 0;
 
@@ -281,6 +282,12 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
+        if (mesh.Shader == MeshShader.PictureTube)
+        {
+            DrawPictureTube(mesh, local);
+            return;
+        }
+
         var texture = !rawUvs && uvs.Length == vertices.Length ? MainTextureOf(mesh) : null;
         rawUvs &= uvs.Length == vertices.Length;
         var textureId = texture is { } named ? named.Texture.Id : _textures.WhiteTexture.Id;
@@ -366,6 +373,11 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
+        // A swept line is brightest at its head and dims behind it; its second texture coordinate is the place along it.
+        var uvs = mesh.Uvs;
+        var swept = uvs.Length == vertices.Length && mesh.Properties.Floats.ContainsKey(FadeProperty);
+        var fade = swept ? mesh.Properties.GetFloat(FadeProperty) : 0f;
+
         const int ChunkSegments = 256;
         for (var first = 0; first < indices.Length - 1; first += ChunkSegments)
         {
@@ -390,8 +402,8 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
                 }
 
                 var normal = Vector2.Normalize(new Vector2(-along.Y, along.X)) * half;
-                var ca = ToRaylib(colors.Length == vertices.Length ? colors[ia] * tint : tint);
-                var cb = ToRaylib(colors.Length == vertices.Length ? colors[ib] * tint : tint);
+                var ca = ToRaylib(Swept(colors.Length == vertices.Length ? colors[ia] * tint : tint, swept, uvs, ia, fade));
+                var cb = ToRaylib(Swept(colors.Length == vertices.Length ? colors[ib] * tint : tint, swept, uvs, ib, fade));
                 Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
                 Vertex(a + normal, local);
                 Vertex(a - normal, local);
@@ -403,6 +415,9 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.End();
         }
     }
+
+    private static Engine.Drawing.Color Swept(Engine.Drawing.Color color, bool swept, Vector2[] uvs, int index, float fade) =>
+        swept ? color with { A = color.A * SweepBrightness(uvs[index].Y, fade) } : color;
 
     /// <summary>How far a renderer's "_AddColor" pulls its tint towards that colour; the vertex colours cannot add light, so a lerp stands in.</summary>
     internal const float AddColorShare = 0.5f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Engine.Audio;
 using Engine.Core;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
@@ -32,6 +33,10 @@ public class SabotageStepBenchmarks
     public void Setup()
     {
         _world = new World("bench", PlatformInfo.Temporary());
+
+        // The engines' sounds play every few seconds; the default silent backend's record of them for tests would
+        // grow all run, which a game without a sound card does not keep.
+        _world.Audio = new SilentAudioBackend(recordRequests: false);
         using (_world.MakeCurrent())
         {
             var client = new GameObject("Client").AddComponent<BenchNetClient>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
@@ -29,6 +30,10 @@ public class HudFrameBenchmarks
     public void Setup()
     {
         _world = new World("bench", PlatformInfo.Temporary());
+
+        // The engines' sounds play every few seconds; the default silent backend's record of them for tests would
+        // grow all run, which a game without a sound card does not keep.
+        _world.Audio = new SilentAudioBackend(recordRequests: false);
         using (_world.MakeCurrent())
         {
             var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();

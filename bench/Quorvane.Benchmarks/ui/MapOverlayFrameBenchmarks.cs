@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Engine.Audio;
 using Engine.Core;
 using Quorvane.Frontend.OverlayCheck;
 using Quorvane.Game.Players;
@@ -27,6 +28,10 @@ public class MapOverlayFrameBenchmarks
     public void Setup()
     {
         _world = new World("bench", PlatformInfo.Temporary());
+
+        // The engines' sounds play every few seconds; the default silent backend's record of them for tests would
+        // grow all run, which a game without a sound card does not keep.
+        _world.Audio = new SilentAudioBackend(recordRequests: false);
         using (_world.MakeCurrent())
         {
             OverlayCheckScene.Build();

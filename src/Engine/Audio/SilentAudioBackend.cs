@@ -2,9 +2,12 @@ namespace Engine.Audio;
 
 /// <summary>
 /// Plays nothing but keeps time: a source plays for its clip's length divided by the pitch, so game code that waits
-/// for a sound to end behaves as with a sound card. Records every play and stop for tests.
+/// for a sound to end behaves as with a sound card. Records every play and stop for tests, unless made with
+/// <c>recordRequests: false</c>.
 /// </summary>
-public sealed class SilentAudioBackend : IAudioBackend
+/// <param name="recordRequests">False for a game that runs silent for a whole session (no sound card), where the
+/// record would only grow.</param>
+public sealed class SilentAudioBackend(bool recordRequests = true) : IAudioBackend
 {
     private readonly List<Source> _sources = [];
     private readonly List<AudioRequest> _requests = [];
@@ -48,8 +51,13 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void ClearRequests() => _requests.Clear();
 
-    private void Record(string action, Source source) =>
-        _requests.Add(new AudioRequest(action, source.Clip?.Name, source.Group, source.Volume, source.Pitch, source.Pan, source.Loop));
+    private void Record(string action, Source source)
+    {
+        if (recordRequests)
+        {
+            _requests.Add(new AudioRequest(action, source.Clip?.Name, source.Group, source.Volume, source.Pitch, source.Pan, source.Loop));
+        }
+    }
 
     private sealed class Source(SilentAudioBackend owner, AudioGroup group) : IAudioSource
     {

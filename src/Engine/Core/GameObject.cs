@@ -177,9 +177,11 @@ public sealed class GameObject : EngineObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        // By index: a foreach over the children's interface boxes an enumerator at every node it walks.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null)
             {
                 return found;
@@ -229,9 +231,10 @@ public sealed class GameObject : EngineObject
         }
 
         GetComponents(result);
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.GameObject.CollectInChildren(result, includeInactive);
+            children[i].GameObject.CollectInChildren(result, includeInactive);
         }
     }
 

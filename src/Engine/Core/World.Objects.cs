@@ -145,8 +145,11 @@ public sealed partial class World
         {
             node.ActiveInHierarchy = active;
             changed.Add(node);
-            foreach (var child in node.Transform.Children)
+            // By index: a foreach over the children's interface boxes an enumerator at every node it walks.
+            var children = node.Transform.Children;
+            for (var i = 0; i < children.Count; i++)
             {
+                var child = children[i];
                 var childActive = active && child.GameObject.ActiveSelf;
                 if (childActive != child.GameObject.ActiveInHierarchy)
                 {
@@ -488,9 +491,10 @@ public sealed partial class World
         static void Collect(GameObject node, List<GameObject> into)
         {
             into.Add(node);
-            foreach (var child in node.Transform.Children)
+            var children = node.Transform.Children;
+            for (var i = 0; i < children.Count; i++)
             {
-                Collect(child.GameObject, into);
+                Collect(children[i].GameObject, into);
             }
         }
     }

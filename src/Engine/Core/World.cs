@@ -12,6 +12,10 @@ public sealed partial class World
     private static readonly AsyncLocal<World?> CurrentWorld = new();
     private static World? _fallback;
 
+    // Setting an async-local builds a new execution context (72 bytes) every time; a host that makes its world
+    // current once a frame from the same context gets the same result, so the pair is kept and restored instead.
+    private ContextSwitch? _lastSwitch;
+
     private readonly Dictionary<Type, object> _services = [];
     private readonly Dictionary<object, object?> _locals = new(ReferenceEqualityComparer.Instance);
 
@@ -52,8 +56,29 @@ public sealed partial class World
     public Scope MakeCurrent()
     {
         var previous = CurrentWorld.Value;
+        if (previous == this)
+        {
+            return new Scope(previous, null, null);
+        }
+
+        // Capture hands back the live context without copying it; null while the flow is suppressed.
+        var from = ExecutionContext.Capture();
+        var last = _lastSwitch;
+        if (from != null && last != null && ReferenceEquals(last.From, from))
+        {
+            ExecutionContext.Restore(last.To);
+            return new Scope(previous, from, last.To);
+        }
+
         CurrentWorld.Value = this;
-        return new Scope(previous);
+        var to = ExecutionContext.Capture();
+        if (from == null || to == null)
+        {
+            return new Scope(previous, null, null);
+        }
+
+        _lastSwitch = new ContextSwitch(from, to);
+        return new Scope(previous, from, to);
     }
 
     /// <summary>Returns this world's service of type <typeparamref name="T"/>, or null.</summary>
@@ -86,8 +111,38 @@ public sealed partial class World
     internal void RemoveLocal(object key) => _locals.Remove(key);
 
     /// <summary>Restores the previously current world when disposed.</summary>
-    public readonly struct Scope(World? previous) : IDisposable
+    public readonly struct Scope : IDisposable
     {
-        public void Dispose() => CurrentWorld.Value = previous;
+        private readonly World? _previous;
+        private readonly ExecutionContext? _from;
+        private readonly ExecutionContext? _to;
+
+        internal Scope(World? previous, ExecutionContext? from, ExecutionContext? to)
+        {
+            _previous = previous;
+            _from = from;
+            _to = to;
+        }
+
+        public void Dispose()
+        {
+            // Untouched since the switch: the context from before it is exactly this one with the old world.
+            // Anything else set an async-local meanwhile, which must survive, so only the world is put back.
+            if (_from != null && ReferenceEquals(ExecutionContext.Capture(), _to))
+            {
+                ExecutionContext.Restore(_from);
+                return;
+            }
+
+            CurrentWorld.Value = _previous;
+        }
+    }
+
+    // The context a switch started from and the one it produced; both are immutable, so the pair can be reused.
+    private sealed class ContextSwitch(ExecutionContext from, ExecutionContext to)
+    {
+        public ExecutionContext From { get; } = from;
+
+        public ExecutionContext To { get; } = to;
     }
 }

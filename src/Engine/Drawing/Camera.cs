@@ -34,6 +34,12 @@ public sealed class Camera : Behaviour
     public int RenderTargetHeight { get; set; } = 256;
 
     /// <summary>
+    /// Renderers at or under this transform are left out of this camera's view: a camera that films the world for a
+    /// screen hung under the main camera would otherwise film that screen and the HUD too.
+    /// </summary>
+    public Transform? ExcludedRoot { get; set; }
+
+    /// <summary>
     /// The main camera of <see cref="World.Current"/>: the first active, enabled camera tagged "MainCamera", else the
     /// first one that draws to the screen; null when there is none.
     /// </summary>
@@ -75,6 +81,21 @@ public sealed class Camera : Behaviour
     }
 
     public bool ShowsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
+
+    /// <summary>Whether this camera draws <paramref name="renderer"/>'s layer and the renderer lies outside <see cref="ExcludedRoot"/>.</summary>
+    public bool Shows(Renderer renderer, int layer) =>
+        ShowsLayer(layer) && (ExcludedRoot is not { } root || !renderer.Transform.IsChildOf(root));
+
+    /// <summary>A destroyed camera's texture goes back to the backend, so screens that make feeds leak no GPU memory.</summary>
+    protected override void OnDestroy()
+    {
+        if (RenderTarget is { } id && World.RenderBackend is IRenderTargetBackend targets)
+        {
+            targets.ReleaseRenderTarget(id);
+        }
+
+        base.OnDestroy();
+    }
 
     // A scratch list per thread: worlds step on one thread each, and the lookup runs every frame for arrows and
     // screens, so it must not allocate.

@@ -19,4 +19,11 @@ public enum MeshShader
     /// coordinate is 0) in "_EdgeColor", and the slice named by the int "_SelectedSlice" is drawn lighter.
     /// </summary>
     RadialSlices,
+
+    /// <summary>
+    /// A picture tube switching on and off over the mesh's bounds: the colour "_Color2" covers the mesh except a
+    /// horizontal band through its middle, whose half-height grows with the float "_Center" (no band at 0.1 below 0
+    /// and less, the whole height at 0.4), with a bright line along the band's edges while it is thin.
+    /// </summary>
+    PictureTube,
 }

@@ -101,7 +101,7 @@ public sealed class RenderFrame
             for (var i = 0; i < count; i++)
             {
                 ref readonly var candidate = ref _candidates[_keys[i].Index];
-                if (camera.ShowsLayer(candidate.Layer))
+                if (camera.Shows(candidate.Item.Renderer, candidate.Layer))
                 {
                     items.Add(candidate.Item);
                 }

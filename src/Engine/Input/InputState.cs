@@ -8,6 +8,11 @@ namespace Engine.Input;
 /// </summary>
 public sealed class InputState
 {
+    // Enum.GetValues makes a new array on every call; the any-key check runs every frame a screen waits on it.
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly MouseButton[] AllMouseButtons = Enum.GetValues<MouseButton>();
+    private static readonly GamepadButton[] AllGamepadButtons = Enum.GetValues<GamepadButton>();
+
     private readonly InputSnapshot _current = new();
     private readonly InputSnapshot _previous = new();
     private readonly double[] _gamepadChangeTimes = new double[InputSnapshot.MaxGamepads];
@@ -67,7 +72,7 @@ public sealed class InputState
     {
         get
         {
-            foreach (var key in Enum.GetValues<Key>())
+            foreach (var key in AllKeys)
             {
                 if (key != Key.None && WasKeyPressed(key))
                 {
@@ -75,7 +80,7 @@ public sealed class InputState
                 }
             }
 
-            foreach (var button in Enum.GetValues<MouseButton>())
+            foreach (var button in AllMouseButtons)
             {
                 if (WasMousePressed(button))
                 {
@@ -85,7 +90,7 @@ public sealed class InputState
 
             for (var pad = 0; pad < InputSnapshot.MaxGamepads; pad++)
             {
-                foreach (var button in Enum.GetValues<GamepadButton>())
+                foreach (var button in AllGamepadButtons)
                 {
                     if (WasGamepadPressed(pad, button))
                     {

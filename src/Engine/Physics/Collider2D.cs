@@ -100,6 +100,8 @@ public sealed class Collider2D
             {
                 fixture.IsSensor = value;
             }
+
+            ApplyFilter();
         }
     }
 
@@ -211,7 +213,10 @@ public sealed class Collider2D
     internal void ApplyFilter()
     {
         var category = _enabled ? (Category)(1 << _layer) : Category.None;
-        var collidesWith = _enabled ? (Category)Body.World.CollisionMaskOf(_layer) : Category.None;
+
+        // Triggers are found by our own queries, never through the simulation's contacts, and the simulation
+        // copies both shapes into new arrays every step it tests a trigger's contact; so triggers make none.
+        var collidesWith = _enabled && !Fixtures[0].IsSensor ? (Category)Body.World.CollisionMaskOf(_layer) : Category.None;
         foreach (var fixture in Fixtures)
         {
             fixture.CollisionCategories = category;

@@ -5,6 +5,7 @@ using Quorvane.Net.Game.Regions;
 using Quorvane.Services;
 using Quorvane.Services.ChatService;
 using Quorvane.Services.DeepLinks;
+using Quorvane.Ui.Input;
 
 namespace Quorvane.Frontend;
 
@@ -22,11 +23,11 @@ public static class FrontEnd
     public static QuorvaneClient Register(World world)
     {
         using var current = world.MakeCurrent();
-        world.Scenes.Register(MainMenuScene, MainMenu.MainMenuScene.Build);
-        world.Scenes.Register(OnlineMenuScene, SubMenuScene.BuildOnline);
-        world.Scenes.Register(LocalMenuScene, SubMenuScene.BuildLocal);
-        world.Scenes.Register(HowToPlay.HowToPlayController.SceneName, HowToPlay.HowToPlayScene.Build);
-        world.Scenes.Register(Online.FindAGameManager.SceneName, Online.FindAGameScene.Build);
+        world.Scenes.Register(MainMenuScene, InMenuMode(MainMenu.MainMenuScene.Build));
+        world.Scenes.Register(OnlineMenuScene, InMenuMode(SubMenuScene.BuildOnline));
+        world.Scenes.Register(LocalMenuScene, InMenuMode(SubMenuScene.BuildLocal));
+        world.Scenes.Register(HowToPlay.HowToPlayController.SceneName, InMenuMode(HowToPlay.HowToPlayScene.Build));
+        world.Scenes.Register(Online.FindAGameManager.SceneName, InMenuMode(Online.FindAGameScene.Build));
 
         var client = new GameObject(world, "GameClient").AddComponent<QuorvaneClient>();
         new GameObject(world, "ServerManager").AddComponent<ServerManager>();
@@ -38,4 +39,18 @@ public static class FrontEnd
         EngineObject.DontDestroyOnLoad(links);
         return client;
     }
+
+    /// <summary>
+    /// A menu scene puts the gamepad back in its menu mode as it is made: a match left for the menus (a lost
+    /// connection, a quit) leaves the pad in play with its menu map off.
+    /// </summary>
+    public static Action InMenuMode(Action build) => () =>
+    {
+        using (World.Current.BeginBuild())
+        {
+            new GameObject("InputMode").AddComponent<SetInputModeOnAwake>().InputMode = ConsoleJoystickMode.Menu;
+        }
+
+        build();
+    };
 }

@@ -52,6 +52,22 @@ public sealed class SilentAudioBackendTests
         Assert.Equal(1f, backend.GetGroupVolume(AudioGroup.Effects));
     }
 
+    [Fact]
+    public void ABackendThatDoesNotRecordStillKeepsTime()
+    {
+        var backend = new SilentAudioBackend(recordRequests: false);
+        var source = backend.CreateSource(AudioGroup.Effects);
+        source.Clip = HalfSecond;
+
+        source.Play();
+        backend.Update(0.25);
+        Assert.True(source.IsPlaying);
+        source.Stop();
+
+        Assert.Empty(backend.Requests);
+        Assert.False(source.IsPlaying);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 3)]

@@ -68,6 +68,83 @@ public sealed class WorldTests
     }
 
     [Fact]
+    public void RepeatedSwitchesKeepTheWorldAndOtherAsyncLocalsApart()
+    {
+        var a = new World("a", PlatformInfo.Temporary());
+        var b = new World("b", PlatformInfo.Temporary());
+        var other = new AsyncLocal<string?>();
+
+        // Each round switches from the same context as the last, so the second and later ones take the kept pair.
+        for (var round = 0; round < 3; round++)
+        {
+            using (a.MakeCurrent())
+            {
+                Assert.Same(a, World.Current);
+                using (b.MakeCurrent())
+                {
+                    Assert.Same(b, World.Current);
+                }
+
+                Assert.Same(a, World.Current);
+            }
+
+            Assert.False(World.HasCurrent);
+        }
+
+        // A value set inside a scope outlives the scope; only the world goes back.
+        using (a.MakeCurrent())
+        {
+            other.Value = "inside";
+        }
+
+        Assert.False(World.HasCurrent);
+        Assert.Equal("inside", other.Value);
+
+        // A switch from a context that differs from the kept one sees that context's values, not the kept ones.
+        using (a.MakeCurrent())
+        {
+            Assert.Equal("inside", other.Value);
+        }
+
+        other.Value = "changed";
+        using (a.MakeCurrent())
+        {
+            Assert.Same(a, World.Current);
+            Assert.Equal("changed", other.Value);
+        }
+
+        Assert.Equal("changed", other.Value);
+        Assert.False(World.HasCurrent);
+    }
+
+    [Fact]
+    public async Task TheCurrentWorldFlowsIntoAwaitedWorkAndStaysOnItsOwnFlow()
+    {
+        var a = new World("a", PlatformInfo.Temporary());
+        var b = new World("b", PlatformInfo.Temporary());
+        using (a.MakeCurrent())
+        {
+            // Making the current world current again changes nothing, and leaving that scope keeps it current.
+            using (a.MakeCurrent())
+            {
+            }
+
+            var seen = await Task.Run(() =>
+            {
+                var inside = World.Current;
+                using (b.MakeCurrent())
+                {
+                    return (Inside: inside, Switched: World.Current);
+                }
+            });
+
+            Assert.Same(a, seen.Inside);
+            Assert.Same(b, seen.Switched);
+            Assert.Same(a, World.Current);
+        }
+    }
+
+    [Fact]
     public void DeviceIdIsKeptInTheDataFolder()
     {
         var platform = PlatformInfo.Temporary();

@@ -118,6 +118,48 @@ public sealed class RenderFrameTests
     }
 
     [Fact]
+    public void ACameraLeavesOutTheRenderersUnderItsExcludedRootAndTheOthersStillSeeThem()
+    {
+        using var host = new HeadlessHost();
+        using var enter = host.Enter();
+        var capture = new NameCapture();
+        host.World.RenderBackend = capture;
+        var main = MakeCamera("main", depth: 0, cullingMask: -1);
+        var feed = MakeCamera("feed", depth: -1, cullingMask: -1);
+        feed.RenderTarget = "feed";
+        feed.ExcludedRoot = main.Transform;
+        Sprite("world", z: 0f);
+        Sprite("hud", z: -1f).Transform.SetParent(main.Transform, worldPositionStays: false);
+        var deep = Sprite("screen part", z: -2f);
+        deep.Transform.SetParent(new GameObject("screen").Transform, worldPositionStays: false);
+        deep.Transform.Parent!.SetParent(main.Transform, worldPositionStays: false);
+
+        host.Step();
+
+        Assert.Equal([["world"], ["world", "hud", "screen part"]], capture.Frames[^1]);
+    }
+
+    [Fact]
+    public void ADestroyedCameraGivesItsRenderTargetBackAndOneWithoutATargetGivesNothing()
+    {
+        using var host = new HeadlessHost();
+        using var enter = host.Enter();
+        var targets = new ReleaseRecorder();
+        host.World.RenderBackend = targets;
+        var feed = MakeCamera("feed", 0, -1);
+        feed.RenderTarget = "feed 1";
+        var screen = MakeCamera("screen", 0, -1);
+        host.Step();
+
+        EngineObject.Destroy(feed.GameObject);
+        EngineObject.Destroy(screen.GameObject);
+        Assert.Empty(targets.Released);
+        host.Step();
+
+        Assert.Equal(["feed 1"], targets.Released);
+    }
+
+    [Fact]
     public void CameraMapsScreenPixelsToWorldAndBack()
     {
         using var host = new HeadlessHost();
@@ -173,6 +215,17 @@ public sealed class RenderFrameTests
 
         public void Render(RenderFrame frame) =>
             Frames.Add([.. frame.Views.Select(v => v.Items.Select(i => i.Renderer.Name).ToList())]);
+    }
+
+    private sealed class ReleaseRecorder : IRenderBackend, IRenderTargetBackend
+    {
+        public List<string> Released { get; } = [];
+
+        public void Render(RenderFrame frame)
+        {
+        }
+
+        public void ReleaseRenderTarget(string id) => Released.Add(id);
     }
 
     private sealed class CapturingBackend : IRenderBackend

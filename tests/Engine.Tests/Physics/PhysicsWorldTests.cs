@@ -87,6 +87,27 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void ATriggerTurnedSolidBlocksAndTurnedBackLetsThroughWhileQueriesKeepFindingIt()
+    {
+        var wall = _world.StaticBox(new Vector2(2.5f, 0), new Vector2(1, 10), isTrigger: true);
+        var mover = _world.CreateBody(PhysicsBodyType.Dynamic).AddCircle(0.6f, layer: Layers.Players);
+
+        Run(mover.Body, new Vector2(2, 0), 75);
+        var found = new Collider2D[4];
+        Assert.Equal(1, _world.OverlapCollider(mover, found, QueryFilter.All));
+        Assert.Same(wall, found[0]);
+
+        mover.Body.Position = Vector2.Zero;
+        wall.IsTrigger = false;
+        Run(mover.Body, new Vector2(2, 0), 120);
+        Assert.True(mover.Body.Position.X < 2f);
+
+        wall.IsTrigger = true;
+        Run(mover.Body, new Vector2(2, 0), 120);
+        Assert.True(mover.Body.Position.X > 3.5f);
+    }
+
+    [Fact]
     public void ABodyIsPlacedAndTurnedAtOnce()
     {
         var body = _world.CreateBody(PhysicsBodyType.Kinematic, new Vector2(1, 2), 0.5f, owner: "crate");

@@ -43,7 +43,10 @@ public sealed class SpriteAnimationPlayer : Behaviour
     /// <summary>Whether <paramref name="clip"/> is the clip playing now.</summary>
     public bool IsPlayingClip(SpriteAnimationClip clip) => IsPlaying && ReferenceEquals(CurrentClip, clip);
 
-    /// <summary>Registers the operation a clip event of that name calls; a later registration replaces it.</summary>
+    /// <summary>
+    /// Registers the operation a clip event of that name calls; a later registration replaces it. An event with no
+    /// operation registered logs a warning, unless it does not require one.
+    /// </summary>
     public void AddOperation(string name, Action operation) => _operations[name] = operation;
 
     /// <summary>Plays <paramref name="clip"/> from <paramref name="startTime"/> seconds; the first pose shows at once.</summary>
@@ -132,7 +135,7 @@ public sealed class SpriteAnimationPlayer : Behaviour
                 {
                     operation();
                 }
-                else
+                else if (e.RequiresOperation)
                 {
                     Log.Warning($"SpriteAnimationPlayer: '{GameObject.Name}' has no operation \"{e.Operation}\" for clip \"{clip.Name}\"");
                 }

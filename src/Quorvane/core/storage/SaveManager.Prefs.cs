@@ -321,13 +321,18 @@ public static partial class SaveManager
         // Personal data of an older file moves to the secure file; the plain places are cleared only once it
         // holds them, so a failed write loses nothing.
         var foundPersonalData = month != null || day != null || year != null || guardianEmail != null;
-        var adopted = foundPersonalData && TrySaveSecure(secure => secure.Adopt(year, month, day, guardianEmail));
+        var adopted = foundPersonalData && AdoptPersonalData(year, month, day, guardianEmail);
         s.PlainPersonalFields = foundPersonalData && !adopted ? [FieldOrEmpty(fields, 23), FieldOrEmpty(fields, 24), FieldOrEmpty(fields, 25), FieldOrEmpty(fields, 29)] : null;
         if (RunMigrations() || adopted)
         {
             SavePlayerPrefs();
         }
     }
+
+    // Its own method: the locals a lambda captures live in an object made on entry to the method that declares
+    // them, and the loader is entered on every preference read, mostly to return at once.
+    private static bool AdoptPersonalData(int? year, int? month, int? day, string? guardianEmail) =>
+        TrySaveSecure(secure => secure.Adopt(year, month, day, guardianEmail));
 
     /// <summary>
     /// Writes the whole preference record; an I/O failure is logged and the held values stay. Every save is

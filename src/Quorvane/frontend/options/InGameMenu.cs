@@ -11,7 +11,8 @@ namespace Quorvane.Frontend.Options;
 
 /// <summary>
 /// The HUD's menu button, left of the map button, and the settings overlay it opens; Escape (when nothing else is
-/// open) and the gamepad's Start open it too. A scene without the real HUD gets nothing.
+/// open) opens it too, and the gamepad's pause button (Start) opens and closes it through the HUD's gamepad
+/// handling. A scene without the real HUD gets nothing.
 /// </summary>
 public sealed class InGameMenu : Behaviour
 {
@@ -65,7 +66,7 @@ public sealed class InGameMenu : Behaviour
         var input = World.Input;
 
         // Escape first closes whatever stands in front; the state of the frame before tells whether it did.
-        if (input.WasGamepadPressed(0, GamepadButton.Start) || (input.WasKeyPressed(Key.Escape) && !_othersOpenLastFrame))
+        if (input.WasKeyPressed(Key.Escape) && !_othersOpenLastFrame)
         {
             Menu.Open();
         }

@@ -85,7 +85,7 @@ public sealed class OptionsMenuBehaviour : Behaviour, IOptionsMenu, ITranslatedT
             GameObject.SetActive(true);
             if (World.GetService<IHudManager>() != null)
             {
-                ConsoleJoystick.SetMode_Menu();
+                ConsoleJoystick.SetMode_MenuAdditive();
             }
 
             GrabControllerButtons();

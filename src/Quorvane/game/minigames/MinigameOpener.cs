@@ -27,7 +27,11 @@ public static class MinigameOpener
     public static Minigame? OpenDoorPanel(string? panel, PlainDoor door) =>
         Open(panel, null, null, door);
 
-    public static Minigame? Open(string? name, PlayerTask? task, TaskConsole? console, PlainDoor? door)
+    public static Minigame? Open(string? name, PlayerTask? task, TaskConsole? console, PlainDoor? door) =>
+        Open(name, task, console, door, Minigame.Depth, null);
+
+    /// <summary>Opens at the local depth <paramref name="depth"/>, letting <paramref name="configure"/> hand the screen its data before it begins.</summary>
+    public static Minigame? Open(string? name, PlayerTask? task, TaskConsole? console, PlainDoor? door, float depth, Action<Minigame>? configure)
     {
         if (name == null || !MinigameRegistry.TryGet(name, out var entry))
         {
@@ -38,7 +42,7 @@ public static class MinigameOpener
         var world = World.Current;
         var parent = Camera.Main?.Transform;
         var root = world.Templates.Instantiate(entry.Template, parent);
-        root.Transform.LocalPosition = new Vector3(0f, 0f, Minigame.Depth);
+        root.Transform.LocalPosition = new Vector3(0f, 0f, depth);
         var screen = root.GetComponent<Minigame>();
         if (screen == null)
         {
@@ -66,6 +70,7 @@ public static class MinigameOpener
         }
 
         screen.Console = console;
+        configure?.Invoke(screen);
         screen.Begin(task);
 
         // A metagame hands over to the screen it opens and goes; the caller gets whichever is open.

@@ -4,6 +4,7 @@ using Quorvane.Game.Minigames.Burger;
 using Quorvane.Game.Minigames.Cards;
 using Quorvane.Game.Minigames.Critical;
 using Quorvane.Game.Minigames.Crystal;
+using Quorvane.Game.Minigames.DoorLog;
 using Quorvane.Game.Minigames.Doors;
 using Quorvane.Game.Minigames.DressUp;
 using Quorvane.Game.Minigames.Drill;
@@ -18,6 +19,7 @@ using Quorvane.Game.Minigames.Keypads;
 using Quorvane.Game.Minigames.Laptop;
 using Quorvane.Game.Minigames.Leaves;
 using Quorvane.Game.Minigames.Manifolds;
+using Quorvane.Game.Minigames.Medical;
 using Quorvane.Game.Minigames.Monitoring;
 using Quorvane.Game.Minigames.Navigation;
 using Quorvane.Game.Minigames.Power;
@@ -27,19 +29,24 @@ using Quorvane.Game.Minigames.Refuel;
 using Quorvane.Game.Minigames.Repairs;
 using Quorvane.Game.Minigames.Ruby;
 using Quorvane.Game.Minigames.Safe;
+using Quorvane.Game.Minigames.Security;
 using Quorvane.Game.Minigames.Sample;
 using Quorvane.Game.Minigames.Sequence;
 using Quorvane.Game.Minigames.Shields;
 using Quorvane.Game.Minigames.Sorting;
+using Quorvane.Game.Minigames.Spawn;
 using Quorvane.Game.Minigames.Spinners;
 using Quorvane.Game.Minigames.Tape;
 using Quorvane.Game.Minigames.Temperature;
 using Quorvane.Game.Minigames.Towels;
 using Quorvane.Game.Minigames.Transfers;
+using Quorvane.Game.Minigames.Vents;
+using Quorvane.Game.Minigames.Vitals;
 using Quorvane.Game.Minigames.Waiting;
 using Quorvane.Game.Minigames.Weapons;
 using Quorvane.Game.Minigames.Weather;
 using Quorvane.Game.Minigames.Wiring;
+using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Tasks;
 
@@ -124,6 +131,10 @@ public static class MinigameRegistry
         AddTask(nameof(LeafMinigame), LeafMinigame.Build, TaskTypes.CleanO2Filter);
         AddTask(nameof(DuzezizGarbageGame), DuzezizGarbageGame.Build, TaskTypes.EmptyGarbage);
         AddTask(nameof(TowelMinigame), TowelMinigame.Build, TaskTypes.PickUpTowels);
+        AddTask(nameof(MedScanMinigame), MedScanMinigame.Build, TaskTypes.SubmitScan);
+
+        // Two vents to clean, then four patches of dirt at each.
+        AddTask(nameof(VentCleaningMinigame), VentCleaningMinigame.Build, TaskTypes.VentCleaning, [0, 1, 4]);
 
         AddTask(nameof(TuneRadioMinigame), TuneRadioMinigame.Build, TaskTypes.FixComms);
         AddTask(nameof(SwitchMinigame), SwitchMinigame.Build, TaskTypes.FixLights);
@@ -133,7 +144,12 @@ public static class MinigameRegistry
         AddDoor<DoorCardSwipeGame>(nameof(DoorCardSwipeGame), DoorCardSwipeGame.Build);
 
         AddSystem(nameof(EmergencyMinigame), EmergencyMinigame.Build);
+        AddSystem(nameof(SecurityLogGame), SecurityLogGame.Build);
+        AddSystem(SpawnInMinigame.ScreenName, SpawnInMinigame.Build);
         AddSystem(TaskAdderGame.ScreenName, TaskAdderArt.Build);
+        AddSystem(nameof(SurveillanceMinigame), SurveillanceMinigame.Build);
+        AddSystem(nameof(PlanetSurveillanceMinigame), PlanetSurveillanceMinigame.Build);
+        AddSystem(nameof(VitalsMinigame), VitalsMinigame.Build);
     }
 
     public static IReadOnlyList<MinigameEntry> All => Entries;
@@ -143,9 +159,13 @@ public static class MinigameRegistry
     public static bool TryGet(string name, out MinigameEntry entry) => ByName.TryGetValue(name, out entry!);
 
     /// <summary>The screen a system console of this kind opens, or null while it is still to come.</summary>
-    public static string? SystemConsoleScreen(SystemConsoleKind kind) => kind switch
+    public static string? SystemConsoleScreen(SystemConsoleKind kind) => SystemConsoleScreen(kind, ShipStatus.Instance?.Type ?? MapType.Ship);
+
+    /// <summary>The screen a system console of this kind opens on a map of <paramref name="map"/>'s type: the planet base pages its cameras one at a time.</summary>
+    public static string? SystemConsoleScreen(SystemConsoleKind kind, MapType map) => kind switch
     {
         SystemConsoleKind.EmergencyButton => "EmergencyMinigame",
+        SystemConsoleKind.Cameras when map == MapType.Pb => "PlanetSurveillanceMinigame",
         SystemConsoleKind.Cameras => "SurveillanceMinigame",
         SystemConsoleKind.Vitals => "VitalsMinigame",
         SystemConsoleKind.DoorLog => "SecurityLogGame",

@@ -302,6 +302,7 @@ public sealed partial class PlayerControl : VornNetObject
     protected override void Start()
     {
         base.Start();
+        MyAnim?.AddOperation(StepSoundOperation, PlayStepSound);
         StartCoroutine(CoStart());
     }
 

@@ -1,13 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Minigames.Spawn;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Net.Game.Client;
-using VornNet;
 
 namespace Quorvane.Game.Ship;
 
@@ -25,8 +24,8 @@ public class DuzezizStatus : ShipStatus
 
     public LightAffector[] LightAffectors { get; private set; } = [];
 
-    /// <summary>Where the chooser stand-in may put the local player.</summary>
-    public List<Vector2> SpawnLocations { get; } = [];
+    /// <summary>The places the spawn chooser picks its offer from.</summary>
+    public List<SpawnLocation> SpawnLocations { get; } = [];
 
     public override void HandleEnable()
     {
@@ -109,25 +108,13 @@ public class DuzezizStatus : ShipStatus
         }
     }
 
-    /// <summary>
-    /// The spawn chooser's stand-in, until the chooser screen exists: the local player is sent to one of the
-    /// chooser's places at random, and the step ends at once.
-    /// </summary>
+    /// <summary>The spawn chooser: shown over the ship until the player picked a place or had one picked for it.</summary>
     public override IEnumerator PrespawnStep()
     {
-        if (PlayerControl.LocalPlayer is { } local && SpawnLocations.Count > 0)
+        var chooser = SpawnInMinigame.Open(SpawnLocations);
+        if (chooser != null)
         {
-            var spot = SpawnLocations[UniformRandom.Range(0, SpawnLocations.Count)];
-            if (local.NetTransform is { } sync && VornNetClient.InstanceIn(World) is { AmClient: true })
-            {
-                sync.RpcSnapTo(spot);
-            }
-            else
-            {
-                local.SnapTo(spot);
-            }
+            yield return chooser.WaitForFinish();
         }
-
-        yield break;
     }
 }

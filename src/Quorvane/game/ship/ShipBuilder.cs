@@ -4,7 +4,10 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Drawing.Animation;
 using Engine.Physics;
+using Quorvane.Core.Localisation;
+using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Minigames.Spawn;
 using Quorvane.Game.Players.Ejection;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Ship.Maps;
@@ -96,7 +99,8 @@ public static partial class ShipBuilder
         ship.MedScanner = scanner;
         if (ship is DuzezizStatus airship)
         {
-            airship.SpawnLocations.AddRange(map.SpawnLocations.Select(l => ToVector(l.Location)));
+            airship.SpawnLocations.AddRange(map.SpawnLocations.Select(l =>
+                SpawnLocation.Make(l.Name.TryToEnum<StringNames>(out var name) ? name : StringNames.NoTranslation, ToVector(l.Location))));
         }
 
         return root;
@@ -330,6 +334,9 @@ public static partial class ShipBuilder
             vent.SpreadAmount = data.SpreadAmount;
             vent.SpreadShift = data.SpreadShift;
             vent.Image = Sprite(holder, ShipArt.Vent);
+            vent.Animator = holder.AddComponent<SpriteAnimationPlayer>();
+            vent.EnterVentAnim = ShipArt.VentEnterLid;
+            vent.ExitVentAnim = ShipArt.VentExitLid;
             vents[data.Id] = vent;
         }
 

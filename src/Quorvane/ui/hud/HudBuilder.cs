@@ -96,6 +96,8 @@ public static class HudBuilder
             hud.KillOverlay = KillArt.BuildOverlay(root, KillOverlayZ);
             hud.ShhhEmblem = IntroArt.BuildEmblem(root);
             hud.IntroBlueprint = IntroArt.Cutscene;
+            hud.ConsoleUIObjects = ConsoleHintPanels.Build(root);
+            ControllerDisconnectOverlay.Build(root);
 
             var stamp = Child(root, "ModStamp", Vector3.Zero);
             var mods = stamp.AddComponent<ModManager>();

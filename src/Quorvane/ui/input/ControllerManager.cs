@@ -387,16 +387,8 @@ public sealed class ControllerManager : IMenuNavigation
         return null;
     }
 
-    private static IEnumerable<UiElement> Candidates(ControllerUiElementsState state)
-    {
-        foreach (var element in state.SelectableUiElements)
-        {
-            if (EngineObject.Exists(element) && element.IsActiveAndEnabled && !ReferenceEquals(element, state.CurrentSelection))
-            {
-                yield return element;
-            }
-        }
-    }
+    // A struct walk rather than an iterator: the search runs on every highlight move of a held stick.
+    private static CandidateSet Candidates(ControllerUiElementsState state) => new(state);
 
     private static float Angle(Vector2 axis, Vector2 offset)
     {
@@ -518,7 +510,7 @@ public sealed class ControllerManager : IMenuNavigation
             return (new Vector2(input.WasGamepadPressed(0, GamepadButton.DpadRight) ? 1f : -1f, 0f), true);
         }
 
-        var stick = InputPlayer.GetAxis2DRaw(InputConsts.Action.TaskLHorizontal, InputConsts.Action.TaskLVertical);
+        var stick = InputPlayer.GetAxis2DRaw(InputConsts.Action.MenuHorizontal, InputConsts.Action.MenuVertical);
         return (stick.Length() > InputPlayer.DeadZone ? stick : Vector2.Zero, false);
     }
 
@@ -610,4 +602,32 @@ public sealed class ControllerManager : IMenuNavigation
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>The menu's listed elements that exist, are active and enabled, and are not its current selection.</summary>
+    private readonly struct CandidateSet(ControllerUiElementsState state)
+    {
+        public Enumerator GetEnumerator() => new(state);
+
+        public struct Enumerator(ControllerUiElementsState state)
+        {
+            private int _index = -1;
+
+            public readonly UiElement Current => state.SelectableUiElements[_index];
+
+            public bool MoveNext()
+            {
+                var list = state.SelectableUiElements;
+                while (++_index < list.Count)
+                {
+                    var element = list[_index];
+                    if (EngineObject.Exists(element) && element.IsActiveAndEnabled && !ReferenceEquals(element, state.CurrentSelection))
+                    {
+                        return true;
+                    }
+                }
+
+                return false;
+            }
+        }
+    }
 }

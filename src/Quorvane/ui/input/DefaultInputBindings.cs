@@ -7,7 +7,10 @@ namespace Quorvane.Ui.Input;
 
 /// <summary>
 /// The bindings input player 0 starts with, per map category. The keyboard has only what menus and task
-/// screens read; the HUD keys of the keyboard are read by the keyboard control itself.
+/// screens read; the HUD keys of the keyboard are read by the keyboard control itself. The gamepad modes switch
+/// only the gamepad's maps, so each category repeats the pad's menu buttons its screens need: the meeting and the
+/// breaker box are navigated in the task mode, the chat window in the quick-chat mode. South is the use button in
+/// play and confirm everywhere else; East closes or goes back in every mode.
 /// </summary>
 public static class DefaultInputBindings
 {
@@ -32,6 +35,7 @@ public static class DefaultInputBindings
             PadButton(C.Gameplay, A.ActionSecondary, GamepadButton.West),
             PadButton(C.Gameplay, A.ActionTertiary, GamepadButton.North),
             PadButton(C.Gameplay, A.ButtonChat, GamepadButton.RightShoulder),
+            PadButton(C.Gameplay, A.MenuCancel, GamepadButton.East),
         ];
 
         AddStick(list, C.Menu, A.MenuHorizontal, A.MenuVertical, GamepadAxis.LeftX, GamepadAxis.LeftY, (Key.D, Key.Right, Key.A, Key.Left), (Key.W, Key.Up, Key.S, Key.Down));
@@ -69,11 +73,36 @@ public static class DefaultInputBindings
             PadButton(C.Task, A.TaskConfirmTertiary, GamepadButton.North),
         ]);
 
-        // The quick-chat wheel points with the right stick.
+        AddPadNavigation(list, C.Task);
+
+        // The quick-chat wheel points with the right stick; the window's menus take the pad's menu buttons.
         list.Add(PadAxis(C.QuickChat, A.MenuHorizontalAlt, GamepadAxis.RightX));
         list.Add(PadAxis(C.QuickChat, A.MenuVerticalAlt, GamepadAxis.RightY));
+        AddPadNavigation(list, C.QuickChat);
+        list.AddRange(
+        [
+            PadAxis(C.QuickChat, A.TaskLHorizontal, GamepadAxis.LeftX),
+            PadAxis(C.QuickChat, A.TaskLVertical, GamepadAxis.LeftY),
+            PadButton(C.QuickChat, A.TaskConfirmAlt, GamepadButton.West),
+            PadButton(C.QuickChat, A.TaskConfirmTertiary, GamepadButton.North),
+            PadAxis(C.QuickChat, A.MenuRT, GamepadAxis.RightTrigger),
+            PadButton(C.QuickChat, A.ButtonChat, GamepadButton.RightShoulder),
+        ]);
         return [.. list];
     }
+
+    /// <summary>The pad's menu navigation, for a category whose screens open gamepad menus.</summary>
+    private static void AddPadNavigation(List<InputBinding> list, int category) => list.AddRange(
+    [
+        PadAxis(category, A.MenuHorizontal, GamepadAxis.LeftX),
+        PadAxis(category, A.MenuVertical, GamepadAxis.LeftY),
+        PadButton(category, A.MenuConfirm, GamepadButton.South),
+        PadButton(category, A.MenuCancel, GamepadButton.East),
+        PadButton(category, A.MenuUp, GamepadButton.DpadUp),
+        PadButton(category, A.MenuDown, GamepadButton.DpadDown),
+        PadButton(category, A.MenuRight, GamepadButton.DpadRight),
+        PadButton(category, A.MenuLeft, GamepadButton.DpadLeft),
+    ]);
 
     private static void AddStick(List<InputBinding> list, int category, int horizontal, int vertical, GamepadAxis x, GamepadAxis y, (Key Plus, Key Plus2, Key Minus, Key Minus2) xKeys, (Key Plus, Key Plus2, Key Minus, Key Minus2) yKeys)
     {

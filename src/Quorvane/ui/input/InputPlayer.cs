@@ -7,9 +7,10 @@ namespace Quorvane.Ui.Input;
 
 /// <summary>
 /// Input player 0 of the game's input map: its controllers (the keyboard, the mouse, the connected gamepads),
-/// its actions by <see cref="InputConsts.Action"/> id read through the bindings of the enabled map categories
-/// (<see cref="DefaultInputBindings"/>), and the most recently active gamepad with a notification when it
-/// changes. Everything is per world. The input player System reads no device.
+/// its actions by <see cref="InputConsts.Action"/> id read through the bindings (<see cref="DefaultInputBindings"/>)
+/// of the controller maps that are on (one map per controller and category, which the gamepad modes switch on the
+/// gamepads), and the most recently active gamepad with a notification when it changes. Everything is per world.
+/// The input player System reads no device.
 /// </summary>
 /// <remarks>
 /// Held keys of an axis win over the stick, so a keyboard player is never pushed back by a resting pad. A held
@@ -25,6 +26,9 @@ public static class InputPlayer
 
     private static readonly WorldLocal<State> States = new(() => new State(World.Current));
 
+    // Which kinds of controller have a map in which category: those the bindings table gives any element.
+    private static readonly bool[][] MapsOfType = BuildMapsOfType();
+
     private static readonly Key[] TaskKeys =
     [
         Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.I, Key.J, Key.K, Key.L,
@@ -39,6 +43,16 @@ public static class InputPlayer
     {
         add => States.Value.Changed += value;
         remove => States.Value.Changed -= value;
+    }
+
+    /// <summary>
+    /// Raised at the start of a frame when a gamepad connects, after its maps are loaded as shipped and before
+    /// <see cref="InputControllerSupport"/>'s assignment event.
+    /// </summary>
+    public static event Action<InputController>? ControllerConnected
+    {
+        add => States.Value.Connected += value;
+        remove => States.Value.Connected -= value;
     }
 
     public static bool HasKeyboard => true;
@@ -89,25 +103,68 @@ public static class InputPlayer
         _ => "",
     };
 
-    public static bool IsCategoryEnabled(int category) => (uint)category < InputConsts.Category.Count && States.Value.Enabled[category];
-
-    /// <summary>Turns a map category's bindings on or off; the gamepad modes switch them.</summary>
-    public static void SetCategoryEnabled(int category, bool enabled)
+    /// <summary>
+    /// The connected gamepads, in slot order: the joysticks assigned to input player 0. Fills
+    /// <paramref name="results"/> and returns their number.
+    /// </summary>
+    public static int GetJoysticks(List<InputController> results)
     {
-        if ((uint)category < InputConsts.Category.Count)
+        results.Clear();
+        var state = States.Value;
+        var input = World.Current.Input;
+        for (var pad = 0; pad < InputSnapshot.MaxGamepads; pad++)
         {
-            States.Value.Enabled[category] = enabled;
+            if (input.IsGamepadConnected(pad))
+            {
+                results.Add(state.Pad(pad));
+            }
         }
+
+        return results.Count;
     }
 
-    /// <summary>The bindings of <paramref name="action"/> in the enabled categories, in table order.</summary>
+    /// <summary>Whether input player 0 has a map for this kind of controller in this category (its one layout, 0).</summary>
+    public static bool HasControllerMap(InputControllerType type, int category) =>
+        (uint)category < InputConsts.Category.Count && MapsOfType[(int)type][category];
+
+    /// <summary>Whether the controller's map in that category is on; false when it has no such map.</summary>
+    public static bool IsControllerMapEnabled(InputController controller, int category) =>
+        HasControllerMap(controller.Type, category) && States.Value.MapsOf(controller)[category];
+
+    /// <summary>
+    /// Turns the controller's map in that category on or off; false, changing nothing, when it has no such map.
+    /// A gamepad's maps start on each time it connects.
+    /// </summary>
+    public static bool SetControllerMapEnabled(InputController controller, int category, bool enabled)
+    {
+        if (!HasControllerMap(controller.Type, category))
+        {
+            return false;
+        }
+
+        States.Value.MapsOf(controller)[category] = enabled;
+        return true;
+    }
+
+    /// <summary>Map category ids by name, as the input configuration names them; -1 for an unknown name.</summary>
+    public static int CategoryId(string name) => name switch
+    {
+        "Default" => InputConsts.Category.Default,
+        "Gameplay" => InputConsts.Category.Gameplay,
+        "Menu" => InputConsts.Category.Menu,
+        "Task" => InputConsts.Category.Task,
+        "QuickChat" => InputConsts.Category.QuickChat,
+        _ => -1,
+    };
+
+    /// <summary>The bindings of <paramref name="action"/> in the controller maps that are on, in table order.</summary>
     public static List<InputBinding> GetElementBindings(int action)
     {
         var result = new List<InputBinding>();
         var state = States.Value;
         foreach (var binding in DefaultInputBindings.All)
         {
-            if (binding.Action == action && state.Enabled[binding.Category])
+            if (binding.Action == action && state.IsOn(binding))
             {
                 result.Add(binding);
             }
@@ -149,7 +206,7 @@ public static class InputPlayer
     public static bool GetAnyButtonDown()
     {
         var input = World.Current.Input;
-        foreach (var button in Enum.GetValues<GamepadButton>())
+        foreach (var button in GamepadElements.Buttons)
         {
             if (input.WasGamepadPressed(0, button))
             {
@@ -176,7 +233,7 @@ public static class InputPlayer
     /// <summary>True when gamepad 0 pressed a button or pushed its left stick past the button threshold this frame.</summary>
     internal static bool AnyGamepadActed(InputState input)
     {
-        foreach (var button in Enum.GetValues<GamepadButton>())
+        foreach (var button in GamepadElements.Buttons)
         {
             if (input.WasGamepadPressed(0, button))
             {
@@ -188,17 +245,33 @@ public static class InputPlayer
         return stick.Length() > ButtonThreshold;
     }
 
+    private static bool[][] BuildMapsOfType()
+    {
+        var maps = new bool[Enum.GetValues<InputControllerType>().Max(t => (int)t) + 1][];
+        for (var i = 0; i < maps.Length; i++)
+        {
+            maps[i] = new bool[InputConsts.Category.Count];
+        }
+
+        foreach (var binding in DefaultInputBindings.All)
+        {
+            maps[(int)binding.Controller][binding.Category] = true;
+        }
+
+        return maps;
+    }
+
     private static bool IsDown(InputState input, int action, bool previous)
     {
         var snapshot = previous ? input.Previous : input.Current;
-        var enabled = States.Value.Enabled;
+        var state = States.Value;
 
         // By index: a foreach over the list's interface boxes an enumerator on every press check of every frame.
         var bindings = DefaultInputBindings.All;
         for (var i = 0; i < bindings.Count; i++)
         {
             var binding = bindings[i];
-            if (binding.Action != action || !enabled[binding.Category])
+            if (binding.Action != action || !state.IsOn(binding))
             {
                 continue;
             }
@@ -216,7 +289,7 @@ public static class InputPlayer
     private static float AxisOf(InputState input, int action, bool previous)
     {
         var snapshot = previous ? input.Previous : input.Current;
-        var enabled = States.Value.Enabled;
+        var state = States.Value;
         var digital = 0f;
         var anyDigital = false;
         var analog = 0f;
@@ -226,7 +299,7 @@ public static class InputPlayer
         for (var i = 0; i < bindings.Count; i++)
         {
             var binding = bindings[i];
-            if (binding.Action != action || !enabled[binding.Category])
+            if (binding.Action != action || !state.IsOn(binding))
             {
                 continue;
             }
@@ -286,9 +359,43 @@ public static class InputPlayer
             {
                 _pads[pad] = new InputController(InputControllerType.Joystick, pad, "");
             }
+
+            world.Input.GamepadConnected += OnGamepadConnected;
         }
 
-        public bool[] Enabled { get; } = [true, true, true, true, true];
+        public event Action<InputController>? Connected;
+
+        private static bool[] AllOn() => [true, true, true, true, true];
+
+        // A newly assigned gamepad loads its maps as shipped; the listeners then put them in step with the mode.
+        private void OnGamepadConnected(int pad)
+        {
+            if ((uint)pad >= (uint)_pads.Length)
+            {
+                return;
+            }
+
+            Array.Fill(PadMaps[pad], true);
+            var controller = Pad(pad);
+            try
+            {
+                Connected?.Invoke(controller);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"InputPlayer: a controller-connected handler failed: {ex}");
+            }
+
+            InputControllerSupport.RaisePostControllersAssigned();
+        }
+
+        /// <summary>The keyboard's and the mouse's maps, by category; the gamepad modes leave them alone.</summary>
+        public bool[] KeyboardMaps { get; } = AllOn();
+
+        public bool[] MouseMaps { get; } = AllOn();
+
+        /// <summary>Each gamepad slot's maps, by category.</summary>
+        public bool[][] PadMaps { get; } = [.. Enumerable.Range(0, InputSnapshot.MaxGamepads).Select(_ => AllOn())];
 
         public InputController Keyboard { get; } = new(InputControllerType.Keyboard, 0, "Keyboard");
 
@@ -309,6 +416,21 @@ public static class InputPlayer
 
             remove => _changed -= value;
         }
+
+        public bool[] MapsOf(InputController controller) => controller.Type switch
+        {
+            InputControllerType.Keyboard => KeyboardMaps,
+            InputControllerType.Mouse => MouseMaps,
+            _ => PadMaps[Math.Clamp(controller.Id, 0, PadMaps.Length - 1)],
+        };
+
+        /// <summary>Whether the binding's map is on; bindings of a gamepad read pad 0, so they follow its maps.</summary>
+        public bool IsOn(InputBinding binding) => binding.Controller switch
+        {
+            InputControllerType.Keyboard => KeyboardMaps[binding.Category],
+            InputControllerType.Mouse => MouseMaps[binding.Category],
+            _ => PadMaps[0][binding.Category],
+        };
 
         public InputController Pad(int pad)
         {

@@ -21,13 +21,14 @@ public static class VentArrowSelection
 
     public static readonly Color HighlightColor = new(1f, 0f, 0f, 1f);
 
-    private static readonly WorldLocal<int> Highlighted = new(() => -1);
+    // Held in a box of its own: a world-local int is boxed anew on every write, twice a frame while the stick is pushed.
+    private static readonly WorldLocal<Highlight> Highlighted = new(static () => new Highlight());
 
     /// <summary>The index in the vent's arrows of the highlighted one, −1 for none.</summary>
     public static int HighlightedVentIndex
     {
-        get => Highlighted.Value;
-        set => Highlighted.Value = value;
+        get => Highlighted.Value.Index;
+        set => Highlighted.Value.Index = value;
     }
 
     /// <summary>One frame of the selection in <paramref name="vent"/>.</summary>
@@ -119,5 +120,10 @@ public static class VentArrowSelection
         {
             sprite.Color = color;
         }
+    }
+
+    private sealed class Highlight
+    {
+        public int Index { get; set; } = -1;
     }
 }

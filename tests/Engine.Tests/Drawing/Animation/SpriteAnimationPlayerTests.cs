@@ -59,6 +59,29 @@ public sealed class SpriteAnimationPlayerTests : IDisposable
         Assert.InRange(_player.Time, 0f, clip.Length);
     }
 
+    [Fact]
+    public void AnEventWithoutItsOperationWarnsUnlessItDoesNotRequireOne()
+    {
+        using var log = new Engine.Testing.LogCapture();
+        log.Expect(Engine.Diagnostics.LogLevel.Warning, "has no operation \"Missing\"");
+        var clip = new SpriteAnimationClip("steps", Frames, frameRate: 10f, events:
+        [
+            new AnimationEvent(0.05f, "Step", RequiresOperation: false),
+            new AnimationEvent(0.15f, "Quiet", RequiresOperation: false),
+            new AnimationEvent(0.25f, "Missing"),
+        ]);
+        In(() =>
+        {
+            _player.AddOperation("Step", () => _calls.Add("Step"));
+            _player.Play(clip);
+        });
+
+        _host.RunFrames(6);
+
+        Assert.Equal(["Step"], _calls);
+        Assert.Single(log.Lines, l => l.Level == Engine.Diagnostics.LogLevel.Warning);
+    }
+
     [Theory]
     [InlineData(2f, 0f, 1)]
     [InlineData(1f, 0.3f, 0)]

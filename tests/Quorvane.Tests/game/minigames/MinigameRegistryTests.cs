@@ -11,7 +11,6 @@ public sealed class MinigameRegistryTests
     /// <summary>Screens the shipped maps name that are not built yet; each screen's issue removes its names, and the last deletes the list.</summary>
     private static readonly string[] StillToCome =
     [
-        "MedScanMinigame",
     ];
 
     public static TheoryData<string> Screens => [.. MinigameRegistry.All.Select(e => e.Name)];
@@ -95,7 +94,7 @@ public sealed class MinigameRegistryTests
     {
         var map = ShipMapLoader.LoadFile(ShipMapLoader.PathOf("spaceship"));
 
-        var faults = MapValidator.Validate(map, MinigameRegistry.Names);
+        var faults = MapValidator.Validate(map, MinigameRegistry.Names.Where(n => n != "MedScanMinigame").ToList());
 
         Assert.Contains(faults, f => f.Contains("opens the screen \"MedScanMinigame\", which no screen of the registry is called.", StringComparison.Ordinal));
         Assert.DoesNotContain(faults, f => f.Contains("\"DivertPowerMetagame\"", StringComparison.Ordinal));

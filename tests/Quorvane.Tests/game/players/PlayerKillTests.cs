@@ -111,6 +111,27 @@ public sealed class PlayerKillTests : IDisposable
         });
     }
 
+    // Each row: which player is this client's own (0 the killer, 1 the victim, 2 an onlooker).
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void TheKillSceneTakesAParticipantsGamepadToTheTaskMapAndHidesItsCursor(byte local, bool participant)
+    {
+        var killer = _world.AddPlayer(0, Vector2.Zero, impostor: true, local: local == 0);
+        var victim = _world.AddPlayer(1, new Vector2(0.5f, 0f), local: local == 1);
+        var onlooker = _world.AddPlayer(2, new Vector2(-2f, 0f), local: local == 2);
+        var own = local switch { 0 => killer, 1 => victim, _ => onlooker };
+        _world.In(Quorvane.Ui.Input.ConsoleJoystick.SetMode_Gameplay);
+        _world.In(() => killer.MurderPlayer(victim));
+
+        _world.In(() =>
+        {
+            Assert.Equal(participant ? Quorvane.Ui.Input.ConsoleJoystickMode.Task : Quorvane.Ui.Input.ConsoleJoystickMode.Gameplay, Quorvane.Ui.Input.ConsoleJoystick.Mode);
+            Assert.Equal(participant, own.MyPhysics!.InputHandler!.Enabled);
+        });
+    }
+
     [Fact]
     public void AKillSceneStoppedEarlyStillFreesBothPlayersAndShowsTheBody()
     {

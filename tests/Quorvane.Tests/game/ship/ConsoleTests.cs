@@ -154,6 +154,24 @@ public sealed class ConsoleTests : IDisposable
         Assert.Equal((offered, offered), (result.can, result.could));
     }
 
+    [Fact]
+    public void TheAdminTableOpensTheCountMapAndTakesTheGamepadToTheTaskMap()
+    {
+        var local = _world.AddPlayer(0, Vector2.Zero, local: true);
+        var console = _world.In(() =>
+        {
+            var holder = new GameObject("Admin");
+            holder.Transform.Position = new Vector3(0.5f, 0f, 0f);
+            return holder.AddComponent<MapConsole>();
+        });
+        _world.In(Quorvane.Ui.Input.ConsoleJoystick.SetMode_Gameplay);
+        _world.In(console.Use);
+
+        Assert.Contains("ShowMap()", _world.Hud.Calls);
+        Assert.Equal(Quorvane.Ui.Input.ConsoleJoystickMode.Task, _world.In(() => Quorvane.Ui.Input.ConsoleJoystick.Mode));
+        Assert.True(_world.In(() => local.MyPhysics!.InputHandler!.Enabled));
+    }
+
     private PlayerControl Crewmate()
     {
         var local = _world.AddPlayer(0, Vector2.Zero, local: true);

@@ -155,10 +155,10 @@ public sealed class ShipBuilderTests : IDisposable
         Assert.Equal(_map.Cameras.Select(c => c.CamName), ship.AllCameras.Select(c => c.CamName));
         Assert.NotNull(ship.MedScanner);
         Assert.Equal(ShipBuilder.ToVector(_map.MedScanner!.Position), new Vector2(ship.MedScanner.Transform.Position.X, ship.MedScanner.Transform.Position.Y));
-        foreach (var room in _map.Rooms.Where(r => r.Camera != null))
-        {
-            Assert.Equal(room.Camera, ship.AllRooms.First(r => r.RoomId == room.Id).SurvCamera?.CamName);
-        }
+        // In the map's room order: corridors share an id, so a room cannot be looked up by it.
+        Assert.Equal(
+            _map.Rooms.Where(r => r.Camera != null).Select(r => (r.Id, r.Camera)),
+            ship.AllRooms.Where(r => r.SurvCamera != null).Select(r => (r.RoomId, (string?)r.SurvCamera!.CamName)));
     }
 
     [Fact]

@@ -226,6 +226,9 @@ public sealed class HudButtonsTests : IDisposable
         ArmButtons(impostor);
         ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick;
         _f.Host.Input.ConnectGamepad(0);
+
+        // The first frame takes the fresh world's menu mode to gameplay, and ends that frame's HUD handling.
+        _f.Host.RunFrames(1);
         _f.Host.Input.PressButton(0, button);
         _f.Host.RunFrames(2);
         Assert.Equal(call == null ? [] : [call], _f.Actions.Calls);
@@ -239,6 +242,7 @@ public sealed class HudButtonsTests : IDisposable
         _f.MakeShip();
         ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick;
         _f.Host.Input.ConnectGamepad(0);
+        _f.Host.RunFrames(1);
         var panel = _f.Hud.TaskText!.GetComponentInParent<TaskPanelBehaviour>(includeInactive: true)!;
 
         _f.Host.Input.PressButton(0, GamepadButton.Back);

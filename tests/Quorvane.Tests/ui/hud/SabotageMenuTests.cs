@@ -90,6 +90,9 @@ public sealed class SabotageMenuTests : IDisposable
     {
         ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick;
         _f.Host.Input.ConnectGamepad(0);
+
+        // The first frame takes the fresh world's menu mode to gameplay, and ends that frame's HUD handling.
+        _f.Host.RunFrames(1);
         _f.Host.Input.PressButton(0, GamepadButton.South);
         _f.Host.RunFrames(2);
         Assert.True(Menu.IsOpen);

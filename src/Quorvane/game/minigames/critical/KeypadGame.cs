@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
-using Engine.Input;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames.Keypads;
@@ -28,7 +27,7 @@ public sealed class KeypadGame : Minigame
     private static readonly string[] Labels = ["1", "2", "3", "4", "5", "6", "7", "8", "9", Keypad.ClearKey, "0", Keypad.AcceptKey];
 
     private readonly List<UiElement> _keys = [];
-    private string _numString = "";
+    private KeypadEntry _entry = null!;
 
     public TextRenderer TargetText { get; private set; } = null!;
 
@@ -40,7 +39,7 @@ public sealed class KeypadGame : Minigame
 
     public IReadOnlyList<UiElement> ControllerSelectable => _keys;
 
-    public int Number { get; private set; }
+    public int Number => _entry.Number;
 
     public bool Animating { get; private set; }
 
@@ -66,6 +65,7 @@ public sealed class KeypadGame : Minigame
             Shape.Rectangle(Vector2.Zero, new Vector2(3f, 0.6f), new Color(0.08f, 0.16f, 0.1f)));
         game.NumberText = ScreenParts.Text(root, "Number", new Vector3(1.1f, 2.15f, -0.1f), "", 0.36f);
         game.NumberText.Color = new Color(0.4f, 1f, 0.5f);
+        game._entry = new KeypadEntry(game.NumberText, MaxDigits, game.ClickNumber, game.ClearEntry, game.Enter);
         var keys = Keypad.Grid(root, new Vector2(0.1f, 1.05f), new Vector2(1f, 0.8f), 3, Labels, game.OnKey);
         game._keys.AddRange(keys);
         game.AcceptButton = keys[^1];
@@ -93,17 +93,10 @@ public sealed class KeypadGame : Minigame
             return;
         }
 
-        if (NumberText.Text.Length > MaxDigits - 1)
+        if (!_entry.TryAdd(digit))
         {
-            TaskSounds.Play(TaskSounds.Reject);
             StartCoroutine(CoBlinkAccept());
-            return;
         }
-
-        TaskSounds.Play(TaskSounds.Click, pitch: 0.8f + (0.4f * digit / 9f));
-        _numString += digit.ToString(CultureInfo.InvariantCulture);
-        Number = (Number * 10) + digit;
-        NumberText.Text = _numString;
     }
 
     public void ClearEntry()
@@ -113,10 +106,7 @@ public sealed class KeypadGame : Minigame
             return;
         }
 
-        Number = 0;
-        _numString = "";
-        NumberText.Text = "";
-        TaskSounds.Play(TaskSounds.Click);
+        _entry.Clear();
     }
 
     public void Enter()
@@ -130,29 +120,9 @@ public sealed class KeypadGame : Minigame
         StartCoroutine(CoEnter());
     }
 
-    protected override void Update()
-    {
-        // Digits straight from the keyboard, beside the keys the overlay menu walks over.
-        var input = World.Input;
-        for (var d = 0; d <= 9; d++)
-        {
-            if (input.WasKeyPressed(Key.Digit0 + d))
-            {
-                ClickNumber(d);
-            }
-        }
-
-        if (input.WasKeyPressed(Key.Backspace))
-        {
-            ClearEntry();
-        }
-
-        // Return stays the menu's confirm of the highlighted key; the number pad's enter is the enter key.
-        if (input.WasKeyPressed(Key.KeypadEnter))
-        {
-            Enter();
-        }
-    }
+    // Digits straight from the keyboard, beside the keys the overlay menu walks over; the number pad's enter is
+    // the enter key.
+    protected override void Update() => _entry.ReadKeyboard(World.Input, keypadEnterAccepts: true);
 
     protected override void OnDisable()
     {
@@ -160,7 +130,7 @@ public sealed class KeypadGame : Minigame
         base.OnDisable();
     }
 
-    private void OnKey(string label) => Keypad.Press(label, ClearEntry, Enter, l => ClickNumber(l[0] - '0'));
+    private void OnKey(string label) => _entry.Press(label);
 
     private IEnumerator CoEnter()
     {
@@ -198,9 +168,7 @@ public sealed class KeypadGame : Minigame
         yield return Effects.Wait(0.1f);
         NumberText.Text = bad;
         yield return Effects.Wait(0.1f);
-        Number = 0;
-        _numString = "";
-        NumberText.Text = "";
+        _entry.Reset();
         Animating = false;
     }
 

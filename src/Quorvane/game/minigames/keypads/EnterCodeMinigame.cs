@@ -4,7 +4,6 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
-using Engine.Input;
 using Quorvane.Core.Localisation;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Ui.Effects;
@@ -26,7 +25,7 @@ public sealed class EnterCodeMinigame : Minigame
     private static readonly string[] Labels = ["1", "2", "3", "4", "5", "6", "7", "8", "9", ClearKey, "0", AcceptKey];
 
     private readonly List<UiElement> _keys = [];
-    private string _numString = "";
+    private KeypadEntry _entry = null!;
 
     public TextRenderer NumberText { get; private set; } = null!;
 
@@ -40,7 +39,7 @@ public sealed class EnterCodeMinigame : Minigame
 
     public IReadOnlyList<UiElement> Keys => _keys;
 
-    public int Number { get; private set; }
+    public int Number => _entry.Number;
 
     public int TargetNumber { get; private set; }
 
@@ -59,6 +58,7 @@ public sealed class EnterCodeMinigame : Minigame
             Shape.Rectangle(Vector2.Zero, new Vector2(3.2f, 0.7f), new Color(0.08f, 0.16f, 0.1f)));
         screen.NumberText = ScreenParts.Text(root, "Number", new Vector3(1.8f, 1.95f, -0.1f), "", 0.4f);
         screen.NumberText.Color = new Color(0.4f, 1f, 0.5f);
+        screen._entry = new KeypadEntry(screen.NumberText, MaxDigits, screen.EnterDigit, screen.ClearDigits, screen.AcceptDigits);
         var keys = Keypad.Grid(root, new Vector2(0.8f, 0.85f), new Vector2(1f, 0.8f), 3, Labels, screen.OnKey);
         screen._keys.AddRange(keys);
 
@@ -111,16 +111,7 @@ public sealed class EnterCodeMinigame : Minigame
             return;
         }
 
-        if (NumberText.Text.Length >= MaxDigits)
-        {
-            TaskSounds.Play(TaskSounds.Reject);
-            return;
-        }
-
-        TaskSounds.Play(TaskSounds.Click, pitch: 0.8f + (0.4f * i / 9f));
-        _numString += i.ToString(CultureInfo.InvariantCulture);
-        Number = (Number * 10) + i;
-        NumberText.Text = _numString;
+        _entry.TryAdd(i);
     }
 
     public void ClearDigits()
@@ -130,10 +121,7 @@ public sealed class EnterCodeMinigame : Minigame
             return;
         }
 
-        Number = 0;
-        _numString = "";
-        NumberText.Text = "";
-        TaskSounds.Play(TaskSounds.Click);
+        _entry.Clear();
     }
 
     public void AcceptDigits()
@@ -147,23 +135,8 @@ public sealed class EnterCodeMinigame : Minigame
         StartCoroutine(CoAccept());
     }
 
-    protected override void Update()
-    {
-        // Digits straight from the keyboard, beside the keys the menu walks over.
-        var input = World.Input;
-        for (var d = 0; d <= 9; d++)
-        {
-            if (input.WasKeyPressed(Key.Digit0 + d))
-            {
-                EnterDigit(d);
-            }
-        }
-
-        if (input.WasKeyPressed(Key.Backspace))
-        {
-            ClearDigits();
-        }
-    }
+    // Digits straight from the keyboard, beside the keys the menu walks over.
+    protected override void Update() => _entry.ReadKeyboard(World.Input, keypadEnterAccepts: false);
 
     protected override void OnDisable()
     {
@@ -171,7 +144,7 @@ public sealed class EnterCodeMinigame : Minigame
         base.OnDisable();
     }
 
-    private void OnKey(string label) => Keypad.Press(label, ClearDigits, AcceptDigits, l => EnterDigit(l[0] - '0'));
+    private void OnKey(string label) => _entry.Press(label);
 
     private IEnumerator CoAccept()
     {
@@ -207,9 +180,7 @@ public sealed class EnterCodeMinigame : Minigame
             yield break;
         }
 
-        Number = 0;
-        _numString = "";
-        NumberText.Text = "";
+        _entry.Reset();
         Animating = false;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Util;
+using Quorvane.Ui.Effects.Animators;
 
 namespace Quorvane.Game.Minigames.Repairs;
 
@@ -38,21 +39,7 @@ public sealed class RadioWaveBehaviour : Behaviour
 
     public IReadOnlyList<Vector3> Points => _vecs;
 
-    protected override void Start()
-    {
-        _mesh = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
-        _vecs = new Vector3[NumPoints];
-        var indices = new int[NumPoints];
-        for (var j = 0; j < NumPoints; j++)
-        {
-            _vecs[j] = new Vector3(Width.Lerp(j / (float)NumPoints), Height.Next(), 0f);
-            indices[j] = j;
-        }
-
-        _mesh.Topology = MeshTopology.LineStrip;
-        _mesh.Vertices = _vecs;
-        _mesh.Triangles = indices;
-    }
+    protected override void Start() => _vecs = ScrollingTrace.Lay(this, NumPoints, Width, () => Height.Next(), out _mesh);
 
     protected override void Update()
     {
@@ -64,13 +51,8 @@ public sealed class RadioWaveBehaviour : Behaviour
 
         _timer = 0f;
         Tick++;
-        var skip = Math.Clamp(Skip, 0, _vecs.Length);
+        var skip = ScrollingTrace.Scroll(_vecs, Skip);
         var n = _vecs.Length;
-        for (var i = 0; i < n - skip; i++)
-        {
-            _vecs[i].Y = _vecs[i + skip].Y;
-        }
-
         for (var k = 0; k < skip; k++)
         {
             _vecs[n - skip + k].Y = Random

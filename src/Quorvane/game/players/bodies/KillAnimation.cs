@@ -68,12 +68,16 @@ public sealed class KillAnimation : Behaviour
         bodyObject.Transform.Position = new Vector3(x, y, y / 1000f);
         try
         {
-            if (participant && camera != null)
+            if (participant)
             {
-                camera.Locked = true;
+                if (camera != null)
+                {
+                    camera.Locked = true;
+                }
+
+                local!.MyPhysics?.BeginTaskInput();
             }
 
-            // TODO: the gamepad's task mode and the local movement input handler are switched on here once input lands.
             target.Die(DeathReason.Kill);
             if (source.MyAnim != null)
             {

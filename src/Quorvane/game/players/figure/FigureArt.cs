@@ -135,7 +135,7 @@ public static class FigureArt
         new(name, SpriteSize, shapes, new Vector2(0.5f, 0.5f), PixelsPerUnit);
 
     /// <summary>Builds a clip of <paramref name="count"/> frames from a pose per frame, drawn by <paramref name="draw"/>.</summary>
-    public static SpriteAnimationClip Clip(string name, int count, float frameRate, bool loop, Func<int, FigurePose> pose, Func<FigurePose, List<Shape>> draw, bool withNodes = false)
+    public static SpriteAnimationClip Clip(string name, int count, float frameRate, bool loop, Func<int, FigurePose> pose, Func<FigurePose, List<Shape>> draw, bool withNodes = false, IReadOnlyList<AnimationEvent>? events = null)
     {
         var frames = new ProceduralSprite[count];
         for (var i = 0; i < count; i++)
@@ -149,7 +149,7 @@ public static class FigureArt
             }
         }
 
-        return new SpriteAnimationClip(name, frames, frameRate, loop);
+        return new SpriteAnimationClip(name, frames, frameRate, loop, events: events);
     }
 
     /// <summary>A point in local units moved to sprite space.</summary>

@@ -29,7 +29,7 @@ public sealed class FigureClips
     private FigureClips()
     {
         Idle = FigureArt.Clip("Idle", 1, FigureArt.RunFrameRate, true, static _ => default, static p => FigureArt.Body(p), withNodes: true);
-        Run = FigureArt.Clip("Run", FigureArt.RunFrames, FigureArt.RunFrameRate, true, RunPose, static p => FigureArt.Body(p), withNodes: true);
+        Run = FigureArt.Clip("Run", FigureArt.RunFrames, FigureArt.RunFrameRate, true, RunPose, static p => FigureArt.Body(p), withNodes: true, events: RunSteps);
         GhostIdle = FigureArt.Clip("GhostIdle", GhostFrames, GhostFrameRate, true, GhostPose, static p => FigureArt.Body(p, ghost: true), withNodes: true);
         Spawn = FigureArt.Clip("Spawn", SpawnFrames, SpawnFrameRate, false, SpawnPose, static p => FigureArt.Body(p), withNodes: true);
         EnterVent = FigureArt.Clip("EnterVent", VentFrames, VentFrameRate, false, static i => VentPose(i, entering: true), static p => FigureArt.Body(p), withNodes: true);
@@ -68,6 +68,19 @@ public sealed class FigureClips
 
     /// <summary>Every clip of the body, for checks over all of them.</summary>
     public IReadOnlyList<SpriteAnimationClip> All => [Idle, Run, GhostIdle, Spawn, EnterVent, ExitVent, ClimbUp, ClimbDown, Kill];
+
+    /// <summary>
+    /// The run's foot-down cues: the frames of the fullest stride, once per foot. Only the local
+    /// player acts on them, so figures without a step operation pass them quietly.
+    /// </summary>
+    public static IReadOnlyList<AnimationEvent> RunSteps { get; } =
+    [
+        new(FigureArt.RunFrames / 4 / FigureArt.RunFrameRate, StepSoundOperation, RequiresOperation: false),
+        new(FigureArt.RunFrames * 3 / 4 / FigureArt.RunFrameRate, StepSoundOperation, RequiresOperation: false),
+    ];
+
+    /// <summary>The operation the run's foot-down cues call, the player's step sound.</summary>
+    public const string StepSoundOperation = "PlayStepSound";
 
     public static FigurePose RunPose(int frame)
     {

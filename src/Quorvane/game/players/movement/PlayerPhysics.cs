@@ -101,6 +101,21 @@ public sealed partial class PlayerPhysics : VornNetObject
     }
 
     /// <summary>
+    /// A scene takes the player over with the task screens' controls (the kill scene, the admin map): the owner's
+    /// scripted-move handler hides the gamepad cursor, and the gamepad reads the task map, so its play buttons do
+    /// nothing meanwhile. The gamepad control hands play back once the player may move again.
+    /// </summary>
+    public void BeginTaskInput()
+    {
+        if (MyPlayer is { AmOwner: true } && InputHandler != null)
+        {
+            InputHandler.Enabled = true;
+        }
+
+        ConsoleJoystick.SetMode_Task();
+    }
+
+    /// <summary>
     /// Asks for smoothed drawing of the body between physics steps. The engine draws bodies where the last fixed
     /// step left them; at the game's 30 frames with two 60 Hz steps each there is nothing between to smooth.
     /// </summary>

@@ -17,6 +17,13 @@ public sealed class EngineBehaviour : Behaviour
     public const string ElectricOperation = nameof(PlayElectricSound);
     public const string SteamOperation = nameof(PlaySteamSound);
 
+    // The animation plays these sounds every few seconds for the whole match; names and callbacks are made once.
+    private string? _namedFor;
+    private string _electricName = "";
+    private string _steamName = "";
+    private DynamicSound.GetDynamicsFunction? _electricDynamics;
+    private DynamicSound.GetDynamicsFunction? _steamDynamics;
+
     public AudioClip? ElectricSound { get; set; } = ShipSounds.EngineShock;
 
     public AudioClip? SteamSound { get; set; } = ShipSounds.EngineSteam;
@@ -30,7 +37,8 @@ public sealed class EngineBehaviour : Behaviour
     {
         if (Constants.ShouldPlaySfx())
         {
-            SoundManager.Instance.PlayDynamicSound("EngineShock" + GameObject.Name, ElectricSound, false, (source, _) => GetSoundDistance(source, 1f));
+            NameSounds();
+            SoundManager.Instance.PlayDynamicSound(_electricName, ElectricSound, false, _electricDynamics ??= (source, _) => GetSoundDistance(source, 1f));
         }
     }
 
@@ -43,15 +51,28 @@ public sealed class EngineBehaviour : Behaviour
             return;
         }
 
-        var pitch = FloatRange.Next(0.7f, 1.1f);
-        LastSteamPitch = pitch;
-        SoundManager.Instance.PlayDynamicSound("EngineSteam" + GameObject.Name, SteamSound, false, (source, _) => GetSoundDistance(source, pitch));
+        LastSteamPitch = FloatRange.Next(0.7f, 1.1f);
+        NameSounds();
+
+        // The named player keeps only the latest callback, so reading the latest pitch is the same as capturing it.
+        SoundManager.Instance.PlayDynamicSound(_steamName, SteamSound, false, _steamDynamics ??= (source, _) => GetSoundDistance(source, LastSteamPitch));
     }
 
     protected override void Start()
     {
         base.Start();
         GetComponent<SpriteAnimationPlayer>()?.PlayDefault();
+    }
+
+    private void NameSounds()
+    {
+        var name = GameObject.Name;
+        if (!ReferenceEquals(name, _namedFor))
+        {
+            _namedFor = name;
+            _electricName = "EngineShock" + name;
+            _steamName = "EngineSteam" + name;
+        }
     }
 
     /// <summary>0.8 at the engine, falling to nothing at <see cref="SoundDistance"/>; silent without a local player.</summary>

@@ -56,7 +56,9 @@ public sealed class MapConsole : Behaviour, IUsable
 
         local.Halt();
         World.GetService<IHudManager>()?.ShowMap(static map => map.ShowCountOverlay());
-
-        // TODO: the movement input handler and the gamepad's task mode are switched on here once input dispatch lands.
+        if (local.AmOwner)
+        {
+            local.MyPhysics?.BeginTaskInput();
+        }
     }
 }

@@ -4,8 +4,17 @@ using Engine.Core;
 namespace Quorvane.Game.Ship.Objects;
 
 /// <summary>The medical scanner pad; a scanned player stands at its position plus <see cref="Offset"/>.</summary>
-/// <remarks>TODO: the scan queue comes with the security work.</remarks>
 public sealed class MedScannerBehaviour : Behaviour
 {
     public Vector2 Offset { get; set; }
+
+    /// <summary>Where a scanned player stands.</summary>
+    public Vector2 Position
+    {
+        get
+        {
+            var p = Transform.Position;
+            return new Vector2(p.X, p.Y) + Offset;
+        }
+    }
 }

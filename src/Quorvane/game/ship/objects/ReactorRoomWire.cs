@@ -17,6 +17,11 @@ public sealed class ReactorRoomWire : Behaviour
 
     private ReactorSystemType? _reactor;
 
+    // The pulse flips the colour every 8 frames for the whole meltdown; each colour's copy of the wire is made once.
+    private Shape? _normal;
+    private Shape? _ready;
+    private Shape? _need;
+
     /// <summary>The console the wire leads from.</summary>
     public Console? MyConsole { get; set; }
 
@@ -50,9 +55,22 @@ public sealed class ReactorRoomWire : Behaviour
             };
             if (Image.Shapes[0].Color != color)
             {
-                Image.Shapes[0] = Image.Shapes[0] with { Color = color };
+                Image.Shapes[0] = Recoloured(Image.Shapes[0], color);
             }
         }
+    }
+
+    private Shape Recoloured(Shape shape, Color color)
+    {
+        if (!ReferenceEquals(shape, _normal) && !ReferenceEquals(shape, _ready) && !ReferenceEquals(shape, _need))
+        {
+            // The first change, or a shape someone else put in place since: the copies follow it.
+            _normal = shape with { Color = NormalColor };
+            _ready = shape with { Color = ReadyColor };
+            _need = shape with { Color = NeedColor };
+        }
+
+        return color == ReadyColor ? _ready! : color == NeedColor ? _need! : _normal!;
     }
 
     public enum WireState

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Drawing;
+using Engine.Drawing.Animation;
 
 namespace Quorvane.Game.Ship.Objects;
 
@@ -53,6 +54,30 @@ public static class ShipArt
         Shape.Circle(new Vector2(0.45f, 0.45f), 0.3f, Color.FromBytes(0xE5, 0x39, 0x35)),
     ]);
 
+    /// <summary>The vent with its grate lifted by <paramref name="open"/> (0 shut, 1 fully up), showing the dark shaft below.</summary>
+    public static ProceduralSprite VentLid(string name, float open)
+    {
+        if (open <= 0f)
+        {
+            return Vent;
+        }
+
+        var slat = Color.FromBytes(0x22, 0x25, 0x2A);
+        var height = 0.4f * (1f - (0.7f * open));
+        var bottom = 0.4f - height;
+        List<Shape> shapes =
+        [
+            Shape.Rectangle(new Vector2(0.35f, 0.2f), new Vector2(0.7f, 0.4f), Color.FromBytes(0x10, 0x11, 0x14)),
+            Shape.Rectangle(new Vector2(0.35f, bottom + (height / 2f)), new Vector2(0.7f, height), Color.FromBytes(0x5A, 0x60, 0x69)),
+        ];
+        foreach (var x in (ReadOnlySpan<float>)[0.12f, 0.28f, 0.42f, 0.58f])
+        {
+            shapes.Add(Shape.Line(new Vector2(x, bottom + (height * 0.25f)), new Vector2(x, bottom + (height * 0.75f)), slat, 0.05f));
+        }
+
+        return new ProceduralSprite(name, new Vector2(0.7f, 0.4f), shapes);
+    }
+
     public static readonly ProceduralSprite Vent = new("Vent", new Vector2(0.7f, 0.4f),
     [
         Shape.Rectangle(new Vector2(0.35f, 0.2f), new Vector2(0.7f, 0.4f), Color.FromBytes(0x4A, 0x4F, 0x57)),
@@ -61,6 +86,21 @@ public static class ShipArt
         Shape.Line(new Vector2(0.42f, 0.1f), new Vector2(0.42f, 0.3f), Color.FromBytes(0x22, 0x25, 0x2A), 0.05f),
         Shape.Line(new Vector2(0.58f, 0.1f), new Vector2(0.58f, 0.3f), Color.FromBytes(0x22, 0x25, 0x2A), 0.05f),
     ]);
+
+    /// <summary>Frames per second of the vent lid's clips, the rate of the player's own vent moves.</summary>
+    public const float VentLidFrameRate = 24f;
+
+    /// <summary>
+    /// The lid popping open and falling shut as a player goes in; the last frame is the closed vent, so the vent
+    /// looks as before once the clip ends.
+    /// </summary>
+    public static readonly SpriteAnimationClip VentEnterLid = VentLidClip("VentEnterLid", [0.5f, 1f, 1f, 1f, 0.75f, 0.5f, 0.25f, 0f]);
+
+    /// <summary>The lid thrown open from below and shut again as a player climbs out.</summary>
+    public static readonly SpriteAnimationClip VentExitLid = VentLidClip("VentExitLid", [1f, 1f, 1f, 0.75f, 0.5f, 0.25f, 0.1f, 0f]);
+
+    private static SpriteAnimationClip VentLidClip(string name, float[] openings) =>
+        new(name, [.. openings.Select((open, i) => VentLid($"{name} {i}", open))], VentLidFrameRate);
 
     public static readonly ProceduralSprite SecurityCamera = new("SurvCamera", new Vector2(0.36f, 0.24f),
     [

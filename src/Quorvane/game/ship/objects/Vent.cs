@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Engine.Drawing.Animation;
 using Quorvane.Core.Achievements;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Localisation;
@@ -94,6 +95,14 @@ public sealed class Vent : Behaviour, IUsable
     public float SpreadShift { get; set; }
 
     public SpriteRenderer? Image { get; set; }
+
+    /// <summary>The lid's clips as a player goes in and comes out; a vent without them stays still and silent.</summary>
+    public SpriteAnimationClip? EnterVentAnim { get; set; }
+
+    public SpriteAnimationClip? ExitVentAnim { get; set; }
+
+    /// <summary>Plays the lid's clips on the vent's own sprite.</summary>
+    public SpriteAnimationPlayer? Animator { get; set; }
 
     public float UsableDistance => 0.75f;
 
@@ -196,7 +205,7 @@ public sealed class Vent : Behaviour, IUsable
             ConsoleJoystick.SetMode_Vent();
         }
 
-        PlayLidSound(pc);
+        PlayLid(EnterVentAnim, pc);
     }
 
     public void ExitVent(PlayerControl pc)
@@ -206,7 +215,7 @@ public sealed class Vent : Behaviour, IUsable
             CurrentVent = null;
         }
 
-        PlayLidSound(pc);
+        PlayLid(ExitVentAnim, pc);
     }
 
     /// <summary>Shows the arrows, one per link, placed around the vent and pointed at their vents; or hides them all.</summary>
@@ -333,8 +342,15 @@ public sealed class Vent : Behaviour, IUsable
         }
     }
 
-    private void PlayLidSound(PlayerControl pc)
+    /// <summary>The lid moves for everyone; its sound is for the player going through it, and going in sounds as coming out.</summary>
+    private void PlayLid(SpriteAnimationClip? clip, PlayerControl pc)
     {
+        if (clip == null || Animator == null || !Exists(Animator))
+        {
+            return;
+        }
+
+        Animator.Play(clip);
         if (pc.AmOwner && Constants.ShouldPlaySfx() && SoundManager.InstanceExists)
         {
             SoundManager.Instance.StopSound(ShipSounds.VentEnter);

@@ -134,10 +134,14 @@ public sealed class MedScanSystem(World world) : ISystemType
             return;
         }
 
-        var removed = UsersList.RemoveAll(id => records.GetPlayerById(id) is not { Disconnected: false });
-        if (removed > 0)
+        // A loop rather than RemoveAll with a lambda: its closure was made on every step, queue or no queue.
+        for (var i = UsersList.Count - 1; i >= 0; i--)
         {
-            IsDirty = true;
+            if (records.GetPlayerById(UsersList[i]) is not { Disconnected: false })
+            {
+                UsersList.RemoveAt(i);
+                IsDirty = true;
+            }
         }
     }
 }

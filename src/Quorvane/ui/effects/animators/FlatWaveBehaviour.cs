@@ -30,21 +30,7 @@ public sealed class FlatWaveBehaviour : Behaviour
 
     public IReadOnlyList<Vector3> Points => _vecs;
 
-    protected override void Start()
-    {
-        _mesh = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
-        _vecs = new Vector3[NumPoints];
-        var indices = new int[NumPoints];
-        for (var j = 0; j < NumPoints; j++)
-        {
-            _vecs[j] = new Vector3(Width.Lerp(j / (float)NumPoints), Height(), 0f);
-            indices[j] = j;
-        }
-
-        _mesh.Topology = MeshTopology.LineStrip;
-        _mesh.Vertices = _vecs;
-        _mesh.Triangles = indices;
-    }
+    protected override void Start() => _vecs = ScrollingTrace.Lay(this, NumPoints, Width, Height, out _mesh);
 
     protected override void Update()
     {
@@ -55,12 +41,7 @@ public sealed class FlatWaveBehaviour : Behaviour
         }
 
         _timer = 0f;
-        var skip = Math.Clamp(Skip, 0, _vecs.Length);
-        for (var j = 0; j < _vecs.Length - skip; j++)
-        {
-            _vecs[j].Y = _vecs[j + skip].Y;
-        }
-
+        var skip = ScrollingTrace.Scroll(_vecs, Skip);
         for (var j = _vecs.Length - 1; j >= _vecs.Length - skip; j--)
         {
             _vecs[j].Y = Height();

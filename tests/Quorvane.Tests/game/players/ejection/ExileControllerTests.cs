@@ -58,6 +58,18 @@ public sealed class ExileControllerTests
     }
 
     [Fact]
+    public void ResumingPlayForgetsTheGamepadMenusLeftOpenSoThePlayerMayMove()
+    {
+        using var world = new MeetingWorld();
+        var scene = Begin(world, 255, tie: true);
+        world.In(() => Quorvane.Ui.Input.ControllerManager.Instance.OpenOverlayMenu("Leftover", null, null));
+        world.Step(ToTheEnd);
+
+        Assert.True(scene.Resumed);
+        Assert.Equal(0, world.In(() => Quorvane.Ui.Input.ControllerManager.Instance.OpenMenuCount));
+    }
+
+    [Fact]
     public void AnEjectedPlayerWhoseObjectLeftIsStillMarkedDead()
     {
         using var world = new MeetingWorld();

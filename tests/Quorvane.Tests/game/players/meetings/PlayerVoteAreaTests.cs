@@ -1,4 +1,5 @@
 using Quorvane.Game.Players.Meetings;
+using Quorvane.Ui.Input;
 
 namespace Quorvane.Tests.Game.Players.Meetings;
 
@@ -107,6 +108,59 @@ public sealed class PlayerVoteAreaTests
         Assert.Equal(5, card.NameText!.Properties.GetInt(PlayerVoteArea.StencilProperty));
         Assert.Equal(3, card.NameText.Properties.GetInt(PlayerVoteArea.StencilCompProperty));
         Assert.Equal(PlayerVoteArea.SkipMaskLayer, meeting.SkipVoteButton!.Background!.Properties.GetInt(PlayerVoteArea.MaskLayerProperty));
+    }
+
+    [Fact]
+    public void TheGamepadMenusFollowTheMeetingFromIntroEndThroughACardToTheResultAndTheScreensEnd()
+    {
+        using var world = new MeetingWorld();
+        world.Options.DiscussionTime = 0;
+        var meeting = world.Open();
+        var nav = world.In(() => ControllerManager.Instance);
+        world.In(() => meeting.StartCoroutine(meeting.CoIntro(null, null, [])));
+        Assert.Equal(0, nav.OpenMenuCount);
+        world.Step(10 * 30);
+
+        // The intro's end opens the meeting's menu on its default selection.
+        Assert.Equal(meeting.GameObject.Name, nav.CurrentUiState.MenuName);
+        Assert.Same(meeting.DefaultButtonSelected, nav.CurrentSelection);
+
+        // A card's buttons stand in front, cancel as the back button; cancelling gives the meeting's menu back.
+        var card = Card(meeting, 2);
+        world.In(() => card.PlayerButton!.ReceiveClickUp());
+        Assert.Equal(2, nav.OpenMenuCount);
+        Assert.Same(card.ConfirmButton, nav.CurrentSelection);
+        Assert.Same(card.CancelButton, nav.CurrentUiState.BackButton);
+        world.In(() => card.CancelButton!.ReceiveClickUp());
+        Assert.Equal((1, meeting.GameObject.Name), (nav.OpenMenuCount, nav.CurrentUiState.MenuName));
+
+        // The result reopens the meeting's menu on the proceed button, once.
+        for (byte voter = 0; voter < 5; voter++)
+        {
+            world.Vote(voter, PlayerVoteArea.SkippedVote);
+        }
+
+        Assert.Equal(MeetingHud.VoteStates.Results, meeting.State);
+        Assert.Equal(1, nav.OpenMenuCount);
+        Assert.Same(meeting.ProceedButtonUi, nav.CurrentSelection);
+
+        world.In(() => Engine.Core.EngineObject.Destroy(meeting.GameObject));
+        world.Step();
+        Assert.Equal(0, nav.OpenMenuCount);
+    }
+
+    [Fact]
+    public void ACardDestroyedWithItsButtonsOutTakesItsGamepadMenuWithIt()
+    {
+        using var world = new MeetingWorld();
+        var meeting = world.OpenVoting();
+        var nav = world.In(() => ControllerManager.Instance);
+        var card = Card(meeting, 3);
+        world.In(() => card.PlayerButton!.ReceiveClickUp());
+        Assert.Equal(1, nav.OpenMenuCount);
+        world.In(() => Engine.Core.EngineObject.Destroy(card.GameObject));
+        world.Step();
+        Assert.Equal(0, nav.OpenMenuCount);
     }
 
     private static PlayerVoteArea Card(MeetingHud meeting, byte id) => meeting.PlayerStates.Single(a => a.TargetPlayerId == id);

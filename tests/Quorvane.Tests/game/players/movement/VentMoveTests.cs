@@ -66,6 +66,52 @@ public sealed class VentMoveTests : IDisposable
         Assert.Equal(hears, _world.Host.Audio.Requests.Any(r => r.Action == "Play" && r.ClipName == "discovered"));
     }
 
+    // Each row: the player's owner, whether the vent has its lid clips, and the lid sounds heard in and out.
+    [Theory]
+    [InlineData(MovementWorld.OwnId, true, 2)]
+    [InlineData(9, true, 0)]
+    [InlineData(MovementWorld.OwnId, false, 0)]
+    public void TheLidOpensForEveryoneGoingInAndOutAndOnlyThePlayerGoingThroughHearsIt(int owner, bool lid, int sounds)
+    {
+        var vent = _world.In(() => _world.Host.World.FindObjectOfType<Vent>()!);
+        var played = new List<string>();
+        if (lid)
+        {
+            _world.In(() =>
+            {
+                vent.Image = vent.GameObject.AddComponent<Engine.Drawing.SpriteRenderer>();
+                vent.Image.Sprite = ShipArt.Vent;
+                vent.Animator = vent.GameObject.AddComponent<Engine.Drawing.Animation.SpriteAnimationPlayer>();
+                vent.EnterVentAnim = ShipArt.VentEnterLid;
+                vent.ExitVentAnim = ShipArt.VentExitLid;
+            });
+        }
+
+        _world.In(() => _ = Quorvane.Core.Audio.SoundManager.Instance);
+        var player = _world.AddPlayer(1, owner: owner);
+        _world.Host.RunFrames(3);
+        _world.In(() => vent.EnterVent(player));
+        _world.Host.RunFrames(12);
+        if (lid)
+        {
+            played.Add(_world.In(() => vent.Animator!.CurrentClip!.Name));
+        }
+
+        _world.In(() => vent.ExitVent(player));
+        _world.Host.RunFrames(12);
+        if (lid)
+        {
+            played.Add(_world.In(() => vent.Animator!.CurrentClip!.Name));
+
+            // Shut again once the clip is over, as the vent was drawn before.
+            Assert.False(_world.In(() => vent.Animator!.IsPlaying));
+            Assert.Same(ShipArt.Vent, _world.In(() => vent.Image!.Sprite));
+        }
+
+        Assert.Equal(lid ? ["VentEnterLid", "VentExitLid"] : [], played);
+        Assert.Equal(sounds, _world.Host.Audio.Requests.Count(r => r.Action == "Play" && r.ClipName == ShipSounds.VentEnter.Name));
+    }
+
     [Fact]
     public void ExitAllVentsFreesAPlayerHiddenInAVent()
     {

@@ -3,6 +3,9 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Testing;
 using Pellux;
+using Quorvane.Core.Localisation;
+using Quorvane.Game.Minigames;
+using Quorvane.Game.Minigames.Spawn;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
@@ -229,7 +232,7 @@ public sealed class TraversalAndVariantTests : IDisposable
         var ship = _world.In(() =>
         {
             var made = new GameObject("Airship").AddComponent<DuzezizStatus>();
-            made.SpawnLocations.Add(new Vector2(-7f, 2f));
+            made.SpawnLocations.Add(SpawnLocation.Make(StringNames.Brig, new Vector2(-7f, 2f)));
             return made;
         });
 
@@ -237,15 +240,15 @@ public sealed class TraversalAndVariantTests : IDisposable
         _world.Step(10);
         Assert.Equal(new Vector2(3f, 3f), _world.In(local.GetTruePosition), new Vector2Comparer());
 
-        _world.In(() =>
-        {
-            var step = ship.PrespawnStep();
-            while (step.MoveNext())
-            {
-            }
-        });
+        var step = _world.In(() => ship.StartCoroutine(ship.PrespawnStep()));
+        _world.Step(3);
+        Assert.False(step.IsDone);
+        Assert.False(_world.In(() => local.Visible));
+        _world.In(() => Minigame.Instance!.Close());
         _world.Step(10);
 
+        Assert.True(step.IsDone);
+        Assert.True(_world.In(() => local.Visible));
         Assert.Equal(new Vector2(-7f, 2f), _world.In(local.GetTruePosition) - local.ColliderOffset, new Vector2Comparer());
     }
 

@@ -111,6 +111,13 @@ public sealed class InfectedOverlayTests : IDisposable
     {
         var overlay = HandBuiltOverlay(out var buttons);
         UseGamepad();
+
+        // As the sabotage map does when it opens: the right stick is the task map's.
+        using (_f.Host.Enter())
+        {
+            ConsoleJoystick.SetMode_Sabotage();
+        }
+
         overlay.GameObject.SetActive(true);
         Assert.Same(buttons["centre"], overlay.SelectedButton);
         Assert.Equal(InfectedOverlay.Selected, buttons["centre"].GetComponent<SpriteRenderer>()!.Color);
