@@ -160,7 +160,8 @@ public static partial class SaveManager
     {
         public bool Loaded;
         public string? PlayerName;
-        public ControlTypes ControlMode = ControlTypes.VirtualJoystick;
+        // A desktop player walks with the keys from the first run; the on-screen sticks stay choices in the options.
+        public ControlTypes ControlMode = ControlTypes.Keyboard;
         public uint ColorConfig;
         public bool ShowMinPlayerWarning = true;
         public bool ShowOnlineHelp = true;

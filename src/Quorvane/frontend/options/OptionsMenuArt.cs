@@ -19,6 +19,7 @@ public static class OptionsMenuArt
 {
     public const string JoystickButtonName = "OptionsJoystickButton";
     public const string TouchButtonName = "OptionsTouchButton";
+    public const string KeyboardButtonName = "OptionsKeyboardButton";
     public const string CloseButtonName = "OptionsCloseButton";
     public const string LeaveButtonName = "OptionsLeaveButton";
     public const string FavoritesCaption = "Favourites";
@@ -66,10 +67,14 @@ public static class OptionsMenuArt
         tabFavourites.GetComponent<PassiveButton>()!.OnClick.Add(() => menu.OpenTabGroup(2));
         BuildFavorites(favourites);
 
-        var joystick = Box(controls.Transform, JoystickButtonName, new Vector3(-1.3f, 1.0f, -0.1f), new Vector2(2.2f, 0.55f), out var joystickLabel);
+        var joystick = Box(controls.Transform, JoystickButtonName, new Vector3(-2.05f, 1.0f, -0.1f), new Vector2(1.95f, 0.55f), out var joystickLabel);
         joystick.OnClick.Add(() => menu.SetControlType((int)Core.Vocabulary.ControlTypes.VirtualJoystick));
-        var touch = Box(controls.Transform, TouchButtonName, new Vector3(1.3f, 1.0f, -0.1f), new Vector2(2.2f, 0.55f), out var touchLabel);
+        var touch = Box(controls.Transform, TouchButtonName, new Vector3(0f, 1.0f, -0.1f), new Vector2(1.95f, 0.55f), out var touchLabel);
         touch.OnClick.Add(() => menu.SetControlType((int)Core.Vocabulary.ControlTypes.ScreenJoystick));
+        var keyboard = Box(controls.Transform, KeyboardButtonName, new Vector3(2.05f, 1.0f, -0.1f), new Vector2(1.95f, 0.55f), out var keyboardLabel);
+        keyboard.OnClick.Add(() => menu.SetControlType((int)Core.Vocabulary.ControlTypes.Keyboard));
+        menu.KeyboardButton = keyboard.GetComponent<ShapeRenderer>();
+        menu.KeyboardLabel = keyboardLabel;
         menu.JoystickButton = joystick.GetComponent<ShapeRenderer>();
         menu.TouchButton = touch.GetComponent<ShapeRenderer>();
         menu.JoystickLabel = joystickLabel;

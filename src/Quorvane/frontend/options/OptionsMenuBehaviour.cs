@@ -39,6 +39,11 @@ public sealed class OptionsMenuBehaviour : Behaviour, IOptionsMenu, ITranslatedT
 
     public TextRenderer? TouchLabel { get; set; }
 
+    /// <summary>The desktop's third choice: the arrow keys or WASD walk (with the HUD's key shortcuts).</summary>
+    public Renderer? KeyboardButton { get; set; }
+
+    public TextRenderer? KeyboardLabel { get; set; }
+
     public SlideBar? JoystickSizeSlider { get; set; }
 
     public FloatRange JoystickSizes { get; set; } = new(0.5f, 1.5f);
@@ -130,6 +135,11 @@ public sealed class OptionsMenuBehaviour : Behaviour, IOptionsMenu, ITranslatedT
         {
             TouchLabel.Text = translation.GetString(StringNames.SettingsTouchMode);
         }
+
+        if (KeyboardLabel != null)
+        {
+            KeyboardLabel.Text = translation.GetString(StringNames.SettingsKeyboardMode);
+        }
     }
 
     /// <summary>Redraws every control from the preferences.</summary>
@@ -137,7 +147,9 @@ public sealed class OptionsMenuBehaviour : Behaviour, IOptionsMenu, ITranslatedT
     {
         var joystick = SaveManager.ControlMode == ControlTypes.VirtualJoystick;
         Paint(JoystickButton, joystick ? Palette.AcceptedGreen : Palette.White);
-        Paint(TouchButton, joystick ? Palette.White : Palette.AcceptedGreen);
+        var keyboard = KeyboardButton != null && SaveManager.ControlMode == ControlTypes.Keyboard;
+        Paint(TouchButton, joystick || keyboard ? Palette.White : Palette.AcceptedGreen);
+        Paint(KeyboardButton, keyboard ? Palette.AcceptedGreen : Palette.White);
         if (JoystickSizeSlider != null)
         {
             JoystickSizeSlider.Enabled = joystick;

@@ -442,7 +442,14 @@ public sealed class ControllerManager : IMenuNavigation
         {
             // The keyboard's Escape is the keyboard handler's; a menu takes only the gamepad's cancel.
             _cancelFrame = World.Time.FrameCount;
-            top.BackButton!.ReceiveClickUp();
+            if (top.BackButton is PassiveButton hidden && !hidden.GameObject.ActiveSelf)
+            {
+                hidden.ClickHiddenCloseButton();
+            }
+            else
+            {
+                top.BackButton!.ReceiveClickUp();
+            }
         }
 
         if (!EngineObject.Exists(top.CurrentSelection))

@@ -54,6 +54,28 @@ public class PassiveButton : PassiveUiElement
             SoundManager.Instance.PlaySound(ClickSound, false, 1f);
         }
 
+        RunListeners();
+    }
+
+    /// <summary>
+    /// Runs the click listeners of a close button that hides itself on the gamepad: the pad's cancel stands for it
+    /// there, so the menu presses it while it is hidden. Nothing happens if the button itself is disabled or its
+    /// parent is hidden.
+    /// </summary>
+    public bool ClickHiddenCloseButton()
+    {
+        if (!Enabled || GetComponent<CloseButtonConsoleBehaviour>() == null || GameObject.ActiveSelf
+            || (Transform.Parent is { } parent && !parent.GameObject.ActiveInHierarchy))
+        {
+            return false;
+        }
+
+        RunListeners();
+        return true;
+    }
+
+    private void RunListeners()
+    {
         // A listener may clear or add listeners: run the ones present at the click, from a copy kept for reuse
         // (a fresh one only when a listener clicks this button again from inside).
         var running = _running ?? [];

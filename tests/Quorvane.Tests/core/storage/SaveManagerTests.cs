@@ -34,7 +34,7 @@ public class SaveManagerTests
         Assert.Equal(1, SaveManager.ChatModeType);
         Assert.Equal(20, SaveManager.QuickChatFavorites.Length);
         Assert.All(SaveManager.QuickChatFavorites, slot => Assert.Equal(string.Empty, slot));
-        Assert.Equal(ControlTypes.VirtualJoystick, SaveManager.ControlMode);
+        Assert.Equal(ControlTypes.Keyboard, SaveManager.ControlMode);
         Assert.Equal(1f, SaveManager.JoystickSize);
         Assert.True(SaveManager.ShowMinPlayerWarning);
         Assert.Equal((1, 1, 2021), (SaveManager.BirthDateMonth, SaveManager.BirthDateDay, SaveManager.BirthDateYear));
@@ -54,7 +54,7 @@ public class SaveManagerTests
         var fields = PrefsFields(world);
         Assert.Equal(33, fields.Length);
         Assert.Equal(
-            ["", "0", "0", "1", "False", "False", "False", "0", "True", "True", "0", "255", "255", "1", "0", "0", "0",
+            ["", "2", "0", "1", "False", "False", "False", "0", "True", "True", "0", "255", "255", "1", "0", "0", "0",
              "False", "4294967295", "False", "0", "0", "", "", "", "", "", "0", "False", "", "False", "0", "1"],
             fields);
     }
@@ -135,9 +135,9 @@ public class SaveManagerTests
     [Theory]
     [InlineData("Zed,1,letters,1", ControlTypes.ScreenJoystick)]
     [InlineData("Zed,1", ControlTypes.ScreenJoystick)]
-    [InlineData("Zed", ControlTypes.VirtualJoystick)]
-    [InlineData("Zed,x,,1", ControlTypes.VirtualJoystick)]
-    [InlineData("", ControlTypes.VirtualJoystick)]
+    [InlineData("Zed", ControlTypes.Keyboard)]
+    [InlineData("Zed,x,,1", ControlTypes.Keyboard)]
+    [InlineData("", ControlTypes.Keyboard)]
     public void MissingOrUnreadableColourBecomesARandomPaletteIndex(string text, ControlTypes mode)
     {
         using var world = new TestWorld();

@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Testing;
 using Quorvane.Core.Audio;
+using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend.MainMenu;
@@ -50,6 +51,24 @@ public sealed class OptionsMenuTests : IDisposable
     {
         SaveManager.JoystickSize = 1f;
         Assert.Equal(0.5f, Opened().JoystickSizeSlider!.Value, 4);
+    }
+
+    [Fact]
+    public void TheKeyboardChoiceIsTheOnlyGreenOneAndGreysTheSizeSlider()
+    {
+        var menu = Opened();
+        Assert.Equal(TranslationController.Instance.GetString(StringNames.SettingsKeyboardMode), menu.KeyboardLabel!.Text);
+
+        menu.SetControlType((int)ControlTypes.Keyboard);
+        Assert.Equal(ControlTypes.Keyboard, SaveManager.ControlMode);
+        Assert.Equal(Palette.AcceptedGreen, menu.KeyboardButton!.Color);
+        Assert.Equal(Palette.White, menu.TouchButton!.Color);
+        Assert.Equal(Palette.White, menu.JoystickButton!.Color);
+        Assert.False(menu.JoystickSizeSlider!.Enabled);
+
+        menu.SetControlType((int)ControlTypes.ScreenJoystick);
+        Assert.Equal(Palette.White, menu.KeyboardButton.Color);
+        Assert.Equal(Palette.AcceptedGreen, menu.TouchButton.Color);
     }
 
     [Fact]

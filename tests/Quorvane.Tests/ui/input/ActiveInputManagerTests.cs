@@ -117,7 +117,7 @@ public sealed class ActiveInputManagerTests : IDisposable
         hud.Calls.Clear();
         _world.Host.Input.Press(Key.W);
         _world.Host.RunFrames(2);
-        Assert.Equal(["SetTouchType(VirtualJoystick)"], hud.Calls.Where(c => c.StartsWith("SetTouchType", StringComparison.Ordinal)));
+        Assert.Equal(["SetTouchType(Keyboard)"], hud.Calls.Where(c => c.StartsWith("SetTouchType", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -142,6 +142,36 @@ public sealed class GamepadComponentsTests : IDisposable
         });
     }
 
+    [Fact]
+    public void ThePadsCancelPressesAMenusCloseButtonThatHidesItselfOnThePad()
+    {
+        var closed = 0;
+        var close = In(() =>
+        {
+            var panel = new GameObject("InfoPopup");
+            var holder = new GameObject("InfoPopupClose");
+            holder.Transform.SetParent(panel.Transform, worldPositionStays: false);
+            holder.AddComponent<PointerArea>().Size = new System.Numerics.Vector2(1f, 0.4f);
+            var button = holder.AddComponent<Quorvane.Ui.Widgets.PassiveButton>();
+            button.OnClick.Add(() => closed++);
+            holder.AddComponent<CloseButtonConsoleBehaviour>();
+            ControllerManager.Instance.OpenOverlayMenu(panel.Name, button, button, [button]);
+            return button;
+        });
+        _f.Host.RunFrames(2);
+        Assert.False(In(() => close.GameObject.ActiveSelf));
+
+        _f.Host.Input.PressButton(0, GamepadButton.East);
+        _f.Host.RunFrames(2);
+        Assert.Equal(1, closed);
+
+        // Hidden with its whole panel, it is not pressed.
+        In(() => close.Transform.Parent!.GameObject.SetActive(false));
+        _f.Host.Input.PressButton(0, GamepadButton.East);
+        _f.Host.RunFrames(2);
+        Assert.Equal(1, closed);
+    }
+
     private T In<T>(Func<T> action)
     {
         using (_f.Host.Enter())
