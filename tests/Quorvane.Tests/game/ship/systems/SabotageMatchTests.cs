@@ -68,10 +68,15 @@ public sealed class SabotageMatchTests : IDisposable
 
         Repair(Crew[0], SystemTypes.Reactor, 0x40);
         Repair(Crew[1], SystemTypes.Reactor, 0x41);
+
+        // The sabotage wait runs down again once nothing is active, so it is read on the host in the frame its reactor
+        // stops: the others learn of the repair over the network, and the frames run on while that takes.
+        GameClientHost.StepAllUntil(() => Host.In(() => !System<ReactorSystemType>(Host, SystemTypes.Reactor).IsActive), "the host's reactor stopped", _all);
+        var sabotageWait = Host.In(() => System<SabotageSystemType>(Host, SystemTypes.Sabotage).Timer);
         StepUntilEveryone<ReactorTask>(false, "the reactor repair left every client");
         Assert.All(_all, c => Assert.False(c.In(() => System<ReactorSystemType>(c, SystemTypes.Reactor).IsActive)));
         Assert.All(_all, c => Assert.False(c.In(() => Hud(c).ReactorFlash)));
-        Assert.Equal(SabotageSystemType.SpecialSabDelay, Host.In(() => System<SabotageSystemType>(Host, SystemTypes.Sabotage).Timer), 1f);
+        Assert.Equal(SabotageSystemType.SpecialSabDelay, sabotageWait, 1f);
     }
 
     [Fact]
