@@ -82,13 +82,15 @@ public sealed partial class HudManager
             ? SaveManager.ControlMode
             : ControlTypes.Controller);
 
-    // The keyboard control handles the HUD keys itself once installed; until one is, the HUD reads them. The
-    // gamepad's HUD actions are read here whatever control is installed.
+    // The keyboard control handles the HUD keys and Escape itself; with any other control (or none yet) the HUD
+    // reads them, so a desktop player steering with the mouse keeps the key shortcuts. The gamepad's HUD actions
+    // are read here whatever control is installed.
     private void HandleInput()
     {
-        if (Joystick == null)
+        if (Joystick is not KeyboardJoystick)
         {
             KeyboardJoystick.HandleHud();
+            KeyboardJoystick.HandleEscape();
         }
 
         if (ActiveInputManager.CurrentControlType == ActiveInputManager.InputType.Joystick)

@@ -112,7 +112,19 @@ public sealed class KeyboardJoystick : Behaviour, IVirtualJoystick
         return del;
     }
 
-    private void CloseTopmost()
+    /// <summary>
+    /// Escape's closing for the other movement controls: a desktop player steering with the mouse still closes
+    /// screens with the key. Nothing while there is no local player, as with the keyboard control.
+    /// </summary>
+    public static void HandleEscape()
+    {
+        if (PlayerControl.LocalPlayer != null && World.Current.Input.WasKeyPressed(Key.Escape))
+        {
+            CloseTopmost();
+        }
+    }
+
+    private static void CloseTopmost()
     {
         if (Minigame.Instance is { } screen)
         {
@@ -120,12 +132,13 @@ public sealed class KeyboardJoystick : Behaviour, IVirtualJoystick
             return;
         }
 
-        if (World.GetService<IHudManager>() != null && World.GetService<IMapBehaviour>() is { IsOpen: true } map)
+        var world = World.Current;
+        if (world.GetService<IHudManager>() != null && world.GetService<IMapBehaviour>() is { IsOpen: true } map)
         {
             map.Close();
             return;
         }
 
-        World.GetService<ICustomPlayerMenu>()?.Close(true);
+        world.GetService<ICustomPlayerMenu>()?.Close(true);
     }
 }

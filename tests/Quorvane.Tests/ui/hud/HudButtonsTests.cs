@@ -216,6 +216,28 @@ public sealed class HudButtonsTests : IDisposable
         Assert.Equal(call == null ? [] : [call], _f.Actions.Calls);
     }
 
+    [Fact]
+    public void WithTheMouseStickInstalledTheKeysStillPressTheButtonsAndEscapeClosesTheMap()
+    {
+        var calls = new List<string>();
+        _f.Hud.MapBlueprint = StandInMap.Template(calls);
+        _f.MakeShip();
+        _f.Hud.Joysticks.Add(new Template("stick", static () => new GameObject("Stick").AddComponent<StandInStick>().GameObject));
+        _f.Hud.SetTouchType(Quorvane.Core.Vocabulary.ControlTypes.VirtualJoystick);
+        ArmButtons(impostor: false);
+        _f.Host.Input.Press(Key.R);
+        _f.Host.RunFrames(2);
+        Assert.Equal(["report 0"], _f.Actions.Calls);
+
+        _f.Host.Input.Press(Key.Tab);
+        _f.Host.RunFrames(2);
+        Assert.Equal(["normal"], calls);
+        (_f.Hud.Map as StandInMap)!.GameObject.SetActive(true);
+        _f.Host.Input.Press(Key.Escape);
+        _f.Host.RunFrames(2);
+        Assert.Equal(["normal", "close"], calls);
+    }
+
     [Theory]
     [InlineData(GamepadButton.North, false, "report 0")]
     [InlineData(GamepadButton.South, false, "use 0")]
