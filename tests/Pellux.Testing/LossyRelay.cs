@@ -15,6 +15,8 @@ public sealed class LossyRelay : IDisposable
     private readonly object _lock = new();
     private readonly PriorityQueue<Delayed, long> _delayed = new();
     private readonly Thread _delayThread;
+    private readonly Thread _receiveA;
+    private readonly Thread _receiveB;
     private readonly CancellationTokenSource _stop = new();
     private readonly long _startTicks = Environment.TickCount64;
     private long _forwarded;
@@ -32,8 +34,8 @@ public sealed class LossyRelay : IDisposable
         _b.Other = _a;
         _delayThread = new Thread(RunDelayed) { IsBackground = true, Name = "LossyRelay delay" };
         _delayThread.Start();
-        _ = _a.RunAsync(_stop.Token);
-        _ = _b.RunAsync(_stop.Token);
+        _receiveA = _a.Start(_stop.Token);
+        _receiveB = _b.Start(_stop.Token);
     }
 
     public LossyRelayOptions Options { get; }
@@ -63,6 +65,8 @@ public sealed class LossyRelay : IDisposable
             Monitor.PulseAll(_lock);
         }
 
+        _receiveA.Join(TimeSpan.FromSeconds(5));
+        _receiveB.Join(TimeSpan.FromSeconds(5));
         _a.Socket.Dispose();
         _b.Socket.Dispose();
         _delayThread.Join(TimeSpan.FromSeconds(5));
@@ -187,20 +191,29 @@ public sealed class LossyRelay : IDisposable
             }
         }
 
-        public async Task RunAsync(CancellationToken stop)
+        /// <summary>
+        /// Receives on a thread of its own with blocking reads, as the transport does: a receive loop on the thread
+        /// pool stalls for seconds on a loaded test run, where tests block pool threads, and a stalled relay is
+        /// loss that no seeded chance asked for (held long enough, it ends the connections it carries).
+        /// </summary>
+        public Thread Start(CancellationToken stop)
+        {
+            Socket.ReceiveTimeout = 100;
+            var thread = new Thread(() => Run(stop)) { IsBackground = true, Name = "LossyRelay receive" };
+            thread.Start();
+            return thread;
+        }
+
+        private void Run(CancellationToken stop)
         {
             var buffer = new byte[65535];
-            EndPoint any = new IPEndPoint(IPAddress.Any, 0);
             while (!stop.IsCancellationRequested)
             {
-                SocketReceiveFromResult result;
+                EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+                int received;
                 try
                 {
-                    result = await Socket.ReceiveFromAsync(buffer, SocketFlags.None, any, stop).ConfigureAwait(false);
-                }
-                catch (Exception) when (stop.IsCancellationRequested)
-                {
-                    return;
+                    received = Socket.ReceiveFrom(buffer, SocketFlags.None, ref from);
                 }
                 catch (ObjectDisposedException)
                 {
@@ -208,10 +221,11 @@ public sealed class LossyRelay : IDisposable
                 }
                 catch (SocketException)
                 {
+                    // A read time-out (a chance to see the stop) or a stray error; either way read on.
                     continue;
                 }
 
-                var sender = (IPEndPoint)result.RemoteEndPoint;
+                var sender = (IPEndPoint)from;
                 if (Peer == null || !Peer.Equals(sender))
                 {
                     // The first sender is this side's peer; a stray datagram from anyone else is dropped.
@@ -223,7 +237,7 @@ public sealed class LossyRelay : IDisposable
                     Peer = sender;
                 }
 
-                _relay.Route(this, buffer.AsSpan(0, result.ReceivedBytes).ToArray());
+                _relay.Route(this, buffer.AsSpan(0, received).ToArray());
             }
         }
     }

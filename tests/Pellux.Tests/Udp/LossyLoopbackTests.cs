@@ -18,12 +18,30 @@ public sealed class LossyLoopbackTests
         pair.A.DataReceived += toA.Count;
 
         const int Total = 10_000;
-        var sendToB = new Thread(() => SendNumbered(pair.A, Total, SendOption.Reliable));
-        var sendToA = new Thread(() => SendNumbered(pair.B, Total, SendOption.Reliable));
+        // A failure on a sending thread is carried to the test's: thrown there, it would end the whole test run.
+        Exception? failure = null;
+        void Send(TellurUdpClientConnection from)
+        {
+            try
+            {
+                SendNumbered(from, Total, SendOption.Reliable);
+            }
+            catch (Exception ex)
+            {
+                Interlocked.CompareExchange(ref failure, ex, null);
+            }
+        }
+
+        var sendToB = new Thread(() => Send(pair.A));
+        var sendToA = new Thread(() => Send(pair.B));
         sendToB.Start();
         sendToA.Start();
         sendToB.Join();
         sendToA.Join();
+        if (failure != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        }
 
         WaitFor.Condition(() => toB.Distinct == Total && toA.Distinct == Total, $"all {Total} messages arrived each way (got {toB.Distinct} and {toA.Distinct})", TimeSpan.FromSeconds(30));
         Assert.Equal(0, toB.Duplicates);

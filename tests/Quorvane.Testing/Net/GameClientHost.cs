@@ -97,42 +97,20 @@ public sealed class GameClientHost : IDisposable
     public void Step(int frames = 1) => Host.RunFrames(frames);
 
     /// <summary>Steps frames until <paramref name="condition"/> holds, waiting on the network between frames; fails naming what never happened.</summary>
-    public void StepUntil(Func<bool> condition, string what)
-    {
-        Poll.Until(
-            () =>
-            {
-                if (condition())
-                {
-                    return true;
-                }
-
-                Host.Step();
-                return condition();
-            },
-            what);
-    }
+    public void StepUntil(Func<bool> condition, string what) => Poll.UntilStepped(Host.Step, condition, what);
 
     /// <summary>Steps every client a frame at a time until <paramref name="condition"/> holds; fails naming what never happened.</summary>
-    public static void StepAllUntil(Func<bool> condition, string what, params GameClientHost[] clients)
-    {
-        Poll.Until(
+    public static void StepAllUntil(Func<bool> condition, string what, params GameClientHost[] clients) =>
+        Poll.UntilStepped(
             () =>
             {
-                if (condition())
-                {
-                    return true;
-                }
-
                 foreach (var client in clients)
                 {
                     client.Host.Step();
                 }
-
-                return condition();
             },
+            condition,
             what);
-    }
 
     /// <summary>Runs <paramref name="action"/> with this client's world current.</summary>
     public T In<T>(Func<T> action)

@@ -77,16 +77,17 @@ public sealed class NetClientHost : IDisposable
     /// <summary>Hosts a game on <paramref name="server"/> and joins it as its host.</summary>
     public void HostGame(FakeMatchmaker server)
     {
+        var before = Answers();
         Connect(server, MatchMakerModes.HostAndClient);
-        StepAfterArrival("the HostGame reply arrived");
-        StepAfterArrival("the JoinedGame reply arrived");
+        StepUntilAnswered(before, "the HostGame and JoinedGame replies arrived");
     }
 
     /// <summary>Joins the game <paramref name="gameId"/> on <paramref name="server"/>.</summary>
     public void JoinGame(FakeMatchmaker server, int gameId)
     {
+        var before = Answers();
         Connect(server, MatchMakerModes.Client, gameId);
-        StepAfterArrival("the JoinedGame reply arrived");
+        StepUntilAnswered(before, "the JoinedGame reply arrived");
     }
 
     /// <summary>Makes an object in this client's world, outside any template.</summary>
@@ -103,6 +104,28 @@ public sealed class NetClientHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+    }
+
+    // A join ends in one of these two, once its reply's work has run on the main thread.
+    private int Answers() => Client.Count("OnGameJoined(") + Client.Count("OnDisconnected");
+
+    /// <summary>
+    /// Steps a frame each time replies have queued work, until the join has its answer. Counting arrivals instead
+    /// would race: two replies that land together are handled in one frame, and a wait for the second then never ends.
+    /// </summary>
+    private void StepUntilAnswered(int before, string what)
+    {
+        // A join takes at most two replies (the hosted game, then the join); the rest is slack for stray messages.
+        for (var steps = 0; Answers() == before; steps++)
+        {
+            if (steps == 20)
+            {
+                Xunit.Assert.Fail($"no answer after {steps} frames of replies: {what}");
+            }
+
+            Poll.Until(() => Client.QueuedActions > 0, what);
+            Host.Step();
+        }
     }
 
     private static GameObject Build(uint spawnId)

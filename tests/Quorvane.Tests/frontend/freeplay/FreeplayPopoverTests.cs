@@ -76,16 +76,10 @@ public sealed class FreeplayPopoverTests
         Assert.Equal(FreeplayPopoverBuilder.MapButtonName(0), ControllerManager.Instance.CurrentSelection!.Name);
 
         menu.Host.Input.Press(Key.Return);
-        Poll.Until(() => Stepped(menu, () => TutorialManager.InstanceExists && TutorialManager.Instance.Ready), "free play started from the chooser");
+        Poll.UntilStepped(menu.Host.Step, () => TutorialManager.InstanceExists && TutorialManager.Instance.Ready, "free play started from the chooser");
         Assert.Equal(QuorvaneClient.TutorialSceneName, menu.Scene);
         QuorvaneClient.Instance.ExitGame();
-        Poll.Until(() => Stepped(menu, () => menu.Scene == "MainMenu"), "leaving returned to the main menu");
-    }
-
-    private static bool Stepped(MenuHost menu, Func<bool> condition)
-    {
-        menu.Host.Step();
-        return condition();
+        Poll.UntilStepped(menu.Host.Step, () => menu.Scene == "MainMenu", "leaving returned to the main menu");
     }
 
     [Fact]

@@ -9,6 +9,7 @@ using Quorvane.Services.Accounts;
 using Quorvane.Net.Game.Regions;
 using Quorvane.Services.AssetPacks;
 using Quorvane.Testing.Frontend;
+using VornNet;
 
 namespace Quorvane.Tests.Frontend.MainMenu;
 
@@ -35,6 +36,10 @@ internal sealed class MenuHost : IDisposable
         SaveManager.SaveLocalDoB(1990, 5, 4);
         SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Guest;
         QuorvaneGame.Compose(World);
+
+        // Free play and local hosting take any free port (the client dials the bound one): the game's own port is
+        // the window tests' app's at the same time, and one of the two would fail to listen.
+        LocalGameSettings.Of(World).GamePort = 0;
     }
 
     /// <summary>The log line that ends the guest's login.</summary>

@@ -258,7 +258,13 @@ public abstract partial class VornNetClient
                 var target = reader.ReadPackedInt32();
                 if (target != ClientId)
                 {
-                    Log.Error($"Got data meant for {target}");
+                    // Data already in flight when this client left arrives addressed to the id it had then; only
+                    // a mismatch while in the game is a fault.
+                    if (ClientId != NoClientId)
+                    {
+                        Log.Error($"Got data meant for {target}");
+                    }
+
                     break;
                 }
 

@@ -68,10 +68,15 @@ public sealed class SabotageMatchTests : IDisposable
 
         Repair(Crew[0], SystemTypes.Reactor, 0x40);
         Repair(Crew[1], SystemTypes.Reactor, 0x41);
+
+        // The sabotage wait runs down again once nothing is active, so it is read on the host in the frame its reactor
+        // stops: the others learn of the repair over the network, and the frames run on while that takes.
+        GameClientHost.StepAllUntil(() => Host.In(() => !System<ReactorSystemType>(Host, SystemTypes.Reactor).IsActive), "the host's reactor stopped", _all);
+        var sabotageWait = Host.In(() => System<SabotageSystemType>(Host, SystemTypes.Sabotage).Timer);
         StepUntilEveryone<ReactorTask>(false, "the reactor repair left every client");
         Assert.All(_all, c => Assert.False(c.In(() => System<ReactorSystemType>(c, SystemTypes.Reactor).IsActive)));
         Assert.All(_all, c => Assert.False(c.In(() => Hud(c).ReactorFlash)));
-        Assert.Equal(SabotageSystemType.SpecialSabDelay, Host.In(() => System<SabotageSystemType>(Host, SystemTypes.Sabotage).Timer), 1f);
+        Assert.Equal(SabotageSystemType.SpecialSabDelay, sabotageWait, 1f);
     }
 
     [Fact]
@@ -178,9 +183,12 @@ public sealed class SabotageMatchTests : IDisposable
             GameClientHost.StepAllUntil(() => _log.Lines.Any(l => l.Message.StartsWith("ShipStatus: refused to close", StringComparison.Ordinal)), "the host refused the second closing", _all);
         }
 
-        GameClientHost.StepAllUntil(() => _all.All(c => c.In(() => CafeteriaDoors(c).All(d => d.Open))), "every client reopened the doors", _all);
+        // The room's wait is read on the host in the frame its doors open there: the others learn of it over the
+        // network, and the frames run on while that takes.
+        GameClientHost.StepAllUntil(() => Host.In(() => CafeteriaDoors(Host).All(d => d.Open)), "the host reopened the doors", _all);
         var wait = Host.In(() => System<AutoDoorsSystemType>(Host, SystemTypes.Doors).GetTimer(SystemTypes.Cafeteria));
         Assert.InRange(wait, 19.5f, 20.1f);
+        GameClientHost.StepAllUntil(() => _all.All(c => c.In(() => CafeteriaDoors(c).All(d => d.Open))), "every client reopened the doors", _all);
     }
 
     private static FakeHud Hud(GameClientHost client) => (FakeHud)client.World.GetService<Quorvane.Game.Seams.IHudManager>()!;

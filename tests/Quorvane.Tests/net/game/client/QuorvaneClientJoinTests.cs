@@ -85,6 +85,14 @@ public sealed class QuorvaneClientJoinTests : IDisposable
         GameClientHost.StepAllUntil(() => Settled(a, b, late), "every client has every complete record", a, b, late);
 
         var expected = new Dictionary<int, string> { [a.Client.ClientId] = "Ann", [b.Client.ClientId] = "Bo", [late.Client.ClientId] = "ann 1" };
+
+        // The host's rename of the late joiner reaches the others a batch after its complete record may.
+        GameClientHost.StepAllUntil(
+            () => new[] { a, b, late }.All(side => side.In(() => side.Client.AllClients.All(d => expected.TryGetValue(d.Id, out var name) && d.PlayerName == name))),
+            "every client's participant records carry the settled names",
+            a,
+            b,
+            late);
         foreach (var side in new[] { a, b, late })
         {
             side.In(() =>
