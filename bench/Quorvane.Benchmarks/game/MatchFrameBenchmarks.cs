@@ -27,6 +27,11 @@ public class MatchFrameBenchmarks
     private MatchClient? _host;
     private int _frame;
 
+    // The receive call is made once and reads the frame's reader from a field: a lambda capturing them here would
+    // put the benchmark's own closure into every frame's figure.
+    private MessageReader? _reader;
+    private Action? _receive;
+
     /// <summary>Whether the recorded states arrive; without them the frame is the same match standing still.</summary>
     [Params(true, false)]
     public bool Received { get; set; }
@@ -117,10 +122,12 @@ public class MatchFrameBenchmarks
         var bytes = _stream[_frame++ % RecordedFrames];
         if (Received && bytes.Length > 0)
         {
-            var reader = MessageReader.Get(bytes);
-            host.In(() => host.Client.HandleGameData(reader));
+            _reader = MessageReader.Get(bytes);
+            host.In(_receive ??= Receive);
         }
 
         host.Host.Step();
     }
+
+    private void Receive() => _host!.Client.HandleGameData(_reader!);
 }

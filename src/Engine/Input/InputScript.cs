@@ -11,6 +11,7 @@ public sealed class InputScript
 {
     private readonly InputSnapshot _state = new();
     private readonly List<(int Frame, Action<InputSnapshot> Change)> _schedule = [];
+    private readonly List<Action<InputSnapshot>> _due = [];
     private int _frame;
 
     /// <summary>The state the next frame starts from (before scheduled changes).</summary>
@@ -74,13 +75,30 @@ public sealed class InputScript
     public void NextFrame(InputSnapshot frame)
     {
         _state.ClearFrameEvents();
-        var due = _schedule.FindAll(item => item.Frame <= _frame);
-        _schedule.RemoveAll(item => item.Frame <= _frame);
-        foreach (var item in due)
+
+        // Taken out in order into a reused list before any runs, so a frame of scripted input allocates nothing.
+        _due.Clear();
+        var kept = 0;
+        for (var i = 0; i < _schedule.Count; i++)
         {
-            item.Change(_state);
+            var item = _schedule[i];
+            if (item.Frame <= _frame)
+            {
+                _due.Add(item.Change);
+            }
+            else
+            {
+                _schedule[kept++] = item;
+            }
         }
 
+        _schedule.RemoveRange(kept, _schedule.Count - kept);
+        for (var i = 0; i < _due.Count; i++)
+        {
+            _due[i](_state);
+        }
+
+        _due.Clear();
         _frame++;
         _state.CopyTo(frame);
     }

@@ -20,6 +20,11 @@ public sealed class UdpBroadcaster : IDisposable
 
     private readonly IPEndPoint _endpoint;
     private readonly Action<string>? _logger;
+
+    // One send's arguments, reused: an advert goes out every second for as long as a game is hosted, and a fresh
+    // task per send would be steady garbage. A send asked for while the last is still in flight takes the task path.
+    private readonly SocketAsyncEventArgs _send = new();
+    private int _sending;
     private Socket? _socket;
     private byte[]? _data;
 
@@ -35,6 +40,8 @@ public sealed class UdpBroadcaster : IDisposable
             EnableBroadcast = true,
             MulticastLoopback = false,
         };
+        _send.RemoteEndPoint = _endpoint;
+        _send.Completed += OnSendCompleted;
     }
 
     /// <summary>Where adverts are sent.</summary>
@@ -63,7 +70,26 @@ public sealed class UdpBroadcaster : IDisposable
             return;
         }
 
-        _ = SendAsync(data);
+        var socket = Volatile.Read(ref _socket);
+        if (socket == null || Interlocked.Exchange(ref _sending, 1) == 1)
+        {
+            _ = SendAsync(data);
+            return;
+        }
+
+        try
+        {
+            _send.SetBuffer(data, 0, data.Length);
+            if (!socket.SendToAsync(_send))
+            {
+                OnSendCompleted(socket, _send);
+            }
+        }
+        catch (Exception e)
+        {
+            Volatile.Write(ref _sending, 0);
+            _logger?.Invoke(LogPrefix + e);
+        }
     }
 
     public void Dispose()
@@ -72,6 +98,17 @@ public sealed class UdpBroadcaster : IDisposable
         if (socket != null)
         {
             UdpConnection.CloseQuietly(socket);
+            _send.Dispose();
+        }
+    }
+
+    private void OnSendCompleted(object? sender, SocketAsyncEventArgs send)
+    {
+        var error = send.SocketError;
+        Volatile.Write(ref _sending, 0);
+        if (error != SocketError.Success)
+        {
+            _logger?.Invoke(LogPrefix + new SocketException((int)error));
         }
     }
 
