@@ -87,7 +87,8 @@ public sealed class MatchWindowTests(XServer display) : IDisposable
         using var cy = new MatchClient("cy", "Cy", 11);
         using var di = new MatchClient("di", "Di", 12);
         var colours = new Dictionary<string, (byte Id, int Colour)>();
-        var headless = Task.Run(() => RunHeadless([cy, di], gamePort, Task.WhenAll(hostRun, joinRun), colours));
+        var impostors = new HashSet<string>();
+        var headless = Task.Run(() => RunHeadless([cy, di], gamePort, Task.WhenAll(hostRun, joinRun), colours, impostors));
         var results = await Task.WhenAll(hostRun, joinRun);
         await headless;
 
@@ -116,10 +117,11 @@ public sealed class MatchWindowTests(XServer display) : IDisposable
 
         Assert.True(rows.OrderBy(r => r.Seat).Select(r => r.Y).SequenceEqual(rows.Select(r => r.Y).Order()), $"The bodies sit out of seat order: {string.Join(", ", rows)}.");
 
+        Assert.True(impostors.Count == 1, "The headless players saw the impostors " + string.Join(", ", impostors) + ".");
         foreach (var (shot, name) in new[] { (matchA, "Ann"), (matchB, "Bo") })
         {
             var match = Picture.Load(shot);
-            AssertMatchView(match, colours[name].Colour, name);
+            AssertMatchView(match, colours[name].Colour, name, impostors.Contains(name));
         }
     }
 
@@ -135,9 +137,10 @@ public sealed class MatchWindowTests(XServer display) : IDisposable
         }
     }
 
-    // The own body at the screen's centre, the use button in its corner, lit floor beside the player and the
-    // shadow's colour in the bottom-left corner, well beyond the light's reach from the centre.
-    private static void AssertMatchView(Picture picture, int colourId, string who)
+    // The own body at the screen's centre, the use button in its corner, lit floor beside the player and, for a
+    // crewmate, the shadow's colour in the bottom-left corner, well beyond the light's reach from the centre (an
+    // impostor's light reaches half as far again, past the corners of the screen).
+    private static void AssertMatchView(Picture picture, int colourId, string who, bool impostor)
     {
         var unit = picture.Height / (2f * CameraSize);
         var midX = picture.Width / 2f;
@@ -153,6 +156,11 @@ public sealed class MatchWindowTests(XServer display) : IDisposable
             .Select(o => picture[(int)(midX + (o.Item1 * unit)), (int)(midY - (o.Item2 * unit))]).ToList();
         Assert.True(lit.Any(p => Picture.Near(p, fr, fg, fb, 12)), $"No lit floor {(fr, fg, fb)} near {who}: {string.Join(" ", lit)}.");
 
+        if (impostor)
+        {
+            return;
+        }
+
         var (sr, sg, sb, _) = ShadowCamera.DefaultShadowColor.ToBytes();
         var dark = picture[6, picture.Height - 6];
         Assert.True(Picture.Near(dark, sr, sg, sb, 8), $"{who}'s bottom-left corner is {dark}, not the shadow {(sr, sg, sb)}.");
@@ -167,7 +175,7 @@ public sealed class MatchWindowTests(XServer display) : IDisposable
     }
 
     // Main menu, then the local list, then the app's game at the given port; stepped at the apps' pace until they end.
-    private static void RunHeadless(MatchClient[] players, int gamePort, Task appsDone, Dictionary<string, (byte Id, int Colour)> colours)
+    private static void RunHeadless(MatchClient[] players, int gamePort, Task appsDone, Dictionary<string, (byte Id, int Colour)> colours, HashSet<string> impostors)
     {
         foreach (var player in players)
         {
@@ -203,6 +211,19 @@ public sealed class MatchWindowTests(XServer display) : IDisposable
                         foreach (var record in GameData.Instance!.AllPlayers)
                         {
                             colours[record.PlayerName] = (record.PlayerId, record.ColorId);
+                        }
+                    });
+                }
+
+                // The roles, once the match has dealt them.
+                if (impostors.Count == 0 && player.In(() => Quorvane.Game.Ship.ShipStatus.InstanceIn(player.World) != null
+                    && GameData.Instance?.AllPlayers.Any(p => p.IsImpostor) == true))
+                {
+                    player.In(() =>
+                    {
+                        foreach (var record in GameData.Instance!.AllPlayers.Where(p => p.IsImpostor))
+                        {
+                            impostors.Add(record.PlayerName);
                         }
                     });
                 }
