@@ -25,6 +25,10 @@ public sealed class HowToPlayWindowTests(XServer display) : IDisposable
         File.WriteAllLines(script,
         [
             "wait " + HowToPlayScene.RightArrowName,
+
+            // The stars and the drifting figures may lie on either sky spot the first page's check compares.
+            "hide Stars",
+            "hide FloatingFigures",
             "frames 4",
             "screenshot " + first,
             "click " + HowToPlayScene.RightArrowName,
