@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Engine.Raylib.Tests.Support;
 using Quorvane.Frontend;
 using Quorvane.Frontend.Hosting;
@@ -30,8 +28,8 @@ public sealed class LanWindowTests(XServer display) : IDisposable
     private async Task HostAndJoin(bool joinerFirst)
     {
         // Ports of this run alone, so no other app or test on the machine hears its adverts or holds its server port.
-        var gamePort = FreePort();
-        var discoveryPort = FreePort();
+        var gamePort = LocalAppRuns.FreePort();
+        var discoveryPort = LocalAppRuns.FreePort();
         var hosted = Path.Combine(_folder, "hosted.png");
         var listening = Path.Combine(_folder, "listening.png");
         var listed = Path.Combine(_folder, "listed.png");
@@ -39,7 +37,7 @@ public sealed class LanWindowTests(XServer display) : IDisposable
 
         var hostScript = Script("host.script",
         [
-            .. OpenLocalMenuAs(HostName),
+            .. LocalAppRuns.OpenLocalMenuAs(HostName),
             "click " + HostingMenus.HostButtonName,
             "scene " + VornNetClient.OnlineSceneName + " 900",
             "screenshot " + hosted,
@@ -48,7 +46,7 @@ public sealed class LanWindowTests(XServer display) : IDisposable
         ]);
         var joinScript = Script("join.script",
         [
-            .. OpenLocalMenuAs(JoinerName),
+            .. LocalAppRuns.OpenLocalMenuAs(JoinerName),
             "screenshot " + listening,
             "wait " + HostingMenus.RowName + " 3000",
             "frames 10",
@@ -61,7 +59,7 @@ public sealed class LanWindowTests(XServer display) : IDisposable
 
         var (first, firstMarker, second) = joinerFirst ? (joinScript, listening, hostScript) : (hostScript, hosted, joinScript);
         var firstRun = Task.Run(() => AppProcess.Run(display.Display, RunLimit, ["--script", first, .. network]));
-        await WaitForFile(firstMarker, firstRun);
+        await LocalAppRuns.WaitForFile(firstMarker, firstRun, RunLimit);
         var secondRun = Task.Run(() => AppProcess.Run(display.Display, RunLimit, ["--script", second, .. network]));
         var results = await Task.WhenAll(firstRun, secondRun);
 
@@ -105,53 +103,10 @@ public sealed class LanWindowTests(XServer display) : IDisposable
         Assert.True(label.Count > 20, $"No light label pixels inside the row: {label.Count}.");
     }
 
-    private static string[] OpenLocalMenuAs(string name) =>
-    [
-        "wait " + MainMenuScene.LocalButtonName,
-        "click " + MainMenuScene.LocalButtonName,
-        "scene " + FrontEnd.LocalMenuScene + " 60",
-        "wait " + HostingMenus.HostButtonName,
-        "frames 2",
-
-        // A fresh data folder draws a random name of at most 10 letters: erase it and type this run's name. A key
-        // counts once per press, so each press is let go for a frame.
-        "click " + HostingMenus.NameBoxName,
-        .. Enumerable.Range(0, 12).SelectMany(_ => new[] { "key Backspace", "frames 2" }),
-        "type " + name,
-        "key Return",
-        "frames 2",
-    ];
-
-    private static async Task WaitForFile(string path, Task<(int ExitCode, string Output)> running)
-    {
-        var limit = DateTime.UtcNow + RunLimit;
-        while (!File.Exists(path))
-        {
-            if (running.IsCompleted)
-            {
-                var (exitCode, output) = await running;
-                Assert.Fail($"The first app ended with {exitCode} before it saved {Path.GetFileName(path)}:{Environment.NewLine}{output}");
-            }
-
-            Assert.True(DateTime.UtcNow < limit, $"The first app never saved {Path.GetFileName(path)}.");
-            await Task.Delay(100);
-        }
-
-        // The file appears as it is written; a moment lets the writer finish it.
-        await Task.Delay(200);
-    }
-
     private string Script(string name, string[] lines)
     {
         var path = Path.Combine(_folder, name);
         File.WriteAllLines(path, lines);
         return path;
-    }
-
-    private static int FreePort()
-    {
-        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        socket.Bind(new IPEndPoint(IPAddress.Any, 0));
-        return ((IPEndPoint)socket.LocalEndPoint!).Port;
     }
 }

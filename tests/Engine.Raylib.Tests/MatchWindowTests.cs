@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
 using Engine.Raylib.Tests.Support;
 using Quorvane.Frontend;
@@ -34,8 +32,8 @@ public sealed class MatchWindowTests(XServer display) : IDisposable
     [WindowFact]
     public async Task TwoAppsAndTwoHeadlessPlayersStartAMatchAndBothAppsShowItsHudAndLight()
     {
-        var gamePort = FreePort();
-        var discoveryPort = FreePort();
+        var gamePort = LocalAppRuns.FreePort();
+        var discoveryPort = LocalAppRuns.FreePort();
         var hosted = Path.Combine(_folder, "hosted.png");
         var lobby = Path.Combine(_folder, "lobby.png");
         var matchA = Path.Combine(_folder, "match-a.png");
@@ -44,7 +42,7 @@ public sealed class MatchWindowTests(XServer display) : IDisposable
 
         var hostScript = Script("host.script",
         [
-            .. OpenLocalMenuAs("Ann"),
+            .. LocalAppRuns.OpenLocalMenuAs("Ann"),
             "click " + HostingMenus.HostButtonName,
             "scene " + VornNetClient.OnlineSceneName + " 900",
             "screenshot " + hosted,
@@ -69,7 +67,7 @@ public sealed class MatchWindowTests(XServer display) : IDisposable
         ]);
         var joinScript = Script("join.script",
         [
-            .. OpenLocalMenuAs("Bo"),
+            .. LocalAppRuns.OpenLocalMenuAs("Bo"),
             "wait " + HostingMenus.RowName + " 3000",
             "frames 10",
             "click " + HostingMenus.RowName,
@@ -80,7 +78,7 @@ public sealed class MatchWindowTests(XServer display) : IDisposable
         ]);
 
         var hostRun = Task.Run(() => AppProcess.Run(display.Display, RunLimit, ["--script", hostScript, .. network]));
-        await WaitForFile(hosted, hostRun);
+        await LocalAppRuns.WaitForFile(hosted, hostRun, RunLimit);
         var joinRun = Task.Run(() => AppProcess.Run(display.Display, RunLimit, ["--script", joinScript, .. network]));
 
         // The two headless players, stepped in real time beside the apps until both apps are done.
@@ -233,49 +231,10 @@ public sealed class MatchWindowTests(XServer display) : IDisposable
         }
     }
 
-    private static string[] OpenLocalMenuAs(string name) =>
-    [
-        "wait " + MainMenuScene.LocalButtonName,
-        "click " + MainMenuScene.LocalButtonName,
-        "scene " + FrontEnd.LocalMenuScene + " 60",
-        "wait " + HostingMenus.HostButtonName,
-        "frames 2",
-        "click " + HostingMenus.NameBoxName,
-        .. Enumerable.Range(0, 12).SelectMany(_ => new[] { "key Backspace", "frames 2" }),
-        "type " + name,
-        "key Return",
-        "frames 2",
-    ];
-
-    private static async Task WaitForFile(string path, Task<(int ExitCode, string Output)> running)
-    {
-        var limit = DateTime.UtcNow + RunLimit;
-        while (!File.Exists(path))
-        {
-            if (running.IsCompleted)
-            {
-                var (exitCode, output) = await running;
-                Assert.Fail($"The host app ended with {exitCode} before it saved {Path.GetFileName(path)}:{Environment.NewLine}{output}");
-            }
-
-            Assert.True(DateTime.UtcNow < limit, $"The host app never saved {Path.GetFileName(path)}.");
-            await Task.Delay(100);
-        }
-
-        await Task.Delay(200);
-    }
-
     private string Script(string name, string[] lines)
     {
         var path = Path.Combine(_folder, name);
         File.WriteAllLines(path, lines);
         return path;
-    }
-
-    private static int FreePort()
-    {
-        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        socket.Bind(new IPEndPoint(IPAddress.Any, 0));
-        return ((IPEndPoint)socket.LocalEndPoint!).Port;
     }
 }
