@@ -8,7 +8,6 @@ using Quorvane.Core.Audio;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Minigames.Kit;
 using Quorvane.Game.Players;
-using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
@@ -24,7 +23,7 @@ namespace Quorvane.Game.Minigames.Security;
 /// left and right keys or the stick, a row of dots telling which of the cameras is shown. Each page change shows
 /// a moment of static while communications work; a map without cameras shows static and pages nowhere.
 /// </summary>
-public sealed class PlanetSurveillanceMinigame : Minigame
+public sealed class PlanetSurveillanceMinigame : CameraScreen
 {
     public const int TextureWidth = 330;
 
@@ -47,13 +46,10 @@ public sealed class PlanetSurveillanceMinigame : Minigame
 
     private readonly List<SpriteRenderer> _dots = [];
     private Coroutine? _pulse;
-    private bool _lockedCamera;
     private bool _stickHeld;
 
     /// <summary>The screen's one world camera.</summary>
     public Camera? Camera { get; set; }
-
-    public GameObject? Viewables { get; set; }
 
     public MeshRenderer? ViewPort { get; set; }
 
@@ -63,12 +59,6 @@ public sealed class PlanetSurveillanceMinigame : Minigame
 
     /// <summary>The id of the feed texture.</summary>
     public string? Texture { get; private set; }
-
-    public MeshRenderer? FillQuad { get; set; }
-
-    public FeedStatic? StaticMaterial { get; set; }
-
-    public bool IsStatic { get; private set; }
 
     /// <summary>Every camera of the ship, in the ship's order.</summary>
     public IReadOnlyList<SurvCamera> SurvCameras { get; private set; } = [];
@@ -123,11 +113,6 @@ public sealed class PlanetSurveillanceMinigame : Minigame
     public override void Begin(PlayerTask? task)
     {
         base.Begin(task);
-        if (World.GetService<IFollowerCamera>() is { } follower)
-        {
-            follower.Locked = true;
-            _lockedCamera = true;
-        }
 
         Texture = GameObject.Name + InstanceId.ToString(CultureInfo.InvariantCulture) + ".Feed";
         if (Camera != null)
@@ -237,21 +222,6 @@ public sealed class PlanetSurveillanceMinigame : Minigame
         }
     }
 
-    protected override IEnumerator CoAnimateOpen() => PictureTube.CoOpen(FillQuad, Viewables, () => Time.DeltaTime);
-
-    protected override IEnumerator CoDestroySelf()
-    {
-        UnlockCamera();
-        yield return PictureTube.CoClose(FillQuad, Viewables, () => Time.DeltaTime);
-        Destroy(GameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        UnlockCamera();
-        base.OnDestroy();
-    }
-
     private static PassiveButton Arrow(GameObject root, string name, string label, float x, Action click)
     {
         var button = MinigameArt.Button(root, name, label, new Vector2(x, 0.35f), new Vector2(0.6f, 0.9f));
@@ -285,26 +255,18 @@ public sealed class PlanetSurveillanceMinigame : Minigame
         }
     }
 
-    private void FollowComms()
+    protected override void ShowFeeds()
     {
-        var local = PlayerControl.LocalPlayer;
-        if (IsStatic)
-        {
-            if (!PlayerTask.PlayerHasTaskOfType<IHudOverrideTask>(local))
-            {
-                IsStatic = false;
-                SecurityScreenArt.ShowFeed(ViewPort!, Texture);
-                SabText!.GameObject.SetActive(false);
-            }
-        }
-        else if (PlayerTask.PlayerHasTaskOfType<HudOverrideTask>(local))
-        {
-            StopCoroutine(_pulse);
-            _pulse = null;
-            IsStatic = true;
-            SecurityScreenArt.ShowStatic(ViewPort!, StaticMaterial!);
-            SabText!.GameObject.SetActive(true);
-        }
+        SecurityScreenArt.ShowFeed(ViewPort!, Texture);
+        SabText!.GameObject.SetActive(false);
+    }
+
+    protected override void ShowCommsStatic()
+    {
+        StopCoroutine(_pulse);
+        _pulse = null;
+        SecurityScreenArt.ShowStatic(ViewPort!, StaticMaterial!);
+        SabText!.GameObject.SetActive(true);
     }
 
     private IEnumerator CoRunStatic()
@@ -314,15 +276,5 @@ public sealed class PlanetSurveillanceMinigame : Minigame
         SecurityScreenArt.ShowFeed(ViewPort!, Texture);
         IsStatic = false;
         _pulse = null;
-    }
-
-    private void UnlockCamera()
-    {
-        if (_lockedCamera && World.GetService<IFollowerCamera>() is { } follower)
-        {
-            follower.Locked = false;
-        }
-
-        _lockedCamera = false;
     }
 }

@@ -1,11 +1,9 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
-using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
@@ -20,7 +18,7 @@ namespace Quorvane.Game.Minigames.Security;
 /// more, smaller viewports; a map without any shows one static viewport with its caption. While open the host
 /// counts the player as watching, so the cameras on the map run for everybody.
 /// </summary>
-public sealed class SurveillanceMinigame : Minigame
+public sealed class SurveillanceMinigame : CameraScreen
 {
     /// <summary>The feeds' height in pixels; each is as wide as its camera's aspect makes it.</summary>
     public const int FeedHeight = 256;
@@ -30,10 +28,6 @@ public sealed class SurveillanceMinigame : Minigame
 
     private readonly List<Camera> _cameras = [];
     private readonly List<string> _textures = [];
-    private bool _lockedCamera;
-
-    /// <summary>Everything inside the monitor; hidden while the tube switches on and off.</summary>
-    public GameObject? Viewables { get; set; }
 
     /// <summary>One viewport per camera room, in room order (one static viewport when the map has none).</summary>
     public List<MeshRenderer> ViewPorts { get; } = [];
@@ -49,12 +43,6 @@ public sealed class SurveillanceMinigame : Minigame
 
     /// <summary>The ids of the feed textures, one per filtered room.</summary>
     public IReadOnlyList<string> Textures => _textures;
-
-    public MeshRenderer? FillQuad { get; set; }
-
-    public FeedStatic? StaticMaterial { get; set; }
-
-    public bool IsStatic { get; private set; }
 
     public PassiveButton? BackButton { get; set; }
 
@@ -85,11 +73,6 @@ public sealed class SurveillanceMinigame : Minigame
     public override void Begin(PlayerTask? task)
     {
         base.Begin(task);
-        if (World.GetService<IFollowerCamera>() is { } follower)
-        {
-            follower.Locked = true;
-            _lockedCamera = true;
-        }
 
         var ship = ShipStatus.InstanceIn(World);
         FilteredRooms = ship == null ? [] : [.. ship.AllRooms.Where(r => r.SurvCamera != null)];
@@ -111,54 +94,27 @@ public sealed class SurveillanceMinigame : Minigame
     protected override void Update()
     {
         base.Update();
-        FollowComms();
-    }
-
-    protected override IEnumerator CoAnimateOpen() => PictureTube.CoOpen(FillQuad, Viewables, () => Time.DeltaTime);
-
-    protected override IEnumerator CoDestroySelf()
-    {
-        UnlockCamera();
-        yield return PictureTube.CoClose(FillQuad, Viewables, () => Time.DeltaTime);
-        Destroy(GameObject);
-    }
-
-    /// <summary>A screen removed at once still frees the following camera it held.</summary>
-    protected override void OnDestroy()
-    {
-        UnlockCamera();
-        base.OnDestroy();
-    }
-
-    /// <summary>Static while the simple comms sabotage is on the player; live again once no comms repair is.</summary>
-    private void FollowComms()
-    {
-        if (FilteredRooms.Count == 0)
+        if (FilteredRooms.Count > 0)
         {
-            return;
+            FollowComms();
         }
+    }
 
-        var local = PlayerControl.LocalPlayer;
-        if (IsStatic)
+    protected override void ShowFeeds()
+    {
+        for (var i = 0; i < ViewPorts.Count; i++)
         {
-            if (!PlayerTask.PlayerHasTaskOfType<IHudOverrideTask>(local))
-            {
-                IsStatic = false;
-                for (var i = 0; i < ViewPorts.Count; i++)
-                {
-                    SecurityScreenArt.ShowFeed(ViewPorts[i], _textures[i]);
-                    SabText[i].GameObject.SetActive(false);
-                }
-            }
+            SecurityScreenArt.ShowFeed(ViewPorts[i], _textures[i]);
+            SabText[i].GameObject.SetActive(false);
         }
-        else if (PlayerTask.PlayerHasTaskOfType<HudOverrideTask>(local))
+    }
+
+    protected override void ShowCommsStatic()
+    {
+        for (var i = 0; i < ViewPorts.Count; i++)
         {
-            IsStatic = true;
-            for (var i = 0; i < ViewPorts.Count; i++)
-            {
-                SecurityScreenArt.ShowStatic(ViewPorts[i], StaticMaterial!);
-                SabText[i].GameObject.SetActive(true);
-            }
+            SecurityScreenArt.ShowStatic(ViewPorts[i], StaticMaterial!);
+            SabText[i].GameObject.SetActive(true);
         }
     }
 
@@ -197,15 +153,5 @@ public sealed class SurveillanceMinigame : Minigame
             SecurityScreenArt.ShowFeed(viewport, texture);
             ScreenParts.Text(viewport.GameObject, "Name", new Vector3(0f, (-size.Y / 2f) + 0.22f, -0.05f), SecurityScreenArt.NameOf(survCamera), Math.Min(0.22f, size.Y / 8f));
         }
-    }
-
-    private void UnlockCamera()
-    {
-        if (_lockedCamera && World.GetService<IFollowerCamera>() is { } follower)
-        {
-            follower.Locked = false;
-        }
-
-        _lockedCamera = false;
     }
 }
