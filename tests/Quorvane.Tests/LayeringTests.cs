@@ -45,7 +45,7 @@ public sealed class LayeringTests
     /// <summary>Edges kept on purpose ("from type -> to type"), each with its reason.</summary>
     private static readonly Dictionary<string, string> Exceptions = new(StringComparer.Ordinal)
     {
-        ["Quorvane.Core.Storage.SaveManager -> Quorvane.Net.Game.Records.GameOptionsData"] =
+        ["Quorvane.Core.Storage.SaveManager -> Quorvane.Game.Records.GameOptionsData"] =
             "the preferences store keeps the host and search options files, whose bytes are the wire record's own",
         ["Quorvane.Core.Storage.SaveManager -> Quorvane.Services.AccountManager"] =
             "an unnamed player is given the account service's random name, as the name property promises",
@@ -53,9 +53,9 @@ public sealed class LayeringTests
             "the stored login status is the account service's own nested enum, kept under its given name",
         ["Quorvane.Game.Players.Movement.PlayerPhysics -> Quorvane.Ui.Input.SpecialInputHandler"] =
             "a scripted move holds its player through the marker on the player's own object that the gamepad cursor reads",
-        ["Quorvane.Game.Players.Movement.PlayerPhysics -> Quorvane.Ui.Input.ConsoleJoystick"] =
+        ["Quorvane.Game.Players.Movement.PlayerPhysics -> Quorvane.Ui.Input.Gamepad.ConsoleJoystick"] =
             "leaving every vent puts the gamepad back in its gameplay mode, a static switch that holds no game state",
-        ["Quorvane.Game.Ship.Objects.Vent -> Quorvane.Ui.Input.ConsoleJoystick"] =
+        ["Quorvane.Game.Ship.Objects.Vent -> Quorvane.Ui.Input.Gamepad.ConsoleJoystick"] =
             "entering a vent puts the gamepad in its vent mode, a static switch that holds no game state",
         ["Quorvane.Game.Ship.Objects.Vent -> Quorvane.Ui.Widgets.ButtonBehavior"] =
             "the vent's arrows are self-contained buttons of the vent object, drawn and placed by the vent itself",

@@ -1,11 +1,11 @@
 using Engine.Core;
 using Quorvane.Frontend.MainMenu;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Regions;
+using Quorvane.Client;
+using Quorvane.Net.Regions;
 using Quorvane.Services;
 using Quorvane.Services.ChatService;
 using Quorvane.Services.DeepLinks;
-using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 
 namespace Quorvane.Frontend;
 

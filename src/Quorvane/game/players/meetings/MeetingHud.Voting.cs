@@ -11,10 +11,11 @@ using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Ejection;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
+using Quorvane.Client;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using VornNet;
 
 namespace Quorvane.Game.Players.Meetings;

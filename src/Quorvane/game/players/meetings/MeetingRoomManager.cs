@@ -1,7 +1,8 @@
 using Engine.Core;
 using Quorvane.Core.Util;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
+using Quorvane.Client;
+using Quorvane.Game.Records;
+using Quorvane.Game.Seams;
 using VornNet;
 
 namespace Quorvane.Game.Players.Meetings;
