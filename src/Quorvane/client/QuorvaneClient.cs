@@ -5,7 +5,6 @@ using Pellux;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
-using Quorvane.Frontend.Popups;
 using Quorvane.Game.Players;
 using Quorvane.Net.Discovery;
 using Quorvane.Game.Records;
@@ -20,7 +19,7 @@ namespace Quorvane.Client;
 /// The game's one network client: what the game does when a game is joined, a participant arrives, changes scene
 /// or leaves, and when this client becomes host. Every callback runs on the main thread.
 /// </summary>
-public sealed partial class QuorvaneClient : VornNetClient
+public sealed partial class QuorvaneClient : VornNetClient, IDisconnectHandlers
 {
     /// <summary>The number of player colours; the ship's spawn circle has this many places.</summary>
     public const int PlayerColorCount = 18;
@@ -109,10 +108,7 @@ public sealed partial class QuorvaneClient : VornNetClient
         }
 
         Log.Info("Waiting for host: " + gameIdString);
-        if (WaitForHostPopup.InstanceExists)
-        {
-            WaitForHostPopup.Instance.Show();
-        }
+        World.GetService<IClientPopups>()?.ShowWaitForHost();
     }
 
     public override void OnReportedPlayer(ReportOutcome outcome, int clientId, string playerName, ReportReasons reason)
@@ -173,29 +169,12 @@ public sealed partial class QuorvaneClient : VornNetClient
     protected override string RpcName(byte callId) =>
         Enum.IsDefined((RpcCalls)callId) ? ((RpcCalls)callId).ToString() : base.RpcName(callId);
 
-    protected override void ShowDisconnectPopup()
-    {
-        if (DisconnectPopup.InstanceExists)
-        {
-            DisconnectPopup.Instance.Show();
-        }
-    }
+    // The popups are the front end's; it registers them as a world service, so the client never names the menus.
+    protected override void ShowDisconnectPopup() => World.GetService<IClientPopups>()?.ShowDisconnect();
 
-    protected override void CloseDisconnectPopup()
-    {
-        if (DisconnectPopup.InstanceExists)
-        {
-            DisconnectPopup.Instance.Close();
-        }
-    }
+    protected override void CloseDisconnectPopup() => World.GetService<IClientPopups>()?.CloseDisconnect();
 
-    private static void HideWaitForHost()
-    {
-        if (WaitForHostPopup.InstanceExists)
-        {
-            WaitForHostPopup.Instance.Hide();
-        }
-    }
+    private void HideWaitForHost() => World.GetService<IClientPopups>()?.HideWaitForHost();
 
     protected override IEnumerator CoAuthenticate(string address, int authPort)
     {

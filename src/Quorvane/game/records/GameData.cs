@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Game.Players;
-using Quorvane.Client;
 using Quorvane.Game.Seams;
 using VornNet;
 
@@ -141,7 +140,7 @@ public sealed partial class GameData : VornNetObject, IDisconnectHandler
         if (ReferenceEquals(InstanceLocal.Get(World), this))
         {
             InstanceLocal.Set(World, null);
-            (VornNetClient.InstanceIn(World) as QuorvaneClient)?.DisconnectHandlers.Remove(this);
+            (VornNetClient.InstanceIn(World) as IDisconnectHandlers)?.DisconnectHandlers.Remove(this);
         }
 
         base.HandleDestroy();
@@ -159,7 +158,7 @@ public sealed partial class GameData : VornNetObject, IDisconnectHandler
         }
 
         InstanceLocal.Set(World, this);
-        if (VornNetClient.InstanceIn(World) is QuorvaneClient client && !client.DisconnectHandlers.Contains(this))
+        if (VornNetClient.InstanceIn(World) is IDisconnectHandlers client && !client.DisconnectHandlers.Contains(this))
         {
             client.DisconnectHandlers.Add(this);
         }

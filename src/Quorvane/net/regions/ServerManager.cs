@@ -5,7 +5,6 @@ using Quorvane.Core.Localisation;
 using Quorvane.Core.Platform;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
-using Quorvane.Client;
 using VornNet;
 
 namespace Quorvane.Net.Regions;
@@ -127,7 +126,7 @@ public sealed partial class ServerManager : DestroyableSingleton<ServerManager>
         }
 
         CurrentServer = next;
-        QuorvaneClient.Instance?.SetEndpoint(next.Ip, next.Port);
+        VornNetClient.Instance?.SetEndpoint(next.Ip, next.Port);
         Log.Info("Attempting another server: " + next.Name);
         return true;
     }
