@@ -175,8 +175,6 @@ public sealed class LayeringTests
         // The front end starts the in-app server, which the composition root makes with the game's sender rules.
         ("Quorvane.Frontend.Hosting.HostGameButton", "Quorvane.QuorvaneGame",
             "a local game starts the in-app server that the composition root makes with the game's sender rules"),
-        ("Quorvane.Frontend.Lobby.LobbyCheckScene", "Quorvane.QuorvaneGame",
-            "the lobby check starts the same in-app server"),
 
         ("Quorvane.Game.Players.Movement.PlayerPhysics", "Quorvane.Ui.Input.SpecialInputHandler",
             "a scripted move holds its player through the marker on the player's own object that the gamepad cursor reads"),
@@ -200,7 +198,8 @@ public sealed class LayeringTests
         ["Engine"] = ["Aether.Physics2D"],
         ["Engine.Raylib"] = ["Engine", "Raylib-cs"],
         ["Quorvane"] = ["Engine", "Pellux", "QRCoder"],
-        ["App"] = ["Quorvane", "Engine.Raylib", "Engine"],
+        ["Quorvane.Checks"] = ["Quorvane", "Engine"],
+        ["App"] = ["Quorvane", "Quorvane.Checks", "Engine.Raylib", "Engine"],
     };
 
     [Fact]
