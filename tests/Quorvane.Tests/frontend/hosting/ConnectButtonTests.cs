@@ -152,6 +152,9 @@ public sealed class ConnectButtonTests : IDisposable
         Assert.True(popup.IsShown);
         Assert.False(string.IsNullOrWhiteSpace(popup.TextArea!.Text));
         Assert.DoesNotContain(" at ", popup.TextArea.Text, StringComparison.Ordinal);
+        var port = ((IPEndPoint)holder.LocalEndPoint!).Port;
+        Assert.Equal($"Another program on this device is using the game's port {port}.", popup.TextArea.Text);
+        Assert.True(_log.Contains(LogLevel.Error, "Could not start listening as a SocketException occurred"));
         Assert.Null(_client.In(() => MatchMaker.Instance).Connecter);
         Assert.Equal(FrontEnd.LocalMenuScene, _client.World.Scenes.ActiveSceneName);
     }
