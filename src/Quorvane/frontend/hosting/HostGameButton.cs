@@ -106,7 +106,7 @@ public sealed class HostGameButton : Behaviour, IConnectButton
                     }
 
                     // The matchmaking servers take games on this port whatever the server record says.
-                    client.SetEndpoint(ServerManager.Instance.OnlineNetAddress, Constants.GamePlayPort);
+                    client.SetEndpoint(ServerManager.Instance.OnlineNetAddress, ServerManager.Instance.OnlineGamePort);
                     client.MainMenuScene = FrontEnd.OnlineMenuScene;
                     break;
                 }
