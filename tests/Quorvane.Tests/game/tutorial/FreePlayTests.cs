@@ -13,7 +13,7 @@ using Quorvane.Game.Ship.Maps.Consoles;
 using Quorvane.Game.Tutorial;
 using Quorvane.Client;
 using Quorvane.Testing.Frontend;
-using Quorvane.Net.Game.Discovery;
+using Quorvane.Net.Discovery;
 using Quorvane.Testing.Net;
 using VornNet;
 
