@@ -25,7 +25,7 @@ public sealed class AppLaunchTests
     public void StartsEveryTimeOnAResettingDisplayWithEveryCoreBusy()
     {
         const int Launches = 16;
-        using var display = new XServer(resetsWhenIdle: true);
+        using var display = XServer.Resetting();
         using var busy = new BusyCores(TimeSpan.FromMinutes(5));
         var folder = Directory.CreateTempSubdirectory("quorvane-launch-").FullName;
         try

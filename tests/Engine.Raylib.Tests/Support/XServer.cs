@@ -17,11 +17,12 @@ public sealed class XServer : IDisposable
     {
     }
 
-    /// <param name="resetsWhenIdle">
-    /// Starts an Xvfb of its own even when DISPLAY is set, left to reset whenever its last client leaves, as a plain
-    /// Xvfb does.
-    /// </param>
-    public XServer(bool resetsWhenIdle)
+    /// <summary>
+    /// An Xvfb of its own even when DISPLAY is set, left to reset whenever its last client leaves, as a plain Xvfb does.
+    /// </summary>
+    public static XServer Resetting() => new(resetsWhenIdle: true);
+
+    private XServer(bool resetsWhenIdle)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!resetsWhenIdle && !string.IsNullOrEmpty(existing))
