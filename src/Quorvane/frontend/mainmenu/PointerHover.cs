@@ -7,6 +7,8 @@ namespace Quorvane.Frontend.MainMenu;
 
 /// <summary>
 /// Raises a menu button's over and out events as the pointer enters and leaves its area, so its rollover lights it.
+/// The pointer takes over the menu's selection, so one element is lit at a time and it is the one Return presses: a
+/// button of the menu in front becomes its selection; any other clears the selection while the pointer is on it.
 /// </summary>
 /// <remarks>TODO: the pointer issue's clickable dispatch raises these for every button; this one then goes.</remarks>
 public sealed class PointerHover : Behaviour
@@ -31,11 +33,19 @@ public sealed class PointerHover : Behaviour
         }
 
         _over = over;
+        var menus = ControllerManager.Instance;
         if (over)
         {
+            if (menus.CurrentUiState.SelectableUiElements.Contains(button))
+            {
+                menus.SetCurrentSelected(button);
+                return;
+            }
+
+            menus.SetCurrentSelected(null);
             button.ReceiveMouseOver();
         }
-        else
+        else if (!ReferenceEquals(menus.CurrentSelection, button))
         {
             button.ReceiveMouseOut();
         }
