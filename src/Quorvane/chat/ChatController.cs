@@ -35,6 +35,9 @@ public sealed partial class ChatController : Behaviour
 
     public static readonly Vector3 MeetingDock = new(3.1f, 2.2f, -10f);
 
+    /// <summary>Whether Return opens the closed chat; a screen that gives Return a job of its own turns it off.</summary>
+    public bool ReturnOpens { get; set; } = true;
+
     private readonly List<ChatBubble> _stack = [];
     private int _rateSecondsShown = -1;
     private bool _navigationPaused;
@@ -379,7 +382,7 @@ public sealed partial class ChatController : Behaviour
         var escape = IsOpen && !menuOpen && input.WasKeyPressed(Key.Escape) && !ControllerManager.Instance.CancelHandledThisFrame
             && ControllerManager.Instance.IsMenuActiveAtAll(Name) && !(BanButton?.IsOpen ?? false);
         var chatButton = escape || InputPlayer.GetButtonDown(InputConsts.Action.ButtonChat)
-            || (!IsOpen && !ControllerManager.IsMenuNavigationActive && input.WasKeyPressed(Key.Return));
+            || (ReturnOpens && !IsOpen && !ControllerManager.IsMenuNavigationActive && input.WasKeyPressed(Key.Return));
         if (chatButton)
         {
             Toggle();
