@@ -1,6 +1,7 @@
 using Engine.Raylib.Tests.Support;
 using Quorvane.Frontend.Lobby;
 using Quorvane.Game.Players.Cosmetics;
+using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Lobby;
 
@@ -57,6 +58,13 @@ public sealed class LobbyWindowTests(XServer display) : IDisposable
             var (r, g, b, _) = ShipArt.RoomFloor.ToBytes();
             Assert.True(Picture.Near(floor, r, g, b, 10), $"Beside the player at ({dx}, {dy}) the pixel is {floor}, not the lobby floor.");
         }
+
+        // The player's name stands just above its own head: its lowest letter pixel less than a third of a unit
+        // above the head's top, where a name a body higher would sit on the head of a player above on the bench.
+        var headTop = (int)(midY - (FigureArt.HeadTop.Y * unit));
+        var name = picture.Bounds(p => p is { R: > 225, G: > 225, B: > 225 }, (int)(midX - (1.2f * unit)), (int)(midY - (2f * unit)), (int)(midX + (1.2f * unit)), headTop);
+        Assert.True(name.Count > 30, $"The name above the player has {name.Count} white pixels.");
+        Assert.InRange(headTop - name.Bottom, 0, (int)(0.3f * unit));
 
         var open = Picture.Load(settings);
         var halfWidth = CameraSize * open.Width / open.Height;
