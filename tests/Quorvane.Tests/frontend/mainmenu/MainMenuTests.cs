@@ -43,6 +43,19 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void StartUpLogsEachSaveFileItReadsOnceAndRequestsNoAnnouncementFromAnEmptyAddress()
+    {
+        using var menu = new MenuHost();
+        menu.LoadMainMenu();
+        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 200, "the start-up ended");
+        menu.Host.RunFrames(30);
+
+        var loads = menu.Messages.Where(m => m.StartsWith("Loading save file ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(loads.Distinct().Count(), loads.Count);
+        Assert.DoesNotContain("Requesting announcement from: ", menu.Messages);
+    }
+
+    [Fact]
     public void ASecondVisitSkipsTheLogin()
     {
         using var menu = new MenuHost();
