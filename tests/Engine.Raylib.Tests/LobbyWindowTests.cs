@@ -74,6 +74,40 @@ public sealed class LobbyWindowTests(XServer display) : IDisposable
         Assert.True(Picture.Near(row, 0x24, 0x30, 0x5E, 8), $"At the first row's place the pixel is {row}, not a row panel.");
     }
 
+    [WindowFact]
+    public void ThePlayersOwnFigureStaysLitWhereItStandsAgainstAWall()
+    {
+        var picture = Path.Combine(_folder, "wall.png");
+        var script = Path.Combine(_folder, "wall.script");
+
+        // Up against the drop ship's top wall: the light sits at the feet, below the wall's edge, and the figure
+        // reaches above it.
+        File.WriteAllLines(script,
+        [
+            "scene OnlineGame",
+            "wait " + LobbyTemplate.Name,
+            "frames 30",
+            "hold Up",
+            "frames 60",
+            "release Up",
+            "frames 10",
+            "screenshot " + picture,
+        ]);
+        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--scene", LobbyCheckScene.SceneName, "--script", script);
+        Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
+        Assert.DoesNotContain("[Error]", output);
+
+        var shot = Picture.Load(picture);
+        var unit = shot.Height / (2f * CameraSize);
+        var midX = shot.Width / 2f;
+        var midY = shot.Height / 2f;
+
+        // The camera follows the figure, so its upper body is just above the centre; in the shadow it would be
+        // nearly black, lit it shows the red of a fresh data folder's colour.
+        var top = shot.Bounds(p => p is { R: > 150, G: < 70, B: < 70 }, (int)(midX - (0.45f * unit)), (int)(midY - (0.5f * unit)), (int)(midX + (0.45f * unit)), (int)(midY - (0.1f * unit)));
+        Assert.True(top.Count > 1500, $"The figure's upper body shows {top.Count} lit red pixels.");
+    }
+
     public void Dispose()
     {
         try
