@@ -4,8 +4,8 @@ using Pellux;
 using Quorvane.Chat;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Seams;
+using Quorvane.Game.Records;
 using Quorvane.Game.Ship;
-using Quorvane.Net.Game.Records;
 using Quorvane.Services.Analytics;
 using VornNet;
 
