@@ -272,10 +272,11 @@ public sealed partial class PlayerControl : VornNetObject
 
     // The host gives every player its id in the spawn and never changes it, so a later state that does came from
     // the object's owner passing itself off as another player. Only the host may: the relay passes a state from the
-    // owner or the host alone, so a state of an object the host owns is the host's.
+    // owner or the host alone, so a state of an object the host owns is the host's. Without a network client there
+    // is no other sender.
     private string? RefusedIdChange(byte playerId)
     {
-        if (VornNetClient.InstanceIn(World) is { } client && OwnerId == client.HostId)
+        if (VornNetClient.InstanceIn(World) is not { } client || OwnerId == client.HostId)
         {
             return null;
         }
