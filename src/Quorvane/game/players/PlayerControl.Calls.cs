@@ -159,7 +159,7 @@ public sealed partial class PlayerControl
                 var targetId = reader.ReadPackedUInt32();
                 var target = client?.FindObjectByNetId<PlayerControl>(targetId);
 
-                // A target of another type was dropped with the lookup's warning; no kill is tried on nobody.
+                // A target of another type was dropped with the lookup's own warning; a second one for the kill adds nothing.
                 if (target != null || client?.HasNetObject(targetId) != true)
                 {
                     MurderPlayer(target);
