@@ -31,7 +31,7 @@ public sealed partial class ChatController : Behaviour
     public const float OpenSeconds = 0.15f;
     public const float DotBounceSeconds = 0.3f;
     public const float DotBounceHeight = 0.15f;
-    public const int CharacterLimit = 100;
+    public const int CharacterLimit = PlayerControl.MaxChatLength;
 
     // In front of the meeting's screen, which stands 20 behind the hub's origin (the chat at 10 behind it was drawn
     // under the screen, so living players saw no chat button in a meeting).
