@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Diagnostics;
+using Quorvane.Core.Util;
 using Quorvane.Frontend;
 using Quorvane.Game.Records;
 using Quorvane.Client;
