@@ -138,8 +138,10 @@ public static class MinigameRegistry
 
         AddTask(nameof(TuneRadioMinigame), TuneRadioMinigame.Build, TaskTypes.FixComms);
         AddTask(nameof(SwitchMinigame), SwitchMinigame.Build, TaskTypes.FixLights);
-        AddTask(nameof(AuthGame), AuthGame.Build, TaskTypes.FixComms);
-        AddTask(nameof(DuzezizAuthGame), DuzezizAuthGame.Build, TaskTypes.StopTavick);
+        Add(new MinigameEntry(nameof(AuthGame), new Template(nameof(AuthGame), AuthGame.Build), MinigameKind.Task, TaskTypes.FixComms,
+            NeedsSystem: new SystemEntryData { Key = SystemTypes.Comms, Kind = SystemKind.HqHudSystemType }));
+        Add(new MinigameEntry(nameof(DuzezizAuthGame), new Template(nameof(DuzezizAuthGame), DuzezizAuthGame.Build), MinigameKind.Task, TaskTypes.StopTavick,
+            NeedsSystem: new SystemEntryData { Key = SystemTypes.Reactor, Kind = SystemKind.HeliSabotageSystem }));
         AddDoor<DoorBreakerGame>(nameof(DoorBreakerGame), DoorBreakerGame.Build);
         AddDoor<DoorCardSwipeGame>(nameof(DoorCardSwipeGame), DoorCardSwipeGame.Build);
 
