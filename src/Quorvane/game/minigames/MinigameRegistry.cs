@@ -73,6 +73,7 @@ public static class MinigameRegistry
         AddTask("SampleMinigame", () => SampleMinigame.Build("SampleMinigame"), TaskTypes.InspectSample, [(byte)SampleMinigame.States.Selection, 2]);
         AddTask("UploadDataGame", () => UploadDataGame.Build("UploadDataGame"), TaskTypes.UploadData);
         AddTask("DuzezizUploadGame", () => DuzezizUploadGame.Build("DuzezizUploadGame"), TaskTypes.UploadData);
+        AddTask(nameof(AutoMultistageMinigame), BuildAirshipUpload, TaskTypes.UploadData);
         AddTask("DiagnosticGame", () => DiagnosticGame.Build("DiagnosticGame"), TaskTypes.RunDiagnostics);
         AddTask("WifiGame", () => WifiGame.Build("WifiGame"), TaskTypes.RebootWifi);
         AddTask("ShowerMinigame", () => ShowerMinigame.Build("ShowerMinigame"), TaskTypes.Decontaminate, [20]);
@@ -208,6 +209,16 @@ public static class MinigameRegistry
         }
 
         container.TaskStages[TaskTypes.ReplaceWaterJug] = [AddStage(root, WaterStage.Build("WaterStage0", 0)), AddStage(root, WaterStage.Build("WaterStage1", 1))];
+        return root;
+    }
+
+    /// <summary>The airship's data transfer: the download screen at step 0, then the phone hunting for signal.</summary>
+    private static GameObject BuildAirshipUpload()
+    {
+        var root = new GameObject(nameof(AutoMultistageMinigame));
+        var container = root.AddComponent<AutoMultistageMinigame>();
+        container.Stages.Add(AddStage(root, UploadDataGame.Build("UploadDataGame")));
+        container.Stages.Add(AddStage(root, DuzezizUploadGame.Build("DuzezizUploadGame")));
         return root;
     }
 
