@@ -274,8 +274,20 @@ public sealed partial class PlayerPhysics : VornNetObject
 
         var dead = player.Data is { IsDead: true };
         HandleAnimation(dead);
-        if (!player.AmOwner || !player.CanMove || GameData.InstanceIn(World) == null || Body == null)
+        if (!player.AmOwner || GameData.InstanceIn(World) == null || Body == null)
         {
+            return;
+        }
+
+        if (!player.CanMove)
+        {
+            // The body has no drag, so a player frozen by a screen, menu or dialogue would slide on at its last
+            // velocity. A scripted move (not moveable) steers the body itself and is left to it.
+            if (player.Moveable && Body.Velocity != Vector2.Zero)
+            {
+                player.Halt();
+            }
+
             return;
         }
 
