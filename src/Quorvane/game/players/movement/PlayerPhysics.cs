@@ -175,7 +175,12 @@ public sealed partial class PlayerPhysics : VornNetObject
             return;
         }
 
-        // TODO: the step-sound source stops (and stops looping) here once the player carries one.
+        if (player.FootSteps is { } steps)
+        {
+            steps.Stop();
+            steps.Loop = false;
+        }
+
         player.HatRenderer?.SetIdleAnim();
         var data = player.Data;
         if (data != null)
