@@ -6,7 +6,7 @@ using Quorvane.Core.Audio;
 using Quorvane.Core.Localisation;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Effects;
 using VornNet;
 

@@ -6,8 +6,8 @@ using Quorvane.Frontend.FreePlay;
 using Quorvane.Frontend.Online;
 using Quorvane.Frontend.Options;
 using Quorvane.Frontend.Popups;
-using Quorvane.Net.Game.Client;
-using Quorvane.Ui.Input;
+using Quorvane.Client;
+using Quorvane.Ui.Input.Sticks;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Frontend.MainMenu;

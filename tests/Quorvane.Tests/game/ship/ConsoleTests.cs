@@ -2,13 +2,13 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Testing;
-using Quorvane.Game.Minigames;
+using Quorvane.Screens.Tasks;
 using Quorvane.Game.Players;
-using Quorvane.Game.Ship.Maps;
-using Quorvane.Game.Ship.Objects;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Ship.Maps.Consoles;
+using Quorvane.Game.Ship.Objects.Consoles;
+using Quorvane.Game.Records;
 using Quorvane.Tests.Game.Players;
-using TaskConsole = Quorvane.Game.Ship.Objects.Console;
+using TaskConsole = Quorvane.Game.Ship.Objects.Consoles.Console;
 
 namespace Quorvane.Tests.Game.Ship;
 
@@ -164,11 +164,11 @@ public sealed class ConsoleTests : IDisposable
             holder.Transform.Position = new Vector3(0.5f, 0f, 0f);
             return holder.AddComponent<MapConsole>();
         });
-        _world.In(Quorvane.Ui.Input.ConsoleJoystick.SetMode_Gameplay);
+        _world.In(Quorvane.Ui.Input.Gamepad.ConsoleJoystick.SetMode_Gameplay);
         _world.In(console.Use);
 
         Assert.Contains("ShowMap()", _world.Hud.Calls);
-        Assert.Equal(Quorvane.Ui.Input.ConsoleJoystickMode.Task, _world.In(() => Quorvane.Ui.Input.ConsoleJoystick.Mode));
+        Assert.Equal(Quorvane.Ui.Input.Gamepad.ConsoleJoystickMode.Task, _world.In(() => Quorvane.Ui.Input.Gamepad.ConsoleJoystick.Mode));
         Assert.True(_world.In(() => local.MyPhysics!.InputHandler!.Enabled));
     }
 

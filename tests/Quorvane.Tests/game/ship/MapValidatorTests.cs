@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Rooms;
 
 namespace Quorvane.Tests.Game.Ship;
 

@@ -1,5 +1,6 @@
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Doors;
 
 namespace Quorvane.Tests.Game.Ship;
 

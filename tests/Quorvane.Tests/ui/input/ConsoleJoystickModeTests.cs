@@ -3,6 +3,7 @@ using Engine.Input;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Tests.Ui.Hud;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 
 namespace Quorvane.Tests.Ui.Input;
 

@@ -4,6 +4,7 @@ using Engine.Input;
 using Quorvane.Tests.Ui.Hud;
 using Quorvane.Ui.Hud;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using C = Quorvane.Ui.Input.InputConsts.Category;
 
 namespace Quorvane.Tests.Ui.Input;

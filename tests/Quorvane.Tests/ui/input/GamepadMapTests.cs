@@ -3,6 +3,7 @@ using Engine.Input;
 using Quorvane.Game.Seams;
 using Quorvane.Tests.Ui.Hud;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using C = Quorvane.Ui.Input.InputConsts.Category;
 
 namespace Quorvane.Tests.Ui.Input;

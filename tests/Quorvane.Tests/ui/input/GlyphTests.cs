@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using Assets = Quorvane.Core.Resources.Resources;
 using Binding = Quorvane.Ui.Input.InputMapping.ActionElementMap;
 

@@ -7,6 +7,8 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
 using Quorvane.Testing.Net;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
+using Quorvane.Ui.Input.Sticks;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Tests.Ui.Input;

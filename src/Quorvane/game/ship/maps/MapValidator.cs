@@ -1,4 +1,7 @@
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Ship.Maps.Consoles;
+using Quorvane.Game.Ship.Maps.Doors;
+using Quorvane.Game.Ship.Maps.Rooms;
 
 namespace Quorvane.Game.Ship.Maps;
 
@@ -96,7 +99,7 @@ public static partial class MapValidator
                 {
                     faults.Add($"The {task} opens the screen \"{screen}\", which no screen of the registry is called.");
                 }
-                else if (screen != null && Minigames.MinigameRegistry.TryGet(screen, out var entry))
+                else if (screen != null && Quorvane.Screens.Tasks.MinigameRegistry.TryGet(screen, out var entry))
                 {
                     CheckScreenOpensHere(map, task, entry, faults);
                 }
@@ -108,7 +111,7 @@ public static partial class MapValidator
 
     // A screen that reads a ship system, or serves one repair class, refuses to open without it, so the console
     // that names it would open nothing in a match.
-    private static void CheckScreenOpensHere(ShipMapData map, TaskTemplateData task, Minigames.MinigameEntry entry, List<string> faults)
+    private static void CheckScreenOpensHere(ShipMapData map, TaskTemplateData task, Quorvane.Screens.Tasks.MinigameEntry entry, List<string> faults)
     {
         if (entry.NeedsSystem is { } needs && !map.Systems.Any(s => s.Key == needs.Key && s.Kind == needs.Kind))
         {
@@ -135,7 +138,7 @@ public static partial class MapValidator
             return;
         }
 
-        if (!Minigames.MinigameRegistry.TryGet(map.DoorPanel, out var entry) || entry.Kind != Minigames.MinigameKind.Door)
+        if (!Quorvane.Screens.Tasks.MinigameRegistry.TryGet(map.DoorPanel, out var entry) || entry.Kind != Quorvane.Screens.Tasks.MinigameKind.Door)
         {
             faults.Add($"The door consoles open the screen \"{map.DoorPanel}\", which is no registered door panel.");
         }
