@@ -5,7 +5,7 @@ using Quorvane.Ui.Input.Gamepad;
 using Assets = Quorvane.Core.Resources.Resources;
 using Binding = Quorvane.Ui.Input.InputMapping.ActionElementMap;
 
-namespace Quorvane.Tests.Ui.Input;
+namespace Quorvane.Tests.Ui.Input.Gamepad;
 
 public sealed class GlyphTests : IDisposable
 {

@@ -5,7 +5,7 @@ using Quorvane.Tests.Ui.Hud;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Input.Gamepad;
 
-namespace Quorvane.Tests.Ui.Input;
+namespace Quorvane.Tests.Ui.Input.Gamepad;
 
 // The gamepad's mode over a real HUD: where it starts, how it follows the local player, and the vent mode.
 public sealed class ConsoleJoystickModeTests : IDisposable

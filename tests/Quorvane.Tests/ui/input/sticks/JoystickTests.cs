@@ -11,7 +11,7 @@ using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Input.Sticks;
 using Quorvane.Ui.Widgets;
 
-namespace Quorvane.Tests.Ui.Input;
+namespace Quorvane.Tests.Ui.Input.Sticks;
 
 public sealed class JoystickTests : IDisposable
 {

@@ -10,7 +10,7 @@ using Quorvane.Game.Records;
 using Quorvane.Tests.Game.Players;
 using TaskConsole = Quorvane.Game.Ship.Objects.Consoles.Console;
 
-namespace Quorvane.Tests.Game.Ship;
+namespace Quorvane.Tests.Game.Ship.Objects.Consoles;
 
 public sealed class ConsoleTests : IDisposable
 {

@@ -7,7 +7,7 @@ using Quorvane.Ui.Input;
 using Quorvane.Ui.Input.Gamepad;
 using C = Quorvane.Ui.Input.InputConsts.Category;
 
-namespace Quorvane.Tests.Ui.Input;
+namespace Quorvane.Tests.Ui.Input.Gamepad;
 
 // The small gamepad components: the disconnect overlay of the HUD, default map states on connection, the mode
 // set when an object is made, and the cursor-hiding marker's count.

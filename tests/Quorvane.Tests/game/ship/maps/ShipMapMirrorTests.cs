@@ -1,6 +1,6 @@
 using Quorvane.Game.Ship.Maps;
 
-namespace Quorvane.Tests.Game.Ship;
+namespace Quorvane.Tests.Game.Ship.Maps;
 
 public sealed class ShipMapMirrorTests
 {

@@ -6,7 +6,7 @@ using Quorvane.Ui.Input;
 using Quorvane.Ui.Input.Gamepad;
 using C = Quorvane.Ui.Input.InputConsts.Category;
 
-namespace Quorvane.Tests.Ui.Input;
+namespace Quorvane.Tests.Ui.Input.Gamepad;
 
 // The gamepad modes over a real HUD: which of the pad's map categories each mode turns on, what that does to the
 // pad's buttons, the menu map added over play, a pad connecting mid-mode, the hint panels and the connection overlay.

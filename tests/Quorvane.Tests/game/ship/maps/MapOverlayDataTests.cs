@@ -2,7 +2,7 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Maps.Rooms;
 
-namespace Quorvane.Tests.Game.Ship;
+namespace Quorvane.Tests.Game.Ship.Maps;
 
 public sealed class MapOverlayDataTests
 {
