@@ -65,8 +65,9 @@ public static partial class AccountScreens
         root.Position = new Vector3(0f, 0f, ScreensZ);
         var tr = TranslationController.Instance;
 
-        manager.AccountTab = BuildTab(root);
-        manager.AccountTab.EditNameScreen = BuildEditName(root, tr).GameObject;
+        var tab = BuildTab(root);
+        tab.EditNameScreen = BuildEditName(root, tr).GameObject;
+        manager.AccountTab = tab;
         manager.PrivacyPolicyBg = BuildBackdrop(root);
         manager.PrivacyPolicy = BuildPrivacy(root, tr);
         manager.EnterDateOfBirthScreen = BuildAgeGate(root, tr);

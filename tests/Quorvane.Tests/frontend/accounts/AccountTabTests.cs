@@ -73,7 +73,7 @@ public sealed class AccountTabTests
     {
         using var host = new AccountHost(() => AccountHost.ReturningAdult(Status.LoggedIn));
         host.Accounts.UpdateVisuals();
-        var tab = host.Accounts.AccountTab!;
+        var tab = (AccountTab)host.Accounts.AccountTab!;
         host.Press("FullEditName");
         host.Host.RunFrames(20);
 
