@@ -32,6 +32,9 @@ public sealed partial class PlayerPhysics : VornNetObject
     /// <summary>Velocity x beyond which the body turns.</summary>
     public const float FacingThreshold = 0.01f;
 
+    // The frame a routine last steered the body (a walk to a point), which a frozen player's halt leaves alone.
+    private int _steeredFrame = int.MinValue / 2;
+
     /// <summary>Climb sequence id last sent or accepted.</summary>
     public byte LastClimbLadderSid { get; set; }
 
@@ -288,8 +291,9 @@ public sealed partial class PlayerPhysics : VornNetObject
         if (!player.CanMove)
         {
             // The body has no drag, so a player frozen by a screen, menu or dialogue would slide on at its last
-            // velocity. A scripted move (not moveable) steers the body itself and is left to it.
-            if (player.Moveable && Body.Velocity != Vector2.Zero)
+            // velocity. A scripted move (not moveable) or a walk a screen leads (onto the scanner pad) steers the
+            // body itself and is left to it; a walk cut off mid-way is stopped a frame later.
+            if (player.Moveable && Body.Velocity != Vector2.Zero && Time.FrameCount - _steeredFrame > 1)
             {
                 player.Halt();
             }
