@@ -96,13 +96,7 @@ public sealed class CustomNetworkTransform : VornNetObject
     public void SnapTo(Vector2 position) => SnapTo(position, unchecked((ushort)(LastSequenceId + 3)));
 
     /// <summary>Stops the player where it stands (screens, consoles and dialogs call it when they open).</summary>
-    public void Halt()
-    {
-        SnapTo(FlatPosition, unchecked((ushort)(LastSequenceId + 1)));
-
-        // The others would carry the player on at the last velocity they heard; the stopped state tells them.
-        SetDirtyBit(MovedBits);
-    }
+    public void Halt() => SnapTo(FlatPosition, unchecked((ushort)(LastSequenceId + 1)));
 
     /// <summary>Snaps here and on every other client; an older state reaching them afterwards is ignored there.</summary>
     public void RpcSnapTo(Vector2 position)

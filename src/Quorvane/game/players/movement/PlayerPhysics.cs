@@ -291,11 +291,13 @@ public sealed partial class PlayerPhysics : VornNetObject
         if (!player.CanMove)
         {
             // The body has no drag, so a player frozen by a screen, menu or dialogue would slide on at its last
-            // velocity. A scripted move (not moveable) or a walk a screen leads (onto the scanner pad) steers the
-            // body itself and is left to it; a walk cut off mid-way is stopped a frame later.
+            // velocity. It stops where the body is; the network transform sees the velocity change and sends the
+            // stopped state, so the others stop it too. A scripted move (not moveable) or a walk a screen leads
+            // (onto the scanner pad) steers the body itself and is left to it; a walk cut off mid-way is stopped a
+            // frame later.
             if (player.Moveable && Body.Velocity != Vector2.Zero && Time.FrameCount - _steeredFrame > 1)
             {
-                player.Halt();
+                Body.Velocity = Vector2.Zero;
             }
 
             return;
