@@ -25,29 +25,41 @@ public sealed class RaylibHost : RealTimeHost
     private readonly RaylibScreen _screen = new();
     private readonly IDisposable? _toggleHook;
     private readonly IAudioBackend _audio;
+    private readonly DisplayProbe _display;
 
     /// <exception cref="InvalidOperationException">No window could be opened (no display, no OpenGL 3.3).</exception>
     public RaylibHost(World world, RaylibHostOptions? options = null, IHostClock? clock = null)
         : base(world, clock)
     {
         options ??= new RaylibHostOptions();
-        if (!DisplayProbe.CanOpenWindow(out var reason))
+        _display = DisplayProbe.Open(out var reason)
+            ?? throw new InvalidOperationException($"RaylibHost: no window could be opened: {reason}.");
+        if (_display.CoreProfile is { } core && core < new Version(3, 3))
         {
-            throw new InvalidOperationException($"RaylibHost: no window could be opened: {reason}.");
+            _display.Dispose();
+            throw new InvalidOperationException($"RaylibHost: no window could be opened: the display's OpenGL ({_display.Renderer}) offers version {core}, not 3.3.");
         }
 
         RaylibLog.Install();
 
         var measurer = FontTextMeasurer.Inter();
-        Antialiasing = options.Antialiasing ?? true;
-        OpenWindow(options, Antialiasing);
-        if (options.Antialiasing == null && GlRenderer.Current() is { } renderer && GlRenderer.IsSoftware(renderer))
+
+        // Decided before the window opens: samples cannot be dropped from an open window, and closing it to open
+        // another without them can leave a resetting X server without clients (see DisplayProbe).
+        Antialiasing = options.Antialiasing ?? (_display.Accelerated != false && !GlRenderer.IsSoftware(_display.Renderer));
+        if (options.Antialiasing == null && !Antialiasing)
         {
-            // The renderer is only known once a context exists, and samples cannot be dropped from an open window.
-            Log.Info($"RaylibHost: {renderer} renders in software; reopening the window without anti-aliasing");
-            Rl.CloseWindow();
-            Antialiasing = false;
+            Log.Info($"RaylibHost: {_display.Renderer} renders in software; the window opens without anti-aliasing");
+        }
+
+        try
+        {
             OpenWindow(options, Antialiasing);
+        }
+        catch
+        {
+            _display.Dispose();
+            throw;
         }
 
         // Escape belongs to the game (it closes menus); only the window's close button ends the run.
@@ -133,6 +145,7 @@ public sealed class RaylibHost : RealTimeHost
         }
 
         Rl.CloseWindow();
+        _display.Dispose();
         Log.Info("RaylibHost: window closed");
     }
 
