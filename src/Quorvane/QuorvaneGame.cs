@@ -159,6 +159,7 @@ public static class QuorvaneGame
 
         // The ship's moving parts rumble through the input layer, which the ship itself cannot reach.
         ShipRumble.AtPoint = static (intensity, position, radius) => VibrationManager.Vibrate(intensity, position, radius);
+        ShipRumble.Timed = static (intensity, position, radius, duration, clip) => VibrationManager.Vibrate(intensity, position, radius, duration, VibrationManager.VibrationFalloff.None, clip);
         ShipRumble.Motors = static (left, right) => VibrationManager.Vibrate(left, right);
         ShipRumble.ClearAll = static () => VibrationManager.ClearAllVibration();
 
