@@ -1,5 +1,5 @@
 using System.Globalization;
-using Engine.Raylib.Tests.Support;
+using App.Tests.Support;
 using Quorvane.Frontend.Accounts;
 using Quorvane.Frontend.FreePlay;
 using Quorvane.Frontend.Hosting;
@@ -7,7 +7,7 @@ using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.Popups;
 using VornNet;
 
-namespace Engine.Raylib.Tests;
+namespace App.Tests;
 
 /// <summary>
 /// Copies of the app on one machine and the game port: one copy hosts a local game on it; meanwhile a second copy
