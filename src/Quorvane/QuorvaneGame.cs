@@ -99,12 +99,14 @@ public static class QuorvaneGame
             (Frontend.GamepadCheck.GamepadCheckScene.SceneName, Frontend.GamepadCheck.GamepadCheckScene.Build),
             (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
             (Screens.Tasks.Vitals.VitalsCheckScene.SceneName, Screens.Tasks.Vitals.VitalsCheckScene.Build),
+            (Screens.Tasks.Vitals.VitalsCheckScene.FullSceneName, Screens.Tasks.Vitals.VitalsCheckScene.BuildFull),
             (WidgetsScene.SceneName, WidgetsScene.Build),
             (HudCheckScene.SceneName, HudCheckScene.Build),
             (Frontend.OverlayCheck.OverlayCheckScene.SceneName, Frontend.OverlayCheck.OverlayCheckScene.Build),
             (WalkCheckScene.SceneName, WalkCheckScene.Build),
             (MeetingCheckScene.SceneName, MeetingCheckScene.Build),
             (MeetingCheckScene.ResultsSceneName, MeetingCheckScene.BuildResults),
+            (MeetingCheckScene.FullSceneName, MeetingCheckScene.BuildFull),
             (LobbyCheckScene.SceneName, LobbyCheckScene.Build),
         ];
     }
