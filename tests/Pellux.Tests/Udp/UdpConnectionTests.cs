@@ -77,7 +77,7 @@ public sealed class UdpConnectionTests
     }
 
     [Fact]
-    public void IdsOneThreeTwoAreAllDeliveredAndASecondThreeIsOnlyAcknowledged()
+    public void IdsOneThreeTwoAreDeliveredInIdOrderAndASecondThreeIsOnlyAcknowledged()
     {
         var server = Accepted();
         var delivered = CollectReliable(server);
@@ -85,11 +85,14 @@ public sealed class UdpConnectionTests
         server.Receive(Hex.Bytes("01 0001 A1"));
         server.Receive(Hex.Bytes("01 0003 A3"));
         Assert.True(server.IsMissing(2));
+        Assert.Equal(["A1"], delivered);
+        Assert.Equal(1, server.HeldCount);
         server.Receive(Hex.Bytes("01 0002 A2"));
         Assert.False(server.IsMissing(2));
+        Assert.Equal(0, server.HeldCount);
         server.Receive(Hex.Bytes("01 0003 A3"));
 
-        Assert.Equal(["A1", "A3", "A2"], delivered);
+        Assert.Equal(["A1", "A2", "A3"], delivered);
         Assert.Equal(["0A0001FE", "0A0003FA", "0A0002FD", "0A0003FB"], server.Sent.Select(s => Hex.Of(s)));
         Assert.Equal(4, server.Statistics.ReliableMessagesReceived);
     }
@@ -99,9 +102,13 @@ public sealed class UdpConnectionTests
     {
         var server = Accepted();
         var delivered = CollectReliable(server);
-        server.Receive(Hex.Bytes("01 0005 05"));
+        for (byte id = 1; id <= 5; id++)
+        {
+            server.Receive([1, 0, id, id]);
+        }
+
         server.Receive([1, 40000 >> 8, 40000 & 0xFF, 0x40]);
-        Assert.Equal(["05"], delivered);
+        Assert.Equal(["01", "02", "03", "04", "05"], delivered);
         Assert.Equal(0x0A, server.Sent[^1][0]);
         Assert.Equal(40000, (server.Sent[^1][1] << 8) | server.Sent[^1][2]);
     }
@@ -115,11 +122,16 @@ public sealed class UdpConnectionTests
         server.Receive([1, 0xFF, 0xFE, 2]);
         server.Receive([1, 0x00, 0x02, 3]);
 
-        Assert.Equal(["01", "02", "03"], delivered);
         Assert.True(server.IsMissing(65535));
         Assert.True(server.IsMissing(0));
         Assert.True(server.IsMissing(1));
         Assert.False(server.IsMissing(2));
+
+        // Jumps this long leave gaps no resend fills; once given up, everything that arrived is handed over once.
+        _clock.Advance(5000);
+        server.Receive([12, 0x00, 0x03]);
+        Assert.Equal(["01", "02", "03"], delivered.Order());
+        Assert.Equal(0, server.HeldCount);
     }
 
     [Fact]
