@@ -8,16 +8,25 @@ public abstract partial class UdpConnection
     // window can still take has a slot of its own.
     private const int OrderRingSize = WindowHalf;
 
-    // A gap is given up after this long (plus four round trips), as the id of a lost keep-alive ping, which is never
-    // resent, is never filled. A lost reliable datagram has been resent four or five times by then under any of the
-    // resend settings in use, so a gap still open is a lost ping far more often than a datagram still on its way.
-    private const int GapGiveUpBaseMs = 1500;
+    // The id of a lost keep-alive ping is never resent, so a gap cannot simply wait to be filled. A ping is sent
+    // only after a keep-alive interval (a second or more) without a reliable send, so a gap whose neighbours arrived
+    // closer together than this holds no ping and is a reliable datagram still to be resent.
+    private const int PingQuietMs = 750;
+
+    // A gap that may be a ping is given up after this (plus four round trips): by then a lost reliable datagram has
+    // been resent four or five times under any of the resend settings in use.
+    private const int PingGapGiveUpMs = 1500;
+
+    // A gap that holds no ping waits longer, for seven or more resends; the sender's own time-out comes soon after.
+    private const int DataGapGiveUpMs = 4000;
 
     private readonly object _orderLock = new();
     private HeldDatagram[]? _held;
     private ushort _nextInOrder = 1;
     private int _heldCount;
     private long _gapSince;
+    private bool _gapMayBePing;
+    private long _lastHandedAt;
     private bool _orderClosed;
 
     /// <summary>Datagrams and filled ids waiting behind a missing id; never more than the receive window.</summary>
@@ -33,7 +42,7 @@ public abstract partial class UdpConnection
         Late,
     }
 
-    private int GapGiveUpMs => GapGiveUpBaseMs + (int)(4 * AveragePingMs);
+    private int GapGiveUpMs => (_gapMayBePing ? PingGapGiveUpMs : DataGapGiveUpMs) + (int)(4 * AveragePingMs);
 
     /// <summary>
     /// Hands a reliable data datagram on in id order: at once when it is the next id, else copied aside until the
@@ -41,6 +50,11 @@ public abstract partial class UdpConnection
     /// </summary>
     private void DeliverInOrder(ushort id, Arrival arrival, MessageReader message, int bytesReceived)
     {
+        if (arrival == Arrival.New)
+        {
+            MakeRoomFor(id);
+        }
+
         bool now;
         bool closed;
         lock (_orderLock)
@@ -69,6 +83,11 @@ public abstract partial class UdpConnection
     /// <summary>A hello or ping id arrived: it carries nothing to hand over, but the ids after it may go on.</summary>
     private void FillInOrder(ushort id, Arrival arrival)
     {
+        if (arrival == Arrival.New)
+        {
+            MakeRoomFor(id);
+        }
+
         lock (_orderLock)
         {
             if (_orderClosed || (arrival == Arrival.Late && IsGivenUp(id)))
@@ -80,6 +99,7 @@ public abstract partial class UdpConnection
             if (ahead == 0)
             {
                 _nextInOrder++;
+                _lastHandedAt = Clock.ElapsedMilliseconds;
             }
             else if (ahead < OrderRingSize)
             {
@@ -116,6 +136,41 @@ public abstract partial class UdpConnection
         }
     }
 
+    // A new id that the ring cannot reach yet (a sender keeping more than half the id range outstanding, or a gap
+    // that long) gives up the oldest gaps, handing on what waited behind them, until it fits.
+    private void MakeRoomFor(ushort id)
+    {
+        while (true)
+        {
+            byte[]? data = null;
+            int length = 0;
+            lock (_orderLock)
+            {
+                if (_orderClosed || (ushort)(id - _nextInOrder) < OrderRingSize)
+                {
+                    return;
+                }
+
+                ref var slot = ref Ring()[_nextInOrder & (OrderRingSize - 1)];
+                if (slot.Filled)
+                {
+                    data = slot.Data;
+                    length = slot.Length;
+                    _lastHandedAt = slot.ArrivedAt;
+                    slot = default;
+                    _heldCount--;
+                }
+
+                _nextInOrder++;
+            }
+
+            if (data != null)
+            {
+                HandOver(data, length);
+            }
+        }
+    }
+
     // Under the lock: true when the caller hands the reader on now; otherwise a copy is held and the reader recycled.
     private bool Place(ushort id, MessageReader message, int bytesReceived)
     {
@@ -123,13 +178,13 @@ public abstract partial class UdpConnection
         if (ahead == 0)
         {
             _nextInOrder++;
+            _lastHandedAt = Clock.ElapsedMilliseconds;
             return true;
         }
 
         if (ahead >= OrderRingSize)
         {
-            // Only a sender keeping more than half the id range outstanding gets here; what the ring cannot reach
-            // goes on out of turn rather than wait or be lost.
+            // A late id the ring no longer reaches after room was made: on at once rather than lost.
             return true;
         }
 
@@ -152,7 +207,7 @@ public abstract partial class UdpConnection
     {
         if (_heldCount++ == 0)
         {
-            _gapSince = Clock.ElapsedMilliseconds;
+            OpenGap(Clock.ElapsedMilliseconds);
         }
 
         if (_heldCount > MostHeld)
@@ -182,12 +237,13 @@ public abstract partial class UdpConnection
                 if (!slot.Filled)
                 {
                     // A new gap at the head: it has been open since the first datagram behind it arrived.
-                    _gapSince = OldestHeldArrival();
+                    OpenGap(OldestHeldArrival());
                     return;
                 }
 
                 data = slot.Data;
                 length = slot.Length;
+                _lastHandedAt = slot.ArrivedAt;
                 slot = default;
                 _heldCount--;
                 _nextInOrder++;
@@ -198,6 +254,13 @@ public abstract partial class UdpConnection
                 HandOver(data, length);
             }
         }
+    }
+
+    // Under the lock: the gap at the head, open since the first datagram behind it arrived at openedAt.
+    private void OpenGap(long openedAt)
+    {
+        _gapSince = openedAt;
+        _gapMayBePing = openedAt - _lastHandedAt >= PingQuietMs;
     }
 
     private long OldestHeldArrival()

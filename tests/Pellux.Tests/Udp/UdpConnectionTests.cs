@@ -97,6 +97,62 @@ public sealed class UdpConnectionTests
         Assert.Equal(4, server.Statistics.ReliableMessagesReceived);
     }
 
+    // A gap after a quiet second may be a lost ping, never resent, and is given up sooner than one between
+    // datagrams that came close together, which can only be a reliable datagram still being resent. The round-trip
+    // estimate of a connection that has had no acknowledgement is 500 ms, adding 2000 ms to either.
+    [Theory]
+    [InlineData(1000, 3400, 3600)]
+    [InlineData(100, 5900, 6100)]
+    public void AGapIsGivenUpSoonerWhenAPingMayLieInIt(int quietBeforeGapMs, int stillHeldAtMs, int handedOverByMs)
+    {
+        var server = Accepted();
+        var delivered = CollectReliable(server);
+        server.Receive(Hex.Bytes("01 0001 A1"));
+        _clock.Advance(quietBeforeGapMs);
+        server.Receive(Hex.Bytes("01 0003 A3"));
+        server.Receive(Hex.Bytes("0C 0004"));
+        server.Receive(Hex.Bytes("01 0005 A5"));
+        Assert.Equal(["A1"], delivered);
+
+        _clock.Advance(stillHeldAtMs);
+        server.Receive(Hex.Bytes("00 77"));
+        Assert.Equal(["A1", "77"], delivered);
+        Assert.Equal(3, server.HeldCount);
+
+        _clock.Advance(handedOverByMs - stillHeldAtMs);
+        server.Receive(Hex.Bytes("00 78"));
+        Assert.Equal(["A1", "77", "A3", "A5", "78"], delivered);
+        Assert.Equal(0, server.HeldCount);
+
+        // The given-up id still comes through once, at once, should it arrive after all.
+        server.Receive(Hex.Bytes("01 0002 A2"));
+        server.Receive(Hex.Bytes("01 0002 A2"));
+        Assert.Equal(["A1", "77", "A3", "A5", "78", "A2"], delivered);
+    }
+
+    [Fact]
+    public void DatagramsBehindAGapAreHeldNoFurtherThanTheReceiveWindowAndAllComeThroughOnce()
+    {
+        var server = Accepted();
+        var delivered = new List<int>();
+        server.DataReceived += e =>
+        {
+            delivered.Add((e.Message.Buffer[1] << 8) | e.Message.Buffer[2]);
+            e.Message.Recycle();
+        };
+
+        server.Receive([1, 0, 1, 0]);
+        for (int id = 3; id <= 40_000; id++)
+        {
+            server.Receive([1, (byte)(id >> 8), (byte)id, 0]);
+        }
+
+        // Past the window the missing id is given up, and everything behind it goes on in order.
+        Assert.Equal(32768, server.MostHeld);
+        Assert.Equal(0, server.HeldCount);
+        Assert.Equal([1, .. Enumerable.Range(3, 40_000 - 2)], delivered);
+    }
+
     [Fact]
     public void IdMoreThanHalfTheRangeAheadIsADuplicateButStillAcknowledged()
     {
@@ -128,7 +184,7 @@ public sealed class UdpConnectionTests
         Assert.False(server.IsMissing(2));
 
         // Jumps this long leave gaps no resend fills; once given up, everything that arrived is handed over once.
-        _clock.Advance(5000);
+        _clock.Advance(10_000);
         server.Receive([12, 0x00, 0x03]);
         Assert.Equal(["01", "02", "03"], delivered.Order());
         Assert.Equal(0, server.HeldCount);
