@@ -30,10 +30,22 @@ public sealed partial class MatchHarness : IDisposable
 
     public static readonly string[] Names = ["Ann", "Bo", "Cy", "Di"];
 
-    public MatchHarness(int seed, int count = 4)
+    private readonly List<Pellux.Testing.LossyRelay> _relays = [];
+
+    /// <param name="seed">Seeds the first app; each next app takes the next number.</param>
+    /// <param name="count">How many apps, the host first.</param>
+    /// <param name="joinerLinks">When given, each joiner reaches the host's server through a relay of its own that
+    /// loses and holds back datagrams with these chances (each relay seeded apart); the host's own link stays clean.</param>
+    public MatchHarness(int seed, int count = 4, Pellux.Testing.LossyRelayOptions? joinerLinks = null)
     {
         Clients = [.. Enumerable.Range(0, count).Select(i => new MatchClient("player" + i, Names[i], seed + i))];
+        JoinerLinks = joinerLinks;
     }
+
+    public Pellux.Testing.LossyRelayOptions? JoinerLinks { get; }
+
+    /// <summary>The joiners' relays, in join order, once they joined through lossy links.</summary>
+    public IReadOnlyList<Pellux.Testing.LossyRelay> Relays => _relays;
 
     public List<MatchClient> Clients { get; }
 
@@ -132,7 +144,15 @@ public sealed partial class MatchHarness : IDisposable
         for (var i = 1; i < Clients.Count; i++)
         {
             var joiner = Clients[i];
-            LocalGameSettings.Of(joiner.World).GamePort = gamePort;
+            var port = gamePort;
+            if (JoinerLinks is { } links)
+            {
+                var relay = new Pellux.Testing.LossyRelay(links with { Seed = links.Seed + (1000 * i) }, new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, gamePort));
+                _relays.Add(relay);
+                port = relay.EndPointA.Port;
+            }
+
+            LocalGameSettings.Of(joiner.World).GamePort = port;
             if (joiner.Scene != FrontEnd.LocalMenuScene)
             {
                 Click(joiner, MainMenuScene.LocalButtonName);
@@ -307,11 +327,25 @@ public sealed partial class MatchHarness : IDisposable
 
     private static bool Settled(PlayerControl player) => player.Data is { } data && data.PlayerName.Length > 0 && data.ColorId >= 0;
 
+    /// <summary>
+    /// What every app must agree on of a match: each record's id, name, colour, role, task count and death, in id
+    /// order, and the options.
+    /// </summary>
+    public static string Agreement(MatchClient client) =>
+        client.In(() => string.Join(";", GameData.Instance!.AllPlayers.OrderBy(p => p.PlayerId).Select(p =>
+                $"{p.PlayerId}:{p.PlayerName}:{p.ColorId}:{(p.IsImpostor ? "impostor" : "crew")}:{p.Tasks?.Count}:{(p.IsDead ? "dead" : "alive")}"))
+            + $"|{Convert.ToHexString(PlayerControl.GameOptions.ToBytes(GameOptionsData.NewestVersion))}");
+
     public void Dispose()
     {
         foreach (var client in Clients.AsEnumerable().Reverse())
         {
             client.Dispose();
+        }
+
+        foreach (var relay in _relays)
+        {
+            relay.Dispose();
         }
     }
 }

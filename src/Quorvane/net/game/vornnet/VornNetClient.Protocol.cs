@@ -48,6 +48,13 @@ public abstract partial class VornNetClient
                 return;
             }
 
+            // A reliable message sent at once must not overtake the calls already gathered for the next batch: the
+            // end of a match would reach the others before the kill that ended it.
+            if (msg.SendOption == SendOption.Reliable && _streams is { } streams && !ReferenceEquals(msg, streams[(int)SendOption.Reliable]))
+            {
+                FlushStream(streams, (int)SendOption.Reliable);
+            }
+
             connection.Send(msg);
         }
         catch (Exception ex)
@@ -414,14 +421,24 @@ public abstract partial class VornNetClient
             return;
         }
 
+        // The end takes effect in its turn on the main thread: set here, it would refuse the calls that came before
+        // it and still wait in the queue, such as the kill that ended the match.
         var (_, reason, showAd) = end;
-        GameState = GameStates.Ended;
-        lock (_allClients)
+        Enqueue(() =>
         {
-            _allClients.Clear();
-        }
+            if (GameState == GameStates.Ended)
+            {
+                return;
+            }
 
-        Enqueue(() => OnGameEnd(reason, showAd));
+            GameState = GameStates.Ended;
+            lock (_allClients)
+            {
+                _allClients.Clear();
+            }
+
+            OnGameEnd(reason, showAd);
+        });
     }
 
     private void HandleAlterGame(MessageReader reader)

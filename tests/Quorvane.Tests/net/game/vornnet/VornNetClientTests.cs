@@ -247,7 +247,8 @@ public sealed class VornNetClientTests : MatchmakerClientTestBase
                 w.EndMessage();
             }
         });
-        A.StepAfter(() => client.GameState == VornNet.VornNetClient.GameStates.Ended && client.QueuedActions > 0, "the game ended");
+        // The end takes effect in its turn on the main thread, so the frame that runs the queue ends the game.
+        Poll.UntilStepped(() => A.Step(), () => client.GameState == VornNet.VornNetClient.GameStates.Ended, "the game ended");
 
         Assert.Equal(1, client.ClientId);
         Assert.Equal(1, client.Count("OnGameJoined"));
