@@ -32,17 +32,16 @@ public sealed partial class MatchHarness : IDisposable
 
     private readonly List<Pellux.Testing.LossyRelay> _relays = [];
 
-    /// <param name="seed">Seeds the first app; each next app takes the next number.</param>
-    /// <param name="count">How many apps, the host first.</param>
-    /// <param name="joinerLinks">When given, each joiner reaches the host's server through a relay of its own that
-    /// loses and holds back datagrams with these chances (each relay seeded apart); the host's own link stays clean.</param>
-    public MatchHarness(int seed, int count = 4, Pellux.Testing.LossyRelayOptions? joinerLinks = null)
+    public MatchHarness(int seed, int count = 4)
     {
         Clients = [.. Enumerable.Range(0, count).Select(i => new MatchClient("player" + i, Names[i], seed + i))];
-        JoinerLinks = joinerLinks;
     }
 
-    public Pellux.Testing.LossyRelayOptions? JoinerLinks { get; }
+    /// <summary>
+    /// When set, each joiner reaches the host's server through a relay of its own that loses and holds back
+    /// datagrams with these chances (each relay seeded apart); the host's own link stays clean.
+    /// </summary>
+    public Pellux.Testing.LossyRelayOptions? JoinerLinks { get; init; }
 
     /// <summary>The joiners' relays, in join order, once they joined through lossy links.</summary>
     public IReadOnlyList<Pellux.Testing.LossyRelay> Relays => _relays;

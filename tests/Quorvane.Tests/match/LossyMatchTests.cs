@@ -28,7 +28,7 @@ public sealed class LossyMatchTests : IDisposable
 
     private void PlayAndCompare(int seed)
     {
-        using var match = new MatchHarness(seed, joinerLinks: Lossy with { Seed = seed });
+        using var match = new MatchHarness(seed) { JoinerLinks = Lossy with { Seed = seed } };
         match.OpenMainMenus();
         match.HostAndJoinOverTheLocalNetwork();
         match.StepUntil(() => match.Clients.Select(MatchHarness.Roster).Distinct().Count() == 1, () => "every app shows the same roster: " + string.Join(" / ", match.Clients.Select(MatchHarness.Roster)));
