@@ -2,6 +2,7 @@ using Engine.Testing;
 using Pellux.Testing;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Net.Game.Records;
+using Quorvane.Testing;
 using Quorvane.Testing.Match;
 using Quorvane.Testing.Net;
 
@@ -21,10 +22,22 @@ public sealed class LossyMatchTests : IDisposable
 
     [Theory]
     [InlineData(4242)]
+    public void AMatchOverLossyLinksAgreesFromTheLobbyToTheEndScreen(int seed) => PlayAndCompare(seed);
+
+    // Ten matches in a row, in the slow category.
+    [SlowTheory]
+    [Trait("Category", "Slow")]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void AMatchOverLossyLinksAgreesFromTheLobbyToTheEndScreen(int seed) => PlayAndCompare(seed);
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    public void TenMoreMatchesOverLossyLinksAgreeFromTheLobbyToTheEndScreen(int seed) => PlayAndCompare(seed);
 
     private void PlayAndCompare(int seed)
     {
