@@ -13,9 +13,10 @@ public abstract partial class UdpConnection
     // closer together than this holds no ping and is a reliable datagram still to be resent.
     private const int PingQuietMs = 750;
 
-    // A gap that may be a ping is given up after this (plus four round trips): by then a lost reliable datagram has
-    // been resent four or five times under any of the resend settings in use.
-    private const int PingGapGiveUpMs = 1500;
+    // A gap that may be a ping is given up after this plus six round trips: by then a lost reliable datagram has been
+    // resent three or four times under the resend settings the game uses, and waiting longer for a ping that never
+    // comes would hold every reliable message behind it.
+    private const int PingGapGiveUpMs = 300;
 
     // A gap that holds no ping waits longer, for seven or more resends; the sender's own time-out comes soon after.
     private const int DataGapGiveUpMs = 4000;
@@ -42,7 +43,7 @@ public abstract partial class UdpConnection
         Late,
     }
 
-    private int GapGiveUpMs => (_gapMayBePing ? PingGapGiveUpMs : DataGapGiveUpMs) + (int)(4 * AveragePingMs);
+    private int GapGiveUpMs => _gapMayBePing ? PingGapGiveUpMs + (int)(6 * AveragePingMs) : DataGapGiveUpMs + (int)(4 * AveragePingMs);
 
     /// <summary>
     /// Hands a reliable data datagram on in id order: at once when it is the next id, else copied aside until the

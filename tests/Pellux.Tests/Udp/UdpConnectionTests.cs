@@ -99,9 +99,9 @@ public sealed class UdpConnectionTests
 
     // A gap after a quiet second may be a lost ping, never resent, and is given up sooner than one between
     // datagrams that came close together, which can only be a reliable datagram still being resent. The round-trip
-    // estimate of a connection that has had no acknowledgement is 500 ms, adding 2000 ms to either.
+    // estimate of a connection that has had no acknowledgement is 500 ms: 300 + 6 x 500 and 4000 + 4 x 500.
     [Theory]
-    [InlineData(1000, 3400, 3600)]
+    [InlineData(1000, 3200, 3400)]
     [InlineData(100, 5900, 6100)]
     public void AGapIsGivenUpSoonerWhenAPingMayLieInIt(int quietBeforeGapMs, int stillHeldAtMs, int handedOverByMs)
     {

@@ -30,6 +30,8 @@ public sealed partial class MatchHarness : IDisposable
 
     public static readonly string[] Names = ["Ann", "Bo", "Cy", "Di"];
 
+    private static readonly TimeSpan RealFrame = TimeSpan.FromSeconds(1.0 / 30);
+
     private readonly List<Pellux.Testing.LossyRelay> _relays = [];
 
     public MatchHarness(int seed, int count = 4)
@@ -52,17 +54,31 @@ public sealed partial class MatchHarness : IDisposable
 
     public IEnumerable<MatchClient> Joiners => Clients.Skip(1);
 
-    /// <summary>One frame on every world, in order, with a breath between for the loopback sockets.</summary>
+    /// <summary>
+    /// One frame on every world, in order, with a breath between for the loopback sockets. Over lossy links a frame
+    /// takes at least its own game time: the transport resends, times out and gives up on the wall clock, and the
+    /// game waits (the host's wait for every app's ship, the meeting timers) in game time, as on a player's device.
+    /// </summary>
     public void Step(int frames = 1)
     {
         for (var f = 0; f < frames; f++)
         {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             foreach (var client in Clients)
             {
                 client.Host.Step();
             }
 
             Thread.Sleep(1);
+            if (JoinerLinks != null)
+            {
+                var rest = RealFrame - System.Diagnostics.Stopwatch.GetElapsedTime(started);
+                if (rest > TimeSpan.Zero)
+                {
+                    Thread.Sleep(rest);
+                }
+            }
+
             foreach (var watch in Watches)
             {
                 watch();
