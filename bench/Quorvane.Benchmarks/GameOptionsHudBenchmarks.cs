@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
 using Quorvane.Core.Localisation;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Benchmarks;
 

@@ -10,7 +10,7 @@ using Engine.Input;
 using Engine.Raylib;
 using Quorvane.Frontend;
 using Quorvane.Frontend.MapCheck;
-using Quorvane.Game.Minigames;
+using Quorvane.Screens.Tasks;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Services.Accounts;
 using VornNet;

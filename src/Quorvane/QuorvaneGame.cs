@@ -20,8 +20,8 @@ using Quorvane.Game.Players.Ejection;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
+using Quorvane.Client;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Hud;
@@ -98,7 +98,7 @@ public static class QuorvaneGame
             (Frontend.VentCheck.VentCheckScene.SceneName, Frontend.VentCheck.VentCheckScene.Build),
             (Frontend.GamepadCheck.GamepadCheckScene.SceneName, Frontend.GamepadCheck.GamepadCheckScene.Build),
             (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
-            (Game.Minigames.Vitals.VitalsCheckScene.SceneName, Game.Minigames.Vitals.VitalsCheckScene.Build),
+            (Screens.Tasks.Vitals.VitalsCheckScene.SceneName, Screens.Tasks.Vitals.VitalsCheckScene.Build),
             (WidgetsScene.SceneName, WidgetsScene.Build),
             (HudCheckScene.SceneName, HudCheckScene.Build),
             (Frontend.OverlayCheck.OverlayCheckScene.SceneName, Frontend.OverlayCheck.OverlayCheckScene.Build),

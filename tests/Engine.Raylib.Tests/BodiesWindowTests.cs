@@ -3,7 +3,7 @@ using System.Numerics;
 using Engine.Raylib.Tests.Support;
 using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Players.Cosmetics;
-using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Objects.Consoles;
 using DrawColor = Engine.Drawing.Color;
 
 namespace Engine.Raylib.Tests;

@@ -2,7 +2,7 @@ using Engine.Raylib.Tests.Support;
 using Quorvane.Frontend.Accounts;
 using Quorvane.Frontend.FreePlay;
 using Quorvane.Frontend.MainMenu;
-using Quorvane.Game.Minigames.Security;
+using Quorvane.Screens.Tasks.Security;
 
 namespace Engine.Raylib.Tests;
 

@@ -5,7 +5,7 @@ using Quorvane.Core.Util;
 using Quorvane.Frontend.Accounts;
 using Quorvane.Frontend.FreePlay;
 using Quorvane.Frontend.MainMenu;
-using Quorvane.Game.Minigames.Spawn;
+using Quorvane.Screens.Tasks.Spawn;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Ship.Maps;
 

@@ -7,7 +7,7 @@ using Quorvane.Frontend.MainMenu;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Ship.Objects;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Testing.Match;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Hud;

@@ -3,6 +3,7 @@ using Engine.Raylib.Tests.Support;
 using Quorvane.Frontend.VentCheck;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Rooms;
 using Quorvane.Game.Ship.Objects;
 
 namespace Engine.Raylib.Tests;

@@ -1,6 +1,6 @@
 using Engine.Drawing;
 using Engine.Raylib.Tests.Support;
-using Quorvane.Game.Minigames.Vitals;
+using Quorvane.Screens.Tasks.Vitals;
 
 namespace Engine.Raylib.Tests;
 

@@ -4,7 +4,7 @@ using Engine.Raylib.Tests.Support;
 using Quorvane.Frontend.WalkCheck;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
-using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Sticks;
 
 namespace Engine.Raylib.Tests;
 

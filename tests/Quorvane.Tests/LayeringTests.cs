@@ -1,103 +1,363 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
+using System.Xml.Linq;
 
 namespace Quorvane.Tests;
 
 /// <summary>
-/// Keeps the game's namespaces pointing one way. The edges are read from the compiled assembly (signatures, base
-/// types, attributes and every token in every method body), so a use hidden in a lambda or a routine counts too.
+/// Keeps the game's floors pointing one way, and the projects' references with them. The type edges are read from
+/// the compiled assembly (signatures, base types, attributes and every token in every method body), so a use hidden
+/// in a lambda or a routine counts too; the project edges are read from each built assembly's metadata.
 /// </summary>
 public sealed class LayeringTests
 {
-    private static readonly Layer Core = new("core", "Quorvane.Core");
-    private static readonly Layer GameLayer = new("game", "Quorvane.Game");
-    private static readonly Layer Net = new("net", "Quorvane.Net");
-    private static readonly Layer NetObjects = new("the network-object layer", "VornNet");
-    private static readonly Layer Ui = new("ui", "Quorvane.Ui");
-    private static readonly Layer Widgets = new("ui widgets", "Quorvane.Ui.Widgets");
-    private static readonly Layer Chat = new("chat", "Quorvane.Chat");
-    private static readonly Layer Services = new("services", "Quorvane.Services");
-    private static readonly Layer Frontend = new("frontend", "Quorvane.Frontend");
+    /// <summary>The game's floors from the bottom. A floor uses only the floors below it and itself.</summary>
+    private enum Floor
+    {
+        Core,
+        Services,
+        Net,
+        Game,
+        Ui,
+        Screens,
+        Chat,
+        Client,
+        Frontend,
+        CompositionRoot,
+    }
 
-    // Task screens are presentation that happens to sit beside the tasks they serve: they draw with the widgets,
-    // read the pointer and play the effects, so only the menus stay out of their reach.
-    private static readonly Layer Minigames = new("minigames", "Quorvane.Game.Minigames");
+    private static int Rank(Floor floor) => floor switch
+    {
+        Floor.Core => 0,
+        Floor.Services => 1,
+        Floor.Net => 2,
+        Floor.Game => 3,
+        Floor.Ui => 4,
 
-    // The meeting screen and the ejection scene are the same kind of presentation: cards, buttons, tokens and
-    // tweens drawn over the game, beside the votes and the exile they show.
-    private static readonly Layer Meetings = new("meetings", "Quorvane.Game.Players.Meetings");
-    private static readonly Layer Ejection = new("ejection", "Quorvane.Game.Players.Ejection");
+        // Side by side: the task screens and the chat window share a height, and neither uses the other.
+        Floor.Screens or Floor.Chat => 5,
+        Floor.Client => 6,
+        Floor.Frontend => 7,
+        _ => 8,
+    };
 
-    private static readonly Layer[] Presentation = [Minigames, Meetings, Ejection];
-
-    /// <summary>Each layer and the layers it may not use.</summary>
-    private static readonly (Layer From, Layer[] Forbidden)[] Rules =
+    /// <summary>
+    /// Where each namespace of the game stands: a namespace is placed by the longest entry that holds it, and one that
+    /// no entry holds fails <see cref="EveryNamespaceStandsOnAFloor"/>, so a new top-level folder is placed on purpose.
+    /// </summary>
+    private static readonly (string Namespace, Floor Floor)[] Placement =
     [
-        (Core, [GameLayer, Net, NetObjects, Ui, Chat, Services, Frontend]),
-        (GameLayer, [Ui, Frontend]),
-        (Minigames, [Frontend]),
-        (Meetings, [Frontend]),
-        (Ejection, [Frontend]),
-        (Widgets, [GameLayer, Net, NetObjects]),
-        (NetObjects, [GameLayer]),
+        ("Quorvane.Core", Floor.Core),
+        ("Quorvane.Services", Floor.Services),
+
+        // The console platforms' shells and the social-link service keep their given namespaces.
+        ("GameCore", Floor.Services),
+        ("DiscordConnect", Floor.Services),
+        ("Quorvane.Net", Floor.Net),
+
+        // The network-object layer keeps its given namespace in every folder of net/.
+        ("VornNet", Floor.Net),
+        ("Quorvane.Game", Floor.Game),
+        ("Quorvane.Ui", Floor.Ui),
+        ("Quorvane.Screens", Floor.Screens),
+        ("Quorvane.Chat", Floor.Chat),
+        ("Quorvane.Client", Floor.Client),
+        ("Quorvane.Frontend", Floor.Frontend),
     ];
 
-    /// <summary>Edges kept on purpose ("from type -> to type"), each with its reason.</summary>
-    private static readonly Dictionary<string, string> Exceptions = new(StringComparer.Ordinal)
+    /// <summary>Parts of a floor held to less than their floor allows, each with its reason.</summary>
+    private static readonly (string Namespace, Floor[] Forbidden, string Reason)[] NarrowParts =
+    [
+        ("Quorvane.Ui.Widgets", [Floor.Net, Floor.Game],
+            "widgets know no game: the same button and slider serve the menus, the screens and the check scenes"),
+    ];
+
+    /// <summary>
+    /// Edges kept on purpose, each with its reason: a use from a type or namespace (the first) of a type or namespace
+    /// (the second) that its floor would not allow. <see cref="EveryExceptionIsStillNeeded"/> drops the ones that lapse.
+    /// </summary>
+    private static readonly (string From, string To, string Reason)[] Exceptions =
+    [
+        // The meeting screen stays with the players: it is also the network object that carries the votes.
+        ("Quorvane.Game.Players.Meetings", "Quorvane.Ui",
+            "the meeting screen is also the network object that carries the votes, so it stands with the players it counts"),
+        ("Quorvane.Game.Players.Meetings", "Quorvane.Screens.Tasks.ScreenParts",
+            "the meeting screen draws with the screens' kit"),
+        ("Quorvane.Game.Players.Meetings", "Quorvane.Screens.Tasks.Kit",
+            "the meeting screen plays the screens' made sounds"),
+        ("Quorvane.Game.Players.Meetings.MeetingHud", "Quorvane.Chat",
+            "the meeting screen opens the chat for the discussion and closes it with the vote"),
+
+        // The exile scenes play the meeting's outcome over the ship with the meeting screen's art.
+        ("Quorvane.Game.Players.Ejection", "Quorvane.Ui",
+            "the exile scenes play the meeting's outcome, drawn with the same figures, effects and pad rumble as the meeting screen"),
+        ("Quorvane.Game.Players.Ejection", "Quorvane.Screens.Tasks.ScreenParts",
+            "the exile scenes draw with the screens' kit"),
+        ("Quorvane.Game.Players.Ejection", "Quorvane.Screens.Tasks.Kit",
+            "the exile scenes play the screens' made sounds"),
+
+        // A console opens its task screen, and the ship closes the open one.
+        ("Quorvane.Game.Ship.Objects.Consoles", "Quorvane.Screens.Tasks",
+            "a console opens the task screen its registry entry names"),
+        ("Quorvane.Game.Ship.Objects.Doors.DoorConsole", "Quorvane.Screens.Tasks",
+            "a door console opens the door screen"),
+        ("Quorvane.Game.Ship.Maps.MapValidator", "Quorvane.Screens.Tasks",
+            "a map is refused when its door panel names no door screen in the registry"),
+        ("Quorvane.Game.Players.PlayerControl", "Quorvane.Screens.Tasks.Minigame",
+            "the local player closes the open task screen when it dies, is exiled or is called to a meeting"),
+        ("Quorvane.Game.Ship.ShipStatus", "Quorvane.Screens.Tasks.Minigame",
+            "the ship closes the open task screen when a sabotage or a meeting ends the use"),
+        ("Quorvane.Game.Ship.DuzezizStatus", "Quorvane.Screens.Tasks.Spawn",
+            "the spawn-point map opens its spawn picker as the match starts"),
+        ("Quorvane.Game.Ship.ShipBuilder", "Quorvane.Screens.Tasks.Spawn",
+            "the spawn-point map's picker places come from the map file"),
+        ("Quorvane.Ui.Hud.DialogueBox", "Quorvane.Screens.Tasks.Minigame",
+            "a dialogue over an open task screen is kept above it"),
+        ("Quorvane.Ui.Input.Gamepad.ConsoleJoystick", "Quorvane.Screens.Tasks.Minigame",
+            "the gamepad moves the cursor of the open task screen"),
+        ("Quorvane.Ui.Input.Sticks.KeyboardJoystick", "Quorvane.Screens.Tasks.Minigame",
+            "the keyboard stick stops walking while a task screen is open"),
+
+        // The chat is a player's: the player sends and receives its lines, the HUD holds its window.
+        ("Quorvane.Game.Players.PlayerControl", "Quorvane.Chat",
+            "a player's chat and quick-chat calls carry the chat's own records and land in the chat window"),
+        ("Quorvane.Game.Seams.IHudManager", "Quorvane.Chat.ChatController",
+            "the HUD seam hands out the chat window it holds"),
+        ("Quorvane.Game.Ship.ShipStatus", "Quorvane.Chat.ChatController",
+            "the ship's start and end open and close the chat window"),
+        ("Quorvane.Ui.Hud.HudBuilder", "Quorvane.Chat",
+            "the HUD scene builds the chat window into the HUD"),
+        ("Quorvane.Ui.Hud.HudManager", "Quorvane.Chat.ChatController",
+            "the HUD holds the chat window"),
+
+        // The game client is reached from below only where it hands out its match's templates or endpoint.
+        ("Quorvane.Game.Tutorial.TutorialManager", "Quorvane.Client.QuorvaneClient",
+            "free play builds its practice players from the client's player template"),
+        ("Quorvane.Ui.Hud.PingTracker", "Quorvane.Client.QuorvaneClient",
+            "the ping readout shows the client's round trip and hides in free play"),
+
+        // The network client carries the game options record as the wire holds it.
+        ("VornNet.VornNetClient", "Quorvane.Game.Records",
+            "the host's options and the game mode travel as the game options record, whose bytes the network client reads and writes"),
+        ("VornNet.GameListing", "Quorvane.Game.Records.GameOptionsData",
+            "a listed game carries its options as the game options record"),
+
+        // Services that stand on the floors they serve.
+        ("Quorvane.Core.Storage.SaveManager", "Quorvane.Game.Records.GameOptionsData",
+            "the preferences store keeps the host and search options files, whose bytes are the wire record's own"),
+        ("Quorvane.Core.Storage.SaveManager", "Quorvane.Services.AccountManager",
+            "an unnamed player is given the account service's random name, as the name property promises"),
+        ("Quorvane.Core.Storage.SaveManager", "Quorvane.Services.EOSManager",
+            "the stored login status is the account service's own nested enum, kept under its given name"),
+        ("Quorvane.Services.Analytics.Telemetry", "Quorvane.Game",
+            "telemetry events name the hats, pets, skins and game mode they report"),
+        ("Quorvane.Services.Analytics.Telemetry", "VornNet.DisconnectReasons",
+            "a disconnect event reports the network's reason"),
+        ("Quorvane.Services.DeepLinks.DeeplinkHandler", "Quorvane.Net.Regions",
+            "a join link names a region's server"),
+        ("Quorvane.Services.ChatService.DiscordManager", "Quorvane.Net",
+            "a social invite joins the named game on the named region"),
+        ("Quorvane.Services.ChatService.DiscordManager", "VornNet",
+            "a social invite joins the named game on the named region"),
+        ("Quorvane.Services.ChatService.DiscordManager", "Quorvane.Client.QuorvaneClient",
+            "a social invite joins through the game client"),
+        ("Quorvane.Services.AccountManager", "Quorvane.Chat.BlockedWords",
+            "a chosen name is refused when it holds a blocked word"),
+        ("Quorvane.Services.EOSManager", "Quorvane.Ui.Widgets",
+            "the login service's dialogs are wired with plain buttons"),
+        ("Quorvane.Services.SaveIconCamera", "Quorvane.Game.Players.PlayerControl",
+            "the save icon is drawn from a dummy player figure"),
+        ("GameCore.AccountPicker", "Quorvane.Ui.Input.Gamepad.ActionMapGlyphDisplay",
+            "the console account picker shows the pad's button glyph"),
+
+        // The front end starts the in-app server, which the composition root makes with the game's sender rules.
+        ("Quorvane.Frontend.Hosting.HostGameButton", "Quorvane.QuorvaneGame",
+            "a local game starts the in-app server that the composition root makes with the game's sender rules"),
+        ("Quorvane.Frontend.Lobby.LobbyCheckScene", "Quorvane.QuorvaneGame",
+            "the lobby check starts the same in-app server"),
+
+        ("Quorvane.Game.Players.Movement.PlayerPhysics", "Quorvane.Ui.Input.SpecialInputHandler",
+            "a scripted move holds its player through the marker on the player's own object that the gamepad cursor reads"),
+        ("Quorvane.Game.Players.Movement.PlayerPhysics", "Quorvane.Ui.Input.Gamepad.ConsoleJoystick",
+            "leaving every vent puts the gamepad back in its gameplay mode, a static switch that holds no game state"),
+        ("Quorvane.Game.Ship.Objects.Vent", "Quorvane.Ui.Input.Gamepad.ConsoleJoystick",
+            "entering a vent puts the gamepad in its vent mode, a static switch that holds no game state"),
+        ("Quorvane.Game.Ship.Objects.Vent", "Quorvane.Ui.Widgets.ButtonBehavior",
+            "the vent's arrows are self-contained buttons of the vent object, drawn and placed by the vent itself"),
+        ("Quorvane.Game.Ship.Objects.Vent", "Quorvane.Ui.Input.PointerArea",
+            "each vent arrow's pointer hit area, which its button reads"),
+    ];
+
+    /// <summary>
+    /// Which assembly each project under src/ may reference besides the base class library (the layout table); a
+    /// project missing here fails, so a new one is placed on purpose.
+    /// </summary>
+    private static readonly Dictionary<string, string[]> AllowedReferences = new(StringComparer.Ordinal)
     {
-        ["Quorvane.Core.Storage.SaveManager -> Quorvane.Net.Game.Records.GameOptionsData"] =
-            "the preferences store keeps the host and search options files, whose bytes are the wire record's own",
-        ["Quorvane.Core.Storage.SaveManager -> Quorvane.Services.AccountManager"] =
-            "an unnamed player is given the account service's random name, as the name property promises",
-        ["Quorvane.Core.Storage.SaveManager -> Quorvane.Services.EOSManager"] =
-            "the stored login status is the account service's own nested enum, kept under its given name",
-        ["Quorvane.Game.Players.Movement.PlayerPhysics -> Quorvane.Ui.Input.SpecialInputHandler"] =
-            "a scripted move holds its player through the marker on the player's own object that the gamepad cursor reads",
-        ["Quorvane.Game.Players.Movement.PlayerPhysics -> Quorvane.Ui.Input.ConsoleJoystick"] =
-            "leaving every vent puts the gamepad back in its gameplay mode, a static switch that holds no game state",
-        ["Quorvane.Game.Ship.Objects.Vent -> Quorvane.Ui.Input.ConsoleJoystick"] =
-            "entering a vent puts the gamepad in its vent mode, a static switch that holds no game state",
-        ["Quorvane.Game.Ship.Objects.Vent -> Quorvane.Ui.Widgets.ButtonBehavior"] =
-            "the vent's arrows are self-contained buttons of the vent object, drawn and placed by the vent itself",
-        ["Quorvane.Game.Ship.Objects.Vent -> Quorvane.Ui.Widgets.ButtonBehavior[]"] =
-            "the vent's arrow buttons in their slot order",
-        ["Quorvane.Game.Ship.Objects.Vent -> Quorvane.Ui.Input.PointerArea"] =
-            "each vent arrow's pointer hit area, which its button reads",
+        ["Pellux"] = [],
+        ["Engine"] = ["Aether.Physics2D"],
+        ["Engine.Raylib"] = ["Engine", "Raylib-cs"],
+        ["Quorvane"] = ["Engine", "Pellux", "QRCoder"],
+        ["App"] = ["Quorvane", "Engine.Raylib", "Engine"],
     };
+
+    [Fact]
+    public void EveryNamespaceStandsOnAFloor()
+    {
+        var unplaced = GameTypes().Select(OuterNamespace).Where(ns => Place(ns) == null)
+            .ToHashSet(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToList();
+        Assert.True(unplaced.Count == 0, "Namespaces on no floor (place them in the table):\n" + string.Join("\n", unplaced));
+    }
+
+    [Fact]
+    public void NoFloorUsesAFloorAboveIt()
+    {
+        var assembly = typeof(QuorvaneGame).Assembly;
+        var bad = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var type in GameTypes())
+        {
+            var from = OuterNamespace(type);
+            if (Place(from) is not { } fromFloor)
+            {
+                continue;
+            }
+
+            foreach (var used in UsedTypes(type).Where(t => t.Assembly == assembly && !t.HasElementType))
+            {
+                var to = OuterNamespace(used);
+                if (Place(to) is not { } toFloor || Allowed(from, fromFloor, toFloor))
+                {
+                    continue;
+                }
+
+                if (!Exceptions.Any(e => Holds(e.From, Name(type)) && Holds(e.To, Name(used))))
+                {
+                    bad.Add($"{Name(type)} -> {Name(used)} ({fromFloor} may not use {toFloor})");
+                }
+            }
+        }
+
+        Assert.True(bad.Count == 0, "Edges against the floors:\n" + string.Join("\n", bad));
+    }
+
+    [Fact]
+    public void EveryExceptionIsStillNeeded()
+    {
+        var assembly = typeof(QuorvaneGame).Assembly;
+        var used = new HashSet<(string, string)>();
+        foreach (var type in GameTypes())
+        {
+            foreach (var target in UsedTypes(type).Where(t => t.Assembly == assembly && !t.HasElementType))
+            {
+                if (Place(OuterNamespace(type)) is { } fromFloor && Place(OuterNamespace(target)) is { } toFloor
+                    && !Allowed(OuterNamespace(type), fromFloor, toFloor))
+                {
+                    foreach (var e in Exceptions.Where(e => Holds(e.From, Name(type)) && Holds(e.To, Name(target))))
+                    {
+                        used.Add((e.From, e.To));
+                    }
+                }
+            }
+        }
+
+        var stale = Exceptions.Where(e => !used.Contains((e.From, e.To))).Select(e => $"{e.From} -> {e.To}").ToList();
+        Assert.True(stale.Count == 0, "Exceptions that no edge needs any more:\n" + string.Join("\n", stale));
+    }
+
+    [Fact]
+    public void EveryProjectReferencesOnlyWhatTheLayoutAllows()
+    {
+        var root = RepositoryRoot();
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var (configuration, framework) = (output.Parent!.Name, output.Name);
+        var runtime = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
+        var bad = new List<string>();
+        var projects = Directory.GetFiles(Path.Combine(root, "src"), "*.csproj", SearchOption.AllDirectories);
+        Assert.NotEmpty(projects);
+        foreach (var project in projects.Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(project);
+            if (!AllowedReferences.TryGetValue(name, out var allowed))
+            {
+                bad.Add($"{name}: a project the layout table does not list");
+                continue;
+            }
+
+            var assemblyName = XDocument.Load(project).Descendants("AssemblyName").FirstOrDefault()?.Value ?? name;
+            var file = Path.Combine(Path.GetDirectoryName(project)!, "bin", configuration, framework, assemblyName + ".dll");
+            Assert.True(File.Exists(file), $"{file} is not built; build the solution first");
+            foreach (var reference in References(file))
+            {
+                var isLibrary = File.Exists(Path.Combine(runtime, reference + ".dll"));
+                if (!isLibrary && !allowed.Contains(reference, StringComparer.Ordinal))
+                {
+                    bad.Add($"{name} -> {reference}");
+                }
+            }
+        }
+
+        Assert.True(bad.Count == 0, "References the layout table does not allow:\n" + string.Join("\n", bad));
+    }
+
+    private static IEnumerable<string> References(string file)
+    {
+        using var stream = File.OpenRead(file);
+        using var pe = new PEReader(stream);
+        var reader = pe.GetMetadataReader();
+        return reader.AssemblyReferences.Select(h => reader.GetString(reader.GetAssemblyReference(h).Name)).ToList();
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Quorvane.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("no Quorvane.slnx above " + AppContext.BaseDirectory);
+    }
+
+    private static bool Allowed(string from, Floor fromFloor, Floor toFloor)
+    {
+        if (NarrowParts.Any(p => Holds(p.Namespace, from) && p.Forbidden.Contains(toFloor)))
+        {
+            return false;
+        }
+
+        if (toFloor == fromFloor || Rank(toFloor) < Rank(fromFloor))
+        {
+            return true;
+        }
+
+        return false;
+    }
+
+    private static Floor? Place(string ns)
+    {
+        if (ns == "Quorvane")
+        {
+            return Floor.CompositionRoot;
+        }
+
+        return Placement.Where(p => Holds(p.Namespace, ns)).OrderByDescending(p => p.Namespace.Length)
+            .Select(p => (Floor?)p.Floor).FirstOrDefault();
+    }
+
+    /// <summary>The game's own types: the compiler's generated helpers stand on no floor.</summary>
+    private static IEnumerable<Type> GameTypes() => typeof(QuorvaneGame).Assembly.GetTypes()
+        .Where(t => t.DeclaringType == null && !t.Name.StartsWith('<')
+            && !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)
+            && t.GetCustomAttributesData().All(a => a.AttributeType.Name != "EmbeddedAttribute"));
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
         .Select(f => (OpCode)f.GetValue(null)!)
         .ToDictionary(o => o.Value);
-
-    [Fact]
-    public void NoLayerUsesALayerAboveIt()
-    {
-        var assembly = typeof(QuorvaneGame).Assembly;
-        var bad = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var type in assembly.GetTypes())
-        {
-            var from = OuterNamespace(type);
-            var forbidden = Rules.Where(r => r.From.Holds(from) && !(r.From == GameLayer && Presentation.Any(p => p.Holds(from)))).SelectMany(r => r.Forbidden).ToList();
-            if (forbidden.Count == 0)
-            {
-                continue;
-            }
-
-            foreach (var used in UsedTypes(type).Where(t => t.Assembly == assembly))
-            {
-                var to = OuterNamespace(used);
-                var layer = forbidden.FirstOrDefault(l => l.Holds(to));
-                var edge = $"{Name(type)} -> {Name(used)}";
-                if (layer != null && !Exceptions.ContainsKey(edge))
-                {
-                    bad.Add($"{edge} ({from} may not use {layer.Name})");
-                }
-            }
-        }
-
-        Assert.True(bad.Count == 0, "Edges against the layering:\n" + string.Join("\n", bad));
-    }
 
     /// <summary>A collaborator behind an interface is a world service; a scene search would find any object, or none.</summary>
     [Fact]
@@ -321,8 +581,6 @@ public sealed class LayeringTests
         return members;
     }
 
-    private sealed record Layer(string Name, string Namespace)
-    {
-        public bool Holds(string ns) => ns == Namespace || ns.StartsWith(Namespace + ".", StringComparison.Ordinal);
-    }
+    private static bool Holds(string outer, string ns) =>
+        ns == outer || ns.StartsWith(outer + ".", StringComparison.Ordinal);
 }

@@ -1,5 +1,6 @@
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Consoles;
 using SkiaSharp;
 
 namespace Quorvane.Tools.MapPainter;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Quorvane.Game.Ship.Maps;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Tools.MapPainter;
 

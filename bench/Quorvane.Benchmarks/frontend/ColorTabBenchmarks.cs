@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Engine.Core;
 using Quorvane.Frontend.Customisation;
 using Quorvane.Game.Players;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Benchmarks.Frontend;
 

@@ -3,7 +3,7 @@ using Engine.Core;
 using Quorvane.Core.Localisation;
 using Quorvane.Frontend.Lobby;
 using Quorvane.Frontend.Lobby.Options;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Benchmarks;
 

@@ -4,13 +4,14 @@ using Engine.Core;
 using Engine.Drawing;
 using Engine.Raylib;
 using Quorvane.Core.Util;
-using Quorvane.Game.Minigames;
-using Quorvane.Game.Minigames.Security;
-using Quorvane.Game.Minigames.Vitals;
+using Quorvane.Screens.Tasks;
+using Quorvane.Screens.Tasks.Security;
+using Quorvane.Screens.Tasks.Vitals;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Ship.Maps.Consoles;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Benchmarks.Game;
 

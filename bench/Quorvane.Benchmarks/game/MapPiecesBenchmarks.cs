@@ -5,10 +5,10 @@ using Engine.Core;
 using Engine.Physics;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
-using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Doors;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Benchmarks.Game;
 

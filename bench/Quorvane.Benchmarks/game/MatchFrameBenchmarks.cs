@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Pellux;
 using Quorvane.Game.Players;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Testing.Match;
 using VornNet;
 
@@ -48,7 +48,7 @@ public class MatchFrameBenchmarks
         _match.StepUntil(() => _host.Scene == VornNetClient.OnlineSceneName && _host.LocalPlayer != null, "the host landed in its lobby");
         var remotes = _host.In(() =>
         {
-            var client = (Quorvane.Net.Game.Client.QuorvaneClient)VornNetClient.Instance!;
+            var client = (Quorvane.Client.QuorvaneClient)VornNetClient.Instance!;
             var records = GameData.Instance!;
             var made = new List<PlayerControl>();
             for (var i = 0; i < Remote; i++)

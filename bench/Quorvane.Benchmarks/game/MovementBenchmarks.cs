@@ -6,7 +6,7 @@ using Quorvane.Game.Players;
 using Engine.Drawing;
 using Engine.Input;
 using Quorvane.Frontend.WalkCheck;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Benchmarks.Game;
 

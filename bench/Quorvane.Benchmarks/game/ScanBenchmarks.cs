@@ -4,8 +4,8 @@ using Engine.Core;
 using Engine.Physics;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
-using Quorvane.Game.Ship.Objects;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Ship.Objects.Consoles;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Benchmarks.Game;
 

@@ -4,8 +4,9 @@ using Pellux;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Rooms;
 using Quorvane.Game.Ship.Systems;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Benchmarks.Game;
 

@@ -4,9 +4,9 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Game.Minigames;
-using Quorvane.Game.Minigames.Garbage;
-using Quorvane.Game.Minigames.Weapons;
+using Quorvane.Screens.Tasks;
+using Quorvane.Screens.Tasks.Garbage;
+using Quorvane.Screens.Tasks.Weapons;
 using Quorvane.Game.Ship.Tasks;
 
 namespace Quorvane.Benchmarks.Game;

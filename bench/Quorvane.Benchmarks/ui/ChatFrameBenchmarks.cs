@@ -6,7 +6,7 @@ using Quorvane.Chat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Game.Players;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Hud;
 
 namespace Quorvane.Benchmarks.Ui;

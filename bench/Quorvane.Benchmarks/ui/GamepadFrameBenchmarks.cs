@@ -5,9 +5,10 @@ using Engine.Drawing;
 using Engine.Input;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Objects;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Hud;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Benchmarks.Ui;

@@ -4,7 +4,7 @@ using Quorvane.Core.Platform;
 using Quorvane.Core.Pooling;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Widgets;
 

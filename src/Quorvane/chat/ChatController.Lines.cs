@@ -7,7 +7,7 @@ using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Effects;
 using VornNet;
 

@@ -12,6 +12,7 @@ using Quorvane.Chat.QuickChat;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Widgets;
 using VornNet;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Pellux;
 using Quorvane.Core.Localisation;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Chat;
 

@@ -1,11 +1,13 @@
 using Engine.Core;
 using Quorvane.Frontend.MainMenu;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Regions;
+using Quorvane.Frontend.Popups;
+using Quorvane.Game.Seams;
+using Quorvane.Client;
+using Quorvane.Net.Regions;
 using Quorvane.Services;
 using Quorvane.Services.ChatService;
 using Quorvane.Services.DeepLinks;
-using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 
 namespace Quorvane.Frontend;
 
@@ -29,6 +31,7 @@ public static class FrontEnd
         world.Scenes.Register(HowToPlay.HowToPlayController.SceneName, InMenuMode(HowToPlay.HowToPlayScene.Build));
         world.Scenes.Register(Online.FindAGameManager.SceneName, InMenuMode(Online.FindAGameScene.Build));
 
+        world.SetService<IClientPopups>(new ClientPopups());
         var client = new GameObject(world, "GameClient").AddComponent<QuorvaneClient>();
         new GameObject(world, "ServerManager").AddComponent<ServerManager>();
         new GameObject(world, "EOSManager").AddComponent<EOSManager>();

@@ -69,29 +69,6 @@ public sealed partial class AccountManager
             return;
         }
 
-        box.SetOneButton();
-        if (box.TitleTexxt != null)
-        {
-            box.TitleTexxt.Text = title;
-        }
-
-        if (box.BodyText != null)
-        {
-            box.BodyText.Text = body;
-        }
-
-        if (box.Button1Text != null)
-        {
-            box.Button1Text.Text = TranslationController.Instance.GetString(StringNames.Close);
-        }
-
-        box.GameObject.SetActive(true);
-        if (box.Button1 != null)
-        {
-            // A dialog shown over another replaces its action: one press runs one continuation.
-            box.Button1.OnClick.Clear();
-            box.Button1.OnClick.Add(box.Close);
-            box.Button1.OnClick.Add(continuation);
-        }
+        box.ShowOneButton(title, body, TranslationController.Instance.GetString(StringNames.Close), continuation);
     }
 }

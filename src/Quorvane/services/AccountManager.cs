@@ -4,8 +4,6 @@ using Engine.Core;
 using Quorvane.Chat;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
-using Quorvane.Frontend.Accounts;
-using Quorvane.Frontend.Popups;
 using Quorvane.Services.Accounts;
 using Quorvane.Services.Names;
 using VornNet;
@@ -47,17 +45,17 @@ public sealed partial class AccountManager : DestroyableSingleton<AccountManager
         set => NameRandoms.Value = value;
     }
 
-    public AccountTab? AccountTab { get; set; }
+    public IAccountTab? AccountTab { get; set; }
 
-    public PermissionsRequest? EnterGuardianEmailWindow { get; set; }
+    public IPermissionsForm? EnterGuardianEmailWindow { get; set; }
 
-    public UpdateGuardianEmail? UpdateGuardianEmailWindow { get; set; }
+    public IAccountScreen? UpdateGuardianEmailWindow { get; set; }
 
-    public InfoTextBox? GuardianEmailConfirmWindow { get; set; }
+    public IInfoBox? GuardianEmailConfirmWindow { get; set; }
 
-    public InfoTextBox? GenericInfoDisplayBox { get; set; }
+    public IInfoBox? GenericInfoDisplayBox { get; set; }
 
-    public AgeGateScreen? EnterDateOfBirthScreen { get; set; }
+    public IAccountScreen? EnterDateOfBirthScreen { get; set; }
 
     public GameObject? WaitingText { get; set; }
 
@@ -65,12 +63,12 @@ public sealed partial class AccountManager : DestroyableSingleton<AccountManager
 
     public GameObject? PrivacyPolicyBg { get; set; }
 
-    public SignInGuestOfflineChoice? SignInGuestOffline { get; set; }
+    public ILoginChoice? SignInGuestOffline { get; set; }
 
-    public PrivacyPolicyScreen? PrivacyPolicy { get; set; }
+    public IAccountScreen? PrivacyPolicy { get; set; }
 
     /// <summary>The advertising-consent screen, which the main menu holds and the options menu reopens.</summary>
-    public AdDataCollectScreen? AdsPolicy { get; set; }
+    public IAccountScreen? AdsPolicy { get; set; }
 
     public IChatModeControl? ChatModeMenuScreen { get; private set; }
 

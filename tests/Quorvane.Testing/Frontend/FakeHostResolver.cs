@@ -1,5 +1,5 @@
 using System.Net;
-using Quorvane.Net.Game.Regions;
+using Quorvane.Net.Regions;
 
 namespace Quorvane.Testing.Frontend;
 

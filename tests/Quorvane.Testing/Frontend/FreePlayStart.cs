@@ -1,6 +1,6 @@
 using Engine.Core;
 using Quorvane.Frontend.FreePlay;
-using Quorvane.Net.Game.Client;
+using Quorvane.Client;
 using VornNet;
 
 namespace Quorvane.Testing.Frontend;

@@ -6,8 +6,8 @@ using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Services;
 using Quorvane.Game.Players;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Regions;
+using Quorvane.Client;
+using Quorvane.Net.Regions;
 using Quorvane.Services.Accounts;
 using Quorvane.Services.AssetPacks;
 using Quorvane.Testing.Frontend;
@@ -122,7 +122,7 @@ public sealed class MatchClient : IDisposable
             LocalGameSettings.Of(World).GamePort = port;
             var join = new GameObject("JoinByAddress").AddComponent<Quorvane.Frontend.Hosting.JoinGameButton>();
             join.NetAddress = address;
-            join.GameMode = Quorvane.Net.Game.Records.GameModes.LocalGame;
+            join.GameMode = Quorvane.Game.Records.GameModes.LocalGame;
             join.OnClick();
         });
 

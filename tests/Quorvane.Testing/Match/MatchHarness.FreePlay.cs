@@ -1,12 +1,12 @@
 using Quorvane.Frontend.FreePlay;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.Options;
-using Quorvane.Game.Minigames;
-using Quorvane.Game.Minigames.Laptop;
-using Quorvane.Game.Ship.Maps;
-using Quorvane.Game.Ship.Objects;
+using Quorvane.Screens.Tasks;
+using Quorvane.Screens.Tasks.Laptop;
+using Quorvane.Game.Ship.Maps.Consoles;
+using Quorvane.Game.Ship.Objects.Consoles;
 using Quorvane.Game.Tutorial;
-using Quorvane.Net.Game.Client;
+using Quorvane.Client;
 using Quorvane.Ui.Hud;
 using System.Numerics;
 

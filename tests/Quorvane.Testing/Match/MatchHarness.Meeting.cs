@@ -1,12 +1,12 @@
 using System.Numerics;
 using Engine.Input;
 using Quorvane.Chat;
-using Quorvane.Game.Minigames;
-using Quorvane.Game.Minigames.Emergency;
+using Quorvane.Screens.Tasks;
+using Quorvane.Screens.Tasks.Emergency;
 using Quorvane.Game.Players.Ejection;
 using Quorvane.Game.Players.Meetings;
-using Quorvane.Game.Ship.Maps;
-using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Maps.Consoles;
+using Quorvane.Game.Ship.Objects.Consoles;
 using Quorvane.Ui.Hud;
 
 namespace Quorvane.Testing.Match;

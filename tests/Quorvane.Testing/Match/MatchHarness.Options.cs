@@ -2,7 +2,7 @@ using Quorvane.Core.Localisation;
 using Quorvane.Frontend.Lobby;
 using Quorvane.Frontend.Lobby.Options;
 using Quorvane.Game.Players;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Testing.Match;
 

@@ -1,6 +1,6 @@
 using Pellux;
 using Quorvane.Game.Players;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using VornNet;
 
 namespace Quorvane.Testing.Match;

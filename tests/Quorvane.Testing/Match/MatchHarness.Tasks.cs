@@ -1,9 +1,9 @@
 using System.Numerics;
-using Quorvane.Game.Minigames;
-using Quorvane.Game.Minigames.Power;
+using Quorvane.Screens.Tasks;
+using Quorvane.Screens.Tasks.Power;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Ui.Hud;
-using TaskConsole = Quorvane.Game.Ship.Objects.Console;
+using TaskConsole = Quorvane.Game.Ship.Objects.Consoles.Console;
 
 namespace Quorvane.Testing.Match;
 

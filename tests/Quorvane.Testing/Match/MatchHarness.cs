@@ -11,9 +11,9 @@ using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Ship;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Hud;
-using Quorvane.Net.Game.Client;
+using Quorvane.Client;
 using VornNet;
 
 namespace Quorvane.Testing.Match;
@@ -245,12 +245,12 @@ public sealed partial class MatchHarness : IDisposable
                 Steer(killer, prey.GetTruePosition() - me);
                 return false;
             }),
-            () => killer.In(() => $"the impostor's kill button had a target (has {Button().CurrentTarget?.PlayerId}) and its cooldown passed (cooling {Button().IsCoolingDown}, at {PlayerControl.LocalPlayer!.GetTruePosition()}, can move {PlayerControl.LocalPlayer.CanMove} moveable {PlayerControl.LocalPlayer.Moveable} chat {HudManager.Instance.Chat?.IsOpen} overlay {HudManager.Instance.KillOverlay?.IsOpen} menu {HudManager.Instance.GameMenu?.IsOpen} minigame {Quorvane.Game.Minigames.Minigame.Instance != null} meeting {MeetingHud.Instance != null} ui {Quorvane.Ui.Input.ControllerManager.Instance.CurrentUiState.MenuName}|{Quorvane.Ui.Input.ControllerManager.Instance.CurrentUiState.CurrentSelection?.Name}|{Quorvane.Ui.Input.ControllerManager.Instance.CurrentUiState.BackButton?.Name}, others {string.Join(" ", PlayerControl.AllPlayerControls.Select(p => p.GetTruePosition()))}, active {Button().IsActiveAndEnabled})"));
+            () => killer.In(() => $"the impostor's kill button had a target (has {Button().CurrentTarget?.PlayerId}) and its cooldown passed (cooling {Button().IsCoolingDown}, at {PlayerControl.LocalPlayer!.GetTruePosition()}, can move {PlayerControl.LocalPlayer.CanMove} moveable {PlayerControl.LocalPlayer.Moveable} chat {HudManager.Instance.Chat?.IsOpen} overlay {HudManager.Instance.KillOverlay?.IsOpen} menu {HudManager.Instance.GameMenu?.IsOpen} minigame {Quorvane.Screens.Tasks.Minigame.Instance != null} meeting {MeetingHud.Instance != null} ui {Quorvane.Ui.Input.ControllerManager.Instance.CurrentUiState.MenuName}|{Quorvane.Ui.Input.ControllerManager.Instance.CurrentUiState.CurrentSelection?.Name}|{Quorvane.Ui.Input.ControllerManager.Instance.CurrentUiState.BackButton?.Name}, others {string.Join(" ", PlayerControl.AllPlayerControls.Select(p => p.GetTruePosition()))}, active {Button().IsActiveAndEnabled})"));
         var victim = killer.In(() => Button().CurrentTarget!.PlayerId);
         Click(killer, "KillButton");
         StepUntil(
             // A kill that ends the match can take an app to the end screen, records and all, before this looks.
-            () => Clients.All(c => c.In(() => c.World.Scenes.ActiveSceneName == Quorvane.Net.Game.Client.QuorvaneClient.EndGameSceneName
+            () => Clients.All(c => c.In(() => c.World.Scenes.ActiveSceneName == Quorvane.Client.QuorvaneClient.EndGameSceneName
                 || (GameData.Instance?.GetPlayerById(victim) is { IsDead: true } && c.World.FindObjectsOfType<DeadBody>().Any(b => b.ParentId == victim)))),
             $"every app has player {victim} dead and its body");
         return victim;

@@ -5,7 +5,6 @@ using Engine.Drawing;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Seams;
-using Quorvane.Net.Game.Client;
 using Quorvane.Core.Vocabulary;
 
 namespace Quorvane.Testing.Net;

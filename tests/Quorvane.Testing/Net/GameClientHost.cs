@@ -8,8 +8,8 @@ using Quorvane.Core.Storage;
 using Quorvane.Frontend.Lobby;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
+using Quorvane.Client;
+using Quorvane.Game.Records;
 using VornNet;
 
 namespace Quorvane.Testing.Net;

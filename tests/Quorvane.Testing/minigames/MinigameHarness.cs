@@ -7,16 +7,18 @@ using Engine.Input;
 using Engine.Testing;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Game.Minigames;
+using Quorvane.Screens.Tasks;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Movement;
 using Quorvane.Game.Ship;
-using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Objects.Consoles;
+using Quorvane.Game.Ship.Objects.Doors;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Ui.Input;
-using TaskConsole = Quorvane.Game.Ship.Objects.Console;
+using Quorvane.Ui.Input.Sticks;
+using TaskConsole = Quorvane.Game.Ship.Objects.Consoles.Console;
 
 namespace Quorvane.Testing.Minigames;
 

@@ -1,4 +1,4 @@
-using Quorvane.Game.Minigames;
+using Quorvane.Screens.Tasks;
 using Quorvane.Game.Seams;
 
 namespace Quorvane.Testing.Minigames;

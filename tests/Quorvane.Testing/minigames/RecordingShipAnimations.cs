@@ -1,4 +1,4 @@
-using Quorvane.Game.Minigames;
+using Quorvane.Screens.Tasks;
 
 namespace Quorvane.Testing.Minigames;
 

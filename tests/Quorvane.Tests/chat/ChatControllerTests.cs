@@ -9,6 +9,7 @@ using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Tests.Core.Localisation;
 using Quorvane.Tests.Ui.Hud;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using VornNet;
 
 namespace Quorvane.Tests.Chat;

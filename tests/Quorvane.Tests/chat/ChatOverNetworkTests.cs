@@ -4,7 +4,7 @@ using Quorvane.Chat;
 using Quorvane.Core.Localisation;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Testing.Net;
 using Quorvane.Ui.Widgets;
 using VornNet;

@@ -1,6 +1,7 @@
 using Engine.Hosting;
 using Quorvane.Frontend;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 
 namespace Quorvane.Tests.Frontend;
 

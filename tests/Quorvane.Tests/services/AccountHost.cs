@@ -6,6 +6,7 @@ using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Frontend.Accounts;
 using Quorvane.Frontend.MainMenu;
+using Quorvane.Frontend.Popups;
 using Quorvane.Services;
 using Quorvane.Services.Accounts;
 using Quorvane.Ui.Widgets;
@@ -97,7 +98,7 @@ internal sealed class AccountHost : IDisposable
         Host.Step();
     }
 
-    public string DialogBody => Accounts.GenericInfoDisplayBox!.BodyText!.Text;
+    public string DialogBody => ((InfoTextBox)Accounts.GenericInfoDisplayBox!).BodyText!.Text;
 
     public bool DialogShown => Accounts.GenericInfoDisplayBox!.GameObject.ActiveSelf;
 

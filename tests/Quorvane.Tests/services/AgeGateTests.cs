@@ -40,7 +40,7 @@ public sealed class AgeGateTests
     public void FebruaryAfterDayThirtyOneClampsTheDay()
     {
         using var host = new AccountHost(() => SaveManager.SaveLocalDoB(2011, 1, 31));
-        var gate = host.Accounts.EnterDateOfBirthScreen!;
+        var gate = ((AgeGateScreen)host.Accounts.EnterDateOfBirthScreen!);
         host.Eos.StartCoroutine(gate.Show());
         host.Host.Step();
         host.Press(AccountScreens.DayFieldName);
@@ -75,7 +75,7 @@ public sealed class AgeGateTests
         Assert.True(host.IsShown(AccountScreens.AgeGateName));
         Assert.Contains(host.Find(AccountScreens.AgeGateName).Transform, Quorvane.Ui.Effects.Effects.ActiveShakesOfWorld);
 
-        host.Accounts.EnterDateOfBirthScreen!.YearText!.Text = "2026";
+        ((AgeGateScreen)host.Accounts.EnterDateOfBirthScreen!).YearText!.Text = "2026";
         host.Press(AccountScreens.AgeGateConfirmName);
         host.RunUntil(() => !host.IsShown(AccountScreens.AgeGateName), "the gate closed");
         host.RunUntil(() => host.IsShown(AccountScreens.ChoiceName), "the choice screen");

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Engine.Diagnostics;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Core.Storage;
 

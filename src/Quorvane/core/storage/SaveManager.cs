@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Core.Storage;
 

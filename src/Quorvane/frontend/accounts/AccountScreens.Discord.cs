@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Quorvane.Core.Localisation;
 using Quorvane.Frontend.Popups;
-using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Frontend.Accounts;

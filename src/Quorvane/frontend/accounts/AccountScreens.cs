@@ -70,8 +70,9 @@ public static partial class AccountScreens
         manager.SignInGuestOffline = BuildChoice(root, tr);
         manager.EnterGuardianEmailWindow = BuildRequestForm(root, tr);
         manager.UpdateGuardianEmailWindow = BuildEditEmail(root, tr);
-        manager.GuardianEmailConfirmWindow = BuildInfoBox(root, EmailSentName, confirm: true);
-        SetOneButtonTexts(manager.GuardianEmailConfirmWindow, tr.GetString(StringNames.GuardianEmailSent), tr.GetString(StringNames.GuardianCheckEmail), tr.GetString(StringNames.Close));
+        var emailSent = BuildInfoBox(root, EmailSentName, confirm: true);
+        manager.GuardianEmailConfirmWindow = emailSent;
+        SetOneButtonTexts(emailSent, tr.GetString(StringNames.GuardianEmailSent), tr.GetString(StringNames.GuardianCheckEmail), tr.GetString(StringNames.Close));
         manager.GenericInfoDisplayBox = BuildInfoBox(root, InfoBoxName, confirm: false);
         manager.AdsPolicy = BuildAds(root);
         manager.WaitingText = Label(root, "AccountWaitingText", tr.GetString(StringNames.Loading), new Vector2(0f, -2.3f)).GameObject;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Quorvane.Core.Util;
-using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Frontend.Accounts;

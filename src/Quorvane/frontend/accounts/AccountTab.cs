@@ -18,7 +18,7 @@ namespace Quorvane.Frontend.Accounts;
 /// The tab that slides down from the top of the menus: the player's name, figure and account state, and the account
 /// actions. Its handle is tinted by the login status.
 /// </summary>
-public sealed class AccountTab : Behaviour
+public sealed class AccountTab : Behaviour, IAccountTab
 {
     public static readonly Color OfflineTint = new(0.5f, 0.5f, 0.5f, 1f);
     public static readonly Color GuestTint = new(1f, 0.92f, 0.016f, 1f);

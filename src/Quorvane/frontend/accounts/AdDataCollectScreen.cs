@@ -5,11 +5,12 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
+using Quorvane.Services;
 
 namespace Quorvane.Frontend.Accounts;
 
 /// <summary>The advertising-consent choice; shown only when the options menu reopens it.</summary>
-public sealed class AdDataCollectScreen : Behaviour
+public sealed class AdDataCollectScreen : Behaviour, IAccountScreen
 {
     /// <summary>The first selection for gamepad and keyboard.</summary>
     public UiElement? DefaultButton { get; set; }

@@ -12,7 +12,7 @@ using Quorvane.Ui.Widgets;
 namespace Quorvane.Frontend.Accounts;
 
 /// <summary>The date-of-birth screen: month, day and year fields that open scrolling lists, and a confirm button.</summary>
-public sealed class AgeGateScreen : Behaviour
+public sealed class AgeGateScreen : Behaviour, IAccountScreen
 {
     public TextRenderer? MonthText { get; set; }
 

@@ -85,7 +85,7 @@ public sealed class DiscordButton : Behaviour
 
     private void HandOverPopup(DiscordManager manager)
     {
-        if (Popup != null && Exists(Popup) && (manager.DiscordPopup == null || !Exists(manager.DiscordPopup)))
+        if (Popup != null && Exists(Popup) && (manager.DiscordPopup is not GenericPopup held || !Exists(held)))
         {
             manager.DiscordPopup = Popup;
         }

@@ -8,7 +8,7 @@ using Quorvane.Ui.Widgets;
 namespace Quorvane.Frontend.Accounts;
 
 /// <summary>The form that asks a minor without a guardian request for the guardian's address, or lets them go on as a guest.</summary>
-public sealed class PermissionsRequest : Behaviour
+public sealed class PermissionsRequest : Behaviour, IPermissionsForm
 {
     public EmailTextBehaviour? EmailText { get; set; }
 

@@ -5,11 +5,12 @@ using Quorvane.Core.Util;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
+using Quorvane.Services;
 
 namespace Quorvane.Frontend.Accounts;
 
 /// <summary>The privacy notice the login shows first until the current policy version is accepted.</summary>
-public sealed class PrivacyPolicyScreen : Behaviour
+public sealed class PrivacyPolicyScreen : Behaviour, IAccountScreen
 {
     /// <summary>The accept button: back button and first selection for gamepad and keyboard.</summary>
     public UiElement? BackButton { get; set; }

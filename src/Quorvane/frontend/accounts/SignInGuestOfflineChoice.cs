@@ -3,11 +3,12 @@ using Engine.Drawing;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
+using Quorvane.Services;
 
 namespace Quorvane.Frontend.Accounts;
 
 /// <summary>The sign-in choice: sign in, continue as a guest, or continue offline. Any button closes it.</summary>
-public sealed class SignInGuestOfflineChoice : Behaviour
+public sealed class SignInGuestOfflineChoice : Behaviour, ILoginChoice
 {
     public PassiveButton? SignInButton { get; set; }
 

@@ -8,7 +8,7 @@ using Quorvane.Ui.Widgets;
 namespace Quorvane.Frontend.Accounts;
 
 /// <summary>The screen on which the guardian's address is changed; the account tab opens it.</summary>
-public sealed class UpdateGuardianEmail : Behaviour
+public sealed class UpdateGuardianEmail : Behaviour, IAccountScreen
 {
     public EmailTextBehaviour? EmailText { get; set; }
 

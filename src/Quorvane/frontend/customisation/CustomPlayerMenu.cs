@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Net.Game.Client;
+using Quorvane.Game.Seams;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 

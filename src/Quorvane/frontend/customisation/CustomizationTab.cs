@@ -4,7 +4,7 @@ using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Frontend.Customisation;

@@ -5,7 +5,8 @@ using Engine.Physics;
 using Quorvane.Core.Localisation;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Objects;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Ship.Objects.Consoles;
+using Quorvane.Game.Records;
 using Color = Engine.Drawing.Color;
 
 namespace Quorvane.Frontend.Customisation;

@@ -3,7 +3,7 @@ using Engine.Core;
 using Quorvane.Core.Storage;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
-using Quorvane.Net.Game.Client;
+using Quorvane.Client;
 
 namespace Quorvane.Frontend.Customisation;
 

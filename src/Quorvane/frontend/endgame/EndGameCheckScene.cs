@@ -1,5 +1,5 @@
 using Quorvane.Core.Vocabulary;
-using Quorvane.Net.Game.Client;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Frontend.EndGame;
 

@@ -12,11 +12,13 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
-using Quorvane.Net.Game.Client;
+using Quorvane.Client;
+using Quorvane.Game.Records;
 using Quorvane.Services.Analytics;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Cutins;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Widgets;
 using VornNet;
 

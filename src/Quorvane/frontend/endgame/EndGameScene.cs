@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Game.Players.Figure;
-using Quorvane.Net.Game.Client;
+using Quorvane.Client;
 using Quorvane.Ui.Cutins;
 using Color = Engine.Drawing.Color;
 

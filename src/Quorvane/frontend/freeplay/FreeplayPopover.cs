@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.MainMenu;
-using Quorvane.Net.Game.Client;
+using Quorvane.Client;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 

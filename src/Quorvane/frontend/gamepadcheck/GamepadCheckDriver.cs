@@ -1,5 +1,6 @@
 using Engine.Core;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 
 namespace Quorvane.Frontend.GamepadCheck;
 

@@ -1,6 +1,6 @@
 using Quorvane.Core.Localisation;
 using Quorvane.Frontend.Popups;
-using Quorvane.Net.Game.Client;
+using Quorvane.Client;
 using VornNet;
 
 namespace Quorvane.Frontend.Hosting;

@@ -8,9 +8,9 @@ using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Frontend.Names;
 using Quorvane.Frontend.Popups;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
-using Quorvane.Net.Game.Regions;
+using Quorvane.Client;
+using Quorvane.Game.Records;
+using Quorvane.Net.Regions;
 using VornNet;
 
 namespace Quorvane.Frontend.Hosting;

@@ -6,7 +6,7 @@ using Quorvane.Core.Localisation;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.Names;
 using Quorvane.Frontend.Popups;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 using VornNet;

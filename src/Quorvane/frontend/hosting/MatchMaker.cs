@@ -1,6 +1,6 @@
 using Engine.Core;
 using Quorvane.Core.Util;
-using Quorvane.Net.Game.Client;
+using Quorvane.Client;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Widgets;
 using VornNet;

@@ -7,7 +7,7 @@ using Quorvane.Frontend.MainMenu;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Tutorial;
-using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Sticks;
 
 namespace Quorvane.Frontend.HowToPlay;
 

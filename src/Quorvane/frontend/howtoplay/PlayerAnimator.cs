@@ -6,7 +6,7 @@ using Engine.Drawing.Animation;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Tutorial;
-using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Sticks;
 
 namespace Quorvane.Frontend.HowToPlay;
 

@@ -10,10 +10,11 @@ using Quorvane.Core.Util;
 using Quorvane.Game.Lobby;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
+using Quorvane.Client;
+using Quorvane.Game.Records;
+using Quorvane.Game.Seams;
 using Quorvane.Ui.Effects;
-using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using VornNet;
 using Quorvane.Services.ChatService;
 

@@ -1,6 +1,6 @@
 using Engine.Core;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
+using Quorvane.Client;
+using Quorvane.Game.Records;
 using VornNet;
 
 namespace Quorvane.Frontend.Lobby;

@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Engine.Input;
 using Quorvane.Frontend.Lobby.Options;
-using Quorvane.Net.Game.Client;
+using Quorvane.Client;
 
 namespace Quorvane.Frontend.Lobby;
 

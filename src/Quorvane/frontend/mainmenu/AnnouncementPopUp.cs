@@ -8,7 +8,7 @@ using Pellux.Udp;
 using Quorvane.Chat;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
-using Quorvane.Net.Game.Regions;
+using Quorvane.Net.Regions;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 

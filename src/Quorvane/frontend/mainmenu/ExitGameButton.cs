@@ -1,6 +1,6 @@
 using Engine.Core;
 using Quorvane.Game.Players;
-using Quorvane.Net.Game.Client;
+using Quorvane.Client;
 using Quorvane.Ui.Widgets;
 using VornNet;
 

@@ -6,8 +6,8 @@ using Quorvane.Frontend.FreePlay;
 using Quorvane.Frontend.Online;
 using Quorvane.Frontend.Options;
 using Quorvane.Frontend.Popups;
-using Quorvane.Net.Game.Client;
-using Quorvane.Ui.Input;
+using Quorvane.Client;
+using Quorvane.Ui.Input.Sticks;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Frontend.MainMenu;
@@ -62,10 +62,10 @@ public static class MainMenuScene
         ScenePopups.Build();
 
         var accounts = AccountScreens.EnsureBuilt();
-        manager.AdsPolicy = accounts.AdsPolicy;
+        manager.AdsPolicy = accounts.AdsPolicy as AdDataCollectScreen;
 
         // The options menu's advertising entry closes the menu, then asks for the consent again.
-        if (settings.PersonalizedAdButton?.GetComponent<PassiveButton>() is { } adsEntry && accounts.AdsPolicy is { } ads)
+        if (settings.PersonalizedAdButton?.GetComponent<PassiveButton>() is { } adsEntry && accounts.AdsPolicy is AdDataCollectScreen ads)
         {
             adsEntry.OnClick.Add(ads.ForceShow);
         }

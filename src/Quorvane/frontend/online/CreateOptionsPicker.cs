@@ -7,7 +7,7 @@ using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players.Cosmetics;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Widgets;
 using VornNet;
@@ -206,7 +206,7 @@ public sealed class CreateOptionsPicker : Behaviour, IChatLanguageParent
             }
         }
 
-        var templates = Net.Game.Client.QuorvaneClient.Instance?.ShipBlueprints.Count ?? 0;
+        var templates = Client.QuorvaneClient.Instance?.ShipBlueprints.Count ?? 0;
         for (var i = 0; i < MapButtons.Count; i++)
         {
             MapButtons[i].GameObject.SetActive(i < templates);

@@ -2,9 +2,9 @@ using System.Collections;
 using Engine.Core;
 using Quorvane.Core.Storage;
 using Quorvane.Frontend.Hosting;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
-using Quorvane.Net.Game.Regions;
+using Quorvane.Client;
+using Quorvane.Game.Records;
+using Quorvane.Net.Regions;
 using Quorvane.Services;
 using VornNet;
 

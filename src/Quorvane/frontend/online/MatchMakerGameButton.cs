@@ -6,8 +6,8 @@ using Engine.Drawing.Text;
 using Quorvane.Core.Pooling;
 using Quorvane.Frontend.EndGame;
 using Quorvane.Frontend.Hosting;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
+using Quorvane.Client;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Widgets;
 using VornNet;
 

@@ -4,7 +4,7 @@ using Engine.Drawing;
 using Engine.Drawing.Text;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Pooling;
-using Quorvane.Net.Game.Regions;
+using Quorvane.Net.Regions;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Net.Game.Regions;
+using Quorvane.Net.Regions;
 
 namespace Quorvane.Frontend.Online;
 

@@ -74,8 +74,8 @@ public sealed class InGameMenu : Behaviour
 
     protected override void LateUpdate()
     {
-        _othersOpenLastFrame = Quorvane.Game.Minigames.Minigame.Instance != null
-            || World.GetService<Quorvane.Net.Game.Client.ICustomPlayerMenu>() != null
+        _othersOpenLastFrame = Quorvane.Screens.Tasks.Minigame.Instance != null
+            || World.GetService<Quorvane.Game.Seams.ICustomPlayerMenu>() != null
             || World.GetService<Quorvane.Game.Seams.IMapBehaviour>() is { IsOpen: true }
             || Quorvane.Frontend.Lobby.LobbyInput.IsOverlayOpen(World);
     }

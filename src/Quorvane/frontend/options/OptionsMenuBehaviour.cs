@@ -13,6 +13,7 @@ using Quorvane.Services;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Hud;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Frontend.Options;

@@ -6,7 +6,7 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Tasks;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Hud;
 
 namespace Quorvane.Frontend.OverlayCheck;

@@ -6,6 +6,7 @@ using Quorvane.Frontend.Popups;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Widgets;
 using Color = Engine.Drawing.Color;
 

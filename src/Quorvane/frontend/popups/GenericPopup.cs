@@ -1,10 +1,11 @@
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Services;
 
 namespace Quorvane.Frontend.Popups;
 
 /// <summary>A text popup that other code fills and shows; its button closes it.</summary>
-public sealed class GenericPopup : Behaviour
+public sealed class GenericPopup : Behaviour, INotePopup
 {
     public TextRenderer? TextArea { get; set; }
 

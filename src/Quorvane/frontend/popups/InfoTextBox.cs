@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
+using Quorvane.Services;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
@@ -12,7 +13,7 @@ namespace Quorvane.Frontend.Popups;
 /// A titled message box with one or two buttons; the account flow shows its results in it. It keeps itself
 /// reachable from a gamepad: when its menu is missing from the navigation service it opens it again.
 /// </summary>
-public sealed class InfoTextBox : Behaviour
+public sealed class InfoTextBox : Behaviour, IInfoBox
 {
     public static readonly Color ConfirmColor = new(0f, 1f, 0f, 1f);
 
@@ -43,6 +44,34 @@ public sealed class InfoTextBox : Behaviour
         if (Button1Trans != null)
         {
             Button1Trans.LocalPosition = new Vector3(0f, Button1Trans.LocalPosition.Y, 0f);
+        }
+    }
+
+    public void ShowOneButton(string title, string body, string buttonText, Action continuation)
+    {
+        SetOneButton();
+        if (TitleTexxt != null)
+        {
+            TitleTexxt.Text = title;
+        }
+
+        if (BodyText != null)
+        {
+            BodyText.Text = body;
+        }
+
+        if (Button1Text != null)
+        {
+            Button1Text.Text = buttonText;
+        }
+
+        GameObject.SetActive(true);
+        if (Button1 != null)
+        {
+            // A dialog shown over another replaces its action: one press runs one continuation.
+            Button1.OnClick.Clear();
+            Button1.OnClick.Add(Close);
+            Button1.OnClick.Add(continuation);
         }
     }
 

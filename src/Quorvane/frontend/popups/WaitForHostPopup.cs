@@ -1,6 +1,6 @@
 using Engine.Core;
 using Quorvane.Core.Util;
-using Quorvane.Net.Game.Client;
+using Quorvane.Client;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 using VornNet;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
+using Quorvane.Ui.Input.Sticks;
 
 namespace Quorvane.Frontend.VentCheck;
 

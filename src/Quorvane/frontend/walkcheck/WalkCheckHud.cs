@@ -6,7 +6,8 @@ using Engine.Drawing;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
-using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
+using Quorvane.Ui.Input.Sticks;
 
 namespace Quorvane.Frontend.WalkCheck;
 

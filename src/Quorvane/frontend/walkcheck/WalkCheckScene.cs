@@ -4,8 +4,9 @@ using Engine.Drawing;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using VornNet;
 
 namespace Quorvane.Frontend.WalkCheck;

@@ -4,6 +4,7 @@ using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Util;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Widgets;
 using Color = Engine.Drawing.Color;
 

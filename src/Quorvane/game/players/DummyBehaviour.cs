@@ -2,7 +2,7 @@ using System.Collections;
 using Engine.Core;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players.Meetings;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Game.Players;
 

@@ -7,7 +7,7 @@ using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using VornNet;
 
 namespace Quorvane.Game.Players;

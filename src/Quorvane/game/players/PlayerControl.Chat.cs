@@ -3,7 +3,7 @@ using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Chat;
 using Quorvane.Game.Seams;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Services.Analytics;
 using VornNet;
 

@@ -8,10 +8,10 @@ using Quorvane.Core.Audio;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
-using Quorvane.Game.Minigames;
+using Quorvane.Screens.Tasks;
 using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Seams;
-using Quorvane.Net.Game.Client;
+using Quorvane.Game.Records;
 using Quorvane.Services.Analytics;
 using VornNet;
 

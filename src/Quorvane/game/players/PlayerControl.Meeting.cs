@@ -1,12 +1,12 @@
 using System.Collections;
 using Engine.Diagnostics;
 using Quorvane.Core.Storage;
-using Quorvane.Game.Minigames;
+using Quorvane.Screens.Tasks;
 using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Services.Analytics;
 using VornNet;
 

@@ -7,8 +7,7 @@ using Quorvane.Core.Util;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Variants;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using VornNet;
 
 namespace Quorvane.Game.Players;

@@ -7,7 +7,7 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Tasks;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using VornNet;
 
 namespace Quorvane.Game.Players;

@@ -6,14 +6,13 @@ using Engine.Physics;
 using Pellux;
 using Quorvane.Game.Lobby;
 using Quorvane.Core.Storage;
-using Quorvane.Game.Minigames;
+using Quorvane.Screens.Tasks;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Tasks;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using VornNet;
 using Engine.Drawing.Animation;
 

@@ -1,6 +1,6 @@
 using System.Collections.Frozen;
 using Pellux;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using VornNet;
 
 namespace Quorvane.Game.Players;

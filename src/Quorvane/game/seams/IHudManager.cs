@@ -8,7 +8,7 @@ namespace Quorvane.Game.Seams;
 
 /// <summary>
 /// The in-game HUD as the game sees it: registered as a world service while it lives, so its presence is the test
-/// that a game scene is up. Its full-screen fade is <see cref="Net.Game.Client.IFullScreenFader"/>.
+/// that a game scene is up. Its full-screen fade is <see cref="IFullScreenFader"/>.
 /// </summary>
 public interface IHudManager
 {

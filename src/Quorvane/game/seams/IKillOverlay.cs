@@ -1,6 +1,6 @@
 using System.Collections;
 using Engine.Core;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Game.Seams;
 

@@ -1,12 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Game.Minigames.Spawn;
+using Quorvane.Screens.Tasks.Spawn;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
-using Quorvane.Net.Game.Client;
 
 namespace Quorvane.Game.Ship;
 
@@ -70,7 +69,7 @@ public class DuzezizStatus : ShipStatus
         }
     }
 
-    public override float CalculateLightRadius(Net.Game.Records.GameData.PlayerInfo? player)
+    public override float CalculateLightRadius(Game.Records.GameData.PlayerInfo? player)
     {
         var radius = base.CalculateLightRadius(player);
         if (player == null || player.IsImpostor || player.Object?.Collider?.Collider is not { } body)

@@ -3,7 +3,11 @@ using Engine.Core;
 using Engine.Drawing;
 using Engine.Physics;
 using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Doors;
+using Quorvane.Game.Ship.Maps.Rooms;
 using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Objects.Consoles;
+using Quorvane.Game.Ship.Objects.Doors;
 using Quorvane.Game.Ship.Systems;
 
 namespace Quorvane.Game.Ship;

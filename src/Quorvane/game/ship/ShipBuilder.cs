@@ -7,13 +7,18 @@ using Engine.Physics;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Game.Minigames.Spawn;
+using Quorvane.Screens.Tasks.Spawn;
 using Quorvane.Game.Players.Ejection;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Consoles;
+using Quorvane.Game.Ship.Maps.Doors;
+using Quorvane.Game.Ship.Maps.Rooms;
 using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Objects.Consoles;
+using Quorvane.Game.Ship.Objects.Doors;
 using Quorvane.Game.Ship.Tasks;
-using TaskConsole = Quorvane.Game.Ship.Objects.Console;
+using TaskConsole = Quorvane.Game.Ship.Objects.Consoles.Console;
 
 namespace Quorvane.Game.Ship;
 

@@ -2,14 +2,13 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Game.Minigames;
+using Quorvane.Screens.Tasks;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Game.Ship.Tasks;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using VornNet;
 
 namespace Quorvane.Game.Ship;

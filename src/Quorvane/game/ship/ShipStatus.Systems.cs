@@ -7,8 +7,9 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Rooms;
 using Quorvane.Game.Ship.Systems;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using VornNet;
 
 namespace Quorvane.Game.Ship;

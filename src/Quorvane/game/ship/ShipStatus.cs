@@ -4,9 +4,11 @@ using Engine.Drawing;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Objects.Consoles;
+using Quorvane.Game.Ship.Objects.Doors;
 using Quorvane.Game.Ship.Tasks;
 using VornNet;
-using TaskConsole = Quorvane.Game.Ship.Objects.Console;
+using TaskConsole = Quorvane.Game.Ship.Objects.Consoles.Console;
 
 namespace Quorvane.Game.Ship;
 

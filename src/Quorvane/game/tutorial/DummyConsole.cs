@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Objects.Consoles;
 
 namespace Quorvane.Game.Tutorial;
 

@@ -6,8 +6,9 @@ using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
+using Quorvane.Client;
+using Quorvane.Game.Records;
+using Quorvane.Game.Seams;
 using VornNet;
 using Quorvane.Services.ChatService;
 

@@ -3,9 +3,9 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Util;
 using Quorvane.Frontend;
-using Quorvane.Net.Game.Records;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Regions;
+using Quorvane.Game.Records;
+using Quorvane.Client;
+using Quorvane.Net.Regions;
 using VornNet;
 
 namespace Quorvane.Services.ChatService;

@@ -4,7 +4,6 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Util;
-using Quorvane.Frontend.Popups;
 using Quorvane.Services.DeepLinks;
 
 namespace Quorvane.Services.ChatService;
@@ -47,7 +46,7 @@ public sealed partial class DiscordManager : DestroyableSingleton<DiscordManager
     /// <summary>The chat service's application id, a deployment setting.</summary>
     public static long ClientId => OnlineLinkSettings.Current.ChatServiceClientId;
 
-    public GenericPopup? DiscordPopup { get; set; }
+    public INotePopup? DiscordPopup { get; set; }
 
     public ThreadSafeActionQueue MainThreadActionQueue { get; } = new();
 

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Localisation;
-using Quorvane.Net.Game.Regions;
+using Quorvane.Net.Regions;
 
 namespace Quorvane.Services.DeepLinks;
 

@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 
 namespace GameCore;
 

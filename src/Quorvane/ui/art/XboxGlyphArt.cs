@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Drawing;
 using Engine.Input;
-using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 
 namespace Quorvane.Ui.Art;
 

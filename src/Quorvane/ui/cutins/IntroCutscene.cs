@@ -9,7 +9,7 @@ using Quorvane.Core.Util;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Seams;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Art;
 
 namespace Quorvane.Ui.Cutins;

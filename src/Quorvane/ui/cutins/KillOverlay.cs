@@ -4,7 +4,7 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Quorvane.Core.Util;
 using Quorvane.Game.Seams;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Ui.Cutins;
 

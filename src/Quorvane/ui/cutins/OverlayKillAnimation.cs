@@ -8,7 +8,7 @@ using Quorvane.Core.Util;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Effects;
 using Fx = Quorvane.Ui.Effects.Effects;

@@ -1,5 +1,5 @@
 using Quorvane.Game.Ship;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Ui.Effects;
 

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Widgets;
 using A = Quorvane.Ui.Input.InputConsts.Action;
 

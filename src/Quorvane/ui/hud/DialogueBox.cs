@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Game.Minigames;
+using Quorvane.Screens.Tasks;
 using Quorvane.Game.Players;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;

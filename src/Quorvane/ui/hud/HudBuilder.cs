@@ -7,6 +7,7 @@ using Quorvane.Ui.Cutins;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Effects.Snow;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Sticks;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Ui.Hud;

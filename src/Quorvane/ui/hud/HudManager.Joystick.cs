@@ -4,6 +4,8 @@ using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Seams;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
+using Quorvane.Ui.Input.Sticks;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Ui.Hud;

@@ -5,7 +5,6 @@ using Engine.Drawing;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
-using Quorvane.Net.Game.Client;
 
 namespace Quorvane.Ui.Hud;
 

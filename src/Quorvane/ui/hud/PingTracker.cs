@@ -1,8 +1,8 @@
 using System.Globalization;
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
+using Quorvane.Client;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Ui.Hud;
 

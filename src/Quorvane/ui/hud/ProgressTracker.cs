@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Tasks;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Ui.Hud;
 

@@ -5,6 +5,8 @@ using Engine.Input;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Seams;
+using Quorvane.Ui.Input.Gamepad;
+using Quorvane.Ui.Input.Sticks;
 
 namespace Quorvane.Ui.Input;
 

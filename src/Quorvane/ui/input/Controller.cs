@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Ui.Input.Gamepad;
 
 namespace Quorvane.Ui.Input;
 

@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Input;
 using Quorvane.Game.Seams;
 using Quorvane.Ui.Widgets;
+using Quorvane.Ui.Input.Gamepad;
 
 namespace Quorvane.Ui.Input;
 

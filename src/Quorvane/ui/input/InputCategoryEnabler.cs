@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Diagnostics;
+using Quorvane.Ui.Input.Gamepad;
 
 namespace Quorvane.Ui.Input;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Input;
+using Quorvane.Ui.Input.Gamepad;
 
 namespace Quorvane.Ui.Input;
 

@@ -1,5 +1,5 @@
 using Engine.Core;
-using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 
 namespace Quorvane.Ui.Widgets;
 

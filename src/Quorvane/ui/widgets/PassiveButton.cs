@@ -2,6 +2,7 @@ using Engine.Audio;
 using Engine.Core;
 using Quorvane.Core.Audio;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 
 namespace Quorvane.Ui.Widgets;
 

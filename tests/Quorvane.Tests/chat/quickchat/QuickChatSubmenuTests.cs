@@ -5,7 +5,7 @@ using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship;
-using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Consoles;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Tests.Core.Localisation;

@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine.Diagnostics;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Services;
 
 namespace Quorvane.Tests.Core.Storage;

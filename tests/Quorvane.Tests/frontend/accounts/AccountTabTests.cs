@@ -34,7 +34,7 @@ public sealed class AccountTabTests
         var hidden = new GameObject("AdultsOnly").AddComponent<HideObjectIfMinor>();
         var guestsToo = new GameObject("AdultsAndGuests").AddComponent<HideObjectIfMinor>();
         guestsToo.HideIfGuest = false;
-        var tab = host.Accounts.AccountTab!;
+        var tab = ((AccountTab)host.Accounts.AccountTab!);
 
         host.Accounts.UpdateVisuals();
         hidden.UpdateVisual();
@@ -81,7 +81,7 @@ public sealed class AccountTabTests
             SaveManager.ChatModeType = (int)QuickChatModes.FreeChatOrQuickChat;
         });
         host.Eos.AgeOfConsent = 13;
-        var tab = host.Accounts.AccountTab!;
+        var tab = ((AccountTab)host.Accounts.AccountTab!);
         host.Accounts.UpdateVisuals();
         var control = host.Find(Quorvane.Chat.ChatModeCycle.ObjectName);
         Assert.Same(tab.LoggedInMode!.Transform, control.Transform.Parent);
@@ -168,7 +168,7 @@ public sealed class AccountTabTests
             host.World.Scenes.Register(scene, static () => { });
         }
 
-        var tab = host.Accounts.AccountTab!.GameObject;
+        var tab = ((AccountTab)host.Accounts.AccountTab!).GameObject;
         host.World.Scenes.LoadScene("OnlineGame");
         host.Host.Step();
         Assert.False(tab.ActiveSelf);
@@ -186,7 +186,7 @@ public sealed class AccountTabTests
     public void TheHandleTogglesTheTabOpenAndClosed()
     {
         using var host = new AccountHost(() => AccountHost.ReturningAdult(Status.Guest));
-        var tab = host.Accounts.AccountTab!;
+        var tab = ((AccountTab)host.Accounts.AccountTab!);
         host.Press(AccountScreens.HandleName);
         host.Host.RunFrames(10);
         Assert.True(tab.IsOpen);
@@ -205,7 +205,7 @@ public sealed class AccountTabTests
     public void TabKeyAndTheGamepadsBackButtonToggleTheTabOnceTheLoginFinished(string input)
     {
         using var host = new AccountHost(() => AccountHost.ReturningAdult(Status.Guest));
-        var tab = host.Accounts.AccountTab!;
+        var tab = ((AccountTab)host.Accounts.AccountTab!);
         void Press()
         {
             if (input == "keyboard")

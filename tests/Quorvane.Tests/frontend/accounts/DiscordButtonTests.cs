@@ -45,7 +45,7 @@ public sealed class DiscordButtonTests
         var popup = menu.Find(AccountScreens.DiscordPopupName);
         Assert.True(popup.ActiveSelf);
         Assert.Same(popup.GetComponent<GenericPopup>(), manager.DiscordPopup);
-        Assert.Equal(TranslationController.Instance.GetString(StringNames.Success), manager.DiscordPopup!.TextArea!.Text);
+        Assert.Equal(TranslationController.Instance.GetString(StringNames.Success), ((GenericPopup)manager.DiscordPopup!).TextArea!.Text);
         Assert.Equal(1, library.LoginSessionsCreated);
         Assert.Equal(AccountScreens.DiscordPopupOkName, ControllerManager.Instance.CurrentSelection?.Name);
 

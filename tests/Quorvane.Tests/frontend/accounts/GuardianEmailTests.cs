@@ -25,7 +25,7 @@ public sealed class GuardianEmailTests
     public void AMismatchSwaysOnlyTheRepetition()
     {
         using var host = new AccountHost();
-        var form = host.Accounts.EnterGuardianEmailWindow!;
+        var form = ((PermissionsRequest)host.Accounts.EnterGuardianEmailWindow!);
         form.Show();
         host.Host.Step();
         form.EmailText!.NameSource!.SetText("one@host.example");
@@ -58,7 +58,7 @@ public sealed class GuardianEmailTests
         {
             case "update":
                 host.Kws.ParentEmailUpdates.Enqueue(EosResult.NoConnection);
-                var screen = host.Accounts.UpdateGuardianEmailWindow!;
+                var screen = ((UpdateGuardianEmail)host.Accounts.UpdateGuardianEmailWindow!);
                 host.Eos.StartCoroutine(host.Accounts.EditGuardianEmail());
                 host.Host.Step();
                 screen.EmailText!.NameSource!.SetText("new@host.example");
@@ -67,7 +67,7 @@ public sealed class GuardianEmailTests
                 break;
             case "resend":
                 host.Kws.ParentEmailUpdates.Enqueue(EosResult.NoConnection);
-                host.Accounts.AccountTab!.ResendEmail();
+                ((AccountTab)host.Accounts.AccountTab!).ResendEmail();
                 Assert.False(host.Accounts.GuardianEmailConfirmWindow!.GameObject.ActiveSelf);
                 break;
             default:
@@ -103,7 +103,7 @@ public sealed class GuardianEmailTests
             AccountHost.ReturningAdult(Status.WaitingForParent);
             SaveManager.GuardianEmail = "old@host.example";
         });
-        host.Accounts.AccountTab!.ResendEmail();
+        ((AccountTab)host.Accounts.AccountTab!).ResendEmail();
         Assert.False(host.Accounts.GuardianEmailConfirmWindow!.GameObject.ActiveSelf);
 
         host.RunUntil(() => host.Accounts.GuardianEmailConfirmWindow.GameObject.ActiveSelf, "the confirmation");
@@ -115,7 +115,7 @@ public sealed class GuardianEmailTests
     public void TheKeyboardReachesAndFillsTheAddressField()
     {
         using var host = new AccountHost();
-        var form = host.Accounts.EnterGuardianEmailWindow!;
+        var form = ((PermissionsRequest)host.Accounts.EnterGuardianEmailWindow!);
         form.Show();
         host.Host.RunFrames(2);
         Assert.Equal("GuardianEmailFieldNav", Quorvane.Ui.Input.ControllerManager.Instance.CurrentSelection!.Name);

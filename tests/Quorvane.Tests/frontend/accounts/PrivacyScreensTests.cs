@@ -54,7 +54,7 @@ public sealed class PrivacyScreensTests
     public void ForceShowResetsTheAdvertisingChoiceUntilAButtonIsPressed()
     {
         using var host = new AccountHost();
-        var ads = host.Accounts.AdsPolicy!;
+        var ads = ((AdDataCollectScreen)host.Accounts.AdsPolicy!);
         ads.ForceShow();
         host.Press("AdsPersonalized");
         Assert.Equal(ShowAdsState.Personalized, SaveManager.ShowAdsScreen);

@@ -9,6 +9,7 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Testing.Net;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Sticks;
 
 namespace Quorvane.Tests.Frontend.Customisation;
 
@@ -285,7 +286,7 @@ public sealed class CustomPlayerMenuTests : IDisposable
     {
         var local = _joiner.LocalPlayer!;
         var console = _joiner.In(() => OptionsConsole.Create(local.GetTruePosition()));
-        _joiner.In(() => Quorvane.Game.Minigames.Minigame.Instance = new GameObject("Screen").AddComponent<Quorvane.Game.Minigames.StepButtonMinigame>());
+        _joiner.In(() => Quorvane.Screens.Tasks.Minigame.Instance = new GameObject("Screen").AddComponent<Quorvane.Screens.Tasks.StepButtonMinigame>());
         Assert.False(_joiner.In(() =>
         {
             console.CanUse(local.Data!, out var canUse, out var couldUse);

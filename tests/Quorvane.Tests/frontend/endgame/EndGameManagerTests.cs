@@ -6,7 +6,7 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend.EndGame;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
-using Quorvane.Net.Game.Client;
+using Quorvane.Game.Records;
 using Quorvane.Services.Analytics;
 using Quorvane.Testing.Net;
 using Quorvane.Ui.Cutins;

@@ -3,7 +3,7 @@ using Engine.Testing;
 using Quorvane.Frontend.FreePlay;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Game.Tutorial;
-using Quorvane.Net.Game.Client;
+using Quorvane.Client;
 using Quorvane.Tests.Frontend.MainMenu;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;

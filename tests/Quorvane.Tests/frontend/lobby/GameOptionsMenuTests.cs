@@ -4,7 +4,7 @@ using Quorvane.Core.Util;
 using Quorvane.Frontend.Lobby;
 using Quorvane.Frontend.Lobby.Options;
 using Quorvane.Game.Players;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;
 

@@ -5,7 +5,7 @@ using Engine.Testing;
 using Quorvane.Frontend.Lobby;
 using Quorvane.Services.ChatService;
 using Quorvane.Testing.Net;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Xunit.Abstractions;
 
 namespace Quorvane.Tests.Frontend.Lobby;

@@ -6,7 +6,7 @@ using Quorvane.Core.Util;
 using Quorvane.Frontend;
 using Quorvane.Services;
 using Quorvane.Services.Accounts;
-using Quorvane.Net.Game.Regions;
+using Quorvane.Net.Regions;
 using Quorvane.Services.AssetPacks;
 using Quorvane.Testing.Frontend;
 using VornNet;

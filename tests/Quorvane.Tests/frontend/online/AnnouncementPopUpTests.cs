@@ -1,7 +1,7 @@
 using Quorvane.Chat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
-using Quorvane.Net.Game.Regions;
+using Quorvane.Net.Regions;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.Online;
 using Quorvane.Services;

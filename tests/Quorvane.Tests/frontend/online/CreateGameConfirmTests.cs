@@ -7,7 +7,7 @@ using Quorvane.Core.Util;
 using Quorvane.Frontend;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.Online;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Testing.Net;
 using VornNet;
 

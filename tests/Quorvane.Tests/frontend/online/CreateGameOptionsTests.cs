@@ -5,7 +5,7 @@ using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.Online;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Services;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Input;

@@ -5,7 +5,7 @@ using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Frontend.Online;
 using Quorvane.Game.Players.Cosmetics;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Widgets;
 using VornNet;
 

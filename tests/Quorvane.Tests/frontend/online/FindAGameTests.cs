@@ -7,7 +7,7 @@ using Quorvane.Core.Storage;
 using Quorvane.Frontend;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.Online;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Services;
 using Quorvane.Testing.Net;
 using Quorvane.Ui.Art;

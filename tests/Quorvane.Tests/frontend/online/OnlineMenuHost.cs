@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Testing;
 using Quorvane.Core.Localisation;
-using Quorvane.Net.Game.Regions;
+using Quorvane.Net.Regions;
 using Quorvane.Testing.Frontend;
 
 namespace Quorvane.Tests.Frontend.Online;

@@ -2,7 +2,7 @@ using Engine.Diagnostics;
 using Engine.Testing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
-using Quorvane.Net.Game.Regions;
+using Quorvane.Net.Regions;
 using Quorvane.Services;
 using Quorvane.Testing.Net;
 

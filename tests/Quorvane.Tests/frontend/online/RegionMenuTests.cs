@@ -1,7 +1,7 @@
 using Engine.Core;
 using Quorvane.Core.Localisation;
 using Quorvane.Frontend.Online;
-using Quorvane.Net.Game.Regions;
+using Quorvane.Net.Regions;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 

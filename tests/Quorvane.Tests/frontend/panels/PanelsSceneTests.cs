@@ -6,7 +6,7 @@ using Engine.Testing;
 using Quorvane.Core.Drawing;
 using Quorvane.Frontend.Panels;
 using Quorvane.Frontend.Popups;
-using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 
 namespace Quorvane.Tests.Frontend.Panels;
 

@@ -5,7 +5,7 @@ using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Frontend;
 using Quorvane.Frontend.Popups;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Testing.Net;
 using Quorvane.Ui.Input;
 using VornNet;

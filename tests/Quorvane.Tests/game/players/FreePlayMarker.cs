@@ -1,5 +1,5 @@
 using Engine.Core;
-using Quorvane.Net.Game.Client;
+using Quorvane.Game.Seams;
 
 namespace Quorvane.Tests.Game.Players;
 

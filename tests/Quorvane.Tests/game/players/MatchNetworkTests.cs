@@ -2,11 +2,12 @@ using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Testing;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Game.Minigames;
+using Quorvane.Screens.Tasks;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Ship.Tasks;
-using Quorvane.Net.Game.Client;
+using Quorvane.Client;
+using Quorvane.Game.Records;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;
 

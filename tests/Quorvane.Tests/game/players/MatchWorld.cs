@@ -4,11 +4,11 @@ using Engine.Physics;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Game.Minigames;
+using Quorvane.Screens.Tasks;
 using Quorvane.Game.Ship;
-using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Consoles;
 using Quorvane.Game.Ship.Tasks;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Testing.Net;
 
 namespace Quorvane.Tests.Game.Players;
@@ -99,7 +99,7 @@ internal sealed class MatchWorld : IDisposable
 
     /// <summary>A task console at <paramref name="at"/> serving the world's task kind, found by the scan through its trigger.</summary>
     public T AddConsole<T>(Vector2 at, float usableDistance = 1f)
-        where T : Quorvane.Game.Ship.Objects.Console, new() => Client.In(() =>
+        where T : Quorvane.Game.Ship.Objects.Consoles.Console, new() => Client.In(() =>
     {
         var holder = new GameObject(typeof(T).Name);
         holder.Transform.Position = new Vector3(at, 0f);

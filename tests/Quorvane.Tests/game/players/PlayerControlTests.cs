@@ -4,8 +4,7 @@ using Engine.Testing;
 using Pellux;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Tests.Game.Players;
 
@@ -297,11 +296,11 @@ public sealed class PlayerControlTests : IDisposable
 
         public bool IsOpenStopped => Stopped;
 
-        public void ShowKillAnimation(Quorvane.Net.Game.Records.GameData.PlayerInfo killer, Quorvane.Net.Game.Records.GameData.PlayerInfo victim)
+        public void ShowKillAnimation(Quorvane.Game.Records.GameData.PlayerInfo killer, Quorvane.Game.Records.GameData.PlayerInfo victim)
         {
         }
 
-        public void ShowMeeting(Template splash, Quorvane.Net.Game.Records.GameData.PlayerInfo? reporter)
+        public void ShowMeeting(Template splash, Quorvane.Game.Records.GameData.PlayerInfo? reporter)
         {
         }
 

@@ -8,8 +8,7 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Ship.Variants;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Tests.Game.Players;
 
@@ -122,12 +121,12 @@ public sealed class PlayerKillTests : IDisposable
         var victim = _world.AddPlayer(1, new Vector2(0.5f, 0f), local: local == 1);
         var onlooker = _world.AddPlayer(2, new Vector2(-2f, 0f), local: local == 2);
         var own = local switch { 0 => killer, 1 => victim, _ => onlooker };
-        _world.In(Quorvane.Ui.Input.ConsoleJoystick.SetMode_Gameplay);
+        _world.In(Quorvane.Ui.Input.Gamepad.ConsoleJoystick.SetMode_Gameplay);
         _world.In(() => killer.MurderPlayer(victim));
 
         _world.In(() =>
         {
-            Assert.Equal(participant ? Quorvane.Ui.Input.ConsoleJoystickMode.Task : Quorvane.Ui.Input.ConsoleJoystickMode.Gameplay, Quorvane.Ui.Input.ConsoleJoystick.Mode);
+            Assert.Equal(participant ? Quorvane.Ui.Input.Gamepad.ConsoleJoystickMode.Task : Quorvane.Ui.Input.Gamepad.ConsoleJoystickMode.Gameplay, Quorvane.Ui.Input.Gamepad.ConsoleJoystick.Mode);
             Assert.Equal(participant, own.MyPhysics!.InputHandler!.Enabled);
         });
     }

@@ -1,6 +1,6 @@
 using Quorvane.Core.Storage;
 using Quorvane.Game.Players;
-using Quorvane.Net.Game.Client;
+using Quorvane.Game.Seams;
 using Engine.Testing;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;

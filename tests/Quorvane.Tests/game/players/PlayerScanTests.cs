@@ -2,9 +2,9 @@ using System.Numerics;
 using Engine.Testing;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Bodies;
-using Quorvane.Game.Ship.Objects;
-using Quorvane.Net.Game.Records;
-using TaskConsole = Quorvane.Game.Ship.Objects.Console;
+using Quorvane.Game.Ship.Objects.Consoles;
+using Quorvane.Game.Records;
+using TaskConsole = Quorvane.Game.Ship.Objects.Consoles.Console;
 
 namespace Quorvane.Tests.Game.Players;
 

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Hosting;
 using Quorvane.Game.Players;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Tests.Game.Players;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Quorvane.Core.Localisation;
 using Quorvane.Game.Ship.Objects;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Tests.Game.Players;
 

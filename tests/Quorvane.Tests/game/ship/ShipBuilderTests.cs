@@ -6,7 +6,10 @@ using Engine.Physics;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Consoles;
+using Quorvane.Game.Ship.Maps.Rooms;
 using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Objects.Consoles;
 using Engine.Testing;
 
 namespace Quorvane.Tests.Game.Ship;

@@ -3,9 +3,9 @@ using Engine.Testing;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
-using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Consoles;
 using Quorvane.Game.Ship.Tasks;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Tests.Game.Players;
 
 namespace Quorvane.Tests.Game.Ship;

@@ -4,7 +4,7 @@ using Engine.Testing;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
-using Quorvane.Net.Game.Client;
+using Quorvane.Game.Records;
 using Quorvane.Tests.Game.Players;
 
 namespace Quorvane.Tests.Game.Ship;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Testing;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Testing.Net;
 
 namespace Quorvane.Tests.Game.Ship;

@@ -1,6 +1,6 @@
 using Pellux;
 using Quorvane.Game.Players;
-using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Rooms;
 using Quorvane.Game.Ship.Systems;
 
 namespace Quorvane.Tests.Game.Ship;

@@ -4,10 +4,11 @@ using Quorvane.Core.Storage;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Ship;
-using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Objects.Consoles;
 using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Consoles;
 using Quorvane.Game.Tutorial;
-using Quorvane.Net.Game.Client;
+using Quorvane.Client;
 using Quorvane.Testing.Frontend;
 using Quorvane.Testing.Net;
 
@@ -135,7 +136,7 @@ public sealed class FreePlayTests : IDisposable
     public void ADummysDrawSkipsTheDeadAndFallsBackToASkip(bool[] dead, int seed)
     {
         using var world = new Quorvane.Testing.SeededWorld(seed);
-        var records = Enumerable.Range(0, dead.Length).Select(i => new Quorvane.Net.Game.Records.GameData.PlayerInfo((byte)i) { IsDead = dead[i] }).ToList();
+        var records = Enumerable.Range(0, dead.Length).Select(i => new Quorvane.Game.Records.GameData.PlayerInfo((byte)i) { IsDead = dead[i] }).ToList();
         for (var draw = 0; draw < 50; draw++)
         {
             var suspect = DummyBehaviour.DrawSuspect(records);

@@ -2,7 +2,7 @@ using Engine.Diagnostics;
 using Engine.Testing;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
-using Quorvane.Net.Game.Client;
+using Quorvane.Client;
 using Quorvane.Services.Analytics;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;

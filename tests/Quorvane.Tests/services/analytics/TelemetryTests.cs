@@ -1,7 +1,7 @@
 using Engine.Testing;
 using Quorvane.Core.Achievements;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Services.Analytics;
 using Quorvane.Testing;
 using Quorvane.Testing.Net;

@@ -2,11 +2,11 @@ using DiscordConnect;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Testing;
-using Quorvane.Net.Game.Regions;
+using Quorvane.Net.Regions;
 using Quorvane.Services.ChatService;
 using Quorvane.Services.DeepLinks;
 using Quorvane.Testing.Frontend;
-using Quorvane.Tests.Net.Game.Regions;
+using Quorvane.Tests.Net.Regions;
 
 namespace Quorvane.Tests.Services.ChatService;
 

@@ -69,7 +69,7 @@ public sealed class InvitationJoinTests(ITestOutputHelper output) : IDisposable
         Assert.Equal([FrontEnd.MainMenuScene, VornNetClient.OnlineSceneName], loaded);
 
         Assert.Equal(gameId, client.GameId);
-        Assert.Equal(Quorvane.Net.Game.Records.GameModes.OnlineGame, client.GameMode);
+        Assert.Equal(Quorvane.Game.Records.GameModes.OnlineGame, client.GameMode);
         Assert.Equal(MatchMakerModes.Client, client.Mode);
         Assert.Equal(FrontEnd.OnlineMenuScene, client.MainMenuScene);
         var joins = _server.ReceivedWithTag(Tags.JoinGame).Where(m => m.From.Port != FriendPort).ToList();
@@ -126,7 +126,7 @@ public sealed class InvitationJoinTests(ITestOutputHelper output) : IDisposable
 
         // Already in a game of its own elsewhere.
         var client = invited.Client;
-        client.GameMode = Quorvane.Net.Game.Records.GameModes.LocalGame;
+        client.GameMode = Quorvane.Game.Records.GameModes.LocalGame;
         client.SetEndpoint("127.0.0.1", other.Port);
         client.Connect(MatchMakerModes.HostAndClient);
         invited.Host.RunUntil(() => client.ClientId > 0, 600, "the invited client hosted its own game");

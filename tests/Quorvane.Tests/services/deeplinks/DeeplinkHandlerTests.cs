@@ -1,6 +1,6 @@
 using Engine.Core;
 using Quorvane.Services.DeepLinks;
-using Quorvane.Tests.Net.Game.Regions;
+using Quorvane.Tests.Net.Regions;
 
 namespace Quorvane.Tests.Services.DeepLinks;
 

@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Drawing.Animation;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players.Cosmetics;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Tests.Ui.Hud;
 using Quorvane.Ui.Cutins;
 using Quorvane.Ui.Input;

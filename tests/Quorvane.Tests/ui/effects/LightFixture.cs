@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics;
 using Quorvane.Game.Players;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Engine.Testing;
 using Quorvane.Ui.Effects;
 

@@ -5,7 +5,7 @@ using Engine.Hosting;
 using Engine.Testing;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Hud;
 
 namespace Quorvane.Tests.Ui.Hud;

@@ -7,7 +7,6 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Systems;
-using Quorvane.Net.Game.Client;
 using Quorvane.Ui.Hud;
 using Quorvane.Ui.Widgets;
 

@@ -7,7 +7,7 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Tasks;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Tests.Core.Localisation;
 using Quorvane.Ui.Hud;
 using VornNet;
@@ -240,7 +240,7 @@ public sealed class HudTrackersTests : IDisposable
         _f.Host.RunFrames(1);
         Assert.Equal("", ping.Text!.Text);
 
-        var client = new GameObject("Client").AddComponent<Quorvane.Net.Game.Client.QuorvaneClient>();
+        var client = new GameObject("Client").AddComponent<Quorvane.Client.QuorvaneClient>();
         _f.Host.RunFrames(1);
         var first = ping.Text.Text;
         Assert.Equal("Ping: 0 ms", first);
@@ -333,7 +333,7 @@ public sealed class HudTrackersTests : IDisposable
         {
         }
 
-        public override bool ValidConsole(Quorvane.Game.Ship.Objects.Console console) => false;
+        public override bool ValidConsole(Quorvane.Game.Ship.Objects.Consoles.Console console) => false;
 
         public override void Complete()
         {

@@ -4,7 +4,7 @@ using Engine.Input;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
-using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Objects.Doors;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Ui.Hud;
 using Quorvane.Ui.Input;

@@ -3,6 +3,8 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Input;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
+using Quorvane.Ui.Input.Sticks;
 using Type = Quorvane.Ui.Input.ActiveInputManager.InputType;
 
 namespace Quorvane.Tests.Ui.Input;

@@ -5,6 +5,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Input;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Tests.Ui.Input;

@@ -5,6 +5,7 @@ using Engine.Input;
 using Quorvane.Core.Drawing;
 using Quorvane.Core.Util;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Tests.Ui.Input;

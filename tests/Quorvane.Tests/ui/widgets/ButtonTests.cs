@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Drawing;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Widgets;
 using Color = Engine.Drawing.Color;
 

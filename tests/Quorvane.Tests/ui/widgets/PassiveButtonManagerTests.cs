@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Quorvane.Tests.Ui.Input;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Tests.Ui.Widgets;

@@ -4,6 +4,7 @@ using Engine.Drawing;
 using Engine.Input;
 using Quorvane.Tests.Ui.Input;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Tests.Ui.Widgets;

@@ -1,8 +1,8 @@
 using Engine.Core;
 using Quorvane.Core.Localisation;
 using Quorvane.Game.Players;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
+using Quorvane.Client;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Frontend.Lobby.Options;
 

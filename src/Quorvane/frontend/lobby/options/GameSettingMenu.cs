@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 using Quorvane.Core.Util;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
+using Quorvane.Client;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Frontend.Lobby.Options;

@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 using Quorvane.Core.Localisation;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Frontend.Lobby.Options;
 

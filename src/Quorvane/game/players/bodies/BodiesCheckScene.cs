@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
-using TaskConsole = Quorvane.Game.Ship.Objects.Console;
+using TaskConsole = Quorvane.Game.Ship.Objects.Consoles.Console;
 
 namespace Quorvane.Game.Players.Bodies;
 

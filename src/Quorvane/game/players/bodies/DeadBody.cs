@@ -51,6 +51,6 @@ public sealed class DeadBody : Behaviour
         }
 
         Reported = true;
-        local.CmdReportDeadBody(Net.Game.Records.GameData.Instance?.GetPlayerById(ParentId));
+        local.CmdReportDeadBody(Game.Records.GameData.Instance?.GetPlayerById(ParentId));
     }
 }

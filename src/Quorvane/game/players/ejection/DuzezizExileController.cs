@@ -4,7 +4,7 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Audio;
-using Quorvane.Net.Game.Client;
+using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Ui.Effects;
 

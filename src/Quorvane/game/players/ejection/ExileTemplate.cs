@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Game.Minigames;
-using Quorvane.Game.Minigames.Kit;
+using Quorvane.Screens.Tasks;
+using Quorvane.Screens.Tasks.Kit;
 using Quorvane.Ui.Art;
 
 namespace Quorvane.Game.Players.Ejection;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Engine.Drawing.Animation;
-using Quorvane.Game.Minigames.Kit;
+using Quorvane.Screens.Tasks.Kit;
 
 namespace Quorvane.Game.Players.Ejection;
 

@@ -4,7 +4,7 @@ using Engine.Audio;
 using Engine.Drawing;
 using Engine.Drawing.Animation;
 using Quorvane.Core.Audio;
-using Quorvane.Net.Game.Client;
+using Quorvane.Game.Seams;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Net.Game.Client;
+using Quorvane.Game.Seams;
 using Quorvane.Ui.Effects;
 
 namespace Quorvane.Game.Players.Ejection;

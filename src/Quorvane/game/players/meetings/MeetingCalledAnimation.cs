@@ -3,7 +3,7 @@ using Engine.Audio;
 using Engine.Core;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Cutins;
 using Quorvane.Ui.Effects;

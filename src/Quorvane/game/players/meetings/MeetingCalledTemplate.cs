@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Game.Minigames;
+using Quorvane.Screens.Tasks;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Widgets;
 

@@ -4,7 +4,7 @@ using Engine.Core;
 using Quorvane.Core.Localisation;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
 

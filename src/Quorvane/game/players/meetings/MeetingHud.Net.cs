@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 using Pellux;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using VornNet;
 
 namespace Quorvane.Game.Players.Meetings;

@@ -11,10 +11,10 @@ using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Ejection;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using VornNet;
 
 namespace Quorvane.Game.Players.Meetings;
@@ -166,7 +166,7 @@ public sealed partial class MeetingHud
         ResultsStartedAt = DiscussionTimer;
         SkipVoteButton?.GameObject.SetActive(false);
         SkippedVoting?.SetActive(true);
-        (VornNetClient.InstanceIn(World) as QuorvaneClient)?.DisconnectHandlers.Remove(this);
+        (VornNetClient.InstanceIn(World) as IDisconnectHandlers)?.DisconnectHandlers.Remove(this);
         PopulateResults(states);
         SetupProceedButton();
         ReportOwnVote(states);

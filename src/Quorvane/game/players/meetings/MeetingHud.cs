@@ -6,8 +6,7 @@ using Quorvane.Core.Localisation;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Seams;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
@@ -306,7 +305,7 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
             SetForegroundForDead();
         }
 
-        (VornNetClient.InstanceIn(World) as QuorvaneClient)?.DisconnectHandlers.AddUnique(this);
+        (VornNetClient.InstanceIn(World) as IDisconnectHandlers)?.DisconnectHandlers.AddUnique(this);
         foreach (var area in PlayerStates)
         {
             if (area.PlayerButton != null)
@@ -349,7 +348,7 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
     public override void HandleDestroy()
     {
         ControllerManager.Instance.CloseOverlayMenu(MenuName);
-        (VornNetClient.InstanceIn(World) as QuorvaneClient)?.DisconnectHandlers.Remove(this);
+        (VornNetClient.InstanceIn(World) as IDisconnectHandlers)?.DisconnectHandlers.Remove(this);
         if (ReferenceEquals(Current.Get(World), this))
         {
             Current.Set(World, null);

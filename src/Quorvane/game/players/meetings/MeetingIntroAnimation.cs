@@ -6,7 +6,7 @@ using Engine.Drawing;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Util;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Effects;
 
 namespace Quorvane.Game.Players.Meetings;

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Quorvane.Core.Util;
-using Quorvane.Net.Game.Client;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
+using Quorvane.Game.Seams;
 using VornNet;
 
 namespace Quorvane.Game.Players.Meetings;
@@ -27,14 +27,14 @@ public sealed class MeetingRoomManager : IDisconnectHandler
     {
         _reporter = reporter;
         _target = target;
-        (VornNetClient.InstanceIn(reporter.World) as QuorvaneClient)?.DisconnectHandlers.AddUnique(this);
+        (VornNetClient.InstanceIn(reporter.World) as IDisconnectHandlers)?.DisconnectHandlers.AddUnique(this);
     }
 
     public void RemoveSelf()
     {
         if (_reporter != null)
         {
-            (VornNetClient.InstanceIn(_reporter.World) as QuorvaneClient)?.DisconnectHandlers.Remove(this);
+            (VornNetClient.InstanceIn(_reporter.World) as IDisconnectHandlers)?.DisconnectHandlers.Remove(this);
         }
     }
 

@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.Diagnostics;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Game.Players.Meetings;
 

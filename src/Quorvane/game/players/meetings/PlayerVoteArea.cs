@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Pellux;
 using Quorvane.Game.Players.Cosmetics;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;

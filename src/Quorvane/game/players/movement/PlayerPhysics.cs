@@ -8,8 +8,9 @@ using Pellux;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Seams;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using VornNet;
 
 namespace Quorvane.Game.Players.Movement;

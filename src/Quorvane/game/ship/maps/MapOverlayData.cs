@@ -1,3 +1,4 @@
+using Quorvane.Game.Ship.Maps.Rooms;
 namespace Quorvane.Game.Ship.Maps;
 
 /// <summary>The map overlay's layers: the sabotage map's rooms and the admin map's counted rooms.</summary>

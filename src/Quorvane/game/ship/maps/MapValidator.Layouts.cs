@@ -1,4 +1,7 @@
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Ship.Maps.Consoles;
+using Quorvane.Game.Ship.Maps.Doors;
+using Quorvane.Game.Ship.Maps.Rooms;
 namespace Quorvane.Game.Ship.Maps;
 
 public static partial class MapValidator

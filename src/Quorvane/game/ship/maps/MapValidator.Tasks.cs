@@ -1,4 +1,6 @@
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Ship.Maps.Consoles;
+using Quorvane.Game.Ship.Maps.Rooms;
 
 namespace Quorvane.Game.Ship.Maps;
 

@@ -1,4 +1,7 @@
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Ship.Maps.Consoles;
+using Quorvane.Game.Ship.Maps.Doors;
+using Quorvane.Game.Ship.Maps.Rooms;
 
 namespace Quorvane.Game.Ship.Maps;
 
@@ -116,7 +119,7 @@ public static partial class MapValidator
             return;
         }
 
-        if (!Minigames.MinigameRegistry.TryGet(map.DoorPanel, out var entry) || entry.Kind != Minigames.MinigameKind.Door)
+        if (!Quorvane.Screens.Tasks.MinigameRegistry.TryGet(map.DoorPanel, out var entry) || entry.Kind != Quorvane.Screens.Tasks.MinigameKind.Door)
         {
             faults.Add($"The door consoles open the screen \"{map.DoorPanel}\", which is no registered door panel.");
         }

@@ -1,3 +1,5 @@
+using Quorvane.Game.Ship.Maps.Doors;
+using Quorvane.Game.Ship.Maps.Rooms;
 namespace Quorvane.Game.Ship.Maps;
 
 /// <summary>Makes the mirror image of a map: every x negated and every polygon's winding reversed.</summary>

@@ -1,5 +1,5 @@
 using Quorvane.Core.Localisation;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Game.Ship.Objects;
 

@@ -5,7 +5,8 @@ using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
+using Quorvane.Game.Ship.Objects.Consoles;
 
 namespace Quorvane.Game.Ship.Objects;
 

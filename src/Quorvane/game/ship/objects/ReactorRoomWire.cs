@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Systems;
+using Console = Quorvane.Game.Ship.Objects.Consoles.Console;
 
 namespace Quorvane.Game.Ship.Objects;
 

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Game.Players;
-using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Doors;
 
 namespace Quorvane.Game.Ship.Objects;
 

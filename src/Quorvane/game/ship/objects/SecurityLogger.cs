@@ -3,7 +3,7 @@ using Engine.Drawing;
 using Engine.Physics;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
-using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Doors;
 using Quorvane.Game.Ship.Tasks;
 
 namespace Quorvane.Game.Ship.Objects;

@@ -10,9 +10,11 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Ship.Systems;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Widgets;
+using Quorvane.Game.Ship.Objects.Consoles;
 
 namespace Quorvane.Game.Ship.Objects;
 

@@ -9,6 +9,7 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Objects.Doors;
 
 namespace Quorvane.Game.Ship.Systems;
 

@@ -2,7 +2,7 @@ using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
-using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Objects.Doors;
 
 namespace Quorvane.Game.Ship.Systems;
 

@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.Diagnostics;
-using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Rooms;
 using VornNet;
 
 namespace Quorvane.Game.Ship.Systems;

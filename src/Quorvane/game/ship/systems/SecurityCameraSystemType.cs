@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Game.Players;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Game.Ship.Systems;
 

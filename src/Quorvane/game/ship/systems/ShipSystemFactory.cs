@@ -1,5 +1,5 @@
 using Engine.Core;
-using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Rooms;
 
 namespace Quorvane.Game.Ship.Systems;
 

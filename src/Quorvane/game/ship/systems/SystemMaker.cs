@@ -1,4 +1,4 @@
-using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Rooms;
 
 namespace Quorvane.Game.Ship.Systems;
 

@@ -1,6 +1,6 @@
 using Quorvane.Core.Vocabulary;
 
-using TaskConsole = Quorvane.Game.Ship.Objects.Console;
+using TaskConsole = Quorvane.Game.Ship.Objects.Consoles.Console;
 
 namespace Quorvane.Game.Ship.Tasks;
 

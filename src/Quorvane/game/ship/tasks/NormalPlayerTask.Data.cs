@@ -183,9 +183,9 @@ public partial class NormalPlayerTask
     /// Fills <paramref name="consoleIds"/> with the ids of distinct consoles serving <paramref name="taskType"/>,
     /// drawn at random, sorts <see cref="Data"/> and returns every matching console.
     /// </summary>
-    public List<Objects.Console> PickRandomConsoles(TaskTypes taskType, byte[] consoleIds)
+    public List<Objects.Consoles.Console> PickRandomConsoles(TaskTypes taskType, byte[] consoleIds)
     {
-        var matching = new List<Objects.Console>();
+        var matching = new List<Objects.Consoles.Console>();
         if (ShipStatus.Instance is { } ship)
         {
             foreach (var console in ship.AllConsoles)
@@ -197,7 +197,7 @@ public partial class NormalPlayerTask
             }
         }
 
-        var copy = new List<Objects.Console>(matching);
+        var copy = new List<Objects.Consoles.Console>(matching);
         for (var i = 0; i < consoleIds.Length && copy.Count > 0; i++)
         {
             var pick = UniformRandom.Range(0, copy.Count);

@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
-using TaskConsole = Quorvane.Game.Ship.Objects.Console;
+using TaskConsole = Quorvane.Game.Ship.Objects.Consoles.Console;
 
 namespace Quorvane.Game.Ship.Tasks;
 

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Consoles;
 using Quorvane.Game.Ship.Variants;
 
 namespace Quorvane.Game.Ship.Tasks;

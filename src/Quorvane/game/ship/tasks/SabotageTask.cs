@@ -112,7 +112,7 @@ public abstract class SabotageTask : PlayerTask, IEmergencyTask
         }
     }
 
-    private static int MaxConsoleId(List<Objects.Console> consoles)
+    private static int MaxConsoleId(List<Objects.Consoles.Console> consoles)
     {
         var max = 0;
         foreach (var console in consoles)

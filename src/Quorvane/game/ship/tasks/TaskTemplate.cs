@@ -1,5 +1,5 @@
 using Quorvane.Core.Vocabulary;
-using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Consoles;
 
 namespace Quorvane.Game.Ship.Tasks;
 

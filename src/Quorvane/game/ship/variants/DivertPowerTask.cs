@@ -2,7 +2,7 @@ using System.Text;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Tasks;
-using TaskConsole = Quorvane.Game.Ship.Objects.Console;
+using TaskConsole = Quorvane.Game.Ship.Objects.Consoles.Console;
 
 namespace Quorvane.Game.Ship.Variants;
 

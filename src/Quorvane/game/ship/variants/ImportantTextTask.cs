@@ -1,6 +1,6 @@
 using System.Text;
 using Quorvane.Game.Ship.Tasks;
-using TaskConsole = Quorvane.Game.Ship.Objects.Console;
+using TaskConsole = Quorvane.Game.Ship.Objects.Consoles.Console;
 
 namespace Quorvane.Game.Ship.Variants;
 

@@ -1,5 +1,5 @@
 using Quorvane.Game.Ship.Tasks;
-using TaskConsole = Quorvane.Game.Ship.Objects.Console;
+using TaskConsole = Quorvane.Game.Ship.Objects.Consoles.Console;
 
 namespace Quorvane.Game.Ship.Variants;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using Quorvane.Core.Localisation;
 using Quorvane.Game.Ship.Tasks;
-using TaskConsole = Quorvane.Game.Ship.Objects.Console;
+using TaskConsole = Quorvane.Game.Ship.Objects.Consoles.Console;
 
 namespace Quorvane.Game.Ship.Variants;
 

@@ -9,6 +9,7 @@ using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Ui.Effects.Animators;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Ui.Hud.Map;

@@ -114,7 +114,7 @@ public sealed class ExileControllerTests
     private static ExileController Begin(MeetingWorld world, byte ejected, bool tie) =>
         Begin(world, ejected == 255 ? null : world.In(() => world.Players[ejected].Data), tie);
 
-    private static ExileController Begin(MeetingWorld world, Quorvane.Net.Game.Records.GameData.PlayerInfo? ejected, bool tie) => world.In(() =>
+    private static ExileController Begin(MeetingWorld world, Quorvane.Game.Records.GameData.PlayerInfo? ejected, bool tie) => world.In(() =>
     {
         var scene = world.Match.World.Templates.Instantiate(ExileTemplate.Template).GetComponent<ExileController>()!;
         scene.Begin(ejected, tie);

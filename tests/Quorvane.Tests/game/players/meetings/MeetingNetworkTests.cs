@@ -4,7 +4,8 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Players.Ejection;
 using Quorvane.Game.Players.Meetings;
-using Quorvane.Net.Game.Client;
+using Quorvane.Client;
+using Quorvane.Game.Records;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;
 

@@ -5,7 +5,7 @@ using Engine.Testing;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Players.Meetings;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Xunit.Abstractions;
 using VornNet;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Meetings;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Tests.Game.Players.Meetings;
 

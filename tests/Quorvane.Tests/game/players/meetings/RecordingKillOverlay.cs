@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine.Core;
 using Quorvane.Game.Seams;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Tests.Game.Players.Meetings;
 

@@ -4,7 +4,7 @@ using Engine.Input;
 using Engine.Testing;
 using Quorvane.Game.Players;
 using Quorvane.Testing.Net;
-using Quorvane.Ui.Input;
+using Quorvane.Ui.Input.Sticks;
 using Xunit.Abstractions;
 
 namespace Quorvane.Tests.Game.Players.Movement;

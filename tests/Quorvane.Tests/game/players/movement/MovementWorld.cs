@@ -5,7 +5,7 @@ using Engine.Hosting;
 using Engine.Testing;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
-using Quorvane.Net.Game.Records;
+using Quorvane.Game.Records;
 using Quorvane.Testing.Net;
 
 namespace Quorvane.Tests.Game.Players.Movement;

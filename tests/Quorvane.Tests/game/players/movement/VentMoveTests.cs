@@ -120,7 +120,7 @@ public sealed class VentMoveTests : IDisposable
         _world.Host.RunUntil(() => player.InVent, 180, "the player entered the vent");
         _world.In(() => player.MyPhysics!.ExitAllVents());
         Assert.True(player.Moveable && player.Visible && !player.InVent);
-        Assert.Equal(Quorvane.Ui.Input.ConsoleJoystickMode.Gameplay, _world.In(() => Quorvane.Ui.Input.ConsoleJoystick.Mode));
+        Assert.Equal(Quorvane.Ui.Input.Gamepad.ConsoleJoystickMode.Gameplay, _world.In(() => Quorvane.Ui.Input.Gamepad.ConsoleJoystick.Mode));
     }
 
     private void Call(PlayerControl player, RpcCalls call, int vent)

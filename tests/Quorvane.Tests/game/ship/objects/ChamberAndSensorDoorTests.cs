@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Physics;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
-using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Objects.Doors;
 using Quorvane.Testing;
 
 namespace Quorvane.Tests.Game.Ship.Objects;

@@ -7,6 +7,7 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Objects.Doors;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Tests.Game.Players;
 

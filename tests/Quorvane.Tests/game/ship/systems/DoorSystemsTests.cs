@@ -1,7 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Testing;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Objects.Doors;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Testing;
 using static Quorvane.Tests.Game.Ship.Systems.SabotageSystemTypeTests;

@@ -2,10 +2,11 @@ using Engine.Diagnostics;
 using Engine.Testing;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
-using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Objects.Doors;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Game.Ship.Tasks;
-using Quorvane.Net.Game.Client;
+using Quorvane.Client;
+using Quorvane.Game.Records;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;
 

@@ -2,7 +2,7 @@ using Pellux;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players.Meetings;
-using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Objects.Doors;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Testing;
 

@@ -5,6 +5,7 @@ using Engine.Physics;
 using Engine.Testing;
 using Pellux;
 using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Doors;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Game.Ship.Tasks;

@@ -4,10 +4,11 @@ using Engine.Physics;
 using Engine.Testing;
 using Pellux;
 using Quorvane.Core.Localisation;
-using Quorvane.Game.Minigames;
-using Quorvane.Game.Minigames.Spawn;
+using Quorvane.Screens.Tasks;
+using Quorvane.Screens.Tasks.Spawn;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
+using Quorvane.Game.Ship.Objects.Consoles;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Tests.Game.Players;
 

@@ -2,9 +2,9 @@ using Engine.Core;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
-using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Consoles;
 using Quorvane.Game.Ship.Tasks;
-using TaskConsole = Quorvane.Game.Ship.Objects.Console;
+using TaskConsole = Quorvane.Game.Ship.Objects.Consoles.Console;
 
 namespace Quorvane.Tests.Game.Ship.Tasks;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using Engine.Drawing.Text;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Consoles;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Game.Ship.Variants;
 using Quorvane.Tests.Game.Ship.Tasks;

@@ -196,7 +196,7 @@ public sealed class MapBehaviourTests : IDisposable
     }
 
     // A task kind that the default console rule serves at exactly n consoles of the ship.
-    private static (TaskTypes Kind, List<Quorvane.Game.Ship.Objects.Console> Consoles) KindWithConsoles(ShipStatus ship, int n)
+    private static (TaskTypes Kind, List<Quorvane.Game.Ship.Objects.Consoles.Console> Consoles) KindWithConsoles(ShipStatus ship, int n)
     {
         var special = new[] { TaskTypes.FuelEngines, TaskTypes.EmptyGarbage, TaskTypes.AlignEngineOutput, TaskTypes.FixWiring, TaskTypes.VentCleaning, TaskTypes.RecordTemperature, TaskTypes.ResetBreakers, TaskTypes.SortRecords, TaskTypes.CleanToilet };
         var group = ship.AllConsoles.SelectMany(c => c.TaskTypes.Distinct().Select(t => (t, c)))

@@ -1,9 +1,0 @@
-using Quorvane.Game.Ship.Objects;
-
-namespace Quorvane.Game.Minigames;
-
-/// <summary>A door panel: the door console hands it its door before <see cref="Minigame.Begin"/>.</summary>
-public interface IDoorMinigame
-{
-    void SetDoor(PlainDoor door);
-}

@@ -1,9 +1,0 @@
-namespace Quorvane.Game.Ship.Maps;
-
-public enum DeconControlAction
-{
-    OpenUpperDoor,
-    OpenLowerDoor,
-    OpenUpperFromInside,
-    OpenLowerFromInside,
-}

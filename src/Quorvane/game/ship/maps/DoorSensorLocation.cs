@@ -1,9 +1,0 @@
-namespace Quorvane.Game.Ship.Maps;
-
-/// <summary>The door-log screen lists a passing player under one of these three names.</summary>
-public enum DoorSensorLocation
-{
-    North,
-    Southeast,
-    Southwest,
-}

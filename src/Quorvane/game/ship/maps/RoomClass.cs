@@ -1,8 +1,0 @@
-namespace Quorvane.Game.Ship.Maps;
-
-public enum RoomClass
-{
-    PlainShipRoom,
-    RiradShipRoom,
-    ReactorShipRoom,
-}

@@ -1,0 +1,8 @@
+namespace Quorvane.Game.Ship.Maps.Rooms;
+
+public enum RoomClass
+{
+    PlainShipRoom,
+    RiradShipRoom,
+    ReactorShipRoom,
+}

@@ -1,9 +1,0 @@
-using VornNet;
-
-namespace Quorvane.Net.Game.Client;
-
-/// <summary>Handed every game list the server sends while it is registered with the game client.</summary>
-public interface IGameListHandler
-{
-    void HandleList(VornNetClient.TotalGameData totals, List<GameListing> games);
-}

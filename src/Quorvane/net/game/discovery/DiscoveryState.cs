@@ -1,7 +1,0 @@
-namespace Quorvane.Net.Game.Discovery;
-
-public enum DiscoveryState
-{
-    Off = 0,
-    Broadcast = 1,
-}

@@ -1,8 +1,0 @@
-namespace Quorvane.Net.Game.Regions;
-
-/// <summary>Echo requests (ping) to dotted IPv4 addresses.</summary>
-public interface IPinger
-{
-    /// <summary>Sends one echo request; the answer is polled once per frame.</summary>
-    IPingRequest Start(string address);
-}

@@ -1,6 +1,0 @@
-namespace Quorvane.Ui.Input;
-
-/// <summary>Marks the disconnect popup, which the menu service brings back on top after a scene change.</summary>
-public interface IDisconnectPopup
-{
-}

@@ -1,8 +1,0 @@
-using Engine.Core;
-
-namespace Quorvane.Ui.Input;
-
-/// <summary>A marker that templates may carry on objects meant for a touchpad; it has no behaviour of its own.</summary>
-public sealed class TouchpadBehavior : Behaviour
-{
-}

@@ -1,0 +1,260 @@
+using Engine.Diagnostics;
+using Pellux;
+using Quorvane.Game.Players;
+using Engine.Testing;
+using Quorvane.Testing.Net;
+using VornNet;
+
+namespace Quorvane.Tests.Net.Server;
+
+// Clients 2 (host), 3 and 4 on the local game server. The host has spawned client 3's character (net id 20, player
+// id 5), client 4's (net id 30, player id 6) and a game-owned object (40, a meeting or ship). Client 3 then sends
+// one call followed by its own character's state; client 4 must get the call only when the rule lets it pass.
+public sealed class RpcSenderRulesTests : IDisposable
+{
+    private const uint OwnCharacter = 20;
+    private const byte OwnPlayerId = 5;
+    private const uint OtherCharacter = 30;
+    private const byte OtherPlayerId = 6;
+    private const uint GameObject = 40;
+
+    private readonly LogCapture _log = new();
+    private readonly LocalServerHost _server = new();
+    private readonly List<RawGameClient> _clients = [];
+
+    public void Dispose()
+    {
+        foreach (var client in _clients)
+        {
+            client.Dispose();
+        }
+
+        _server.Dispose();
+        _log.Dispose();
+    }
+
+    [Theory]
+    [InlineData("host-only name on own player", false)]
+    [InlineData("name check on own player", true)]
+    [InlineData("vote as another voter", false)]
+    [InlineData("vote as own player", true)]
+    [InlineData("repair naming another player", false)]
+    [InlineData("repair naming own player", true)]
+    [InlineData("system update naming another player", false)]
+    [InlineData("system update naming own player", true)]
+    [InlineData("countdown of 5 seconds", false)]
+    [InlineData("countdown cleared with -1", true)]
+    [InlineData("countdown of 0 seconds", false)]
+    [InlineData("settings on own player", false)]
+    [InlineData("hat on another's player", false)]
+    [InlineData("hat on own player", true)]
+    [InlineData("door close on the ship", true)]
+    [InlineData("meeting close", false)]
+    [InlineData("chat on own player", true)]
+    [InlineData("chat on another's player", false)]
+    [InlineData("quick chat on own player", true)]
+    [InlineData("quick chat on another's player", false)]
+    [InlineData("chat note", false)]
+    public void ANonHostsCallPassesOnlyWhereItsRuleAllows(string call, bool passes)
+    {
+        if (!passes)
+        {
+            _log.Expect(LogLevel.Warning, "VornNetServer: dropped call");
+        }
+
+        var (_, b, c) = JoinThreeAndSpawn();
+        b.SendGameData(s =>
+        {
+            WriteCall(s, call);
+            OwnState(s);
+        });
+
+        var relayed = c.WaitFor(Tags.GameData, 2)[1];
+        var subs = SubTags(relayed);
+        Assert.Equal(passes ? new byte[] { VornNetClient.RpcFlag, VornNetClient.DataFlag } : [VornNetClient.DataFlag], subs);
+        if (!passes)
+        {
+            _log.AssertLogged(LogLevel.Warning, "from client 3, which may not send it");
+        }
+    }
+
+    [Fact]
+    public void TheHostSpeaksOnlyOnItsOwnPlayer()
+    {
+        _log.Expect(LogLevel.Warning, "VornNetServer: dropped call");
+        var (a, _, c) = JoinThreeAndSpawn();
+        a.SendGameData(s =>
+        {
+            Call(s, OwnCharacter, RpcCalls.SendChat, p => p.Write("client 3 says so"));
+            Call(s, GameObject, RpcCalls.CloseMeeting, _ => { });
+        });
+
+        Assert.Equal([VornNetClient.RpcFlag], SubTags(c.WaitFor(Tags.GameData, 2)[1]));
+        _log.AssertLogged(LogLevel.Warning, "from client 2, which may not send it");
+    }
+
+    [Fact]
+    public void AVoteBeforeTheSendersCharacterExistsIsDropped()
+    {
+        _log.Expect(LogLevel.Warning, "VornNetServer: dropped call");
+        var a = Join();
+        var b = Join();
+        var c = Join();
+        a.SendGameData(s => Spawn(s, VornNetClient.HostInherit, GameObject, SpawnFlags.None, [0]));
+        c.WaitFor(Tags.GameData);
+
+        b.SendGameData(s => Call(s, GameObject, RpcCalls.CastVote, p => p.Write(new byte[] { OwnPlayerId, 255 })));
+        b.SendGameData(s => Sub(s, VornNetClient.ReadyFlag, p => p.WritePacked(b.ClientId)));
+
+        Assert.Equal([VornNetClient.ReadyFlag], SubTags(c.WaitFor(Tags.GameData, 2)[1]));
+    }
+
+    private static void WriteCall(MessageWriter s, string call)
+    {
+        switch (call)
+        {
+            case "host-only name on own player":
+                Call(s, OwnCharacter, RpcCalls.SetName, p => p.Write("Boss"));
+                break;
+            case "name check on own player":
+                Call(s, OwnCharacter, RpcCalls.CheckName, p => p.Write("Bo"));
+                break;
+            case "vote as another voter":
+                Call(s, GameObject, RpcCalls.CastVote, p => p.Write(new byte[] { OtherPlayerId, 255 }));
+                break;
+            case "vote as own player":
+                Call(s, GameObject, RpcCalls.CastVote, p => p.Write(new byte[] { OwnPlayerId, OtherPlayerId }));
+                break;
+            case "repair naming another player":
+                Call(s, GameObject, RpcCalls.RepairSystem, p => SystemCall(p, OtherCharacter));
+                break;
+            case "repair naming own player":
+                Call(s, GameObject, RpcCalls.RepairSystem, p => SystemCall(p, OwnCharacter));
+                break;
+            case "system update naming another player":
+                Call(s, GameObject, RpcCalls.UpdateSystem, p => SystemCall(p, OtherCharacter));
+                break;
+            case "system update naming own player":
+                Call(s, GameObject, RpcCalls.UpdateSystem, p => SystemCall(p, OwnCharacter));
+                break;
+            case "countdown of 5 seconds":
+                Call(s, OwnCharacter, RpcCalls.SetStartCounter, p => Countdown(p, 5));
+                break;
+            case "countdown of 0 seconds":
+                Call(s, OwnCharacter, RpcCalls.SetStartCounter, p => Countdown(p, 0));
+                break;
+            case "settings on own player":
+                Call(s, OwnCharacter, RpcCalls.SyncSettings, p => p.WriteBytesAndSize(new byte[] { 4, 10, 0 }));
+                break;
+            case "countdown cleared with -1":
+                Call(s, OwnCharacter, RpcCalls.SetStartCounter, p => Countdown(p, -1));
+                break;
+            case "hat on another's player":
+                Call(s, OtherCharacter, RpcCalls.SetHat, p => p.WritePacked(3));
+                break;
+            case "hat on own player":
+                Call(s, OwnCharacter, RpcCalls.SetHat, p => p.WritePacked(3));
+                break;
+            case "door close on the ship":
+                Call(s, GameObject, RpcCalls.CloseDoorsOfType, p => p.Write((byte)3));
+                break;
+            case "meeting close":
+                Call(s, GameObject, RpcCalls.CloseMeeting, _ => { });
+                break;
+            case "chat on own player":
+                Call(s, OwnCharacter, RpcCalls.SendChat, p => p.Write("hi"));
+                break;
+            case "chat on another's player":
+                Call(s, OtherCharacter, RpcCalls.SendChat, p => p.Write("I am a fool"));
+                break;
+            case "quick chat on own player":
+                Call(s, OwnCharacter, RpcCalls.SendQuickChat, p => p.Write(new byte[] { 1, 0xE6, 0x07 }));
+                break;
+            case "quick chat on another's player":
+                Call(s, OtherCharacter, RpcCalls.SendQuickChat, p => p.Write(new byte[] { 1, 0xE6, 0x07 }));
+                break;
+            case "chat note":
+                Call(s, OwnCharacter, RpcCalls.SendChatNote, p => p.Write(new byte[] { OtherPlayerId, 0 }));
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(call), call, "no such call");
+        }
+    }
+
+    private static void SystemCall(MessageWriter p, uint player)
+    {
+        p.Write((byte)7);
+        p.WritePacked(player);
+        p.Write((byte)0x40);
+    }
+
+    private static void Countdown(MessageWriter p, sbyte seconds)
+    {
+        p.WritePacked(1);
+        p.Write(seconds);
+    }
+
+    private static void Call(MessageWriter s, uint netId, RpcCalls call, Action<MessageWriter> payload) =>
+        Sub(s, VornNetClient.RpcFlag, p =>
+        {
+            p.WritePacked(netId);
+            p.Write((byte)call);
+            payload(p);
+        });
+
+    private static void OwnState(MessageWriter s) => Sub(s, VornNetClient.DataFlag, p =>
+    {
+        p.WritePacked(OwnCharacter);
+        p.Write((byte)0x0B);
+    });
+
+    private static void Sub(MessageWriter writer, byte tag, Action<MessageWriter> write) => RawGameClient.WriteMessage(writer, tag, write);
+
+    // A character's first component carries the new-player flag and the player id.
+    private static void Spawn(MessageWriter writer, int ownerId, uint netId, SpawnFlags flags, byte[] state) =>
+        Sub(writer, VornNetClient.SpawnFlag, p =>
+        {
+            p.WritePacked(1);
+            p.WritePacked(ownerId);
+            p.Write((byte)flags);
+            p.WritePacked(1);
+            p.WritePacked(netId);
+            Sub(p, 1, s => s.Write(state));
+        });
+
+    private static List<byte> SubTags(RawGameMessage message)
+    {
+        var reader = message.Read();
+        reader.ReadInt32();
+        var tags = new List<byte>();
+        while (reader.BytesRemaining > 0)
+        {
+            tags.Add(reader.ReadMessage().Tag);
+        }
+
+        return tags;
+    }
+
+    private (RawGameClient A, RawGameClient B, RawGameClient C) JoinThreeAndSpawn()
+    {
+        var a = Join();
+        var b = Join();
+        var c = Join();
+        a.SendGameData(s =>
+        {
+            Spawn(s, b.ClientId, OwnCharacter, SpawnFlags.IsClientCharacter, [1, OwnPlayerId]);
+            Spawn(s, c.ClientId, OtherCharacter, SpawnFlags.IsClientCharacter, [1, OtherPlayerId]);
+            Spawn(s, VornNetClient.HostInherit, GameObject, SpawnFlags.None, [0]);
+        });
+        b.WaitFor(Tags.GameData);
+        c.WaitFor(Tags.GameData);
+        return (a, b, c);
+    }
+
+    private RawGameClient Join()
+    {
+        var client = new RawGameClient(_server.Port);
+        _clients.Add(client);
+        return client.Join();
+    }
+}

@@ -1,0 +1,105 @@
+using Engine.Core;
+using Engine.Input;
+using Quorvane.Screens.Tasks;
+using Quorvane.Game.Ship.Maps;
+using Quorvane.Testing.Minigames;
+
+namespace Quorvane.Tests.Screens.Tasks;
+
+public sealed class MinigameRegistryTests
+{
+    /// <summary>Screens the shipped maps name that are not built yet; each screen's issue removes its names, and the last deletes the list.</summary>
+    private static readonly string[] StillToCome =
+    [
+    ];
+
+    public static TheoryData<string> Screens => [.. MinigameRegistry.All.Select(e => e.Name)];
+
+    public static TheoryData<string> MapFiles() => [.. ShipMapLoader.MapFileNames()];
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void EveryScreenOpensClosesOnEscapeForceClosesAndLeavesNothingBehind(string name)
+    {
+        Assert.True(MinigameRegistry.TryGet(name, out var entry));
+        using var harness = new MinigameHarness();
+
+        var opened = harness.Open(entry);
+        Assert.NotNull(opened);
+        Assert.NotNull(harness.Screen);
+        harness.RunFor(0.5);
+        Assert.NotNull(harness.Screen);
+        Assert.True(harness.Halts >= 1, "the player was not halted");
+
+        harness.Press(Key.Escape);
+        harness.RunUntil(() => harness.Screen == null && !AnyScreenObject(harness), 1.0, $"{name} closing on Escape");
+
+        harness.Open(entry);
+        harness.Step();
+        var screen = harness.Screen!;
+        harness.In(screen.ForceClose);
+        Assert.False(EngineObject.Exists(screen));
+        Assert.Null(harness.Screen);
+        harness.Step();
+
+        Assert.False(AnyScreenObject(harness));
+        Assert.Equal(harness.BaselineRoutines, harness.World.RunningRoutineCount);
+        Assert.Empty(harness.Warnings);
+    }
+
+    [Fact]
+    public void NamesAreUniqueAndDoorPanelsOnlyOnMapsThatHaveThem()
+    {
+        Assert.Equal(MinigameRegistry.All.Count, MinigameRegistry.Names.Count);
+        Assert.Null(ShipMapLoader.LoadFile(ShipMapLoader.PathOf("spaceship")).DoorPanel);
+        Assert.Equal("DoorBreakerGame", ShipMapLoader.LoadFile(ShipMapLoader.PathOf("planetbase")).DoorPanel);
+    }
+
+    [Theory]
+    [InlineData(null, "The map has door consoles but names no door panel for them.")]
+    [InlineData("SwitchMinigame", "The door consoles open the screen \"SwitchMinigame\", which is no registered door panel.")]
+    [InlineData("NoSuchPanel", "The door consoles open the screen \"NoSuchPanel\", which is no registered door panel.")]
+    public void AMapWhoseDoorConsolesNameNoDoorPanelIsRefused(string? panel, string fault)
+    {
+        var map = ShipMapLoader.LoadFile(ShipMapLoader.PathOf("planetbase")) with { DoorPanel = panel };
+
+        Assert.Contains(fault, MapValidator.Validate(map, [.. MinigameRegistry.Names, .. StillToCome]));
+        Assert.DoesNotContain(MapValidator.Validate(map with { DoorPanel = "DoorCardSwipeGame" }, [.. MinigameRegistry.Names, .. StillToCome]), f => f.Contains("door panel", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnUnknownScreenLogsOneWarningAndOpensNothing()
+    {
+        using var harness = new MinigameHarness();
+
+        Assert.Null(harness.OpenTask("NoSuchMinigame", Quorvane.Core.Vocabulary.TaskTypes.FixWiring));
+
+        Assert.Null(harness.Screen);
+        Assert.Equal(["Minigame: there is no screen named \"NoSuchMinigame\""], harness.Warnings);
+        Assert.Equal(0, harness.Halts);
+    }
+
+    [Theory]
+    [MemberData(nameof(MapFiles))]
+    public void ShippedMapsNameOnlyRegisteredScreensOrScreensStillToCome(string file)
+    {
+        var map = ShipMapLoader.LoadFile(ShipMapLoader.PathOf(file));
+
+        Assert.Empty(MapValidator.Validate(map, [.. MinigameRegistry.Names, .. StillToCome]));
+        Assert.Empty(StillToCome.Intersect(MinigameRegistry.Names));
+    }
+
+    [Fact]
+    public void AMapNamingAnUnknownScreenIsRefused()
+    {
+        var map = ShipMapLoader.LoadFile(ShipMapLoader.PathOf("spaceship"));
+
+        var faults = MapValidator.Validate(map, MinigameRegistry.Names.Where(n => n != "MedScanMinigame").ToList());
+
+        Assert.Contains(faults, f => f.Contains("opens the screen \"MedScanMinigame\", which no screen of the registry is called.", StringComparison.Ordinal));
+        Assert.DoesNotContain(faults, f => f.Contains("\"DivertPowerMetagame\"", StringComparison.Ordinal));
+    }
+
+    private static bool AnyScreenObject(MinigameHarness harness) =>
+        harness.In(() => harness.World.FindObjectsOfType<Minigame>(includeInactive: true).Count > 0);
+}
