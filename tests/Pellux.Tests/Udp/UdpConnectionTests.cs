@@ -588,7 +588,9 @@ public sealed class UdpConnectionTests
 
         writer.Recycle();
         server.HoldOutgoing = false;
-        for (int t = 0; t < 400 && client.OutstandingReliableCount > 0; t++)
+
+        // Messages behind the id of a lost keep-alive ping wait until that gap is given up, on a later arrival.
+        for (int t = 0; t < 1000 && (client.OutstandingReliableCount > 0 || server.HeldCount > 0); t++)
         {
             _clock.Advance(10);
             server.DeliverHeld();
