@@ -49,6 +49,12 @@ public sealed class FakeUPnPGateway : IDisposable
     /// <summary>When set, description requests are never answered (the connection stays open until disposal).</summary>
     public bool StallDescription { get; set; }
 
+    /// <summary>
+    /// The gateway's UDP mappings, external port to internal client; they answer GetSpecificPortMappingEntry, and a
+    /// port missing here gets the fault for no such entry. Other actions get <see cref="SoapStatus"/> and <see cref="SoapResponse"/>.
+    /// </summary>
+    public ConcurrentDictionary<int, string> PortMappings { get; } = new();
+
     public int SoapStatus { get; set; } = 200;
 
     public string SoapResponse { get; set; } =
@@ -62,6 +68,17 @@ public sealed class FakeUPnPGateway : IDisposable
     public IReadOnlyList<FakeGatewayRequest> Requests => [.. _requests];
 
     public IReadOnlyList<FakeGatewayRequest> SoapRequests => [.. _requests.Where(r => r.Method == "POST")];
+
+    /// <summary>The SOAP requests of one action, such as "DeletePortMapping", in order.</summary>
+    public IReadOnlyList<FakeGatewayRequest> SoapRequestsOf(string action) =>
+        [.. SoapRequests.Where(r => r.Header("SOAPACTION")?.EndsWith("#" + action + "\"", StringComparison.Ordinal) == true)];
+
+    /// <summary>The external port a SOAP request names.</summary>
+    public static int ExternalPortOf(FakeGatewayRequest request)
+    {
+        var start = request.Body.IndexOf("<NewExternalPort>", StringComparison.Ordinal) + "<NewExternalPort>".Length;
+        return int.Parse(request.Body[start..request.Body.IndexOf('<', start)], System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     public static string RootDeviceReply(string location, string headerName = "LOCATION") =>
         "HTTP/1.1 200 OK\r\nCACHE-CONTROL: max-age=120\r\nST: upnp:rootdevice\r\nUSN: uuid:fake::upnp:rootdevice\r\n" +
@@ -167,6 +184,19 @@ public sealed class FakeUPnPGateway : IDisposable
                     }
 
                     await WriteResponse(stream, 200, Description);
+                }
+                else if (request.Method == "POST" && request.Header("SOAPACTION")?.EndsWith("#GetSpecificPortMappingEntry\"", StringComparison.Ordinal) == true)
+                {
+                    var answer = PortMappings.TryGetValue(ExternalPortOf(request), out var internalClient)
+                        ? (200, "<?xml version=\"1.0\"?><s:Envelope xmlns:s=\"http://schemas.xmlsoap.org/soap/envelope/\"><s:Body>" +
+                            "<u:GetSpecificPortMappingEntryResponse xmlns:u=\"urn:schemas-upnp-org:service:WANIPConnection:1\">" +
+                            "<NewInternalPort>22023</NewInternalPort><NewInternalClient>" + internalClient + "</NewInternalClient>" +
+                            "<NewEnabled>1</NewEnabled><NewPortMappingDescription>game</NewPortMappingDescription><NewLeaseDuration>0</NewLeaseDuration>" +
+                            "</u:GetSpecificPortMappingEntryResponse></s:Body></s:Envelope>")
+                        : (500, "<?xml version=\"1.0\"?><s:Envelope xmlns:s=\"http://schemas.xmlsoap.org/soap/envelope/\"><s:Body><s:Fault>" +
+                            "<faultcode>s:Client</faultcode><faultstring>UPnPError</faultstring><detail><UPnPError xmlns=\"urn:schemas-upnp-org:control-1-0\">" +
+                            "<errorCode>714</errorCode><errorDescription>NoSuchEntryInArray</errorDescription></UPnPError></detail></s:Fault></s:Body></s:Envelope>");
+                    await WriteResponse(stream, answer.Item1, answer.Item2);
                 }
                 else if (request.Method == "POST")
                 {

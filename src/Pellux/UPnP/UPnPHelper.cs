@@ -108,6 +108,48 @@ public sealed partial class UPnPHelper : IDisposable
         }
     }
 
+    /// <summary>
+    /// Deletes the UDP mapping of <paramref name="externalPort"/> only when the gateway reports that it forwards
+    /// to this device: the address this device reaches the gateway from. Another device's mapping of the same
+    /// port is left alone. True when the mapping was this device's and the gateway answered the delete.
+    /// </summary>
+    public bool DeleteOwnForwardingRule(int externalPort)
+    {
+        if (!CheckAvailability())
+        {
+            return false;
+        }
+
+        var port = externalPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string? internalClient;
+        IPAddress own;
+        try
+        {
+            var answer = SOAPRequest(_serviceUrl!,
+                "<u:GetSpecificPortMappingEntry xmlns:u=\"urn:schemas-upnp-org:service:" + _serviceName + ":1\">" +
+                "<NewRemoteHost></NewRemoteHost>" +
+                "<NewExternalPort>" + port + "</NewExternalPort>" +
+                "<NewProtocol>UDP</NewProtocol>" +
+                "</u:GetSpecificPortMappingEntry>",
+                "GetSpecificPortMappingEntry");
+            internalClient = answer.SelectSingleNode("//*[local-name()='NewInternalClient']")?.InnerText.Trim();
+            own = OwnAddressTowards(new Uri(_serviceUrl!));
+        }
+        catch (Exception)
+        {
+            // No such mapping (the gateway answers with an error status), no answer, or no route to the gateway.
+            return false;
+        }
+
+        if (internalClient == null || !IPAddress.TryParse(internalClient, out var client) || !SameAddress(client, own))
+        {
+            _logger?.WriteInfo("UPnP mapping of UDP port " + port + " forwards to " + (internalClient ?? "no client") + ", not to this device; left as it is");
+            return false;
+        }
+
+        return DeleteForwardingRule(externalPort);
+    }
+
     public void Dispose()
     {
         if (_disposed)
@@ -154,6 +196,18 @@ public sealed partial class UPnPHelper : IDisposable
             }
         }
     }
+
+    /// <summary>The local address the system would send from to reach <paramref name="gateway"/>'s host; no datagram is sent.</summary>
+    internal static IPAddress OwnAddressTowards(Uri gateway)
+    {
+        var host = IPAddress.Parse(gateway.Host);
+        using var probe = new Socket(host.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+        probe.Connect(new IPEndPoint(host, gateway.Port));
+        return ((IPEndPoint)probe.LocalEndPoint!).Address;
+    }
+
+    private static bool SameAddress(IPAddress a, IPAddress b) =>
+        (a.IsIPv4MappedToIPv6 ? a.MapToIPv4() : a).Equals(b.IsIPv4MappedToIPv6 ? b.MapToIPv4() : b);
 
     private void Discover(IPEndPoint target)
     {

@@ -31,7 +31,7 @@ public sealed partial class ChatController : Behaviour
     public const float OpenSeconds = 0.15f;
     public const float DotBounceSeconds = 0.3f;
     public const float DotBounceHeight = 0.15f;
-    public const int CharacterLimit = 100;
+    public const int CharacterLimit = PlayerControl.MaxChatLength;
 
     public static readonly Vector3 MeetingDock = new(3.1f, 2.2f, -10f);
 

@@ -64,7 +64,7 @@ public sealed partial class EOSManager
     /// <summary>Reads both permissions and sets the status from them; <paramref name="isLoggingIn"/> changes nothing.</summary>
     public void UpdatePermissionKeys(bool isLoggingIn = false)
     {
-        Log.Info("KWS User ID " + KwsUserId);
+        Log.Info("KWS User ID " + LogMask.ShortHash(KwsUserId));
         var accounts = Accounts;
         var kws = Services.AgeVerification;
         var freeChat = accounts.FreeChatAllowed;

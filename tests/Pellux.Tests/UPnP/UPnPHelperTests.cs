@@ -47,6 +47,38 @@ public sealed class UPnPHelperTests : IDisposable
         Assert.Contains("UPnP service ready", _logger.Lines);
     }
 
+    // The clean-up at start-up may remove only what this device mapped: the gateway is asked whom the port
+    // forwards to first, and only this device's own address (here loopback, the gateway's host) is deleted.
+    [Theory]
+    [InlineData("127.0.0.1", true)]
+    [InlineData(" 127.0.0.1 ", true)]
+    [InlineData("192.168.1.77", false)]
+    [InlineData("127.0.0.2", false)]
+    [InlineData("gateway.local", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void DeleteOwnRemovesOnlyAMappingThatForwardsToThisDevice(string? internalClient, bool deleted)
+    {
+        if (internalClient != null)
+        {
+            _gateway.PortMappings[22023] = internalClient;
+        }
+
+        using var helper = NewHelper();
+
+        Assert.Equal(deleted, helper.DeleteOwnForwardingRule(22023));
+
+        var query = Assert.Single(_gateway.SoapRequestsOf("GetSpecificPortMappingEntry"));
+        Assert.Equal("/ctl/IPConn", query.Path);
+        Assert.Equal(
+            "<u:GetSpecificPortMappingEntry xmlns:u=\"urn:schemas-upnp-org:service:WANIPConnection:1\"><NewRemoteHost></NewRemoteHost>" +
+            "<NewExternalPort>22023</NewExternalPort><NewProtocol>UDP</NewProtocol></u:GetSpecificPortMappingEntry>",
+            query.Body[(query.Body.IndexOf("<s:Body>", StringComparison.Ordinal) + "<s:Body>".Length)..query.Body.IndexOf("</s:Body>", StringComparison.Ordinal)]);
+        var deletes = _gateway.SoapRequestsOf("DeletePortMapping");
+        Assert.Equal(deleted ? [22023] : [], deletes.Select(FakeUPnPGateway.ExternalPortOf));
+        Assert.Equal(deleted ? 2 : 1, _gateway.SoapRequests.Count);
+    }
+
     [Theory]
     [InlineData("LOCATION")]
     [InlineData("location")]
@@ -202,15 +234,22 @@ public sealed class UPnPHelperTests : IDisposable
     };
 
     // Found by fuzzing: a description that is usable but for the version its XML declaration claims. The parser
-    // refuses it, and the caller reports that and goes on without a gateway.
+    // refuses it, and the caller reports that and goes on without a gateway. The other rows break the rest of the
+    // declaration: its syntax, an encoding the platform does not have, one it cannot switch to, a bad standalone.
     [Theory]
-    [InlineData("2.0")]
-    [InlineData("1.x")]
+    [InlineData("version=\"2.0\"")]
+    [InlineData("version=\"1.x\"")]
+    [InlineData("version=\"\"")]
     [InlineData("")]
-    public void DescriptionWithABadXmlVersionIsLoggedAndGivesFalse(string version)
+    [InlineData("encoding=\"utf-8\"")]
+    [InlineData("version=\"1.0\" encoding=\"bogus\"")]
+    [InlineData("version=\"1.0\" encoding=\"\"")]
+    [InlineData("version=\"1.0\" encoding=\"utf-16\"")]
+    [InlineData("version=\"1.0\" standalone=\"maybe\"")]
+    public void DescriptionWithABadXmlDeclarationIsLoggedAndGivesFalse(string declaration)
     {
         _gateway.Description = FakeUPnPGateway.GatewayDescription("WANIPConnection", "/ctl/IPConn")
-            .Replace("version=\"1.0\"", "version=\"" + version + "\"", StringComparison.Ordinal);
+            .Replace("<?xml version=\"1.0\"?>", "<?xml " + declaration + "?>", StringComparison.Ordinal);
         using var helper = NewHelper();
 
         Assert.False(helper.DeleteForwardingRule(22023));

@@ -25,10 +25,32 @@ public sealed partial class MatchHarness
             writer.EndMessage();
         });
 
+    /// <summary>Sends one state of object <paramref name="netId"/> from <paramref name="client"/> at once, its bytes as given.</summary>
+    public static void SendRawState(MatchClient client, uint netId, byte[] state) =>
+        client.In(() =>
+        {
+            var net = VornNetClient.InstanceIn(client.World)!;
+            var writer = MessageWriter.Get(SendOption.Reliable);
+            writer.StartMessage(Tags.GameData);
+            writer.Write(net.GameId);
+            writer.StartMessage(VornNetClient.DataFlag);
+            writer.WritePacked(netId);
+            writer.Write(state);
+            writer.EndMessage();
+            writer.EndMessage();
+            net.SendOrDisconnect(writer);
+            writer.Recycle();
+        });
+
+    /// <summary>Every player object an app holds, as net id and player id: what an impersonation would change.</summary>
+    public static string PlayerObjects(MatchClient client) =>
+        client.In(() => string.Join(",", PlayerControl.AllPlayerControls.OrderBy(p => p.NetId).Select(p => $"{p.NetId}={p.PlayerId}")));
+
     /// <summary>
     /// Each call the match uses, forged by <paramref name="rogue"/> on an object or in a name it may not use:
     /// another player's object for the owners' calls, the game's records for the host's, another player's name in
-    /// the calls open to every member. Returns the calls sent; any member may close doors, so that one has none.
+    /// the calls open to every member, and, for the door closing that only impostors may send, the ship from a
+    /// crewmate (the rogue must be one). Returns the calls sent.
     /// </summary>
     public static List<RpcCalls> ForgeEveryCall(MatchClient rogue, PlayerControl other)
     {
@@ -43,7 +65,8 @@ public sealed partial class MatchHarness
             switch (call)
             {
                 case RpcCalls.CloseDoorsOfType:
-                    continue;
+                    SendRaw(rogue, rogue.In(() => Game.Ship.ShipStatus.InstanceIn(rogue.World)!.NetId), call, w => w.Write((byte)Quorvane.Core.Vocabulary.SystemTypes.Cafeteria));
+                    break;
                 case RpcCalls.CastVote:
                     SendRaw(rogue, records, call, w => { w.Write(otherId); w.Write(PlayerVoteAreaSkip); });
                     break;

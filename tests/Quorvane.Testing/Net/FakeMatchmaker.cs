@@ -140,6 +140,9 @@ public sealed class FakeMatchmaker : IDisposable
         _socket.SendTo(datagram, peer.EndPoint);
     }
 
+    /// <summary>Sends <paramref name="datagram"/> byte for byte, its transport header included.</summary>
+    public void SendDatagram(FakeServerPeer peer, byte[] datagram) => _socket.SendTo(datagram, peer.EndPoint);
+
     /// <summary>Ends a client's connection with the transport's disconnect and an optional payload.</summary>
     public void Disconnect(FakeServerPeer peer, byte[]? payload = null)
     {

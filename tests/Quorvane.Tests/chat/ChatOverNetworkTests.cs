@@ -98,6 +98,75 @@ public sealed class ChatOverNetworkTests : IDisposable
         Assert.Equal([(ChatBubbleLayout.Left, "big news")], Lines(joiner));
     }
 
+    // The box holds 100 characters: a longer line is cut where it is sent, and one that comes longer is dropped.
+    [Fact]
+    public void ALineOverTheBoxsHundredCharactersIsCutOnSendAndDroppedOnReceipt()
+    {
+        _log.Expect(LogLevel.Warning, "PlayerControl: cut a chat line of 130 characters to 100")
+            .Expect(LogLevel.Warning, "PlayerControl: dropped a chat line of 30000 characters from player 0");
+        var (host, joiner) = Lobby();
+        var longLine = string.Concat(Enumerable.Repeat("0123456789abc", 10));
+        host.In(() => Assert.True(PlayerControl.LocalPlayer!.RpcSendChat(longLine)));
+        GameClientHost.StepAllUntil(() => Lines(joiner).Count == 1, "the cut line reached the joiner", host, joiner);
+        Assert.Equal([(ChatBubbleLayout.Left, longLine[..100])], Lines(joiner));
+        Assert.Equal([(ChatBubbleLayout.Right, longLine[..100])], Lines(host));
+
+        var hostPlayer = host.In(() => PlayerControl.LocalPlayer!.NetId);
+        joiner.Deliver(
+            s => Rpc(s, hostPlayer, RpcCalls.SendChat, p => p.Write(new string('x', 30_000))),
+            s => Rpc(s, hostPlayer, RpcCalls.SendChat, p => p.Write(new string('y', 100))));
+
+        Assert.Equal([(ChatBubbleLayout.Left, longLine[..100]), (ChatBubbleLayout.Left, new string('y', 100))], Lines(joiner));
+        Assert.Single(_log.Lines, l => l.Message.StartsWith("PlayerControl: cut a chat line", StringComparison.Ordinal));
+        Assert.Single(_log.Lines, l => l.Message.StartsWith("PlayerControl: dropped a chat line of", StringComparison.Ordinal));
+    }
+
+    // In play the living talk only in meetings, where the chat window opens for them; ghosts talk among themselves.
+    [Fact]
+    public void InPlayALivingPlayersLinesCountOnlyInAMeetingAndAGhostsAlways()
+    {
+        using var match = new StartedMatch(_output);
+        match.Log.Expect(LogLevel.Warning, "outside a meeting");
+        var (host, client) = (match.Host, match.Client);
+        GiveChats(host, client);
+        var (hostPlayer, hostId) = host.In(() => (PlayerControl.LocalPlayer!.NetId, PlayerControl.LocalPlayer!.PlayerId));
+        var quick = new QuickChatNetData();
+        quick.SetPhrase(StringNames.QCResYes);
+        Action<Pellux.MessageWriter>[] lines =
+        [
+            s => Rpc(s, hostPlayer, RpcCalls.SendChat, p => p.Write("psst")),
+            s => Rpc(s, hostPlayer, RpcCalls.SendQuickChat, quick.Serialize),
+        ];
+
+        client.Deliver(lines);
+        Assert.Empty(Lines(client));
+        Assert.Single(match.Log.Lines, l => l.Message == $"PlayerControl: dropped a chat line from living player {hostId} outside a meeting");
+        Assert.Single(match.Log.Lines, l => l.Message == $"PlayerControl: dropped a quick-chat line from living player {hostId} outside a meeting");
+
+        // Both dead: the host's ghost is heard by the client's ghost outside a meeting too.
+        void SetDead(bool dead) => client.In(() =>
+        {
+            client.Records!.GetPlayerById(hostId)!.IsDead = dead;
+            PlayerControl.LocalPlayer!.Data!.IsDead = dead;
+        });
+        SetDead(true);
+        client.Deliver(lines[0]);
+        Assert.Equal([(ChatBubbleLayout.Left, "psst")], Lines(client));
+        SetDead(false);
+
+        host.In(() =>
+        {
+            // The emergency button opens once the match has run its first seconds.
+            host.Ship!.Timer = PlayerControl.EmergencyMinTimer;
+            host.Ship.EmergencyCooldown = 0f;
+            PlayerControl.LocalPlayer!.CmdReportDeadBody(null);
+        });
+        GameClientHost.StepAllUntil(() => client.In(() => Quorvane.Game.Players.Meetings.MeetingHud.Instance) != null, "the meeting began on the client", host, client);
+        client.Deliver(lines);
+        Assert.Equal([(ChatBubbleLayout.Left, "psst"), (ChatBubbleLayout.Left, "psst"), (ChatBubbleLayout.Left, "Yes.")], Lines(client));
+        Assert.Equal(2, match.Log.Lines.Count(l => l.Message.EndsWith("outside a meeting", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void ANoteAboutAPlayerWithoutARecordIsDropped()
     {

@@ -131,15 +131,17 @@ public sealed class ScriptedMatchTests : IDisposable
         MatchHarness.SendRaw(rogue, own, RpcCalls.SendQuickChat, w => w.Write((byte)250));
         MatchHarness.SendRaw(rogue, own, RpcCalls.SetScanner, w => { w.Write(true); w.Write((byte)250); });
         Match.Step(30);
-        // Each of the three other apps drops the four that carry a value it can check, with a line each. Of the
-        // rest, an animation, a quick-chat line or a scanner id out of range change nothing, and a colour out of
-        // range becomes the next free one and unknown cosmetics stay the rogue's own business.
+        // Each of the three other apps drops the five that carry a value it can check, with a line each. Of the
+        // rest, an animation or a scanner id out of range change nothing, and a colour out of range becomes the next
+        // free one and unknown cosmetics stay the rogue's own business.
+        // A quick-chat line in play outside a meeting is dropped whatever it holds.
         string[] receiverDrops =
         [
             "PlayerControl: dropped a start counter of -100 seconds from player ",
             "PlayerControl: dropped a report by player {0} over unknown player 200",
             "{0}: Server didn't have task: 250",
             "Bad kill from {0} to -1",
+            "PlayerControl: dropped a quick-chat line from living player {0} outside a meeting",
         ];
         foreach (var drop in receiverDrops.Select(d => string.Format(System.Globalization.CultureInfo.InvariantCulture, d, rogueId8)))
         {
@@ -147,6 +149,38 @@ public sealed class ScriptedMatchTests : IDisposable
             Assert.Equal(3, _log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.StartsWith(drop, StringComparison.Ordinal)));
         }
         var after = Match.Clients.Select(c => MatchHarness.MatchState(c, rogueId8)).ToList();
+        Assert.True(before.SequenceEqual(after), string.Join("\n", before.Zip(after).Where(p => p.First != p.Second).Select(p => p.First + "\n=> " + p.Second)));
+
+        // The chained kill: the rogue's own player passes itself off as the host's (id 0), then a flood of junk
+        // states, then as the impostor's; then it kills on its own player, which the others would take for the
+        // impostor's. The server keeps each client to its own player with one line for the lot, and the kill
+        // lands nowhere.
+        var objects = Match.Clients.Select(MatchHarness.PlayerObjects).ToList();
+        var impostorId8 = Match.Impostor.In(() => Match.Impostor.LocalPlayer!.PlayerId);
+        var victim = rogue.In(() => PlayerControl.AllPlayerControls.First(p => p.PlayerId != rogueId8 && p.PlayerId != impostorId8 && !p.Data!.IsDead));
+        var (victimNetId, victimId8) = rogue.In(() => (victim.NetId, victim.PlayerId));
+        _log.Expect(LogLevel.Warning, "VornNetServer: dropped a state of its player object ");
+        MatchHarness.SendRawState(rogue, own, [0]);
+        var junk = new Random(Seed);
+        for (var i = 0; i < 50; i++)
+        {
+            MatchHarness.SendRawState(rogue, own, [(byte)junk.Next(256)]);
+        }
+
+        MatchHarness.SendRawState(rogue, own, [impostorId8]);
+
+        MatchHarness.SendRaw(rogue, own, RpcCalls.MurderPlayer, w => w.WritePacked(victimNetId));
+        Match.Step(30);
+
+        var stateDrops = _log.Lines.Where(l => l.Message.StartsWith($"VornNetServer: dropped a state of its player object {own} ", StringComparison.Ordinal)).ToList();
+        Assert.True(stateDrops.Count == 1, string.Join("\n", stateDrops.Select(l => l.Message)));
+        Assert.Contains($"from client {rogueId}, which may not send it", stateDrops[0].Message, StringComparison.Ordinal);
+        Assert.Equal(objects, Match.Clients.Select(MatchHarness.PlayerObjects));
+        var badKill = $"Bad kill from {rogueId8} to {victimId8}";
+        _log.Expect(LogLevel.Warning, badKill);
+        Assert.Equal(3, _log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message == badKill));
+        Assert.All(Match.Clients, c => Assert.False(c.In(() => Quorvane.Game.Records.GameData.Instance!.GetPlayerById(victimId8)!.IsDead), $"{c.World.Name} lost player {victimId8}"));
+        after = Match.Clients.Select(c => MatchHarness.MatchState(c, rogueId8)).ToList();
         Assert.True(before.SequenceEqual(after), string.Join("\n", before.Zip(after).Where(p => p.First != p.Second).Select(p => p.First + "\n=> " + p.Second)));
 
         // The match goes on: a kill lands on every app.

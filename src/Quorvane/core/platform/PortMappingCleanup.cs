@@ -3,7 +3,10 @@ using Pellux.UPnP;
 
 namespace Quorvane.Core.Platform;
 
-/// <summary>Removes the UDP port mappings that earlier builds asked the local gateway to make for the game ports.</summary>
+/// <summary>
+/// Removes the UDP port mappings that earlier builds asked the local gateway to make for the game ports, when they
+/// forward to this device; another device's mappings of the same ports stay.
+/// </summary>
 public static class PortMappingCleanup
 {
     /// <summary>The ports, in the order they are removed.</summary>
@@ -20,7 +23,7 @@ public static class PortMappingCleanup
             using var helper = new UPnPHelper(null, settings ?? new UPnPSettings());
             foreach (var port in Ports)
             {
-                helper.DeleteForwardingRule(port);
+                helper.DeleteOwnForwardingRule(port);
             }
         }
         catch (Exception)

@@ -154,8 +154,19 @@ public sealed partial class PlayerControl
                 HandleStartMeeting(reader.ReadByte());
                 break;
             case RpcCalls.MurderPlayer:
-                MurderPlayer(VornNetClient.InstanceIn(World)?.FindObjectByNetId<PlayerControl>(reader.ReadPackedUInt32()));
+            {
+                var client = VornNetClient.InstanceIn(World);
+                var targetId = reader.ReadPackedUInt32();
+                var target = client?.FindObjectByNetId<PlayerControl>(targetId);
+
+                // A target of another type was dropped with the lookup's own warning; a second one for the kill adds nothing.
+                if (target != null || client?.HasNetObject(targetId) != true)
+                {
+                    MurderPlayer(target);
+                }
+
                 break;
+            }
             case RpcCalls.PlayAnimation:
                 PlayAnimation(reader.ReadByte());
                 break;

@@ -2,8 +2,10 @@ using System.Text.RegularExpressions;
 using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Chat;
+using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Records;
+using Quorvane.Game.Ship;
 using Quorvane.Services.Analytics;
 using VornNet;
 
@@ -11,15 +13,27 @@ namespace Quorvane.Game.Players;
 
 public sealed partial class PlayerControl
 {
+    /// <summary>The most characters (16-bit text units) of a free-chat line: the chat box's limit, which its counter shows.</summary>
+    public const int MaxChatLength = 100;
+
     private static readonly Regex RichTextTag = new("<.*?>", RegexOptions.Compiled, TimeSpan.FromSeconds(1));
 
-    /// <summary>Sends free text as this player's chat line; false, with nothing sent or shown, for a blank text.</summary>
+    /// <summary>
+    /// Sends free text as this player's chat line, cut to <see cref="MaxChatLength"/> characters; false, with nothing
+    /// sent or shown, for a blank text.
+    /// </summary>
     public bool RpcSendChat(string chatText)
     {
         var cleaned = RichTextTag.Replace(chatText ?? string.Empty, string.Empty);
         if (string.IsNullOrWhiteSpace(cleaned))
         {
             return false;
+        }
+
+        if (cleaned.Length > MaxChatLength)
+        {
+            Log.Warning($"PlayerControl: cut a chat line of {cleaned.Length} characters to {MaxChatLength}");
+            cleaned = cleaned[..MaxChatLength];
         }
 
         ShowOwnLine(cleaned);
@@ -86,12 +100,41 @@ public sealed partial class PlayerControl
         Telemetry.Instance.OnChatSent(text);
     }
 
-    // A sender's client strips tags before sending, but another client could skip that.
-    private void HandleChat(string text) => World.GetService<IHudManager>()?.Chat?.AddChat(this, RichTextTag.Replace(text, string.Empty));
+    // A sender's client strips tags and cuts the line before sending, but another client could skip that.
+    private void HandleChat(string text)
+    {
+        if (RefusedChat("chat line") is { } refusal)
+        {
+            Log.Warning(refusal);
+            return;
+        }
+
+        if (text.Length > MaxChatLength)
+        {
+            Log.Warning($"PlayerControl: dropped a chat line of {text.Length} characters from player {PlayerId}: at most {MaxChatLength} fit the chat box");
+            return;
+        }
+
+        ShowLine(text);
+    }
+
+    private void ShowLine(string text) => World.GetService<IHudManager>()?.Chat?.AddChat(this, RichTextTag.Replace(text, string.Empty));
+
+    // The chat window opens for the living only in the lobby and in meetings; a ghost may always talk to ghosts.
+    private string? RefusedChat(string what) =>
+        ShipStatus.InstanceIn(World) != null && Data is { IsDead: false } && MeetingHud.InstanceIn(World) == null
+            ? $"PlayerControl: dropped a {what} from living player {PlayerId} outside a meeting"
+            : null;
 
     // A message that does not decode costs only its own line: the rest of the batch is read from its own reader.
     private void HandleQuickChat(MessageReader reader)
     {
+        if (RefusedChat("quick-chat line") is { } refusal)
+        {
+            Log.Warning(refusal);
+            return;
+        }
+
         string text;
         try
         {
@@ -103,7 +146,7 @@ public sealed partial class PlayerControl
             return;
         }
 
-        HandleChat(text);
+        ShowLine(text);
     }
 
     private void HandleChatNote(byte srcPlayerId, ChatNoteTypes noteType)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Physics;
 using Pellux;
@@ -259,7 +260,41 @@ public sealed partial class PlayerControl : VornNetObject
             IsNew = reader.ReadBoolean();
         }
 
-        PlayerId = reader.ReadByte();
+        var playerId = reader.ReadByte();
+        if (!initialState && playerId != PlayerId && RefusedIdChange(playerId) is { } refusal)
+        {
+            Log.Warning($"PlayerControl: refused a state of object {NetId} naming player {playerId}: {refusal}");
+            return;
+        }
+
+        PlayerId = playerId;
+    }
+
+    // The host gives every player its id in the spawn and never changes it, so a later state that does came from
+    // the object's owner passing itself off as another player. Only the host may: the relay passes a state from the
+    // owner or the host alone, so a state of an object the host owns is the host's. Without a network client there
+    // is no other sender.
+    private string? RefusedIdChange(byte playerId)
+    {
+        if (VornNetClient.InstanceIn(World) is not { } client || OwnerId == client.HostId)
+        {
+            return null;
+        }
+
+        if (PlayerId != GameData.InvalidPlayerId)
+        {
+            return $"it already is player {PlayerId}";
+        }
+
+        foreach (var other in AllPlayerControlsLocal.Get(World))
+        {
+            if (!ReferenceEquals(other, this) && other.PlayerId == playerId)
+            {
+                return $"object {other.NetId} holds that id";
+            }
+        }
+
+        return null;
     }
 
     public override void HandleDestroy()

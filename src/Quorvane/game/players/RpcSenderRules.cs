@@ -21,7 +21,8 @@ public static class RpcSenderRules
         [RpcCalls.PlayAnimation] = OwnerOrHost,
         [RpcCalls.CompleteTask] = OwnerOrHost,
         [RpcCalls.SyncSettings] = HostOnly,
-        [RpcCalls.SetInfected] = HostOnly,
+        // The host's role call, from which the server learns the impostors for the rules that need them.
+        [RpcCalls.SetInfected] = new(RpcSender.Host, ReadImpostors: ReadInfected),
 
         // No operation sends it; only the host could have a reason to.
         [RpcCalls.Exiled] = HostOnly,
@@ -53,7 +54,8 @@ public static class RpcSenderRules
 
         // Anyone votes on the game's vote record, but only in their own name.
         [RpcCalls.AddVote] = new(RpcSender.AnyMember, VoteBanSystem.VoterIsSender),
-        [RpcCalls.CloseDoorsOfType] = new(RpcSender.AnyMember),
+        // Role-aware: the sabotage map that shuts doors is an impostor's, living or dead; the host runs the game.
+        [RpcCalls.CloseDoorsOfType] = new(RpcSender.AnyMember, HostOrImpostor),
 
         // Repairs and system updates name the acting player; it must be the sender's own.
         [RpcCalls.RepairSystem] = new(RpcSender.AnyMember, NamesOwnPlayerAfterSystem),
@@ -78,6 +80,10 @@ public static class RpcSenderRules
         arguments.ReadPackedInt32();
         return arguments.ReadSByte() < 0 || sender.FromHost;
     }
+
+    private static byte[] ReadInfected(MessageReader arguments) => arguments.ReadBytesAndSize();
+
+    private static bool HostOrImpostor(RpcSenderContext sender, MessageReader arguments) => sender.FromHost || sender.IsImpostor;
 
     private static bool VoterIsOwnPlayer(RpcSenderContext sender, MessageReader arguments) =>
         sender.IsOwnPlayerId(arguments.ReadByte());

@@ -243,10 +243,14 @@ public partial class ShipStatus
         return (SystemTypes)value;
     }
 
-    private static PlayerControl? ReadPlayer(MessageReader reader, byte callId)
+    private PlayerControl? ReadPlayer(MessageReader reader, byte callId)
     {
-        var player = reader.ReadNetObject<PlayerControl>();
-        if (player == null)
+        var netId = reader.ReadPackedUInt32();
+        var client = VornNetClient.InstanceIn(World);
+        var player = netId == 0 ? null : client?.FindObjectByNetId<PlayerControl>(netId);
+
+        // An object of another type was dropped with the lookup's own warning.
+        if (player == null && (netId == 0 || client?.HasNetObject(netId) != true))
         {
             Log.Warning($"ShipStatus: dropped call {callId} whose player reference names no player");
         }

@@ -11,6 +11,7 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
 {
     private readonly Dictionary<uint, int> _owners = [];
     private readonly Dictionary<int, (uint NetId, byte PlayerId)> _characters = [];
+    private readonly HashSet<byte> _impostors = [];
     private readonly Func<Func<byte, RpcSenderRule>> _rules = rules;
     private readonly Lock _lock = new();
 
@@ -29,14 +30,31 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
         {
             _owners.Clear();
             _characters.Clear();
+            _impostors.Clear();
+        }
+    }
+
+    /// <summary>True when the host's last role call named <paramref name="playerId"/> an impostor.</summary>
+    public bool IsImpostor(byte playerId)
+    {
+        lock (_lock)
+        {
+            return _impostors.Contains(playerId);
         }
     }
 
     /// <summary>
     /// Returns null when <paramref name="senderId"/> may send <paramref name="sub"/>, else what it tried, for the log.
-    /// A host's spawn or despawn that passes updates the owners. The reader's position is moved.
+    /// A host's spawn or despawn that passes updates the owners, and its role call the impostors. The reader's
+    /// position is moved.
     /// </summary>
-    public string? Check(MessageReader sub, int senderId, int hostId)
+    public string? Check(MessageReader sub, int senderId, int hostId) => CheckRefusal(sub, senderId, hostId)?.What;
+
+    /// <summary>
+    /// As <see cref="Check"/>, with whether the refusal is of a kind a client can send in floods (its own player's
+    /// state naming another player), which the server reports at intervals rather than line by line.
+    /// </summary>
+    public Refusal? CheckRefusal(MessageReader sub, int senderId, int hostId)
     {
         var fromHost = senderId == hostId;
         try
@@ -46,26 +64,42 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
                 case VornNetClient.DataFlag:
                 {
                     var netId = sub.ReadPackedUInt32();
-                    return fromHost || IsOwner(netId, senderId) ? null : $"state of object {netId}, owned by {Describe(netId)}";
+                    if (!fromHost && !IsOwner(netId, senderId))
+                    {
+                        return new($"state of object {netId}, owned by {Describe(netId)}");
+                    }
+
+                    return fromHost ? null : CheckOwnCharacterState(sub, senderId, netId);
                 }
 
                 case VornNetClient.RpcFlag:
                 {
                     var netId = sub.ReadPackedUInt32();
                     var callId = sub.ReadByte();
-                    return _rules()(callId).Allows(ContextOf(senderId, fromHost, netId), sub)
-                        ? null
-                        : $"call {callId} on object {netId}, owned by {Describe(netId)}";
+                    var rule = _rules()(callId);
+                    var arguments = sub.Position;
+                    if (!rule.Allows(ContextOf(senderId, fromHost, netId), sub))
+                    {
+                        return new($"call {callId} on object {netId}, owned by {Describe(netId)}");
+                    }
+
+                    if (fromHost && rule.ReadImpostors != null)
+                    {
+                        sub.Position = arguments;
+                        RecordImpostors(rule.ReadImpostors(sub));
+                    }
+
+                    return null;
                 }
 
                 case VornNetClient.SpawnFlag:
-                    return fromHost ? RecordSpawn(sub) : "a spawn";
+                    return fromHost ? RecordSpawn(sub) : new("a spawn");
 
                 case VornNetClient.DespawnFlag:
                 {
                     if (!fromHost)
                     {
-                        return "a despawn";
+                        return new("a despawn");
                     }
 
                     var netId = sub.ReadPackedUInt32();
@@ -90,17 +124,17 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
                     var clientId = sub.ReadPackedInt32();
                     if (clientId != senderId)
                     {
-                        return $"a scene change for client {clientId}";
+                        return new($"a scene change for client {clientId}");
                     }
 
                     // Entering free play makes the host build records and a ship; only the host ever goes there.
-                    return !fromHost && sub.ReadString() == VornNetClient.TutorialSceneName ? "a scene change to free play" : null;
+                    return !fromHost && sub.ReadString() == VornNetClient.TutorialSceneName ? new("a scene change to free play") : null;
                 }
 
                 case VornNetClient.ReadyFlag:
                 {
                     var clientId = sub.ReadPackedInt32();
-                    return clientId == senderId ? null : $"a ready report for client {clientId}";
+                    return clientId == senderId ? null : new($"a ready report for client {clientId}");
                 }
 
                 case VornNetClient.ConsoleDeclareClientPlatformFlag:
@@ -109,12 +143,45 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
                     return null;
 
                 default:
-                    return $"a sub-message of unknown tag {sub.Tag}";
+                    return new($"a sub-message of unknown tag {sub.Tag}");
             }
         }
         catch (Exception ex) when (ex is InvalidDataException or ArgumentException)
         {
-            return $"a malformed sub-message of tag {sub.Tag} ({ex.Message})";
+            return new($"a malformed sub-message of tag {sub.Tag} ({ex.Message})");
+        }
+    }
+
+    // A player's id is the host's to give, in the spawn; the owner's own state must carry that same id, or the
+    // receivers would take this object for another player's.
+    private Refusal? CheckOwnCharacterState(MessageReader sub, int senderId, uint netId)
+    {
+        byte given;
+        lock (_lock)
+        {
+            if (!_characters.TryGetValue(senderId, out var character) || character.NetId != netId)
+            {
+                return null;
+            }
+
+            given = character.PlayerId;
+        }
+
+        if (sub.BytesRemaining < 1)
+        {
+            return new($"an empty state of its player object {netId}", Floods: true);
+        }
+
+        var named = sub.ReadByte();
+        return named == given ? null : new($"a state of its player object {netId} naming player {named}, not its own {given}", Floods: true);
+    }
+
+    private void RecordImpostors(byte[] playerIds)
+    {
+        lock (_lock)
+        {
+            _impostors.Clear();
+            _impostors.UnionWith(playerIds);
         }
     }
 
@@ -132,7 +199,7 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
         {
             var owns = _owners.TryGetValue(netId, out var owner) && owner == senderId;
             return _characters.TryGetValue(senderId, out var character)
-                ? new RpcSenderContext(senderId, fromHost, owns, character.NetId, character.PlayerId)
+                ? new RpcSenderContext(senderId, fromHost, owns, character.NetId, character.PlayerId, _impostors.Contains(character.PlayerId))
                 : new RpcSenderContext(senderId, fromHost, owns, null, null);
         }
     }
@@ -141,7 +208,7 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
 
     // The owners are taken only from a spawn that reads whole, so a cut-short one changes nothing. A client's
     // character names its player id in its first component's state: the new-player flag, then the id.
-    private string? RecordSpawn(MessageReader sub)
+    private Refusal? RecordSpawn(MessageReader sub)
     {
         sub.ReadPackedUInt32();
         var ownerId = sub.ReadPackedInt32();
@@ -175,4 +242,7 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
 
         return null;
     }
+
+    /// <summary>What a client tried that it may not send; <paramref name="Floods"/> marks a kind reported at intervals.</summary>
+    public sealed record Refusal(string What, bool Floods = false);
 }

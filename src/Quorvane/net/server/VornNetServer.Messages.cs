@@ -172,11 +172,20 @@ public sealed partial class VornNetServer
         while (message.BytesRemaining > 0)
         {
             var sub = message.ReadMessage();
-            var refused = _senderCheck.Check(sub, sender.Id, hostId);
+            var refused = _senderCheck.CheckRefusal(sub, sender.Id, hostId);
             if (refused != null)
             {
                 dropped++;
-                Log.Warning($"VornNetServer: dropped {refused} from client {sender.Id}, which may not send it");
+                if (!refused.Floods)
+                {
+                    Log.Warning($"VornNetServer: dropped {refused.What} from client {sender.Id}, which may not send it");
+                }
+                else if (sender.TakeFloodReport(Environment.TickCount64, out var suppressed))
+                {
+                    var more = suppressed > 0 ? $" ({suppressed} more since the last report)" : string.Empty;
+                    Log.Warning($"VornNetServer: dropped {refused.What} from client {sender.Id}, which may not send it{more}");
+                }
+
                 continue;
             }
 

@@ -7,13 +7,12 @@ public sealed partial class VornNetServer
     /// <summary>One connected client of the server; a participant only once it is in <see cref="Clients"/>.</summary>
     public sealed class Player
     {
-        /// <summary>The shortest time between two reports of malformed datagrams from one client.</summary>
+        /// <summary>The shortest time between two reports of malformed datagrams, or of floodable drops, from one client.</summary>
         public const int MalformedReportIntervalMs = 5000;
 
-        private readonly Lock _reportLock = new();
+        private readonly ReportInterval _malformedReports = new(MalformedReportIntervalMs);
+        private readonly ReportInterval _floodReports = new(MalformedReportIntervalMs);
         private int _left;
-        private long _lastMalformedReport = long.MinValue;
-        private int _malformedSuppressed;
 
         internal Player(int id, Connection connection)
         {
@@ -33,23 +32,10 @@ public sealed partial class VornNetServer
 
         // True when a malformed datagram received at nowMs is to be reported; suppressed tells how many were
         // not reported since the last report.
-        internal bool TakeMalformedReport(long nowMs, out int suppressed)
-        {
-            lock (_reportLock)
-            {
-                if (_lastMalformedReport != long.MinValue && nowMs - _lastMalformedReport < MalformedReportIntervalMs)
-                {
-                    _malformedSuppressed++;
-                    suppressed = 0;
-                    return false;
-                }
+        internal bool TakeMalformedReport(long nowMs, out int suppressed) => _malformedReports.Take(nowMs, out suppressed);
 
-                _lastMalformedReport = nowMs;
-                suppressed = _malformedSuppressed;
-                _malformedSuppressed = 0;
-                return true;
-            }
-        }
+        // The same for sub-messages of a kind a client can send in floods, such as states of its own player.
+        internal bool TakeFloodReport(long nowMs, out int suppressed) => _floodReports.Take(nowMs, out suppressed);
 
         public override string ToString() => $"{Id} ({Connection.EndPoint})";
     }

@@ -70,9 +70,29 @@ public abstract partial class VornNetClient
     /// <summary>The send streams by <see cref="SendOption"/>; null until the first join.</summary>
     protected IReadOnlyList<MessageWriter>? Streams => _streams;
 
+    /// <summary>
+    /// The registered object with that id as a <typeparamref name="T"/>; null when the id is not registered, and null
+    /// with a warning when it is an object of another type, which only a forged or broken message names.
+    /// </summary>
     public T? FindObjectByNetId<T>(uint netId)
-        where T : VornNetObject =>
-        _allObjectsFast.TryGetValue(netId, out var obj) ? (T)obj : null;
+        where T : VornNetObject
+    {
+        if (!_allObjectsFast.TryGetValue(netId, out var obj))
+        {
+            return null;
+        }
+
+        if (obj is T typed)
+        {
+            return typed;
+        }
+
+        Log.Warning($"VornNetClient: object {netId} is a {obj.GetType().Name}, not a {typeof(T).Name}; the reference is dropped");
+        return null;
+    }
+
+    /// <summary>Whether an object of any type is registered with that id.</summary>
+    public bool HasNetObject(uint netId) => _allObjectsFast.ContainsKey(netId);
 
     /// <summary>Registers an object another client spawned; false when its id is taken or cannot be a live id.</summary>
     public bool AddNetObject(VornNetObject obj)

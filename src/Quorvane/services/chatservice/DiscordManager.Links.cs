@@ -105,7 +105,7 @@ public sealed partial class DiscordManager
     {
         if (!joinSecret.StartsWith("join", StringComparison.Ordinal))
         {
-            Log.Warning("DiscordManager: Invalid join secret: " + joinSecret);
+            Log.Warning("DiscordManager: Invalid join secret: " + LogMask.Presence(joinSecret));
             return;
         }
 
@@ -139,7 +139,7 @@ public sealed partial class DiscordManager
             yield break;
         }
 
-        Log.Info("DiscordManager: Joining game: " + joinSecret);
+        Log.Info("DiscordManager: Joining game: " + LogMask.Presence(joinSecret));
         client.GameMode = GameModes.OnlineGame;
         client.GameId = GameCode.GameNameToInt(ReverseString(joinSecret[4..]));
         var servers = ServerManager.Instance;

@@ -277,7 +277,7 @@ public sealed partial class DiscordManager : DestroyableSingleton<DiscordManager
                 Log.Info($"DiscordManager: Discord activity set failed. Error={ev.Data.ActivitySetFailed.Description}");
                 break;
             case EventType.ActivityJoin:
-                Log.Info($"DiscordManager: Discord activity join request. Secret={ev.Data.ActivityJoin.Secret}");
+                Log.Info("DiscordManager: Discord activity join request. Secret=" + LogMask.Presence(ev.Data.ActivityJoin.Secret));
                 HandleJoinRequest(ev.Data.ActivityJoin.Secret ?? "");
                 break;
         }

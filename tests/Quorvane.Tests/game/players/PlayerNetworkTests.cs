@@ -137,6 +137,45 @@ public sealed class PlayerNetworkTests : IDisposable
         Assert.Equal(2, HostPlayer(_joiner).LastStartCounter);
     }
 
+    // A player's id is the host's to give: a later state from anyone else that changes an id already given, or
+    // names one another object holds, is refused; the host's own objects' states are its to send.
+    [Theory]
+    [InlineData("the joiner's player renamed to the host's id", false)]
+    [InlineData("the joiner's player renamed to a free id", false)]
+    [InlineData("the joiner's unnamed player given the host's id", false)]
+    [InlineData("the joiner's unnamed player given a free id", true)]
+    [InlineData("the joiner's player keeping its id", true)]
+    [InlineData("the host's player renamed by the host", true)]
+    public void AStateChangingAPlayersIdIsTakenOnlyFromTheHost(string row, bool taken)
+    {
+        var receiver = row.StartsWith("the host's", StringComparison.Ordinal) ? _joiner : _host;
+        var target = row.StartsWith("the host's", StringComparison.Ordinal) ? HostPlayer(receiver) : JoinerPlayer(receiver);
+        var (hostId, joinerId) = receiver.In(() => (HostPlayer(receiver).PlayerId, JoinerPlayer(receiver).PlayerId));
+        if (row.Contains("unnamed", StringComparison.Ordinal))
+        {
+            receiver.In(() => target.PlayerId = Quorvane.Game.Records.GameData.InvalidPlayerId);
+        }
+
+        var before = receiver.In(() => target.PlayerId);
+        var named = row.EndsWith("the host's id", StringComparison.Ordinal) ? hostId
+            : row.EndsWith("keeping its id", StringComparison.Ordinal) ? joinerId
+            : (byte)9;
+        if (!taken)
+        {
+            _log.Expect(Engine.Diagnostics.LogLevel.Warning, "PlayerControl: refused a state of object");
+        }
+
+        var netId = receiver.In(() => target.NetId);
+        receiver.Deliver(s => RawGameClient.WriteMessage(s, 1, p =>
+        {
+            p.WritePacked(netId);
+            p.Write(named);
+        }));
+
+        Assert.Equal(taken ? named : before, receiver.In(() => target.PlayerId));
+        Assert.Equal(taken ? 0 : 1, _log.Lines.Count(l => l.Message.StartsWith($"PlayerControl: refused a state of object {netId} naming player {named}", StringComparison.Ordinal)));
+    }
+
     private bool Both(Func<GameClientHost, bool> condition) => condition(_host) && condition(_joiner);
 
     private PlayerControl JoinerPlayer(GameClientHost client) =>

@@ -329,6 +329,26 @@ public sealed class ShipSystemsTests : IDisposable
         Assert.Equal([(player, (byte)0x42)], System(ship, SystemTypes.Electrical).Repairs);
     }
 
+    // The typed lookup finds the ship itself where a player is named: one warning, the lookup's, and no repair.
+    [Theory]
+    [InlineData(RpcCalls.RepairSystem)]
+    [InlineData(RpcCalls.UpdateSystem)]
+    public void ACallNamingAnObjectThatIsNoPlayerIsDroppedWithTheLookupsOneWarning(RpcCalls call)
+    {
+        var (_, host, _) = Match();
+        var ship = ShipIn(host);
+        _log.Expect(LogLevel.Warning, "VornNetClient: object ");
+        var reader = MessageReader.Get([0x07, .. Packed(ship.NetId), 0x01, 0x02]);
+
+        host.In(() => ship.HandleRpc((byte)call, reader));
+        reader.Recycle();
+
+        var warning = Assert.Single(_log.Lines, l => l.Level >= LogLevel.Warning && !l.Message.StartsWith("Stored data for ", StringComparison.Ordinal));
+        Assert.Equal($"VornNetClient: object {ship.NetId} is a {ship.GetType().Name}, not a PlayerControl; the reference is dropped", warning.Message);
+        Assert.All(ship.Systems!.Values.Cast<TestSystem>(), s => Assert.Empty(s.Repairs));
+        Assert.All(ship.Systems!.Values.Cast<TestSystem>(), s => Assert.Empty(s.Updates));
+    }
+
     private static TestSystem System(ShipStatus ship, SystemTypes key) => (TestSystem)ship.Systems![key];
 
     private static byte[] Packed(uint value)

@@ -48,7 +48,12 @@ public sealed class RpcSenderRulesTests : IDisposable
     [InlineData("settings on own player", false)]
     [InlineData("hat on another's player", false)]
     [InlineData("hat on own player", true)]
-    [InlineData("door close on the ship", true)]
+    // Role-aware: door closing passes only for the impostors the host's role call named (the host named client 3
+    // in the impostor rows, client 4 in the crewmate row); a client's own role call names nobody.
+    [InlineData("door close by an impostor", true)]
+    [InlineData("door close by a crewmate", false)]
+    [InlineData("door close before the roles", false)]
+    [InlineData("door close after naming itself impostor", false)]
     [InlineData("meeting close", false)]
     [InlineData("chat on own player", true)]
     [InlineData("chat on another's player", false)]
@@ -62,20 +67,56 @@ public sealed class RpcSenderRulesTests : IDisposable
             _log.Expect(LogLevel.Warning, "VornNetServer: dropped call");
         }
 
-        var (_, b, c) = JoinThreeAndSpawn();
+        var (a, b, c) = JoinThreeAndSpawn();
+        var relayedBefore = 1;
+        if (call is "door close by an impostor" or "door close by a crewmate")
+        {
+            var impostor = call == "door close by an impostor" ? OwnPlayerId : OtherPlayerId;
+            a.SendGameData(s => Call(s, OwnCharacter, RpcCalls.SetInfected, p => p.WriteBytesAndSize([impostor])));
+            c.WaitFor(Tags.GameData, ++relayedBefore);
+        }
+
         b.SendGameData(s =>
         {
             WriteCall(s, call);
             OwnState(s);
         });
 
-        var relayed = c.WaitFor(Tags.GameData, 2)[1];
+        var relayed = c.WaitFor(Tags.GameData, relayedBefore + 1)[relayedBefore];
         var subs = SubTags(relayed);
         Assert.Equal(passes ? new byte[] { VornNetClient.RpcFlag, VornNetClient.DataFlag } : [VornNetClient.DataFlag], subs);
         if (!passes)
         {
             _log.AssertLogged(LogLevel.Warning, "from client 3, which may not send it");
         }
+    }
+
+    // A client's own player object carries the id the host gave it in every state, or the receivers would take it
+    // for another player; a flood of such states costs one line per interval.
+    [Theory]
+    [InlineData(new byte[] { OtherPlayerId }, 1)]
+    [InlineData(new byte[] { 0 }, 1)]
+    [InlineData(new byte[] { 217 }, 40)]
+    [InlineData(new byte[0], 1)]
+    public void AClientsStateOfItsOwnPlayerNamingAnotherIdIsDroppedWithOneWarning(byte[] state, int copies)
+    {
+        _log.Expect(LogLevel.Warning, "VornNetServer: dropped a");
+        var (_, b, c) = JoinThreeAndSpawn();
+        for (var i = 0; i < copies; i++)
+        {
+            b.SendGameData(s => State(s, OwnCharacter, state));
+        }
+
+        b.SendGameData(s => OwnState(s));
+
+        // Only the honest state is relayed, and the server wrote one line for all the others.
+        var relayed = c.WaitFor(Tags.GameData, 2)[1].Read();
+        relayed.ReadInt32();
+        var sub = relayed.ReadMessage();
+        Assert.Equal((VornNetClient.DataFlag, OwnCharacter, OwnPlayerId), (sub.Tag, sub.ReadPackedUInt32(), sub.ReadByte()));
+        Assert.Equal(2, c.WithTag(Tags.GameData).Count);
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("of its player object 20", StringComparison.Ordinal)
+            && l.Message.Contains("from client 3, which may not send it", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -155,7 +196,13 @@ public sealed class RpcSenderRulesTests : IDisposable
             case "hat on own player":
                 Call(s, OwnCharacter, RpcCalls.SetHat, p => p.WritePacked(3));
                 break;
-            case "door close on the ship":
+            case "door close by an impostor":
+            case "door close by a crewmate":
+            case "door close before the roles":
+                Call(s, GameObject, RpcCalls.CloseDoorsOfType, p => p.Write((byte)3));
+                break;
+            case "door close after naming itself impostor":
+                Call(s, OwnCharacter, RpcCalls.SetInfected, p => p.WriteBytesAndSize([OwnPlayerId]));
                 Call(s, GameObject, RpcCalls.CloseDoorsOfType, p => p.Write((byte)3));
                 break;
             case "meeting close":
@@ -202,10 +249,13 @@ public sealed class RpcSenderRulesTests : IDisposable
             payload(p);
         });
 
-    private static void OwnState(MessageWriter s) => Sub(s, VornNetClient.DataFlag, p =>
+    // The honest state of a player object: the id the host gave it.
+    private static void OwnState(MessageWriter s) => State(s, OwnCharacter, [OwnPlayerId]);
+
+    private static void State(MessageWriter s, uint netId, byte[] state) => Sub(s, VornNetClient.DataFlag, p =>
     {
-        p.WritePacked(OwnCharacter);
-        p.Write((byte)0x0B);
+        p.WritePacked(netId);
+        p.Write(state);
     });
 
     private static void Sub(MessageWriter writer, byte tag, Action<MessageWriter> write) => RawGameClient.WriteMessage(writer, tag, write);

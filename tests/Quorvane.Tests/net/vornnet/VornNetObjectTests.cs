@@ -63,6 +63,21 @@ public sealed class VornNetObjectTests : IDisposable
         Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    // The typed lookup: the object itself for its type, nothing for an unknown id, and nothing with one warning for
+    // an object of another type, which only a forged or broken reference names.
+    [Fact]
+    public void ALookupFindingAnObjectOfAnotherTypeGivesNothingWithOneWarning()
+    {
+        Deliver(Spawn(0, VornNetClient.HostInherit, (5, 1)));
+        _log.Expect(LogLevel.Warning, "VornNetClient: object 5 is a TestNetObject, not a OtherNetObject");
+
+        Assert.NotNull(Client.FindObjectByNetId<TestNetObject>(5));
+        Assert.NotNull(Client.FindObjectByNetId<VornNetObject>(5));
+        Assert.Null(Client.FindObjectByNetId<TestNetObject>(6));
+        Assert.Null(Client.FindObjectByNetId<OtherNetObject>(5));
+        Assert.Single(_log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
     [Fact]
     public void DataForAnObjectThatNeverComesIsDroppedAfterTheTwelfthTry()
     {
@@ -386,6 +401,19 @@ public sealed class VornNetObjectTests : IDisposable
         using (_b.Host.Enter())
         {
             Client.HandleGameData(reader);
+        }
+    }
+
+    private sealed class OtherNetObject : VornNetObject
+    {
+        public override void HandleRpc(byte callId, MessageReader reader)
+        {
+        }
+
+        public override bool Serialize(MessageWriter writer, bool initialState) => false;
+
+        public override void Deserialize(MessageReader reader, bool initialState)
+        {
         }
     }
 }

@@ -262,7 +262,9 @@ public sealed class DiscordManagerTests
         using var host = new ChatServiceHost();
         host.Start();
         host.Open("https://www.quorvane.game/_discord/join?secret=spectateDCBA");
-        Assert.Contains("DiscordManager: Invalid join secret: spectateDCBA", host.Messages);
+        Assert.Contains("DiscordManager: Invalid join secret: (set)", host.Messages);
+        Assert.Empty(host.Library.RoutedLinks);
+        AssertNoSecretLogged(host, "spectateDCBA", "DCBA");
     }
 
     private static void AssertNoSecretLogged(ChatServiceHost host, params string[] secrets)

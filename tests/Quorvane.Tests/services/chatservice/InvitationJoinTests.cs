@@ -76,6 +76,7 @@ public sealed class InvitationJoinTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(gameId, Assert.Single(joins).Read().ReadInt32());
         Assert.Single(invited.Messages, m => m.StartsWith(InvitationHost.JoiningLine, StringComparison.Ordinal));
         Assert.DoesNotContain(invited.Messages, m => m.Contains("?secret=", StringComparison.Ordinal));
+        AssertNoSecretLogged(invited, gameId);
     }
 
     [Fact]
@@ -91,8 +92,9 @@ public sealed class InvitationJoinTests(ITestOutputHelper output) : IDisposable
         invited.Host.RunUntil(() => invited.Client.ClientId > 0, 900, "the invited client joined the friend's game");
 
         var joining = Assert.Single(invited.Messages, m => m.StartsWith(InvitationHost.JoiningLine, StringComparison.Ordinal));
-        Assert.Equal(InvitationHost.JoiningLine + "join" + DiscordManager.ReverseString(GameCode.IntToGameName(_friend.Client.GameId)!), joining);
+        Assert.Equal(InvitationHost.JoiningLine + "(set)", joining);
         Assert.Equal(_friend.Client.GameId, invited.Client.GameId);
+        AssertNoSecretLogged(invited, _friend.Client.GameId, GameCode.GameNameToInt("QQQQ"));
     }
 
     [Fact]
@@ -110,8 +112,9 @@ public sealed class InvitationJoinTests(ITestOutputHelper output) : IDisposable
         invited.Library.RaiseEvent(new Event(EventType.ActivityJoin, new EventData { ActivityJoin = new ActivityJoinData { Secret = secret } }));
         invited.Host.RunUntil(() => invited.Client.ClientId > 0, 900, "the invited client joined the friend's game");
 
-        Assert.Contains("DiscordManager: Discord activity join request. Secret=" + secret, invited.Messages);
+        Assert.Contains("DiscordManager: Discord activity join request. Secret=(set)", invited.Messages);
         Assert.Equal(_friend.Client.GameId, invited.Client.GameId);
+        AssertNoSecretLogged(invited, _friend.Client.GameId);
     }
 
     [Fact]
@@ -155,6 +158,15 @@ public sealed class InvitationJoinTests(ITestOutputHelper output) : IDisposable
 
         Assert.True(invited.Client.ClientId < 0 || invited.Client.Mode == MatchMakerModes.None);
         Assert.Contains(_server.ReceivedWithTag(Tags.JoinGame), m => m.From.Port != FriendPort);
+    }
+
+    // The join secret is "join" and the room code reversed; the room code itself is what the client shows anyway.
+    private static void AssertNoSecretLogged(InvitationHost invited, params int[] gameIds)
+    {
+        foreach (var reversed in gameIds.Select(id => DiscordManager.ReverseString(GameCode.IntToGameName(id)!)))
+        {
+            Assert.DoesNotContain(invited.Messages, m => m.Contains(reversed, StringComparison.Ordinal));
+        }
     }
 
     private int FriendPort => _server.PeerWithId(_friend.Client.ClientId).EndPoint.Port;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.Physics;
 using Pellux;
 using Quorvane.Core.Util;
@@ -73,6 +74,14 @@ public sealed class CustomNetworkTransform : VornNetObject
     /// <summary>Places the player at once, when <paramref name="minSid"/> is newer than the last id (the 16-bit wrap-around rule).</summary>
     public void SnapTo(Vector2 position, ushort minSid)
     {
+        // Checked before anything changes: a position the body refuses would leave the transform there, and every
+        // later step would fail on it.
+        if (RefusedPosition(position) is { } refusal)
+        {
+            Log.Warning(refusal);
+            return;
+        }
+
         if (!NetHelpers.SidGreaterThan(minSid, LastSequenceId))
         {
             return;
@@ -101,6 +110,12 @@ public sealed class CustomNetworkTransform : VornNetObject
     /// <summary>Snaps here and on every other client; an older state reaching them afterwards is ignored there.</summary>
     public void RpcSnapTo(Vector2 position)
     {
+        if (RefusedPosition(position) is { } refusal)
+        {
+            Log.Warning(refusal);
+            return;
+        }
+
         var client = VornNetClient.InstanceIn(World);
         if (client is { AmClient: true })
         {
@@ -161,12 +176,20 @@ public sealed class CustomNetworkTransform : VornNetObject
     {
         if (initialState)
         {
-            LastSequenceId = reader.ReadUInt16();
+            var first = reader.ReadUInt16();
             var spawnAt = ReadVector2(reader);
+            var spawnVelocity = ReadVector2(reader);
+            if (RefusedPosition(spawnAt) is { } refusal)
+            {
+                Log.Warning(refusal);
+                return;
+            }
+
+            LastSequenceId = first;
             Transform.Position = new Vector3(spawnAt, 0f);
             Body?.MovePosition(spawnAt);
             TargetSyncPosition = spawnAt;
-            TargetSyncVelocity = ReadVector2(reader);
+            TargetSyncVelocity = spawnVelocity;
             return;
         }
 
@@ -181,14 +204,23 @@ public sealed class CustomNetworkTransform : VornNetObject
             return;
         }
 
+        // The whole state is read and checked before any of it is taken.
+        var position = ReadVector2(reader);
+        var velocity = ReadVector2(reader);
+        if (RefusedPosition(position) is { } stateRefusal)
+        {
+            Log.Warning(stateRefusal);
+            return;
+        }
+
         LastSequenceId = id;
         if (!IsActiveAndEnabled)
         {
             return;
         }
 
-        TargetSyncPosition = ReadVector2(reader);
-        TargetSyncVelocity = ReadVector2(reader);
+        TargetSyncPosition = position;
+        TargetSyncVelocity = velocity;
         if (Vector2.Distance(BodyPosition, TargetSyncPosition) > SnapThreshold)
         {
             if (Body != null)
@@ -207,6 +239,12 @@ public sealed class CustomNetworkTransform : VornNetObject
             Body.MovePosition(TargetSyncPosition);
         }
     }
+
+    /// <summary>Why <paramref name="position"/> cannot be a player's: not a finite point inside the ranges the wire carries; null when it can.</summary>
+    public string? RefusedPosition(Vector2 position) =>
+        XRange.Contains(position.X) && YRange.Contains(position.Y)
+            ? null
+            : $"CustomNetworkTransform: refused to place object {NetId} at ({position.X}, {position.Y}), outside ({XRange.Min}..{XRange.Max}, {YRange.Min}..{YRange.Max})";
 
     /// <summary>The wire value of one coordinate: its place in the range as 0..65535, truncated.</summary>
     public static ushort Quantise(FloatRange range, float value) => (ushort)(range.ReverseLerp(value) * 65535f);

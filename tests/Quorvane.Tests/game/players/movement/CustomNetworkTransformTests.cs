@@ -189,6 +189,34 @@ public sealed class CustomNetworkTransformTests : IDisposable
         Assert.Equal(new Vector2(-3f, 4f), sync.TargetSyncPosition);
     }
 
+    // A point the body would refuse, or one the wire cannot carry, changes nothing: before, the transform took it
+    // first and every later fixed step failed on it.
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0f, float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity, 1f)]
+    [InlineData(50.5f, 0f)]
+    [InlineData(0f, -51f)]
+    public void ASnapToAPointThatCannotBeAPlayersIsRefusedBeforeAnythingChanges(float x, float y)
+    {
+        using var log = new Engine.Testing.LogCapture().Expect(Engine.Diagnostics.LogLevel.Warning, "CustomNetworkTransform: refused to place object");
+        var player = _world.AddPlayer(1, new Vector2(1f, 2f), owner: Remote);
+        _world.Host.Step();
+        var sync = player.NetTransform!;
+        var before = _world.In(() => (player.Transform.Position, sync.LastSequenceId, sync.TargetSyncPosition, sync.PrevPosSent, sync.Body?.Body?.Position));
+
+        _world.In(() =>
+        {
+            sync.SnapTo(new Vector2(x, y));
+            sync.RpcSnapTo(new Vector2(x, y));
+        });
+        Assert.Equal(before, _world.In(() => (player.Transform.Position, sync.LastSequenceId, sync.TargetSyncPosition, sync.PrevPosSent, sync.Body?.Body?.Position)));
+        _world.Host.RunFrames(10);
+
+        Assert.Equal(2, log.Lines.Count(l => l.Level == Engine.Diagnostics.LogLevel.Warning));
+        Assert.DoesNotContain(log.Lines, l => l.Level == Engine.Diagnostics.LogLevel.Error);
+    }
+
     private void Receive(CustomNetworkTransform sync, ushort id, Vector2 position, Vector2 velocity = default)
     {
         var writer = MessageWriter.Get();

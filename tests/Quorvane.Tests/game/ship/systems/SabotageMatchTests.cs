@@ -192,6 +192,47 @@ public sealed class SabotageMatchTests : IDisposable
         GameClientHost.StepAllUntil(() => _all.All(c => c.In(() => CafeteriaDoors(c).All(d => d.Open))), "every client reopened the doors", _all);
     }
 
+    // Door closing is an impostor's sabotage: a crewmate's call dies at the server (this fixture's server logs
+    // before the capture starts, so its line is checked in the scripted match), no client shuts a door and the
+    // room's wait never starts; the impostor's call still shuts them everywhere.
+    [Fact]
+    public void ACrewmatesDoorCallClosesNoDoorAnywhereAndTheImpostorsStillDoes()
+    {
+        var crewmate = Crew.First(c => c != Host);
+        crewmate.In(() => crewmate.Ship!.RpcCloseDoorsOfType(SystemTypes.Cafeteria));
+        var frames = 0;
+        GameClientHost.StepAllUntil(() => ++frames > 60, "two seconds of frames passed", _all);
+
+        Assert.All(_all, c => Assert.True(c.In(() => CafeteriaDoors(c).All(d => d.Open)), $"{c.World.Name} shut a door"));
+        Assert.Equal(0f, Host.In(() => System<AutoDoorsSystemType>(Host, SystemTypes.Doors).GetTimer(SystemTypes.Cafeteria)));
+
+        Impostor.In(() => Impostor.Ship!.RpcCloseDoorsOfType(SystemTypes.Cafeteria));
+        GameClientHost.StepAllUntil(() => _all.All(c => c.In(() => CafeteriaDoors(c).All(d => !d.Open))), "every client shut the Cafeteria's doors", _all);
+    }
+
+    // The host checks a door call as the sabotage map does before sending it: no closing while a meeting is up.
+    [Fact]
+    public void TheHostRefusesADoorCallDuringAMeeting()
+    {
+        Host.In(() =>
+        {
+            // The emergency button opens once the match has run its first seconds.
+            Host.Ship!.Timer = PlayerControl.EmergencyMinTimer;
+            Host.Ship.EmergencyCooldown = 0f;
+            PlayerControl.LocalPlayer!.CmdReportDeadBody(null);
+        });
+        GameClientHost.StepAllUntil(() => _all.All(c => c.In(() => Quorvane.Game.Players.Meetings.MeetingHud.Instance) != null), "the meeting began everywhere", _all);
+
+        // Sent as the map would, without the map's own check, straight to the host's handler.
+        var call = Pellux.MessageReader.Get([(byte)SystemTypes.Cafeteria]);
+        Host.In(() => Host.Ship!.HandleRpc((byte)RpcCalls.CloseDoorsOfType, call));
+        call.Recycle();
+
+        _log.AssertLogged(LogLevel.Warning, "ShipStatus: refused to close the doors of Cafeteria now");
+        Assert.True(Host.In(() => CafeteriaDoors(Host).All(d => d.Open)));
+        Assert.Equal(0f, Host.In(() => System<AutoDoorsSystemType>(Host, SystemTypes.Doors).GetTimer(SystemTypes.Cafeteria)));
+    }
+
     private static FakeHud Hud(GameClientHost client) => (FakeHud)client.World.GetService<Quorvane.Game.Seams.IHudManager>()!;
 
     private static T System<T>(GameClientHost client, SystemTypes key)
