@@ -48,13 +48,6 @@ public abstract partial class VornNetClient
                 return;
             }
 
-            // A reliable message sent at once must not overtake the calls already gathered for the next batch: the
-            // end of a match would reach the others before the kill that ended it.
-            if (msg.SendOption == SendOption.Reliable && _streams is { } streams && !ReferenceEquals(msg, streams[(int)SendOption.Reliable]))
-            {
-                FlushStream(streams, (int)SendOption.Reliable);
-            }
-
             connection.Send(msg);
         }
         catch (Exception ex)

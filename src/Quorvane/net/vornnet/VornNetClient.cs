@@ -344,24 +344,18 @@ public abstract partial class VornNetClient : Behaviour
         // receiver on an orderly link never holds a state for an object it has not yet been told of.
         for (var i = streams.Length - 1; i >= 0; i--)
         {
-            FlushStream(streams, i);
-        }
-    }
+            var stream = streams[i];
+            if (!stream.HasBytes(7))
+            {
+                continue;
+            }
 
-    // Sends what the stream has gathered, if anything, and opens its next batch.
-    private void FlushStream(MessageWriter[] streams, int index)
-    {
-        var stream = streams[index];
-        if (!stream.HasBytes(7))
-        {
-            return;
+            stream.EndMessage();
+            SendOrDisconnect(stream);
+            stream.Clear((SendOption)i);
+            stream.StartMessage(Tags.GameData);
+            stream.Write(GameId);
         }
-
-        stream.EndMessage();
-        SendOrDisconnect(stream);
-        stream.Clear((SendOption)index);
-        stream.StartMessage(Tags.GameData);
-        stream.Write(GameId);
     }
 
     /// <summary>Alt+Return: the game's full-screen switch; this base has none.</summary>

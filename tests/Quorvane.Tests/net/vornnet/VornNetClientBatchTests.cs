@@ -114,29 +114,6 @@ public sealed class VornNetClientBatchTests : IDisposable
     }
 
     [Fact]
-    public void AReliableMessageSentAtOnceLeavesAfterTheCallsGatheredBeforeIt()
-    {
-        var obj = Spawned(stayDirty: false);
-        _a.Step(3);
-        var count = _server.WaitForTag(Tags.GameData).Count;
-
-        using (_a.Host.Enter())
-        {
-            var rpc = _a.Client.StartRpc(obj.NetId, 7);
-            rpc.Write((byte)0xAB);
-            rpc.EndMessage();
-            var end = _a.Client.StartEndGame();
-            end.Write((byte)1);
-            end.Write(false);
-            _a.Client.FinishEndGame(end);
-        }
-
-        _server.WaitForTag(Tags.EndGame);
-        var arrived = _server.Received.Where(m => m.Tag is Tags.GameData or Tags.EndGame).Skip(count).Select(m => m.Tag).ToList();
-        Assert.Equal([Tags.GameData, Tags.EndGame], arrived);
-    }
-
-    [Fact]
     public void GameOwnedObjectsAreWrittenOnlyByTheHost()
     {
         var owned = Spawned(stayDirty: true, owner: VornNetClient.HostInherit);
