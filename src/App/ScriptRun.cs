@@ -23,6 +23,7 @@ namespace Quorvane.App;
 /// <item>"hold KEY" and "release KEY": the key goes down, and stays down until released;</item>
 /// <item>"type TEXT": the text is typed in one frame;</item>
 /// <item>"screenshot FILE": saves the frame as a PNG;</item>
+/// <item>"text NAME": logs the text that the texts on and under that object show, one line each ("ScriptRun: text NAME: ...");</item>
 /// <item>"quit": ends the run (it also ends after the last step).</item>
 /// </list>
 /// A wait that runs out logs an error naming what never happened and ends the run with <see cref="FailedExitCode"/>.
@@ -117,7 +118,7 @@ internal sealed class ScriptRun
                 return true;
             case "key" or "hold" or "release":
                 return Enum.TryParse<Key>(rest, ignoreCase: false, out _) && !int.TryParse(rest, out _);
-            case "click" or "move" or "hide" or "type" or "screenshot" or "screen":
+            case "click" or "move" or "hide" or "type" or "screenshot" or "screen" or "text":
                 return rest.Length > 0;
             case "drag":
                 var ends = rest.Split(" onto ", StringSplitOptions.TrimEntries);
@@ -226,6 +227,19 @@ internal sealed class ScriptRun
                 return true;
             case "screenshot":
                 screen.CaptureScreenshot(step.Argument);
+                return true;
+            case "text":
+                if (Find(world, step.Argument) is not { } holder)
+                {
+                    Fail(world, $"ScriptRun: there is no object named \"{step.Argument}\" to read");
+                    return true;
+                }
+
+                foreach (var text in holder.GetComponentsInChildren<TextRenderer>())
+                {
+                    Log.Info($"ScriptRun: text {step.Argument}: {text.Text}");
+                }
+
                 return true;
             default:
                 _next = _steps.Count;

@@ -14,7 +14,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Runs a world in a native desktop window: frames paced to the world's 30 per second by the real-time host (vertical
-/// sync off, Raylib's own frame limiter unused), fixed steps of 1/60 s, input read from the window each frame, the
+/// sync off, Raylib's own frame limiter unused; with the world's vertical sync on, the window waits for the display
+/// and frames follow its refresh rate), fixed steps of 1/60 s, input read from the window each frame, the
 /// renderers drawn with <see cref="RaylibRenderBackend"/>, Inter metrics for text, sound through Raylib when a device
 /// opens and silence otherwise. Only one can exist per process (Raylib has one window); create, run and dispose it
 /// on one thread.
@@ -22,32 +23,45 @@ namespace Engine.Raylib;
 public sealed class RaylibHost : RealTimeHost
 {
     private readonly RaylibInput _input = new();
-    private readonly RaylibScreen _screen = new();
+    private readonly RaylibScreen _screen;
     private readonly IDisposable? _toggleHook;
     private readonly IAudioBackend _audio;
+    private readonly DisplayProbe _display;
 
     /// <exception cref="InvalidOperationException">No window could be opened (no display, no OpenGL 3.3).</exception>
     public RaylibHost(World world, RaylibHostOptions? options = null, IHostClock? clock = null)
         : base(world, clock)
     {
         options ??= new RaylibHostOptions();
-        if (!DisplayProbe.CanOpenWindow(out var reason))
+        _screen = new RaylibScreen(world);
+        _display = DisplayProbe.Open(out var reason)
+            ?? throw new InvalidOperationException($"RaylibHost: no window could be opened: {reason}.");
+        if (_display.CoreProfile is { } core && core < new Version(3, 3))
         {
-            throw new InvalidOperationException($"RaylibHost: no window could be opened: {reason}.");
+            _display.Dispose();
+            throw new InvalidOperationException($"RaylibHost: no window could be opened: the display's OpenGL ({_display.Renderer}) offers version {core}, not 3.3.");
         }
 
         RaylibLog.Install();
 
         var measurer = FontTextMeasurer.Inter();
-        Antialiasing = options.Antialiasing ?? true;
-        OpenWindow(options, Antialiasing);
-        if (options.Antialiasing == null && GlRenderer.Current() is { } renderer && GlRenderer.IsSoftware(renderer))
+
+        // Decided before the window opens: samples cannot be dropped from an open window, and closing it to open
+        // another without them can leave a resetting X server without clients (see DisplayProbe).
+        Antialiasing = options.Antialiasing ?? (_display.Accelerated != false && !GlRenderer.IsSoftware(_display.Renderer));
+        if (options.Antialiasing == null && !Antialiasing)
         {
-            // The renderer is only known once a context exists, and samples cannot be dropped from an open window.
-            Log.Info($"RaylibHost: {renderer} renders in software; reopening the window without anti-aliasing");
-            Rl.CloseWindow();
-            Antialiasing = false;
+            Log.Info($"RaylibHost: {_display.Renderer} renders in software; the window opens without anti-aliasing");
+        }
+
+        try
+        {
             OpenWindow(options, Antialiasing);
+        }
+        catch
+        {
+            _display.Dispose();
+            throw;
         }
 
         // Escape belongs to the game (it closes menus); only the window's close button ends the run.
@@ -94,9 +108,12 @@ public sealed class RaylibHost : RealTimeHost
     /// </summary>
     public InputScript? ScriptedInput { get; set; }
 
+    protected override int DisplayRefreshRate => RaylibScreen.RefreshRate;
+
     protected override void PollInput(InputSnapshot snapshot)
     {
         UpdateScreenSize();
+        _screen.ApplyVerticalSync();
         if (ScriptedInput != null)
         {
             ScriptedInput.NextFrame(snapshot);
@@ -133,6 +150,7 @@ public sealed class RaylibHost : RealTimeHost
         }
 
         Rl.CloseWindow();
+        _display.Dispose();
         Log.Info("RaylibHost: window closed");
     }
 

@@ -10,6 +10,10 @@ internal sealed class RaylibInput
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
 
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = Enumerable.Range(1, KeyMap.Length - 1)
+        .Where(k => KeyMap[k] != KeyboardKey.Null)
+        .ToDictionary(k => KeyMap[k], k => (Key)k);
+
     private static readonly (Engine.Input.GamepadButton Engine, Raylib_cs.GamepadButton Raylib)[] ButtonMap =
     [
         (Engine.Input.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
@@ -49,9 +53,17 @@ internal sealed class RaylibInput
     {
         for (var k = 1; k < KeyMap.Length; k++)
         {
-            // A press and release between two polls still shows as down for one frame.
-            var key = KeyMap[k];
-            snapshot.SetKey((Key)k, Rl.IsKeyDown(key) || Rl.IsKeyPressed(key));
+            snapshot.SetKey((Key)k, Rl.IsKeyDown(KeyMap[k]));
+        }
+
+        // A key pressed and released between two polls is up again by now; Raylib's queue of pressed keys still
+        // holds it, so the frame sees the press.
+        for (var pressed = Rl.GetKeyPressed(); pressed != 0; pressed = Rl.GetKeyPressed())
+        {
+            if (KeyOf.TryGetValue((KeyboardKey)pressed, out var key))
+            {
+                snapshot.TapKey(key);
+            }
         }
 
         for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())

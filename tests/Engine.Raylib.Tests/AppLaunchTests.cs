@@ -14,8 +14,80 @@ public sealed class AppLaunchTests
         var (exitCode, output) = AppProcess.Run(display, TimeSpan.FromSeconds(60), "--smoke-test", "2", picture);
 
         Assert.True(exitCode == 1, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
-        Assert.Contains("[Error] Program: RaylibHost: no window could be opened", output);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.StartsWith("[Error] Program: RaylibHost: no window could be opened", line);
         Assert.False(File.Exists(picture));
+    }
+
+    // A plain Xvfb resets whenever its last client leaves and refuses connections meanwhile; with every core busy
+    // the app used to reach it mid-reset and die of a segfault in about half its launches.
+    [WindowFact(NeedsXvfb = true)]
+    public void StartsEveryTimeOnAResettingDisplayWithEveryCoreBusy()
+    {
+        const int Launches = 16;
+        using var display = XServer.Resetting();
+        using var busy = new BusyCores(TimeSpan.FromMinutes(5));
+        var folder = Directory.CreateTempSubdirectory("quorvane-launch-").FullName;
+        try
+        {
+            var failures = new List<string>();
+            for (var launch = 1; launch <= Launches; launch++)
+            {
+                var picture = Path.Combine(folder, $"launch-{launch}.png");
+                var (exitCode, output) = AppProcess.RunOnce(display.Display, TimeSpan.FromSeconds(90), "--smoke-test", "1", picture);
+                if (exitCode != 0 || !File.Exists(picture))
+                {
+                    failures.Add($"launch {launch} exited with {exitCode}:{Environment.NewLine}{output}");
+                }
+            }
+
+            Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Keeps one thread per core spinning until disposed or until the limit passes, whichever comes first.</summary>
+    private sealed class BusyCores : IDisposable
+    {
+        private readonly CancellationTokenSource _stop;
+        private readonly Thread[] _threads;
+
+        public BusyCores(TimeSpan limit)
+        {
+            _stop = new CancellationTokenSource(limit);
+            var token = _stop.Token;
+            _threads = [.. Enumerable.Range(0, Environment.ProcessorCount).Select(_ => new Thread(() =>
+            {
+                var x = 1UL;
+                while (!token.IsCancellationRequested)
+                {
+                    for (var i = 0; i < 100_000; i++)
+                    {
+                        x = (x * 6364136223846793005UL) + 1442695040888963407UL;
+                    }
+                }
+
+                GC.KeepAlive(x);
+            }) { IsBackground = true })];
+            foreach (var thread in _threads)
+            {
+                thread.Start();
+            }
+        }
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            foreach (var thread in _threads)
+            {
+                thread.Join();
+            }
+
+            _stop.Dispose();
+        }
     }
 
     [Theory]

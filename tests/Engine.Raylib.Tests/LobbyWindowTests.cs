@@ -1,6 +1,7 @@
 using Engine.Raylib.Tests.Support;
 using Quorvane.Frontend.Lobby;
 using Quorvane.Game.Players.Cosmetics;
+using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Lobby;
 
@@ -58,12 +59,53 @@ public sealed class LobbyWindowTests(XServer display) : IDisposable
             Assert.True(Picture.Near(floor, r, g, b, 10), $"Beside the player at ({dx}, {dy}) the pixel is {floor}, not the lobby floor.");
         }
 
+        // The player's name stands just above its own head: its lowest letter pixel less than a third of a unit
+        // above the head's top, where a name a body higher would sit on the head of a player above on the bench.
+        var headTop = (int)(midY - (FigureArt.HeadTop.Y * unit));
+        var name = picture.Bounds(p => p is { R: > 225, G: > 225, B: > 225 }, (int)(midX - (1.2f * unit)), (int)(midY - (2f * unit)), (int)(midX + (1.2f * unit)), headTop);
+        Assert.True(name.Count > 30, $"The name above the player has {name.Count} white pixels.");
+        Assert.InRange(headTop - name.Bottom, 0, (int)(0.3f * unit));
+
         var open = Picture.Load(settings);
         var halfWidth = CameraSize * open.Width / open.Height;
         var rowX = -halfWidth + GameSettingsMenuBuilder.PanelPlace.X - (GameSettingsMenuBuilder.RowWidth / 2f) + 0.05f;
         var rowY = GameSettingsMenuBuilder.YStart - 0.08f;
         var row = open[(int)(midX + (rowX * unit)), (int)(midY - (rowY * unit))];
         Assert.True(Picture.Near(row, 0x24, 0x30, 0x5E, 8), $"At the first row's place the pixel is {row}, not a row panel.");
+    }
+
+    [WindowFact]
+    public void ThePlayersOwnFigureStaysLitWhereItStandsAgainstAWall()
+    {
+        var picture = Path.Combine(_folder, "wall.png");
+        var script = Path.Combine(_folder, "wall.script");
+
+        // Up against the drop ship's top wall: the light sits at the feet, below the wall's edge, and the figure
+        // reaches above it.
+        File.WriteAllLines(script,
+        [
+            "scene OnlineGame",
+            "wait " + LobbyTemplate.Name,
+            "frames 30",
+            "hold Up",
+            "frames 60",
+            "release Up",
+            "frames 10",
+            "screenshot " + picture,
+        ]);
+        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--scene", LobbyCheckScene.SceneName, "--script", script);
+        Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
+        Assert.DoesNotContain("[Error]", output);
+
+        var shot = Picture.Load(picture);
+        var unit = shot.Height / (2f * CameraSize);
+        var midX = shot.Width / 2f;
+        var midY = shot.Height / 2f;
+
+        // The camera follows the figure, so its upper body is just above the centre; in the shadow it would be
+        // nearly black, lit it shows the red of a fresh data folder's colour.
+        var top = shot.Bounds(p => p is { R: > 150, G: < 70, B: < 70 }, (int)(midX - (0.45f * unit)), (int)(midY - (0.5f * unit)), (int)(midX + (0.45f * unit)), (int)(midY - (0.1f * unit)));
+        Assert.True(top.Count > 1500, $"The figure's upper body shows {top.Count} lit red pixels.");
     }
 
     public void Dispose()

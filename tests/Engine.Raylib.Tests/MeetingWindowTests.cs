@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Raylib.Tests.Support;
+using Quorvane.Chat;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Players.Meetings;
@@ -34,6 +35,19 @@ public sealed class MeetingWindowTests(XServer display) : IDisposable
         AssertColour(picture, MeetingCheckScene.CardPoint(voter, MeetingArt.FlagSpot + new Vector2(0.13f, -0.07f)), MeetingArt.FlagColor, "the voter's flag");
         var other = MeetingCheckScene.SlotOf(2);
         AssertColour(picture, MeetingCheckScene.CardPoint(other, MeetingArt.FlagSpot + new Vector2(0.13f, -0.07f)), MeetingArt.CardColor, "no flag on a card that has not voted");
+    }
+
+    [WindowFact]
+    public void ALivingPlayerSeesTheChatButtonDockedOnTheMeetingScreen()
+    {
+        var picture = RunSmoke(MeetingCheckScene.SceneName, 20);
+        var scale = picture.Height / (2f * MeetingCheckScene.CameraSize);
+        var x = (picture.Width / 2f) + (ChatController.MeetingDock.X * scale);
+        var y = (picture.Height / 2f) - (ChatController.MeetingDock.Y * scale);
+
+        // The speech bubble is white around its three dark dots; the screen's band behind it is blue-grey.
+        var bubble = picture.Bounds(p => p is { R: > 200, G: > 200, B: > 200 }, (int)(x - (0.35f * scale)), (int)(y - (0.35f * scale)), (int)(x + (0.35f * scale)), (int)(y + (0.2f * scale)));
+        Assert.True(bubble.Count > 1000, $"Around the chat's dock ({x:0}, {y:0}) there are {bubble.Count} white pixels of the chat button.");
     }
 
     [WindowFact]

@@ -26,6 +26,16 @@ public sealed class InputScript
         At(1, s => s.SetKey(key, false));
     }
 
+    /// <summary>A press and release that both fall between two frames: the next frame sees the key down, the one after up.</summary>
+    public void Tap(Key key) => At(0, s => s.TapKey(key));
+
+    /// <summary>Moves the pointer there and clicks so quickly that the button is up again before the next frame.</summary>
+    public void TapAt(Vector2 screenPixels, MouseButton button = MouseButton.Left) => At(0, s =>
+    {
+        s.MousePosition = screenPixels;
+        s.TapMouseButton(button);
+    });
+
     public void Hold(Key key) => At(0, s => s.SetKey(key, true));
 
     public void Release(Key key) => At(0, s => s.SetKey(key, false));

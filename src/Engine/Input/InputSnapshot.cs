@@ -5,8 +5,9 @@ namespace Engine.Input;
 
 /// <summary>
 /// What the host read from the devices for one frame. The mouse position is in screen pixels from the top-left
-/// corner, y down. A press and release that both happen between two frames should be reported as down in one
-/// frame and up in the next, so the game sees the press.
+/// corner, y down. A press and release that both happen between two frames are reported with <see cref="TapKey"/>
+/// or <see cref="TapMouseButton"/>: the frame sees the key or button down, and the next frame up, so the game sees
+/// the press.
 /// </summary>
 public sealed class InputSnapshot
 {
@@ -21,6 +22,8 @@ public sealed class InputSnapshot
 
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _mouseButtons = new bool[MouseButtonCount];
+    private readonly bool[] _keyTaps = new bool[KeyCount];
+    private readonly bool[] _mouseTaps = new bool[MouseButtonCount];
     private readonly GamepadSnapshot[] _gamepads = [new(), new(), new(), new()];
     private readonly List<Vector2> _touches = new(MaxTouches);
 
@@ -70,6 +73,18 @@ public sealed class InputSnapshot
         }
     }
 
+    /// <summary>The key went down and up again since the last frame; this frame sees it down.</summary>
+    public void TapKey(Key key)
+    {
+        if (key != Key.None)
+        {
+            _keyTaps[(int)key] = true;
+        }
+    }
+
+    /// <summary>The button went down and up again since the last frame; this frame sees it down.</summary>
+    public void TapMouseButton(MouseButton button) => _mouseTaps[(int)button] = true;
+
     public bool IsDown(MouseButton button) => _mouseButtons[(int)button];
 
     public void SetMouseButton(MouseButton button, bool down) => _mouseButtons[(int)button] = down;
@@ -95,6 +110,8 @@ public sealed class InputSnapshot
     {
         _keys.CopyTo(other._keys, 0);
         _mouseButtons.CopyTo(other._mouseButtons, 0);
+        _keyTaps.CopyTo(other._keyTaps, 0);
+        _mouseTaps.CopyTo(other._mouseTaps, 0);
         other.TypedCharacters.Clear().Append(TypedCharacters);
         other.MousePosition = MousePosition;
         other.MouseWheel = MouseWheel;
@@ -108,10 +125,29 @@ public sealed class InputSnapshot
         }
     }
 
-    /// <summary>Clears what lasts only one frame: typed characters and wheel movement.</summary>
+    /// <summary>Clears what lasts only one frame: typed characters, wheel movement and taps.</summary>
     public void ClearFrameEvents()
     {
         TypedCharacters.Clear();
         MouseWheel = Vector2.Zero;
+        Array.Clear(_keyTaps);
+        Array.Clear(_mouseTaps);
+    }
+
+    /// <summary>Shows each tapped key and button as down in this snapshot and forgets the taps.</summary>
+    internal void ApplyTaps()
+    {
+        for (var i = 0; i < _keyTaps.Length; i++)
+        {
+            _keys[i] |= _keyTaps[i];
+        }
+
+        for (var i = 0; i < _mouseTaps.Length; i++)
+        {
+            _mouseButtons[i] |= _mouseTaps[i];
+        }
+
+        Array.Clear(_keyTaps);
+        Array.Clear(_mouseTaps);
     }
 }

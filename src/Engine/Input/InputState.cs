@@ -130,6 +130,7 @@ public sealed class InputState
     {
         _current.CopyTo(_previous);
         snapshot.CopyTo(_current);
+        _current.ApplyTaps();
         _typed = _current.TypedCharacters.Length == 0 ? "" : _current.TypedCharacters.ToString();
         if (_current.KeysDiffer(_previous))
         {

@@ -33,7 +33,12 @@ public sealed partial class ChatController : Behaviour
     public const float DotBounceHeight = 0.15f;
     public const int CharacterLimit = PlayerControl.MaxChatLength;
 
-    public static readonly Vector3 MeetingDock = new(3.1f, 2.2f, -10f);
+    // In front of the meeting's screen, which stands 20 behind the hub's origin (the chat at 10 behind it was drawn
+    // under the screen, so living players saw no chat button in a meeting).
+    public static readonly Vector3 MeetingDock = new(3.1f, 2.2f, Game.Players.Meetings.MeetingTemplate.ScreenZ - 10f);
+
+    /// <summary>Whether Return opens the closed chat; a screen that gives Return a job of its own turns it off.</summary>
+    public bool ReturnOpens { get; set; } = true;
 
     private readonly List<ChatBubble> _stack = [];
     private int _rateSecondsShown = -1;
@@ -379,7 +384,7 @@ public sealed partial class ChatController : Behaviour
         var escape = IsOpen && !menuOpen && input.WasKeyPressed(Key.Escape) && !ControllerManager.Instance.CancelHandledThisFrame
             && ControllerManager.Instance.IsMenuActiveAtAll(Name) && !(BanButton?.IsOpen ?? false);
         var chatButton = escape || InputPlayer.GetButtonDown(InputConsts.Action.ButtonChat)
-            || (!IsOpen && !ControllerManager.IsMenuNavigationActive && input.WasKeyPressed(Key.Return));
+            || (ReturnOpens && !IsOpen && !ControllerManager.IsMenuNavigationActive && input.WasKeyPressed(Key.Return));
         if (chatButton)
         {
             Toggle();

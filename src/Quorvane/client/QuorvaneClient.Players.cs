@@ -121,7 +121,7 @@ public sealed partial class QuorvaneClient
         {
             if (client.Id == ClientId)
             {
-                if (GameMode == GameModes.LocalGame)
+                if (GameMode == GameModes.LocalGame && LocalGameSettings.Of(World).Advertise)
                 {
                     StartCoroutine(CoBroadcastManager());
                 }

@@ -142,15 +142,12 @@ public sealed partial class EOSManager : DestroyableSingleton<EOSManager>
         {
             if (canOnline)
             {
-                // The button's own colours come back; the handler's defaults would paint it white.
+                // The button's own colours come back once they were greyed; a button never greyed keeps its own (the
+                // handler's defaults would paint it white, with a green of no menu's).
                 if (_onlineColors is { } colors)
                 {
                     rollover.OverColor = colors.Over;
                     rollover.ChangeOutColor(colors.Out);
-                }
-                else
-                {
-                    rollover.SetEnabledColors();
                 }
             }
             else

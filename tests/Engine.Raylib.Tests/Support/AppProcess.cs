@@ -44,7 +44,8 @@ public static class AppProcess
         return Picture.Load(path);
     }
 
-    private static (int ExitCode, string Output) RunOnce(string display, TimeSpan limit, string[] arguments)
+    /// <summary>Runs the app once, with no second try when the display refuses it.</summary>
+    public static (int ExitCode, string Output) RunOnce(string display, TimeSpan limit, params string[] arguments)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var start = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)

@@ -13,9 +13,19 @@ public sealed class XServer : IDisposable
     private readonly Process? _xvfb;
 
     public XServer()
+        : this(resetsWhenIdle: false)
+    {
+    }
+
+    /// <summary>
+    /// An Xvfb of its own even when DISPLAY is set, left to reset whenever its last client leaves, as a plain Xvfb does.
+    /// </summary>
+    public static XServer Resetting() => new(resetsWhenIdle: true);
+
+    private XServer(bool resetsWhenIdle)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (!resetsWhenIdle && !string.IsNullOrEmpty(existing))
         {
             Display = existing;
             return;
@@ -30,7 +40,7 @@ public sealed class XServer : IDisposable
         };
         // Without -noreset Xvfb resets itself each time its last client leaves, and an app started during the
         // reset cannot open the display; tests that start the app one after another then fail at random.
-        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" })
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", resetsWhenIdle ? "" : "-noreset" }.Where(a => a.Length > 0))
         {
             start.ArgumentList.Add(argument);
         }
@@ -50,6 +60,9 @@ public sealed class XServer : IDisposable
 
     /// <summary>The value for DISPLAY.</summary>
     public string Display { get; }
+
+    /// <summary>True when Xvfb is installed.</summary>
+    public static bool XvfbAvailable => XvfbPath != null;
 
     /// <summary>True when a display can be had: DISPLAY is set or Xvfb is installed.</summary>
     public static bool Available => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbPath != null;

@@ -24,6 +24,34 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void AKeyTappedAndReleasedBetweenTwoFramesIsStillPressedOnce()
+    {
+        using var host = new HeadlessHost();
+        var input = host.World.Input;
+
+        host.Input.Tap(Key.Return);
+        host.Step();
+        Assert.Equal((true, true), (input.IsKeyDown(Key.Return), input.WasKeyPressed(Key.Return)));
+        host.Step();
+        Assert.Equal((false, false, true), (input.IsKeyDown(Key.Return), input.WasKeyPressed(Key.Return), input.WasKeyReleased(Key.Return)));
+        host.Step();
+        Assert.False(input.WasKeyPressed(Key.Return));
+    }
+
+    [Fact]
+    public void AClickTappedBetweenTwoFramesIsStillPressedOnceAtItsPoint()
+    {
+        using var host = new HeadlessHost();
+        var input = host.World.Input;
+
+        host.Input.TapAt(new Vector2(40f, 30f));
+        host.Step();
+        Assert.Equal((true, new Vector2(40f, 30f)), (input.WasMousePressed(MouseButton.Left), input.MousePosition));
+        host.Step();
+        Assert.Equal((false, true), (input.IsMouseDown(MouseButton.Left), input.WasMouseReleased(MouseButton.Left)));
+    }
+
+    [Fact]
     public void AHoldLastsUntilReleased()
     {
         using var host = new HeadlessHost();

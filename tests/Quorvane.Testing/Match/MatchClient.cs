@@ -1,4 +1,3 @@
-using System.Net;
 using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
@@ -11,6 +10,7 @@ using Quorvane.Net.Regions;
 using Quorvane.Services.Accounts;
 using Quorvane.Services.AssetPacks;
 using Quorvane.Testing.Frontend;
+using Quorvane.Testing.Net;
 using VornNet;
 
 namespace Quorvane.Testing.Match;
@@ -22,9 +22,14 @@ namespace Quorvane.Testing.Match;
 /// </summary>
 public sealed class MatchClient : IDisposable
 {
+    private readonly AdvertSink _adverts;
+
     public MatchClient(string name, string playerName, int seed)
     {
         Host = new HeadlessHost(name);
+
+        // Until a test points them elsewhere, the client's adverts and list stay on a port of its own.
+        _adverts = new AdvertSink(Host.World);
         using (Host.Enter())
         {
             UniformRandom.Seed(seed);
@@ -40,7 +45,6 @@ public sealed class MatchClient : IDisposable
             SaveManager.PlayerName = playerName;
             var settings = LocalGameSettings.Of(World);
             settings.GamePort = 0;
-            settings.AdvertAddress = IPAddress.Loopback;
             Client = QuorvaneGame.Compose(World);
         }
     }
@@ -126,5 +130,9 @@ public sealed class MatchClient : IDisposable
             join.OnClick();
         });
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        _adverts.Dispose();
+    }
 }

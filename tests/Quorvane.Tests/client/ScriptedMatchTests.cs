@@ -189,6 +189,31 @@ public sealed class ScriptedMatchTests : IDisposable
     }
 
     [Fact]
+    public void ReturnInTheLobbyStartsForTheHostAndOpensTheChatForAJoinerNeverBoth()
+    {
+        using var lobby = new MatchHarness(Seed, count: 2);
+        lobby.OpenMainMenus();
+        lobby.HostAndJoinOverTheLocalNetwork();
+        var host = lobby.HostClient;
+        var joiner = lobby.Clients[1];
+        static bool ChatOpen(MatchClient c) => c.In(() => Quorvane.Ui.Hud.HudManager.Instance.Chat!.IsOpen);
+        static Quorvane.Frontend.Lobby.GameStartManager Start(MatchClient c) => c.In(() => c.World.FindObjectOfType<Quorvane.Frontend.Lobby.GameStartManager>()!);
+        lobby.Step(10);
+
+        // A tap: down and up again between two frames.
+        joiner.Host.Input.Tap(Engine.Input.Key.Return);
+        lobby.Step(3);
+        Assert.True(ChatOpen(joiner));
+        Assert.Equal(Quorvane.Frontend.Lobby.GameStartManager.StartingStates.NotStarting, Start(host).StartState);
+
+        host.In(() => Start(host).MinPlayers = 2);
+        host.Host.Input.Tap(Engine.Input.Key.Return);
+        lobby.Step(3);
+        Assert.False(ChatOpen(host));
+        Assert.True(Start(host).StartState != Quorvane.Frontend.Lobby.GameStartManager.StartingStates.NotStarting || Start(host).GameSizePopup!.ActiveSelf);
+    }
+
+    [Fact]
     public void FreePlayAloneWalksDoesATaskAddsOneOnTheLaptopHasTheDummiesVoteAndLeavesWithTheStatisticsUntouched()
     {
         using var play = new MatchHarness(FreePlaySeed, count: 1);

@@ -260,13 +260,14 @@ public static partial class SaveManager
             return;
         }
 
+        // Logged only for a file that is there to read: while there is none, every call tests again.
         var path = PathOf(PrefsFileName);
-        Log.Info("Loading save file " + path);
         if (!FileIO.Exists(path))
         {
             return;
         }
 
+        Log.Info("Loading save file " + path);
         var text = TryReadText(path);
         if (text == null)
         {

@@ -1,8 +1,11 @@
 using System.Collections;
+using System.Globalization;
+using System.Net.Sockets;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
+using Pellux;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
@@ -22,6 +25,8 @@ namespace Quorvane.Frontend.Hosting;
 /// </summary>
 public sealed class HostGameButton : Behaviour, IConnectButton
 {
+    public const string PortInUseText = "Another program on this device is using the game's port {0}.";
+
     public AudioClip? IntroMusic { get; set; }
 
     /// <summary>The scene loaded once the game exists.</summary>
@@ -84,6 +89,7 @@ public sealed class HostGameButton : Behaviour, IConnectButton
                 case GameModes.LocalGame:
                 {
                     var server = LocalServer();
+                    server.Port = LocalGameSettings.Current.GamePort;
                     server.StartAsServer();
                     client.SetEndpoint(Constants.LocalNetAddress, BoundPort(server));
                     client.MainMenuScene = FrontEnd.LocalMenuScene;
@@ -100,14 +106,17 @@ public sealed class HostGameButton : Behaviour, IConnectButton
                     }
 
                     // The matchmaking servers take games on this port whatever the server record says.
-                    client.SetEndpoint(ServerManager.Instance.OnlineNetAddress, Constants.GamePlayPort);
+                    client.SetEndpoint(ServerManager.Instance.OnlineNetAddress, ServerManager.Instance.OnlineGamePort);
                     client.MainMenuScene = FrontEnd.OnlineMenuScene;
                     break;
                 }
 
                 case GameModes.FreePlay:
                 {
+                    // Nobody joins free play, so it takes any free port: a copy of the app hosting on the game
+                    // port, or a test, never stands in its way.
                     var server = LocalServer();
+                    server.Port = 0;
                     server.StartAsLocalServer();
                     client.SetEndpoint(Constants.LocalNetAddress, BoundPort(server));
                     client.MainMenuScene = FrontEnd.MainMenuScene;
@@ -120,7 +129,7 @@ public sealed class HostGameButton : Behaviour, IConnectButton
             Log.Error("HostGameButton::CoStartGame: Exception: " + ex);
             if (DisconnectPopup.InstanceExists)
             {
-                DisconnectPopup.Instance.ShowCustom(ex.Message);
+                DisconnectPopup.Instance.ShowCustom(PlainMessage(ex));
             }
 
             ReleaseSlot();
@@ -178,6 +187,12 @@ public sealed class HostGameButton : Behaviour, IConnectButton
         DontDestroyOnLoad(server.GameObject);
         return server;
     }
+
+    /// <summary>The failure in words a player can act on; the log keeps the detail.</summary>
+    internal static string PlainMessage(Exception ex) =>
+        ex is PelluxException { InnerException: SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse } }
+            ? string.Format(CultureInfo.InvariantCulture, PortInUseText, LocalGameSettings.Current.GamePort)
+            : ex.Message;
 
     private static ushort BoundPort(VornNetServer server) =>
         (ushort)(server.LocalEndPoint?.Port ?? LocalGameSettings.Current.GamePort);

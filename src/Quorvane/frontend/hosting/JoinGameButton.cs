@@ -6,7 +6,6 @@ using Engine.Drawing;
 using Engine.Drawing.Text;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
-using Quorvane.Core.Util;
 using Quorvane.Frontend.Names;
 using Quorvane.Client;
 using Quorvane.Game.Records;
@@ -133,7 +132,7 @@ public sealed class JoinGameButton : Behaviour, IConnectButton
                 return;
             }
 
-            client.SetEndpoint(ServerManager.Instance.OnlineNetAddress, Constants.GamePlayPort);
+            client.SetEndpoint(ServerManager.Instance.OnlineNetAddress, ServerManager.Instance.OnlineGamePort);
             client.MainMenuScene = FrontEnd.OnlineMenuScene;
             client.GameId = gameId;
         }

@@ -25,7 +25,9 @@ public static class LobbyCheckScene
             DontDestroyOnLoad(server);
 
             // Any free port: the client dials the bound one, and two runs at once (the window tests) must not clash.
+            // Nobody is to join, so the game is not advertised.
             server.Port = 0;
+            LocalGameSettings.Of(World).Advertise = false;
             server.StartAsLocalServer();
             if (QuorvaneClient.Instance is not { } client || server.LocalEndPoint is not { } endPoint)
             {

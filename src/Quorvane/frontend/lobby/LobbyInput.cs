@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Input;
 using Quorvane.Frontend.Lobby.Options;
 using Quorvane.Game.Players;
+using Quorvane.Ui.Hud;
 
 namespace Quorvane.Frontend.Lobby;
 
@@ -42,6 +43,14 @@ public sealed class LobbyInput : Behaviour
     private bool OverlayOpen =>
         (_settings != null && _settings.GameObject.ActiveSelf) || (Exists(_start) && _start!.GameSizePopup is { ActiveSelf: true });
 
+    private static void ReturnOpensChat(bool opens)
+    {
+        if (HudManager.InstanceExists && HudManager.Instance.Chat is { } chat)
+        {
+            chat.ReturnOpens = opens;
+        }
+    }
+
     public void ToggleSettings()
     {
         if (_settings != null)
@@ -61,6 +70,7 @@ public sealed class LobbyInput : Behaviour
         base.Update();
         if (!Exists(_start))
         {
+            ReturnOpensChat(true);
             HoldPlayer(false);
             foreach (var other in AlsoRemoved)
             {
@@ -74,6 +84,9 @@ public sealed class LobbyInput : Behaviour
             return;
         }
 
+        // Return does one thing: it is Start for the player who may start, and opens the chat for the others.
+        var startable = _start!.StartButton is { GameObject.ActiveSelf: true };
+        ReturnOpensChat(!startable);
         var input = World.Input;
         if (_start!.GameSizePopup is { ActiveSelf: true })
         {
@@ -102,7 +115,7 @@ public sealed class LobbyInput : Behaviour
             ToggleSettings();
             open = _settings != null && _settings.GameObject.ActiveSelf;
         }
-        else if (!open && (input.WasKeyPressed(Key.Return) || input.WasGamepadPressed(0, GamepadButton.RightShoulder)))
+        else if (!open && ((startable && input.WasKeyPressed(Key.Return)) || input.WasGamepadPressed(0, GamepadButton.RightShoulder)))
         {
             _start!.BeginGame();
         }

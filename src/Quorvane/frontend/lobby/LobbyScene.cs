@@ -165,9 +165,10 @@ public static class LobbyScene
         var box = node.AddComponent<InfoTextBox>();
         box.BodyText = Text(node, "Body", new Vector3(0f, 0.85f, -0.1f), 0.24f, TextAlignment.Center);
         box.BodyText.Text = "Games of " + manager.MinPlayers + " players have few suspects.\nStart anyway?";
-        box.Button1 = PopupButton(node, "StartAnyway", new Vector2(-1.35f, -0.55f), StringNames.StartLabel, () => manager.ReallyBegin(false));
-        box.Button2 = PopupButton(node, "DontShowAgain", new Vector2(1.35f, -0.55f), StringNames.OkayDontShow, () => manager.ReallyBegin(true));
-        PopupButton(node, "Cancel", new Vector2(0f, -0.55f - 0.6f), StringNames.Cancel, manager.CancelBegin, new Vector2(1.4f, 0.4f));
+        // The rows keep a margin inside the panel's edge (1.3 below the centre); the Cancel row once crossed it.
+        box.Button1 = PopupButton(node, "StartAnyway", new Vector2(-1.35f, -0.35f), StringNames.StartLabel, () => manager.ReallyBegin(false));
+        box.Button2 = PopupButton(node, "DontShowAgain", new Vector2(1.35f, -0.35f), StringNames.OkayDontShow, () => manager.ReallyBegin(true));
+        PopupButton(node, "Cancel", new Vector2(0f, -0.35f - 0.6f), StringNames.Cancel, manager.CancelBegin, new Vector2(1.4f, 0.4f));
         node.SetActive(false);
         return node;
     }

@@ -104,18 +104,16 @@ public sealed class AnnouncementPopUp : Behaviour
         }
 
         var address = ServerManager.InstanceExists ? ServerManager.Instance.OnlineNetAddress : "";
-        Log.Info("Requesting announcement from: " + address);
-        if (!IPAddress.TryParse(address, out var ip))
+        if (string.IsNullOrEmpty(address) || !IPAddress.TryParse(address, out var ip))
         {
             // No server chosen is the normal state of a machine with no online servers configured, not a fault.
-            var line = "AnnouncementPopUp::Init: the server address is not an IP address: " + address;
             if (string.IsNullOrEmpty(address))
             {
-                Log.Info(line);
+                Log.Info("AnnouncementPopUp::Init: no online server is chosen, so no announcement is requested");
             }
             else
             {
-                Log.Warning(line);
+                Log.Warning("AnnouncementPopUp::Init: the server address is not an IP address: " + address);
             }
 
             Volatile.Write(ref _state, (int)AnnounceState.Failed);
@@ -123,6 +121,7 @@ public sealed class AnnouncementPopUp : Behaviour
             yield break;
         }
 
+        Log.Info("Requesting announcement from: " + address);
         _languages = ChatLanguageSet.Instance;
         try
         {

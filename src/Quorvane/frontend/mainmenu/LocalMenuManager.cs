@@ -18,7 +18,8 @@ public sealed class LocalMenuManager : Behaviour
 
     protected override void Update()
     {
-        if (World.Input.WasKeyReleased(Key.Escape))
+        // A popup in front takes the release for itself.
+        if (World.Input.WasKeyReleased(Key.Escape) && !ControllerManager.Instance.CancelHandledThisFrame)
         {
             SceneChanger.ChangeScene(FrontEnd.MainMenuScene);
         }

@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Storage;
-using Quorvane.Core.Util;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Client;
@@ -122,7 +121,7 @@ public sealed class CreateGameOptions : Behaviour, IConnectButton
             client.GameMode = GameModes.OnlineGame;
 
             // The matchmaking servers take games on this port whatever the server record says, as the host button does.
-            client.SetEndpoint(ServerManager.Instance.OnlineNetAddress, Constants.GamePlayPort);
+            client.SetEndpoint(ServerManager.Instance.OnlineNetAddress, ServerManager.Instance.OnlineGamePort);
             client.MainMenuScene = FrontEnd.OnlineMenuScene;
             client.OnlineScene = VornNetClient.OnlineSceneName;
             client.Connect(MatchMakerModes.HostAndClient);

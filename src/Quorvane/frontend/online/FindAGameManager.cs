@@ -170,8 +170,13 @@ public sealed class FindAGameManager : DestroyableSingleton<FindAGameManager>, I
 
         if (input.WasKeyReleased(Key.Escape))
         {
-            // An Escape begun over a filter or language panel closes that panel, not the list.
-            if (_escapeForOverlay)
+            // An Escape begun over a filter or language panel closes that panel, not the list; the menus close a
+            // panel with a back button themselves.
+            if (ControllerManager.Instance.CancelHandledThisFrame)
+            {
+                _escapeForOverlay = false;
+            }
+            else if (_escapeForOverlay)
             {
                 ControllerManager.Instance.CurrentUiState.BackButton?.ReceiveClickUp();
                 _escapeForOverlay = false;

@@ -20,8 +20,11 @@ public sealed partial class PlayerControl
     public const string MaskProperty = "_Mask";
     public const int AliveNameMask = 4;
 
-    public static readonly Vector3 NamePositionWithHat = new(0f, 2.1f, -0.5f);
-    public static readonly Vector3 NamePositionWithoutHat = new(0f, 1.4f, -0.5f);
+    // The label's top edge, a small gap above the head (or above a hat, which rises 0.7 higher) of this game's
+    // figure, whose head ends half a unit above the object; higher, a name reads as the player's above it on the
+    // lobby bench.
+    public static readonly Vector3 NamePositionWithoutHat = new(0f, 0.95f, -0.5f);
+    public static readonly Vector3 NamePositionWithHat = new(0f, NamePositionWithoutHat.Y + 0.7f, -0.5f);
 
     private const int MaxNameSuffix = 99;
     private const int MaxColorAttempts = 100;

@@ -48,6 +48,9 @@ public sealed record OnlineServerSettings
     /// </summary>
     public bool RemovePortMappingsAtStart { get; init; }
 
+    /// <summary>The port of the game connection on the matchmaking servers (a test's fake matchmaker listens elsewhere).</summary>
+    public ushort OnlineGamePort { get; init; } = DefaultGamePort;
+
     public static OnlineServerSettings Defaults { get; } = new();
 
     /// <summary>Settings from JSON text; absent fields keep their defaults.</summary>

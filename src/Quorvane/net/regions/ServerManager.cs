@@ -58,6 +58,9 @@ public sealed partial class ServerManager : DestroyableSingleton<ServerManager>
 
     public ushort OnlineNetPort => CurrentServer?.Port ?? 0;
 
+    /// <summary>The port games are created and joined on at every matchmaking server, whatever the server record says.</summary>
+    public ushort OnlineGamePort => CurrentSettings.OnlineGamePort;
+
     public UpdateState State { get; private set; } = UpdateState.Connecting;
 
     public string ServerInfoFileOld { get; private set; } = "";

@@ -22,6 +22,9 @@ public sealed class LocalGameSettings
     /// <summary>Where a hosted game's adverts are sent: the IPv4 broadcast address unless set.</summary>
     public IPAddress AdvertAddress { get; set; } = IPAddress.Broadcast;
 
+    /// <summary>Whether a hosted local game advertises itself; a game hosted only to be looked at does not.</summary>
+    public bool Advertise { get; set; } = true;
+
     /// <summary>The settings of <paramref name="world"/>, made with the defaults on first use.</summary>
     public static LocalGameSettings Of(World world) => world.GetOrAddService(static () => new LocalGameSettings());
 

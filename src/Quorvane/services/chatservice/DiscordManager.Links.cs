@@ -145,7 +145,7 @@ public sealed partial class DiscordManager
         var servers = ServerManager.Instance;
 
         // A custom region's server may listen on its own port; the default regions' servers use the game port.
-        client.SetEndpoint(servers.OnlineNetAddress, servers.OnlineNetPort != 0 ? servers.OnlineNetPort : Constants.GamePlayPort);
+        client.SetEndpoint(servers.OnlineNetAddress, servers.OnlineNetPort != 0 ? servers.OnlineNetPort : servers.OnlineGamePort);
         client.MainMenuScene = FrontEnd.OnlineMenuScene;
         client.OnlineScene = VornNetClient.OnlineSceneName;
         client.Connect(MatchMakerModes.Client);

@@ -23,6 +23,11 @@ public sealed partial class LightSource : Behaviour, ILightSource
     /// <summary>The scene layer the fan is drawn on, seen only by the shadow camera.</summary>
     public const int LightLayer = 10;
 
+    /// <summary>The lit cut-out over the light's own figure, from the figure's centre: its body, visor and pack.</summary>
+    public static readonly Vector2 OwnFigureSize = new(0.98f, 1.12f);
+
+    public static readonly Vector2 OwnFigureCentre = new(0f, -0.05f);
+
     /// <summary>How far the fan's rays reach, as a multiple of <see cref="LightRadius"/>.</summary>
     public const float ReachFactor = 1.5f;
 
@@ -54,6 +59,7 @@ public sealed partial class LightSource : Behaviour, ILightSource
     private Vector2[]? _uvs;
     private int[] _triangles = new int[InitialTriangleEntries];
     private GameObject? _child;
+    private GameObject? _ownFigure;
     private MeshRenderer? _mesh;
     private Dictionary<GameObject, OneWayShadows>? _oneWay;
     private Dictionary<GameObject, NoShadowBehaviour>? _noShadows;
@@ -119,6 +125,17 @@ public sealed partial class LightSource : Behaviour, ILightSource
         _mesh.Blend = BlendMode.EraseAlpha;
         _mesh.Shader = MeshShader.LightEdge;
         _mesh.Triangles = _triangles;
+
+        // The light's own figure is never in its shadow: beside a wall the rays stop at the wall's edge, which the
+        // figure, drawn taller than its feet, overlaps. A cut-out of the body's size, on the figure (the light sits
+        // at the feet), is always lit.
+        _ownFigure = new GameObject(World, "OwnFigureLight") { Layer = LightLayer };
+        _ownFigure.Transform.SetParent(Transform, worldPositionStays: false);
+        var feet = Transform.LocalPosition;
+        _ownFigure.Transform.LocalPosition = new Vector3(-feet.X, -feet.Y, -7f);
+        var cutout = _ownFigure.AddComponent<ShapeRenderer>();
+        cutout.Blend = BlendMode.EraseAlpha;
+        cutout.SetShape(Shape.Rectangle(OwnFigureCentre, OwnFigureSize, Color.White));
     }
 
     protected override void Update() => CastFrame();
@@ -142,6 +159,11 @@ public sealed partial class LightSource : Behaviour, ILightSource
         if (_child != null)
         {
             Destroy(_child);
+        }
+
+        if (_ownFigure != null)
+        {
+            Destroy(_ownFigure);
         }
     }
 

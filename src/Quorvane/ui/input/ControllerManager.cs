@@ -125,6 +125,7 @@ public sealed class ControllerManager : IMenuNavigation
         }
 
         Push(menuName, backButton, selectableElements, gridNav);
+        _states[^1].IsOverlay = true;
         Select(_states[^1], defaultSelection);
         return true;
     }
@@ -402,6 +403,25 @@ public sealed class ControllerManager : IMenuNavigation
         return MathF.Acos(Math.Clamp(Vector2.Dot(axis, offset) / lengths, -1f, 1f)) * 57.29578f;
     }
 
+    // Releasing the keyboard's Escape presses the back button of the popup in front, as the scenes go back on it; the
+    // scene behind hears nothing of that release (CancelHandledThisFrame). Keys typed into a text box are text.
+    private void CloseOverlayOnEscape()
+    {
+        if (_states.Count == 0 || !World.Input.WasKeyReleased(Key.Escape) || PointerHookup.AnyHasFocus || CancelHandledThisFrame)
+        {
+            return;
+        }
+
+        var top = _states[^1];
+        if (!top.IsOverlay || !EngineObject.Exists(top.BackButton) || !top.BackButton!.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        _cancelFrame = World.Time.FrameCount;
+        top.BackButton.ReceiveClickUp();
+    }
+
     private static void Select(ControllerUiElementsState state, UiElement? element)
     {
         if (EngineObject.Exists(state.CurrentSelection) && !ReferenceEquals(state.CurrentSelection, element))
@@ -415,6 +435,8 @@ public sealed class ControllerManager : IMenuNavigation
 
     private void Tick()
     {
+        CloseOverlayOnEscape();
+
         // An enabled quick-chat wheel takes the pad for itself.
         if (_states.Count == 0 || !Enabled || !ActiveInputManager.UsesGamepadPath || RadialMenu.HoldsInput)
         {

@@ -17,7 +17,6 @@ using Quorvane.Services;
 using Quorvane.Testing.Net;
 using Quorvane.Ui.Input;
 using Pellux;
-using Quorvane.Core.Util;
 using VornNet;
 
 namespace Quorvane.Tests.Frontend.Hosting;
@@ -25,7 +24,7 @@ namespace Quorvane.Tests.Frontend.Hosting;
 /// <summary>The host and join buttons in their menus: the connecting slot, each mode's endpoint, room codes and refusals.</summary>
 public sealed class ConnectButtonTests : IDisposable
 {
-    private const string OnlineServerIp = "10.0.0.5";
+    private const string OnlineServerIp = "127.0.0.1";
 
     private readonly LogCapture _log = new LogCapture()
         .ExpectStoredForLater()
@@ -33,9 +32,19 @@ public sealed class ConnectButtonTests : IDisposable
 
     private readonly GameClientHost _client = new("client", "Ann");
 
+    // Stands for the matchmaking servers' game port and never answers, so an online press reaches no program of
+    // this machine and no other address.
+    private readonly UdpClient _matchmakerPort = new(new IPEndPoint(IPAddress.Loopback, 0));
+
+    public ConnectButtonTests() =>
+        _client.World.SetService(OnlineServerSettings.Defaults with { OnlineGamePort = OnlineGamePort });
+
+    private ushort OnlineGamePort => (ushort)((IPEndPoint)_matchmakerPort.Client.LocalEndPoint!).Port;
+
     public void Dispose()
     {
         _client.Dispose();
+        _matchmakerPort.Dispose();
         _log.Dispose();
     }
 
@@ -65,7 +74,7 @@ public sealed class ConnectButtonTests : IDisposable
         if (mode == GameModes.OnlineGame)
         {
             // The matchmaking servers take games on one port, whatever the server record says.
-            Assert.Equal((OnlineServerIp, Constants.GamePlayPort), (client.NetworkAddress, client.NetworkPort));
+            Assert.Equal((OnlineServerIp, OnlineGamePort), (client.NetworkAddress, client.NetworkPort));
             Assert.False(_client.In(() => VornNetServer.InstanceExists));
             return;
         }
@@ -152,6 +161,9 @@ public sealed class ConnectButtonTests : IDisposable
         Assert.True(popup.IsShown);
         Assert.False(string.IsNullOrWhiteSpace(popup.TextArea!.Text));
         Assert.DoesNotContain(" at ", popup.TextArea.Text, StringComparison.Ordinal);
+        var port = ((IPEndPoint)holder.LocalEndPoint!).Port;
+        Assert.Equal($"Another program on this device is using the game's port {port}.", popup.TextArea.Text);
+        Assert.True(_log.Contains(LogLevel.Error, "Could not start listening as a SocketException occurred"));
         Assert.Null(_client.In(() => MatchMaker.Instance).Connecter);
         Assert.Equal(FrontEnd.LocalMenuScene, _client.World.Scenes.ActiveSceneName);
     }
@@ -225,7 +237,7 @@ public sealed class ConnectButtonTests : IDisposable
         {
             Assert.Equal(expectedCode == "" ? 0 : GameCode.GameNameToInt(expectedCode!), _client.Client.GameId);
             Assert.Same(join, matchMaker.Connecter);
-            Assert.Equal((OnlineServerIp, Constants.GamePlayPort), (_client.Client.NetworkAddress, _client.Client.NetworkPort));
+            Assert.Equal((OnlineServerIp, OnlineGamePort), (_client.Client.NetworkAddress, _client.Client.NetworkPort));
             return;
         }
 

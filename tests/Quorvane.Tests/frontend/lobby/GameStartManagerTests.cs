@@ -15,6 +15,22 @@ public sealed class GameStartManagerTests(ITestOutputHelper output)
     private const byte SetStartCounter = (byte)RpcCalls.SetStartCounter;
 
     [Fact]
+    public void ThePlayerCountPopupsButtonsStayInsideItsPanel()
+    {
+        using var lobby = new LobbyFixture(output, 1);
+        var popup = lobby.HostStart.GameSizePopup!;
+        var half = new System.Numerics.Vector2(5.4f, 2.6f) / 2f;
+        var buttons = lobby.Host.In(() => popup.GetComponentsInChildren<Quorvane.Ui.Input.PointerArea>(includeInactive: true));
+        Assert.Equal(3, buttons.Count);
+        Assert.All(buttons, area =>
+        {
+            var at = area.Transform.LocalPosition;
+            var edge = (Right: at.X + (area.Size.X / 2f), Bottom: at.Y - (area.Size.Y / 2f));
+            Assert.True(edge.Right < half.X - 0.1f && edge.Bottom > -half.Y + 0.1f, $"{area.GameObject.Name} reaches ({edge.Right}, {edge.Bottom}), past the panel's edge inside ({half.X}, {-half.Y}).");
+        });
+    }
+
+    [Fact]
     public void TheHostCountsFiveToZeroOneCallEachThenStartsOnceAndTheLobbyGoesEverywhere()
     {
         using var lobby = new LobbyFixture(output, 2);

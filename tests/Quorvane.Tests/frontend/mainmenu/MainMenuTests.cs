@@ -43,6 +43,19 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void StartUpLogsEachSaveFileItReadsOnceAndRequestsNoAnnouncementFromAnEmptyAddress()
+    {
+        using var menu = new MenuHost();
+        menu.LoadMainMenu();
+        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 200, "the start-up ended");
+        menu.Host.RunFrames(30);
+
+        var loads = menu.Messages.Where(m => m.StartsWith("Loading save file ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(loads.Distinct().Count(), loads.Count);
+        Assert.DoesNotContain("Requesting announcement from: ", menu.Messages);
+    }
+
+    [Fact]
     public void ASecondVisitSkipsTheLogin()
     {
         using var menu = new MenuHost();
@@ -56,7 +69,7 @@ public sealed class MainMenuTests
         Assert.Equal(2, menu.Messages.Count(m => m == "Fetching download status of asset packs..."));
     }
 
-    public static TheoryData<string> Inputs() => ["mouse", "keyboard", "gamepad"];
+    public static TheoryData<string> Inputs() => ["mouse", "keyboard", "keyboard taps", "gamepad"];
 
     [Theory]
     [MemberData(nameof(Inputs))]
@@ -78,6 +91,13 @@ public sealed class MainMenuTests
                 menu.Host.RunFrames(2);
                 Assert.Same(local, ControllerManager.Instance.CurrentSelection!.GameObject);
                 menu.Host.Input.Press(Key.Return);
+                break;
+            case "keyboard taps":
+                // Each key goes down and up again between two frames.
+                menu.Host.Input.Tap(Key.Down);
+                menu.Host.RunFrames(2);
+                Assert.Same(local, ControllerManager.Instance.CurrentSelection!.GameObject);
+                menu.Host.Input.Tap(Key.Return);
                 break;
             default:
                 menu.Host.Input.ConnectGamepad(0);
@@ -112,6 +132,34 @@ public sealed class MainMenuTests
         menu.Host.RunFrames(2);
         Assert.Equal(MenuButton.HoverFill, panel.Color);
     }
+
+    [Fact]
+    public void ThePointerTakesOverTheKeyboardsSelectionSoOneButtonIsLitAndReturnPressesIt()
+    {
+        using var menu = new MenuHost();
+        menu.LoadMainMenu();
+        menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 200, "the start-up ended");
+        menu.Host.Input.Press(Key.Down);
+        menu.Host.RunFrames(2);
+        Assert.Equal([MainMenuScene.LocalButtonName], LitButtons(menu));
+
+        using (menu.World.MakeCurrent())
+        {
+            menu.Host.Input.MoveTo(Engine.Drawing.Camera.Main!.WorldToScreenPoint(new Vector2(0.5f, MainMenuScene.OnlineButtonY)));
+        }
+
+        menu.Host.RunFrames(2);
+        Assert.Equal([MainMenuScene.OnlineButtonName], LitButtons(menu));
+        Assert.Equal(MainMenuScene.OnlineButtonName, ControllerManager.Instance.CurrentSelection!.GameObject.Name);
+
+        menu.Host.Input.Press(Key.Return);
+        menu.Host.RunUntil(() => menu.Scene == FrontEnd.OnlineMenuScene, 10, "the online menu after Return");
+    }
+
+    private static List<string> LitButtons(MenuHost menu) =>
+        [.. menu.World.FindObjectsOfType<Quorvane.Ui.Widgets.PassiveButton>()
+            .Where(b => b.GetComponent<Engine.Drawing.ShapeRenderer>()?.Color == MenuButton.HoverFill)
+            .Select(b => b.GameObject.Name)];
 
     [Fact]
     public void QuitEndsTheWorldAndOnlineOpensTheOnlineMenu()

@@ -9,6 +9,7 @@ using Quorvane.Services.Accounts;
 using Quorvane.Net.Regions;
 using Quorvane.Services.AssetPacks;
 using Quorvane.Testing.Frontend;
+using Quorvane.Testing.Net;
 using VornNet;
 
 namespace Quorvane.Tests.Frontend.MainMenu;
@@ -18,10 +19,12 @@ internal sealed class MenuHost : IDisposable
 {
     private readonly World.Scope _scope;
     private readonly WorldLogLines _log;
+    private readonly AdvertSink _adverts;
 
     public MenuHost(ScriptedAssetPackDelivery? packs = null)
     {
         Host = new HeadlessHost("menu");
+        _adverts = new AdvertSink(Host.World);
         _scope = Host.Enter();
         _log = new WorldLogLines(World);
         Packs = packs ?? new ScriptedAssetPackDelivery();
@@ -89,5 +92,6 @@ internal sealed class MenuHost : IDisposable
         _log.Dispose();
         _scope.Dispose();
         Host.Dispose();
+        _adverts.Dispose();
     }
 }

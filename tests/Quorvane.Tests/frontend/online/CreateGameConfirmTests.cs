@@ -1,9 +1,7 @@
 using System.Net;
-using System.Net.Sockets;
 using Engine.Diagnostics;
 using Engine.Testing;
 using Quorvane.Core.Storage;
-using Quorvane.Core.Util;
 using Quorvane.Frontend;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.Online;
@@ -22,6 +20,9 @@ public sealed class CreateGameConfirmTests : IDisposable
 
     private readonly FakeMatchmaker _server = OnGamePort();
     private readonly GameClientHost _client = new("creator", "Ann");
+
+    public CreateGameConfirmTests() =>
+        _client.World.SetService(OnlineServerSettings.Defaults with { OnlineGamePort = (ushort)_server.EndPoint.Port });
 
     public void Dispose()
     {
@@ -56,23 +57,7 @@ public sealed class CreateGameConfirmTests : IDisposable
         Assert.Equal(_server.NextGameId - 1, _client.Client.GameId);
     }
 
-    // The create panel always dials the game port, so the server takes it on a loopback address of its own: one
-    // run's tests and the other programs of this machine keep 127.0.0.1's port to themselves.
-    private static FakeMatchmaker OnGamePort()
-    {
-        var seed = Environment.ProcessId;
-        for (var attempt = 0; attempt < 16; attempt++)
-        {
-            var address = new IPAddress([127, 77, (byte)((seed >> 8) + attempt), (byte)((seed & 0xFF) | 1)]);
-            try
-            {
-                return new FakeMatchmaker(new IPEndPoint(address, Constants.GamePlayPort));
-            }
-            catch (SocketException)
-            {
-            }
-        }
-
-        throw new InvalidOperationException("No loopback address had the game port free.");
-    }
+    // The matchmaking servers' game port is deployment data: here the fake matchmaker's own free loopback port, so
+    // no test holds the real one, which a copy of the app on this machine may be using.
+    private static FakeMatchmaker OnGamePort() => new(new IPEndPoint(IPAddress.Loopback, 0));
 }

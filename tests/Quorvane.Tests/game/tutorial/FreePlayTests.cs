@@ -1,6 +1,9 @@
+using System.Net;
+using System.Net.Sockets;
 using Engine.Core;
 using Engine.Testing;
 using Quorvane.Core.Storage;
+using Quorvane.Frontend.FreePlay;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Ship;
@@ -10,7 +13,9 @@ using Quorvane.Game.Ship.Maps.Consoles;
 using Quorvane.Game.Tutorial;
 using Quorvane.Client;
 using Quorvane.Testing.Frontend;
+using Quorvane.Net.Discovery;
 using Quorvane.Testing.Net;
+using VornNet;
 
 namespace Quorvane.Tests.Game.Tutorial;
 
@@ -56,6 +61,26 @@ public sealed class FreePlayTests : IDisposable
             var places = ShipMapLoader.Load(ShipMapLoader.SpaceshipId).DummyLocations;
             Assert.Equal(places.Select(ShipBuilder.ToVector), dummies.Select(d => d.GetTruePosition() - d.ColliderOffset));
         });
+    }
+
+    [Fact]
+    public void FreePlayHostsOnAFreeLoopbackPortWhileTheGamePortIsTaken()
+    {
+        using var holder = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        holder.Bind(new IPEndPoint(IPAddress.Any, 0));
+        var taken = ((IPEndPoint)holder.LocalEndPoint!).Port;
+        _host.In(() =>
+        {
+            LocalGameSettings.Of(_host.World).GamePort = taken;
+            var popover = FreeplayPopoverBuilder.Build(_host.Client.ShipBlueprints.Count, null);
+            popover.PlayMap(ShipMapLoader.SpaceshipId);
+        });
+        _host.StepUntil(() => _host.In(() => TutorialManager.InstanceExists && TutorialManager.Instance.Ready), "free play placed its dummies");
+
+        var bound = _host.In(() => VornNetServer.Instance.LocalEndPoint!);
+        Assert.Equal(IPAddress.Loopback, bound.Address);
+        Assert.NotEqual(taken, bound.Port);
+        Assert.Equal(DiscoveryState.Off, _host.Client.DiscoverState);
     }
 
     [Fact]

@@ -30,10 +30,12 @@ internal sealed class InvitationHost : IDisposable
 
     private readonly World.Scope _scope;
     private readonly WorldLogLines _log;
+    private readonly AdvertSink _adverts;
 
     public InvitationHost(FakeMatchmaker server, int pingFrames)
     {
         Host = new HeadlessHost("invited");
+        _adverts = new AdvertSink(Host.World);
         _scope = Host.Enter();
         _log = new WorldLogLines(World);
         Directory.CreateDirectory(World.Platform.DataFolder);
@@ -102,5 +104,6 @@ internal sealed class InvitationHost : IDisposable
         _log.Dispose();
         _scope.Dispose();
         Host.Dispose();
+        _adverts.Dispose();
     }
 }

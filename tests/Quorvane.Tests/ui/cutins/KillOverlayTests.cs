@@ -88,6 +88,44 @@ public sealed class KillOverlayTests : IDisposable
         Assert.False(EngineObject.Exists(splash));
     }
 
+    [Theory]
+    [InlineData(711, 400)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void WhileTheReportBannerHoldsItsWholeTextIsOnTheScreen(int width, int height)
+    {
+        _f.World.TextMeasurer = Engine.Drawing.Text.FontTextMeasurer.Inter();
+        _f.World.ScreenWidth = width;
+        _f.World.ScreenHeight = height;
+        Overlay.ShowMeeting(Quorvane.Game.Players.Meetings.MeetingCalledTemplate.Report, _victim);
+        var splash = Assert.IsType<Quorvane.Game.Players.Meetings.MeetingCalledAnimation>(Overlay.Showing);
+        var label = splash.EmergencyText!.GameObject.GetComponentsInChildren<Engine.Drawing.TextRenderer>().Single();
+        Assert.Equal("DEAD BODY REPORTED", label.Text);
+
+        // The middle half of the slide, where the banner holds near the centre.
+        var start = _f.World.Time.Time;
+        var ends = new List<(float Left, float Right)>();
+        while (_f.World.Time.Time - start < Quorvane.Game.Players.Meetings.MeetingCalledAnimation.ShowTime * 0.75f)
+        {
+            _f.Host.RunFrames(1);
+            if (_f.World.Time.Time - start > Quorvane.Game.Players.Meetings.MeetingCalledAnimation.ShowTime * 0.25f)
+            {
+                var camera = Engine.Drawing.Camera.Main!;
+                var centre = label.Transform.Position.X - camera.Transform.Position.X;
+                var half = label.Measure().Width * label.Transform.LossyScale.X / 2f;
+                ends.Add((centre - half, centre + half));
+            }
+        }
+
+        using (_f.World.MakeCurrent())
+        {
+            var halfWidth = Engine.Drawing.Camera.Main!.OrthographicSize * width / height;
+            Assert.NotEmpty(ends);
+            Assert.All(ends, e => Assert.True(e.Left > -halfWidth && e.Right < halfWidth, $"The banner spans {e.Left:0.00} .. {e.Right:0.00} on a screen of half-width {halfWidth:0.00}."));
+        }
+    }
+
     [Fact]
     public void ASkinWithTwoCutInsGetsEitherAndASkinWithoutOrAGoneKillerGetsTheDefaults()
     {

@@ -21,7 +21,11 @@ public static class MeetingCalledTemplate
         ScreenParts.Shapes(root, "Band", new Vector3(0f, 0f, 0.1f), Shape.Rectangle(Vector2.Zero, new Vector2(40f, 2.2f), Color.FromBytes(0x90, 0x10, 0x18)));
         var text = ScreenParts.Child(root, "EmergencyText", new Vector3(0f, 0.6f, 0f));
         ScreenParts.Text(text, "Label", Vector3.Zero, banner, 0.5f);
+        // Slid from the left edge across to the right: placed from the left, the banner passes the centre while it
+        // holds, whole on the screen (from no edge, the centre of the slide was the right edge).
         splash.EmergencyText = text.AddComponent<AspectPosition>();
+        splash.EmergencyText.Alignment = AspectPosition.EdgeAlignments.Left;
+        splash.EmergencyText.DistanceFromEdge = new Vector3(0f, 0.6f, 0f);
         var figure = PoolablePlayer.Create(World.Current, root.Transform);
         figure.Transform.LocalPosition = new Vector3(0f, -0.4f, -0.1f);
         figure.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
@@ -32,6 +36,8 @@ public static class MeetingCalledTemplate
 
         splash.PlayerParts = figure;
         splash.PlayerPlacement = figure.GameObject.AddComponent<AspectPosition>();
+        splash.PlayerPlacement.Alignment = AspectPosition.EdgeAlignments.Left;
+        splash.PlayerPlacement.DistanceFromEdge = figure.Transform.LocalPosition;
         splash.Stinger = MeetingArt.Stinger;
         return root;
     }

@@ -64,7 +64,8 @@ public static class MeetingTemplate
 
         var proceed = ScreenParts.Child(root, "ProceedButton", ProceedPlace);
         ScreenParts.Shapes(proceed, "Face", Vector3.Zero, Shape.Rectangle(Vector2.Zero, new Vector2(1.4f, 0.45f), MeetingArt.ConfirmColor));
-        ScreenParts.Text(proceed, "Label", new Vector3(0f, 0f, -0.01f), "PROCEED", 0.22f);
+        // A label's position is its top edge: raised by half a line it stands in the middle of the face.
+        ScreenParts.Text(proceed, "Label", new Vector3(0f, 0.13f, -0.01f), "PROCEED", 0.22f);
         meeting.ProceedButton = MeetingArt.Button(proceed, new Vector2(1.4f, 0.45f), meeting.HandleProceed);
         meeting.ProceedButtonUi = meeting.ProceedButton;
         proceed.SetActive(false);

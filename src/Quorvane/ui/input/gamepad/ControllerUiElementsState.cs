@@ -18,12 +18,16 @@ public sealed class ControllerUiElementsState
 
     public bool EnforceGridNavigation { get; set; }
 
+    /// <summary>Opened in front of a scene's own menu (a popup), not as the scene's menu.</summary>
+    public bool IsOverlay { get; set; }
+
     public void Reset()
     {
         CurrentSelection = null;
         BackButton = null;
         SelectableUiElements = [];
         EnforceGridNavigation = false;
+        IsOverlay = false;
         MenuName = "";
     }
 }
