@@ -103,6 +103,7 @@ public static partial class ShipBuilder
         ship.AllDoors.AddRange(doors);
         ship.MedScanner = scanner;
         BuildTaskEffects(root.Transform, map, ship);
+        ship.SabotageSound = ShipSounds.SabotageAlarm;
         if (ship is DuzezizStatus airship)
         {
             airship.SpawnLocations.AddRange(map.SpawnLocations.Select(l =>

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Drawing;
 using Engine.Drawing.Animation;
 
@@ -5,6 +6,9 @@ namespace Quorvane.Game.Ship;
 
 public partial class ShipStatus
 {
+    /// <summary>The alarm the HUD's reactor and oxygen flashes sound on this ship.</summary>
+    public AudioClip? SabotageSound { get; set; }
+
     /// <summary>The shield panels that light up when the shields task is done; empty on maps without them.</summary>
     public List<SpriteAnimationPlayer> ShieldsImages { get; } = [];
 
