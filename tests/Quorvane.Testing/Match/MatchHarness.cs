@@ -19,7 +19,7 @@ using VornNet;
 namespace Quorvane.Testing.Match;
 
 /// <summary>
-/// Four players' apps in one process, stepped in lockstep one frame at a time: the first hosts a local game from
+/// Four players' apps (or up to fifteen) in one process, stepped in lockstep one frame at a time: the first hosts a local game from
 /// "MatchMaking" on this device's real local server, the others find it in their local-network lists over loopback.
 /// Every wait has a frame limit and fails naming what never happened.
 /// </summary>
@@ -28,7 +28,7 @@ public sealed partial class MatchHarness : IDisposable
     /// <summary>The most frames any one wait may take: a minute of game time.</summary>
     public const int DefaultFrameLimit = 30 * 60;
 
-    public static readonly string[] Names = ["Ann", "Bo", "Cy", "Di"];
+    public static readonly string[] Names = ["Ann", "Bo", "Cy", "Di", "Ed", "Flo", "Gus", "Hal", "Ivy", "Jo", "Kit", "Lu", "Max", "Ned", "Oz"];
 
     public MatchHarness(int seed, int count = 4)
     {
@@ -147,7 +147,7 @@ public sealed partial class MatchHarness : IDisposable
     }
 
     /// <summary>
-    /// With four in the lobby the host presses Start and confirms the minimum-players popup; returns, per app, the
+    /// The host presses Start and, with the fewest players in the lobby, confirms the minimum-players popup; returns, per app, the
     /// start counter texts it showed in order, once every app has its ship and its intro over.
     /// </summary>
     public List<List<string>> StartFromTheLobby()
@@ -170,7 +170,14 @@ public sealed partial class MatchHarness : IDisposable
         try
         {
             Click(HostClient, LobbyScene.StartButtonName);
-            Click(HostClient, "StartAnyway");
+
+            // The popup asks only when the lobby holds just the fewest players a match needs.
+            var start = HostClient.In(() => HostClient.World.FindObjectOfType<GameStartManager>()!);
+            StepUntil(() => HostClient.In(() => start.GameSizePopup is { ActiveSelf: true } || start.StartState != GameStartManager.StartingStates.NotStarting), "the host's start was asked about or begun");
+            if (HostClient.In(() => start.GameSizePopup is { ActiveSelf: true }))
+            {
+                Click(HostClient, "StartAnyway");
+            }
             StepUntil(() => Clients.All(c => c.In(() => ShipStatus.InstanceIn(c.World) != null)), "every app has the ship");
         }
         finally
