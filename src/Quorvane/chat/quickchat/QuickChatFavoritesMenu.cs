@@ -72,14 +72,11 @@ public sealed class QuickChatFavoritesMenu : Behaviour
         }
 
         // The rows join the menu in front for the pad and the keys; rows already there are not added twice.
-        var selectable = ControllerManager.Instance.CurrentUiState.SelectableUiElements;
-        selectable.RemoveAll(static e => !EngineObject.Exists(e));
+        var controller = ControllerManager.Instance;
+        controller.ClearDestroyedSelectableUiElements();
         foreach (var button in AllButtons)
         {
-            if (!selectable.Contains(button))
-            {
-                selectable.Add(button);
-            }
+            controller.AddSelectableUiElement(button);
         }
     }
 

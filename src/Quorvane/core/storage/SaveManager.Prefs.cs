@@ -210,7 +210,7 @@ public static partial class SaveManager
     }
 
     /// <summary>The stored chat mode: 1 free or quick chat, 2 quick chat only; an unset 0 reads as 1.</summary>
-    /// <remarks>TODO: type it as VornNet.QuickChatModes once the top-level protocol's enumerations exist.</remarks>
+    /// <remarks>A plain number, not <c>VornNet.QuickChatModes</c>: the stored settings lie below the network layer.</remarks>
     public static int ChatModeType
     {
         get

@@ -102,6 +102,8 @@ public static partial class ShipBuilder
         ship.SystemNames.AddRange(map.SystemNames);
         ship.AllDoors.AddRange(doors);
         ship.MedScanner = scanner;
+        BuildTaskEffects(root.Transform, map, ship);
+        ship.SabotageSound = ShipSounds.SabotageAlarm;
         if (ship is DuzezizStatus airship)
         {
             airship.SpawnLocations.AddRange(map.SpawnLocations.Select(l =>
@@ -432,6 +434,56 @@ public static partial class ShipBuilder
             player.AddOperation(EngineBehaviour.ElectricOperation, engine.PlayElectricSound);
             player.AddOperation(EngineBehaviour.SteamOperation, engine.PlaySteamSound);
             player.DefaultClip = ShipArt.EngineRunning;
+        }
+    }
+
+    /// <summary>
+    /// The shield panels and their ring, the gun and the garbage hatch at the map's anchors: the pictures a finished
+    /// task sets going for everyone when visual tasks are on. The ring stands round the first shield panel.
+    /// </summary>
+    private static void BuildTaskEffects(Transform root, ShipMapData map, ShipStatus ship)
+    {
+        var index = 0;
+        foreach (var anchor in map.EffectAnchors)
+        {
+            var position = ToVector(anchor.Position);
+            switch (anchor.Kind)
+            {
+                case EffectAnchorKind.Shields:
+                {
+                    var holder = Child(root, $"Shield {index++}", position, ShipArt.FixtureZ);
+                    Sprite(holder, ShipArt.ShieldPanelOff);
+                    ship.ShieldsImages.Add(holder.AddComponent<SpriteAnimationPlayer>());
+                    ship.ShieldsActive = ShipArt.ShieldsActive;
+                    if (ship.ShieldBorder == null)
+                    {
+                        var ring = Child(root, "Shield border", position, ShipArt.FixtureZ + 0.001f);
+                        ship.ShieldBorder = Sprite(ring, ShipArt.ShieldBorderOff);
+                        ship.ShieldBorderOn = ShipArt.ShieldBorderOn;
+                    }
+
+                    break;
+                }
+
+                case EffectAnchorKind.Weapons:
+                {
+                    var holder = Child(root, "Weapons gun", position, ShipArt.FixtureZ);
+                    Sprite(holder, ShipArt.GunIdle);
+                    ship.WeaponsImage = holder.AddComponent<SpriteAnimationPlayer>();
+                    ship.WeaponFires.Clear();
+                    ship.WeaponFires.AddRange(ShipArt.WeaponFires);
+                    break;
+                }
+
+                case EffectAnchorKind.GarbageHatch:
+                {
+                    var holder = Child(root, "Garbage hatch", position, ShipArt.FixtureZ);
+                    Sprite(holder, ShipArt.HatchShut);
+                    ship.Hatch = holder.AddComponent<SpriteAnimationPlayer>();
+                    ship.HatchActive = ShipArt.HatchActive;
+                    break;
+                }
+            }
         }
     }
 

@@ -1,59 +1,72 @@
-using Engine.Core;
+using Engine.Audio;
+using Engine.Drawing;
+using Engine.Drawing.Animation;
 
 namespace Quorvane.Game.Ship;
 
 public partial class ShipStatus
 {
+    /// <summary>The alarm the HUD's reactor and oxygen flashes sound on this ship.</summary>
+    public AudioClip? SabotageSound { get; set; }
+
     /// <summary>The shield panels that light up when the shields task is done; empty on maps without them.</summary>
-    public List<GameObject> ShieldsImages { get; } = [];
+    public List<SpriteAnimationPlayer> ShieldsImages { get; } = [];
 
-    /// <summary>The ring shown around the ship while the shields are up.</summary>
-    public GameObject? ShieldBorder { get; set; }
+    /// <summary>The clip every shield panel plays once the shields are up.</summary>
+    public SpriteAnimationClip? ShieldsActive { get; set; }
 
-    /// <summary>The gun whose shots the asteroid screen fires, one of <see cref="WeaponFireCount"/> clips in turn.</summary>
-    public GameObject? WeaponsImage { get; set; }
+    /// <summary>The ring around the ship, shown lit with <see cref="ShieldBorderOn"/> while the shields are up.</summary>
+    public SpriteRenderer? ShieldBorder { get; set; }
 
-    public int WeaponFireCount { get; set; }
+    public ProceduralSprite? ShieldBorderOn { get; set; }
+
+    /// <summary>The gun whose shots the asteroid screen fires, one of <see cref="WeaponFires"/> in turn.</summary>
+    public SpriteAnimationPlayer? WeaponsImage { get; set; }
+
+    public List<SpriteAnimationClip> WeaponFires { get; } = [];
 
     public int WeaponFireIdx { get; set; }
 
     /// <summary>The garbage hatch that opens when a chute is emptied.</summary>
-    public GameObject? Hatch { get; set; }
+    public SpriteAnimationPlayer? Hatch { get; set; }
 
-    /// <summary>The hatch's count of openings, read by its drawing.</summary>
-    public int HatchOpenings { get; private set; }
+    public SpriteAnimationClip? HatchActive { get; set; }
 
-    // TODO: the clips play on the sprite-animation player once the maps carry these effect objects; until then
-    // showing the objects is the whole effect.
     public void StartShields()
     {
-        foreach (var shield in ShieldsImages)
+        if (ShieldsActive != null)
         {
-            shield.SetActive(true);
+            foreach (var shield in ShieldsImages)
+            {
+                shield.Play(ShieldsActive);
+            }
         }
 
-        ShieldBorder?.SetActive(true);
+        if (ShieldBorder != null && ShieldBorderOn != null)
+        {
+            ShieldBorder.Sprite = ShieldBorderOn;
+        }
     }
 
     public void FireWeapon()
     {
-        if (WeaponsImage == null || WeaponFireCount == 0)
+        if (WeaponsImage == null || WeaponsImage.IsPlaying || WeaponFires.Count == 0)
         {
             return;
         }
 
-        WeaponsImage.SetActive(true);
-        WeaponFireIdx = (WeaponFireIdx + 1) % WeaponFireCount;
+        WeaponFireIdx %= WeaponFires.Count;
+        WeaponsImage.Play(WeaponFires[WeaponFireIdx]);
+        WeaponFireIdx = (WeaponFireIdx + 1) % WeaponFires.Count;
     }
 
     public void OpenHatch()
     {
-        if (Hatch == null)
+        if (Hatch == null || Hatch.IsPlaying || HatchActive == null)
         {
             return;
         }
 
-        Hatch.SetActive(true);
-        HatchOpenings++;
+        Hatch.Play(HatchActive);
     }
 }

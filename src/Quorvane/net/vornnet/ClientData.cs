@@ -23,7 +23,7 @@ public sealed class ClientData
     public bool HasBeenReported { get; set; }
 
     /// <summary>The participant's networked player, linked by a spawn that carries <see cref="SpawnFlags.IsClientCharacter"/>.</summary>
-    /// <remarks>TODO: narrow to PlayerControl once the player object exists; the spawn routine only needs a networked object.</remarks>
+    /// <remarks>A networked object, not the player type: the network layer lies below the game's players, and the spawn routine needs no more.</remarks>
     public VornNetObject? Character { get; set; }
 
     /// <summary>The engine's platform code of the participant's device; known only for the local participant.</summary>

@@ -54,10 +54,8 @@ public static class ShipAnimation
 
     private static bool CanShow(ShipStatus? ship, byte animation) => animation switch
     {
-        Shields => ship is { ShieldsImages.Count: > 0 } && !ship.ShieldsImages[0].ActiveSelf,
-
-        // TODO: the gun's clips bring a playing state to wait for; until then every shot is shown.
-        Weapons => ship is { WeaponsImage: not null },
+        Shields => ship is { ShieldsImages.Count: > 0 } && !ship.ShieldsImages[0].IsPlaying,
+        Weapons => ship is { WeaponsImage.IsPlaying: false },
         _ => ship != null,
     };
 }

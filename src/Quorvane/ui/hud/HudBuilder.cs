@@ -267,7 +267,6 @@ public static class HudBuilder
 
         hud.TaskCompleteSound = HudSounds.TaskComplete;
         hud.TaskUpdateSound = HudSounds.TaskUpdate;
-        hud.SabotageSound = HudSounds.Alarm;
     }
 
     private static GameObject BuildBanner(GameObject root)

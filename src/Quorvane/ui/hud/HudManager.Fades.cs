@@ -124,7 +124,10 @@ public sealed partial class HudManager
                 FullScreen.Visible = !FullScreen.Visible;
             }
 
-            SoundManager.Instance.PlaySound(SabotageSound);
+            if (Game.Ship.ShipStatus.InstanceIn(World)?.SabotageSound is { } alarm)
+            {
+                SoundManager.Instance.PlaySound(alarm);
+            }
             yield return wait;
         }
     }

@@ -77,10 +77,6 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
 
     public AudioClip? TaskUpdateSound { get; set; }
 
-    /// <summary>The alarm of the reactor and oxygen flashes.</summary>
-    /// <remarks>TODO: the ship's own sabotage sound replaces this once the sabotage systems bring it.</remarks>
-    public AudioClip? SabotageSound { get; set; }
-
     public IReadOnlyList<GameObject?> ConsoleUIObjects { get; set; } = [];
 
     /// <summary>True while the match-start sequence runs; the map stays shut meanwhile.</summary>

@@ -2,7 +2,7 @@ using Engine.Audio;
 
 namespace Quorvane.Ui.Hud;
 
-/// <summary>The HUD's sounds, synthesised once: short tones and the two-tone alarm.</summary>
+/// <summary>The HUD's sounds, synthesised once: the short chimes of tasks and notices.</summary>
 public static class HudSounds
 {
     private const int Rate = 22050;
@@ -12,9 +12,6 @@ public static class HudSounds
     public static readonly AudioClip TaskUpdate = Chime("hud task step", [880f], 0.08f);
 
     public static readonly AudioClip Notification = Chime("hud notice", [990f, 740f], 0.1f);
-
-    /// <summary>One second's worth of alarm is too long for a flash that toggles each second: half a second.</summary>
-    public static readonly AudioClip Alarm = Chime("hud alarm", [440f, 330f], 0.25f);
 
     private static AudioClip Chime(string name, float[] notes, float noteSeconds)
     {

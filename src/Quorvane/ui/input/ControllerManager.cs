@@ -191,6 +191,51 @@ public sealed class ControllerManager : IMenuNavigation
         }
     }
 
+    /// <summary>
+    /// Adds <paramref name="element"/> once to the current menu's selectable elements, for rows made after the menu
+    /// opened; it takes the highlight only when <paramref name="forceSelect"/> asks.
+    /// </summary>
+    public void AddSelectableUiElement(UiElement? element, bool forceSelect = false)
+    {
+        if (!EngineObject.Exists(element))
+        {
+            return;
+        }
+
+        var state = CurrentUiState;
+        if (!state.SelectableUiElements.Contains(element!))
+        {
+            state.SelectableUiElements.Add(element!);
+        }
+
+        if (forceSelect && _states.Count > 0)
+        {
+            Select(state, element);
+        }
+    }
+
+    /// <summary>Drops the destroyed elements from the current menu's selectable elements.</summary>
+    public void ClearDestroyedSelectableUiElements() =>
+        CurrentUiState.SelectableUiElements.RemoveAll(static e => !EngineObject.Exists(e));
+
+    /// <summary>Makes <paramref name="element"/> the current menu's back button; none leaves the old one.</summary>
+    public void SetBackButton(UiElement? element)
+    {
+        if (EngineObject.Exists(element) && _states.Count > 0)
+        {
+            _states[^1].BackButton = element;
+        }
+    }
+
+    /// <summary>Highlights <paramref name="element"/> in the current menu; none keeps the highlight it has.</summary>
+    public void SetDefaultSelection(UiElement? element)
+    {
+        if (EngineObject.Exists(element))
+        {
+            SetCurrentSelected(element);
+        }
+    }
+
     /// <summary>Clears the menu in front and the whole stack.</summary>
     public void ResetAll()
     {

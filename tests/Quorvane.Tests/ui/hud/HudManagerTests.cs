@@ -6,6 +6,7 @@ using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
+using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Ui.Hud;
 using Quorvane.Ui.Widgets;
@@ -114,6 +115,7 @@ public sealed class HudManagerTests : IDisposable
     [Fact]
     public void TwoReactorStartsRunOneFlashWhoseAlarmSoundsOnceASecond()
     {
+        _f.MakeShip().SabotageSound = ShipSounds.SabotageAlarm;
         _f.Hud.StartReactorFlash();
         var first = _f.Hud.ReactorFlash;
         _f.Hud.StartReactorFlash();
@@ -311,7 +313,7 @@ public sealed class HudManagerTests : IDisposable
         return calls;
     }
 
-    private int AlarmPlays() => _f.Host.Audio.Requests.Count(r => r.ClipName == HudSounds.Alarm.Name && r.Action == "Play");
+    private int AlarmPlays() => _f.Host.Audio.Requests.Count(r => r.ClipName == ShipSounds.SabotageAlarm.Name && r.Action == "Play");
 
     private void AddLine(string text, TaskTypes type = TaskTypes.SubmitScan)
     {

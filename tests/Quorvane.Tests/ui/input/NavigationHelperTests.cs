@@ -173,6 +173,53 @@ public sealed class NavigationHelperTests : IDisposable
     }
 
     [Fact]
+    public void RowsAddedLaterJoinTheMenuInFrontOnceAndTakeTheHighlightOnlyWhenAsked()
+    {
+        var service = ControllerManager.Instance;
+        var first = _ui.Make<PassiveButton>(name: "First");
+        var behind = new List<UiElement>();
+        var front = new List<UiElement> { first };
+        service.OpenOverlayMenu("Behind", null, null, behind);
+        service.OpenOverlayMenu("Front", null, first, front);
+
+        var row = _ui.Make<PassiveButton>(name: "Row");
+        service.AddSelectableUiElement(row);
+        service.AddSelectableUiElement(row);
+        Assert.Equal([first, row], front);
+        Assert.Empty(behind);
+        Assert.Same(first, service.CurrentSelection);
+
+        var chosen = _ui.Make<PassiveButton>(name: "Chosen");
+        service.AddSelectableUiElement(chosen, forceSelect: true);
+        Assert.Same(chosen, service.CurrentSelection);
+
+        Engine.Core.EngineObject.Destroy(row.GameObject);
+        _ui.Host.Step();
+        service.ClearDestroyedSelectableUiElements();
+        Assert.Equal([first, chosen], front);
+    }
+
+    [Fact]
+    public void BackButtonAndDefaultSelectionChangeOnlyWhenAnElementIsGiven()
+    {
+        var service = ControllerManager.Instance;
+        var back = _ui.Make<PassiveButton>(name: "Back");
+        var up = _ui.Make<PassiveButton>(name: "Up");
+        var file = _ui.Make<PassiveButton>(name: "File");
+        service.OpenOverlayMenu("Folder", back, file, [file]);
+
+        service.SetBackButton(null);
+        service.SetDefaultSelection(null);
+        Assert.Same(back, service.CurrentUiState.BackButton);
+        Assert.Same(file, service.CurrentSelection);
+
+        service.SetBackButton(up);
+        service.SetDefaultSelection(up);
+        Assert.Same(up, service.CurrentUiState.BackButton);
+        Assert.Same(up, service.CurrentSelection);
+    }
+
+    [Fact]
     public void NewSceneRestoresAnOpenDisconnectPopupOnTop()
     {
         var service = ControllerManager.Instance;

@@ -169,4 +169,56 @@ public static class ShipArt
         var offset = vertical ? new Vector2(0f, half) : new Vector2(half, 0f);
         return [Shape.Rectangle(offset, post, color), Shape.Rectangle(-offset, post, color)];
     }
+
+    /// <summary>A shield panel at rest, unlit.</summary>
+    public static readonly ProceduralSprite ShieldPanelOff = ShieldFrame("Shield off", 0x45);
+
+    /// <summary>The lit panels' loop: the panel pulses between two brightnesses while the shields are up.</summary>
+    public static readonly SpriteAnimationClip ShieldsActive = new(
+        "ShieldsActive", [ShieldFrame("Shield on 0", 0xC8), ShieldFrame("Shield on 1", 0xFF)], frameRate: 2f, loop: true);
+
+    public static readonly ProceduralSprite ShieldBorderOff = BorderRing("Shield border off", 0x00);
+
+    public static readonly ProceduralSprite ShieldBorderOn = BorderRing("Shield border on", 0x90);
+
+    public static readonly ProceduralSprite GunIdle = GunFrame("Gun idle", 0f, 0f);
+
+    /// <summary>The gun's two shots, one from each barrel in turn; each ends back on the idle pose.</summary>
+    public static readonly IReadOnlyList<SpriteAnimationClip> WeaponFires =
+    [
+        new("WeaponFireLeft", [GunFrame("Gun left 0", -1f, 1f), GunFrame("Gun left 1", -1f, 0.5f), GunIdle], frameRate: 8f),
+        new("WeaponFireRight", [GunFrame("Gun right 0", 1f, 1f), GunFrame("Gun right 1", 1f, 0.5f), GunIdle], frameRate: 8f),
+    ];
+
+    public static readonly ProceduralSprite HatchShut = HatchFrame("Hatch shut", 0f);
+
+    /// <summary>The hatch swings open, spills the rubbish and shuts again.</summary>
+    public static readonly SpriteAnimationClip HatchActive = new(
+        "HatchActive", [HatchFrame("Hatch 1", 0.4f), HatchFrame("Hatch 2", 1f), HatchFrame("Hatch 3", 1f), HatchFrame("Hatch 4", 0.4f), HatchShut], frameRate: 6f);
+
+    private static ProceduralSprite ShieldFrame(string name, byte light) => new(name, new Vector2(1.2f, 1.2f),
+    [
+        Shape.Circle(new Vector2(0.6f, 0.6f), 0.55f, Color.FromBytes(0x37, 0x47, 0x4F)),
+        Shape.Circle(new Vector2(0.6f, 0.6f), 0.4f, Color.FromBytes(0x40, light, light)),
+    ]);
+
+    private static ProceduralSprite BorderRing(string name, byte alpha) => new(name, new Vector2(3f, 3f),
+    [
+        Shape.Circle(new Vector2(1.5f, 1.5f), 1.5f, Color.FromBytes(0x4D, 0xD0, 0xE1, alpha)),
+    ]);
+
+    private static ProceduralSprite GunFrame(string name, float barrel, float flash) => new(name, new Vector2(2f, 2f),
+    [
+        Shape.Rectangle(new Vector2(1f, 0.7f), new Vector2(1.4f, 0.8f), Color.FromBytes(0x60, 0x7D, 0x8B)),
+        Shape.Rectangle(new Vector2(0.7f, 1.4f), new Vector2(0.18f, 0.9f), Color.FromBytes(0x45, 0x5A, 0x64)),
+        Shape.Rectangle(new Vector2(1.3f, 1.4f), new Vector2(0.18f, 0.9f), Color.FromBytes(0x45, 0x5A, 0x64)),
+        Shape.Circle(new Vector2(1f + (0.3f * barrel), 1.9f), 0.05f + (0.2f * flash), Color.FromBytes(0xFF, 0xD5, 0x4F, (byte)(255 * flash))),
+    ]);
+
+    private static ProceduralSprite HatchFrame(string name, float open) => new(name, new Vector2(1.6f, 1.6f),
+    [
+        Shape.Rectangle(new Vector2(0.8f, 0.8f), new Vector2(1.4f, 1.4f), Color.FromBytes(0x4E, 0x34, 0x2E)),
+        Shape.Rectangle(new Vector2(0.8f, 0.8f - (0.6f * open)), new Vector2(1.2f, 1.2f * (1f - (0.8f * open))), Color.FromBytes(0x79, 0x55, 0x48)),
+        Shape.Circle(new Vector2(0.8f, 0.3f), 0.25f * open, Color.FromBytes(0x8D, 0x6E, 0x63)),
+    ]);
 }

@@ -21,6 +21,9 @@ public static class ShipSounds
 
     public static readonly AudioClip EngineSteam = Noise("engine steam", 0.8f, 0.18f, 11);
 
+    /// <summary>The alarm of a critical sabotage, half a second so the HUD's flash can repeat it each second.</summary>
+    public static readonly AudioClip SabotageAlarm = Sweep("sabotage alarm", 440f, 330f, 0.5f, 0.3f);
+
     /// <summary>The lid's clank, for entering and leaving alike.</summary>
     public static readonly AudioClip VentEnter = Noise("vent enter", 0.2f, 0.35f, 19);
 

@@ -259,11 +259,8 @@ public sealed class TaskAdderGame : Minigame
             controller.OpenOverlayMenu(GameObject.Name, back, null, ControllerSelectable, gridNav: false);
         }
 
-        controller.CurrentUiState.BackButton = back;
-        if (DefaultSelection != null)
-        {
-            controller.SetCurrentSelected(DefaultSelection);
-        }
+        controller.SetBackButton(back);
+        controller.SetDefaultSelection(DefaultSelection);
     }
 
     public void GoToRoot()

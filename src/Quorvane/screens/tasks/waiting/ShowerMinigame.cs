@@ -59,7 +59,7 @@ public sealed class ShowerMinigame : Minigame
         _timer = MaxTime * washed / 100f;
         ShowProgress(washed);
 
-        // TODO: on the airship its shower particles start and stop with the wash once the airship's ship object exists.
+        // TODO: on the airship its shower particles start and stop with the wash once the engine has particles that can be started.
         if (ScreenKit.Sfx)
         {
             SoundManager.Instance.PlaySound(WashSound, true, 1f);

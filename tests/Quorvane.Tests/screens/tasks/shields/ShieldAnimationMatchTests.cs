@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Drawing.Animation;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Screens.Tasks;
 using Quorvane.Screens.Tasks.Shields;
@@ -17,8 +18,8 @@ public sealed class ShieldAnimationMatchTests : IDisposable
     private readonly StartedMatch _match;
     private readonly GameClientHost _host;
     private readonly GameClientHost _client;
-    private readonly GameObject _hostShield;
-    private readonly GameObject _clientShield;
+    private readonly SpriteAnimationPlayer _hostShield;
+    private readonly SpriteAnimationPlayer _clientShield;
 
     public ShieldAnimationMatchTests(ITestOutputHelper output)
     {
@@ -36,15 +37,15 @@ public sealed class ShieldAnimationMatchTests : IDisposable
     {
         FinishShields(visualTasks: true);
 
-        GameClientHost.StepAllUntil(() => _host.In(() => _hostShield.ActiveSelf), "the host's ship raising the shields", _host, _client);
-        Assert.True(_client.In(() => _clientShield.ActiveSelf));
+        GameClientHost.StepAllUntil(() => _host.In(() => _hostShield.IsPlaying), "the host's ship raising the shields", _host, _client);
+        Assert.True(_client.In(() => _clientShield.IsPlaying));
     }
 
     [Fact]
     public void WithVisualTasksOffOnlyTheFinishingClientSeesTheShields()
     {
         FinishShields(visualTasks: false);
-        Assert.True(_client.In(() => _clientShield.ActiveSelf));
+        Assert.True(_client.In(() => _clientShield.IsPlaying));
 
         for (var i = 0; i < 30; i++)
         {
@@ -52,15 +53,16 @@ public sealed class ShieldAnimationMatchTests : IDisposable
             _client.Step();
         }
 
-        Assert.False(_host.In(() => _hostShield.ActiveSelf));
+        Assert.False(_host.In(() => _hostShield.IsPlaying));
     }
 
-    private static GameObject ShieldImage(GameClientHost side)
+    // The map's own panels, built from its anchors; they rest until the shields are primed.
+    private static SpriteAnimationPlayer ShieldImage(GameClientHost side)
     {
-        var image = new GameObject("Shield");
-        image.SetActive(false);
-        side.Ship!.ShieldsImages.Add(image);
-        return image;
+        var images = side.Ship!.ShieldsImages;
+        Assert.NotEmpty(images);
+        Assert.All(images, i => Assert.False(i.IsPlaying));
+        return images[0];
     }
 
     private void FinishShields(bool visualTasks) => _client.In(() =>
