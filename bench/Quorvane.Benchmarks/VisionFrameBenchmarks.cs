@@ -28,7 +28,10 @@ public class VisionFrameBenchmarks
     public void Setup()
     {
         _world = new World("bench", PlatformInfo.Temporary());
-        _host = new RaylibHost(_world, new RaylibHostOptions { Width = 1280, Height = 720, Audio = false, Resizable = false });
+
+        // Without anti-aliasing from the start: on the software renderer the window would otherwise be opened twice
+        // (once with samples, once without), which crashed the no-shadow case's process under a busy X server.
+        _host = new RaylibHost(_world, new RaylibHostOptions { Width = 1280, Height = 720, Antialiasing = false, Audio = false, Resizable = false });
         _world.MakeCurrent();
         VisionCheckScene.Build();
         AddCrowd();

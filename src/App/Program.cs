@@ -26,7 +26,8 @@ namespace Quorvane.App;
 /// each "--click X,Y" after that presses the screen's button at that point (screen units from the centre), one a frame.
 /// "--guardian grant|refuse|chat" first makes the offline account stand-in's guardian answer so. "--map-check ID" first starts the check scene of that map id instead of the main menu, and "--scene NAME" any
 /// registered scene (such as the "Panels" or "Figures" check scene). "--script FILE" runs a <see cref="ScriptRun"/>
-/// the same way, with the input taken from the script.
+/// the same way, with the input taken from the script. "--frame-stats FILE" records every frame's cost in that file
+/// (<see cref="FrameStatsRecorder"/>), and "--real-time" runs a script or smoke run on the machine clock.
 /// </summary>
 public static class Program
 {
@@ -41,6 +42,17 @@ public static class Program
             return 2;
         }
 
+        // Measurement switches, taken wherever they stand: "--frame-stats FILE" records each frame's cost there (see
+        // bench/README.md), and "--real-time" runs a script or smoke run on the machine clock, paced like a player's
+        // run, instead of one exact frame per frame.
+        var hasStats = TryTake(ref args, "--frame-stats", out var statsPath);
+        if (hasStats && string.IsNullOrEmpty(statsPath))
+        {
+            Log.Error("Program: --frame-stats needs a file name");
+            return 2;
+        }
+
+        var realTime = TryTakeFlag(ref args, "--real-time");
         var firstScene = FrontEnd.MainMenuScene;
 
         // The offline account stand-in's guardian answers a minor's permission request as this switch says.
@@ -113,7 +125,7 @@ public static class Program
             // The game client's frame step owns Alt+Return (through the resolution service), so the host's own switch
             // is off: with both, one press would toggle twice.
             var options = new RaylibHostOptions { AltReturnTogglesFullScreen = false };
-            host = scripted ? new RaylibHost(world, options, new SteppedClock()) : new RaylibHost(world, options);
+            host = scripted && !realTime ? new RaylibHost(world, options, new SteppedClock()) : new RaylibHost(world, options);
         }
         catch (InvalidOperationException ex)
         {
@@ -123,6 +135,19 @@ public static class Program
 
         using (host)
         {
+            if (hasStats)
+            {
+                try
+                {
+                    host.FrameStats = new FrameStatsRecorder(statsPath!);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Program: cannot write the frame statistics to {statsPath}: {ex.Message}");
+                    return 2;
+                }
+            }
+
             using var current = world.MakeCurrent();
             QuorvaneGame.Compose(world);
             firstScene = smoke?.SceneName ?? firstScene;
@@ -202,6 +227,18 @@ public static class Program
 
         value = at + 1 < args.Length ? args[at + 1] : null;
         args = [.. args[..at], .. args[Math.Min(at + 2, args.Length)..]];
+        return true;
+    }
+
+    private static bool TryTakeFlag(ref string[] args, string name)
+    {
+        var at = Array.IndexOf(args, name);
+        if (at < 0)
+        {
+            return false;
+        }
+
+        args = [.. args[..at], .. args[(at + 1)..]];
         return true;
     }
 

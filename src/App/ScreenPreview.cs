@@ -81,6 +81,13 @@ internal static class ScreenPreview
             case MinigameKind.System:
                 MinigameOpener.Open(name, null, null, null);
                 break;
+            case MinigameKind.Task when entry.SampleTaskClass != null:
+                // A repair screen serves only its own task class.
+                var repair = (PlayerTask)new GameObject("Task").AddComponent(entry.SampleTaskClass);
+                repair.TaskType = entry.SampleTask ?? TaskTypes.SubmitScan;
+                repair.MinigameName = name;
+                MinigameOpener.OpenForTask(repair, null);
+                break;
             default:
                 var task = new GameObject("Task").AddComponent<NormalPlayerTask>();
                 task.TaskType = entry.SampleTask ?? TaskTypes.SubmitScan;
@@ -96,7 +103,7 @@ internal static class ScreenPreview
 
     /// <summary>
     /// A ship for the repair screens to read when the scene has none: the lights with switches 0, 2 and 4 in place,
-    /// and the headquarters' code sabotage running.
+    /// the headquarters' code sabotage and the oxygen sabotage running.
     /// </summary>
     private static void PreviewShip()
     {
@@ -107,5 +114,6 @@ internal static class ScreenPreview
         comms.CompletedConsoles.Clear();
         ship.Systems![SystemTypes.Electrical] = lights;
         ship.Systems[SystemTypes.Comms] = comms;
+        ship.Systems[SystemTypes.LifeSupp] = new LifeSuppSystemType(30f) { Countdown = 30f };
     }
 }

@@ -14,7 +14,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Runs a world in a native desktop window: frames paced to the world's 30 per second by the real-time host (vertical
-/// sync off, Raylib's own frame limiter unused), fixed steps of 1/60 s, input read from the window each frame, the
+/// sync off, Raylib's own frame limiter unused; with the world's vertical sync on, the window waits for the display
+/// and frames follow its refresh rate), fixed steps of 1/60 s, input read from the window each frame, the
 /// renderers drawn with <see cref="RaylibRenderBackend"/>, Inter metrics for text, sound through Raylib when a device
 /// opens and silence otherwise. Only one can exist per process (Raylib has one window); create, run and dispose it
 /// on one thread.
@@ -22,7 +23,7 @@ namespace Engine.Raylib;
 public sealed class RaylibHost : RealTimeHost
 {
     private readonly RaylibInput _input = new();
-    private readonly RaylibScreen _screen = new();
+    private readonly RaylibScreen _screen;
     private readonly IDisposable? _toggleHook;
     private readonly IAudioBackend _audio;
     private readonly DisplayProbe _display;
@@ -32,6 +33,7 @@ public sealed class RaylibHost : RealTimeHost
         : base(world, clock)
     {
         options ??= new RaylibHostOptions();
+        _screen = new RaylibScreen(world);
         _display = DisplayProbe.Open(out var reason)
             ?? throw new InvalidOperationException($"RaylibHost: no window could be opened: {reason}.");
         if (_display.CoreProfile is { } core && core < new Version(3, 3))
@@ -106,9 +108,12 @@ public sealed class RaylibHost : RealTimeHost
     /// </summary>
     public InputScript? ScriptedInput { get; set; }
 
+    protected override int DisplayRefreshRate => RaylibScreen.RefreshRate;
+
     protected override void PollInput(InputSnapshot snapshot)
     {
         UpdateScreenSize();
+        _screen.ApplyVerticalSync();
         if (ScriptedInput != null)
         {
             ScriptedInput.NextFrame(snapshot);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Drawing;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -112,7 +113,7 @@ public sealed partial class RaylibRenderBackend
         {
             _triangles.Clear();
             ShapeTessellator.Tessellate(shape, 1f / scale, scale, _triangles);
-            EmitTriangles(_triangles, toPixels, ToRaylib(shape.Color), Rlgl.GetTextureIdDefault(), 0f, 0f);
+            EmitTriangles(CollectionsMarshal.AsSpan(_triangles), toPixels, ToRaylib(shape.Color), Rlgl.GetTextureIdDefault(), 0f, 0f);
         }
 
         Rl.EndScissorMode();
@@ -284,7 +285,7 @@ public sealed partial class RaylibRenderBackend
             previous = next;
         }
 
-        EmitTriangles(_triangles, local, CooldownShade, _textures.WhiteTexture.Id, _textures.WhiteS, _textures.WhiteT);
+        EmitTriangles(CollectionsMarshal.AsSpan(_triangles), local, CooldownShade, _textures.WhiteTexture.Id, _textures.WhiteS, _textures.WhiteT);
     }
 
     /// <summary>Draws the part of a sprite between fractions (x0..x1, y0..y1) of its bounds with texture coordinates (u0..u1, v0..v1).</summary>

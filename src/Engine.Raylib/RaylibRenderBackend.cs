@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Drawing;
 using Engine.Drawing.Text;
 using Raylib_cs;
@@ -18,6 +20,7 @@ namespace Engine.Raylib;
 public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private readonly List<Vector2> _triangles = [];
+    private readonly ConditionalWeakTable<ShapeRenderer, TessellatedShapes> _tessellated = new();
     private readonly TextureAtlas _textures;
     private bool _disposed;
 
@@ -196,11 +199,83 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var tint = Tint(renderer);
         var scale = ScaleOf(local);
-        foreach (var shape in renderer.Shapes)
+        if (!_tessellated.TryGetValue(renderer, out var cached))
         {
-            _triangles.Clear();
-            ShapeTessellator.Tessellate(shape, scale > 0f ? 1f / scale : 0f, scale, _triangles);
-            EmitTriangles(_triangles, local, ToRaylib(shape.Color * tint), _textures.WhiteTexture.Id, _textures.WhiteS, _textures.WhiteT);
+            cached = new TessellatedShapes();
+            _tessellated.Add(renderer, cached);
+        }
+
+        cached.Refresh(renderer.Shapes, scale);
+        var points = CollectionsMarshal.AsSpan(cached.Points);
+        var start = 0;
+        for (var i = 0; i < cached.Count; i++)
+        {
+            var end = cached.Ends[i];
+            EmitTriangles(points[start..end], local, ToRaylib(cached.Shapes[i].Color * tint), _textures.WhiteTexture.Id, _textures.WhiteS, _textures.WhiteT);
+            start = end;
+        }
+    }
+
+    /// <summary>
+    /// A shape renderer's triangles, kept between frames: the ship's floors, walls and furniture never change, so
+    /// they are tessellated once (per zoom band) instead of every frame. The cache holds while the renderer has the
+    /// same shape objects (shapes are immutable records, so a change is a new one) and its scale on screen stays
+    /// within a quarter of the one it was built at (circles pick their segment count, hairlines their width, from it).
+    /// </summary>
+    private sealed class TessellatedShapes
+    {
+        public Shape[] Shapes { get; private set; } = [];
+
+        public int[] Ends { get; private set; } = [];
+
+        public int Count { get; private set; }
+
+        public List<Vector2> Points { get; } = [];
+
+        private float _scale = -1f;
+
+        public void Refresh(List<Shape> shapes, float scale)
+        {
+            if (IsCurrent(shapes, scale))
+            {
+                return;
+            }
+
+            if (Shapes.Length < shapes.Count)
+            {
+                Shapes = new Shape[shapes.Count];
+                Ends = new int[shapes.Count];
+            }
+
+            Array.Clear(Shapes, shapes.Count, Shapes.Length - shapes.Count);
+            Points.Clear();
+            for (var i = 0; i < shapes.Count; i++)
+            {
+                Shapes[i] = shapes[i];
+                ShapeTessellator.Tessellate(shapes[i], scale > 0f ? 1f / scale : 0f, scale, Points);
+                Ends[i] = Points.Count;
+            }
+
+            Count = shapes.Count;
+            _scale = scale;
+        }
+
+        private bool IsCurrent(List<Shape> shapes, float scale)
+        {
+            if (shapes.Count != Count || !(scale >= _scale * 0.8f && scale <= _scale * 1.25f))
+            {
+                return false;
+            }
+
+            for (var i = 0; i < shapes.Count; i++)
+            {
+                if (!ReferenceEquals(shapes[i], Shapes[i]))
+                {
+                    return false;
+                }
+            }
+
+            return true;
         }
     }
 
@@ -209,15 +284,15 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     /// repeated, except that two triangles of a fan (a, b, c) and (a, c, d) become the one quad (a, b, c, d): a quad
     /// is drawn as exactly those two triangles.
     /// </summary>
-    private static void EmitTriangles(List<Vector2> triangles, Matrix3x2 transform, Raylib_cs.Color color, uint texture, float s, float t)
+    private static void EmitTriangles(ReadOnlySpan<Vector2> triangles, Matrix3x2 transform, Raylib_cs.Color color, uint texture, float s, float t)
     {
-        if (triangles.Count == 0 || color.A == 0)
+        if (triangles.Length == 0 || color.A == 0)
         {
             return;
         }
 
         const int ChunkTriangles = 256;
-        var count = triangles.Count / 3;
+        var count = triangles.Length / 3;
         var first = 0;
         while (first < count)
         {

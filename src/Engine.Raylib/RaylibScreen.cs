@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Storage;
@@ -7,10 +8,9 @@ using Rl = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>The window's screen: its monitor's mode, the window size, full screen and screenshots. Window thread only.</summary>
-internal sealed class RaylibScreen : IScreen
+internal sealed class RaylibScreen(World world) : IScreen
 {
     private readonly List<string> _pendingScreenshots = [];
-    private int _vsync;
 
     /// <summary>Common 16:9 window sizes, smallest first; those that fit the monitor are offered beside its own mode.</summary>
     public static readonly IReadOnlyList<(int Width, int Height)> CommonModes =
@@ -55,20 +55,39 @@ internal sealed class RaylibScreen : IScreen
 
     public bool IsFullScreen => Rl.IsWindowFullscreen();
 
+    /// <summary>The world's vertical sync as a count (0 or 1); the host applies it to the window before each frame.</summary>
     public int VSyncCount
     {
-        get => _vsync;
-        set
+        get => world.VerticalSync ? 1 : 0;
+        set => world.VerticalSync = value > 0;
+    }
+
+    /// <summary>Gives the window the world's vertical sync when it differs from what the window has.</summary>
+    public void ApplyVerticalSync()
+    {
+        var on = world.VerticalSync;
+        if (on == Rl.IsWindowState(ConfigFlags.VSyncHint))
         {
-            _vsync = Math.Max(0, value);
-            if (_vsync > 0)
-            {
-                Rl.SetWindowState(ConfigFlags.VSyncHint);
-            }
-            else
-            {
-                Rl.ClearWindowState(ConfigFlags.VSyncHint);
-            }
+            return;
+        }
+
+        if (on)
+        {
+            Rl.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Rl.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    /// <summary>The refresh rate of the window's monitor in hertz; 60 when the monitor reports none (a virtual screen).</summary>
+    public static int RefreshRate
+    {
+        get
+        {
+            var rate = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+            return rate > 0 ? rate : 60;
         }
     }
 

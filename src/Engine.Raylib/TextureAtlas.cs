@@ -108,7 +108,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
 
     private Page OpenPage(int width, int height)
     {
-        var target = Rl.LoadRenderTexture(width, height);
+        var target = LoadColourTarget(width, height);
         Rl.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Rl.SetTextureWrap(target.Texture, TextureWrap.Clamp);
 
@@ -127,6 +127,41 @@ internal sealed unsafe class TextureAtlas : IDisposable
         var page = new Page(target);
         _pages.Add(page);
         return page;
+    }
+
+    /// <summary>
+    /// A render texture with a colour attachment only. Raylib's own gives every target a depth buffer as large as the
+    /// page, which nothing drawn into an atlas uses; on a software renderer it is another 16 MB of memory per page.
+    /// Falls back to Raylib's when the driver refuses the framebuffer.
+    /// </summary>
+    private static RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var framebuffer = Rlgl.LoadFramebuffer();
+        if (texture != 0 && framebuffer != 0)
+        {
+            Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (Rlgl.FramebufferComplete(framebuffer))
+            {
+                return new RenderTexture2D
+                {
+                    Id = framebuffer,
+                    Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                };
+            }
+        }
+
+        if (framebuffer != 0)
+        {
+            Rlgl.UnloadFramebuffer(framebuffer);
+        }
+
+        if (texture != 0)
+        {
+            Rlgl.UnloadTexture(texture);
+        }
+
+        return Rl.LoadRenderTexture(width, height);
     }
 
     /// <summary>One page and what is placed on it.</summary>

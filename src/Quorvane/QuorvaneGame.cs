@@ -120,6 +120,23 @@ public static class QuorvaneGame
         HostingMenus.BuildGameScene();
     }
 
+    /// <summary>How the game's bodies meet: who walks through whom, and what stops the walkers.</summary>
+    public static void ConfigurePhysics(PhysicsWorld physics)
+    {
+        // Players and ghosts walk through each other; only the ship's walls stop them.
+        physics.SetLayerCollision(Layers.Players, Layers.Players, false);
+        physics.SetLayerCollision(Layers.Players, Layers.Ghost, false);
+        physics.SetLayerCollision(Layers.Ghost, Layers.Ghost, false);
+
+        // The walls' shadow chains are there for the light; the walls beside them stop the walkers.
+        physics.SetLayerCollision(Layers.Players, Layers.Shadow, false);
+        physics.SetLayerCollision(Layers.Ghost, Layers.Shadow, false);
+
+        // A walker covers at most a few centimetres a step, a fraction of its own collider, so the walls' ordinary
+        // contacts stop it without the continuous-collision pass.
+        physics.StaticBodiesSkipContinuousCollision = true;
+    }
+
     /// <summary>
     /// Registers every scene in <paramref name="world"/>, the front end's through <see cref="FrontEnd.Register"/>,
     /// and makes the objects that survive scene loads; returns the game client.
@@ -133,11 +150,7 @@ public static class QuorvaneGame
             _ = HatManager.Instance;
         }
 
-        // Players and ghosts walk through each other; only the ship's walls stop them.
-        var physics = PhysicsWorld.Of(world);
-        physics.SetLayerCollision(Layers.Players, Layers.Players, false);
-        physics.SetLayerCollision(Layers.Players, Layers.Ghost, false);
-        physics.SetLayerCollision(Layers.Ghost, Layers.Ghost, false);
+        ConfigurePhysics(PhysicsWorld.Of(world));
 
         foreach (var (name, build) in CreateScenes(buildHud))
         {
@@ -146,6 +159,7 @@ public static class QuorvaneGame
 
         // The ship's moving parts rumble through the input layer, which the ship itself cannot reach.
         ShipRumble.AtPoint = static (intensity, position, radius) => VibrationManager.Vibrate(intensity, position, radius);
+        ShipRumble.Timed = static (intensity, position, radius, duration, clip) => VibrationManager.Vibrate(intensity, position, radius, duration, VibrationManager.VibrationFalloff.None, clip);
         ShipRumble.Motors = static (left, right) => VibrationManager.Vibrate(left, right);
         ShipRumble.ClearAll = static () => VibrationManager.ClearAllVibration();
 

@@ -33,6 +33,19 @@ public sealed class RepairScreenWindowTests(XServer display) : IDisposable
         }
     }
 
+    [WindowFact]
+    public void TheOxygenKeypadPreviewsWithItsCodeNoteAndItsKeys()
+    {
+        var path = Path.Combine(_folder, "keypad.png");
+        var picture = AppProcess.Screenshot(display.Display, path, "--smoke-test", "30", path, "--screen", "KeypadGame");
+
+        // The note with today's code on the left, key 5 of the pad on the right.
+        var note = picture[(int)((picture.Width / 2) - (1.9f * PixelsPerUnit)), (int)((picture.Height / 2) - (0.7f * PixelsPerUnit))];
+        Assert.True(note.R > 230 && note.G > 210 && note.B is > 100 and < 200, $"The code note shows {note}, not its pale yellow.");
+        var key = picture[(int)((picture.Width / 2) + (1.09f * PixelsPerUnit)), (int)((picture.Height / 2) - (0.2f * PixelsPerUnit))];
+        Assert.True(key.G > key.R + 40 && key.G > key.B + 40, $"Key 5 shows {key}, not the keys' green.");
+    }
+
     public void Dispose()
     {
         try

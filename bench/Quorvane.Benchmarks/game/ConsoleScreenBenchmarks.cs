@@ -34,7 +34,7 @@ public class ConsoleScreenBenchmarks
     public void Setup()
     {
         _world = new World("bench", PlatformInfo.Temporary());
-        _host = new RaylibHost(_world, new RaylibHostOptions { Width = 1280, Height = 720, Audio = false, Resizable = false });
+        _host = new RaylibHost(_world, new RaylibHostOptions { Width = 1280, Height = 720, Antialiasing = false, Audio = false, Resizable = false });
         _world.MakeCurrent();
         UniformRandom.Seed(1);
         var map = ShipMapLoader.Load(ShipMapLoader.SpaceshipId);

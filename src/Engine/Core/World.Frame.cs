@@ -62,10 +62,19 @@ public sealed partial class World
     /// <summary>The frame rate a real-time host paces to; the game asks for 30.</summary>
     public int TargetFrameRate { get; set; } = 30;
 
-    /// <summary>Whether a window host waits for the display's vertical sync; off, as the game asks.</summary>
+    /// <summary>
+    /// Whether a window host waits for the display's vertical sync, and paces frames to its refresh rate instead of
+    /// <see cref="TargetFrameRate"/>; off, as the game asks.
+    /// </summary>
     public bool VerticalSync { get; set; }
 
     public bool IsPaused { get; private set; }
+
+    /// <summary>When set (frame statistics), each frame stores in <see cref="RenderBegan"/> when its drawing began.</summary>
+    public bool TimesFrames { get; set; }
+
+    /// <summary>The <see cref="System.Diagnostics.Stopwatch"/> timestamp at which the last timed frame began drawing.</summary>
+    public long RenderBegan { get; private set; }
 
     public bool IsFocused { get; private set; } = true;
 
@@ -142,6 +151,11 @@ public sealed partial class World
             Dispatch("LateUpdate", static b => b.InvokeLateUpdate());
 
             Audio.Update(unscaledDeltaSeconds);
+            if (TimesFrames)
+            {
+                RenderBegan = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
+
             _renderFrame ??= new RenderFrame(this);
             _renderFrame.Reset();
             RenderBackend.Render(_renderFrame);

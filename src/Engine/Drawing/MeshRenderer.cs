@@ -72,4 +72,37 @@ public sealed class MeshRenderer : Renderer
     public int Version { get; private set; }
 
     public void MarkChanged() => Version++;
+
+    /// <summary>
+    /// The vertices' extent, a line strip's widened by its thickness; a mesh that draws a character grid from its
+    /// pixel textures also covers the unit square it lays the grid over.
+    /// </summary>
+    public override bool TryGetLocalBounds(out Rect bounds)
+    {
+        var vertices = Vertices;
+        var min = new System.Numerics.Vector2(float.MaxValue);
+        var max = new System.Numerics.Vector2(float.MinValue);
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var v = new System.Numerics.Vector2(vertices[i].X, vertices[i].Y);
+            min = System.Numerics.Vector2.Min(min, v);
+            max = System.Numerics.Vector2.Max(max, v);
+        }
+
+        if (Properties.PixelTextures.Count > 0)
+        {
+            min = System.Numerics.Vector2.Min(min, new System.Numerics.Vector2(-0.5f));
+            max = System.Numerics.Vector2.Max(max, new System.Numerics.Vector2(0.5f));
+        }
+
+        if (min.X > max.X)
+        {
+            bounds = default;
+            return false;
+        }
+
+        var pad = new System.Numerics.Vector2((Topology == MeshTopology.LineStrip ? LineThickness : 0f) + 0.01f);
+        bounds = Rect.FromMinMax(min - pad, max + pad);
+        return true;
+    }
 }

@@ -5,7 +5,8 @@ namespace Engine.Drawing;
 
 /// <summary>
 /// The drawable state of a world for one frame, collected on first read of <see cref="Views"/>: every active,
-/// enabled camera in increasing depth, each with the visible renderers of the layers it shows. Valid only during
+/// enabled camera in increasing depth, each with the visible renderers of the layers it shows whose bounds
+/// (<see cref="Renderer.TryGetLocalBounds"/>) meet its view; a renderer without bounds goes to every camera. Valid only during
 /// <see cref="IRenderBackend.Render"/>: the views and their item lists are reused by the next frame.
 /// </summary>
 public sealed class RenderFrame
@@ -83,7 +84,9 @@ public sealed class RenderFrame
             }
 
             var matrix = renderer.Transform.LocalToWorldMatrix;
-            _candidates[count] = new Candidate(new RenderItem(renderer, matrix, matrix.Translation.Z, ClipOf(renderer)), renderer.GameObject.Layer);
+            var bounded = renderer.TryGetLocalBounds(out var local);
+            var bounds = bounded ? WorldBounds(matrix, local) : default;
+            _candidates[count] = new Candidate(new RenderItem(renderer, matrix, matrix.Translation.Z, ClipOf(renderer)), renderer.GameObject.Layer, bounded, bounds);
             _keys[count] = new SortKey(matrix.Translation.Z, count);
             count++;
         }
@@ -98,10 +101,11 @@ public sealed class RenderFrame
         {
             var view = TakeView(camera);
             var items = view.Buffer;
+            var seen = camera.ViewRect;
             for (var i = 0; i < count; i++)
             {
                 ref readonly var candidate = ref _candidates[_keys[i].Index];
-                if (camera.Shows(candidate.Item.Renderer, candidate.Layer))
+                if ((!candidate.Bounded || seen.Overlaps(candidate.Bounds)) && camera.Shows(candidate.Item.Renderer, candidate.Layer))
                 {
                     items.Add(candidate.Item);
                 }
@@ -149,16 +153,15 @@ public sealed class RenderFrame
                 continue;
             }
 
-            var bounds = WorldBounds(t, mask.Area);
+            var bounds = WorldBounds(t.LocalToWorldMatrix, mask.Area);
             clip = clip is { } inner ? inner.Intersect(bounds) : bounds;
         }
 
         return clip;
     }
 
-    private static Rect WorldBounds(Transform transform, Rect local)
+    private static Rect WorldBounds(Matrix4x4 matrix, Rect local)
     {
-        var matrix = transform.LocalToWorldMatrix;
         Span<Vector2> corners =
         [
             local.Min,
@@ -178,7 +181,7 @@ public sealed class RenderFrame
         return Rect.FromMinMax(min, max);
     }
 
-    private readonly record struct Candidate(RenderItem Item, int Layer);
+    private readonly record struct Candidate(RenderItem Item, int Layer, bool Bounded, Rect Bounds);
 
     private readonly record struct SortKey(float Z, int Index);
 }

@@ -27,6 +27,17 @@ public abstract class Renderer : Component
 
     public PropertyBag Properties { get; } = new();
 
+    /// <summary>
+    /// The rectangle in the renderer's own units that everything it draws lies within, for leaving it out of the
+    /// cameras whose views it does not meet. False when it cannot say (text, whose size the backend's font decides);
+    /// such a renderer goes to every camera that shows its layer.
+    /// </summary>
+    public virtual bool TryGetLocalBounds(out Rect bounds)
+    {
+        bounds = default;
+        return false;
+    }
+
     /// <summary>True when the backend should draw it this frame.</summary>
     public bool IsDrawn => Visible && GameObject.ActiveInHierarchy && !IsDestroyRequested
         && Properties.GetInt(MaskProperty, MaskAlways) != MaskNever;

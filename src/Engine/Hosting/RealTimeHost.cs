@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.Input;
 
 namespace Engine.Hosting;
@@ -6,13 +8,15 @@ namespace Engine.Hosting;
 /// <summary>
 /// The base of hosts that run a world against the machine clock (the window host). Each frame it polls the
 /// platform into an input snapshot, steps the world with the measured frame time, presents, then sleeps out the
-/// rest of the frame so frames start every 1 / <see cref="World.TargetFrameRate"/> s (30 fps by default). Frame
-/// pacing is done here, not by vertical sync, which the game turns off.
+/// rest of the frame so frames start every 1 / <see cref="World.TargetFrameRate"/> s (30 fps by default). With
+/// <see cref="World.VerticalSync"/> on, frames follow the display instead: the pace becomes its refresh rate (the
+/// presentation itself waits for the display where the driver can).
 /// </summary>
 public abstract class RealTimeHost : IDisposable
 {
     private readonly InputSnapshot _snapshot = new();
     private bool _disposed;
+    private FrameStatsRecorder? _frameStats;
 
     protected RealTimeHost(World world, IHostClock? clock = null)
     {
@@ -25,6 +29,17 @@ public abstract class RealTimeHost : IDisposable
     public World World { get; }
 
     public IHostClock Clock { get; }
+
+    /// <summary>When set, each frame's cost is recorded there; the host owns and disposes it.</summary>
+    public FrameStatsRecorder? FrameStats
+    {
+        get => _frameStats;
+        set
+        {
+            _frameStats = value;
+            World.TimesFrames = value != null;
+        }
+    }
 
     /// <summary>Frames run by <see cref="Run"/> so far.</summary>
     public long FramesRun { get; private set; }
@@ -67,6 +82,7 @@ public abstract class RealTimeHost : IDisposable
         }
 
         _disposed = true;
+        _frameStats?.Dispose();
         Dispose(true);
         GC.SuppressFinalize(this);
     }
@@ -86,9 +102,28 @@ public abstract class RealTimeHost : IDisposable
     {
     }
 
-    private double FrameTime() => 1.0 / Math.Max(1, World.TargetFrameRate);
+    /// <summary>The display's refresh rate in hertz, the pace while vertical sync is on; 60 where none is known.</summary>
+    protected virtual int DisplayRefreshRate => 60;
+
+    private double FrameTime() => 1.0 / Math.Max(1, World.VerticalSync ? DisplayRefreshRate : World.TargetFrameRate);
 
     private void RunFrame(double delta)
+    {
+        if (_frameStats is { } stats)
+        {
+            var began = Stopwatch.GetTimestamp();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            StepAndPresent(delta);
+            var ended = Stopwatch.GetTimestamp();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            stats.Record(began, World.RenderBegan, ended, allocated);
+            return;
+        }
+
+        StepAndPresent(delta);
+    }
+
+    private void StepAndPresent(double delta)
     {
         _snapshot.ClearFrameEvents();
         PollInput(_snapshot);

@@ -55,6 +55,7 @@ public sealed class PhysicsBody
                 PhysicsBodyType.Dynamic => AetherBodyType.Dynamic,
                 _ => throw new ArgumentOutOfRangeException(nameof(value), value, "Unknown body type."),
             };
+            AetherBody.IgnoreCCD = value == PhysicsBodyType.Static && World.StaticBodiesSkipContinuousCollision;
         }
     }
 

@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
     private readonly QueryReportFixtureDelegate _collectCandidate;
     private readonly List<AreaEffector2D> _effectors = [];
     private int _stamp;
+    private bool _staticSkipsContinuous;
 
     public PhysicsWorld()
     {
@@ -46,6 +47,25 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The physics space of <paramref name="world"/>, made on first use.</summary>
     public static PhysicsWorld Of(World world) => world.GetOrAddService(static () => new PhysicsWorld());
+
+    /// <summary>
+    /// When set, dynamic bodies (bullets aside) take no continuous-collision pass against this space's static bodies;
+    /// the step's ordinary contacts alone stop them. That holds for bodies that move a small part of their own size
+    /// per step, as walkers do, and spares the pass, which allocates for every such contact of a moving body. Off by
+    /// default; applies to the bodies that exist and to those made later.
+    /// </summary>
+    public bool StaticBodiesSkipContinuousCollision
+    {
+        get => _staticSkipsContinuous;
+        set
+        {
+            _staticSkipsContinuous = value;
+            foreach (var body in _world.BodyList)
+            {
+                body.IgnoreCCD = value && body.BodyType == BodyType.Static;
+            }
+        }
+    }
 
     /// <summary>Number of bodies in the space.</summary>
     public int BodyCount => _world.BodyList.Count;

@@ -4,7 +4,6 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Localisation;
-using Quorvane.Core.Storage;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Records;
@@ -59,7 +58,7 @@ public sealed partial class ChatController
                 bubble.PlatformIcon?.SetIcon(client.PlatformId);
             }
 
-            var text = SaveManager.CensorChat ? ChatFilter.Censor(chatText) : chatText;
+            var text = ChatFilter.Censor(chatText);
             bubble.SetText(text);
             bubble.AlignChildren();
             AlignAllBubbles();

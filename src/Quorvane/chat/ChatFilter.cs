@@ -1,8 +1,9 @@
+using Quorvane.Core.Storage;
+
 namespace Quorvane.Chat;
 
-/// <summary>The one place the chat window censors a line through.</summary>
-/// <remarks>TODO: the word filter lands with the hosting work; this then calls its BlockedWords.CensorWords.</remarks>
+/// <summary>The one place the chat window censors a line through: the word filter, while the player's "Censor Chat" switch is on.</summary>
 internal static class ChatFilter
 {
-    public static string Censor(string text) => text;
+    public static string Censor(string text) => SaveManager.CensorChat ? BlockedWords.CensorWords(text) : text;
 }

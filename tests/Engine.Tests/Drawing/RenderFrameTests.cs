@@ -99,7 +99,7 @@ public sealed class RenderFrameTests
         host.World.RenderBackend = capture;
         MakeCamera("main", 0, -1);
         var outer = new GameObject("outer");
-        outer.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
+        outer.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
         outer.AddComponent<MaskRenderer>().Area = new Rect(-2f, -1f, 4f, 2f);
         var inner = new GameObject("inner");
         inner.Transform.SetParent(outer.Transform, false);
@@ -113,8 +113,48 @@ public sealed class RenderFrameTests
         var items = capture.Views[0].Items.ToDictionary(i => i.Renderer.Name);
         Assert.Equal(2, items.Count);
         Assert.Null(items["free"].Clip);
-        Assert.Equal(new Rect(10f, -1f, 2f, 2f), items["clipped"].Clip);
-        Assert.Equal(new Vector3(10f, 0f, 0f), items["clipped"].LocalToWorld.Translation);
+        Assert.Equal(new Rect(3f, -1f, 2f, 2f), items["clipped"].Clip);
+        Assert.Equal(new Vector3(3f, 0f, 0f), items["clipped"].LocalToWorld.Translation);
+    }
+
+    [Fact]
+    public void EachCameraGetsOnlyTheRenderersWhoseBoundsMeetItsViewAndTextEverywhere()
+    {
+        using var host = new HeadlessHost();
+        using var enter = host.Enter();
+        var capture = new NameCapture();
+        host.World.RenderBackend = capture;
+        var main = MakeCamera("main", depth: 0, cullingMask: -1);
+        main.OrthographicSize = 1f;
+        var feed = MakeCamera("feed", depth: -1, cullingMask: -1);
+        feed.RenderTarget = "feed";
+        feed.RenderTargetWidth = 100;
+        feed.RenderTargetHeight = 100;
+        feed.OrthographicSize = 1f;
+        feed.Transform.Position = new Vector3(20f, 0f, 0f);
+
+        // The sprites are a unit square above and right of their pivot; the main view spans x -1.78..1.78.
+        Sprite("centre", 0f);
+        Sprite("edge", 0f).Transform.LocalPosition = new Vector3(1.7f, 0.9f, 0f);
+        Sprite("beyond", 0f).Transform.LocalPosition = new Vector3(2.5f, 0f, 0f);
+        Sprite("atFeed", 0f).Transform.LocalPosition = new Vector3(19.5f, -0.5f, 0f);
+        var wide = new GameObject("wide").AddComponent<ShapeRenderer>();
+        wide.SetShape(Shape.Line(new Vector2(-30f, 0f), new Vector2(30f, 0f), Color.White, 0.1f));
+        var mirrored = Sprite("mirrored", 0f);
+        mirrored.Transform.LocalPosition = new Vector3(2.2f, 0f, 0f);
+        mirrored.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        var mesh = new GameObject("farMesh").AddComponent<MeshRenderer>();
+        mesh.Vertices = [new(40f, 0f, 0f), new(41f, 0f, 0f), new(41f, 1f, 0f)];
+        mesh.Triangles = [0, 1, 2];
+        var label = new GameObject("label").AddComponent<TextRenderer>();
+        label.Text = "far away";
+        label.Transform.LocalPosition = new Vector3(60f, 0f, 0f);
+
+        host.Step();
+
+        var views = capture.Frames[^1];
+        Assert.Equal(["atFeed", "wide", "label"], views[0]);
+        Assert.Equal(["centre", "edge", "wide", "mirrored", "label"], views[1]);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Input;
 
@@ -6,21 +8,59 @@ namespace Engine.Tests.Hosting;
 
 public sealed class RealTimeHostTests
 {
-    [Fact]
-    public void FramesStartEveryThirtiethOfASecondAndDeltasAreMeasured()
+    // Vertical sync hands the pace to the display (75 Hz here) whatever the target frame rate says.
+    [Theory]
+    [InlineData(false, 30)]
+    [InlineData(true, 75)]
+    public void FramesStartEveryThirtiethOfASecondOrAtTheDisplaysRateWithVerticalSyncAndDeltasAreMeasured(bool verticalSync, int rate)
     {
         var clock = new FakeClock();
-        var world = new World("paced", PlatformInfo.Temporary());
+        var world = new World("paced", PlatformInfo.Temporary()) { VerticalSync = verticalSync };
         using var host = new TestHost(world, clock, frames: 4, frameWork: 0.01);
 
         host.Run();
 
-        var frame = 1.0 / 30;
+        var frame = 1.0 / rate;
         Assert.Equal(4, host.FramesRun);
         Assert.Equal(new[] { 0.0, frame, 2 * frame, 3 * frame }.Select(t => Math.Round(t, 9)), host.FrameStarts.Select(t => Math.Round(t, 9)));
         Assert.All(clock.Sleeps, s => Assert.Equal(frame - 0.01, s, 9));
         Assert.Equal(4 * frame, world.Time.UnscaledTime, 5);
-        Assert.Equal(8, world.Time.FixedStepCount);
+        Assert.Equal((int)Math.Floor((4 * frame * 60) + 1e-6), world.Time.FixedStepCount);
+    }
+
+    [Fact]
+    public void FrameStatisticsGetALineForEveryFrameWithItsNumberAndTimesAndTheLaunchTime()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "quorvane-stats-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            var world = new World("measured", PlatformInfo.Temporary());
+            using (var host = new TestHost(world, new FakeClock(), frames: 5, frameWork: 0.01))
+            {
+                host.FrameStats = new FrameStatsRecorder(path);
+                Assert.True(world.TimesFrames);
+                host.Run();
+            }
+
+            var lines = File.ReadAllLines(path);
+            Assert.StartsWith("# first frame ", lines[0]);
+            var frames = lines.Where(l => l.StartsWith("F ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToList();
+            Assert.Equal(["1", "2", "3", "4", "5"], frames.Select(f => f[1]));
+            Assert.All(frames, f =>
+            {
+                Assert.Equal(9, f.Length);
+                Assert.All(f.Skip(2).Take(3), ms => Assert.True(double.Parse(ms, CultureInfo.InvariantCulture) >= 0));
+            });
+
+            // The first frame of a run always ends a second of its own, with the working set and the CPU time.
+            var second = Assert.Single(lines, l => l.StartsWith("S ", StringComparison.Ordinal)).Split(' ');
+            Assert.Equal("1", second[2]);
+            Assert.True(double.Parse(second[3], CultureInfo.InvariantCulture) > 1);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]
@@ -82,5 +122,7 @@ public sealed class RealTimeHostTests
         }
 
         protected override bool ShouldClose() => FramesRun >= frames;
+
+        protected override int DisplayRefreshRate => 75;
     }
 }

@@ -194,6 +194,19 @@ public sealed class ChatControllerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, "<noparse>you are **** now</noparse>")]
+    [InlineData(false, "<noparse>you are fuck now</noparse>")]
+    public void ALineIsCensoredByTheWordFilterOnlyWhileTheSwitchIsOn(bool censor, string shown)
+    {
+        SaveManager.CensorChat = censor;
+        var other = _f.AddPlayer(1);
+
+        Chat.AddChat(other, "you are fuck now");
+
+        Assert.Equal(shown, ((ChatBubble)Chat.Bubbles[0]).TextArea!.Text);
+    }
+
+    [Theory]
     [InlineData(false, false, true)]
     [InlineData(true, false, false)]
     [InlineData(true, true, true)]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Drawing;
+using Quorvane.Game.Players.Figure;
 
 namespace Quorvane.Chat.QuickChat;
 
@@ -7,6 +8,15 @@ namespace Quorvane.Chat.QuickChat;
 public static class QuickChatArt
 {
     public static readonly Color Bubble = Color.FromBytes(0xF2, 0xB8, 0x3C);
+
+    /// <summary>The head at the wheel's centre, in the marker colours the player's own colours replace.</summary>
+    public static readonly ProceduralSprite PlayerHead = new("quick chat player head", new Vector2(0.36f, 0.42f),
+    [
+        Shape.Rectangle(new Vector2(0.12f, 0.1f), new Vector2(0.1f, 0.16f), PlayerSprites.BackMarker),
+        Shape.Circle(new Vector2(0.2f, 0.24f), 0.16f, PlayerSprites.BodyMarker),
+        Shape.Rectangle(new Vector2(0.2f, 0.09f), new Vector2(0.32f, 0.16f), PlayerSprites.BodyMarker),
+        Shape.Rectangle(new Vector2(0.26f, 0.26f), new Vector2(0.18f, 0.09f), PlayerSprites.VisorMarker),
+    ]);
 
     public static readonly ProceduralSprite Button = new(
         "quick chat button",

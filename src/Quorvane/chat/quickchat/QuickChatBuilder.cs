@@ -52,6 +52,10 @@ public static class QuickChatBuilder
         glyph.SetActive(false);
         wheel.InputGlyph = glyph.Transform;
 
+        var head = Child(wheelNode, "PlayerHead", new Vector3(0f, 0f, -0.055f));
+        menu.PlayerHeadSprite = head.AddComponent<SpriteRenderer>();
+        menu.PlayerHeadSprite.Sprite = QuickChatArt.PlayerHead;
+
         var hint = Child(root, "AlternateTooltip", new Vector3(2.3f, 1.45f, -0.7f));
         var hintText = hint.AddComponent<TextRenderer>();
         hintText.FontSize = 0.2f;

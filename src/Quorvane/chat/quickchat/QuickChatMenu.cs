@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Engine.Input;
 using Quorvane.Core.Localisation;
+using Quorvane.Game.Players;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 
@@ -57,6 +58,9 @@ public sealed class QuickChatMenu : Behaviour
 
     public MeshRenderer? RadialMenuRenderer { get; set; }
 
+    /// <summary>The local player's head at the wheel's centre, coloured the first time the wheel shows.</summary>
+    public SpriteRenderer? PlayerHeadSprite { get; set; }
+
     public QuickChatSubmenu.QuickChatColorSet DefaultColorSet { get; set; } =
         new(Color.FromBytes(0x2E, 0x5E, 0x9E), Color.FromBytes(0xE8, 0xF0, 0xFF));
 
@@ -110,6 +114,7 @@ public sealed class QuickChatMenu : Behaviour
         if (!_shownOnce)
         {
             _shownOnce = true;
+            PlayerControl.LocalPlayer?.SetPlayerMaterialColors(PlayerHeadSprite);
             if (TopLevelMenu != null)
             {
                 DisplayMenu(TopLevelMenu, false);

@@ -23,8 +23,8 @@ public static partial class SaveManager
     private const string GameSearchOptionsFileName = "gameSearchOptions";
     private const string QuickChatFavoritesFileName = "quickChatFavorites";
 
-    // TODO: read the count from Palette.PlayerColors once the palette exists.
-    private const int PlayerColorCount = 18;
+    // The palette lives on a floor above storage, so its count is repeated here; a test keeps the two equal.
+    internal const int PlayerColorCount = 18;
 
     private const NumberStyles FloatStyle = NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite
         | NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowThousands;

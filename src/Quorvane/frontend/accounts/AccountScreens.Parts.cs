@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Frontend.MainMenu;
+using Quorvane.Frontend.Names;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
@@ -75,6 +76,24 @@ public static partial class AccountScreens
 
     private static TextBox EmailBox(Transform parent, string name, Vector2 local, out EmailTextBehaviour check)
     {
+        var field = Field(parent, name, local, 64);
+        field.AllowEmail = true;
+        check = field.GameObject.AddComponent<EmailTextBehaviour>();
+        check.NameSource = field;
+        return field;
+    }
+
+    private static NameTextBehaviour NameBox(Transform parent, string name, Vector2 local)
+    {
+        // Names are at most ten characters, as the menus' own name box takes them.
+        var field = Field(parent, name, local, 10);
+        var check = field.GameObject.AddComponent<NameTextBehaviour>();
+        check.NameSource = field;
+        return check;
+    }
+
+    private static TextBox Field(Transform parent, string name, Vector2 local, int limit)
+    {
         var size = new Vector2(3.6f, 0.42f);
         var box = Child(parent, name, new Vector3(local, -0.3f));
         var background = box.AddComponent<ShapeRenderer>();
@@ -91,10 +110,7 @@ public static partial class AccountScreens
         field.OutputText = text;
         field.Background = background;
         field.Pipe = caret;
-        field.AllowEmail = true;
-        field.CharacterLimit = 64;
-        check = box.AddComponent<EmailTextBehaviour>();
-        check.NameSource = field;
+        field.CharacterLimit = limit;
 
         // Keyboard and gamepad reach the field through a button of its own; the pointer focuses the box itself.
         var nav = Child(box.Transform, name + "Nav", Vector3.Zero).AddComponent<PassiveButton>();

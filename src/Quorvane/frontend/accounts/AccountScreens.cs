@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
+using Quorvane.Frontend.Names;
 using Quorvane.Frontend.Popups;
 using Quorvane.Services;
 using Quorvane.Ui.Effects;
@@ -32,6 +33,7 @@ public static partial class AccountScreens
     public const string EmailSentName = "GuardianEmailSent";
     public const string RequestFormName = "GuardianEmailForm";
     public const string EditEmailName = "GuardianEmailEdit";
+    public const string EditNameName = "EditNamePopup";
     public const string AdsName = "AdsConsentScreen";
 
     /// <summary>The privacy notice's fill, distinct from every other panel so a picture can find it.</summary>
@@ -63,7 +65,9 @@ public static partial class AccountScreens
         root.Position = new Vector3(0f, 0f, ScreensZ);
         var tr = TranslationController.Instance;
 
-        manager.AccountTab = BuildTab(root);
+        var tab = BuildTab(root);
+        tab.EditNameScreen = BuildEditName(root, tr).GameObject;
+        manager.AccountTab = tab;
         manager.PrivacyPolicyBg = BuildBackdrop(root);
         manager.PrivacyPolicy = BuildPrivacy(root, tr);
         manager.EnterDateOfBirthScreen = BuildAgeGate(root, tr);
@@ -178,6 +182,23 @@ public static partial class AccountScreens
         screen.DefaultSelection = FieldButton(email);
         screen.BackButton = cancel;
         screen.SelectableObjects.AddRange([FieldButton(email), FieldButton(confirm), send, cancel]);
+        panel.SetActive(false);
+        return screen;
+    }
+
+    private static EditName BuildEditName(Transform root, TranslationController tr)
+    {
+        var panel = Panel(root, EditNameName, new Vector2(5.2f, 2.8f), new Vector3(0f, 0f, -0.8f));
+        var screen = panel.AddComponent<EditName>();
+        Label(panel.Transform, "EditNameTitle", tr.GetString(StringNames.ChangeName), new Vector2(0f, 1.2f), 0.3f);
+        screen.NameText = NameBox(panel.Transform, "EditNameField", new Vector2(0f, 0.35f));
+        var random = Button(panel.Transform, "EditNameRandom", tr.GetString(StringNames.RandomizeName), new Vector2(0f, -0.3f), screen.RandomizeName, new Vector2(2.4f, 0.45f));
+        var confirm = Button(panel.Transform, "EditNameConfirm", tr.GetString(StringNames.Confirm), new Vector2(-1.1f, -0.95f), screen.UpdateName);
+        var cancel = Button(panel.Transform, "EditNameClose", tr.GetString(StringNames.Cancel), new Vector2(1.1f, -0.95f), screen.Close);
+        var field = FieldButton(screen.NameText.NameSource!);
+        screen.DefaultSelection = field;
+        screen.BackButton = cancel;
+        screen.SelectableObjects.AddRange([field, random, confirm, cancel]);
         panel.SetActive(false);
         return screen;
     }

@@ -1,13 +1,12 @@
 using Engine.Core;
-using Quorvane.Game.Players;
 using Quorvane.Client;
+using Quorvane.Ui.Hud;
 using Quorvane.Ui.Widgets;
 using VornNet;
 
 namespace Quorvane.Frontend.MainMenu;
 
 /// <summary>The in-game button that leaves the game; outside a game it hides itself.</summary>
-/// <remarks>TODO: the HUD issue's HudManager.InstanceExists replaces the local-player test.</remarks>
 public sealed class ExitGameButton : Behaviour
 {
     public void OnClick()
@@ -34,7 +33,7 @@ public sealed class ExitGameButton : Behaviour
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (PlayerControl.LocalPlayer == null)
+        if (!HudManager.InstanceExists)
         {
             GameObject.SetActive(false);
         }

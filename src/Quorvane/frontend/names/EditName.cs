@@ -11,7 +11,6 @@ namespace Quorvane.Frontend.Names;
 /// The name-editing popup of the account screen: a name box, a confirm button that stores a valid name, and a button
 /// that puts a random name in the box without storing it.
 /// </summary>
-/// <remarks>TODO: the accounts issue builds the popup into its account tab and refreshes the account displays on confirm.</remarks>
 public sealed class EditName : Behaviour
 {
     public NameTextBehaviour? NameText { get; set; }
@@ -57,6 +56,7 @@ public sealed class EditName : Behaviour
         }
 
         NameText.UpdateName();
+        AccountManager.Instance.UpdateAccountInfoDisplays();
         OnNameStored?.Invoke();
         Close();
     }

@@ -93,8 +93,7 @@ public sealed partial class PlayerControl
             hud?.KillOverlay?.ShowKillAnimation(killer, victim);
             HideShadow(hud);
             target.NameText?.Properties.SetInt(MaskProperty, DeadNameMask);
-
-            // TODO: the medical scanner's call switches the victim's scan off here once the scanner work lands.
+            target.RpcSetScanner(false);
             target.AddGhostText(impostor: false);
         }
 

@@ -22,7 +22,8 @@ public sealed partial class PlayerControl
             SetScanner(value, ScannerCount);
         }
 
-        if (client == null || !GameOptions.VisualTasks)
+        // Outside a game there is nobody to tell, and no stream to send on.
+        if (client is not { ClientId: >= 0 } || !GameOptions.VisualTasks)
         {
             return;
         }

@@ -123,7 +123,8 @@ public sealed partial class PlayerControl
         MyTasks.Remove(task);
         GameData.Instance?.TutOnlyRemoveTask(PlayerId, task.Id);
 
-        // TODO: the HUD's use button loses its target here once it has one.
+        // The button may still offer the console of the task just removed.
+        World.GetService<IHudManager>()?.UseButton?.SetTarget(null);
         Destroy(task.GameObject);
     }
 

@@ -357,7 +357,13 @@ public sealed partial class PlayerControl : VornNetObject
                 MyLight = light.GetComponent<ILightSource>();
             }
 
-            MyPhysics?.EnableInterpolation();
+            // At the 30-frame pace every frame already follows two whole physics steps; only a faster pace needs
+            // the body drawn between them.
+            if (World.TargetFrameRate > 30)
+            {
+                MyPhysics?.EnableInterpolation();
+            }
+
             LocalPlayer = this;
             World.GetService<IFollowerCamera>()?.SetTarget(this);
             SetName(SaveManager.PlayerName, false);

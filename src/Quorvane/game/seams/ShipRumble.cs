@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Audio;
 
 namespace Quorvane.Game.Seams;
 
@@ -11,6 +12,12 @@ public static class ShipRumble
     /// <summary>Intensity, world position, radius: a rumble for this frame that fades with distance.</summary>
     public static Action<float, Vector2, float>? AtPoint { get; set; }
 
+    /// <summary>
+    /// Intensity, world position, radius, duration in seconds, and the clip whose waveform shapes it (none for an
+    /// even rumble): a timed rumble that fades with distance, with no fall-off over its time.
+    /// </summary>
+    public static Action<float, Vector2, float, float, AudioClip?>? Timed { get; set; }
+
     /// <summary>Left and right motor for this frame.</summary>
     public static Action<float, float>? Motors { get; set; }
 
@@ -18,6 +25,9 @@ public static class ShipRumble
     public static Action? ClearAll { get; set; }
 
     public static void Vibrate(float intensity, Vector2 position, float radius) => AtPoint?.Invoke(intensity, position, radius);
+
+    public static void Vibrate(float intensity, Vector2 position, float radius, float duration, AudioClip? clip) =>
+        Timed?.Invoke(intensity, position, radius, duration, clip);
 
     public static void Vibrate(float left, float right) => Motors?.Invoke(left, right);
 

@@ -49,6 +49,7 @@ using Quorvane.Screens.Tasks.Wiring;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Maps.Consoles;
+using Quorvane.Game.Ship.Maps.Rooms;
 using Quorvane.Game.Ship.Tasks;
 
 namespace Quorvane.Screens.Tasks;
@@ -74,6 +75,7 @@ public static class MinigameRegistry
         AddTask("SampleMinigame", () => SampleMinigame.Build("SampleMinigame"), TaskTypes.InspectSample, [(byte)SampleMinigame.States.Selection, 2]);
         AddTask("UploadDataGame", () => UploadDataGame.Build("UploadDataGame"), TaskTypes.UploadData);
         AddTask("DuzezizUploadGame", () => DuzezizUploadGame.Build("DuzezizUploadGame"), TaskTypes.UploadData);
+        AddTask(nameof(AutoMultistageMinigame), BuildAirshipUpload, TaskTypes.UploadData);
         AddTask("DiagnosticGame", () => DiagnosticGame.Build("DiagnosticGame"), TaskTypes.RunDiagnostics);
         AddTask("WifiGame", () => WifiGame.Build("WifiGame"), TaskTypes.RebootWifi);
         AddTask("ShowerMinigame", () => ShowerMinigame.Build("ShowerMinigame"), TaskTypes.Decontaminate, [20]);
@@ -139,8 +141,10 @@ public static class MinigameRegistry
 
         AddTask(nameof(TuneRadioMinigame), TuneRadioMinigame.Build, TaskTypes.FixComms);
         AddTask(nameof(SwitchMinigame), SwitchMinigame.Build, TaskTypes.FixLights);
-        AddTask(nameof(AuthGame), AuthGame.Build, TaskTypes.FixComms);
-        AddTask(nameof(DuzezizAuthGame), DuzezizAuthGame.Build, TaskTypes.StopTavick);
+        Add(new MinigameEntry(nameof(AuthGame), new Template(nameof(AuthGame), AuthGame.Build), MinigameKind.Task, TaskTypes.FixComms,
+            NeedsSystem: new SystemEntryData { Key = SystemTypes.Comms, Kind = SystemKind.HqHudSystemType }));
+        Add(new MinigameEntry(nameof(DuzezizAuthGame), new Template(nameof(DuzezizAuthGame), DuzezizAuthGame.Build), MinigameKind.Task, TaskTypes.StopTavick,
+            NeedsSystem: new SystemEntryData { Key = SystemTypes.Reactor, Kind = SystemKind.HeliSabotageSystem }));
         AddDoor<DoorBreakerGame>(nameof(DoorBreakerGame), DoorBreakerGame.Build);
         AddDoor<DoorCardSwipeGame>(nameof(DoorCardSwipeGame), DoorCardSwipeGame.Build);
 
@@ -207,6 +211,16 @@ public static class MinigameRegistry
         }
 
         container.TaskStages[TaskTypes.ReplaceWaterJug] = [AddStage(root, WaterStage.Build("WaterStage0", 0)), AddStage(root, WaterStage.Build("WaterStage1", 1))];
+        return root;
+    }
+
+    /// <summary>The airship's data transfer: the download screen at step 0, then the phone hunting for signal.</summary>
+    private static GameObject BuildAirshipUpload()
+    {
+        var root = new GameObject(nameof(AutoMultistageMinigame));
+        var container = root.AddComponent<AutoMultistageMinigame>();
+        container.Stages.Add(AddStage(root, UploadDataGame.Build("UploadDataGame")));
+        container.Stages.Add(AddStage(root, DuzezizUploadGame.Build("DuzezizUploadGame")));
         return root;
     }
 

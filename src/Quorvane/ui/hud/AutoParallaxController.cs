@@ -27,8 +27,7 @@ public sealed class AutoParallaxController : Behaviour
             return;
         }
 
-        // TODO: the player issue's reference point (position plus collider offset) replaces the plain position.
-        var p = player.Transform.Position;
+        var p = player.GetTruePosition();
         foreach (var child in Children)
         {
             if (!Exists(child))

@@ -11,7 +11,6 @@ namespace Quorvane.Ui.Hud;
 /// The in-game message box: showing it closes the open task screen and holds the local player still until the box
 /// is hidden. While shown it is a gamepad menu of its own, its button the way back.
 /// </summary>
-/// <remarks>TODO: the network smoothing issue halts the player's network transform here once it exists.</remarks>
 public sealed class DialogueBox : Behaviour
 {
     public TextRenderer? Target { get; set; }
@@ -41,6 +40,7 @@ public sealed class DialogueBox : Behaviour
         if (PlayerControl.LocalPlayer is { } player)
         {
             player.Moveable = false;
+            player.NetTransform?.Halt();
         }
 
         GameObject.SetActive(true);

@@ -13,6 +13,9 @@ namespace Quorvane.Ui.Hud;
 /// </summary>
 public sealed class NotificationPopper : Behaviour
 {
+    /// <summary>The most notices shown at once.</summary>
+    public const int MaxLines = 6;
+
     private readonly StringBuilder _builder = new();
 
     public TextRenderer? TextArea { get; set; }
@@ -35,6 +38,26 @@ public sealed class NotificationPopper : Behaviour
     public void AddItem(string item)
     {
         _builder.Append(item).Append('\n');
+
+        // Every line restarts the time of all, so a steady stream of leavers (a lobby emptying, a flood of kicks)
+        // would grow the list down the screen without end; the oldest lines give way.
+        var lines = 0;
+        for (var i = 0; i < _builder.Length; i++)
+        {
+            lines += _builder[i] == '\n' ? 1 : 0;
+        }
+
+        for (; lines > MaxLines; lines--)
+        {
+            var end = 0;
+            while (_builder[end] != '\n')
+            {
+                end++;
+            }
+
+            _builder.Remove(0, end + 1);
+        }
+
         if (TextArea != null)
         {
             TextArea.Text = _builder.ToString();

@@ -4,6 +4,8 @@ using Quorvane.Chat;
 using Quorvane.Chat.QuickChat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Game.Players.Cosmetics;
+using Quorvane.Game.Players.Figure;
 using Quorvane.Tests.Core.Localisation;
 using Quorvane.Tests.Ui.Hud;
 using Quorvane.Ui.Input;
@@ -63,6 +65,18 @@ public sealed class QuickChatMenuTests : IDisposable
         var tr = TranslationController.Instance;
         var faults = QuickChatTree.Check(file, key => tr.GetString(key));
         Assert.Contains(faults, f => f.Contains(fault, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheWheelShowsTheLocalPlayersHeadInItsColours()
+    {
+        _f.LocalRecord.ColorId = 5;
+
+        OpenMenu();
+
+        var head = Menu.PlayerHeadSprite!;
+        Assert.True(head.GameObject.ActiveInHierarchy);
+        Assert.Equal(Palette.PlayerColors[5], head.Properties.GetColor(PlayerSprites.BodyColorProperty));
     }
 
     [Fact]

@@ -18,6 +18,10 @@ public class SaveManagerTests
     }
 
     [Fact]
+    public void TheStoredColourIsDrawnFromAsManyColoursAsThePaletteHas() =>
+        Assert.Equal(SaveManager.PlayerColorCount, Quorvane.Game.Players.Cosmetics.Palette.PlayerColors.Count);
+
+    [Fact]
     public void FirstStartGivesTheDefaults()
     {
         using var world = new TestWorld("Russian");

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Storage;
 using Quorvane.Frontend.Accounts;
+using Quorvane.Frontend.Names;
 using Quorvane.Services.Accounts;
 using Quorvane.Tests.Services;
 using VornNet;
@@ -65,6 +66,32 @@ public sealed class AccountTabTests
             Assert.Equal(minor, host.Find("FullRandomName").ActiveSelf);
             Assert.Contains(minor ? "only chat for young players" : "Switch between quick chat and free chat", tab.QuickChatInstructions.Text, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void ChangeNameOpensThePopupWhichRefusesABadNameThenStoresAGoodOneAndRefreshesTheCard()
+    {
+        using var host = new AccountHost(() => AccountHost.ReturningAdult(Status.LoggedIn));
+        host.Accounts.UpdateVisuals();
+        var tab = (AccountTab)host.Accounts.AccountTab!;
+        host.Press("FullEditName");
+        host.Host.RunFrames(20);
+
+        var popup = host.Find(AccountScreens.EditNameName);
+        Assert.True(popup.ActiveSelf);
+        var box = popup.GetComponent<EditName>()!.NameText!.NameSource!;
+        box.SetText("", "");
+        host.Press("EditNameConfirm");
+        host.Host.RunFrames(20);
+        Assert.True(popup.ActiveSelf);
+
+        box.SetText("Zed", "");
+        host.Press("EditNameConfirm");
+        host.Host.RunFrames(20);
+
+        Assert.False(popup.ActiveSelf);
+        Assert.Equal("Zed", SaveManager.PlayerName);
+        Assert.Equal("Zed", tab.UserName!.Text);
     }
 
     // The control on a full account's panel, as the tab places it: reached by the menu navigation, clicked through

@@ -143,6 +143,19 @@ public sealed class MatchNetworkTests : IDisposable
     }
 
     [Fact]
+    public void AVictimKilledMidScanHasItsScanSwitchedOffOnEveryClient()
+    {
+        var victim = Crew[0];
+        var victimId = victim.In(() => PlayerControl.LocalPlayer!.PlayerId);
+        victim.In(() => PlayerControl.LocalPlayer!.RpcSetScanner(true));
+        GameClientHost.StepAllUntil(() => _all.All(c => Beam(c, victimId) == true), "every client shows the victim's scan", _all);
+
+        Kill(victim);
+
+        GameClientHost.StepAllUntil(() => _all.All(c => Beam(c, victimId) == false), "every client switched the victim's scan off", _all);
+    }
+
+    [Fact]
     public void AKillFromACrewmateIsRefusedEverywhere()
     {
         _log.Expect(LogLevel.Warning, "Bad kill from");
@@ -186,6 +199,9 @@ public sealed class MatchNetworkTests : IDisposable
 
         GameClientHost.StepAllUntil(() => _log.Contains(LogLevel.Warning, "dropped an emergency call"), "the host dropped the early call", _all);
     }
+
+    private static bool? Beam(GameClientHost client, byte id) => client.In(() =>
+        PlayerControl.AllPlayerControls.Single(p => p.PlayerId == id).ScannerAnims.SingleOrDefault()?.GameObject.ActiveSelf);
 
     // The impostor kills the local player of victimClient; returns its id once every client has its body.
     private byte Kill(GameClientHost victimClient)

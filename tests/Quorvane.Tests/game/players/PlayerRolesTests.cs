@@ -8,6 +8,7 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Maps.Consoles;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Game.Ship.Variants;
@@ -250,7 +251,10 @@ public sealed class PlayerRolesTests : IDisposable
         Assert.Equal(TaskTypes.ResetReactor, repair.TaskType);
         Assert.True(PlayerTask.TaskIsEmergency(repair));
 
+        var button = new TargetRecorder();
+        _host.In(() => Hud.UseButton = button);
         _host.In(() => Local.RemoveTask(repair));
+        Assert.Equal([null], button.Targets);
         Assert.Equal(2, Local.MyTasks.Count);
         Assert.Equal(2, Local.Data!.Tasks!.Count);
     }
@@ -363,5 +367,16 @@ public sealed class PlayerRolesTests : IDisposable
     {
         _owned.Add(disposable);
         return disposable;
+    }
+
+    private sealed class TargetRecorder : IUseButton
+    {
+        public List<IUsable?> Targets { get; } = [];
+
+        public void SetTarget(IUsable? target) => Targets.Add(target);
+
+        public void DoClick()
+        {
+        }
     }
 }

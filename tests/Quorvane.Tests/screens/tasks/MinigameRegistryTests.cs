@@ -89,6 +89,21 @@ public sealed class MinigameRegistryTests
         Assert.Empty(StillToCome.Intersect(MinigameRegistry.Names));
     }
 
+    [Theory]
+    [InlineData("airship", "HeliSabotageTask", "AuthGame", "The task \"HeliSabotageTask\" (StopTavick) opens the screen \"AuthGame\", which needs the HqHudSystemType under Comms; the map has none, so it cannot open there.")]
+    [InlineData("headquarters", "HqHudOverrideTask", "DuzezizAuthGame", "The task \"HqHudOverrideTask\" (FixComms) opens the screen \"DuzezizAuthGame\", which needs the HeliSabotageSystem under Reactor; the map has none, so it cannot open there.")]
+    [InlineData("spaceship", "NoOxyTask", "ReactorMinigame", null)]
+    [InlineData("spaceship", "ReactorTask", "KeypadGame", "The task \"ReactorTask\" (ResetReactor) opens the screen \"KeypadGame\", which serves only the NoOxyTask; the task is a ReactorTask.")]
+    public void AMapNamingAScreenThatCannotOpenThereIsRefused(string file, string task, string screen, string? fault)
+    {
+        var map = ShipMapLoader.LoadFile(ShipMapLoader.PathOf(file));
+        map = map with { SpecialTasks = [.. map.SpecialTasks.Select(t => t.Name == task ? t with { Minigame = screen } : t)] };
+
+        var faults = MapValidator.Validate(map, MinigameRegistry.Names);
+
+        Assert.Equal(fault == null ? [] : [fault], faults);
+    }
+
     [Fact]
     public void AMapNamingAnUnknownScreenIsRefused()
     {

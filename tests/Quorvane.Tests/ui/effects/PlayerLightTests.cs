@@ -30,7 +30,7 @@ public sealed class PlayerLightTests : IDisposable
     }
 
     [Fact]
-    public void TheOwningClientsPlayerCarriesTheTemplatesLightAtItsColliderAndNoOtherPlayerDoes()
+    public void TheOwningClientsPlayerCarriesTheTemplatesLightAtItsColliderAndNoOtherPlayerDoesAndMovesWithoutInterpolationAtThirtyFrames()
     {
         GameClientHost.StepAllUntil(
             () => Both(c => c.Players.Count == 2 && c.LocalPlayer?.MyLight != null),
@@ -52,6 +52,10 @@ public sealed class PlayerLightTests : IDisposable
             Assert.Equal(24, light.VertCount);
             Assert.All(client.Players.Where(p => p != local), p => Assert.Null(p.MyLight));
             Assert.Single(client.World.FindObjectsOfType<LightSource>());
+
+            // The client fixes 30 frames a second, where no frame falls between physics steps to smooth.
+            Assert.Equal(30, client.World.TargetFrameRate);
+            Assert.False(local.MyPhysics!.Interpolates);
         }
     }
 

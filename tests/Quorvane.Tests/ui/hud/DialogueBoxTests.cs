@@ -16,6 +16,7 @@ public sealed class DialogueBoxTests : IDisposable
     public DialogueBoxTests()
     {
         _player = new GameObject("Player").AddComponent<PlayerControl>();
+        _player.GameObject.AddComponent<Quorvane.Game.Players.Movement.CustomNetworkTransform>();
         PlayerControl.LocalPlayer = _player;
         _box = _ui.Make<DialogueBox>(b =>
         {
@@ -35,7 +36,9 @@ public sealed class DialogueBoxTests : IDisposable
         var follower = _ui.Camera.GameObject.AddComponent<FollowerCamera>();
         follower.Locked = true;
 
+        var halts = _player.NetTransform!.LastSequenceId;
         _box.Show("Hello there");
+        Assert.Equal(halts + 1, _player.NetTransform.LastSequenceId);
         Assert.True(_box.GameObject.ActiveSelf);
         Assert.Equal("Hello there", _box.Target!.Text);
         Assert.False(_player.Moveable);

@@ -33,6 +33,18 @@ public sealed class HudTrackersTests : IDisposable
     private TaskPanelBehaviour Panel => _f.Hud.TaskText!.GetComponentInParent<TaskPanelBehaviour>(includeInactive: true)!;
 
     [Fact]
+    public void AStreamOfNoticesKeepsOnlyTheNewestLines()
+    {
+        for (var i = 1; i <= NotificationPopper.MaxLines + 3; i++)
+        {
+            Notifier.AddItem($"Player {i} left");
+        }
+
+        var expected = string.Concat(Enumerable.Range(4, NotificationPopper.MaxLines).Select(i => $"Player {i} left\n"));
+        Assert.Equal(expected, Notifier.TextArea!.Text);
+    }
+
+    [Fact]
     public void TwoNoticesThreeSecondsApartStayUntilFourSecondsAfterTheSecondAndFadeTogether()
     {
         Notifier.AddItem("Red left");

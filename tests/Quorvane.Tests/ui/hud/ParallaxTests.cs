@@ -36,6 +36,7 @@ public sealed class ParallaxTests
     {
         using var host = new HeadlessHost("auto parallax");
         GameObject near, far;
+        Vector2 p;
         using (host.Enter())
         {
             var root = new GameObject("Stars");
@@ -45,12 +46,16 @@ public sealed class ParallaxTests
             var player = new GameObject("Player");
             player.Transform.Position = new Vector3(8f, 8f, 0f);
             PlayerControl.LocalPlayer = player.AddComponent<PlayerControl>();
+
+            // The player's reference point, at its feet, not its transform.
+            p = PlayerControl.LocalPlayer.GetTruePosition();
         }
 
         host.Step();
 
-        Assert.Equal(new Vector3(1f - 4f, 2f - 2f, 2f), near.Transform.LocalPosition);
-        Assert.Equal(new Vector3(1f - 2f, 2f - 1f, 4f), far.Transform.LocalPosition);
+        Assert.NotEqual(8f, p.Y);
+        Assert.Equal(new Vector3(1f - (p.X / 2f), 2f - (p.Y / 4f), 2f), near.Transform.LocalPosition);
+        Assert.Equal(new Vector3(1f - (p.X / 4f), 2f - (p.Y / 8f), 4f), far.Transform.LocalPosition);
     }
 
     private static GameObject Layer(GameObject root, float z)

@@ -122,6 +122,7 @@ public sealed partial class PlayerPhysics
             if (body != null)
             {
                 body.Velocity = gap / length * Speed * Math.Clamp(2f * length, 0.05f, 1f) * speedMul;
+                _steeredFrame = Time.FrameCount;
             }
 
             yield return null;

@@ -32,6 +32,9 @@ public sealed partial class PlayerPhysics : VornNetObject
     /// <summary>Velocity x beyond which the body turns.</summary>
     public const float FacingThreshold = 0.01f;
 
+    // The frame a routine last steered the body (a walk to a point), which a frozen player's halt leaves alone.
+    private int _steeredFrame = int.MinValue / 2;
+
     /// <summary>Climb sequence id last sent or accepted.</summary>
     public byte LastClimbLadderSid { get; set; }
 
@@ -176,7 +179,12 @@ public sealed partial class PlayerPhysics : VornNetObject
             return;
         }
 
-        // TODO: the step-sound source stops (and stops looping) here once the player carries one.
+        if (player.FootSteps is { } steps)
+        {
+            steps.Stop();
+            steps.Loop = false;
+        }
+
         player.HatRenderer?.SetIdleAnim();
         var data = player.Data;
         if (data != null)
@@ -275,8 +283,23 @@ public sealed partial class PlayerPhysics : VornNetObject
 
         var dead = player.Data is { IsDead: true };
         HandleAnimation(dead);
-        if (!player.AmOwner || !player.CanMove || GameData.InstanceIn(World) == null || Body == null)
+        if (!player.AmOwner || GameData.InstanceIn(World) == null || Body == null)
         {
+            return;
+        }
+
+        if (!player.CanMove)
+        {
+            // The body has no drag, so a player frozen by a screen, menu or dialogue would slide on at its last
+            // velocity. It stops where the body is; the network transform sees the velocity change and sends the
+            // stopped state, so the others stop it too. A scripted move (not moveable) or a walk a screen leads
+            // (onto the scanner pad) steers the body itself and is left to it; a walk cut off mid-way is stopped a
+            // frame later.
+            if (player.Moveable && Body.Velocity != Vector2.Zero && Time.FrameCount - _steeredFrame > 1)
+            {
+                Body.Velocity = Vector2.Zero;
+            }
+
             return;
         }
 

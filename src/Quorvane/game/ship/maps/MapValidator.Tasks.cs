@@ -156,7 +156,15 @@ public static partial class MapValidator
                     faults.Add($"The {task} downloads in {task.StartAt}, but no console there serves its step 0.");
                 }
 
-                if (!consoles.Any(c => c.Room == task.EndAt && c.TaskTypes.Contains(kind)))
+                // The airship's upload has no one end room: the phone finds its signal at any upload console.
+                if (task.Class == TaskClass.DuzezizUploadTask)
+                {
+                    if (!consoles.Any(c => c.TaskTypes.Contains(kind)))
+                    {
+                        faults.Add($"The {task} has no console for its step 1, where the phone looks for signal.");
+                    }
+                }
+                else if (!consoles.Any(c => c.Room == task.EndAt && c.TaskTypes.Contains(kind)))
                 {
                     faults.Add($"The {task} uploads in {task.EndAt}, but no console there serves {kind}.");
                 }

@@ -99,10 +99,29 @@ public static partial class MapValidator
                 {
                     faults.Add($"The {task} opens the screen \"{screen}\", which no screen of the registry is called.");
                 }
+                else if (screen != null && Quorvane.Screens.Tasks.MinigameRegistry.TryGet(screen, out var entry))
+                {
+                    CheckScreenOpensHere(map, task, entry, faults);
+                }
             }
         }
 
         CheckDoorPanel(map, faults);
+    }
+
+    // A screen that reads a ship system, or serves one repair class, refuses to open without it, so the console
+    // that names it would open nothing in a match.
+    private static void CheckScreenOpensHere(ShipMapData map, TaskTemplateData task, Quorvane.Screens.Tasks.MinigameEntry entry, List<string> faults)
+    {
+        if (entry.NeedsSystem is { } needs && !map.Systems.Any(s => s.Key == needs.Key && s.Kind == needs.Kind))
+        {
+            faults.Add($"The {task} opens the screen \"{entry.Name}\", which needs the {needs.Kind} under {needs.Key}; the map has none, so it cannot open there.");
+        }
+
+        if (entry.SampleTaskClass is { } cls && cls.Name != task.Class.ToString())
+        {
+            faults.Add($"The {task} opens the screen \"{entry.Name}\", which serves only the {cls.Name}; the task is a {task.Class}.");
+        }
     }
 
     // A door console hands its panel a door, so only a registered door panel can take it.

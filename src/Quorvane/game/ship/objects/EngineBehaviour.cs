@@ -5,6 +5,7 @@ using Engine.Drawing.Animation;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
+using Quorvane.Game.Seams;
 
 namespace Quorvane.Game.Ship.Objects;
 
@@ -43,7 +44,6 @@ public sealed class EngineBehaviour : Behaviour
     }
 
     /// <summary>A steam burst at a pitch of its own.</summary>
-    /// <remarks>TODO: the rumble manager's work asks here for a rumble of intensity 1 within <see cref="SoundDistance"/>.</remarks>
     public void PlaySteamSound()
     {
         if (!Constants.ShouldPlaySfx())
@@ -56,6 +56,7 @@ public sealed class EngineBehaviour : Behaviour
 
         // The named player keeps only the latest callback, so reading the latest pitch is the same as capturing it.
         SoundManager.Instance.PlayDynamicSound(_steamName, SteamSound, false, _steamDynamics ??= (source, _) => GetSoundDistance(source, LastSteamPitch));
+        ShipRumble.Vibrate(1f, new Vector2(Transform.Position.X, Transform.Position.Y), SoundDistance, 0f, SteamSound);
     }
 
     protected override void Start()

@@ -38,6 +38,11 @@ public sealed class EmergencyMinigame : Minigame
 
     public const float PressRumbleDuration = 0.2f;
 
+    /// <summary>How long the "requested" text waits for the meeting before the button is offered again.</summary>
+    public const float RequestTimeout = 3f;
+
+    private float _requestTimer;
+
     public enum States
     {
         None = 0,
@@ -131,6 +136,7 @@ public sealed class EmergencyMinigame : Minigame
 
         local.CmdReportDeadBody(null);
         ButtonActive = false;
+        _requestTimer = RequestTimeout;
         VibrationManager.Vibrate(PressRumble, PressRumble, PressRumbleDuration, VibrationManager.VibrationFalloff.None);
     }
 
@@ -189,6 +195,18 @@ public sealed class EmergencyMinigame : Minigame
     protected override void Update()
     {
         base.Update();
+
+        // A call the host turned down brings no meeting to close the screen; left alone, "requested" stood forever
+        // over a dead button. Once the wait is over the screen shows the button as it stands again.
+        if (_requestTimer > 0f)
+        {
+            _requestTimer -= Time.DeltaTime;
+            if (_requestTimer <= 0f)
+            {
+                State = States.None;
+            }
+        }
+
         Refresh();
     }
 

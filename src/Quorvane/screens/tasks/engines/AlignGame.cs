@@ -41,7 +41,9 @@ public sealed class AlignGame : Minigame
 
     public static float FromByte(byte b) => b / 256f;
 
-    public static byte ToByte(float t) => (byte)(t * 255f);
+    // The inverse of FromByte: a handle put back where its byte placed it writes that byte again. Scaling by 255
+    // and truncating, as first drawn up, lost one each time the handle was only touched, so it crept down.
+    public static byte ToByte(float t) => (byte)Math.Clamp((int)MathF.Round(t * 256f), 0, 255);
 
     public static bool ShouldComplete(byte b) => Math.Abs(b - 128) < 13;
 

@@ -95,10 +95,29 @@ public sealed class TuneRadioMinigame : Minigame
     public static float Noise(float target, float value, float width) =>
         Math.Clamp(MathF.Sqrt(2f * MathF.Abs(target - value) / width), 0f, 1f);
 
+    /// <summary>
+    /// A target anywhere in the range but near the dial's start: one within the tolerance of it would end the
+    /// repair in the first frame with nothing done, so the band around the start where the noise is within twice
+    /// the tolerance is left out.
+    /// </summary>
+    public static float DrawTarget(FloatRange range, float start, float tolerance)
+    {
+        var gap = 2f * tolerance * tolerance * range.Width;
+        var low = MathF.Max(0f, start - gap - range.Min);
+        var high = MathF.Max(0f, range.Max - (start + gap));
+        if (low + high <= 0f)
+        {
+            return range.Next();
+        }
+
+        var r = UniformRandom.Range(0f, low + high);
+        return r < low ? range.Min + r : start + gap + (r - low);
+    }
+
     public override void Begin(PlayerTask? task)
     {
         base.Begin(task);
-        TargetAngle = Dial.DialRange.Next();
+        TargetAngle = DrawTarget(Dial.DialRange, Dial.Value, Tolerance);
         if (Constants.ShouldPlaySfx())
         {
             SoundManager.Instance.PlayDynamicSound(RadioSoundName, RadioSound, true, GetRadioVolume, playAsSfx: true);

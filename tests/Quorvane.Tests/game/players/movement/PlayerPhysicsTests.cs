@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Physics;
@@ -48,6 +49,27 @@ public sealed class PlayerPhysicsTests : IDisposable
         _world.Host.Step();
         Assert.Equal(Vector2.Zero, other.MyPhysics!.Body!.Velocity);
         Assert.Equal(Vector2.Zero, held.MyPhysics!.Body!.Velocity);
+    }
+
+    [Fact]
+    public void ResettingTheAnimationStopsTheLoopingStepSound()
+    {
+        var player = _world.AddPlayer(1);
+        var steps = _world.In(() =>
+        {
+            var source = player.GameObject.AddComponent<AudioSource>();
+            source.Clip = new AudioClip("step", [.. Enumerable.Repeat(0.5f, 300)], 30);
+            source.Loop = true;
+            source.Play();
+            player.FootSteps = source;
+            return source;
+        });
+        Assert.True(steps.IsPlaying);
+
+        _world.In(player.MyPhysics!.ResetAnimState);
+
+        Assert.False(steps.IsPlaying);
+        Assert.False(steps.Loop);
     }
 
     [Fact]

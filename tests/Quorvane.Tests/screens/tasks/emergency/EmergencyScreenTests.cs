@@ -127,6 +127,24 @@ public sealed class EmergencyScreenTests : IDisposable
     }
 
     [Fact]
+    public void ACallThatBringsNoMeetingShowsTheButtonAgainOnceTheWaitIsOver()
+    {
+        var screen = Open();
+        _harness.In(() => _harness.Player.RemainingEmergencies = 2);
+        _harness.RunFor(0.2);
+        Press("mouse");
+        Assert.Equal(1, Accepted());
+
+        _harness.RunFor(EmergencyMinigame.RequestTimeout - 0.5);
+        Assert.Equal(Expected(StringNames.EmergencyRequested), _harness.In(() => screen.StatusText!.Text));
+        Assert.False(screen.ButtonActive);
+
+        _harness.RunFor(1.0);
+        Assert.Equal(Expected(StringNames.EmergencyCount), _harness.In(() => screen.StatusText!.Text));
+        Assert.Equal(_harness.In(() => _harness.Player.RemainingEmergencies > 0), screen.ButtonActive);
+    }
+
+    [Fact]
     public void TheScreenSlidesUpThenBouncesTheButtonIntoPlaceAndAForcedCloseRemovesIt()
     {
         var screen = Open(settle: false);

@@ -73,7 +73,23 @@ public sealed class EngineScreenTests : IDisposable
         Assert.Equal(AlignGame.YRange.Lerp(t), game.Handle!.Transform.LocalPosition.Y, 4);
         Assert.Equal(AlignGame.Curve(t), game.Handle.Transform.LocalPosition.X, 4);
         Assert.Equal(b, data[0]);
-        Assert.Equal((byte)(t * 255f), AlignGame.ToByte(t));
+        Assert.Equal(b, AlignGame.ToByte(t));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(116)]
+    [InlineData(200)]
+    [InlineData(255)]
+    public void AHandleWrittenBackWhereItsByteShowedItKeepsThatByte(byte b)
+    {
+        var written = b;
+        for (var write = 0; write < 10; write++)
+        {
+            written = AlignGame.ToByte(AlignGame.FromByte(written));
+        }
+
+        Assert.Equal(b, written);
     }
 
     [Fact]

@@ -113,6 +113,36 @@ public sealed class RepairScreenMatchTests : IDisposable
     }
 
     [Fact]
+    public void TheAirshipsCrashCourseIsRepairedAtItsTwoConsolesAndLeavesEveryClient()
+    {
+        Start(mapId: 4);
+        Host.In(() => Host.Ship!.RepairSystem(SystemTypes.Reactor, null, (byte)HeliSabotageSystem.Tags.DamageBit));
+        StepUntilEveryone<ReactorTask>(true, "every client holds the crash-course repair");
+
+        // Each player walks up to one of the two consoles the map places and uses it, as the use button would.
+        var screens = new[] { (B, UseConsole(B, TaskTypes.StopTavick, 0)), (C, UseConsole(C, TaskTypes.StopTavick, 1)) };
+        Assert.All(screens, s => Assert.IsType<DuzezizAuthGame>(s.Item2));
+        GameClientHost.StepAllUntil(() => Host.In(() => System<HeliSabotageSystem>(Host, SystemTypes.Reactor).ActiveConsoles.Count == 2), "the host sees both consoles held", _all);
+        foreach (var (client, screen) in screens)
+        {
+            client.In(() =>
+            {
+                foreach (var digit in System<HeliSabotageSystem>(client, SystemTypes.Reactor).TargetCode.ToString(CultureInfo.InvariantCulture))
+                {
+                    ((CodePanelMinigame)screen).ClickNumber(digit - '0');
+                }
+
+                ((CodePanelMinigame)screen).Enter();
+            });
+        }
+
+        GameClientHost.StepAllUntil(() => _all.All(c => c.In(() => !System<HeliSabotageSystem>(c, SystemTypes.Reactor).IsActive)), "every client sees the crash course averted", _all);
+        StepUntilEveryone<ReactorTask>(false, "the crash-course repair left every client");
+        GameClientHost.StepAllUntil(() => screens.All(s => s.Item1.In(() => Minigame.Instance) == null), "both screens closed", _all);
+        GameClientHost.StepAllUntil(() => Host.In(() => System<HeliSabotageSystem>(Host, SystemTypes.Reactor).ActiveConsoles.Count == 0), "both consoles released", _all);
+    }
+
+    [Fact]
     public void ADoorPanelOpensItsDoorForEveryClientAndAForgedRequestOpensNothing()
     {
         Start(mapId: 2);
@@ -158,6 +188,16 @@ public sealed class RepairScreenMatchTests : IDisposable
         console.ConsoleId = consoleId;
         return (CodePanelMinigame)MinigameOpener.Open(nameof(AuthGame), Task<HqHudOverrideTask>(), console, null)!;
     });
+
+    // The map's own console of that kind and id: the player stands on it and uses it, so the screen opens through
+    // the console's own opener for the task it finds.
+    private Minigame UseConsole(GameClientHost client, TaskTypes kind, int consoleId)
+    {
+        var console = client.In(() => client.World.FindObjectsOfType<TaskConsole>().Single(c => c.Serves(kind) && c.ConsoleId == consoleId));
+        MoveTo(client, client.In(() => console.Position2D));
+        client.In(console.Use);
+        return client.In(() => Minigame.Instance) ?? throw new InvalidOperationException($"the {kind} console {consoleId} opened nothing");
+    }
 
     private void MoveTo(GameClientHost client, Vector2 at)
     {

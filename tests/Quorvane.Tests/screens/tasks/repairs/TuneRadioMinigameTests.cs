@@ -66,6 +66,36 @@ public sealed class TuneRadioMinigameTests : IDisposable
         _harness.RunUntil(() => _harness.Screen == null, 1.0, "the radio closing after its 0.75 s");
     }
 
+    [Theory]
+    [InlineData(-120f)]
+    [InlineData(-119f)]
+    [InlineData(0f)]
+    [InlineData(37.5f)]
+    [InlineData(120f)]
+    public void TheTargetIsNeverDrawnWhereTheDialStartsSoTheRepairNeedsATurn(float start)
+    {
+        var range = new FloatRange(-120f, 120f);
+        UniformRandom.Seed(7);
+        for (var draw = 0; draw < 2000; draw++)
+        {
+            var target = TuneRadioMinigame.DrawTarget(range, start, 0.1f);
+            Assert.InRange(target, range.Min, range.Max);
+            Assert.True(TuneRadioMinigame.Noise(target, start, range.Width) > 0.1f, $"a target at {target} is on the signal of a dial at {start}");
+        }
+    }
+
+    [Fact]
+    public void OpenedAndLeftAloneTheRadioStaysUnsolved()
+    {
+        for (var seed = 1; seed <= 20; seed++)
+        {
+            using var harness = new MinigameHarness(seed);
+            var screen = (TuneRadioMinigame)harness.OpenTask(nameof(TuneRadioMinigame), TaskTypes.FixComms)!;
+            harness.RunFor(0.5);
+            Assert.False(screen.Finished, $"seed {seed}: the radio finished with no input");
+        }
+    }
+
     [Fact]
     public void LettingGoOnTheSignalFinishesAtOnce()
     {

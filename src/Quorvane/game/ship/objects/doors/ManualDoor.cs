@@ -7,6 +7,7 @@ using Engine.Physics;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
+using Quorvane.Game.Seams;
 
 namespace Quorvane.Game.Ship.Objects.Doors;
 
@@ -60,10 +61,13 @@ public sealed class ManualDoor : SomeKindaDoor
             StartCoroutine(CoCloseDoorway(box, box.Size.X > box.Size.Y));
         }
 
+        var clip = open ? OpenSound : CloseSound;
         if (Constants.ShouldPlaySfx())
         {
-            SoundManager.Instance.PlayDynamicSound(GameObject.Name, open ? OpenSound : CloseSound, false, DoorDynamics);
+            SoundManager.Instance.PlayDynamicSound(GameObject.Name, clip, false, DoorDynamics);
         }
+
+        ShipRumble.Vibrate(PlainDoor.DoorRumble, new Vector2(Transform.Position.X, Transform.Position.Y), PlainDoor.DoorRumbleRadius, 0f, clip);
     }
 
     /// <summary>Louder the nearer the local player, eased by the frame time; silent past 4 units.</summary>

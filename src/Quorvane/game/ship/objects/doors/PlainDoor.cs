@@ -7,6 +7,7 @@ using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
+using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Maps.Doors;
 using Pellux;
 
@@ -43,6 +44,11 @@ public class PlainDoor : SomeKindaDoor
     /// <summary>The smaller side of the collider, its full thickness.</summary>
     public float Size { get; private set; }
 
+    /// <summary>The rumble of a door moving, shaped by its sound, for players within <see cref="DoorRumbleRadius"/>.</summary>
+    public const float DoorRumble = 2.5f;
+
+    public const float DoorRumbleRadius = 3f;
+
     public AudioClip? OpenSound { get; set; } = ShipSounds.DoorOpen;
 
     public AudioClip? CloseSound { get; set; } = ShipSounds.DoorClose;
@@ -64,10 +70,13 @@ public class PlainDoor : SomeKindaDoor
             StartCoroutine(CoCloseDoorway(box, box.Size.X > box.Size.Y));
         }
 
+        var clip = open ? OpenSound : CloseSound;
         if (Constants.ShouldPlaySfx())
         {
-            SoundManager.Instance.PlayDynamicSound(GameObject.Name, open ? OpenSound : CloseSound, false, DoorDynamics);
+            SoundManager.Instance.PlayDynamicSound(GameObject.Name, clip, false, DoorDynamics);
         }
+
+        ShipRumble.Vibrate(DoorRumble, new Vector2(Transform.Position.X, Transform.Position.Y), DoorRumbleRadius, 0f, clip);
     }
 
     public virtual void Serialize(MessageWriter writer) => writer.Write(Open);

@@ -7,6 +7,7 @@ using Engine.Physics;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
+using Quorvane.Game.Seams;
 
 namespace Quorvane.Game.Ship.Objects.Doors;
 
@@ -46,7 +47,6 @@ public sealed class SensorDoor : Behaviour
     public float Percent => OpenDuration <= 0f ? (Opening ? 1f : 0f) : Easing.SmoothStep(Math.Clamp(_openTimer / OpenDuration, 0f, 1f));
 
     /// <summary>Looks for a player within reach; a change plays the slide when the local player is near enough to hear it.</summary>
-    /// <remarks>TODO: the rumble manager's work asks here for a rumble of <see cref="SlideVibrationIntensity"/>.</remarks>
     public void CheckDoor()
     {
         var centre = new Vector2(Transform.Position.X, Transform.Position.Y);
@@ -57,15 +57,16 @@ public sealed class SensorDoor : Behaviour
         }
 
         Opening = near;
-        if (!Constants.ShouldPlaySfx() || PlayerControl.LocalPlayer is not { } local
-            || Vector2.Distance(local.GetTruePosition(), centre) > HearingDistance)
+        var clip = near ? OpenSound : CloseSound;
+        if (Constants.ShouldPlaySfx() && PlayerControl.LocalPlayer is { } local
+            && Vector2.Distance(local.GetTruePosition(), centre) <= HearingDistance)
         {
-            return;
+            var sounds = SoundManager.Instance;
+            sounds.StopSound(near ? CloseSound : OpenSound);
+            sounds.PlaySound(clip);
         }
 
-        var sounds = SoundManager.Instance;
-        sounds.StopSound(near ? CloseSound : OpenSound);
-        sounds.PlaySound(near ? OpenSound : CloseSound);
+        ShipRumble.Vibrate(SlideVibrationIntensity, centre, HearingDistance, OpenDuration, clip);
     }
 
     protected override void OnEnable()
