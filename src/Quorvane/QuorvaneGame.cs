@@ -105,6 +105,8 @@ public static class QuorvaneGame
             (WalkCheckScene.SceneName, WalkCheckScene.Build),
             (MeetingCheckScene.SceneName, MeetingCheckScene.Build),
             (MeetingCheckScene.ResultsSceneName, MeetingCheckScene.BuildResults),
+            (MeetingCheckScene.GhostSceneName, MeetingCheckScene.BuildAsGhost),
+            (MeetingCheckScene.GhostResultsSceneName, MeetingCheckScene.BuildResultsAsGhost),
             (LobbyCheckScene.SceneName, LobbyCheckScene.Build),
         ];
     }

@@ -16,6 +16,10 @@ public static class MeetingCheckScene
     public const string SceneName = "Meeting";
     public const string ResultsSceneName = "MeetingResults";
 
+    /// <summary>The same two, seen by the dead player: no card to pick, the dead player's own card marked.</summary>
+    public const string GhostSceneName = "MeetingAsGhost";
+    public const string GhostResultsSceneName = "MeetingResultsAsGhost";
+
     public const float CameraSize = 3f;
 
     /// <summary>The players: ids 0 to 5 in colours 0 to 5; player 0 is the local player and the reporter.</summary>
@@ -35,6 +39,10 @@ public static class MeetingCheckScene
 
     public static void BuildResults() => Build(results: true);
 
+    public static void BuildAsGhost() => Build(results: false, localId: DeadId);
+
+    public static void BuildResultsAsGhost() => Build(results: true, localId: DeadId);
+
     /// <summary>Where the card of the player at <paramref name="slot"/> (in sorted order) stands in world space, the camera at the origin.</summary>
     public static Vector2 CardCentre(int slot) => CardPoint(slot, Vector2.Zero);
 
@@ -51,7 +59,7 @@ public static class MeetingCheckScene
 
     private static Vector2 MeetingIntroAnimationRest => new(0.25f, 0f);
 
-    private static void Build(bool results)
+    private static void Build(bool results, byte localId = 0)
     {
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
@@ -71,7 +79,10 @@ public static class MeetingCheckScene
             record.PlayerName = names[id];
             (record.ColorId, record.HatId, record.PetId, record.SkinId) = (id, 0, 0, 0);
             record.IsDead = id == DeadId;
-            local ??= player;
+            if (id == localId)
+            {
+                local = player;
+            }
         }
 
         PlayerControl.LocalPlayer = local;
