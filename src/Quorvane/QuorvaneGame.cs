@@ -101,6 +101,7 @@ public static class QuorvaneGame
             (Screens.Tasks.Vitals.VitalsCheckScene.SceneName, Screens.Tasks.Vitals.VitalsCheckScene.Build),
             (WidgetsScene.SceneName, WidgetsScene.Build),
             (HudCheckScene.SceneName, HudCheckScene.Build),
+            (HudCheckScene.GhostSceneName, HudCheckScene.BuildAsGhost),
             (Frontend.OverlayCheck.OverlayCheckScene.SceneName, Frontend.OverlayCheck.OverlayCheckScene.Build),
             (WalkCheckScene.SceneName, WalkCheckScene.Build),
             (MeetingCheckScene.SceneName, MeetingCheckScene.Build),
