@@ -1,3 +1,4 @@
+using Quorvane.Checks.Vision;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Core;

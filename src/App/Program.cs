@@ -8,8 +8,9 @@ using Engine.Drawing;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Raylib;
+using Quorvane.Checks;
+using Quorvane.Checks.MapCheck;
 using Quorvane.Frontend;
-using Quorvane.Frontend.MapCheck;
 using Quorvane.Screens.Tasks;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Services.Accounts;
@@ -150,6 +151,7 @@ public static class Program
 
             using var current = world.MakeCurrent();
             QuorvaneGame.Compose(world);
+            CheckScenes.Register(world);
             firstScene = smoke?.SceneName ?? firstScene;
             if (!world.Scenes.IsRegistered(firstScene))
             {
@@ -277,7 +279,7 @@ public static class Program
             {
                 scene = rest[0];
                 rest = rest[1..];
-                if (!QuorvaneGame.CreateScenes().Any(s => s.Name == scene))
+                if (!QuorvaneGame.CreateScenes().Concat(CheckScenes.Create()).Any(s => s.Name == scene))
                 {
                     error = $"there is no scene named \"{scene}\"; {Usage}";
                     return false;

@@ -7,7 +7,7 @@ using Rl = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>Sends Raylib's own trace lines (warnings and errors only) to the engine's log.</summary>
-internal static unsafe class RaylibLog
+public static unsafe class RaylibLog
 {
     private static int _installed;
 

@@ -495,7 +495,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         swept ? color with { A = color.A * SweepBrightness(uvs[index].Y, fade) } : color;
 
     /// <summary>How far a renderer's "_AddColor" pulls its tint towards that colour; the vertex colours cannot add light, so a lerp stands in.</summary>
-    internal const float AddColorShare = 0.5f;
+    public const float AddColorShare = 0.5f;
 
     private static Engine.Drawing.Color Tint(Renderer renderer)
     {

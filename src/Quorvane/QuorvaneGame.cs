@@ -5,24 +5,15 @@ using Quorvane.Frontend.EndGame;
 using Quorvane.Frontend.FreePlay;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.Options;
-using Quorvane.Frontend.HudCheck;
 using Quorvane.Frontend.Lobby;
-using Quorvane.Frontend.MapCheck;
-using Quorvane.Frontend.Panels;
-using Quorvane.Frontend.WalkCheck;
-using Quorvane.Frontend.Widgets;
 using Quorvane.Game.Lobby;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Meetings;
-using Quorvane.Game.Players.Bodies;
-using Quorvane.Game.Players.Ejection;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
-using Quorvane.Game.Ship.Maps;
 using Quorvane.Client;
 using Quorvane.Game.Records;
-using Quorvane.Ui.Art;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Hud;
 using Quorvane.Ui.Input;
@@ -85,30 +76,6 @@ public static class QuorvaneGame
             (VornNetClient.OnlineSceneName, () => WithMenu(online)),
             (QuorvaneClient.TutorialSceneName, () => TutorialScene.Build(hud)),
             (QuorvaneClient.EndGameSceneName, static () => EndGameScene.Build()),
-            (EndGameCheckScene.SceneName, EndGameCheckScene.Build),
-            (FiguresScene.SceneName, FiguresScene.Build),
-            .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
-            (VisionCheckScene.SceneName, VisionCheckScene.Build),
-            (PanelsScene.SceneName, PanelsScene.Build),
-            (ShipCheckScene.SceneName, ShipCheckScene.Build),
-            (MapPiecesCheckScene.AirshipSceneName, MapPiecesCheckScene.BuildAirship),
-            (MapPiecesCheckScene.ChamberSceneName, MapPiecesCheckScene.BuildChamber),
-            (PbExileCheckScene.SceneName, PbExileCheckScene.Build),
-            (SabotageCheckScene.SceneName, SabotageCheckScene.Build),
-            (Frontend.VentCheck.VentCheckScene.SceneName, Frontend.VentCheck.VentCheckScene.Build),
-            (Frontend.GamepadCheck.GamepadCheckScene.SceneName, Frontend.GamepadCheck.GamepadCheckScene.Build),
-            (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
-            (Screens.Tasks.Vitals.VitalsCheckScene.SceneName, Screens.Tasks.Vitals.VitalsCheckScene.Build),
-            (WidgetsScene.SceneName, WidgetsScene.Build),
-            (HudCheckScene.SceneName, HudCheckScene.Build),
-            (HudCheckScene.GhostSceneName, HudCheckScene.BuildAsGhost),
-            (Frontend.OverlayCheck.OverlayCheckScene.SceneName, Frontend.OverlayCheck.OverlayCheckScene.Build),
-            (WalkCheckScene.SceneName, WalkCheckScene.Build),
-            (MeetingCheckScene.SceneName, MeetingCheckScene.Build),
-            (MeetingCheckScene.ResultsSceneName, MeetingCheckScene.BuildResults),
-            (MeetingCheckScene.GhostSceneName, MeetingCheckScene.BuildAsGhost),
-            (MeetingCheckScene.GhostResultsSceneName, MeetingCheckScene.BuildResultsAsGhost),
-            (LobbyCheckScene.SceneName, LobbyCheckScene.Build),
         ];
     }
 

@@ -83,20 +83,16 @@ public sealed class LayeringTests
         // The meeting screen stays with the players: it is also the network object that carries the votes.
         ("Quorvane.Game.Players.Meetings", "Quorvane.Ui",
             "the meeting screen is also the network object that carries the votes, so it stands with the players it counts"),
-        ("Quorvane.Game.Players.Meetings", "Quorvane.Screens.Tasks.ScreenParts",
-            "the meeting screen draws with the screens' kit"),
         ("Quorvane.Game.Players.Meetings", "Quorvane.Screens.Tasks.Kit",
-            "the meeting screen plays the screens' made sounds"),
+            "the meeting screen draws with the screens' one kit and plays its made sounds"),
         ("Quorvane.Game.Players.Meetings.MeetingHud", "Quorvane.Chat",
             "the meeting screen opens the chat for the discussion and closes it with the vote"),
 
         // The exile scenes play the meeting's outcome over the ship with the meeting screen's art.
         ("Quorvane.Game.Players.Ejection", "Quorvane.Ui",
             "the exile scenes play the meeting's outcome, drawn with the same figures, effects and pad rumble as the meeting screen"),
-        ("Quorvane.Game.Players.Ejection", "Quorvane.Screens.Tasks.ScreenParts",
-            "the exile scenes draw with the screens' kit"),
         ("Quorvane.Game.Players.Ejection", "Quorvane.Screens.Tasks.Kit",
-            "the exile scenes play the screens' made sounds"),
+            "the exile scenes draw with the screens' one kit and play its made sounds"),
 
         // A console opens its task screen, and the ship closes the open one.
         ("Quorvane.Game.Ship.Objects.Consoles", "Quorvane.Screens.Tasks",
@@ -175,8 +171,6 @@ public sealed class LayeringTests
         // The front end starts the in-app server, which the composition root makes with the game's sender rules.
         ("Quorvane.Frontend.Hosting.HostGameButton", "Quorvane.QuorvaneGame",
             "a local game starts the in-app server that the composition root makes with the game's sender rules"),
-        ("Quorvane.Frontend.Lobby.LobbyCheckScene", "Quorvane.QuorvaneGame",
-            "the lobby check starts the same in-app server"),
 
         ("Quorvane.Game.Players.Movement.PlayerPhysics", "Quorvane.Ui.Input.SpecialInputHandler",
             "a scripted move holds its player through the marker on the player's own object that the gamepad cursor reads"),
@@ -200,7 +194,8 @@ public sealed class LayeringTests
         ["Engine"] = ["Aether.Physics2D"],
         ["Engine.Raylib"] = ["Engine", "Raylib-cs"],
         ["Quorvane"] = ["Engine", "Pellux", "QRCoder"],
-        ["App"] = ["Quorvane", "Engine.Raylib", "Engine"],
+        ["Quorvane.Checks"] = ["Quorvane", "Engine"],
+        ["App"] = ["Quorvane", "Quorvane.Checks", "Engine.Raylib", "Engine"],
     };
 
     [Fact]

@@ -1,3 +1,4 @@
+using Quorvane.Checks.Walk;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
@@ -5,7 +6,6 @@ using Pellux;
 using Quorvane.Game.Players;
 using Engine.Drawing;
 using Engine.Input;
-using Quorvane.Frontend.WalkCheck;
 using Quorvane.Game.Records;
 
 namespace Quorvane.Benchmarks.Game;

@@ -1,7 +1,7 @@
+using Quorvane.Checks.Overlay;
 using BenchmarkDotNet.Attributes;
 using Engine.Audio;
 using Engine.Core;
-using Quorvane.Frontend.OverlayCheck;
 using Quorvane.Game.Players;
 using Quorvane.Ui.Hud;
 using Quorvane.Ui.Hud.Map;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Ui.Input;
-using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Screens.Tasks;
 
@@ -23,25 +21,5 @@ public static class MinigameArt
         shapes.Shapes.Add(Shape.Rectangle(Vector2.Zero, size, PanelFill));
         shapes.Shapes.Add(Shape.Rectangle(Vector2.Zero, size, PanelFrame, filled: false, thickness: 0.12f));
         return shapes;
-    }
-
-    /// <summary>A button with a label and a pointer area of its size.</summary>
-    public static PassiveButton Button(GameObject parent, string name, string label, Vector2 position, Vector2 size)
-    {
-        var button = new GameObject(name);
-        button.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        button.Transform.LocalPosition = new Vector3(position, -0.1f);
-        var shapes = button.AddComponent<ShapeRenderer>();
-        shapes.Shapes.Add(Shape.Rectangle(Vector2.Zero, size, ButtonFill));
-        shapes.Shapes.Add(Shape.Rectangle(Vector2.Zero, size, PanelFrame, filled: false, thickness: 0.06f));
-        button.AddComponent<PointerArea>().Size = size;
-        var text = new GameObject("Label");
-        text.Transform.SetParent(button.Transform, worldPositionStays: false);
-        text.Transform.LocalPosition = new Vector3(0f, 0.15f, -0.05f);
-        var renderer = text.AddComponent<TextRenderer>();
-        renderer.Text = label;
-        renderer.FontSize = 0.3f;
-        renderer.Alignment = TextAlignment.Center;
-        return button.AddComponent<PassiveButton>();
     }
 }

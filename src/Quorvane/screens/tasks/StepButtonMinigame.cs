@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Core;
 using Quorvane.Game.Ship.Tasks;
@@ -33,10 +34,10 @@ public sealed class StepButtonMinigame : Minigame
         text.FontSize = 0.4f;
         text.Alignment = Engine.Drawing.TextAlignment.Center;
         var prompt = $"Done ({InputPlayer.KeyPrompt(InputConsts.Action.MenuConfirm)})";
-        screen.DoneButton = MinigameArt.Button(root, "DoneButton", prompt, new Vector2(0f, -1.8f), new Vector2(2.6f, 0.8f));
+        screen.DoneButton = ScreenKit.Button(root, "DoneButton", prompt, new Vector2(0f, -1.8f), new Vector2(2.6f, 0.8f));
         screen.DoneButton.OnClick.Add(screen.Complete);
         var corner = new Vector2((ScreenFrame.HalfWidth * 0.8f) - 0.45f, (ScreenFrame.HalfHeight * 0.85f) - 0.45f);
-        screen.CloseButton = MinigameArt.Button(root, "CloseButton", "X", corner, new Vector2(0.6f, 0.6f));
+        screen.CloseButton = ScreenKit.Button(root, "CloseButton", "X", corner, new Vector2(0.6f, 0.6f));
         screen.CloseButton.OnClick.Add(() => screen.Close(allowMovement: true));
         return root;
     }

@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Core;
 using Quorvane.Ui.Widgets;
@@ -6,7 +7,7 @@ namespace Quorvane.Screens.Tasks;
 
 /// <summary>
 /// Small building blocks the task screens draw themselves from, beside the child objects, shapes and texts of
-/// <see cref="ScreenParts"/>: clickable parts and outlines. Shapes are drawn white where a screen tints them through
+/// <see cref="Kit.ScreenKit"/>: clickable parts and outlines. Shapes are drawn white where a screen tints them through
 /// the renderer's colour, so a state change is one colour write instead of a rebuilt shape list.
 /// </summary>
 public static class TaskScreenArt
@@ -14,7 +15,7 @@ public static class TaskScreenArt
     /// <summary>Makes <paramref name="target"/> a clickable element with a pointer area of <paramref name="size"/>.</summary>
     public static PassiveButton Clickable(GameObject target, Vector2 size, Action onClick)
     {
-        ScreenParts.Area(target, size);
+        ScreenKit.Area(target, size);
         var button = target.AddComponent<PassiveButton>();
         button.OnClick.Add(onClick);
         return button;
@@ -45,13 +46,5 @@ public static class TaskScreenArt
         }
 
         return points;
-    }
-
-    /// <summary>A labelled button: the screens' shared button, placed at a local position.</summary>
-    public static PassiveButton Button(GameObject parent, string name, string label, Vector2 position, Vector2 size, Action onClick)
-    {
-        var button = MinigameArt.Button(parent, name, label, position, size);
-        button.OnClick.Add(onClick);
-        return button;
     }
 }

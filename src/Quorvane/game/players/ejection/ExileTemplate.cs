@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Screens.Tasks;
 using Quorvane.Screens.Tasks.Kit;
 using Quorvane.Ui.Art;
 
@@ -43,8 +42,8 @@ public static class ExileTemplate
         }
 
         scene.Player = figure;
-        scene.Text = ScreenParts.Text(root, "Text", new Vector3(0f, 0.9f, -2f), "", 0.4f);
-        scene.ImpostorText = ScreenParts.Text(root, "ImpostorText", new Vector3(0f, 0.3f, -2f), "", 0.32f);
+        scene.Text = ScreenKit.Text(root, "Text", new Vector3(0f, 0.9f, -2f), "", 0.4f);
+        scene.ImpostorText = ScreenKit.Text(root, "ImpostorText", new Vector3(0f, 0.3f, -2f), "", 0.32f);
         scene.TextSound = SynthClips.Click("exile type", 0.03f, 0.4f);
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Screens.Tasks;
 using Quorvane.Screens.Tasks.Kit;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Ui.Art;
@@ -44,9 +43,9 @@ public static class MeetingArt
         root.Transform.SetParent(parent, worldPositionStays: false);
         var area = root.AddComponent<PlayerVoteArea>();
         var size = PlayerVoteArea.CardSize;
-        var mask = ScreenParts.Child(root, "Mask", Vector3.Zero);
+        var mask = ScreenKit.Child(root, "Mask", Vector3.Zero);
         mask.AddComponent<MaskRenderer>().Area = Rect.FromCenter(Vector2.Zero, size);
-        area.Background = ScreenParts.Shapes(mask, "Background", new Vector3(0f, 0f, 0.02f),
+        area.Background = ScreenKit.Shapes(mask, "Background", new Vector3(0f, 0f, 0.02f),
             Shape.Rectangle(Vector2.Zero, size, CardColor),
             Shape.Rectangle(Vector2.Zero, size, Color.FromBytes(0x50, 0x60, 0x78), filled: false, thickness: 0.04f));
 
@@ -59,19 +58,19 @@ public static class MeetingArt
         }
 
         area.PlayerIcon = icon;
-        area.NameText = ScreenParts.Text(mask, "NameText", new Vector3(-0.9f, 0.14f, -0.02f), "", 0.24f, TextAlignment.Left);
+        area.NameText = ScreenKit.Text(mask, "NameText", new Vector3(-0.9f, 0.14f, -0.02f), "", 0.24f, TextAlignment.Left);
         area.NameText.Color = Color.White;
-        area.Flag = ScreenParts.Shapes(mask, "Flag", new Vector3(FlagSpot, -0.03f),
+        area.Flag = ScreenKit.Shapes(mask, "Flag", new Vector3(FlagSpot, -0.03f),
             Shape.Rectangle(Vector2.Zero, new Vector2(0.34f, 0.2f), FlagColor),
             Shape.Line(new Vector2(-0.1f, 0f), new Vector2(-0.02f, -0.07f), Color.White, 0.04f),
             Shape.Line(new Vector2(-0.02f, -0.07f), new Vector2(0.11f, 0.07f), Color.White, 0.04f));
         area.Flag.Visible = false;
-        area.Megaphone = ScreenParts.Shapes(mask, "Megaphone", new Vector3(1.45f, 0.2f, -0.03f),
+        area.Megaphone = ScreenKit.Shapes(mask, "Megaphone", new Vector3(1.45f, 0.2f, -0.03f),
             Shape.Polygon([new Vector2(-0.12f, -0.05f), new Vector2(0.12f, -0.14f), new Vector2(0.12f, 0.14f), new Vector2(-0.12f, 0.05f)], MegaphoneColor));
         area.Megaphone.Visible = false;
-        area.Overlay = ScreenParts.Shapes(mask, "Overlay", new Vector3(0f, 0f, -0.05f), Shape.Rectangle(Vector2.Zero, size, OverlayColor));
+        area.Overlay = ScreenKit.Shapes(mask, "Overlay", new Vector3(0f, 0f, -0.05f), Shape.Rectangle(Vector2.Zero, size, OverlayColor));
         area.Overlay.Visible = false;
-        area.XMark = ScreenParts.Shapes(mask, "XMark", new Vector3(PortraitSpot, -0.06f),
+        area.XMark = ScreenKit.Shapes(mask, "XMark", new Vector3(PortraitSpot, -0.06f),
             Shape.Line(new Vector2(-0.25f, -0.25f), new Vector2(0.25f, 0.25f), XMarkColor, 0.09f),
             Shape.Line(new Vector2(-0.25f, 0.25f), new Vector2(0.25f, -0.25f), XMarkColor, 0.09f));
         area.XMark.Visible = false;
@@ -92,10 +91,10 @@ public static class MeetingArt
         var size = new Vector2(1.5f, 0.45f);
         area.Size = size;
         area.AnimateButtonsFromLeft = true;
-        area.Background = ScreenParts.Shapes(root, "Background", new Vector3(0f, 0f, 0.02f), Shape.Rectangle(Vector2.Zero, size, SkipColor));
-        area.SkipVoteText = ScreenParts.Text(root, "SkipVoteText", new Vector3(0f, 0f, -0.02f), "SKIP VOTE", 0.22f);
+        area.Background = ScreenKit.Shapes(root, "Background", new Vector3(0f, 0f, 0.02f), Shape.Rectangle(Vector2.Zero, size, SkipColor));
+        area.SkipVoteText = ScreenKit.Text(root, "SkipVoteText", new Vector3(0f, 0f, -0.02f), "SKIP VOTE", 0.22f);
         area.SkipVoteText.Color = Color.FromBytes(0x20, 0x28, 0x38);
-        area.Flag = ScreenParts.Shapes(root, "Flag", new Vector3(-0.6f, 0.12f, -0.03f), Shape.Rectangle(Vector2.Zero, new Vector2(0.2f, 0.14f), FlagColor));
+        area.Flag = ScreenKit.Shapes(root, "Flag", new Vector3(-0.6f, 0.12f, -0.03f), Shape.Rectangle(Vector2.Zero, new Vector2(0.2f, 0.14f), FlagColor));
         area.Flag.Visible = false;
         area.PlayerButton = Button(root, size, area.Select);
         AddButtons(area, root);
@@ -118,7 +117,7 @@ public static class MeetingArt
     /// <summary>A figure sprite in colour 0, for the viewer's emblem and the host's icon.</summary>
     public static SpriteRenderer CreateFigureIcon(GameObject parent, string name, Vector3 at, float scale)
     {
-        var sprite = ScreenParts.Child(parent, name, at).AddComponent<SpriteRenderer>();
+        var sprite = ScreenKit.Child(parent, name, at).AddComponent<SpriteRenderer>();
         var frame = FigureClips.Instance.Idle.Frames[0];
         PlayerControl.SetPlayerMaterialColors(0, sprite);
         PlayerSprites.Show(sprite, frame);
@@ -128,7 +127,7 @@ public static class MeetingArt
 
     public static PassiveButton Button(GameObject node, Vector2 size, Action onClick)
     {
-        ScreenParts.Area(node, size);
+        ScreenKit.Area(node, size);
         var button = node.AddComponent<PassiveButton>();
         button.OnClick.Add(onClick);
         return button;
@@ -137,15 +136,15 @@ public static class MeetingArt
     // The confirm and cancel buttons wait at their slide's start, hidden until the card is picked.
     private static void AddButtons(PlayerVoteArea area, GameObject holder)
     {
-        var buttons = ScreenParts.Child(holder, "Buttons", new Vector3(0f, 0f, -0.08f));
+        var buttons = ScreenKit.Child(holder, "Buttons", new Vector3(0f, 0f, -0.08f));
         var start = area.AnimateButtonsFromLeft ? 0.2f : 1.95f;
-        var confirm = ScreenParts.Child(buttons, "ConfirmButton", new Vector3(start, 0f, 0f));
+        var confirm = ScreenKit.Child(buttons, "ConfirmButton", new Vector3(start, 0f, 0f));
         confirm.AddComponent<ShapeRenderer>().Shapes.AddRange([
             Shape.Circle(Vector2.Zero, 0.25f, ConfirmColor),
             Shape.Line(new Vector2(-0.12f, 0f), new Vector2(-0.03f, -0.1f), Color.White, 0.06f),
             Shape.Line(new Vector2(-0.03f, -0.1f), new Vector2(0.13f, 0.1f), Color.White, 0.06f)]);
         area.ConfirmButton = Button(confirm, new Vector2(0.5f), area.VoteForMe);
-        var cancel = ScreenParts.Child(buttons, "CancelButton", new Vector3(start, 0f, 0f));
+        var cancel = ScreenKit.Child(buttons, "CancelButton", new Vector3(start, 0f, 0f));
         cancel.AddComponent<ShapeRenderer>().Shapes.AddRange([
             Shape.Circle(Vector2.Zero, 0.25f, CancelColor),
             Shape.Line(new Vector2(-0.1f, -0.1f), new Vector2(0.1f, 0.1f), Color.White, 0.06f),

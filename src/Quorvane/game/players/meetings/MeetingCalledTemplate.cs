@@ -1,7 +1,7 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Screens.Tasks;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Widgets;
 
@@ -18,9 +18,9 @@ public static class MeetingCalledTemplate
     {
         var root = new GameObject("MeetingCalled");
         var splash = root.AddComponent<MeetingCalledAnimation>();
-        ScreenParts.Shapes(root, "Band", new Vector3(0f, 0f, 0.1f), Shape.Rectangle(Vector2.Zero, new Vector2(40f, 2.2f), Color.FromBytes(0x90, 0x10, 0x18)));
-        var text = ScreenParts.Child(root, "EmergencyText", new Vector3(0f, 0.6f, 0f));
-        ScreenParts.Text(text, "Label", Vector3.Zero, banner, 0.5f);
+        ScreenKit.Shapes(root, "Band", new Vector3(0f, 0f, 0.1f), Shape.Rectangle(Vector2.Zero, new Vector2(40f, 2.2f), Color.FromBytes(0x90, 0x10, 0x18)));
+        var text = ScreenKit.Child(root, "EmergencyText", new Vector3(0f, 0.6f, 0f));
+        ScreenKit.Text(text, "Label", Vector3.Zero, banner, 0.5f);
         // Slid from the left edge across to the right: placed from the left, the banner passes the centre while it
         // holds, whole on the screen (from no edge, the centre of the slide was the right edge).
         splash.EmergencyText = text.AddComponent<AspectPosition>();

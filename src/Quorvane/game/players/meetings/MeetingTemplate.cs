@@ -1,7 +1,7 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Screens.Tasks;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Game.Players.Meetings;
@@ -33,7 +33,7 @@ public static class MeetingTemplate
         var meeting = root.AddComponent<MeetingHud>();
         meeting.SpawnId = spawnId;
         var rootObject = root;
-        root = ScreenParts.Child(rootObject, "Screen", new Vector3(0f, 0f, ScreenZ));
+        root = ScreenKit.Child(rootObject, "Screen", new Vector3(0f, 0f, ScreenZ));
         root.Transform.LocalScale = new Vector3(ScreenScale, ScreenScale, 1f);
         meeting.PlayerButtonBlueprint = MeetingArt.CreateVoteArea;
         meeting.PlayerVoteBlueprint = MeetingArt.CreateToken;
@@ -41,31 +41,31 @@ public static class MeetingTemplate
         meeting.VoteLockinSound = MeetingArt.VoteLockinSound;
         meeting.VoteEndingSound = MeetingArt.VoteEndingSound;
 
-        ScreenParts.Shapes(root, "Background", new Vector3(0f, 0f, 0.5f),
+        ScreenKit.Shapes(root, "Background", new Vector3(0f, 0f, 0.5f),
             Shape.Rectangle(Vector2.Zero, PanelSize, PanelColor),
             Shape.Rectangle(new Vector2(0f, 2.6f), new Vector2(PanelSize.X, 1.6f), Color.FromBytes(0x5A, 0x6E, 0x8C)));
-        meeting.Glass = ScreenParts.Shapes(root, "Glass", new Vector3(0f, 0f, -1.5f), Glass());
+        meeting.Glass = ScreenKit.Shapes(root, "Glass", new Vector3(0f, 0f, -1.5f), Glass());
         meeting.CrackedGlass = CrackedGlass();
         meeting.PlayerColoredParts.Add(MeetingArt.CreateFigureIcon(root, "ViewerEmblem", new Vector3(-5f, 2.6f, -0.5f), 0.35f));
 
-        meeting.TitleText = ScreenParts.Text(root, "TitleText", new Vector3(0f, 2.6f, -0.5f), "", 0.4f);
-        meeting.TimerText = ScreenParts.Text(root, "TimerText", new Vector3(1.6f, -2.62f, -0.5f), "", 0.26f);
+        meeting.TitleText = ScreenKit.Text(root, "TitleText", new Vector3(0f, 2.6f, -0.5f), "", 0.4f);
+        meeting.TimerText = ScreenKit.Text(root, "TimerText", new Vector3(1.6f, -2.62f, -0.5f), "", 0.26f);
 
-        var buttons = ScreenParts.Child(root, "VoteButtons", Vector3.Zero);
+        var buttons = ScreenKit.Child(root, "VoteButtons", Vector3.Zero);
         meeting.ButtonParent = buttons;
 
         meeting.SkipVoteButton = MeetingArt.CreateSkipArea(root.Transform, SkipPlace);
-        var skipped = ScreenParts.Child(root, "SkippedVoting", SkippedVotingPlace);
-        ScreenParts.Text(skipped, "Label", new Vector3(-0.55f, 0.22f, 0f), "Skipped", 0.18f, TextAlignment.Left).Color = Color.FromBytes(0x20, 0x28, 0x38);
+        var skipped = ScreenKit.Child(root, "SkippedVoting", SkippedVotingPlace);
+        ScreenKit.Text(skipped, "Label", new Vector3(-0.55f, 0.22f, 0f), "Skipped", 0.18f, TextAlignment.Left).Color = Color.FromBytes(0x20, 0x28, 0x38);
         var spreader = skipped.AddComponent<VoteSpreader>();
         spreader.CounterY = -0.1f;
         skipped.SetActive(false);
         meeting.SkippedVoting = skipped;
 
-        var proceed = ScreenParts.Child(root, "ProceedButton", ProceedPlace);
-        ScreenParts.Shapes(proceed, "Face", Vector3.Zero, Shape.Rectangle(Vector2.Zero, new Vector2(1.4f, 0.45f), MeetingArt.ConfirmColor));
+        var proceed = ScreenKit.Child(root, "ProceedButton", ProceedPlace);
+        ScreenKit.Shapes(proceed, "Face", Vector3.Zero, Shape.Rectangle(Vector2.Zero, new Vector2(1.4f, 0.45f), MeetingArt.ConfirmColor));
         // A label's position is its top edge: raised by half a line it stands in the middle of the face.
-        ScreenParts.Text(proceed, "Label", new Vector3(0f, 0.13f, -0.01f), "PROCEED", 0.22f);
+        ScreenKit.Text(proceed, "Label", new Vector3(0f, 0.13f, -0.01f), "PROCEED", 0.22f);
         meeting.ProceedButton = MeetingArt.Button(proceed, new Vector2(1.4f, 0.45f), meeting.HandleProceed);
         meeting.ProceedButtonUi = meeting.ProceedButton;
         proceed.SetActive(false);
@@ -91,16 +91,16 @@ public static class MeetingTemplate
 
     private static MeetingIntroAnimation BuildIntro(GameObject root, GameObject voteButtons)
     {
-        var panel = ScreenParts.Child(root, "MeetingIntro", new Vector3(0f, 0f, -2f));
+        var panel = ScreenKit.Child(root, "MeetingIntro", new Vector3(0f, 0f, -2f));
         var intro = panel.AddComponent<MeetingIntroAnimation>();
         intro.VoteButtonParent = voteButtons;
-        intro.OverlayParent = ScreenParts.Child(panel, "OverlayParent", Vector3.Zero);
-        intro.DeadParent = ScreenParts.Child(panel, "DeadParent", Vector3.Zero);
-        intro.BloodSplat = ScreenParts.Shapes(intro.DeadParent, "BloodSplat", new Vector3(0f, 0f, 0.1f),
+        intro.OverlayParent = ScreenKit.Child(panel, "OverlayParent", Vector3.Zero);
+        intro.DeadParent = ScreenKit.Child(panel, "DeadParent", Vector3.Zero);
+        intro.BloodSplat = ScreenKit.Shapes(intro.DeadParent, "BloodSplat", new Vector3(0f, 0f, 0.1f),
             Shape.Circle(Vector2.Zero, 1.2f, Color.FromBytes(0x90, 0x10, 0x10, 0xC0)),
             Shape.Circle(new Vector2(1.1f, 0.6f), 0.4f, Color.FromBytes(0x90, 0x10, 0x10, 0xC0)),
             Shape.Circle(new Vector2(-1.2f, -0.5f), 0.3f, Color.FromBytes(0x90, 0x10, 0x10, 0xC0)));
-        intro.DeadBodiesText = ScreenParts.Text(panel, "DeadBodiesText", Vector3.Zero, "", 0.35f);
+        intro.DeadBodiesText = ScreenKit.Text(panel, "DeadBodiesText", Vector3.Zero, "", 0.35f);
         intro.DeadBodiesText.GameObject.SetActive(false);
         intro.VoteAreaBlueprint = MeetingArt.CreateVoteArea;
         intro.PlayerDeadSound = MeetingArt.PlayerDeadSound;

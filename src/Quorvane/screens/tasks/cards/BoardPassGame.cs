@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Collections;
 using System.Numerics;
 using Engine.Audio;
@@ -99,31 +100,31 @@ public sealed class BoardPassGame : Minigame
         var root = new GameObject("BoardPassGame");
         var game = root.AddComponent<BoardPassGame>();
         MinigameArt.Panel(root, new Vector2(ScreenFrame.HalfWidth * 1.85f, ScreenFrame.HalfHeight * 1.85f));
-        game.Scanner = ScreenParts.Shapes(root, "Scanner", new Vector3(3.3f, 0f, 0.3f),
+        game.Scanner = ScreenKit.Shapes(root, "Scanner", new Vector3(3.3f, 0f, 0.3f),
             Shape.Rectangle(Vector2.Zero, new Vector2(1.2f, 2.6f), new Color(0.2f, 0.2f, 0.24f)),
             Shape.Rectangle(Vector2.Zero, new Vector2(0.6f, 1.4f), Color.White));
         game.Scanner.Color = Color.White;
-        game.Sensor = ScreenParts.Child(root, "Sensor", new Vector3(3.3f, 0f, 0.3f));
+        game.Sensor = ScreenKit.Child(root, "Sensor", new Vector3(3.3f, 0f, 0.3f));
         game.SetLamp(ScannerWaiting);
 
-        var pass = ScreenParts.Child(root, "Pass", new Vector3(-10f, 0f, -1f));
+        var pass = ScreenKit.Child(root, "Pass", new Vector3(-10f, 0f, -1f));
         game.Pass = pass;
-        game.PassArea = ScreenParts.Area(pass, PassSize);
-        var front = ScreenParts.Child(pass, "Front", Vector3.Zero);
+        game.PassArea = ScreenKit.Area(pass, PassSize);
+        var front = ScreenKit.Child(pass, "Front", Vector3.Zero);
         game.PassFront = front;
-        ScreenParts.Shapes(front, "Paper", new Vector3(0f, 0f, 0.1f),
+        ScreenKit.Shapes(front, "Paper", new Vector3(0f, 0f, 0.1f),
             Shape.Rectangle(Vector2.Zero, PassSize, new Color(0.95f, 0.95f, 0.9f)),
             Shape.Rectangle(new Vector2(0f, (PassSize.Y / 2f) - 0.2f), new Vector2(PassSize.X, 0.4f), new Color(0.25f, 0.45f, 0.75f)));
-        ScreenParts.Shapes(front, "ImageBg", new Vector3(-1.35f, -0.15f, 0.05f), Shape.Rectangle(Vector2.Zero, new Vector2(1.1f, 1.3f), new Color(0.7f, 0.8f, 0.9f)));
-        var photo = ScreenParts.Child(front, "Image", new Vector3(-1.35f, -0.15f, 0f));
+        ScreenKit.Shapes(front, "ImageBg", new Vector3(-1.35f, -0.15f, 0.05f), Shape.Rectangle(Vector2.Zero, new Vector2(1.1f, 1.3f), new Color(0.7f, 0.8f, 0.9f)));
+        var photo = ScreenKit.Child(front, "Image", new Vector3(-1.35f, -0.15f, 0f));
         game.Image = photo.AddComponent<SpriteRenderer>();
-        game.NameText = ScreenParts.Text(front, "NameText", new Vector3(-0.6f, 0.55f, 0f), "", 0.24f, TextAlignment.Left);
+        game.NameText = ScreenKit.Text(front, "NameText", new Vector3(-0.6f, 0.55f, 0f), "", 0.24f, TextAlignment.Left);
         game.NameText.RichText = false;
         game.NameText.Color = new Color(0.1f, 0.1f, 0.15f);
         game.QrTexture = MakeQrTexture();
         game.QrRenderer = QrQuad(front, new Vector3(1.1f, -0.25f, 0f), game.QrTexture);
 
-        var back = ScreenParts.Child(pass, "Back", Vector3.Zero);
+        var back = ScreenKit.Child(pass, "Back", Vector3.Zero);
         game.PassBack = back;
         var barShapes = new List<Shape> { Shape.Rectangle(Vector2.Zero, PassSize, new Color(0.9f, 0.88f, 0.8f)) };
         var rng = new Random(5);
@@ -132,13 +133,13 @@ public sealed class BoardPassGame : Minigame
             barShapes.Add(Shape.Rectangle(new Vector2(1.45f + x, 0f), new Vector2(0.02f + ((float)rng.NextDouble() * 0.03f), 1.4f), Color.Black));
         }
 
-        ScreenParts.Shapes(back, "Paper", new Vector3(0f, 0f, 0.1f), [.. barShapes]);
-        game.BarCode = ScreenParts.Child(back, "BarCode", new Vector3(1.45f, 0f, 0f));
+        ScreenKit.Shapes(back, "Paper", new Vector3(0f, 0f, 0.1f), [.. barShapes]);
+        game.BarCode = ScreenKit.Child(back, "BarCode", new Vector3(1.45f, 0f, 0f));
         back.SetActive(false);
 
-        game.PullButton = MinigameArt.Button(root, "PullButton", $"Pull ({InputPlayer.KeyPrompt(InputConsts.Action.TaskLHorizontal)})", new Vector2(-2.6f, -2.1f), new Vector2(2.4f, 0.7f));
+        game.PullButton = ScreenKit.Button(root, "PullButton", $"Pull ({InputPlayer.KeyPrompt(InputConsts.Action.TaskLHorizontal)})", new Vector2(-2.6f, -2.1f), new Vector2(2.4f, 0.7f));
         game.PullButton.OnClick.Add(game.PullPass);
-        game.FlipButton = MinigameArt.Button(root, "FlipButton", "Flip (turn W/A)", new Vector2(-2.6f, -2.1f), new Vector2(2.4f, 0.7f));
+        game.FlipButton = ScreenKit.Button(root, "FlipButton", "Flip (turn W/A)", new Vector2(-2.6f, -2.1f), new Vector2(2.4f, 0.7f));
         game.FlipButton.OnClick.Add(game.FlipPass);
         game.FlipButton.GameObject.SetActive(false);
         return root;
@@ -271,7 +272,7 @@ public sealed class BoardPassGame : Minigame
                 var d = Vector2.Normalize(stick);
                 if (_prevHadInput)
                 {
-                    var a = ScreenParts.SignedAngle(_prevStickDir, d);
+                    var a = ScreenKit.SignedAngle(_prevStickDir, d);
                     if (a > 0f)
                     {
                         RotateAngle += a;
@@ -307,7 +308,7 @@ public sealed class BoardPassGame : Minigame
 
     private void Follow(Vector2 world)
     {
-        var local = ScreenParts.Local(this, world);
+        var local = ScreenKit.Local(this, world);
         Pass!.Transform.LocalPosition = new Vector3(local, -1f);
     }
 
@@ -378,7 +379,7 @@ public sealed class BoardPassGame : Minigame
 
     private static MeshRenderer QrQuad(GameObject parent, Vector3 position, PixelTexture texture)
     {
-        var quad = ScreenParts.Child(parent, "QrImage", position).AddComponent<MeshRenderer>();
+        var quad = ScreenKit.Child(parent, "QrImage", position).AddComponent<MeshRenderer>();
         var h = QrSize / 2f;
         quad.Vertices = [new(-h, -h, 0f), new(h, -h, 0f), new(h, h, 0f), new(-h, h, 0f)];
         quad.Triangles = [0, 1, 2, 0, 2, 3];

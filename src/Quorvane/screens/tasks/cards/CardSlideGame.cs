@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Collections;
 using System.Numerics;
 using Engine.Audio;
@@ -69,25 +70,25 @@ public sealed class CardSlideGame : Minigame
         var root = new GameObject("CardSlideGame");
         var game = root.AddComponent<CardSlideGame>();
         MinigameArt.Panel(root, new Vector2(ScreenFrame.HalfWidth * 1.6f, ScreenFrame.HalfHeight * 1.8f));
-        ScreenParts.Shapes(root, "Reader", new Vector3(0f, 1.4f, 0.3f),
+        ScreenKit.Shapes(root, "Reader", new Vector3(0f, 1.4f, 0.3f),
             Shape.Rectangle(Vector2.Zero, new Vector2(6.4f, 2.2f), new Color(0.55f, 0.58f, 0.62f)),
             Shape.Rectangle(new Vector2(0f, -0.6f), new Vector2(6.2f, 0.12f), new Color(0.1f, 0.1f, 0.12f)));
-        ScreenParts.Shapes(root, "Wallet", new Vector3(-1.11f, -2.05f, 0.1f),
+        ScreenKit.Shapes(root, "Wallet", new Vector3(-1.11f, -2.05f, 0.1f),
             Shape.Rectangle(Vector2.Zero, new Vector2(3.4f, 1.5f), new Color(0.45f, 0.28f, 0.15f)),
             Shape.Rectangle(new Vector2(0f, -0.2f), new Vector2(3.4f, 1.1f), new Color(0.36f, 0.2f, 0.1f)));
-        game.RedLight = ScreenParts.Shapes(root, "RedLight", new Vector3(2.2f, 2.2f, 0.2f), Shape.Circle(Vector2.Zero, 0.18f, Color.White));
-        game.GreenLight = ScreenParts.Shapes(root, "GreenLight", new Vector3(2.7f, 2.2f, 0.2f), Shape.Circle(Vector2.Zero, 0.18f, Color.White));
+        game.RedLight = ScreenKit.Shapes(root, "RedLight", new Vector3(2.2f, 2.2f, 0.2f), Shape.Circle(Vector2.Zero, 0.18f, Color.White));
+        game.GreenLight = ScreenKit.Shapes(root, "GreenLight", new Vector3(2.7f, 2.2f, 0.2f), Shape.Circle(Vector2.Zero, 0.18f, Color.White));
         game.RedLight.Color = Gray;
         game.GreenLight.Color = Gray;
-        game.StatusText = ScreenParts.Text(root, "StatusText", new Vector3(-0.6f, 2.3f, 0.2f), "", 0.28f);
-        var card = ScreenParts.Shapes(root, "Card", WalletSpot,
+        game.StatusText = ScreenKit.Text(root, "StatusText", new Vector3(-0.6f, 2.3f, 0.2f), "", 0.28f);
+        var card = ScreenKit.Shapes(root, "Card", WalletSpot,
             Shape.Rectangle(Vector2.Zero, new Vector2(2.2f, 1.35f), new Color(0.93f, 0.93f, 0.88f)),
             Shape.Rectangle(new Vector2(0f, 0.45f), new Vector2(2.2f, 0.25f), new Color(0.2f, 0.45f, 0.8f)),
             Shape.Rectangle(new Vector2(-0.6f, -0.15f), new Vector2(0.6f, 0.7f), new Color(0.7f, 0.75f, 0.8f)),
             Shape.Rectangle(new Vector2(0.45f, -0.1f), new Vector2(1f, 0.08f), new Color(0.4f, 0.4f, 0.4f)),
             Shape.Rectangle(new Vector2(0.45f, -0.3f), new Vector2(1f, 0.08f), new Color(0.4f, 0.4f, 0.4f)));
         card.Transform.LocalScale = new Vector3(0.75f);
-        game.Card = ScreenParts.Area(card.GameObject, new Vector2(2.2f, 1.35f));
+        game.Card = ScreenKit.Area(card.GameObject, new Vector2(2.2f, 1.35f));
         return root;
     }
 
@@ -157,7 +158,7 @@ public sealed class CardSlideGame : Minigame
             case DragState.Dragging:
                 if (State == TaskStages.Inserted)
                 {
-                    var next = XRange.Clamp(ScreenParts.Local(this, _controller.DragPosition).X);
+                    var next = XRange.Clamp(ScreenKit.Local(this, _controller.DragPosition).X);
                     if (next - x > 0.01f)
                     {
                         CountRightward();
@@ -207,7 +208,7 @@ public sealed class CardSlideGame : Minigame
             var d = Vector2.Normalize(stick);
             if (_hadPrev)
             {
-                var g = MathF.Abs(ScreenParts.SignedAngle(_prevStickInput, d)) * 0.025f;
+                var g = MathF.Abs(ScreenKit.SignedAngle(_prevStickInput, d)) * 0.025f;
                 if (g > 0.01f)
                 {
                     CountRightward();

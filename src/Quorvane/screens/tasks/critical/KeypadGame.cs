@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -57,19 +58,19 @@ public sealed class KeypadGame : Minigame
         var root = new GameObject(nameof(KeypadGame));
         var game = root.AddComponent<KeypadGame>();
         MinigameArt.Panel(root, new Vector2(6.4f, 5.4f));
-        ScreenParts.Shapes(root, "Note", new Vector3(-1.9f, 1.2f, -0.05f),
+        ScreenKit.Shapes(root, "Note", new Vector3(-1.9f, 1.2f, -0.05f),
             Shape.Rectangle(Vector2.Zero, new Vector2(2.2f, 1.6f), new Color(1f, 0.95f, 0.6f)));
-        game.TargetText = ScreenParts.Text(root, "Target", new Vector3(-1.9f, 1.45f, -0.1f), "", 0.26f);
+        game.TargetText = ScreenKit.Text(root, "Target", new Vector3(-1.9f, 1.45f, -0.1f), "", 0.26f);
         game.TargetText.Color = Color.Black;
-        ScreenParts.Shapes(root, "Display", new Vector3(1.1f, 2.0f, -0.05f),
+        ScreenKit.Shapes(root, "Display", new Vector3(1.1f, 2.0f, -0.05f),
             Shape.Rectangle(Vector2.Zero, new Vector2(3f, 0.6f), new Color(0.08f, 0.16f, 0.1f)));
-        game.NumberText = ScreenParts.Text(root, "Number", new Vector3(1.1f, 2.15f, -0.1f), "", 0.36f);
+        game.NumberText = ScreenKit.Text(root, "Number", new Vector3(1.1f, 2.15f, -0.1f), "", 0.36f);
         game.NumberText.Color = new Color(0.4f, 1f, 0.5f);
         game._entry = new KeypadEntry(game.NumberText, MaxDigits, game.ClickNumber, game.ClearEntry, game.Enter);
         var keys = Keypad.Grid(root, new Vector2(0.1f, 1.05f), new Vector2(1f, 0.8f), 3, Labels, game.OnKey);
         game._keys.AddRange(keys);
         game.AcceptButton = keys[^1];
-        game.BackButton = TaskScreenArt.Button(root, "CloseButton", "X", new Vector2(2.85f, 2.35f), new Vector2(0.45f, 0.45f), () => game.Close());
+        game.BackButton = ScreenKit.Button(root, "CloseButton", "X", new Vector2(2.85f, 2.35f), new Vector2(0.45f, 0.45f), () => game.Close());
         return root;
     }
 

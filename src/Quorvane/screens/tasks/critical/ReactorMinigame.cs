@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
@@ -51,21 +52,21 @@ public sealed class ReactorMinigame : Minigame
         var root = new GameObject(nameof(ReactorMinigame));
         var game = root.AddComponent<ReactorMinigame>();
         MinigameArt.Panel(root, new Vector2(5f, 5.6f));
-        ScreenParts.Shapes(root, "Plate", new Vector3(0f, -0.2f, 0.2f),
+        ScreenKit.Shapes(root, "Plate", new Vector3(0f, -0.2f, 0.2f),
             Shape.Rectangle(Vector2.Zero, new Vector2(3.6f, 4.2f), new Color(0.1f, 0.12f, 0.15f)));
-        game.Hand = ScreenParts.Shapes(root, "Hand", new Vector3(0f, -0.3f, 0.1f), HandShapes());
-        game.Sweeper = ScreenParts.Shapes(root, "Sweeper", new Vector3(0f, 0f, 0f),
+        game.Hand = ScreenKit.Shapes(root, "Hand", new Vector3(0f, -0.3f, 0.1f), HandShapes());
+        game.Sweeper = ScreenKit.Shapes(root, "Sweeper", new Vector3(0f, 0f, 0f),
             Shape.Rectangle(Vector2.Zero, new Vector2(3.4f, 0.08f), new Color(0.4f, 1f, 0.9f, 0.8f)));
         game.Sweeper.GameObject.SetActive(false);
-        game.StatusText = ScreenParts.Text(root, "Status", new Vector3(0f, 2.35f, -0.1f), "", 0.28f);
+        game.StatusText = ScreenKit.Text(root, "Status", new Vector3(0f, 2.35f, -0.1f), "", 0.28f);
         game.HandSound = ScreenTones.Tone("ReactorHum", 180f, 185f, 1f, 0.2f);
-        var pad = ScreenParts.Area(game.Hand.GameObject, new Vector2(3f, 3.6f));
+        var pad = ScreenKit.Area(game.Hand.GameObject, new Vector2(3f, 3.6f));
         var button = game.Hand.GameObject.AddComponent<PassiveButton>();
         button.Colliders.Add(pad);
         button.OnDown = true;
         button.OnUp = true;
         button.OnClick.Add(game.ButtonDown);
-        ScreenParts.Text(root, "Hint", new Vector3(0f, -2.55f, -0.1f),
+        ScreenKit.Text(root, "Hint", new Vector3(0f, -2.55f, -0.1f),
             $"hold {InputPlayer.KeyPrompt(InputConsts.Action.MenuConfirm)} or the mouse on the scanner", 0.2f);
         return root;
     }

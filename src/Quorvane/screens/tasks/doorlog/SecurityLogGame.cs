@@ -88,7 +88,7 @@ public sealed class SecurityLogGame : Minigame
         screen.SabText.Color = new Color(1f, 0.3f, 0.3f);
         screen.SabText.Visible = false;
 
-        var back = MinigameArt.Button(root, "CloseButton", "X", new Vector2(2.75f, 2.45f), new Vector2(0.5f, 0.5f));
+        var back = ScreenKit.Button(root, "CloseButton", "X", new Vector2(2.75f, 2.45f), new Vector2(0.5f, 0.5f));
         back.OnClick.Add(() => screen.Close(allowMovement: true));
         ScreenKit.Text(root, "Hint", new Vector2(0f, -2.4f), 0.18f,
             $"Scroll: wheel, drag, {InputPlayer.KeyPrompt(InputConsts.Action.TaskLVertical)} or the stick");

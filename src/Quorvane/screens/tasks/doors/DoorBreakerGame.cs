@@ -61,7 +61,7 @@ public sealed class DoorBreakerGame : Minigame, IDoorMinigame
             screen._clickables.Add(button);
         }
 
-        screen._back = TaskScreenArt.Button(root, "CloseButton", "X", new Vector2(2.7f, 2.2f), new Vector2(0.45f, 0.45f), () => screen.Close());
+        screen._back = ScreenKit.Button(root, "CloseButton", "X", new Vector2(2.7f, 2.2f), new Vector2(0.45f, 0.45f), () => screen.Close());
         return root;
     }
 

@@ -94,7 +94,7 @@ public sealed class DoorCardSwipeGame : Minigame, IDoorMinigame
         screen.ConfirmSymbol = ScreenKit.Shapes(root, "Confirm", new Vector2(1.6f, 1.4f), Shape.Circle(Vector2.Zero, 0.45f, Color.White));
         screen.ConfirmSymbol.Visible = false;
         screen.StatusText = ScreenKit.Text(root, "Status", new Vector2(1.6f, 0.5f), 0.22f);
-        TaskScreenArt.Button(root, "CloseButton", "X", new Vector2(3.2f, 2.5f), new Vector2(0.45f, 0.45f), () => screen.Close());
+        ScreenKit.Button(root, "CloseButton", "X", new Vector2(3.2f, 2.5f), new Vector2(0.45f, 0.45f), () => screen.Close());
         return root;
     }
 
@@ -228,7 +228,7 @@ public sealed class DoorCardSwipeGame : Minigame, IDoorMinigame
             }
             else if (_hadPrev)
             {
-                var d = MathF.Abs(ScreenParts.SignedAngle(_prevStickInput, direction)) * StickPull;
+                var d = MathF.Abs(ScreenKit.SignedAngle(_prevStickInput, direction)) * StickPull;
                 if (d > 0.01f)
                 {
                     MovedDown();

@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
@@ -49,19 +50,19 @@ public sealed class DrillMinigame : Minigame
         var root = new GameObject(nameof(DrillMinigame));
         var screen = root.AddComponent<DrillMinigame>();
         MinigameArt.Panel(root, new Vector2(6.4f, 5f));
-        screen.CaseImage = ScreenParts.Shapes(root, "Case", new Vector3(0f, -0.1f, 0f),
+        screen.CaseImage = ScreenKit.Shapes(root, "Case", new Vector3(0f, -0.1f, 0f),
             Shape.Rectangle(Vector2.Zero, new Vector2(4.8f, 3.6f), Color.White),
             Shape.Rectangle(Vector2.Zero, new Vector2(4.8f, 3.6f), MinigameArt.PanelFrame, filled: false, thickness: 0.1f),
             Shape.Circle(new Vector2(0f, -0.1f), 0.6f, new Color(0.3f, 0.3f, 0.32f)));
         screen.CaseImage.Color = new Color(0.78f, 0.3f, 0.25f);
-        screen.StatusText = ScreenParts.Text(root, "Status", new Vector3(0f, 2.15f, -0.1f), "", 0.3f);
+        screen.StatusText = ScreenKit.Text(root, "Status", new Vector3(0f, 2.15f, -0.1f), "", 0.3f);
         for (var i = 0; i < ButtonCount; i++)
         {
             var index = i;
-            var button = ScreenParts.Shapes(root, $"Button{i}", new Vector3(Positions[i], -0.1f),
+            var button = ScreenKit.Shapes(root, $"Button{i}", new Vector3(Positions[i], -0.1f),
                 Shape.Circle(Vector2.Zero, 0.45f, new Color(0.95f, 0.8f, 0.2f)),
                 Shape.Circle(Vector2.Zero, 0.45f, MinigameArt.PanelFrame, filled: false, thickness: 0.06f));
-            ScreenParts.Text(button.GameObject, "Prompt", new Vector3(0f, 0.12f, -0.05f), InputPlayer.KeyPrompt(DrillButtonMaps[i]), 0.28f).Color = Color.Black;
+            ScreenKit.Text(button.GameObject, "Prompt", new Vector3(0f, 0.12f, -0.05f), InputPlayer.KeyPrompt(DrillButtonMaps[i]), 0.28f).Color = Color.Black;
             TaskScreenArt.Clickable(button.GameObject, new Vector2(0.9f, 0.9f), () => screen.FixButton(index));
             screen._buttons[i] = button;
         }

@@ -105,7 +105,7 @@ public sealed class EmergencyMinigame : Minigame
         screen.OpenLid.SetActive(false);
 
         var corner = new Vector2(2.85f, 2.25f);
-        screen.BackButton = MinigameArt.Button(root, "CloseButton", "X", corner, new Vector2(0.6f, 0.6f));
+        screen.BackButton = ScreenKit.Button(root, "CloseButton", "X", corner, new Vector2(0.6f, 0.6f));
         screen.BackButton.OnClick.Add(() => screen.Close(allowMovement: true));
         ScreenKit.Text(root, "Hint", new Vector2(0f, -2.45f), 0.2f, $"Press the button ({InputPlayer.KeyPrompt(InputConsts.Action.MenuConfirm)})");
         screen.ButtonSound = SynthClips.Tone("EmergencyButton", 880f, 440f, 0.35f, 0.6f);

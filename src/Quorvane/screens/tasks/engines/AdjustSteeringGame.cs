@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
@@ -63,15 +64,15 @@ public sealed class AdjustSteeringGame : Minigame
         var root = new GameObject("AdjustSteeringGame");
         var game = root.AddComponent<AdjustSteeringGame>();
         MinigameArt.Panel(root, new Vector2(ScreenFrame.HalfWidth * 1.8f, ScreenFrame.HalfHeight * 1.85f));
-        ScreenParts.Shapes(root, "ThrustSlot", new Vector3(ThrustOffset, 0f, 0.3f),
+        ScreenKit.Shapes(root, "ThrustSlot", new Vector3(ThrustOffset, 0f, 0.3f),
             Shape.Rectangle(Vector2.Zero, new Vector2(0.25f, ThrustRange.Width + 0.5f), new Color(0.08f, 0.08f, 0.1f)));
-        game.ThrustTarget = ScreenParts.Shapes(root, "ThrustTarget", new Vector3(ArrowOffset, 0f, 0f),
+        game.ThrustTarget = ScreenKit.Shapes(root, "ThrustTarget", new Vector3(ArrowOffset, 0f, 0f),
             Shape.Polygon([new(-0.3f, 0.2f), new(0.25f, 0f), new(-0.3f, -0.2f)], new Color(0.3f, 0.9f, 0.4f)));
-        var lever = ScreenParts.Shapes(root, "Thrust", new Vector3(ThrustOffset, 0f, -1f),
+        var lever = ScreenKit.Shapes(root, "Thrust", new Vector3(ThrustOffset, 0f, -1f),
             Shape.Rectangle(Vector2.Zero, new Vector2(1f, 0.35f), new Color(0.85f, 0.3f, 0.25f)),
             Shape.Rectangle(Vector2.Zero, new Vector2(1f, 0.35f), MinigameArt.PanelFrame, filled: false, thickness: 0.04f));
-        game.Thrust = ScreenParts.Area(lever.GameObject, new Vector2(1.1f, 0.5f));
-        game.SteeringTarget = ScreenParts.Shapes(root, "SteeringTarget", new Vector3(WheelX, 0f, 0.2f),
+        game.Thrust = ScreenKit.Area(lever.GameObject, new Vector2(1.1f, 0.5f));
+        game.SteeringTarget = ScreenKit.Shapes(root, "SteeringTarget", new Vector3(WheelX, 0f, 0.2f),
             Shape.Polygon([new(-0.18f, 2.2f), new(0.18f, 2.2f), new(0f, 1.9f)], new Color(0.3f, 0.9f, 0.4f)));
         var wheelShapes = new List<Shape>
         {
@@ -82,12 +83,12 @@ public sealed class AdjustSteeringGame : Minigame
             Shape.Line(new(0.3f, -0.15f), new(1.3f, -0.8f), new Color(0.35f, 0.32f, 0.3f), 0.15f),
             Shape.Rectangle(new(0f, 1.6f), new(0.2f, 0.35f), new Color(0.9f, 0.8f, 0.2f)),
         };
-        var wheel = ScreenParts.Shapes(root, "Steering", new Vector3(WheelX, 0f, 0f), [.. wheelShapes]);
-        game.Steering = ScreenParts.Area(wheel.GameObject, new Vector2(3.4f, 3.4f));
-        game.HornButton = MinigameArt.Button(root, "HornButton", "Horn", new Vector2(WheelX, 0f), new Vector2(0.6f, 0.5f));
+        var wheel = ScreenKit.Shapes(root, "Steering", new Vector3(WheelX, 0f, 0f), [.. wheelShapes]);
+        game.Steering = ScreenKit.Area(wheel.GameObject, new Vector2(3.4f, 3.4f));
+        game.HornButton = ScreenKit.Button(root, "HornButton", "Horn", new Vector2(WheelX, 0f), new Vector2(0.6f, 0.5f));
         game.HornButton.Transform.LocalPosition = new Vector3(WheelX, 0f, -1.2f);
         game.HornButton.OnClick.Add(game.HonkHorn);
-        ScreenParts.Text(root, "Hint", new Vector3(-0.4f, -2.35f, -0.1f),
+        ScreenKit.Text(root, "Hint", new Vector3(-0.4f, -2.35f, -0.1f),
             $"{InputPlayer.KeyPrompt(InputConsts.Action.TaskLVertical)} thrust, turn {InputPlayer.KeyPrompt(InputConsts.Action.TaskRHorizontal)}/{InputPlayer.KeyPrompt(InputConsts.Action.TaskRVertical)} to steer", 0.2f);
         return root;
     }
@@ -145,7 +146,7 @@ public sealed class AdjustSteeringGame : Minigame
             switch (_controller.CheckDrag(Thrust))
             {
                 case DragState.Dragging:
-                    var y = ThrustRange.Clamp(ScreenParts.Local(this, _controller.DragPosition).Y);
+                    var y = ThrustRange.Clamp(ScreenKit.Local(this, _controller.DragPosition).Y);
                     node.LocalPosition = node.LocalPosition with { Y = y };
                     break;
                 case DragState.Released:
@@ -216,7 +217,7 @@ public sealed class AdjustSteeringGame : Minigame
                 var d = Vector2.Normalize(s);
                 if (_prevHadRightInput)
                 {
-                    node.LocalRotation = SteeringRange.Clamp(Signed(node.LocalRotation) + (RotationSensitivity * ScreenParts.SignedAngle(_prevRightStickInput, d)));
+                    node.LocalRotation = SteeringRange.Clamp(Signed(node.LocalRotation) + (RotationSensitivity * ScreenKit.SignedAngle(_prevRightStickInput, d)));
                 }
 
                 _prevRightStickInput = d;

@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
@@ -64,25 +65,25 @@ public sealed class AlignGame : Minigame
             track.Add(new Vector2(Curve(t), YRange.Lerp(t)));
         }
 
-        var trackShapes = ScreenParts.Shapes(root, "Track", new Vector3(0f, 0f, 0.3f));
+        var trackShapes = ScreenKit.Shapes(root, "Track", new Vector3(0f, 0f, 0.3f));
         for (var i = 1; i < track.Count; i++)
         {
             trackShapes.Shapes.Add(Shape.Line(track[i - 1], track[i], new Color(0.1f, 0.1f, 0.12f), 0.12f));
         }
 
-        game.EngineSprite = ScreenParts.Shapes(root, "Engine", new Vector3(-2.6f, 0f, 0.2f),
+        game.EngineSprite = ScreenKit.Shapes(root, "Engine", new Vector3(-2.6f, 0f, 0.2f),
             Shape.Rectangle(Vector2.Zero, new Vector2(1.6f, 1f), Color.White),
             Shape.Polygon([new(0.8f, 0.35f), new(1.3f, 0.55f), new(1.3f, -0.55f), new(0.8f, -0.35f)], new Color(0.8f, 0.8f, 0.8f)));
-        game.Centerline = ScreenParts.Shapes(root, "Centerline", new Vector3(-1.3f, 0f, 0.25f));
+        game.Centerline = ScreenKit.Shapes(root, "Centerline", new Vector3(-1.3f, 0f, 0.25f));
         game.Guidelines =
         [
-            ScreenParts.Shapes(root, "GuideUpper", new Vector3(-1.3f, 0.25f, 0.25f)),
-            ScreenParts.Shapes(root, "GuideLower", new Vector3(-1.3f, -0.25f, 0.25f)),
+            ScreenKit.Shapes(root, "GuideUpper", new Vector3(-1.3f, 0.25f, 0.25f)),
+            ScreenKit.Shapes(root, "GuideLower", new Vector3(-1.3f, -0.25f, 0.25f)),
         ];
-        var handle = ScreenParts.Shapes(root, "Handle", new Vector3(Curve(0.5f), 0f, 0f),
+        var handle = ScreenKit.Shapes(root, "Handle", new Vector3(Curve(0.5f), 0f, 0f),
             Shape.Rectangle(Vector2.Zero, new Vector2(0.9f, 0.22f), new Color(0.85f, 0.75f, 0.2f)),
             Shape.Rectangle(Vector2.Zero, new Vector2(0.9f, 0.22f), MinigameArt.PanelFrame, filled: false, thickness: 0.04f));
-        game.Handle = ScreenParts.Area(handle.GameObject, new Vector2(1f, 0.4f));
+        game.Handle = ScreenKit.Area(handle.GameObject, new Vector2(1f, 0.4f));
         return root;
     }
 
@@ -161,7 +162,7 @@ public sealed class AlignGame : Minigame
         switch (_controller.CheckDrag(Handle!))
         {
             case DragState.Dragging:
-                var y = YRange.Clamp(ScreenParts.Local(this, _controller.DragPosition).Y);
+                var y = YRange.Clamp(ScreenKit.Local(this, _controller.DragPosition).Y);
                 t = YRange.ReverseLerp(y);
                 PlaceHandle(t, write: true);
                 break;

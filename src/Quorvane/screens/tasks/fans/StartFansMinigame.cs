@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
@@ -41,16 +42,16 @@ public sealed class StartFansMinigame : Minigame
         var root = new GameObject(nameof(StartFansMinigame));
         var screen = root.AddComponent<StartFansMinigame>();
         MinigameArt.Panel(root, new Vector2(6f, 4f));
-        screen.ActionText = ScreenParts.Text(root, "ActionText", new Vector3(0f, 1.6f, -0.1f), "", 0.28f);
-        screen.MainCodeButton = TaskScreenArt.Button(root, "RevealButton", "Show the code", new Vector2(0f, -1.3f), new Vector2(2.4f, 0.6f), screen.RevealCode);
-        screen.CloseButton = TaskScreenArt.Button(root, "CloseButton", "X", new Vector2(2.7f, 1.7f), new Vector2(0.4f, 0.4f), () => screen.Close());
+        screen.ActionText = ScreenKit.Text(root, "ActionText", new Vector3(0f, 1.6f, -0.1f), "", 0.28f);
+        screen.MainCodeButton = ScreenKit.Button(root, "RevealButton", "Show the code", new Vector2(0f, -1.3f), new Vector2(2.4f, 0.6f), screen.RevealCode);
+        screen.CloseButton = ScreenKit.Button(root, "CloseButton", "X", new Vector2(2.7f, 1.7f), new Vector2(0.4f, 0.4f), () => screen.Close());
         for (var i = 0; i < CodeLength; i++)
         {
             var index = i;
-            var parent = ScreenParts.Child(root, $"Code{i}", new Vector3(-2.1f + (i * 1.4f), 0.2f, -0.1f));
-            ScreenParts.Shapes(parent, "Socket", new Vector3(0f, 0f, 0.02f),
+            var parent = ScreenKit.Child(root, $"Code{i}", new Vector3(-2.1f + (i * 1.4f), 0.2f, -0.1f));
+            ScreenKit.Shapes(parent, "Socket", new Vector3(0f, 0f, 0.02f),
                 Shape.Rectangle(Vector2.Zero, new Vector2(1.1f, 1.1f), new Color(0.1f, 0.12f, 0.15f)));
-            var icon = ScreenParts.Shapes(parent, "Icon", new Vector3(0f, 0f, -0.02f));
+            var icon = ScreenKit.Shapes(parent, "Icon", new Vector3(0f, 0f, -0.02f));
             screen._codeButtons.Add(TaskScreenArt.Clickable(icon.GameObject, new Vector2(1.1f, 1.1f), () => screen.RotateImage(index)));
             screen._iconParents[i] = parent;
             screen._codeIcons[i] = icon;

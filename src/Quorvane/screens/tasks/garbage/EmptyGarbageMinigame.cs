@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
@@ -81,25 +82,25 @@ public sealed class EmptyGarbageMinigame : Minigame
         var root = new GameObject(nameof(EmptyGarbageMinigame));
         var screen = root.AddComponent<EmptyGarbageMinigame>();
         MinigameArt.Panel(root, new Vector2(6.6f, 5.8f));
-        ScreenParts.Shapes(root, "Chute", new Vector3(0f, -0.4f, 0.3f),
+        ScreenKit.Shapes(root, "Chute", new Vector3(0f, -0.4f, 0.3f),
             Shape.Rectangle(Vector2.Zero, new Vector2(ChuteHalfWidth * 2f, 5f), new Color(0.12f, 0.12f, 0.14f)),
             Shape.Rectangle(new Vector2(-ChuteHalfWidth - 0.08f, 0f), new Vector2(0.16f, 5f), new Color(0.45f, 0.47f, 0.5f)),
             Shape.Rectangle(new Vector2(ChuteHalfWidth + 0.08f, 0f), new Vector2(0.16f, 5f), new Color(0.45f, 0.47f, 0.5f)));
-        screen.Floor = ScreenParts.Shapes(root, "Floor", new Vector3(0f, BlockerY, -1f),
+        screen.Floor = ScreenKit.Shapes(root, "Floor", new Vector3(0f, BlockerY, -1f),
             Shape.Rectangle(Vector2.Zero, new Vector2(ChuteHalfWidth * 2f, 0.2f), new Color(0.55f, 0.5f, 0.3f)));
 
-        var lever = ScreenParts.Child(root, "Lever", new Vector3(2.5f, 0f, -0.1f));
-        ScreenParts.Shapes(lever, "Slot", new Vector3(0f, 0f, 0.05f),
+        var lever = ScreenKit.Child(root, "Lever", new Vector3(2.5f, 0f, -0.1f));
+        ScreenKit.Shapes(lever, "Slot", new Vector3(0f, 0f, 0.05f),
             Shape.Rectangle(Vector2.Zero, new Vector2(0.18f, 1.6f), new Color(0.08f, 0.08f, 0.1f)));
-        screen.Bars = ScreenParts.Shapes(lever, "Bars", Vector3.Zero,
+        screen.Bars = ScreenKit.Shapes(lever, "Bars", Vector3.Zero,
             Shape.Rectangle(new Vector2(0f, 0.35f), new Vector2(0.1f, 0.7f), new Color(0.6f, 0.6f, 0.65f))).Transform;
-        var handle = ScreenParts.Shapes(lever, "Handle", new Vector3(0f, 0.65f, -0.05f),
+        var handle = ScreenKit.Shapes(lever, "Handle", new Vector3(0f, 0.65f, -0.05f),
             Shape.Rectangle(Vector2.Zero, new Vector2(0.7f, 0.32f), new Color(0.85f, 0.2f, 0.2f)),
             Shape.Rectangle(Vector2.Zero, new Vector2(0.7f, 0.32f), MinigameArt.PanelFrame, filled: false, thickness: 0.04f));
         screen.Handle = handle.Transform;
         screen.HandleArea = handle.GameObject.AddComponent<PointerArea>();
         screen.HandleArea.Size = new Vector2(0.8f, 0.45f);
-        ScreenParts.Text(root, "Hint", new Vector3(2.5f, -1.2f, -0.1f), $"Pull the lever ({InputPlayer.KeyPrompt(InputConsts.Action.TaskRVertical)})", 0.18f);
+        ScreenKit.Text(root, "Hint", new Vector3(2.5f, -1.2f, -0.1f), $"Pull the lever ({InputPlayer.KeyPrompt(InputConsts.Action.TaskRVertical)})", 0.18f);
         screen.BuildSpace();
         return root;
     }
@@ -264,7 +265,7 @@ public sealed class EmptyGarbageMinigame : Minigame
 
     private GameObject Spawn(GarbageKind kind, Vector2 at, float z)
     {
-        var shapes = ScreenParts.Shapes(GameObject, kind.Name, new Vector3(at, z), [.. kind.Shapes]);
+        var shapes = ScreenKit.Shapes(GameObject, kind.Name, new Vector3(at, z), [.. kind.Shapes]);
         shapes.Color = Color.Lerp(Color.White, Color.Black, (z + 0.5f) * 0.7f);
         var garbage = shapes.GameObject.AddComponent<GarbageBehaviour>();
         garbage.Body = _physics.CreateBody(PhysicsBodyType.Dynamic, at, owner: garbage);

@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Buffers.Binary;
 using System.Collections;
 using System.Globalization;
@@ -54,28 +55,28 @@ public sealed class EnterCodeMinigame : Minigame
         var root = new GameObject(nameof(EnterCodeMinigame));
         var screen = root.AddComponent<EnterCodeMinigame>();
         MinigameArt.Panel(root, new Vector2(8f, 5f));
-        ScreenParts.Shapes(root, "Display", new Vector3(1.8f, 1.75f, -0.05f),
+        ScreenKit.Shapes(root, "Display", new Vector3(1.8f, 1.75f, -0.05f),
             Shape.Rectangle(Vector2.Zero, new Vector2(3.2f, 0.7f), new Color(0.08f, 0.16f, 0.1f)));
-        screen.NumberText = ScreenParts.Text(root, "Number", new Vector3(1.8f, 1.95f, -0.1f), "", 0.4f);
+        screen.NumberText = ScreenKit.Text(root, "Number", new Vector3(1.8f, 1.95f, -0.1f), "", 0.4f);
         screen.NumberText.Color = new Color(0.4f, 1f, 0.5f);
         screen._entry = new KeypadEntry(screen.NumberText, MaxDigits, screen.EnterDigit, screen.ClearDigits, screen.AcceptDigits);
         var keys = Keypad.Grid(root, new Vector2(0.8f, 0.85f), new Vector2(1f, 0.8f), 3, Labels, screen.OnKey);
         screen._keys.AddRange(keys);
 
-        var wallet = ScreenParts.Shapes(root, "Wallet", new Vector3(-2.2f, -1.1f, -0.1f),
+        var wallet = ScreenKit.Shapes(root, "Wallet", new Vector3(-2.2f, -1.1f, -0.1f),
             Shape.Rectangle(Vector2.Zero, new Vector2(2.6f, 1.6f), new Color(0.45f, 0.28f, 0.15f)),
             Shape.Rectangle(new Vector2(0f, 0.5f), new Vector2(2.6f, 0.2f), new Color(0.35f, 0.2f, 0.1f)));
         screen.Wallet = TaskScreenArt.Clickable(wallet.GameObject, new Vector2(2.6f, 1.6f), screen.ShowCard);
-        ScreenParts.Text(wallet.GameObject, "Hint", new Vector3(0f, -0.3f, -0.05f), "Take the card", 0.22f);
+        ScreenKit.Text(wallet.GameObject, "Hint", new Vector3(0f, -0.3f, -0.05f), "Take the card", 0.22f);
         // The card starts inside the wallet, drawn behind it with its number, until it is taken out.
-        var card = ScreenParts.Shapes(root, "Card", new Vector3(-2.2f, -1.1f, -0.04f),
+        var card = ScreenKit.Shapes(root, "Card", new Vector3(-2.2f, -1.1f, -0.04f),
             Shape.Rectangle(Vector2.Zero, new Vector2(2.4f, 1.4f), new Color(0.93f, 0.93f, 0.88f)),
             Shape.Rectangle(new Vector2(-0.7f, 0.1f), new Vector2(0.6f, 0.7f), new Color(0.55f, 0.7f, 0.85f)));
         card.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
         screen.Card = card.Transform;
-        screen.TargetText = ScreenParts.Text(card.GameObject, "Target", new Vector3(0.35f, 0.15f, -0.02f), "", 0.3f);
+        screen.TargetText = ScreenKit.Text(card.GameObject, "Target", new Vector3(0.35f, 0.15f, -0.02f), "", 0.3f);
         screen.TargetText.Color = Color.Black;
-        screen.BackButton = TaskScreenArt.Button(root, "CloseButton", "X", new Vector2(3.6f, 2.1f), new Vector2(0.45f, 0.45f), () => screen.Close());
+        screen.BackButton = ScreenKit.Button(root, "CloseButton", "X", new Vector2(3.6f, 2.1f), new Vector2(0.45f, 0.45f), () => screen.Close());
         screen._keys.Add(screen.Wallet);
         return root;
     }

@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Core;
 using Quorvane.Ui.Widgets;
@@ -17,7 +18,7 @@ public static class Keypad
         {
             var label = labels[i];
             var at = topLeft + new Vector2(i % columns * pitch.X, -(i / columns) * pitch.Y);
-            keys.Add(TaskScreenArt.Button(parent, "Key" + label, label, at, pitch * 0.88f, () => onKey(label)));
+            keys.Add(ScreenKit.Button(parent, "Key" + label, label, at, pitch * 0.88f, () => onKey(label)));
         }
 
         return keys;

@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
@@ -66,35 +67,35 @@ public sealed class VendingMinigame : Minigame
         var root = new GameObject(nameof(VendingMinigame));
         var screen = root.AddComponent<VendingMinigame>();
         MinigameArt.Panel(root, new Vector2(9f, 5.4f));
-        ScreenParts.Shapes(root, "Machine", new Vector3(-1.6f, 0f, 0.2f),
+        ScreenKit.Shapes(root, "Machine", new Vector3(-1.6f, 0f, 0.2f),
             Shape.Rectangle(Vector2.Zero, new Vector2(5.2f, 5f), new Color(0.15f, 0.15f, 0.2f)));
         for (var s = 0; s < SlotCount; s++)
         {
             var at = new Vector2(-3.45f + (s % Columns * 1.25f), 1.55f - (s / Columns * 1.6f));
-            var slotObject = ScreenParts.Child(root, "Slot" + SlotIdToString(s), new Vector3(at, 0f));
+            var slotObject = ScreenKit.Child(root, "Slot" + SlotIdToString(s), new Vector3(at, 0f));
             slotObject.Transform.LocalScale = new Vector3(0.85f, 0.85f, 1f);
             var slot = slotObject.AddComponent<VendingSlot>();
-            ScreenParts.Shapes(slotObject, "Back", new Vector3(0f, 0f, 0.1f),
+            ScreenKit.Shapes(slotObject, "Back", new Vector3(0f, 0f, 0.1f),
                 Shape.Rectangle(Vector2.Zero, new Vector2(1.1f, 1.7f), new Color(0.08f, 0.08f, 0.1f)));
-            slot.DrinkImage = ScreenParts.Shapes(slotObject, "Drink", new Vector3(0f, -0.15f, -0.1f), DrinkShapes());
+            slot.DrinkImage = ScreenKit.Shapes(slotObject, "Drink", new Vector3(0f, -0.15f, -0.1f), DrinkShapes());
             slot.DrinkImage.Visible = false;
-            slot.GlassImage = ScreenParts.Shapes(slotObject, "Glass", new Vector3(0f, 0f, -1f),
+            slot.GlassImage = ScreenKit.Shapes(slotObject, "Glass", new Vector3(0f, 0f, -1f),
                 Shape.Rectangle(Vector2.Zero, new Vector2(1.1f, 1f), new Color(0.7f, 0.85f, 1f, 0.3f)));
             slot.GlassImage.Transform.LocalScale = new Vector3(1f, VendingSlot.GlassClosedHeight, 1f);
-            ScreenParts.Text(slotObject, "Label", new Vector3(0f, -0.7f, -1.1f), SlotIdToString(s).ToUpperInvariant(), 0.18f);
+            ScreenKit.Text(slotObject, "Label", new Vector3(0f, -0.7f, -1.1f), SlotIdToString(s).ToUpperInvariant(), 0.18f);
             screen._slots[s] = slot;
         }
 
-        ScreenParts.Text(root, "Want", new Vector3(2.1f, 2.2f, -0.1f), "Buy:", 0.22f);
-        screen.TargetImage = ScreenParts.Shapes(root, "Target", new Vector3(3.1f, 1.95f, -0.1f), DrinkShapes());
-        ScreenParts.Shapes(root, "Display", new Vector3(2.75f, 1.05f, -0.05f),
+        ScreenKit.Text(root, "Want", new Vector3(2.1f, 2.2f, -0.1f), "Buy:", 0.22f);
+        screen.TargetImage = ScreenKit.Shapes(root, "Target", new Vector3(3.1f, 1.95f, -0.1f), DrinkShapes());
+        ScreenKit.Shapes(root, "Display", new Vector3(2.75f, 1.05f, -0.05f),
             Shape.Rectangle(Vector2.Zero, new Vector2(2.6f, 0.6f), new Color(0.08f, 0.16f, 0.1f)));
-        screen.NumberText = ScreenParts.Text(root, "Number", new Vector3(2.75f, 1.22f, -0.1f), "", 0.32f);
+        screen.NumberText = ScreenKit.Text(root, "Number", new Vector3(2.75f, 1.22f, -0.1f), "", 0.32f);
         screen.NumberText.Color = new Color(0.4f, 1f, 0.5f);
         var keys = Keypad.Grid(root, new Vector2(2f, 0.2f), new Vector2(0.75f, 0.7f), 3, Labels, screen.OnKey);
         screen.AcceptButton = keys[^1].GetComponent<ShapeRenderer>()!;
         screen._keys.AddRange(keys);
-        screen.BackButton = TaskScreenArt.Button(root, "CloseButton", "X", new Vector2(4.1f, 2.3f), new Vector2(0.45f, 0.45f), () => screen.Close());
+        screen.BackButton = ScreenKit.Button(root, "CloseButton", "X", new Vector2(4.1f, 2.3f), new Vector2(0.45f, 0.45f), () => screen.Close());
         return root;
     }
 

@@ -7,10 +7,11 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Screens.Tasks.Kit;
 
-/// <summary>The building blocks the task screens are drawn from: child objects, shapes, texts, gauges and the sounds' guard.</summary>
+/// <summary>The one kit the task screens (and the meeting and exile scenes) are drawn from: child objects, shapes, texts, pointer areas, the button, gauges and the sounds' guard.</summary>
 public static class ScreenKit
 {
     public static readonly Color Ink = new(0.08f, 0.09f, 0.11f);
@@ -35,15 +36,20 @@ public static class ScreenKit
 
     // The screens here place parts on a plane with a fixed depth, so these take a flat position and pass it on.
     public static GameObject Child(GameObject parent, string name, Vector2 position, float z = -0.1f) =>
-        ScreenParts.Child(parent, name, new Vector3(position, z));
+        ScreenKit.Child(parent, name, new Vector3(position, z));
 
     public static ShapeRenderer Shapes(GameObject parent, string name, Vector2 position, params Shape[] shapes) =>
-        ScreenParts.Shapes(parent, name, new Vector3(position, -0.1f), shapes);
+        ScreenKit.Shapes(parent, name, new Vector3(position, -0.1f), shapes);
 
     public static TextRenderer Text(GameObject parent, string name, Vector2 position, float size, string text = "", TextAlignment alignment = TextAlignment.Center) =>
-        ScreenParts.Text(parent, name, new Vector3(position, -0.2f), text, size, alignment);
+        ScreenKit.Text(parent, name, new Vector3(position, -0.2f), text, size, alignment);
 
-    public static PointerArea Area(GameObject target, Vector2 size) => ScreenParts.Area(target, size);
+    public static PointerArea Area(GameObject target, Vector2 size)
+    {
+        var area = target.AddComponent<PointerArea>();
+        area.Size = size;
+        return area;
+    }
 
     /// <summary>A bar that fills upward: a dark well, and a clipped fill the gauge shortens from the top.</summary>
     public static VerticalGauge VerticalGauge(GameObject parent, string name, Vector2 position, Vector2 size, Color fill)
@@ -73,6 +79,83 @@ public static class ScreenKit
     }
 
     public static bool Sfx => Constants.ShouldPlaySfx();
+
+    /// <summary>A child object of <paramref name="parent"/> at a local position.</summary>
+    public static GameObject Child(GameObject parent, string name, Vector3 position)
+    {
+        var child = new GameObject(name);
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = position;
+        return child;
+    }
+
+    /// <summary>A child drawing <paramref name="shapes"/> in its own local space.</summary>
+    public static ShapeRenderer Shapes(GameObject parent, string name, Vector3 position, params Shape[] shapes)
+    {
+        var renderer = Child(parent, name, position).AddComponent<ShapeRenderer>();
+        renderer.Shapes.AddRange(shapes);
+        return renderer;
+    }
+
+    /// <summary>A child line of text.</summary>
+    public static TextRenderer Text(GameObject parent, string name, Vector3 position, string text, float size = 0.3f, TextAlignment alignment = TextAlignment.Center)
+    {
+        var renderer = Child(parent, name, position).AddComponent<TextRenderer>();
+        renderer.Text = text;
+        renderer.FontSize = size;
+        renderer.Alignment = alignment;
+        return renderer;
+    }
+
+    /// <summary>The screens' one button: a label on a filled, framed plate with a pointer area of its size, running <paramref name="onClick"/> when given.</summary>
+    public static PassiveButton Button(GameObject parent, string name, string label, Vector2 position, Vector2 size, Action? onClick = null)
+    {
+        var button = new GameObject(name);
+        button.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        button.Transform.LocalPosition = new Vector3(position, -0.1f);
+        var shapes = button.AddComponent<ShapeRenderer>();
+        shapes.Shapes.Add(Shape.Rectangle(Vector2.Zero, size, MinigameArt.ButtonFill));
+        shapes.Shapes.Add(Shape.Rectangle(Vector2.Zero, size, MinigameArt.PanelFrame, filled: false, thickness: 0.06f));
+        button.AddComponent<PointerArea>().Size = size;
+        var text = new GameObject("Label");
+        text.Transform.SetParent(button.Transform, worldPositionStays: false);
+        text.Transform.LocalPosition = new Vector3(0f, 0.15f, -0.05f);
+        var renderer = text.AddComponent<TextRenderer>();
+        renderer.Text = label;
+        renderer.FontSize = 0.3f;
+        renderer.Alignment = TextAlignment.Center;
+        var made = button.AddComponent<PassiveButton>();
+        if (onClick != null)
+        {
+            made.OnClick.Add(onClick);
+        }
+
+        return made;
+    }
+
+    /// <summary>The signed angle in degrees from <paramref name="from"/> to <paramref name="to"/>, counter-clockwise positive, within -180..180.</summary>
+    public static float SignedAngle(Vector2 from, Vector2 to)
+    {
+        var a = (MathF.Atan2(to.Y, to.X) - MathF.Atan2(from.Y, from.X)) * (180f / MathF.PI);
+        while (a > 180f)
+        {
+            a -= 360f;
+        }
+
+        while (a < -180f)
+        {
+            a += 360f;
+        }
+
+        return a;
+    }
+
+    /// <summary>The local position a world point has in <paramref name="screen"/>'s frame, ignoring its depth.</summary>
+    public static Vector2 Local(Component screen, Vector2 world)
+    {
+        var p = screen.Transform.Position;
+        return new Vector2(world.X - p.X, world.Y - p.Y);
+    }
 
     private static MaskRenderer FillMask(GameObject well, Vector2 size, Color fill)
     {

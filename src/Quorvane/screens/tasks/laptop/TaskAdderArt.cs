@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
@@ -43,19 +44,19 @@ public static class TaskAdderArt
         var root = new GameObject(TaskAdderGame.ScreenName);
         var screen = root.AddComponent<TaskAdderGame>();
         MinigameArt.Panel(root, PanelSize);
-        var bar = ScreenParts.Shapes(root, "PathBar", new Vector3(0.4f, 2.35f, -0.1f), Shape.Rectangle(Vector2.Zero, new Vector2(6.6f, 0.5f), PathFill));
-        screen.PathText = ScreenParts.Text(bar.GameObject, "PathText", new Vector3(-3.2f, 0.12f, -0.05f), "", 0.22f, TextAlignment.Left);
-        var rootButton = MinigameArt.Button(root, RootButtonName, "~", new Vector2(-3.85f, 2.35f), new Vector2(0.5f, 0.5f));
+        var bar = ScreenKit.Shapes(root, "PathBar", new Vector3(0.4f, 2.35f, -0.1f), Shape.Rectangle(Vector2.Zero, new Vector2(6.6f, 0.5f), PathFill));
+        screen.PathText = ScreenKit.Text(bar.GameObject, "PathText", new Vector3(-3.2f, 0.12f, -0.05f), "", 0.22f, TextAlignment.Left);
+        var rootButton = ScreenKit.Button(root, RootButtonName, "~", new Vector2(-3.85f, 2.35f), new Vector2(0.5f, 0.5f));
         rootButton.OnClick.Add(screen.GoToRoot);
-        var up = MinigameArt.Button(root, UpButtonName, "^", new Vector2(-3.25f, 2.35f), new Vector2(0.5f, 0.5f));
+        var up = ScreenKit.Button(root, UpButtonName, "^", new Vector2(-3.25f, 2.35f), new Vector2(0.5f, 0.5f));
         up.OnClick.Add(screen.GoUpOne);
-        var close = MinigameArt.Button(root, BackButtonName, "X", new Vector2(4.1f, 2.35f), new Vector2(0.5f, 0.5f));
+        var close = ScreenKit.Button(root, BackButtonName, "X", new Vector2(4.1f, 2.35f), new Vector2(0.5f, 0.5f));
         close.OnClick.Add(() => screen.Close(allowMovement: true));
         screen.BackButton = close;
         screen.FolderBackButton = up;
         screen.ControllerSelectable.AddRange([rootButton, up, close]);
 
-        var items = ScreenParts.Child(root, "TaskParent", TaskParentPlace);
+        var items = ScreenKit.Child(root, "TaskParent", TaskParentPlace);
         screen.TaskParent = items.Transform;
         screen.RootFolderBlueprint = Folder;
         screen.TaskBlueprint = File;
@@ -66,7 +67,7 @@ public static class TaskAdderArt
     public static TaskFolder Folder(Transform parent)
     {
         var item = Item(parent, "Folder", out var label);
-        ScreenParts.Shapes(
+        ScreenKit.Shapes(
             item,
             "FolderIcon",
             new Vector3(0f, 0.05f, -0.05f),
@@ -80,7 +81,7 @@ public static class TaskAdderArt
     public static TaskAddButton File(Transform parent)
     {
         var item = Item(parent, "File", out var label);
-        ScreenParts.Shapes(
+        ScreenKit.Shapes(
             item,
             "FileIcon",
             new Vector3(0f, 0.05f, -0.05f),
@@ -88,7 +89,7 @@ public static class TaskAdderArt
             Shape.Line(new Vector2(-0.14f, 0.1f), new Vector2(0.14f, 0.1f), FolderShade, 0.03f),
             Shape.Line(new Vector2(-0.14f, -0.02f), new Vector2(0.14f, -0.02f), FolderShade, 0.03f),
             Shape.Line(new Vector2(-0.14f, -0.14f), new Vector2(0.1f, -0.14f), FolderShade, 0.03f));
-        var mark = ScreenParts.Child(item, "Overlay", new Vector3(0.22f, -0.2f, -0.1f)).AddComponent<SpriteRenderer>();
+        var mark = ScreenKit.Child(item, "Overlay", new Vector3(0.22f, -0.2f, -0.1f)).AddComponent<SpriteRenderer>();
         mark.Visible = false;
         var file = item.AddComponent<TaskAddButton>();
         file.Text = label;
@@ -112,7 +113,7 @@ public static class TaskAdderArt
         rollover.Target = hover;
         rollover.OutColor = Color.Clear;
         rollover.OverColor = ItemHover;
-        label = ScreenParts.Text(item, "Label", new Vector3(0f, -0.33f, -0.05f), "", LabelSize);
+        label = ScreenKit.Text(item, "Label", new Vector3(0f, -0.33f, -0.05f), "", LabelSize);
         return item;
     }
 }

@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
@@ -35,19 +36,19 @@ public sealed class UnlockManifoldsMinigame : Minigame
         var root = new GameObject(nameof(UnlockManifoldsMinigame));
         var screen = root.AddComponent<UnlockManifoldsMinigame>();
         MinigameArt.Panel(root, new Vector2(5.2f, 2.6f));
-        ScreenParts.Text(root, "Title", new Vector3(0f, 1.0f, -0.1f), "Unlock the manifolds: 1 to 10", 0.25f);
+        ScreenKit.Text(root, "Title", new Vector3(0f, 1.0f, -0.1f), "Unlock the manifolds: 1 to 10", 0.25f);
         for (var i = 0; i < ButtonCount; i++)
         {
             var index = i;
-            var button = ScreenParts.Shapes(root, $"Button{i}", new Vector3(0f, 0f, -0.1f),
+            var button = ScreenKit.Shapes(root, $"Button{i}", new Vector3(0f, 0f, -0.1f),
                 Shape.Rectangle(Vector2.Zero, new Vector2(0.75f, 0.75f), Color.White),
                 Shape.Rectangle(Vector2.Zero, new Vector2(0.75f, 0.75f), MinigameArt.PanelFrame, filled: false, thickness: 0.05f));
-            ScreenParts.Text(button.GameObject, "Label", new Vector3(0f, 0.15f, -0.05f), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0.3f).Color = Color.Black;
+            ScreenKit.Text(button.GameObject, "Label", new Vector3(0f, 0.15f, -0.05f), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0.3f).Color = Color.Black;
             screen._selectable.Add(TaskScreenArt.Clickable(button.GameObject, new Vector2(0.75f, 0.75f), () => screen.HitButton(index)));
             screen._buttons.Add(button);
         }
 
-        screen.BackButton = TaskScreenArt.Button(root, "CloseButton", "X", new Vector2(2.35f, 1.05f), new Vector2(0.4f, 0.4f), () => screen.Close());
+        screen.BackButton = ScreenKit.Button(root, "CloseButton", "X", new Vector2(2.35f, 1.05f), new Vector2(0.4f, 0.4f), () => screen.Close());
         return root;
     }
 

@@ -95,7 +95,7 @@ public sealed class MedScanMinigame : Minigame
         screen.CharStats.Color = new Color(0.55f, 1f, 0.65f);
         screen.Gauge = ScreenKit.HorizontalGauge(root, "Gauge", new Vector2(0f, -1.9f), new Vector2(7f, 0.4f), new Color(0.3f, 0.85f, 0.4f));
         screen.Gauge.Value = 0f;
-        var back = MinigameArt.Button(root, "CloseButton", "X", new Vector2(3.6f, 2.3f), new Vector2(0.55f, 0.55f));
+        var back = ScreenKit.Button(root, "CloseButton", "X", new Vector2(3.6f, 2.3f), new Vector2(0.55f, 0.55f));
         back.OnClick.Add(() => screen.Close(allowMovement: true));
         ScreenKit.Text(root, "Hint", new Vector2(0f, -2.45f), 0.18f, $"Leave the queue ({InputPlayer.KeyPrompt(InputConsts.Action.MenuCancel)})");
         screen.ScanSound = SynthClips.Hiss("MedScanHum", 3f, 0.25f, 180f);

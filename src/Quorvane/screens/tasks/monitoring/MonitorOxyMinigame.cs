@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
@@ -59,28 +60,28 @@ public sealed class MonitorOxyMinigame : Minigame
         for (var i = 0; i < MarkerHeights.Length; i++)
         {
             var x = (i - ((MarkerHeights.Length - 1) / 2f)) * Spacing;
-            var column = ScreenParts.Child(root, "Column" + i, new Vector3(x, -0.2f, 0f));
-            ScreenParts.Shapes(column, "Tube", new Vector3(0f, 0f, 0.3f),
+            var column = ScreenKit.Child(root, "Column" + i, new Vector3(x, -0.2f, 0f));
+            ScreenKit.Shapes(column, "Tube", new Vector3(0f, 0f, 0.3f),
                 Shape.Rectangle(Vector2.Zero, new Vector2(0.5f, YRange.Width + 0.2f), new Color(0.06f, 0.08f, 0.1f)));
-            game.Fills.Add(ScreenParts.Shapes(column, "Fill", new Vector3(0f, YRange.Min, 0.25f)));
+            game.Fills.Add(ScreenKit.Shapes(column, "Fill", new Vector3(0f, YRange.Min, 0.25f)));
             var marker = MarkerHeights[i];
-            var target = ScreenParts.Shapes(column, "Target", new Vector3(-0.45f, marker, 0.1f),
+            var target = ScreenKit.Shapes(column, "Target", new Vector3(-0.45f, marker, 0.1f),
                 Shape.Polygon([new(-0.15f, 0.12f), new(0.12f, 0f), new(-0.15f, -0.12f)], Color.White));
             target.Color = new Color(1f, 0.6f, 0.2f);
             game.Targets.Add(target);
-            var knob = ScreenParts.Shapes(column, "Knob", new Vector3(0f, 0f, 0f),
+            var knob = ScreenKit.Shapes(column, "Knob", new Vector3(0f, 0f, 0f),
                 Shape.Rectangle(Vector2.Zero, new Vector2(0.7f, 0.16f), new Color(0.85f, 0.9f, 0.95f)),
                 Shape.Rectangle(Vector2.Zero, new Vector2(0.7f, 0.16f), MinigameArt.PanelFrame, filled: false, thickness: 0.03f));
-            game.Sliders.Add(ScreenParts.Area(knob.GameObject, new Vector2(0.8f, 0.4f)));
+            game.Sliders.Add(ScreenKit.Area(knob.GameObject, new Vector2(0.8f, 0.4f)));
 
             // The start range lies wholly on the far side of the lock window, so no slider starts locked.
             game.RandomRanges.Add(marker > 0f ? new FloatRange(YRange.Min, marker - (LockWindow * 2f)) : new FloatRange(marker + (LockWindow * 2f), YRange.Max));
             game.DragSounds.Add(ScreenTones.Tone("OxyDrag" + i, 120f + (i * 20f), 120f + (i * 20f), 0.5f, 0.5f));
         }
 
-        game.SelectorObject = ScreenParts.Shapes(game.Sliders[0].GameObject, "Selector", new Vector3(0f, 0f, 0.05f),
+        game.SelectorObject = ScreenKit.Shapes(game.Sliders[0].GameObject, "Selector", new Vector3(0f, 0f, 0.05f),
             Shape.Rectangle(Vector2.Zero, new Vector2(0.85f, 0.3f), new Color(1f, 1f, 0.3f), filled: false, thickness: 0.05f)).GameObject;
-        ScreenParts.Text(root, "Hint", new Vector3(0f, -2.25f, -0.1f),
+        ScreenKit.Text(root, "Hint", new Vector3(0f, -2.25f, -0.1f),
             $"{InputPlayer.KeyPrompt(InputConsts.Action.TaskLHorizontal)} choose, {InputPlayer.KeyPrompt(InputConsts.Action.TaskLVertical)} move", 0.2f);
         return root;
     }

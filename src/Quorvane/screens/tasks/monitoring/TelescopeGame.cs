@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Collections;
 using System.Numerics;
 using Engine.Audio;
@@ -55,10 +56,10 @@ public sealed class TelescopeGame : Minigame
         var root = new GameObject("TelescopeGame");
         var game = root.AddComponent<TelescopeGame>();
         MinigameArt.Panel(root, new Vector2(ScreenFrame.HalfWidth * 1.8f, ScreenFrame.HalfHeight * 1.8f));
-        var view = ScreenParts.Child(root, "View", new Vector3(-1f, 0f, 0.3f));
+        var view = ScreenKit.Child(root, "View", new Vector3(-1f, 0f, 0.3f));
         view.AddComponent<MaskRenderer>().Area = Rect.FromCenter(Vector2.Zero, ViewSize);
-        game.FieldArea = ScreenParts.Area(view, ViewSize);
-        var field = ScreenParts.Child(view, "Background", Vector3.Zero);
+        game.FieldArea = ScreenKit.Area(view, ViewSize);
+        var field = ScreenKit.Child(view, "Background", Vector3.Zero);
         game.Background = field;
         var sky = field.AddComponent<ShapeRenderer>();
         sky.Shapes.Add(Shape.Rectangle(Vector2.Zero, new Vector2((LimitX * 2f) + ViewSize.X, (LimitY * 2f) + ViewSize.Y), new Color(0.01f, 0.01f, 0.05f)));
@@ -79,22 +80,22 @@ public sealed class TelescopeGame : Minigame
         ];
         foreach (var (name, at, look) in objects)
         {
-            game.Items.Add(ScreenParts.Shapes(field, name, new Vector3(at, -0.05f), look));
+            game.Items.Add(ScreenKit.Shapes(field, name, new Vector3(at, -0.05f), look));
         }
 
-        game.Reticle = ScreenParts.Child(view, "Reticle", new Vector3(0f, 0f, -0.2f));
+        game.Reticle = ScreenKit.Child(view, "Reticle", new Vector3(0f, 0f, -0.2f));
         game.ReticleImage = game.Reticle.AddComponent<ShapeRenderer>();
         game.ReticleImage.Shapes.Add(Shape.Circle(Vector2.Zero, ReticleSize.X / 2f, Color.White, filled: false, thickness: 0.05f));
         game.ReticleImage.Shapes.Add(Shape.Line(new(-0.6f, 0f), new(-0.25f, 0f), Color.White, 0.04f));
         game.ReticleImage.Shapes.Add(Shape.Line(new(0.25f, 0f), new(0.6f, 0f), Color.White, 0.04f));
         game.ReticleImage.Shapes.Add(Shape.Line(new(0f, -0.6f), new(0f, -0.25f), Color.White, 0.04f));
         game.ReticleImage.Shapes.Add(Shape.Line(new(0f, 0.25f), new(0f, 0.6f), Color.White, 0.04f));
-        ScreenParts.Shapes(root, "ItemPanel", new Vector3(3.35f, 0.5f, 0.3f),
+        ScreenKit.Shapes(root, "ItemPanel", new Vector3(3.35f, 0.5f, 0.3f),
             Shape.Rectangle(Vector2.Zero, new Vector2(1.8f, 1.8f), new Color(0.05f, 0.06f, 0.1f)),
             Shape.Rectangle(Vector2.Zero, new Vector2(1.8f, 1.8f), MinigameArt.PanelFrame, filled: false, thickness: 0.06f));
-        game.ItemDisplay = ScreenParts.Shapes(root, "ItemDisplay", new Vector3(3.35f, 0.5f, 0.2f));
+        game.ItemDisplay = ScreenKit.Shapes(root, "ItemDisplay", new Vector3(3.35f, 0.5f, 0.2f));
         game.ItemDisplay.Transform.LocalScale = new Vector3(2f);
-        ScreenParts.Text(root, "Hint", new Vector3(3.35f, -1f, 0.2f), $"drag or {InputPlayer.KeyPrompt(InputConsts.Action.TaskLHorizontal)} {InputPlayer.KeyPrompt(InputConsts.Action.TaskLVertical)}", 0.18f);
+        ScreenKit.Text(root, "Hint", new Vector3(3.35f, -1f, 0.2f), $"drag or {InputPlayer.KeyPrompt(InputConsts.Action.TaskLHorizontal)} {InputPlayer.KeyPrompt(InputConsts.Action.TaskLVertical)}", 0.18f);
         return root;
     }
 

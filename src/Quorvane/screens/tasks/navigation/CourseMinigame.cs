@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Buffers.Binary;
 using System.Numerics;
 using Engine.Audio;
@@ -52,8 +53,8 @@ public sealed class CourseMinigame : Minigame
         var root = new GameObject("CourseMinigame");
         var game = root.AddComponent<CourseMinigame>();
         MinigameArt.Panel(root, new Vector2(ScreenFrame.HalfWidth * 1.75f, ScreenFrame.HalfHeight * 1.6f));
-        ScreenParts.Shapes(root, "Space", new Vector3(0f, 0f, 0.4f), Shape.Rectangle(Vector2.Zero, new Vector2(9f, 4.4f), new Color(0.02f, 0.03f, 0.08f)));
-        var field = ScreenParts.Shapes(root, "StarField", new Vector3(0f, 0f, 0.35f));
+        ScreenKit.Shapes(root, "Space", new Vector3(0f, 0f, 0.4f), Shape.Rectangle(Vector2.Zero, new Vector2(9f, 4.4f), new Color(0.02f, 0.03f, 0.08f)));
+        var field = ScreenKit.Shapes(root, "StarField", new Vector3(0f, 0f, 0.35f));
         var rng = new Random(7);
         for (var i = 0; i < 60; i++)
         {
@@ -61,11 +62,11 @@ public sealed class CourseMinigame : Minigame
             field.Shapes.Add(Shape.Circle(at, 0.02f + ((float)rng.NextDouble() * 0.03f), new Color(0.8f, 0.85f, 1f)));
         }
 
-        game.Path = ScreenParts.Shapes(root, "Path", new Vector3(0f, 0f, 0.3f));
-        var ship = ScreenParts.Shapes(root, "Ship", new Vector3(0f, 0f, -1f),
+        game.Path = ScreenKit.Shapes(root, "Path", new Vector3(0f, 0f, 0.3f));
+        var ship = ScreenKit.Shapes(root, "Ship", new Vector3(0f, 0f, -1f),
             Shape.Polygon([new(0f, 0.35f), new(0.22f, -0.25f), new(0f, -0.12f), new(-0.22f, -0.25f)], new Color(0.9f, 0.9f, 0.95f)),
             Shape.Circle(new Vector2(0f, 0.05f), 0.07f, new Color(0.3f, 0.7f, 1f)));
-        game.Ship = ScreenParts.Area(ship.GameObject, new Vector2(0.8f, 0.8f));
+        game.Ship = ScreenKit.Area(ship.GameObject, new Vector2(0.8f, 0.8f));
         return root;
     }
 
@@ -99,7 +100,7 @@ public sealed class CourseMinigame : Minigame
             previousY = y;
             var point = new Vector3(x, y, 0f);
             PathPoints.Add(point);
-            var dot = ScreenParts.Shapes(GameObject, "Dot" + i, new Vector3(x, y, 0.2f), Shape.Circle(Vector2.Zero, 0.12f, Color.White));
+            var dot = ScreenKit.Shapes(GameObject, "Dot" + i, new Vector3(x, y, 0.2f), Shape.Circle(Vector2.Zero, 0.12f, Color.White));
             dot.Color = i == 0 ? DotLight : DotDark;
             Dots.Add(dot);
             Stars.Add(i >= 1 ? MakeStar("Star" + i, point, false) : null);
@@ -110,7 +111,7 @@ public sealed class CourseMinigame : Minigame
             if (i == 1)
             {
                 Ship!.Transform.LocalPosition = PathPoints[0] with { Z = -1f };
-                Ship.Transform.LocalRotation = ScreenParts.SignedAngle(Vector2.UnitY, Flat(PathPoints[1] - PathPoints[0]));
+                Ship.Transform.LocalRotation = ScreenKit.SignedAngle(Vector2.UnitY, Flat(PathPoints[1] - PathPoints[0]));
             }
         }
 
@@ -158,7 +159,7 @@ public sealed class CourseMinigame : Minigame
                     PlaceShip(p);
                     break;
                 case DragState.Dragging when p < last:
-                    var q = ScreenParts.Local(this, _controller.DragPosition);
+                    var q = ScreenKit.Local(this, _controller.DragPosition);
                     var c = PathPoints[k];
                     var delta = q.X - c.X;
                     if (delta > 0f)
@@ -169,7 +170,7 @@ public sealed class CourseMinigame : Minigame
                         {
                             p = k + Math.Min(1f, delta / seg.X);
                             PlaceShip(p);
-                            Ship!.Transform.LocalRotation = ScreenParts.SignedAngle(Vector2.UnitY, seg);
+                            Ship!.Transform.LocalRotation = ScreenKit.SignedAngle(Vector2.UnitY, seg);
                         }
                         else
                         {
@@ -192,7 +193,7 @@ public sealed class CourseMinigame : Minigame
                 var v = Vector2.Normalize(Flat(PathPoints[k + 1] - PathPoints[k]));
                 var a = Vector2.Dot(v, stick / m);
                 p = a > 0.7f ? p + (dt * m * a * 1.75f) : SlideBack(p, k, dt);
-                Ship!.Transform.LocalRotation = ScreenParts.SignedAngle(Vector2.UnitY, v);
+                Ship!.Transform.LocalRotation = ScreenKit.SignedAngle(Vector2.UnitY, v);
             }
             else if (p < last)
             {
@@ -260,12 +261,12 @@ public sealed class CourseMinigame : Minigame
 
     private CourseStarBehaviour MakeStar(string name, Vector3 point, bool destination)
     {
-        var holder = ScreenParts.Child(GameObject, name, new Vector3(point.X, point.Y, destination ? 0.15f : 0.1f));
+        var holder = ScreenKit.Child(GameObject, name, new Vector3(point.X, point.Y, destination ? 0.15f : 0.1f));
         var star = holder.AddComponent<CourseStarBehaviour>();
         var size = destination ? 0.4f : 0.25f;
         var color = destination ? new Color(1f, 0.85f, 0.3f) : new Color(0.9f, 0.95f, 1f);
-        star.Upper = ScreenParts.Shapes(holder, "Upper", new Vector3(0f, 0f, -0.01f), StarShape(size, color));
-        star.Lower = ScreenParts.Shapes(holder, "Lower", Vector3.Zero, StarShape(size * 0.8f, color * new Color(1f, 1f, 1f, 0.5f)));
+        star.Upper = ScreenKit.Shapes(holder, "Upper", new Vector3(0f, 0f, -0.01f), StarShape(size, color));
+        star.Lower = ScreenKit.Shapes(holder, "Lower", Vector3.Zero, StarShape(size * 0.8f, color * new Color(1f, 1f, 1f, 0.5f)));
         return star;
     }
 

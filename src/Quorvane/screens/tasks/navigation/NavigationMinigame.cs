@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
@@ -46,15 +47,15 @@ public sealed class NavigationMinigame : Minigame
         var game = root.AddComponent<NavigationMinigame>();
         MinigameArt.Panel(root, new Vector2(ScreenFrame.HalfWidth * 1.3f, ScreenFrame.HalfHeight * 1.8f));
         var grid = new Color(0.2f, 0.6f, 0.35f);
-        var display = ScreenParts.Shapes(root, "TwoAxisImage", new Vector3(0f, 0f, 0.2f),
+        var display = ScreenKit.Shapes(root, "TwoAxisImage", new Vector3(0f, 0f, 0.2f),
             Shape.Circle(Vector2.Zero, ImageSize * 0.47f, new Color(0.02f, 0.12f, 0.06f)),
             Shape.Circle(Vector2.Zero, ImageSize * 0.47f, grid, filled: false, thickness: 0.06f),
             Shape.Circle(Vector2.Zero, ImageSize * 0.3f, grid, filled: false, thickness: 0.03f),
             Shape.Circle(Vector2.Zero, ImageSize * 0.15f, grid, filled: false, thickness: 0.03f),
             Shape.Circle(Vector2.Zero, ImageSize * 0.05f, grid, filled: false, thickness: 0.03f));
         game.TwoAxisImage = display;
-        game.Hitbox = ScreenParts.Area(display.GameObject, new Vector2(ImageSize));
-        game.CrossHairImage = ScreenParts.Shapes(root, "CrossHairImage", new Vector3(0f, 0f, -2f));
+        game.Hitbox = ScreenKit.Area(display.GameObject, new Vector2(ImageSize));
+        game.CrossHairImage = ScreenKit.Shapes(root, "CrossHairImage", new Vector3(0f, 0f, -2f));
         return root;
     }
 
@@ -149,7 +150,7 @@ public sealed class NavigationMinigame : Minigame
         CrossHair = FractionOf(world);
         if (Vector2.Distance(CrossHair, Half) < 0.45f)
         {
-            SetCross(ScreenParts.Local(this, world), CrossHair);
+            SetCross(ScreenKit.Local(this, world), CrossHair);
         }
     }
 

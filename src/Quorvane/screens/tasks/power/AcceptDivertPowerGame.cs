@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Collections;
 using System.Numerics;
 using Engine.Audio;
@@ -49,25 +50,25 @@ public sealed class AcceptDivertPowerGame : Minigame
         for (var i = 0; i < 3; i++)
         {
             var y = (i - 1) * 0.5f;
-            game.LeftWires.Add(ScreenParts.Shapes(root, "LeftWire" + i, new Vector3(-3.4f, y, 0.2f)));
-            var right = ScreenParts.Shapes(root, "RightWire" + i, new Vector3(1.3f, y, 0.2f));
+            game.LeftWires.Add(ScreenKit.Shapes(root, "LeftWire" + i, new Vector3(-3.4f, y, 0.2f)));
+            var right = ScreenKit.Shapes(root, "RightWire" + i, new Vector3(1.3f, y, 0.2f));
             right.Visible = false;
             game.RightWires.Add(right);
         }
 
-        ScreenParts.Shapes(root, "SwitchBase", new Vector3(0f, 0f, 0.1f),
+        ScreenKit.Shapes(root, "SwitchBase", new Vector3(0f, 0f, 0.1f),
             Shape.Circle(Vector2.Zero, 0.7f, new Color(0.15f, 0.15f, 0.18f)),
             Shape.Circle(Vector2.Zero, 0.7f, MinigameArt.PanelFrame, filled: false, thickness: 0.06f));
-        var lever = ScreenParts.Shapes(root, "Switch", new Vector3(0f, 0f, 0f),
+        var lever = ScreenKit.Shapes(root, "Switch", new Vector3(0f, 0f, 0f),
             Shape.Rectangle(new Vector2(0f, 0.45f), new Vector2(0.22f, 0.9f), new Color(0.85f, 0.2f, 0.2f)),
             Shape.Circle(Vector2.Zero, 0.22f, new Color(0.6f, 0.6f, 0.65f)));
         game.Switch = lever;
-        var button = ScreenParts.Child(root, "SwitchButton", new Vector3(0f, 0f, -0.2f));
-        ScreenParts.Area(button, new Vector2(1.6f, 1.6f));
+        var button = ScreenKit.Child(root, "SwitchButton", new Vector3(0f, 0f, -0.2f));
+        ScreenKit.Area(button, new Vector2(1.6f, 1.6f));
         var passive = button.AddComponent<PassiveButton>();
         passive.OnClick.Add(game.DoSwitch);
         game.SwitchButton = passive;
-        ScreenParts.Text(root, "Hint", new Vector3(0f, -1.7f, -0.1f), $"{InputPlayer.KeyPrompt(InputConsts.Action.MenuConfirm)} / turn the stick", 0.2f);
+        ScreenKit.Text(root, "Hint", new Vector3(0f, -1.7f, -0.1f), $"{InputPlayer.KeyPrompt(InputConsts.Action.MenuConfirm)} / turn the stick", 0.2f);
         return root;
     }
 
@@ -112,7 +113,7 @@ public sealed class AcceptDivertPowerGame : Minigame
                 var d = Vector2.Normalize(stick);
                 if (_prevHadInput)
                 {
-                    RotateAngle += ScreenParts.SignedAngle(_prevStickDir, d);
+                    RotateAngle += ScreenKit.SignedAngle(_prevStickDir, d);
                     if (MathF.Abs(RotateAngle) > TurnToThrow)
                     {
                         DoSwitch();

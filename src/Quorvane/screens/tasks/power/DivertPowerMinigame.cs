@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
@@ -64,24 +65,24 @@ public sealed class DivertPowerMinigame : Minigame
         for (var i = 0; i < 8; i++)
         {
             var x = (i - 3.5f) * Spacing;
-            var column = ScreenParts.Child(root, "Column" + i, new Vector3(x, SliderBaseY, 0f));
-            ScreenParts.Shapes(column, "Slot", new Vector3(0f, 0f, 0.3f), Shape.Rectangle(Vector2.Zero, new Vector2(0.14f, 2.2f), new Color(0.08f, 0.08f, 0.1f)));
-            var knob = ScreenParts.Shapes(column, "Knob", new Vector3(0f, SliderY.Min, 0f),
+            var column = ScreenKit.Child(root, "Column" + i, new Vector3(x, SliderBaseY, 0f));
+            ScreenKit.Shapes(column, "Slot", new Vector3(0f, 0f, 0.3f), Shape.Rectangle(Vector2.Zero, new Vector2(0.14f, 2.2f), new Color(0.08f, 0.08f, 0.1f)));
+            var knob = ScreenKit.Shapes(column, "Knob", new Vector3(0f, SliderY.Min, 0f),
                 Shape.Rectangle(Vector2.Zero, new Vector2(0.6f, 0.3f), Color.White),
                 Shape.Rectangle(Vector2.Zero, new Vector2(0.6f, 0.3f), MinigameArt.PanelFrame, filled: false, thickness: 0.04f));
             knob.Color = new Color(0.95f, 0.8f, 0.2f);
-            game.Sliders.Add(ScreenParts.Area(knob.GameObject, new Vector2(0.8f, 0.5f)));
-            game.Wires.Add(ScreenParts.Shapes(root, "Wire" + i, new Vector3(x, SliderBaseY + 1.15f, 0.25f)));
-            ScreenParts.Shapes(root, "GaugeBack" + i, new Vector3(x, GaugeBaseY + (GaugeHeight / 2f), 0.3f),
+            game.Sliders.Add(ScreenKit.Area(knob.GameObject, new Vector2(0.8f, 0.5f)));
+            game.Wires.Add(ScreenKit.Shapes(root, "Wire" + i, new Vector3(x, SliderBaseY + 1.15f, 0.25f)));
+            ScreenKit.Shapes(root, "GaugeBack" + i, new Vector3(x, GaugeBaseY + (GaugeHeight / 2f), 0.3f),
                 Shape.Rectangle(Vector2.Zero, new Vector2(0.5f, GaugeHeight), new Color(0.08f, 0.08f, 0.1f)));
-            game.Gauges.Add(ScreenParts.Shapes(root, "Gauge" + i, new Vector3(x, GaugeBaseY, 0.2f)));
-            ScreenParts.Text(root, "Label" + i, new Vector3(x, GaugeBaseY + GaugeHeight + 0.35f, 0.2f), translation.GetString(SliderOrder[i]), 0.17f);
+            game.Gauges.Add(ScreenKit.Shapes(root, "Gauge" + i, new Vector3(x, GaugeBaseY, 0.2f)));
+            ScreenKit.Text(root, "Label" + i, new Vector3(x, GaugeBaseY + GaugeHeight + 0.35f, 0.2f), translation.GetString(SliderOrder[i]), 0.17f);
         }
 
-        var glyph = ScreenParts.Child(root, "Glyph", new Vector3(0.55f, 0f, -0.1f));
+        var glyph = ScreenKit.Child(root, "Glyph", new Vector3(0.55f, 0f, -0.1f));
         glyph.AddComponent<SpriteRenderer>();
         game.GlyphDisplay = glyph.AddComponent<ActionMapGlyphDisplay>();
-        game.KeyHint = ScreenParts.Text(root, "KeyHint", new Vector3(0f, SliderBaseY - 1.45f, -0.1f), "", 0.22f);
+        game.KeyHint = ScreenKit.Text(root, "KeyHint", new Vector3(0f, SliderBaseY - 1.45f, -0.1f), "", 0.22f);
         return root;
     }
 

@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Collections;
 using System.Numerics;
 using Engine.Audio;
@@ -52,16 +53,16 @@ public sealed class ElecLeverGame : Minigame
         var root = new GameObject("ElecLeverGame");
         var game = root.AddComponent<ElecLeverGame>();
         MinigameArt.Panel(root, new Vector2(ScreenFrame.HalfWidth * 1.1f, ScreenFrame.HalfHeight * 1.9f));
-        ScreenParts.Shapes(root, "Housing", new Vector3(0f, -0.94f, 0.4f),
+        ScreenKit.Shapes(root, "Housing", new Vector3(0f, -0.94f, 0.4f),
             Shape.Rectangle(Vector2.Zero, new Vector2(1.3f, 4.2f), new Color(0.15f, 0.15f, 0.18f)));
-        game.Bars = ScreenParts.Shapes(root, "Bars", new Vector3(0f, -0.94f, 0.3f),
+        game.Bars = ScreenKit.Shapes(root, "Bars", new Vector3(0f, -0.94f, 0.3f),
             Shape.Rectangle(new Vector2(0f, 0.9f), new Vector2(0.5f, 1.8f), new Color(0.75f, 0.7f, 0.3f)));
-        var handle = ScreenParts.Shapes(root, "Handle", new Vector3(0f, HandleRange.Max, 0f),
+        var handle = ScreenKit.Shapes(root, "Handle", new Vector3(0f, HandleRange.Max, 0f),
             Shape.Rectangle(new Vector2(0f, 0f), new Vector2(1.6f, 0.45f), new Color(0.85f, 0.25f, 0.2f)),
             Shape.Rectangle(new Vector2(0f, 0f), new Vector2(1.6f, 0.45f), MinigameArt.PanelFrame, filled: false, thickness: 0.05f));
-        game.Handle = ScreenParts.Area(handle.GameObject, new Vector2(1.8f, 0.7f));
-        game.NumberImage = ScreenParts.Text(root, "NumberImage", new Vector3(2.1f, 1.9f, 0f), "", 0.8f);
-        ScreenParts.Text(root, "Hint", new Vector3(2.1f, -2.2f, 0f), $"{InputPlayer.KeyPrompt(InputConsts.Action.TaskLVertical)} + {InputPlayer.KeyPrompt(InputConsts.Action.TaskRVertical)}", 0.2f);
+        game.Handle = ScreenKit.Area(handle.GameObject, new Vector2(1.8f, 0.7f));
+        game.NumberImage = ScreenKit.Text(root, "NumberImage", new Vector3(2.1f, 1.9f, 0f), "", 0.8f);
+        ScreenKit.Text(root, "Hint", new Vector3(2.1f, -2.2f, 0f), $"{InputPlayer.KeyPrompt(InputConsts.Action.TaskLVertical)} + {InputPlayer.KeyPrompt(InputConsts.Action.TaskRVertical)}", 0.2f);
         return root;
     }
 
@@ -90,7 +91,7 @@ public sealed class ElecLeverGame : Minigame
         for (var i = 0; i < data.Length; i++)
         {
             var x = (i - ((data.Length - 1) / 2f)) * 0.45f;
-            Lights.Add(ScreenParts.Shapes(GameObject, "Light" + i, new Vector3(x, 2.35f, 0f), Shape.Circle(Vector2.Zero, 0.15f, Color.White)));
+            Lights.Add(ScreenKit.Shapes(GameObject, "Light" + i, new Vector3(x, 2.35f, 0f), Shape.Circle(Vector2.Zero, 0.15f, Color.White)));
         }
 
         ResetLights();
@@ -167,7 +168,7 @@ public sealed class ElecLeverGame : Minigame
                     case DragState.Dragging:
                         if (f > ThrowFraction)
                         {
-                            var r = HandleRange.ReverseLerp(HandleRange.Clamp(ScreenParts.Local(this, _controller.DragPosition).Y));
+                            var r = HandleRange.ReverseLerp(HandleRange.Clamp(ScreenKit.Local(this, _controller.DragPosition).Y));
                             y = HandleRange.Lerp(0.5f + (r * 0.5f));
                             scaleY = Lerp(0.25f, 1f, HandleRange.ReverseLerp(y));
                         }

@@ -72,7 +72,7 @@ public sealed class ProcessDataMinigame : Minigame
         screen.LeftFolder = TransferArt.FolderIcon(root, "LeftFolder", new Vector2(-2.6f, -0.2f));
         screen.RightFolder = TransferArt.FolderIcon(root, "RightFolder", new Vector2(2.6f, -0.2f));
         screen.Runner = TransferArt.Runner(root, "Runner", new Vector2(0f, -0.25f), ScreenKit.RunnerColors);
-        screen.StartButton = MinigameArt.Button(root, "StartButton", $"Process ({InputPlayer.KeyPrompt(InputConsts.Action.MenuConfirm)})", new Vector2(0f, -1.6f), new Vector2(3f, 0.8f));
+        screen.StartButton = ScreenKit.Button(root, "StartButton", $"Process ({InputPlayer.KeyPrompt(InputConsts.Action.MenuConfirm)})", new Vector2(0f, -1.6f), new Vector2(3f, 0.8f));
         screen.StartButton.OnClick.Add(screen.StartStopFill);
         var status = ScreenKit.Child(root, "Status", new Vector2(0f, -1.5f));
         screen.Status = status;

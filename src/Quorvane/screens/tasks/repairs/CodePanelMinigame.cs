@@ -171,7 +171,7 @@ public abstract class CodePanelMinigame : Minigame
         screen.OtherStatusText = ScreenKit.Text(root, "OtherStatus", new Vector2(-0.9f, -1.35f), 0.18f);
         var keys = Keypad.Grid(root, new Vector2(1.2f, 1.6f), new Vector2(1f, 0.9f), 3, Labels, screen.OnKey);
         screen._keys.AddRange(keys);
-        screen.BackButton = TaskScreenArt.Button(root, "CloseButton", "X", new Vector2(3.6f, 2.3f), new Vector2(0.45f, 0.45f), () => screen.Close());
+        screen.BackButton = ScreenKit.Button(root, "CloseButton", "X", new Vector2(3.6f, 2.3f), new Vector2(0.45f, 0.45f), () => screen.Close());
         return root;
     }
 

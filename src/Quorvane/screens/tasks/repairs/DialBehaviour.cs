@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Core;
 using Quorvane.Core.Util;
@@ -31,7 +32,7 @@ public sealed class DialBehaviour : Behaviour
     /// <summary>The signed angle in degrees from straight up to <paramref name="direction"/>, within -180..180.</summary>
     public static float AngleFromUp(Vector2 direction)
     {
-        var angle = ScreenParts.SignedAngle(Vector2.UnitY, direction);
+        var angle = ScreenKit.SignedAngle(Vector2.UnitY, direction);
         return angle < -180f ? angle + 360f : angle;
     }
 

@@ -107,7 +107,7 @@ public sealed class SwitchMinigame : Minigame
         screen.SelectorHighlight = ScreenKit.Shapes(root, "Selector", new Vector2(LeverX(0), LeverY),
             Shape.Rectangle(Vector2.Zero, new Vector2(0.95f, 2f), Color.Yellow, filled: false, thickness: 0.06f));
         screen.SelectorHighlight.Transform.LocalPosition = new Vector3(LeverX(0), LeverY, -0.3f);
-        TaskScreenArt.Button(root, "CloseButton", "X", new Vector2(3.45f, 2.45f), new Vector2(0.4f, 0.4f), () => screen.Close());
+        ScreenKit.Button(root, "CloseButton", "X", new Vector2(3.45f, 2.45f), new Vector2(0.4f, 0.4f), () => screen.Close());
         ScreenKit.Text(root, "Hint", new Vector2(0f, -2.45f), 0.18f,
             $"Click a lever, or pick with {InputPlayer.KeyPrompt(InputConsts.Action.TaskLHorizontal)} and flip with {InputPlayer.KeyPrompt(InputConsts.Action.TaskRVertical)}");
         return root;

@@ -85,7 +85,7 @@ public sealed class TuneRadioMinigame : Minigame
         screen.Dial.Collider = ScreenKit.Area(knob.GameObject, new Vector2(2.2f, 2.2f));
         screen.Dial.DialTrans = knob.Transform;
         screen.Dial.DialShadTrans = shadow.Transform;
-        TaskScreenArt.Button(root, "CloseButton", "X", new Vector2(3.7f, 2.2f), new Vector2(0.45f, 0.45f), () => screen.Close());
+        ScreenKit.Button(root, "CloseButton", "X", new Vector2(3.7f, 2.2f), new Vector2(0.45f, 0.45f), () => screen.Close());
         ScreenKit.Text(root, "Hint", new Vector2(-1.2f, -1.6f), 0.2f,
             $"Drag the dial, point {InputPlayer.KeyPrompt(InputConsts.Action.TaskRHorizontal)}/{InputPlayer.KeyPrompt(InputConsts.Action.TaskRVertical)} or turn with {InputPlayer.KeyPrompt(InputConsts.Action.TaskLHorizontal)}");
         return root;

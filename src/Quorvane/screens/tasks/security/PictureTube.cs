@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
@@ -35,7 +36,7 @@ public static class PictureTube
     /// <summary>The surface: a quad of <paramref name="size"/> in front of the screen's parts.</summary>
     public static MeshRenderer Build(GameObject parent, Vector2 size)
     {
-        var quad = ScreenParts.Child(parent, "FillQuad", new Vector3(0f, 0f, -1f));
+        var quad = ScreenKit.Child(parent, "FillQuad", new Vector3(0f, 0f, -1f));
         var mesh = quad.AddComponent<MeshRenderer>();
         var half = size / 2f;
         mesh.Vertices = [new(-half.X, -half.Y, 0f), new(half.X, -half.Y, 0f), new(half.X, half.Y, 0f), new(-half.X, half.Y, 0f)];

@@ -84,12 +84,12 @@ public sealed class PlanetSurveillanceMinigame : CameraScreen
         var root = new GameObject(name);
         var screen = root.AddComponent<PlanetSurveillanceMinigame>();
         SecurityScreenArt.Frame(root, GlassSize);
-        screen.Viewables = ScreenParts.Child(root, "Viewables", Vector3.Zero);
+        screen.Viewables = ScreenKit.Child(root, "Viewables", Vector3.Zero);
         screen.StaticMaterial = root.AddComponent<FeedStatic>();
         screen.ViewPort = SecurityScreenArt.Viewport(screen.Viewables, "ViewPort", new Vector2(0f, 0.35f), ViewSize);
         screen.SabText = SecurityScreenArt.Caption(screen.ViewPort, SecurityScreenArt.SabotageCaption, 0.35f);
         screen.LocationName = ScreenKit.Text(screen.Viewables, "LocationName", new Vector2(0f, -2.05f), 0.3f);
-        screen.DotParent = ScreenParts.Child(screen.Viewables, "DotParent", new Vector3(0f, -2.5f, -0.1f)).Transform;
+        screen.DotParent = ScreenKit.Child(screen.Viewables, "DotParent", new Vector3(0f, -2.5f, -0.1f)).Transform;
 
         var camera = new GameObject("Camera");
         camera.Transform.SetParent(root.Transform, worldPositionStays: false);
@@ -103,7 +103,7 @@ public sealed class PlanetSurveillanceMinigame : CameraScreen
         screen.FillQuad = PictureTube.Build(root, GlassSize + new Vector2(0.1f));
         screen.LeftButton = Arrow(root, "LeftButton", "<", -3.75f, () => screen.NextCamera(-1));
         screen.RightButton = Arrow(root, "RightButton", ">", 3.75f, () => screen.NextCamera(1));
-        screen.BackButton = MinigameArt.Button(root, "CloseButton", "X", new Vector2((GlassSize.X / 2f) + 0.05f, (GlassSize.Y / 2f) + 0.05f), new Vector2(0.55f, 0.55f));
+        screen.BackButton = ScreenKit.Button(root, "CloseButton", "X", new Vector2((GlassSize.X / 2f) + 0.05f, (GlassSize.Y / 2f) + 0.05f), new Vector2(0.55f, 0.55f));
         screen.BackButton.Transform.LocalPosition = screen.BackButton.Transform.LocalPosition with { Z = -1.5f };
         screen.BackButton.OnClick.Add(screen.Close);
         screen.ChangeSound = SynthClips.Click("SurvCameraChange", 0.05f, 0.5f);
@@ -131,7 +131,7 @@ public sealed class PlanetSurveillanceMinigame : CameraScreen
         SurvCameras = ship?.AllCameras ?? [];
         for (var i = 0; i < SurvCameras.Count; i++)
         {
-            var dot = ScreenParts.Child(DotParent!.GameObject, "Dot" + i.ToString(CultureInfo.InvariantCulture), Vector3.Zero);
+            var dot = ScreenKit.Child(DotParent!.GameObject, "Dot" + i.ToString(CultureInfo.InvariantCulture), Vector3.Zero);
             dot.Layer = GameObject.Layer;
             var sprite = dot.AddComponent<SpriteRenderer>();
             sprite.Sprite = DotDisabled;
@@ -224,7 +224,7 @@ public sealed class PlanetSurveillanceMinigame : CameraScreen
 
     private static PassiveButton Arrow(GameObject root, string name, string label, float x, Action click)
     {
-        var button = MinigameArt.Button(root, name, label, new Vector2(x, 0.35f), new Vector2(0.6f, 0.9f));
+        var button = ScreenKit.Button(root, name, label, new Vector2(x, 0.35f), new Vector2(0.6f, 0.9f));
         button.Transform.LocalPosition = button.Transform.LocalPosition with { Z = -1.5f };
         button.OnClick.Add(click);
         return button;

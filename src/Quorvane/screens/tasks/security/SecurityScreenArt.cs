@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
@@ -24,7 +25,7 @@ public static class SecurityScreenArt
     /// <summary>The monitor housing behind everything.</summary>
     public static void Frame(GameObject root, Vector2 size)
     {
-        ScreenParts.Shapes(root, "Frame", new Vector3(0f, 0f, 0.5f),
+        ScreenKit.Shapes(root, "Frame", new Vector3(0f, 0f, 0.5f),
             Shape.Rectangle(Vector2.Zero, size + new Vector2(0.5f), Bezel),
             Shape.Rectangle(Vector2.Zero, size + new Vector2(0.5f), MinigameArt.PanelFrame, filled: false, thickness: 0.12f),
             Shape.Rectangle(Vector2.Zero, size, Glass));
@@ -33,13 +34,13 @@ public static class SecurityScreenArt
     /// <summary>A textured quad of <paramref name="size"/> that shows a feed or the static.</summary>
     public static MeshRenderer Viewport(GameObject parent, string name, Vector2 position, Vector2 size)
     {
-        var holder = ScreenParts.Child(parent, name, new Vector3(position, -0.1f));
+        var holder = ScreenKit.Child(parent, name, new Vector3(position, -0.1f));
         var mesh = holder.AddComponent<MeshRenderer>();
         var half = size / 2f;
         mesh.Vertices = [new(-half.X, -half.Y, 0f), new(half.X, -half.Y, 0f), new(half.X, half.Y, 0f), new(-half.X, half.Y, 0f)];
         mesh.Triangles = [0, 1, 2, 0, 2, 3];
         mesh.Uvs = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)];
-        ScreenParts.Shapes(holder, "Rim", new Vector3(0f, 0f, 0.05f),
+        ScreenKit.Shapes(holder, "Rim", new Vector3(0f, 0f, 0.05f),
             Shape.Rectangle(Vector2.Zero, size + new Vector2(0.08f), MinigameArt.PanelFrame));
         return mesh;
     }
@@ -47,7 +48,7 @@ public static class SecurityScreenArt
     /// <summary>The caption over a viewport, hidden until the feed is cut.</summary>
     public static TextRenderer Caption(MeshRenderer viewport, string text, float size)
     {
-        var caption = ScreenParts.Text(viewport.GameObject, "SabText", new Vector3(0f, size * 0.5f, -0.05f), text, size);
+        var caption = ScreenKit.Text(viewport.GameObject, "SabText", new Vector3(0f, size * 0.5f, -0.05f), text, size);
         caption.Color = CaptionColor;
         caption.GameObject.SetActive(false);
         return caption;

@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
@@ -53,10 +54,10 @@ public sealed class SurveillanceMinigame : CameraScreen
         var root = new GameObject(name);
         var screen = root.AddComponent<SurveillanceMinigame>();
         SecurityScreenArt.Frame(root, GlassSize);
-        screen.Viewables = ScreenParts.Child(root, "Viewables", Vector3.Zero);
+        screen.Viewables = ScreenKit.Child(root, "Viewables", Vector3.Zero);
         screen.StaticMaterial = root.AddComponent<FeedStatic>();
         screen.FillQuad = PictureTube.Build(root, GlassSize + new Vector2(0.1f));
-        screen.BackButton = MinigameArt.Button(root, "CloseButton", "X", new Vector2((GlassSize.X / 2f) + 0.05f, (GlassSize.Y / 2f) + 0.05f), new Vector2(0.55f, 0.55f));
+        screen.BackButton = ScreenKit.Button(root, "CloseButton", "X", new Vector2((GlassSize.X / 2f) + 0.05f, (GlassSize.Y / 2f) + 0.05f), new Vector2(0.55f, 0.55f));
         screen.BackButton.Transform.LocalPosition = screen.BackButton.Transform.LocalPosition with { Z = -1.5f };
         screen.BackButton.OnClick.Add(screen.Close);
         return root;
@@ -151,7 +152,7 @@ public sealed class SurveillanceMinigame : CameraScreen
             _cameras.Add(feed);
             _textures.Add(texture);
             SecurityScreenArt.ShowFeed(viewport, texture);
-            ScreenParts.Text(viewport.GameObject, "Name", new Vector3(0f, (-size.Y / 2f) + 0.22f, -0.05f), SecurityScreenArt.NameOf(survCamera), Math.Min(0.22f, size.Y / 8f));
+            ScreenKit.Text(viewport.GameObject, "Name", new Vector3(0f, (-size.Y / 2f) + 0.22f, -0.05f), SecurityScreenArt.NameOf(survCamera), Math.Min(0.22f, size.Y / 8f));
         }
     }
 }

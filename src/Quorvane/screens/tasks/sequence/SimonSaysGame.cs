@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
@@ -82,11 +83,11 @@ public sealed class SimonSaysGame : Minigame
         {
             var index = i;
             var offset = CellOffset(i);
-            ScreenParts.Shapes(root, $"LeftBack{i}", new Vector3(new Vector2(-2f, -0.2f) + offset, -0.05f),
+            ScreenKit.Shapes(root, $"LeftBack{i}", new Vector3(new Vector2(-2f, -0.2f) + offset, -0.05f),
                 Shape.Rectangle(Vector2.Zero, new Vector2(0.75f, 0.75f), new Color(0.08f, 0.08f, 0.1f)));
-            screen._leftSide[i] = ScreenParts.Shapes(root, $"Left{i}", new Vector3(new Vector2(-2f, -0.2f) + offset, -0.1f),
+            screen._leftSide[i] = ScreenKit.Shapes(root, $"Left{i}", new Vector3(new Vector2(-2f, -0.2f) + offset, -0.1f),
                 Shape.Rectangle(Vector2.Zero, new Vector2(0.75f, 0.75f), Color.White));
-            var button = ScreenParts.Shapes(root, $"Button{i}", new Vector3(new Vector2(2f, -0.2f) + offset, -0.1f),
+            var button = ScreenKit.Shapes(root, $"Button{i}", new Vector3(new Vector2(2f, -0.2f) + offset, -0.1f),
                 Shape.Rectangle(Vector2.Zero, new Vector2(0.75f, 0.75f), Color.White),
                 Shape.Rectangle(Vector2.Zero, new Vector2(0.75f, 0.75f), MinigameArt.PanelFrame, filled: false, thickness: 0.05f));
             TaskScreenArt.Clickable(button.GameObject, new Vector2(0.75f, 0.75f), () => screen.HitButton(index));
@@ -95,11 +96,11 @@ public sealed class SimonSaysGame : Minigame
 
         for (var i = 0; i < 5; i++)
         {
-            screen._leftLights.Add(ScreenParts.Shapes(root, $"LeftLight{i}", new Vector3(-2.8f + (i * 0.4f), 1.75f, -0.1f), Shape.Circle(Vector2.Zero, 0.13f, Color.White)));
-            screen._rightLights.Add(ScreenParts.Shapes(root, $"RightLight{i}", new Vector3(1.2f + (i * 0.4f), 1.75f, -0.1f), Shape.Circle(Vector2.Zero, 0.13f, Color.White)));
+            screen._leftLights.Add(ScreenKit.Shapes(root, $"LeftLight{i}", new Vector3(-2.8f + (i * 0.4f), 1.75f, -0.1f), Shape.Circle(Vector2.Zero, 0.13f, Color.White)));
+            screen._rightLights.Add(ScreenKit.Shapes(root, $"RightLight{i}", new Vector3(1.2f + (i * 0.4f), 1.75f, -0.1f), Shape.Circle(Vector2.Zero, 0.13f, Color.White)));
         }
 
-        screen.SelectorHighlight = ScreenParts.Shapes(root, "Highlight", new Vector3(2f, -0.2f, -0.2f),
+        screen.SelectorHighlight = ScreenKit.Shapes(root, "Highlight", new Vector3(2f, -0.2f, -0.2f),
             Shape.Rectangle(Vector2.Zero, new Vector2(0.85f, 0.85f), Color.Yellow, filled: false, thickness: 0.07f)).Transform;
         return root;
     }

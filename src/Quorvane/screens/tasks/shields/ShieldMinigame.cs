@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
@@ -51,29 +52,29 @@ public sealed class ShieldMinigame : Minigame
         var root = new GameObject(nameof(ShieldMinigame));
         var screen = root.AddComponent<ShieldMinigame>();
         MinigameArt.Panel(root, new Vector2(ScreenFrame.HalfWidth * 1.6f, ScreenFrame.HalfHeight * 1.7f));
-        ScreenParts.Text(root, "Title", new Vector3(0f, 2.25f, -0.1f), "Prime the shields", 0.35f);
+        ScreenKit.Text(root, "Title", new Vector3(0f, 2.25f, -0.1f), "Prime the shields", 0.35f);
         var hexagon = TaskScreenArt.Regular(6, CellRadius * 0.95f, 30f);
         for (var i = 0; i < CellCount; i++)
         {
             var index = i;
             var position = ClusterCentre + CellOffset(i);
-            var cell = ScreenParts.Shapes(root, $"Shield{i}", new Vector3(position, -0.1f),
+            var cell = ScreenKit.Shapes(root, $"Shield{i}", new Vector3(position, -0.1f),
                 Shape.Polygon(hexagon, Color.White),
                 Shape.Polygon(hexagon, MinigameArt.PanelFrame, filled: false, thickness: 0.06f));
             TaskScreenArt.Clickable(cell.GameObject, new Vector2(CellRadius * 1.5f), () => screen.ToggleShield(index));
             screen._shields[i] = cell;
         }
 
-        var highlight = ScreenParts.Shapes(root, "Highlight", new Vector3(ClusterCentre, -0.2f),
+        var highlight = ScreenKit.Shapes(root, "Highlight", new Vector3(ClusterCentre, -0.2f),
             Shape.Polygon(TaskScreenArt.Regular(6, CellRadius, 30f), Color.Yellow, filled: false, thickness: 0.08f));
         screen.SelectedButtonHighlight = highlight.Transform;
-        ScreenParts.Shapes(root, "GaugeDial", new Vector3(2.8f, 0f, -0.05f),
+        ScreenKit.Shapes(root, "GaugeDial", new Vector3(2.8f, 0f, -0.05f),
             Shape.Circle(Vector2.Zero, 1.05f, new Color(0.12f, 0.14f, 0.18f)),
             Shape.Circle(Vector2.Zero, 1.05f, MinigameArt.PanelFrame, filled: false, thickness: 0.08f));
-        screen.Gauge = ScreenParts.Shapes(root, "Gauge", new Vector3(2.8f, 0f, -0.1f),
+        screen.Gauge = ScreenKit.Shapes(root, "Gauge", new Vector3(2.8f, 0f, -0.1f),
             Shape.Polygon(TaskScreenArt.Regular(8, 0.9f, 22.5f), Color.White, filled: false, thickness: 0.18f),
             Shape.Line(Vector2.Zero, new Vector2(0f, 0.85f), Color.White, 0.12f));
-        ScreenParts.Text(root, "Hint", new Vector3(0f, -2.3f, -0.1f), $"Click the cells, or {InputPlayer.KeyPrompt(InputConsts.Action.TaskLHorizontal)}+{InputPlayer.KeyPrompt(InputConsts.Action.TaskLVertical)} and {InputPlayer.KeyPrompt(InputConsts.Action.MenuConfirm)}", 0.22f);
+        ScreenKit.Text(root, "Hint", new Vector3(0f, -2.3f, -0.1f), $"Click the cells, or {InputPlayer.KeyPrompt(InputConsts.Action.TaskLHorizontal)}+{InputPlayer.KeyPrompt(InputConsts.Action.TaskLVertical)} and {InputPlayer.KeyPrompt(InputConsts.Action.MenuConfirm)}", 0.22f);
         return root;
     }
 

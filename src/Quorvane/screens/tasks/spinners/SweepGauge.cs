@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
@@ -28,10 +29,10 @@ public sealed class SweepGauge : Behaviour
 
     public static SweepGauge Build(GameObject parent, Vector3 at)
     {
-        var frame = ScreenParts.Shapes(parent, "Gauge", at,
+        var frame = ScreenKit.Shapes(parent, "Gauge", at,
             Shape.Rectangle(Vector2.Zero, new Vector2(Width + 0.1f, 0.3f), new Color(0.08f, 0.08f, 0.1f)));
         var gauge = frame.GameObject.AddComponent<SweepGauge>();
-        gauge.Fill = ScreenParts.Shapes(frame.GameObject, "Fill", Vector3.Zero,
+        gauge.Fill = ScreenKit.Shapes(frame.GameObject, "Fill", Vector3.Zero,
             Shape.Rectangle(Vector2.Zero, new Vector2(Width, 0.2f), new Color(0.3f, 0.9f, 0.4f)));
         gauge.Value = 0f;
         return gauge;

@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
@@ -64,25 +65,25 @@ public sealed class SweepMinigame : Minigame
         var root = new GameObject(nameof(SweepMinigame));
         var screen = root.AddComponent<SweepMinigame>();
         MinigameArt.Panel(root, new Vector2(7.4f, 5f));
-        ScreenParts.Text(root, "Title", new Vector3(0f, 2.2f, -0.1f), "Stop each spinner at the top", 0.26f);
+        ScreenKit.Text(root, "Title", new Vector3(0f, 2.2f, -0.1f), "Stop each spinner at the top", 0.26f);
         for (var i = 0; i < SpinnerCount; i++)
         {
             var index = i;
             var x = (i - ((SpinnerCount - 1) / 2f)) * 2.3f;
-            ScreenParts.Shapes(root, $"Dial{i}", new Vector3(x, 0.6f, 0f),
+            ScreenKit.Shapes(root, $"Dial{i}", new Vector3(x, 0.6f, 0f),
                 Shape.Circle(Vector2.Zero, 0.95f, new Color(0.1f, 0.1f, 0.14f)),
                 Shape.Rectangle(new Vector2(0f, 0.95f), new Vector2(0.08f, 0.2f), Color.Yellow));
-            var shadow = ScreenParts.Shapes(root, $"Shadow{i}", new Vector3(x + 0.06f, 0.54f, -0.05f), Blade(new Color(0f, 0f, 0f, 0.4f)));
-            var spinner = ScreenParts.Shapes(root, $"Spinner{i}", new Vector3(x, 0.6f, -0.1f), Blade(new Color(0.75f, 0.8f, 0.85f)));
-            var light = ScreenParts.Shapes(root, $"Light{i}", new Vector3(x + 0.8f, 1.45f, -0.1f), Shape.Circle(Vector2.Zero, 0.12f, Color.White));
+            var shadow = ScreenKit.Shapes(root, $"Shadow{i}", new Vector3(x + 0.06f, 0.54f, -0.05f), Blade(new Color(0f, 0f, 0f, 0.4f)));
+            var spinner = ScreenKit.Shapes(root, $"Spinner{i}", new Vector3(x, 0.6f, -0.1f), Blade(new Color(0.75f, 0.8f, 0.85f)));
+            var light = ScreenKit.Shapes(root, $"Light{i}", new Vector3(x + 0.8f, 1.45f, -0.1f), Shape.Circle(Vector2.Zero, 0.12f, Color.White));
             screen._gauges[i] = SweepGauge.Build(root, new Vector3(x, -0.7f, -0.1f));
-            screen._buttons.Add(TaskScreenArt.Button(root, $"Button{i}", "Stop", new Vector2(x, -1.5f), new Vector2(1.3f, 0.6f), () => screen.HitButton(index)));
+            screen._buttons.Add(ScreenKit.Button(root, $"Button{i}", "Stop", new Vector2(x, -1.5f), new Vector2(1.3f, 0.6f), () => screen.HitButton(index)));
             screen._spinners[i] = spinner.Transform;
             screen._shadows[i] = shadow.Transform;
             screen._lights[i] = light;
         }
 
-        screen.BackButton = TaskScreenArt.Button(root, "CloseButton", "X", new Vector2(3.35f, 2.15f), new Vector2(0.45f, 0.45f), () => screen.Close());
+        screen.BackButton = ScreenKit.Button(root, "CloseButton", "X", new Vector2(3.35f, 2.15f), new Vector2(0.45f, 0.45f), () => screen.Close());
         return root;
     }
 

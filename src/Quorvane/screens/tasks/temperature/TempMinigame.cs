@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
@@ -44,18 +45,18 @@ public sealed class TempMinigame : Minigame
         var root = new GameObject(nameof(TempMinigame));
         var screen = root.AddComponent<TempMinigame>();
         MinigameArt.Panel(root, new Vector2(5.6f, 3.6f));
-        ScreenParts.Text(root, "Title", new Vector3(0f, 1.45f, -0.1f), "Record the temperature", 0.28f);
-        ScreenParts.Shapes(root, "Thermometer", new Vector3(-1.6f, 0f, -0.05f),
+        ScreenKit.Text(root, "Title", new Vector3(0f, 1.45f, -0.1f), "Record the temperature", 0.28f);
+        ScreenKit.Shapes(root, "Thermometer", new Vector3(-1.6f, 0f, -0.05f),
             Shape.Rectangle(Vector2.Zero, new Vector2(0.3f, 2f), new Color(0.9f, 0.9f, 0.92f)),
             Shape.Circle(new Vector2(0f, -1.1f), 0.3f, new Color(0.9f, 0.2f, 0.15f)),
             Shape.Rectangle(new Vector2(0f, -0.4f), new Vector2(0.14f, 1.2f), new Color(0.9f, 0.2f, 0.15f)));
-        ScreenParts.Text(root, "ReadingLabel", new Vector3(-0.5f, 0.8f, -0.1f), "Reading", 0.22f);
-        screen.ReadingText = ScreenParts.Text(root, "Reading", new Vector3(-0.5f, 0.35f, -0.1f), "", 0.4f);
-        ScreenParts.Text(root, "LogLabel", new Vector3(1.2f, 0.8f, -0.1f), "Log", 0.22f);
-        screen.LogText = ScreenParts.Text(root, "Log", new Vector3(1.2f, 0.35f, -0.1f), "", 0.4f);
-        screen.UpButton = TaskScreenArt.Button(root, "Up", "+", new Vector2(2.2f, 0.5f), new Vector2(0.6f, 0.6f), () => screen.ChangeNumber(1));
-        screen.DownButton = TaskScreenArt.Button(root, "Down", "-", new Vector2(2.2f, -0.3f), new Vector2(0.6f, 0.6f), () => screen.ChangeNumber(-1));
-        ScreenParts.Text(root, "Hint", new Vector3(0f, -1.4f, -0.1f), $"{InputPlayer.KeyPrompt(InputConsts.Action.TaskLVertical)} or the stick: up and down", 0.2f);
+        ScreenKit.Text(root, "ReadingLabel", new Vector3(-0.5f, 0.8f, -0.1f), "Reading", 0.22f);
+        screen.ReadingText = ScreenKit.Text(root, "Reading", new Vector3(-0.5f, 0.35f, -0.1f), "", 0.4f);
+        ScreenKit.Text(root, "LogLabel", new Vector3(1.2f, 0.8f, -0.1f), "Log", 0.22f);
+        screen.LogText = ScreenKit.Text(root, "Log", new Vector3(1.2f, 0.35f, -0.1f), "", 0.4f);
+        screen.UpButton = ScreenKit.Button(root, "Up", "+", new Vector2(2.2f, 0.5f), new Vector2(0.6f, 0.6f), () => screen.ChangeNumber(1));
+        screen.DownButton = ScreenKit.Button(root, "Down", "-", new Vector2(2.2f, -0.3f), new Vector2(0.6f, 0.6f), () => screen.ChangeNumber(-1));
+        ScreenKit.Text(root, "Hint", new Vector3(0f, -1.4f, -0.1f), $"{InputPlayer.KeyPrompt(InputConsts.Action.TaskLVertical)} or the stick: up and down", 0.2f);
         return root;
     }
 

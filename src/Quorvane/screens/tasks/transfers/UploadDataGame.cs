@@ -78,7 +78,7 @@ public sealed class UploadDataGame : Minigame
             Shape.Polygon([new Vector2(-0.25f, -0.6f), new Vector2(0.25f, -0.6f), new Vector2(0f, 0.5f)], ScreenKit.Steel),
             Shape.Circle(new Vector2(0f, 0.55f), 0.1f, new Color(1f, 0.3f, 0.3f)));
         screen.Tower = tower.GameObject;
-        screen.Button = MinigameArt.Button(root, "Button", $"Start ({InputPlayer.KeyPrompt(InputConsts.Action.MenuConfirm)})", new Vector2(0f, -1.6f), new Vector2(3f, 0.8f));
+        screen.Button = ScreenKit.Button(root, "Button", $"Start ({InputPlayer.KeyPrompt(InputConsts.Action.MenuConfirm)})", new Vector2(0f, -1.6f), new Vector2(3f, 0.8f));
         screen.Button.OnClick.Add(screen.Click);
         var status = ScreenKit.Child(root, "Status", new Vector2(0f, -1.5f));
         screen.Status = status;

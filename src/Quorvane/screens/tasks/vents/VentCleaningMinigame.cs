@@ -115,7 +115,7 @@ public sealed class VentCleaningMinigame : Minigame
         screen.SelectorObject = hand.Transform;
         hand.SetActive(false);
 
-        screen.BackButton = MinigameArt.Button(root, "CloseButton", "X", new Vector2(2.45f, 2.45f), new Vector2(0.5f, 0.5f));
+        screen.BackButton = ScreenKit.Button(root, "CloseButton", "X", new Vector2(2.45f, 2.45f), new Vector2(0.5f, 0.5f));
         screen.BackButton.OnClick.Add(() => screen.Close(allowMovement: true));
         ScreenKit.Text(root, "Hint", new Vector2(0f, -2.45f), 0.18f, $"Open the lid, then clean ({InputPlayer.KeyPrompt(InputConsts.Action.MenuConfirm)})");
         screen.VentOpenSound = SynthClips.Tone("VentLidOpen", 180f, 420f, 0.2f, 0.4f);

@@ -55,11 +55,11 @@ public sealed class VitalsMinigame : Minigame
         var screen = root.AddComponent<VitalsMinigame>();
         MinigameArt.Panel(root, PanelArea);
         ScreenKit.Text(root, "Title", new Vector2(0f, 1.95f), 0.3f, "VITALS");
-        screen.PanelParent = ScreenParts.Child(root, "Panels", PanelOrigin);
+        screen.PanelParent = ScreenKit.Child(root, "Panels", PanelOrigin);
         screen.SabText = ScreenKit.Text(root, "SabText", new Vector2(0f, 0.2f), 0.4f, SabotageCaption);
         screen.SabText.Color = new Color(1f, 0.25f, 0.2f);
         screen.SabText.GameObject.SetActive(false);
-        screen.BackButton = MinigameArt.Button(root, "CloseButton", "X", new Vector2((PanelArea.X / 2f) - 0.3f, (PanelArea.Y / 2f) - 0.3f), new Vector2(0.45f, 0.45f));
+        screen.BackButton = ScreenKit.Button(root, "CloseButton", "X", new Vector2((PanelArea.X / 2f) - 0.3f, (PanelArea.Y / 2f) - 0.3f), new Vector2(0.45f, 0.45f));
         screen.BackButton.OnClick.Add(screen.Close);
         return root;
     }

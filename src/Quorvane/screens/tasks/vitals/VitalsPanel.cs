@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
@@ -47,12 +48,12 @@ public sealed class VitalsPanel : Behaviour
     /// <summary>A panel under <paramref name="parent"/> at <paramref name="local"/>.</summary>
     public static VitalsPanel Create(GameObject parent, string name, Vector3 local)
     {
-        var root = ScreenParts.Child(parent, name, local);
+        var root = ScreenKit.Child(parent, name, local);
         var panel = root.AddComponent<VitalsPanel>();
         panel.MaskingArea = root.AddComponent<MaskRenderer>();
         panel.MaskingArea.Area = new Rect(-Size.X / 2f, -Size.Y / 2f, Size.X, Size.Y);
 
-        var background = ScreenParts.Child(root, "Background", new Vector3(0f, 0f, 0.05f));
+        var background = ScreenKit.Child(root, "Background", new Vector3(0f, 0f, 0.05f));
         panel.Background = background.AddComponent<SpriteRenderer>();
         panel.Background.Sprite = VitalBgAlive;
 
@@ -63,7 +64,7 @@ public sealed class VitalsPanel : Behaviour
         figure.PetSlot?.GameObject.SetActive(false);
         panel.PlayerIcon = figure;
 
-        var line = ScreenParts.Child(root, "Cardio", new Vector3(0.28f, 0f, -0.05f));
+        var line = ScreenKit.Child(root, "Cardio", new Vector3(0.28f, 0f, -0.05f));
         line.Transform.LocalRotation = -90f;
         panel.Cardio = line.AddComponent<VertLineBehaviour>();
         panel.Cardio.Height = new FloatRange(-0.58f, 0.58f);

@@ -70,7 +70,7 @@ public sealed class DiagnosticGame : Minigame
             screen.Targets.Add(button);
         }
 
-        screen.StartButton = MinigameArt.Button(root, "StartButton", $"Start ({InputPlayer.KeyPrompt(InputConsts.Action.MenuConfirm)})", new Vector2(-0.6f, -2.2f), new Vector2(3f, 0.7f));
+        screen.StartButton = ScreenKit.Button(root, "StartButton", $"Start ({InputPlayer.KeyPrompt(InputConsts.Action.MenuConfirm)})", new Vector2(-0.6f, -2.2f), new Vector2(3f, 0.7f));
         screen.StartButton.OnClick.Add(screen.StartDiagnostic);
         screen.Marker = ScreenKit.Shapes(root, "Marker", Vector2.Zero, Shape.Rectangle(Vector2.Zero, new Vector2(0.8f, 2.8f), new Color(1f, 0.85f, 0.2f), filled: false, thickness: 0.06f));
         screen.Marker.Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);

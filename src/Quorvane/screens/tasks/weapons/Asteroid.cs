@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
@@ -53,17 +54,17 @@ public sealed class Asteroid : PoolableBehavior
         var rock = new Color(0.55f, 0.5f, 0.45f);
         for (var i = 0; i < ImageCount; i++)
         {
-            asteroid._asteroidImages[i] = ScreenParts.Shapes(root, $"Image{i}", Vector3.Zero,
+            asteroid._asteroidImages[i] = ScreenKit.Shapes(root, $"Image{i}", Vector3.Zero,
                 Shape.Polygon(TaskScreenArt.Lumpy(9, 0.2f, 0.25f, i + 1), rock),
                 Shape.Circle(new Vector2(0.05f, 0.04f), 0.04f, new Color(0.4f, 0.36f, 0.32f)));
             var chunks = TaskScreenArt.Lumpy(5, 0.08f, 0.3f, i + 11);
-            asteroid._brokenImages[i] = ScreenParts.Shapes(root, $"Broken{i}", Vector3.Zero,
+            asteroid._brokenImages[i] = ScreenKit.Shapes(root, $"Broken{i}", Vector3.Zero,
                 Shape.Polygon(Offset(chunks, new Vector2(-0.12f, 0.08f)), rock),
                 Shape.Polygon(Offset(chunks, new Vector2(0.13f, 0.05f)), rock),
                 Shape.Polygon(Offset(chunks, new Vector2(0f, -0.13f)), rock));
         }
 
-        asteroid.Explosion = ScreenParts.Shapes(root, "Explosion", new Vector3(0f, 0f, -0.1f),
+        asteroid.Explosion = ScreenKit.Shapes(root, "Explosion", new Vector3(0f, 0f, -0.1f),
             Shape.Circle(Vector2.Zero, 0.3f, new Color(1f, 0.7f, 0.2f)),
             Shape.Circle(Vector2.Zero, 0.18f, new Color(1f, 0.95f, 0.7f)));
         asteroid.Button = TaskScreenArt.Clickable(root, new Vector2(0.45f, 0.45f), static () => { });

@@ -60,29 +60,29 @@ public sealed class WeaponsMinigame : Minigame
         var root = new GameObject(nameof(WeaponsMinigame));
         var screen = root.AddComponent<WeaponsMinigame>();
         MinigameArt.Panel(root, new Vector2(5.6f, 5.6f));
-        var content = ScreenParts.Child(root, "Content", Vector3.Zero);
+        var content = ScreenKit.Child(root, "Content", Vector3.Zero);
         content.Transform.LocalScale = new Vector3(ContentScale, ContentScale, 1f);
         screen.Content = content.Transform;
         var glassSize = new Vector2(2.5f, 2.5f);
-        screen.Background = ScreenParts.Shapes(content, "Background", new Vector3(0f, 0f, 0.2f),
+        screen.Background = ScreenKit.Shapes(content, "Background", new Vector3(0f, 0f, 0.2f),
             Shape.Rectangle(Vector2.Zero, glassSize, new Color(0.05f, 0.12f, 0.1f)),
             Shape.Line(new Vector2(-1.25f, 0f), new Vector2(1.25f, 0f), new Color(0.2f, 0.5f, 0.3f, 0.5f), 0.01f),
             Shape.Line(new Vector2(0f, -1.25f), new Vector2(0f, 1.25f), new Color(0.2f, 0.5f, 0.3f, 0.5f), 0.01f),
             Shape.Circle(Vector2.Zero, 0.8f, new Color(0.2f, 0.5f, 0.3f, 0.5f), filled: false, thickness: 0.01f));
         screen.BackgroundCol = screen.Background.GameObject.AddComponent<PointerArea>();
         screen.BackgroundCol.Size = glassSize;
-        var poolObject = ScreenParts.Child(content, "AsteroidPool", Vector3.Zero);
+        var poolObject = ScreenKit.Child(content, "AsteroidPool", Vector3.Zero);
         var pool = poolObject.AddComponent<ObjectPoolBehavior>();
         pool.PoolSize = 8;
         pool.Blueprint = new Template(nameof(Asteroid), Asteroid.Build);
         screen.AsteroidPool = pool;
-        screen.TargetLine = ScreenParts.Shapes(content, "TargetLine", new Vector3(GunPosition, -1.5f),
+        screen.TargetLine = ScreenKit.Shapes(content, "TargetLine", new Vector3(GunPosition, -1.5f),
             Shape.Rectangle(new Vector2(0.5f, 0f), new Vector2(1f, 0.015f), new Color(0.4f, 1f, 0.5f, 0.7f))).Transform;
-        screen.TargetReticle = ScreenParts.Shapes(content, "Reticle", new Vector3(0f, 0f, -2f),
+        screen.TargetReticle = ScreenKit.Shapes(content, "Reticle", new Vector3(0f, 0f, -2f),
             Shape.Circle(Vector2.Zero, 0.12f, new Color(0.4f, 1f, 0.5f), filled: false, thickness: 0.015f),
             Shape.Line(new Vector2(-0.18f, 0f), new Vector2(0.18f, 0f), new Color(0.4f, 1f, 0.5f), 0.012f),
             Shape.Line(new Vector2(0f, -0.18f), new Vector2(0f, 0.18f), new Color(0.4f, 1f, 0.5f), 0.012f)).Transform;
-        screen.ScoreText = ScreenParts.Text(root, "Score", new Vector3(0f, 2.55f, -0.1f), "", 0.26f);
+        screen.ScoreText = ScreenKit.Text(root, "Score", new Vector3(0f, 2.55f, -0.1f), "", 0.26f);
         screen.Aim(Vector2.Zero);
         return root;
     }

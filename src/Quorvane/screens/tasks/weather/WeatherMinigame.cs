@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Collections;
 using System.Numerics;
 using Engine.Audio;
@@ -43,17 +44,17 @@ public sealed class WeatherMinigame : Minigame
         for (var i = 0; i < 3; i++)
         {
             var y = 1.3f - (i * 0.7f);
-            ScreenParts.Shapes(root, "GaugeBack" + i, new Vector3(0f, y, 0.3f),
+            ScreenKit.Shapes(root, "GaugeBack" + i, new Vector3(0f, y, 0.3f),
                 Shape.Rectangle(Vector2.Zero, new Vector2(GaugeWidth + 0.1f, 0.4f), new Color(0.06f, 0.08f, 0.1f)));
-            game.Gauges.Add(ScreenParts.Shapes(root, "Gauge" + i, new Vector3(-GaugeWidth / 2f, y, 0.2f)));
+            game.Gauges.Add(ScreenKit.Shapes(root, "Gauge" + i, new Vector3(-GaugeWidth / 2f, y, 0.2f)));
         }
 
-        game.StartButton = MinigameArt.Button(root, "StartButton", $"Start ({InputPlayer.KeyPrompt(InputConsts.Action.MenuConfirm)})", new Vector2(0f, -1.3f), new Vector2(2.6f, 0.8f));
+        game.StartButton = ScreenKit.Button(root, "StartButton", $"Start ({InputPlayer.KeyPrompt(InputConsts.Action.MenuConfirm)})", new Vector2(0f, -1.3f), new Vector2(2.6f, 0.8f));
         game.StartButton.OnClick.Add(game.StartStopFill);
-        game.EtaText = ScreenParts.Text(root, "EtaText", new Vector3(0f, -1.15f, -0.1f), "", 0.4f);
+        game.EtaText = ScreenKit.Text(root, "EtaText", new Vector3(0f, -1.15f, -0.1f), "", 0.4f);
         game.EtaText.GameObject.SetActive(false);
         var corner = new Vector2((ScreenFrame.HalfWidth * 0.7f) - 0.45f, (ScreenFrame.HalfHeight * 0.8f) - 0.45f);
-        game.BackButton = MinigameArt.Button(root, "BackButton", "X", corner, new Vector2(0.6f, 0.6f));
+        game.BackButton = ScreenKit.Button(root, "BackButton", "X", corner, new Vector2(0.6f, 0.6f));
         game.BackButton.OnClick.Add(() => game.Close(allowMovement: true));
         return root;
     }

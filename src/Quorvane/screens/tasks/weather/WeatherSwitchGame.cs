@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
@@ -41,24 +42,24 @@ public sealed class WeatherSwitchGame : Minigame
         for (var i = 0; i < 6; i++)
         {
             var at = new Vector3(((i % 3) - 1) * 2.6f, i < 3 ? 1.1f : -1.2f, 0f);
-            var holder = ScreenParts.Child(root, "Node" + i, at);
+            var holder = ScreenKit.Child(root, "Node" + i, at);
             var control = holder.AddComponent<WeatherControl>();
-            control.Background = ScreenParts.Shapes(holder, "Background", new Vector3(0f, 0f, 0.3f), Shape.Rectangle(Vector2.Zero, new Vector2(2.3f, 1.9f), Color.White));
+            control.Background = ScreenKit.Shapes(holder, "Background", new Vector3(0f, 0f, 0.3f), Shape.Rectangle(Vector2.Zero, new Vector2(2.3f, 1.9f), Color.White));
             control.Background.Color = WeatherControl.BackgroundLight;
-            control.Light = ScreenParts.Shapes(holder, "Light", new Vector3(-0.6f, 0.3f, 0.2f), Shape.Circle(Vector2.Zero, 0.2f, Color.White));
+            control.Light = ScreenKit.Shapes(holder, "Light", new Vector3(-0.6f, 0.3f, 0.2f), Shape.Circle(Vector2.Zero, 0.2f, Color.White));
             control.Light.Color = WeatherControl.LightOn;
-            control.Switch = ScreenParts.Shapes(holder, "Switch", new Vector3(0.45f, 0.3f, 0.2f),
+            control.Switch = ScreenKit.Shapes(holder, "Switch", new Vector3(0.45f, 0.3f, 0.2f),
                 Shape.Rectangle(Vector2.Zero, new Vector2(0.8f, 0.35f), new Color(0.2f, 0.2f, 0.25f)),
                 Shape.Rectangle(new Vector2(0.2f, 0f), new Vector2(0.35f, 0.3f), new Color(0.9f, 0.9f, 0.9f)));
-            control.Label = ScreenParts.Text(holder, "Label", new Vector3(0f, -0.45f, 0.2f), "", 0.22f);
+            control.Label = ScreenKit.Text(holder, "Label", new Vector3(0f, -0.45f, 0.2f), "", 0.22f);
             control.Label.Color = WeatherControl.LabelOn;
             var index = i;
-            ScreenParts.Area(control.Switch.GameObject, new Vector2(0.9f, 0.5f));
+            ScreenKit.Area(control.Switch.GameObject, new Vector2(0.9f, 0.5f));
             control.Switch.GameObject.AddComponent<PassiveButton>().OnClick.Add(() => game.FlipSwitch(index));
             game.Controls.Add(control);
         }
 
-        game.ButtonGlyph = ScreenParts.Text(root, "ButtonGlyph", new Vector3(0f, 0f, -0.2f), InputPlayer.KeyPrompt(InputConsts.Action.TaskLB), 0.25f).GameObject;
+        game.ButtonGlyph = ScreenKit.Text(root, "ButtonGlyph", new Vector3(0f, 0f, -0.2f), InputPlayer.KeyPrompt(InputConsts.Action.TaskLB), 0.25f).GameObject;
         game.ButtonGlyph.SetActive(false);
         return root;
     }

@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
@@ -34,18 +35,18 @@ public sealed class Wire : Behaviour
 
     public static Wire Build(GameObject parent, int index, Vector3 position)
     {
-        var node = ScreenParts.Child(parent, "Wire" + index, position);
+        var node = ScreenKit.Child(parent, "Wire" + index, position);
         var wire = node.AddComponent<Wire>();
-        wire.ColorBase = ScreenParts.Shapes(node, "Base", new Vector3(-0.35f, 0f, 0.05f),
+        wire.ColorBase = ScreenKit.Shapes(node, "Base", new Vector3(-0.35f, 0f, 0.05f),
             Shape.Rectangle(Vector2.Zero, new Vector2(0.6f, 0.22f), Color.White));
-        wire.SymbolBase = ScreenParts.Shapes(node, "Symbol", new Vector3(-0.45f, 0f, 0.02f));
-        wire.Liner = ScreenParts.Shapes(node, "Liner", Vector3.Zero, Shape.Rectangle(Vector2.Zero, new Vector2(1f, 0.12f), Color.White));
-        wire.WireTip = ScreenParts.Child(node, "Tip", new Vector3(0f, 0f, -0.01f));
-        wire.ColorEnd = ScreenParts.Shapes(wire.WireTip, "End", Vector3.Zero,
+        wire.SymbolBase = ScreenKit.Shapes(node, "Symbol", new Vector3(-0.45f, 0f, 0.02f));
+        wire.Liner = ScreenKit.Shapes(node, "Liner", Vector3.Zero, Shape.Rectangle(Vector2.Zero, new Vector2(1f, 0.12f), Color.White));
+        wire.WireTip = ScreenKit.Child(node, "Tip", new Vector3(0f, 0f, -0.01f));
+        wire.ColorEnd = ScreenKit.Shapes(wire.WireTip, "End", Vector3.Zero,
             Shape.Rectangle(new Vector2(-0.04f, 0f), new Vector2(0.1f, 0.18f), Color.White));
-        ScreenParts.Shapes(wire.WireTip, "Plug", new Vector3(0f, 0f, -0.01f),
+        ScreenKit.Shapes(wire.WireTip, "Plug", new Vector3(0f, 0f, -0.01f),
             Shape.Rectangle(new Vector2(0.05f, 0f), new Vector2(0.1f, 0.1f), new Color(0.75f, 0.75f, 0.7f)));
-        wire.Hitbox = ScreenParts.Area(wire.WireTip, new Vector2(0.5f, 0.4f));
+        wire.Hitbox = ScreenKit.Area(wire.WireTip, new Vector2(0.5f, 0.4f));
         return wire;
     }
 
@@ -80,7 +81,7 @@ public sealed class Wire : Behaviour
             return;
         }
 
-        var turn = ScreenParts.SignedAngle(Vector2.UnitX, d);
+        var turn = ScreenKit.SignedAngle(Vector2.UnitX, d);
         var tip = d - (TipInset * d / length);
         WireTip!.Transform.LocalPosition = new Vector3(tip, -0.01f);
         WireTip.Transform.LocalRotation = turn;

@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
@@ -79,7 +80,7 @@ public sealed class WireMinigame : Minigame
         var root = new GameObject(nameof(WireMinigame));
         var game = root.AddComponent<WireMinigame>();
         MinigameArt.Panel(root, new Vector2(ScreenFrame.HalfWidth * 1.55f, ScreenFrame.HalfHeight * 1.8f));
-        ScreenParts.Shapes(root, "Backing", new Vector3(0f, 0f, 0.4f),
+        ScreenKit.Shapes(root, "Backing", new Vector3(0f, 0f, 0.4f),
             Shape.Rectangle(Vector2.Zero, new Vector2(4.2f, 4.2f), new Color(0.12f, 0.13f, 0.16f)));
         for (var i = 0; i < WireCount; i++)
         {
@@ -91,11 +92,11 @@ public sealed class WireMinigame : Minigame
             game.WireSounds.Add(ScreenTones.Tone("WirePlug" + i, 520f + (i * 60f), 260f, 0.12f, 0.3f));
         }
 
-        game.SelectedWireUI = ScreenParts.Shapes(root, "SelectedWire", new Vector3(LeftX - 0.3f, RowY[0], -0.05f),
+        game.SelectedWireUI = ScreenKit.Shapes(root, "SelectedWire", new Vector3(LeftX - 0.3f, RowY[0], -0.05f),
             Shape.Rectangle(Vector2.Zero, new Vector2(1.0f, 0.45f), new Color(1f, 1f, 0.3f), filled: false, thickness: 0.05f)).GameObject;
-        game.SelectingWireGlyphs = ScreenParts.Text(root, "SelectingPrompt", new Vector3(0f, -2.35f, -0.1f),
+        game.SelectingWireGlyphs = ScreenKit.Text(root, "SelectingPrompt", new Vector3(0f, -2.35f, -0.1f),
             $"{InputPlayer.KeyPrompt(InputConsts.Action.TaskLVertical)} choose a wire, {InputPlayer.KeyPrompt(InputConsts.Action.MenuConfirm)} hold to grab", 0.2f).GameObject;
-        game.MovingWireGlyphs = ScreenParts.Text(root, "MovingPrompt", new Vector3(0f, -2.35f, -0.1f),
+        game.MovingWireGlyphs = ScreenKit.Text(root, "MovingPrompt", new Vector3(0f, -2.35f, -0.1f),
             $"{InputPlayer.KeyPrompt(InputConsts.Action.TaskLHorizontal)} {InputPlayer.KeyPrompt(InputConsts.Action.TaskLVertical)} move the wire, release to drop", 0.2f).GameObject;
         game.MovingWireGlyphs.SetActive(false);
         return root;
@@ -335,7 +336,7 @@ public sealed class WireMinigame : Minigame
     }
 
     private static ShapeRenderer Lamp(GameObject root, string name, Vector3 position) =>
-        ScreenParts.Shapes(root, name, position,
+        ScreenKit.Shapes(root, name, position,
             Shape.Circle(Vector2.Zero, 0.14f, Color.White),
             Shape.Circle(Vector2.Zero, 0.14f, MinigameArt.PanelFrame, filled: false, thickness: 0.03f));
 

@@ -1,3 +1,4 @@
+using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
@@ -18,14 +19,14 @@ public sealed class WireNode : Behaviour
 
     public static WireNode Build(GameObject parent, int index, Vector3 position)
     {
-        var go = ScreenParts.Child(parent, "Socket" + index, position);
+        var go = ScreenKit.Child(parent, "Socket" + index, position);
         var node = go.AddComponent<WireNode>();
-        node.WireColors.Add(ScreenParts.Shapes(go, "Base", new Vector3(0.35f, 0f, 0.05f),
+        node.WireColors.Add(ScreenKit.Shapes(go, "Base", new Vector3(0.35f, 0f, 0.05f),
             Shape.Rectangle(Vector2.Zero, new Vector2(0.6f, 0.22f), Color.White)));
-        node.WireColors.Add(ScreenParts.Shapes(go, "Mouth", new Vector3(0f, 0f, 0.04f),
+        node.WireColors.Add(ScreenKit.Shapes(go, "Mouth", new Vector3(0f, 0f, 0.04f),
             Shape.Rectangle(Vector2.Zero, new Vector2(0.16f, 0.3f), Color.White)));
-        node.BaseSymbol = ScreenParts.Shapes(go, "Symbol", new Vector3(0.45f, 0f, 0.02f));
-        node.Hitbox = ScreenParts.Area(go, new Vector2(0.5f, 0.45f));
+        node.BaseSymbol = ScreenKit.Shapes(go, "Symbol", new Vector3(0.45f, 0f, 0.02f));
+        node.Hitbox = ScreenKit.Area(go, new Vector2(0.5f, 0.45f));
         return node;
     }
 

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Drawing;
+using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Systems;
+using Quorvane.Game.Ship;
+
+namespace Quorvane.Checks.Ship;
+
+/// <summary>
+/// Check scenes for the window: the airship's gap platform, ladders and electrical maze with one door of each look,
+/// and a headquarters decontamination chamber shut with its floor digit. No network runs, so nothing moves.
+/// </summary>
+public static class MapPiecesCheckScene
+{
+    public const string AirshipSceneName = "AirshipPieces";
+    public const string ChamberSceneName = "Decontamination";
+
+    public static readonly Vector2 AirshipCenter = new(-4f, 3f);
+    public const float AirshipSize = 14f;
+
+    public static readonly Vector2 ChamberCenter = new(-4f, -3f);
+    public const float ChamberSize = 4f;
+
+    /// <summary>Maze doors shown open and shut, by their index in the maze.</summary>
+    public const int OpenMazeDoor = 0;
+    public const int ClosedMazeDoor = 2;
+
+    public static void BuildAirship()
+    {
+        MakeCamera(AirshipCenter, AirshipSize);
+        var ship = ShipBuilder.Build(ShipMapLoader.AirshipId, 4);
+
+        // The scene's objects wake after its build, so the maze is set on its own piece, not through the table.
+        if (ship.GetComponentInChildren<ElectricalDoors>(includeInactive: true) is { } maze)
+        {
+            for (var i = 0; i < maze.Doors.Count; i++)
+            {
+                maze.Doors[i].SetOpen(i == OpenMazeDoor);
+            }
+        }
+    }
+
+    public static void BuildChamber()
+    {
+        MakeCamera(ChamberCenter, ChamberSize);
+        ShipBuilder.Build(ShipMapLoader.HeadquartersId, 3);
+    }
+
+    private static void MakeCamera(Vector2 center, float size)
+    {
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.OrthographicSize = size;
+        camera.Transform.Position = new Vector3(center, -10f);
+    }
+}

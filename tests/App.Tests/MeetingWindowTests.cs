@@ -1,0 +1,99 @@
+using Quorvane.Checks.Meetings;
+using System.Globalization;
+using System.Numerics;
+using App.Tests.Support;
+using Quorvane.Chat;
+using Quorvane.Game.Players.Cosmetics;
+using Quorvane.Game.Players.Figure;
+using Quorvane.Game.Players.Meetings;
+using DrawColor = Engine.Drawing.Color;
+
+namespace App.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class MeetingWindowTests(XServer display) : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("quorvane-meeting-").FullName;
+
+    // Six players, and fifteen, the most a match holds: five rows of three cards.
+    [WindowTheory]
+    [InlineData(MeetingCheckScene.SceneName, MeetingCheckScene.PlayerCount)]
+    [InlineData(MeetingCheckScene.FullSceneName, MeetingCheckScene.FullPlayerCount)]
+    public void InVotingEachCardShowsItsPlayerTheDeadCardItsCrossAndTheVoterItsFlag(string scene, int players)
+    {
+        var picture = RunSmoke(scene, 20);
+        for (byte id = 0; id < players; id++)
+        {
+            var slot = MeetingCheckScene.SlotOf(id, players);
+            if (id == MeetingCheckScene.DeadId)
+            {
+                AssertColour(picture, MeetingCheckScene.CardPoint(slot, MeetingArt.PortraitSpot), MeetingArt.XMarkColor, $"the cross on {id}'s card");
+                continue;
+            }
+
+            AssertColour(picture, MeetingCheckScene.CardPoint(slot, new Vector2(0.8f, -0.25f)), MeetingArt.CardColor, $"the background of {id}'s card");
+            AssertColour(picture, MeetingCheckScene.CardPoint(slot, MeetingArt.PortraitSpot + (FigureArt.BodyCentre * MeetingArt.PortraitScale)), Palette.PlayerColors[id], $"{id}'s portrait");
+        }
+
+        var voter = MeetingCheckScene.SlotOf(MeetingCheckScene.VoterId, players);
+        AssertColour(picture, MeetingCheckScene.CardPoint(voter, MeetingArt.FlagSpot + new Vector2(0.13f, -0.07f)), MeetingArt.FlagColor, "the voter's flag");
+        var other = MeetingCheckScene.SlotOf(2, players);
+        AssertColour(picture, MeetingCheckScene.CardPoint(other, MeetingArt.FlagSpot + new Vector2(0.13f, -0.07f)), MeetingArt.CardColor, "no flag on a card that has not voted");
+    }
+
+    [WindowFact]
+    public void ALivingPlayerSeesTheChatButtonDockedOnTheMeetingScreen()
+    {
+        var picture = RunSmoke(MeetingCheckScene.SceneName, 20);
+        var scale = picture.Height / (2f * MeetingCheckScene.CameraSize);
+        var x = (picture.Width / 2f) + (ChatController.MeetingDock.X * scale);
+        var y = (picture.Height / 2f) - (ChatController.MeetingDock.Y * scale);
+
+        // The speech bubble is white around its three dark dots; the screen's band behind it is blue-grey.
+        var bubble = picture.Bounds(p => p is { R: > 200, G: > 200, B: > 200 }, (int)(x - (0.35f * scale)), (int)(y - (0.35f * scale)), (int)(x + (0.35f * scale)), (int)(y + (0.2f * scale)));
+        Assert.True(bubble.Count > 1000, $"Around the chat's dock ({x:0}, {y:0}) there are {bubble.Count} white pixels of the chat button.");
+    }
+
+    [WindowFact]
+    public void TheResultPutsATokenInEachVotersColourBesideItsTarget()
+    {
+        var picture = RunSmoke(MeetingCheckScene.ResultsSceneName, 100);
+        foreach (var target in MeetingCheckScene.ResultVotes.Select(static v => v.Target).Distinct().Where(static t => t != PlayerVoteArea.SkippedVote))
+        {
+            var voters = MeetingCheckScene.ResultVotes.Where(v => v.Target == target).Select(static v => v.Voter).ToArray();
+            for (var i = 0; i < voters.Length; i++)
+            {
+                var token = new Vector2(VoteSpreader.SpreadX(VoteSpreader.DefaultRange, VoteSpreader.DefaultMaxVotesBeforeSmoosh, i, voters.Length), VoteSpreader.DefaultCounterY) + (FigureArt.BodyCentre * MeetingArt.TokenScale);
+                AssertColour(picture, MeetingCheckScene.CardPoint(MeetingCheckScene.SlotOf(target), token), Palette.PlayerColors[voters[i]], $"the token of {voters[i]} beside {target}");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+
+    private static void AssertColour(Picture picture, Vector2 world, DrawColor colour, string what)
+    {
+        var expected = colour.ToBytes();
+        var scale = picture.Height / (2f * MeetingCheckScene.CameraSize);
+        var x = (int)MathF.Round((picture.Width / 2f) + (world.X * scale));
+        var y = (int)MathF.Round((picture.Height / 2f) - (world.Y * scale));
+        var actual = picture[x, y];
+        Assert.True(Picture.Near(actual, expected.R, expected.G, expected.B), $"At {what} ({x}, {y}) the pixel is {actual}, expected {(expected.R, expected.G, expected.B)}.");
+    }
+
+    private Picture RunSmoke(string scene, int frames)
+    {
+        var path = Path.Combine(_folder, scene + ".png");
+        return AppProcess.Screenshot(display.Display, path, "--scene", scene, "--smoke-test", frames.ToString(CultureInfo.InvariantCulture), path);
+    }
+}
