@@ -45,10 +45,13 @@ public static class CheckScenes
         (VitalsCheckScene.FullSceneName, VitalsCheckScene.BuildFull),
         (WidgetsScene.SceneName, WidgetsScene.Build),
         (HudCheckScene.SceneName, HudCheckScene.Build),
+        (HudCheckScene.GhostSceneName, HudCheckScene.BuildAsGhost),
         (OverlayCheckScene.SceneName, OverlayCheckScene.Build),
         (WalkCheckScene.SceneName, WalkCheckScene.Build),
         (MeetingCheckScene.SceneName, MeetingCheckScene.Build),
         (MeetingCheckScene.ResultsSceneName, MeetingCheckScene.BuildResults),
+        (MeetingCheckScene.GhostSceneName, MeetingCheckScene.BuildAsGhost),
+        (MeetingCheckScene.GhostResultsSceneName, MeetingCheckScene.BuildResultsAsGhost),
         (MeetingCheckScene.FullSceneName, MeetingCheckScene.BuildFull),
         (LobbyCheckScene.SceneName, LobbyCheckScene.Build),
     ];

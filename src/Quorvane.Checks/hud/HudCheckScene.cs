@@ -30,7 +30,14 @@ public static class HudCheckScene
 
     public const float KillCooldown = 20f;
 
-    public static void Build()
+    /// <summary>The same scene, where the blue impostor kills the local player at once, who then walks on as a ghost.</summary>
+    public const string GhostSceneName = "HudAsGhost";
+
+    public static void Build() => Build(asGhost: false);
+
+    public static void BuildAsGhost() => Build(asGhost: true);
+
+    private static void Build(bool asGhost)
     {
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
@@ -59,10 +66,15 @@ public static class HudCheckScene
         AddLine(player, "<color=#FFFFFFFF>Admin: Swipe Card</color>");
         AddLine(player, "<color=#FFFFFFFF>Electrical: Fix Wiring (0/3)</color>");
 
+        if (asGhost)
+        {
+            (record.IsImpostor, targetRecord.IsImpostor) = (false, true);
+        }
+
         var hud = HudBuilder.Build(camera);
         hud.TaskStuff!.SetActive(true);
         hud.KillButton!.GameObject.SetActive(true);
-        hud.GameObject.AddComponent<HalfCooldown>();
+        hud.GameObject.AddComponent<HalfCooldown>().KillsLocal = asGhost;
         hud.TaskText!.GetComponentInParent<TaskPanelBehaviour>()!.Open = true;
     }
 
@@ -79,9 +91,30 @@ public static class HudCheckScene
     // The kill timer is set once the buttons have started, so their own start does not reset the ring.
     private sealed class HalfCooldown : Behaviour
     {
+        private int _frames;
+
+        public bool KillsLocal { get; set; }
+
+        // Once the kill scene is over, the ghost stands left of its body and its killer, so it shows on its own.
+        protected override void Update()
+        {
+            base.Update();
+            if (KillsLocal && ++_frames == 90 && PlayerControl.LocalPlayer is { } local)
+            {
+                var at = PlayerSpot - new Vector2(TargetSpot.X, 0f);
+                local.Transform.Position = new Vector3(at, at.Y / 1000f);
+            }
+        }
+
         protected override void Start()
         {
             base.Start();
+            if (KillsLocal && PlayerControl.LocalPlayer is { } local)
+            {
+                PlayerControl.AllPlayerControls.Find(p => p.PlayerId == 1)?.MurderPlayer(local);
+                return;
+            }
+
             PlayerControl.LocalPlayer?.SetKillTimer(KillCooldown / 2f);
             HudManager.Instance.UseButton?.SetTarget(null);
             var target = PlayerControl.AllPlayerControls.Find(p => p.PlayerId == 1);

@@ -21,6 +21,10 @@ public static class MeetingCheckScene
     public const string ResultsSceneName = "MeetingResults";
     public const string FullSceneName = "MeetingFull";
 
+    /// <summary>The same two, seen by the dead player: no card to pick, the dead player's own card marked.</summary>
+    public const string GhostSceneName = "MeetingAsGhost";
+    public const string GhostResultsSceneName = "MeetingResultsAsGhost";
+
     public const float CameraSize = 3f;
 
     /// <summary>The players: ids 0 to 5 in colours 0 to 5; player 0 is the local player and the reporter.</summary>
@@ -44,6 +48,10 @@ public static class MeetingCheckScene
 
     public static void BuildFull() => Build(results: false, FullPlayerCount);
 
+    public static void BuildAsGhost() => Build(results: false, PlayerCount, DeadId);
+
+    public static void BuildResultsAsGhost() => Build(results: true, PlayerCount, DeadId);
+
     /// <summary>Where the card of the player at <paramref name="slot"/> (in sorted order) stands in world space, the camera at the origin.</summary>
     public static Vector2 CardCentre(int slot) => CardPoint(slot, Vector2.Zero);
 
@@ -60,7 +68,7 @@ public static class MeetingCheckScene
 
     private static Vector2 MeetingIntroAnimationRest => new(0.25f, 0f);
 
-    private static void Build(bool results, int count)
+    private static void Build(bool results, int count, byte localId = 0)
     {
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
@@ -80,7 +88,10 @@ public static class MeetingCheckScene
             record.PlayerName = names[id];
             (record.ColorId, record.HatId, record.PetId, record.SkinId) = (id, 0, 0, 0);
             record.IsDead = id == DeadId;
-            local ??= player;
+            if (id == localId)
+            {
+                local = player;
+            }
         }
 
         PlayerControl.LocalPlayer = local;

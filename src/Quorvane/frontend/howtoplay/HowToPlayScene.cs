@@ -33,6 +33,13 @@ public static class HowToPlayScene
         new(-2.4f, -1.6f), new(-0.8f, -1.0f), new(0.6f, -0.9f), new(2.2f, -1.3f), new(1.4f, -2.0f), new(-0.6f, -2.1f),
     ];
 
+    /// <summary>
+    /// The top edges of a page's heading and of its first line: under the game's name, which fills the screen's
+    /// top down to 1.7, and above the page's figures.
+    /// </summary>
+    public const float PageTitleTop = 1.6f;
+    public const float PageLineTop = 1.05f;
+
     public static void Build()
     {
         MenuBackdrop.Build(withTagline: false);
@@ -71,7 +78,7 @@ public static class HowToPlayScene
     private static SceneController TextPage(Transform parent, string name, string title, string body)
     {
         var page = Page(parent, name);
-        Text(page.Transform, title, new Vector2(0f, 2.1f), 0.45f);
+        Text(page.Transform, title, new Vector2(0f, PageTitleTop), 0.45f);
         Text(page.Transform, body, new Vector2(0f, 0.6f), 0.28f);
         return page.AddComponent<SceneController>();
     }
@@ -79,8 +86,8 @@ public static class HowToPlayScene
     private static Scene0Controller PopPage(Transform parent)
     {
         var page = Page(parent, "CrewPage");
-        Text(page.Transform, "The Crew", new Vector2(0f, 2.1f), 0.45f);
-        Text(page.Transform, "Up to fifteen crewmates share a ship.\nFinish your tasks and find the impostor.", new Vector2(0f, 1.5f), 0.26f);
+        Text(page.Transform, "The Crew", new Vector2(0f, PageTitleTop), 0.45f);
+        Text(page.Transform, "Up to fifteen crewmates share a ship.\nFinish your tasks and find the impostor.", new Vector2(0f, PageLineTop), 0.26f);
         var controller = page.AddComponent<Scene0Controller>();
         for (var i = 0; i < 10; i++)
         {
@@ -96,8 +103,8 @@ public static class HowToPlayScene
     private static Scene1Controller WalkPage(Transform parent)
     {
         var page = Page(parent, "WalkPage");
-        Text(page.Transform, "Walking and Using", new Vector2(0f, 2.1f), 0.45f);
-        Text(page.Transform, "Steer with the stick or the keys; press Use near a console.", new Vector2(0f, 1.5f), 0.26f);
+        Text(page.Transform, "Walking and Using", new Vector2(0f, PageTitleTop), 0.45f);
+        Text(page.Transform, "Steer with the stick or the keys; press Use near a console.", new Vector2(0f, PageLineTop), 0.26f);
         var floor = new GameObject("Floor");
         floor.Transform.SetParent(page.Transform, worldPositionStays: false);
         floor.Transform.LocalPosition = new Vector3(0f, -1.4f, 1f);

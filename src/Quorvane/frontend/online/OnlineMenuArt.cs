@@ -37,7 +37,14 @@ public static class OnlineMenuArt
     public const string LanguageButtonName = "ChatLanguageButton";
     public const string CrewAreaName = "CrewArea";
 
-    public const float RegionY = 2.45f;
+    /// <summary>
+    /// The region button stands in the top right corner, clear of the game's name in the top middle, and the
+    /// region's name under it, kept to the button's width plus a little so a long name wraps instead of reaching
+    /// the screen's edge.
+    /// </summary>
+    public const float RegionX = 4.2f;
+    public const float RegionY = 2.55f;
+    public const float RegionLabelWidth = 2.0f;
     public static readonly Vector2 RowSize = new(3.4f, 0.44f);
     public static readonly Vector2 SmallButton = new(1.9f, 0.62f);
     public static readonly Vector2 CrewAreaSize = new(2.4f, 1.0f);
@@ -46,14 +53,15 @@ public static class OnlineMenuArt
     public static RegionMenu BuildRegion(List<UiElement> selectable)
     {
         var label = new GameObject(RegionLabelName);
-        label.Transform.Position = new Vector3(-0.9f, RegionY + 0.15f, -0.5f);
+        label.Transform.Position = new Vector3(RegionX, RegionY - 0.35f, -0.5f);
         var text = label.AddComponent<TextRenderer>();
         text.FontSize = 0.26f;
+        text.MaxWidth = RegionLabelWidth;
         text.Alignment = TextAlignment.Center;
         text.Color = Color.White;
         label.AddComponent<RegionTextMonitor>();
 
-        var button = MenuButton.Create(RegionButtonName, "Region", new Vector2(1.6f, RegionY), new Vector2(1.6f, 0.5f));
+        var button = MenuButton.Create(RegionButtonName, "Region", new Vector2(RegionX, RegionY), new Vector2(1.6f, 0.5f));
         var (root, back) = PopupPanel.Build(RegionMenuName, new Vector2(4.4f, 5.4f));
         root.Transform.LocalPosition = new Vector3(0f, 0f, PopupPanel.Depth);
 

@@ -47,6 +47,17 @@ public sealed partial class RadialMenu : Behaviour
 
     public float TextPositionDistance { get; set; } = 0.5f;
 
+    /// <summary>
+    /// How far out from <see cref="TextPositionDistance"/> a label may move (in wheel radii) where its slice is
+    /// wider further out, as the narrow slices beside the vertical are.
+    /// </summary>
+    public const float MaxTextDistance = 0.72f;
+
+    /// <summary>
+    /// The room a label keeps from each slice edge it meets, so two labels on either side of one edge stay apart.
+    /// </summary>
+    public const float LabelEdgeGap = 0.05f;
+
     /// <summary>Turns each label along its direction, always reading left to right.</summary>
     public bool AngleText { get; set; }
 
@@ -131,24 +142,32 @@ public sealed partial class RadialMenu : Behaviour
         return e;
     }
 
-    /// <summary>The label's width that fits slice <paramref name="i"/> at the label's height, less a 5 % margin.</summary>
+    /// <summary>
+    /// The label's width that fits slice <paramref name="i"/> at the label's height, kept <see cref="LabelEdgeGap"/>
+    /// from each slice edge it meets, less a 5 % margin.
+    /// </summary>
     public float GetButtonMaxStringWidth(int i, float scale)
     {
         var p = CachedButtons[i].TextHandle.LocalPosition;
         var (x, y) = (p.X, p.Y);
-        var c = MathF.Sqrt(MathF.Max(0f, 1f - (y * y)));
+        // The rim bounds the label at whichever of its top and bottom edges lies further out, not at its line.
+        var label = CachedButtons[i].Tr;
+        var top = y + (label.Transform.LocalPosition.Y * scale);
+        var bottom = top - (CachedButtons[i].BaseFontSize * scale);
+        var outer = MathF.Max(MathF.Abs(y), MathF.Max(MathF.Abs(top), MathF.Abs(bottom)));
+        var c = MathF.Sqrt(MathF.Max(0f, 1f - (outer * outer)));
         var a = ButtonRightEdges[i];
         var b = ButtonLeftEdges[i];
         var (first, second) = a.X < b.X ? (a, b) : (b, a);
         float left = -c, right = c;
         if (MathF.Abs(first.Y) > 0.001f && y / first.Y is > 0f and < 1f)
         {
-            left = y / first.Y * first.X;
+            left = (y / first.Y * first.X) + LabelEdgeGap;
         }
 
         if (MathF.Abs(second.Y) > 0.001f && y / second.Y is > 0f and < 1f)
         {
-            right = y / second.Y * second.X;
+            right = (y / second.Y * second.X) - LabelEdgeGap;
         }
 
         if (MathF.Abs(y) <= 0.001f)
@@ -509,10 +528,8 @@ public sealed partial class RadialMenu : Behaviour
             var center = ButtonCenters[i];
             var d = new Vector2(center.X, center.Y);
             d = d.LengthSquared() > 0f ? Vector2.Normalize(d) : Vector2.Zero;
-            var x = center.X + (0.1f * (1f - (d.Y * d.Y * MathF.Abs(d.Y))) * (center.X < 0f ? -1f : 1f));
-            record.TextHandle.LocalPosition = new Vector3(x, center.Y, record.TextHandle.LocalPosition.Z);
             record.Tr.Text = strings[i];
-            FitLabel(record, GetButtonMaxStringWidth(i, scale));
+            FitLabel(record, PlaceLabel(i, d, scale));
             record.ColliderPoints.Clear();
             record.ColliderPoints.AddRange(SlicePolygons[i]);
             record.ButtonCollider.Points = record.ColliderPoints;
@@ -532,6 +549,34 @@ public sealed partial class RadialMenu : Behaviour
                     : MathF.Atan2(-p.Y, -p.X) * (180f / MathF.PI);
             }
         }
+    }
+
+    // The label stands on its slice's middle line at the distance (from the usual one outwards) where the slice
+    // gives it the most width; returns that width.
+    private float PlaceLabel(int i, Vector2 d, float scale)
+    {
+        var handle = CachedButtons[i].TextHandle;
+        var (bestDistance, bestWidth) = (TextPositionDistance, float.MinValue);
+        for (var r = TextPositionDistance; r <= MathF.Max(TextPositionDistance, MaxTextDistance) + 0.0001f; r += 0.02f)
+        {
+            handle.LocalPosition = LabelPlace(d, r, handle.LocalPosition.Z);
+            var width = GetButtonMaxStringWidth(i, scale);
+            if (width > bestWidth + 0.0001f)
+            {
+                (bestDistance, bestWidth) = (r, width);
+            }
+        }
+
+        handle.LocalPosition = LabelPlace(d, bestDistance, handle.LocalPosition.Z);
+        return bestWidth;
+    }
+
+    // A little further out sideways than the middle line, most for the level slices.
+    private static Vector3 LabelPlace(Vector2 d, float distance, float z)
+    {
+        var center = d * distance;
+        var x = center.X + (0.1f * (1f - (d.Y * d.Y * MathF.Abs(d.Y))) * (center.X < 0f ? -1f : 1f));
+        return new Vector3(x, center.Y, z);
     }
 
     // The label keeps to one line and shrinks until it fits its slice's width, down to half its size.

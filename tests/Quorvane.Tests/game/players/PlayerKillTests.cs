@@ -149,6 +149,25 @@ public sealed class PlayerKillTests : IDisposable
         });
     }
 
+    [Fact]
+    public void AKilledLocalPlayerSeesItsOwnGhostWhileTheLivingStillSeeNoGhosts()
+    {
+        var killer = _world.AddPlayer(0, Vector2.Zero, impostor: true);
+        var victim = _world.AddPlayer(1, new Vector2(0.5f, 0f), local: true);
+        var other = _world.AddPlayer(2, new Vector2(-2f, 0f));
+        _world.Step();
+        _world.In(() => killer.MurderPlayer(victim));
+        _world.Client.Host.RunFor(TimeSpan.FromSeconds(FigureClips.KillClipLength + 0.5));
+
+        _world.In(() =>
+        {
+            Assert.True(victim.Data!.IsDead);
+            Assert.True(victim.Visible);
+            Assert.True(victim.MyRend!.IsDrawn);
+            Assert.True(other.MyRend!.IsDrawn);
+        });
+    }
+
     [Theory]
     [InlineData(true, StringNames.GhostDoTasks, 2)]
     [InlineData(false, StringNames.GhostIgnoreTasks, 1)]

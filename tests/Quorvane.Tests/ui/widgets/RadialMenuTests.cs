@@ -239,6 +239,39 @@ public sealed class RadialMenuTests : IDisposable
         });
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(8)]
+    [InlineData(10)]
+    public void EveryLabelStaysInsideTheWheelAndApartFromItsNeighbours(int n)
+    {
+        string[] words = ["Accusations", "Responses", "Questions", "Statements", "Favourites", "Locations", "Systems", "Crew", "Me", "Tasks"];
+        _world.In(() =>
+        {
+            _wheel.Transform.LocalScale = new Vector3(1.45f, 1.45f, 1f);
+            _wheel.CreateButtonsForStrings(words[..n]);
+        });
+        _world.Host.Step();
+        _world.In(() =>
+        {
+            var centre = _wheel.Transform.Position;
+            var radius = _wheel.Transform.LossyScale.X;
+            var labels = _wheel.CachedButtons.Take(n).Select(c => Frontend.TextBounds.Of(c.Tr)).ToList();
+            foreach (var label in labels)
+            {
+                foreach (var (x, y) in new[] { (label.Left, label.Top), (label.Right, label.Top), (label.Left, label.Bottom), (label.Right, label.Bottom) })
+                {
+                    Assert.True(Vector2.Distance(new Vector2(x, y), new Vector2(centre.X, centre.Y)) < radius, $"{label} leaves the wheel");
+                }
+            }
+
+            // Apart by at least a little, not merely not touching: the labels read as separate words.
+            var grown = labels.Select(l => l with { Left = l.Left - 0.03f, Right = l.Right + 0.03f }).ToList();
+            Assert.Empty(Frontend.TextBounds.Overlaps(grown));
+        });
+    }
+
     [Fact]
     public void AnEnabledWheelFreezesTheMenuNavigationAndThePadBoundButtons()
     {

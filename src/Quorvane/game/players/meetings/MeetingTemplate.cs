@@ -117,19 +117,26 @@ public static class MeetingTemplate
         Shape.Polygon([new Vector2(5.2f, -3.4f), new Vector2(6.2f, -3.4f), new Vector2(6.2f, -2.2f)], GlassColor),
     ];
 
+    /// <summary>
+    /// Where the dead viewer's crack starts: the glass's top right corner, above the last column of cards and right
+    /// of the chat button, the one stretch of glass that no card covers with a full meeting, so the crack crosses no
+    /// card, name or button.
+    /// </summary>
+    public static readonly Vector2 CrackCentre = new(5.05f, 2.75f);
+
     private static Shape[] CrackedGlass()
     {
         var crack = new Color(1f, 1f, 1f, 0.55f);
-        var centre = new Vector2(2.8f, 1.2f);
+        var centre = CrackCentre;
         return
         [
             .. Glass(),
-            Shape.Line(centre, new Vector2(5.4f, 2.9f), crack, 0.03f),
-            Shape.Line(centre, new Vector2(5.4f, 0.1f), crack, 0.03f),
-            Shape.Line(centre, new Vector2(1.2f, 2.9f), crack, 0.03f),
-            Shape.Line(centre, new Vector2(0.4f, -0.6f), crack, 0.03f),
-            Shape.Line(centre, new Vector2(3.6f, -2.1f), crack, 0.03f),
-            Shape.Circle(centre, 0.25f, crack, filled: false, thickness: 0.03f),
+            Shape.Line(centre, new Vector2(5.75f, 3.2f), crack, 0.03f),
+            Shape.Line(centre, new Vector2(5.75f, 2.45f), crack, 0.03f),
+            Shape.Line(centre, new Vector2(4.1f, 3.15f), crack, 0.03f),
+            Shape.Line(centre, new Vector2(4.25f, 2.3f), crack, 0.03f),
+            Shape.Line(centre, new Vector2(5.3f, 2.25f), crack, 0.03f),
+            Shape.Circle(centre, 0.15f, crack, filled: false, thickness: 0.03f),
         ];
     }
 }

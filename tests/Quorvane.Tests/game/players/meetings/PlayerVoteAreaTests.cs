@@ -57,6 +57,47 @@ public sealed class PlayerVoteAreaTests
     }
 
     [Fact]
+    public void TheDeadViewersCrackCrossesNoCardNorTheProceedButtonNorTheTimer()
+    {
+        using var world = new MeetingWorld(15, 0);
+        var meeting = world.OpenVoting();
+
+        // The cards as they rest once slid in.
+        world.In(() => meeting.ButtonParent!.Transform.LocalPosition = new System.Numerics.Vector3(0.25f, 0f, meeting.ButtonParent.Transform.LocalPosition.Z));
+        world.Step();
+        world.In(() =>
+        {
+            var glass = meeting.Glass!;
+            var crack = glass.Shapes.Where(static s => s.Kind is Engine.Drawing.ShapeKind.Line or Engine.Drawing.ShapeKind.Circle).ToList();
+            Assert.NotEmpty(crack);
+
+            // Points along every ray and round the ring, in world space.
+            var points = new List<System.Numerics.Vector2>();
+            foreach (var shape in crack)
+            {
+                for (var t = 0f; t <= 1.0001f; t += 0.05f)
+                {
+                    var local = shape.Kind == Engine.Drawing.ShapeKind.Line
+                        ? System.Numerics.Vector2.Lerp(shape.Points[0], shape.Points[1], t)
+                        : shape.Center + (shape.Radius * new System.Numerics.Vector2(MathF.Cos(t * MathF.Tau), MathF.Sin(t * MathF.Tau)));
+                    var at = glass.Transform.TransformPoint(new System.Numerics.Vector3(local, 0f));
+                    points.Add(new System.Numerics.Vector2(at.X, at.Y));
+                }
+            }
+
+            var keepOut = meeting.PlayerStates.Select(static a => (a.Name, a.Transform.Position, PlayerVoteArea.CardSize * a.Transform.LossyScale.X)).ToList();
+            keepOut.Add(("proceed", meeting.ProceedButton!.Transform.Position, new System.Numerics.Vector2(1.4f, 0.45f) * meeting.ProceedButton.Transform.LossyScale.X));
+            foreach (var (name, centre, size) in keepOut)
+            {
+                Assert.DoesNotContain(points, p => MathF.Abs(p.X - centre.X) < size.X / 2f && MathF.Abs(p.Y - centre.Y) < size.Y / 2f);
+            }
+
+            var timer = Frontend.TextBounds.Of(meeting.TimerText!);
+            Assert.DoesNotContain(points, p => p.X > timer.Left && p.X < timer.Right && p.Y > timer.Bottom && p.Y < timer.Top);
+        });
+    }
+
+    [Fact]
     public void TheReportersMegaphoneWobblesForASecondThenRests()
     {
         using var world = new MeetingWorld();
