@@ -24,37 +24,12 @@ public sealed partial class GameOptionsData
     public void Serialize(BinaryWriter writer, byte version)
     {
         writer.Write(version);
-        writer.Write((byte)MaxPlayers);
-        writer.Write((uint)Keywords);
-        writer.Write(MapId);
-        writer.Write(PlayerSpeedMod);
-        writer.Write(CrewLightMod);
-        writer.Write(ImpostorLightMod);
-        writer.Write(KillCooldown);
-        writer.Write((byte)NumCommonTasks);
-        writer.Write((byte)NumLongTasks);
-        writer.Write((byte)NumShortTasks);
-        writer.Write(NumEmergencyMeetings);
-        writer.Write((byte)NumImpostors);
-        writer.Write((byte)KillDistance);
-        writer.Write(DiscussionTime);
-        writer.Write(VotingTime);
-        writer.Write(IsDefaults);
-        if (version > 1)
+        foreach (var field in GameOptionFields.All)
         {
-            writer.Write((byte)EmergencyCooldown);
-        }
-
-        if (version > 2)
-        {
-            writer.Write(ConfirmImpostor);
-            writer.Write(VisualTasks);
-        }
-
-        if (version > 3)
-        {
-            writer.Write(AnonymousVotes);
-            writer.Write((byte)TaskBarMode);
+            if (version >= field.Version)
+            {
+                field.Write(writer, this);
+            }
         }
     }
 
@@ -81,30 +56,17 @@ public sealed partial class GameOptionsData
 
     private static GameOptionsData? Deserialize(IMessageFieldReader reader, Func<Exception, bool> isEndOfData)
     {
-        GameOptionsData options;
+        var options = new GameOptionsData();
+        var fields = GameOptionFields.All;
+        var i = 0;
         byte version;
         try
         {
             version = reader.ReadByte();
-            options = new GameOptionsData
+            for (; i < fields.Length && fields[i].Version < 2; i++)
             {
-                MaxPlayers = reader.ReadByte(),
-                Keywords = (GameKeywords)reader.ReadUInt32(),
-                MapId = reader.ReadByte(),
-                PlayerSpeedMod = reader.ReadSingle(),
-                CrewLightMod = reader.ReadSingle(),
-                ImpostorLightMod = reader.ReadSingle(),
-                KillCooldown = reader.ReadSingle(),
-                NumCommonTasks = reader.ReadByte(),
-                NumLongTasks = reader.ReadByte(),
-                NumShortTasks = reader.ReadByte(),
-                NumEmergencyMeetings = reader.ReadInt32(),
-                NumImpostors = reader.ReadByte(),
-                KillDistance = reader.ReadByte(),
-                DiscussionTime = reader.ReadInt32(),
-                VotingTime = reader.ReadInt32(),
-                IsDefaults = reader.ReadBoolean(),
-            };
+                fields[i].Read(reader, options);
+            }
         }
         catch (Exception e) when (isEndOfData(e))
         {
@@ -113,21 +75,12 @@ public sealed partial class GameOptionsData
 
         try
         {
-            if (version > 1)
+            for (; i < fields.Length; i++)
             {
-                options.EmergencyCooldown = reader.ReadByte();
-            }
-
-            if (version > 2)
-            {
-                options.ConfirmImpostor = reader.ReadBoolean();
-                options.VisualTasks = reader.ReadBoolean();
-            }
-
-            if (version > 3)
-            {
-                options.AnonymousVotes = reader.ReadBoolean();
-                options.TaskBarMode = (TaskBarMode)reader.ReadByte();
+                if (version >= fields[i].Version)
+                {
+                    fields[i].Read(reader, options);
+                }
             }
         }
         catch (Exception e) when (isEndOfData(e))
