@@ -42,12 +42,14 @@ public static class CheckScenes
         (GamepadCheckScene.SceneName, GamepadCheckScene.Build),
         (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
         (VitalsCheckScene.SceneName, VitalsCheckScene.Build),
+        (VitalsCheckScene.FullSceneName, VitalsCheckScene.BuildFull),
         (WidgetsScene.SceneName, WidgetsScene.Build),
         (HudCheckScene.SceneName, HudCheckScene.Build),
         (OverlayCheckScene.SceneName, OverlayCheckScene.Build),
         (WalkCheckScene.SceneName, WalkCheckScene.Build),
         (MeetingCheckScene.SceneName, MeetingCheckScene.Build),
         (MeetingCheckScene.ResultsSceneName, MeetingCheckScene.BuildResults),
+        (MeetingCheckScene.FullSceneName, MeetingCheckScene.BuildFull),
         (LobbyCheckScene.SceneName, LobbyCheckScene.Build),
     ];
 

@@ -15,13 +15,16 @@ public sealed class MeetingWindowTests(XServer display) : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("quorvane-meeting-").FullName;
 
-    [WindowFact]
-    public void InVotingEachCardShowsItsPlayerTheDeadCardItsCrossAndTheVoterItsFlag()
+    // Six players, and fifteen, the most a match holds: five rows of three cards.
+    [WindowTheory]
+    [InlineData(MeetingCheckScene.SceneName, MeetingCheckScene.PlayerCount)]
+    [InlineData(MeetingCheckScene.FullSceneName, MeetingCheckScene.FullPlayerCount)]
+    public void InVotingEachCardShowsItsPlayerTheDeadCardItsCrossAndTheVoterItsFlag(string scene, int players)
     {
-        var picture = RunSmoke(MeetingCheckScene.SceneName, 20);
-        for (byte id = 0; id < MeetingCheckScene.PlayerCount; id++)
+        var picture = RunSmoke(scene, 20);
+        for (byte id = 0; id < players; id++)
         {
-            var slot = MeetingCheckScene.SlotOf(id);
+            var slot = MeetingCheckScene.SlotOf(id, players);
             if (id == MeetingCheckScene.DeadId)
             {
                 AssertColour(picture, MeetingCheckScene.CardPoint(slot, MeetingArt.PortraitSpot), MeetingArt.XMarkColor, $"the cross on {id}'s card");
@@ -32,9 +35,9 @@ public sealed class MeetingWindowTests(XServer display) : IDisposable
             AssertColour(picture, MeetingCheckScene.CardPoint(slot, MeetingArt.PortraitSpot + (FigureArt.BodyCentre * MeetingArt.PortraitScale)), Palette.PlayerColors[id], $"{id}'s portrait");
         }
 
-        var voter = MeetingCheckScene.SlotOf(MeetingCheckScene.VoterId);
+        var voter = MeetingCheckScene.SlotOf(MeetingCheckScene.VoterId, players);
         AssertColour(picture, MeetingCheckScene.CardPoint(voter, MeetingArt.FlagSpot + new Vector2(0.13f, -0.07f)), MeetingArt.FlagColor, "the voter's flag");
-        var other = MeetingCheckScene.SlotOf(2);
+        var other = MeetingCheckScene.SlotOf(2, players);
         AssertColour(picture, MeetingCheckScene.CardPoint(other, MeetingArt.FlagSpot + new Vector2(0.13f, -0.07f)), MeetingArt.CardColor, "no flag on a card that has not voted");
     }
 

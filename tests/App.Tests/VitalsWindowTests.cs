@@ -16,11 +16,14 @@ public sealed class VitalsWindowTests(XServer display) : IDisposable
 
     private readonly string _folder = Directory.CreateTempSubdirectory("quorvane-vitals-").FullName;
 
-    [WindowFact]
-    public void TenPlayersShowARedLineForTheDeadAWhiteBeatForTheLivingAndAGreyPanelForTheOneWhoLeftEachInItsOwnPanel()
+    // Ten players, and fifteen, the most a match holds.
+    [WindowTheory]
+    [InlineData(VitalsCheckScene.SceneName, VitalsCheckScene.PlayerCount)]
+    [InlineData(VitalsCheckScene.FullSceneName, VitalsCheckScene.FullPlayerCount)]
+    public void EveryPlayerShowsARedLineForTheDeadAWhiteBeatForTheLivingAndAGreyPanelForTheOneWhoLeftEachInItsOwnPanel(string scene, int players)
     {
-        var path = Path.Combine(_folder, "vitals.png");
-        var shot = AppProcess.Screenshot(display.Display, path, "--smoke-test", "45", path, VitalsCheckScene.SceneName);
+        var path = Path.Combine(_folder, scene + ".png");
+        var shot = AppProcess.Screenshot(display.Display, path, "--smoke-test", "45", path, scene);
 
         static bool White((byte R, byte G, byte B) p) => p.R > 200 && p.G > 200 && p.B > 200;
         static bool Red((byte R, byte G, byte B) p) => p.R > 200 && p.G < 70 && p.B < 70;
@@ -29,9 +32,12 @@ public sealed class VitalsWindowTests(XServer display) : IDisposable
         Assert.True(dead.Count(Red) >= 20, $"The dead panel shows {dead.Count(Red)} red line pixels.");
         Assert.Equal(0, dead.Count(White));
 
-        var living = LineZone(shot, 0);
-        Assert.True(living.Count(White) >= 20, $"A living panel shows {living.Count(White)} white line pixels.");
-        Assert.Equal(0, living.Count(Red));
+        foreach (var i in Enumerable.Range(0, players).Where(i => i is not VitalsCheckScene.DeadIndex and not VitalsCheckScene.DisconnectedIndex))
+        {
+            var living = LineZone(shot, i);
+            Assert.True(living.Count(White) >= 20, $"Living panel {i} shows {living.Count(White)} white line pixels.");
+            Assert.Equal(0, living.Count(Red));
+        }
 
         var (r, g, b, _) = VitalsPanel.DisconColor.ToBytes();
         var left = LineZone(shot, VitalsCheckScene.DisconnectedIndex);
@@ -40,7 +46,7 @@ public sealed class VitalsWindowTests(XServer display) : IDisposable
         Assert.Equal(0, left.Count(p => White(p) || Red(p)));
 
         // Nothing of a line or a figure strays over a panel's edge into the gaps between them.
-        for (var i = 0; i < VitalsCheckScene.PlayerCount; i++)
+        for (var i = 0; i < players; i++)
         {
             var ring = Ring(shot, VitalsCheckScene.PanelRect(i), 3);
             Assert.True(ring.All(p => !White(p) && !Red(p)), $"Line pixels spill out of panel {i}.");

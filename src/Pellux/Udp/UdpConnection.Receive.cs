@@ -24,6 +24,13 @@ public abstract partial class UdpConnection
             return;
         }
 
+        // Any datagram from the peer gives a gap that has waited too long its chance to be given up; an idle
+        // peer still pings every keep-alive interval.
+        if (Volatile.Read(ref _heldCount) != 0)
+        {
+            ReleaseOverdueGap();
+        }
+
         byte[] buffer = message.Buffer;
         switch (buffer[0])
         {
@@ -36,12 +43,11 @@ public abstract partial class UdpConnection
                 }
 
                 Statistics.LogReliableReceive(bytesReceived - 3, bytesReceived);
-                if (ProcessReliableReceive(buffer, 1))
+                ushort id = ReadId(buffer);
+                var arrival = ProcessReliableReceive(id);
+                if (arrival != Arrival.Duplicate)
                 {
-                    message.Offset = 3;
-                    message.Length = bytesReceived - 3;
-                    message.Position = 0;
-                    InvokeDataReceived(message, SendOption.Reliable);
+                    DeliverInOrder(id, arrival, message, bytesReceived);
                 }
                 else
                 {
@@ -53,7 +59,7 @@ public abstract partial class UdpConnection
             case (byte)DatagramKind.Hello:
                 if (bytesReceived >= 3)
                 {
-                    ProcessReliableReceive(buffer, 1);
+                    ReceiveControlId(ReadId(buffer));
                     Statistics.LogHelloReceive(bytesReceived);
                 }
 
@@ -79,7 +85,7 @@ public abstract partial class UdpConnection
             case (byte)DatagramKind.Ping:
                 if (bytesReceived >= 3)
                 {
-                    ProcessReliableReceive(buffer, 1);
+                    ReceiveControlId(ReadId(buffer));
                     Statistics.LogPingReceive(bytesReceived);
                 }
 
@@ -96,17 +102,26 @@ public abstract partial class UdpConnection
         }
     }
 
-    /// <summary>Runs the receive window on the big-endian id at <paramref name="offset"/> and acknowledges it.</summary>
-    /// <returns>True when the datagram is to be delivered: new, or a late arrival of a missing id.</returns>
-    private protected bool ProcessReliableReceive(byte[] bytes, int offset)
+    /// <summary>
+    /// The id of a hello or ping: acknowledged like any reliable id, and counted as arrived so that the data
+    /// datagrams after it are not held for it.
+    /// </summary>
+    private protected void ReceiveControlId(ushort id)
     {
-        ushort id = (ushort)((bytes[offset] << 8) | bytes[offset + 1]);
-        return ProcessReliableReceive(id);
+        var arrival = ProcessReliableReceive(id);
+        if (arrival != Arrival.Duplicate)
+        {
+            FillInOrder(id, arrival);
+        }
     }
 
-    private protected bool ProcessReliableReceive(ushort id)
+    private static ushort ReadId(byte[] bytes) => (ushort)((bytes[1] << 8) | bytes[2]);
+
+    /// <summary>Runs the receive window on a reliable id and acknowledges it.</summary>
+    /// <returns>New (ahead of the newest), late (an id that was missing) or a duplicate.</returns>
+    private Arrival ProcessReliableReceive(ushort id)
     {
-        bool deliver;
+        Arrival arrival;
         lock (_missingLock)
         {
             ushort last = _reliableReceiveLast;
@@ -126,16 +141,16 @@ public abstract partial class UdpConnection
 
                 SetMissing(id, false);
                 _reliableReceiveLast = id;
-                deliver = true;
+                arrival = Arrival.New;
             }
             else
             {
-                deliver = SetMissing(id, false);
+                arrival = SetMissing(id, false) ? Arrival.Late : Arrival.Duplicate;
             }
         }
 
         SendAck(id);
-        return deliver;
+        return arrival;
     }
 
     /// <summary>Whether the receive window counts <paramref name="id"/> as missing.</summary>

@@ -6,13 +6,27 @@ namespace Pellux.Udp;
 
 /// <summary>
 /// A connection over UDP datagrams with optional reliability. Reliable datagrams carry a big-endian 16-bit id,
-/// are resent by the owner's pump (<see cref="ManageReliablePackets"/>) until acknowledged, and are delivered at
-/// most once each, as soon as they arrive (not in order). Keep-alive pings measure the round-trip time.
+/// are resent by the owner's pump (<see cref="ManageReliablePackets"/>) until acknowledged, and are handed to the
+/// owner at most once each and in the order of their ids. Keep-alive pings measure the round-trip time.
 /// </summary>
 /// <remarks>
+/// <para>
+/// The receive side orders reliable datagrams because the game's state messages (records, settings, role and task
+/// calls, the end of a match) carry no sequence of their own and assume the order they were sent in: a resend that
+/// overtook a later message would put older state over newer, or be applied before what it needs. A reliable
+/// datagram that arrives ahead of a missing id is acknowledged at once, as any other, and held until the missing
+/// ids have come; unreliable datagrams and every other kind are handed over at once. Pings and the hello share the
+/// id sequence and count as arrived when they come, but a lost ping is never resent, so a gap is given up after
+/// 300 ms and six round trips when a ping may lie in it, or about 4 s when its neighbours came too close together
+/// for one (a ping follows a second or more without a reliable send): what waited behind it goes on, and should the
+/// missing datagram still come it goes on at once. The hold is bounded by the receive window and by that time; a sender whose
+/// datagram never gets through ends the connection by its own resend time-out.
+/// </para>
+/// <para>
 /// Threads: the receive thread (<see cref="HandleReceive"/>), the keep-alive timer thread, the owner's pump and
 /// any thread that sends or disconnects all enter here, so <see cref="Connection.Disconnected"/> may be raised
-/// on any of them.
+/// on any of them. Reliable datagrams are handed over only on the receive thread, one at a time.
+/// </para>
 /// </remarks>
 public abstract partial class UdpConnection : NetworkConnection
 {
@@ -235,6 +249,8 @@ public abstract partial class UdpConnection : NetworkConnection
             {
                 ping.Recycle();
             }
+
+            CloseOrdering();
         }
 
         base.Dispose(disposing);

@@ -33,7 +33,7 @@ public sealed class UdpServerConnection : UdpConnection
     /// <summary>Acknowledges a client's hello by the id read from it before its reader went to the subscribers.</summary>
     internal void AcknowledgeHello(ushort id, int bytesReceived)
     {
-        ProcessReliableReceive(id);
+        ReceiveControlId(id);
         Statistics.LogHelloReceive(bytesReceived);
     }
 

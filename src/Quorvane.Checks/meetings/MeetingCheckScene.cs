@@ -12,17 +12,21 @@ namespace Quorvane.Checks.Meetings;
 /// <summary>
 /// Check scenes for the window: the meeting screen of six players in voting (one dead, one who has voted), and the
 /// same meeting showing its result with the tokens beside their targets. No network runs; the local player is
-/// alive, so its cards can be picked with the mouse, the keyboard or the pad.
+/// alive, so its cards can be picked with the mouse, the keyboard or the pad. The full scene is the voting of
+/// fifteen players, the most a match holds, in colours 0 to 14.
 /// </summary>
 public static class MeetingCheckScene
 {
     public const string SceneName = "Meeting";
     public const string ResultsSceneName = "MeetingResults";
+    public const string FullSceneName = "MeetingFull";
 
     public const float CameraSize = 3f;
 
     /// <summary>The players: ids 0 to 5 in colours 0 to 5; player 0 is the local player and the reporter.</summary>
     public const int PlayerCount = 6;
+
+    public const int FullPlayerCount = 15;
 
     public const byte DeadId = 4;
 
@@ -34,9 +38,11 @@ public static class MeetingCheckScene
 
     public static readonly Template Template = new(MeetingTemplate.ObjectName, static () => MeetingTemplate.Build(0));
 
-    public static void Build() => Build(results: false);
+    public static void Build() => Build(results: false, PlayerCount);
 
-    public static void BuildResults() => Build(results: true);
+    public static void BuildResults() => Build(results: true, PlayerCount);
+
+    public static void BuildFull() => Build(results: false, FullPlayerCount);
 
     /// <summary>Where the card of the player at <paramref name="slot"/> (in sorted order) stands in world space, the camera at the origin.</summary>
     public static Vector2 CardCentre(int slot) => CardPoint(slot, Vector2.Zero);
@@ -50,11 +56,11 @@ public static class MeetingCheckScene
     }
 
     /// <summary>The sorted slot of each id: the living by id, then the dead.</summary>
-    public static int SlotOf(byte id) => id == DeadId ? PlayerCount - 1 : id < DeadId ? id : id - 1;
+    public static int SlotOf(byte id, int count = PlayerCount) => id == DeadId ? count - 1 : id < DeadId ? id : id - 1;
 
     private static Vector2 MeetingIntroAnimationRest => new(0.25f, 0f);
 
-    private static void Build(bool results)
+    private static void Build(bool results, int count)
     {
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
@@ -64,8 +70,8 @@ public static class MeetingCheckScene
 
         var records = new GameObject("GameData").AddComponent<GameData>();
         PlayerControl? local = null;
-        string[] names = ["Ann", "Bo", "Cy", "Di", "Ed", "Flo"];
-        for (byte id = 0; id < PlayerCount; id++)
+        string[] names = ["Ann", "Bo", "Cy", "Di", "Ed", "Flo", "Gus", "Hal", "Ivy", "Jo", "Kit", "Lu", "Max", "Ned", "Oz"];
+        for (byte id = 0; id < count; id++)
         {
             var player = World.Current.Templates.Instantiate(new Template("Player", () => PlayerTemplate.Build(0))).GetComponent<PlayerControl>()!;
             player.PlayerId = id;

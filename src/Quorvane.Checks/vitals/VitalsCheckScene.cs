@@ -12,12 +12,17 @@ namespace Quorvane.Checks.Vitals;
 /// <summary>
 /// A check scene for the window: ten player records, of whom one was killed (a body lies on the map) and one left,
 /// with the local player the first of them; the vitals screen opens over it in its first frame. No network runs.
+/// The full scene holds fifteen records, the most a match holds, the same two among them.
 /// </summary>
 public static class VitalsCheckScene
 {
     public const string SceneName = "VitalsCheck";
 
+    public const string FullSceneName = "VitalsCheckFull";
+
     public const int PlayerCount = 10;
+
+    public const int FullPlayerCount = 15;
 
     /// <summary>The record whose player was killed, its body still on the map.</summary>
     public const int DeadIndex = 4;
@@ -26,15 +31,19 @@ public static class VitalsCheckScene
     public const int DisconnectedIndex = 7;
 
     /// <summary>Colours with no white or red body, so that the panels' lines are the only white and red there.</summary>
-    public static readonly int[] ColorIds = [1, 2, 3, 4, 5, 6, 8, 9, 10, 11];
+    public static readonly int[] ColorIds = [1, 2, 3, 4, 5, 6, 8, 9, 10, 11, 12, 13, 14, 15, 16];
 
-    public static void Build()
+    public static void Build() => Build(PlayerCount);
+
+    public static void BuildFull() => Build(FullPlayerCount);
+
+    private static void Build(int count)
     {
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.OrthographicSize = ScreenFrame.HalfHeight;
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
         var records = new GameObject("GameData").AddComponent<GameData>();
-        for (var i = 0; i < PlayerCount; i++)
+        for (var i = 0; i < count; i++)
         {
             var player = new GameObject("Player" + i).AddComponent<PlayerControl>();
             player.PlayerId = (byte)i;

@@ -92,6 +92,94 @@ public sealed class LossyLoopbackTests
         Assert.True(toB.Distinct < Total + 1, "no unreliable message was lost, so the relay did nothing");
     }
 
+    // The second row crosses the 16-bit id wrap.
+    [Theory]
+    [InlineData(21, 0.1, 5_000)]
+    [InlineData(22, 0.1, 66_000)]
+    public void ReliableMessagesThroughDropsAndReorderingArriveOnceEachAndInOrder(int seed, double drop, int total)
+    {
+        using var relay = new LossyRelay(new LossyRelayOptions { Seed = seed, DropChance = drop, DuplicateChance = 0.02, DelayChance = 0.2, MaxDelayMs = 40 });
+        using var pair = new Pair(relay);
+        var toB = new Sequence();
+        pair.B.DataReceived += toB.Record;
+
+        SendNumbered(pair.A, total, SendOption.Reliable);
+
+        WaitFor.Condition(() => toB.Count >= total, $"all {total} messages arrived (got {toB.Count})", TimeSpan.FromSeconds(60));
+        Thread.Sleep(50);
+        Assert.Equal(Enumerable.Range(0, total), toB.Values);
+        Assert.True(pair.A.Statistics.MessagesResent > 0 && relay.DelayedCount > 0, "neither loss nor reordering bit");
+        Assert.Equal(0, pair.B.HeldCount);
+    }
+
+    [Fact]
+    public void UnreliableMessagesGoOnAtOnceWhileReliableOnesWaitForAGap()
+    {
+        using var relay = new LossyRelay(new LossyRelayOptions());
+        using var pair = new Pair(relay);
+        var reliable = new Sequence();
+        var unreliable = new Sequence();
+        pair.B.DataReceived += e => (e.SendOption == SendOption.Reliable ? reliable : unreliable).Record(e);
+
+        int cutting = 1;
+        relay.Cut = d => Volatile.Read(ref cutting) == 1 && CarriesNumber(d, SendOption.Reliable, 0);
+        SendOne(pair.A, SendOption.Reliable, 0);
+        SendOne(pair.A, SendOption.Reliable, 1);
+        SendOne(pair.A, SendOption.None, 100);
+
+        WaitFor.Condition(() => unreliable.Count == 1, "the unreliable message arrived");
+        WaitFor.Condition(() => pair.B.HeldCount == 1, "the reliable message behind the gap was held");
+        Assert.Empty(reliable.Values);
+
+        Volatile.Write(ref cutting, 0);
+        WaitFor.Condition(() => reliable.Count == 2, "the resent message filled the gap");
+        Assert.Equal([0, 1], reliable.Values);
+        Assert.Equal([100], unreliable.Values);
+    }
+
+    [Fact]
+    public void AGapThatNeverFillsEndsTheConnectionByTheSendersTimeOutWithTheHoldBounded()
+    {
+        using var relay = new LossyRelay(new LossyRelayOptions());
+        using var pair = new Pair(relay);
+        pair.A.DisconnectTimeout = 2500;
+        var toB = new Sequence();
+        pair.B.DataReceived += toB.Record;
+        string? reasonA = null;
+        bool endedB = false;
+        pair.A.Disconnected += (_, e) => reasonA = e.Reason;
+        pair.B.Disconnected += (_, _) => endedB = true;
+
+        relay.Cut = d => CarriesNumber(d, SendOption.Reliable, 0);
+        const int Behind = 2_000;
+        SendNumbered(pair.A, Behind + 1, SendOption.Reliable);
+
+        WaitFor.Condition(() => Volatile.Read(ref endedB) && reasonA != null, "both ends ended");
+        Assert.StartsWith("Reliable packet", reasonA);
+        Assert.Contains("was not ack'd", reasonA);
+        // Held: the messages behind the gap and the keep-alive pings after them, nothing more, and none left over.
+        Assert.InRange(pair.B.MostHeld, Behind, Behind + 5);
+        Assert.Equal(0, pair.B.HeldCount);
+        Assert.DoesNotContain(0, toB.Values);
+    }
+
+    // The datagram SendOne and SendNumbered build: kind, id, then one message of tag 1 holding the number.
+    private static bool CarriesNumber(byte[] datagram, SendOption option, int number)
+    {
+        int header = option == SendOption.Reliable ? 3 : 1;
+        return datagram.Length == header + 7 && datagram[0] == (byte)option && BitConverter.ToInt32(datagram, header + 3) == number;
+    }
+
+    private static void SendOne(TellurUdpClientConnection connection, SendOption option, int number)
+    {
+        var writer = MessageWriter.Get(option);
+        writer.StartMessage(1);
+        writer.Write(number);
+        writer.EndMessage();
+        connection.Send(writer);
+        writer.Recycle();
+    }
+
     private static void SendNumbered(TellurUdpClientConnection connection, int total, SendOption option)
     {
         var writer = MessageWriter.Get(option);
@@ -113,6 +201,44 @@ public sealed class LossyLoopbackTests
         }
 
         writer.Recycle();
+    }
+
+    /// <summary>The numbers in the order they were handed over.</summary>
+    private sealed class Sequence
+    {
+        private readonly List<int> _values = [];
+
+        public int Count
+        {
+            get
+            {
+                lock (_values)
+                {
+                    return _values.Count;
+                }
+            }
+        }
+
+        public int[] Values
+        {
+            get
+            {
+                lock (_values)
+                {
+                    return [.. _values];
+                }
+            }
+        }
+
+        public void Record(DataReceivedEventArgs e)
+        {
+            int value = e.Message.ReadMessage().ReadInt32();
+            e.Message.Recycle();
+            lock (_values)
+            {
+                _values.Add(value);
+            }
+        }
     }
 
     private sealed class Tally

@@ -77,7 +77,7 @@ public sealed class UdpConnectionTests
     }
 
     [Fact]
-    public void IdsOneThreeTwoAreAllDeliveredAndASecondThreeIsOnlyAcknowledged()
+    public void IdsOneThreeTwoAreDeliveredInIdOrderAndASecondThreeIsOnlyAcknowledged()
     {
         var server = Accepted();
         var delivered = CollectReliable(server);
@@ -85,13 +85,72 @@ public sealed class UdpConnectionTests
         server.Receive(Hex.Bytes("01 0001 A1"));
         server.Receive(Hex.Bytes("01 0003 A3"));
         Assert.True(server.IsMissing(2));
+        Assert.Equal(["A1"], delivered);
+        Assert.Equal(1, server.HeldCount);
         server.Receive(Hex.Bytes("01 0002 A2"));
         Assert.False(server.IsMissing(2));
+        Assert.Equal(0, server.HeldCount);
         server.Receive(Hex.Bytes("01 0003 A3"));
 
-        Assert.Equal(["A1", "A3", "A2"], delivered);
+        Assert.Equal(["A1", "A2", "A3"], delivered);
         Assert.Equal(["0A0001FE", "0A0003FA", "0A0002FD", "0A0003FB"], server.Sent.Select(s => Hex.Of(s)));
         Assert.Equal(4, server.Statistics.ReliableMessagesReceived);
+    }
+
+    // A gap after a quiet second may be a lost ping, never resent, and is given up sooner than one between
+    // datagrams that came close together, which can only be a reliable datagram still being resent. The round-trip
+    // estimate of a connection that has had no acknowledgement is 500 ms: 300 + 6 x 500 and 4000 + 4 x 500.
+    [Theory]
+    [InlineData(1000, 3200, 3400)]
+    [InlineData(100, 5900, 6100)]
+    public void AGapIsGivenUpSoonerWhenAPingMayLieInIt(int quietBeforeGapMs, int stillHeldAtMs, int handedOverByMs)
+    {
+        var server = Accepted();
+        var delivered = CollectReliable(server);
+        server.Receive(Hex.Bytes("01 0001 A1"));
+        _clock.Advance(quietBeforeGapMs);
+        server.Receive(Hex.Bytes("01 0003 A3"));
+        server.Receive(Hex.Bytes("0C 0004"));
+        server.Receive(Hex.Bytes("01 0005 A5"));
+        Assert.Equal(["A1"], delivered);
+
+        _clock.Advance(stillHeldAtMs);
+        server.Receive(Hex.Bytes("00 77"));
+        Assert.Equal(["A1", "77"], delivered);
+        Assert.Equal(3, server.HeldCount);
+
+        _clock.Advance(handedOverByMs - stillHeldAtMs);
+        server.Receive(Hex.Bytes("00 78"));
+        Assert.Equal(["A1", "77", "A3", "A5", "78"], delivered);
+        Assert.Equal(0, server.HeldCount);
+
+        // The given-up id still comes through once, at once, should it arrive after all.
+        server.Receive(Hex.Bytes("01 0002 A2"));
+        server.Receive(Hex.Bytes("01 0002 A2"));
+        Assert.Equal(["A1", "77", "A3", "A5", "78", "A2"], delivered);
+    }
+
+    [Fact]
+    public void DatagramsBehindAGapAreHeldNoFurtherThanTheReceiveWindowAndAllComeThroughOnce()
+    {
+        var server = Accepted();
+        var delivered = new List<int>();
+        server.DataReceived += e =>
+        {
+            delivered.Add((e.Message.Buffer[1] << 8) | e.Message.Buffer[2]);
+            e.Message.Recycle();
+        };
+
+        server.Receive([1, 0, 1, 0]);
+        for (int id = 3; id <= 40_000; id++)
+        {
+            server.Receive([1, (byte)(id >> 8), (byte)id, 0]);
+        }
+
+        // Past the window the missing id is given up, and everything behind it goes on in order.
+        Assert.Equal(32768, server.MostHeld);
+        Assert.Equal(0, server.HeldCount);
+        Assert.Equal([1, .. Enumerable.Range(3, 40_000 - 2)], delivered);
     }
 
     [Fact]
@@ -99,9 +158,13 @@ public sealed class UdpConnectionTests
     {
         var server = Accepted();
         var delivered = CollectReliable(server);
-        server.Receive(Hex.Bytes("01 0005 05"));
+        for (byte id = 1; id <= 5; id++)
+        {
+            server.Receive([1, 0, id, id]);
+        }
+
         server.Receive([1, 40000 >> 8, 40000 & 0xFF, 0x40]);
-        Assert.Equal(["05"], delivered);
+        Assert.Equal(["01", "02", "03", "04", "05"], delivered);
         Assert.Equal(0x0A, server.Sent[^1][0]);
         Assert.Equal(40000, (server.Sent[^1][1] << 8) | server.Sent[^1][2]);
     }
@@ -115,11 +178,16 @@ public sealed class UdpConnectionTests
         server.Receive([1, 0xFF, 0xFE, 2]);
         server.Receive([1, 0x00, 0x02, 3]);
 
-        Assert.Equal(["01", "02", "03"], delivered);
         Assert.True(server.IsMissing(65535));
         Assert.True(server.IsMissing(0));
         Assert.True(server.IsMissing(1));
         Assert.False(server.IsMissing(2));
+
+        // Jumps this long leave gaps no resend fills; once given up, everything that arrived is handed over once.
+        _clock.Advance(10_000);
+        server.Receive([12, 0x00, 0x03]);
+        Assert.Equal(["01", "02", "03"], delivered.Order());
+        Assert.Equal(0, server.HeldCount);
     }
 
     [Fact]
@@ -520,7 +588,9 @@ public sealed class UdpConnectionTests
 
         writer.Recycle();
         server.HoldOutgoing = false;
-        for (int t = 0; t < 400 && client.OutstandingReliableCount > 0; t++)
+
+        // Messages behind the id of a lost keep-alive ping wait until that gap is given up, on a later arrival.
+        for (int t = 0; t < 1000 && (client.OutstandingReliableCount > 0 || server.HeldCount > 0); t++)
         {
             _clock.Advance(10);
             server.DeliverHeld();

@@ -35,8 +35,10 @@ public sealed partial class MatchHarness
         var host = HostClient;
         Click(host, GameSettingsMenuBuilder.OpenButtonName);
         StepUntil(() => host.Find(GameSettingsMenuBuilder.MenuName) != null, "the host's game settings menu opened");
-        foreach (var (row, value) in rows)
+        foreach (var (title, value) in rows)
         {
+            // The map row goes by a name of its own; every other row by its title.
+            var row = title == StringNames.GameMapName ? GameSettingMenu.MapRowName : title.ToString();
             var option = host.In(() => host.FindPath($"{GameSettingsMenuBuilder.MenuName}/Inner/{row}")?.GetComponent<OptionBehaviour>())
                 ?? throw new InvalidOperationException($"the host's settings menu has no row {row}");
             float Read() => host.In(() => option is NumberOption number ? number.Value : option.GetInt());

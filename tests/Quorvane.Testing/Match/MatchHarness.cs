@@ -19,7 +19,7 @@ using VornNet;
 namespace Quorvane.Testing.Match;
 
 /// <summary>
-/// Four players' apps in one process, stepped in lockstep one frame at a time: the first hosts a local game from
+/// Four players' apps (or up to fifteen) in one process, stepped in lockstep one frame at a time: the first hosts a local game from
 /// "MatchMaking" on this device's real local server, the others find it in their local-network lists over loopback.
 /// Every wait has a frame limit and fails naming what never happened.
 /// </summary>
@@ -28,12 +28,25 @@ public sealed partial class MatchHarness : IDisposable
     /// <summary>The most frames any one wait may take: a minute of game time.</summary>
     public const int DefaultFrameLimit = 30 * 60;
 
-    public static readonly string[] Names = ["Ann", "Bo", "Cy", "Di"];
+    public static readonly string[] Names = ["Ann", "Bo", "Cy", "Di", "Ed", "Flo", "Gus", "Hal", "Ivy", "Jo", "Kit", "Lu", "Max", "Ned", "Oz"];
+
+    private static readonly TimeSpan RealFrame = TimeSpan.FromSeconds(1.0 / 30);
+
+    private readonly List<Pellux.Testing.LossyRelay> _relays = [];
 
     public MatchHarness(int seed, int count = 4)
     {
         Clients = [.. Enumerable.Range(0, count).Select(i => new MatchClient("player" + i, Names[i], seed + i))];
     }
+
+    /// <summary>
+    /// When set, each joiner reaches the host's server through a relay of its own that loses and holds back
+    /// datagrams with these chances (each relay seeded apart); the host's own link stays clean.
+    /// </summary>
+    public Pellux.Testing.LossyRelayOptions? JoinerLinks { get; init; }
+
+    /// <summary>The joiners' relays, in join order, once they joined through lossy links.</summary>
+    public IReadOnlyList<Pellux.Testing.LossyRelay> Relays => _relays;
 
     public List<MatchClient> Clients { get; }
 
@@ -41,17 +54,31 @@ public sealed partial class MatchHarness : IDisposable
 
     public IEnumerable<MatchClient> Joiners => Clients.Skip(1);
 
-    /// <summary>One frame on every world, in order, with a breath between for the loopback sockets.</summary>
+    /// <summary>
+    /// One frame on every world, in order, with a breath between for the loopback sockets. Over lossy links a frame
+    /// takes at least its own game time: the transport resends, times out and gives up on the wall clock, and the
+    /// game waits (the host's wait for every app's ship, the meeting timers) in game time, as on a player's device.
+    /// </summary>
     public void Step(int frames = 1)
     {
         for (var f = 0; f < frames; f++)
         {
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
             foreach (var client in Clients)
             {
                 client.Host.Step();
             }
 
             Thread.Sleep(1);
+            if (JoinerLinks != null)
+            {
+                var rest = RealFrame - System.Diagnostics.Stopwatch.GetElapsedTime(started);
+                if (rest > TimeSpan.Zero)
+                {
+                    Thread.Sleep(rest);
+                }
+            }
+
             foreach (var watch in Watches)
             {
                 watch();
@@ -132,7 +159,15 @@ public sealed partial class MatchHarness : IDisposable
         for (var i = 1; i < Clients.Count; i++)
         {
             var joiner = Clients[i];
-            LocalGameSettings.Of(joiner.World).GamePort = gamePort;
+            var port = gamePort;
+            if (JoinerLinks is { } links)
+            {
+                var relay = new Pellux.Testing.LossyRelay(links with { Seed = links.Seed + (1000 * i) }, new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, gamePort));
+                _relays.Add(relay);
+                port = relay.EndPointA.Port;
+            }
+
+            LocalGameSettings.Of(joiner.World).GamePort = port;
             if (joiner.Scene != FrontEnd.LocalMenuScene)
             {
                 Click(joiner, MainMenuScene.LocalButtonName);
@@ -147,7 +182,7 @@ public sealed partial class MatchHarness : IDisposable
     }
 
     /// <summary>
-    /// With four in the lobby the host presses Start and confirms the minimum-players popup; returns, per app, the
+    /// The host presses Start and, with the fewest players in the lobby, confirms the minimum-players popup; returns, per app, the
     /// start counter texts it showed in order, once every app has its ship and its intro over.
     /// </summary>
     public List<List<string>> StartFromTheLobby()
@@ -170,7 +205,14 @@ public sealed partial class MatchHarness : IDisposable
         try
         {
             Click(HostClient, LobbyScene.StartButtonName);
-            Click(HostClient, "StartAnyway");
+
+            // The popup asks only when the lobby holds just the fewest players a match needs.
+            var start = HostClient.In(() => HostClient.World.FindObjectOfType<GameStartManager>()!);
+            StepUntil(() => HostClient.In(() => start.GameSizePopup is { ActiveSelf: true } || start.StartState != GameStartManager.StartingStates.NotStarting), "the host's start was asked about or begun");
+            if (HostClient.In(() => start.GameSizePopup is { ActiveSelf: true }))
+            {
+                Click(HostClient, "StartAnyway");
+            }
             StepUntil(() => Clients.All(c => c.In(() => ShipStatus.InstanceIn(c.World) != null)), "every app has the ship");
         }
         finally
@@ -307,11 +349,25 @@ public sealed partial class MatchHarness : IDisposable
 
     private static bool Settled(PlayerControl player) => player.Data is { } data && data.PlayerName.Length > 0 && data.ColorId >= 0;
 
+    /// <summary>
+    /// What every app must agree on of a match: each record's id, name, colour, role, task count and death, in id
+    /// order, and the options.
+    /// </summary>
+    public static string Agreement(MatchClient client) =>
+        client.In(() => string.Join(";", GameData.Instance!.AllPlayers.OrderBy(p => p.PlayerId).Select(p =>
+                $"{p.PlayerId}:{p.PlayerName}:{p.ColorId}:{(p.IsImpostor ? "impostor" : "crew")}:{p.Tasks?.Count}:{(p.IsDead ? "dead" : "alive")}"))
+            + $"|{Convert.ToHexString(PlayerControl.GameOptions.ToBytes(GameOptionsData.NewestVersion))}");
+
     public void Dispose()
     {
         foreach (var client in Clients.AsEnumerable().Reverse())
         {
             client.Dispose();
+        }
+
+        foreach (var relay in _relays)
+        {
+            relay.Dispose();
         }
     }
 }

@@ -30,7 +30,14 @@ public sealed class TestNetObject : VornNetObject
 
     public List<(byte CallId, byte[] Args)> Calls { get; } = [];
 
-    public override void HandleRpc(byte callId, MessageReader reader) => Calls.Add((callId, reader.ReadBytes(reader.BytesRemaining)));
+    /// <summary>When set, runs before each call is recorded, to look at the client as the call finds it.</summary>
+    public Action? OnRpc { get; set; }
+
+    public override void HandleRpc(byte callId, MessageReader reader)
+    {
+        OnRpc?.Invoke();
+        Calls.Add((callId, reader.ReadBytes(reader.BytesRemaining)));
+    }
 
     public override bool Serialize(MessageWriter writer, bool initialState)
     {

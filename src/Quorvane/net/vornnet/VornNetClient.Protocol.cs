@@ -414,14 +414,24 @@ public abstract partial class VornNetClient
             return;
         }
 
+        // The end takes effect in its turn on the main thread: set here, it would refuse the calls that came before
+        // it and still wait in the queue, such as the kill that ended the match.
         var (_, reason, showAd) = end;
-        GameState = GameStates.Ended;
-        lock (_allClients)
+        Enqueue(() =>
         {
-            _allClients.Clear();
-        }
+            if (GameState == GameStates.Ended)
+            {
+                return;
+            }
 
-        Enqueue(() => OnGameEnd(reason, showAd));
+            GameState = GameStates.Ended;
+            lock (_allClients)
+            {
+                _allClients.Clear();
+            }
+
+            OnGameEnd(reason, showAd);
+        });
     }
 
     private void HandleAlterGame(MessageReader reader)

@@ -247,12 +247,48 @@ public sealed class VornNetClientTests : MatchmakerClientTestBase
                 w.EndMessage();
             }
         });
-        A.StepAfter(() => client.GameState == VornNet.VornNetClient.GameStates.Ended && client.QueuedActions > 0, "the game ended");
+        // The end takes effect in its turn on the main thread, so the frame that runs the queue ends the game.
+        Poll.UntilStepped(() => A.Step(), () => client.GameState == VornNet.VornNetClient.GameStates.Ended, "the game ended");
 
         Assert.Equal(1, client.ClientId);
         Assert.Equal(1, client.Count("OnGameJoined"));
         Assert.Equal(["OnGameEnd(HumansByTask,True)"], client.Calls.Where(c => c.StartsWith("OnGameEnd", StringComparison.Ordinal)));
         Assert.Empty(client.AllClients);
+    }
+
+    [Fact]
+    public void ACallThatCameBeforeTheEndOfTheMatchInOneDatagramStillFindsTheMatchRunning()
+    {
+        A.HostGame(Server);
+        A.LoadScene(VornNet.VornNetClient.OnlineSceneName);
+        var client = A.Client;
+        var obj = A.MakeObject();
+        using (A.Host.Enter())
+        {
+            client.Spawn(obj, VornNet.VornNetClient.CurrentClient);
+        }
+
+        bool? overWhenCalled = null;
+        obj.OnRpc = () => overWhenCalled = client.IsGameOver;
+        Server.Send(Server.Peers[0], true, w =>
+        {
+            w.StartMessage(Tags.GameData);
+            w.Write(client.GameId);
+            w.StartMessage(VornNet.VornNetClient.RpcFlag);
+            w.WritePacked(obj.NetId);
+            w.Write((byte)7);
+            w.EndMessage();
+            w.EndMessage();
+            w.StartMessage(Tags.EndGame);
+            w.Write(client.GameId);
+            w.Write((byte)1);
+            w.Write(false);
+            w.EndMessage();
+        });
+        Poll.UntilStepped(() => A.Step(), () => client.GameState == VornNet.VornNetClient.GameStates.Ended, "the game ended");
+
+        Assert.False(overWhenCalled);
+        Assert.Equal(["OnGameEnd(HumansByTask,False)"], client.Calls.Where(c => c.StartsWith("OnGameEnd", StringComparison.Ordinal)));
     }
 
     [Fact]
