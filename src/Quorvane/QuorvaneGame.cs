@@ -133,6 +133,7 @@ public static class QuorvaneGame
         ShipRumble.Motors = static (left, right) => VibrationManager.Vibrate(left, right);
         ShipRumble.ClearAll = static () => VibrationManager.ClearAllVibration();
 
+        RegisterServices(world);
         var client = FrontEnd.Register(world);
         var spawnables = CreateSpawnables();
         foreach (var template in spawnables)
@@ -146,6 +147,21 @@ public static class QuorvaneGame
         client.ShipBlueprints.AddRange(spawnables.Skip((int)FirstShipSpawnId).Take(GameOptionsData.MapNames.Length));
         client.LobbyBlueprint = spawnables[(int)LobbySpawnId];
         return client;
+    }
+
+    /// <summary>What a world holds that the game itself registers before any scene runs.</summary>
+    /// <remarks>
+    /// Lookup rule: a collaborator held by the world is found with <c>World.GetService&lt;T&gt;()</c> of the caller's
+    /// own world, never through a static or a scene search. The host adds its own (screen, clipboard) and the app its
+    /// settings, local games, accounts and deep links before composing. These are held by scene objects and come and
+    /// go with their scenes, so they register on enable: the HUD (<c>IHudManager</c>, <c>IFullScreenFader</c>,
+    /// <c>INotificationPopper</c>, the map), <c>IFollowerCamera</c>, <c>IIntroCutscene</c>, <c>IMenuNavigation</c>,
+    /// <c>IGameStartControl</c>, <c>ICustomPlayerMenu</c>, <c>ITutorialScene</c> and <c>IMovingPlatform</c>.
+    /// </remarks>
+    private static void RegisterServices(World world)
+    {
+        // Registered before the client exists: it reaches the front end's popups only through this seam.
+        world.SetService<IClientPopups>(new Frontend.Popups.ClientPopups());
     }
 
     /// <summary>Makes the in-app game server of local games and practice, with the game's rules of who may send each call.</summary>

@@ -1,7 +1,5 @@
 using Engine.Core;
 using Quorvane.Frontend.MainMenu;
-using Quorvane.Frontend.Popups;
-using Quorvane.Game.Seams;
 using Quorvane.Client;
 using Quorvane.Net.Regions;
 using Quorvane.Services;
@@ -31,7 +29,6 @@ public static class FrontEnd
         world.Scenes.Register(HowToPlay.HowToPlayController.SceneName, InMenuMode(HowToPlay.HowToPlayScene.Build));
         world.Scenes.Register(Online.FindAGameManager.SceneName, InMenuMode(Online.FindAGameScene.Build));
 
-        world.SetService<IClientPopups>(new ClientPopups());
         var client = new GameObject(world, "GameClient").AddComponent<QuorvaneClient>();
         new GameObject(world, "ServerManager").AddComponent<ServerManager>();
         new GameObject(world, "EOSManager").AddComponent<EOSManager>();
