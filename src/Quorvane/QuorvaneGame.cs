@@ -13,6 +13,7 @@ using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Client;
+using Quorvane.Core.Achievements;
 using Quorvane.Game.Records;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Hud;
@@ -132,6 +133,8 @@ public static class QuorvaneGame
         ShipRumble.Timed = static (intensity, position, radius, duration, clip) => VibrationManager.Vibrate(intensity, position, radius, duration, VibrationManager.VibrationFalloff.None, clip);
         ShipRumble.Motors = static (left, right) => VibrationManager.Vibrate(left, right);
         ShipRumble.ClearAll = static () => VibrationManager.ClearAllVibration();
+
+        world.SetService<IAchievementFacts>(new MatchAchievementFacts(world));
 
         var client = FrontEnd.Register(world);
         var spawnables = CreateSpawnables();
