@@ -13,6 +13,7 @@ using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Client;
+using Quorvane.Core.Achievements;
 using Quorvane.Game.Records;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Hud;
@@ -162,6 +163,7 @@ public static class QuorvaneGame
     {
         // Registered before the client exists: it reaches the front end's popups only through this seam.
         world.SetService<IClientPopups>(new Frontend.Popups.ClientPopups());
+        world.SetService<IAchievementFacts>(new MatchAchievementFacts(world));
     }
 
     /// <summary>Makes the in-app game server of local games and practice, with the game's rules of who may send each call.</summary>

@@ -30,7 +30,14 @@ public sealed class AchievementManager : DestroyableSingleton<AchievementManager
 
     public AchievementManager() => DontDestroy = true;
 
-    public IAchievementFacts Facts { get; set; } = NoMatch.Default;
+    private IAchievementFacts? _facts;
+
+    /// <summary>The match facts: those set here, else the world's registered ones, else "none".</summary>
+    public IAchievementFacts Facts
+    {
+        get => _facts ?? World.GetService<IAchievementFacts>() ?? NoMatch.Default;
+        set => _facts = value;
+    }
 
     public IAchievementTelemetry Telemetry { get; set; } = NoMatch.Default;
 

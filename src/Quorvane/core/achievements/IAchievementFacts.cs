@@ -4,7 +4,7 @@ namespace Quorvane.Core.Achievements;
 
 /// <summary>
 /// What the achievements read from the match: the local player, the ship's lights and the open task screen.
-/// The player, ship and minigame code supply it; until they do, every answer is "none".
+/// The composition root registers the match's answers as a world service; without it every answer is "none".
 /// </summary>
 public interface IAchievementFacts
 {

@@ -7,8 +7,8 @@ namespace Quorvane.Ui.Effects;
 
 /// <summary>
 /// Keeps the shadow camera and the quad that shows its picture matched to the main camera: once a second, when the
-/// main camera's aspect ratio has changed, the shadow camera takes its aspect and size and the quad its view's
-/// width and height. A change of size alone waits for the next change of aspect.
+/// main camera's view has changed in any way (aspect, orthographic size or pixel size), the shadow camera takes its
+/// aspect and size and the quad its view's width and height.
 /// </summary>
 public sealed class ShadowCollab : Behaviour
 {
@@ -21,6 +21,9 @@ public sealed class ShadowCollab : Behaviour
     // One wait object serves every second of the match: the check runs for as long as the view exists.
     private readonly WaitForSeconds _second = new(1f);
     private float _oldAspect;
+    private float _oldSize;
+    private int _oldPixelWidth;
+    private int _oldPixelHeight;
 
     /// <summary>The shadow camera.</summary>
     public Camera? ShadowCamera { get; set; }
@@ -72,7 +75,9 @@ public sealed class ShadowCollab : Behaviour
         var main = Camera.Main;
         while (true)
         {
-            if (main != null && main.Aspect != _oldAspect)
+            // A zoom or a resize that keeps the aspect must reach the shadow too, or the shadows drift off their walls.
+            if (main != null && (main.Aspect != _oldAspect || main.OrthographicSize != _oldSize
+                || main.PixelWidth != _oldPixelWidth || main.PixelHeight != _oldPixelHeight))
             {
                 CopyFrom(main);
             }
@@ -85,6 +90,9 @@ public sealed class ShadowCollab : Behaviour
     {
         _oldAspect = main.Aspect;
         var size = main.OrthographicSize;
+        _oldSize = size;
+        _oldPixelWidth = main.PixelWidth;
+        _oldPixelHeight = main.PixelHeight;
         if (ShadowCamera != null)
         {
             // The same pixel size gives the same aspect ratio and a texel for every screen pixel.

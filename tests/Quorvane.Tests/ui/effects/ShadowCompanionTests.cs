@@ -149,7 +149,7 @@ public sealed class ShadowCompanionTests
     }
 
     [Fact]
-    public void AnAspectChangeReachesTheShadowCameraWithinASecondAndASizeChangeAloneWaits()
+    public void AnyChangeOfTheMainViewReachesTheShadowCameraWithinASecond()
     {
         using var fixture = new LightFixture();
         var world = fixture.Host.World;
@@ -168,9 +168,18 @@ public sealed class ShadowCompanionTests
         Assert.Equal(ShadowCamera.DefaultShadowColor, shadow.BackgroundColor);
         Assert.Equal(ShadowCollab.ShadowTextureId, quad.Properties.GetTexture("_MainTex"));
 
+        Assert.Equal(1280, shadow.RenderTargetWidth);
+
+        // A zoom alone, then a resize that keeps the aspect, then a change of aspect.
         main.OrthographicSize = 4f;
-        fixture.Host.RunFor(TimeSpan.FromSeconds(1.5));
-        AssertMatches(16f / 9f, 3f);
+        fixture.Host.RunFor(TimeSpan.FromSeconds(1.05));
+        AssertMatches(16f / 9f, 4f);
+
+        world.ScreenWidth = 1920;
+        world.ScreenHeight = 1080;
+        fixture.Host.RunFor(TimeSpan.FromSeconds(1.05));
+        AssertMatches(16f / 9f, 4f);
+        Assert.Equal((1920, 1080), (shadow.RenderTargetWidth, shadow.RenderTargetHeight));
 
         world.ScreenWidth = 1000;
         world.ScreenHeight = 1000;

@@ -254,6 +254,13 @@ public sealed class MapBehaviour : Behaviour, IMapBehaviour
     public void Close()
     {
         GameObject.SetActive(false);
+
+        // Only the sabotage mode hides the pad's cursor; left set, the normal and admin maps would open without it.
+        if (SpecialInputHandler != null)
+        {
+            SpecialInputHandler.DisableVirtualCursor = false;
+        }
+
         CountOverlay?.SetActive(false);
         InfectedOverlay?.SetActive(false);
         TaskOverlay!.Hide();

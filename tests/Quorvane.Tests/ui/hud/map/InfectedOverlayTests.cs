@@ -149,6 +149,38 @@ public sealed class InfectedOverlayTests : IDisposable
         Assert.Equal(["near"], pressed);
     }
 
+    [Fact]
+    public void ThePadCursorIsHiddenOnlyWhileTheSabotageMapIsOpen()
+    {
+        UseGamepad();
+        Open(ShipMapLoader.SpaceshipId);
+        var map = MapBehaviour.Instance!;
+        Assert.False(VirtualCursor.IsShown);
+
+        map.Close();
+        _f.Host.RunFrames(1);
+        Assert.True(VirtualCursor.IsShown);
+
+        // The normal and admin maps are driven by the cursor, so they must not inherit the sabotage map's hiding.
+        map.ShowNormalMap();
+        _f.Host.RunFrames(1);
+        Assert.True(map.IsOpen);
+        Assert.True(VirtualCursor.IsShown);
+        map.Close();
+        map.ShowCountOverlay();
+        _f.Host.RunFrames(1);
+        Assert.True(VirtualCursor.IsShown);
+        map.Close();
+
+        map.ShowInfectedMap();
+        _f.Host.RunFrames(1);
+        Assert.False(VirtualCursor.IsShown);
+        map.ShowInfectedMap();
+        _f.Host.RunFrames(1);
+        Assert.False(map.IsOpen);
+        Assert.True(VirtualCursor.IsShown);
+    }
+
     private InfectedOverlay HandBuiltOverlay(out Dictionary<string, ButtonBehavior> buttons)
     {
         var node = new GameObject("Overlay");
