@@ -10,6 +10,7 @@ using Quorvane.Checks.MapCheck;
 using Quorvane.Checks.Meetings;
 using Quorvane.Checks.Overlay;
 using Quorvane.Checks.Panels;
+using Quorvane.Checks.Report;
 using Quorvane.Checks.Ship;
 using Quorvane.Checks.Vents;
 using Quorvane.Checks.Vision;
@@ -54,6 +55,7 @@ public static class CheckScenes
         (MeetingCheckScene.GhostResultsSceneName, MeetingCheckScene.BuildResultsAsGhost),
         (MeetingCheckScene.FullSceneName, MeetingCheckScene.BuildFull),
         (LobbyCheckScene.SceneName, LobbyCheckScene.Build),
+        (ReportBannerCheckScene.SceneName, ReportBannerCheckScene.Build),
     ];
 
     /// <summary>Registers every check scene in <paramref name="world"/>, after the game's own.</summary>

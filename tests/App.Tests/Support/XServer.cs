@@ -22,10 +22,14 @@ public sealed class XServer : IDisposable
     /// </summary>
     public static XServer Resetting() => new(resetsWhenIdle: true);
 
-    private XServer(bool resetsWhenIdle)
+    /// <summary>An Xvfb of its own whose screen is <paramref name="width"/> x <paramref name="height"/>, so full screen takes that size.</summary>
+    public static XServer OfSize(int width, int height) =>
+        new(resetsWhenIdle: false, screen: string.Create(CultureInfo.InvariantCulture, $"{width}x{height}x24"));
+
+    private XServer(bool resetsWhenIdle, string? screen = null)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!resetsWhenIdle && !string.IsNullOrEmpty(existing))
+        if (!resetsWhenIdle && screen == null && !string.IsNullOrEmpty(existing))
         {
             Display = existing;
             return;
@@ -40,7 +44,7 @@ public sealed class XServer : IDisposable
         };
         // Without -noreset Xvfb resets itself each time its last client leaves, and an app started during the
         // reset cannot open the display; tests that start the app one after another then fail at random.
-        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", resetsWhenIdle ? "" : "-noreset" }.Where(a => a.Length > 0))
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", screen ?? "1280x720x24", "-nolisten", "tcp", resetsWhenIdle ? "" : "-noreset" }.Where(a => a.Length > 0))
         {
             start.ArgumentList.Add(argument);
         }
