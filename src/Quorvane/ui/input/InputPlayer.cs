@@ -329,7 +329,16 @@ public static class InputPlayer
         switch (binding.Controller)
         {
             case InputControllerType.Keyboard:
-                return snapshot.IsDown((Key)binding.ElementId) ? 1f : 0f;
+                var key = (Key)binding.ElementId;
+
+                // Alt+Return is the window's full-screen switch; a menu reading its Return would also press the
+                // selected button, and on the main menu's Quit end the app.
+                if (key == Key.Return && (snapshot.IsDown(Key.LeftAlt) || snapshot.IsDown(Key.RightAlt)))
+                {
+                    return 0f;
+                }
+
+                return snapshot.IsDown(key) ? 1f : 0f;
             case InputControllerType.Mouse:
                 return snapshot.IsDown((MouseButton)binding.ElementId) ? 1f : 0f;
             default:

@@ -62,6 +62,18 @@ public sealed class InputSeamTests : IDisposable
         In(() => Assert.True(InputPlayer.GetButtonUp(action) && !InputPlayer.GetButton(action)));
     }
 
+    [Theory]
+    [InlineData(Key.LeftAlt)]
+    [InlineData(Key.RightAlt)]
+    public void AltReturnSwitchesTheWindowWithoutConfirmingTheMenu(Key alt)
+    {
+        _host.Input.Hold(alt);
+        _host.Input.Hold(Key.Return);
+        _host.Step();
+        In(() => Assert.False(InputPlayer.GetButtonDown(InputConsts.Action.MenuConfirm) || InputPlayer.GetButton(InputConsts.Action.MenuConfirm)));
+        Assert.True(Engine.Drawing.FullScreenToggle.IsRequested(_host.World.Input));
+    }
+
     [Fact]
     public void TheGamepadStickHasADeadZoneOnTheProcessedAxisOnly()
     {
