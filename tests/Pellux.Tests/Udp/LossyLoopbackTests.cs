@@ -99,7 +99,10 @@ public sealed class LossyLoopbackTests
     public void ReliableMessagesThroughDropsAndReorderingArriveOnceEachAndInOrder(int seed, double drop, int total)
     {
         using var relay = new LossyRelay(new LossyRelayOptions { Seed = seed, DropChance = drop, DuplicateChance = 0.02, DelayChance = 0.2, MaxDelayMs = 40 });
-        using var pair = new Pair(relay);
+
+        // Tens of thousands of sends make a datagram lost five or six times over likely on a loaded machine, whose
+        // doubling resend delays then pass the default 5 s; this test is about order, not about giving up.
+        using var pair = new Pair(relay, disconnectTimeout: 30_000);
         var toB = new Sequence();
         pair.B.DataReceived += toB.Record;
 
@@ -286,10 +289,16 @@ public sealed class LossyLoopbackTests
         private readonly CancellationTokenSource _stop = new();
         private readonly Thread _pump;
 
-        public Pair(LossyRelay relay)
+        public Pair(LossyRelay relay, int? disconnectTimeout = null)
         {
             A = new TellurUdpClientConnection(Loopback(relay.EndPointA));
             B = new TellurUdpClientConnection(Loopback(relay.EndPointB));
+            if (disconnectTimeout is { } timeout)
+            {
+                A.DisconnectTimeout = timeout;
+                B.DisconnectTimeout = timeout;
+            }
+
             _pump = new Thread(() =>
             {
                 while (!_stop.IsCancellationRequested)
