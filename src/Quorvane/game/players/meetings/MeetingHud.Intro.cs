@@ -69,6 +69,10 @@ public sealed partial class MeetingHud
         }
 
         State = VoteStates.Discussion;
+
+        // The discussion menu replaces any of this screen's menus already up, as the results' menu does, so a
+        // screen whose menu came up before its intro ended (seen over lossy links) opens it once.
+        ControllerManager.Instance.CloseOverlayMenu(MenuName);
         ControllerManager.Instance.OpenOverlayMenu(MenuName, null, DefaultButtonSelected, ControllerSelectable);
     }
 }
