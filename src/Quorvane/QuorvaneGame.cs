@@ -16,6 +16,7 @@ using Quorvane.Client;
 using Quorvane.Core.Achievements;
 using Quorvane.Game.Records;
 using Quorvane.Ui.Effects;
+using Quorvane.Ui.Effects.Scenery;
 using Quorvane.Ui.Hud;
 using Quorvane.Ui.Input;
 using VornNet;
@@ -56,7 +57,7 @@ public static class QuorvaneGame
         {
             var mapId = (byte)map;
             var spawnId = FirstShipSpawnId + (uint)map;
-            spawnables.Add(new Template("Ship" + map, () => ShipBuilder.Build(mapId, spawnId), id: (int)spawnId));
+            spawnables.Add(new Template("Ship" + map, () => BuildShip(mapId, spawnId), id: (int)spawnId));
         }
 
         spawnables.Add(new Template(MeetingTemplate.ObjectName, static () => MeetingTemplate.Build(MeetingSpawnId), id: (int)MeetingSpawnId));
@@ -180,6 +181,12 @@ public static class QuorvaneGame
         HudBuilder.BuildScene();
         LobbyScene.Build();
     }
+
+    /// <summary>
+    /// The ship of map <paramref name="mapId"/> with the pieces drawn above the game (the shower's spray, the reactor's
+    /// arms), which the ship builder cannot make itself.
+    /// </summary>
+    public static GameObject BuildShip(byte mapId, uint spawnId) => ShipScenery.Dress(ShipBuilder.Build(mapId, spawnId));
 
     /// <summary>The player, which the game cannot give its light itself: the light is drawn, so it lives above the game.</summary>
     private static GameObject BuildPlayer(uint spawnId)

@@ -23,6 +23,9 @@ public class DuzezizStatus : ShipStatus
 
     public LightAffector[] LightAffectors { get; private set; } = [];
 
+    /// <summary>The spray over the shower cubicle, running while the wash screen is open; none on a map without it.</summary>
+    public IParticleSystem? ShowerParticles { get; set; }
+
     /// <summary>The places the spawn chooser picks its offer from.</summary>
     public List<SpawnLocation> SpawnLocations { get; } = [];
 

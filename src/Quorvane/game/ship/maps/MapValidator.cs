@@ -50,6 +50,7 @@ public static partial class MapValidator
         CheckDeconControls(map, faults);
         CheckDoorSensors(map, faults);
         CheckNoSnowAreas(map, faults);
+        CheckShowerAnchor(map, faults);
         CheckDummyCount(map, faults);
         CheckMapOverlay(map, faults);
         if (!map.IsLobby())
@@ -73,6 +74,20 @@ public static partial class MapValidator
             {
                 faults.Add($"NoSnow area {i} has {map.NoSnowAreas[i].Count} corners; an area needs at least 3.");
             }
+        }
+    }
+
+    // Only the airship's ship keeps a shower spray for the wash screen to start, and it keeps one.
+    private static void CheckShowerAnchor(ShipMapData map, List<string> faults)
+    {
+        var showers = map.EffectAnchors.Count(a => a.Kind == EffectAnchorKind.Shower);
+        if (showers > 0 && map.ShipClass != ShipClassNames.Airship)
+        {
+            faults.Add($"A Shower anchor on a {map.ShipClass} map; only the airship's ship runs a shower spray.");
+        }
+        else if (showers > 1)
+        {
+            faults.Add($"{showers} Shower anchors; the airship runs one shower spray.");
         }
     }
 

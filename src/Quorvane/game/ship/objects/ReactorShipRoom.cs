@@ -1,4 +1,6 @@
 using Engine.Drawing;
+using Quorvane.Core.Util;
+using Quorvane.Game.Seams;
 
 namespace Quorvane.Game.Ship.Objects;
 
@@ -21,6 +23,9 @@ public sealed class ReactorShipRoom : RiradShipRoom
     /// <summary>The room's suppressors, dark during a meltdown.</summary>
     public List<SupressorBehaviour> Suppressors { get; } = [];
 
+    /// <summary>The arms that hang over the orb, swinging wider during a meltdown.</summary>
+    public List<ISwinging> Arms { get; } = [];
+
     /// <summary>The orb's "_Color": white at rest, red in meltdown.</summary>
     public Color OrbColor => Meltdown ? Color.Red : Color.White;
 
@@ -41,6 +46,8 @@ public sealed class ReactorShipRoom : RiradShipRoom
         {
             suppressor.Deactivate();
         }
+
+        ApplySwing();
     }
 
     /// <summary>Returns the room's visuals to normal once the alarm is stopped.</summary>
@@ -51,6 +58,17 @@ public sealed class ReactorShipRoom : RiradShipRoom
         foreach (var suppressor in Suppressors)
         {
             suppressor.Activate();
+        }
+
+        ApplySwing();
+    }
+
+    /// <summary>Gives every arm the span of the room's state: ±<see cref="SwingRange"/> degrees.</summary>
+    public void ApplySwing()
+    {
+        foreach (var arm in Arms)
+        {
+            arm.SwingRange = new FloatRange(-SwingRange, SwingRange);
         }
     }
 

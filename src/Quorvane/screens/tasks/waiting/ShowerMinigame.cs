@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Audio;
+using Quorvane.Game.Ship;
 using Quorvane.Screens.Tasks.Kit;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Ui.Effects;
@@ -59,7 +60,11 @@ public sealed class ShowerMinigame : Minigame
         _timer = MaxTime * washed / 100f;
         ShowProgress(washed);
 
-        // TODO: on the airship its shower particles start and stop with the wash once the engine has particles that can be started.
+        if (ShipStatus.Instance is DuzezizStatus { ShowerParticles: { } spray })
+        {
+            spray.Play();
+        }
+
         if (ScreenKit.Sfx)
         {
             SoundManager.Instance.PlaySound(WashSound, true, 1f);
@@ -72,6 +77,11 @@ public sealed class ShowerMinigame : Minigame
     public override void Close()
     {
         SoundManager.Instance.StopSound(WashSound);
+        if (ShipStatus.Instance is DuzezizStatus { ShowerParticles: { } spray })
+        {
+            spray.Stop();
+        }
+
         VibrationManager.CancelVibration(WashSound);
         base.Close();
     }

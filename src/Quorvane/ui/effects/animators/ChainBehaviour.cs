@@ -1,10 +1,11 @@
 using Engine.Core;
 using Quorvane.Core.Util;
+using Quorvane.Game.Seams;
 
 namespace Quorvane.Ui.Effects.Animators;
 
 /// <summary>Swings its object across <see cref="SwingRange"/>; one full swing takes twice <see cref="SwingPeriod"/>.</summary>
-public sealed class ChainBehaviour : Behaviour
+public sealed class ChainBehaviour : Behaviour, ISwinging
 {
     private float _swingTime = float.NaN;
 

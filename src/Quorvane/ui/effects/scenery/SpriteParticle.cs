@@ -1,15 +1,17 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Game.Seams;
 
 namespace Quorvane.Ui.Effects.Scenery;
 
 /// <summary>
 /// A fixed set of flip-book particles drawn as one mesh: each shows the frames of <see cref="Sprites"/> in turn
 /// at <see cref="FrameRate"/> frames a second, from its own place in the loop. The frames' geometry is cached
-/// once at start and the arrays are rewritten in place, so running allocates nothing.
+/// once at start and the arrays are rewritten in place, so running allocates nothing. The particles run while their
+/// object is active, so starting and stopping them is switching the object on and off.
 /// </summary>
-public sealed class SpriteParticle : Behaviour
+public sealed class SpriteParticle : Behaviour, IParticleSystem
 {
     public const float FrameRate = 24f;
 
@@ -28,6 +30,12 @@ public sealed class SpriteParticle : Behaviour
     public int MaxVerts { get; private set; }
 
     public MeshRenderer? Mesh { get; private set; }
+
+    public bool IsPlaying => GameObject.ActiveInHierarchy;
+
+    public void Play() => GameObject.SetActive(true);
+
+    public void Stop() => GameObject.SetActive(false);
 
     protected override void Start()
     {

@@ -61,6 +61,7 @@ public sealed class MapValidatorTests
         ["a door out of its place"] = map => map["Doors"]![5]!["Id"] = 6,
         ["a NoSnow area of two corners"] = map =>
             map["NoSnowAreas"] = new JsonArray(new JsonArray(new JsonArray(0, 0), new JsonArray(1, 0))),
+        ["a shower spray off the airship"] = map => map["EffectAnchors"]!.AsArray().Add(ShowerAnchor("Storage", 0.5, -15)),
         ["fifteen dummy places"] = map =>
         {
             var places = map["DummyLocations"]!.AsArray();
@@ -104,6 +105,7 @@ public sealed class MapValidatorTests
         { "a spawn ring inside the table", "has no room for a player." },
         { "a door out of its place", "Door 6 of MedBay stands at place 5 of the door list; a door's id is its place." },
         { "a NoSnow area of two corners", "NoSnow area 0 has 2 corners; an area needs at least 3." },
+        { "a shower spray off the airship", "A Shower anchor on a RiradShipStatus map; only the airship's ship runs a shower spray." },
         { "fifteen dummy places", "The map has 15 dummy locations; free play seats at most 14 beside the player." },
         { "a laptop behind a wall", "The customisation laptop cannot be reached by walking from the initial spawn: no standing place within 1 of it." },
         { "a parking point on the map", "The spawn chooser parks players at (-25, 40), which lies inside room Hallway; it must be off the map." },
@@ -157,6 +159,7 @@ public sealed class MapValidatorTests
               "LeftExits": [2, 3]
             }
             """)),
+        ["two shower sprays"] = ("airship", map => map["EffectAnchors"]!.AsArray().Add(ShowerAnchor("Showers", -20, -14))),
         ["a zone with multiplier 0"] = ("airship", map => map["LightAffectors"]![1]!["Multiplier"] = 0),
         ["a chamber without an inside control"] = ("headquarters", map =>
         {
@@ -182,6 +185,7 @@ public sealed class MapValidatorTests
         { "a sensor door that never opens", "needs an open duration above 0 s." },
         { "a platform console on the wrong side", "The platform's left console at (22, 7.5) must stand closer than 2 to the platform's left position and no closer to the other side's." },
         { "a maze with a cell cut off", "Maze cell \"C\" cannot be reached from cell \"A\" even with every maze door open." },
+        { "two shower sprays", "2 Shower anchors; the airship runs one shower spray." },
         { "a zone with multiplier 0", "Light zone 1 multiplies light by 0; it must be above 0." },
         { "a chamber without an inside control", "The decontamination chamber under Decontamination has no OpenLowerFromInside control." },
     };
@@ -315,6 +319,9 @@ public sealed class MapValidatorTests
         map["Consoles"]!.AsArray().Single(c =>
             c!["TaskTypes"] is JsonArray kinds && kinds.Any(k => (string)k! == kind) && ((int?)c["ConsoleId"] ?? 0) == id
             && (room is null || (string)c["Room"]! == room))!;
+
+    private static JsonObject ShowerAnchor(string room, double x, double y) =>
+        new() { ["Kind"] = "Shower", ["Room"] = room, ["Position"] = new JsonArray(x, y) };
 
     private static JsonObject Wall(float x0, float y0, float x1, float y1) => new()
     {

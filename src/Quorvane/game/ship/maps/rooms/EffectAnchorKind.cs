@@ -11,4 +11,7 @@ public enum EffectAnchorKind
     Weapons,
 
     GarbageHatch,
+
+    /// <summary>The airship's shower head, whose spray runs while the wash screen is open.</summary>
+    Shower,
 }

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Drawing;
+using Quorvane.Game.Ship;
+using Quorvane.Game.Ship.Maps.Rooms;
+using Quorvane.Game.Ship.Objects;
+using Quorvane.Ui.Effects.Animators;
+using Color = Engine.Drawing.Color;
+
+namespace Quorvane.Ui.Effects.Scenery;
+
+/// <summary>
+/// The ship's pieces that are drawn by this floor, which the ship builder cannot reach: the shower's spray at the
+/// map's shower anchor and the arms over each reactor orb. The composition root runs it on every ship it builds,
+/// as it gives the player its light.
+/// </summary>
+public static class ShipScenery
+{
+    public const int SprayFrames = 12;
+    public const int SprayDrops = 8;
+
+    /// <summary>How far a drop falls from the shower head, and how wide the head sprays, in world units.</summary>
+    public const float SprayDrop = 1.6f;
+    public const float SprayWidth = 1f;
+
+    public const float DropHalfWidth = 0.025f;
+    public const float DropLength = 0.22f;
+
+    public const float ArmLength = 1.3f;
+
+    public static readonly Color SprayColor = new(0.55f, 0.8f, 1f, 0.8f);
+    public static readonly Color ArmColor = Color.FromBytes(0x6E, 0x76, 0x84);
+
+    /// <summary>Where the arms hang from, beside and above the orb's centre.</summary>
+    public static readonly Vector2[] ArmPivots = [new(-0.8f, 1.9f), new(0.8f, 1.9f)];
+
+    /// <summary>Adds the pieces to the ship at <paramref name="shipRoot"/>; returns it. A root without a ship gets none.</summary>
+    public static GameObject Dress(GameObject shipRoot)
+    {
+        if (shipRoot.GetComponent<ShipStatus>() is not { Map: { } map } ship)
+        {
+            return shipRoot;
+        }
+
+        using var scope = shipRoot.World.BeginBuild();
+        foreach (var anchor in map.EffectAnchors)
+        {
+            if (anchor.Kind == EffectAnchorKind.Shower && ship is DuzezizStatus airship)
+            {
+                airship.ShowerParticles = BuildSpray(shipRoot.Transform, ShipBuilder.ToVector(anchor.Position));
+            }
+        }
+
+        foreach (var reactor in shipRoot.GetComponentsInChildren<ReactorShipRoom>(includeInactive: true))
+        {
+            BuildArms(reactor);
+        }
+
+        return shipRoot;
+    }
+
+    /// <summary>Drops that fall from the head in a loop, each from its own point in the loop; off until the wash.</summary>
+    private static SpriteParticle BuildSpray(Transform root, Vector2 head)
+    {
+        var holder = Child(root, "Shower spray", head, ShipArt.FixtureZ - 0.01f);
+        var mesh = holder.AddComponent<MeshRenderer>();
+        mesh.Color = SprayColor;
+        var spray = holder.AddComponent<SpriteParticle>();
+        var frames = new SpriteFrame[SprayFrames];
+        for (var f = 0; f < SprayFrames; f++)
+        {
+            frames[f] = Streak(-SprayDrop * f / SprayFrames);
+        }
+
+        spray.Sprites = frames;
+        var drops = new SpriteParticle.ParticleInfo[SprayDrops];
+        for (var i = 0; i < SprayDrops; i++)
+        {
+            // The drops stand evenly across the head, out of step, so the spray never falls in one sheet.
+            drops[i] = new SpriteParticle.ParticleInfo
+            {
+                Position = new Vector3(SprayWidth * ((i / (SprayDrops - 1f)) - 0.5f), 0f, 0f),
+                Scale = 1f,
+                Timer = (i * 5 % SprayDrops) * (float)SprayFrames / SprayDrops,
+            };
+        }
+
+        spray.Particles = drops;
+        holder.SetActive(false);
+        return spray;
+    }
+
+    /// <summary>One picture of a falling drop: a thin streak whose top stands <paramref name="top"/> below the head.</summary>
+    private static SpriteFrame Streak(float top)
+    {
+        return new SpriteFrame(
+            [new(-DropHalfWidth, top), new(DropHalfWidth, top), new(-DropHalfWidth, top - DropLength), new(DropHalfWidth, top - DropLength)],
+            [new(0f, 0f), new(1f, 0f), new(0f, 1f), new(1f, 1f)],
+            [0, 1, 2, 2, 1, 3]);
+    }
+
+    private static void BuildArms(ReactorShipRoom reactor)
+    {
+        var orb = reactor.Orb?.Transform.LocalPosition ?? Vector3.Zero;
+        for (var i = 0; i < ArmPivots.Length; i++)
+        {
+            var pivot = new Vector2(orb.X, orb.Y) + ArmPivots[i];
+            var holder = Child(reactor.Transform, $"Arm {i}", pivot, orb.Z - 0.002f);
+            var shapes = holder.AddComponent<ShapeRenderer>();
+            shapes.Shapes.Add(Shape.Line(Vector2.Zero, new Vector2(0f, -ArmLength), ArmColor, 0.12f));
+            shapes.Shapes.Add(Shape.Circle(new Vector2(0f, -ArmLength), 0.14f, ArmColor));
+            reactor.Arms.Add(holder.AddComponent<ChainBehaviour>());
+        }
+
+        reactor.ApplySwing();
+    }
+
+    private static GameObject Child(Transform parent, string name, Vector2 position, float z)
+    {
+        var child = new GameObject(parent.GameObject.World, name);
+        child.Transform.SetParent(parent, worldPositionStays: false);
+        child.Transform.LocalPosition = new Vector3(position, z);
+        return child;
+    }
+}
