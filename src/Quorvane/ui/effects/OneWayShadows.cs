@@ -13,6 +13,12 @@ public sealed class OneWayShadows : Behaviour
     /// <summary>The room a light must stand in to see through the wall.</summary>
     public Collider2D? RoomCollider { get; set; }
 
+    /// <summary>
+    /// The room as a scene collider, read when <see cref="RoomCollider"/> is unset: a map's room makes its shape only
+    /// when it wakes, after the wall was built.
+    /// </summary>
+    public ColliderComponent? RoomArea { get; set; }
+
     public bool IgnoreImpostor { get; set; }
 
     /// <summary>Whether the wall lets <paramref name="lightSource"/> through.</summary>
@@ -24,7 +30,8 @@ public sealed class OneWayShadows : Behaviour
         }
 
         var position = lightSource.Transform.Position;
-        return RoomCollider != null && RoomCollider.OverlapPoint(new System.Numerics.Vector2(position.X, position.Y));
+        var room = RoomCollider ?? RoomArea?.Collider;
+        return room != null && room.OverlapPoint(new System.Numerics.Vector2(position.X, position.Y));
     }
 
     protected override void OnEnable() => LightSource.Register(this);

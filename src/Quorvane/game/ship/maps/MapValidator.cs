@@ -51,6 +51,7 @@ public static partial class MapValidator
         CheckDoorSensors(map, faults);
         CheckNoSnowAreas(map, faults);
         CheckShowerAnchor(map, faults);
+        CheckLightPieces(map, faults);
         CheckDummyCount(map, faults);
         CheckMapOverlay(map, faults);
         if (!map.IsLobby())
@@ -88,6 +89,36 @@ public static partial class MapValidator
         else if (showers > 1)
         {
             faults.Add($"{showers} Shower anchors; the airship runs one shower spray.");
+        }
+    }
+
+    // A one-way wall sees through for the lights of one room, so that room must be one place; a lit-only shape
+    // belongs to the room it stands in.
+    private static void CheckLightPieces(ShipMapData map, List<string> faults)
+    {
+        foreach (var wall in map.OneWayWalls)
+        {
+            if (wall.Points.Count < 2)
+            {
+                faults.Add($"The {wall} has {wall.Points.Count} points; a wall needs at least 2.");
+            }
+
+            if (map.FindRoom(wall.Room) == null)
+            {
+                faults.Add($"The {wall} names {wall.Room}, which is no single room of the map.");
+            }
+        }
+
+        foreach (var lit in map.LitOnlyObjects)
+        {
+            if (lit.Outline.Count < 3 || MathF.Abs(MapGeometry.SignedArea(lit.Outline)) < 1e-3f)
+            {
+                faults.Add($"The {lit} has no area.");
+            }
+            else if (map.FindRoom(lit.Room) is not { } room || !lit.Outline.All(p => MapGeometry.Contains(room.Area, p)))
+            {
+                faults.Add($"The {lit} does not lie inside its room {lit.Room}.");
+            }
         }
     }
 
@@ -194,6 +225,22 @@ public static partial class MapValidator
             foreach (var p in collider.Points)
             {
                 yield return ($"A point of {ColliderName(collider)}", p);
+            }
+        }
+
+        foreach (var wall in map.OneWayWalls)
+        {
+            foreach (var p in wall.Points)
+            {
+                yield return ($"A point of the {wall}", p);
+            }
+        }
+
+        foreach (var lit in map.LitOnlyObjects)
+        {
+            foreach (var p in lit.Outline)
+            {
+                yield return ($"A corner of the {lit}", p);
             }
         }
 

@@ -117,6 +117,12 @@ public sealed record ShipMapData
     /// <summary>Where the map's drawn effects stand: engines, shields, weapons, the garbage hatch.</summary>
     public IReadOnlyList<EffectAnchorData> EffectAnchors { get; init; } = [];
 
+    /// <summary>Chains that cast the vision shadow only for lights outside their room.</summary>
+    public IReadOnlyList<OneWayWallData> OneWayWalls { get; init; } = [];
+
+    /// <summary>Shapes drawn only where the local player's light reaches them.</summary>
+    public IReadOnlyList<LitOnlyData> LitOnlyObjects { get; init; } = [];
+
     /// <summary>Snow falls over the view on this map.</summary>
     public bool Snow { get; init; }
 

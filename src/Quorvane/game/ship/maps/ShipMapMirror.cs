@@ -47,6 +47,8 @@ public static class ShipMapMirror
             }
             : null,
         EffectAnchors = [.. map.EffectAnchors.Select(a => a with { Position = a.Position.MirrorX() })],
+        OneWayWalls = [.. map.OneWayWalls.Select(w => w with { Points = Polygon(w.Points) })],
+        LitOnlyObjects = [.. map.LitOnlyObjects.Select(l => l with { Outline = Polygon(l.Outline) })],
     };
 
     private static MapPoint[] Points(IReadOnlyList<MapPoint> points) => [.. points.Select(p => p.MirrorX())];

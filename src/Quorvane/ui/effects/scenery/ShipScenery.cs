@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
+using Engine.Physics;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps.Rooms;
 using Quorvane.Game.Ship.Objects;
@@ -10,9 +12,10 @@ using Color = Engine.Drawing.Color;
 namespace Quorvane.Ui.Effects.Scenery;
 
 /// <summary>
-/// The ship's pieces that are drawn by this floor, which the ship builder cannot reach: the shower's spray at the
-/// map's shower anchor and the arms over each reactor orb. The composition root runs it on every ship it builds,
-/// as it gives the player its light.
+/// The ship's pieces that belong to this floor, which the ship builder cannot reach: the shower's spray at the
+/// map's shower anchor, the arms over each reactor orb, and the map's one-way walls and lit-only shapes, which shape
+/// what the vision light does and shows. The composition root runs it on every ship it builds, as it gives the
+/// player its light.
 /// </summary>
 public static class ShipScenery
 {
@@ -56,7 +59,56 @@ public static class ShipScenery
             BuildArms(reactor);
         }
 
+        var rooms = shipRoot.GetComponentsInChildren<PlainShipRoom>(includeInactive: true);
+        for (var i = 0; i < map.OneWayWalls.Count; i++)
+        {
+            var data = map.OneWayWalls[i];
+            BuildOneWayWall(shipRoot.Transform, $"One-way wall {i}", data, rooms.FirstOrDefault(r => r.RoomId == data.Room && r.RoomId != SystemTypes.Hallway));
+        }
+
+        for (var i = 0; i < map.LitOnlyObjects.Count; i++)
+        {
+            BuildLitOnly(shipRoot.Transform, $"Lit-only {i}", map.LitOnlyObjects[i]);
+        }
+
         return shipRoot;
+    }
+
+    /// <summary>
+    /// A chain on the shadow layer only, so it stops no walker; drawn as a thinner wall. Its room's own lights see
+    /// through it.
+    /// </summary>
+    private static void BuildOneWayWall(Transform root, string name, OneWayWallData data, PlainShipRoom? room)
+    {
+        var holder = Child(root, name, Vector2.Zero, ShipArt.WallZ);
+        holder.Layer = Layers.Shadow;
+        var points = data.Points.Select(ShipBuilder.ToVector).ToArray();
+        var chain = holder.AddComponent<EdgeCollider2D>();
+        chain.Points = points;
+        chain.Loop = data.Closed;
+        var wall = holder.AddComponent<OneWayShadows>();
+        wall.RoomArea = room?.RoomArea;
+        wall.IgnoreImpostor = data.IgnoreImpostor;
+        var shapes = holder.AddComponent<ShapeRenderer>();
+        var segments = data.Closed ? points.Length : points.Length - 1;
+        for (var i = 0; i < segments; i++)
+        {
+            shapes.Shapes.Add(Shape.Line(points[i], points[(i + 1) % points.Length], ShipArt.Wall, ShipArt.WallThickness / 2f));
+        }
+    }
+
+    /// <summary>The shape with a trigger on the shadow layer, which the light's rays mark as they pass through.</summary>
+    private static void BuildLitOnly(Transform root, string name, LitOnlyData data)
+    {
+        var holder = Child(root, name, Vector2.Zero, ShipArt.FixtureZ - 0.02f);
+        holder.Layer = Layers.Shadow;
+        var outline = data.Outline.Select(ShipBuilder.ToVector).ToArray();
+        var area = holder.AddComponent<PolygonCollider2D>();
+        area.Points = outline;
+        area.IsTrigger = true;
+        var shape = holder.AddComponent<ShapeRenderer>();
+        shape.SetShape(Shape.Polygon(outline, ShipBuilder.ToColor(data.Color)));
+        holder.AddComponent<NoShadowBehaviour>().Rend = shape;
     }
 
     /// <summary>Drops that fall from the head in a loop, each from its own point in the loop; off until the wash.</summary>

@@ -62,6 +62,9 @@ public sealed class MapValidatorTests
         ["a NoSnow area of two corners"] = map =>
             map["NoSnowAreas"] = new JsonArray(new JsonArray(new JsonArray(0, 0), new JsonArray(1, 0))),
         ["a shower spray off the airship"] = map => map["EffectAnchors"]!.AsArray().Add(ShowerAnchor("Storage", 0.5, -15)),
+        ["a one-way wall of a hallway"] = map => map["OneWayWalls"] = JsonNode.Parse("""[{ "Points": [[7, -1], [7, 1]], "Room": "Hallway" }]"""),
+        ["a lit-only shape across a wall"] = map =>
+            map["LitOnlyObjects"] = JsonNode.Parse("""[{ "Room": "Admin", "Outline": [[18, 0], [20, 0], [20, 1], [18, 1]] }]"""),
         ["fifteen dummy places"] = map =>
         {
             var places = map["DummyLocations"]!.AsArray();
@@ -106,6 +109,8 @@ public sealed class MapValidatorTests
         { "a door out of its place", "Door 6 of MedBay stands at place 5 of the door list; a door's id is its place." },
         { "a NoSnow area of two corners", "NoSnow area 0 has 2 corners; an area needs at least 3." },
         { "a shower spray off the airship", "A Shower anchor on a RiradShipStatus map; only the airship's ship runs a shower spray." },
+        { "a one-way wall of a hallway", "The one-way wall of Hallway names Hallway, which is no single room of the map." },
+        { "a lit-only shape across a wall", "The lit-only shape in Admin does not lie inside its room Admin." },
         { "fifteen dummy places", "The map has 15 dummy locations; free play seats at most 14 beside the player." },
         { "a laptop behind a wall", "The customisation laptop cannot be reached by walking from the initial spawn: no standing place within 1 of it." },
         { "a parking point on the map", "The spawn chooser parks players at (-25, 40), which lies inside room Hallway; it must be off the map." },
