@@ -37,6 +37,8 @@ public static class CheckScenes
         (ShipCheckScene.SceneName, ShipCheckScene.Build),
         (MapPiecesCheckScene.AirshipSceneName, MapPiecesCheckScene.BuildAirship),
         (MapPiecesCheckScene.ChamberSceneName, MapPiecesCheckScene.BuildChamber),
+        (MapPiecesCheckScene.ShowerSceneName, MapPiecesCheckScene.BuildShower),
+        (MapPiecesCheckScene.ReactorSceneName, MapPiecesCheckScene.BuildReactor),
         (PbExileCheckScene.SceneName, PbExileCheckScene.Build),
         (SabotageCheckScene.SceneName, SabotageCheckScene.Build),
         (VentCheckScene.SceneName, VentCheckScene.Build),

@@ -8,7 +8,9 @@ using Quorvane.Game.Players.Ejection;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
+using Quorvane.Game.Ship.Maps.Rooms;
 using Quorvane.Game.Ship.Objects;
+using Quorvane.Ui.Effects.Scenery;
 
 namespace App.Tests;
 
@@ -62,6 +64,50 @@ public sealed class MapPiecesWindowTests(XServer display) : IDisposable
         Assert.True(PbExileCheckScene.FigureSpot.Y > PbExileController.SplashLine);
     }
 
+    [WindowFact]
+    public void TheAirshipsShowerSpraysUnderItsHeadWhileTheWashRuns()
+    {
+        var picture = RunSmoke(MapPiecesCheckScene.ShowerSceneName);
+        var anchor = ShipMapLoader.Load(ShipMapLoader.AirshipId).EffectAnchors.Single(a => a.Kind == EffectAnchorKind.Shower);
+        var head = ShipBuilder.ToVector(anchor.Position);
+        var at = (Vector2 world) => (world, MapPiecesCheckScene.ShowerCenter, MapPiecesCheckScene.ShowerSize);
+        AssertColour(picture, at(head + new Vector2(0.3f, 0.06f)), ShipScenery.HeadColor, "the shower head");
+
+        // The drops are see-through: each shows the spray's colour laid over the floor.
+        var spray = ShipScenery.SprayColor;
+        var floor = ShipArt.RoomFloor;
+        var drop = new Engine.Drawing.Color(
+            (spray.R * spray.A) + (floor.R * (1f - spray.A)),
+            (spray.G * spray.A) + (floor.G * (1f - spray.A)),
+            (spray.B * spray.A) + (floor.B * (1f - spray.A)));
+        var drops = 0;
+        for (var y = -ShipScenery.SprayDrop; y < 0f; y += 0.02f)
+        {
+            for (var x = -0.6f; x <= 0.6f; x += 0.02f)
+            {
+                if (IsColour(picture, at(head + new Vector2(x, y)), drop))
+                {
+                    drops++;
+                }
+            }
+        }
+
+        Assert.True(drops >= 20, $"only {drops} spots under the shower head show a drop");
+    }
+
+    [WindowFact]
+    public void TheReactorsArmsHangOverItsOrbInAMeltdown()
+    {
+        var picture = RunSmoke(MapPiecesCheckScene.ReactorSceneName);
+        var at = (Vector2 world) => (world, MapPiecesCheckScene.ReactorCenter, MapPiecesCheckScene.ReactorSize);
+        foreach (var pivot in ShipScenery.ArmPivots)
+        {
+            AssertColour(picture, at(MapPiecesCheckScene.ReactorCenter + pivot + new Vector2(0f, -0.1f)), ShipScenery.ArmColor, $"the arm hanging from {pivot}");
+        }
+
+        AssertColour(picture, at(MapPiecesCheckScene.ReactorCenter + new Vector2(0.5f, -0.5f)), Engine.Drawing.Color.Red, "the orb in its meltdown red");
+    }
+
     public void Dispose()
     {
         try
@@ -72,6 +118,16 @@ public sealed class MapPiecesWindowTests(XServer display) : IDisposable
         {
             // A leftover temp folder is harmless.
         }
+    }
+
+    private static bool IsColour(Picture picture, (Vector2 World, Vector2 Center, float Size) spot, Engine.Drawing.Color colour)
+    {
+        var expected = colour.ToBytes();
+        var scale = picture.Height / (2f * spot.Size);
+        var x = (int)MathF.Round((picture.Width / 2f) + ((spot.World.X - spot.Center.X) * scale));
+        var y = (int)MathF.Round((picture.Height / 2f) - ((spot.World.Y - spot.Center.Y) * scale));
+        var actual = picture[x, y];
+        return Math.Abs(actual.R - expected.R) <= 4 && Math.Abs(actual.G - expected.G) <= 4 && Math.Abs(actual.B - expected.B) <= 4;
     }
 
     private static void AssertColour(Picture picture, (Vector2 World, Vector2 Center, float Size) spot, Engine.Drawing.Color colour, string what)

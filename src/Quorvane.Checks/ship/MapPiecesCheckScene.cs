@@ -4,23 +4,34 @@ using Engine.Drawing;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Game.Ship;
+using Quorvane.Game.Ship.Objects;
 
 namespace Quorvane.Checks.Ship;
 
 /// <summary>
 /// Check scenes for the window: the airship's gap platform, ladders and electrical maze with one door of each look,
-/// and a headquarters decontamination chamber shut with its floor digit. No network runs, so nothing moves.
+/// a headquarters decontamination chamber shut with its floor digit, the airship's shower spraying as it does while
+/// the wash screen is open, and the spaceship's reactor arms in a meltdown. No network runs, so only the drawn
+/// pieces move.
 /// </summary>
 public static class MapPiecesCheckScene
 {
     public const string AirshipSceneName = "AirshipPieces";
     public const string ChamberSceneName = "Decontamination";
+    public const string ShowerSceneName = "AirshipShower";
+    public const string ReactorSceneName = "ReactorArms";
 
     public static readonly Vector2 AirshipCenter = new(-4f, 3f);
     public const float AirshipSize = 14f;
 
     public static readonly Vector2 ChamberCenter = new(-4f, -3f);
     public const float ChamberSize = 4f;
+
+    public static readonly Vector2 ShowerCenter = new(-21f, -15f);
+    public const float ShowerSize = 2.5f;
+
+    public static readonly Vector2 ReactorCenter = new(-35.5f, 0f);
+    public const float ReactorSize = 3.5f;
 
     /// <summary>Maze doors shown open and shut, by their index in the maze.</summary>
     public const int OpenMazeDoor = 0;
@@ -45,6 +56,22 @@ public static class MapPiecesCheckScene
     {
         MakeCamera(ChamberCenter, ChamberSize);
         ShipBuilder.Build(ShipMapLoader.HeadquartersId, 3);
+    }
+
+    /// <summary>The shower room with its spray running, through the ship as a match builds it.</summary>
+    public static void BuildShower()
+    {
+        MakeCamera(ShowerCenter, ShowerSize);
+        var ship = QuorvaneGame.BuildShip(ShipMapLoader.AirshipId, QuorvaneGame.FirstShipSpawnId + ShipMapLoader.AirshipId);
+        ship.GetComponent<DuzezizStatus>()!.ShowerParticles?.Play();
+    }
+
+    /// <summary>The reactor room in a meltdown, its arms swinging their widest over the red orb.</summary>
+    public static void BuildReactor()
+    {
+        MakeCamera(ReactorCenter, ReactorSize);
+        var ship = QuorvaneGame.BuildShip(ShipMapLoader.SpaceshipId, QuorvaneGame.FirstShipSpawnId + ShipMapLoader.SpaceshipId);
+        ship.GetComponentInChildren<ReactorShipRoom>(includeInactive: true)!.StartMeltdown();
     }
 
     private static void MakeCamera(Vector2 center, float size)

@@ -32,6 +32,7 @@ public static class ShipScenery
     public const float ArmLength = 1.3f;
 
     public static readonly Color SprayColor = new(0.55f, 0.8f, 1f, 0.8f);
+    public static readonly Color HeadColor = Color.FromBytes(0x4A, 0x52, 0x60);
     public static readonly Color ArmColor = Color.FromBytes(0x6E, 0x76, 0x84);
 
     /// <summary>Where the arms hang from, beside and above the orb's centre.</summary>
@@ -111,9 +112,14 @@ public static class ShipScenery
         holder.AddComponent<NoShadowBehaviour>().Rend = shape;
     }
 
-    /// <summary>Drops that fall from the head in a loop, each from its own point in the loop; off until the wash.</summary>
+    /// <summary>
+    /// The shower head, and the drops that fall from it in a loop, each from its own point in the loop; the drops are
+    /// off until the wash.
+    /// </summary>
     private static SpriteParticle BuildSpray(Transform root, Vector2 head)
     {
+        var fixture = Child(root, "Shower head", head, ShipArt.FixtureZ - 0.005f);
+        fixture.AddComponent<ShapeRenderer>().SetShape(Shape.Rectangle(new Vector2(0f, 0.06f), new Vector2(SprayWidth + 0.2f, 0.12f), HeadColor));
         var holder = Child(root, "Shower spray", head, ShipArt.FixtureZ - 0.01f);
         var mesh = holder.AddComponent<MeshRenderer>();
         mesh.Color = SprayColor;
