@@ -21,11 +21,13 @@ public sealed class ShipSceneryTests
     [MemberData(nameof(MapIds))]
     public void EachShipGetsASprayPerShowerAnchorAndTwoArmsPerReactorOrb(byte mapId)
     {
+        // Through the ship's spawnable template, as a match makes it: built inside a build, woken after it.
         using var host = new HeadlessHost("scenery");
         GameObject root;
         using (host.Enter())
         {
-            root = QuorvaneGame.BuildShip(mapId, QuorvaneGame.FirstShipSpawnId + mapId);
+            var template = QuorvaneGame.CreateSpawnables()[(int)(QuorvaneGame.FirstShipSpawnId + mapId)];
+            root = host.World.Templates.Instantiate(template);
         }
 
         host.Step();
