@@ -2,7 +2,7 @@ using Quorvane.Core.Util;
 
 namespace Quorvane.Game.Seams;
 
-/// <summary>A part that swings to and fro across an angle span, such as the reactor room's arms; drawn above the game.</summary>
+/// <summary>A piece that swings to and fro across an angle span, such as the reactor room's arms; drawn above the game.</summary>
 public interface ISwinging
 {
     /// <summary>The span of the swing, in degrees.</summary>

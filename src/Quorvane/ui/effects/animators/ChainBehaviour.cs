@@ -16,7 +16,9 @@ public sealed class ChainBehaviour : Behaviour, ISwinging
     protected override void Awake()
     {
         base.Awake();
-        _swingTime = UniformRandom.Range(0f, SwingPeriod);
+        // A phase of its own, drawn apart from the game's source: the arms hang in a match's ship, and the host deals
+        // after making it.
+        _swingTime = SceneryRandom.Range(0f, SwingPeriod);
     }
 
     protected override void Update()
