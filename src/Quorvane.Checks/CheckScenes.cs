@@ -33,6 +33,8 @@ public static class CheckScenes
         (FiguresScene.SceneName, FiguresScene.Build),
         .. ShipMapLoader.MapIds.Select(id => (MapCheckScene.SceneName(id), (Action)(() => MapCheckScene.Build(id)))),
         (VisionCheckScene.SceneName, VisionCheckScene.Build),
+        (VisionCheckScene.OneWayInsideSceneName, static () => VisionCheckScene.BuildOneWay(VisionCheckScene.OneWayInsideLight)),
+        (VisionCheckScene.OneWayOutsideSceneName, static () => VisionCheckScene.BuildOneWay(VisionCheckScene.OneWayOutsideLight)),
         (PanelsScene.SceneName, PanelsScene.Build),
         (ShipCheckScene.SceneName, ShipCheckScene.Build),
         (MapPiecesCheckScene.AirshipSceneName, MapPiecesCheckScene.BuildAirship),
