@@ -39,6 +39,7 @@ public static class CheckScenes
         (MapPiecesCheckScene.ChamberSceneName, MapPiecesCheckScene.BuildChamber),
         (PbExileCheckScene.SceneName, PbExileCheckScene.Build),
         (SabotageCheckScene.SceneName, SabotageCheckScene.Build),
+        (ShieldsCheckScene.SceneName, ShieldsCheckScene.Build),
         (VentCheckScene.SceneName, VentCheckScene.Build),
         (GamepadCheckScene.SceneName, GamepadCheckScene.Build),
         (BodiesCheckScene.SceneName, BodiesCheckScene.Build),
