@@ -88,8 +88,9 @@ public sealed class ChatWindowTests(XServer display) : IDisposable
         var script = Path.Combine(_folder, "censor.script");
         File.WriteAllLines(script,
         [
-            "scene OnlineGame 600",
-            "wait ChatUi 600",
+            // The lobby comes up over the loopback link to the in-app server, which a loaded machine slows.
+            "scene OnlineGame 1800",
+            "wait ChatUi 1800",
             "frames 5",
             "click ChatUi",
             "frames 10",

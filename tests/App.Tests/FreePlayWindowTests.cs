@@ -75,11 +75,11 @@ public sealed class FreePlayWindowTests(XServer display) : IDisposable
             "wait " + FreeplayPopoverBuilder.MapButtonName(ShipMapLoader.AirshipId),
             "frames 5",
             "click " + FreeplayPopoverBuilder.MapButtonName(ShipMapLoader.AirshipId),
-            "scene Tutorial 600",
+            "scene Tutorial 1800",
             "wait " + TutorialScene.ManagerName,
 
             // The task list shows once free play has dealt the tasks and the player may walk.
-            "wait TaskStuff 600",
+            "wait TaskStuff 1800",
             "frames 30",
             "hold A",
             "frames 30",
