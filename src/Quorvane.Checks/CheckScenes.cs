@@ -43,6 +43,7 @@ public static class CheckScenes
         (MapPiecesCheckScene.ReactorSceneName, MapPiecesCheckScene.BuildReactor),
         (PbExileCheckScene.SceneName, PbExileCheckScene.Build),
         (SabotageCheckScene.SceneName, SabotageCheckScene.Build),
+        (ShieldsCheckScene.SceneName, ShieldsCheckScene.Build),
         (VentCheckScene.SceneName, VentCheckScene.Build),
         (GamepadCheckScene.SceneName, GamepadCheckScene.Build),
         (BodiesCheckScene.SceneName, BodiesCheckScene.Build),

@@ -3,6 +3,7 @@ using Quorvane.Game.Records;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Maps.Consoles;
+using Quorvane.Game.Ship.Maps.Doors;
 using Quorvane.Game.Ship.Objects.Consoles;
 using Quorvane.Game.Ship.Objects.Doors;
 using Quorvane.Game.Ship.Tasks;
@@ -116,7 +117,10 @@ public sealed class MapScreensTests
         var unopened = harness.In(() => ship.AllConsoles.Where(c => c.GetType() == typeof(TaskConsole) || c is VentCleaningConsole).Where(c => !opened.Contains(c)).Select(Name).ToList());
         failures.AddRange(unopened.Select(c => $"{map.Name}: {c} opened no screen for any task of the map"));
 
-        foreach (var door in harness.In(() => ship.AllDoors.Where(d => d.GameObject.GetComponent<DoorConsole>() != null).ToList()))
+        // The builder stands each door's console beside its door, on an object of its own.
+        var doorConsoles = harness.In(() => harness.World.FindObjectsOfType<DoorConsole>().ToList());
+        Assert.Equal(map.Doors.Count(d => d.Console == DoorConsoleKind.DoorConsole), doorConsoles.Count);
+        foreach (var door in doorConsoles.Select(c => c.MyDoor!))
         {
             Open(harness, () => MinigameOpener.OpenDoorPanel(ship.Map!.DoorPanel, door), $"{map.Name}: the door panel of door {door.Id}", failures);
         }
