@@ -8,6 +8,7 @@ using Quorvane.Game.Ship.Objects.Doors;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Ui.Hud;
 using Quorvane.Ui.Input;
+using Quorvane.Testing;
 
 namespace Quorvane.Tests.Ui.Hud;
 
@@ -41,6 +42,7 @@ public sealed class SabotageMenuTests : IDisposable
     [Fact]
     public void TheKeyboardOpensThePanelPicksTheLightsAndEscapeClosesIt()
     {
+        InputSources.TakeUp(_f.Host, ActiveInputManager.InputType.Keyboard);
         _f.Host.Input.Press(Key.Space);
         _f.Host.RunFrames(2);
         Assert.True(Menu.IsOpen);
