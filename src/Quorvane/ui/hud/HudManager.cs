@@ -29,7 +29,10 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
     public Template? MeetingBlueprint { get; set; }
 
     /// <summary>The map overlay's template.</summary>
-    /// <remarks>TODO: the map overlay issue moves this to the ship, whose map it draws.</remarks>
+    /// <remarks>
+    /// Held by the HUD, not the ship: one overlay serves every ship, drawing the ship in play when it is made, and
+    /// it is built on the HUD's floor, which the ship's own floor cannot name.
+    /// </remarks>
     public Template? MapBlueprint { get; set; }
 
     public KillButtonManager? KillButton { get; set; }
