@@ -565,8 +565,9 @@ public sealed class ControllerManager : IMenuNavigation
     }
 
     /// <summary>
-    /// Off the gamepad the highlight goes out (the pointer lights what it is over); back on it, it lights again. For a
-    /// few frames after either change navigation rests, so the press that changed the source moves nothing.
+    /// Taken over by the pointer (a touch, or the mouse's buttons acting last) the highlight goes out, as the pointer
+    /// lights what it is over; taken over by the pad or the keys, which move the highlight, it lights again. For a few
+    /// frames after either change navigation rests, so the press that changed the source moves nothing.
     /// </summary>
     private void OnInputTypeChanged()
     {
@@ -581,7 +582,9 @@ public sealed class ControllerManager : IMenuNavigation
         var selection = CurrentSelection;
         if (EngineObject.Exists(selection) && selection!.IsActiveAndEnabled)
         {
-            if (type != ActiveInputManager.InputType.Joystick)
+            var keysOrPad = type == ActiveInputManager.InputType.Joystick
+                || (type == ActiveInputManager.InputType.Keyboard && ActiveInputManager.KChangeTime > ActiveInputManager.MChangeTime);
+            if (!keysOrPad)
             {
                 foreach (var state in _states)
                 {

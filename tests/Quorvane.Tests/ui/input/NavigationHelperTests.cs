@@ -266,6 +266,32 @@ public sealed class NavigationHelperTests : IDisposable
         Assert.Equal("Popup", service.CurrentUiState.MenuName);
     }
 
+    [Theory]
+    [InlineData("click", false)]
+    [InlineData("key", true)]
+    public void TheHighlightGoesOutWhenThePointerTakesOverFromThePadAndStaysForTheKeys(string input, bool lit)
+    {
+        ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick;
+        var button = _ui.Make<PassiveButton>(name: "Only");
+        ControllerManager.Instance.OpenOverlayMenu("Menu", null, button, [button]);
+        _ui.Host.RunFrames(4);
+        Assert.True(button.Highlighted);
+
+        if (input == "click")
+        {
+            _ui.Host.Input.ClickAt(new Vector2(5f, 5f));
+        }
+        else
+        {
+            _ui.Host.Input.Press(Key.F12);
+        }
+
+        _ui.Host.RunFrames(2);
+        Assert.NotEqual(ActiveInputManager.InputType.Joystick, ActiveInputManager.CurrentControlType);
+        Assert.Equal(lit, button.Highlighted);
+        Assert.Same(button, ControllerManager.Instance.CurrentSelection);
+    }
+
     [Fact]
     public void AnInputSourceChangeMovesTheHighlightWithTheSourceAndPausesNavigationThreeFrames()
     {
