@@ -56,7 +56,7 @@ public static class QuorvaneGame
         {
             var mapId = (byte)map;
             var spawnId = FirstShipSpawnId + (uint)map;
-            spawnables.Add(new Template("Ship" + map, () => ShipBuilder.Build(mapId, spawnId), id: (int)spawnId));
+            spawnables.Add(new Template("Ship" + map, () => BuildShip(mapId, spawnId), id: (int)spawnId));
         }
 
         spawnables.Add(new Template(MeetingTemplate.ObjectName, static () => MeetingTemplate.Build(MeetingSpawnId), id: (int)MeetingSpawnId));
@@ -186,6 +186,14 @@ public static class QuorvaneGame
     {
         var root = PlayerTemplate.Build(spawnId);
         root.GetComponent<PlayerControl>()!.LightBlueprint = LightSource.Template;
+        return root;
+    }
+
+    /// <summary>The ship with its map overlay, which the game cannot give it itself: the overlay is drawn, so it lives above the game.</summary>
+    private static GameObject BuildShip(byte mapId, uint spawnId)
+    {
+        var root = ShipBuilder.Build(mapId, spawnId);
+        root.GetComponent<ShipStatus>()!.MapBlueprint = Ui.Hud.Map.MapBehaviour.Blueprint();
         return root;
     }
 

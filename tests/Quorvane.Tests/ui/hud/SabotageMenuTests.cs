@@ -23,8 +23,8 @@ public sealed class SabotageMenuTests : IDisposable
     {
         _f.LocalRecord.IsImpostor = true;
 
-        // The panel stands in for the map overlay's sabotage layer; it shows only on a HUD without the overlay.
-        _f.Hud.MapBlueprint = null;
+        // The panel stands in for the map overlay's sabotage layer; it shows only for a ship without the overlay,
+        // as the ships built here are.
         _ship = ShipBuilder.Build(ShipMapLoader.SpaceshipId, 2).GetComponent<ShipStatus>()!;
         _f.Host.RunFrames(2);
     }
