@@ -103,7 +103,7 @@ internal static class ScreenPreview
 
     /// <summary>
     /// A ship for the repair screens to read when the scene has none: the lights with switches 0, 2 and 4 in place,
-    /// the headquarters' code sabotage and the oxygen sabotage running.
+    /// the headquarters' code sabotage, the oxygen sabotage and the airship's crash course running.
     /// </summary>
     private static void PreviewShip()
     {
@@ -115,5 +115,9 @@ internal static class ScreenPreview
         ship.Systems![SystemTypes.Electrical] = lights;
         ship.Systems[SystemTypes.Comms] = comms;
         ship.Systems[SystemTypes.LifeSupp] = new LifeSuppSystemType(30f) { Countdown = 30f };
+        var crashCourse = ship.GameObject.AddComponent<HeliSabotageSystem>();
+        crashCourse.RepairDamage(null, (byte)HeliSabotageSystem.Tags.DamageBit);
+        crashCourse.Detoriorate(0f); // picks the code the consoles show
+        ship.Systems[SystemTypes.Reactor] = crashCourse;
     }
 }

@@ -196,6 +196,14 @@ public static class QuorvaneGame
         return root;
     }
 
+    /// <summary>The ship with its map overlay, which the game cannot give it itself: the overlay is drawn, so it lives above the game.</summary>
+    private static GameObject BuildShip(byte mapId, uint spawnId)
+    {
+        var root = ShipBuilder.Build(mapId, spawnId);
+        root.GetComponent<ShipStatus>()!.MapBlueprint = Ui.Hud.Map.MapBehaviour.Blueprint();
+        return root;
+    }
+
     /// <summary>
     /// The game records, with the vote-kick record on the same object: the host spawns them together, so every
     /// client and every late joiner gets the votes wherever it gets the player list.

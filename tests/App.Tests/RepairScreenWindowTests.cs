@@ -46,6 +46,19 @@ public sealed class RepairScreenWindowTests(XServer display) : IDisposable
         Assert.True(key.G > key.R + 40 && key.G > key.B + 40, $"Key 5 shows {key}, not the keys' green.");
     }
 
+    [WindowFact]
+    public void TheCrashCourseKeypadPreviewsWithItsCodeRunningAndItsKeys()
+    {
+        var path = Path.Combine(_folder, "crash-course.png");
+        var picture = AppProcess.Screenshot(display.Display, path, "--smoke-test", "30", path, "--screen", "DuzezizAuthGame");
+
+        // The code's timer bar, full as the code was just picked, under the code on the left; key 5 on the right.
+        var bar = picture[(int)((picture.Width / 2) - (2f * PixelsPerUnit)), (int)((picture.Height / 2) - (0.46f * PixelsPerUnit))];
+        Assert.True(bar.R > 220 && bar.G > 220 && bar.B > 220, $"The code's timer bar shows {bar}, not the white of a running code.");
+        var key = picture[(int)((picture.Width / 2) + (2.19f * PixelsPerUnit)), (int)((picture.Height / 2) - (0.7f * PixelsPerUnit))];
+        Assert.True(key.G > key.R + 40 && key.G > key.B + 40, $"Key 5 shows {key}, not the keys' green.");
+    }
+
     public void Dispose()
     {
         try

@@ -35,7 +35,7 @@ public static class GamepadCheckScene
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = Color.Black;
         camera.Transform.Position = new Vector3(PlayerSpot, -10f);
-        ShipBuilder.Build(ShipMapLoader.SpaceshipId, 2);
+        ShipBuilder.Build(ShipMapLoader.SpaceshipId, 2).GetComponent<ShipStatus>()!.MapBlueprint = Ui.Hud.Map.MapBehaviour.Blueprint();
 
         var records = new GameObject("GameData").AddComponent<GameData>();
         var player = World.Current.Templates.Instantiate(new Template("Local", () => PlayerTemplate.Build(0))).GetComponent<PlayerControl>()!;

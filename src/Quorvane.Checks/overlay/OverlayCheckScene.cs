@@ -52,6 +52,7 @@ public static class OverlayCheckScene
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = Color.Black;
         var ship = ShipBuilder.Build(ShipMapLoader.SpaceshipId, 2).GetComponent<ShipStatus>()!;
+        ship.MapBlueprint = Ui.Hud.Map.MapBehaviour.Blueprint();
         var spot = PlayerSpot(ship.Map!);
         camera.Transform.Position = new Vector3(spot, -10f);
 

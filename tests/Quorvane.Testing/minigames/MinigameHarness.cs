@@ -214,9 +214,10 @@ public sealed class MinigameHarness : IDisposable
         Step();
     }
 
-    /// <summary>Presses a key for one frame and runs that frame.</summary>
+    /// <summary>Presses a key for one frame and runs that frame, with the keyboard taken up first.</summary>
     public void Press(Key key)
     {
+        TakeUp(ActiveInputManager.InputType.Keyboard);
         Host.Input.Press(key);
         Step();
     }
@@ -227,11 +228,17 @@ public sealed class MinigameHarness : IDisposable
     /// <summary>Presses a button of gamepad 0, with the gamepad as the input source.</summary>
     public void PressButton(GamepadButton button)
     {
-        In(() => ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick);
+        TakeUp(ActiveInputManager.InputType.Joystick);
         Host.Input.ConnectGamepad(0);
         Host.Input.PressButton(0, button);
         Step();
     }
+
+    /// <summary>
+    /// Makes <paramref name="source"/> the input source, and lets the menus rest the frames they take after a change
+    /// of source: the press that changes it moves nothing, so a press meant for a device in use comes after them.
+    /// </summary>
+    public void TakeUp(ActiveInputManager.InputType source) => InputSources.TakeUp(Host, source);
 
     public void Dispose()
     {

@@ -110,10 +110,23 @@ public static class PhysicsHelpers
         return Physics2D.RaycastAll(source, state.Temp, length, state.CastHits, state.Filter);
     }
 
-    // TODO: once colliders are owned by components, compare the owning object's transform here; until then
-    // a collider belongs to whatever its own owner or its body's owner is.
-    private static bool BelongsTo(Collider2D collider, object? owner) =>
-        owner != null && (ReferenceEquals(collider.Owner, owner) || ReferenceEquals(collider.Body.Owner, owner));
+    // A collider component's collider belongs to that component's object, named by its transform or the object itself;
+    // a collider added straight to a body belongs to its own owner or to the body's.
+    private static bool BelongsTo(Collider2D collider, object? owner)
+    {
+        if (owner == null)
+        {
+            return false;
+        }
+
+        if (ReferenceEquals(collider.Owner, owner) || ReferenceEquals(collider.Body.Owner, owner))
+        {
+            return true;
+        }
+
+        return collider.Owner is Component component
+            && (ReferenceEquals(component.Transform, owner) || ReferenceEquals(component.GameObject, owner));
+    }
 
     private sealed class QueryState
     {

@@ -12,7 +12,10 @@ namespace Quorvane.Frontend.MainMenu;
 /// button of the menu in front becomes its selection; any other clears the selection while the pointer is on it, unless
 /// a popup is in front, which covers it.
 /// </summary>
-/// <remarks>TODO: the pointer issue's clickable dispatch raises these for every button; this one then goes.</remarks>
+/// <remarks>
+/// The clickable dispatcher raises over and out only for the gamepad's cursor, never for the mouse, so the menu's
+/// buttons light under the mouse through this.
+/// </remarks>
 public sealed class PointerHover : Behaviour
 {
     private bool _over;

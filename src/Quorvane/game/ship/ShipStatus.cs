@@ -106,6 +106,12 @@ public partial class ShipStatus : VornNetObject
     /// <summary>The ejection scene played after each meeting.</summary>
     public Engine.Core.Template? ExileCutsceneBlueprint { get; set; }
 
+    /// <summary>
+    /// The map overlay of this ship, which the HUD makes on first use; none leaves the impostor the sabotage panel.
+    /// The overlay is drawn above the game, so it is handed in where the ship is put together.
+    /// </summary>
+    public Engine.Core.Template? MapBlueprint { get; set; }
+
     /// <summary>How many times the scan task has been dealt in this match.</summary>
     public int NumScans { get; set; }
 

@@ -87,7 +87,6 @@ public static class HudBuilder
             hud.KillButton = BuildKillButton(root);
             hud.ReportButton = BuildReportButton(root);
             hud.MapButton = BuildMapButton(root, hud);
-            hud.MapBlueprint = Map.MapBehaviour.Blueprint();
             BuildTaskStuff(root, hud);
             BuildTrackers(root, hud);
             hud.TaskCompleteOverlay = BuildBanner(root);

@@ -28,10 +28,6 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
 
     public Template? MeetingBlueprint { get; set; }
 
-    /// <summary>The map overlay's template.</summary>
-    /// <remarks>TODO: the map overlay issue moves this to the ship, whose map it draws.</remarks>
-    public Template? MapBlueprint { get; set; }
-
     public KillButtonManager? KillButton { get; set; }
 
     public UseButtonManager? UseButton { get; set; }
@@ -123,22 +119,26 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
 
     public void AddItem(string text) => Notifier?.AddItem(text);
 
-    /// <summary>Makes the map on first use and hands it to <paramref name="mapAction"/>; nothing during the match start or without a ship.</summary>
+    /// <summary>
+    /// Makes the ship's map overlay on first use and hands it to <paramref name="mapAction"/>; nothing during the
+    /// match start or without a ship.
+    /// </summary>
     public void ShowMap(Action<IMapBehaviour> mapAction)
     {
-        if (IsIntroDisplayed || Game.Ship.ShipStatus.InstanceIn(World) == null)
+        var ship = Game.Ship.ShipStatus.InstanceIn(World);
+        if (IsIntroDisplayed || ship == null)
         {
             return;
         }
 
         if (Map == null || !Exists(Map as EngineObject))
         {
-            if (MapBlueprint == null)
+            if (ship.MapBlueprint == null)
             {
                 return;
             }
 
-            var map = World.Templates.Instantiate(MapBlueprint, Transform);
+            var map = World.Templates.Instantiate(ship.MapBlueprint, Transform);
             Map = map.GetComponent<IMapBehaviour>();
             if (Map == null)
             {
@@ -152,10 +152,10 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
         mapAction(Map);
     }
 
-    /// <summary>The impostor's way to sabotage: the map's sabotage layer, or without a map overlay the sabotage panel.</summary>
+    /// <summary>The impostor's way to sabotage: the map's sabotage layer, or on a ship without a map overlay the sabotage panel.</summary>
     public void ShowSabotage()
     {
-        if (MapBlueprint == null && SabotageMenu != null)
+        if (Game.Ship.ShipStatus.InstanceIn(World) is { MapBlueprint: null } && SabotageMenu != null)
         {
             if (!IsIntroDisplayed && !SabotageMenu.ToggledThisFrame)
             {

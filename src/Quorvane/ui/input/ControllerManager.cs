@@ -10,10 +10,11 @@ namespace Quorvane.Ui.Input;
 
 /// <summary>
 /// The gamepad menus of a world: a stack of named states, each with a back button, a highlighted element and
-/// the elements to move between. On the gamepad path the task stick or the d-pad moves the highlight (or steps a
-/// highlighted slider), confirm clicks it and cancel presses back. Driven at the start of each frame.
+/// the elements to move between. The current menu is the one drawn in front: the one whose reference element (its
+/// highlight, else its first live element, else its back button) has the smallest world z, the later opened on a tie.
+/// On the gamepad path the task stick or the d-pad moves the highlight (or steps a highlighted slider), confirm
+/// clicks it and cancel presses back. Driven at the start of each frame.
 /// </summary>
-/// <remarks>TODO: the navigation issue brings the depth-ordered choice of the current menu and the physics cast; the open and close calls stay.</remarks>
 public sealed class ControllerManager : IMenuNavigation
 {
     public const string DISCONNECT_POPUP_MENUNAME = "DisconnectPopup";
@@ -25,6 +26,9 @@ public sealed class ControllerManager : IMenuNavigation
 
     /// <summary>The half-width of the strip swept from the highlight towards the pressed direction.</summary>
     private const float CastRadius = 0.15f;
+
+    /// <summary>Navigation frames skipped after the input source changed, so the press that switched it moves nothing.</summary>
+    private const int FramesPausedAfterInputChange = 3;
 
     private static readonly WorldLocal<ControllerManager> Instances = new(() => new ControllerManager(World.Current));
 
@@ -38,15 +42,21 @@ public sealed class ControllerManager : IMenuNavigation
 
     private readonly List<ControllerUiElementsState> _states = [];
     private readonly ControllerUiElementsState _blank = new();
+    private ControllerUiElementsState _current;
     private bool _hooked;
     private bool _inputDetectedLastFrame;
     private float _deltaSinceLastUiHighlight;
+    private int _frameDelaySinceInputChanged;
+    private ActiveInputManager.InputType _inputType;
     private int _cancelFrame = -1;
 
     private ControllerManager(World world)
     {
         World = world;
+        _current = _blank;
         world.SetService<IMenuNavigation>(this);
+        _inputType = ActiveInputManager.CurrentControlType;
+        ActiveInputManager.CurrentInputSourceChanged += OnInputTypeChanged;
     }
 
     public static ControllerManager Instance => Instances.Value;
@@ -57,10 +67,13 @@ public sealed class ControllerManager : IMenuNavigation
     public World World { get; }
 
     /// <summary>The menu in front, or a blank state when none is open.</summary>
-    public ControllerUiElementsState CurrentUiState => _states.Count == 0 ? _blank : _states[^1];
+    public ControllerUiElementsState CurrentUiState => _states.Count == 0 ? _blank : _current;
 
-    /// <summary>The highlighted element of the top menu, or null.</summary>
-    public UiElement? CurrentSelection => _states.Count == 0 ? null : _states[^1].CurrentSelection;
+    /// <summary>The highlighted element of the menu in front, or null.</summary>
+    public UiElement? CurrentSelection => _states.Count == 0 ? null : _current.CurrentSelection;
+
+    /// <summary>Navigation frames still to skip after the last change of input source.</summary>
+    public int FrameDelaySinceInputChanged => _frameDelaySinceInputChanged;
 
     public int OpenMenuCount => _states.Count;
 
@@ -112,21 +125,28 @@ public sealed class ControllerManager : IMenuNavigation
         return false;
     }
 
-    /// <summary>Opens a menu in front; false (with an error logged) when a menu of that name is already open.</summary>
+    /// <summary>
+    /// Opens a menu; it becomes current when it is drawn in front of the current one, else it waits behind with
+    /// <paramref name="defaultSelection"/> kept for when it comes to the front. False (with an error logged) when a
+    /// menu of that name is already open.
+    /// </summary>
     public bool OpenOverlayMenu(string menuName, UiElement? backButton, UiElement? defaultSelection, List<UiElement>? selectableElements = null, bool gridNav = false)
     {
         foreach (var state in _states)
         {
             if (string.Equals(state.MenuName, menuName, StringComparison.OrdinalIgnoreCase))
             {
-                Log.Error($"ControllerManager: a menu named \"{menuName}\" is already open");
+                Log.Error("Attempted to open an already-open menu");
                 return false;
             }
         }
 
-        Push(menuName, backButton, selectableElements, gridNav);
-        _states[^1].IsOverlay = true;
-        Select(_states[^1], defaultSelection);
+        var opened = Push(menuName, backButton, selectableElements, gridNav);
+        opened.IsOverlay = true;
+
+        // The default stands for the menu's depth, so a popup whose only button is its default still comes forward.
+        opened.CurrentSelection = EngineObject.Exists(defaultSelection) ? defaultSelection : null;
+        OpenTopmostMenu();
         return true;
     }
 
@@ -142,12 +162,13 @@ public sealed class ControllerManager : IMenuNavigation
             Log.Warning("DisconnectPopup menu found, restore after new scene.");
         }
 
-        Push(menuName, backButton, selectableElements, gridNav);
-        var state = _states[^1];
+        var state = Push(menuName, backButton, selectableElements, gridNav);
         if (EngineObject.Exists(defaultSelection) && !state.SelectableUiElements.Contains(defaultSelection!))
         {
             state.SelectableUiElements.Add(defaultSelection!);
         }
+
+        OpenTopmostMenu();
 
         if (popup != null && popup.GameObject.GetComponent<IDisconnectPopup>() is Behaviour { IsActiveAndEnabled: true })
         {
@@ -157,28 +178,56 @@ public sealed class ControllerManager : IMenuNavigation
         }
     }
 
+    /// <summary>
+    /// Closes the menu of that name (any letter case). When it was the current one, the menu now in front becomes
+    /// current and takes back its highlight; a menu closed behind it leaves the current one as it is.
+    /// </summary>
     public void CloseOverlayMenu(string menuName)
     {
+        Log.Info("Menu: " + menuName + " => CloseOverlayMenu()");
+        var removed = false;
+        if (_states.Count > 0)
+        {
+            if (Matches(_current, menuName))
+            {
+                if (EngineObject.Exists(_current.CurrentSelection))
+                {
+                    _current.CurrentSelection!.ReceiveMouseOut();
+                }
+
+                // The menu now in front takes back its highlight as it becomes current.
+                _states.Remove(_current);
+                OpenTopmostMenu();
+                return;
+            }
+
+            var index = _states.FindIndex(state => Matches(state, menuName));
+            if (index >= 0)
+            {
+                if (EngineObject.Exists(_states[index].CurrentSelection))
+                {
+                    _states[index].CurrentSelection!.ReceiveMouseOut();
+                }
+
+                _states.RemoveAt(index);
+                removed = true;
+                Log.Info("Closed currently-inactive menu " + menuName);
+            }
+        }
+
         for (var i = _states.Count - 1; i >= 0; i--)
         {
-            if (!string.Equals(_states[i].MenuName, menuName, StringComparison.OrdinalIgnoreCase))
+            if (!ReferenceEquals(_states[i], _current) && Matches(_states[i], menuName))
             {
-                continue;
+                Log.Warning("Found menu: " + _states[i].MenuName + " in lower stack, removing.");
+                _states.RemoveAt(i);
+                removed = true;
             }
+        }
 
-            var wasTop = i == _states.Count - 1;
-            if (EngineObject.Exists(_states[i].CurrentSelection))
-            {
-                _states[i].CurrentSelection!.ReceiveMouseOut();
-            }
-
-            _states.RemoveAt(i);
-            if (wasTop && _states.Count > 0)
-            {
-                Select(_states[^1], _states[^1].CurrentSelection);
-            }
-
-            return;
+        if (!removed)
+        {
+            Log.Info("Attempting to close: " + menuName + ", but menu was never opened.");
         }
     }
 
@@ -187,7 +236,7 @@ public sealed class ControllerManager : IMenuNavigation
     {
         if (_states.Count > 0)
         {
-            Select(_states[^1], element);
+            Select(_current, element);
         }
     }
 
@@ -223,7 +272,7 @@ public sealed class ControllerManager : IMenuNavigation
     {
         if (EngineObject.Exists(element) && _states.Count > 0)
         {
-            _states[^1].BackButton = element;
+            _current.BackButton = element;
         }
     }
 
@@ -239,6 +288,7 @@ public sealed class ControllerManager : IMenuNavigation
     /// <summary>Clears the menu in front and the whole stack.</summary>
     public void ResetAll()
     {
+        Log.Info("ResetAll()");
         foreach (var state in _states)
         {
             if (EngineObject.Exists(state.CurrentSelection))
@@ -249,6 +299,8 @@ public sealed class ControllerManager : IMenuNavigation
 
         _states.Clear();
         _blank.Reset();
+        _current = _blank;
+        _deltaSinceLastUiHighlight = 0f;
     }
 
     /// <summary>Highlights <paramref name="selection"/> in the menu in front; a missing or inactive element is refused with a warning.</summary>
@@ -268,9 +320,73 @@ public sealed class ControllerManager : IMenuNavigation
 
         if (_states.Count > 0)
         {
-            Select(_states[^1], selection);
+            Select(_current, selection);
             _deltaSinceLastUiHighlight = 0f;
         }
+    }
+
+    /// <summary>
+    /// Makes current the open menu drawn in front: of each menu's reference element (its highlight, else its first
+    /// live element, else its last one, else its back button) the smallest world z wins, the later opened on a tie.
+    /// A menu with none of them cannot come forward, unless it is the first open, which then stays current.
+    /// </summary>
+    public void OpenTopmostMenu()
+    {
+        var previous = _current;
+        if (_states.Count == 0)
+        {
+            _current = previous;
+            ResetAll();
+            Log.Info("There were no menu states to open");
+            return;
+        }
+
+        ControllerUiElementsState? chosen = null;
+        var nearest = float.PositiveInfinity;
+        for (var i = 0; i < _states.Count; i++)
+        {
+            var state = _states[i];
+            var reference = ReferenceElement(state);
+            if (!EngineObject.Exists(reference))
+            {
+                if (i == 0)
+                {
+                    Log.Info("Error: No button/back button for menu " + state.MenuName + ", " + (reference?.Name ?? "null"));
+                    _current = state;
+                    LeaveHighlight(previous, state);
+                    return;
+                }
+
+                Log.Info("Error: No button/back button for menu " + state.MenuName);
+                continue;
+            }
+
+            var z = reference!.Transform.Position.Z;
+            if (chosen == null || z <= nearest)
+            {
+                chosen = state;
+                nearest = z;
+            }
+        }
+
+        _current = chosen!;
+        if (!ReferenceEquals(chosen, previous))
+        {
+            LeaveHighlight(previous, chosen!);
+            if (EngineObject.Exists(chosen!.CurrentSelection))
+            {
+                // Set, not refused when hidden: a popup's default may show only once the popup has finished opening.
+                Select(chosen, chosen.CurrentSelection);
+                _deltaSinceLastUiHighlight = 0f;
+            }
+            else
+            {
+                // Not a fault: the next navigation frame picks the menu's top element.
+                Log.Info("Failed to highlight, selection is null");
+            }
+        }
+
+        Log.Info("Set current state to topmost menu " + chosen!.MenuName);
     }
 
     /// <summary>Highlights the highest active element of the menu in front; nothing when it has none.</summary>
@@ -383,7 +499,22 @@ public sealed class ControllerManager : IMenuNavigation
         return answer;
     }
 
-    private void Push(string menuName, UiElement? backButton, List<UiElement>? selectableElements, bool gridNav)
+    private ControllerUiElementsState Push(string menuName, UiElement? backButton, List<UiElement>? selectableElements, bool gridNav)
+    {
+        Hook();
+        var state = new ControllerUiElementsState
+        {
+            SceneLoad = World.Scenes.SingleLoadCount,
+            MenuName = menuName,
+            BackButton = backButton,
+            SelectableUiElements = selectableElements ?? [],
+            EnforceGridNavigation = gridNav,
+        };
+        _states.Add(state);
+        return state;
+    }
+
+    private void Hook()
     {
         if (!_hooked)
         {
@@ -391,16 +522,89 @@ public sealed class ControllerManager : IMenuNavigation
             World.AddFrameHook(Tick);
             World.Scenes.SceneLoaded += ForgetLeftScenes;
         }
+    }
 
-        CurrentSelection?.ReceiveMouseOut();
-        _states.Add(new ControllerUiElementsState
+    private static bool Matches(ControllerUiElementsState state, string menuName) =>
+        string.Equals(state.MenuName, menuName, StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>What stands for the menu's depth: its highlight, else its first live element, else its last, else its back button.</summary>
+    private static UiElement? ReferenceElement(ControllerUiElementsState state)
+    {
+        if (EngineObject.Exists(state.CurrentSelection))
         {
-            SceneLoad = World.Scenes.SingleLoadCount,
-            MenuName = menuName,
-            BackButton = backButton,
-            SelectableUiElements = selectableElements ?? [],
-            EnforceGridNavigation = gridNav,
-        });
+            return state.CurrentSelection;
+        }
+
+        var list = state.SelectableUiElements;
+        UiElement? reference = null;
+        foreach (var element in list)
+        {
+            if (EngineObject.Exists(element) && element.IsActiveAndEnabled)
+            {
+                reference = element;
+                break;
+            }
+        }
+
+        if (reference == null && list.Count > 0)
+        {
+            reference = list[^1];
+        }
+
+        return EngineObject.Exists(reference) ? reference : state.BackButton;
+    }
+
+    // The menu left behind keeps its highlight in memory for its return, but no longer shows it.
+    private static void LeaveHighlight(ControllerUiElementsState previous, ControllerUiElementsState next)
+    {
+        if (!ReferenceEquals(previous, next) && EngineObject.Exists(previous.CurrentSelection)
+            && !ReferenceEquals(previous.CurrentSelection, next.CurrentSelection))
+        {
+            previous.CurrentSelection!.ReceiveMouseOut();
+        }
+    }
+
+    /// <summary>
+    /// Taken over by the pointer (a touch, or the mouse's buttons acting last) the highlight goes out, as the pointer
+    /// lights what it is over; taken over by the pad or the keys, which move the highlight, it lights again. For a few
+    /// frames after either change navigation rests, so the press that changed the source moves nothing.
+    /// </summary>
+    private void OnInputTypeChanged()
+    {
+        // The notice also comes when only the last-used pad changed; the source itself is what matters here.
+        var type = ActiveInputManager.CurrentControlType;
+        if (type == _inputType)
+        {
+            return;
+        }
+
+        _inputType = type;
+        var selection = CurrentSelection;
+        if (EngineObject.Exists(selection) && selection!.IsActiveAndEnabled)
+        {
+            var keysOrPad = type == ActiveInputManager.InputType.Joystick
+                || (type == ActiveInputManager.InputType.Keyboard && ActiveInputManager.KChangeTime > ActiveInputManager.MChangeTime);
+            if (!keysOrPad)
+            {
+                foreach (var state in _states)
+                {
+                    if (EngineObject.Exists(state.CurrentSelection))
+                    {
+                        state.CurrentSelection!.ReceiveMouseOut();
+                    }
+                }
+
+                selection.ReceiveMouseOut();
+            }
+            else
+            {
+                selection.ReceiveMouseOver();
+            }
+        }
+
+        // The pause counts frames from the change, also when no menu is open yet.
+        _frameDelaySinceInputChanged = FramesPausedAfterInputChange;
+        Hook();
     }
 
     // The menus of a scene that was left would keep the navigation active (and the player unable to move) in the next
@@ -414,9 +618,19 @@ public sealed class ControllerManager : IMenuNavigation
 
         var current = World.Scenes.SingleLoadCount;
         var removed = _states.RemoveAll(s => s.SceneLoad < current);
-        if (removed > 0 && _states.Count > 0)
+        if (removed == 0)
         {
-            Select(_states[^1], _states[^1].CurrentSelection);
+            return;
+        }
+
+        if (_states.Count == 0)
+        {
+            _current = _blank;
+        }
+        else if (!_states.Contains(_current))
+        {
+            _current = _blank;
+            OpenTopmostMenu();
         }
     }
 
@@ -457,7 +671,7 @@ public sealed class ControllerManager : IMenuNavigation
             return;
         }
 
-        var top = _states[^1];
+        var top = _current;
         if (!top.IsOverlay || !EngineObject.Exists(top.BackButton) || !top.BackButton!.IsActiveAndEnabled)
         {
             return;
@@ -481,6 +695,12 @@ public sealed class ControllerManager : IMenuNavigation
     private void Tick()
     {
         CloseOverlayOnEscape();
+        if (_frameDelaySinceInputChanged > 0)
+        {
+            _frameDelaySinceInputChanged--;
+            _inputDetectedLastFrame = false;
+            return;
+        }
 
         // An enabled quick-chat wheel takes the pad for itself.
         if (_states.Count == 0 || !Enabled || !ActiveInputManager.UsesGamepadPath || RadialMenu.HoldsInput)
@@ -496,7 +716,7 @@ public sealed class ControllerManager : IMenuNavigation
             return;
         }
 
-        var top = _states[^1];
+        var top = _current;
         if (!EngineObject.Exists(top.CurrentSelection))
         {
             PickTopSelectable();
@@ -624,7 +844,10 @@ public sealed class ControllerManager : IMenuNavigation
     /// The nearest element on the pressed side, for menus laid out off any row or column (elements without hit
     /// areas, which the strip cannot meet).
     /// </summary>
-    /// <remarks>TODO: drop once the navigation issue's physics cast covers every menu.</remarks>
+    /// <remarks>
+    /// Kept behind the cast and the grid search: interface elements carry pointer areas, not physics colliders, so
+    /// no cast meets an element that has no area, and a menu of such elements off any row would otherwise be stuck.
+    /// </remarks>
     private static UiElement? NearestOnSide(ControllerUiElementsState state, Vector2 origin, Vector2 direction)
     {
         var dir = Vector2.Normalize(direction);

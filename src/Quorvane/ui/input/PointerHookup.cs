@@ -7,7 +7,11 @@ namespace Quorvane.Ui.Input;
 /// Where lists, sliders and text boxes meet the pointer: one pointer model per world, refreshed at the start of
 /// each frame, that delivers press, drag and release to drag handlers and runs the focus pass for focus holders.
 /// </summary>
-/// <remarks>TODO: the clickable dispatcher takes these deliveries over when it lands; the handlers' calls stay.</remarks>
+/// <remarks>
+/// Buttons are the clickable dispatcher's (<c>PassiveButtonManager</c>), which gives a press to the front-most one.
+/// The lists, sliders and text boxes served here are not its clickables: a list's area lies at the depth of the rows
+/// it holds, so under the dispatcher the list and its rows would compete for each press instead of both hearing it.
+/// </remarks>
 public static class PointerHookup
 {
     private static readonly WorldLocal<State> States = new(() => new State(World.Current));

@@ -116,6 +116,20 @@ public sealed class PhysicsHelpersTests : IDisposable
     }
 
     [Fact]
+    public void IgnoringAnObjectCoversTheCollidersItsComponentsOwn()
+    {
+        var console = new GameObject("Console") { Layer = Layers.Objects };
+        console.Transform.Position = new Vector3(1f, 0f, 0f);
+        console.AddComponent<BoxCollider2D>().Size = new Vector2(0.1f, 2f);
+        Wall(3f, Layers.Ship);
+        var mask = Constants.ShipAndObjectsMask;
+
+        Assert.False(PhysicsHelpers.AnythingBetween(Source, Target, mask, false, null, console.Transform));
+        Assert.False(PhysicsHelpers.AnythingBetween(Source, Target, mask, false, null, console));
+        Assert.True(PhysicsHelpers.AnythingBetween(Source, Target, mask, false, null, new GameObject("Other").Transform));
+    }
+
+    [Fact]
     public void IgnoringByObjectCoversItsBodysColliders()
     {
         var door = new object();

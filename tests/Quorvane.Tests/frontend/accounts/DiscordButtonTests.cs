@@ -10,6 +10,7 @@ using Quorvane.Services.ChatService;
 using Quorvane.Services.DeepLinks;
 using Quorvane.Tests.Frontend.MainMenu;
 using Quorvane.Ui.Input;
+using Quorvane.Testing;
 
 namespace Quorvane.Tests.Frontend.Accounts;
 
@@ -104,11 +105,12 @@ public sealed class DiscordButtonTests
                 menu.Host.RunFrames(2);
                 return;
             case "keyboard":
+                InputSources.TakeUp(menu.Host, ActiveInputManager.InputType.Keyboard);
                 SelectWith(menu, button, () => menu.Host.Input.Press(Key.Left), () => menu.Host.Input.Press(Key.Down));
                 menu.Host.Input.Press(Key.Return);
                 break;
             default:
-                menu.Host.Input.ConnectGamepad(0);
+                InputSources.TakeUp(menu.Host, ActiveInputManager.InputType.Joystick);
                 SelectWith(menu, button, () => menu.Host.Input.PressButton(0, GamepadButton.DpadLeft), () => menu.Host.Input.PressButton(0, GamepadButton.DpadDown));
                 menu.Host.Input.PressButton(0, GamepadButton.South);
                 break;

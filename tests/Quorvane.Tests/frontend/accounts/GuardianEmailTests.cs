@@ -4,6 +4,7 @@ using Quorvane.Services.Accounts;
 using Quorvane.Tests.Services;
 using Quorvane.Ui.Effects;
 using Status = Quorvane.Services.EOSManager.AccountLoginStatus;
+using Quorvane.Testing;
 
 namespace Quorvane.Tests.Frontend.Accounts;
 
@@ -120,6 +121,7 @@ public sealed class GuardianEmailTests
         host.Host.RunFrames(2);
         Assert.Equal("GuardianEmailFieldNav", Quorvane.Ui.Input.ControllerManager.Instance.CurrentSelection!.Name);
 
+        InputSources.TakeUp(host.Host, Quorvane.Ui.Input.ActiveInputManager.InputType.Keyboard);
         host.Host.Input.Press(Engine.Input.Key.Return);
         host.Host.RunFrames(2);
         Assert.True(form.EmailText!.NameSource!.HasFocus);

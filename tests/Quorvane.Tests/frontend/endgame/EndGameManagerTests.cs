@@ -11,6 +11,7 @@ using Quorvane.Services.Analytics;
 using Quorvane.Testing.Net;
 using Quorvane.Ui.Cutins;
 using VornNet;
+using Quorvane.Testing;
 
 namespace Quorvane.Tests.Frontend.EndGame;
 
@@ -200,8 +201,7 @@ public sealed class EndGameManagerTests : IDisposable
         }
         else
         {
-            client.Host.Input.ConnectGamepad(0);
-            client.Step();
+            InputSources.TakeUp(client.Host, Quorvane.Ui.Input.ActiveInputManager.InputType.Joystick);
             client.Host.Input.PressButton(0, Engine.Input.GamepadButton.East);
         }
 
@@ -243,11 +243,11 @@ public sealed class EndGameManagerTests : IDisposable
         switch (input)
         {
             case "keyboard":
+                InputSources.TakeUp(_host, Quorvane.Ui.Input.ActiveInputManager.InputType.Keyboard);
                 _host.Input.Press(Engine.Input.Key.Space);
                 break;
             case "gamepad":
-                _host.Input.ConnectGamepad(0);
-                _host.Step();
+                InputSources.TakeUp(_host, Quorvane.Ui.Input.ActiveInputManager.InputType.Joystick);
                 _host.Input.PressButton(0, Engine.Input.GamepadButton.South);
                 break;
             default:

@@ -7,6 +7,7 @@ using Quorvane.Client;
 using Quorvane.Tests.Frontend.MainMenu;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
+using Quorvane.Testing;
 
 namespace Quorvane.Tests.Frontend.FreePlay;
 
@@ -75,6 +76,7 @@ public sealed class FreeplayPopoverTests
         Assert.Equal(QuorvaneClient.Instance!.ShipBlueprints.Count, popover.MapButtons.Count);
         Assert.Equal(FreeplayPopoverBuilder.MapButtonName(0), ControllerManager.Instance.CurrentSelection!.Name);
 
+        InputSources.TakeUp(menu.Host, ActiveInputManager.InputType.Keyboard);
         menu.Host.Input.Press(Key.Return);
         Poll.UntilStepped(menu.Host.Step, () => TutorialManager.InstanceExists && TutorialManager.Instance.Ready, "free play started from the chooser");
         Assert.Equal(QuorvaneClient.TutorialSceneName, menu.Scene);

@@ -18,6 +18,7 @@ using Quorvane.Testing.Net;
 using Quorvane.Ui.Input;
 using Pellux;
 using VornNet;
+using Quorvane.Testing;
 
 namespace Quorvane.Tests.Frontend.Hosting;
 
@@ -189,6 +190,7 @@ public sealed class ConnectButtonTests : IDisposable
     {
         Open(FrontEnd.LocalMenuScene);
         LocalGameSettings.Of(_client.World).GamePort = 0;
+        InputSources.TakeUp(_client.Host, ActiveInputManager.InputType.Keyboard);
         _client.Host.Input.Press(Key.Down);
         _client.Step(2);
         var selected = _client.In(() => ControllerManager.Instance.CurrentSelection);

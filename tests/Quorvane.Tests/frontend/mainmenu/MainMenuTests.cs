@@ -6,6 +6,7 @@ using Quorvane.Services;
 using Quorvane.Services.AssetPacks;
 using Quorvane.Testing.Frontend;
 using Quorvane.Ui.Input;
+using Quorvane.Testing;
 
 namespace Quorvane.Tests.Frontend.MainMenu;
 
@@ -87,6 +88,7 @@ public sealed class MainMenuTests
                 menu.Host.ClickAtWorld(new Vector2(local.Transform.Position.X, local.Transform.Position.Y));
                 break;
             case "keyboard":
+                InputSources.TakeUp(menu.Host, ActiveInputManager.InputType.Keyboard);
                 menu.Host.Input.Press(Key.Down);
                 menu.Host.RunFrames(2);
                 Assert.Same(local, ControllerManager.Instance.CurrentSelection!.GameObject);
@@ -94,13 +96,14 @@ public sealed class MainMenuTests
                 break;
             case "keyboard taps":
                 // Each key goes down and up again between two frames.
+                InputSources.TakeUp(menu.Host, ActiveInputManager.InputType.Keyboard);
                 menu.Host.Input.Tap(Key.Down);
                 menu.Host.RunFrames(2);
                 Assert.Same(local, ControllerManager.Instance.CurrentSelection!.GameObject);
                 menu.Host.Input.Tap(Key.Return);
                 break;
             default:
-                menu.Host.Input.ConnectGamepad(0);
+                InputSources.TakeUp(menu.Host, ActiveInputManager.InputType.Joystick);
                 menu.Host.Input.SetAxis(0, GamepadAxis.LeftY, -1f);
                 menu.Host.RunFrames(2);
                 menu.Host.Input.SetAxis(0, GamepadAxis.LeftY, 0f);
@@ -139,6 +142,7 @@ public sealed class MainMenuTests
         using var menu = new MenuHost();
         menu.LoadMainMenu();
         menu.Host.RunUntil(() => menu.World.FindObjectOfType<MainMenuManager>()!.StartUpFinished, 200, "the start-up ended");
+        InputSources.TakeUp(menu.Host, ActiveInputManager.InputType.Keyboard);
         menu.Host.Input.Press(Key.Down);
         menu.Host.RunFrames(2);
         Assert.Equal([MainMenuScene.LocalButtonName], LitButtons(menu));

@@ -6,6 +6,7 @@ using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 using Engine.Input;
 using Quorvane.Frontend.Names;
+using Quorvane.Testing;
 
 namespace Quorvane.Tests.Frontend.Names;
 
@@ -68,6 +69,7 @@ public sealed class NameRuleTests
         client.In(() => client.World.Scenes.LoadScene(FrontEnd.LocalMenuScene));
         client.Step(2);
         var box = client.In(() => NameTextBehaviour.Instance!.NameSource!);
+        InputSources.TakeUp(client.Host, ActiveInputManager.InputType.Keyboard);
         client.Host.Input.Press(Key.Down);
         client.Step(2);
         client.In(() => ControllerManager.Instance.SetCurrentSelected(box.GetComponent<PassiveButton>()));

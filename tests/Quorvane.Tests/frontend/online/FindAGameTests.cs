@@ -14,6 +14,7 @@ using Quorvane.Ui.Art;
 using Quorvane.Ui.Effects.Animators;
 using Quorvane.Ui.Input;
 using VornNet;
+using Quorvane.Testing;
 
 namespace Quorvane.Tests.Frontend.Online;
 
@@ -91,9 +92,7 @@ public sealed class FindAGameTests : IDisposable
         _server.Unanswered.Add(Tags.JoinGame);
         _server.GameList.AddRange(Games(3));
         var manager = OpenList();
-        _client.In(() => ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick);
-        _client.Host.Input.ConnectGamepad(0);
-        _client.Step();
+        InputSources.TakeUp(_client.Host, ActiveInputManager.InputType.Joystick);
         _client.In(() => ControllerManager.Instance.SetCurrentSelected(manager.DefaultButtonSelected));
         _client.Step();
 

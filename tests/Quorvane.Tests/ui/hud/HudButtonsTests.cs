@@ -130,7 +130,7 @@ public sealed class HudButtonsTests : IDisposable
     public void AnImpostorsEmptyPressOpensTheSabotageMapACrewmatesDoesNothing()
     {
         var calls = new List<string>();
-        _f.Hud.MapBlueprint = StandInMap.Template(calls);
+        _f.MapBlueprint = StandInMap.Template(calls);
         _f.MakeShip();
 
         Use.SetTarget(null);
@@ -220,7 +220,7 @@ public sealed class HudButtonsTests : IDisposable
     public void WithTheMouseStickInstalledTheKeysStillPressTheButtonsAndEscapeClosesTheMap()
     {
         var calls = new List<string>();
-        _f.Hud.MapBlueprint = StandInMap.Template(calls);
+        _f.MapBlueprint = StandInMap.Template(calls);
         _f.MakeShip();
         _f.Hud.Joysticks.Add(new Template("stick", static () => new GameObject("Stick").AddComponent<StandInStick>().GameObject));
         _f.Hud.SetTouchType(Quorvane.Core.Vocabulary.ControlTypes.VirtualJoystick);
@@ -260,7 +260,7 @@ public sealed class HudButtonsTests : IDisposable
     public void TheGamepadOpensTheMapTogglesThePanelAndItsCancelClosesTheMap()
     {
         var calls = new List<string>();
-        _f.Hud.MapBlueprint = StandInMap.Template(calls);
+        _f.MapBlueprint = StandInMap.Template(calls);
         _f.MakeShip();
         ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick;
         _f.Host.Input.ConnectGamepad(0);

@@ -65,11 +65,15 @@ internal sealed class HudFixture : IDisposable
         return player;
     }
 
+    /// <summary>The map overlay that <see cref="MakeShip"/> gives its ship: the game's own unless a test sets another.</summary>
+    public Template? MapBlueprint { get; set; } = Quorvane.Ui.Hud.Map.MapBehaviour.Blueprint();
+
     public ShipStatus MakeShip()
     {
         using (World.BeginBuild())
         {
             Ship = new GameObject("Ship").AddComponent<ShipStatus>();
+            Ship.MapBlueprint = MapBlueprint;
         }
 
         return Ship;

@@ -309,7 +309,7 @@ public sealed class HudManagerTests : IDisposable
     private List<string> UseStandInMap()
     {
         var calls = new List<string>();
-        _f.Hud.MapBlueprint = StandInMap.Template(calls);
+        _f.MapBlueprint = StandInMap.Template(calls);
         return calls;
     }
 

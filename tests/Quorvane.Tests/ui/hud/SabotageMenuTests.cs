@@ -8,6 +8,7 @@ using Quorvane.Game.Ship.Objects.Doors;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Ui.Hud;
 using Quorvane.Ui.Input;
+using Quorvane.Testing;
 
 namespace Quorvane.Tests.Ui.Hud;
 
@@ -22,8 +23,8 @@ public sealed class SabotageMenuTests : IDisposable
     {
         _f.LocalRecord.IsImpostor = true;
 
-        // The panel stands in for the map overlay's sabotage layer; it shows only on a HUD without the overlay.
-        _f.Hud.MapBlueprint = null;
+        // The panel stands in for the map overlay's sabotage layer; it shows only for a ship without the overlay,
+        // as the ships built here are.
         _ship = ShipBuilder.Build(ShipMapLoader.SpaceshipId, 2).GetComponent<ShipStatus>()!;
         _f.Host.RunFrames(2);
     }
@@ -41,6 +42,7 @@ public sealed class SabotageMenuTests : IDisposable
     [Fact]
     public void TheKeyboardOpensThePanelPicksTheLightsAndEscapeClosesIt()
     {
+        InputSources.TakeUp(_f.Host, ActiveInputManager.InputType.Keyboard);
         _f.Host.Input.Press(Key.Space);
         _f.Host.RunFrames(2);
         Assert.True(Menu.IsOpen);

@@ -162,7 +162,7 @@ public sealed class InputSeamTests : IDisposable
             Assert.Equal(1, menus.OpenMenuCount);
             Assert.True(left.Highlighted);
         });
-        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("\"panel\" is already open", StringComparison.Ordinal));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message == "Attempted to open an already-open menu");
 
         _host.Input.ConnectGamepad(0);
         _host.Input.SetAxis(0, GamepadAxis.LeftY, 1f);

@@ -48,9 +48,10 @@ public sealed class NavigationHelperTests : IDisposable
             c.GameObject.AddComponent<PassiveButton>().OnClick.Add(() => clicks++);
             c.RequiredMenuNames.Add("Options");
         });
+        // Each menu has a back button at the same depth, so the later opened is the one in front.
         var service = ControllerManager.Instance;
-        service.OpenOverlayMenu("Options", null, null);
-        service.OpenOverlayMenu("Popup", null, null);
+        service.OpenOverlayMenu("Options", _ui.Make<PassiveButton>(name: "OptionsBack"), null);
+        service.OpenOverlayMenu("Popup", _ui.Make<PassiveButton>(name: "PopupBack"), null);
         _ui.Host.Input.PressButton(0, GamepadButton.South);
         _ui.Host.RunFrames(3);
         Assert.Equal(0, clicks);
@@ -74,7 +75,7 @@ public sealed class NavigationHelperTests : IDisposable
     public void RefusedMenuStaysClosedAndLeavesTheOtherOwnersMenuAlone()
     {
         var service = ControllerManager.Instance;
-        _ui.Log.Expect(Engine.Diagnostics.LogLevel.Error, "already open");
+        _ui.Log.Expect(Engine.Diagnostics.LogLevel.Error, "Attempted to open an already-open menu");
         service.OpenOverlayMenu("Popup", null, null);
         var menu = _ui.Make<ControllerNavMenu>(name: "Popup");
         menu.OpenMenu();
@@ -179,7 +180,7 @@ public sealed class NavigationHelperTests : IDisposable
         var first = _ui.Make<PassiveButton>(name: "First");
         var behind = new List<UiElement>();
         var front = new List<UiElement> { first };
-        service.OpenOverlayMenu("Behind", null, null, behind);
+        service.OpenOverlayMenu("Behind", _ui.Make<PassiveButton>(name: "BehindBack"), null, behind);
         service.OpenOverlayMenu("Front", null, first, front);
 
         var row = _ui.Make<PassiveButton>(name: "Row");
@@ -197,6 +198,133 @@ public sealed class NavigationHelperTests : IDisposable
         _ui.Host.Step();
         service.ClearDestroyedSelectableUiElements();
         Assert.Equal([first, chosen], front);
+    }
+
+    [Theory]
+    [InlineData(-5f, 0f, "First")]
+    [InlineData(0f, -5f, "Later")]
+    [InlineData(0f, 0f, "Later")]
+    public void TheMenuDrawnInFrontIsCurrentWhicheverWasOpenedLast(float firstZ, float laterZ, string front)
+    {
+        ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick;
+        var clicks = new List<string>();
+        PassiveButton Button(string name, float z)
+        {
+            var button = _ui.Make<PassiveButton>(name: name);
+            button.Transform.Position = new Vector3(0f, 0f, z);
+            button.OnClick.Add(() => clicks.Add(name));
+            return button;
+        }
+
+        var first = Button("First", firstZ);
+        var later = Button("Later", laterZ);
+        var service = ControllerManager.Instance;
+        service.OpenOverlayMenu("First", null, first, [first]);
+        service.OpenOverlayMenu("Later", null, later, [later]);
+
+        var (shown, hidden) = front == "First" ? (first, later) : (later, first);
+        Assert.Equal(front, service.CurrentUiState.MenuName);
+        Assert.Same(shown, service.CurrentSelection);
+        Assert.True(shown.Highlighted);
+        Assert.False(hidden.Highlighted);
+        Assert.True(_ui.Log.Contains(Engine.Diagnostics.LogLevel.Info, "Set current state to topmost menu " + front));
+
+        // The pad's confirm presses the front menu's button, not the last opened one's.
+        _ui.Host.RunFrames(4);
+        _ui.Host.Input.PressButton(0, GamepadButton.South);
+        _ui.Host.RunFrames(2);
+        Assert.Equal([front], clicks);
+
+        // Closing the front menu brings the other forward with the highlight it was opened with.
+        service.CloseOverlayMenu(front);
+        Assert.Equal(hidden.GameObject.Name, service.CurrentUiState.MenuName);
+        Assert.Same(hidden, service.CurrentSelection);
+        Assert.True(hidden.Highlighted);
+        Assert.False(shown.Highlighted);
+        Assert.True(_ui.Log.Contains(Engine.Diagnostics.LogLevel.Info, "Menu: " + front + " => CloseOverlayMenu()"));
+    }
+
+    [Fact]
+    public void ClosingAMenuBehindLeavesTheFrontOneCurrentAndHighlighted()
+    {
+        var near = _ui.Make<PassiveButton>(name: "Near");
+        near.Transform.Position = new Vector3(0f, 0f, -3f);
+        var far = _ui.Make<PassiveButton>(name: "Far");
+        var service = ControllerManager.Instance;
+        service.OpenOverlayMenu("Popup", null, near, [near]);
+        service.OpenOverlayMenu("Panel", null, far, [far]);
+        Assert.Equal("Popup", service.CurrentUiState.MenuName);
+
+        service.CloseOverlayMenu("panel");
+        Assert.Equal(1, service.OpenMenuCount);
+        Assert.Same(near, service.CurrentSelection);
+        Assert.True(near.Highlighted);
+        Assert.True(_ui.Log.Contains(Engine.Diagnostics.LogLevel.Info, "Closed currently-inactive menu panel"));
+
+        service.CloseOverlayMenu("Panel");
+        Assert.True(_ui.Log.Contains(Engine.Diagnostics.LogLevel.Info, "Attempting to close: Panel, but menu was never opened."));
+        Assert.Equal("Popup", service.CurrentUiState.MenuName);
+    }
+
+    [Theory]
+    [InlineData("click", false)]
+    [InlineData("key", true)]
+    public void TheHighlightGoesOutWhenThePointerTakesOverFromThePadAndStaysForTheKeys(string input, bool lit)
+    {
+        ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick;
+        var button = _ui.Make<PassiveButton>(name: "Only");
+        ControllerManager.Instance.OpenOverlayMenu("Menu", null, button, [button]);
+        _ui.Host.RunFrames(4);
+        Assert.True(button.Highlighted);
+
+        if (input == "click")
+        {
+            _ui.Host.Input.ClickAt(new Vector2(5f, 5f));
+        }
+        else
+        {
+            _ui.Host.Input.Press(Key.F12);
+        }
+
+        _ui.Host.RunFrames(2);
+        Assert.NotEqual(ActiveInputManager.InputType.Joystick, ActiveInputManager.CurrentControlType);
+        Assert.Equal(lit, button.Highlighted);
+        Assert.Same(button, ControllerManager.Instance.CurrentSelection);
+    }
+
+    [Fact]
+    public void AnInputSourceChangeMovesTheHighlightWithTheSourceAndPausesNavigationThreeFrames()
+    {
+        ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick;
+        var left = _ui.Make<PassiveButton>(name: "Left");
+        left.Transform.Position = new Vector3(-1f, 0f, 0f);
+        var right = _ui.Make<PassiveButton>(name: "Right");
+        right.Transform.Position = new Vector3(1f, 0f, 0f);
+        var service = ControllerManager.Instance;
+        service.OpenOverlayMenu("Row", null, left, [left, right], gridNav: true);
+        _ui.Host.RunFrames(4);
+        Assert.True(left.Highlighted);
+
+        // Off the pad the highlight goes out, though the menu keeps its selection for the pad's return.
+        ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Keyboard;
+        Assert.False(left.Highlighted);
+        Assert.Same(left, service.CurrentSelection);
+
+        ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick;
+        Assert.True(left.Highlighted);
+        Assert.Equal(3, service.FrameDelaySinceInputChanged);
+
+        // Three frames rest: a d-pad press in the first moves nothing; one in the fourth moves.
+        _ui.Host.Input.PressButton(0, GamepadButton.DpadRight);
+        _ui.Host.RunFrames(3);
+        Assert.Same(left, service.CurrentSelection);
+        Assert.Equal(0, service.FrameDelaySinceInputChanged);
+
+        _ui.Host.Input.PressButton(0, GamepadButton.DpadRight);
+        _ui.Host.Step();
+        Assert.Same(right, service.CurrentSelection);
+        Assert.True(right.Highlighted);
+        Assert.False(left.Highlighted);
     }
 
     [Fact]
@@ -227,6 +355,7 @@ public sealed class NavigationHelperTests : IDisposable
         var popup = _ui.Make<ControllerNavMenu>(m =>
         {
             m.GameObject.AddComponent<FakeDisconnectPopup>();
+            m.BackButton = m.GameObject.AddComponent<PassiveButton>();
             m.OpenInOnEnable = true;
         }, ControllerManager.DISCONNECT_POPUP_MENUNAME);
         _ui.Host.Step();
@@ -234,7 +363,7 @@ public sealed class NavigationHelperTests : IDisposable
 
         // The scene change forgets every menu; the new scene's own menu goes under the popup's.
         service.CloseOverlayMenu(ControllerManager.DISCONNECT_POPUP_MENUNAME);
-        service.NewScene("MainMenu", null, null);
+        service.NewScene("MainMenu", null, _ui.Make<PassiveButton>(name: "Play"));
         Assert.Equal(ControllerManager.DISCONNECT_POPUP_MENUNAME, service.CurrentUiState.MenuName);
         Assert.Equal(2, service.OpenMenuCount);
         Assert.True(_ui.Log.Contains(Engine.Diagnostics.LogLevel.Warning, "DisconnectPopup menu found"));

@@ -57,7 +57,10 @@ public sealed class PetBehaviour : Behaviour
     }
 
     /// <summary>Smooths the drawn position between physics steps, switched on when the game runs above 30 frames per second.</summary>
-    /// <remarks>TODO: the physics bodies learn interpolation with the movement; until then this only records the wish.</remarks>
+    /// <remarks>
+    /// Recorded only, as for the players' own bodies: the engine draws a body where the last fixed step left it and
+    /// has no smoothing between steps to switch on.
+    /// </remarks>
     public bool Interpolate { get; set; }
 
     public Vector2 ColliderOffset => Collider?.Offset ?? Data?.ColliderOffset ?? Vector2.Zero;

@@ -88,7 +88,7 @@ public sealed class CodePanelMinigameTests : IDisposable
     {
         var screen = Open(consoleId: 0);
 
-        _harness.Host.Input.Press(Key.Return);
+        _harness.Press(Key.Return);
         _harness.Step(2);
         Assert.Equal("1", screen.NumberText.Text);
 

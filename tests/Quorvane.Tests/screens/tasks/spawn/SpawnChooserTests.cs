@@ -189,7 +189,7 @@ public sealed class SpawnChooserTests : IDisposable
         var chooser = Open(Places);
         _harness.RunFor(0.4);
         var players = chooser.LocationButtons.Select(b => _harness.In(() => b.GetComponent<Engine.Drawing.Animation.SpriteAnimationPlayer>()!)).ToArray();
-        _harness.In(() => ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick);
+        _harness.TakeUp(ActiveInputManager.InputType.Joystick);
         _harness.Host.Input.ConnectGamepad(0);
 
         _harness.Host.Input.SetAxis(0, GamepadAxis.LeftX, 1f);

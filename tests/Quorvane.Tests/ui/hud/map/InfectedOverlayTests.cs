@@ -213,7 +213,7 @@ public sealed class InfectedOverlayTests : IDisposable
     {
         using (_f.World.BeginBuild())
         {
-            ShipBuilder.Build(ShipMapLoader.Load(mapId), 2);
+            ShipBuilder.Build(ShipMapLoader.Load(mapId), 2).GetComponent<ShipStatus>()!.MapBlueprint = MapBehaviour.Blueprint();
         }
 
         _f.Host.RunFrames(1);

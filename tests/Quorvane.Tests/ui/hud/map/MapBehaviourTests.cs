@@ -44,6 +44,33 @@ public sealed class MapBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void TheHudOpensTheOverlayTheShipOfAMatchCarriesAndNoneForAShipWithout()
+    {
+        GameObject bare;
+        using (_f.World.BeginBuild())
+        {
+            bare = ShipBuilder.Build(ShipMapLoader.SpaceshipId, 2);
+        }
+
+        _f.Host.RunFrames(1);
+        Assert.Null(bare.GetComponent<ShipStatus>()!.MapBlueprint);
+        _f.Hud.ShowMap(static m => m.ShowNormalMap());
+        Assert.Null(MapBehaviour.Instance);
+        EngineObject.Destroy(bare);
+        _f.Host.RunFrames(1);
+
+        // The ship a match spawns is the composition root's, which hands it the overlay.
+        using (_f.World.BeginBuild())
+        {
+            _f.World.Templates.Instantiate(Quorvane.QuorvaneGame.CreateSpawnables()[(int)Quorvane.QuorvaneGame.FirstShipSpawnId]);
+        }
+
+        _f.Host.RunFrames(1);
+        _f.Hud.ShowMap(static m => m.ShowNormalMap());
+        Assert.True(MapBehaviour.Instance!.IsOpen);
+    }
+
+    [Fact]
     public void ATaskWithTwoConsolesShowsTwoIconsAndStartedOrRepairIconsPulseOutlined()
     {
         var ship = Ship(ShipMapLoader.SpaceshipId);
@@ -189,6 +216,7 @@ public sealed class MapBehaviourTests : IDisposable
         {
             var map = ShipMapLoader.Load(mapId);
             ship = ShipBuilder.Build(mirrored ? ShipMapMirror.Mirror(map) : map, 2).GetComponent<ShipStatus>()!;
+            ship.MapBlueprint = MapBehaviour.Blueprint();
         }
 
         _f.Host.RunFrames(1);

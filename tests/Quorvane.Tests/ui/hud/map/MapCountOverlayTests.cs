@@ -124,6 +124,7 @@ public sealed class MapCountOverlayTests : IDisposable
         using (_f.World.BeginBuild())
         {
             _ship = ShipBuilder.Build(ShipMapLoader.Load(ShipMapLoader.SpaceshipId), 2).GetComponent<ShipStatus>()!;
+            _ship.MapBlueprint = MapBehaviour.Blueprint();
         }
 
         _f.Host.RunFrames(1);
