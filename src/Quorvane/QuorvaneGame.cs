@@ -184,23 +184,20 @@ public static class QuorvaneGame
 
     /// <summary>
     /// The ship of map <paramref name="mapId"/> with the pieces drawn above the game (the shower's spray, the reactor's
-    /// arms), which the ship builder cannot make itself.
+    /// arms, the map overlay), which the ship builder cannot make itself.
     /// </summary>
-    public static GameObject BuildShip(byte mapId, uint spawnId) => ShipScenery.Dress(ShipBuilder.Build(mapId, spawnId));
+    public static GameObject BuildShip(byte mapId, uint spawnId)
+    {
+        var root = ShipScenery.Dress(ShipBuilder.Build(mapId, spawnId));
+        root.GetComponent<ShipStatus>()!.MapBlueprint = Ui.Hud.Map.MapBehaviour.Blueprint();
+        return root;
+    }
 
     /// <summary>The player, which the game cannot give its light itself: the light is drawn, so it lives above the game.</summary>
     private static GameObject BuildPlayer(uint spawnId)
     {
         var root = PlayerTemplate.Build(spawnId);
         root.GetComponent<PlayerControl>()!.LightBlueprint = LightSource.Template;
-        return root;
-    }
-
-    /// <summary>The ship with its map overlay, which the game cannot give it itself: the overlay is drawn, so it lives above the game.</summary>
-    private static GameObject BuildShip(byte mapId, uint spawnId)
-    {
-        var root = ShipBuilder.Build(mapId, spawnId);
-        root.GetComponent<ShipStatus>()!.MapBlueprint = Ui.Hud.Map.MapBehaviour.Blueprint();
         return root;
     }
 
