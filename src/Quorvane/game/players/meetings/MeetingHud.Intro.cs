@@ -56,9 +56,11 @@ public sealed partial class MeetingHud
             yield return MeetingIntro.CoRun();
         }
 
-        // A slow client can still be in its intro when the host, with every living vote in, sends the results;
-        // they hold the screen and its menu, so the intro must not put the meeting back into discussion.
-        if (State == VoteStates.Results)
+        // The intro waits behind the splash, and the splash behind any kill cut-in still showing, so a dead
+        // viewer's intro can end after the living have voted: a client then already shows the results, and a host
+        // may even have proceeded and be fading out. Either way the results hold the screen and its menu, and the
+        // intro must not put the meeting back into discussion.
+        if (State is VoteStates.Results or VoteStates.Proceeding)
         {
             yield break;
         }
@@ -69,10 +71,6 @@ public sealed partial class MeetingHud
         }
 
         State = VoteStates.Discussion;
-
-        // The discussion menu replaces any of this screen's menus already up, as the results' menu does, so a
-        // screen whose menu came up before its intro ended (seen over lossy links) opens it once.
-        ControllerManager.Instance.CloseOverlayMenu(MenuName);
         ControllerManager.Instance.OpenOverlayMenu(MenuName, null, DefaultButtonSelected, ControllerSelectable);
     }
 }

@@ -143,6 +143,28 @@ public sealed class MeetingNetworkTests : IDisposable
     }
 
     [Fact]
+    public void ReportsRacingInOneFrameOpenOneMeetingWithOneIntroEverywhere()
+    {
+        var victim = Kill(Crew[0]);
+        foreach (var reporter in Crew[1..])
+        {
+            reporter.In(() => PlayerControl.LocalPlayer!.CmdReportDeadBody(reporter.Records!.GetPlayerById(victim)));
+        }
+
+        StepAll(() => _all.All(c => c.In(() => MeetingHud.Instance is { State: MeetingHud.VoteStates.NotVoted })), "voting opened on every client");
+        Assert.Equal(1, _all[0].In(() => PlayerControl.AllPlayerControls.Sum(p => p.ReportsAccepted)));
+        foreach (var client in _all)
+        {
+            client.In(() =>
+            {
+                Assert.Single(client.World.FindObjectsOfType<MeetingHud>());
+                Assert.Equal(1, MeetingHud.Instance!.IntrosRun);
+                Assert.Equal(1, Quorvane.Ui.Input.ControllerManager.Instance.OpenMenuCount);
+            });
+        }
+    }
+
+    [Fact]
     public void EjectingTheLastImpostorEndsTheMatchByVote()
     {
         Kill(Crew[0]);

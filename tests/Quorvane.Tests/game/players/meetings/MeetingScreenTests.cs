@@ -1,8 +1,10 @@
+using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Testing;
 using Pellux;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Meetings;
+using Quorvane.Ui.Input;
 using Xunit.Abstractions;
 
 namespace Quorvane.Tests.Game.Players.Meetings;
@@ -42,6 +44,39 @@ public sealed class MeetingScreenTests(ITestOutputHelper output) : IDisposable
         world.Step(10 * 30);
 
         Assert.Equal(MeetingHud.VoteStates.Results, meeting.State);
+        Assert.Equal(1, meeting.IntrosRun);
+        Assert.DoesNotContain(_log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void AHostThatProceedsBeforeItsIntroEndsKeepsTheResultsAndTheirMenuUntilTheScreenGoes()
+    {
+        using var world = new MeetingWorld();
+        world.Options.DiscussionTime = 0;
+        var meeting = StartMeeting(world, target: null);
+        var nav = world.In(() => ControllerManager.Instance);
+        world.In(() => world.Match.Client.Host.RunUntil(() => meeting.MeetingIntro!.GameObject.ActiveSelf, 600, "the intro's panel came up"));
+
+        // Into the intro's last slide, with less of it left than the close's fade: the host counts and proceeds.
+        world.Step((int)((MeetingIntroAnimation.SlamTime + MeetingIntroAnimation.DeadHold) * 30) + 5);
+        Assert.Equal(MeetingHud.VoteStates.Animating, meeting.State);
+        const byte Skip = PlayerVoteArea.SkippedVote;
+        MeetingHud.VoterState[] votes = [new(0, Skip), new(1, Skip), new(2, Skip), new(3, Skip), new(4, Skip)];
+        world.In(() => meeting.VotingComplete(votes, null, false));
+        world.In(meeting.HandleProceed);
+        Assert.Equal(MeetingHud.VoteStates.Proceeding, meeting.State);
+
+        // The intro is over and the fade is not.
+        world.Step((int)(MeetingIntroAnimation.SlideTime * 30) + 2);
+        Assert.False(meeting.MeetingIntro!.GameObject.ActiveSelf);
+        Assert.True(EngineObject.Exists(meeting));
+        Assert.Equal(MeetingHud.VoteStates.Proceeding, meeting.State);
+        Assert.Equal((1, meeting.GameObject.Name), (nav.OpenMenuCount, nav.CurrentUiState.MenuName));
+        Assert.Same(meeting.ProceedButtonUi, nav.CurrentSelection);
+
+        world.Step((int)(MeetingHud.CloseFade * 30));
+        Assert.False(EngineObject.Exists(meeting));
+        Assert.Equal(0, nav.OpenMenuCount);
         Assert.Equal(1, meeting.IntrosRun);
         Assert.DoesNotContain(_log.Lines, l => l.Level >= LogLevel.Warning);
     }
