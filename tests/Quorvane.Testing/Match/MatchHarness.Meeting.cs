@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Input;
 using Quorvane.Chat;
+using Quorvane.Client;
 using Quorvane.Screens.Tasks;
 using Quorvane.Screens.Tasks.Emergency;
 using Quorvane.Game.Players.Ejection;
@@ -80,8 +81,11 @@ public sealed partial class MatchHarness
         {
             HostClient.PointerClick(HostClient.In(() => MeetingHud.Instance!.ProceedButton!.GameObject));
             Step(3);
+            // An ejection that ends the match goes straight on to the end screen, so an app that got there first
+            // may already have left the game scene while a slower one is still ejecting.
             StepUntil(
-                () => Clients.All(c => c.In(() => MeetingHud.Instance == null && ExileController.InstanceIn(c.World) == null && HudManager.InstanceExists && !HudManager.Instance.IsIntroDisplayed)),
+                () => Clients.All(c => c.Scene == QuorvaneClient.EndGameSceneName
+                    || c.In(() => MeetingHud.Instance == null && ExileController.InstanceIn(c.World) == null && HudManager.InstanceExists && !HudManager.Instance.IsIntroDisplayed)),
                 "every app's meeting and ejection ended");
         }
         finally
