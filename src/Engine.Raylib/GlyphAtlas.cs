@@ -139,7 +139,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             }
 
             TextureAtlas.Upload(padded, texels);
-            return new AtlasRegion(padded.Texture, padded.X + Padding, padded.Y + Padding, width, height);
+            return new AtlasRegion(padded.Page, padded.X + Padding, padded.Y + Padding, width, height);
         }
     }
 }
