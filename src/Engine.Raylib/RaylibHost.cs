@@ -22,6 +22,8 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class RaylibHost : RealTimeHost
 {
+    private static Task<(DisplayProbe? Probe, string Reason)>? _preparedDisplay;
+
     private readonly RaylibInput _input = new();
     private readonly RaylibScreen _screen;
     private readonly IDisposable? _toggleHook;
@@ -34,7 +36,9 @@ public sealed class RaylibHost : RealTimeHost
     {
         options ??= new RaylibHostOptions();
         _screen = new RaylibScreen(world);
-        _display = DisplayProbe.Open(out var reason)
+        var prepared = Interlocked.Exchange(ref _preparedDisplay, null);
+        var reason = "";
+        _display = (prepared != null ? Take(prepared, out reason) : DisplayProbe.Open(out reason))
             ?? throw new InvalidOperationException($"RaylibHost: no window could be opened: {reason}.");
         if (_display.CoreProfile is { } core && core < new Version(3, 3))
         {
@@ -94,6 +98,15 @@ public sealed class RaylibHost : RealTimeHost
 
     public RaylibRenderBackend Backend { get; }
 
+    /// <summary>
+    /// Starts reaching the display on a worker thread for the next host made, so that the driver's first answer (tens of
+    /// milliseconds on a software renderer, which loads and sets itself up for the question) comes while the caller
+    /// reads its settings. Optional: a host made without it reaches the display itself. Call it once, early, on the
+    /// thread that will make the host.
+    /// </summary>
+    public static void PrepareDisplay() =>
+        _preparedDisplay ??= Task.Run(static () => (DisplayProbe.Open(out var reason), reason));
+
     /// <summary>Whether the window was opened with four-sample anti-aliasing.</summary>
     public bool Antialiasing { get; }
 
@@ -152,6 +165,12 @@ public sealed class RaylibHost : RealTimeHost
         Rl.CloseWindow();
         _display.Dispose();
         Log.Info("RaylibHost: window closed");
+    }
+
+    private static DisplayProbe? Take(Task<(DisplayProbe? Probe, string Reason)> prepared, out string reason)
+    {
+        (var probe, reason) = prepared.GetAwaiter().GetResult();
+        return probe;
     }
 
     private static void OpenWindow(RaylibHostOptions options, bool antialiasing)
