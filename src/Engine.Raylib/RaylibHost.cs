@@ -22,7 +22,7 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class RaylibHost : RealTimeHost
 {
-    private static Task<(DisplayProbe? Probe, string Reason)>? _preparedDisplay;
+    private static PreparedDisplay? _preparedDisplay;
 
     private readonly RaylibInput _input = new();
     private readonly RaylibScreen _screen;
@@ -38,7 +38,7 @@ public sealed class RaylibHost : RealTimeHost
         _screen = new RaylibScreen(world);
         var prepared = Interlocked.Exchange(ref _preparedDisplay, null);
         var reason = "";
-        _display = (prepared != null ? Take(prepared, out reason) : DisplayProbe.Open(out reason))
+        _display = (prepared != null ? prepared.Take(out reason) : DisplayProbe.Open(out reason))
             ?? throw new InvalidOperationException($"RaylibHost: no window could be opened: {reason}.");
         if (_display.CoreProfile is { } core && core < new Version(3, 3))
         {
@@ -104,8 +104,7 @@ public sealed class RaylibHost : RealTimeHost
     /// reads its settings. Optional: a host made without it reaches the display itself. Call it once, early, on the
     /// thread that will make the host.
     /// </summary>
-    public static void PrepareDisplay() =>
-        _preparedDisplay ??= Task.Run(static () => (DisplayProbe.Open(out var reason), reason));
+    public static void PrepareDisplay() => _preparedDisplay ??= PreparedDisplay.Start();
 
     /// <summary>Whether the window was opened with four-sample anti-aliasing.</summary>
     public bool Antialiasing { get; }
@@ -167,12 +166,6 @@ public sealed class RaylibHost : RealTimeHost
         Log.Info("RaylibHost: window closed");
     }
 
-    private static DisplayProbe? Take(Task<(DisplayProbe? Probe, string Reason)> prepared, out string reason)
-    {
-        (var probe, reason) = prepared.GetAwaiter().GetResult();
-        return probe;
-    }
-
     private static void OpenWindow(RaylibHostOptions options, bool antialiasing)
     {
         var flags = (ConfigFlags)0;
@@ -203,5 +196,32 @@ public sealed class RaylibHost : RealTimeHost
     {
         World.ScreenWidth = Math.Max(1, Rl.GetRenderWidth());
         World.ScreenHeight = Math.Max(1, Rl.GetRenderHeight());
+    }
+
+    /// <summary>A display being reached on a thread of its own (a pool thread would first start the pool).</summary>
+    private sealed class PreparedDisplay
+    {
+        private readonly Thread _thread;
+        private DisplayProbe? _probe;
+        private string _reason = "";
+
+        private PreparedDisplay()
+        {
+            _thread = new Thread(() => _probe = DisplayProbe.Open(out _reason)) { IsBackground = true, Name = "Display probe" };
+        }
+
+        public static PreparedDisplay Start()
+        {
+            var prepared = new PreparedDisplay();
+            prepared._thread.Start();
+            return prepared;
+        }
+
+        public DisplayProbe? Take(out string reason)
+        {
+            _thread.Join();
+            reason = _reason;
+            return _probe;
+        }
     }
 }
