@@ -34,6 +34,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The display is reached while the arguments, settings and accounts below are read.
+        RaylibHost.PrepareDisplay();
         using var sink = Log.AddSink(new ConsoleLogSink());
         var deepLinks = CommandLineDeepLinkReceiver.TakeLinks(ref args);
         var localGames = new LocalGameSettings();

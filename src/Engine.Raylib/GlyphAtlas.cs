@@ -6,10 +6,12 @@ using Rl = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Inter rasterised by Raylib at several pixel sizes, each loaded on first use. Text picks the smallest size at least
-/// as tall as it shows on screen (the largest when none is), so glyphs are scaled down, rarely up. A glyph is copied
-/// into the shared <see cref="TextureAtlas"/> the first time it is drawn, white with the glyph's coverage as alpha
-/// and <see cref="Padding"/> clear texels around it, as Raylib's own font atlas lays it out. Window thread only.
+/// Inter rasterised by Raylib at several pixel sizes. Text picks the smallest size at least as tall as it shows on
+/// screen (the largest when none is), so glyphs are scaled down, rarely up. A glyph is rasterised the first time it
+/// is drawn at a size and copied into the shared <see cref="TextureAtlas"/>, white with the glyph's coverage as
+/// alpha and <see cref="Padding"/> clear texels around it, as Raylib's own font atlas lays it out; only its metrics
+/// are kept. Rasterising every character of the window's set at every size used (about 600 each) cost more start-up
+/// time and memory than the few dozen a screen shows. Window thread only.
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
@@ -20,7 +22,6 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     private readonly string _path;
     private readonly TextureAtlas _atlas;
-    private readonly int[] _codepoints = InterFont.AtlasCodepoints();
     private readonly Face?[] _faces = new Face?[Sizes.Length];
     private byte[]? _fileData;
 
@@ -42,86 +43,75 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             }
         }
 
-        return _faces[index] ??= Load(Sizes[index]);
+        return _faces[index] ??= new Face(Sizes[index], _fileData ??= File.ReadAllBytes(_path), _path, _atlas);
     }
 
     public void Dispose()
     {
-        for (var i = 0; i < _faces.Length; i++)
-        {
-            _faces[i]?.Dispose();
-            _faces[i] = null;
-        }
+        Array.Clear(_faces);
     }
 
-    private Face Load(int size)
+    /// <summary>One size: the metrics of each glyph drawn so far and where it sits in the atlas.</summary>
+    internal sealed class Face(int baseSize, byte[] fileData, string path, TextureAtlas atlas)
     {
-        _fileData ??= File.ReadAllBytes(_path);
-        GlyphInfo* glyphs;
-        fixed (byte* data = _fileData)
-        fixed (int* codepoints = _codepoints)
-        {
-            glyphs = Rl.LoadFontData(data, _fileData.Length, size, codepoints, _codepoints.Length, FontType.Default);
-        }
+        private readonly Dictionary<int, (GlyphInfo Info, AtlasRegion Region)> _placed = [];
 
-        if (glyphs == null)
-        {
-            throw new InvalidOperationException($"GlyphAtlas: Raylib could not rasterise {_path} at {size} px.");
-        }
+        public int BaseSize { get; } = baseSize;
 
-        return new Face(size, glyphs, _codepoints.Length, _atlas);
-    }
-
-    /// <summary>One rasterised size: the glyph images and metrics, and where each drawn glyph sits in the atlas.</summary>
-    internal sealed class Face : IDisposable
-    {
-        private readonly GlyphInfo* _glyphs;
-        private readonly int _count;
-        private readonly TextureAtlas _atlas;
-        private readonly Dictionary<int, int> _indexByCodepoint;
-        private readonly AtlasRegion?[] _placed;
-
-        public Face(int baseSize, GlyphInfo* glyphs, int count, TextureAtlas atlas)
-        {
-            BaseSize = baseSize;
-            _glyphs = glyphs;
-            _count = count;
-            _atlas = atlas;
-            _placed = new AtlasRegion?[count];
-            _indexByCodepoint = new Dictionary<int, int>(count);
-            for (var i = 0; i < count; i++)
-            {
-                _indexByCodepoint.TryAdd(glyphs[i].Value, i);
-            }
-        }
-
-        public int BaseSize { get; }
-
-        /// <summary>The glyph's metrics and its region in the atlas (the glyph itself; <see cref="Padding"/> clear texels surround it).</summary>
+        /// <summary>
+        /// The glyph's metrics (its image is not kept) and its region in the atlas (the glyph itself; <see cref="Padding"/>
+        /// clear texels surround it); false for a character outside the window's set.
+        /// </summary>
         public bool TryGlyph(int codepoint, out GlyphInfo info, out AtlasRegion region)
         {
-            if (!_indexByCodepoint.TryGetValue(codepoint, out var index))
+            if (_placed.TryGetValue(codepoint, out var placed))
+            {
+                (info, region) = placed;
+                return true;
+            }
+
+            if (!InterFont.IsInAtlas(codepoint))
             {
                 info = default;
                 region = default;
                 return false;
             }
 
-            info = _glyphs[index];
-            region = _placed[index] ??= Place(info.Image);
+            (info, region) = _placed[codepoint] = Rasterise(codepoint);
             return true;
         }
 
-        public void Dispose()
+        private (GlyphInfo Info, AtlasRegion Region) Rasterise(int codepoint)
         {
-            Rl.UnloadFontData(_glyphs, _count);
+            GlyphInfo* glyph;
+            fixed (byte* data = fileData)
+            {
+                glyph = Rl.LoadFontData(data, fileData.Length, BaseSize, &codepoint, 1, FontType.Default);
+            }
+
+            if (glyph == null)
+            {
+                throw new InvalidOperationException($"GlyphAtlas: Raylib could not rasterise {path} at {BaseSize} px.");
+            }
+
+            try
+            {
+                var info = *glyph;
+                var region = Place(info.Image);
+                info.Image = default;
+                return (info, region);
+            }
+            finally
+            {
+                Rl.UnloadFontData(glyph, 1);
+            }
         }
 
         private AtlasRegion Place(Image image)
         {
             var width = image.Format == PixelFormat.UncompressedGrayscale && image.Data != null ? image.Width : 0;
             var height = width > 0 ? image.Height : 0;
-            var padded = _atlas.Allocate(width + (2 * Padding), height + (2 * Padding));
+            var padded = atlas.Allocate(width + (2 * Padding), height + (2 * Padding));
             var texels = new byte[padded.Width * padded.Height * 4];
             var coverage = (byte*)image.Data;
             for (var y = 0; y < padded.Height; y++)
@@ -139,7 +129,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             }
 
             TextureAtlas.Upload(padded, texels);
-            return new AtlasRegion(padded.Texture, padded.X + Padding, padded.Y + Padding, width, height);
+            return new AtlasRegion(padded.Page, padded.X + Padding, padded.Y + Padding, width, height);
         }
     }
 }

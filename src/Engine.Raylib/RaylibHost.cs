@@ -22,6 +22,8 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class RaylibHost : RealTimeHost
 {
+    private static PreparedDisplay? _preparedDisplay;
+
     private readonly RaylibInput _input = new();
     private readonly RaylibScreen _screen;
     private readonly IDisposable? _toggleHook;
@@ -34,7 +36,9 @@ public sealed class RaylibHost : RealTimeHost
     {
         options ??= new RaylibHostOptions();
         _screen = new RaylibScreen(world);
-        _display = DisplayProbe.Open(out var reason)
+        var prepared = Interlocked.Exchange(ref _preparedDisplay, null);
+        var reason = "";
+        _display = (prepared != null ? prepared.Take(out reason) : DisplayProbe.Open(out reason))
             ?? throw new InvalidOperationException($"RaylibHost: no window could be opened: {reason}.");
         if (_display.CoreProfile is { } core && core < new Version(3, 3))
         {
@@ -93,6 +97,14 @@ public sealed class RaylibHost : RealTimeHost
     }
 
     public RaylibRenderBackend Backend { get; }
+
+    /// <summary>
+    /// Starts reaching the display on a worker thread for the next host made, so that the driver's first answer (tens of
+    /// milliseconds on a software renderer, which loads and sets itself up for the question) comes while the caller
+    /// reads its settings. Optional: a host made without it reaches the display itself. Call it once, early, on the
+    /// thread that will make the host.
+    /// </summary>
+    public static void PrepareDisplay() => _preparedDisplay ??= PreparedDisplay.Start();
 
     /// <summary>Whether the window was opened with four-sample anti-aliasing.</summary>
     public bool Antialiasing { get; }
@@ -184,5 +196,32 @@ public sealed class RaylibHost : RealTimeHost
     {
         World.ScreenWidth = Math.Max(1, Rl.GetRenderWidth());
         World.ScreenHeight = Math.Max(1, Rl.GetRenderHeight());
+    }
+
+    /// <summary>A display being reached on a thread of its own (a pool thread would first start the pool).</summary>
+    private sealed class PreparedDisplay
+    {
+        private readonly Thread _thread;
+        private DisplayProbe? _probe;
+        private string _reason = "";
+
+        private PreparedDisplay()
+        {
+            _thread = new Thread(() => _probe = DisplayProbe.Open(out _reason)) { IsBackground = true, Name = "Display probe" };
+        }
+
+        public static PreparedDisplay Start()
+        {
+            var prepared = new PreparedDisplay();
+            prepared._thread.Start();
+            return prepared;
+        }
+
+        public DisplayProbe? Take(out string reason)
+        {
+            _thread.Join();
+            reason = _reason;
+            return _probe;
+        }
     }
 }

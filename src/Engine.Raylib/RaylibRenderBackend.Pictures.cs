@@ -15,7 +15,9 @@ public sealed partial class RaylibRenderBackend : ICameraPictureBackend
         {
             Rlgl.DisableBackfaceCulling();
             Rl.BeginTextureMode(target);
+            _textures.DrawingInto = target.Id;
             DrawView(view, width, height);
+            _textures.DrawingInto = 0;
             Rl.EndTextureMode();
 
             var image = Rl.LoadImageFromTexture(target.Texture);

@@ -92,7 +92,7 @@ public sealed partial class RaylibRenderBackend
         var width = Math.Clamp((int)MathF.Ceiling(sprite.Size.X * sprite.PixelsPerUnit), 1, MaxBakeSize);
         var height = Math.Clamp((int)MathF.Ceiling(sprite.Size.Y * sprite.PixelsPerUnit), 1, MaxBakeSize);
         var region = _textures.Allocate(width, height);
-        var page = _textures.TargetOf(region.Texture);
+        var page = region.Page.Target;
 
         var ppuX = width / Math.Max(sprite.Size.X, 1e-6f);
         var ppuY = height / Math.Max(sprite.Size.Y, 1e-6f);

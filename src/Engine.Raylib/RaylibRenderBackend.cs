@@ -56,7 +56,9 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
             {
                 var target = RenderTargetFor(id, view.Camera.RenderTargetWidth, view.Camera.RenderTargetHeight);
                 Rl.BeginTextureMode(target);
+                _textures.DrawingInto = target.Id;
                 DrawView(view, target.Texture.Width, target.Texture.Height);
+                _textures.DrawingInto = 0;
                 Rl.EndTextureMode();
             }
         }

@@ -2,7 +2,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Places rectangles on a page shelf by shelf from the top left, keeping <see cref="Gutter"/> empty texels between
-/// any two of them and along the page's edges. Nothing is ever freed.
+/// any two of them and along the page's edges. Nothing is ever freed; the page may be made taller, which leaves
+/// every placed rectangle where it is.
 /// </summary>
 internal sealed class ShelfPacker(int width, int height, int gutter)
 {
@@ -12,7 +13,7 @@ internal sealed class ShelfPacker(int width, int height, int gutter)
 
     public int Width { get; } = width;
 
-    public int Height { get; } = height;
+    public int Height { get; set; } = height;
 
     public int Gutter { get; } = gutter;
 

@@ -9,40 +9,49 @@ namespace Engine.Raylib;
 /// consecutive renderers draw from one texture and the batch stays one draw call; on a software renderer each texture
 /// switch costs far more than the triangles it separates. Pages are render textures (sprites are baked straight into
 /// them) cleared to transparent black, packed in shelves with a gutter so bilinear filtering never reads a neighbour.
-/// Regions are in texel rows as stored (row 0 first), never freed. Window thread only.
+/// A page opens <see cref="FirstPageHeight"/> rows tall and doubles, keeping its texels, until it is
+/// <see cref="PageSize"/> square, so a screen that bakes little holds little (the main menu fills under 300 rows of a
+/// page that would otherwise hold 16 MB). Regions are in texel rows as stored (row 0 first), never freed. Window
+/// thread only.
 /// </summary>
 internal sealed unsafe class TextureAtlas : IDisposable
 {
     public const int PageSize = 2048;
+
+    /// <summary>The rows a shared page opens with, before it grows.</summary>
+    public const int FirstPageHeight = 256;
 
     /// <summary>Empty texels kept around every region.</summary>
     public const int Gutter = 2;
 
     private const int WhiteSize = 4;
 
-    private readonly List<Page> _pages = [];
+    private readonly List<AtlasPage> _pages = [];
+    private readonly AtlasRegion _white;
 
     public TextureAtlas()
     {
-        var white = Allocate(WhiteSize, WhiteSize);
+        _white = Allocate(WhiteSize, WhiteSize);
         Span<byte> texels = stackalloc byte[WhiteSize * WhiteSize * 4];
         texels.Fill(255);
-        Upload(white, texels);
-
-        // The middle of the block: all four bilinear neighbours are white, so the sample is exactly white.
-        WhiteTexture = white.Texture;
-        WhiteS = (white.X + (WhiteSize / 2f)) / white.Texture.Width;
-        WhiteT = (white.Y + (WhiteSize / 2f)) / white.Texture.Height;
+        Upload(_white, texels);
     }
 
-    /// <summary>The page holding the white block, and its texture coordinates.</summary>
-    public Texture2D WhiteTexture { get; }
+    /// <summary>The page holding the white block, and its texture coordinates (the middle of the block: all four
+    /// bilinear neighbours are white, so the sample is exactly white). Read each time: the page may have grown.</summary>
+    public Texture2D WhiteTexture => _white.Texture;
 
-    public float WhiteS { get; }
+    public float WhiteS => (_white.X + (WhiteSize / 2f)) / _white.Texture.Width;
 
-    public float WhiteT { get; }
+    public float WhiteT => (_white.Y + (WhiteSize / 2f)) / _white.Texture.Height;
 
     public int PageCount => _pages.Count;
+
+    /// <summary>
+    /// The framebuffer being drawn into while a camera renders to a texture, 0 for the screen. Making a page's texture
+    /// unbinds the current framebuffer, so the atlas binds this one again afterwards.
+    /// </summary>
+    public uint DrawingInto { get; set; }
 
     /// <summary>Reserves a <paramref name="width"/> by <paramref name="height"/> region, opening a page when none has room.</summary>
     public AtlasRegion Allocate(int width, int height)
@@ -53,19 +62,33 @@ internal sealed unsafe class TextureAtlas : IDisposable
         {
             if (page.TryPlace(width, height, out var x, out var y))
             {
-                return new AtlasRegion(page.Target.Texture, x, y, width, height);
+                return new AtlasRegion(page, x, y, width, height);
+            }
+        }
+
+        // Only the last shared page can still grow (an earlier one reached full height before the next opened).
+        if (_pages.Count > 0 && _pages[^1] is { CanGrow: true } last)
+        {
+            while (last.CanGrow)
+            {
+                Grow(last);
+                if (last.TryPlace(width, height, out var x, out var y))
+                {
+                    return new AtlasRegion(last, x, y, width, height);
+                }
             }
         }
 
         // An item too large for a shared page gets a page of its own size.
-        var side = width + (2 * Gutter) > PageSize || height + (2 * Gutter) > PageSize ? 0 : PageSize;
-        var added = side == 0 ? OpenPage(width + (2 * Gutter), height + (2 * Gutter)) : OpenPage(PageSize, PageSize);
+        var added = width + (2 * Gutter) > PageSize || height + (2 * Gutter) > PageSize
+            ? OpenPage(width + (2 * Gutter), height + (2 * Gutter), height + (2 * Gutter))
+            : OpenPage(PageSize, FirstHeightFor(height), PageSize);
         if (!added.TryPlace(width, height, out var px, out var py))
         {
             throw new InvalidOperationException($"TextureAtlas: a {width}x{height} region does not fit a fresh page.");
         }
 
-        return new AtlasRegion(added.Target.Texture, px, py, width, height);
+        return new AtlasRegion(added, px, py, width, height);
     }
 
     /// <summary>Writes RGBA texels (row 0 first) over a region.</summary>
@@ -82,19 +105,6 @@ internal sealed unsafe class TextureAtlas : IDisposable
         }
     }
 
-    /// <summary>The page's render texture, for baking into a region of <paramref name="texture"/>.</summary>
-    public RenderTexture2D TargetOf(Texture2D texture)
-    {
-        foreach (var page in _pages)
-        {
-            if (page.Target.Texture.Id == texture.Id)
-            {
-                return page.Target;
-            }
-        }
-
-        throw new ArgumentException("The texture is not a page of this atlas.", nameof(texture));
-    }
 
     public void Dispose()
     {
@@ -106,27 +116,85 @@ internal sealed unsafe class TextureAtlas : IDisposable
         _pages.Clear();
     }
 
-    private Page OpenPage(int width, int height)
+    // The smallest height, doubling from the first, that holds an item of this height with its gutters.
+    private static int FirstHeightFor(int height)
+    {
+        var rows = FirstPageHeight;
+        while (rows < PageSize && height + (2 * Gutter) > rows)
+        {
+            rows *= 2;
+        }
+
+        return rows;
+    }
+
+    private AtlasPage OpenPage(int width, int height, int maxHeight)
+    {
+        var target = NewTarget(width, height, 0);
+        var page = new AtlasPage(target, maxHeight, Gutter);
+        _pages.Add(page);
+        return page;
+    }
+
+    /// <summary>
+    /// Moves the page to a texture twice as tall: its rows copied as they are, the new rows clear. Whatever the batch
+    /// holds is drawn first, since it may sample the texture being replaced.
+    /// </summary>
+    private void Grow(AtlasPage page)
+    {
+        var old = page.Target;
+        var height = Math.Min(page.MaxHeight, old.Texture.Height * 2);
+        Rlgl.DrawRenderBatchActive();
+        var texels = Rl.LoadImageFromTexture(old.Texture);
+        try
+        {
+            var target = NewTarget(old.Texture.Width, height, old.Texture.Height);
+            if (texels.Data != null && texels.Width == old.Texture.Width && texels.Height == old.Texture.Height)
+            {
+                Rl.UpdateTextureRec(target.Texture, new Rectangle(0, 0, old.Texture.Width, old.Texture.Height), texels.Data);
+            }
+
+            page.Replace(target);
+        }
+        finally
+        {
+            Rl.UnloadImage(texels);
+        }
+
+        Rl.UnloadRenderTexture(old);
+        RestoreFramebuffer();
+    }
+
+    /// <summary>A page texture with its rows from <paramref name="clearFrom"/> on cleared to transparent black.</summary>
+    private RenderTexture2D NewTarget(int width, int height, int clearFrom)
     {
         var target = LoadColourTarget(width, height);
         Rl.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Rl.SetTextureWrap(target.Texture, TextureWrap.Clamp);
 
         // Cleared by upload rather than by drawing, so a page can open in the middle of a frame.
-        var size = (nuint)width * (nuint)height * 4;
-        var zeros = NativeMemory.AllocZeroed(size);
+        var rows = height - clearFrom;
+        var zeros = NativeMemory.AllocZeroed((nuint)width * (nuint)rows * 4);
         try
         {
-            Rl.UpdateTexture(target.Texture, zeros);
+            Rl.UpdateTextureRec(target.Texture, new Rectangle(0, clearFrom, width, rows), zeros);
         }
         finally
         {
             NativeMemory.Free(zeros);
         }
 
-        var page = new Page(target);
-        _pages.Add(page);
-        return page;
+        RestoreFramebuffer();
+        return target;
+    }
+
+    // Making or unloading a framebuffer leaves none bound; a camera drawing into its texture goes on drawing there.
+    private void RestoreFramebuffer()
+    {
+        if (DrawingInto != 0)
+        {
+            Rlgl.EnableFramebuffer(DrawingInto);
+        }
     }
 
     /// <summary>
@@ -162,15 +230,5 @@ internal sealed unsafe class TextureAtlas : IDisposable
         }
 
         return Rl.LoadRenderTexture(width, height);
-    }
-
-    /// <summary>One page and what is placed on it.</summary>
-    private sealed class Page(RenderTexture2D target)
-    {
-        private readonly ShelfPacker _packer = new(target.Texture.Width, target.Texture.Height, Gutter);
-
-        public RenderTexture2D Target { get; } = target;
-
-        public bool TryPlace(int width, int height, out int x, out int y) => _packer.TryPlace(width, height, out x, out y);
     }
 }

@@ -56,4 +56,20 @@ public sealed class ShelfPackerTests
         Assert.Equal((44, 2), (x, y));
         Assert.False(packer.TryPlace(0, 5, out _, out _));
     }
+
+    [Fact]
+    public void ATallerPageTakesWhatDidNotFitBelowWhatIsPlaced()
+    {
+        var packer = new ShelfPacker(64, 32, gutter: 2);
+        Assert.True(packer.TryPlace(40, 20, out _, out _));
+        Assert.False(packer.TryPlace(40, 20, out _, out _));
+
+        // The atlas doubles a full page's height: the next shelf opens below the first, which stays where it was.
+        packer.Height = 64;
+        Assert.True(packer.TryPlace(40, 20, out var x, out var y));
+        Assert.Equal((2, 24), (x, y));
+        Assert.True(packer.TryPlace(18, 10, out x, out y));
+        Assert.Equal((44, 24), (x, y));
+        Assert.False(packer.TryPlace(40, 20, out _, out _));
+    }
 }

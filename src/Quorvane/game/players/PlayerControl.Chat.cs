@@ -16,7 +16,10 @@ public sealed partial class PlayerControl
     /// <summary>The most characters (16-bit text units) of a free-chat line: the chat box's limit, which its counter shows.</summary>
     public const int MaxChatLength = 100;
 
-    private static readonly Regex RichTextTag = new("<.*?>", RegexOptions.Compiled, TimeSpan.FromSeconds(1));
+    // Generated at build time: a compiled expression cost the first screen that touched this type (the account tab's
+    // figure on the main menu) tens of milliseconds of code generation, long before any chat line.
+    [GeneratedRegex("<.*?>", RegexOptions.None, matchTimeoutMilliseconds: 1000)]
+    private static partial Regex RichTextTag();
 
     /// <summary>
     /// Sends free text as this player's chat line, cut to <see cref="MaxChatLength"/> characters; false, with nothing
@@ -24,7 +27,7 @@ public sealed partial class PlayerControl
     /// </summary>
     public bool RpcSendChat(string chatText)
     {
-        var cleaned = RichTextTag.Replace(chatText ?? string.Empty, string.Empty);
+        var cleaned = RichTextTag().Replace(chatText ?? string.Empty, string.Empty);
         if (string.IsNullOrWhiteSpace(cleaned))
         {
             return false;
@@ -118,7 +121,7 @@ public sealed partial class PlayerControl
         ShowLine(text);
     }
 
-    private void ShowLine(string text) => World.GetService<IHudManager>()?.Chat?.AddChat(this, RichTextTag.Replace(text, string.Empty));
+    private void ShowLine(string text) => World.GetService<IHudManager>()?.Chat?.AddChat(this, RichTextTag().Replace(text, string.Empty));
 
     // The chat window opens for the living only in the lobby and in meetings; a ghost may always talk to ghosts.
     private string? RefusedChat(string what) =>
