@@ -169,6 +169,13 @@ public sealed partial class ServerManager : DestroyableSingleton<ServerManager>
                 return;
             }
 
+            // Without a configured host no region can be dialled: a file of such regions would only be refused,
+            // with a warning, at every later start.
+            if (!AvailableRegions.Any(r => r.Validate()))
+            {
+                return;
+            }
+
             var index = Array.FindIndex(AvailableRegions, r => string.Equals(r.Name, CurrentRegion.Name, StringComparison.Ordinal));
             FileIO.WriteAllText(ServerInfoFileJson, RegionFile.Write(index, AvailableRegions));
         }

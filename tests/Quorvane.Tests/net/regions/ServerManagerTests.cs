@@ -194,6 +194,15 @@ public sealed class ServerManagerTests
         Assert.False(manager.HasServer);
         Assert.Equal("", manager.OnlineNetAddress);
         Assert.Equal(0, host.Resolver.Lookups);
+
+        // Nothing worth remembering was chosen, so the next start neither finds a file to refuse nor warns.
+        Assert.False(File.Exists(host.JsonPath));
+        EngineObject.Destroy(manager.GameObject);
+        host.Host.RunFrames(1);
+        var again = host.Start();
+        host.Host.RunFor(TimeSpan.FromSeconds(3.2));
+        Assert.False(again.HasServer);
+        Assert.DoesNotContain(host.Messages, m => m.StartsWith("Couldn't load regions", StringComparison.Ordinal));
     }
 
     [Fact]
