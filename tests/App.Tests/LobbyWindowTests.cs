@@ -116,6 +116,11 @@ public sealed class LobbyWindowTests(XServer display) : IDisposable
             var corner = shot.Bounds(p => !Picture.Near(p, sr, sg, sb, 8), (int)(midX + (dx * unit)) - 3, (int)(midY - (0.52f * unit)), (int)(midX + (dx * unit)) + 3, (int)(midY - (0.46f * unit)));
             Assert.True(corner.Count == 0, $"Beside the figure's head at {dx} units {corner.Count} pixels are not the shadow's ({sr}, {sg}, {sb}): {shot[(int)(midX + (dx * unit)), (int)(midY - (0.5f * unit))]}.");
         }
+
+        // Its name, beyond the wall above its head, is lit with it.
+        var headTop = (int)(midY - (FigureArt.HeadTop.Y * unit));
+        var name = shot.Bounds(p => p is { R: > 225, G: > 225, B: > 225 }, (int)(midX - (1.2f * unit)), (int)(midY - (2f * unit)), (int)(midX + (1.2f * unit)), headTop);
+        Assert.True(name.Count > 30, $"The name above the figure at the wall has {name.Count} white pixels.");
     }
 
     public void Dispose()

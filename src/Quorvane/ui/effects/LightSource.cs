@@ -123,16 +123,26 @@ public sealed partial class LightSource : Behaviour, ILightSource
         _mesh.Triangles = _triangles;
 
         // The light's own figure is never in its shadow: beside a wall the rays stop at the wall's edge, which the
-        // figure, drawn taller than its feet, overlaps. Each of the figure's sprites (body, skin, hat) keeps its own
-        // outline lit, so the figure shows whole and the wall or floor beside it stays dark.
-        // The name above it stays as any text in the world is.
-        if (Transform.Parent?.GetComponent<PlayerControl>()?.MyRend is { } body)
+        // figure, drawn taller than its feet, overlaps. Each of the figure's sprites (body, skin, hat) and its name
+        // keep their own outlines lit, so the figure shows whole and the wall or floor beside it stays dark.
+        if (Transform.Parent?.GetComponent<PlayerControl>() is { } player)
         {
-            foreach (var sprite in body.GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            var parts = new List<Renderer>();
+            if (player.MyRend is { } body)
             {
-                if (sprite.GameObject.Layer != LightLayer)
+                parts.AddRange(body.GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true));
+            }
+
+            if (player.NameText is { } name)
+            {
+                parts.Add(name);
+            }
+
+            foreach (var part in parts)
+            {
+                if (part.GameObject.Layer != LightLayer)
                 {
-                    _ownFigure.Add(LitSilhouette.Create(sprite));
+                    _ownFigure.Add(LitSilhouette.Create(part));
                 }
             }
         }
