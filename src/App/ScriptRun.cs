@@ -24,6 +24,10 @@ namespace Quorvane.App;
 /// <item>"type TEXT": the text is typed in one frame;</item>
 /// <item>"screenshot FILE": saves the frame as a PNG;</item>
 /// <item>"text NAME": logs the text that the texts on and under that object show, one line each ("ScriptRun: text NAME: ...");</item>
+/// <item>"labels FILE": writes every text the main camera draws on the screen, one line each: the text, its
+/// rectangle and the rectangle of its panel (the nearest object above it that draws a box around the text's anchor,
+/// else the screen), all in screen pixels, then the text's and the panel's depth (the screen's is infinite) and the
+/// text's object name, tab-separated, with newlines in the text written as "\n";</item>
 /// <item>"quit": ends the run (it also ends after the last step).</item>
 /// </list>
 /// A wait that runs out logs an error naming what never happened and ends the run with <see cref="FailedExitCode"/>.
@@ -118,7 +122,7 @@ internal sealed class ScriptRun
                 return true;
             case "key" or "hold" or "release":
                 return Enum.TryParse<Key>(rest, ignoreCase: false, out _) && !int.TryParse(rest, out _);
-            case "click" or "move" or "hide" or "type" or "screenshot" or "screen" or "text":
+            case "click" or "move" or "hide" or "type" or "screenshot" or "screen" or "text" or "labels":
                 return rest.Length > 0;
             case "drag":
                 var ends = rest.Split(" onto ", StringSplitOptions.TrimEntries);
@@ -227,6 +231,9 @@ internal sealed class ScriptRun
                 return true;
             case "screenshot":
                 screen.CaptureScreenshot(step.Argument);
+                return true;
+            case "labels":
+                ScriptLabels.Write(world, step.Argument);
                 return true;
             case "text":
                 if (Find(world, step.Argument) is not { } holder)

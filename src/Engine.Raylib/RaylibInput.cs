@@ -124,6 +124,9 @@ internal sealed class RaylibInput
         }
     }
 
+    // Raylib holds a mouse button only as the state its last event left, with no queue of presses as it keeps for
+    // keys, so a press released before this poll is gone and cannot be reported as a tap. The GLFW inside Raylib,
+    // whose sticky-button mode would keep it, exports nothing. A click held across a poll is seen here.
     private static bool MouseDown(Raylib_cs.MouseButton button) => Rl.IsMouseButtonDown(button) || Rl.IsMouseButtonPressed(button);
 
     private static KeyboardKey[] BuildKeyMap()

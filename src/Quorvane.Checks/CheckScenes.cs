@@ -4,6 +4,7 @@ using Quorvane.Checks.EndGame;
 using Quorvane.Checks.Exile;
 using Quorvane.Checks.Figures;
 using Quorvane.Checks.Gamepad;
+using Quorvane.Checks.Ghost;
 using Quorvane.Checks.Hud;
 using Quorvane.Checks.Lobby;
 using Quorvane.Checks.MapCheck;
@@ -52,6 +53,7 @@ public static class CheckScenes
         (WidgetsScene.SceneName, WidgetsScene.Build),
         (HudCheckScene.SceneName, HudCheckScene.Build),
         (HudCheckScene.GhostSceneName, HudCheckScene.BuildAsGhost),
+        (FreePlayGhostScene.SceneName, FreePlayGhostScene.Build),
         (OverlayCheckScene.SceneName, OverlayCheckScene.Build),
         (WalkCheckScene.SceneName, WalkCheckScene.Build),
         (MeetingCheckScene.SceneName, MeetingCheckScene.Build),

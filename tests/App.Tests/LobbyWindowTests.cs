@@ -107,6 +107,20 @@ public sealed class LobbyWindowTests(XServer display) : IDisposable
         // nearly black, lit it shows the red of a fresh data folder's colour.
         var top = shot.Bounds(p => p is { R: > 150, G: < 70, B: < 70 }, (int)(midX - (0.45f * unit)), (int)(midY - (0.5f * unit)), (int)(midX + (0.45f * unit)), (int)(midY - (0.1f * unit)));
         Assert.True(top.Count > 1500, $"The figure's upper body shows {top.Count} lit red pixels.");
+
+        // Only the figure itself is lit above the wall's edge: beside its rounded head, where a lit box around the
+        // figure would show what lies behind the wall, the shadow stays.
+        var (sr, sg, sb, _) = Quorvane.Ui.Effects.ShadowCamera.DefaultShadowColor.ToBytes();
+        foreach (var dx in new[] { -0.45f, 0.45f })
+        {
+            var corner = shot.Bounds(p => !Picture.Near(p, sr, sg, sb, 8), (int)(midX + (dx * unit)) - 3, (int)(midY - (0.52f * unit)), (int)(midX + (dx * unit)) + 3, (int)(midY - (0.46f * unit)));
+            Assert.True(corner.Count == 0, $"Beside the figure's head at {dx} units {corner.Count} pixels are not the shadow's ({sr}, {sg}, {sb}): {shot[(int)(midX + (dx * unit)), (int)(midY - (0.5f * unit))]}.");
+        }
+
+        // Its name, beyond the wall above its head, is lit with it.
+        var headTop = (int)(midY - (FigureArt.HeadTop.Y * unit));
+        var name = shot.Bounds(p => p is { R: > 225, G: > 225, B: > 225 }, (int)(midX - (1.2f * unit)), (int)(midY - (2f * unit)), (int)(midX + (1.2f * unit)), headTop);
+        Assert.True(name.Count > 30, $"The name above the figure at the wall has {name.Count} white pixels.");
     }
 
     public void Dispose()

@@ -358,8 +358,11 @@ public sealed class EndGameManager : Behaviour
                     name.Text = data.Name;
                     name.Color = data.IsImpostor ? Palette.ImpostorRed : Color.White;
                     name.Transform.LocalScale = new Vector3(1f / s, 1f / s, 1f);
+
+                    // Above the hat, as in the match, where the bare head's place would put the name on it.
                     var local = name.Transform.LocalPosition;
-                    name.Transform.LocalPosition = local with { Z = -15f };
+                    var y = data.HatId == 0 ? PlayerControl.NamePositionWithoutHat.Y : PlayerControl.NamePositionWithHat.Y;
+                    name.Transform.LocalPosition = local with { Y = y, Z = -15f };
                 }
             }
 

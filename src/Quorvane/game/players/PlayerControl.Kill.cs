@@ -226,6 +226,29 @@ public sealed partial class PlayerControl
         }
     }
 
+    /// <summary>
+    /// How much nearer than its depth the local player's own ghost is drawn: a world unit's worth, in front of its
+    /// body and of a killer standing on its spot, both of which take the same depth.
+    /// </summary>
+    public const float OwnGhostLift = 0.001f;
+
+    // A new ghost rises where it fell, under its own body and its killer, who end on its spot; drawn at its depth
+    // it would not see itself until it moved away. Only the figure is lifted: the player keeps its depth rule.
+    private void LiftOwnGhost(bool lifted)
+    {
+        if (MyRend == null)
+        {
+            return;
+        }
+
+        var body = MyRend.Transform;
+        var z = lifted ? -OwnGhostLift : 0f;
+        if (body.LocalPosition.Z != z)
+        {
+            body.LocalPosition = body.LocalPosition with { Z = z };
+        }
+    }
+
     private static void HideShadow(IHudManager? hud)
     {
         if (hud?.ShadowQuad != null)

@@ -182,6 +182,8 @@ public sealed partial class PlayerControl
             Visible = localData.IsDead;
         }
 
+        LiftOwnGhost(AmOwner && data.IsDead);
+
         if (!AmOwner)
         {
             return;

@@ -5,6 +5,7 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Physics;
 using Quorvane.Core.Util;
+using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
 
 namespace Quorvane.Ui.Effects;
@@ -22,11 +23,6 @@ public sealed partial class LightSource : Behaviour, ILightSource
 {
     /// <summary>The scene layer the fan is drawn on, seen only by the shadow camera.</summary>
     public const int LightLayer = 10;
-
-    /// <summary>The lit cut-out over the light's own figure, from the figure's centre: its body, visor and pack.</summary>
-    public static readonly Vector2 OwnFigureSize = new(0.98f, 1.12f);
-
-    public static readonly Vector2 OwnFigureCentre = new(0f, -0.05f);
 
     /// <summary>How far the fan's rays reach, as a multiple of <see cref="LightRadius"/>.</summary>
     public const float ReachFactor = 1.5f;
@@ -59,7 +55,7 @@ public sealed partial class LightSource : Behaviour, ILightSource
     private Vector2[]? _uvs;
     private int[] _triangles = new int[InitialTriangleEntries];
     private GameObject? _child;
-    private GameObject? _ownFigure;
+    private readonly List<LitSilhouette> _ownFigure = [];
     private MeshRenderer? _mesh;
     private Dictionary<GameObject, OneWayShadows>? _oneWay;
     private Dictionary<GameObject, NoShadowBehaviour>? _noShadows;
@@ -127,15 +123,29 @@ public sealed partial class LightSource : Behaviour, ILightSource
         _mesh.Triangles = _triangles;
 
         // The light's own figure is never in its shadow: beside a wall the rays stop at the wall's edge, which the
-        // figure, drawn taller than its feet, overlaps. A cut-out of the body's size, on the figure (the light sits
-        // at the feet), is always lit.
-        _ownFigure = new GameObject(World, "OwnFigureLight") { Layer = LightLayer };
-        _ownFigure.Transform.SetParent(Transform, worldPositionStays: false);
-        var feet = Transform.LocalPosition;
-        _ownFigure.Transform.LocalPosition = new Vector3(-feet.X, -feet.Y, -7f);
-        var cutout = _ownFigure.AddComponent<ShapeRenderer>();
-        cutout.Blend = BlendMode.EraseAlpha;
-        cutout.SetShape(Shape.Rectangle(OwnFigureCentre, OwnFigureSize, Color.White));
+        // figure, drawn taller than its feet, overlaps. Each of the figure's sprites (body, skin, hat) and its name
+        // keep their own outlines lit, so the figure shows whole and the wall or floor beside it stays dark.
+        if (Transform.Parent?.GetComponent<PlayerControl>() is { } player)
+        {
+            var parts = new List<Renderer>();
+            if (player.MyRend is { } body)
+            {
+                parts.AddRange(body.GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true));
+            }
+
+            if (player.NameText is { } name)
+            {
+                parts.Add(name);
+            }
+
+            foreach (var part in parts)
+            {
+                if (part.GameObject.Layer != LightLayer)
+                {
+                    _ownFigure.Add(LitSilhouette.Create(part));
+                }
+            }
+        }
     }
 
     protected override void Update() => CastFrame();
@@ -161,10 +171,15 @@ public sealed partial class LightSource : Behaviour, ILightSource
             Destroy(_child);
         }
 
-        if (_ownFigure != null)
+        foreach (var silhouette in _ownFigure)
         {
-            Destroy(_ownFigure);
+            if (silhouette != null)
+            {
+                Destroy(silhouette.GameObject);
+            }
         }
+
+        _ownFigure.Clear();
     }
 
     /// <summary>Rebuilds the fan around <paramref name="myPos"/> (world units).</summary>

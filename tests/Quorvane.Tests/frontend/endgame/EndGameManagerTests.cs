@@ -71,6 +71,23 @@ public sealed class EndGameManagerTests : IDisposable
     }
 
     [Fact]
+    public void AWinnersNameStandsClearAboveItsHat()
+    {
+        var screen = Open(GameOverReason.ImpostorByKill, [new WinningPlayerData { Name = "Capped", IsImpostor = true, ColorId = 2, HatId = 1 }]);
+
+        In(() =>
+        {
+            var figure = screen.Figures[0];
+            var layers = new[] { figure.HatSlot!.FrontLayer!, figure.HatSlot.BackLayer! }.Where(l => l.Sprite != null).ToList();
+            Assert.NotEmpty(layers);
+            var hatTop = layers.Max(l => l.Transform.Position.Y + ((1f - l.Sprite!.Pivot.Y) * l.Size.Y * l.Transform.LossyScale.Y));
+            var name = figure.NameText!;
+            var nameBottom = name.Transform.Position.Y - (name.Measure().Height * name.Transform.LossyScale.Y);
+            Assert.True(nameBottom >= hatTop, $"The name's bottom at {nameBottom} lies below the hat's top at {hatTop}.");
+        });
+    }
+
+    [Fact]
     public void FifteenWinnersPutTheLastPairSevenStepsOutAtTheBandsHeight()
     {
         var screen = Open(GameOverReason.HumansByTask, [.. Enumerable.Range(0, 15).Select(i => new WinningPlayerData { Name = "P" + i, ColorId = i % 12 })]);

@@ -165,6 +165,13 @@ public sealed class PlayerKillTests : IDisposable
             Assert.True(victim.Visible);
             Assert.True(victim.MyRend!.IsDrawn);
             Assert.True(other.MyRend!.IsDrawn);
+
+            // The killer ends on the ghost's spot, over the body: the ghost's figure is drawn in front of both.
+            var body = _world.World.FindObjectsOfType<DeadBody>().Single();
+            var ghostZ = victim.MyRend.Transform.Position.Z;
+            Assert.True(ghostZ < killer.MyRend!.Transform.Position.Z && ghostZ < body.BodyRenderer!.Transform.Position.Z,
+                $"The ghost's figure at z {ghostZ} is behind its killer ({killer.MyRend.Transform.Position.Z}) or its body ({body.BodyRenderer!.Transform.Position.Z}).");
+            Assert.Equal(0f, killer.MyRend.Transform.LocalPosition.Z);
         });
     }
 
@@ -252,7 +259,17 @@ public sealed class PlayerKillTests : IDisposable
         _world.In(() =>
         {
             player.Die(DeathReason.Kill);
+        });
+        _world.Client.Host.RunFor(TimeSpan.FromSeconds(0.1));
+        _world.In(() =>
+        {
+            Assert.True(player.MyRend!.Transform.LocalPosition.Z < 0f);
             player.Revive();
+        });
+        _world.Client.Host.RunFor(TimeSpan.FromSeconds(0.1));
+        _world.In(() =>
+        {
+            Assert.Equal(0f, player.MyRend!.Transform.LocalPosition.Z);
             Assert.False(player.Data!.IsDead);
             Assert.Equal(Layers.Players, player.GameObject.Layer);
             Assert.Equal(PlayerControl.AliveNameMask, player.NameText!.Properties.GetInt(PlayerControl.MaskProperty));

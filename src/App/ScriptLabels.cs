@@ -1,0 +1,120 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Drawing;
+
+namespace Quorvane.App;
+
+/// <summary>
+/// The "labels" step of a scripted run: where each text the main camera draws lies on the screen, and the panel it
+/// belongs to, so a window test can check that labels keep apart and inside their panels at every window size.
+/// </summary>
+internal static class ScriptLabels
+{
+    public static void Write(World world, string path)
+    {
+        var camera = Camera.Main;
+        if (camera == null)
+        {
+            Log.Error("ScriptRun: there is no main camera to read the labels of");
+            return;
+        }
+
+        var screen = new Rect(0f, 0f, camera.PixelWidth, camera.PixelHeight);
+        var lines = new StringBuilder();
+        foreach (var text in world.FindObjectsOfType<TextRenderer>())
+        {
+            if (!text.IsDrawn || text.Text.Trim().Length == 0 || !camera.Shows(text, text.GameObject.Layer))
+            {
+                continue;
+            }
+
+            var box = ToPixels(camera, TextWorldRect(text));
+            if (box.X + box.Width <= 0f || box.X >= screen.Width || box.Y + box.Height <= 0f || box.Y >= screen.Height)
+            {
+                continue;
+            }
+
+            var anchor = text.Transform.Position;
+            var (panel, panelZ) = PanelOf(text, new Vector2(anchor.X, anchor.Y)) is { } found ? (ToPixels(camera, found.Rect), found.Z) : (screen, float.PositiveInfinity);
+            lines.Append(text.Text.Replace("\r", "", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal)).Append('\t')
+                .Append(Row(box)).Append('\t').Append(Row(panel)).Append('\t')
+                .Append(string.Create(CultureInfo.InvariantCulture, $"{anchor.Z:R}\t{panelZ:R}\t")).Append(text.GameObject.Name).Append('\n');
+        }
+
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, lines.ToString());
+        File.Move(temp, path, overwrite: true);
+    }
+
+    // The text renderer lays its first line's top at its origin, aligned left, centred or right about it.
+    private static Rect TextWorldRect(TextRenderer text)
+    {
+        var metrics = text.Measure();
+        var scale = text.Transform.LossyScale;
+        var (width, height) = (metrics.Width * MathF.Abs(scale.X), metrics.Height * MathF.Abs(scale.Y));
+        var at = text.Transform.Position;
+        var left = text.Alignment switch
+        {
+            TextAlignment.Center => at.X - (width / 2f),
+            TextAlignment.Right => at.X - width,
+            _ => at.X,
+        };
+        return new Rect(left, at.Y - height, width, height);
+    }
+
+    // The nearest object above the text with a drawn box that holds the text's anchor: a button's plate, a popup's
+    // panel. A renderer beside the anchor (an icon next to a label) is no panel of it.
+    private static (Rect Rect, float Z)? PanelOf(TextRenderer text, Vector2 anchor)
+    {
+        for (var holder = text.Transform.Parent; holder != null; holder = holder.Parent)
+        {
+            foreach (var renderer in holder.GameObject.GetComponents<Renderer>())
+            {
+                if (renderer is TextRenderer || !renderer.IsDrawn || !renderer.TryGetLocalBounds(out var local))
+                {
+                    continue;
+                }
+
+                var world = WorldRect(renderer.Transform, local);
+                if (world.Width > 0f && world.Height > 0f && world.Contains(anchor))
+                {
+                    return (world, renderer.Transform.Position.Z);
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static Rect WorldRect(Transform transform, Rect local)
+    {
+        var m = transform.LocalToWorldMatrix;
+        Span<Vector2> corners =
+        [
+            new(local.X, local.Y), new(local.X + local.Width, local.Y),
+            new(local.X, local.Y + local.Height), new(local.X + local.Width, local.Y + local.Height),
+        ];
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in corners)
+        {
+            var p = Vector3.Transform(new Vector3(corner, 0f), m);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private static Rect ToPixels(Camera camera, Rect world)
+    {
+        var a = camera.WorldToScreenPoint(new Vector2(world.X, world.Y + world.Height));
+        var b = camera.WorldToScreenPoint(new Vector2(world.X + world.Width, world.Y));
+        return new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+
+    private static string Row(Rect r) => string.Create(CultureInfo.InvariantCulture, $"{r.X:0.0}\t{r.Y:0.0}\t{r.X + r.Width:0.0}\t{r.Y + r.Height:0.0}");
+}
