@@ -64,8 +64,7 @@ public static class FreeplayPopoverBuilder
         for (var map = 0; map < mapCount; map++)
         {
             var mapId = map;
-            var label = map < GameOptionsData.MapNames.Length ? GameOptionsData.MapNames[map] : "Map " + map;
-            var button = MenuButton.Create(MapButtonName(map), label, Vector2.Zero);
+            var button = MenuButton.Create(MapButtonName(map), GameOptionsData.MapLabel(map), Vector2.Zero);
             Attach(button, content);
             button.OnClick.Add(() => popover.PlayMap(mapId));
             popover.MapButtons.Add(button);

@@ -5,6 +5,7 @@ using Quorvane.Core.Localisation;
 using Quorvane.Core.Util;
 using Quorvane.Frontend.Lobby.Options;
 using Quorvane.Frontend.MainMenu;
+using Quorvane.Game.Records;
 using Quorvane.Ui.Widgets;
 using Color = Engine.Drawing.Color;
 
@@ -12,8 +13,8 @@ namespace Quorvane.Frontend.Lobby;
 
 /// <summary>
 /// The lobby's game-settings menu, authored in code: a HUD button that opens a scrolling panel with one row per
-/// option. The rows' ranges, steps and patterns follow the lobby summary: "x" after speeds and lights, seconds
-/// for times, "∞" for an unlimited voting time.
+/// option the lobby shows, in the option table's order, with the ranges, steps, patterns and units the table
+/// gives: "x" after speeds and lights, seconds for times, "∞" for an unlimited voting time.
 /// </summary>
 public static class GameSettingsMenuBuilder
 {
@@ -35,40 +36,6 @@ public static class GameSettingsMenuBuilder
 
     /// <summary>Rows hidden online, where the impostor count is chosen when the game is created.</summary>
     public static readonly StringNames[] HiddenOnline = [StringNames.GameNumImpostors];
-
-    private enum Kind
-    {
-        Toggle,
-        Maps,
-        Number,
-        Text,
-    }
-
-    private sealed record Row(StringNames Title, Kind Kind, float Min = 0f, float Max = 0f, float Step = 0f, string Format = "0",
-        NumberSuffixes Suffix = NumberSuffixes.None, bool ZeroIsInfinity = false, StringNames[]? Values = null);
-
-    private static readonly Row[] Rows =
-    [
-        new(StringNames.GameRecommendedSettings, Kind.Toggle),
-        new(StringNames.GameMapName, Kind.Maps),
-        new(StringNames.GameNumImpostors, Kind.Number, 1f, 3f, 1f),
-        new(StringNames.GameConfirmImpostor, Kind.Toggle),
-        new(StringNames.GameNumMeetings, Kind.Number, 0f, 9f, 1f),
-        new(StringNames.GameAnonymousVotes, Kind.Toggle),
-        new(StringNames.GameEmergencyCooldown, Kind.Number, 0f, 60f, 5f, Suffix: NumberSuffixes.Seconds),
-        new(StringNames.GameDiscussTime, Kind.Number, 0f, 120f, 15f, Suffix: NumberSuffixes.Seconds),
-        new(StringNames.GameVotingTime, Kind.Number, 0f, 300f, 15f, Suffix: NumberSuffixes.Seconds, ZeroIsInfinity: true),
-        new(StringNames.GamePlayerSpeed, Kind.Number, 0.5f, 3f, 0.25f, "0.##", NumberSuffixes.Multiplier),
-        new(StringNames.GameCrewLight, Kind.Number, 0.25f, 5f, 0.25f, "0.##", NumberSuffixes.Multiplier),
-        new(StringNames.GameImpostorLight, Kind.Number, 0.25f, 5f, 0.25f, "0.##", NumberSuffixes.Multiplier),
-        new(StringNames.GameKillCooldown, Kind.Number, 10f, 60f, 2.5f, "0.#", NumberSuffixes.Seconds),
-        new(StringNames.GameKillDistance, Kind.Text, Values: [StringNames.SettingShort, StringNames.SettingMedium, StringNames.SettingLong]),
-        new(StringNames.GameTaskBarMode, Kind.Text, Values: [StringNames.SettingNormalTaskMode, StringNames.SettingMeetingTaskMode, StringNames.SettingInvisibleTaskMode]),
-        new(StringNames.GameVisualTasks, Kind.Toggle),
-        new(StringNames.GameCommonTasks, Kind.Number, 0f, 2f, 1f),
-        new(StringNames.GameLongTasks, Kind.Number, 0f, 3f, 1f),
-        new(StringNames.GameShortTasks, Kind.Number, 0f, 5f, 1f),
-    ];
 
     /// <summary>Builds the closed menu and its opening button under <paramref name="root"/>; returns the menu.</summary>
     public static GameSettingMenu Build(GameObject root)
@@ -100,11 +67,11 @@ public static class GameSettingsMenuBuilder
         menu.YStart = YStart;
         menu.YOffset = YOffset;
         menu.Scroller = scroller;
-        foreach (var row in Rows)
+        foreach (var field in GameOptionFields.Lobby)
         {
-            var item = BuildRow(inner, row);
+            var item = BuildRow(inner, field);
             menu.AllItems.Add(item);
-            if (HiddenOnline.Contains(row.Title))
+            if (HiddenOnline.Contains(field.TextId!.Value))
             {
                 menu.HideForOnline.Add(item);
             }
@@ -120,19 +87,20 @@ public static class GameSettingsMenuBuilder
         return menu;
     }
 
-    private static GameObject BuildRow(GameObject inner, Row row)
+    private static GameObject BuildRow(GameObject inner, GameOptionField field)
     {
-        var name = row.Kind == Kind.Maps ? GameSettingMenu.MapRowName : row.Title.ToString();
+        var title = field.TextId!.Value;
+        var name = field.Editor == OptionEditor.Map ? GameSettingMenu.MapRowName : title.ToString();
         var item = LobbyScene.Child(inner, name, new Vector3(0f, 0f, 0f));
         item.AddComponent<ShapeRenderer>().SetShape(Shape.Rectangle(Vector2.Zero, new Vector2(RowWidth, RowHeight), RowFill));
-        var title = LobbyScene.Text(item, "Title", new Vector3((-RowWidth / 2f) + 0.12f, 0.09f, -0.02f), 0.16f, TextAlignment.Left);
-        switch (row.Kind)
+        var titleText = LobbyScene.Text(item, "Title", new Vector3((-RowWidth / 2f) + 0.12f, 0.09f, -0.02f), 0.16f, TextAlignment.Left);
+        switch (field.Editor)
         {
-            case Kind.Toggle:
+            case OptionEditor.Toggle:
             {
                 var toggle = item.AddComponent<ToggleOption>();
-                toggle.Title = row.Title;
-                toggle.TitleText = title;
+                toggle.Title = title;
+                toggle.TitleText = titleText;
                 var box = LobbyScene.Child(item, "Box", new Vector3((RowWidth / 2f) - 0.3f, 0f, -0.02f));
                 box.AddComponent<ShapeRenderer>().SetShape(Shape.Rectangle(Vector2.Zero, new Vector2(0.2f, 0.2f), Outline, filled: false, thickness: 0.025f));
                 var check = LobbyScene.Child(box, "CheckMark", new Vector3(0f, 0f, -0.01f)).AddComponent<ShapeRenderer>();
@@ -143,27 +111,27 @@ public static class GameSettingsMenuBuilder
                 break;
             }
 
-            case Kind.Maps:
+            case OptionEditor.Map:
             {
                 var maps = item.AddComponent<KeyValueOption>();
-                maps.Title = row.Title;
-                maps.TitleText = title;
+                maps.Title = title;
+                maps.TitleText = titleText;
                 maps.ValueText = ValueText(item);
                 StepButtons(item, maps.Decrease, maps.Increase);
                 break;
             }
 
-            case Kind.Number:
+            case OptionEditor.Number:
             {
                 var number = item.AddComponent<NumberOption>();
-                number.Title = row.Title;
-                number.TitleText = title;
+                number.Title = title;
+                number.TitleText = titleText;
                 number.ValueText = ValueText(item);
-                number.ValidRange = new FloatRange(row.Min, row.Max);
-                number.Increment = row.Step;
-                number.FormatString = row.Format;
-                number.SuffixType = row.Suffix;
-                number.ZeroIsInfinity = row.ZeroIsInfinity;
+                number.ValidRange = new FloatRange(field.Min, field.Max);
+                number.Increment = field.Step;
+                number.FormatString = field.Format;
+                number.SuffixType = field.Unit;
+                number.ZeroIsInfinity = field.ZeroIsInfinity;
                 StepButtons(item, number.Decrease, number.Increase);
                 break;
             }
@@ -171,10 +139,10 @@ public static class GameSettingsMenuBuilder
             default:
             {
                 var text = item.AddComponent<StringOption>();
-                text.Title = row.Title;
-                text.TitleText = title;
+                text.Title = title;
+                text.TitleText = titleText;
                 text.ValueText = ValueText(item);
-                text.Values = row.Values ?? [];
+                text.Values = [.. field.Choices];
                 StepButtons(item, text.Decrease, text.Increase);
                 break;
             }

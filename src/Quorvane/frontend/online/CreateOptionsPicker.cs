@@ -21,8 +21,6 @@ namespace Quorvane.Frontend.Online;
 public sealed class CreateOptionsPicker : Behaviour, IChatLanguageParent
 {
     public const float MaxPlayerButtonWidth = 0.5f;
-    public const int FewestMaxPlayers = 4;
-    public const int MostMaxPlayers = 15;
 
     /// <summary>Makes one max-player button under the given parent: its selection mark and its number text.</summary>
     public Func<Transform, (Renderer Mark, TextRenderer Text, PassiveButton Button)>? MaxPlayerButtonBlueprint { get; set; }
@@ -192,10 +190,11 @@ public sealed class CreateOptionsPicker : Behaviour, IChatLanguageParent
     {
         if (MaxPlayersRoot != null && MaxPlayerButtonBlueprint != null)
         {
-            for (var n = FewestMaxPlayers; n <= MostMaxPlayers; n++)
+            var fewest = (int)GameOptionFields.MaxPlayers.Min;
+            for (var n = fewest; n <= (int)GameOptionFields.MaxPlayers.Max; n++)
             {
                 var (mark, text, button) = MaxPlayerButtonBlueprint(MaxPlayersRoot);
-                button.Transform.LocalPosition = new Vector3(MaxPlayerButtonWidth * (n - FewestMaxPlayers), 0f, 0f);
+                button.Transform.LocalPosition = new Vector3(MaxPlayerButtonWidth * (n - fewest), 0f, 0f);
                 var name = n.ToString(CultureInfo.InvariantCulture);
                 mark.GameObject.Name = name;
                 text.Text = name;

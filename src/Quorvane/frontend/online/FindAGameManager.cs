@@ -248,8 +248,7 @@ public sealed class FindAGameManager : DestroyableSingleton<FindAGameManager>, I
         _totals.Clear();
         for (var i = 0; i < Math.Min(maps, counts.Length); i++)
         {
-            var name = i < GameOptionsData.MapNames.Length ? GameOptionsData.MapNames[i] : "Map " + i;
-            _totals.AppendFormat(System.Globalization.CultureInfo.InvariantCulture, TotalFormat, name, counts[i]);
+            _totals.AppendFormat(System.Globalization.CultureInfo.InvariantCulture, TotalFormat, GameOptionsData.MapLabel(i), counts[i]);
         }
 
         TotalText.Text = _totals.ToString().TrimEnd();

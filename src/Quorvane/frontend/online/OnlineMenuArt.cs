@@ -154,11 +154,12 @@ public static class OnlineMenuArt
         picker.MaxPlayerButtonBlueprint = parent => Choice(parent, "MaxPlayerButton", new Vector2(0.44f, 0.44f));
 
         Caption(content, "Impostors", 0.7f);
-        for (var i = 1; i <= 3; i++)
+        var fewestImpostors = (int)GameOptionFields.NumImpostors.Min;
+        for (var i = fewestImpostors; i <= (int)GameOptionFields.NumImpostors.Max; i++)
         {
             var n = i;
             var (mark, text, button) = Choice(content, "Impostors" + i, new Vector2(0.6f, 0.44f));
-            button.Transform.LocalPosition = new Vector3(-0.7f + (0.7f * (i - 1)), 0.15f, -0.2f);
+            button.Transform.LocalPosition = new Vector3(-0.7f + (0.7f * (i - fewestImpostors)), 0.15f, -0.2f);
             mark.GameObject.Name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             text.Text = mark.GameObject.Name;
             button.OnClick.Add(() => picker.SetImpostorButtons(n));
@@ -171,7 +172,7 @@ public static class OnlineMenuArt
         for (var i = 0; i < maps; i++)
         {
             var id = i;
-            var button = MenuButton.Create("MapButton" + i, GameOptionsData.MapNames.Length > i ? GameOptionsData.MapNames[i] : "Map " + i, Vector2.Zero, new Vector2(1.3f, 0.44f));
+            var button = MenuButton.Create("MapButton" + i, GameOptionsData.MapLabel(i), Vector2.Zero, new Vector2(1.3f, 0.44f));
             button.Transform.SetParent(content, worldPositionStays: false);
             button.Transform.LocalPosition = new Vector3(-2.8f + (1.4f * i), -0.9f, -0.2f);
             var mark = PopupPanel.Child(button.Transform, i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(0f, -0.3f, -0.1f)).AddComponent<ShapeRenderer>();

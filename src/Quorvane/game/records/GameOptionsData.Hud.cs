@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine.Diagnostics;
 using Quorvane.Core.Localisation;
-using Quorvane.Core.Util;
 
 namespace Quorvane.Game.Records;
 
@@ -15,50 +14,10 @@ public sealed partial class GameOptionsData
         try
         {
             var tc = TranslationController.Instance;
-            Line(tc.GetString(IsDefaults ? StringNames.GameRecommendedSettings : StringNames.GameCustomSettings));
-
-            // Received options are not range-checked, so indexes are clamped for display.
-            var mapName = MapId == 0 && Constants.ShouldFlipRirad()
-                ? "Rerud"
-                : MapNames[Math.Min(MapId, MapNames.Length - 1)];
-            Line(tc, StringNames.GameMapName, mapName);
-
-            var limit = MaxImpostors[Math.Clamp(numPlayers, 0, MaxImpostors.Length - 1)];
-            _settings.AppendFormat(CultureInfo.InvariantCulture, "{0}: {1}", tc.GetString(StringNames.GameNumImpostors), NumImpostors);
-            if (NumImpostors > limit)
+            foreach (var field in GameOptionFields.Lobby)
             {
-                _settings.AppendFormat(CultureInfo.InvariantCulture, " ({0}: {1})", tc.GetString(StringNames.Limit), limit);
+                SummaryLine(tc, field, numPlayers);
             }
-
-            _settings.Append('\n');
-            Line(tc, StringNames.GameConfirmImpostor, OnOff(tc, ConfirmImpostor));
-            Line(tc, StringNames.GameNumMeetings, Number(NumEmergencyMeetings));
-            Line(tc, StringNames.GameAnonymousVotes, OnOff(tc, AnonymousVotes));
-            Line(tc, StringNames.GameEmergencyCooldown, Seconds(tc, Number(EmergencyCooldown)));
-            Line(tc, StringNames.GameDiscussTime, Seconds(tc, Number(DiscussionTime)));
-            Line(tc, StringNames.GameVotingTime, Seconds(tc, VotingTime < 1 ? "∞" : Number(VotingTime)));
-            Line(tc, StringNames.GamePlayerSpeed, Number(PlayerSpeedMod) + "x");
-            Line(tc, StringNames.GameCrewLight, Number(CrewLightMod) + "x");
-            Line(tc, StringNames.GameImpostorLight, Number(ImpostorLightMod) + "x");
-            Line(tc, StringNames.GameKillCooldown, Seconds(tc, Number(KillCooldown)));
-            var distance = Math.Clamp(KillDistance, 0, 2) switch
-            {
-                0 => StringNames.SettingShort,
-                1 => StringNames.SettingMedium,
-                _ => StringNames.SettingLong,
-            };
-            Line(tc, StringNames.GameKillDistance, tc.GetString(distance));
-            var taskBar = TaskBarMode switch
-            {
-                TaskBarMode.MeetingOnly => StringNames.SettingMeetingTaskMode,
-                TaskBarMode.Invisible => StringNames.SettingInvisibleTaskMode,
-                _ => StringNames.SettingNormalTaskMode,
-            };
-            Line(tc, StringNames.GameTaskBarMode, tc.GetString(taskBar));
-            Line(tc, StringNames.GameVisualTasks, OnOff(tc, VisualTasks));
-            Line(tc, StringNames.GameCommonTasks, Number(NumCommonTasks));
-            Line(tc, StringNames.GameLongTasks, Number(NumLongTasks));
-            Line(tc, StringNames.GameShortTasks, Number(NumShortTasks));
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -68,17 +27,44 @@ public sealed partial class GameOptionsData
         return _settings.ToString();
     }
 
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+    // Received options are not range-checked, so the map and the choices are clamped for display.
+    private void SummaryLine(TranslationController tc, GameOptionField field, int numPlayers)
+    {
+        if (ReferenceEquals(field, GameOptionFields.IsDefaults))
+        {
+            _settings.Append(tc.GetString(IsDefaults ? StringNames.GameRecommendedSettings : StringNames.GameCustomSettings)).Append('\n');
+            return;
+        }
 
-    private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
+        var label = tc.GetString(field.TextId!.Value);
+        var value = field.Editor switch
+        {
+            OptionEditor.Map => ShownMapName(MapId),
+            OptionEditor.Toggle => tc.GetString(field.Get(this) != 0 ? StringNames.SettingsOn : StringNames.SettingsOff),
+            OptionEditor.Choice => tc.GetString(field.ChoiceName((int)field.Get(this))),
+            _ => NumberText(tc, field),
+        };
+        _settings.Append(label).Append(": ").Append(value);
+        if (ReferenceEquals(field, GameOptionFields.NumImpostors))
+        {
+            var limit = MaxImpostors[Math.Clamp(numPlayers, 0, MaxImpostors.Length - 1)];
+            if (NumImpostors > limit)
+            {
+                _settings.AppendFormat(CultureInfo.InvariantCulture, " ({0}: {1})", tc.GetString(StringNames.Limit), limit);
+            }
+        }
 
-    private static string OnOff(TranslationController tc, bool value) =>
-        tc.GetString(value ? StringNames.SettingsOn : StringNames.SettingsOff);
+        _settings.Append('\n');
+    }
 
-    private static string Seconds(TranslationController tc, string value) => tc.GetString(StringNames.GameSecondsAbbrev, value);
-
-    private void Line(string text) => _settings.Append(text).Append('\n');
-
-    private void Line(TranslationController tc, StringNames label, string value) =>
-        _settings.Append(tc.GetString(label)).Append(": ").Append(value).Append('\n');
+    private string NumberText(TranslationController tc, GameOptionField field)
+    {
+        var number = field.ZeroIsInfinity && field.Get(this) < 1 ? "∞" : field.ToInvariantString(this);
+        return field.Unit switch
+        {
+            NumberSuffixes.Multiplier => number + "x",
+            NumberSuffixes.Seconds => tc.GetString(StringNames.GameSecondsAbbrev, number),
+            _ => number,
+        };
+    }
 }

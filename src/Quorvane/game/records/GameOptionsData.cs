@@ -1,13 +1,14 @@
 using System.Collections.Immutable;
 using System.Text;
 using Engine.Core;
+using Quorvane.Core.Util;
 using VornNet;
 
 namespace Quorvane.Game.Records;
 
 /// <summary>
 /// The settings of one game. The lobby's copy is sent to every client; the host's saved copy and the game-list
-/// search filter are kept as files.
+/// search filter are kept as files. Each field's default, recommendation and range is in <see cref="GameOptionFields"/>.
 /// </summary>
 public sealed partial class GameOptionsData
 {
@@ -25,6 +26,9 @@ public sealed partial class GameOptionsData
     /// <summary>The format clients exchange and save.</summary>
     public const byte NewestVersion = 4;
 
+    /// <summary>Shown for the first map on the days it is mirrored.</summary>
+    public const string FlippedFirstMapName = "Rerud";
+
     public static readonly ImmutableArray<string> MapNames = ["Zor Adaru", "ZIDE RU", "Vaziz", "reruD voZ", "Vezived"];
 
     /// <summary>Kill reach in world units, by <see cref="KillDistance"/>.</summary>
@@ -41,84 +45,79 @@ public sealed partial class GameOptionsData
 
     public GameOptionsData()
     {
+        foreach (var field in GameOptionFields.All)
+        {
+            if (field.Default is { } value)
+            {
+                field.Set(this, value);
+            }
+        }
+
         Keywords = KeywordsFor(World.Current.Platform.SystemLanguage);
     }
 
-    public int MaxPlayers { get; set; } = 15;
+    public int MaxPlayers { get; set; }
 
     public GameKeywords Keywords { get; set; }
 
     /// <summary>In game options the map id; in the search filter a set of map bits (1 shifted left by the map id).</summary>
     public byte MapId { get; set; }
 
-    public float PlayerSpeedMod { get; set; } = 1f;
+    public float PlayerSpeedMod { get; set; }
 
-    public float CrewLightMod { get; set; } = 1f;
+    public float CrewLightMod { get; set; }
 
-    public float ImpostorLightMod { get; set; } = 1.5f;
+    public float ImpostorLightMod { get; set; }
 
-    public float KillCooldown { get; set; } = 15f;
+    public float KillCooldown { get; set; }
 
-    public int NumCommonTasks { get; set; } = 1;
+    public int NumCommonTasks { get; set; }
 
-    public int NumLongTasks { get; set; } = 1;
+    public int NumLongTasks { get; set; }
 
-    public int NumShortTasks { get; set; } = 2;
+    public int NumShortTasks { get; set; }
 
-    public int NumEmergencyMeetings { get; set; } = 1;
+    public int NumEmergencyMeetings { get; set; }
 
-    public int EmergencyCooldown { get; set; } = 15;
+    public int EmergencyCooldown { get; set; }
 
     /// <summary>The wanted count; limited by the player count where used (<see cref="GetAdjustedNumImpostors"/>).</summary>
-    public int NumImpostors { get; set; } = 1;
+    public int NumImpostors { get; set; }
 
     /// <summary>Not part of the byte format; always true.</summary>
     public bool GhostsDoTasks { get; set; } = true;
 
     /// <summary>0 short, 1 medium, 2 long; not range-checked when read, so clamp before indexing.</summary>
-    public int KillDistance { get; set; } = 1;
+    public int KillDistance { get; set; }
 
-    public int DiscussionTime { get; set; } = 15;
+    public int DiscussionTime { get; set; }
 
     /// <summary>Seconds; 0 or less means no limit.</summary>
-    public int VotingTime { get; set; } = 120;
+    public int VotingTime { get; set; }
 
-    public bool ConfirmImpostor { get; set; } = true;
+    public bool ConfirmImpostor { get; set; }
 
-    public bool VisualTasks { get; set; } = true;
+    public bool VisualTasks { get; set; }
 
     public bool AnonymousVotes { get; set; }
 
-    public TaskBarMode TaskBarMode { get; set; } = TaskBarMode.Normal;
+    public TaskBarMode TaskBarMode { get; set; }
 
     /// <summary>The options are the recommended ones for the player count.</summary>
-    public bool IsDefaults { get; set; } = true;
+    public bool IsDefaults { get; set; }
 
+    /// <summary>Puts the recommended value for <paramref name="numPlayers"/> (taken as 4 to 15) in every field that has one.</summary>
     public void SetRecommendations(int numPlayers, GameModes mode)
     {
-        numPlayers = Math.Clamp(numPlayers, 4, 15);
-        PlayerSpeedMod = 1f;
-        CrewLightMod = 1f;
-        ImpostorLightMod = 1.5f;
-        KillCooldown = RecommendedKillCooldown[numPlayers];
-        NumCommonTasks = 1;
-        NumLongTasks = 1;
-        NumShortTasks = 2;
-        NumEmergencyMeetings = 1;
-
-        // Online the host's chosen impostor count stays.
-        if (mode != GameModes.OnlineGame)
+        numPlayers = Math.Clamp(numPlayers, (int)GameOptionFields.MaxPlayers.Min, (int)GameOptionFields.MaxPlayers.Max);
+        foreach (var field in GameOptionFields.All)
         {
-            NumImpostors = RecommendedImpostors[numPlayers];
+            var value = field.Recommendation is { } recommend ? recommend(numPlayers, mode, field.Default) : field.Default;
+            if (value is { } v)
+            {
+                field.Set(this, v);
+            }
         }
-
-        KillDistance = 1;
-        DiscussionTime = 15;
-        VotingTime = 120;
-        IsDefaults = true;
-        ConfirmImpostor = true;
-        VisualTasks = true;
-        EmergencyCooldown = mode == GameModes.OnlineGame ? 15 : 0;
     }
 
     /// <summary>The impostor count for <paramref name="playerCount"/> players: at least 1 asked, at most the table allows.</summary>
@@ -137,6 +136,15 @@ public sealed partial class GameOptionsData
             MapId = (byte)toggled;
         }
     }
+
+    /// <summary>The name shown for map <paramref name="mapId"/> in the lobby: ids past the list show the last map.</summary>
+    public static string ShownMapName(int mapId) => mapId == 0 && Constants.ShouldFlipRirad()
+        ? FlippedFirstMapName
+        : MapNames[Math.Clamp(mapId, 0, MapNames.Length - 1)];
+
+    /// <summary>The label of map <paramref name="mapId"/> on a choice button: its name, or "Map" and its number past the list.</summary>
+    public static string MapLabel(int mapId) =>
+        mapId >= 0 && mapId < MapNames.Length ? MapNames[mapId] : "Map " + mapId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public bool FilterContainsMap(byte mapId) => mapId < 8 && (MapId & (1 << mapId)) != 0;
 

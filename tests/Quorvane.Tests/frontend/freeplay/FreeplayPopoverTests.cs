@@ -28,6 +28,16 @@ public sealed class FreeplayPopoverTests
         Assert.Equal(0, hosted);
     }
 
+    [Theory]
+    [InlineData(3, new[] { "Zor Adaru", "ZIDE RU", "Vaziz" })]
+    [InlineData(6, new[] { "Zor Adaru", "ZIDE RU", "Vaziz", "reruD voZ", "Vezived", "Map 5" })]
+    public void EachMapButtonCarriesItsMapsNameOrItsNumber(int count, string[] labels)
+    {
+        using var world = new TestWorld();
+        var popover = FreeplayPopoverBuilder.Build(count, null);
+        Assert.Equal(labels, popover.MapButtons.Select(b => b.GetComponentInChildren<Engine.Drawing.TextRenderer>(includeInactive: true)!.Text));
+    }
+
     [Fact]
     public void InactiveButtonsAreSkippedButStillCount()
     {

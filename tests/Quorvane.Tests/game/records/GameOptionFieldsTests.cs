@@ -25,4 +25,33 @@ public class GameOptionFieldsTests
         var options = GameOptionsData.FromBytes(bytes);
         Assert.Equal(Hex(written), options.ToBytes(bytes[0]));
     }
+
+    [Fact]
+    public void EachFieldReadsAndWritesOnlyTheRecordPropertyOfItsName()
+    {
+        using var world = new TestWorld();
+        var fields = GameOptionFields.All;
+        for (var i = 0; i < fields.Length; i++)
+        {
+            var options = new GameOptionsData();
+            var before = fields.Select(f => f.Get(options)).ToArray();
+            var changed = fields[i].Wire == OptionWireKind.Boolean ? 1 - before[i] : before[i] + 1;
+
+            fields[i].Set(options, changed);
+
+            var property = typeof(GameOptionsData).GetProperty(fields[i].Name)!;
+            Assert.Equal(changed, Convert.ToDouble(property.GetValue(options), System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(before.Select((v, j) => j == i ? changed : v), fields.Select(f => f.Get(options)));
+        }
+    }
+
+    [Fact]
+    public void TheLobbyShowsEveryTitledFieldOnceWithAnEditor()
+    {
+        Assert.Equal(
+            GameOptionFields.All.Where(f => f.TextId is not null).Select(f => f.Name).Order(),
+            GameOptionFields.Lobby.Select(f => f.Name).Order());
+        Assert.All(GameOptionFields.Lobby, f => Assert.NotEqual(OptionEditor.None, f.Editor));
+        Assert.All(GameOptionFields.Lobby.Where(f => f.Editor == OptionEditor.Choice), f => Assert.NotEmpty(f.Choices));
+    }
 }

@@ -78,6 +78,64 @@ public class GameOptionsDataHudTests
         Assert.Equal("Visual Tasks: Off", lines[15]);
     }
 
+    private const string EveryValueChangedSummary =
+        "Custom Settings\n" +
+        "Map: Vezived\n" +
+        "# Impostors: 2\n" +
+        "Confirm Ejects: Off\n" +
+        "# Emergency Meetings: 3\n" +
+        "Anonymous Votes: On\n" +
+        "Emergency Cooldown: 20s\n" +
+        "Discussion Time: 45s\n" +
+        "Voting Time: 90s\n" +
+        "Player Speed: 1.1x\n" +
+        "Crewmate Vision: 0.25x\n" +
+        "Impostor Vision: 3.75x\n" +
+        "Kill Cooldown: 27.5s\n" +
+        "Kill Distance: Long\n" +
+        "Task Bar Updates: Never\n" +
+        "Visual Tasks: Off\n" +
+        "# Common Tasks: 2\n" +
+        "# Long Tasks: 3\n" +
+        "# Short Tasks: 5\n";
+
+    [Fact]
+    public void EveryChangedValueShowsInItsLine()
+    {
+        using var world = Shipped(mirrored: false);
+        var options = new GameOptionsData
+        {
+            IsDefaults = false, MapId = 4, NumImpostors = 2, ConfirmImpostor = false, NumEmergencyMeetings = 3, AnonymousVotes = true,
+            EmergencyCooldown = 20, DiscussionTime = 45, VotingTime = 90, PlayerSpeedMod = 1.1f, CrewLightMod = 0.25f,
+            ImpostorLightMod = 3.75f, KillCooldown = 27.5f, KillDistance = 2, TaskBarMode = TaskBarMode.Invisible, VisualTasks = false,
+            NumCommonTasks = 2, NumLongTasks = 3, NumShortTasks = 5,
+        };
+
+        Assert.Equal(EveryValueChangedSummary, options.ToHudString(15));
+    }
+
+    // Received values no editor makes: an unknown task-bar mode reads as the normal one, any voting time under a
+    // second as no limit; numbers are shown as they are.
+    [Theory]
+    [InlineData(9, -5, -1, 1e-7f, "Task Bar Updates: Always", "Voting Time: ∞s", "# Common Tasks: -1", "Kill Cooldown: 1E-07s")]
+    [InlineData(255, 1, 300, float.NaN, "Task Bar Updates: Always", "Voting Time: 1s", "# Common Tasks: 300", "Kill Cooldown: NaNs")]
+    public void ReceivedValuesOutsideTheEditorsShowAsTheyAre(
+        byte taskBar, int votingTime, int commonTasks, float killCooldown, string taskBarLine, string votingLine, string commonLine, string killLine)
+    {
+        using var world = Shipped(mirrored: false);
+        var options = new GameOptionsData
+        {
+            TaskBarMode = (TaskBarMode)taskBar, VotingTime = votingTime, NumCommonTasks = commonTasks, KillCooldown = killCooldown,
+        };
+
+        var lines = options.ToHudString(4).Split('\n');
+
+        Assert.Equal(taskBarLine, lines[14]);
+        Assert.Equal(votingLine, lines[8]);
+        Assert.Equal(commonLine, lines[16]);
+        Assert.Equal(killLine, lines[12]);
+    }
+
     [Theory]
     [InlineData(0, 9, false, "Map: Zor Adaru", "Kill Distance: Long")]
     [InlineData(0, 2, true, "Map: Rerud", "Kill Distance: Long")]

@@ -209,6 +209,52 @@ public class GameOptionsDataTests
         Assert.Equal(expected.ToBytes(4), options.ToBytes(4));
     }
 
+    // Every field of a record changed from its default, then the recommendations for each player count: the fields
+    // they set and the ones they keep (map, maximum, keywords, anonymous votes, task bar), as bytes.
+    [Theory]
+    [InlineData(4, GameModes.LocalGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 00003442 01 01 02 01000000 01 01 0F000000 78000000 01 00 01 01 01 02")]
+    [InlineData(5, GameModes.LocalGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 0000F041 01 01 02 01000000 01 01 0F000000 78000000 01 00 01 01 01 02")]
+    [InlineData(6, GameModes.LocalGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 00007041 01 01 02 01000000 01 01 0F000000 78000000 01 00 01 01 01 02")]
+    [InlineData(7, GameModes.LocalGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 00000C42 01 01 02 01000000 02 01 0F000000 78000000 01 00 01 01 01 02")]
+    [InlineData(8, GameModes.LocalGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 0000F041 01 01 02 01000000 02 01 0F000000 78000000 01 00 01 01 01 02")]
+    [InlineData(9, GameModes.LocalGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 0000C841 01 01 02 01000000 02 01 0F000000 78000000 01 00 01 01 01 02")]
+    [InlineData(10, GameModes.LocalGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 0000A041 01 01 02 01000000 02 01 0F000000 78000000 01 00 01 01 01 02")]
+    [InlineData(11, GameModes.LocalGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 0000A041 01 01 02 01000000 02 01 0F000000 78000000 01 00 01 01 01 02")]
+    [InlineData(12, GameModes.LocalGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 0000A041 01 01 02 01000000 03 01 0F000000 78000000 01 00 01 01 01 02")]
+    [InlineData(13, GameModes.LocalGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 0000A041 01 01 02 01000000 03 01 0F000000 78000000 01 00 01 01 01 02")]
+    [InlineData(14, GameModes.LocalGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 0000A041 01 01 02 01000000 03 01 0F000000 78000000 01 00 01 01 01 02")]
+    [InlineData(15, GameModes.LocalGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 0000A041 01 01 02 01000000 03 01 0F000000 78000000 01 00 01 01 01 02")]
+    [InlineData(4, GameModes.FreePlay, "04 09 00000400 02 0000803F 0000803F 0000C03F 00003442 01 01 02 01000000 01 01 0F000000 78000000 01 00 01 01 01 02")]
+    [InlineData(7, GameModes.FreePlay, "04 09 00000400 02 0000803F 0000803F 0000C03F 00000C42 01 01 02 01000000 02 01 0F000000 78000000 01 00 01 01 01 02")]
+    [InlineData(12, GameModes.FreePlay, "04 09 00000400 02 0000803F 0000803F 0000C03F 0000A041 01 01 02 01000000 03 01 0F000000 78000000 01 00 01 01 01 02")]
+    [InlineData(4, GameModes.OnlineGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 00003442 01 01 02 01000000 05 01 0F000000 78000000 01 0F 01 01 01 02")]
+    [InlineData(5, GameModes.OnlineGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 0000F041 01 01 02 01000000 05 01 0F000000 78000000 01 0F 01 01 01 02")]
+    [InlineData(6, GameModes.OnlineGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 00007041 01 01 02 01000000 05 01 0F000000 78000000 01 0F 01 01 01 02")]
+    [InlineData(7, GameModes.OnlineGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 00000C42 01 01 02 01000000 05 01 0F000000 78000000 01 0F 01 01 01 02")]
+    [InlineData(8, GameModes.OnlineGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 0000F041 01 01 02 01000000 05 01 0F000000 78000000 01 0F 01 01 01 02")]
+    [InlineData(9, GameModes.OnlineGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 0000C841 01 01 02 01000000 05 01 0F000000 78000000 01 0F 01 01 01 02")]
+    [InlineData(10, GameModes.OnlineGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 0000A041 01 01 02 01000000 05 01 0F000000 78000000 01 0F 01 01 01 02")]
+    [InlineData(11, GameModes.OnlineGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 0000A041 01 01 02 01000000 05 01 0F000000 78000000 01 0F 01 01 01 02")]
+    [InlineData(12, GameModes.OnlineGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 0000A041 01 01 02 01000000 05 01 0F000000 78000000 01 0F 01 01 01 02")]
+    [InlineData(13, GameModes.OnlineGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 0000A041 01 01 02 01000000 05 01 0F000000 78000000 01 0F 01 01 01 02")]
+    [InlineData(14, GameModes.OnlineGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 0000A041 01 01 02 01000000 05 01 0F000000 78000000 01 0F 01 01 01 02")]
+    [InlineData(15, GameModes.OnlineGame, "04 09 00000400 02 0000803F 0000803F 0000C03F 0000A041 01 01 02 01000000 05 01 0F000000 78000000 01 0F 01 01 01 02")]
+    public void RecommendationsForEachPlayerCountHaveTheExactBytes(int players, GameModes mode, string hex)
+    {
+        using var world = new TestWorld();
+        var options = new GameOptionsData
+        {
+            NumImpostors = 5, PlayerSpeedMod = 3, CrewLightMod = 0.25f, ImpostorLightMod = 5, KillCooldown = 60, NumCommonTasks = 2,
+            NumLongTasks = 3, NumShortTasks = 5, NumEmergencyMeetings = 9, EmergencyCooldown = 45, KillDistance = 0, DiscussionTime = 0,
+            VotingTime = 0, IsDefaults = false, ConfirmImpostor = false, VisualTasks = false,
+            MaxPlayers = 9, MapId = 2, AnonymousVotes = true, TaskBarMode = TaskBarMode.Invisible, Keywords = GameKeywords.Irish,
+        };
+
+        options.SetRecommendations(players, mode);
+
+        Assert.Equal(hex, string.Join(' ', Fields(options.ToBytes(4))));
+    }
+
     [Theory]
     [InlineData(3, 8, 2)]
     [InlineData(0, 8, 1)]
@@ -240,6 +286,17 @@ public class GameOptionsDataTests
 
         Assert.Equal(expected, options.MapId);
         Assert.Equal((expected & (1 << mapId)) != 0, options.FilterContainsMap(mapId));
+    }
+
+    private static IEnumerable<string> Fields(byte[] bytes)
+    {
+        int[] sizes = [1, 1, 4, 1, 4, 4, 4, 4, 1, 1, 1, 4, 1, 1, 4, 4, 1, 1, 1, 1, 1, 1];
+        var at = 0;
+        foreach (var size in sizes)
+        {
+            yield return Convert.ToHexString(bytes, at, size);
+            at += size;
+        }
     }
 
     private static GameOptionsData? Read(byte[] bytes)

@@ -16,8 +16,6 @@ public sealed class GameSettingMenu : Behaviour
     /// <summary>The mirrored spaceship has no entry of its own: it is chosen on its day.</summary>
     public const int MirroredMapId = 3;
 
-    public const string FlippedFirstMapName = "Rerud";
-
     public List<GameObject> AllItems { get; } = [];
 
     public float YStart { get; set; }
@@ -88,8 +86,7 @@ public sealed class GameSettingMenu : Behaviour
                 continue;
             }
 
-            var name = id == 0 && Constants.ShouldFlipRirad() ? FlippedFirstMapName : GameOptionsData.MapNames[id];
-            list.Add(new KeyValuePair<string, int>(name, id));
+            list.Add(new KeyValuePair<string, int>(GameOptionsData.ShownMapName(id), id));
         }
 
         return list;

@@ -1,6 +1,7 @@
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Game.Players;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Frontend.Lobby.Options;
 
@@ -38,15 +39,11 @@ public sealed class KeyValueOption : OptionBehaviour
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (Title == StringNames.GameMapName)
+        if (OptionFields.TryRead(PlayerControl.GameOptions, Title, OptionEditor.Map, out var value))
         {
-            // The list has no entry for the mirrored map, id 3, so ids above it sit one place earlier.
-            var mapId = PlayerControl.GameOptions.MapId;
-            Selected = mapId > 3 ? mapId - 1 : mapId;
-        }
-        else
-        {
-            OptionFields.LogUnrecognised(Title);
+            // The list has no entry for the mirrored map, so ids above it sit one place earlier.
+            var mapId = (int)value;
+            Selected = mapId > GameSettingMenu.MirroredMapId ? mapId - 1 : mapId;
         }
 
         if (TitleText != null)

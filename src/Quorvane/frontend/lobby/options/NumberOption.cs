@@ -3,6 +3,7 @@ using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Frontend.Lobby.Options;
 
@@ -59,9 +60,9 @@ public sealed class NumberOption : OptionBehaviour
 
         // The value is loaded after this first refresh, so it is drawn on the next fixed step.
         Refresh();
-        if (OptionFields.TryReadNumber(PlayerControl.GameOptions, Title, out var value))
+        if (OptionFields.TryRead(PlayerControl.GameOptions, Title, OptionEditor.Number, out var value))
         {
-            Value = value;
+            Value = (float)value;
         }
     }
 

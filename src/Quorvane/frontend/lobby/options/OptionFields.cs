@@ -4,24 +4,27 @@ using Quorvane.Game.Records;
 
 namespace Quorvane.Frontend.Lobby.Options;
 
-/// <summary>The option table: which field of the options record each row title edits.</summary>
+/// <summary>The rows' way into the option table: which field of the options record each row title edits.</summary>
 public static class OptionFields
 {
     public const string UnrecognisedLine = "Ono, unrecognized setting: ";
 
     public static void LogUnrecognised(StringNames title) => Log.Error(UnrecognisedLine + title);
 
-    /// <summary>The number field of <paramref name="title"/> as a float; false (and a log line) for a title without one.</summary>
-    public static bool TryReadNumber(GameOptionsData o, StringNames title, out float value)
+    /// <summary>
+    /// The value of the field <paramref name="title"/> names, when a row of kind <paramref name="editor"/> edits it;
+    /// false (and a log line) for a title without one.
+    /// </summary>
+    public static bool TryRead(GameOptionsData o, StringNames title, OptionEditor editor, out double value)
     {
-        if (GameOptionFields.ForTitle(title) is { Editor: OptionEditor.Number } field)
+        if (GameOptionFields.ForTitle(title) is { } field && field.Editor == editor)
         {
-            value = (float)field.Get(o);
+            value = field.Get(o);
             return true;
         }
 
         LogUnrecognised(title);
-        value = 0f;
+        value = 0;
         return false;
     }
 
@@ -32,7 +35,7 @@ public static class OptionFields
         switch (field?.Editor)
         {
             case OptionEditor.Number when field.Wire == OptionWireKind.Single: field.Set(o, row.GetFloat()); break;
-            case OptionEditor.Number or OptionEditor.Choice: field!.Set(o, row.GetInt()); break;
+            case OptionEditor.Number or OptionEditor.Choice or OptionEditor.Map: field!.Set(o, row.GetInt()); break;
             case OptionEditor.Toggle: field!.Set(o, row.GetBool() ? 1 : 0); break;
             default:
                 LogUnrecognised(row.Title);

@@ -1,6 +1,7 @@
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Game.Players;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Frontend.Lobby.Options;
 
@@ -38,18 +39,9 @@ public sealed class StringOption : OptionBehaviour
     protected override void OnEnable()
     {
         base.OnEnable();
-        var options = PlayerControl.GameOptions;
-        switch (Title)
+        if (OptionFields.TryRead(PlayerControl.GameOptions, Title, OptionEditor.Choice, out var value))
         {
-            case StringNames.GameTaskBarMode:
-                Value = (int)options.TaskBarMode;
-                break;
-            case StringNames.GameKillDistance:
-                Value = options.KillDistance;
-                break;
-            default:
-                OptionFields.LogUnrecognised(Title);
-                break;
+            Value = (int)value;
         }
 
         if (TitleText != null)

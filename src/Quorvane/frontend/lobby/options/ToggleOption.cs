@@ -1,6 +1,7 @@
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Game.Players;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Frontend.Lobby.Options;
 
@@ -37,22 +38,9 @@ public sealed class ToggleOption : OptionBehaviour
             TitleText.Text = TranslationController.Instance.GetString(Title);
         }
 
-        var options = PlayerControl.GameOptions;
-        bool? on = Title switch
+        if (OptionFields.TryRead(PlayerControl.GameOptions, Title, OptionEditor.Toggle, out var on) && CheckMark != null)
         {
-            StringNames.GameRecommendedSettings => options.IsDefaults,
-            StringNames.GameConfirmImpostor => options.ConfirmImpostor,
-            StringNames.GameVisualTasks => options.VisualTasks,
-            StringNames.GameAnonymousVotes => options.AnonymousVotes,
-            _ => null,
-        };
-        if (on == null)
-        {
-            OptionFields.LogUnrecognised(Title);
-        }
-        else if (CheckMark != null)
-        {
-            CheckMark.Visible = on.Value;
+            CheckMark.Visible = on != 0;
         }
     }
 
