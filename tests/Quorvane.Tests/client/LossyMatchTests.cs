@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using Engine.Testing;
 using Pellux.Testing;
 using Quorvane.Core.Vocabulary;
@@ -16,7 +17,12 @@ public sealed class LossyMatchTests : IDisposable
 {
     private static readonly LossyRelayOptions Lossy = new() { DropChance = 0.1, DelayChance = 0.2, MaxDelayMs = 40 };
 
-    private readonly LogCapture _log = new LogCapture().ExpectStoredForLater();
+    // After a quiet spell a missing id may be a lost keep-alive ping, which is never resent, so the receiver gives
+    // such a gap up after a few round trips; on a loaded machine the resent join notice can come later still, and a
+    // spawn of the joiner's player then waits a frame or two for its owner, as the spawn path allows.
+    private readonly LogCapture _log = new LogCapture()
+        .ExpectStoredForLater()
+        .Expect(LogLevel.Warning, "Delay spawn for unowned");
 
     public void Dispose() => _log.Dispose();
 
