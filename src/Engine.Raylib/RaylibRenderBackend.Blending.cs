@@ -9,6 +9,7 @@ public sealed partial class RaylibRenderBackend
 {
     private const int GlZero = 0;
     private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
@@ -85,6 +86,16 @@ public sealed partial class RaylibRenderBackend
         {
             Rl.EndBlendMode();
         }
+    }
+
+    /// <summary>
+    /// Ordinary transparency with alpha composited as coverage too (one, one minus source alpha), so a texture drawn
+    /// into keeps the opacity of what covers it. The batch must have been flushed; <c>Rl.EndBlendMode</c> ends it.
+    /// </summary>
+    private static void BeginCoverageBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
     }
 
     private bool UseLightEdge(Renderer renderer)
