@@ -31,6 +31,9 @@ public sealed partial class RaylibRenderBackend
         }
         """;
 
+    /// <summary>True while a camera draws into its render texture, in <see cref="BeginCoverageBlend"/>'s blend.</summary>
+    private bool _intoTexture;
+
     private Shader _lightEdge;
     private int _lightRadiusLocation = -1;
     private int _edgeFractionLocation = -1;
@@ -85,6 +88,10 @@ public sealed partial class RaylibRenderBackend
         if (erase)
         {
             Rl.EndBlendMode();
+            if (_intoTexture)
+            {
+                BeginCoverageBlend();
+            }
         }
     }
 

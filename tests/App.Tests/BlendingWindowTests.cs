@@ -5,8 +5,9 @@ using Quorvane.Checks.Blending;
 
 namespace App.Tests;
 
-// The "Blending" check scene in a real window: see-through shapes baked into a sprite show as the same shapes drawn
-// directly beside them do, and both as the shapes laid over the background one after another would.
+// The "Blending" check scene in a real window: see-through shapes baked into a sprite, or filmed into a camera's
+// render texture, show as the same shapes drawn directly beside them do, and both as the shapes laid over the
+// background one after another would.
 [Collection(WindowCollection.Name)]
 public sealed class BlendingWindowTests(XServer display) : IDisposable
 {
@@ -27,10 +28,13 @@ public sealed class BlendingWindowTests(XServer display) : IDisposable
         ("band", 0.5f, 0.5f),
         ("band", 0.5f, 0.2f),
         ("band", 0.025f, 0.5f),
+        ("feed", 0.5f, 0.5f),
+        ("feed", 0.35f, 0.6f),
+        ("feed", 0.1f, 0.1f),
     ];
 
     [WindowFact]
-    public void TranslucentShapesBakedIntoASpriteShowAsTheSameShapesDrawnDirectly()
+    public void TranslucentShapesBakedIntoASpriteOrFilmedIntoATextureShowAsTheShapesDrawnDirectly()
     {
         var path = Path.Combine(_folder, "blending.png");
         var picture = AppProcess.Screenshot(display.Display, path, "--smoke-test", "6", path, BlendingCheckScene.SceneName);
@@ -44,7 +48,7 @@ public sealed class BlendingWindowTests(XServer display) : IDisposable
             var expected = Composite(exhibit, new Vector2(u, v));
             if (!Picture.Near(baked, direct.R, direct.G, direct.B, PairTolerance))
             {
-                failures.Add($"{name} at ({u}, {v}): the sprite shows {baked}, the shapes drawn directly {direct}");
+                failures.Add($"{name} at ({u}, {v}): the copy shows {baked}, the shapes drawn directly {direct}");
             }
 
             if (!Picture.Near(direct, expected.R, expected.G, expected.B, ExpectedTolerance))
