@@ -9,6 +9,7 @@ public sealed partial class RaylibRenderBackend
 {
     private const int GlZero = 0;
     private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
@@ -29,6 +30,9 @@ public sealed partial class RaylibRenderBackend
             finalColor = vec4(fragColor.rgb, fragColor.a * a);
         }
         """;
+
+    /// <summary>True while a camera draws into its render texture, in <see cref="BeginCoverageBlend"/>'s blend.</summary>
+    private bool _intoTexture;
 
     private Shader _lightEdge;
     private int _lightRadiusLocation = -1;
@@ -84,7 +88,21 @@ public sealed partial class RaylibRenderBackend
         if (erase)
         {
             Rl.EndBlendMode();
+            if (_intoTexture)
+            {
+                BeginCoverageBlend();
+            }
         }
+    }
+
+    /// <summary>
+    /// Ordinary transparency with alpha composited as coverage too (one, one minus source alpha), so a texture drawn
+    /// into keeps the opacity of what covers it. The batch must have been flushed; <c>Rl.EndBlendMode</c> ends it.
+    /// </summary>
+    private static void BeginCoverageBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(Raylib_cs.BlendMode.CustomSeparate);
     }
 
     private bool UseLightEdge(Renderer renderer)

@@ -75,11 +75,6 @@ public sealed partial class RaylibRenderBackend
         }
     }
 
-    /// <summary>
-    /// Draws the sprite's shapes into a region of an atlas page, through a viewport and projection that make the region
-    /// a texture of its own (so shapes land on exactly the texels they would there), its bottom row the region's first
-    /// stored row; a scissor keeps shapes that overhang the sprite off its neighbours.
-    /// </summary>
     private void Bake(ProceduralSprite sprite)
     {
         var region = BakeRegion(sprite);
@@ -87,26 +82,98 @@ public sealed partial class RaylibRenderBackend
         _bakedByName.TryAdd(sprite.Name, region);
     }
 
+    /// <summary>
+    /// Draws the sprite's shapes into a region of an atlas page, through a viewport and projection that make the region
+    /// a texture of its own (so shapes land on exactly the texels they would there), its bottom row the region's first
+    /// stored row; a scissor keeps shapes that overhang the sprite off its neighbours.
+    /// </summary>
     private AtlasRegion BakeRegion(ProceduralSprite sprite)
     {
         var width = Math.Clamp((int)MathF.Ceiling(sprite.Size.X * sprite.PixelsPerUnit), 1, MaxBakeSize);
         var height = Math.Clamp((int)MathF.Ceiling(sprite.Size.Y * sprite.PixelsPerUnit), 1, MaxBakeSize);
         var region = _textures.Allocate(width, height);
-        var page = region.Page.Target;
+        if (HasTranslucentShape(sprite))
+        {
+            BakeTranslucent(sprite, region);
+            return region;
+        }
 
+        // Opaque shapes leave every texel either untouched or opaque, so the page takes them as they are drawn.
+        var page = region.Page.Target;
+        Rl.BeginTextureMode(page);
+        Rl.BeginScissorMode(region.X, page.Texture.Height - region.Y - height, width, height);
+        Rlgl.Viewport(region.X, region.Y, width, height);
+        DrawBakedShapes(sprite, width, height);
+        Rl.EndScissorMode();
+        Rl.EndTextureMode();
+        return region;
+    }
+
+    /// <summary>
+    /// Bakes a sprite with see-through shapes. Blending onto clear texels leaves colour multiplied by alpha (and the
+    /// ordinary factors would square the alpha too), while every texture the atlas batch draws from holds plain
+    /// colour, so the shapes are composited premultiplied in a target of the sprite's own size, read back and
+    /// divided by alpha once here; the drawing of sprites, text and shapes stays as it is, in one blend and batch.
+    /// </summary>
+    private unsafe void BakeTranslucent(ProceduralSprite sprite, AtlasRegion region)
+    {
+        var target = Rl.LoadRenderTexture(region.Width, region.Height);
+        try
+        {
+            Rl.BeginTextureMode(target);
+            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Rlgl.Viewport(0, 0, region.Width, region.Height);
+            DrawBakedShapes(sprite, region.Width, region.Height);
+            Rl.EndTextureMode();
+
+            var image = Rl.LoadImageFromTexture(target.Texture);
+            try
+            {
+                if (image.Data == null)
+                {
+                    // Nothing could be read back: the region stays clear rather than show stale texels.
+                    return;
+                }
+
+                if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+                {
+                    Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                }
+
+                // Read as stored, bottom row first, which is also the order the region is written in.
+                var texels = new Span<byte>(image.Data, region.Width * region.Height * 4);
+                Unpremultiply(texels);
+                TextureAtlas.Upload(region, texels);
+            }
+            finally
+            {
+                Rl.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Rl.UnloadRenderTexture(target);
+        }
+    }
+
+    /// <summary>
+    /// Draws the sprite's shapes into the bound target's current viewport, <paramref name="width"/> by
+    /// <paramref name="height"/> pixels, its bottom row the viewport's first stored row, composited premultiplied:
+    /// colour over colour as ever, alpha as coverage (a shape of opacity a over clear leaves a, not a²).
+    /// </summary>
+    private void DrawBakedShapes(ProceduralSprite sprite, int width, int height)
+    {
         var ppuX = width / Math.Max(sprite.Size.X, 1e-6f);
         var ppuY = height / Math.Max(sprite.Size.Y, 1e-6f);
         var toPixels = new Matrix3x2(ppuX, 0f, 0f, -ppuY, 0f, height);
         var scale = MathF.Sqrt(ppuX * ppuY);
 
-        Rl.BeginTextureMode(page);
-        Rl.BeginScissorMode(region.X, page.Texture.Height - region.Y - height, width, height);
-        Rlgl.Viewport(region.X, region.Y, width, height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, width, height, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+        BeginCoverageBlend();
 
         // The shapes sample Raylib's own white texel: the page being drawn into cannot also be read.
         foreach (var shape in sprite.Shapes)
@@ -116,9 +183,39 @@ public sealed partial class RaylibRenderBackend
             EmitTriangles(CollectionsMarshal.AsSpan(_triangles), toPixels, ToRaylib(shape.Color), Rlgl.GetTextureIdDefault(), 0f, 0f);
         }
 
-        Rl.EndScissorMode();
-        Rl.EndTextureMode();
-        return region;
+        Rl.EndBlendMode();
+    }
+
+    private static bool HasTranslucentShape(ProceduralSprite sprite)
+    {
+        foreach (var shape in sprite.Shapes)
+        {
+            var alpha = ToRaylib(shape.Color).A;
+            if (alpha is > 0 and < 255)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Turns premultiplied RGBA texels into plain colour with alpha; clear and opaque texels stay as they are.</summary>
+    internal static void Unpremultiply(Span<byte> rgba)
+    {
+        for (var i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a is 0 or 255)
+            {
+                continue;
+            }
+
+            for (var k = 0; k < 3; k++)
+            {
+                rgba[i + k] = (byte)Math.Min(255, ((rgba[i + k] * 255) + (a / 2)) / a);
+            }
+        }
     }
 
     private void DrawSprite(SpriteRenderer renderer, Matrix3x2 local)

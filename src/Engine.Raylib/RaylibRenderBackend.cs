@@ -56,9 +56,15 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
             {
                 var target = RenderTargetFor(id, view.Camera.RenderTargetWidth, view.Camera.RenderTargetHeight);
                 Rl.BeginTextureMode(target);
+
+                // The texture is shown again by its alpha: what a translucent renderer covers must stay as opaque as it was.
+                BeginCoverageBlend();
+                _intoTexture = true;
                 _textures.DrawingInto = target.Id;
                 DrawView(view, target.Texture.Width, target.Texture.Height);
                 _textures.DrawingInto = 0;
+                _intoTexture = false;
+                Rl.EndBlendMode();
                 Rl.EndTextureMode();
             }
         }

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Quorvane.Checks.Blending;
 using Quorvane.Checks.Bodies;
 using Quorvane.Checks.EndGame;
 using Quorvane.Checks.Exile;
@@ -63,6 +64,7 @@ public static class CheckScenes
         (MeetingCheckScene.FullSceneName, MeetingCheckScene.BuildFull),
         (LobbyCheckScene.SceneName, LobbyCheckScene.Build),
         (ReportBannerCheckScene.SceneName, ReportBannerCheckScene.Build),
+        (BlendingCheckScene.SceneName, BlendingCheckScene.Build),
     ];
 
     /// <summary>Registers every check scene in <paramref name="world"/>, after the game's own.</summary>
