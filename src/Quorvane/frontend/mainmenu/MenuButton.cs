@@ -24,6 +24,9 @@ public static class MenuButton
 
     private const float CornerRadius = 0.16f;
 
+    // Room kept between a label and each side of its panel.
+    private const float LabelMargin = 0.12f;
+
     /// <summary>Makes a button named <paramref name="name"/> centred at <paramref name="position"/>.</summary>
     public static PassiveButton Create(string name, string label, Vector2 position, Vector2? size = null)
     {
@@ -44,13 +47,22 @@ public static class MenuButton
         var text = new GameObject(name + "Label");
         text.Transform.SetParent(button.Transform, worldPositionStays: false);
 
-        // A label's position is its top edge; half a line up centres it on the panel.
-        text.Transform.LocalPosition = new Vector3(0f, LabelFontSize * 0.6f, -0.2f);
         var renderer = text.AddComponent<TextRenderer>();
         renderer.Text = label;
         renderer.FontSize = LabelFontSize;
         renderer.Alignment = TextAlignment.Center;
         renderer.Color = Color.White;
+
+        // A label wider than its panel (a long text or translation) is set smaller rather than spill past the edge.
+        var room = extent.X - (2f * LabelMargin);
+        var width = renderer.Measure().Width;
+        if (width > room && room > 0f)
+        {
+            renderer.FontSize = LabelFontSize * room / width;
+        }
+
+        // A label's position is its top edge; half a line up centres it on the panel.
+        text.Transform.LocalPosition = new Vector3(0f, renderer.FontSize * 0.6f, -0.2f);
 
         button.AddComponent<PointerArea>().Size = extent;
         var passive = button.AddComponent<PassiveButton>();
