@@ -31,7 +31,7 @@ internal static class ScriptLabels
                 continue;
             }
 
-            var box = ToPixels(camera, TextWorldRect(text));
+            var box = ToPixels(camera, text.WorldRect());
             if (box.X + box.Width <= 0f || box.X >= screen.Width || box.Y + box.Height <= 0f || box.Y >= screen.Height)
             {
                 continue;
@@ -47,22 +47,6 @@ internal static class ScriptLabels
         var temp = path + ".tmp";
         File.WriteAllText(temp, lines.ToString());
         File.Move(temp, path, overwrite: true);
-    }
-
-    // The text renderer lays its first line's top at its origin, aligned left, centred or right about it.
-    private static Rect TextWorldRect(TextRenderer text)
-    {
-        var metrics = text.Measure();
-        var scale = text.Transform.LossyScale;
-        var (width, height) = (metrics.Width * MathF.Abs(scale.X), metrics.Height * MathF.Abs(scale.Y));
-        var at = text.Transform.Position;
-        var left = text.Alignment switch
-        {
-            TextAlignment.Center => at.X - (width / 2f),
-            TextAlignment.Right => at.X - width,
-            _ => at.X,
-        };
-        return new Rect(left, at.Y - height, width, height);
     }
 
     // The nearest object above the text with a drawn box that holds the text's anchor: a button's plate, a popup's

@@ -24,6 +24,25 @@ public sealed class TextRenderer : Renderer
     public TextMetrics Measure() => World.TextMeasurer.Measure(Text, FontSize, MaxWidth, RichText);
 
     /// <summary>
+    /// The world rectangle the text covers, as it is drawn: the first line's top at the origin, aligned left, centred
+    /// or right about it, scaled by the transform (rotation is not taken into account).
+    /// </summary>
+    public Rect WorldRect()
+    {
+        var metrics = Measure();
+        var scale = Transform.LossyScale;
+        var (width, height) = (metrics.Width * MathF.Abs(scale.X), metrics.Height * MathF.Abs(scale.Y));
+        var at = Transform.Position;
+        var left = Alignment switch
+        {
+            TextAlignment.Center => at.X - (width / 2f),
+            TextAlignment.Right => at.X - width,
+            _ => at.X,
+        };
+        return new Rect(left, at.Y - height, width, height);
+    }
+
+    /// <summary>
     /// The id of the link drawn under <paramref name="worldPoint"/>, or null. A character covers its advance across
     /// and its line's height down, placed as the text is drawn (lines aligned about the origin, the first line's top
     /// at the origin), so a point between two lines or past a line's end finds nothing.

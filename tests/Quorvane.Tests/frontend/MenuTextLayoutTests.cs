@@ -61,17 +61,8 @@ internal readonly record struct TextBounds(string Text, float Left, float Right,
 
     public static TextBounds Of(TextRenderer text)
     {
-        var metrics = text.Measure();
-        var scale = text.Transform.LossyScale;
-        var (width, height) = (metrics.Width * MathF.Abs(scale.X), metrics.Height * MathF.Abs(scale.Y));
-        var at = text.Transform.Position;
-        var left = text.Alignment switch
-        {
-            TextAlignment.Center => at.X - (width / 2f),
-            TextAlignment.Right => at.X - width,
-            _ => at.X,
-        };
-        return new TextBounds(text.Text, left, left + width, at.Y - height, at.Y);
+        var box = text.WorldRect();
+        return new TextBounds(text.Text, box.X, box.X + box.Width, box.Y, box.Y + box.Height);
     }
 
     public static List<string> Overlaps(IReadOnlyList<TextBounds> texts)
