@@ -1,7 +1,6 @@
 using System.Globalization;
 using App.Tests.Support;
 using Quorvane.Frontend;
-using Quorvane.Frontend.Accounts;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.HowToPlay;
 using Quorvane.Frontend.MainMenu;
@@ -35,22 +34,10 @@ public sealed class LabelLayoutWindowTests : IDisposable
         using var display = XServer.OfSize(1920, 1080);
         string Labels(string screen) => Path.Combine(_folder, $"{screen}-{width}.txt");
 
-        var toggle = new[] { "hold LeftAlt", "key Return", "release LeftAlt", "frames 20" };
         var script = Path.Combine(_folder, $"labels-{width}.script");
         File.WriteAllLines(script,
         [
-            .. LoginScript.Through(AccountScreens.GuestButtonName),
-
-            // The switch is pressed on the local menu, where Return has no button to press but the name field.
-            "wait " + MainMenuScene.LocalButtonName,
-            "frames 10",
-            "click " + MainMenuScene.LocalButtonName,
-            "wait " + SubMenuScene.BackButtonName,
-            "frames 10",
-            .. Enumerable.Repeat(toggle, toggles).SelectMany(t => t),
-            "click " + SubMenuScene.BackButtonName,
-            "wait " + MainMenuScene.OnlineButtonName,
-            "frames 20",
+            .. LoginScript.ToTheMainMenuResized(toggles),
             "labels " + Labels("main"),
 
             "click " + MainMenuScene.OnlineButtonName,

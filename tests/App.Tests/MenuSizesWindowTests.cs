@@ -1,6 +1,5 @@
 using App.Tests.Support;
 using Quorvane.Frontend;
-using Quorvane.Frontend.Accounts;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.Online;
 
@@ -22,23 +21,12 @@ public sealed class MenuSizesWindowTests : IDisposable
     {
         using var display = XServer.OfSize(1920, 1080);
 
-        // The switch is pressed on the local menu, where Return has no button to press but the name field.
         var main = Path.Combine(_folder, $"main-{width}.png");
         var online = Path.Combine(_folder, $"online-{width}.png");
         var script = Path.Combine(_folder, $"sizes-{width}.script");
-        var toggle = new[] { "hold LeftAlt", "key Return", "release LeftAlt", "frames 20" };
         File.WriteAllLines(script,
         [
-            .. LoginScript.Through(AccountScreens.GuestButtonName),
-            "wait " + MainMenuScene.LocalButtonName,
-            "frames 10",
-            "click " + MainMenuScene.LocalButtonName,
-            "wait " + SubMenuScene.BackButtonName,
-            "frames 10",
-            .. Enumerable.Repeat(toggle, toggles).SelectMany(t => t),
-            "click " + SubMenuScene.BackButtonName,
-            "wait " + MainMenuScene.OnlineButtonName,
-            "frames 20",
+            .. LoginScript.ToTheMainMenuResized(toggles),
             "screenshot " + main,
             "click " + MainMenuScene.OnlineButtonName,
             "scene " + FrontEnd.OnlineMenuScene + " 60",

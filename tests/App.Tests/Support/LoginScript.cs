@@ -1,4 +1,5 @@
 using Quorvane.Frontend.Accounts;
+using Quorvane.Frontend.MainMenu;
 
 namespace App.Tests.Support;
 
@@ -20,6 +21,29 @@ public static class LoginScript
         // The choice screen shrinks away for a fifth of a second and holds the clicks until it is gone.
         "frames 15",
     ];
+
+    /// <summary>
+    /// Past the login as a guest to the main menu, with the window's size switched <paramref name="toggles"/> times by
+    /// Alt+Return (on the display's full screen first, then the small window). The switch is pressed on the local menu,
+    /// where Return has no button to press but the name field.
+    /// </summary>
+    public static IEnumerable<string> ToTheMainMenuResized(int toggles)
+    {
+        var toggle = new[] { "hold LeftAlt", "key Return", "release LeftAlt", "frames 20" };
+        return
+        [
+            .. Through(AccountScreens.GuestButtonName),
+            "wait " + MainMenuScene.LocalButtonName,
+            "frames 10",
+            "click " + MainMenuScene.LocalButtonName,
+            "wait " + SubMenuScene.BackButtonName,
+            "frames 10",
+            .. Enumerable.Repeat(toggle, toggles).SelectMany(t => t),
+            "click " + SubMenuScene.BackButtonName,
+            "wait " + MainMenuScene.OnlineButtonName,
+            "frames 20",
+        ];
+    }
 
     /// <summary>Runs the app through the login with <paramref name="choiceButton"/>, then <paramref name="after"/>, and loads the last screenshot.</summary>
     public static Picture Run(string display, string folder, string name, string choiceButton, params string[] after)
