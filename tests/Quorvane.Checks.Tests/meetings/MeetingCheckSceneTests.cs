@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Testing;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Meetings;
+using Quorvane.Testing;
 using Quorvane.Testing.Net;
 using Quorvane.Ui.Input;
 using Xunit.Abstractions;
@@ -28,8 +29,7 @@ public sealed class MeetingCheckSceneTests(ITestOutputHelper output) : IDisposab
         Assert.Equal(6, meeting.PlayerStates.Length);
 
         client.In(() => ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick);
-        client.Host.Input.ConnectGamepad(0);
-        client.Step(2);
+        InputSources.TakeUp(client.Host, ActiveInputManager.InputType.Joystick);
         Press(client, GamepadButton.South);
         Assert.True(meeting.SkipVoteButton!.ButtonsShown);
 
