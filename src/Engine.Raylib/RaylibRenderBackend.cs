@@ -56,12 +56,16 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
             {
                 var target = RenderTargetFor(id, view.Camera.RenderTargetWidth, view.Camera.RenderTargetHeight);
                 Rl.BeginTextureMode(target);
+
+                // A target that is not cleared keeps last frame's depths, which this frame's could not be ordered against.
+                _depthUnits = view.Camera.ClearsBackground ? 0 : -1;
                 DrawView(view, target.Texture.Width, target.Texture.Height);
                 Rl.EndTextureMode();
             }
         }
 
         BeginScreen();
+        _depthUnits = _screenDepthUnits;
         for (var v = 0; v < views.Count; v++)
         {
             var view = views[v];
@@ -70,6 +74,9 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
                 DrawView(view, view.Camera.PixelWidth, view.Camera.PixelHeight);
             }
         }
+
+        _screenDepthUnits = _depthUnits;
+        _depth = FlatDepth;
     }
 
     /// <summary>Starts the screen frame if <see cref="Render"/> has not (a frame with no world step).</summary>
@@ -82,6 +89,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 
         Rl.BeginDrawing();
         Rl.ClearBackground(Raylib_cs.Color.Black);
+        _screenDepthUnits = 0;
         FrameOpen = true;
     }
 
@@ -106,6 +114,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         _disposed = true;
         _atlas.Dispose();
         UnloadShaders();
+        UnloadFlatColour();
         DisposeTextures();
         DisposePixelTextures();
         _textures.Dispose();
@@ -128,9 +137,33 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         var sx = width / viewRect.Width;
         var sy = height / viewRect.Height;
         var worldToPixels = new Matrix3x2(sx, 0f, 0f, -sy, -viewRect.X * sx, (viewRect.Y + viewRect.Height) * sy);
+        var items = view.Items;
+
+        // Each renderer, and each shape of a shape renderer, takes the next depth in drawing order (later is nearer).
+        var first = _depthUnits;
+        var units = 0;
+        for (var i = 0; i < items.Count; i++)
+        {
+            units += DepthUnitsOf(items[i].Renderer);
+        }
+
+        var occlude = first >= 0 && Occlusion && first + units <= MaxDepthUnits;
+        if (occlude)
+        {
+            // Opaque shapes nearest first, writing depth: a pixel is shaded by the nearest of them alone. Everything
+            // else then draws in order behind a depth test, so what an opaque shape nearer than it covers is never
+            // shaded. The picture is the painter's: an opaque shape's pixel hides everything drawn before it there.
+            DrawOpaquePass(items, worldToPixels, width, height, first + units);
+            _depthUnits = first + units;
+        }
+        else
+        {
+            _depthUnits = -1;
+            _depth = FlatDepth;
+        }
 
         Rect? scissor = null;
-        var items = view.Items;
+        var unit = first;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -142,9 +175,16 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 
             var m = item.LocalToWorld;
             var local = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42) * worldToPixels;
+            if (occlude)
+            {
+                _depth = DepthOf(unit);
+            }
+
+            var unitsOfItem = DepthUnitsOf(item.Renderer);
             if (NeedsOwnState(item.Renderer))
             {
-                DrawWithOwnState(item, local);
+                DrawWithOwnState(item, local, occlude ? unit : -1);
+                unit += unitsOfItem;
                 ItemsDrawn++;
                 continue;
             }
@@ -155,7 +195,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
                     DrawSprite(sprite, local);
                     break;
                 case ShapeRenderer shapes:
-                    DrawShapes(shapes, local);
+                    DrawShapes(shapes, local, occlude ? unit : -1, skipOpaque: occlude);
                     break;
                 case TextRenderer text:
                     DrawText(text, local);
@@ -164,9 +204,11 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
                     DrawMesh(mesh, local, rawUvs: false);
                     break;
                 default:
+                    unit += unitsOfItem;
                     continue;
             }
 
+            unit += unitsOfItem;
             ItemsDrawn++;
         }
 
@@ -176,6 +218,12 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        if (occlude)
+        {
+            // Depth writes back on, or the next clear would leave the depths as they are.
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+        }
     }
 
     private static void SetScissor(Rect? clip, Matrix3x2 worldToPixels, int width, int height)
@@ -195,25 +243,44 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         Rl.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    private void DrawShapes(ShapeRenderer renderer, Matrix3x2 local)
+    /// <summary>
+    /// Draws the renderer's shapes in order, shape k at depth unit <paramref name="unit"/> + k (none when -1); with
+    /// <paramref name="skipOpaque"/> the opaque ones are left out, as the opaque pass drew them.
+    /// </summary>
+    private void DrawShapes(ShapeRenderer renderer, Matrix3x2 local, int unit, bool skipOpaque)
     {
         var tint = Tint(renderer);
-        var scale = ScaleOf(local);
+        var cached = TessellatedFor(renderer, local);
+        var points = CollectionsMarshal.AsSpan(cached.Points);
+        var start = 0;
+        for (var i = 0; i < cached.Count; i++)
+        {
+            var end = cached.Ends[i];
+            var color = ToRaylib(cached.Shapes[i].Color * tint);
+            if (!(skipOpaque && color.A == 255))
+            {
+                if (unit >= 0)
+                {
+                    _depth = DepthOf(unit + i);
+                }
+
+                EmitTriangles(points[start..end], local, color, _textures.WhiteTexture.Id, _textures.WhiteS, _textures.WhiteT);
+            }
+
+            start = end;
+        }
+    }
+
+    private TessellatedShapes TessellatedFor(ShapeRenderer renderer, Matrix3x2 local)
+    {
         if (!_tessellated.TryGetValue(renderer, out var cached))
         {
             cached = new TessellatedShapes();
             _tessellated.Add(renderer, cached);
         }
 
-        cached.Refresh(renderer.Shapes, scale);
-        var points = CollectionsMarshal.AsSpan(cached.Points);
-        var start = 0;
-        for (var i = 0; i < cached.Count; i++)
-        {
-            var end = cached.Ends[i];
-            EmitTriangles(points[start..end], local, ToRaylib(cached.Shapes[i].Color * tint), _textures.WhiteTexture.Id, _textures.WhiteS, _textures.WhiteT);
-            start = end;
-        }
+        cached.Refresh(renderer.Shapes, ScaleOf(local));
+        return cached;
     }
 
     /// <summary>
@@ -328,7 +395,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     private static void Vertex(Vector2 point, Matrix3x2 transform)
     {
         var p = Vector2.Transform(point, transform);
-        Rlgl.Vertex2f(p.X, p.Y);
+        Rlgl.Vertex3f(p.X, p.Y, _depth);
     }
 
     /// <summary>Opens a run of quads on <paramref name="texture"/>, flushing first if the batch cannot take the vertices.</summary>
@@ -413,7 +480,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
                     }
 
                     var p = v >= 0 ? Vector2.Transform(new Vector2(vertices[v].X, vertices[v].Y), local) : local.Translation;
-                    Rlgl.Vertex2f(p.X, p.Y);
+                    Rlgl.Vertex3f(p.X, p.Y, _depth);
                 }
             }
 
