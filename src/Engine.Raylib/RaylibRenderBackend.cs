@@ -64,7 +64,8 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         }
 
-        BeginScreen();
+        // The first of the screen's cameras usually clears it anyway; clearing it before as well is a wasted fill.
+        BeginScreen(clear: !FirstScreenViewClears(views));
         _depthUnits = _screenDepthUnits;
         for (var v = 0; v < views.Count; v++)
         {
@@ -80,7 +81,9 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>Starts the screen frame if <see cref="Render"/> has not (a frame with no world step).</summary>
-    public void BeginScreen()
+    public void BeginScreen() => BeginScreen(clear: true);
+
+    private void BeginScreen(bool clear)
     {
         if (FrameOpen)
         {
@@ -88,9 +91,26 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         Rl.BeginDrawing();
-        Rl.ClearBackground(Raylib_cs.Color.Black);
+        if (clear)
+        {
+            Clear(Raylib_cs.Color.Black);
+        }
+
         _screenDepthUnits = 0;
         FrameOpen = true;
+    }
+
+    private static bool FirstScreenViewClears(IReadOnlyList<RenderView> views)
+    {
+        for (var v = 0; v < views.Count; v++)
+        {
+            if (views[v].Camera.RenderTarget == null)
+            {
+                return views[v].Camera.ClearsBackground;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Flushes what is batched so the screen can be read back.</summary>
@@ -125,7 +145,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         var camera = view.Camera;
         if (camera.ClearsBackground)
         {
-            Rl.ClearBackground(ToRaylib(camera.BackgroundColor));
+            Clear(ToRaylib(camera.BackgroundColor));
         }
 
         var viewRect = camera.ViewRect;
