@@ -7,7 +7,8 @@ namespace Quorvane.Benchmarks;
 /// <summary>
 /// The window frames of the benchmarks in a plain loop, for what BenchmarkDotNet cannot show: the process's CPU a
 /// frame over all its threads, where a software renderer spends nearly all of it (its raster threads run while the
-/// main thread waits). Prints the wall time and the CPU time a frame after a warm-up. Needs an X display.
+/// main thread waits). Prints the wall time, the CPU time and the main thread's allocated bytes a frame after a
+/// warm-up. Needs an X display.
 /// "frames SCREEN [FRAMES]", SCREEN one of camera-wall, vitals, vision, vision-no-shadow, backend.
 /// </summary>
 internal static class FrameCpu
@@ -53,6 +54,7 @@ internal static class FrameCpu
         using var process = Process.GetCurrentProcess();
         process.Refresh();
         var cpu = process.TotalProcessorTime;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var wall = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
@@ -60,9 +62,10 @@ internal static class FrameCpu
         }
 
         wall.Stop();
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)frames;
         process.Refresh();
         var perFrame = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
         cleanup();
-        Console.Out.Write(string.Create(CultureInfo.InvariantCulture, $"{args[0]}: {wall.Elapsed.TotalMilliseconds / frames:F2} ms wall, {perFrame:F2} ms CPU a frame over {frames} frames{Environment.NewLine}"));
+        Console.Out.Write(string.Create(CultureInfo.InvariantCulture, $"{args[0]}: {wall.Elapsed.TotalMilliseconds / frames:F2} ms wall, {perFrame:F2} ms CPU, {bytes:F1} B on the main thread a frame over {frames} frames{Environment.NewLine}"));
     }
 }
