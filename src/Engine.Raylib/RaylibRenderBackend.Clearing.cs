@@ -15,9 +15,10 @@ public sealed partial class RaylibRenderBackend
     /// Clears the bound target's colour, depth and stencil. Raylib clears colour and depth only, and a window's
     /// depth buffer shares its words with the stencil: a software renderer then keeps each stencil byte with a read
     /// and a masked write of every word, where clearing all three is a plain fill (a tenth of a frame's CPU on
-    /// llvmpipe). Nothing here draws with the stencil. Where GL's own clear cannot be found, Raylib's is used.
+    /// llvmpipe). Nothing here draws with the stencil. Without <paramref name="depth"/> only the colour is cleared,
+    /// for a target whose depths nothing will read. Where GL's own clear cannot be found, Raylib's is used.
     /// </summary>
-    private static unsafe void Clear(Raylib_cs.Color color)
+    private static unsafe void Clear(Raylib_cs.Color color, bool depth = true)
     {
         if (_glClear == -1)
         {
@@ -33,6 +34,6 @@ public sealed partial class RaylibRenderBackend
         }
 
         Rlgl.ClearColor(color.R, color.G, color.B, color.A);
-        ((delegate* unmanaged[Cdecl]<uint, void>)_glClear)(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
+        ((delegate* unmanaged[Cdecl]<uint, void>)_glClear)(depth ? GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit : GlColorBufferBit);
     }
 }

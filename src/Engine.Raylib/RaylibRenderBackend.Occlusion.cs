@@ -53,6 +53,26 @@ public sealed partial class RaylibRenderBackend
     /// <summary>Whether views draw their opaque shapes first to spare the pixels they hide (on unless switched off).</summary>
     internal bool Occlusion { get; set; } = true;
 
+    /// <summary>True for a shape renderer the opaque pass draws something of: a shape whose colour and tint are whole.</summary>
+    private static bool HasOpaqueShape(Renderer renderer)
+    {
+        if (renderer is not ShapeRenderer shapes || NeedsOwnState(shapes))
+        {
+            return false;
+        }
+
+        var tint = Tint(shapes);
+        for (var i = 0; i < shapes.Shapes.Count; i++)
+        {
+            if (ToRaylib(shapes.Shapes[i].Color * tint).A == 255)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The depths a renderer takes: one, or one per shape for a shape renderer.</summary>
     private static int DepthUnitsOf(Renderer renderer) => renderer is ShapeRenderer shapes ? Math.Max(1, shapes.Shapes.Count) : 1;
 

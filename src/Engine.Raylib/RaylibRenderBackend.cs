@@ -143,9 +143,23 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     private void DrawView(RenderView view, int width, int height)
     {
         var camera = view.Camera;
+        var items = view.Items;
+
+        // Each renderer, and each shape of a shape renderer, takes the next depth in drawing order (later is nearer).
+        var first = _depthUnits;
+        var units = 0;
+        var anyOpaque = false;
+        for (var i = 0; i < items.Count; i++)
+        {
+            units += DepthUnitsOf(items[i].Renderer);
+            anyOpaque = anyOpaque || HasOpaqueShape(items[i].Renderer);
+        }
+
+        var occlude = first >= 0 && Occlusion && anyOpaque && first + units <= MaxDepthUnits;
         if (camera.ClearsBackground)
         {
-            Clear(ToRaylib(camera.BackgroundColor));
+            // A target's depths serve only its own view; the screen's go on to the cameras after this one.
+            Clear(ToRaylib(camera.BackgroundColor), depth: occlude || camera.RenderTarget == null);
         }
 
         var viewRect = camera.ViewRect;
@@ -157,17 +171,6 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         var sx = width / viewRect.Width;
         var sy = height / viewRect.Height;
         var worldToPixels = new Matrix3x2(sx, 0f, 0f, -sy, -viewRect.X * sx, (viewRect.Y + viewRect.Height) * sy);
-        var items = view.Items;
-
-        // Each renderer, and each shape of a shape renderer, takes the next depth in drawing order (later is nearer).
-        var first = _depthUnits;
-        var units = 0;
-        for (var i = 0; i < items.Count; i++)
-        {
-            units += DepthUnitsOf(items[i].Renderer);
-        }
-
-        var occlude = first >= 0 && Occlusion && first + units <= MaxDepthUnits;
         if (occlude)
         {
             // Opaque shapes nearest first, writing depth: a pixel is shaded by the nearest of them alone. Everything
@@ -178,7 +181,8 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         else
         {
-            _depthUnits = -1;
+            // A view with nothing opaque draws without the test and writes no depth, so the depths stay good.
+            _depthUnits = first >= 0 && !anyOpaque && first + units <= MaxDepthUnits ? first + units : -1;
             _depth = FlatDepth;
         }
 
