@@ -14,6 +14,13 @@ public static class Program
             return;
         }
 
+        // Window frames in a plain loop, for the CPU of all the renderer's threads.
+        if (args.Length > 0 && args[0] == "frames")
+        {
+            FrameCpu.Run(args[1..]);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -48,9 +48,10 @@ public sealed partial class RaylibRenderBackend
 
     /// <summary>
     /// Draws one renderer in its own blend and shader state. The batch so far is flushed first and this draw is
-    /// flushed before the state is restored, so the renderers around it keep batching on the atlas.
+    /// flushed before the state is restored, so the renderers around it keep batching on the atlas. A shape renderer's
+    /// shapes take depth units from <paramref name="unit"/> on (none when -1); none of them is drawn in the opaque pass.
     /// </summary>
-    private void DrawWithOwnState(RenderItem item, Matrix3x2 local)
+    private void DrawWithOwnState(RenderItem item, Matrix3x2 local, int unit)
     {
         Rlgl.DrawRenderBatchActive();
         var renderer = item.Renderer;
@@ -72,7 +73,7 @@ public sealed partial class RaylibRenderBackend
                 DrawSprite(sprite, local);
                 break;
             case ShapeRenderer shapes:
-                DrawShapes(shapes, local);
+                DrawShapes(shapes, local, unit, skipOpaque: false);
                 break;
             case TextRenderer text:
                 DrawText(text, local);

@@ -135,13 +135,13 @@ public sealed partial class RaylibRenderBackend
 
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 Rlgl.TexCoord2f((rect.X - Padding) / textureWidth, (rect.Y - Padding) / textureHeight);
-                Rlgl.Vertex2f(tl.X, tl.Y);
+                Rlgl.Vertex3f(tl.X, tl.Y, _depth);
                 Rlgl.TexCoord2f((rect.X - Padding) / textureWidth, (rect.Y + rect.Height + Padding) / textureHeight);
-                Rlgl.Vertex2f(bl.X, bl.Y);
+                Rlgl.Vertex3f(bl.X, bl.Y, _depth);
                 Rlgl.TexCoord2f((rect.X + rect.Width + Padding) / textureWidth, (rect.Y + rect.Height + Padding) / textureHeight);
-                Rlgl.Vertex2f(br.X, br.Y);
+                Rlgl.Vertex3f(br.X, br.Y, _depth);
                 Rlgl.TexCoord2f((rect.X + rect.Width + Padding) / textureWidth, (rect.Y - Padding) / textureHeight);
-                Rlgl.Vertex2f(tr.X, tr.Y);
+                Rlgl.Vertex3f(tr.X, tr.Y, _depth);
             }
         }
 

@@ -93,13 +93,13 @@ public sealed partial class RaylibRenderBackend
 
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             Rlgl.TexCoord2f(s0, t0);
-            Rlgl.Vertex2f(tl.X, tl.Y);
+            Rlgl.Vertex3f(tl.X, tl.Y, _depth);
             Rlgl.TexCoord2f(s0, t1);
-            Rlgl.Vertex2f(bl.X, bl.Y);
+            Rlgl.Vertex3f(bl.X, bl.Y, _depth);
             Rlgl.TexCoord2f(s1, t1);
-            Rlgl.Vertex2f(br.X, br.Y);
+            Rlgl.Vertex3f(br.X, br.Y, _depth);
             Rlgl.TexCoord2f(s1, t0);
-            Rlgl.Vertex2f(tr.X, tr.Y);
+            Rlgl.Vertex3f(tr.X, tr.Y, _depth);
         }
 
         if (texture != 0)

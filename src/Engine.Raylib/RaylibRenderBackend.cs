@@ -61,6 +61,9 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
                 BeginCoverageBlend();
                 _intoTexture = true;
                 _textures.DrawingInto = target.Id;
+
+                // A target that is not cleared keeps last frame's depths, which this frame's could not be ordered against.
+                _depthUnits = view.Camera.ClearsBackground ? 0 : -1;
                 DrawView(view, target.Texture.Width, target.Texture.Height);
                 _textures.DrawingInto = 0;
                 _intoTexture = false;
@@ -69,7 +72,9 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         }
 
-        BeginScreen();
+        // The first of the screen's cameras usually clears it anyway; clearing it before as well is a wasted fill.
+        BeginScreen(clear: !FirstScreenViewClears(views));
+        _depthUnits = _screenDepthUnits;
         for (var v = 0; v < views.Count; v++)
         {
             var view = views[v];
@@ -78,10 +83,15 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
                 DrawView(view, view.Camera.PixelWidth, view.Camera.PixelHeight);
             }
         }
+
+        _screenDepthUnits = _depthUnits;
+        _depth = FlatDepth;
     }
 
     /// <summary>Starts the screen frame if <see cref="Render"/> has not (a frame with no world step).</summary>
-    public void BeginScreen()
+    public void BeginScreen() => BeginScreen(clear: true);
+
+    private void BeginScreen(bool clear)
     {
         if (FrameOpen)
         {
@@ -89,8 +99,26 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         Rl.BeginDrawing();
-        Rl.ClearBackground(Raylib_cs.Color.Black);
+        if (clear)
+        {
+            Clear(Raylib_cs.Color.Black);
+        }
+
+        _screenDepthUnits = 0;
         FrameOpen = true;
+    }
+
+    private static bool FirstScreenViewClears(IReadOnlyList<RenderView> views)
+    {
+        for (var v = 0; v < views.Count; v++)
+        {
+            if (views[v].Camera.RenderTarget == null)
+            {
+                return views[v].Camera.ClearsBackground;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Flushes what is batched so the screen can be read back.</summary>
@@ -114,6 +142,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         _disposed = true;
         _atlas.Dispose();
         UnloadShaders();
+        UnloadFlatColour();
         DisposeTextures();
         DisposePixelTextures();
         _textures.Dispose();
@@ -122,9 +151,23 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     private void DrawView(RenderView view, int width, int height)
     {
         var camera = view.Camera;
+        var items = view.Items;
+
+        // Each renderer, and each shape of a shape renderer, takes the next depth in drawing order (later is nearer).
+        var first = _depthUnits;
+        var units = 0;
+        var anyOpaque = false;
+        for (var i = 0; i < items.Count; i++)
+        {
+            units += DepthUnitsOf(items[i].Renderer);
+            anyOpaque = anyOpaque || HasOpaqueShape(items[i].Renderer);
+        }
+
+        var occlude = first >= 0 && Occlusion && anyOpaque && first + units <= MaxDepthUnits;
         if (camera.ClearsBackground)
         {
-            Rl.ClearBackground(ToRaylib(camera.BackgroundColor));
+            // A target's depths serve only its own view; the screen's go on to the cameras after this one.
+            Clear(ToRaylib(camera.BackgroundColor), depth: occlude || camera.RenderTarget == null);
         }
 
         var viewRect = camera.ViewRect;
@@ -136,9 +179,23 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         var sx = width / viewRect.Width;
         var sy = height / viewRect.Height;
         var worldToPixels = new Matrix3x2(sx, 0f, 0f, -sy, -viewRect.X * sx, (viewRect.Y + viewRect.Height) * sy);
+        if (occlude)
+        {
+            // Opaque shapes nearest first, writing depth: a pixel is shaded by the nearest of them alone. Everything
+            // else then draws in order behind a depth test, so what an opaque shape nearer than it covers is never
+            // shaded. The picture is the painter's: an opaque shape's pixel hides everything drawn before it there.
+            DrawOpaquePass(items, worldToPixels, width, height, first + units);
+            _depthUnits = first + units;
+        }
+        else
+        {
+            // A view with nothing opaque draws without the test and writes no depth, so the depths stay good.
+            _depthUnits = first >= 0 && !anyOpaque && first + units <= MaxDepthUnits ? first + units : -1;
+            _depth = FlatDepth;
+        }
 
         Rect? scissor = null;
-        var items = view.Items;
+        var unit = first;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -150,9 +207,16 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
 
             var m = item.LocalToWorld;
             var local = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42) * worldToPixels;
+            if (occlude)
+            {
+                _depth = DepthOf(unit);
+            }
+
+            var unitsOfItem = DepthUnitsOf(item.Renderer);
             if (NeedsOwnState(item.Renderer))
             {
-                DrawWithOwnState(item, local);
+                DrawWithOwnState(item, local, occlude ? unit : -1);
+                unit += unitsOfItem;
                 ItemsDrawn++;
                 continue;
             }
@@ -163,7 +227,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
                     DrawSprite(sprite, local);
                     break;
                 case ShapeRenderer shapes:
-                    DrawShapes(shapes, local);
+                    DrawShapes(shapes, local, occlude ? unit : -1, skipOpaque: occlude);
                     break;
                 case TextRenderer text:
                     DrawText(text, local);
@@ -172,9 +236,11 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
                     DrawMesh(mesh, local, rawUvs: false);
                     break;
                 default:
+                    unit += unitsOfItem;
                     continue;
             }
 
+            unit += unitsOfItem;
             ItemsDrawn++;
         }
 
@@ -184,6 +250,12 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        if (occlude)
+        {
+            // Depth writes back on, or the next clear would leave the depths as they are.
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+        }
     }
 
     private static void SetScissor(Rect? clip, Matrix3x2 worldToPixels, int width, int height)
@@ -203,25 +275,44 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         Rl.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    private void DrawShapes(ShapeRenderer renderer, Matrix3x2 local)
+    /// <summary>
+    /// Draws the renderer's shapes in order, shape k at depth unit <paramref name="unit"/> + k (none when -1); with
+    /// <paramref name="skipOpaque"/> the opaque ones are left out, as the opaque pass drew them.
+    /// </summary>
+    private void DrawShapes(ShapeRenderer renderer, Matrix3x2 local, int unit, bool skipOpaque)
     {
         var tint = Tint(renderer);
-        var scale = ScaleOf(local);
+        var cached = TessellatedFor(renderer, local);
+        var points = CollectionsMarshal.AsSpan(cached.Points);
+        var start = 0;
+        for (var i = 0; i < cached.Count; i++)
+        {
+            var end = cached.Ends[i];
+            var color = ToRaylib(cached.Shapes[i].Color * tint);
+            if (!(skipOpaque && color.A == 255))
+            {
+                if (unit >= 0)
+                {
+                    _depth = DepthOf(unit + i);
+                }
+
+                EmitTriangles(points[start..end], local, color, _textures.WhiteTexture.Id, _textures.WhiteS, _textures.WhiteT);
+            }
+
+            start = end;
+        }
+    }
+
+    private TessellatedShapes TessellatedFor(ShapeRenderer renderer, Matrix3x2 local)
+    {
         if (!_tessellated.TryGetValue(renderer, out var cached))
         {
             cached = new TessellatedShapes();
             _tessellated.Add(renderer, cached);
         }
 
-        cached.Refresh(renderer.Shapes, scale);
-        var points = CollectionsMarshal.AsSpan(cached.Points);
-        var start = 0;
-        for (var i = 0; i < cached.Count; i++)
-        {
-            var end = cached.Ends[i];
-            EmitTriangles(points[start..end], local, ToRaylib(cached.Shapes[i].Color * tint), _textures.WhiteTexture.Id, _textures.WhiteS, _textures.WhiteT);
-            start = end;
-        }
+        cached.Refresh(renderer.Shapes, ScaleOf(local));
+        return cached;
     }
 
     /// <summary>
@@ -336,7 +427,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     private static void Vertex(Vector2 point, Matrix3x2 transform)
     {
         var p = Vector2.Transform(point, transform);
-        Rlgl.Vertex2f(p.X, p.Y);
+        Rlgl.Vertex3f(p.X, p.Y, _depth);
     }
 
     /// <summary>Opens a run of quads on <paramref name="texture"/>, flushing first if the batch cannot take the vertices.</summary>
@@ -421,7 +512,7 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
                     }
 
                     var p = v >= 0 ? Vector2.Transform(new Vector2(vertices[v].X, vertices[v].Y), local) : local.Translation;
-                    Rlgl.Vertex2f(p.X, p.Y);
+                    Rlgl.Vertex3f(p.X, p.Y, _depth);
                 }
             }
 
