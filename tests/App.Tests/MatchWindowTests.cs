@@ -38,7 +38,10 @@ public sealed class MatchWindowTests(XServer display) : IDisposable
         var lobby = Path.Combine(_folder, "lobby.png");
         var matchA = Path.Combine(_folder, "match-a.png");
         var matchB = Path.Combine(_folder, "match-b.png");
-        string[] network = ["--advert-address", "127.0.0.1", "--game-port", gamePort.ToString(), "--discovery-port", discoveryPort.ToString()];
+        // The headless players step in real time beside the apps, so the apps keep the machine clock too: a stepped
+        // script on a quiet machine runs its frames faster than real time and took its lobby picture before the
+        // headless players had sat down.
+        string[] network = ["--real-time", "--advert-address", "127.0.0.1", "--game-port", gamePort.ToString(), "--discovery-port", discoveryPort.ToString()];
 
         var hostScript = Script("host.script",
         [
