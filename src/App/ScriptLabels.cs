@@ -62,7 +62,7 @@ internal static class ScriptLabels
                     continue;
                 }
 
-                var world = WorldRect(renderer.Transform, local);
+                var world = local.TransformedBy(renderer.Transform.LocalToWorldMatrix);
                 if (world.Width > 0f && world.Height > 0f && world.Contains(anchor))
                 {
                     return (world, renderer.Transform.Position.Z);
@@ -71,26 +71,6 @@ internal static class ScriptLabels
         }
 
         return null;
-    }
-
-    private static Rect WorldRect(Transform transform, Rect local)
-    {
-        var m = transform.LocalToWorldMatrix;
-        Span<Vector2> corners =
-        [
-            new(local.X, local.Y), new(local.X + local.Width, local.Y),
-            new(local.X, local.Y + local.Height), new(local.X + local.Width, local.Y + local.Height),
-        ];
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var corner in corners)
-        {
-            var p = Vector3.Transform(new Vector3(corner, 0f), m);
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
-        }
-
-        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     private static Rect ToPixels(Camera camera, Rect world)

@@ -23,6 +23,22 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     public bool Overlaps(Rect other) =>
         other.X < X + Width && other.X + other.Width > X && other.Y < Y + Height && other.Y + other.Height > Y;
 
+    /// <summary>The axis-aligned rectangle around this one's four corners carried through <paramref name="matrix"/> (z 0).</summary>
+    public Rect TransformedBy(Matrix4x4 matrix)
+    {
+        Span<Vector2> corners = [Min, new Vector2(X + Width, Y), Max, new Vector2(X, Y + Height)];
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in corners)
+        {
+            var at = Vector3.Transform(new Vector3(corner, 0f), matrix);
+            min = Vector2.Min(min, new Vector2(at.X, at.Y));
+            max = Vector2.Max(max, new Vector2(at.X, at.Y));
+        }
+
+        return FromMinMax(min, max);
+    }
+
     /// <summary>The common part of two rectangles; empty (zero size) when they do not meet.</summary>
     public Rect Intersect(Rect other)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Core;
 
 namespace Engine.Drawing;
@@ -85,7 +84,7 @@ public sealed class RenderFrame
 
             var matrix = renderer.Transform.LocalToWorldMatrix;
             var bounded = renderer.TryGetLocalBounds(out var local);
-            var bounds = bounded ? WorldBounds(matrix, local) : default;
+            var bounds = bounded ? local.TransformedBy(matrix) : default;
             _candidates[count] = new Candidate(new RenderItem(renderer, matrix, matrix.Translation.Z, ClipOf(renderer)), renderer.GameObject.Layer, bounded, bounds);
             _keys[count] = new SortKey(matrix.Translation.Z, count);
             count++;
@@ -153,32 +152,11 @@ public sealed class RenderFrame
                 continue;
             }
 
-            var bounds = WorldBounds(t.LocalToWorldMatrix, mask.Area);
+            var bounds = mask.Area.TransformedBy(t.LocalToWorldMatrix);
             clip = clip is { } inner ? inner.Intersect(bounds) : bounds;
         }
 
         return clip;
-    }
-
-    private static Rect WorldBounds(Matrix4x4 matrix, Rect local)
-    {
-        Span<Vector2> corners =
-        [
-            local.Min,
-            new Vector2(local.X + local.Width, local.Y),
-            local.Max,
-            new Vector2(local.X, local.Y + local.Height),
-        ];
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var corner in corners)
-        {
-            var world = Vector3.Transform(new Vector3(corner, 0f), matrix);
-            min = Vector2.Min(min, new Vector2(world.X, world.Y));
-            max = Vector2.Max(max, new Vector2(world.X, world.Y));
-        }
-
-        return Rect.FromMinMax(min, max);
     }
 
     private readonly record struct Candidate(RenderItem Item, int Layer, bool Bounded, Rect Bounds);
