@@ -13,10 +13,13 @@ public abstract partial class UdpConnection
     // closer together than this holds no ping and is a reliable datagram still to be resent.
     private const int PingQuietMs = 750;
 
-    // A gap that may be a ping is given up after this plus six round trips: by then a lost reliable datagram has been
-    // resent three or four times under the resend settings the game uses, and waiting longer for a ping that never
-    // comes would hold every reliable message behind it.
-    private const int PingGapGiveUpMs = 300;
+    // A gap that may be a ping is given up after this plus four round trips. By then a reliable datagram lost there
+    // has been resent three or four times under the resend settings either end of a game connection uses (they
+    // differ: the client's connection resends sooner than the local server's), so one lost that often is rare.
+    // Given up sooner, a datagram lost twice still arrived after the messages behind it had gone on, and the game
+    // applied older state over newer; waiting longer holds every reliable message behind a lost ping, which is
+    // never resent.
+    private const int PingGapGiveUpMs = 1000;
 
     // A gap that holds no ping waits longer, for seven or more resends; the sender's own time-out comes soon after.
     private const int DataGapGiveUpMs = 4000;
@@ -43,7 +46,7 @@ public abstract partial class UdpConnection
         Late,
     }
 
-    private int GapGiveUpMs => _gapMayBePing ? PingGapGiveUpMs + (int)(6 * AveragePingMs) : DataGapGiveUpMs + (int)(4 * AveragePingMs);
+    private int GapGiveUpMs => (_gapMayBePing ? PingGapGiveUpMs : DataGapGiveUpMs) + (int)(4 * AveragePingMs);
 
     /// <summary>
     /// Hands a reliable data datagram on in id order: at once when it is the next id, else copied aside until the

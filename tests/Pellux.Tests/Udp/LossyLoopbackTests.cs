@@ -160,9 +160,10 @@ public sealed class LossyLoopbackTests
         WaitFor.Condition(() => Volatile.Read(ref endedB) && reasonA != null, "both ends ended");
         Assert.StartsWith("Reliable packet", reasonA);
         Assert.Contains("was not ack'd", reasonA);
-        // Held: the messages behind the gap and the keep-alive pings after them, nothing more, and none left over.
+        // Held: the messages behind the gap and the keep-alive pings after them, nothing more, and none left over
+        // once the end has run its course (the handlers hear of it before the connection lets go of its hold).
         Assert.InRange(pair.B.MostHeld, Behind, Behind + 5);
-        Assert.Equal(0, pair.B.HeldCount);
+        WaitFor.Condition(() => pair.B.HeldCount == 0, "the ended connection let go of what it held");
         Assert.DoesNotContain(0, toB.Values);
     }
 

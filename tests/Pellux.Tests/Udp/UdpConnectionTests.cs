@@ -99,9 +99,9 @@ public sealed class UdpConnectionTests
 
     // A gap after a quiet second may be a lost ping, never resent, and is given up sooner than one between
     // datagrams that came close together, which can only be a reliable datagram still being resent. The round-trip
-    // estimate of a connection that has had no acknowledgement is 500 ms: 300 + 6 x 500 and 4000 + 4 x 500.
+    // estimate of a connection that has had no acknowledgement is 500 ms: 1000 + 4 x 500 and 4000 + 4 x 500.
     [Theory]
-    [InlineData(1000, 3200, 3400)]
+    [InlineData(1000, 2900, 3100)]
     [InlineData(100, 5900, 6100)]
     public void AGapIsGivenUpSoonerWhenAPingMayLieInIt(int quietBeforeGapMs, int stillHeldAtMs, int handedOverByMs)
     {
@@ -128,6 +128,30 @@ public sealed class UdpConnectionTests
         server.Receive(Hex.Bytes("01 0002 A2"));
         server.Receive(Hex.Bytes("01 0002 A2"));
         Assert.Equal(["A1", "77", "A3", "A5", "78", "A2"], delivered);
+    }
+
+    // With a settled round trip a lost datagram is resent at 100, 300 and 900 ms. Given up before the third, a copy
+    // lost twice still came after the messages behind it, and the game applied older state over newer.
+    [Fact]
+    public void AGapThatMayHoldAPingWaitsForTheThirdResendOfADatagramLostThere()
+    {
+        var server = Accepted();
+        SettleRoundTrip(server);
+        var delivered = CollectReliable(server);
+        server.Receive(Hex.Bytes("01 0001 A1"));
+        _clock.Advance(2000);
+        server.Receive(Hex.Bytes("01 0003 A3"));
+        _clock.Advance(950);
+        server.Receive(Hex.Bytes("00 77"));
+        server.Receive(Hex.Bytes("01 0002 A2"));
+        Assert.Equal(["A1", "77", "A2", "A3"], delivered);
+
+        // A gap that stays open past that is a lost ping after all, and what waited behind it goes on.
+        server.Receive(Hex.Bytes("01 0005 A5"));
+        _clock.Advance(1300);
+        server.Receive(Hex.Bytes("00 78"));
+        Assert.Equal(["A1", "77", "A2", "A3", "A5", "78"], delivered);
+        Assert.Equal(0, server.HeldCount);
     }
 
     [Fact]
@@ -600,6 +624,21 @@ public sealed class UdpConnectionTests
         Assert.Equal(0, duplicates);
         Assert.Equal(Total, seen.Count);
         Assert.Equal(ConnectionState.Connected, client.State);
+    }
+
+    // Round trips of no time bring the estimate down to its floor of 50 ms.
+    private static void SettleRoundTrip(MemoryConnection connection)
+    {
+        var writer = MessageWriter.Get(SendOption.Reliable);
+        for (int i = 1; i <= 20; i++)
+        {
+            connection.Send(writer);
+            connection.Receive([10, (byte)(i >> 8), (byte)i, 0xFF]);
+        }
+
+        writer.Recycle();
+        Assert.Equal(50f, connection.AveragePingMs);
+        connection.ClearSent();
     }
 
     private MemoryConnection Accepted()
