@@ -145,6 +145,19 @@ public sealed class LossyRelay : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the relay made with <paramref name="options"/> drops the first datagram of <paramref name="kind"/>
+    /// with reliable id <paramref name="id"/> that passes from A to B (or from B to A), whatever else it carries.
+    /// </summary>
+    public static bool DropsFirstPass(LossyRelayOptions options, bool fromA, byte kind, ushort id)
+    {
+        int key = (kind << 16) | id;
+        return new Fate(FateKey(options.Seed, fromA ? 0 : 1, (ulong)(uint)key << 24)).Next() < options.DropChance;
+    }
+
+    private static ulong FateKey(int seed, int direction, ulong identity) =>
+        ((ulong)(uint)seed << 33) ^ ((ulong)direction << 32) ^ (identity * 0xD1B54A32D192ED03UL);
+
     private sealed record Delayed(Side To, byte[] Datagram, long Sequence);
 
     /// <summary>The chances drawn for one datagram, in the order the relay asks for them.</summary>
@@ -214,7 +227,7 @@ public sealed class LossyRelay : IDisposable
                 identity = (1UL << 63) | (ulong)_unnumbered++;
             }
 
-            return new Fate(((ulong)(uint)_seed << 33) ^ ((ulong)_direction << 32) ^ (identity * 0xD1B54A32D192ED03UL));
+            return new Fate(FateKey(_seed, _direction, identity));
         }
 
         public void SendToPeer(byte[] datagram)
