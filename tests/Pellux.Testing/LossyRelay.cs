@@ -28,8 +28,8 @@ public sealed class LossyRelay : IDisposable
     public LossyRelay(LossyRelayOptions options, IPEndPoint? peerB = null)
     {
         Options = options;
-        _a = new Side(this, new Random(options.Seed));
-        _b = new Side(this, new Random(options.Seed + 7919)) { Peer = peerB };
+        _a = new Side(this, options.Seed, 0);
+        _b = new Side(this, options.Seed, 1) { Peer = peerB };
         _a.Other = _b;
         _b.Other = _a;
         _delayThread = new Thread(RunDelayed) { IsBackground = true, Name = "LossyRelay delay" };
@@ -84,14 +84,14 @@ public sealed class LossyRelay : IDisposable
             return;
         }
 
-        var random = from.Random;
-        if (random.NextDouble() < Options.DropChance)
+        var fate = from.FateOf(datagram);
+        if (fate.Next() < Options.DropChance)
         {
             Interlocked.Increment(ref _dropped);
             return;
         }
 
-        int copies = random.NextDouble() < Options.DuplicateChance ? 2 : 1;
+        int copies = fate.Next() < Options.DuplicateChance ? 2 : 1;
         if (copies == 2)
         {
             Interlocked.Increment(ref _duplicated);
@@ -99,10 +99,10 @@ public sealed class LossyRelay : IDisposable
 
         for (int i = 0; i < copies; i++)
         {
-            if (Options.DelayChance > 0 && random.NextDouble() < Options.DelayChance)
+            if (Options.DelayChance > 0 && fate.Next() < Options.DelayChance)
             {
                 Interlocked.Increment(ref _delayedCount);
-                long due = Now + random.Next(1, Math.Max(2, Options.MaxDelayMs + 1));
+                long due = Now + 1 + (long)(fate.Next() * Math.Max(1, Options.MaxDelayMs));
                 lock (_lock)
                 {
                     _delayed.Enqueue(new Delayed(to, datagram, _sequence++), due);
@@ -145,16 +145,55 @@ public sealed class LossyRelay : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the relay made with <paramref name="options"/> drops the first datagram of <paramref name="kind"/>
+    /// with reliable id <paramref name="id"/> that passes from A to B (or from B to A), whatever else it carries.
+    /// </summary>
+    public static bool DropsFirstPass(LossyRelayOptions options, bool fromA, byte kind, ushort id)
+    {
+        int key = (kind << 16) | id;
+        return new Fate(FateKey(options.Seed, fromA ? 0 : 1, (ulong)(uint)key << 24)).Next() < options.DropChance;
+    }
+
+    private static ulong FateKey(int seed, int direction, ulong identity) =>
+        ((ulong)(uint)seed << 33) ^ ((ulong)direction << 32) ^ (identity * 0xD1B54A32D192ED03UL);
+
     private sealed record Delayed(Side To, byte[] Datagram, long Sequence);
+
+    /// <summary>The chances drawn for one datagram, in the order the relay asks for them.</summary>
+    private struct Fate
+    {
+        private ulong _state;
+
+        public Fate(ulong key) => _state = key;
+
+        public double Next()
+        {
+            // SplitMix64: every draw a fresh, well-mixed 53-bit fraction of the key.
+            ulong z = _state += 0x9E3779B97F4A7C15UL;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            z ^= z >> 31;
+            return (z >> 11) * (1.0 / (1UL << 53));
+        }
+    }
 
     private sealed class Side
     {
         private readonly LossyRelay _relay;
+        private readonly int _seed;
+        private readonly int _direction;
 
-        public Side(LossyRelay relay, Random random)
+        // How often each reliable id of each kind has passed this way, and a running count for the datagrams that
+        // carry no id. Only this side's receive thread touches them.
+        private readonly Dictionary<int, int> _passes = [];
+        private long _unnumbered;
+
+        public Side(LossyRelay relay, int seed, int direction)
         {
             _relay = relay;
-            Random = random;
+            _seed = seed;
+            _direction = direction;
             Socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
             Socket.ReceiveBufferSize = 4 * 1024 * 1024;
             Socket.SendBufferSize = 4 * 1024 * 1024;
@@ -163,11 +202,33 @@ public sealed class LossyRelay : IDisposable
 
         public Socket Socket { get; }
 
-        public Random Random { get; }
-
         public Side Other { get; set; } = null!;
 
         public volatile IPEndPoint? Peer;
+
+        /// <summary>
+        /// A datagram's fate comes from what it is (this direction, its kind and reliable id, and how many times
+        /// that datagram has passed before), not from a sequence shared by all traffic: the seed then loses the
+        /// same datagrams whatever the threads' timing, where with one shared sequence a ping more or less
+        /// anywhere shifted the fate of everything after it.
+        /// </summary>
+        public Fate FateOf(byte[] datagram)
+        {
+            ulong identity;
+            if (datagram.Length >= 3 && datagram[0] is 1 or 8 or 10 or 12)
+            {
+                int key = (datagram[0] << 16) | (datagram[1] << 8) | datagram[2];
+                _passes.TryGetValue(key, out int passes);
+                _passes[key] = passes + 1;
+                identity = ((ulong)(uint)key << 24) | (uint)passes;
+            }
+            else
+            {
+                identity = (1UL << 63) | (ulong)_unnumbered++;
+            }
+
+            return new Fate(FateKey(_seed, _direction, identity));
+        }
 
         public void SendToPeer(byte[] datagram)
         {

@@ -140,6 +140,10 @@ public sealed partial class MatchHarness : IDisposable
     /// Main menu, Local, Host on the first app; then each joiner in turn opens "MatchMaking", finds the host's game
     /// in its local-network list and joins it. The adverts go to loopback, to one list port the joiners take in turn.
     /// </summary>
+    /// <summary>The relay options of joiner <paramref name="joiner"/> (1 to 3) under <see cref="JoinerLinks"/> of <paramref name="links"/>.</summary>
+    public static Pellux.Testing.LossyRelayOptions LinkOf(Pellux.Testing.LossyRelayOptions links, int joiner) =>
+        links with { Seed = links.Seed + (1000 * joiner) };
+
     public void HostAndJoinOverTheLocalNetwork()
     {
         var first = Clients[1];
@@ -162,7 +166,7 @@ public sealed partial class MatchHarness : IDisposable
             var port = gamePort;
             if (JoinerLinks is { } links)
             {
-                var relay = new Pellux.Testing.LossyRelay(links with { Seed = links.Seed + (1000 * i) }, new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, gamePort));
+                var relay = new Pellux.Testing.LossyRelay(LinkOf(links, i), new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, gamePort));
                 _relays.Add(relay);
                 port = relay.EndPointA.Port;
             }

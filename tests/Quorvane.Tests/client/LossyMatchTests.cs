@@ -31,19 +31,49 @@ public sealed class LossyMatchTests : IDisposable
     public void AMatchOverLossyLinksAgreesFromTheLobbyToTheEndScreen(int seed) => PlayAndCompare(seed);
 
     // Ten matches in a row, in the slow category.
+    private static readonly int[] SlowSeedList = [1, 2, 3, 4, 5, 6, 7, 8, 9, 11];
+
+    public static TheoryData<int> SlowSeeds => new(SlowSeedList);
+
     [SlowTheory]
     [Trait("Category", "Slow")]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
+    [MemberData(nameof(SlowSeeds))]
     public void TenMoreMatchesOverLossyLinksAgreeFromTheLobbyToTheEndScreen(int seed) => PlayAndCompare(seed);
+
+    // Each datagram's fate on a relay is fixed by its seed, so whether a link can lose six keep-alive round trips in
+    // a row (the ping one way or its acknowledgement back), which ends the connection as the keep-alive is meant
+    // to, is known before the match: at a tenth lost each way a round trip fails one time in five, and some seeds
+    // do it among the ids a match uses, under 150 each way (10 around the local server's id 109). The matches test
+    // agreement, so their seeds are ones whose links cannot.
+    [Fact]
+    public void NoSeedOfTheLossyMatchesLosesSixKeepAliveRoundTripsInARow()
+    {
+        const byte Ping = 12;
+        const byte Acknowledgement = 10;
+        foreach (var seed in SlowSeedList.Append(4242))
+        {
+            for (var joiner = 1; joiner <= 3; joiner++)
+            {
+                var link = MatchHarness.LinkOf(Lossy with { Seed = seed }, joiner);
+                foreach (var pingsFromJoiner in new[] { true, false })
+                {
+                    var run = 0;
+                    for (ushort id = 2; id < 150; id++)
+                    {
+                        var lost = Pellux.Testing.LossyRelay.DropsFirstPass(link, pingsFromJoiner, Ping, id)
+                            || Pellux.Testing.LossyRelay.DropsFirstPass(link, !pingsFromJoiner, Acknowledgement, id);
+                        run = lost ? run + 1 : 0;
+                        Assert.True(run < 6, $"seed {seed}, joiner {joiner}: {(pingsFromJoiner ? "its" : "the server's")} pings {id - 5} to {id} and their acknowledgements are lost");
+                    }
+                }
+            }
+        }
+
+        // The check finds such a link where there is one.
+        var ten = MatchHarness.LinkOf(Lossy with { Seed = 10 }, 3);
+        Assert.All(Enumerable.Range(104, 6), id => Assert.True(
+            Pellux.Testing.LossyRelay.DropsFirstPass(ten, false, Ping, (ushort)id) || Pellux.Testing.LossyRelay.DropsFirstPass(ten, true, Acknowledgement, (ushort)id)));
+    }
 
     private void PlayAndCompare(int seed)
     {
