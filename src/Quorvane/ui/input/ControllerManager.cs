@@ -332,15 +332,14 @@ public sealed class ControllerManager : IMenuNavigation
     /// </summary>
     public void OpenTopmostMenu()
     {
-        var previous = _current;
         if (_states.Count == 0)
         {
-            _current = previous;
             ResetAll();
             Log.Info("There were no menu states to open");
             return;
         }
 
+        var previous = _current;
         ControllerUiElementsState? chosen = null;
         var nearest = float.PositiveInfinity;
         for (var i = 0; i < _states.Count; i++)
