@@ -1,7 +1,5 @@
 using App.Tests.Support;
 using Quorvane.Frontend.Accounts;
-using Quorvane.Frontend.FreePlay;
-using Quorvane.Frontend.MainMenu;
 using Quorvane.Screens.Tasks.Security;
 
 namespace App.Tests;
@@ -23,14 +21,7 @@ public sealed class CameraFeedWindowTests(XServer display) : IDisposable
         File.WriteAllLines(script,
         [
             .. LoginScript.Through(AccountScreens.GuestButtonName),
-            "wait " + MainMenuScene.FreePlayButtonName,
-            "frames 5",
-            "click " + MainMenuScene.FreePlayButtonName,
-            "wait " + FreeplayPopoverBuilder.MapButtonName(0),
-            "frames 5",
-            "click " + FreeplayPopoverBuilder.MapButtonName(0),
-            "scene Tutorial 600",
-            "wait " + TutorialScene.ManagerName,
+            .. ScriptSteps.FreePlayOn(0, 600),
             "frames 60",
             "screen " + nameof(SurveillanceMinigame),
             "frames 40",

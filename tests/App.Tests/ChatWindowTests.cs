@@ -27,11 +27,7 @@ public sealed class ChatWindowTests(XServer display) : IDisposable
         var script = Path.Combine(_folder, "chat.script");
         File.WriteAllLines(script,
         [
-            "scene OnlineGame 600",
-            "wait ChatUi 600",
-            "frames 5",
-            "click ChatUi",
-            "frames 10",
+            .. ScriptSteps.ChatOpenInTheLobby(600),
             "click TextArea",
             "type hello",
             "key Return",
@@ -89,11 +85,7 @@ public sealed class ChatWindowTests(XServer display) : IDisposable
         File.WriteAllLines(script,
         [
             // The lobby comes up over the loopback link to the in-app server, which a loaded machine slows.
-            "scene OnlineGame 1800",
-            "wait ChatUi 1800",
-            "frames 5",
-            "click ChatUi",
-            "frames 10",
+            .. ScriptSteps.ChatOpenInTheLobby(1800),
             "click TextArea",
             "type " + Blocked,
             "key Return",

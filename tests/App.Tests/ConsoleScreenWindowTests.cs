@@ -3,8 +3,6 @@ using App.Tests.Support;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Util;
 using Quorvane.Frontend.Accounts;
-using Quorvane.Frontend.FreePlay;
-using Quorvane.Frontend.MainMenu;
 using Quorvane.Screens.Tasks.Spawn;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Ship.Maps;
@@ -46,14 +44,7 @@ public sealed class ConsoleScreenWindowTests(XServer display) : IDisposable
     {
         var (chooser, chosen) = TwoShots(
         [
-            "wait " + MainMenuScene.FreePlayButtonName,
-            "frames 5",
-            "click " + MainMenuScene.FreePlayButtonName,
-            "wait " + FreeplayPopoverBuilder.MapButtonName(ShipMapLoader.AirshipId),
-            "frames 5",
-            "click " + FreeplayPopoverBuilder.MapButtonName(ShipMapLoader.AirshipId),
-            "scene Tutorial 600",
-            "wait " + TutorialScene.ManagerName,
+            .. ScriptSteps.FreePlayOn(ShipMapLoader.AirshipId, 600),
             "frames 60",
             "screen " + SpawnInMinigame.ScreenName,
             "frames 40",

@@ -3,8 +3,6 @@ using App.Tests.Support;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend.Accounts;
-using Quorvane.Frontend.FreePlay;
-using Quorvane.Frontend.MainMenu;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
@@ -31,14 +29,7 @@ public sealed class FreePlayWindowTests(XServer display) : IDisposable
         File.WriteAllLines(script,
         [
             .. LoginScript.Through(AccountScreens.GuestButtonName),
-            "wait " + MainMenuScene.FreePlayButtonName,
-            "frames 5",
-            "click " + MainMenuScene.FreePlayButtonName,
-            "wait " + FreeplayPopoverBuilder.MapButtonName(0),
-            "frames 5",
-            "click " + FreeplayPopoverBuilder.MapButtonName(0),
-            "scene Tutorial 600",
-            "wait " + TutorialScene.ManagerName,
+            .. ScriptSteps.FreePlayOn(0, 600),
             "frames 90",
             "screenshot " + picture,
         ]);
@@ -69,14 +60,7 @@ public sealed class FreePlayWindowTests(XServer display) : IDisposable
         File.WriteAllLines(script,
         [
             .. LoginScript.Through(AccountScreens.GuestButtonName),
-            "wait " + MainMenuScene.FreePlayButtonName,
-            "frames 5",
-            "click " + MainMenuScene.FreePlayButtonName,
-            "wait " + FreeplayPopoverBuilder.MapButtonName(ShipMapLoader.AirshipId),
-            "frames 5",
-            "click " + FreeplayPopoverBuilder.MapButtonName(ShipMapLoader.AirshipId),
-            "scene Tutorial 1800",
-            "wait " + TutorialScene.ManagerName,
+            .. ScriptSteps.FreePlayOn(ShipMapLoader.AirshipId, 1800),
 
             // The task list shows once free play has dealt the tasks and the player may walk.
             "wait TaskStuff 1800",

@@ -1,9 +1,7 @@
 using System.Globalization;
 using App.Tests.Support;
 using Quorvane.Frontend.Accounts;
-using Quorvane.Frontend.FreePlay;
 using Quorvane.Frontend.Hosting;
-using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.Popups;
 using VornNet;
 
@@ -47,14 +45,7 @@ public sealed class GamePortWindowTests(XServer display) : IDisposable
         var freePlayScript = Script("freeplay.script",
         [
             .. LoginScript.Through(AccountScreens.GuestButtonName),
-            "wait " + MainMenuScene.FreePlayButtonName,
-            "frames 5",
-            "click " + MainMenuScene.FreePlayButtonName,
-            "wait " + FreeplayPopoverBuilder.MapButtonName(0),
-            "frames 5",
-            "click " + FreeplayPopoverBuilder.MapButtonName(0),
-            "scene Tutorial 600",
-            "wait " + TutorialScene.ManagerName,
+            .. ScriptSteps.FreePlayOn(0, 600),
             "frames 30",
             "screenshot " + practising,
         ]);

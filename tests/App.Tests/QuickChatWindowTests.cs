@@ -23,11 +23,7 @@ public sealed class QuickChatWindowTests(XServer display) : IDisposable
         var script = Path.Combine(_folder, "quickchat.script");
         File.WriteAllLines(script,
         [
-            "scene OnlineGame 600",
-            "wait ChatUi 600",
-            "frames 5",
-            "click ChatUi",
-            "frames 10",
+            .. ScriptSteps.ChatOpenInTheLobby(600),
             "click QuickChatButton",
             "wait SliceLabel2",
             "frames 3",
