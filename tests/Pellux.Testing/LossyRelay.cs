@@ -28,8 +28,8 @@ public sealed class LossyRelay : IDisposable
     public LossyRelay(LossyRelayOptions options, IPEndPoint? peerB = null)
     {
         Options = options;
-        _a = new Side(this, options.Seed, 0);
-        _b = new Side(this, options.Seed, 1) { Peer = peerB };
+        _a = new Side(this, options, 0);
+        _b = new Side(this, options, 1) { Peer = peerB };
         _a.Other = _b;
         _b.Other = _a;
         _delayThread = new Thread(RunDelayed) { IsBackground = true, Name = "LossyRelay delay" };
@@ -146,8 +146,9 @@ public sealed class LossyRelay : IDisposable
     }
 
     /// <summary>
-    /// Whether the relay made with <paramref name="options"/> drops the first datagram of <paramref name="kind"/>
-    /// with reliable id <paramref name="id"/> that passes from A to B (or from B to A), whatever else it carries.
+    /// Whether a relay made with <paramref name="options"/>, fates by datagram, drops the first datagram of
+    /// <paramref name="kind"/> with reliable id <paramref name="id"/> that passes from A to B (or from B to A),
+    /// whatever else it carries.
     /// </summary>
     public static bool DropsFirstPass(LossyRelayOptions options, bool fromA, byte kind, ushort id)
     {
@@ -183,17 +184,19 @@ public sealed class LossyRelay : IDisposable
         private readonly LossyRelay _relay;
         private readonly int _seed;
         private readonly int _direction;
+        private readonly Random? _sequence;
 
         // How often each reliable id of each kind has passed this way, and a running count for the datagrams that
         // carry no id. Only this side's receive thread touches them.
         private readonly Dictionary<int, int> _passes = [];
         private long _unnumbered;
 
-        public Side(LossyRelay relay, int seed, int direction)
+        public Side(LossyRelay relay, LossyRelayOptions options, int direction)
         {
             _relay = relay;
-            _seed = seed;
+            _seed = options.Seed;
             _direction = direction;
+            _sequence = options.FatesByDatagram ? null : new Random(options.Seed + (7919 * direction));
             Socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
             Socket.ReceiveBufferSize = 4 * 1024 * 1024;
             Socket.SendBufferSize = 4 * 1024 * 1024;
@@ -206,14 +209,14 @@ public sealed class LossyRelay : IDisposable
 
         public volatile IPEndPoint? Peer;
 
-        /// <summary>
-        /// A datagram's fate comes from what it is (this direction, its kind and reliable id, and how many times
-        /// that datagram has passed before), not from a sequence shared by all traffic: the seed then loses the
-        /// same datagrams whatever the threads' timing, where with one shared sequence a ping more or less
-        /// anywhere shifted the fate of everything after it.
-        /// </summary>
+        /// <summary>The fate of the next datagram this way: the next of the sequence, or one of its own (<see cref="LossyRelayOptions.FatesByDatagram"/>).</summary>
         public Fate FateOf(byte[] datagram)
         {
+            if (_sequence != null)
+            {
+                return new Fate((ulong)_sequence.NextInt64());
+            }
+
             ulong identity;
             if (datagram.Length >= 3 && datagram[0] is 1 or 8 or 10 or 12)
             {

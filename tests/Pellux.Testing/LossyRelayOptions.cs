@@ -13,4 +13,11 @@ public sealed record LossyRelayOptions
     public double DelayChance { get; init; }
 
     public int MaxDelayMs { get; init; } = 20;
+
+    /// <summary>
+    /// When set, each datagram's fate follows from what it is (direction, kind, reliable id, passes so far), so a
+    /// seed loses the same datagrams whatever the threads' timing; otherwise the fates are drawn in turn from one
+    /// sequence for all the traffic of a direction, and a datagram more or less anywhere shifts every later one.
+    /// </summary>
+    public bool FatesByDatagram { get; init; }
 }

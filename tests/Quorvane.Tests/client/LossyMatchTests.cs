@@ -15,7 +15,7 @@ namespace Quorvane.Tests.Client;
 /// </summary>
 public sealed class LossyMatchTests : IDisposable
 {
-    private static readonly LossyRelayOptions Lossy = new() { DropChance = 0.1, DelayChance = 0.2, MaxDelayMs = 40 };
+    private static readonly LossyRelayOptions Lossy = new() { DropChance = 0.1, DelayChance = 0.2, MaxDelayMs = 40, FatesByDatagram = true };
 
     // After a quiet spell a missing id may be a lost keep-alive ping, which is never resent, so the receiver gives
     // such a gap up after a few round trips; on a loaded machine the resent join notice can come later still, and a
@@ -50,6 +50,7 @@ public sealed class LossyMatchTests : IDisposable
     {
         const byte Ping = 12;
         const byte Acknowledgement = 10;
+        Assert.True(Lossy.FatesByDatagram);
         foreach (var seed in SlowSeedList.Append(4242))
         {
             for (var joiner = 1; joiner <= 3; joiner++)
