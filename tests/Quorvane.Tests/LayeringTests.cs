@@ -85,8 +85,6 @@ public sealed class LayeringTests
             "the meeting screen is also the network object that carries the votes, so it stands with the players it counts"),
         ("Quorvane.Game.Players.Meetings", "Quorvane.Screens.Tasks.Kit",
             "the meeting screen draws with the screens' one kit and plays its made sounds"),
-        ("Quorvane.Game.Players.Meetings.MeetingHud", "Quorvane.Chat",
-            "the meeting screen opens the chat for the discussion and closes it with the vote"),
 
         // The exile scenes play the meeting's outcome over the ship with the meeting screen's art.
         ("Quorvane.Game.Players.Ejection", "Quorvane.Ui",
@@ -115,18 +113,6 @@ public sealed class LayeringTests
             "the gamepad moves the cursor of the open task screen"),
         ("Quorvane.Ui.Input.Sticks.KeyboardJoystick", "Quorvane.Screens.Tasks.Minigame",
             "the keyboard stick stops walking while a task screen is open"),
-
-        // The chat is a player's: the player sends and receives its lines, the HUD holds its window.
-        ("Quorvane.Game.Players.PlayerControl", "Quorvane.Chat",
-            "a player's chat and quick-chat calls carry the chat's own records and land in the chat window"),
-        ("Quorvane.Game.Seams.IHudManager", "Quorvane.Chat.ChatController",
-            "the HUD seam hands out the chat window it holds"),
-        ("Quorvane.Game.Ship.ShipStatus", "Quorvane.Chat.ChatController",
-            "the ship's start and end open and close the chat window"),
-        ("Quorvane.Ui.Hud.HudBuilder", "Quorvane.Chat",
-            "the HUD scene builds the chat window into the HUD"),
-        ("Quorvane.Ui.Hud.HudManager", "Quorvane.Chat.ChatController",
-            "the HUD holds the chat window"),
 
         // The game client is reached from below only where it hands out its match's templates or endpoint.
         ("Quorvane.Game.Tutorial.TutorialManager", "Quorvane.Client.QuorvaneClient",

@@ -3,6 +3,7 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Quorvane.Core.Storage;
 using Quorvane.Game.Players;
+using Quorvane.Game.Records;
 using VornNet;
 
 namespace Quorvane.Chat;

@@ -11,6 +11,8 @@ using Quorvane.Core.Storage;
 using Quorvane.Chat.QuickChat;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
+using Quorvane.Game.Records;
+using Quorvane.Game.Seams;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Widgets;

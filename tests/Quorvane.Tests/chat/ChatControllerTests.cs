@@ -6,6 +6,8 @@ using Quorvane.Chat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Game.Players.Cosmetics;
+using Quorvane.Game.Records;
+using Quorvane.Game.Seams;
 using Quorvane.Tests.Core.Localisation;
 using Quorvane.Tests.Ui.Hud;
 using Quorvane.Ui.Input;
@@ -27,7 +29,7 @@ public sealed class ChatControllerTests : IDisposable
         SaveManager.CensorChat = false;
     }
 
-    private ChatController Chat => _f.Hud.Chat!;
+    private ChatController Chat => (ChatController)_f.Hud.Chat!;
 
     public void Dispose() => _f.Dispose();
 

@@ -1,5 +1,4 @@
 using Pellux;
-using Quorvane.Chat;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Seams;

@@ -1,7 +1,6 @@
 using System.Text.RegularExpressions;
 using Engine.Diagnostics;
 using Pellux;
-using Quorvane.Chat;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Records;
@@ -97,7 +96,7 @@ public sealed partial class PlayerControl
     {
         if (VornNetClient.InstanceIn(World) is { AmClient: true })
         {
-            World.GetService<IHudManager>()?.Chat?.AddChat(this, text);
+            World.GetService<IHudManager>()?.Chat?.OnChatLine(this, text);
         }
 
         Telemetry.Instance.OnChatSent(text);
@@ -121,7 +120,7 @@ public sealed partial class PlayerControl
         ShowLine(text);
     }
 
-    private void ShowLine(string text) => World.GetService<IHudManager>()?.Chat?.AddChat(this, RichTextTag().Replace(text, string.Empty));
+    private void ShowLine(string text) => World.GetService<IHudManager>()?.Chat?.OnChatLine(this, RichTextTag().Replace(text, string.Empty));
 
     // The chat window opens for the living only in the lobby and in meetings; a ghost may always talk to ghosts.
     private string? RefusedChat(string what) =>
@@ -161,6 +160,6 @@ public sealed partial class PlayerControl
             return;
         }
 
-        World.GetService<IHudManager>()?.Chat?.AddChatNote(record, noteType);
+        World.GetService<IHudManager>()?.Chat?.OnChatNote(record, noteType);
     }
 }

@@ -137,7 +137,7 @@ public sealed partial class PlayerControl
         NameText?.Properties.SetInt(MaskProperty, DeadNameMask);
         if (AmOwner)
         {
-            World.GetService<IHudManager>()?.Chat?.SetVisible(true);
+            World.GetService<IHudManager>()?.Chat?.OnLocalPlayerDied();
         }
     }
 
@@ -184,8 +184,7 @@ public sealed partial class PlayerControl
         }
 
         ShowButton(hud?.KillButton, Data is { IsImpostor: true });
-        hud?.Chat?.ForceClosed();
-        hud?.Chat?.SetVisible(false);
+        hud?.Chat?.OnLocalPlayerRevived();
     }
 
     /// <summary>Puts the player at <paramref name="position"/> at once through its smoothing, which outranks the states in flight.</summary>

@@ -4,6 +4,7 @@ using Quorvane.Chat.QuickChat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Records;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps.Consoles;
 using Quorvane.Game.Ship.Objects;
@@ -28,7 +29,7 @@ public sealed class QuickChatSubmenuTests : IDisposable
         _f.LocalRecord.PlayerName = "P0";
     }
 
-    private ChatController Chat => _f.Hud.Chat!;
+    private ChatController Chat => (ChatController)_f.Hud.Chat!;
 
     private QuickChatTree Tree => Chat.QuickChatMenu!.Tree!;
 

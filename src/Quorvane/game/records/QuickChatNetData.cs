@@ -1,9 +1,8 @@
 using System.Globalization;
 using Pellux;
 using Quorvane.Core.Localisation;
-using Quorvane.Game.Records;
 
-namespace Quorvane.Chat;
+namespace Quorvane.Game.Records;
 
 /// <summary>
 /// One quick-chat message. It travels as localisation keys and player ids, never as text, so every receiver reads it

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Quorvane.Chat;
+namespace Quorvane.Game.Seams;
 
 /// <summary>What the chat window needs of the meeting screen: a place to dock under and who has voted.</summary>
 public interface IChatMeeting

@@ -1,4 +1,4 @@
-namespace Quorvane.Chat;
+namespace Quorvane.Game.Records;
 
 /// <summary>The kind of a quick-chat message; its value is the first byte of the message on the wire.</summary>
 public enum QuickChatNetType : byte

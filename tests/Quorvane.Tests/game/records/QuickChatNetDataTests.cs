@@ -1,8 +1,8 @@
 using Pellux;
-using Quorvane.Chat;
 using Quorvane.Core.Localisation;
+using Quorvane.Game.Records;
 
-namespace Quorvane.Tests.Chat;
+namespace Quorvane.Tests.Game.Records;
 
 public sealed class QuickChatNetDataTests
 {

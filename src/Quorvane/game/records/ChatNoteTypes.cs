@@ -1,4 +1,4 @@
-namespace Quorvane.Chat;
+namespace Quorvane.Game.Records;
 
 /// <summary>The kinds of note bubble the chat shows for a player.</summary>
 public enum ChatNoteTypes : byte
