@@ -328,6 +328,35 @@ public sealed class ChatControllerTests : IDisposable
         Assert.True(Chat.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("match started", false)]
+    [InlineData("local player died", true)]
+    [InlineData("local player revived", false)]
+    [InlineData("meeting called", true)]
+    [InlineData("votes counted", true)]
+    public void EachNoticeOfTheGameShutsTheOpenWindowAndShowsOrHidesTheButton(string notice, bool buttonShown)
+    {
+        Chat.Toggle();
+        _f.Host.RunFrames(2);
+        Assert.True(ControllerManager.Instance.IsMenuActiveAtAll(Chat.Name));
+
+        IChatWindow window = Chat;
+        Action raise = notice switch
+        {
+            "match started" => window.OnMatchStarted,
+            "local player died" => window.OnLocalPlayerDied,
+            "local player revived" => window.OnLocalPlayerRevived,
+            "meeting called" => window.OnMeetingCalled,
+            _ => window.OnVotingEnded,
+        };
+        raise();
+
+        Assert.False(Chat.IsOpen);
+        Assert.False(ControllerManager.Instance.IsMenuActiveAtAll(Chat.Name));
+        Assert.Equal(ConsoleJoystickMode.Menu, ConsoleJoystick.Mode);
+        Assert.Equal(buttonShown, Chat.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void AVoteNoteNeedsAMeetingAndCountsItsVotes()
     {
