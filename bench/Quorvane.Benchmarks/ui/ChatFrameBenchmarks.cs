@@ -7,7 +7,6 @@ using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Game.Players;
 using Quorvane.Game.Records;
-using Quorvane.Ui.Hud;
 
 namespace Quorvane.Benchmarks.Ui;
 
@@ -41,7 +40,7 @@ public class ChatFrameBenchmarks
             var local = World.Current.Templates.Instantiate(new Template("Local", () => PlayerTemplate.Build(0))).GetComponent<PlayerControl>()!;
             records.AddPlayer(local);
             PlayerControl.LocalPlayer = local;
-            _chat = HudBuilder.Build(camera).Chat!;
+            _chat = (ChatController)QuorvaneGame.BuildHud(camera).Chat!;
             _chat.Content!.SetActive(true);
             _chat.TimeSinceLastMessage = 0f;
             _chat.SendChat();
