@@ -94,28 +94,6 @@ public sealed class LayeringTests
         ("Quorvane.Game.Players.Ejection", "Quorvane.Screens.Tasks.Kit",
             "the exile scenes draw with the screens' one kit and play its made sounds"),
 
-        // A console opens its task screen, and the ship closes the open one.
-        ("Quorvane.Game.Ship.Objects.Consoles", "Quorvane.Screens.Tasks",
-            "a console opens the task screen its registry entry names"),
-        ("Quorvane.Game.Ship.Objects.Doors.DoorConsole", "Quorvane.Screens.Tasks",
-            "a door console opens the door screen"),
-        ("Quorvane.Game.Ship.Maps.MapValidator", "Quorvane.Screens.Tasks",
-            "a map is refused when its door panel names no door screen in the registry"),
-        ("Quorvane.Game.Players.PlayerControl", "Quorvane.Screens.Tasks.Minigame",
-            "the local player closes the open task screen when it dies, is exiled or is called to a meeting"),
-        ("Quorvane.Game.Ship.ShipStatus", "Quorvane.Screens.Tasks.Minigame",
-            "the ship closes the open task screen when a sabotage or a meeting ends the use"),
-        ("Quorvane.Game.Ship.DuzezizStatus", "Quorvane.Screens.Tasks.Spawn",
-            "the spawn-point map opens its spawn picker as the match starts"),
-        ("Quorvane.Game.Ship.ShipBuilder", "Quorvane.Screens.Tasks.Spawn",
-            "the spawn-point map's picker places come from the map file"),
-        ("Quorvane.Ui.Hud.DialogueBox", "Quorvane.Screens.Tasks.Minigame",
-            "a dialogue over an open task screen is kept above it"),
-        ("Quorvane.Ui.Input.Gamepad.ConsoleJoystick", "Quorvane.Screens.Tasks.Minigame",
-            "the gamepad moves the cursor of the open task screen"),
-        ("Quorvane.Ui.Input.Sticks.KeyboardJoystick", "Quorvane.Screens.Tasks.Minigame",
-            "the keyboard stick stops walking while a task screen is open"),
-
         // The chat is a player's: the player sends and receives its lines, the HUD holds its window.
         ("Quorvane.Game.Players.PlayerControl", "Quorvane.Chat",
             "a player's chat and quick-chat calls carry the chat's own records and land in the chat window"),
