@@ -166,6 +166,7 @@ public static class QuorvaneGame
         world.SetService<IClientPopups>(new Frontend.Popups.ClientPopups());
         world.SetService<IAchievementFacts>(new MatchAchievementFacts(world));
         world.SetService<ITaskScreens>(new Screens.Tasks.TaskScreens());
+        world.SetService<IGamepadMode>(new Ui.Input.Gamepad.GamepadMode());
     }
 
     /// <summary>Makes the in-app game server of local games and practice, with the game's rules of who may send each call.</summary>

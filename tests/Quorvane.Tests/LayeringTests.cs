@@ -152,10 +152,6 @@ public sealed class LayeringTests
 
         ("Quorvane.Game.Players.Movement.PlayerPhysics", "Quorvane.Ui.Input.SpecialInputHandler",
             "a scripted move holds its player through the marker on the player's own object that the gamepad cursor reads"),
-        ("Quorvane.Game.Players.Movement.PlayerPhysics", "Quorvane.Ui.Input.Gamepad.ConsoleJoystick",
-            "leaving every vent puts the gamepad back in its gameplay mode, a static switch that holds no game state"),
-        ("Quorvane.Game.Ship.Objects.Vent", "Quorvane.Ui.Input.Gamepad.ConsoleJoystick",
-            "entering a vent puts the gamepad in its vent mode, a static switch that holds no game state"),
         ("Quorvane.Game.Ship.Objects.Vent", "Quorvane.Ui.Widgets.ButtonBehavior",
             "the vent's arrows are self-contained buttons of the vent object, drawn and placed by the vent itself"),
         ("Quorvane.Game.Ship.Objects.Vent", "Quorvane.Ui.Input.PointerArea",
