@@ -167,6 +167,8 @@ public static class QuorvaneGame
         // Registered before the client exists: it reaches the front end's popups only through this seam.
         world.SetService<IClientPopups>(new Frontend.Popups.ClientPopups());
         world.SetService<IAchievementFacts>(new MatchAchievementFacts(world));
+        world.SetService<ITaskScreens>(new Screens.Tasks.TaskScreens());
+        world.SetService<IGamepadMode>(new Ui.Input.Gamepad.GamepadMode());
     }
 
     /// <summary>Makes the in-app game server of local games and practice, with the game's rules of who may send each call.</summary>

@@ -92,27 +92,6 @@ public sealed class LayeringTests
         ("Quorvane.Game.Players.Ejection", "Quorvane.Screens.Tasks.Kit",
             "the exile scenes draw with the screens' one kit and play its made sounds"),
 
-        // A console opens its task screen, and the ship closes the open one.
-        ("Quorvane.Game.Ship.Objects.Consoles", "Quorvane.Screens.Tasks",
-            "a console opens the task screen its registry entry names"),
-        ("Quorvane.Game.Ship.Objects.Doors.DoorConsole", "Quorvane.Screens.Tasks",
-            "a door console opens the door screen"),
-        ("Quorvane.Game.Ship.Maps.MapValidator", "Quorvane.Screens.Tasks",
-            "a map is refused when its door panel names no door screen in the registry"),
-        ("Quorvane.Game.Players.PlayerControl", "Quorvane.Screens.Tasks.Minigame",
-            "the local player closes the open task screen when it dies, is exiled or is called to a meeting"),
-        ("Quorvane.Game.Ship.ShipStatus", "Quorvane.Screens.Tasks.Minigame",
-            "the ship closes the open task screen when a sabotage or a meeting ends the use"),
-        ("Quorvane.Game.Ship.DuzezizStatus", "Quorvane.Screens.Tasks.Spawn",
-            "the spawn-point map opens its spawn picker as the match starts"),
-        ("Quorvane.Game.Ship.ShipBuilder", "Quorvane.Screens.Tasks.Spawn",
-            "the spawn-point map's picker places come from the map file"),
-        ("Quorvane.Ui.Hud.DialogueBox", "Quorvane.Screens.Tasks.Minigame",
-            "a dialogue over an open task screen is kept above it"),
-        ("Quorvane.Ui.Input.Gamepad.ConsoleJoystick", "Quorvane.Screens.Tasks.Minigame",
-            "the gamepad moves the cursor of the open task screen"),
-        ("Quorvane.Ui.Input.Sticks.KeyboardJoystick", "Quorvane.Screens.Tasks.Minigame",
-            "the keyboard stick stops walking while a task screen is open"),
 
         // The game client is reached from below only where it hands out its match's templates or endpoint.
         ("Quorvane.Game.Tutorial.TutorialManager", "Quorvane.Client.QuorvaneClient",
@@ -160,10 +139,6 @@ public sealed class LayeringTests
 
         ("Quorvane.Game.Players.Movement.PlayerPhysics", "Quorvane.Ui.Input.SpecialInputHandler",
             "a scripted move holds its player through the marker on the player's own object that the gamepad cursor reads"),
-        ("Quorvane.Game.Players.Movement.PlayerPhysics", "Quorvane.Ui.Input.Gamepad.ConsoleJoystick",
-            "leaving every vent puts the gamepad back in its gameplay mode, a static switch that holds no game state"),
-        ("Quorvane.Game.Ship.Objects.Vent", "Quorvane.Ui.Input.Gamepad.ConsoleJoystick",
-            "entering a vent puts the gamepad in its vent mode, a static switch that holds no game state"),
         ("Quorvane.Game.Ship.Objects.Vent", "Quorvane.Ui.Widgets.ButtonBehavior",
             "the vent's arrows are self-contained buttons of the vent object, drawn and placed by the vent itself"),
         ("Quorvane.Game.Ship.Objects.Vent", "Quorvane.Ui.Input.PointerArea",

@@ -8,7 +8,6 @@ using Quorvane.Core.Audio;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
-using Quorvane.Screens.Tasks;
 using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Records;
@@ -203,9 +202,9 @@ public sealed partial class PlayerControl
     /// <summary>Stops the player where it stands.</summary>
     public void Halt() => NetTransform?.Halt();
 
-    private static void CloseOpenScreen()
+    private void CloseOpenScreen()
     {
-        if (Minigame.Instance is not { } screen)
+        if (World.GetService<ITaskScreens>()?.Open is not { } screen)
         {
             return;
         }
@@ -214,7 +213,7 @@ public sealed partial class PlayerControl
         try
         {
             screen.Close();
-            if (Exists(screen))
+            if (screen.IsShown)
             {
                 screen.Close();
             }

@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine.Diagnostics;
 using Quorvane.Core.Storage;
-using Quorvane.Screens.Tasks;
 using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Seams;
@@ -87,7 +86,7 @@ public sealed partial class PlayerControl
             map.Close();
         }
 
-        Minigame.Instance?.ForceClose();
+        World.GetService<ITaskScreens>()?.Open?.ForceClose();
         ship?.OnMeetingCalled();
         KillAnimation.SetMovement(this, true);
 

@@ -4,10 +4,10 @@ using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
+using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
-using Quorvane.Ui.Input.Gamepad;
 using VornNet;
 
 namespace Quorvane.Game.Players.Movement;
@@ -72,7 +72,7 @@ public sealed partial class PlayerPhysics
     /// <summary>Returns the player from any vent to free movement, with the gamepad back in gameplay mode.</summary>
     public void ExitAllVents()
     {
-        ConsoleJoystick.SetMode_Gameplay();
+        World.GetService<IGamepadMode>()?.Play();
 
         if (MyPlayer is { AmOwner: true })
         {

@@ -10,7 +10,6 @@ using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Records;
 using Quorvane.Ui.Input;
-using Quorvane.Ui.Input.Gamepad;
 using VornNet;
 
 namespace Quorvane.Game.Players.Movement;
@@ -116,7 +115,7 @@ public sealed partial class PlayerPhysics : VornNetObject
             InputHandler.Enabled = true;
         }
 
-        ConsoleJoystick.SetMode_Task();
+        World.GetService<IGamepadMode>()?.UseTaskControls();
     }
 
     /// <summary>
