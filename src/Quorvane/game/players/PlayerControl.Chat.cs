@@ -8,6 +8,7 @@ using Quorvane.Game.Records;
 using Quorvane.Game.Ship;
 using Quorvane.Services.Analytics;
 using VornNet;
+using Quorvane.Game.Players.Calls;
 
 namespace Quorvane.Game.Players;
 
@@ -47,7 +48,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpc(NetId, (byte)RpcCalls.SendChat);
-        writer.Write(cleaned);
+        new SendChatCall(cleaned).Write(writer);
         writer.EndMessage();
         return true;
     }

@@ -14,6 +14,7 @@ using Quorvane.Game.Seams;
 using Quorvane.Game.Records;
 using Quorvane.Services.Analytics;
 using VornNet;
+using Quorvane.Game.Players.Calls;
 
 namespace Quorvane.Game.Players;
 
@@ -44,7 +45,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpcImmediately(NetId, (byte)RpcCalls.MurderPlayer, SendOption.Reliable);
-        writer.WritePacked(target.NetId);
+        new MurderPlayerCall(target.NetId).Write(writer);
         client.FinishRpcImmediately(writer);
     }
 

@@ -9,6 +9,7 @@ using Quorvane.Game.Ship;
 using Quorvane.Game.Records;
 using Quorvane.Services.Analytics;
 using VornNet;
+using Quorvane.Game.Players.Calls;
 
 namespace Quorvane.Game.Players;
 
@@ -30,7 +31,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpcImmediately(NetId, (byte)RpcCalls.StartMeeting, Pellux.SendOption.Reliable);
-        writer.Write(info?.PlayerId ?? EmergencyReportId);
+        new ReportCall(info?.PlayerId ?? EmergencyReportId).Write(writer);
         client.FinishRpcImmediately(writer);
     }
 

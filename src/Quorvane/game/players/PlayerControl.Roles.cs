@@ -9,6 +9,7 @@ using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Variants;
 using Quorvane.Game.Records;
 using VornNet;
+using Quorvane.Game.Players.Calls;
 
 namespace Quorvane.Game.Players;
 
@@ -46,7 +47,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpc(NetId, (byte)RpcCalls.SetInfected);
-        writer.WriteBytesAndSize(ids);
+        new SetInfectedCall(ids).Write(writer);
         writer.EndMessage();
     }
 

@@ -10,6 +10,7 @@ using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Game.Records;
 using VornNet;
+using Quorvane.Game.Players.Calls;
 
 namespace Quorvane.Game.Players;
 
@@ -104,7 +105,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpc(NetId, (byte)Players.RpcCalls.ReportDeadBody);
-        writer.Write(target?.PlayerId ?? EmergencyReportId);
+        new ReportCall(target?.PlayerId ?? EmergencyReportId).Write(writer);
         writer.EndMessage();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using VornNet;
+using Quorvane.Game.Players.Calls;
 
 namespace Quorvane.Game.Players;
 
@@ -29,8 +30,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpc(NetId, (byte)RpcCalls.SetScanner);
-        writer.Write(value);
-        writer.Write(ScannerCount);
+        new SetScannerCall(value, ScannerCount).Write(writer);
         writer.EndMessage();
     }
 

@@ -9,6 +9,7 @@ using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Game.Records;
 using VornNet;
+using Quorvane.Game.Players.Calls;
 
 namespace Quorvane.Game.Players;
 
@@ -154,7 +155,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpc(NetId, (byte)RpcCalls.CompleteTask);
-        writer.WritePacked(idx);
+        new CompleteTaskCall(idx).Write(writer);
         writer.EndMessage();
     }
 
