@@ -5,11 +5,11 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Records;
 using VornNet;
-using Quorvane.Game.Players.Calls;
 
 namespace Quorvane.Game.Players;
 

@@ -2,11 +2,11 @@ using Pellux;
 using Quorvane.Chat;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Records;
 using VornNet;
-using Quorvane.Game.Players.Calls;
 
 namespace Quorvane.Game.Players;
 

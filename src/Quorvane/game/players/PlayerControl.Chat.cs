@@ -2,13 +2,13 @@ using System.Text.RegularExpressions;
 using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Chat;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Records;
 using Quorvane.Game.Ship;
 using Quorvane.Services.Analytics;
 using VornNet;
-using Quorvane.Game.Players.Calls;
 
 namespace Quorvane.Game.Players;
 

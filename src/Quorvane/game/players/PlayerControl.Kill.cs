@@ -10,11 +10,11 @@ using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Screens.Tasks;
 using Quorvane.Game.Players.Bodies;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Records;
 using Quorvane.Services.Analytics;
 using VornNet;
-using Quorvane.Game.Players.Calls;
 
 namespace Quorvane.Game.Players;
 

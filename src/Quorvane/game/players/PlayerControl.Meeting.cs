@@ -3,13 +3,13 @@ using Engine.Diagnostics;
 using Quorvane.Core.Storage;
 using Quorvane.Screens.Tasks;
 using Quorvane.Game.Players.Bodies;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Records;
 using Quorvane.Services.Analytics;
 using VornNet;
-using Quorvane.Game.Players.Calls;
 
 namespace Quorvane.Game.Players;
 

@@ -4,12 +4,12 @@ using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Variants;
 using Quorvane.Game.Records;
 using VornNet;
-using Quorvane.Game.Players.Calls;
 
 namespace Quorvane.Game.Players;
 

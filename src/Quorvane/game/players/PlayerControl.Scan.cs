@@ -4,13 +4,13 @@ using Engine.Diagnostics;
 using Engine.Physics;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players.Bodies;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Game.Records;
 using VornNet;
-using Quorvane.Game.Players.Calls;
 
 namespace Quorvane.Game.Players;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
-using VornNet;
 using Quorvane.Game.Players.Calls;
+using VornNet;
 
 namespace Quorvane.Game.Players;
 

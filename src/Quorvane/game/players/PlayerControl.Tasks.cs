@@ -4,12 +4,12 @@ using Engine.Diagnostics;
 using Quorvane.Core.Achievements;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Game.Records;
 using VornNet;
-using Quorvane.Game.Players.Calls;
 
 namespace Quorvane.Game.Players;
 

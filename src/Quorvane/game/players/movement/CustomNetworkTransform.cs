@@ -4,8 +4,8 @@ using Engine.Diagnostics;
 using Engine.Physics;
 using Pellux;
 using Quorvane.Core.Util;
-using VornNet;
 using Quorvane.Game.Players.Calls;
+using VornNet;
 
 namespace Quorvane.Game.Players.Movement;
 

@@ -5,10 +5,10 @@ using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
 using VornNet;
-using Quorvane.Game.Players.Calls;
 
 namespace Quorvane.Game.Players.Movement;
 

@@ -3,12 +3,12 @@ using System.Numerics;
 using Engine.Diagnostics;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Ui.Input.Gamepad;
 using VornNet;
-using Quorvane.Game.Players.Calls;
 
 namespace Quorvane.Game.Players.Movement;
 
