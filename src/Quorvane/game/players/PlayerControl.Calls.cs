@@ -106,9 +106,9 @@ public sealed partial class PlayerControl
         [RpcCalls.SyncSettings] = static (p, r) => p.HandleSyncSettings(SyncSettingsCall.Read(r).Options),
         [RpcCalls.CompleteTask] = static (p, r) => p.CompleteTask(CompleteTaskCall.Read(r).TaskId),
         [RpcCalls.SetInfected] = static (p, r) => p.HandleSetInfected(SetInfectedCall.Read(r).Impostors),
-        [RpcCalls.CheckName] = static (p, r) => p.OnHost(() => p.CheckName(NameCall.Read(r).Name)),
+        [RpcCalls.CheckName] = static (p, r) => p.OnlyOnHost(() => p.CheckName(NameCall.Read(r).Name)),
         [RpcCalls.SetName] = static (p, r) => p.SetName(NameCall.Read(r).Name, false),
-        [RpcCalls.CheckColor] = static (p, r) => p.OnHost(() => p.CheckColor(ColorCall.Read(r).ColorId)),
+        [RpcCalls.CheckColor] = static (p, r) => p.OnlyOnHost(() => p.CheckColor(ColorCall.Read(r).ColorId)),
         [RpcCalls.SetColor] = static (p, r) => p.SetColor(ColorCall.Read(r).ColorId),
         [RpcCalls.SetHat] = static (p, r) => p.SetHat(CosmeticCall.Read(r).ItemId, p.Data?.ColorId ?? 0),
         [RpcCalls.SetSkin] = static (p, r) => p.SetSkin(CosmeticCall.Read(r).ItemId),
@@ -119,11 +119,15 @@ public sealed partial class PlayerControl
         [RpcCalls.StartMeeting] = static (p, r) => p.HandleStartMeeting(ReportCall.Read(r).TargetId),
         [RpcCalls.MurderPlayer] = static (p, r) => p.HandleMurderPlayer(MurderPlayerCall.Read(r).TargetNetId),
         [RpcCalls.PlayAnimation] = static (p, r) => p.PlayAnimation(PlayAnimationCall.Read(r).AnimType),
-        [RpcCalls.UsePlatform] = static (p, _) => p.OnHost(p.UsePlatform),
+        [RpcCalls.UsePlatform] = static (p, _) => p.OnlyOnHost(p.UsePlatform),
         [RpcCalls.SendChat] = static (p, r) => p.HandleChat(SendChatCall.Read(r).Text),
         [RpcCalls.SendQuickChat] = static (p, r) => p.HandleQuickChat(r),
         [RpcCalls.SendChatNote] = static (p, r) => p.HandleChatNote(r.ReadByte(), (ChatNoteTypes)r.ReadByte()),
-        [RpcCalls.SetScanner] = static (p, r) => p.HandleSetScanner(SetScannerCall.Read(r)),
+        [RpcCalls.SetScanner] = static (p, r) =>
+        {
+            var (on, count) = SetScannerCall.Read(r);
+            p.SetScanner(on, count);
+        },
     };
 
     public override void HandleRpc(byte callId, MessageReader reader)
@@ -134,7 +138,7 @@ public sealed partial class PlayerControl
         }
     }
 
-    private void OnHost(Action handle)
+    private void OnlyOnHost(Action handle)
     {
         if (AmHostHere)
         {
@@ -153,8 +157,6 @@ public sealed partial class PlayerControl
             MurderPlayer(target);
         }
     }
-
-    private void HandleSetScanner(SetScannerCall call) => SetScanner(call.On, call.Count);
 
     // A body report names a record; 255 is the emergency button, and an id without a record is dropped.
     private void HandleReportDeadBody(byte targetId)

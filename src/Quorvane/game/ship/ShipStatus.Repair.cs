@@ -103,7 +103,7 @@ public partial class ShipStatus
         }
     }
 
-    // The host's side of each ship call; another call id is ignored.
+    // One handler per ship call; another call id is ignored.
     private static readonly Dictionary<RpcCalls, Action<ShipStatus, MessageReader>> CallHandlers = new()
     {
         [RpcCalls.CloseDoorsOfType] = static (ship, r) => ship.HandleCloseDoors(CloseDoorsCall.Read(r)),
