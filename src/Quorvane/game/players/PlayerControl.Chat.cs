@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Engine.Diagnostics;
 using Pellux;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Records;
@@ -46,7 +47,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpc(NetId, (byte)RpcCalls.SendChat);
-        writer.Write(cleaned);
+        new SendChatCall(cleaned).Write(writer);
         writer.EndMessage();
         return true;
     }

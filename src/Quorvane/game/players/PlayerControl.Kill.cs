@@ -9,6 +9,7 @@ using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players.Bodies;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Records;
 using Quorvane.Services.Analytics;
@@ -43,7 +44,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpcImmediately(NetId, (byte)RpcCalls.MurderPlayer, SendOption.Reliable);
-        writer.WritePacked(target.NetId);
+        new MurderPlayerCall(target.NetId).Write(writer);
         client.FinishRpcImmediately(writer);
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Diagnostics;
 using Quorvane.Core.Storage;
 using Quorvane.Game.Players.Bodies;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
@@ -29,7 +30,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpcImmediately(NetId, (byte)RpcCalls.StartMeeting, Pellux.SendOption.Reliable);
-        writer.Write(info?.PlayerId ?? EmergencyReportId);
+        new ReportCall(info?.PlayerId ?? EmergencyReportId).Write(writer);
         client.FinishRpcImmediately(writer);
     }
 
