@@ -7,10 +7,11 @@ public sealed class FontTextMeasurerTests
     private readonly FontTextMeasurer _measurer = FontTextMeasurer.Inter();
 
     [Fact]
-    public void WidthIsTheSumOfTheFontsAdvancesAtTheLineHeightScale()
+    public void WidthIsTheSumOfTheFontsAdvancesAndKerningAtTheLineHeightScale()
     {
         var font = _measurer.Font;
-        var units = "Crew".Sum(c => font.AdvanceWidth(font.GlyphIndex(c)));
+        var units = "Crew".Sum(c => font.AdvanceWidth(font.GlyphIndex(c)))
+            + "Crew".Zip("Crew"[1..]).Sum(p => font.Kerning(font.GlyphIndex(p.First), font.GlyphIndex(p.Second)));
 
         var metrics = _measurer.Measure("Crew", 2f);
 
