@@ -1,12 +1,11 @@
 using System.Collections.Immutable;
-using Engine.Drawing.Text;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
 /// <summary>
-/// Inter rasterised by Raylib at several pixel sizes. Text picks the smallest size at least as tall as it shows on
+/// One font (Inter, or a fallback face for the characters Inter lacks) rasterised by Raylib at several pixel sizes. Text picks the smallest size at least as tall as it shows on
 /// screen (the largest when none is), so glyphs are scaled down, rarely up. A glyph is rasterised the first time it
 /// is drawn at a size and copied into the shared <see cref="TextureAtlas"/>, white with the glyph's coverage as
 /// alpha and <see cref="Padding"/> clear texels around it, as Raylib's own font atlas lays it out; only its metrics
@@ -20,14 +19,21 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Clear texels around each glyph (Raylib's default for TrueType fonts).</summary>
     public const int Padding = 4;
 
-    private readonly string _path;
+    private readonly string _name;
+    private readonly byte[] _fileData;
+    private readonly Func<int, bool>? _drawable;
     private readonly TextureAtlas _atlas;
     private readonly Face?[] _faces = new Face?[Sizes.Length];
-    private byte[]? _fileData;
 
-    public GlyphAtlas(string path, TextureAtlas atlas)
+    /// <param name="name">The font's file, for errors.</param>
+    /// <param name="fileData">The font file (one font, not a collection).</param>
+    /// <param name="atlas">Where the glyphs are copied.</param>
+    /// <param name="drawable">The characters it may draw; every one the font has when null.</param>
+    public GlyphAtlas(string name, byte[] fileData, TextureAtlas atlas, Func<int, bool>? drawable = null)
     {
-        _path = path;
+        _name = name;
+        _fileData = fileData;
+        _drawable = drawable;
         _atlas = atlas;
     }
 
@@ -43,7 +49,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             }
         }
 
-        return _faces[index] ??= new Face(Sizes[index], _fileData ??= File.ReadAllBytes(_path), _path, _atlas);
+        return _faces[index] ??= new Face(Sizes[index], _fileData, _name, _drawable, _atlas);
     }
 
     public void Dispose()
@@ -52,7 +58,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     }
 
     /// <summary>One size: the metrics of each glyph drawn so far and where it sits in the atlas.</summary>
-    internal sealed class Face(int baseSize, byte[] fileData, string path, TextureAtlas atlas)
+    internal sealed class Face(int baseSize, byte[] fileData, string name, Func<int, bool>? drawable, TextureAtlas atlas)
     {
         private readonly Dictionary<int, (GlyphInfo Info, AtlasRegion Region)> _placed = [];
 
@@ -70,7 +76,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
                 return true;
             }
 
-            if (!InterFont.IsInAtlas(codepoint))
+            if (drawable != null && !drawable(codepoint))
             {
                 info = default;
                 region = default;
@@ -91,7 +97,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
             if (glyph == null)
             {
-                throw new InvalidOperationException($"GlyphAtlas: Raylib could not rasterise {path} at {BaseSize} px.");
+                throw new InvalidOperationException($"GlyphAtlas: Raylib could not rasterise {name} at {BaseSize} px.");
             }
 
             try
