@@ -35,7 +35,15 @@ public sealed class FontconfigFallback : IFontFallback
             try
             {
                 face = FontFace.Load(found.Path, found.Index);
-                Log.Info($"FontconfigFallback: characters Inter lacks are drawn from {face.Name}");
+                if (face.Font.HasOutlines)
+                {
+                    Log.Info($"FontconfigFallback: characters Inter lacks are drawn from {face.Name}");
+                }
+                else
+                {
+                    Log.Info($"FontconfigFallback: {face.Name} has no outlines to draw (a bitmap font); it is not used");
+                    face = null;
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {

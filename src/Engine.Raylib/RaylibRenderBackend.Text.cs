@@ -115,7 +115,7 @@ public sealed partial class RaylibRenderBackend
         while (_glyphs.Count <= face && _glyphs.Count - 1 < faces.Count)
         {
             var fallback = faces[_glyphs.Count - 1];
-            _glyphs.Add(new GlyphAtlas(fallback.Name, fallback.Data, _textures));
+            _glyphs.Add(new GlyphAtlas(fallback.Name, fallback.Data, _textures, system: true));
         }
 
         return _glyphs[face];

@@ -23,9 +23,11 @@ public sealed class FontconfigFallbackTests
     {
         var inter = InterFont.PathOf(InterFont.RegularFileName);
         var broken = Path.GetTempFileName();
+        var bitmapOnly = Path.GetTempFileName();
         try
         {
             File.WriteAllBytes(broken, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13]);
+            File.WriteAllBytes(bitmapOnly, WithoutOutlines(File.ReadAllBytes(inter)));
             var answers = new Dictionary<int, (string, int)?>
             {
                 ['Ж'] = (inter, 0),
@@ -34,6 +36,7 @@ public sealed class FontconfigFallbackTests
                 [0x4E00] = (broken, 0),
                 [0x4E01] = ("/nonexistent/font.ttf", 0),
                 [0x4E02] = null,
+                ['Ω'] = (bitmapOnly, 0),
             };
             var fallback = new FontconfigFallback(c => answers[c]);
 
@@ -44,10 +47,12 @@ public sealed class FontconfigFallbackTests
             Assert.Null(fallback.FaceFor(0x4E00));
             Assert.Null(fallback.FaceFor(0x4E01));
             Assert.Null(fallback.FaceFor(0x4E02));
+            Assert.Null(fallback.FaceFor('Ω'));
         }
         finally
         {
             File.Delete(broken);
+            File.Delete(bitmapOnly);
         }
     }
 
@@ -63,5 +68,21 @@ public sealed class FontconfigFallbackTests
             Assert.True(hangul.Font.HasGlyph(0xD55C));
             Assert.True(hangul.Font.AdvanceWidth(hangul.Font.GlyphIndex(0xD55C)) > 0);
         }
+    }
+
+    /// <summary>The font with its outline table renamed away: measurable, but with nothing a rasteriser can fill.</summary>
+    private static byte[] WithoutOutlines(byte[] font)
+    {
+        var tables = (font[4] << 8) | font[5];
+        for (var i = 0; i < tables; i++)
+        {
+            var record = 12 + (16 * i);
+            if (System.Text.Encoding.ASCII.GetString(font, record, 4) == "glyf")
+            {
+                System.Text.Encoding.ASCII.GetBytes("xxxx").CopyTo(font, record);
+            }
+        }
+
+        return font;
     }
 }

@@ -24,9 +24,11 @@ public sealed class TrueTypeFont
         short[] leftBearings,
         GlyphBounds[] bounds,
         Dictionary<int, int> cmap,
-        PairAdjustments pairs)
+        PairAdjustments pairs,
+        bool hasOutlines)
     {
         Pairs = pairs;
+        HasOutlines = hasOutlines;
         UnitsPerEm = unitsPerEm;
         Ascender = ascender;
         Descender = descender;
@@ -48,6 +50,12 @@ public sealed class TrueTypeFont
     public int LineGap { get; }
 
     public int GlyphCount => _advances.Length;
+
+    /// <summary>
+    /// True when the glyphs have outlines a rasteriser can fill (TrueType's, or the compact format's first version);
+    /// false for a font of bitmaps alone, such as a colour emoji font, which can be measured but not drawn here.
+    /// </summary>
+    public bool HasOutlines { get; }
 
     /// <summary>Ascender minus descender: the height that a font size in pixels (or world units) stands for.</summary>
     public int LineSpan => Ascender - Descender;
@@ -168,7 +176,8 @@ public sealed class TrueTypeFont
         }
 
         var pairs = PairAdjustments.Read(Optional(data, tables, "GPOS"), Optional(data, tables, "kern"));
-        return new TrueTypeFont(unitsPerEm, ascender, descender, lineGap, advances, bearings, bounds, ReadCmap(cmap, glyphCount), pairs);
+        var outlines = (tables.ContainsKey("glyf") && tables.ContainsKey("loca")) || tables.ContainsKey("CFF ");
+        return new TrueTypeFont(unitsPerEm, ascender, descender, lineGap, advances, bearings, bounds, ReadCmap(cmap, glyphCount), pairs, outlines);
     }
 
     private static Dictionary<int, int> ReadCmap(ReadOnlySpan<byte> cmap, int glyphCount)
