@@ -24,6 +24,7 @@ public sealed class LayeringTests
         Screens,
         Chat,
         Client,
+        Integrations,
         Frontend,
         CompositionRoot,
     }
@@ -39,8 +40,9 @@ public sealed class LayeringTests
         // Side by side: the task screens and the chat window share a height, and neither uses the other.
         Floor.Screens or Floor.Chat => 5,
         Floor.Client => 6,
-        Floor.Frontend => 7,
-        _ => 8,
+        Floor.Integrations => 7,
+        Floor.Frontend => 8,
+        _ => 9,
     };
 
     /// <summary>
@@ -64,6 +66,7 @@ public sealed class LayeringTests
         ("Quorvane.Screens", Floor.Screens),
         ("Quorvane.Chat", Floor.Chat),
         ("Quorvane.Client", Floor.Client),
+        ("Quorvane.Integrations", Floor.Integrations),
         ("Quorvane.Frontend", Floor.Frontend),
     ];
 
@@ -151,8 +154,6 @@ public sealed class LayeringTests
             "telemetry events name the hats, pets, skins and game mode they report"),
         ("Quorvane.Services.Analytics.Telemetry", "VornNet.DisconnectReasons",
             "a disconnect event reports the network's reason"),
-        ("Quorvane.Services.DeepLinks.DeeplinkHandler", "Quorvane.Net.Regions",
-            "a join link names a region's server"),
         ("Quorvane.Services.ChatService.DiscordManager", "Quorvane.Net",
             "a social invite joins the named game on the named region"),
         ("Quorvane.Services.ChatService.DiscordManager", "VornNet",
@@ -163,10 +164,6 @@ public sealed class LayeringTests
             "a chosen name is refused when it holds a blocked word"),
         ("Quorvane.Services.EOSManager", "Quorvane.Ui.Widgets",
             "the login service's dialogs are wired with plain buttons"),
-        ("Quorvane.Services.SaveIconCamera", "Quorvane.Game.Players.PlayerControl",
-            "the save icon is drawn from a dummy player figure"),
-        ("GameCore.AccountPicker", "Quorvane.Ui.Input.Gamepad.ActionMapGlyphDisplay",
-            "the console account picker shows the pad's button glyph"),
 
         // The front end starts the in-app server, which the composition root makes with the game's sender rules.
         ("Quorvane.Frontend.Hosting.HostGameButton", "Quorvane.QuorvaneGame",

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Client;
+using Quorvane.Integrations.DeepLinks;
 using Quorvane.Net.Regions;
 using Quorvane.Services;
 using Quorvane.Services.ChatService;
