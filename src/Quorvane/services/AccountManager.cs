@@ -4,9 +4,9 @@ using Engine.Core;
 using Quorvane.Chat;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Services.Accounts;
 using Quorvane.Services.Names;
-using VornNet;
 
 namespace Quorvane.Services;
 

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Services;
 using Quorvane.Game.Players;
 using Quorvane.Client;

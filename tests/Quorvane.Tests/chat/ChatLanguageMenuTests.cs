@@ -5,6 +5,7 @@ using Engine.Testing;
 using Quorvane.Chat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Services;
 using Quorvane.Tests.Core.Localisation;
 using VornNet;

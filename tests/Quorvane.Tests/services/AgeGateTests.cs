@@ -1,7 +1,7 @@
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend.Accounts;
 using Quorvane.Services.Accounts;
-using VornNet;
 using Status = Quorvane.Services.EOSManager.AccountLoginStatus;
 
 namespace Quorvane.Tests.Services;

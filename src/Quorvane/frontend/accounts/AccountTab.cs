@@ -5,12 +5,12 @@ using Engine.Drawing;
 using Engine.Input;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Services;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
-using VornNet;
 
 namespace Quorvane.Frontend.Accounts;
 
