@@ -1,6 +1,7 @@
 using Engine.Core;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Client;
+using Quorvane.Integrations.ChatService;
 using Quorvane.Integrations.DeepLinks;
 using Quorvane.Net.Regions;
 using Quorvane.Services;
@@ -33,7 +34,7 @@ public static class FrontEnd
         var client = new GameObject(world, "GameClient").AddComponent<QuorvaneClient>();
         new GameObject(world, "ServerManager").AddComponent<ServerManager>();
         new GameObject(world, "EOSManager").AddComponent<EOSManager>();
-        new GameObject(world, "DiscordManager").AddComponent<DiscordManager>();
+        new GameObject(world, "DiscordManager").AddComponent<DiscordManager>().Invitations = new ChatServiceInvitations(OnlineMenuScene);
         var links = new GameObject(world, "DeeplinkHandler");
         links.AddComponent<DeeplinkHandler>();
         links.AddComponent<DeepLinkPump>();

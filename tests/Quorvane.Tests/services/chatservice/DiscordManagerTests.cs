@@ -1,7 +1,9 @@
 using DiscordConnect;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Frontend;
 using Quorvane.Frontend.Popups;
+using Quorvane.Integrations.ChatService;
 using Quorvane.Services.ChatService;
 
 namespace Quorvane.Tests.Services.ChatService;
@@ -200,6 +202,7 @@ public sealed class DiscordManagerTests
         using var host = new ChatServiceHost();
         host.Store.Save(Token, ChatServiceHost.Tomorrow);
         var manager = host.Start();
+        manager.Invitations = new ChatServiceInvitations(FrontEnd.OnlineMenuScene);
         manager.SetInLobbyHost(4, 10, VornNet.GameCode.GameNameToInt("ABCD"));
         host.Settle();
 

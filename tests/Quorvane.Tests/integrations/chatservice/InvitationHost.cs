@@ -16,7 +16,7 @@ using Quorvane.Testing.Frontend;
 using Quorvane.Testing.Net;
 using VornNet;
 
-namespace Quorvane.Tests.Services.ChatService;
+namespace Quorvane.Tests.Integrations.ChatService;
 
 /// <summary>
 /// The whole game put together through its composition root, as a friend's invitation finds it: every default

@@ -7,7 +7,7 @@ using Quorvane.Testing.Net;
 using VornNet;
 using Xunit.Abstractions;
 
-namespace Quorvane.Tests.Services.ChatService;
+namespace Quorvane.Tests.Integrations.ChatService;
 
 /// <summary>Joining a friend's game from a chat-service invitation, over the fake matchmaker.</summary>
 public sealed class InvitationJoinTests(ITestOutputHelper output) : IDisposable
