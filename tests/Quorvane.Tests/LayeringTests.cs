@@ -9,9 +9,10 @@ namespace Quorvane.Tests;
 /// <summary>
 /// Keeps the game's floors pointing one way, and the projects' references with them. The type edges are read from
 /// the compiled assembly (signatures, base types, attributes and every token in every method body), so a use hidden
-/// in a lambda or a routine counts too; the project edges are read from each built assembly's metadata.
+/// in a lambda or a routine counts too; the project edges are read from each built assembly's metadata. The sources
+/// are read as well, for what the compiler leaves no token of.
 /// </summary>
-public sealed class LayeringTests
+public sealed partial class LayeringTests
 {
     /// <summary>The game's floors from the bottom. A floor uses only the floors below it and itself.</summary>
     private enum Floor
@@ -250,6 +251,7 @@ public sealed class LayeringTests
             }
         }
 
+        used.UnionWith(ExceptionsUsedBySources());
         var stale = Exceptions.Where(e => !used.Contains((e.From, e.To))).Select(e => $"{e.From} -> {e.To}").ToList();
         Assert.True(stale.Count == 0, "Exceptions that no edge needs any more:\n" + string.Join("\n", stale));
     }
