@@ -159,8 +159,6 @@ public sealed partial class LayeringTests
             "the presence names its party by the lobby's game code, whose text form the network layer owns"),
         ("Quorvane.Services.AccountManager", "Quorvane.Chat.BlockedWords",
             "a chosen name is refused when it holds a blocked word"),
-        ("Quorvane.Services.EOSManager", "Quorvane.Ui.Widgets",
-            "the login service's dialogs are wired with plain buttons"),
 
         // The front end starts the in-app server, which the composition root makes with the game's sender rules.
         ("Quorvane.Frontend.Hosting.HostGameButton", "Quorvane.QuorvaneGame",

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Client;
+using Quorvane.Integrations.Accounts;
 using Quorvane.Integrations.ChatService;
 using Quorvane.Integrations.DeepLinks;
 using Quorvane.Net.Regions;
@@ -33,7 +34,7 @@ public static class FrontEnd
 
         var client = new GameObject(world, "GameClient").AddComponent<QuorvaneClient>();
         new GameObject(world, "ServerManager").AddComponent<ServerManager>();
-        new GameObject(world, "EOSManager").AddComponent<EOSManager>();
+        new GameObject(world, "EOSManager").AddComponent<EOSManager>().OnlineAllowance = new OnlineButtonGate(MainMenu.MainMenuScene.OnlineButtonName);
         new GameObject(world, "DiscordManager").AddComponent<DiscordManager>().Invitations = new ChatServiceInvitations(OnlineMenuScene);
         var links = new GameObject(world, "DeeplinkHandler");
         links.AddComponent<DeeplinkHandler>();

@@ -7,6 +7,7 @@ using Quorvane.Core.Util;
 using Quorvane.Frontend.Accounts;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.Popups;
+using Quorvane.Integrations.Accounts;
 using Quorvane.Services;
 using Quorvane.Services.Accounts;
 using Quorvane.Ui.Widgets;
@@ -36,6 +37,7 @@ internal sealed class AccountHost : IDisposable
         OnlineButton = MenuButton.Create(MainMenuScene.OnlineButtonName, "Online", new Vector2(0f, 0.5f));
         Accounts = AccountScreens.EnsureBuilt();
         Eos = new GameObject("EOSManager").AddComponent<EOSManager>();
+        Eos.OnlineAllowance = new OnlineButtonGate(MainMenuScene.OnlineButtonName);
         Host.Step();
     }
 
