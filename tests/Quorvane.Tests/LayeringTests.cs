@@ -149,8 +149,6 @@ public sealed partial class LayeringTests
             "the preferences store keeps the host and search options files, whose bytes are the wire record's own"),
         ("Quorvane.Core.Storage.SaveManager", "Quorvane.Services.AccountManager",
             "an unnamed player is given the account service's random name, as the name property promises"),
-        ("Quorvane.Core.Storage.SaveManager", "Quorvane.Services.EOSManager",
-            "the stored login status is the account service's own nested enum, kept under its given name"),
         ("Quorvane.Services.Analytics.Telemetry", "Quorvane.Game",
             "telemetry events name the hats, pets, skins and game mode they report"),
         ("Quorvane.Services.Analytics.Telemetry", "VornNet.DisconnectReasons",

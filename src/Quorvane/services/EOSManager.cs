@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Util;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Services.Accounts;
 
 namespace Quorvane.Services;
@@ -37,14 +38,6 @@ public sealed partial class EOSManager : DestroyableSingleton<EOSManager>
 
     /// <summary>The menu's way online, greyed while the player is offline; filled as the game is put together.</summary>
     public IOnlineAllowance? OnlineAllowance { get; set; }
-
-    public enum AccountLoginStatus
-    {
-        Offline = 0,
-        Guest = 1,
-        LoggedIn = 2,
-        WaitingForParent = 3,
-    }
 
     /// <summary>The code a failure dialog names; the dialog shows the member's name.</summary>
     public enum EOS_ERRORS

@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Testing;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend.Accounts;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.Popups;
@@ -64,7 +65,7 @@ internal sealed class AccountHost : IDisposable
     public IReadOnlyList<(Engine.Diagnostics.LogLevel Level, string Message)> Lines => _log.Lines;
 
     /// <summary>A returning adult who accepted the privacy notice and whose birth date is stored.</summary>
-    public static void ReturningAdult(EOSManager.AccountLoginStatus status)
+    public static void ReturningAdult(AccountLoginStatus status)
     {
         SaveManager.AcceptedPrivacyPolicy = Constants.PrivacyPolicyVersion;
         SaveManager.SaveLocalDoB(1990, 5, 4);

@@ -239,9 +239,9 @@ public static partial class SaveManager
         }
     }
 
-    public static EOSManager.AccountLoginStatus AccountLoginStatus
+    public static AccountLoginStatus AccountLoginStatus
     {
-        get => Get(() => (EOSManager.AccountLoginStatus)S.AccountLoginStatus);
+        get => Get(() => (AccountLoginStatus)S.AccountLoginStatus);
         set => Set(() => S.AccountLoginStatus = (int)value);
     }
 

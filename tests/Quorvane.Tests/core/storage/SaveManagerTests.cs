@@ -87,7 +87,7 @@ public class SaveManagerTests
             SaveManager.AcceptedPrivacyPolicy = 3;
             SaveManager.BirthDateSetDate = "05/06/2021 10:00:00";
             SaveManager.ChatModeType = 2;
-            SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.LoggedIn;
+            SaveManager.AccountLoginStatus = AccountLoginStatus.LoggedIn;
             text = File.ReadAllText(first.PathOf("playerPrefs"));
         }
 
@@ -110,7 +110,7 @@ public class SaveManagerTests
         Assert.Equal(3, SaveManager.AcceptedPrivacyPolicy);
         Assert.Equal("05/06/2021 10:00:00", SaveManager.BirthDateSetDate);
         Assert.Equal(2, SaveManager.ChatModeType);
-        Assert.Equal(EOSManager.AccountLoginStatus.LoggedIn, SaveManager.AccountLoginStatus);
+        Assert.Equal(AccountLoginStatus.LoggedIn, SaveManager.AccountLoginStatus);
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Engine.Input;
 using Engine.Testing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.Names;
@@ -345,7 +346,7 @@ public sealed class ConnectButtonTests : IDisposable
     private void GrantOnline() => _client.In(() =>
     {
         _ = EOSManager.Instance;
-        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Guest;
+        SaveManager.AccountLoginStatus = AccountLoginStatus.Guest;
         Assert.True(AccountManager.Instance.CanPlayOnline());
     });
 

@@ -3,6 +3,7 @@ using Engine.Drawing;
 using Quorvane.Chat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.Online;
 using Quorvane.Game.Records;
@@ -34,7 +35,7 @@ public sealed class CreateGameOptionsTests : IDisposable
     public void WithoutOnlinePermissionThePanelStaysClosed()
     {
         _ = EOSManager.Instance;
-        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Offline;
+        SaveManager.AccountLoginStatus = AccountLoginStatus.Offline;
         Assert.False(AccountManager.Instance.CanPlayOnline());
 
         _panel.Show();
@@ -173,7 +174,7 @@ public sealed class CreateGameOptionsTests : IDisposable
     private static void GrantOnline()
     {
         _ = EOSManager.Instance;
-        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Guest;
+        SaveManager.AccountLoginStatus = AccountLoginStatus.Guest;
         Assert.True(AccountManager.Instance.CanPlayOnline());
     }
 }

@@ -4,6 +4,7 @@ using Engine.Drawing.Text;
 using Engine.Input;
 using Engine.Testing;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.Online;
@@ -338,7 +339,7 @@ public sealed class FindAGameTests : IDisposable
         _client.In(() =>
         {
             _ = EOSManager.Instance;
-            SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Offline;
+            SaveManager.AccountLoginStatus = AccountLoginStatus.Offline;
         });
         _client.In(find.OnClick);
         Assert.Equal(DisconnectReasons.NotAuthorized, _client.Client.LastDisconnectReason);
@@ -454,7 +455,7 @@ public sealed class FindAGameTests : IDisposable
     private void GrantOnline() => _client.In(() =>
     {
         _ = EOSManager.Instance;
-        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Guest;
+        SaveManager.AccountLoginStatus = AccountLoginStatus.Guest;
         Assert.True(AccountManager.Instance.CanPlayOnline());
     });
 }

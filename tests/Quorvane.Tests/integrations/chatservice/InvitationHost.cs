@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Testing;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Client;
@@ -61,7 +62,7 @@ internal sealed class InvitationHost : IDisposable
         World.SetService(AccountServices.Scripted().Services);
         SaveManager.AcceptedPrivacyPolicy = Quorvane.Core.Util.Constants.PrivacyPolicyVersion;
         SaveManager.SaveLocalDoB(1990, 5, 4);
-        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Guest;
+        SaveManager.AccountLoginStatus = AccountLoginStatus.Guest;
         Client = QuorvaneGame.Compose(World);
     }
 
