@@ -151,8 +151,6 @@ public sealed partial class LayeringTests
             "an unnamed player is given the account service's random name, as the name property promises"),
         ("Quorvane.Services.ChatService.DiscordManager", "VornNet.GameCode",
             "the presence names its party by the lobby's game code, whose text form the network layer owns"),
-        ("Quorvane.Services.AccountManager", "Quorvane.Chat.BlockedWords",
-            "a chosen name is refused when it holds a blocked word"),
 
         // The front end starts the in-app server, which the composition root makes with the game's sender rules.
         ("Quorvane.Frontend.Hosting.HostGameButton", "Quorvane.QuorvaneGame",

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Security.Cryptography;
 using Engine.Core;
-using Quorvane.Chat;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Core.WordFilter;
 using Quorvane.Services.Accounts;
 using Quorvane.Services.Names;
 
