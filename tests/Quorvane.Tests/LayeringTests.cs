@@ -132,12 +132,6 @@ public sealed partial class LayeringTests
         ("Quorvane.Ui.Hud.HudManager", "Quorvane.Chat.ChatController",
             "the HUD holds the chat window"),
 
-        // The game client is reached from below only where it hands out its match's templates or endpoint.
-        ("Quorvane.Game.Tutorial.TutorialManager", "Quorvane.Client.QuorvaneClient",
-            "free play builds its practice players from the client's player template"),
-        ("Quorvane.Ui.Hud.PingTracker", "Quorvane.Client.QuorvaneClient",
-            "the ping readout shows the client's round trip and hides in free play"),
-
         // The network client carries the game options record as the wire holds it.
         ("VornNet.VornNetClient", "Quorvane.Game.Records",
             "the host's options and the game mode travel as the game options record, whose bytes the network client reads and writes"),
@@ -151,10 +145,6 @@ public sealed partial class LayeringTests
             "an unnamed player is given the account service's random name, as the name property promises"),
         ("Quorvane.Services.ChatService.DiscordManager", "VornNet.GameCode",
             "the presence names its party by the lobby's game code, whose text form the network layer owns"),
-
-        // The front end starts the in-app server, which the composition root makes with the game's sender rules.
-        ("Quorvane.Frontend.Hosting.HostGameButton", "Quorvane.QuorvaneGame",
-            "a local game starts the in-app server that the composition root makes with the game's sender rules"),
 
         ("Quorvane.Game.Players.Movement.PlayerPhysics", "Quorvane.Ui.Input.SpecialInputHandler",
             "a scripted move holds its player through the marker on the player's own object that the gamepad cursor reads"),

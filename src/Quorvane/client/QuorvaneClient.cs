@@ -35,8 +35,6 @@ public sealed partial class QuorvaneClient : VornNetClient, IDisconnectHandlers
 
     public Template? GameDataBlueprint { get; set; }
 
-    public Template? PlayerBlueprint { get; set; }
-
     /// <summary>The lobby object the host's start control spawns.</summary>
     public Template? LobbyBlueprint { get; set; }
 
