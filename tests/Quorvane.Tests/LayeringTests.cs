@@ -139,8 +139,6 @@ public sealed partial class LayeringTests
             "a listed game carries its options as the game options record"),
 
         // Services that stand on the floors they serve.
-        ("Quorvane.Core.Storage.SaveManager", "Quorvane.Game.Records.GameOptionsData",
-            "the preferences store keeps the host and search options files, whose bytes are the wire record's own"),
         ("Quorvane.Core.Storage.SaveManager", "Quorvane.Services.AccountManager",
             "an unnamed player is given the account service's random name, as the name property promises"),
         ("Quorvane.Services.ChatService.DiscordManager", "VornNet.GameCode",

@@ -159,7 +159,7 @@ public sealed partial class QuorvaneClient : VornNetClient, IDisconnectHandlers
 
     protected override GameOptionsData PrepareHostOptions()
     {
-        var options = SaveManager.GameHostOptions;
+        var options = GameOptionsFiles.GameHostOptions;
         PlayerControl.GameOptions = options;
         return options;
     }

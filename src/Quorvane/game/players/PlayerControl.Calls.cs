@@ -1,6 +1,5 @@
 using Pellux;
 using Quorvane.Chat;
-using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
@@ -21,7 +20,7 @@ public sealed partial class PlayerControl
         }
 
         GameOptions = gameOptions;
-        SaveManager.GameHostOptions = gameOptions;
+        GameOptionsFiles.GameHostOptions = gameOptions;
         var writer = client.StartRpc(NetId, (byte)RpcCalls.SyncSettings);
         writer.WriteBytesAndSize(gameOptions.ToBytes(GameOptionsData.NewestVersion));
         writer.EndMessage();

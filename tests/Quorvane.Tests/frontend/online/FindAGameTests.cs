@@ -193,7 +193,7 @@ public sealed class FindAGameTests : IDisposable
     [Fact]
     public void AnUnansweredRefreshAllowsTheNextTenSecondsAfterItsRequest()
     {
-        _client.In(() => SaveManager.GameSearchOptions = new GameOptionsData { MapId = 1 });
+        _client.In(() => GameOptionsFiles.GameSearchOptions = new GameOptionsData { MapId = 1 });
         var manager = OpenList();
         _server.Unanswered.Add(Tags.GetGameListV2);
         _client.Host.RunFor(TimeSpan.FromSeconds(5.1));
@@ -214,7 +214,7 @@ public sealed class FindAGameTests : IDisposable
     [Fact]
     public void WithNoMapChosenTheIconHidesButARefreshIsStillAccepted()
     {
-        _client.In(() => SaveManager.GameSearchOptions = new GameOptionsData { MapId = 0 });
+        _client.In(() => GameOptionsFiles.GameSearchOptions = new GameOptionsData { MapId = 0 });
         var manager = OpenList();
         _client.Host.RunFor(TimeSpan.FromSeconds(5.5));
 
@@ -227,7 +227,7 @@ public sealed class FindAGameTests : IDisposable
     [Fact]
     public void WithAMapChosenTheIconShowsOnceARefreshIsAllowed()
     {
-        _client.In(() => SaveManager.GameSearchOptions = new GameOptionsData { MapId = 1 });
+        _client.In(() => GameOptionsFiles.GameSearchOptions = new GameOptionsData { MapId = 1 });
         var manager = OpenList();
         _client.Host.RunFor(TimeSpan.FromSeconds(1));
         Assert.Equal(SpinAnimator.States.Invisible, manager.RefreshSpinner!.CurState);
