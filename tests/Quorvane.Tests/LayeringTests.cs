@@ -134,15 +134,13 @@ public sealed partial class LayeringTests
 
         // The network client carries the game options record as the wire holds it.
         ("VornNet.VornNetClient", "Quorvane.Game.Records",
-            "the host's options and the game mode travel as the game options record, whose bytes the network client reads and writes"),
+            "the host's options (its saved ones when it hosts) and the game mode travel as the game options record, whose bytes the network client reads and writes"),
         ("VornNet.GameListing", "Quorvane.Game.Records.GameOptionsData",
             "a listed game carries its options as the game options record"),
 
-        // Services that stand on the floors they serve.
+        // The preferences store fills a blank name the way the account service draws one.
         ("Quorvane.Core.Storage.SaveManager", "Quorvane.Services.AccountManager",
             "an unnamed player is given the account service's random name, as the name property promises"),
-        ("Quorvane.Services.ChatService.DiscordManager", "VornNet.GameCode",
-            "the presence names its party by the lobby's game code, whose text form the network layer owns"),
 
         ("Quorvane.Game.Players.Movement.PlayerPhysics", "Quorvane.Ui.Input.SpecialInputHandler",
             "a scripted move holds its player through the marker on the player's own object that the gamepad cursor reads"),

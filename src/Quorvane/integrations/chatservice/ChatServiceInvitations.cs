@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Diagnostics;
 using Quorvane.Client;
 using Quorvane.Core.Util;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Records;
 using Quorvane.Net.Regions;
 using Quorvane.Services;

@@ -1,7 +1,7 @@
 using DiscordConnect;
 using Engine.Diagnostics;
 using Quorvane.Core.Localisation;
-using VornNet;
+using Quorvane.Core.Vocabulary;
 
 namespace Quorvane.Services.ChatService;
 

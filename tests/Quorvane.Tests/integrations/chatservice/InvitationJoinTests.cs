@@ -1,6 +1,7 @@
 using DiscordConnect;
 using Engine.Diagnostics;
 using Engine.Testing;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend;
 using Quorvane.Services.ChatService;
 using Quorvane.Testing.Net;
