@@ -171,14 +171,6 @@ public static class QuorvaneGame
         world.SetService<IGamepadMode>(new Ui.Input.Gamepad.GamepadMode());
     }
 
-    /// <summary>Makes the in-app game server of local games and practice, with the game's rules of who may send each call.</summary>
-    public static VornNetServer CreateLocalServer(World world)
-    {
-        var server = new GameObject(world, "LocalServer").AddComponent<VornNetServer>();
-        server.RpcSenderRules = RpcSenderRules.For;
-        return server;
-    }
-
     /// <summary>The online scene as a player gets it: the HUD under its following camera and the lobby beside it.</summary>
     public static void BuildOnlineScene()
     {

@@ -9,9 +9,10 @@ namespace Quorvane.Tests;
 /// <summary>
 /// Keeps the game's floors pointing one way, and the projects' references with them. The type edges are read from
 /// the compiled assembly (signatures, base types, attributes and every token in every method body), so a use hidden
-/// in a lambda or a routine counts too; the project edges are read from each built assembly's metadata.
+/// in a lambda or a routine counts too; the project edges are read from each built assembly's metadata. The sources
+/// are read as well, for what the compiler leaves no token of.
 /// </summary>
-public sealed class LayeringTests
+public sealed partial class LayeringTests
 {
     /// <summary>The game's floors from the bottom. A floor uses only the floors below it and itself.</summary>
     private enum Floor
@@ -24,6 +25,7 @@ public sealed class LayeringTests
         Screens,
         Chat,
         Client,
+        Integrations,
         Frontend,
         CompositionRoot,
     }
@@ -39,8 +41,9 @@ public sealed class LayeringTests
         // Side by side: the task screens and the chat window share a height, and neither uses the other.
         Floor.Screens or Floor.Chat => 5,
         Floor.Client => 6,
-        Floor.Frontend => 7,
-        _ => 8,
+        Floor.Integrations => 7,
+        Floor.Frontend => 8,
+        _ => 9,
     };
 
     /// <summary>
@@ -64,6 +67,7 @@ public sealed class LayeringTests
         ("Quorvane.Screens", Floor.Screens),
         ("Quorvane.Chat", Floor.Chat),
         ("Quorvane.Client", Floor.Client),
+        ("Quorvane.Integrations", Floor.Integrations),
         ("Quorvane.Frontend", Floor.Frontend),
     ];
 
@@ -93,49 +97,15 @@ public sealed class LayeringTests
             "the exile scenes draw with the screens' one kit and play its made sounds"),
 
 
-        // The game client is reached from below only where it hands out its match's templates or endpoint.
-        ("Quorvane.Game.Tutorial.TutorialManager", "Quorvane.Client.QuorvaneClient",
-            "free play builds its practice players from the client's player template"),
-        ("Quorvane.Ui.Hud.PingTracker", "Quorvane.Client.QuorvaneClient",
-            "the ping readout shows the client's round trip and hides in free play"),
-
         // The network client carries the game options record as the wire holds it.
         ("VornNet.VornNetClient", "Quorvane.Game.Records",
-            "the host's options and the game mode travel as the game options record, whose bytes the network client reads and writes"),
+            "the host's options (its saved ones when it hosts) and the game mode travel as the game options record, whose bytes the network client reads and writes"),
         ("VornNet.GameListing", "Quorvane.Game.Records.GameOptionsData",
             "a listed game carries its options as the game options record"),
 
-        // Services that stand on the floors they serve.
-        ("Quorvane.Core.Storage.SaveManager", "Quorvane.Game.Records.GameOptionsData",
-            "the preferences store keeps the host and search options files, whose bytes are the wire record's own"),
+        // The preferences store fills a blank name the way the account service draws one.
         ("Quorvane.Core.Storage.SaveManager", "Quorvane.Services.AccountManager",
             "an unnamed player is given the account service's random name, as the name property promises"),
-        ("Quorvane.Core.Storage.SaveManager", "Quorvane.Services.EOSManager",
-            "the stored login status is the account service's own nested enum, kept under its given name"),
-        ("Quorvane.Services.Analytics.Telemetry", "Quorvane.Game",
-            "telemetry events name the hats, pets, skins and game mode they report"),
-        ("Quorvane.Services.Analytics.Telemetry", "VornNet.DisconnectReasons",
-            "a disconnect event reports the network's reason"),
-        ("Quorvane.Services.DeepLinks.DeeplinkHandler", "Quorvane.Net.Regions",
-            "a join link names a region's server"),
-        ("Quorvane.Services.ChatService.DiscordManager", "Quorvane.Net",
-            "a social invite joins the named game on the named region"),
-        ("Quorvane.Services.ChatService.DiscordManager", "VornNet",
-            "a social invite joins the named game on the named region"),
-        ("Quorvane.Services.ChatService.DiscordManager", "Quorvane.Client.QuorvaneClient",
-            "a social invite joins through the game client"),
-        ("Quorvane.Services.AccountManager", "Quorvane.Chat.BlockedWords",
-            "a chosen name is refused when it holds a blocked word"),
-        ("Quorvane.Services.EOSManager", "Quorvane.Ui.Widgets",
-            "the login service's dialogs are wired with plain buttons"),
-        ("Quorvane.Services.SaveIconCamera", "Quorvane.Game.Players.PlayerControl",
-            "the save icon is drawn from a dummy player figure"),
-        ("GameCore.AccountPicker", "Quorvane.Ui.Input.Gamepad.ActionMapGlyphDisplay",
-            "the console account picker shows the pad's button glyph"),
-
-        // The front end starts the in-app server, which the composition root makes with the game's sender rules.
-        ("Quorvane.Frontend.Hosting.HostGameButton", "Quorvane.QuorvaneGame",
-            "a local game starts the in-app server that the composition root makes with the game's sender rules"),
 
         ("Quorvane.Game.Players.Movement.PlayerPhysics", "Quorvane.Ui.Input.SpecialInputHandler",
             "a scripted move holds its player through the marker on the player's own object that the gamepad cursor reads"),
@@ -218,6 +188,7 @@ public sealed class LayeringTests
             }
         }
 
+        used.UnionWith(ExceptionsUsedBySources());
         var stale = Exceptions.Where(e => !used.Contains((e.From, e.To))).Select(e => $"{e.From} -> {e.To}").ToList();
         Assert.True(stale.Count == 0, "Exceptions that no edge needs any more:\n" + string.Join("\n", stale));
     }

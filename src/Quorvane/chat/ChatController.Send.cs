@@ -2,9 +2,9 @@ using System.Globalization;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Records;
-using VornNet;
 
 namespace Quorvane.Chat;
 

@@ -5,6 +5,7 @@ using Engine.Drawing;
 using Quorvane.Chat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Records;
 using Quorvane.Game.Seams;
@@ -12,7 +13,6 @@ using Quorvane.Tests.Core.Localisation;
 using Quorvane.Tests.Ui.Hud;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Input.Gamepad;
-using VornNet;
 
 namespace Quorvane.Tests.Chat;
 

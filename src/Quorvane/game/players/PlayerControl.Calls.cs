@@ -1,5 +1,4 @@
 using Pellux;
-using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Seams;
@@ -21,7 +20,7 @@ public sealed partial class PlayerControl
         }
 
         GameOptions = gameOptions;
-        SaveManager.GameHostOptions = gameOptions;
+        GameOptionsFiles.GameHostOptions = gameOptions;
         var writer = client.StartRpc(NetId, (byte)RpcCalls.SyncSettings);
         new SyncSettingsCall(gameOptions.ToBytes(GameOptionsData.NewestVersion)).Write(writer);
         writer.EndMessage();

@@ -2,11 +2,11 @@ using System.Text.RegularExpressions;
 using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Game.Players.Calls;
+using Quorvane.Game.Analytics;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Records;
 using Quorvane.Game.Ship;
-using Quorvane.Services.Analytics;
 using VornNet;
 
 namespace Quorvane.Game.Players;

@@ -8,11 +8,11 @@ using Quorvane.Core.Audio;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
+using Quorvane.Game.Analytics;
 using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Records;
-using Quorvane.Services.Analytics;
 using VornNet;
 
 namespace Quorvane.Game.Players;

@@ -1,13 +1,13 @@
 using System.Collections;
 using Engine.Diagnostics;
 using Quorvane.Core.Storage;
+using Quorvane.Game.Analytics;
 using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Records;
-using Quorvane.Services.Analytics;
 using VornNet;
 
 namespace Quorvane.Game.Players;

@@ -52,6 +52,9 @@ public abstract partial class VornNetClient
     /// <summary>Spawn templates built at once, found by their id (the spawn id).</summary>
     public List<Template> NonAddressableSpawnableObjects { get; } = [];
 
+    /// <summary>The player among the spawn templates, which free play also spawns its practice players from.</summary>
+    public Template? PlayerBlueprint { get; set; }
+
     /// <summary>A snapshot of the registry, in registration order.</summary>
     public IReadOnlyList<VornNetObject> AllObjects
     {

@@ -4,6 +4,7 @@ using Quorvane.Chat;
 using Quorvane.Chat.QuickChat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Records;
@@ -11,7 +12,6 @@ using Quorvane.Tests.Core.Localisation;
 using Quorvane.Tests.Ui.Hud;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
-using VornNet;
 
 namespace Quorvane.Tests.Chat.QuickChat;
 

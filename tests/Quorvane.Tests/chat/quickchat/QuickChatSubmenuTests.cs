@@ -11,7 +11,6 @@ using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Tests.Core.Localisation;
 using Quorvane.Tests.Ui.Hud;
-using VornNet;
 
 namespace Quorvane.Tests.Chat.QuickChat;
 

@@ -4,12 +4,12 @@ using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Analytics;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Maps.Consoles;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Game.Records;
 using Quorvane.Game.Seams;
-using Quorvane.Services.Analytics;
 
 namespace Quorvane.Game.Ship.Objects.Consoles;
 

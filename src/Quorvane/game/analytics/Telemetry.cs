@@ -4,9 +4,10 @@ using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Records;
+using Quorvane.Services.Analytics;
 using VornNet;
 
-namespace Quorvane.Services.Analytics;
+namespace Quorvane.Game.Analytics;
 
 /// <summary>
 /// The one place that builds the gameplay analytics events. Nothing is sent before the first match start of the

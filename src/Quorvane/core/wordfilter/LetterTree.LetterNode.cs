@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Quorvane.Chat;
+namespace Quorvane.Core.WordFilter;
 
 public sealed partial class LetterTree
 {

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Text;
 
-namespace Quorvane.Chat;
+namespace Quorvane.Core.WordFilter;
 
 /// <summary>
 /// The blocked entries as a tree of letters. A search walks it from one position of a text, skipping fillers and

@@ -1,6 +1,6 @@
-using VornNet;
+using Quorvane.Core.Vocabulary;
 
-namespace Quorvane.Tests.Net.Vornnet;
+namespace Quorvane.Tests.Core.Vocabulary;
 
 public class GameCodeTests
 {

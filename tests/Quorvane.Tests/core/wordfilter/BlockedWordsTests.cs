@@ -1,11 +1,11 @@
 using System.Text.RegularExpressions;
 using Engine.Hosting;
-using Quorvane.Chat;
 using Quorvane.Core.Localisation;
+using Quorvane.Core.WordFilter;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Services.Names;
 
-namespace Quorvane.Tests.Chat;
+namespace Quorvane.Tests.Core.WordFilter;
 
 public sealed partial class BlockedWordsTests
 {

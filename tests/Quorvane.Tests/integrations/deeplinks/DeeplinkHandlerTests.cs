@@ -1,8 +1,9 @@
 using Engine.Core;
+using Quorvane.Integrations.DeepLinks;
 using Quorvane.Services.DeepLinks;
 using Quorvane.Tests.Net.Regions;
 
-namespace Quorvane.Tests.Services.DeepLinks;
+namespace Quorvane.Tests.Integrations.DeepLinks;
 
 /// <summary>Region links: what is accepted, what changes nothing, and how names are kept.</summary>
 public sealed class DeeplinkHandlerTests

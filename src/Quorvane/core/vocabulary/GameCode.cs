@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 
-namespace VornNet;
+namespace Quorvane.Core.Vocabulary;
 
 /// <summary>
 /// Converts game ids to the room codes players type and back. The 4-letter form spells the id's bytes; the

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Ui.Input.Gamepad;
 
-namespace GameCore;
+namespace Quorvane.Integrations.GameCore;
 
 /// <summary>The console account picker; no behaviour on this build.</summary>
 public sealed class AccountPicker : Behaviour

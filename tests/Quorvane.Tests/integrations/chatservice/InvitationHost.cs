@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Testing;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Client;
@@ -16,7 +17,7 @@ using Quorvane.Testing.Frontend;
 using Quorvane.Testing.Net;
 using VornNet;
 
-namespace Quorvane.Tests.Services.ChatService;
+namespace Quorvane.Tests.Integrations.ChatService;
 
 /// <summary>
 /// The whole game put together through its composition root, as a friend's invitation finds it: every default
@@ -61,7 +62,7 @@ internal sealed class InvitationHost : IDisposable
         World.SetService(AccountServices.Scripted().Services);
         SaveManager.AcceptedPrivacyPolicy = Quorvane.Core.Util.Constants.PrivacyPolicyVersion;
         SaveManager.SaveLocalDoB(1990, 5, 4);
-        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Guest;
+        SaveManager.AccountLoginStatus = AccountLoginStatus.Guest;
         Client = QuorvaneGame.Compose(World);
     }
 

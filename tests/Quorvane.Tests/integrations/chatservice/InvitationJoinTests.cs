@@ -1,13 +1,14 @@
 using DiscordConnect;
 using Engine.Diagnostics;
 using Engine.Testing;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend;
 using Quorvane.Services.ChatService;
 using Quorvane.Testing.Net;
 using VornNet;
 using Xunit.Abstractions;
 
-namespace Quorvane.Tests.Services.ChatService;
+namespace Quorvane.Tests.Integrations.ChatService;
 
 /// <summary>Joining a friend's game from a chat-service invitation, over the fake matchmaker.</summary>
 public sealed class InvitationJoinTests(ITestOutputHelper output) : IDisposable

@@ -1,12 +1,13 @@
 using Engine.Testing;
 using Quorvane.Core.Achievements;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Analytics;
 using Quorvane.Game.Records;
 using Quorvane.Services.Analytics;
 using Quorvane.Testing;
 using Quorvane.Testing.Net;
 
-namespace Quorvane.Tests.Services.Analytics;
+namespace Quorvane.Tests.Game.Analytics;
 
 public sealed class TelemetryTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Quorvane.Chat;
+namespace Quorvane.Core.WordFilter;
 
 public static partial class BlockedWords
 {

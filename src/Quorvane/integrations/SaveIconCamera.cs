@@ -4,7 +4,7 @@ using Engine.Drawing;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
 
-namespace Quorvane.Services;
+namespace Quorvane.Integrations;
 
 /// <summary>
 /// Renders the player's saved look into a small PNG for platform save-data icons. The render runs on the main

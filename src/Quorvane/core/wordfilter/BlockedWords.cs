@@ -2,7 +2,7 @@ using System.Collections.Frozen;
 using System.Text;
 using Engine.Diagnostics;
 
-namespace Quorvane.Chat;
+namespace Quorvane.Core.WordFilter;
 
 /// <summary>
 /// The word filter of chat lines and player names: finds blocked entries written with capitals, accents, look-alike

@@ -2,8 +2,9 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Localisation;
 using Quorvane.Net.Regions;
+using Quorvane.Services.DeepLinks;
 
-namespace Quorvane.Services.DeepLinks;
+namespace Quorvane.Integrations.DeepLinks;
 
 /// <summary>
 /// Adds the custom region a "quorvane://init" link publishes: its server's address, port and the region's name.

@@ -1,13 +1,14 @@
 using Engine.Diagnostics;
 using Engine.Testing;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Analytics;
 using Quorvane.Game.Players;
 using Quorvane.Client;
 using Quorvane.Services.Analytics;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;
 
-namespace Quorvane.Tests.Services.Analytics;
+namespace Quorvane.Tests.Game.Analytics;
 
 /// <summary>The match flow's analytics over loopback: what each client reports, and that a broken sink costs nothing.</summary>
 public sealed class TelemetryMatchTests : IDisposable
