@@ -16,10 +16,10 @@ public static class ParticleSprites
     public const int DebrisCells = 4;
     private const int Samples = 4;
 
-    /// <summary>The bits' colours, one per cell: a grey can, a brown box, a green leaf and an off-white wrapper.</summary>
+    /// <summary>The bits' colours, one per cell: a red can, a brown box, a green leaf and an off-white wrapper.</summary>
     public static readonly Color[] DebrisColors =
     [
-        Color.FromBytes(0x8C, 0x94, 0x9E),
+        Color.FromBytes(0xC0, 0x50, 0x4D),
         Color.FromBytes(0x9A, 0x6B, 0x3F),
         Color.FromBytes(0x5E, 0x9E, 0x48),
         Color.FromBytes(0xE6, 0xE0, 0xCC),

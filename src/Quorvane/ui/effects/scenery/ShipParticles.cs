@@ -83,7 +83,8 @@ public static class ShipParticles
 
     private static ParticleSystem BuildSprayer(Transform root, string name, Vector2 at, Vector2 towards, float duration)
     {
-        var nozzle = Child(root, name + " nozzle", at, ShipArt.FixtureZ - 0.005f);
+        // The nozzle stands in front of its mist, which so comes out from under it.
+        var nozzle = Child(root, name + " nozzle", at, ShipArt.FixtureZ - 0.015f);
         nozzle.AddComponent<ShapeRenderer>().SetShape(Shape.Circle(Vector2.Zero, NozzleSize / 2f, NozzleColor));
         var holder = Child(root, name, at, ShipArt.FixtureZ - 0.01f);
         holder.AddComponent<MeshRenderer>();
