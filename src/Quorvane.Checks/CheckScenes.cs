@@ -44,6 +44,8 @@ public static class CheckScenes
         (MapPiecesCheckScene.ChamberSceneName, MapPiecesCheckScene.BuildChamber),
         (MapPiecesCheckScene.ShowerSceneName, MapPiecesCheckScene.BuildShower),
         (MapPiecesCheckScene.ReactorSceneName, MapPiecesCheckScene.BuildReactor),
+        (ParticlesCheckScene.HatchSceneName, ParticlesCheckScene.BuildHatch),
+        (ParticlesCheckScene.SprayersSceneName, ParticlesCheckScene.BuildSprayers),
         (PbExileCheckScene.SceneName, PbExileCheckScene.Build),
         (SabotageCheckScene.SceneName, SabotageCheckScene.Build),
         (ShieldsCheckScene.SceneName, ShieldsCheckScene.Build),
