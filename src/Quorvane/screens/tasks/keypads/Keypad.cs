@@ -1,11 +1,16 @@
 using Quorvane.Screens.Tasks.Kit;
 using System.Numerics;
 using Engine.Core;
+using Engine.Drawing;
+using Quorvane.Ui.Effects;
 using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Screens.Tasks.Keypads;
 
-/// <summary>Lays out a keypad's keys in a grid of labelled buttons, each passing its label to one handler.</summary>
+/// <summary>
+/// Lays out a keypad's keys in a grid of labelled buttons, each passing its label to one handler, and flashes the
+/// answers on its display.
+/// </summary>
 public static class Keypad
 {
     public const string ClearKey = "C";
@@ -39,5 +44,20 @@ public static class Keypad
                 enter(label);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Flashes <paramref name="message"/> on the display: on, off and on, a tenth of a second each. The steps are
+    /// yielded one by one from the screen's own routine (not nested as a routine of their own, which would start a
+    /// frame late), so the timing is as if written there.
+    /// </summary>
+    public static IEnumerable<object?> Flash(TextRenderer display, string message)
+    {
+        display.Text = message;
+        yield return Effects.Wait(0.1f);
+        display.Text = "";
+        yield return Effects.Wait(0.1f);
+        display.Text = message;
+        yield return Effects.Wait(0.1f);
     }
 }
