@@ -103,10 +103,10 @@ public sealed partial class ControllerManager
 
         if (dpad || !_inputDetectedLastFrame || _deltaSinceLastUiHighlight > DELTA_SINCE_LAST_BUTTON_HIGHLIGHT_THRESHOLD)
         {
-            var origin = Flat(top.CurrentSelection!.Transform.Position);
-            var next = (top.EnforceGridNavigation ? null : Cast(top, origin, direction))
+            var origin = MenuElementSearch.Flat(top.CurrentSelection!.Transform.Position);
+            var next = (top.EnforceGridNavigation ? null : MenuElementSearch.Cast(top, origin, direction))
                 ?? FindUiElementByGridDirection(origin, FindClosestDirection(direction))
-                ?? (top.EnforceGridNavigation ? null : NearestOnSide(top, origin, direction));
+                ?? (top.EnforceGridNavigation ? null : MenuElementSearch.NearestOnSide(top, origin, direction));
             if (next != null)
             {
                 HighlightSelection(next);

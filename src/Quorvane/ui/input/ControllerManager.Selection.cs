@@ -1,5 +1,7 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
+using Engine.Input;
 using Quorvane.Ui.Widgets;
 using Quorvane.Ui.Input.Gamepad;
 
@@ -94,6 +96,27 @@ public sealed partial class ControllerManager
         }
     }
 
+    /// <summary>The element of the menu in front that <paramref name="direction"/> leads to from <paramref name="origin"/> on its grid.</summary>
+    public UiElement? FindUiElementByGridDirection(Vector2 origin, AxisDirection direction)
+    {
+        var answer = MenuElementSearch.ByGrid(CurrentUiState, origin, direction);
+        if (answer != null)
+        {
+            Log.Info("FindUiElementByGridDirection: " + answer.Name);
+        }
+
+        return answer;
+    }
+
+    /// <summary>Makes <paramref name="element"/> the current menu's back button; none leaves the old one.</summary>
+    public void SetBackButton(UiElement? element)
+    {
+        if (EngineObject.Exists(element) && _states.Count > 0)
+        {
+            _current.BackButton = element;
+        }
+    }
+
     // The menu left behind keeps its highlight in memory for its return, but no longer shows it.
     private static void LeaveHighlight(ControllerUiElementsState previous, ControllerUiElementsState next)
     {
@@ -113,5 +136,38 @@ public sealed partial class ControllerManager
 
         state.CurrentSelection = EngineObject.Exists(element) ? element : null;
         state.CurrentSelection?.ReceiveMouseOver();
+    }
+
+    // Releasing the keyboard's Escape presses the back button of the popup in front, as the scenes go back on it; the
+    // scene behind hears nothing of that release (CancelHandledThisFrame). Keys typed into a text box are text.
+    private void CloseOverlayOnEscape()
+    {
+        if (_states.Count == 0 || !World.Input.WasKeyReleased(Key.Escape) || PointerHookup.AnyHasFocus || CancelHandledThisFrame)
+        {
+            return;
+        }
+
+        var top = _current;
+        if (!top.IsOverlay || !EngineObject.Exists(top.BackButton) || !top.BackButton!.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        _cancelFrame = World.Time.FrameCount;
+        top.BackButton.ReceiveClickUp();
+    }
+
+    // The gamepad's cancel. The keyboard's Escape is the keyboard handler's; a menu takes only the gamepad's cancel.
+    private void PressBackButton(ControllerUiElementsState top)
+    {
+        _cancelFrame = World.Time.FrameCount;
+        if (top.BackButton is PassiveButton hidden && !hidden.GameObject.ActiveSelf)
+        {
+            hidden.ClickHiddenCloseButton();
+        }
+        else
+        {
+            top.BackButton!.ReceiveClickUp();
+        }
     }
 }

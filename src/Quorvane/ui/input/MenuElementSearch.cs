@@ -1,29 +1,28 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Diagnostics;
 using Quorvane.Ui.Widgets;
 using Quorvane.Ui.Input.Gamepad;
 
 namespace Quorvane.Ui.Input;
 
-public sealed partial class ControllerManager
+/// <summary>Where a direction leads in a gamepad menu: the geometry behind <see cref="ControllerManager"/>'s highlight moves.</summary>
+internal static class MenuElementSearch
 {
     /// <summary>The half-width of the strip swept from the highlight towards the pressed direction.</summary>
     private const float CastRadius = 0.15f;
 
     /// <summary>
-    /// The element of the menu in front nearest <paramref name="origin"/> along <paramref name="direction"/>: up and
+    /// The element of <paramref name="state"/> nearest <paramref name="origin"/> along <paramref name="direction"/>: up and
     /// down take the nearest row (within 0.1) and of it the smallest angle; left and right take the nearest in x
     /// within 0.25 of the row.
     /// </summary>
-    public UiElement? FindUiElementByGridDirection(Vector2 origin, AxisDirection direction)
+    public static UiElement? ByGrid(ControllerUiElementsState state, Vector2 origin, AxisDirection direction)
     {
         if (direction == AxisDirection.None)
         {
             return null;
         }
 
-        var state = CurrentUiState;
         UiElement? answer = null;
         if (direction is AxisDirection.Up or AxisDirection.Down)
         {
@@ -93,11 +92,6 @@ public sealed partial class ControllerManager
             }
         }
 
-        if (answer != null)
-        {
-            Log.Info("FindUiElementByGridDirection: " + answer.Name);
-        }
-
         return answer;
     }
 
@@ -119,7 +113,7 @@ public sealed partial class ControllerManager
     /// The nearest listed element whose hit area a strip of <see cref="CastRadius"/> swept from the origin along
     /// the direction touches: plain geometry against the pointer areas, as the interface has no physics bodies.
     /// </summary>
-    private static UiElement? Cast(ControllerUiElementsState state, Vector2 origin, Vector2 direction)
+    public static UiElement? Cast(ControllerUiElementsState state, Vector2 origin, Vector2 direction)
     {
         var dir = Vector2.Normalize(direction);
         UiElement? best = null;
@@ -154,7 +148,7 @@ public sealed partial class ControllerManager
     /// Kept behind the cast and the grid search: interface elements carry pointer areas, not physics colliders, so
     /// no cast meets an element that has no area, and a menu of such elements off any row would otherwise be stuck.
     /// </remarks>
-    private static UiElement? NearestOnSide(ControllerUiElementsState state, Vector2 origin, Vector2 direction)
+    public static UiElement? NearestOnSide(ControllerUiElementsState state, Vector2 origin, Vector2 direction)
     {
         var dir = Vector2.Normalize(direction);
         UiElement? best = null;
@@ -205,7 +199,7 @@ public sealed partial class ControllerManager
         return tMin;
     }
 
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+    public static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     /// <summary>The menu's listed elements that exist, are active and enabled, and are not its current selection.</summary>
     private readonly struct CandidateSet(ControllerUiElementsState state)
