@@ -15,7 +15,6 @@ public sealed class CloudGenerator : DriftField
     private const int AtlasCell = 48;
 
     private Cloud[] _clouds = [];
-    private Vector3[] _verts = [];
 
     public FloatRange Sizes { get; set; } = new(0.75f, 1.25f);
 
@@ -60,16 +59,13 @@ public sealed class CloudGenerator : DriftField
 
     protected override void Start()
     {
-        Mesh = GameObject.GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
+        var (uvs, tris) = StartMesh(NumClouds);
         if (ReferenceEquals(CloudImages, DefaultImages))
         {
-            Mesh.Properties.SetPixelTexture("_MainTex", DefaultTexture);
+            Mesh!.Properties.SetPixelTexture("_MainTex", DefaultTexture);
         }
 
         _clouds = new Cloud[NumClouds];
-        _verts = new Vector3[NumClouds * 4];
-        var uvs = new Vector2[NumClouds * 4];
-        var tris = new int[NumClouds * 6];
         SetDirection(Direction);
         for (var i = 0; i < _clouds.Length; i++)
         {
@@ -97,20 +93,12 @@ public sealed class CloudGenerator : DriftField
             WriteCorners(i, cloud.PositionY);
         }
 
-        Mesh.Vertices = _verts;
-        Mesh.Uvs = uvs;
-        Mesh.Triangles = tris;
+        FinishMesh(uvs, tris);
         base.Start();
     }
 
-    protected override void Update()
+    protected override void Drift(Vector2 step)
     {
-        if (Mesh == null)
-        {
-            return;
-        }
-
-        var step = Time.DeltaTime * Direction;
         var lift = Transform.Position.Y + ParallaxOffset;
         for (var i = 0; i < _clouds.Length; i++)
         {
@@ -134,8 +122,6 @@ public sealed class CloudGenerator : DriftField
             var y = Depth ? cloud.PositionY + (lift / (0.0001f + (cloud.PositionZ * ParallaxStrength))) : cloud.PositionY;
             WriteCorners(i, y);
         }
-
-        Mesh.MarkChanged();
     }
 
     private void WriteCorners(int i, float y)
@@ -145,10 +131,10 @@ public sealed class CloudGenerator : DriftField
         var hx = cloud.Size * half.X * cloud.FlipX;
         var hy = cloud.Size * half.Y;
         var (x, z) = (cloud.PositionX, cloud.PositionZ);
-        _verts[(i * 4) + 0] = new Vector3(x - hx, y + hy, z);
-        _verts[(i * 4) + 1] = new Vector3(x + hx, y + hy, z);
-        _verts[(i * 4) + 2] = new Vector3(x - hx, y - hy, z);
-        _verts[(i * 4) + 3] = new Vector3(x + hx, y - hy, z);
+        Verts[(i * 4) + 0] = new Vector3(x - hx, y + hy, z);
+        Verts[(i * 4) + 1] = new Vector3(x + hx, y + hy, z);
+        Verts[(i * 4) + 2] = new Vector3(x - hx, y - hy, z);
+        Verts[(i * 4) + 3] = new Vector3(x + hx, y - hy, z);
     }
 
     private static CloudImage Cell(int k, Vector2 half)

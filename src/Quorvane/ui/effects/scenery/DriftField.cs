@@ -25,13 +25,46 @@ public abstract class DriftField : Behaviour
 
     public FloatRange Rates { get; set; } = new(0.25f, 1f);
 
-    public MeshRenderer? Mesh { get; protected set; }
+    public MeshRenderer? Mesh { get; private set; }
+
+    /// <summary>The corners of the mesh's quads, four to an item, which each field rewrites in place.</summary>
+    protected Vector3[] Verts { get; private set; } = [];
 
     /// <summary>Sets the drift; each field says what a zero one means.</summary>
     public abstract void SetDirection(Vector2 dir);
 
     /// <summary>The distance of a point along the drift from the band's centre; 0 for a band without a drift.</summary>
     public float OrthoDistance(float x, float y) => _tanLen == 0f ? 0f : ((Tangent.Y * x) - (Tangent.X * y)) / _tanLen;
+
+    protected override void Update()
+    {
+        if (Mesh == null)
+        {
+            return;
+        }
+
+        Drift(Time.DeltaTime * Direction);
+        Mesh.MarkChanged();
+    }
+
+    /// <summary>Moves every item along <paramref name="step"/> (the frame's drift, before each item's rate) and rewrites its corners.</summary>
+    protected abstract void Drift(Vector2 step);
+
+    /// <summary>Takes the object's mesh and makes room for <paramref name="quads"/> quads; the field fills the uvs and triangles it is given.</summary>
+    protected (Vector2[] Uvs, int[] Triangles) StartMesh(int quads)
+    {
+        Mesh = GameObject.GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
+        Verts = new Vector3[quads * 4];
+        return (new Vector2[quads * 4], new int[quads * 6]);
+    }
+
+    /// <summary>Hands the filled corners, uvs and triangles to the mesh.</summary>
+    protected void FinishMesh(Vector2[] uvs, int[] triangles)
+    {
+        Mesh!.Vertices = Verts;
+        Mesh.Uvs = uvs;
+        Mesh.Triangles = triangles;
+    }
 
     protected void SetBand(Vector2 direction, Vector2 normDir, Vector2 tangent)
     {

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Engine.Core;
-using Engine.Drawing;
 using Quorvane.Core.Util;
 
 namespace Quorvane.Ui.Effects.Scenery;
@@ -14,7 +12,6 @@ public sealed class StarGen : DriftField
     public const float MaxStarRadius = 0.05f;
 
     private Stars[] _stars = [];
-    private Vector3[] _verts = [];
 
     public int NumStars { get; set; } = 500;
 
@@ -53,11 +50,8 @@ public sealed class StarGen : DriftField
 
     protected override void Start()
     {
-        Mesh = GameObject.GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
+        var (uvs, tris) = StartMesh(NumStars);
         _stars = new Stars[NumStars];
-        _verts = new Vector3[NumStars * 4];
-        var uvs = new Vector2[NumStars * 4];
-        var tris = new int[NumStars * 6];
         SetDirection(Direction);
         for (var i = 0; i < _stars.Length; i++)
         {
@@ -82,20 +76,12 @@ public sealed class StarGen : DriftField
         }
 
         WriteCorners();
-        Mesh.Vertices = _verts;
-        Mesh.Uvs = uvs;
-        Mesh.Triangles = tris;
+        FinishMesh(uvs, tris);
         base.Start();
     }
 
-    protected override void Update()
+    protected override void Drift(Vector2 step)
     {
-        if (Mesh == null)
-        {
-            return;
-        }
-
-        var step = Time.DeltaTime * Direction;
         for (var i = 0; i < _stars.Length; i++)
         {
             ref var star = ref _stars[i];
@@ -112,7 +98,6 @@ public sealed class StarGen : DriftField
         }
 
         WriteCorners();
-        Mesh.MarkChanged();
     }
 
     private void WriteCorners()
@@ -121,10 +106,10 @@ public sealed class StarGen : DriftField
         {
             var star = _stars[i];
             var (x, y, s) = (star.PositionX, star.PositionY, star.Size);
-            _verts[(i * 4) + 0] = new Vector3(x - s, y + s, 0f);
-            _verts[(i * 4) + 1] = new Vector3(x - s, y - s, 0f);
-            _verts[(i * 4) + 2] = new Vector3(x + s, y - s, 0f);
-            _verts[(i * 4) + 3] = new Vector3(x + s, y + s, 0f);
+            Verts[(i * 4) + 0] = new Vector3(x - s, y + s, 0f);
+            Verts[(i * 4) + 1] = new Vector3(x - s, y - s, 0f);
+            Verts[(i * 4) + 2] = new Vector3(x + s, y - s, 0f);
+            Verts[(i * 4) + 3] = new Vector3(x + s, y + s, 0f);
         }
     }
 
