@@ -22,10 +22,7 @@ namespace Quorvane.Screens.Tasks.Critical;
 /// </summary>
 public sealed class KeypadGame : KeypadScreen
 {
-    public const int MaxDigits = 5;
     public const byte AcceptOp = 0x40;
-
-    private static readonly string[] Labels = ["1", "2", "3", "4", "5", "6", "7", "8", "9", Keypad.ClearKey, "0", Keypad.AcceptKey];
 
     private readonly List<UiElement> _keys = [];
 
@@ -51,12 +48,9 @@ public sealed class KeypadGame : KeypadScreen
             Shape.Rectangle(Vector2.Zero, new Vector2(2.2f, 1.6f), new Color(1f, 0.95f, 0.6f)));
         game.TargetText = ScreenKit.Text(root, "Target", new Vector3(-1.9f, 1.45f, -0.1f), "", 0.26f);
         game.TargetText.Color = Color.Black;
-        ScreenKit.Shapes(root, "Display", new Vector3(1.1f, 2.0f, -0.05f),
-            Shape.Rectangle(Vector2.Zero, new Vector2(3f, 0.6f), new Color(0.08f, 0.16f, 0.1f)));
-        game.NumberText = ScreenKit.Text(root, "Number", new Vector3(1.1f, 2.15f, -0.1f), "", 0.36f);
-        game.NumberText.Color = new Color(0.4f, 1f, 0.5f);
-        game.Entry = new KeypadEntry(game.NumberText, MaxDigits, game.ClickNumber, game.ClearDigits, game.AcceptDigits);
-        var keys = Keypad.Grid(root, new Vector2(0.1f, 1.05f), new Vector2(1f, 0.8f), 3, Labels, game.OnKey);
+        var (number, keys) = Keypad.CodePad(root, new Vector3(1.1f, 2.0f, -0.05f), new Vector2(3f, 0.6f), new Vector3(1.1f, 2.15f, -0.1f), 0.36f,
+            new Vector2(0.1f, 1.05f), game.OnKey);
+        game.TieEntry(number, game.ClickNumber);
         game._keys.AddRange(keys);
         game.AcceptButton = keys[^1];
         game.BackButton = ScreenKit.Button(root, "CloseButton", "X", new Vector2(2.85f, 2.35f), new Vector2(0.45f, 0.45f), () => game.Close());

@@ -18,11 +18,8 @@ namespace Quorvane.Screens.Tasks.Keypads;
 /// </summary>
 public sealed class EnterCodeMinigame : KeypadScreen
 {
-    public const int MaxDigits = 5;
     public const string ClearKey = Keypad.ClearKey;
     public const string AcceptKey = Keypad.AcceptKey;
-
-    private static readonly string[] Labels = ["1", "2", "3", "4", "5", "6", "7", "8", "9", ClearKey, "0", AcceptKey];
 
     private readonly List<UiElement> _keys = [];
 
@@ -43,12 +40,9 @@ public sealed class EnterCodeMinigame : KeypadScreen
         var root = new GameObject(nameof(EnterCodeMinigame));
         var screen = root.AddComponent<EnterCodeMinigame>();
         MinigameArt.Panel(root, new Vector2(8f, 5f));
-        ScreenKit.Shapes(root, "Display", new Vector3(1.8f, 1.75f, -0.05f),
-            Shape.Rectangle(Vector2.Zero, new Vector2(3.2f, 0.7f), new Color(0.08f, 0.16f, 0.1f)));
-        screen.NumberText = ScreenKit.Text(root, "Number", new Vector3(1.8f, 1.95f, -0.1f), "", 0.4f);
-        screen.NumberText.Color = new Color(0.4f, 1f, 0.5f);
-        screen.Entry = new KeypadEntry(screen.NumberText, MaxDigits, screen.EnterDigit, screen.ClearDigits, screen.AcceptDigits);
-        var keys = Keypad.Grid(root, new Vector2(0.8f, 0.85f), new Vector2(1f, 0.8f), 3, Labels, screen.OnKey);
+        var (number, keys) = Keypad.CodePad(root, new Vector3(1.8f, 1.75f, -0.05f), new Vector2(3.2f, 0.7f), new Vector3(1.8f, 1.95f, -0.1f), 0.4f,
+            new Vector2(0.8f, 0.85f), screen.OnKey);
+        screen.TieEntry(number, screen.EnterDigit);
         screen._keys.AddRange(keys);
 
         var wallet = ScreenKit.Shapes(root, "Wallet", new Vector3(-2.2f, -1.1f, -0.1f),

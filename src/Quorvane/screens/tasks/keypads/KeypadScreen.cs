@@ -47,6 +47,13 @@ public abstract class KeypadScreen : Minigame
         StartCoroutine(CoAccept());
     }
 
+    /// <summary>Shows the typed digits on <paramref name="number"/>; <paramref name="digit"/> is the screen's own digit handler.</summary>
+    protected void TieEntry(TextRenderer number, Action<int> digit)
+    {
+        NumberText = number;
+        Entry = new KeypadEntry(number, Keypad.CodeDigits, digit, ClearDigits, AcceptDigits);
+    }
+
     /// <summary>The accept key's routine, begun with the keys free; it sets <see cref="Animating"/> while it shows the verdict.</summary>
     protected abstract IEnumerator CoAccept();
 
