@@ -37,12 +37,56 @@ public static class Program
         // The display is reached while the arguments, settings and accounts below are read.
         RaylibHost.PrepareDisplay();
         using var sink = Log.AddSink(new ConsoleLogSink());
+        var launch = ReadLaunch(args);
+        if (launch == null)
+        {
+            return 2;
+        }
+
+        var world = CreateWorld(launch);
+        RaylibHost host;
+        try
+        {
+            // The smoke run steps time by exactly one frame per frame, so its pictures do not depend on how fast the machine draws.
+            // The game client's frame step owns Alt+Return (through the resolution service), so the host's own switch
+            // is off: with both, one press would toggle twice.
+            var options = new RaylibHostOptions { AltReturnTogglesFullScreen = false };
+            host = launch.Scripted && !launch.RealTime ? new RaylibHost(world, options, new SteppedClock()) : new RaylibHost(world, options);
+        }
+        catch (InvalidOperationException ex)
+        {
+            Log.Error($"Program: {ex.Message}");
+            return 1;
+        }
+
+        using (host)
+        {
+            if (!TryRecordFrameStats(host, launch.StatsPath))
+            {
+                return 2;
+            }
+
+            using var current = world.MakeCurrent();
+            if (!TryStartFirstScene(world, host, launch))
+            {
+                return 2;
+            }
+
+            host.Run();
+        }
+
+        return launch.Script is { Failed: true } ? ScriptRun.FailedExitCode : 0;
+    }
+
+    /// <summary>What the command line asks for; null, with the fault logged, when it asks wrongly.</summary>
+    private static Launch? ReadLaunch(string[] args)
+    {
         var deepLinks = CommandLineDeepLinkReceiver.TakeLinks(ref args);
         var localGames = new LocalGameSettings();
         if (!TryTakeLocalGameOptions(ref args, localGames, out var optionError))
         {
             Log.Error("Program: " + optionError);
-            return 2;
+            return null;
         }
 
         // Measurement switches, taken wherever they stand: "--frame-stats FILE" records each frame's cost there (see
@@ -52,7 +96,7 @@ public static class Program
         if (hasStats && string.IsNullOrEmpty(statsPath))
         {
             Log.Error("Program: --frame-stats needs a file name");
-            return 2;
+            return null;
         }
 
         var realTime = TryTakeFlag(ref args, "--real-time");
@@ -65,7 +109,7 @@ public static class Program
             if (!AccountServiceSettings.TryParseGuardian(args[1], out var answer))
             {
                 Log.Error($"Program: the guardian answers grant, refuse or chat, not \"{args[1]}\"");
-                return 2;
+                return null;
             }
 
             guardian = answer;
@@ -77,7 +121,7 @@ public static class Program
             if (!byte.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var mapId) || !ShipMapLoader.MapIds.Contains(mapId))
             {
                 Log.Error($"Program: there is no map id \"{args[1]}\"; the map ids are {string.Join(", ", ShipMapLoader.MapIds)}.");
-                return 2;
+                return null;
             }
 
             firstScene = MapCheckScene.SceneName(mapId);
@@ -95,7 +139,7 @@ public static class Program
             if (!ScriptRun.TryLoad(args[1], out script, out var scriptError))
             {
                 Log.Error($"Program: {scriptError}");
-                return 2;
+                return null;
             }
 
             args = [];
@@ -104,80 +148,75 @@ public static class Program
         if (!SmokeRun.TryParse(args, out var smoke, out var error))
         {
             Log.Error($"Program: {error}");
-            return 2;
+            return null;
         }
 
-        var scripted = smoke != null || script != null;
+        return new Launch(deepLinks, localGames, hasStats ? statsPath : null, realTime, firstScene, guardian, script, smoke);
+    }
 
-        var world = new World("Quorvane", scripted ? PlatformInfo.Temporary() : PlatformInfo.Default());
+    private static World CreateWorld(Launch launch)
+    {
+        var world = new World("Quorvane", launch.Scripted ? PlatformInfo.Temporary() : PlatformInfo.Default());
 
         // Earlier builds asked the gateway to forward the game ports; the server choice removes the mappings once per
         // start, in the background and unwaited. A smoke run stays off the network.
-        world.SetService(OnlineServerSettings.Defaults with { RemovePortMappingsAtStart = !scripted });
-        world.SetService(localGames);
+        world.SetService(OnlineServerSettings.Defaults with { RemovePortMappingsAtStart = !launch.Scripted });
+        world.SetService(launch.LocalGames);
 
         var accounts = AccountServiceSettings.Load(world.Platform.DataFolder);
-        accounts.Guardian = guardian ?? accounts.Guardian;
+        accounts.Guardian = launch.Guardian ?? accounts.Guardian;
         world.SetService(accounts);
-        world.SetService<IDeepLinkReceiver>(new CommandLineDeepLinkReceiver(deepLinks));
+        world.SetService<IDeepLinkReceiver>(new CommandLineDeepLinkReceiver(launch.DeepLinks));
+        return world;
+    }
 
-        RaylibHost host;
+    /// <summary>False, with the fault logged, when the frame statistics asked for cannot be written.</summary>
+    private static bool TryRecordFrameStats(RaylibHost host, string? statsPath)
+    {
+        if (statsPath == null)
+        {
+            return true;
+        }
+
         try
         {
-            // The smoke run steps time by exactly one frame per frame, so its pictures do not depend on how fast the machine draws.
-            // The game client's frame step owns Alt+Return (through the resolution service), so the host's own switch
-            // is off: with both, one press would toggle twice.
-            var options = new RaylibHostOptions { AltReturnTogglesFullScreen = false };
-            host = scripted && !realTime ? new RaylibHost(world, options, new SteppedClock()) : new RaylibHost(world, options);
+            host.FrameStats = new FrameStatsRecorder(statsPath);
+            return true;
         }
-        catch (InvalidOperationException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Program: {ex.Message}");
-            return 1;
+            Log.Error($"Program: cannot write the frame statistics to {statsPath}: {ex.Message}");
+            return false;
         }
+    }
 
-        using (host)
+    /// <summary>Puts the game together and loads the first scene with the smoke run or script attached; false, logged, for an unknown scene.</summary>
+    private static bool TryStartFirstScene(World world, RaylibHost host, Launch launch)
+    {
+        QuorvaneGame.Compose(world);
+        CheckScenes.Register(world);
+        var smoke = launch.Smoke;
+        var firstScene = smoke?.SceneName ?? launch.FirstScene;
+        if (!world.Scenes.IsRegistered(firstScene))
         {
-            if (hasStats)
-            {
-                try
-                {
-                    host.FrameStats = new FrameStatsRecorder(statsPath!);
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    Log.Error($"Program: cannot write the frame statistics to {statsPath}: {ex.Message}");
-                    return 2;
-                }
-            }
-
-            using var current = world.MakeCurrent();
-            QuorvaneGame.Compose(world);
-            CheckScenes.Register(world);
-            firstScene = smoke?.SceneName ?? firstScene;
-            if (!world.Scenes.IsRegistered(firstScene))
-            {
-                Log.Error($"Program: there is no scene \"{firstScene}\"");
-                return 2;
-            }
-
-            world.Scenes.LoadScene(firstScene);
-            smoke?.Attach(world, host.Screen);
-            if (script != null)
-            {
-                host.ScriptedInput = new InputScript();
-                script.Attach(world, host.Screen, host.ScriptedInput);
-            }
-
-            if (smoke?.ScreenName is { } name)
-            {
-                ScreenPreview.OpenInFirstFrame(world, name, smoke.Clicks);
-            }
-
-            host.Run();
+            Log.Error($"Program: there is no scene \"{firstScene}\"");
+            return false;
         }
 
-        return script is { Failed: true } ? ScriptRun.FailedExitCode : 0;
+        world.Scenes.LoadScene(firstScene);
+        smoke?.Attach(world, host.Screen);
+        if (launch.Script != null)
+        {
+            host.ScriptedInput = new InputScript();
+            launch.Script.Attach(world, host.Screen, host.ScriptedInput);
+        }
+
+        if (smoke?.ScreenName is { } name)
+        {
+            ScreenPreview.OpenInFirstFrame(world, name, smoke.Clicks);
+        }
+
+        return true;
     }
 
     /// <summary>
@@ -339,5 +378,11 @@ public static class Program
                 }
             });
         }
+    }
+
+    private sealed record Launch(string[] DeepLinks, LocalGameSettings LocalGames, string? StatsPath, bool RealTime, string FirstScene,
+        GuardianAnswer? Guardian, ScriptRun? Script, SmokeRun? Smoke)
+    {
+        public bool Scripted => Smoke != null || Script != null;
     }
 }

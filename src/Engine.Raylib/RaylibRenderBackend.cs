@@ -199,6 +199,22 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
             _depth = FlatDepth;
         }
 
+        DrawInOrder(items, worldToPixels, width, height, first, occlude);
+        Rlgl.DrawRenderBatchActive();
+        if (occlude)
+        {
+            // Depth writes back on, or the next clear would leave the depths as they are.
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+        }
+    }
+
+    /// <summary>
+    /// Draws the view's items in order, each behind its clip; with <paramref name="occlude"/> each takes its depths
+    /// from <paramref name="first"/> on and its opaque shapes, drawn by the opaque pass, are skipped.
+    /// </summary>
+    private void DrawInOrder(IReadOnlyList<RenderItem> items, Matrix3x2 worldToPixels, int width, int height, int first, bool occlude)
+    {
         Rect? scissor = null;
         var unit = first;
         for (var i = 0; i < items.Count; i++)
@@ -252,14 +268,6 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         if (scissor != null)
         {
             Rl.EndScissorMode();
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        if (occlude)
-        {
-            // Depth writes back on, or the next clear would leave the depths as they are.
-            Rlgl.EnableDepthMask();
-            Rlgl.DisableDepthTest();
         }
     }
 

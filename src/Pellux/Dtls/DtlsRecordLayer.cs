@@ -148,21 +148,9 @@ public sealed class DtlsRecordLayer : IDisposable
                 continue;
             }
 
-            var isOld = record.SequenceNumber < _currentEpoch.NextExpectedSequence;
-            var distance = _currentEpoch.NextExpectedSequence - record.SequenceNumber - 1;
-            if (isOld)
+            if (!PassesReplayWindow(record.SequenceNumber))
             {
-                if (distance >= WindowSize)
-                {
-                    Drop($"Dropping too-old record: Sequnce({record.SequenceNumber}) Expected({_currentEpoch.NextExpectedSequence})");
-                    continue;
-                }
-
-                if ((_currentEpoch.PreviousSequenceWindowBitmask & (1UL << (int)distance)) != 0)
-                {
-                    Drop("Dropping duplicate record");
-                    continue;
-                }
+                continue;
             }
 
             var protection = _currentEpoch.RecordProtection;
@@ -180,44 +168,79 @@ public sealed class DtlsRecordLayer : IDisposable
                 return;
             }
 
-            if (isOld)
+            MarkSeen(record.SequenceNumber);
+            if (!Deliver(record.ContentType, plaintext, handler))
             {
-                _currentEpoch.PreviousSequenceWindowBitmask |= 1UL << (int)distance;
-            }
-            else
-            {
-                var shift = record.SequenceNumber + 1 - _currentEpoch.NextExpectedSequence;
-                _currentEpoch.PreviousSequenceWindowBitmask =
-                    shift >= WindowSize ? 0 : _currentEpoch.PreviousSequenceWindowBitmask << (int)shift;
-                _currentEpoch.PreviousSequenceWindowBitmask |= 1;
-                _currentEpoch.NextExpectedSequence = record.SequenceNumber + 1;
-            }
-
-            switch (record.ContentType)
-            {
-                case ContentType.ChangeCipherSpec:
-                    handler.HandleChangeCipherSpec(plaintext);
-                    break;
-                case ContentType.Alert:
-                    Drop("Dropping unsupported alert record");
-                    break;
-                case ContentType.Handshake:
-                    if (!handler.HandleHandshake(plaintext))
-                    {
-                        return;
-                    }
-
-                    break;
-                case ContentType.ApplicationData:
-                    handler.HandleApplicationData(plaintext);
-                    break;
-                default:
-                    break;
+                return;
             }
         }
     }
 
     public void Dispose() => ReleaseProtection();
+
+    /// <summary>False, with the drop logged, for a record older than the window or already received.</summary>
+    private bool PassesReplayWindow(ulong sequence)
+    {
+        if (sequence >= _currentEpoch.NextExpectedSequence)
+        {
+            return true;
+        }
+
+        var distance = _currentEpoch.NextExpectedSequence - sequence - 1;
+        if (distance >= WindowSize)
+        {
+            Drop($"Dropping too-old record: Sequnce({sequence}) Expected({_currentEpoch.NextExpectedSequence})");
+            return false;
+        }
+
+        if ((_currentEpoch.PreviousSequenceWindowBitmask & (1UL << (int)distance)) != 0)
+        {
+            Drop("Dropping duplicate record");
+            return false;
+        }
+
+        return true;
+    }
+
+    // Only an authentic record moves the window, so a forged one can neither advance it nor mark a sequence as seen.
+    private void MarkSeen(ulong sequence)
+    {
+        if (sequence < _currentEpoch.NextExpectedSequence)
+        {
+            var distance = _currentEpoch.NextExpectedSequence - sequence - 1;
+            _currentEpoch.PreviousSequenceWindowBitmask |= 1UL << (int)distance;
+            return;
+        }
+
+        var shift = sequence + 1 - _currentEpoch.NextExpectedSequence;
+        _currentEpoch.PreviousSequenceWindowBitmask =
+            shift >= WindowSize ? 0 : _currentEpoch.PreviousSequenceWindowBitmask << (int)shift;
+        _currentEpoch.PreviousSequenceWindowBitmask |= 1;
+        _currentEpoch.NextExpectedSequence = sequence + 1;
+    }
+
+    /// <summary>Hands an authentic record's plaintext to the handler by its type; false when the rest of the datagram must be left unread.</summary>
+    private bool Deliver(ContentType type, ByteSpan plaintext, IDtlsRecordHandler handler)
+    {
+        switch (type)
+        {
+            case ContentType.ChangeCipherSpec:
+                handler.HandleChangeCipherSpec(plaintext);
+                break;
+            case ContentType.Alert:
+                Drop("Dropping unsupported alert record");
+                break;
+            case ContentType.Handshake:
+                return handler.HandleHandshake(plaintext);
+            case ContentType.ApplicationData:
+                handler.HandleApplicationData(plaintext);
+                break;
+            default:
+                break;
+        }
+
+        return true;
+    }
 
     private void ReleaseProtection()
     {

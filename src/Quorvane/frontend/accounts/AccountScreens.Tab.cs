@@ -49,32 +49,9 @@ public static partial class AccountScreens
         tab.ClickToCloseCollider = closeArea;
         closeButton.OnClick.Add(tab.Close);
 
-        var handle = Child(body.Transform, HandleName, new Vector3(0f, HandleOffsetY, -0.05f));
-        var handleShape = handle.AddComponent<ShapeRenderer>();
-        handleShape.SetShape(Shape.Rectangle(Vector2.Zero, HandleSize, Color.White));
-        handleShape.Color = AccountTab.TintOf(Quorvane.Core.Storage.SaveManager.AccountLoginStatus);
-        var handleLabel = Label(handle.Transform, HandleName + "Label", tr.GetString(StringNames.Account), new Vector2(0f, 0.13f), 0.22f);
-        handleLabel.Color = Color.FromBytes(0x10, 0x12, 0x1C);
-        handle.AddComponent<PointerArea>().Size = HandleSize;
-        var handleButton = handle.AddComponent<PassiveButton>();
-        handleButton.OnClick.Add(tab.Toggle);
-        tab.ActualTabSprite = handleShape;
-        tab.BackButton = handleButton;
+        var handleButton = BuildTabHandle(body, tab);
 
-        var card = Child(body.Transform, "IdCard", new Vector3(-1.1f, 0.35f, -0.1f));
-        tab.IdCard = card;
-        tab.UserName = Label(card.Transform, "AccountUserName", "", new Vector2(0f, 0.85f), 0.26f);
-        var figure = PoolablePlayer.Create(World.Current, card.Transform);
-        figure.Transform.LocalPosition = new Vector3(0f, -0.05f, -0.1f);
-        figure.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1f);
-        figure.NameText?.GameObject.SetActive(false);
-        tab.PlayerImage = figure;
-        var manage = Button(card.Transform, "AccountManageData", "My data", new Vector2(0f, -0.75f), static () => { }, new Vector2(1.4f, 0.4f));
-        var manageData = manage.GameObject.AddComponent<ManageDataCollectionButton>();
-        manageData.PopupBlueprint = () => BuildDataPopup(root);
-        manage.OnClick.Clear();
-        manage.OnClick.Add(manageData.ManageData);
-        var discord = BuildDiscordButton(card.Transform, root);
+        var (manage, discord) = BuildIdCard(body, root, tab);
 
         tab.QuickChatInstructions = Label(body.Transform, "QuickChatInstructions", "", new Vector2(0.9f, -0.55f), 0.15f, 2.2f);
         var right = new Vector2(0.9f, 0f);
@@ -117,6 +94,54 @@ public static partial class AccountScreens
 
         tab.VeryBadErrorText = Label(body.Transform, "MissingLibraryText", "", new Vector2(0.9f, 0.6f), 0.18f, 2.2f);
 
+        var supportButton = BuildSupportId(body);
+
+        tab.PotentialDefaultSelections.AddRange([guestSignIn, offlineSignIn, randomName, editName, resend]);
+        tab.SelectableObjects.AddRange([guestSignIn, guestOffline, guestName, offlineSignIn, offlineGuest, randomName, editName, resend, edit, manage, supportButton, handleButton]);
+        tab.SelectableObjects.Add(discord);
+        tab.TurnAllSectionsOff();
+        return tab;
+    }
+
+    private static PassiveButton BuildTabHandle(GameObject body, AccountTab tab)
+    {
+        var handle = Child(body.Transform, HandleName, new Vector3(0f, HandleOffsetY, -0.05f));
+        var handleShape = handle.AddComponent<ShapeRenderer>();
+        handleShape.SetShape(Shape.Rectangle(Vector2.Zero, HandleSize, Color.White));
+        handleShape.Color = AccountTab.TintOf(Quorvane.Core.Storage.SaveManager.AccountLoginStatus);
+        var handleLabel = Label(handle.Transform, HandleName + "Label", TranslationController.Instance.GetString(StringNames.Account), new Vector2(0f, 0.13f), 0.22f);
+        handleLabel.Color = Color.FromBytes(0x10, 0x12, 0x1C);
+        handle.AddComponent<PointerArea>().Size = HandleSize;
+        var handleButton = handle.AddComponent<PassiveButton>();
+        handleButton.OnClick.Add(tab.Toggle);
+        tab.ActualTabSprite = handleShape;
+        tab.BackButton = handleButton;
+        return handleButton;
+    }
+
+    // The player's card: the name, the figure, the data button and the social-link button.
+    private static (PassiveButton Manage, PassiveButton Discord) BuildIdCard(GameObject body, Transform root, AccountTab tab)
+    {
+        var card = Child(body.Transform, "IdCard", new Vector3(-1.1f, 0.35f, -0.1f));
+        tab.IdCard = card;
+        tab.UserName = Label(card.Transform, "AccountUserName", "", new Vector2(0f, 0.85f), 0.26f);
+        var figure = PoolablePlayer.Create(World.Current, card.Transform);
+        figure.Transform.LocalPosition = new Vector3(0f, -0.05f, -0.1f);
+        figure.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1f);
+        figure.NameText?.GameObject.SetActive(false);
+        tab.PlayerImage = figure;
+        var manage = Button(card.Transform, "AccountManageData", "My data", new Vector2(0f, -0.75f), static () => { }, new Vector2(1.4f, 0.4f));
+        var manageData = manage.GameObject.AddComponent<ManageDataCollectionButton>();
+        manageData.PopupBlueprint = () => BuildDataPopup(root);
+        manage.OnClick.Clear();
+        manage.OnClick.Add(manageData.ManageData);
+        var discord = BuildDiscordButton(card.Transform, root);
+        return (manage, discord);
+    }
+
+    // The support-id label, which counts clicks down to showing the account's id.
+    private static PassiveButton BuildSupportId(GameObject body)
+    {
         var support = Child(body.Transform, SupportIdName, new Vector3(0f, -1.0f, -0.1f));
         var supportText = support.AddComponent<TextRenderer>();
         supportText.FontSize = 0.15f;
@@ -128,12 +153,7 @@ public static partial class AccountScreens
         var puid = support.AddComponent<ShowPUID>();
         puid.Text = supportText;
         supportButton.OnClick.Add(puid.ShowPUIDCountdown);
-
-        tab.PotentialDefaultSelections.AddRange([guestSignIn, offlineSignIn, randomName, editName, resend]);
-        tab.SelectableObjects.AddRange([guestSignIn, guestOffline, guestName, offlineSignIn, offlineGuest, randomName, editName, resend, edit, manage, supportButton, handleButton]);
-        tab.SelectableObjects.Add(discord);
-        tab.TurnAllSectionsOff();
-        return tab;
+        return supportButton;
     }
 
     private static GenericPopup BuildDataPopup(Transform root)

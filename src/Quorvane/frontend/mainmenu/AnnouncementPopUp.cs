@@ -8,6 +8,7 @@ using Pellux.Udp;
 using Quorvane.Chat;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
+using Quorvane.Net.Announcements;
 using Quorvane.Net.Regions;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
@@ -18,23 +19,26 @@ namespace Quorvane.Frontend.MainMenu;
 /// The announcement popup of the main menu. It asks the chosen matchmaking server once for the current
 /// announcement (and the chat-language table) in the hello of a connection of its own, opens by itself only for an
 /// announcement not seen before, and otherwise keeps the last known text ready for the menu's announcement button.
-/// The component sits on an object that stays active, so its fetch and resend pump run while the panel is hidden;
-/// <see cref="Content"/> is the panel that opens and closes.
+/// The fetch itself is an <see cref="AnnouncementClient"/>. The component sits on an object that stays active, so its
+/// fetch and resend pump run while the panel is hidden; <see cref="Content"/> is the panel that opens and closes.
 /// </summary>
-public sealed class AnnouncementPopUp : Behaviour
+public sealed class AnnouncementPopUp : Behaviour, IAnnouncementListener
 {
-    public const uint AnnouncementVersion = 2;
+    public const uint AnnouncementVersion = AnnouncementClient.AnnouncementVersion;
     public const float WaitSeconds = 6f;
     public const string FailedText = "Couldn't get announcement.";
     public const string LastKnownPrefix = "Couldn't get announcement. Last Known:\r\n";
+
+    private readonly AnnouncementClient _fetch;
 
     // Read by the main thread while the receive thread writes it: the state is published after the record it
     // describes, with release and acquire order.
     private int _state;
     private Announcement _update;
-    private TellurUdpClientConnection? _connection;
     private ChatLanguageSet? _languages;
     private bool _handled;
+
+    public AnnouncementPopUp() => _fetch = new AnnouncementClient(this);
 
     public enum AnnounceState
     {
@@ -59,7 +63,7 @@ public sealed class AnnouncementPopUp : Behaviour
     public AnnounceState AskedForUpdate => (AnnounceState)Volatile.Read(ref _state);
 
     /// <summary>The connection while a request is outstanding; none before, and after the first reply.</summary>
-    public TellurUdpClientConnection? Connection => Volatile.Read(ref _connection);
+    public TellurUdpClientConnection? Connection => _fetch.Connection;
 
     public bool IsOpen => Panel.ActiveSelf;
 
@@ -73,27 +77,10 @@ public sealed class AnnouncementPopUp : Behaviour
         .Replace("[]", "</link>", StringComparison.Ordinal)
         .Replace("]", ">", StringComparison.Ordinal);
 
-    /// <summary>The request's hello data: the unreliable send-option byte, then the version, the stored id and the language, packed.</summary>
-    public static byte[] BuildRequest(uint storedId, uint language)
-    {
-        var writer = MessageWriter.Get(SendOption.None);
-        try
-        {
-            writer.WritePacked(AnnouncementVersion);
-            writer.WritePacked(storedId);
-            writer.WritePacked(language);
-            return writer.ToByteArray(includeHeader: true);
-        }
-        finally
-        {
-            writer.Recycle();
-        }
-    }
-
     /// <summary>Asks the server once, then runs <see cref="Show"/>.</summary>
     public IEnumerator Init()
     {
-        if (AskedForUpdate != AnnounceState.Fetching || _connection != null)
+        if (AskedForUpdate != AnnounceState.Fetching || _fetch.Connection != null)
         {
             yield break;
         }
@@ -125,19 +112,13 @@ public sealed class AnnouncementPopUp : Behaviour
         _languages = ChatLanguageSet.Instance;
         try
         {
-            var connection = new TellurUdpClientConnection(new IPEndPoint(ip, Port), IPMode.IPv4);
-            UdpConnectionTimings.AnnouncementRequest.ApplyTo(connection);
-            connection.DataReceived += OnDataReceived;
-            connection.Disconnected += OnDisconnected;
-            Volatile.Write(ref _connection, connection);
-            var request = BuildRequest(SaveManager.LastAnnouncement.Id, SaveManager.LastLanguage);
-            connection.ConnectAsync(request);
+            _fetch.Connect(new IPEndPoint(ip, Port), AnnouncementClient.BuildRequest(SaveManager.LastAnnouncement.Id, SaveManager.LastLanguage));
         }
         catch (Exception ex)
         {
             Log.Warning("Announcement failed: " + ex.Message);
             Volatile.Write(ref _state, (int)AnnounceState.Failed);
-            Interlocked.Exchange(ref _connection, null)?.Dispose();
+            _fetch.Dispose();
         }
 
         yield return Show();
@@ -189,54 +170,24 @@ public sealed class AnnouncementPopUp : Behaviour
         ControllerManager.Instance.CloseOverlayMenu(GameObject.Name);
     }
 
-    /// <summary>Handles one reply datagram; public so that tests can feed a datagram without a socket.</summary>
-    public void HandleReply(MessageReader message)
-    {
-        while (message.BytesRemaining >= 3)
-        {
-            var sub = message.ReadMessage();
-            switch (sub.Tag)
-            {
-                case 0:
-                    Volatile.Write(ref _state, (int)AnnounceState.Cached);
-                    break;
-                case 1:
-                {
-                    var id = sub.ReadPackedUInt32();
-                    var text = sub.ReadString();
-                    _update = new Announcement(id, text, DateTime.UtcNow);
-                    Volatile.Write(ref _state, (int)(id == 0 ? AnnounceState.Cached : AnnounceState.Success));
-                    break;
-                }
+    void IAnnouncementListener.OnCurrent() => Volatile.Write(ref _state, (int)AnnounceState.Cached);
 
-                case 4:
-                    ReadLanguages(sub);
-                    break;
-            }
-        }
+    // The record is complete before the state that describes it is published.
+    void IAnnouncementListener.OnAnnouncement(uint id, string text)
+    {
+        _update = new Announcement(id, text, DateTime.UtcNow);
+        Volatile.Write(ref _state, (int)(id == 0 ? AnnounceState.Cached : AnnounceState.Success));
     }
 
-    protected override void FixedUpdate()
-    {
-        // A local copy: the receive thread may drop and dispose the connection at any moment.
-        var connection = Volatile.Read(ref _connection);
-        if (connection == null)
-        {
-            return;
-        }
+    void IAnnouncementListener.OnLanguages(MessageReader table) => ReadLanguages(table);
 
-        try
-        {
-            connection.ResendPacketsIfNeeded();
-        }
-        catch (ObjectDisposedException)
-        {
-        }
-    }
+    void IAnnouncementListener.OnFailed() => Volatile.Write(ref _state, (int)AnnounceState.Failed);
+
+    protected override void FixedUpdate() => _fetch.Pump();
 
     protected override void OnDestroy()
     {
-        Interlocked.Exchange(ref _connection, null)?.Dispose();
+        _fetch.Dispose();
         base.OnDestroy();
     }
 
@@ -314,31 +265,5 @@ public sealed class AnnouncementPopUp : Behaviour
         {
             // The table in memory is what matters for this run.
         }
-    }
-
-    private void OnDataReceived(DataReceivedEventArgs e)
-    {
-        try
-        {
-            HandleReply(e.Message);
-        }
-        catch (Exception ex)
-        {
-            Log.Warning("Announcement reply could not be read: " + ex.Message);
-        }
-        finally
-        {
-            e.Message.Recycle();
-
-            // Only the first reply counts.
-            Interlocked.Exchange(ref _connection, null)?.Dispose();
-        }
-    }
-
-    private void OnDisconnected(object? sender, DisconnectedEventArgs e)
-    {
-        Log.Info("Announcement failed: " + e.Reason);
-        Volatile.Write(ref _state, (int)AnnounceState.Failed);
-        Interlocked.Exchange(ref _connection, null)?.Dispose();
     }
 }

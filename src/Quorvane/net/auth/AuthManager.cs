@@ -129,23 +129,7 @@ public sealed class AuthManager : DestroyableSingleton<AuthManager>
     }
 
     /// <summary>Drives the handshake's and the reliable layer's resends.</summary>
-    protected override void FixedUpdate()
-    {
-        var connection = Volatile.Read(ref _connection);
-        if (connection == null)
-        {
-            return;
-        }
-
-        try
-        {
-            connection.ResendPacketsIfNeeded();
-        }
-        catch (ObjectDisposedException)
-        {
-            // Ended on a transport thread between the read above and the pump.
-        }
-    }
+    protected override void FixedUpdate() => ConnectionPump.Resend(Volatile.Read(ref _connection));
 
     protected override void OnDestroy()
     {

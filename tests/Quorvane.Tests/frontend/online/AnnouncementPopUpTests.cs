@@ -1,6 +1,7 @@
 using Quorvane.Chat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Net.Announcements;
 using Quorvane.Net.Regions;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.Online;
@@ -34,7 +35,7 @@ public sealed class AnnouncementPopUpTests : IDisposable
 
         Assert.True(_server.WaitForHello(Limit));
         Assert.Equal(new byte[] { 0x00, 0x02, 0xAC, 0x02, 0x05 }, Assert.Single(_server.Hellos));
-        Assert.Equal(AnnouncementPopUp.BuildRequest(300, 5), _server.Hellos[0]);
+        Assert.Equal(AnnouncementClient.BuildRequest(300, 5), _server.Hellos[0]);
         Assert.NotNull(popup.Connection);
     }
 

@@ -167,11 +167,7 @@ public sealed class HeliSabotageSystem : Behaviour, ISystemType, ICriticalSabota
             writer.Write(entry.ConsoleId);
         }
 
-        writer.WritePacked(CompletedConsoles.Count);
-        foreach (var console in CompletedConsoles)
-        {
-            writer.Write(console);
-        }
+        SystemState.WriteIds(writer, CompletedConsoles);
 
         IsDirty = initialState;
     }
@@ -193,18 +189,8 @@ public sealed class HeliSabotageSystem : Behaviour, ISystemType, ICriticalSabota
             ActiveConsoles.Add(new ActiveConsoleData(reader.ReadByte(), reader.ReadByte()));
         }
 
-        CompletedConsoles.Clear();
-        var completed = reader.ReadPackedInt32();
-        if (completed < 0 || completed > reader.BytesRemaining)
-        {
-            Log.Warning($"HeliSabotageSystem: dropped a state with {completed} completed consoles in {reader.BytesRemaining} bytes");
-            return;
-        }
-
-        for (var i = 0; i < completed; i++)
-        {
-            CompletedConsoles.Add(reader.ReadByte());
-        }
+        SystemState.ReadIds(reader, CompletedConsoles,
+            static (completed, left) => $"HeliSabotageSystem: dropped a state with {completed} completed consoles in {left} bytes");
     }
 
     /// <summary>The helicopter hangs from the view, so it stays over the map wherever the player is.</summary>

@@ -100,30 +100,12 @@ public sealed class MedScanSystem(World world) : ISystemType
 
     public void Serialize(MessageWriter writer, bool initialState)
     {
-        writer.WritePacked(UsersList.Count);
-        foreach (var id in UsersList)
-        {
-            writer.Write(id);
-        }
-
+        SystemState.WriteIds(writer, UsersList);
         IsDirty = initialState;
     }
 
-    public void Deserialize(MessageReader reader, bool initialState)
-    {
-        UsersList.Clear();
-        var count = reader.ReadPackedInt32();
-        if (count < 0 || count > reader.BytesRemaining)
-        {
-            Log.Warning($"MedScanSystem: dropped a queue of {count} ids in {reader.BytesRemaining} bytes");
-            return;
-        }
-
-        for (var i = 0; i < count; i++)
-        {
-            UsersList.Add(reader.ReadByte());
-        }
-    }
+    public void Deserialize(MessageReader reader, bool initialState) =>
+        SystemState.ReadIds(reader, UsersList, static (count, left) => $"MedScanSystem: dropped a queue of {count} ids in {left} bytes");
 
     // Only a release removes an id, so a player who left while queued would hold the scanner for the rest of the
     // match; a missing or disconnected record drops out here instead.

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Game.Players;
 using Quorvane.Game.Records;
@@ -89,31 +88,13 @@ public sealed class SecurityCameraSystemType(World world, ShipStatus? ship) : IS
 
     public void Serialize(MessageWriter writer, bool initialState)
     {
-        writer.WritePacked(PlayersUsing.Count);
-        foreach (var id in PlayersUsing)
-        {
-            writer.Write(id);
-        }
-
+        SystemState.WriteIds(writer, PlayersUsing);
         IsDirty = initialState;
     }
 
     public void Deserialize(MessageReader reader, bool initialState)
     {
-        PlayersUsing.Clear();
-        var count = reader.ReadPackedInt32();
-        if (count < 0 || count > reader.BytesRemaining)
-        {
-            Log.Warning($"SecurityCameraSystemType: dropped a set of {count} ids in {reader.BytesRemaining} bytes");
-        }
-        else
-        {
-            for (var i = 0; i < count; i++)
-            {
-                PlayersUsing.Add(reader.ReadByte());
-            }
-        }
-
+        SystemState.ReadIds(reader, PlayersUsing, static (count, left) => $"SecurityCameraSystemType: dropped a set of {count} ids in {left} bytes");
         UpdateCameras();
     }
 }

@@ -20,31 +20,17 @@ namespace Quorvane.Screens.Tasks.Critical;
 /// The oxygen keypad: the player types the five-digit code of the oxygen repair. The right code tells the host this
 /// keypad is done; the host's system ends the sabotage once two keypads are. A keypad done earlier opens done.
 /// </summary>
-public sealed class KeypadGame : Minigame
+public sealed class KeypadGame : KeypadScreen
 {
-    public const int MaxDigits = 5;
     public const byte AcceptOp = 0x40;
 
-    private static readonly string[] Labels = ["1", "2", "3", "4", "5", "6", "7", "8", "9", Keypad.ClearKey, "0", Keypad.AcceptKey];
-
     private readonly List<UiElement> _keys = [];
-    private KeypadEntry _entry = null!;
 
     public TextRenderer TargetText { get; private set; } = null!;
 
-    public TextRenderer NumberText { get; private set; } = null!;
-
     public PassiveButton AcceptButton { get; private set; } = null!;
 
-    public PassiveButton BackButton { get; private set; } = null!;
-
     public IReadOnlyList<UiElement> ControllerSelectable => _keys;
-
-    public int Number => _entry.Number;
-
-    public bool Animating { get; private set; }
-
-    public bool Done { get; private set; }
 
     /// <summary>How often the enter key blinked for a digit too many.</summary>
     public int Blinks { get; private set; }
@@ -62,12 +48,9 @@ public sealed class KeypadGame : Minigame
             Shape.Rectangle(Vector2.Zero, new Vector2(2.2f, 1.6f), new Color(1f, 0.95f, 0.6f)));
         game.TargetText = ScreenKit.Text(root, "Target", new Vector3(-1.9f, 1.45f, -0.1f), "", 0.26f);
         game.TargetText.Color = Color.Black;
-        ScreenKit.Shapes(root, "Display", new Vector3(1.1f, 2.0f, -0.05f),
-            Shape.Rectangle(Vector2.Zero, new Vector2(3f, 0.6f), new Color(0.08f, 0.16f, 0.1f)));
-        game.NumberText = ScreenKit.Text(root, "Number", new Vector3(1.1f, 2.15f, -0.1f), "", 0.36f);
-        game.NumberText.Color = new Color(0.4f, 1f, 0.5f);
-        game._entry = new KeypadEntry(game.NumberText, MaxDigits, game.ClickNumber, game.ClearEntry, game.Enter);
-        var keys = Keypad.Grid(root, new Vector2(0.1f, 1.05f), new Vector2(1f, 0.8f), 3, Labels, game.OnKey);
+        var (number, keys) = Keypad.CodePad(root, new Vector3(1.1f, 2.0f, -0.05f), new Vector2(3f, 0.6f), new Vector3(1.1f, 2.15f, -0.1f), 0.36f,
+            new Vector2(0.1f, 1.05f), game.OnKey);
+        game.TieEntry(number, game.ClickNumber);
         game._keys.AddRange(keys);
         game.AcceptButton = keys[^1];
         game.BackButton = ScreenKit.Button(root, "CloseButton", "X", new Vector2(2.85f, 2.35f), new Vector2(0.45f, 0.45f), () => game.Close());
@@ -94,83 +77,54 @@ public sealed class KeypadGame : Minigame
             return;
         }
 
-        if (!_entry.TryAdd(digit))
+        if (!Entry.TryAdd(digit))
         {
             StartCoroutine(CoBlinkAccept());
         }
     }
 
-    public void ClearEntry()
-    {
-        if (Animating)
-        {
-            return;
-        }
+    // The number pad's enter is the enter key here.
+    protected override bool KeypadEnterAccepts => true;
 
-        _entry.Clear();
-    }
-
-    public void Enter()
-    {
-        if (Animating)
-        {
-            return;
-        }
-
-        TaskSounds.Play(TaskSounds.Click);
-        StartCoroutine(CoEnter());
-    }
-
-    // Digits straight from the keyboard, beside the keys the overlay menu walks over; the number pad's enter is
-    // the enter key.
-    protected override void Update() => _entry.ReadKeyboard(World.Input, keypadEnterAccepts: true);
-
-    protected override void OnDisable()
-    {
-        ControllerManager.Instance.CloseOverlayMenu(GameObject.Name);
-        base.OnDisable();
-    }
-
-    private void OnKey(string label) => _entry.Press(label);
-
-    private IEnumerator CoEnter()
+    protected override IEnumerator CoAccept()
     {
         Animating = true;
-        yield return Effects.Wait(0.1f);
-        NumberText.Text = "";
-        yield return Effects.Wait(0.1f);
-        var tc = TranslationController.Instance;
-        if (OxyTask != null && Number == OxyTask.TargetNumber)
+        var accepted = false;
+        foreach (var step in Entry.ShowVerdict(() => Judge(out accepted)))
         {
-            Done = true;
-            TaskSounds.Play(TaskSounds.Accept);
-            ShipStatus.InstanceIn(World)?.RpcRepairSystem(SystemTypes.LifeSupp, AcceptOp | (ConsoleId & LifeSuppSystemType.ConsoleIdMask));
-            OxyTask.MarkContributed();
-            var ok = tc.GetString(StringNames.OK);
-            NumberText.Text = ok;
-            yield return Effects.Wait(0.1f);
+            yield return step;
+        }
+
+        if (accepted)
+        {
             NumberText.Text = "";
             yield return Effects.Wait(0.1f);
-            NumberText.Text = ok;
-            yield return Effects.Wait(0.1f);
-            NumberText.Text = "";
-            yield return Effects.Wait(0.1f);
-            NumberText.Text = ok;
+            NumberText.Text = TranslationController.Instance.GetString(StringNames.OK);
             Animating = false;
             yield return CoStartClose(0.75f);
             yield break;
         }
 
-        TaskSounds.Play(TaskSounds.Reject);
-        var bad = tc.GetString(StringNames.Bad);
-        NumberText.Text = bad;
-        yield return Effects.Wait(0.1f);
-        NumberText.Text = "";
-        yield return Effects.Wait(0.1f);
-        NumberText.Text = bad;
-        yield return Effects.Wait(0.1f);
-        _entry.Reset();
+        Entry.Reset();
         Animating = false;
+    }
+
+    // The right code tells the host this keypad is done; the oxygen task counts it as the player's part.
+    private string Judge(out bool accepted)
+    {
+        var tc = TranslationController.Instance;
+        accepted = OxyTask != null && Number == OxyTask.TargetNumber;
+        if (!accepted)
+        {
+            TaskSounds.Play(TaskSounds.Reject);
+            return tc.GetString(StringNames.Bad);
+        }
+
+        Done = true;
+        TaskSounds.Play(TaskSounds.Accept);
+        ShipStatus.InstanceIn(World)?.RpcRepairSystem(SystemTypes.LifeSupp, AcceptOp | (ConsoleId & LifeSuppSystemType.ConsoleIdMask));
+        OxyTask!.MarkContributed();
+        return tc.GetString(StringNames.OK);
     }
 
     private IEnumerator CoBlinkAccept()

@@ -7,7 +7,6 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Game.Ship.Tasks;
-using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 
@@ -17,18 +16,12 @@ namespace Quorvane.Screens.Tasks.Keypads;
 /// The identity code: the player takes the card out of the wallet, reads its five-digit number and types it.
 /// The code is the task's data read as a little-endian int32; the screen never writes it.
 /// </summary>
-public sealed class EnterCodeMinigame : Minigame
+public sealed class EnterCodeMinigame : KeypadScreen
 {
-    public const int MaxDigits = 5;
     public const string ClearKey = Keypad.ClearKey;
     public const string AcceptKey = Keypad.AcceptKey;
 
-    private static readonly string[] Labels = ["1", "2", "3", "4", "5", "6", "7", "8", "9", ClearKey, "0", AcceptKey];
-
     private readonly List<UiElement> _keys = [];
-    private KeypadEntry _entry = null!;
-
-    public TextRenderer NumberText { get; private set; } = null!;
 
     public TextRenderer TargetText { get; private set; } = null!;
 
@@ -36,31 +29,20 @@ public sealed class EnterCodeMinigame : Minigame
 
     public PassiveButton Wallet { get; private set; } = null!;
 
-    public PassiveButton BackButton { get; private set; } = null!;
-
     public IReadOnlyList<UiElement> Keys => _keys;
-
-    public int Number => _entry.Number;
 
     public int TargetNumber { get; private set; }
 
-    public bool Animating { get; private set; }
-
     public bool CardOut { get; private set; }
-
-    public bool Done { get; private set; }
 
     public static GameObject Build()
     {
         var root = new GameObject(nameof(EnterCodeMinigame));
         var screen = root.AddComponent<EnterCodeMinigame>();
         MinigameArt.Panel(root, new Vector2(8f, 5f));
-        ScreenKit.Shapes(root, "Display", new Vector3(1.8f, 1.75f, -0.05f),
-            Shape.Rectangle(Vector2.Zero, new Vector2(3.2f, 0.7f), new Color(0.08f, 0.16f, 0.1f)));
-        screen.NumberText = ScreenKit.Text(root, "Number", new Vector3(1.8f, 1.95f, -0.1f), "", 0.4f);
-        screen.NumberText.Color = new Color(0.4f, 1f, 0.5f);
-        screen._entry = new KeypadEntry(screen.NumberText, MaxDigits, screen.EnterDigit, screen.ClearDigits, screen.AcceptDigits);
-        var keys = Keypad.Grid(root, new Vector2(0.8f, 0.85f), new Vector2(1f, 0.8f), 3, Labels, screen.OnKey);
+        var (number, keys) = Keypad.CodePad(root, new Vector3(1.8f, 1.75f, -0.05f), new Vector2(3.2f, 0.7f), new Vector3(1.8f, 1.95f, -0.1f), 0.4f,
+            new Vector2(0.8f, 0.85f), screen.OnKey);
+        screen.TieEntry(number, screen.EnterDigit);
         screen._keys.AddRange(keys);
 
         var wallet = ScreenKit.Shapes(root, "Wallet", new Vector3(-2.2f, -1.1f, -0.1f),
@@ -112,68 +94,19 @@ public sealed class EnterCodeMinigame : Minigame
             return;
         }
 
-        _entry.TryAdd(i);
+        Entry.TryAdd(i);
     }
 
-    public void ClearDigits()
-    {
-        if (Animating)
-        {
-            return;
-        }
+    protected override bool KeypadEnterAccepts => false;
 
-        _entry.Clear();
-    }
-
-    public void AcceptDigits()
-    {
-        if (Animating)
-        {
-            return;
-        }
-
-        TaskSounds.Play(TaskSounds.Click);
-        StartCoroutine(CoAccept());
-    }
-
-    // Digits straight from the keyboard, beside the keys the menu walks over.
-    protected override void Update() => _entry.ReadKeyboard(World.Input, keypadEnterAccepts: false);
-
-    protected override void OnDisable()
-    {
-        ControllerManager.Instance.CloseOverlayMenu(GameObject.Name);
-        base.OnDisable();
-    }
-
-    private void OnKey(string label) => _entry.Press(label);
-
-    private IEnumerator CoAccept()
+    protected override IEnumerator CoAccept()
     {
         Animating = true;
-        yield return Effects.Wait(0.1f);
-        NumberText.Text = "";
-        yield return Effects.Wait(0.1f);
-        var tc = TranslationController.Instance;
-        string message;
-        if (Number == TargetNumber)
+        foreach (var step in Entry.ShowVerdict(Judge))
         {
-            Done = true;
-            TaskSounds.Play(TaskSounds.Accept);
-            MyNormTask?.NextStep();
-            message = tc.GetString(StringNames.OK);
-        }
-        else
-        {
-            TaskSounds.Play(TaskSounds.Reject);
-            message = tc.GetString(StringNames.Bad);
+            yield return step;
         }
 
-        NumberText.Text = message;
-        yield return Effects.Wait(0.1f);
-        NumberText.Text = "";
-        yield return Effects.Wait(0.1f);
-        NumberText.Text = message;
-        yield return Effects.Wait(0.1f);
         if (Done)
         {
             NumberText.Text = "";
@@ -181,8 +114,23 @@ public sealed class EnterCodeMinigame : Minigame
             yield break;
         }
 
-        _entry.Reset();
+        Entry.Reset();
         Animating = false;
+    }
+
+    private string Judge()
+    {
+        var tc = TranslationController.Instance;
+        if (Number == TargetNumber)
+        {
+            Done = true;
+            TaskSounds.Play(TaskSounds.Accept);
+            MyNormTask?.NextStep();
+            return tc.GetString(StringNames.OK);
+        }
+
+        TaskSounds.Play(TaskSounds.Reject);
+        return tc.GetString(StringNames.Bad);
     }
 
     private IEnumerator CoSlideCard()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Drawing;
 using Engine.Input;
+using Quorvane.Ui.Effects;
 
 namespace Quorvane.Screens.Tasks.Keypads;
 
@@ -69,6 +70,22 @@ public sealed class KeypadEntry
         Number = 0;
         _typed = "";
         _display.Text = "";
+    }
+
+    /// <summary>
+    /// The accept key's answer on the display: the typed digits stay a tenth of a second and blank for another, then
+    /// <paramref name="judge"/> decides and its text flashes (<see cref="Keypad.Flash"/>). Yielded step by step, as
+    /// the flash is.
+    /// </summary>
+    public IEnumerable<object?> ShowVerdict(Func<string> judge)
+    {
+        yield return Effects.Wait(0.1f);
+        _display.Text = "";
+        yield return Effects.Wait(0.1f);
+        foreach (var step in Keypad.Flash(_display, judge()))
+        {
+            yield return step;
+        }
     }
 
     /// <summary>Hands a pressed keypad key to the screen's clear, accept or digit handler by its label.</summary>

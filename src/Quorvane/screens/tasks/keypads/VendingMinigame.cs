@@ -221,12 +221,10 @@ public sealed class VendingMinigame : Minigame
         else
         {
             TaskSounds.Play(TaskSounds.Reject);
-            NumberText.Text = ErrorText;
-            yield return Effects.Wait(0.1f);
-            NumberText.Text = "";
-            yield return Effects.Wait(0.1f);
-            NumberText.Text = ErrorText;
-            yield return Effects.Wait(0.1f);
+            foreach (var step in Keypad.Flash(NumberText, ErrorText))
+            {
+                yield return step;
+            }
         }
 
         _enteredCode = "";

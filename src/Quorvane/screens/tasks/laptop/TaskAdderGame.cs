@@ -138,119 +138,18 @@ public sealed class TaskAdderGame : Minigame
             ? current.GetComponent<TaskFolder>()?.FolderName
             : null;
         Heirarchy.Add(taskFolder);
-        if (PathText != null)
-        {
-            var path = new System.Text.StringBuilder();
-            foreach (var entry in Heirarchy)
-            {
-                path.Append(entry.FolderName).Append('\\');
-            }
-
-            PathText.Text = path.ToString();
-        }
-
-        foreach (var item in ActiveItems)
-        {
-            if (Exists(item))
-            {
-                Destroy(item.GameObject);
-            }
-        }
-
-        ActiveItems.Clear();
-        ControllerSelectable.RemoveAll(e => !Exists(e) || e.GetComponent<TaskFolder>() != null || e.GetComponent<TaskAddButton>() != null);
+        ShowPath();
+        ClearItems();
         var x = 0f;
         var y = 0f;
         var rowHeight = 0f;
         DefaultSelection = null;
-
-        foreach (var sub in taskFolder.SubFolders)
-        {
-            if (RootFolderBlueprint == null || TaskParent == null)
-            {
-                break;
-            }
-
-            var copy = RootFolderBlueprint(TaskParent);
-            copy.FolderName = sub.FolderName;
-            copy.SubFolders.AddRange(sub.SubFolders);
-            copy.Children.AddRange(sub.Children);
-            copy.Parent = this;
-            if (copy.Text != null)
-            {
-                copy.Text.Text = sub.FolderName;
-            }
-
-            Place(copy, ref x, ref y, ref rowHeight, FolderWidth, copy.Text);
-            if (copy.Button != null)
-            {
-                ControllerSelectable.Add(copy.Button);
-                if (RestorePreviousSelectionByFolderName.Length > 0 && RestorePreviousSelectionByFolderName == copy.FolderName)
-                {
-                    RestorePreviousSelectionFound = copy.Button;
-                }
-            }
-        }
-
+        ShowSubFolders(taskFolder, ref x, ref y, ref rowHeight);
         var atRoot = Heirarchy.Count == 1;
-        var files = taskFolder.Children.OrderBy(t => (int)t.TaskType).ToList();
-        foreach (var template in files)
+        ShowFiles(taskFolder, atRoot, highlightedFolder, ref x, ref y, ref rowHeight);
+        if (atRoot && InfectedButton is { } infected && TaskParent is { } parent)
         {
-            if (TaskBlueprint == null || TaskParent == null)
-            {
-                break;
-            }
-
-            var file = TaskBlueprint(TaskParent);
-            file.MyTask = template;
-            if (file.Text != null)
-            {
-                file.Text.Text = FileLabel(template);
-            }
-
-            file.RefreshMark();
-            Place(file, ref x, ref y, ref rowHeight, FileWidth, file.Text);
-            if (file.Button != null)
-            {
-                ControllerSelectable.Add(file.Button);
-                if (!atRoot && DefaultSelection == null)
-                {
-                    if (highlightedFolder != null)
-                    {
-                        RestorePreviousSelectionByFolderName = highlightedFolder;
-                    }
-
-                    DefaultSelection = file.Button;
-                }
-            }
-        }
-
-        if (atRoot && InfectedButton != null && TaskParent != null)
-        {
-            var impostor = InfectedButton(TaskParent);
-            impostor.ImpostorTask = true;
-            if (impostor.Text != null)
-            {
-                impostor.Text.Text = ImpostorFileName;
-            }
-
-            impostor.RefreshMark();
-            Place(impostor, ref x, ref y, ref rowHeight, FileWidth, impostor.Text);
-            if (impostor.Button != null)
-            {
-                ControllerSelectable.Add(impostor.Button);
-            }
-
-            if (RestorePreviousSelectionFound != null)
-            {
-                DefaultSelection = RestorePreviousSelectionFound;
-                RestorePreviousSelectionByFolderName = "";
-                RestorePreviousSelectionFound = null;
-            }
-            else
-            {
-                DefaultSelection = impostor.Button;
-            }
+            ShowImpostorFile(infected(parent), ref x, ref y, ref rowHeight);
         }
 
         var back = atRoot ? BackButton : FolderBackButton;
@@ -288,6 +187,129 @@ public sealed class TaskAdderGame : Minigame
     {
         ControllerManager.Instance.ResetAll();
         base.OnDisable();
+    }
+
+    private void ShowPath()
+    {
+        if (PathText != null)
+        {
+            var path = new System.Text.StringBuilder();
+            foreach (var entry in Heirarchy)
+            {
+                path.Append(entry.FolderName).Append('\\');
+            }
+
+            PathText.Text = path.ToString();
+        }
+    }
+
+    private void ClearItems()
+    {
+        foreach (var item in ActiveItems)
+        {
+            if (Exists(item))
+            {
+                Destroy(item.GameObject);
+            }
+        }
+
+        ActiveItems.Clear();
+        ControllerSelectable.RemoveAll(e => !Exists(e) || e.GetComponent<TaskFolder>() != null || e.GetComponent<TaskAddButton>() != null);
+    }
+
+    private void ShowSubFolders(TaskFolder taskFolder, ref float x, ref float y, ref float rowHeight)
+    {
+        foreach (var sub in taskFolder.SubFolders)
+        {
+            if (RootFolderBlueprint == null || TaskParent == null)
+            {
+                break;
+            }
+
+            var copy = RootFolderBlueprint(TaskParent);
+            copy.FolderName = sub.FolderName;
+            copy.SubFolders.AddRange(sub.SubFolders);
+            copy.Children.AddRange(sub.Children);
+            copy.Parent = this;
+            if (copy.Text != null)
+            {
+                copy.Text.Text = sub.FolderName;
+            }
+
+            Place(copy, ref x, ref y, ref rowHeight, FolderWidth, copy.Text);
+            if (copy.Button != null)
+            {
+                ControllerSelectable.Add(copy.Button);
+                if (RestorePreviousSelectionByFolderName.Length > 0 && RestorePreviousSelectionByFolderName == copy.FolderName)
+                {
+                    RestorePreviousSelectionFound = copy.Button;
+                }
+            }
+        }
+    }
+
+    // Below the root the first file takes the highlight, and the folder the click left is remembered, so that going
+    // back up highlights it again.
+    private void ShowFiles(TaskFolder taskFolder, bool atRoot, string? highlightedFolder, ref float x, ref float y, ref float rowHeight)
+    {
+        var files = taskFolder.Children.OrderBy(t => (int)t.TaskType).ToList();
+        foreach (var template in files)
+        {
+            if (TaskBlueprint == null || TaskParent == null)
+            {
+                break;
+            }
+
+            var file = TaskBlueprint(TaskParent);
+            file.MyTask = template;
+            if (file.Text != null)
+            {
+                file.Text.Text = FileLabel(template);
+            }
+
+            file.RefreshMark();
+            Place(file, ref x, ref y, ref rowHeight, FileWidth, file.Text);
+            if (file.Button != null)
+            {
+                ControllerSelectable.Add(file.Button);
+                if (!atRoot && DefaultSelection == null)
+                {
+                    if (highlightedFolder != null)
+                    {
+                        RestorePreviousSelectionByFolderName = highlightedFolder;
+                    }
+
+                    DefaultSelection = file.Button;
+                }
+            }
+        }
+    }
+
+    private void ShowImpostorFile(TaskAddButton impostor, ref float x, ref float y, ref float rowHeight)
+    {
+        impostor.ImpostorTask = true;
+        if (impostor.Text != null)
+        {
+            impostor.Text.Text = ImpostorFileName;
+        }
+
+        impostor.RefreshMark();
+        Place(impostor, ref x, ref y, ref rowHeight, FileWidth, impostor.Text);
+        if (impostor.Button != null)
+        {
+            ControllerSelectable.Add(impostor.Button);
+        }
+
+        if (RestorePreviousSelectionFound != null)
+        {
+            DefaultSelection = RestorePreviousSelectionFound;
+            RestorePreviousSelectionByFolderName = "";
+            RestorePreviousSelectionFound = null;
+        }
+        else
+        {
+            DefaultSelection = impostor.Button;
+        }
     }
 
     private static string NodeName(int nodeId)

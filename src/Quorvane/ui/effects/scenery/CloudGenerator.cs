@@ -6,28 +6,15 @@ using Quorvane.Core.Util;
 namespace Quorvane.Ui.Effects.Scenery;
 
 /// <summary>
-/// A field of drifting clouds drawn as one mesh of textured quads, rewritten in place every frame. Clouds stay
-/// in a band of ±<see cref="Length"/> along the drift and ±<see cref="Width"/> across it and re-enter at the
-/// near end. With <see cref="Depth"/> each cloud gets a depth, and deeper clouds shift less as the field moves
-/// up and down (a vertical parallax).
+/// A field of drifting clouds drawn as textured quads in the band of a <see cref="DriftField"/>. With
+/// <see cref="Depth"/> each cloud gets a depth, and deeper clouds shift less as the field moves up and down (a
+/// vertical parallax).
 /// </summary>
-public sealed class CloudGenerator : Behaviour
+public sealed class CloudGenerator : DriftField
 {
     private const int AtlasCell = 48;
 
     private Cloud[] _clouds = [];
-    private Vector3[] _verts = [];
-    private Vector2 _normDir = new(1f, 0f);
-    private Vector2 _tangent = new(0f, 1f);
-    private float _tanLen = 1f;
-
-    public Vector2 Direction { get; private set; } = new(1f, 0f);
-
-    public float Length { get; set; } = 25f;
-
-    public float Width { get; set; } = 25f;
-
-    public FloatRange Rates { get; set; } = new(0.25f, 1f);
 
     public FloatRange Sizes { get; set; } = new(0.75f, 1.25f);
 
@@ -44,8 +31,6 @@ public sealed class CloudGenerator : Behaviour
     /// <summary>The pictures; by default three soft clouds drawn into one texture.</summary>
     public IReadOnlyList<CloudImage> CloudImages { get; set; } = DefaultImages;
 
-    public MeshRenderer? Mesh { get; private set; }
-
     public IReadOnlyList<Cloud> Items => _clouds;
 
     public static IReadOnlyList<CloudImage> DefaultImages { get; } =
@@ -59,16 +44,11 @@ public sealed class CloudGenerator : Behaviour
     public static PixelTexture DefaultTexture { get; } = DrawAtlas();
 
     /// <summary>Sets the drift; a zero one stays zero and nothing moves.</summary>
-    public void SetDirection(Vector2 dir)
+    public override void SetDirection(Vector2 dir)
     {
-        Direction = dir;
-        _normDir = dir == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(dir);
-        _tangent = new Vector2(-_normDir.Y, _normDir.X);
-        _tanLen = _tangent.Length();
+        var normDir = dir == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(dir);
+        SetBand(dir, normDir, new Vector2(-normDir.Y, normDir.X));
     }
-
-    /// <summary>The distance of a point along the drift from the band's centre; 0 for a field without a drift.</summary>
-    public float OrthoDistance(float x, float y) => _tanLen == 0f ? 0f : ((_tangent.Y * x) - (_tangent.X * y)) / _tanLen;
 
     /// <summary>Puts cloud <paramref name="i"/> at a place, for set-ups that need one cloud just so.</summary>
     public void Place(int i, Vector2 at)
@@ -79,16 +59,13 @@ public sealed class CloudGenerator : Behaviour
 
     protected override void Start()
     {
-        Mesh = GameObject.GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
+        var (uvs, tris) = StartMesh(NumClouds);
         if (ReferenceEquals(CloudImages, DefaultImages))
         {
-            Mesh.Properties.SetPixelTexture("_MainTex", DefaultTexture);
+            Mesh!.Properties.SetPixelTexture("_MainTex", DefaultTexture);
         }
 
         _clouds = new Cloud[NumClouds];
-        _verts = new Vector3[NumClouds * 4];
-        var uvs = new Vector2[NumClouds * 4];
-        var tris = new int[NumClouds * 6];
         SetDirection(Direction);
         for (var i = 0; i < _clouds.Length; i++)
         {
@@ -116,20 +93,12 @@ public sealed class CloudGenerator : Behaviour
             WriteCorners(i, cloud.PositionY);
         }
 
-        Mesh.Vertices = _verts;
-        Mesh.Uvs = uvs;
-        Mesh.Triangles = tris;
+        FinishMesh(uvs, tris);
         base.Start();
     }
 
-    protected override void Update()
+    protected override void Drift(Vector2 step)
     {
-        if (Mesh == null)
-        {
-            return;
-        }
-
-        var step = Time.DeltaTime * Direction;
         var lift = Transform.Position.Y + ParallaxOffset;
         for (var i = 0; i < _clouds.Length; i++)
         {
@@ -153,8 +122,6 @@ public sealed class CloudGenerator : Behaviour
             var y = Depth ? cloud.PositionY + (lift / (0.0001f + (cloud.PositionZ * ParallaxStrength))) : cloud.PositionY;
             WriteCorners(i, y);
         }
-
-        Mesh.MarkChanged();
     }
 
     private void WriteCorners(int i, float y)
@@ -164,23 +131,10 @@ public sealed class CloudGenerator : Behaviour
         var hx = cloud.Size * half.X * cloud.FlipX;
         var hy = cloud.Size * half.Y;
         var (x, z) = (cloud.PositionX, cloud.PositionZ);
-        _verts[(i * 4) + 0] = new Vector3(x - hx, y + hy, z);
-        _verts[(i * 4) + 1] = new Vector3(x + hx, y + hy, z);
-        _verts[(i * 4) + 2] = new Vector3(x - hx, y - hy, z);
-        _verts[(i * 4) + 3] = new Vector3(x + hx, y - hy, z);
-    }
-
-    private Vector2 NewPosition()
-    {
-        var u = FloatRange.Next(-1f, 1f);
-        var v = FloatRange.Next(-1f, 1f);
-        return (v * Width * _tangent) + (u * Length * _normDir);
-    }
-
-    private Vector2 ReentryPosition()
-    {
-        var v = FloatRange.Next(-1f, 1f);
-        return (v * Width * _tangent) - (0.99f * Length * _normDir);
+        Verts[(i * 4) + 0] = new Vector3(x - hx, y + hy, z);
+        Verts[(i * 4) + 1] = new Vector3(x + hx, y + hy, z);
+        Verts[(i * 4) + 2] = new Vector3(x - hx, y - hy, z);
+        Verts[(i * 4) + 3] = new Vector3(x + hx, y - hy, z);
     }
 
     private static CloudImage Cell(int k, Vector2 half)

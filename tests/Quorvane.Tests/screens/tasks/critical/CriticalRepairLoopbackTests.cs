@@ -99,7 +99,7 @@ public sealed class CriticalRepairLoopbackTests : IDisposable
                     pad.ClickNumber(c - '0');
                 }
 
-                pad.Enter();
+                pad.AcceptDigits();
             });
             GameClientHost.StepAllUntil(() => client.In(() => Minigame.Instance == null), "the keypad closing", _all);
         }

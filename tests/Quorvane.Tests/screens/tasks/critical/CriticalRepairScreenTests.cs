@@ -145,7 +145,7 @@ public sealed class CriticalRepairScreenTests : IDisposable
 
         Assert.Equal(11111, game.Number);
         Assert.Equal(1, game.Blinks);
-        _harness.In(game.Enter);
+        _harness.In(game.AcceptDigits);
         _harness.RunUntil(() => _harness.Screen == null, 2.0, "the accepted keypad closing");
 
         var again = OpenKeypad(11111, consoleId: 0);
@@ -162,7 +162,7 @@ public sealed class CriticalRepairScreenTests : IDisposable
         {
             var game = OpenKeypad(5, console);
             _harness.In(() => game.ClickNumber(5));
-            _harness.In(game.Enter);
+            _harness.In(game.AcceptDigits);
             _harness.RunUntil(() => _harness.Screen == null, 2.0, "the keypad closing");
         }
 
