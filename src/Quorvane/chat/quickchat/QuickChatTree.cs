@@ -64,6 +64,23 @@ public sealed partial class QuickChatTree
     public static List<string> Check(QuickChatTreeFile file, Func<StringNames, string> textOf)
     {
         var faults = new List<string>();
+        var pages = CheckPages(file, faults);
+        var blankPages = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var page in file.Pages)
+        {
+            for (var i = 0; i < page.Items.Count; i++)
+            {
+                CheckItem(page.Items[i], page.Name + " item " + i.ToString(CultureInfo.InvariantCulture), pages, blankPages, textOf, faults);
+            }
+        }
+
+        CheckBlankPages(blankPages, pages, faults);
+        return faults;
+    }
+
+    // The pages by name (the first of a name twice), with the faults of the names, generators and fixed key lists.
+    private static Dictionary<string, QuickChatTreeFile.PageFile> CheckPages(QuickChatTreeFile file, List<string> faults)
+    {
         var pages = new Dictionary<string, QuickChatTreeFile.PageFile>(StringComparer.Ordinal);
         foreach (var page in file.Pages)
         {
@@ -94,57 +111,58 @@ public sealed partial class QuickChatTree
             }
         }
 
-        var blankPages = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var page in file.Pages)
+        return pages;
+    }
+
+    private static void CheckItem(QuickChatTreeFile.ItemFile item, string where, Dictionary<string, QuickChatTreeFile.PageFile> pages,
+        HashSet<string> blankPages, Func<StringNames, string> textOf, List<string> faults)
+    {
+        if (!Enum.TryParse<QuickChatMenuItem.QuickChatMenuItemType>(item.Type, out var type))
         {
-            for (var i = 0; i < page.Items.Count; i++)
+            faults.Add(where + " has an unknown type " + item.Type);
+            return;
+        }
+
+        if (item.Display != null && !Enum.TryParse<QuickChatMenuItem.QuickChatMenuItemDisplayType>(item.Display, out _))
+        {
+            faults.Add(where + " has an unknown display " + item.Display);
+        }
+
+        foreach (var name in new[] { item.Key, item.AltKey })
+        {
+            if (name != null && ParseKey(name) == null)
             {
-                var item = page.Items[i];
-                var where = page.Name + " item " + i.ToString(CultureInfo.InvariantCulture);
-                if (!Enum.TryParse<QuickChatMenuItem.QuickChatMenuItemType>(item.Type, out var type))
-                {
-                    faults.Add(where + " has an unknown type " + item.Type);
-                    continue;
-                }
-
-                if (item.Display != null && !Enum.TryParse<QuickChatMenuItem.QuickChatMenuItemDisplayType>(item.Display, out _))
-                {
-                    faults.Add(where + " has an unknown display " + item.Display);
-                }
-
-                foreach (var name in new[] { item.Key, item.AltKey })
-                {
-                    if (name != null && ParseKey(name) == null)
-                    {
-                        faults.Add(where + " has an unknown key " + name);
-                    }
-                }
-
-                if (item.Target != null && !pages.ContainsKey(item.Target))
-                {
-                    faults.Add(where + " leads to a missing page " + item.Target);
-                }
-
-                switch (type)
-                {
-                    case QuickChatMenuItem.QuickChatMenuItemType.GoToSubmenu when item.Target == null:
-                        faults.Add(where + " goes to no page");
-                        break;
-                    case QuickChatMenuItem.QuickChatMenuItemType.Text when item.Target == null && item.Key == null:
-                        faults.Add(where + " is a phrase without a key");
-                        break;
-                    case QuickChatMenuItem.QuickChatMenuItemType.FillInBlank or QuickChatMenuItem.QuickChatMenuItemType.CustomButton when item.Target == null:
-                        CheckSide(faults, where, item.Key, item.FillInText, item.Blanks, pages, blankPages, textOf, required: true);
-                        if (item.AltKey != null || item.AltFillInText != null)
-                        {
-                            CheckSide(faults, where + " (second side)", item.AltKey, item.AltFillInText, item.AltBlanks, pages, blankPages, textOf, required: false);
-                        }
-
-                        break;
-                }
+                faults.Add(where + " has an unknown key " + name);
             }
         }
 
+        if (item.Target != null && !pages.ContainsKey(item.Target))
+        {
+            faults.Add(where + " leads to a missing page " + item.Target);
+        }
+
+        switch (type)
+        {
+            case QuickChatMenuItem.QuickChatMenuItemType.GoToSubmenu when item.Target == null:
+                faults.Add(where + " goes to no page");
+                break;
+            case QuickChatMenuItem.QuickChatMenuItemType.Text when item.Target == null && item.Key == null:
+                faults.Add(where + " is a phrase without a key");
+                break;
+            case QuickChatMenuItem.QuickChatMenuItemType.FillInBlank or QuickChatMenuItem.QuickChatMenuItemType.CustomButton when item.Target == null:
+                CheckSide(faults, where, item.Key, item.FillInText, item.Blanks, pages, blankPages, textOf, required: true);
+                if (item.AltKey != null || item.AltFillInText != null)
+                {
+                    CheckSide(faults, where + " (second side)", item.AltKey, item.AltFillInText, item.AltBlanks, pages, blankPages, textOf, required: false);
+                }
+
+                break;
+        }
+    }
+
+    // A blank is filled from its page, and a receiver reads a filled blank by key: a keyless offer there is unreadable.
+    private static void CheckBlankPages(HashSet<string> blankPages, Dictionary<string, QuickChatTreeFile.PageFile> pages, List<string> faults)
+    {
         foreach (var name in blankPages)
         {
             if (!pages.TryGetValue(name, out var page))
@@ -165,8 +183,6 @@ public sealed partial class QuickChatTree
                 }
             }
         }
-
-        return faults;
     }
 
     /// <summary>Loads, checks and builds the shipped tree for a chat window's menu; an empty tree when any of it fails.</summary>
