@@ -63,25 +63,7 @@ internal static class TextLayout
             if (maxWidth > 0f && x + kerning + advance > maxWidth + 1e-5f && characters.Count > lineStart && c != ' ')
             {
                 line++;
-                if (lastSpace >= lineStart)
-                {
-                    // Move the word after the last space down to the new line.
-                    var moved = 0f;
-                    for (var k = lastSpace + 1; k < characters.Count; k++)
-                    {
-                        characters[k] = characters[k] with { Line = line, X = moved };
-                        moved += characters[k].Width;
-                    }
-
-                    lineStart = lastSpace + 1;
-                    x = moved;
-                }
-                else
-                {
-                    lineStart = characters.Count;
-                    x = 0f;
-                }
-
+                x = Wrap(characters, line, ref lineStart, lastSpace);
                 lastSpace = -1;
             }
 
@@ -106,6 +88,33 @@ internal static class TextLayout
         }
 
         var lineCount = text.Length == 0 ? 0 : line + 1;
+        var width = InkWidth(characters, allWhiteSpaceIsBlank);
+        return new TextMetrics(width, lineCount * fontSize, lineCount, fontSize, characters);
+    }
+
+    // Starts a new line at a wrap: the word after the line's last space moves down with it, or, with no space to break
+    // at, the line breaks before the next character. Returns where the next character stands on the new line.
+    private static float Wrap(List<CharacterExtent> characters, int line, ref int lineStart, int lastSpace)
+    {
+        if (lastSpace < lineStart)
+        {
+            lineStart = characters.Count;
+            return 0f;
+        }
+
+        var moved = 0f;
+        for (var k = lastSpace + 1; k < characters.Count; k++)
+        {
+            characters[k] = characters[k] with { Line = line, X = moved };
+            moved += characters[k].Width;
+        }
+
+        lineStart = lastSpace + 1;
+        return moved;
+    }
+
+    private static float InkWidth(List<CharacterExtent> characters, bool allWhiteSpaceIsBlank)
+    {
         var width = 0f;
         foreach (var extent in characters)
         {
@@ -116,6 +125,6 @@ internal static class TextLayout
             }
         }
 
-        return new TextMetrics(width, lineCount * fontSize, lineCount, fontSize, characters);
+        return width;
     }
 }
