@@ -2,6 +2,7 @@ using Pellux;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Players.Meetings.Calls;
+using Quorvane.Game.Records;
 using Quorvane.Game.Records.Calls;
 using Quorvane.Game.Ship.Calls;
 using static Quorvane.Game.Players.Meetings.MeetingHud;
@@ -27,6 +28,7 @@ public sealed class CallRecordsTests
         ["emergency report"] = (new ReportCall(255).Write, r => ReportCall.Read(r).Write),
         ["murder"] = (new MurderPlayerCall(129).Write, r => MurderPlayerCall.Read(r).Write),
         ["chat"] = (new SendChatCall("hi").Write, r => SendChatCall.Read(r).Write),
+        ["chat note"] = (new ChatNoteCall(6, ChatNoteTypes.DidVote).Write, r => ChatNoteCall.Read(r).Write),
         ["scanner"] = (new SetScannerCall(true, 7).Write, r => SetScannerCall.Read(r).Write),
         ["climb"] = (new ClimbLadderCall(3, 250).Write, r => ClimbLadderCall.Read(r).Write),
         ["vent"] = (new VentCall(130).Write, r => VentCall.Read(r).Write),
@@ -52,6 +54,7 @@ public sealed class CallRecordsTests
         { "emergency report", "FF" },
         { "murder", "81 01" },
         { "chat", "02 68 69" },
+        { "chat note", "06 00" },
         { "scanner", "01 07" },
         { "climb", "03 FA" },
         { "vent", "82 01" },

@@ -120,7 +120,7 @@ public sealed partial class PlayerControl
         [RpcCalls.UsePlatform] = static (p, _) => p.OnlyOnHost(p.UsePlatform),
         [RpcCalls.SendChat] = static (p, r) => p.HandleChat(SendChatCall.Read(r).Text),
         [RpcCalls.SendQuickChat] = static (p, r) => p.HandleQuickChat(r),
-        [RpcCalls.SendChatNote] = static (p, r) => p.HandleChatNote(r.ReadByte(), (ChatNoteTypes)r.ReadByte()),
+        [RpcCalls.SendChatNote] = static (p, r) => p.HandleChatNote(ChatNoteCall.Read(r)),
         [RpcCalls.SetScanner] = static (p, r) =>
         {
             var (on, count) = SetScannerCall.Read(r);

@@ -79,7 +79,7 @@ public sealed partial class PlayerControl
         var client = VornNetClient.InstanceIn(World);
         if (client is { AmClient: true })
         {
-            HandleChatNote(srcPlayerId, noteType);
+            HandleChatNote(new ChatNoteCall(srcPlayerId, noteType));
         }
 
         if (client == null)
@@ -88,8 +88,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpc(NetId, (byte)RpcCalls.SendChatNote);
-        writer.Write(srcPlayerId);
-        writer.Write((byte)noteType);
+        new ChatNoteCall(srcPlayerId, noteType).Write(writer);
         writer.EndMessage();
     }
 
@@ -152,15 +151,15 @@ public sealed partial class PlayerControl
         ShowLine(text);
     }
 
-    private void HandleChatNote(byte srcPlayerId, ChatNoteTypes noteType)
+    private void HandleChatNote(ChatNoteCall note)
     {
-        var record = GameData.InstanceIn(World)?.GetPlayerById(srcPlayerId);
+        var record = GameData.InstanceIn(World)?.GetPlayerById(note.PlayerId);
         if (record == null)
         {
-            Log.Warning($"PlayerControl: dropped a chat note about player {srcPlayerId}, who has no record");
+            Log.Warning($"PlayerControl: dropped a chat note about player {note.PlayerId}, who has no record");
             return;
         }
 
-        World.GetService<IHudManager>()?.Chat?.OnChatNote(record, noteType);
+        World.GetService<IHudManager>()?.Chat?.OnChatNote(record, note.Note);
     }
 }
