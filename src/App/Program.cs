@@ -109,7 +109,7 @@ public static class Program
 
         var scripted = smoke != null || script != null;
 
-        var world = new World("Quorvane", scripted ? PlatformInfo.Temporary() : PlatformInfo.Default());
+        var world = new World("Quorvane", scripted ? PlatformInfo.Temporary().ForDesktop() : PlatformInfo.Default());
 
         // Earlier builds asked the gateway to forward the game ports; the server choice removes the mappings once per
         // start, in the background and unwaited. A smoke run stays off the network.
