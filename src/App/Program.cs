@@ -29,15 +29,30 @@ namespace Quorvane.App;
 /// registered scene (such as the "Panels" or "Figures" check scene). "--script FILE" runs a <see cref="ScriptRun"/>
 /// the same way, with the input taken from the script. "--frame-stats FILE" records every frame's cost in that file
 /// (<see cref="FrameStatsRecorder"/>), and "--real-time" runs a script or smoke run on the machine clock.
+/// A "quorvane:" link among the arguments goes to the copy already running, if one is, and this start then leaves
+/// (<see cref="LinkChannel"/>); "--register-scheme" makes the desktop open such links with this app and exits
+/// (<see cref="SchemeRegistration"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        // The display is reached while the arguments, settings and accounts below are read.
-        RaylibHost.PrepareDisplay();
         using var sink = Log.AddSink(new ConsoleLogSink());
         var deepLinks = CommandLineDeepLinkReceiver.TakeLinks(ref args);
+        if (TryTakeFlag(ref args, SchemeRegistration.Flag))
+        {
+            return SchemeRegistration.Register() ? 0 : 1;
+        }
+
+        // The desktop starts the app for every link it opens; while a copy runs, the link is that copy's. Asked
+        // before the display is reached: a start that leaves must not leave the display's connection half made.
+        if (deepLinks.Length > 0 && HandOverLinks(deepLinks) is { } handedOver)
+        {
+            return handedOver;
+        }
+
+        // The display is reached while the arguments, settings and accounts below are read.
+        RaylibHost.PrepareDisplay();
         var localGames = new LocalGameSettings();
         if (!TryTakeLocalGameOptions(ref args, localGames, out var optionError))
         {
@@ -119,7 +134,8 @@ public static class Program
         var accounts = AccountServiceSettings.Load(world.Platform.DataFolder);
         accounts.Guardian = guardian ?? accounts.Guardian;
         world.SetService(accounts);
-        world.SetService<IDeepLinkReceiver>(new CommandLineDeepLinkReceiver(deepLinks));
+        var linkReceiver = new CommandLineDeepLinkReceiver(deepLinks);
+        world.SetService<IDeepLinkReceiver>(linkReceiver);
 
         RaylibHost host;
         try
@@ -152,6 +168,7 @@ public static class Program
             }
 
             using var current = world.MakeCurrent();
+            using var laterLinks = ListenForLinks(world, linkReceiver);
             QuorvaneGame.Compose(world);
             CheckScenes.Register(world);
             firstScene = smoke?.SceneName ?? firstScene;
@@ -178,6 +195,59 @@ public static class Program
         }
 
         return script is { Failed: true } ? ScriptRun.FailedExitCode : 0;
+    }
+
+    /// <summary>
+    /// Offers <paramref name="links"/> to a running copy: 0 when it took them all (this start then leaves), 1 when it
+    /// refused one, null when no copy runs and this start goes on as the one that opens them.
+    /// </summary>
+    private static int? HandOverLinks(string[] links)
+    {
+        var path = LinkChannel.SocketPath(out var reason);
+        if (path == null)
+        {
+            Log.Info("Program: no running copy can be asked to open the link: " + reason);
+            return null;
+        }
+
+        foreach (var link in links)
+        {
+            switch (LinkChannel.TrySend(path, link))
+            {
+                case LinkChannel.Handoff.NoneRunning:
+                    return null;
+                case LinkChannel.Handoff.Refused:
+                    Log.Error("Program: the running copy of the game refused the link");
+                    return 1;
+            }
+        }
+
+        Log.Info("Program: the running copy of the game opens the link");
+        return 0;
+    }
+
+    /// <summary>Takes the links later starts hand over and passes them to <paramref name="receiver"/> at the next frame.</summary>
+    private static IDisposable? ListenForLinks(World world, CommandLineDeepLinkReceiver receiver)
+    {
+        var path = LinkChannel.SocketPath(out var reason);
+        var listener = path == null ? null : LinkListener.TryStart(path, out reason);
+        if (listener == null)
+        {
+            Log.Info("Program: links opened while this copy runs start another copy: " + reason);
+            return null;
+        }
+
+        var hook = world.AddFrameHook(() => listener.Drain(receiver.Enqueue));
+        return new Both(hook, listener);
+    }
+
+    private sealed class Both(IDisposable first, IDisposable second) : IDisposable
+    {
+        public void Dispose()
+        {
+            first.Dispose();
+            second.Dispose();
+        }
     }
 
     /// <summary>
