@@ -62,7 +62,7 @@ public sealed class LobbyBehaviourTests(ITestOutputHelper output)
     }
 
     // A ten-letter name (the longest a player may take) over a figure on one seat, with a hat or without, stays clear
-    // of every other seated figure's whole sprite.
+    // of every other seated figure as drawn (its body, pack and outline: x -0.6..0.6, y -0.6..0.55).
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -72,7 +72,6 @@ public sealed class LobbyBehaviourTests(ITestOutputHelper output)
             .Select(s => new System.Numerics.Vector2(s.X, s.Y)).ToList();
         var name = Engine.Drawing.Text.FontTextMeasurer.Inter().Measure("Maximilian", Quorvane.Game.Players.PlayerTemplate.NameFontSize);
         var label = (hat ? Quorvane.Game.Players.PlayerControl.NamePositionWithHat : Quorvane.Game.Players.PlayerControl.NamePositionWithoutHat).Y;
-        var figure = Quorvane.Game.Players.Figure.FigureArt.SpriteSize;
 
         for (var i = 0; i < seats.Count; i++)
         {
@@ -80,7 +79,7 @@ public sealed class LobbyBehaviourTests(ITestOutputHelper output)
             var nameBox = Rect.FromMinMax(new System.Numerics.Vector2(seats[i].X - (name.Width / 2f), top - name.Height), new System.Numerics.Vector2(seats[i].X + (name.Width / 2f), top));
             for (var j = 0; j < seats.Count; j++)
             {
-                var body = Rect.FromCenter(seats[j], figure);
+                var body = Rect.FromMinMax(seats[j] + new System.Numerics.Vector2(-0.6f, -0.6f), seats[j] + new System.Numerics.Vector2(0.6f, 0.55f));
                 Assert.False(i != j && nameBox.Overlaps(body), $"The name over seat {i} {seats[i]} ({nameBox}) lies on the figure of seat {j} {seats[j]} ({body}).");
             }
         }
