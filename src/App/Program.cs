@@ -29,21 +29,38 @@ namespace Quorvane.App;
 /// registered scene (such as the "Panels" or "Figures" check scene). "--script FILE" runs a <see cref="ScriptRun"/>
 /// the same way, with the input taken from the script. "--frame-stats FILE" records every frame's cost in that file
 /// (<see cref="FrameStatsRecorder"/>), and "--real-time" runs a script or smoke run on the machine clock.
+/// A "quorvane:" link among the arguments goes to the copy already running, if one is, and this start then leaves
+/// (<see cref="LinkChannel"/>); "--register-scheme" makes the desktop open such links with this app and exits
+/// (<see cref="SchemeRegistration"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        using var sink = Log.AddSink(new ConsoleLogSink());
+        var deepLinks = CommandLineDeepLinkReceiver.TakeLinks(ref args);
+        if (TryTakeFlag(ref args, SchemeRegistration.Flag))
+        {
+            return SchemeRegistration.Register() ? 0 : 1;
+        }
+
+        // The desktop starts the app for every link it opens; while a copy runs, the link is that copy's. Asked
+        // before the display is reached: a start that leaves must not leave the display's connection half made.
+        if (deepLinks.Length > 0 && HandOverLinks(deepLinks) is { } handedOver)
+        {
+            return handedOver;
+        }
+
         // The display is reached while the arguments, settings and accounts below are read.
         RaylibHost.PrepareDisplay();
-        using var sink = Log.AddSink(new ConsoleLogSink());
-        var launch = ReadLaunch(args);
+        var launch = ReadLaunch(args, deepLinks);
         if (launch == null)
         {
             return 2;
         }
 
-        var world = CreateWorld(launch);
+        var linkReceiver = new CommandLineDeepLinkReceiver(launch.DeepLinks);
+        var world = CreateWorld(launch, linkReceiver);
         RaylibHost host;
         try
         {
@@ -67,6 +84,7 @@ public static class Program
             }
 
             using var current = world.MakeCurrent();
+            using var laterLinks = ListenForLinks(world, linkReceiver);
             if (!TryStartFirstScene(world, host, launch))
             {
                 return 2;
@@ -79,9 +97,8 @@ public static class Program
     }
 
     /// <summary>What the command line asks for; null, with the fault logged, when it asks wrongly.</summary>
-    private static Launch? ReadLaunch(string[] args)
+    private static Launch? ReadLaunch(string[] args, string[] deepLinks)
     {
-        var deepLinks = CommandLineDeepLinkReceiver.TakeLinks(ref args);
         var localGames = new LocalGameSettings();
         if (!TryTakeLocalGameOptions(ref args, localGames, out var optionError))
         {
@@ -154,9 +171,9 @@ public static class Program
         return new Launch(deepLinks, localGames, hasStats ? statsPath : null, realTime, firstScene, guardian, script, smoke);
     }
 
-    private static World CreateWorld(Launch launch)
+    private static World CreateWorld(Launch launch, CommandLineDeepLinkReceiver linkReceiver)
     {
-        var world = new World("Quorvane", launch.Scripted ? PlatformInfo.Temporary() : PlatformInfo.Default());
+        var world = new World("Quorvane", launch.Scripted ? PlatformInfo.Temporary().ForDesktop() : PlatformInfo.Default());
 
         // Earlier builds asked the gateway to forward the game ports; the server choice removes the mappings once per
         // start, in the background and unwaited. A smoke run stays off the network.
@@ -166,7 +183,7 @@ public static class Program
         var accounts = AccountServiceSettings.Load(world.Platform.DataFolder);
         accounts.Guardian = launch.Guardian ?? accounts.Guardian;
         world.SetService(accounts);
-        world.SetService<IDeepLinkReceiver>(new CommandLineDeepLinkReceiver(launch.DeepLinks));
+        world.SetService<IDeepLinkReceiver>(linkReceiver);
         return world;
     }
 
@@ -377,6 +394,59 @@ public static class Program
                     world.Quit();
                 }
             });
+        }
+    }
+
+    /// <summary>
+    /// Offers <paramref name="links"/> to a running copy: 0 when it took them all (this start then leaves), 1 when it
+    /// refused one, null when no copy runs and this start goes on as the one that opens them.
+    /// </summary>
+    private static int? HandOverLinks(string[] links)
+    {
+        var path = LinkChannel.SocketPath(out var reason);
+        if (path == null)
+        {
+            Log.Info("Program: no running copy can be asked to open the link: " + reason);
+            return null;
+        }
+
+        foreach (var link in links)
+        {
+            switch (LinkChannel.TrySend(path, link))
+            {
+                case LinkChannel.Handoff.NoneRunning:
+                    return null;
+                case LinkChannel.Handoff.Refused:
+                    Log.Error("Program: the running copy of the game refused the link");
+                    return 1;
+            }
+        }
+
+        Log.Info("Program: the running copy of the game opens the link");
+        return 0;
+    }
+
+    /// <summary>Takes the links later starts hand over and passes them to <paramref name="receiver"/> at the next frame.</summary>
+    private static IDisposable? ListenForLinks(World world, CommandLineDeepLinkReceiver receiver)
+    {
+        var path = LinkChannel.SocketPath(out var reason);
+        var listener = path == null ? null : LinkListener.TryStart(path, out reason);
+        if (listener == null)
+        {
+            Log.Info("Program: links opened while this copy runs start another copy: " + reason);
+            return null;
+        }
+
+        var hook = world.AddFrameHook(() => listener.Drain(receiver.Enqueue));
+        return new Both(hook, listener);
+    }
+
+    private sealed class Both(IDisposable first, IDisposable second) : IDisposable
+    {
+        public void Dispose()
+        {
+            first.Dispose();
+            second.Dispose();
         }
     }
 

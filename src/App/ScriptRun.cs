@@ -14,6 +14,8 @@ namespace Quorvane.App;
 /// <item>"wait NAME [FRAMES]": until an active object of that name exists (at most FRAMES frames, 300 by default);</item>
 /// <item>"scene NAME [FRAMES]": until that scene is the active one;</item>
 /// <item>"frames N": N frames;</item>
+/// <item>"logged TEXT [FRAMES]": until a line holding TEXT has been logged since the run began, on any thread (the
+/// last word, when a number, is the limit; 300 frames by default), for what another program makes happen;</item>
 /// <item>"click NAME": the pointer moves to the object and clicks there (down one frame, up the next);</item>
 /// <item>"move NAME": the pointer moves to the object without pressing;</item>
 /// <item>"hide NAME": the active object of that name is switched off, for pictures that must not hold moving decoration;</item>
@@ -32,12 +34,13 @@ namespace Quorvane.App;
 /// </list>
 /// A wait that runs out logs an error naming what never happened and ends the run with <see cref="FailedExitCode"/>.
 /// </summary>
-internal sealed class ScriptRun
+internal sealed class ScriptRun : ILogSink
 {
     public const int FailedExitCode = 3;
     public const int DefaultWaitFrames = 300;
 
     private readonly List<Step> _steps;
+    private readonly List<string> _logged = [];
     private int _next;
     private int _waited;
     private Vector2 _dragFrom;
@@ -89,7 +92,20 @@ internal sealed class ScriptRun
 
     public void Attach(World world, IScreen screen, InputScript input)
     {
+        if (_steps.Any(s => s.Verb == "logged"))
+        {
+            Log.AddSink(this);
+        }
+
         world.AddFrameHook(() => Advance(world, screen, input));
+    }
+
+    void ILogSink.Write(LogLevel level, string message)
+    {
+        lock (_logged)
+        {
+            _logged.Add(message);
+        }
     }
 
     private static bool TryParseStep(string verb, string rest, out Step step)
@@ -112,6 +128,14 @@ internal sealed class ScriptRun
 
                 step = new Step(verb, words[0], limit);
                 return true;
+            case "logged":
+                var last = rest.LastIndexOf(' ');
+                if (last > 0 && int.TryParse(rest[(last + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var loggedLimit))
+                {
+                    step = new Step(verb, rest[..last].TrimEnd(), Math.Max(1, loggedLimit));
+                }
+
+                return step.Argument.Length > 0;
             case "frames":
                 if (!int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                 {
@@ -143,7 +167,9 @@ internal sealed class ScriptRun
             {
                 if (step.Verb is not ("frames" or "drag") && ++_waited > step.Limit)
                 {
-                    Log.Error($"ScriptRun: {(step.Verb == "scene" ? "the scene" : "an object named")} \"{step.Argument}\" never appeared within {step.Limit} frames");
+                    Log.Error(step.Verb == "logged"
+                        ? $"ScriptRun: no line holding \"{step.Argument}\" was logged within {step.Limit} frames"
+                        : $"ScriptRun: {(step.Verb == "scene" ? "the scene" : "an object named")} \"{step.Argument}\" never appeared within {step.Limit} frames");
                     Failed = true;
                     world.Quit();
                     _next = _steps.Count;
@@ -175,6 +201,12 @@ internal sealed class ScriptRun
                 return world.Scenes.ActiveSceneName == step.Argument;
             case "frames":
                 return ++_waited >= step.Limit;
+            case "logged":
+                lock (_logged)
+                {
+                    return _logged.Any(line => line.Contains(step.Argument, StringComparison.Ordinal));
+                }
+
             case "click" or "move":
                 var target = Find(world, step.Argument);
                 var camera = Camera.Main;

@@ -22,6 +22,8 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class RaylibHost : RealTimeHost
 {
+    private const double BetweenFramesPoll = 0.004;
+
     private static PreparedDisplay? _preparedDisplay;
 
     private readonly RaylibInput _input = new();
@@ -121,6 +123,17 @@ public sealed class RaylibHost : RealTimeHost
     public InputScript? ScriptedInput { get; set; }
 
     protected override int DisplayRefreshRate => RaylibScreen.RefreshRate;
+
+    // Raylib reads the window's events once a frame, in EndDrawing, and keeps a mouse button only as its last event
+    // left it; taking them in every few milliseconds of the wait keeps a click made between two frames. A press and
+    // release that reach the window within one of these slices (a touchpad's tap, a synthetic click) are still lost.
+    protected override double BetweenFramesPollInterval => ScriptedInput == null ? BetweenFramesPoll : 0;
+
+    protected override void PollBetweenFrames(InputSnapshot snapshot)
+    {
+        _input.Latch(snapshot);
+        Rl.PollInputEvents();
+    }
 
     protected override void PollInput(InputSnapshot snapshot)
     {

@@ -33,6 +33,13 @@ internal sealed class RaylibInput
         (Engine.Input.GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     ];
 
+    private static readonly (Engine.Input.MouseButton Engine, Raylib_cs.MouseButton Raylib)[] MouseMap =
+    [
+        (Engine.Input.MouseButton.Left, Raylib_cs.MouseButton.Left),
+        (Engine.Input.MouseButton.Right, Raylib_cs.MouseButton.Right),
+        (Engine.Input.MouseButton.Middle, Raylib_cs.MouseButton.Middle),
+    ];
+
     private readonly bool[] _padWasConnected = new bool[InputSnapshot.MaxGamepads];
 
     /// <summary>The Raylib key of an engine key; <see cref="KeyboardKey.Null"/> for <see cref="Key.None"/>.</summary>
@@ -49,6 +56,25 @@ internal sealed class RaylibInput
         _ => raw,
     };
 
+    /// <summary>
+    /// Takes what Raylib's last read of the window's events holds that its next read forgets, into the snapshot the
+    /// next frame starts from: pressed keys and typed characters (their queues are emptied at each read), the wheel's
+    /// movement, and each mouse button found down as a tap, so a button let go before the frame still counts. Call it
+    /// before every read of the events between two frames.
+    /// </summary>
+    public void Latch(InputSnapshot snapshot)
+    {
+        TakeQueuedKeys(snapshot);
+        snapshot.MouseWheel += Rl.GetMouseWheelMoveV();
+        foreach (var (engine, raylib) in MouseMap)
+        {
+            if (MouseDown(raylib))
+            {
+                snapshot.TapMouseButton(engine);
+            }
+        }
+    }
+
     public void Poll(InputSnapshot snapshot, Vector2 pixelScale)
     {
         for (var k = 1; k < KeyMap.Length; k++)
@@ -56,29 +82,14 @@ internal sealed class RaylibInput
             snapshot.SetKey((Key)k, Rl.IsKeyDown(KeyMap[k]));
         }
 
-        // A key pressed and released between two polls is up again by now; Raylib's queue of pressed keys still
-        // holds it, so the frame sees the press.
-        for (var pressed = Rl.GetKeyPressed(); pressed != 0; pressed = Rl.GetKeyPressed())
-        {
-            if (KeyOf.TryGetValue((KeyboardKey)pressed, out var key))
-            {
-                snapshot.TapKey(key);
-            }
-        }
-
-        for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
-        {
-            if (c is > 0 and <= 0x10FFFF && !char.IsControl((char)Math.Min(c, 0xFFFF)) && (c < 0xD800 || c > 0xDFFF))
-            {
-                snapshot.TypedCharacters.Append(char.ConvertFromUtf32(c));
-            }
-        }
-
+        TakeQueuedKeys(snapshot);
         snapshot.MousePosition = Rl.GetMousePosition() * pixelScale;
         snapshot.MouseWheel += Rl.GetMouseWheelMoveV();
-        snapshot.SetMouseButton(Engine.Input.MouseButton.Left, MouseDown(Raylib_cs.MouseButton.Left));
-        snapshot.SetMouseButton(Engine.Input.MouseButton.Right, MouseDown(Raylib_cs.MouseButton.Right));
-        snapshot.SetMouseButton(Engine.Input.MouseButton.Middle, MouseDown(Raylib_cs.MouseButton.Middle));
+        foreach (var (engine, raylib) in MouseMap)
+        {
+            snapshot.SetMouseButton(engine, MouseDown(raylib));
+        }
+
         snapshot.HasFocus = Rl.IsWindowFocused();
 
         // No touches on the desktop: raylib reports the left mouse button as touch point 0 there, and a touch
@@ -124,9 +135,30 @@ internal sealed class RaylibInput
         }
     }
 
+    // A key pressed and released between two reads is up again by now; Raylib's queue of pressed keys still holds
+    // it, so the frame sees the press.
+    private static void TakeQueuedKeys(InputSnapshot snapshot)
+    {
+        for (var pressed = Rl.GetKeyPressed(); pressed != 0; pressed = Rl.GetKeyPressed())
+        {
+            if (KeyOf.TryGetValue((KeyboardKey)pressed, out var key))
+            {
+                snapshot.TapKey(key);
+            }
+        }
+
+        for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+        {
+            if (c is > 0 and <= 0x10FFFF && !char.IsControl((char)Math.Min(c, 0xFFFF)) && (c < 0xD800 || c > 0xDFFF))
+            {
+                snapshot.TypedCharacters.Append(char.ConvertFromUtf32(c));
+            }
+        }
+    }
+
     // Raylib holds a mouse button only as the state its last event left, with no queue of presses as it keeps for
-    // keys, so a press released before this poll is gone and cannot be reported as a tap. The GLFW inside Raylib,
-    // whose sticky-button mode would keep it, exports nothing. A click held across a poll is seen here.
+    // keys, so a press released before a read of the events is gone (the GLFW inside Raylib, whose sticky-button
+    // mode would keep it, exports nothing); the host reads them every few milliseconds between frames (Latch).
     private static bool MouseDown(Raylib_cs.MouseButton button) => Rl.IsMouseButtonDown(button) || Rl.IsMouseButtonPressed(button);
 
     private static KeyboardKey[] BuildKeyMap()

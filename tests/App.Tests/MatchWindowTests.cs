@@ -105,14 +105,18 @@ public sealed class MatchWindowTests(XServer display) : IDisposable
         var counterTop = (int)(midY + ((CameraSize - LobbyScene.StartControlPlace.Y - GameStartManager.CodelessCounterPlace.Y) * unit));
         var yellow = picture.Bounds(p => p is { R: > 200, G: > 200, B: < 80 }, (int)(midX - unit), counterTop, (int)(midX + unit), counterTop + (int)(0.4f * unit));
         Assert.True(yellow.Count > 20, $"The counter below the start button has {yellow.Count} yellow pixels.");
-        // The camera follows the host on the first seat; the others sit below it down the same bench, in the
-        // order of their ids (a player takes the seat of its id).
+        // The camera follows the host on the first seat; the others sit below it, each on the seat of its id.
+        var seats = Quorvane.Game.Ship.Maps.ShipMapLoader.LoadFile(Path.Combine(Quorvane.Game.Ship.Maps.ShipMapLoader.MapsFolder, "lobby.json")).LobbySeats;
+        var host = seats[colours["Ann"].Id % seats.Count];
         var rows = new List<(byte Seat, float Y)>();
         foreach (var name in new[] { "Bo", "Di" })
         {
             var (r, g, b, _) = Palette.PlayerColors[colours[name].Colour].ToBytes();
-            var body = picture.Bounds(p => Picture.Near(p, r, g, b, 24), (int)(midX - (0.45f * unit)), (int)(midY + (0.3f * unit)), (int)(midX + (0.45f * unit)), picture.Height - 1);
-            Assert.True(body.Count > 800, $"Too little of {name}'s colour {(r, g, b)} on the bench below the host: {body.Count} pixels.");
+            var seat = seats[colours[name].Id % seats.Count];
+            var x = midX + ((seat.X - host.X) * unit);
+            var y = midY - ((seat.Y - host.Y) * unit);
+            var body = picture.Bounds(p => Picture.Near(p, r, g, b, 24), (int)(x - (0.45f * unit)), (int)(y - (0.5f * unit)), (int)(x + (0.45f * unit)), Math.Min(picture.Height - 1, (int)(y + (0.5f * unit))));
+            Assert.True(body.Count > 800, $"Too little of {name}'s colour {(r, g, b)} at its seat ({seat.X}, {seat.Y}) below the host: {body.Count} pixels.");
             rows.Add((colours[name].Id, (body.Top + body.Bottom) / 2f));
         }
 

@@ -41,6 +41,35 @@ public sealed class MeetingWindowTests(XServer display) : IDisposable
         AssertColour(picture, MeetingCheckScene.CardPoint(other, MeetingArt.FlagSpot + new Vector2(0.13f, -0.07f)), MeetingArt.CardColor, "no flag on a card that has not voted");
     }
 
+    // A name is white on its card's dark band: WCAG's contrast of at least 7 to 1 between its strokes and the band
+    // around them (the light card itself gives white about 1.5 to 1).
+    [WindowTheory]
+    [InlineData(MeetingCheckScene.SceneName, MeetingCheckScene.PlayerCount)]
+    [InlineData(MeetingCheckScene.FullSceneName, MeetingCheckScene.FullPlayerCount)]
+    public void EveryLivingPlayersNameStandsOutFromItsCard(string scene, int players)
+    {
+        var picture = RunSmoke(scene, 20);
+        var scale = picture.Height / (2f * MeetingCheckScene.CameraSize);
+        for (byte id = 0; id < players; id++)
+        {
+            if (id == MeetingCheckScene.DeadId)
+            {
+                continue;
+            }
+
+            var slot = MeetingCheckScene.SlotOf(id, players);
+            var bandEnd = MeetingArt.NamePlateCentre + new Vector2((MeetingArt.NamePlateSize.X / 2f) - 0.1f, 0f);
+            var (bx, by) = Pixel(picture, MeetingCheckScene.CardPoint(slot, bandEnd));
+            var band = picture[bx, by];
+
+            // The name's box: from where it starts, as tall as the band and as wide as a short name.
+            var (left, top) = Pixel(picture, MeetingCheckScene.CardPoint(slot, new Vector2(MeetingArt.NameSpot.X, MeetingArt.NamePlateCentre.Y + (MeetingArt.NamePlateSize.Y / 2f))));
+            var (right, bottom) = Pixel(picture, MeetingCheckScene.CardPoint(slot, new Vector2(MeetingArt.NameSpot.X + 0.5f, MeetingArt.NamePlateCentre.Y - (MeetingArt.NamePlateSize.Y / 2f))));
+            var strokes = picture.Bounds(p => Contrast(p, band) >= 7f, left, top + 2, right, bottom - 2);
+            Assert.True(strokes.Count > (int)(0.003f * scale * scale), $"{id}'s name: {strokes.Count} pixels in ({left}, {top})-({right}, {bottom}) stand out 7 to 1 from the band's {band} at ({bx}, {by}).");
+        }
+    }
+
     [WindowFact]
     public void ALivingPlayerSeesTheChatButtonDockedOnTheMeetingScreen()
     {
@@ -79,6 +108,30 @@ public sealed class MeetingWindowTests(XServer display) : IDisposable
         {
             // A leftover temp folder is harmless.
         }
+    }
+
+    private static (int X, int Y) Pixel(Picture picture, Vector2 world)
+    {
+        var scale = picture.Height / (2f * MeetingCheckScene.CameraSize);
+        return ((int)MathF.Round((picture.Width / 2f) + (world.X * scale)), (int)MathF.Round((picture.Height / 2f) - (world.Y * scale)));
+    }
+
+    // The contrast ratio of two sRGB colours, from their relative luminances (1 for equal colours, 21 for black and white).
+    private static float Contrast((byte R, byte G, byte B) a, (byte R, byte G, byte B) b)
+    {
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static float Luminance((byte R, byte G, byte B) p)
+    {
+        static float Linear(byte c)
+        {
+            var v = c / 255f;
+            return v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        }
+
+        return (0.2126f * Linear(p.R)) + (0.7152f * Linear(p.G)) + (0.0722f * Linear(p.B));
     }
 
     private static void AssertColour(Picture picture, Vector2 world, DrawColor colour, string what)

@@ -19,7 +19,10 @@ public sealed class PlatformInfo
     /// <summary>The system language as an English name ("English", "French", ...), as the game's language table keys it.</summary>
     public string SystemLanguage { get; set; }
 
-    /// <summary>Desktop machines have no headset query; this is a setting that tests may change.</summary>
+    /// <summary>
+    /// Whether sound goes to the player's own ear. Phones sharing a room in a local game stay quiet unless a headset
+    /// is in; false until a platform says otherwise (the headless host has no sound output), and tests may change it.
+    /// </summary>
     public bool HeadsetConnected { get; set; }
 
     /// <summary>
@@ -72,7 +75,18 @@ public sealed class PlatformInfo
                 "Quorvane");
         }
 
-        return new PlatformInfo(folder, LanguageName(CultureInfo.CurrentUICulture));
+        return new PlatformInfo(folder, LanguageName(CultureInfo.CurrentUICulture)).ForDesktop();
+    }
+
+    /// <summary>
+    /// Gives this platform a desktop's answers and returns it. A desktop's speakers or headphones belong to the one
+    /// player at that machine, as a phone's headset does, so the headset answer is yes: players of a local game on
+    /// desktops hear their effects as in any other game, and the rule that keeps phones in one room quiet stays theirs.
+    /// </summary>
+    public PlatformInfo ForDesktop()
+    {
+        HeadsetConnected = true;
+        return this;
     }
 
     /// <summary>A data folder of its own under the temp folder, for tests and tools.</summary>

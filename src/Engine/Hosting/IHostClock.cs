@@ -8,4 +8,10 @@ public interface IHostClock
 
     /// <summary>Blocks the calling thread for about <paramref name="seconds"/>.</summary>
     void Sleep(double seconds);
+
+    /// <summary>
+    /// Blocks for about <paramref name="seconds"/>, perhaps a millisecond or two longer: for the slices of a wait whose
+    /// end <see cref="Sleep"/> then makes exact, so they need not spin.
+    /// </summary>
+    void Doze(double seconds) => Sleep(seconds);
 }

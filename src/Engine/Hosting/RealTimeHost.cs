@@ -10,7 +10,9 @@ namespace Engine.Hosting;
 /// platform into an input snapshot, steps the world with the measured frame time, presents, then sleeps out the
 /// rest of the frame so frames start every 1 / <see cref="World.TargetFrameRate"/> s (30 fps by default). With
 /// <see cref="World.VerticalSync"/> on, frames follow the display instead: the pace becomes its refresh rate (the
-/// presentation itself waits for the display where the driver can).
+/// presentation itself waits for the display where the driver can). A host with a
+/// <see cref="BetweenFramesPollInterval"/> waits in slices of it and lets the platform take in its events after each
+/// (<see cref="PollBetweenFrames"/>), so that what comes and goes within one wait still reaches the next frame.
 /// </summary>
 public abstract class RealTimeHost : IDisposable
 {
@@ -62,7 +64,7 @@ public abstract class RealTimeHost : IDisposable
             var now = Clock.Now;
             if (scheduled > now)
             {
-                Clock.Sleep(scheduled - now);
+                WaitUntil(scheduled);
             }
             else
             {
@@ -87,8 +89,26 @@ public abstract class RealTimeHost : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Fills the snapshot with this frame's keys, mouse, gamepads and focus.</summary>
+    /// <summary>
+    /// Fills the snapshot with this frame's keys, mouse, gamepads and focus. It holds what
+    /// <see cref="PollBetweenFrames"/> added since the last frame, and nothing else of that frame's one-frame events.
+    /// </summary>
     protected abstract void PollInput(InputSnapshot snapshot);
+
+    /// <summary>
+    /// Seconds between the platform polls while the host waits for the next frame; 0 (the default) waits in one
+    /// sleep and polls only at the frame.
+    /// </summary>
+    protected virtual double BetweenFramesPollInterval => 0;
+
+    /// <summary>
+    /// Called while the host waits for the next frame, every <see cref="BetweenFramesPollInterval"/>: the platform
+    /// takes in its events and adds to <paramref name="snapshot"/> the taps, typed text and wheel movement that the
+    /// next frame's <see cref="PollInput"/> would no longer see (a button pressed and let go within the wait).
+    /// </summary>
+    protected virtual void PollBetweenFrames(InputSnapshot snapshot)
+    {
+    }
 
     /// <summary>True when the platform wants to close (the window's close button).</summary>
     protected abstract bool ShouldClose();
@@ -104,6 +124,26 @@ public abstract class RealTimeHost : IDisposable
 
     /// <summary>The display's refresh rate in hertz, the pace while vertical sync is on; 60 where none is known.</summary>
     protected virtual int DisplayRefreshRate => 60;
+
+    private void WaitUntil(double until)
+    {
+        var interval = BetweenFramesPollInterval;
+        if (interval > 0)
+        {
+            // The last stretch, one to two slices long, is slept exactly, so the frame still starts on time.
+            while (until - Clock.Now > 2 * interval)
+            {
+                Clock.Doze(interval);
+                PollBetweenFrames(_snapshot);
+            }
+        }
+
+        var left = until - Clock.Now;
+        if (left > 0)
+        {
+            Clock.Sleep(left);
+        }
+    }
 
     private double FrameTime() => 1.0 / Math.Max(1, World.VerticalSync ? DisplayRefreshRate : World.TargetFrameRate);
 
@@ -125,9 +165,11 @@ public abstract class RealTimeHost : IDisposable
 
     private void StepAndPresent(double delta)
     {
-        _snapshot.ClearFrameEvents();
         PollInput(_snapshot);
         World.Input.BeginFrame(_snapshot, Clock.Now - StartTime);
+
+        // Cleared once the frame has its copy, so that the wait before the next frame can add to them.
+        _snapshot.ClearFrameEvents();
         World.Step(delta);
         Present();
     }

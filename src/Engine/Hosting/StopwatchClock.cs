@@ -24,4 +24,12 @@ public sealed class StopwatchClock : IHostClock
             spinner.SpinOnce(sleep1Threshold: -1);
         }
     }
+
+    public void Doze(double seconds)
+    {
+        if (seconds > 0 && double.IsFinite(seconds))
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        }
+    }
 }

@@ -19,12 +19,16 @@ public static class AppProcess
     /// loaded machine the X server now and then refuses the window's own connection right after the app's display
     /// probe got through; such a run is tried again, up to <see cref="ConnectAttempts"/> times in all.
     /// </summary>
-    public static (int ExitCode, string Output) Run(string display, TimeSpan limit, params string[] arguments)
+    public static (int ExitCode, string Output) Run(string display, TimeSpan limit, params string[] arguments) =>
+        Run(display, limit, new Dictionary<string, string>(), arguments);
+
+    /// <summary>As <see cref="Run(string, TimeSpan, string[])"/>, with <paramref name="environment"/> added to the app's environment.</summary>
+    public static (int ExitCode, string Output) Run(string display, TimeSpan limit, IReadOnlyDictionary<string, string> environment, params string[] arguments)
     {
-        var result = RunOnce(display, limit, arguments);
+        var result = RunOnce(display, limit, environment, arguments);
         for (var attempt = 1; attempt < ConnectAttempts && result.ExitCode != 0 && result.Output.Contains("GLFW: Failed to initialize GLFW", StringComparison.Ordinal); attempt++)
         {
-            result = RunOnce(display, limit, arguments);
+            result = RunOnce(display, limit, environment, arguments);
         }
 
         return result;
@@ -45,7 +49,10 @@ public static class AppProcess
     }
 
     /// <summary>Runs the app once, with no second try when the display refuses it.</summary>
-    public static (int ExitCode, string Output) RunOnce(string display, TimeSpan limit, params string[] arguments)
+    public static (int ExitCode, string Output) RunOnce(string display, TimeSpan limit, params string[] arguments) =>
+        RunOnce(display, limit, new Dictionary<string, string>(), arguments);
+
+    private static (int ExitCode, string Output) RunOnce(string display, TimeSpan limit, IReadOnlyDictionary<string, string> environment, string[] arguments)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var start = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
@@ -61,6 +68,11 @@ public static class AppProcess
         }
 
         start.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
         var output = new StringBuilder();
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => Append(output, e.Data);

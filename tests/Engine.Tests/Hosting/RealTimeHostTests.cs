@@ -64,6 +64,51 @@ public sealed class RealTimeHostTests
     }
 
     [Fact]
+    public void AHostThatPollsBetweenFramesWaitsInSlicesAndStillStartsEachFrameOnTime()
+    {
+        var clock = new FakeClock();
+        var world = new World("sliced", PlatformInfo.Temporary());
+        using var host = new TestHost(world, clock, frames: 3, frameWork: 0.01, pollInterval: 0.004);
+
+        host.Run();
+
+        var frame = 1.0 / 30;
+        Assert.Equal(new[] { 0.0, frame, 2 * frame }.Select(t => Math.Round(t, 9)), host.FrameStarts.Select(t => Math.Round(t, 9)));
+
+        // Each wait of 23.3 ms: four slices of 4 ms with a poll after each, then the last 7.3 ms slept exactly.
+        Assert.Equal(Enumerable.Repeat(0.004, 12), clock.Dozes);
+        Assert.Equal(12, host.BetweenPolls);
+        Assert.Equal(3, clock.Sleeps.Count);
+        Assert.All(clock.Sleeps, s => Assert.Equal(frame - 0.01 - (4 * 0.004), s, 9));
+    }
+
+    [Fact]
+    public void AClickThatCameAndWentWhileTheHostWaitedIsPressedInTheNextFrameAndReleasedInTheOneAfter()
+    {
+        var clock = new FakeClock();
+        var world = new World("clicked", PlatformInfo.Temporary());
+        var seen = new List<(bool Pressed, bool Released)>();
+        world.AddFrameHook(() => seen.Add((world.Input.WasMousePressed(MouseButton.Left), world.Input.WasMouseReleased(MouseButton.Left))));
+
+        // The button is up at every frame's own poll; only the wait after the first frame saw it down, and text typed.
+        using var host = new TestHost(world, clock, frames: 3, frameWork: 0.01, pollInterval: 0.004, betweenFrames: (snapshot, poll) =>
+        {
+            if (poll == 2)
+            {
+                snapshot.TapMouseButton(MouseButton.Left);
+                snapshot.TypedCharacters.Append('q');
+            }
+        });
+        var typed = new List<string>();
+        world.AddFrameHook(() => typed.Add(world.Input.TypedText));
+
+        host.Run();
+
+        Assert.Equal([(false, false), (true, false), (false, true)], seen);
+        Assert.Equal(["", "q", ""], typed);
+    }
+
+    [Fact]
     public void AnOverrunFrameIsFollowedAtOnceWithoutABurst()
     {
         var clock = new FakeClock();
@@ -104,16 +149,35 @@ public sealed class RealTimeHostTests
 
         public List<double> Sleeps { get; } = [];
 
+        public List<double> Dozes { get; } = [];
+
         public void Sleep(double seconds)
         {
             Sleeps.Add(seconds);
             Now += seconds;
         }
+
+        public void Doze(double seconds)
+        {
+            Dozes.Add(seconds);
+            Now += seconds;
+        }
     }
 
-    private sealed class TestHost(World world, FakeClock clock, int frames, double frameWork) : RealTimeHost(world, clock)
+    private sealed class TestHost(World world, FakeClock clock, int frames, double frameWork, double pollInterval = 0, Action<InputSnapshot, int>? betweenFrames = null)
+        : RealTimeHost(world, clock)
     {
         public List<double> FrameStarts { get; } = [];
+
+        public int BetweenPolls { get; private set; }
+
+        protected override double BetweenFramesPollInterval => pollInterval;
+
+        protected override void PollBetweenFrames(InputSnapshot snapshot)
+        {
+            BetweenPolls++;
+            betweenFrames?.Invoke(snapshot, BetweenPolls);
+        }
 
         protected override void PollInput(InputSnapshot snapshot)
         {

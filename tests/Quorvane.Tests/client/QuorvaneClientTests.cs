@@ -120,6 +120,19 @@ public sealed class QuorvaneClientTests : IDisposable
     }
 
     [Fact]
+    public void ALocalGameOnTheDesktopPlaysItsEffectSounds()
+    {
+        using var host = new Engine.Hosting.HeadlessHost("desktop-sfx", PlatformInfo.Temporary().ForDesktop());
+        using (host.Enter())
+        {
+            new GameObject("Client").AddComponent<QuorvaneClient>().GameMode = GameModes.LocalGame;
+            host.Step();
+
+            Assert.True(Constants.ShouldPlaySfx());
+        }
+    }
+
+    [Fact]
     public void AGameListHandlerThatFailsIsLoggedAndKeptAndTheNextStillRuns()
     {
         _log.Expect(LogLevel.Error, "QuorvaneClient::OnGetGameList: Exception:");

@@ -58,6 +58,42 @@ public sealed class AgeGateTests
         Assert.Equal(28, days.AllButtons.Length);
     }
 
+    // The stored value's text is green and the others' white; each must read on the highlight and on the plain fill.
+    [Theory]
+    [InlineData(AccountScreens.MonthFieldName)]
+    [InlineData(AccountScreens.DayFieldName)]
+    [InlineData(AccountScreens.YearFieldName)]
+    public void EveryValueOfAnOpenListReadsOnItsHighlight(string field)
+    {
+        using var host = new AccountHost(() => SaveManager.SaveLocalDoB(2011, 3, 14));
+        var gate = (AgeGateScreen)host.Accounts.EnterDateOfBirthScreen!;
+        host.Eos.StartCoroutine(gate.Show());
+        host.Host.Step();
+        host.Press(field);
+        host.Host.Step();
+        var list = host.Find(field + "List").GetComponent<NumberSetter>()!;
+
+        Assert.Contains(list.AllButtons, b => b.Text!.Color == NumberSetter.StoredColor);
+        foreach (var value in list.AllButtons)
+        {
+            var rollover = value.GetComponent<Quorvane.Ui.Widgets.ButtonRolloverHandler>()!;
+            foreach (var lit in new[] { true, false })
+            {
+                if (lit)
+                {
+                    rollover.DoMouseOver();
+                }
+                else
+                {
+                    rollover.DoMouseOut();
+                }
+
+                var ratio = Contrast(value.Text!.Color, value.Background!.Color);
+                Assert.True(ratio >= 4.5f, $"\"{value.Text.Text}\" ({value.Text.Color}) on {(lit ? "the highlight" : "the fill")} {value.Background.Color}: {ratio:0.0} to 1.");
+            }
+        }
+    }
+
     [Fact]
     public void TheCurrentUtcYearSwaysAndAStoredCurrentYearBringsTheGate()
     {
@@ -163,5 +199,14 @@ public sealed class AgeGateTests
 
         Assert.False(host.DialogShown);
         Assert.Equal(QuickChatModes.QuickChatOnly, (QuickChatModes)SaveManager.ChatModeType);
+    }
+
+    // WCAG's contrast ratio of two sRGB colours: 1 for equal colours, 21 for black on white.
+    private static float Contrast(Engine.Drawing.Color a, Engine.Drawing.Color b)
+    {
+        static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Engine.Drawing.Color c) => (0.2126f * Linear(c.R)) + (0.7152f * Linear(c.G)) + (0.0722f * Linear(c.B));
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
     }
 }

@@ -19,6 +19,12 @@ public static partial class AccountScreens
 
     private static readonly Vector2 ListWindow = new(1.6f, 2.6f);
 
+    /// <summary>
+    /// A list value's highlight: blue, not the menus' green, since the stored value's text is green and must stay
+    /// readable under the pointer or the pad's selection (as white text does too).
+    /// </summary>
+    public static readonly Color ListHoverFill = Color.FromBytes(0x3A, 0x4F, 0xA8);
+
     private static AgeGateScreen BuildAgeGate(Transform root, TranslationController tr)
     {
         var panel = Panel(root, AgeGateName, new Vector2(5.6f, 3.4f), new Vector3(0f, 0f, -0.3f));
@@ -96,6 +102,7 @@ public static partial class AccountScreens
         number.Button = button;
         number.Text = button.GetComponentInChildren<TextRenderer>();
         number.Background = button.GetComponent<ShapeRenderer>();
+        button.GetComponent<ButtonRolloverHandler>()!.OverColor = ListHoverFill;
         button.GameObject.AddComponent<UIScrollbarHelper>();
         return number;
     }

@@ -4,8 +4,8 @@ namespace Quorvane.Services.DeepLinks;
 
 /// <summary>
 /// The desktop's link source: a "quorvane:" argument on the app's command line, delivered in the first frame
-/// (once the front end's listeners are up). The scheme is not registered with the system, so no other program
-/// can open links into a running game. <see cref="Enqueue"/> adds more, delivered at the next <see cref="DeliverPending"/>.
+/// (once the front end's listeners are up). <see cref="Enqueue"/> adds more (the app queues there the links that
+/// later starts hand over), delivered at the next <see cref="DeliverPending"/>; main thread only.
 /// </summary>
 public sealed class CommandLineDeepLinkReceiver : IDeepLinkReceiver
 {

@@ -61,6 +61,30 @@ public sealed class LobbyBehaviourTests(ITestOutputHelper output)
         Assert.Null(In(host, () => LobbyBehaviour.Instance));
     }
 
+    // A ten-letter name (the longest a player may take) over a figure on one seat, with a hat or without, stays clear
+    // of every other seated figure as drawn (its body, pack and outline: x -0.6..0.6, y -0.6..0.55).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASeatedPlayersNameKeepsClearOfEveryOtherSeatedFigure(bool hat)
+    {
+        var seats = Quorvane.Game.Ship.Maps.ShipMapLoader.LoadFile(Path.Combine(Quorvane.Game.Ship.Maps.ShipMapLoader.MapsFolder, "lobby.json")).LobbySeats
+            .Select(s => new System.Numerics.Vector2(s.X, s.Y)).ToList();
+        var name = Engine.Drawing.Text.FontTextMeasurer.Inter().Measure("Maximilian", Quorvane.Game.Players.PlayerTemplate.NameFontSize);
+        var label = (hat ? Quorvane.Game.Players.PlayerControl.NamePositionWithHat : Quorvane.Game.Players.PlayerControl.NamePositionWithoutHat).Y;
+
+        for (var i = 0; i < seats.Count; i++)
+        {
+            var top = seats[i].Y + label;
+            var nameBox = Rect.FromMinMax(new System.Numerics.Vector2(seats[i].X - (name.Width / 2f), top - name.Height), new System.Numerics.Vector2(seats[i].X + (name.Width / 2f), top));
+            for (var j = 0; j < seats.Count; j++)
+            {
+                var body = Rect.FromMinMax(seats[j] + new System.Numerics.Vector2(-0.6f, -0.6f), seats[j] + new System.Numerics.Vector2(0.6f, 0.55f));
+                Assert.False(i != j && nameBox.Overlaps(body), $"The name over seat {i} {seats[i]} ({nameBox}) lies on the figure of seat {j} {seats[j]} ({body}).");
+            }
+        }
+    }
+
     [Fact]
     public void TheTemplateHoldsTheDropShipWithTenSeatsAndSharesNothing()
     {

@@ -13,6 +13,17 @@ namespace Quorvane.Game.Players.Meetings;
 public static class MeetingArt
 {
     public static readonly Color CardColor = Color.FromBytes(0xC8, 0xD4, 0xE4);
+
+    /// <summary>
+    /// The dark band a card's name stands on: names are white (a fellow impostor's red), which the light card would
+    /// wash out, while the portrait stays on the light card where dark colours still show.
+    /// </summary>
+    public static readonly Color NamePlateColor = Color.FromBytes(0x24, 0x2C, 0x3A);
+
+    /// <summary>Where the name starts on a card, and the band under it (centre, size), clear of the megaphone and the vote tokens.</summary>
+    public static readonly Vector2 NameSpot = new(-0.9f, 0.24f);
+    public static readonly Vector2 NamePlateCentre = new(0.12f, 0.115f);
+    public static readonly Vector2 NamePlateSize = new(2.3f, 0.25f);
     public static readonly Color OverlayColor = new(0.1f, 0.1f, 0.12f, 0.6f);
     public static readonly Color XMarkColor = Color.FromBytes(0xE0, 0x20, 0x20);
     public static readonly Color FlagColor = Color.FromBytes(0x2E, 0xB8, 0x4A);
@@ -47,7 +58,8 @@ public static class MeetingArt
         mask.AddComponent<MaskRenderer>().Area = Rect.FromCenter(Vector2.Zero, size);
         area.Background = ScreenKit.Shapes(mask, "Background", new Vector3(0f, 0f, 0.02f),
             Shape.Rectangle(Vector2.Zero, size, CardColor),
-            Shape.Rectangle(Vector2.Zero, size, Color.FromBytes(0x50, 0x60, 0x78), filled: false, thickness: 0.04f));
+            Shape.Rectangle(Vector2.Zero, size, Color.FromBytes(0x50, 0x60, 0x78), filled: false, thickness: 0.04f),
+            Shape.Rectangle(NamePlateCentre, NamePlateSize, NamePlateColor));
 
         var icon = PoolablePlayer.Create(World.Current, mask.Transform);
         icon.Transform.LocalPosition = new Vector3(PortraitSpot, -0.01f);
@@ -58,7 +70,7 @@ public static class MeetingArt
         }
 
         area.PlayerIcon = icon;
-        area.NameText = ScreenKit.Text(mask, "NameText", new Vector3(-0.9f, 0.14f, -0.02f), "", 0.24f, TextAlignment.Left);
+        area.NameText = ScreenKit.Text(mask, "NameText", new Vector3(NameSpot, -0.02f), "", 0.24f, TextAlignment.Left);
         area.NameText.Color = Color.White;
         area.Flag = ScreenKit.Shapes(mask, "Flag", new Vector3(FlagSpot, -0.03f),
             Shape.Rectangle(Vector2.Zero, new Vector2(0.34f, 0.2f), FlagColor),
