@@ -12,6 +12,10 @@ internal static class SocketThroughput
 {
     private const int WarmUpMessages = 20_000;
 
+    // The receive threads' names as the system keeps them (15 characters).
+    private const string ListenerThread = "Pellux listener";
+    private const string ClientThread = "Pellux client r";
+
     private static readonly byte[] Payload = new byte[16];
 
     public static void Run(string[] args)
@@ -28,6 +32,8 @@ internal static class SocketThroughput
         var bare = new List<double>();
         var ratios = new List<double>();
         var allocated = new List<double>();
+        var listenerCpu = new List<double>();
+        var clientCpu = new List<double>();
         for (int run = 0; run < runs; run++)
         {
             // Alternating the order keeps a warm-up or a neighbour's burst from favouring one side.
@@ -47,15 +53,17 @@ internal static class SocketThroughput
             bare.Add(bareRate);
             pellux.Add(result.Rate);
             allocated.Add(result.BytesPerMessage);
+            listenerCpu.Add(result.ListenerUs);
+            clientCpu.Add(result.ClientUs);
             ratios.Add(result.Rate / bareRate);
             output.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"  run {run + 1}: Pellux {result.Rate,10:N0} msg/s  bare sockets {bareRate,10:N0} msg/s  ratio {result.Rate / bareRate:F2}  {result.BytesPerMessage:F2} B/msg  resent {result.Resent}  most held {result.MostHeld}"));
+                $"  run {run + 1}: Pellux {result.Rate,10:N0} msg/s  bare sockets {bareRate,10:N0} msg/s  ratio {result.Rate / bareRate:F2}  {result.BytesPerMessage:F2} B/msg  resent {result.Resent}  most held {result.MostHeld}  receive CPU: listener {result.ListenerUs:F2} us/msg, client {result.ClientUs:F2} us/msg"));
         }
 
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"Median of {runs}: Pellux {Harness.Median(pellux):N0} msg/s, bare sockets {Harness.Median(bare):N0} msg/s, ratio {Harness.Median(ratios):F2}, {Harness.Median(allocated):F2} B/msg allocated in the process"));
+            $"Median of {runs}: Pellux {Harness.Median(pellux):N0} msg/s, bare sockets {Harness.Median(bare):N0} msg/s, ratio {Harness.Median(ratios):F2}, {Harness.Median(allocated):F2} B/msg allocated in the process, receive threads' CPU {Harness.Median(listenerCpu):F2} us/msg (listener) and {Harness.Median(clientCpu):F2} us/msg (client)"));
     }
 
     private static double MeasureBare(int messages, int window)
@@ -75,16 +83,54 @@ internal static class SocketThroughput
         Harness.WaitUntil(() => pair.Unacknowledged == 0, "Pellux never had its warm-up acknowledged");
         int resentBefore = pair.Client.Statistics.MessagesResent;
         var marks = new long[2];
+        long listenerBefore = ThreadCpuNs(ListenerThread);
+        long clientBefore = ThreadCpuNs(ClientThread);
         long start = Stopwatch.GetTimestamp();
         Stream(pair, messages, window, marks);
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        double listenerUs = (ThreadCpuNs(ListenerThread) - listenerBefore) / 1000.0 / messages;
+        double clientUs = (ThreadCpuNs(ClientThread) - clientBefore) / 1000.0 / messages;
         Harness.WaitUntil(() => pair.Unacknowledged == 0, "Pellux never had its last messages acknowledged");
         int counted = messages - (2 * (messages / 10));
         return new Result(
             messages / seconds,
             (marks[1] - marks[0]) / (double)counted,
             pair.Client.Statistics.MessagesResent - resentBefore,
-            pair.Server?.MostHeld ?? 0);
+            pair.Server?.MostHeld ?? 0,
+            listenerUs,
+            clientUs);
+    }
+
+    // CPU time in ns of this process's threads with the given name (as the system shortens it), from the
+    // scheduler's own count; 0 where the system has none.
+    private static long ThreadCpuNs(string name)
+    {
+        const string Tasks = "/proc/self/task";
+        if (!Directory.Exists(Tasks))
+        {
+            return 0;
+        }
+
+        long total = 0;
+        foreach (string task in Directory.EnumerateDirectories(Tasks))
+        {
+            try
+            {
+                if (File.ReadAllText(Path.Combine(task, "comm")).TrimEnd() != name)
+                {
+                    continue;
+                }
+
+                string stat = File.ReadAllText(Path.Combine(task, "schedstat"));
+                total += long.Parse(stat.AsSpan(0, stat.IndexOf(' ')), CultureInfo.InvariantCulture);
+            }
+            catch (IOException)
+            {
+                // The thread ended meanwhile.
+            }
+        }
+
+        return total;
     }
 
     private static void Stream(PelluxPair pair, int messages, int window, long[]? marks)
@@ -121,5 +167,5 @@ internal static class SocketThroughput
             : fallback;
     }
 
-    private readonly record struct Result(double Rate, double BytesPerMessage, int Resent, int MostHeld);
+    private readonly record struct Result(double Rate, double BytesPerMessage, int Resent, int MostHeld, double ListenerUs, double ClientUs);
 }
