@@ -27,9 +27,9 @@ public abstract partial class UdpConnection
 
     // Copies of held datagrams are made in arrays of these sizes, kept for the next hold when handed on; a larger
     // datagram's copy comes from the shared pool.
-    private const int SmallestCopy = 64;
+    private const int SmallestCopy = 32;
     private const int LargestCopy = 2048;
-    private const int CopySizes = 6;
+    private const int CopySizes = 7;
 
     private readonly object _orderLock = new();
     private HeldDatagram[]? _held;
@@ -66,8 +66,9 @@ public abstract partial class UdpConnection
     /// <summary>
     /// Hands a reliable data datagram on in id order: at once when it is the next id, else copied aside until the
     /// ids before it have arrived or been given up. A late copy of an id already given up goes on at once.
+    /// <paramref name="arrivedAt"/> is the clock at the datagram's arrival when it was read already, else -1.
     /// </summary>
-    private void DeliverInOrder(ushort id, Arrival arrival, MessageReader message, int bytesReceived)
+    private void DeliverInOrder(ushort id, Arrival arrival, MessageReader message, int bytesReceived, long arrivedAt)
     {
         bool advanced = arrival == Arrival.New && MakeRoomFor(id);
         bool now;
@@ -75,7 +76,7 @@ public abstract partial class UdpConnection
         lock (_orderLock)
         {
             closed = _orderClosed;
-            now = !closed && (arrival == Arrival.Late && IsGivenUp(id) || Place(id, message, bytesReceived, ref advanced));
+            now = !closed && (arrival == Arrival.Late && IsGivenUp(id) || Place(id, message, bytesReceived, arrivedAt, ref advanced));
         }
 
         if (closed)
@@ -119,10 +120,11 @@ public abstract partial class UdpConnection
             }
             else
             {
+                long now = Clock.ElapsedMilliseconds;
                 ref var slot = ref Ring()[id & (OrderRingSize - 1)];
                 slot.Filled = true;
-                slot.ArrivedAt = Clock.ElapsedMilliseconds;
-                NoteHeld(id);
+                slot.ArrivedAt = now;
+                NoteHeld(id, now);
             }
         }
 
@@ -133,20 +135,20 @@ public abstract partial class UdpConnection
     }
 
     /// <summary>Gives up the missing id at the head once it has been open too long, and hands on what waited behind it.</summary>
-    private void ReleaseOverdueGap()
+    private void ReleaseOverdueGap(long now)
     {
         // Each gap in turn: the one behind a given-up gap may have waited as long.
         while (true)
         {
             // Every gap waits at least the shorter give-up time, so most datagrams behind one look no further.
-            if (_heldCount == 0 || Clock.ElapsedMilliseconds - _gapSince < PingGapGiveUpMs)
+            if (_heldCount == 0 || now - _gapSince < PingGapGiveUpMs)
             {
                 return;
             }
 
             lock (_orderLock)
             {
-                if (_heldCount == 0 || _orderClosed || Clock.ElapsedMilliseconds - _gapSince < GapGiveUpMs)
+                if (_heldCount == 0 || _orderClosed || now - _gapSince < GapGiveUpMs)
                 {
                     return;
                 }
@@ -203,7 +205,7 @@ public abstract partial class UdpConnection
 
     // Under the lock: true when the caller hands the reader on now (and advanced when it was the next id);
     // otherwise a copy is held and the reader recycled.
-    private bool Place(ushort id, MessageReader message, int bytesReceived, ref bool advanced)
+    private bool Place(ushort id, MessageReader message, int bytesReceived, long arrivedAt, ref bool advanced)
     {
         int ahead = (ushort)(id - _nextInOrder);
         if (ahead == 0)
@@ -227,8 +229,9 @@ public abstract partial class UdpConnection
         slot.Filled = true;
         slot.Data = copy;
         slot.Length = bytesReceived;
-        slot.ArrivedAt = Clock.ElapsedMilliseconds;
-        NoteHeld(id);
+        long now = arrivedAt >= 0 ? arrivedAt : Clock.ElapsedMilliseconds;
+        slot.ArrivedAt = now;
+        NoteHeld(id, now);
         return false;
     }
 
@@ -265,12 +268,12 @@ public abstract partial class UdpConnection
     // Under the lock: behind the next id, that is, given up, when it lies outside the ids the ring now covers.
     private bool IsGivenUp(ushort id) => (ushort)(_nextInOrder - id) is > 0 and <= WindowHalf;
 
-    private void NoteHeld(ushort id)
+    private void NoteHeld(ushort id, long now)
     {
         if (_heldCount++ == 0)
         {
             _firstHeld = id;
-            OpenGap(Clock.ElapsedMilliseconds);
+            OpenGap(now);
         }
         else if ((ushort)(id - _nextInOrder) < (ushort)(_firstHeld - _nextInOrder))
         {

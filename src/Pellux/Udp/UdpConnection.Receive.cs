@@ -25,10 +25,12 @@ public abstract partial class UdpConnection
         }
 
         // Any datagram from the peer gives a gap that has waited too long its chance to be given up; an idle
-        // peer still pings every keep-alive interval.
+        // peer still pings every keep-alive interval. The clock read for it also dates a datagram held behind it.
+        long arrivedAt = -1;
         if (Volatile.Read(ref _heldCount) != 0)
         {
-            ReleaseOverdueGap();
+            arrivedAt = Clock.ElapsedMilliseconds;
+            ReleaseOverdueGap(arrivedAt);
         }
 
         byte[] buffer = message.Buffer;
@@ -47,7 +49,7 @@ public abstract partial class UdpConnection
                 var arrival = ProcessReliableReceive(id);
                 if (arrival != Arrival.Duplicate)
                 {
-                    DeliverInOrder(id, arrival, message, bytesReceived);
+                    DeliverInOrder(id, arrival, message, bytesReceived, arrivedAt);
                 }
                 else
                 {
