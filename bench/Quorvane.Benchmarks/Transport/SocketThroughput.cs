@@ -10,7 +10,8 @@ namespace Quorvane.Benchmarks.Transport;
 /// </summary>
 internal static class SocketThroughput
 {
-    private const int WarmUpMessages = 20_000;
+    // Long enough for a gap or two, so that the listener has grown its spare copies before bytes are counted.
+    private const int WarmUpMessages = 100_000;
 
     // The receive threads' names as the system keeps them (15 characters).
     private const string ListenerThread = "Pellux listener";
@@ -58,7 +59,7 @@ internal static class SocketThroughput
             ratios.Add(result.Rate / bareRate);
             output.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"  run {run + 1}: Pellux {result.Rate,10:N0} msg/s  bare sockets {bareRate,10:N0} msg/s  ratio {result.Rate / bareRate:F2}  {result.BytesPerMessage:F2} B/msg  resent {result.Resent}  most held {result.MostHeld}  receive CPU: listener {result.ListenerUs:F2} us/msg, client {result.ClientUs:F2} us/msg"));
+                $"  run {run + 1}: Pellux {result.Rate,10:N0} msg/s  bare sockets {bareRate,10:N0} msg/s  ratio {result.Rate / bareRate:F2}  {result.BytesPerMessage:F2} B/msg  resent {result.Resent}  most held {result.MostHeldBefore} after the warm-up, {result.MostHeld} after  receive CPU: listener {result.ListenerUs:F2} us/msg, client {result.ClientUs:F2} us/msg"));
         }
 
         output.WriteLine(string.Create(
@@ -82,6 +83,7 @@ internal static class SocketThroughput
         Stream(pair, WarmUpMessages, window, null);
         Harness.WaitUntil(() => pair.Unacknowledged == 0, "Pellux never had its warm-up acknowledged");
         int resentBefore = pair.Client.Statistics.MessagesResent;
+        int heldBefore = pair.Server?.MostHeld ?? 0;
         var marks = new long[2];
         long listenerBefore = ThreadCpuNs(ListenerThread);
         long clientBefore = ThreadCpuNs(ClientThread);
@@ -96,6 +98,7 @@ internal static class SocketThroughput
             messages / seconds,
             (marks[1] - marks[0]) / (double)counted,
             pair.Client.Statistics.MessagesResent - resentBefore,
+            heldBefore,
             pair.Server?.MostHeld ?? 0,
             listenerUs,
             clientUs);
@@ -167,5 +170,5 @@ internal static class SocketThroughput
             : fallback;
     }
 
-    private readonly record struct Result(double Rate, double BytesPerMessage, int Resent, int MostHeld, double ListenerUs, double ClientUs);
+    private readonly record struct Result(double Rate, double BytesPerMessage, int Resent, int MostHeldBefore, int MostHeld, double ListenerUs, double ClientUs);
 }
