@@ -14,6 +14,13 @@ public static class Program
             return;
         }
 
+        // One reliable stream over loopback sockets beside bare sockets with the same wire shape.
+        if (args.Length > 0 && args[0] == "sockets")
+        {
+            SocketThroughput.Run(args[1..]);
+            return;
+        }
+
         // Window frames in a plain loop, for the CPU of all the renderer's threads.
         if (args.Length > 0 && args[0] == "frames")
         {

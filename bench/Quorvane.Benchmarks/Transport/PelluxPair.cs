@@ -26,6 +26,7 @@ internal sealed class PelluxPair : TransportPair
     private readonly CancellationTokenSource _stop = new();
     private UdpConnectionListener? _listener;
     private TellurUdpClientConnection? _client;
+    private UdpServerConnection? _server;
     private Thread? _pump;
 
     public override string Name => "Pellux";
@@ -34,6 +35,12 @@ internal sealed class PelluxPair : TransportPair
 
     public override int StreamWindow => SendWindow;
 
+    /// <summary>The client's end, for its statistics.</summary>
+    public TellurUdpClientConnection Client => _client!;
+
+    /// <summary>The listener's end of the connection, once the client's hello has arrived.</summary>
+    public UdpServerConnection? Server => Volatile.Read(ref _server);
+
     public override void Connect(Func<IPEndPoint, IPEndPoint>? route)
     {
         _listener = new UdpConnectionListener(new IPEndPoint(IPAddress.Loopback, 0), IPMode.IPv4);
@@ -41,6 +48,7 @@ internal sealed class PelluxPair : TransportPair
         {
             e.HandshakeData.Recycle();
             e.Connection.DataReceived += OnServerData;
+            Volatile.Write(ref _server, (UdpServerConnection)e.Connection);
         };
         _listener.Start();
 

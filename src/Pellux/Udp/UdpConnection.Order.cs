@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Numerics;
 
 namespace Pellux.Udp;
 
@@ -24,9 +25,23 @@ public abstract partial class UdpConnection
     // A gap that holds no ping waits longer, for seven or more resends; the sender's own time-out comes soon after.
     private const int DataGapGiveUpMs = 4000;
 
+    // Copies of held datagrams are made in arrays of these sizes, kept for the next hold when handed on; a larger
+    // datagram's copy comes from the shared pool.
+    private const int SmallestCopy = 32;
+    private const int LargestCopy = 2048;
+    private const int CopySizes = 7;
+
     private readonly object _orderLock = new();
     private HeldDatagram[]? _held;
+
+    // Spare copy arrays by size, so that a link that keeps losing holds without allocating. An array is made only
+    // when none is spare, so there are never more than the most held at once.
+    private Stack<byte[]>[]? _spareCopies;
     private ushort _nextInOrder = 1;
+
+    // No slot from the next id up to this one is filled (when it lies ahead of the next id), so the search for the
+    // first held datagram behind a gap starts here rather than crossing the whole gap again.
+    private ushort _firstHeld;
     private int _heldCount;
     private long _gapSince;
     private bool _gapMayBePing;
@@ -51,20 +66,17 @@ public abstract partial class UdpConnection
     /// <summary>
     /// Hands a reliable data datagram on in id order: at once when it is the next id, else copied aside until the
     /// ids before it have arrived or been given up. A late copy of an id already given up goes on at once.
+    /// <paramref name="arrivedAt"/> is the clock at the datagram's arrival when it was read already, else -1.
     /// </summary>
-    private void DeliverInOrder(ushort id, Arrival arrival, MessageReader message, int bytesReceived)
+    private void DeliverInOrder(ushort id, Arrival arrival, MessageReader message, int bytesReceived, long arrivedAt)
     {
-        if (arrival == Arrival.New)
-        {
-            MakeRoomFor(id);
-        }
-
+        bool advanced = arrival == Arrival.New && MakeRoomFor(id);
         bool now;
         bool closed;
         lock (_orderLock)
         {
             closed = _orderClosed;
-            now = !closed && (arrival == Arrival.Late && IsGivenUp(id) || Place(id, message, bytesReceived));
+            now = !closed && (arrival == Arrival.Late && IsGivenUp(id) || Place(id, message, bytesReceived, arrivedAt, ref advanced));
         }
 
         if (closed)
@@ -73,6 +85,7 @@ public abstract partial class UdpConnection
             return;
         }
 
+        // A held datagram's reader was recycled after its copy.
         if (now)
         {
             message.Offset = 3;
@@ -81,51 +94,61 @@ public abstract partial class UdpConnection
             InvokeDataReceived(message, SendOption.Reliable);
         }
 
-        DrainInOrder();
+        // Only a move of the next id can let held datagrams go on; a hold leaves it where it was.
+        if (advanced)
+        {
+            DrainInOrder();
+        }
     }
 
     /// <summary>A hello or ping id arrived: it carries nothing to hand over, but the ids after it may go on.</summary>
     private void FillInOrder(ushort id, Arrival arrival)
     {
-        if (arrival == Arrival.New)
-        {
-            MakeRoomFor(id);
-        }
-
+        bool advanced = arrival == Arrival.New && MakeRoomFor(id);
         lock (_orderLock)
         {
-            if (_orderClosed || (arrival == Arrival.Late && IsGivenUp(id)))
-            {
-                return;
-            }
-
             int ahead = (ushort)(id - _nextInOrder);
-            if (ahead == 0)
+            if (_orderClosed || (arrival == Arrival.Late && IsGivenUp(id)) || ahead >= OrderRingSize)
+            {
+                // Nothing to note.
+            }
+            else if (ahead == 0)
             {
                 _nextInOrder++;
                 _lastHandedAt = Clock.ElapsedMilliseconds;
+                advanced = true;
             }
-            else if (ahead < OrderRingSize)
+            else
             {
+                long now = Clock.ElapsedMilliseconds;
                 ref var slot = ref Ring()[id & (OrderRingSize - 1)];
                 slot.Filled = true;
-                slot.ArrivedAt = Clock.ElapsedMilliseconds;
-                NoteHeld();
+                slot.ArrivedAt = now;
+                NoteHeld(id, now);
             }
         }
 
-        DrainInOrder();
+        if (advanced)
+        {
+            DrainInOrder();
+        }
     }
 
     /// <summary>Gives up the missing id at the head once it has been open too long, and hands on what waited behind it.</summary>
-    private void ReleaseOverdueGap()
+    private void ReleaseOverdueGap(long now)
     {
         // Each gap in turn: the one behind a given-up gap may have waited as long.
         while (true)
         {
+            // Every gap waits at least the shorter give-up time, so most datagrams behind one look no further.
+            if (_heldCount == 0 || now - _gapSince < PingGapGiveUpMs)
+            {
+                return;
+            }
+
             lock (_orderLock)
             {
-                if (_heldCount == 0 || _orderClosed || Clock.ElapsedMilliseconds - _gapSince < GapGiveUpMs)
+                if (_heldCount == 0 || _orderClosed || now - _gapSince < GapGiveUpMs)
                 {
                     return;
                 }
@@ -141,25 +164,30 @@ public abstract partial class UdpConnection
     }
 
     // A new id that the ring cannot reach yet (a sender keeping more than half the id range outstanding, or a gap
-    // that long) gives up the oldest gaps, handing on what waited behind them, until it fits.
-    private void MakeRoomFor(ushort id)
+    // that long) gives up the oldest gaps, handing on what waited behind them, until it fits. True when the next id
+    // moved.
+    private bool MakeRoomFor(ushort id)
     {
+        // Only the receive thread moves the next id, so it can be read here without the lock.
+        if ((ushort)(id - _nextInOrder) < OrderRingSize)
+        {
+            return false;
+        }
+
         while (true)
         {
-            byte[]? data = null;
-            int length = 0;
+            MessageReader? reader = null;
             lock (_orderLock)
             {
                 if (_orderClosed || (ushort)(id - _nextInOrder) < OrderRingSize)
                 {
-                    return;
+                    return true;
                 }
 
                 ref var slot = ref Ring()[_nextInOrder & (OrderRingSize - 1)];
                 if (slot.Filled)
                 {
-                    data = slot.Data;
-                    length = slot.Length;
+                    reader = TakeHeld(ref slot);
                     _lastHandedAt = slot.ArrivedAt;
                     slot = default;
                     _heldCount--;
@@ -168,19 +196,21 @@ public abstract partial class UdpConnection
                 _nextInOrder++;
             }
 
-            if (data != null)
+            if (reader != null)
             {
-                HandOver(data, length);
+                InvokeDataReceived(reader, SendOption.Reliable);
             }
         }
     }
 
-    // Under the lock: true when the caller hands the reader on now; otherwise a copy is held and the reader recycled.
-    private bool Place(ushort id, MessageReader message, int bytesReceived)
+    // Under the lock: true when the caller hands the reader on now (and advanced when it was the next id);
+    // otherwise a copy is held and the reader recycled.
+    private bool Place(ushort id, MessageReader message, int bytesReceived, long arrivedAt, ref bool advanced)
     {
         int ahead = (ushort)(id - _nextInOrder);
         if (ahead == 0)
         {
+            advanced = true;
             _nextInOrder++;
             _lastHandedAt = Clock.ElapsedMilliseconds;
             return true;
@@ -192,26 +222,62 @@ public abstract partial class UdpConnection
             return true;
         }
 
-        byte[] copy = ArrayPool<byte>.Shared.Rent(bytesReceived);
+        byte[] copy = TakeCopyArray(bytesReceived);
         message.Buffer.AsSpan(0, bytesReceived).CopyTo(copy);
         message.Recycle();
         ref var slot = ref Ring()[id & (OrderRingSize - 1)];
         slot.Filled = true;
         slot.Data = copy;
         slot.Length = bytesReceived;
-        slot.ArrivedAt = Clock.ElapsedMilliseconds;
-        NoteHeld();
+        long now = arrivedAt >= 0 ? arrivedAt : Clock.ElapsedMilliseconds;
+        slot.ArrivedAt = now;
+        NoteHeld(id, now);
         return false;
     }
+
+    // Under the lock: an array of at least length bytes for a held copy.
+    private byte[] TakeCopyArray(int length)
+    {
+        if (length > LargestCopy)
+        {
+            return ArrayPool<byte>.Shared.Rent(length);
+        }
+
+        int size = Math.Max(SmallestCopy, (int)BitOperations.RoundUpToPowerOf2((uint)length));
+        var spares = (_spareCopies ??= new Stack<byte[]>[CopySizes])[CopySizeIndex(size)] ??= new Stack<byte[]>();
+        return spares.TryPop(out var spare) ? spare : new byte[size];
+    }
+
+    // Under the lock: keeps a handed-on copy's array for the next hold.
+    private void GiveBackCopyArray(byte[] data)
+    {
+        if (data.Length > LargestCopy)
+        {
+            ArrayPool<byte>.Shared.Return(data);
+            return;
+        }
+
+        if (!_orderClosed)
+        {
+            _spareCopies![CopySizeIndex(data.Length)].Push(data);
+        }
+    }
+
+    private static int CopySizeIndex(int size) => BitOperations.Log2((uint)size) - BitOperations.Log2(SmallestCopy);
 
     // Under the lock: behind the next id, that is, given up, when it lies outside the ids the ring now covers.
     private bool IsGivenUp(ushort id) => (ushort)(_nextInOrder - id) is > 0 and <= WindowHalf;
 
-    private void NoteHeld()
+    private void NoteHeld(ushort id, long now)
     {
         if (_heldCount++ == 0)
         {
-            OpenGap(Clock.ElapsedMilliseconds);
+            _firstHeld = id;
+            OpenGap(now);
+        }
+        else if ((ushort)(id - _nextInOrder) < (ushort)(_firstHeld - _nextInOrder))
+        {
+            _firstHeld = id;
         }
 
         if (_heldCount > MostHeld)
@@ -228,8 +294,12 @@ public abstract partial class UdpConnection
     {
         while (true)
         {
-            byte[]? data = null;
-            int length = 0;
+            MessageReader? reader = null;
+            if (_heldCount == 0)
+            {
+                return;
+            }
+
             lock (_orderLock)
             {
                 if (_heldCount == 0 || _orderClosed)
@@ -245,17 +315,16 @@ public abstract partial class UdpConnection
                     return;
                 }
 
-                data = slot.Data;
-                length = slot.Length;
+                reader = TakeHeld(ref slot);
                 _lastHandedAt = slot.ArrivedAt;
                 slot = default;
                 _heldCount--;
                 _nextInOrder++;
             }
 
-            if (data != null)
+            if (reader != null)
             {
-                HandOver(data, length);
+                InvokeDataReceived(reader, SendOption.Reliable);
             }
         }
     }
@@ -270,11 +339,14 @@ public abstract partial class UdpConnection
     private long OldestHeldArrival()
     {
         var ring = Ring();
-        for (ushort id = _nextInOrder, seen = 0; seen < OrderRingSize; id++, seen++)
+        int from = (ushort)(_firstHeld - _nextInOrder);
+        ushort start = from < OrderRingSize ? _firstHeld : _nextInOrder;
+        for (ushort id = start, seen = (ushort)(start - _nextInOrder); seen < OrderRingSize; id++, seen++)
         {
             ref var slot = ref ring[id & (OrderRingSize - 1)];
             if (slot.Filled)
             {
+                _firstHeld = id;
                 return slot.ArrivedAt;
             }
         }
@@ -282,15 +354,24 @@ public abstract partial class UdpConnection
         return Clock.ElapsedMilliseconds;
     }
 
-    private void HandOver(byte[] data, int length)
+    // Under the lock: a pooled reader over a held datagram's copy, whose array is kept for the next hold; null for
+    // a filled id that carried nothing.
+    private MessageReader? TakeHeld(ref HeldDatagram slot)
     {
+        var data = slot.Data;
+        if (data == null)
+        {
+            return null;
+        }
+
+        int length = slot.Length;
         var reader = MessageReader.GetSized(length);
         data.AsSpan(0, length).CopyTo(reader.Buffer);
-        ArrayPool<byte>.Shared.Return(data);
+        GiveBackCopyArray(data);
         reader.Offset = 3;
         reader.Length = length - 3;
         reader.Position = 0;
-        InvokeDataReceived(reader, SendOption.Reliable);
+        return reader;
     }
 
     private void CloseOrdering()
@@ -298,6 +379,7 @@ public abstract partial class UdpConnection
         lock (_orderLock)
         {
             _orderClosed = true;
+            _spareCopies = null;
             if (_held == null)
             {
                 return;
@@ -308,7 +390,7 @@ public abstract partial class UdpConnection
                 ref var slot = ref _held[i];
                 if (slot.Filled)
                 {
-                    if (slot.Data != null)
+                    if (slot.Data is { Length: > LargestCopy })
                     {
                         ArrayPool<byte>.Shared.Return(slot.Data);
                     }

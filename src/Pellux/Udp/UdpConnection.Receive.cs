@@ -25,10 +25,12 @@ public abstract partial class UdpConnection
         }
 
         // Any datagram from the peer gives a gap that has waited too long its chance to be given up; an idle
-        // peer still pings every keep-alive interval.
+        // peer still pings every keep-alive interval. The clock read for it also dates a datagram held behind it.
+        long arrivedAt = -1;
         if (Volatile.Read(ref _heldCount) != 0)
         {
-            ReleaseOverdueGap();
+            arrivedAt = Clock.ElapsedMilliseconds;
+            ReleaseOverdueGap(arrivedAt);
         }
 
         byte[] buffer = message.Buffer;
@@ -47,7 +49,7 @@ public abstract partial class UdpConnection
                 var arrival = ProcessReliableReceive(id);
                 if (arrival != Arrival.Duplicate)
                 {
-                    DeliverInOrder(id, arrival, message, bytesReceived);
+                    DeliverInOrder(id, arrival, message, bytesReceived, arrivedAt);
                 }
                 else
                 {
@@ -122,6 +124,7 @@ public abstract partial class UdpConnection
     private Arrival ProcessReliableReceive(ushort id)
     {
         Arrival arrival;
+        byte mask;
         lock (_missingLock)
         {
             ushort last = _reliableReceiveLast;
@@ -147,9 +150,11 @@ public abstract partial class UdpConnection
             {
                 arrival = SetMissing(id, false) ? Arrival.Late : Arrival.Duplicate;
             }
+
+            mask = AckMask(id);
         }
 
-        SendAck(id);
+        SendAck(id, mask);
         return arrival;
     }
 
@@ -172,21 +177,24 @@ public abstract partial class UdpConnection
         return was;
     }
 
-    private void SendAck(ushort id)
+    // Under the missing lock: bit i set when the id i + 1 before this one is not missing.
+    private byte AckMask(ushort id)
     {
         byte mask = 0;
-        lock (_missingLock)
+        for (int i = 0; i < 8; i++)
         {
-            for (int i = 0; i < 8; i++)
+            ushort before = (ushort)(id - i - 1);
+            if ((_reliableDataPacketsMissing[before >> 6] & (1UL << (before & 63))) == 0)
             {
-                ushort before = (ushort)(id - i - 1);
-                if ((_reliableDataPacketsMissing[before >> 6] & (1UL << (before & 63))) == 0)
-                {
-                    mask |= (byte)(1 << i);
-                }
+                mask |= (byte)(1 << i);
             }
         }
 
+        return mask;
+    }
+
+    private void SendAck(ushort id, byte mask)
+    {
         var datagram = ControlScratch;
         datagram[0] = (byte)DatagramKind.Acknowledgement;
         datagram[1] = (byte)(id >> 8);

@@ -17,7 +17,7 @@ namespace Pellux.Udp;
 /// datagram that arrives ahead of a missing id is acknowledged at once, as any other, and held until the missing
 /// ids have come; unreliable datagrams and every other kind are handed over at once. Pings and the hello share the
 /// id sequence and count as arrived when they come, but a lost ping is never resent, so a gap is given up after
-/// 300 ms and six round trips when a ping may lie in it, or about 4 s when its neighbours came too close together
+/// a second and four round trips when a ping may lie in it, or 4 s and four round trips when its neighbours came too close together
 /// for one (a ping follows a second or more without a reliable send): what waited behind it goes on, and should the
 /// missing datagram still come it goes on at once. The hold is bounded by the receive window and by that time; a sender whose
 /// datagram never gets through ends the connection by its own resend time-out.

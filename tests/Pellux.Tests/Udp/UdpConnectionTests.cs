@@ -177,6 +177,94 @@ public sealed class UdpConnectionTests
         Assert.Equal([1, .. Enumerable.Range(3, 40_000 - 2)], delivered);
     }
 
+    // Datagrams late, lost and resent, doubled, with pings among them and payloads of every copy size (one past
+    // the largest kept copy too), all within the time a gap waits: every message comes through once, in id order,
+    // with its own bytes, though the copies of held ones are made in arrays used again and again.
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void ShuffledLossyArrivalsAreHandedOverOnceInIdOrderWithTheirOwnBytes(int seed)
+    {
+        const int Ids = 3000;
+        var random = new Random(seed);
+        var server = Accepted();
+        var delivered = new List<(int Id, byte[] Bytes)>();
+        server.DataReceived += e =>
+        {
+            var message = e.Message;
+            byte[] bytes = message.Buffer.AsSpan(message.Offset, message.Length).ToArray();
+            delivered.Add(((bytes[0] << 8) | bytes[1], bytes));
+            message.Recycle();
+        };
+
+        var arrivals = new List<(double At, byte[] Datagram)>();
+        var expected = new List<(int Id, byte[] Bytes)>();
+        for (int id = 1; id <= Ids; id++)
+        {
+            byte[] datagram;
+            if (random.Next(10) == 0)
+            {
+                datagram = [12, (byte)(id >> 8), (byte)id];
+            }
+            else
+            {
+                int length = random.Next(20) switch
+                {
+                    0 => random.Next(2049, 2300),
+                    1 => random.Next(257, 2049),
+                    < 5 => random.Next(33, 257),
+                    _ => random.Next(2, 33),
+                };
+                byte[] payload = new byte[length];
+                random.NextBytes(payload);
+                payload[0] = (byte)(id >> 8);
+                payload[1] = (byte)id;
+                expected.Add((id, payload));
+                datagram = [1, (byte)(id >> 8), (byte)id, .. payload];
+            }
+
+            double at = id + random.Next(30);
+            if (random.Next(5) == 0)
+            {
+                // Lost, perhaps more than once, and resent later.
+                at += random.Next(50, 400) * (1 + random.Next(3));
+            }
+
+            arrivals.Add((at, datagram));
+            if (random.Next(20) == 0)
+            {
+                arrivals.Add((at + random.Next(1, 500), datagram));
+            }
+        }
+
+        foreach (var (_, datagram) in arrivals.OrderBy(a => a.At))
+        {
+            server.Receive(datagram);
+            if (random.Next(10) == 0)
+            {
+                _clock.Advance(1);
+            }
+        }
+
+        Assert.Equal(expected.Select(e => e.Id), delivered.Select(d => d.Id));
+        for (int i = 0; i < expected.Count; i++)
+        {
+            Assert.Equal(expected[i].Bytes, delivered[i].Bytes);
+        }
+
+        Assert.Equal(0, server.HeldCount);
+    }
+
+    public static TheoryData<int> Seeds()
+    {
+        var seeds = new TheoryData<int>();
+        for (int seed = 1; seed <= 40; seed++)
+        {
+            seeds.Add(seed);
+        }
+
+        return seeds;
+    }
+
     [Fact]
     public void IdMoreThanHalfTheRangeAheadIsADuplicateButStillAcknowledged()
     {
