@@ -131,8 +131,9 @@ public sealed partial class QuorvaneClient
                     CreateGameData();
                 }
             }
-            else
+            else if (!client.HasInitialData)
             {
+                client.HasInitialData = true;
                 SendInitialData(client.Id);
             }
 
