@@ -53,8 +53,8 @@ public sealed class VoteBanSystem : VornNetObject
 
     /// <summary>
     /// Records one vote of <paramref name="srcClient"/> against <paramref name="clientId"/>, counted only while
-    /// both are participants of the game and only against a member other than the host; the third vote of voters
-    /// still present kicks the target when this client is host.
+    /// both are participants of the game; the third vote of voters still present kicks the target when this client
+    /// is host, unless the target is the host itself.
     /// </summary>
     public void AddVote(int srcClient, int clientId)
     {
@@ -62,13 +62,6 @@ public sealed class VoteBanSystem : VornNetObject
         if (client == null || client.GetClient(srcClient) == null || client.GetClient(clientId) == null)
         {
             Log.Info($"VoteBanSystem: a vote of {srcClient} against {clientId} is not counted; both must be in the game");
-            return;
-        }
-
-        // The host's game would move to another client; the host is never voted out.
-        if (clientId == client.HostId)
-        {
-            Log.Info($"VoteBanSystem: a vote of {srcClient} against the host {clientId} is not counted");
             return;
         }
 
@@ -98,7 +91,8 @@ public sealed class VoteBanSystem : VornNetObject
             {
                 voters[i] = srcClient;
                 SetDirtyBit(1);
-                if (i == voters.Length - 1)
+                // The host's game would move to another client: the host is never voted out.
+                if (i == voters.Length - 1 && clientId != client.HostId)
                 {
                     client.KickPlayer(clientId, false);
                 }
