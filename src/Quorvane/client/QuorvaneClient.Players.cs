@@ -131,8 +131,9 @@ public sealed partial class QuorvaneClient
                     CreateGameData();
                 }
             }
-            else
+            else if (!client.HasInitialData)
             {
+                client.HasInitialData = true;
                 SendInitialData(client.Id);
             }
 
@@ -143,6 +144,7 @@ public sealed partial class QuorvaneClient
     public override void OnPlayerLeft(ClientData data, DisconnectReasons reason)
     {
         World.GetService<IGameStartControl>()?.ResetStartState();
+        VoteBanSystem.Instance?.ForgetVoter(data.Id);
         if (data.Character is PlayerControl player && Exists(player))
         {
             TellHandlers(h => h.HandleDisconnect(player, reason), "1");

@@ -25,6 +25,16 @@ public sealed partial class MatchHarness
             writer.EndMessage();
         });
 
+    /// <summary>Sends one remote call from <paramref name="client"/> in GameDataTo, to <paramref name="targetClientId"/> alone, at once.</summary>
+    public static void SendRawTo(MatchClient client, int targetClientId, uint netId, RpcCalls call, Action<MessageWriter> write) =>
+        client.In(() =>
+        {
+            var net = VornNetClient.InstanceIn(client.World)!;
+            var writer = net.StartRpcImmediately(netId, (byte)call, SendOption.Reliable, targetClientId);
+            write(writer);
+            net.FinishRpcImmediately(writer);
+        });
+
     /// <summary>Sends one state of object <paramref name="netId"/> from <paramref name="client"/> at once, its bytes as given.</summary>
     public static void SendRawState(MatchClient client, uint netId, byte[] state) =>
         client.In(() =>

@@ -13,22 +13,27 @@ namespace Quorvane.Game.Players;
 public static class RpcSenderRules
 {
     private static readonly RpcSenderRule OwnerOrHost = RpcSenderRule.OwnerOrHost;
-    private static readonly RpcSenderRule HostOnly = new(RpcSender.Host);
-    private static readonly RpcSenderRule OwnerOnly = new(RpcSender.Owner);
+    private static readonly RpcSenderRule HostOnly = new(RpcSender.Host, RpcDelivery.Broadcast);
+    private static readonly RpcSenderRule OwnerOnly = new(RpcSender.Owner, RpcDelivery.Broadcast);
 
+    // The owner's requests that only the host answers, sent to the host alone.
+    private static readonly RpcSenderRule OwnerOrHostToHost = new(RpcSender.OwnerOrHost, RpcDelivery.ToHost);
+
+    // Each row says who may send the call and how it travels: to everyone, to the host alone, or as the host's reply
+    // to one client.
     private static readonly FrozenDictionary<RpcCalls, RpcSenderRule> Table = new Dictionary<RpcCalls, RpcSenderRule>
     {
         [RpcCalls.PlayAnimation] = OwnerOrHost,
         [RpcCalls.CompleteTask] = OwnerOrHost,
         [RpcCalls.SyncSettings] = HostOnly,
         // The host's role call, from which the server learns the impostors for the rules that need them.
-        [RpcCalls.SetInfected] = new(RpcSender.Host, ReadImpostors: ReadInfected),
+        [RpcCalls.SetInfected] = new(RpcSender.Host, RpcDelivery.Broadcast, ReadImpostors: ReadInfected),
 
         // No operation sends it; only the host could have a reason to.
         [RpcCalls.Exiled] = HostOnly,
-        [RpcCalls.CheckName] = OwnerOrHost,
+        [RpcCalls.CheckName] = OwnerOrHostToHost,
         [RpcCalls.SetName] = HostOnly,
-        [RpcCalls.CheckColor] = OwnerOrHost,
+        [RpcCalls.CheckColor] = OwnerOrHostToHost,
         [RpcCalls.SetColor] = HostOnly,
         [RpcCalls.SetHat] = OwnerOrHost,
         [RpcCalls.SetSkin] = OwnerOrHost,
@@ -41,24 +46,26 @@ public static class RpcSenderRules
         [RpcCalls.SetPet] = OwnerOrHost,
 
         // Anyone clears the countdown on their own player; only the host counts it down.
-        [RpcCalls.SetStartCounter] = new(RpcSender.OwnerOrHost, CountdownOnlyFromHost),
+        [RpcCalls.SetStartCounter] = new(RpcSender.OwnerOrHost, RpcDelivery.Broadcast, CountdownOnlyFromHost),
         [RpcCalls.EnterVent] = OwnerOrHost,
         [RpcCalls.ExitVent] = OwnerOrHost,
         [RpcCalls.SnapTo] = OwnerOrHost,
         [RpcCalls.CloseMeeting] = HostOnly,
         [RpcCalls.VotingComplete] = HostOnly,
 
-        // Every member votes on the game's meeting, but only in its own player's name.
-        [RpcCalls.CastVote] = new(RpcSender.AnyMember, VoterIsOwnPlayer),
-        [RpcCalls.ClearVote] = HostOnly,
+        // Every member votes on the game's meeting, but only in its own player's name, and the host counts it.
+        [RpcCalls.CastVote] = new(RpcSender.AnyMember, RpcDelivery.ToHost, VoterIsOwnPlayer),
+
+        // The host gives one voter its vote back.
+        [RpcCalls.ClearVote] = new(RpcSender.Host, RpcDelivery.HostReply),
 
         // Anyone votes on the game's vote record, but only in their own name.
-        [RpcCalls.AddVote] = new(RpcSender.AnyMember, VoteBanSystem.VoterIsSender),
+        [RpcCalls.AddVote] = new(RpcSender.AnyMember, RpcDelivery.Broadcast, VoteBanSystem.VoterIsSender),
         // Role-aware: the sabotage map that shuts doors is an impostor's, living or dead; the host runs the game.
-        [RpcCalls.CloseDoorsOfType] = new(RpcSender.AnyMember, HostOrImpostor),
+        [RpcCalls.CloseDoorsOfType] = new(RpcSender.AnyMember, RpcDelivery.ToHost, HostOrImpostor),
 
         // Repairs and system updates name the acting player; it must be the sender's own.
-        [RpcCalls.RepairSystem] = new(RpcSender.AnyMember, NamesOwnPlayerAfterSystem),
+        [RpcCalls.RepairSystem] = new(RpcSender.AnyMember, RpcDelivery.ToHost, NamesOwnPlayerAfterSystem),
 
         // The host deals the tasks into the game's records.
         [RpcCalls.SetTasks] = HostOnly,
@@ -66,7 +73,7 @@ public static class RpcSenderRules
         [RpcCalls.UsePlatform] = OwnerOrHost,
         [RpcCalls.SendQuickChat] = OwnerOnly,
         [RpcCalls.BootFromVent] = HostOnly,
-        [RpcCalls.UpdateSystem] = new(RpcSender.AnyMember, NamesOwnPlayerAfterSystem),
+        [RpcCalls.UpdateSystem] = new(RpcSender.AnyMember, RpcDelivery.ToHost, NamesOwnPlayerAfterSystem),
     }.ToFrozenDictionary();
 
     /// <summary>Every call that has a row; a test holds this to every member of <see cref="RpcCalls"/>.</summary>

@@ -27,7 +27,7 @@ public sealed class VoteBanSystem : VornNetObject
         }
     }
 
-    /// <summary>Voter ids per target id; an empty slot holds 0. Entries are never removed.</summary>
+    /// <summary>Voter ids per target id; an empty slot holds 0. Entries stay; a departed voter's votes go.</summary>
     public Dictionary<int, int[]> Votes { get; } = [];
 
     /// <summary>
@@ -53,7 +53,8 @@ public sealed class VoteBanSystem : VornNetObject
 
     /// <summary>
     /// Records one vote of <paramref name="srcClient"/> against <paramref name="clientId"/>, counted only while
-    /// both are participants of the game; the third kicks the target when this client is host.
+    /// both are participants of the game; the third vote of voters still present kicks the target when this client
+    /// is host, unless the target is the host itself.
     /// </summary>
     public void AddVote(int srcClient, int clientId)
     {
@@ -70,6 +71,15 @@ public sealed class VoteBanSystem : VornNetObject
             Votes[clientId] = voters;
         }
 
+        // A departure this client has not handled yet still takes its votes with it.
+        foreach (var voter in voters.ToArray())
+        {
+            if (voter != 0 && client.GetClient(voter) == null)
+            {
+                ForgetVoter(voter);
+            }
+        }
+
         for (var i = 0; i < voters.Length; i++)
         {
             if (voters[i] == srcClient)
@@ -81,13 +91,39 @@ public sealed class VoteBanSystem : VornNetObject
             {
                 voters[i] = srcClient;
                 SetDirtyBit(1);
-                if (i == voters.Length - 1)
+                // The host's game would move to another client: the host is never voted out.
+                if (i == voters.Length - 1 && clientId != client.HostId)
                 {
                     client.KickPlayer(clientId, false);
                 }
 
                 return;
             }
+        }
+    }
+
+    /// <summary>
+    /// A voter left: its votes go with it, so that one client leaving and joining again under a new id cannot vote
+    /// as several. The later votes move up, leaving the empty slots last.
+    /// </summary>
+    public void ForgetVoter(int voterId)
+    {
+        if (voterId == 0)
+        {
+            return;
+        }
+
+        foreach (var voters in Votes.Values)
+        {
+            var kept = voters.Where(v => v != voterId).ToArray();
+            if (kept.Length == voters.Length)
+            {
+                continue;
+            }
+
+            Array.Clear(voters);
+            kept.CopyTo(voters, 0);
+            SetDirtyBit(1);
         }
     }
 

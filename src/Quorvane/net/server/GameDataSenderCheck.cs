@@ -12,6 +12,8 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
     private readonly Dictionary<uint, int> _owners = [];
     private readonly Dictionary<int, (uint NetId, byte PlayerId)> _characters = [];
     private readonly HashSet<byte> _impostors = [];
+    private readonly HashSet<uint> _despawned = [];
+    private readonly Dictionary<int, HashSet<string>> _scenesReported = [];
     private readonly Func<Func<byte, RpcSenderRule>> _rules = rules;
     private readonly Lock _lock = new();
 
@@ -31,6 +33,26 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
             _owners.Clear();
             _characters.Clear();
             _impostors.Clear();
+            _despawned.Clear();
+            _scenesReported.Clear();
+        }
+    }
+
+    /// <summary>The match is over: its roles no longer hold, so no one acts as an impostor until the next role call.</summary>
+    public void ForgetImpostors()
+    {
+        lock (_lock)
+        {
+            _impostors.Clear();
+        }
+    }
+
+    /// <summary>The client (re)joined: it enters its scenes afresh, so each may be reported once more.</summary>
+    public void ForgetScenes(int clientId)
+    {
+        lock (_lock)
+        {
+            _scenesReported.Remove(clientId);
         }
     }
 
@@ -51,10 +73,11 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
     public string? Check(MessageReader sub, int senderId, int hostId) => CheckRefusal(sub, senderId, hostId)?.What;
 
     /// <summary>
-    /// As <see cref="Check"/>, with whether the refusal is of a kind a client can send in floods (its own player's
-    /// state naming another player), which the server reports at intervals rather than line by line.
+    /// As <see cref="Check"/>, for a sub-message that came in GameData (<paramref name="targetId"/> null) or in
+    /// GameDataTo addressed to <paramref name="targetId"/>; the refusal names its kind, by which the server limits
+    /// its lines, and says whether it is dropped without a line at all.
     /// </summary>
-    public Refusal? CheckRefusal(MessageReader sub, int senderId, int hostId)
+    public Refusal? CheckRefusal(MessageReader sub, int senderId, int hostId, int? targetId = null)
     {
         var fromHost = senderId == hostId;
         try
@@ -66,7 +89,13 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
                     var netId = sub.ReadPackedUInt32();
                     if (!fromHost && !IsOwner(netId, senderId))
                     {
-                        return new($"state of object {netId}, owned by {Describe(netId)}");
+                        return new($"state of object {netId}, owned by {Describe(netId)}", Kind: "state");
+                    }
+
+                    // A state goes to every app; sent to one alone it would set that app apart from the rest.
+                    if (!fromHost && targetId != null)
+                    {
+                        return new($"state of object {netId} addressed to client {targetId} alone", Kind: "state to one");
                     }
 
                     return fromHost ? null : CheckOwnCharacterState(sub, senderId, netId);
@@ -78,9 +107,20 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
                     var callId = sub.ReadByte();
                     var rule = _rules()(callId);
                     var arguments = sub.Position;
+                    if (!fromHost && UnknownObject(netId) is { } unknown)
+                    {
+                        return unknown;
+                    }
+
                     if (!rule.Allows(ContextOf(senderId, fromHost, netId), sub))
                     {
-                        return new($"call {callId} on object {netId}, owned by {Describe(netId)}");
+                        return new($"call {callId} on object {netId}, owned by {Describe(netId)}", Kind: "call " + callId);
+                    }
+
+                    if (!rule.AllowsDelivery(fromHost, targetId, hostId))
+                    {
+                        var sent = targetId is { } target ? $"addressed to client {target} alone" : "to everyone";
+                        return new($"call {callId} on object {netId} {sent}, which goes {DeliveryText(rule.Delivery)}", Kind: "call " + callId);
                     }
 
                     if (fromHost && rule.ReadImpostors != null)
@@ -93,19 +133,23 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
                 }
 
                 case VornNetClient.SpawnFlag:
-                    return fromHost ? RecordSpawn(sub) : new("a spawn");
+                    return fromHost ? RecordSpawn(sub) : new("a spawn", Kind: "spawn");
 
                 case VornNetClient.DespawnFlag:
                 {
                     if (!fromHost)
                     {
-                        return new("a despawn");
+                        return new("a despawn", Kind: "despawn");
                     }
 
                     var netId = sub.ReadPackedUInt32();
                     lock (_lock)
                     {
-                        _owners.Remove(netId);
+                        if (_owners.Remove(netId))
+                        {
+                            _despawned.Add(netId);
+                        }
+
                         foreach (var (owner, character) in _characters)
                         {
                             if (character.NetId == netId)
@@ -124,17 +168,23 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
                     var clientId = sub.ReadPackedInt32();
                     if (clientId != senderId)
                     {
-                        return new($"a scene change for client {clientId}");
+                        return new($"a scene change for client {clientId}", Kind: "scene change for another");
                     }
 
                     // Entering free play makes the host build records and a ship; only the host ever goes there.
-                    return !fromHost && sub.ReadString() == VornNetClient.TutorialSceneName ? new("a scene change to free play") : null;
+                    var scene = sub.ReadString();
+                    if (!fromHost && scene == VornNetClient.TutorialSceneName)
+                    {
+                        return new("a scene change to free play", Kind: "scene change to free play");
+                    }
+
+                    return FirstReportOf(senderId, scene);
                 }
 
                 case VornNetClient.ReadyFlag:
                 {
                     var clientId = sub.ReadPackedInt32();
-                    return clientId == senderId ? null : new($"a ready report for client {clientId}");
+                    return clientId == senderId ? null : new($"a ready report for client {clientId}", Kind: "ready for another");
                 }
 
                 case VornNetClient.ConsoleDeclareClientPlatformFlag:
@@ -143,12 +193,64 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
                     return null;
 
                 default:
-                    return new($"a sub-message of unknown tag {sub.Tag}");
+                    return new($"a sub-message of unknown tag {sub.Tag}", Kind: "unknown tag");
             }
         }
         catch (Exception ex) when (ex is InvalidDataException or ArgumentException)
         {
-            return new($"a malformed sub-message of tag {sub.Tag} ({ex.Message})");
+            return new($"a malformed sub-message of tag {sub.Tag} ({ex.Message})", Kind: "malformed");
+        }
+    }
+
+    private static string DeliveryText(RpcDelivery delivery) => delivery switch
+    {
+        RpcDelivery.ToHost => "to the host",
+        RpcDelivery.HostReply => "from the host to one client",
+        _ => "to everyone",
+    };
+
+    // A call on an object the host never spawned is held and retried by every receiver; one on an object the host
+    // has despawned since is honest traffic that crossed the despawn, which every receiver drops anyway.
+    private Refusal? UnknownObject(uint netId)
+    {
+        lock (_lock)
+        {
+            if (_owners.ContainsKey(netId))
+            {
+                return null;
+            }
+
+            return _despawned.Contains(netId)
+                ? new($"call on object {netId}, despawned", Kind: "call on a despawned object", Quiet: true)
+                : new($"call on object {netId}, which was never spawned", Kind: "call on an unknown object");
+        }
+    }
+
+    // Every scene a client reaches is reported once per join; each report makes the host act (in the online scene it
+    // sends the newcomer every object), so repeats are dropped. A client reaches few scenes in a join; past that many
+    // names, a client is making them up.
+    private Refusal? FirstReportOf(int senderId, string scene)
+    {
+        lock (_lock)
+        {
+            if (!_scenesReported.TryGetValue(senderId, out var scenes))
+            {
+                scenes = [];
+                _scenesReported[senderId] = scenes;
+            }
+
+            if (scenes.Contains(scene))
+            {
+                return new("a repeated scene change", Kind: "repeated scene change");
+            }
+
+            if (scenes.Count >= MaxScenesPerJoin)
+            {
+                return new($"a scene change past {MaxScenesPerJoin} scenes", Kind: "repeated scene change");
+            }
+
+            scenes.Add(scene);
+            return null;
         }
     }
 
@@ -169,11 +271,11 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
 
         if (sub.BytesRemaining < 1)
         {
-            return new($"an empty state of its player object {netId}", Floods: true);
+            return new($"an empty state of its player object {netId}", Kind: "own player state");
         }
 
         var named = sub.ReadByte();
-        return named == given ? null : new($"a state of its player object {netId} naming player {named}, not its own {given}", Floods: true);
+        return named == given ? null : new($"a state of its player object {netId} naming player {named}, not its own {given}", Kind: "own player state");
     }
 
     private void RecordImpostors(byte[] playerIds)
@@ -243,6 +345,13 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
         return null;
     }
 
-    /// <summary>What a client tried that it may not send; <paramref name="Floods"/> marks a kind reported at intervals.</summary>
-    public sealed record Refusal(string What, bool Floods = false);
+    /// <summary>Distinct scenes one client may report between two joins.</summary>
+    public const int MaxScenesPerJoin = 8;
+
+    /// <summary>
+    /// What a client tried that it may not send. <paramref name="Kind"/> groups refusals for the server's lines: a
+    /// client can send any of them in floods, so each kind costs one line per connection per interval. A
+    /// <paramref name="Quiet"/> one is dropped without a line.
+    /// </summary>
+    public sealed record Refusal(string What, string Kind, bool Quiet = false);
 }

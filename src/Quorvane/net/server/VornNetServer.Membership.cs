@@ -51,6 +51,7 @@ public sealed partial class VornNetServer
             }
 
             _clients.Add(player);
+            _senderCheck.ForgetScenes(player.Id);
             if (HostId == InvalidHost)
             {
                 HostId = _clients[0].Id;
@@ -89,6 +90,7 @@ public sealed partial class VornNetServer
             }
 
             _clients.Add(player);
+            _senderCheck.ForgetScenes(player.Id);
             SendLogged(player, WriteWaitForHost(player), "VornNetServer::HandleRejoin MessageWriter Exception: ");
             BroadcastAndRecycle(WriteSomeoneJoined(player), player);
         }
@@ -108,6 +110,9 @@ public sealed partial class VornNetServer
             BroadcastCopy(message, SendOption.Reliable, excluded: null);
             _clients.Clear();
         }
+
+        // The roles were the match's; until the next role call nobody may act as an impostor.
+        _senderCheck.ForgetImpostors();
     }
 
     private void HandleKick(int targetId, bool ban)

@@ -138,7 +138,7 @@ public sealed partial class VornNetServer
             return;
         }
 
-        var relay = FilterGameData(sender, message, sendOption);
+        var relay = FilterGameData(sender, message, sendOption, message.Tag == Tags.GameDataTo ? targetId : null);
         if (relay == null)
         {
             return;
@@ -162,8 +162,9 @@ public sealed partial class VornNetServer
     }
 
     // The message as it may be relayed: copied unchanged when every sub-message passes, rebuilt from the ones
-    // that pass (header bytes kept as received) when some do not, none when nothing is left. Each drop is logged.
-    private MessageWriter? FilterGameData(Player sender, MessageReader message, SendOption sendOption)
+    // that pass (header bytes kept as received) when some do not, none when nothing is left. Drops are logged, one
+    // line per kind per interval for each client.
+    private MessageWriter? FilterGameData(Player sender, MessageReader message, SendOption sendOption, int? targetId)
     {
         var bodyStart = message.Position;
         var hostId = HostId;
@@ -172,15 +173,11 @@ public sealed partial class VornNetServer
         while (message.BytesRemaining > 0)
         {
             var sub = message.ReadMessage();
-            var refused = _senderCheck.CheckRefusal(sub, sender.Id, hostId);
+            var refused = _senderCheck.CheckRefusal(sub, sender.Id, hostId, targetId);
             if (refused != null)
             {
                 dropped++;
-                if (!refused.Floods)
-                {
-                    Log.Warning($"VornNetServer: dropped {refused.What} from client {sender.Id}, which may not send it");
-                }
-                else if (sender.TakeFloodReport(Environment.TickCount64, out var suppressed))
+                if (!refused.Quiet && sender.TakeRefusalReport(refused.Kind, Environment.TickCount64, out var suppressed))
                 {
                     var more = suppressed > 0 ? $" ({suppressed} more since the last report)" : string.Empty;
                     Log.Warning($"VornNetServer: dropped {refused.What} from client {sender.Id}, which may not send it{more}");

@@ -7,11 +7,13 @@ public sealed partial class VornNetServer
     /// <summary>One connected client of the server; a participant only once it is in <see cref="Clients"/>.</summary>
     public sealed class Player
     {
-        /// <summary>The shortest time between two reports of malformed datagrams, or of floodable drops, from one client.</summary>
+        /// <summary>The shortest time between two reports of malformed datagrams, or of refusals of one kind, from one client.</summary>
         public const int MalformedReportIntervalMs = 5000;
 
         private readonly ReportInterval _malformedReports = new(MalformedReportIntervalMs);
-        private readonly ReportInterval _floodReports = new(MalformedReportIntervalMs);
+
+        // One per kind of refusal; the kinds are the server's own few words, never the client's.
+        private readonly Dictionary<string, ReportInterval> _refusalReports = [];
         private int _left;
 
         internal Player(int id, Connection connection)
@@ -34,8 +36,21 @@ public sealed partial class VornNetServer
         // not reported since the last report.
         internal bool TakeMalformedReport(long nowMs, out int suppressed) => _malformedReports.Take(nowMs, out suppressed);
 
-        // The same for sub-messages of a kind a client can send in floods, such as states of its own player.
-        internal bool TakeFloodReport(long nowMs, out int suppressed) => _floodReports.Take(nowMs, out suppressed);
+        // The same for refused sub-messages of one kind: a client can send any of them in floods.
+        internal bool TakeRefusalReport(string kind, long nowMs, out int suppressed)
+        {
+            ReportInterval reports;
+            lock (_refusalReports)
+            {
+                if (!_refusalReports.TryGetValue(kind, out reports!))
+                {
+                    reports = new ReportInterval(MalformedReportIntervalMs);
+                    _refusalReports[kind] = reports;
+                }
+            }
+
+            return reports.Take(nowMs, out suppressed);
+        }
 
         public override string ToString() => $"{Id} ({Connection.EndPoint})";
     }

@@ -16,6 +16,12 @@ public sealed class ClientData
     /// <summary>The participant has reached the online scene.</summary>
     public bool InScene { get; set; }
 
+    /// <summary>
+    /// The host has sent this participant every object: once per join, however often the participant reports the
+    /// scene, since each send writes the whole world.
+    /// </summary>
+    public bool HasInitialData { get; set; }
+
     /// <summary>The participant reported ready for the match start.</summary>
     public bool IsReady { get; set; }
 

@@ -552,7 +552,11 @@ public abstract partial class VornNetClient
                 yield break;
             }
 
-            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Stored Msg {0} RPC {1} for ", msgNum, RpcName(callId)) + netId);
+            if (attempt == 0)
+            {
+                WarnHeldCall(msgNum, callId, netId);
+            }
+
             if (attempt >= MaxDeliveryAttempts - 1)
             {
                 yield break;

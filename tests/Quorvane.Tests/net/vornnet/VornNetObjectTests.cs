@@ -90,6 +90,20 @@ public sealed class VornNetObjectTests : IDisposable
         Assert.Equal([1], Client.FindObjectByNetId<TestNetObject>(5)!.Received);
     }
 
+    // A relay that trusts every member passes calls on made-up ids; each is held and tried again, but the warnings
+    // do not grow with the tries or with the count.
+    [Fact]
+    public void FiftyCallsForObjectsThatNeverComeCostOneWarningAndAreDroppedAfterTheTwelfthTry()
+    {
+        Deliver([.. Enumerable.Range(0, 50).Select(i => Rpc(60000 + (uint)i, 26, 1, 0, 0, 0))]);
+        _b.Host.RunUntil(() => _b.World.RunningRoutineCount == 0, TimeSpan.FromSeconds(3), "the held calls were dropped");
+
+        var held = Assert.Single(_log.Lines, l => l.Level >= LogLevel.Warning);
+        Assert.StartsWith("Stored Msg 0 RPC ", held.Message, StringComparison.Ordinal);
+        Assert.EndsWith(" for 60000", held.Message, StringComparison.Ordinal);
+        Assert.InRange(_b.World.Time.Time, 1.0, 1.3);
+    }
+
     [Fact]
     public void ACallForADespawnedObjectIsDroppedAtOnceWithoutAWarning()
     {

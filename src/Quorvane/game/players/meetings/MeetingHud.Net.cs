@@ -245,6 +245,15 @@ public sealed partial class MeetingHud
             return;
         }
 
+        // The host's voting opens first (it starts the meeting, and every app counts the same discussion from its
+        // own start), so an honest vote never comes early and needs no margin; one after the results is late and
+        // changes nothing.
+        if (State is VoteStates.Animating or VoteStates.Discussion)
+        {
+            Log.Warning($"MeetingHud: dropped a vote by player {voter} before the voting opened");
+            return;
+        }
+
         if (suspect != PlayerVoteArea.SkippedVote && FindArea(suspect) is not { AmDead: false })
         {
             Log.Warning($"MeetingHud: dropped a vote by player {voter} for {suspect}, who is no living card");
