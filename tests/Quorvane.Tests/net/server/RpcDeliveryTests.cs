@@ -10,28 +10,9 @@ namespace Quorvane.Tests.Net.Server;
 // Clients 2 (host), 3 and 4 on the local game server. The host has spawned client 3's character (net id 20, player
 // id 5), client 4's (30, player id 6) and a game-owned object (40) and despawned another (41). Each row sends one
 // sub-message in the delivery it names, then a marker the same way, and looks at what reached its receiver.
-public sealed class RpcDeliveryTests : IDisposable
+public sealed class RpcDeliveryTests : LocalServerCallsFixture
 {
-    private const uint OwnCharacter = 20;
-    private const byte OwnPlayerId = 5;
-    private const uint OtherCharacter = 30;
-    private const uint GameObject = 40;
     private const uint Despawned = 41;
-
-    private readonly LogCapture _log = new();
-    private readonly LocalServerHost _server = new();
-    private readonly List<RawGameClient> _clients = [];
-
-    public void Dispose()
-    {
-        foreach (var client in _clients)
-        {
-            client.Dispose();
-        }
-
-        _server.Dispose();
-        _log.Dispose();
-    }
 
     [Theory]
     // sender, delivery (everyone, the host alone, or the other member alone), what it sends, whether it reaches, the line it costs
@@ -54,8 +35,8 @@ public sealed class RpcDeliveryTests : IDisposable
     [InlineData("host", "to other", "state of own player", true, null)]
     public void EachCallTravelsOnlyInItsOwnDeliveryAndOnlyOnObjectsTheServerSawSpawned(string sender, string delivery, string what, bool reaches, string? line)
     {
-        _log.Expect(LogLevel.Warning, "VornNetServer: dropped");
-        var (a, b, c) = JoinThreeAndSpawn();
+        Logged.Expect(LogLevel.Warning, "VornNetServer: dropped");
+        var (a, b, c) = JoinThreeAndSpawn(DespawnedObject);
         var from = sender == "host" ? a : b;
         var to = delivery switch
         {
@@ -74,7 +55,7 @@ public sealed class RpcDeliveryTests : IDisposable
         Poll.Until(() => to.WithTag(tag).Skip(before).Any(m => FirstSubTag(m) == VornNetClient.ReadyFlag), "the marker arrived");
         var received = to.WithTag(tag).Skip(before).ToList();
         Assert.Equal(reaches ? 2 : 1, received.Count);
-        var drops = _log.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.StartsWith("VornNetServer: dropped", StringComparison.Ordinal)).Select(l => l.Message).ToList();
+        var drops = Logged.Lines.Where(l => l.Level == LogLevel.Warning && l.Message.StartsWith("VornNetServer: dropped", StringComparison.Ordinal)).Select(l => l.Message).ToList();
         if (line == null)
         {
             Assert.Empty(drops);
@@ -88,8 +69,8 @@ public sealed class RpcDeliveryTests : IDisposable
     [Fact]
     public void AClientsSceneChangeIsRelayedOncePerSceneAndJoinWithOneLineForTheRepeats()
     {
-        _log.Expect(LogLevel.Warning, "VornNetServer: dropped a repeated scene change");
-        var (a, b, c) = JoinThreeAndSpawn();
+        Logged.Expect(LogLevel.Warning, "VornNetServer: dropped a repeated scene change");
+        var (a, b, c) = JoinThreeAndSpawn(DespawnedObject);
         b.SendGameData(s =>
         {
             for (var i = 0; i < 500; i++)
@@ -105,7 +86,7 @@ public sealed class RpcDeliveryTests : IDisposable
         var relayed = c.WaitFor(Tags.GameData, 3);
         Assert.Equal([VornNetClient.SceneChangeFlag, VornNetClient.SceneChangeFlag], SubTags(relayed[1]));
         Assert.Equal([VornNetClient.ReadyFlag], SubTags(relayed[2]));
-        Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("VornNetServer: dropped a repeated scene change from client 3", StringComparison.Ordinal));
+        Assert.Single(Logged.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("VornNetServer: dropped a repeated scene change from client 3", StringComparison.Ordinal));
 
         // After the match every client joins again, and reaches its scenes afresh.
         a.SendMessage(Tags.EndGame, p => p.Write(new byte[] { 0x20, 0, 0, 0, 0, 0 }));
@@ -122,8 +103,8 @@ public sealed class RpcDeliveryTests : IDisposable
     [Fact]
     public void TheImpostorsOfAMatchThatEndedMayNotCloseDoorsAfterIt()
     {
-        _log.Expect(LogLevel.Warning, "VornNetServer: dropped call 27");
-        var (a, b, c) = JoinThreeAndSpawn();
+        Logged.Expect(LogLevel.Warning, "VornNetServer: dropped call 27");
+        var (a, b, c) = JoinThreeAndSpawn(DespawnedObject);
         a.SendGameData(s => Call(s, OwnCharacter, RpcCalls.SetInfected, p => p.WriteBytesAndSize([OwnPlayerId])));
         b.SendGameData(s => Call(s, GameObject, RpcCalls.CloseDoorsOfType, p => p.Write((byte)3)));
         Assert.Equal([VornNetClient.RpcFlag], SubTags(c.WaitFor(Tags.GameData, 3)[2]));
@@ -140,7 +121,7 @@ public sealed class RpcDeliveryTests : IDisposable
         });
 
         Assert.Equal([VornNetClient.ReadyFlag], SubTags(c.WaitFor(Tags.GameData, 4)[3]));
-        _log.AssertLogged(LogLevel.Warning, "VornNetServer: dropped call 27 on object 40");
+        Logged.AssertLogged(LogLevel.Warning, "VornNetServer: dropped call 27 on object 40");
     }
 
     private static void Write(MessageWriter s, string what)
@@ -200,69 +181,12 @@ public sealed class RpcDeliveryTests : IDisposable
         p.Write(scene);
     });
 
-    private static void Call(MessageWriter s, uint netId, RpcCalls call, Action<MessageWriter> payload) =>
-        Sub(s, VornNetClient.RpcFlag, p =>
-        {
-            p.WritePacked(netId);
-            p.Write((byte)call);
-            payload(p);
-        });
-
-    private static void Sub(MessageWriter writer, byte tag, Action<MessageWriter> write) => RawGameClient.WriteMessage(writer, tag, write);
-
-    private static void Spawn(MessageWriter writer, int ownerId, uint netId, SpawnFlags flags, byte[] state) =>
-        Sub(writer, VornNetClient.SpawnFlag, p =>
-        {
-            p.WritePacked(1);
-            p.WritePacked(ownerId);
-            p.Write((byte)flags);
-            p.WritePacked(1);
-            p.WritePacked(netId);
-            Sub(p, 1, s => s.Write(state));
-        });
-
     private static byte FirstSubTag(RawGameMessage message) => SubTags(message)[0];
 
-    private static List<byte> SubTags(RawGameMessage message)
+    // An object the host spawned and then took away again.
+    private static void DespawnedObject(MessageWriter s)
     {
-        var reader = message.Read();
-        reader.ReadInt32();
-        if (message.Tag == Tags.GameDataTo)
-        {
-            reader.ReadPackedInt32();
-        }
-
-        var tags = new List<byte>();
-        while (reader.BytesRemaining > 0)
-        {
-            tags.Add(reader.ReadMessage().Tag);
-        }
-
-        return tags;
-    }
-
-    private (RawGameClient A, RawGameClient B, RawGameClient C) JoinThreeAndSpawn()
-    {
-        var a = Join();
-        var b = Join();
-        var c = Join();
-        a.SendGameData(s =>
-        {
-            Spawn(s, b.ClientId, OwnCharacter, SpawnFlags.IsClientCharacter, [1, OwnPlayerId]);
-            Spawn(s, c.ClientId, OtherCharacter, SpawnFlags.IsClientCharacter, [1, 6]);
-            Spawn(s, VornNetClient.HostInherit, GameObject, SpawnFlags.None, [0]);
-            Spawn(s, VornNetClient.HostInherit, Despawned, SpawnFlags.None, [0]);
-            Sub(s, VornNetClient.DespawnFlag, p => p.WritePacked(Despawned));
-        });
-        b.WaitFor(Tags.GameData);
-        c.WaitFor(Tags.GameData);
-        return (a, b, c);
-    }
-
-    private RawGameClient Join()
-    {
-        var client = new RawGameClient(_server.Port);
-        _clients.Add(client);
-        return client.Join();
+        Spawn(s, VornNetClient.HostInherit, Despawned, SpawnFlags.None, [0]);
+        Sub(s, VornNetClient.DespawnFlag, p => p.WritePacked(Despawned));
     }
 }

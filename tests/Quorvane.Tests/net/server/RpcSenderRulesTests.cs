@@ -1,8 +1,6 @@
 using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Game.Players;
-using Engine.Testing;
-using Quorvane.Testing.Net;
 using VornNet;
 
 namespace Quorvane.Tests.Net.Server;
@@ -10,29 +8,8 @@ namespace Quorvane.Tests.Net.Server;
 // Clients 2 (host), 3 and 4 on the local game server. The host has spawned client 3's character (net id 20, player
 // id 5), client 4's (net id 30, player id 6) and a game-owned object (40, a meeting or ship). Client 3 then sends
 // one call followed by its own character's state; client 4 must get the call only when the rule lets it pass.
-public sealed class RpcSenderRulesTests : IDisposable
+public sealed class RpcSenderRulesTests : LocalServerCallsFixture
 {
-    private const uint OwnCharacter = 20;
-    private const byte OwnPlayerId = 5;
-    private const uint OtherCharacter = 30;
-    private const byte OtherPlayerId = 6;
-    private const uint GameObject = 40;
-
-    private readonly LogCapture _log = new();
-    private readonly LocalServerHost _server = new();
-    private readonly List<RawGameClient> _clients = [];
-
-    public void Dispose()
-    {
-        foreach (var client in _clients)
-        {
-            client.Dispose();
-        }
-
-        _server.Dispose();
-        _log.Dispose();
-    }
-
     [Theory]
     [InlineData("host-only name on own player", false)]
     [InlineData("name check on own player", true)]
@@ -64,7 +41,7 @@ public sealed class RpcSenderRulesTests : IDisposable
     {
         if (!passes)
         {
-            _log.Expect(LogLevel.Warning, "VornNetServer: dropped call");
+            Logged.Expect(LogLevel.Warning, "VornNetServer: dropped call");
         }
 
         var (a, b, c) = JoinThreeAndSpawn();
@@ -87,7 +64,7 @@ public sealed class RpcSenderRulesTests : IDisposable
         Assert.Equal(passes ? new byte[] { VornNetClient.RpcFlag, VornNetClient.DataFlag } : [VornNetClient.DataFlag], subs);
         if (!passes)
         {
-            _log.AssertLogged(LogLevel.Warning, "from client 3, which may not send it");
+            Logged.AssertLogged(LogLevel.Warning, "from client 3, which may not send it");
         }
     }
 
@@ -100,7 +77,7 @@ public sealed class RpcSenderRulesTests : IDisposable
     [InlineData(new byte[0], 1)]
     public void AClientsStateOfItsOwnPlayerNamingAnotherIdIsDroppedWithOneWarning(byte[] state, int copies)
     {
-        _log.Expect(LogLevel.Warning, "VornNetServer: dropped a");
+        Logged.Expect(LogLevel.Warning, "VornNetServer: dropped a");
         var (_, b, c) = JoinThreeAndSpawn();
         for (var i = 0; i < copies; i++)
         {
@@ -115,14 +92,14 @@ public sealed class RpcSenderRulesTests : IDisposable
         var sub = relayed.ReadMessage();
         Assert.Equal((VornNetClient.DataFlag, OwnCharacter, OwnPlayerId), (sub.Tag, sub.ReadPackedUInt32(), sub.ReadByte()));
         Assert.Equal(2, c.WithTag(Tags.GameData).Count);
-        Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("of its player object 20", StringComparison.Ordinal)
+        Assert.Single(Logged.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("of its player object 20", StringComparison.Ordinal)
             && l.Message.Contains("from client 3, which may not send it", StringComparison.Ordinal));
     }
 
     [Fact]
     public void TheHostSpeaksOnlyOnItsOwnPlayer()
     {
-        _log.Expect(LogLevel.Warning, "VornNetServer: dropped call");
+        Logged.Expect(LogLevel.Warning, "VornNetServer: dropped call");
         var (a, _, c) = JoinThreeAndSpawn();
         a.SendGameData(s =>
         {
@@ -131,13 +108,13 @@ public sealed class RpcSenderRulesTests : IDisposable
         });
 
         Assert.Equal([VornNetClient.RpcFlag], SubTags(c.WaitFor(Tags.GameData, 2)[1]));
-        _log.AssertLogged(LogLevel.Warning, "from client 2, which may not send it");
+        Logged.AssertLogged(LogLevel.Warning, "from client 2, which may not send it");
     }
 
     [Fact]
     public void AVoteBeforeTheSendersCharacterExistsIsDropped()
     {
-        _log.Expect(LogLevel.Warning, "VornNetServer: dropped call");
+        Logged.Expect(LogLevel.Warning, "VornNetServer: dropped call");
         var a = Join();
         var b = Join();
         var c = Join();
@@ -241,14 +218,6 @@ public sealed class RpcSenderRulesTests : IDisposable
         p.Write(seconds);
     }
 
-    private static void Call(MessageWriter s, uint netId, RpcCalls call, Action<MessageWriter> payload) =>
-        Sub(s, VornNetClient.RpcFlag, p =>
-        {
-            p.WritePacked(netId);
-            p.Write((byte)call);
-            payload(p);
-        });
-
     // The honest state of a player object: the id the host gave it.
     private static void OwnState(MessageWriter s) => State(s, OwnCharacter, [OwnPlayerId]);
 
@@ -257,54 +226,4 @@ public sealed class RpcSenderRulesTests : IDisposable
         p.WritePacked(netId);
         p.Write(state);
     });
-
-    private static void Sub(MessageWriter writer, byte tag, Action<MessageWriter> write) => RawGameClient.WriteMessage(writer, tag, write);
-
-    // A character's first component carries the new-player flag and the player id.
-    private static void Spawn(MessageWriter writer, int ownerId, uint netId, SpawnFlags flags, byte[] state) =>
-        Sub(writer, VornNetClient.SpawnFlag, p =>
-        {
-            p.WritePacked(1);
-            p.WritePacked(ownerId);
-            p.Write((byte)flags);
-            p.WritePacked(1);
-            p.WritePacked(netId);
-            Sub(p, 1, s => s.Write(state));
-        });
-
-    private static List<byte> SubTags(RawGameMessage message)
-    {
-        var reader = message.Read();
-        reader.ReadInt32();
-        var tags = new List<byte>();
-        while (reader.BytesRemaining > 0)
-        {
-            tags.Add(reader.ReadMessage().Tag);
-        }
-
-        return tags;
-    }
-
-    private (RawGameClient A, RawGameClient B, RawGameClient C) JoinThreeAndSpawn()
-    {
-        var a = Join();
-        var b = Join();
-        var c = Join();
-        a.SendGameData(s =>
-        {
-            Spawn(s, b.ClientId, OwnCharacter, SpawnFlags.IsClientCharacter, [1, OwnPlayerId]);
-            Spawn(s, c.ClientId, OtherCharacter, SpawnFlags.IsClientCharacter, [1, OtherPlayerId]);
-            Spawn(s, VornNetClient.HostInherit, GameObject, SpawnFlags.None, [0]);
-        });
-        b.WaitFor(Tags.GameData);
-        c.WaitFor(Tags.GameData);
-        return (a, b, c);
-    }
-
-    private RawGameClient Join()
-    {
-        var client = new RawGameClient(_server.Port);
-        _clients.Add(client);
-        return client.Join();
-    }
 }
