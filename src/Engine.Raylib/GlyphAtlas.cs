@@ -1,12 +1,12 @@
 using System.Collections.Immutable;
-using Engine.Drawing.Text;
+using Engine.Diagnostics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
 /// <summary>
-/// Inter rasterised by Raylib at several pixel sizes. Text picks the smallest size at least as tall as it shows on
+/// One font (Inter, or a fallback face for the characters Inter lacks) rasterised by Raylib at several pixel sizes. Text picks the smallest size at least as tall as it shows on
 /// screen (the largest when none is), so glyphs are scaled down, rarely up. A glyph is rasterised the first time it
 /// is drawn at a size and copied into the shared <see cref="TextureAtlas"/>, white with the glyph's coverage as
 /// alpha and <see cref="Padding"/> clear texels around it, as Raylib's own font atlas lays it out; only its metrics
@@ -20,14 +20,25 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Clear texels around each glyph (Raylib's default for TrueType fonts).</summary>
     public const int Padding = 4;
 
-    private readonly string _path;
+    private readonly string _name;
+    private readonly byte[] _fileData;
+    private readonly Func<int, bool>? _drawable;
+    private readonly bool _system;
     private readonly TextureAtlas _atlas;
     private readonly Face?[] _faces = new Face?[Sizes.Length];
-    private byte[]? _fileData;
 
-    public GlyphAtlas(string path, TextureAtlas atlas)
+    /// <param name="name">The font's file, for errors.</param>
+    /// <param name="fileData">The font file (one font, not a collection).</param>
+    /// <param name="atlas">Where the glyphs are copied.</param>
+    /// <param name="drawable">The characters it may draw; every one the font has when null.</param>
+    /// <param name="system">A font of the system's rather than the build's: one that Raylib cannot read is logged and
+    /// its characters fall back to "?", where a build's font that cannot be read is a fault that throws.</param>
+    public GlyphAtlas(string name, byte[] fileData, TextureAtlas atlas, Func<int, bool>? drawable = null, bool system = false)
     {
-        _path = path;
+        _system = system;
+        _name = name;
+        _fileData = fileData;
+        _drawable = drawable;
         _atlas = atlas;
     }
 
@@ -43,7 +54,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             }
         }
 
-        return _faces[index] ??= new Face(Sizes[index], _fileData ??= File.ReadAllBytes(_path), _path, _atlas);
+        return _faces[index] ??= new Face(Sizes[index], _fileData, _name, _drawable, _system, _atlas);
     }
 
     public void Dispose()
@@ -52,15 +63,17 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     }
 
     /// <summary>One size: the metrics of each glyph drawn so far and where it sits in the atlas.</summary>
-    internal sealed class Face(int baseSize, byte[] fileData, string path, TextureAtlas atlas)
+    internal sealed class Face(int baseSize, byte[] fileData, string name, Func<int, bool>? drawable, bool system, TextureAtlas atlas)
     {
         private readonly Dictionary<int, (GlyphInfo Info, AtlasRegion Region)> _placed = [];
+        private readonly HashSet<int> _unreadable = [];
 
         public int BaseSize { get; } = baseSize;
 
         /// <summary>
         /// The glyph's metrics (its image is not kept) and its region in the atlas (the glyph itself; <see cref="Padding"/>
-        /// clear texels surround it); false for a character outside the window's set.
+        /// clear texels surround it); false for a character outside the window's set, or one a system font could not
+        /// give.
         /// </summary>
         public bool TryGlyph(int codepoint, out GlyphInfo info, out AtlasRegion region)
         {
@@ -70,18 +83,24 @@ internal sealed unsafe class GlyphAtlas : IDisposable
                 return true;
             }
 
-            if (!InterFont.IsInAtlas(codepoint))
+            info = default;
+            region = default;
+            if ((drawable != null && !drawable(codepoint)) || _unreadable.Contains(codepoint))
             {
-                info = default;
-                region = default;
                 return false;
             }
 
-            (info, region) = _placed[codepoint] = Rasterise(codepoint);
+            if (Rasterise(codepoint) is not { } rasterised)
+            {
+                _unreadable.Add(codepoint);
+                return false;
+            }
+
+            (info, region) = _placed[codepoint] = rasterised;
             return true;
         }
 
-        private (GlyphInfo Info, AtlasRegion Region) Rasterise(int codepoint)
+        private (GlyphInfo Info, AtlasRegion Region)? Rasterise(int codepoint)
         {
             GlyphInfo* glyph;
             fixed (byte* data = fileData)
@@ -89,9 +108,15 @@ internal sealed unsafe class GlyphAtlas : IDisposable
                 glyph = Rl.LoadFontData(data, fileData.Length, BaseSize, &codepoint, 1, FontType.Default);
             }
 
+            if (glyph == null && system)
+            {
+                Log.Warning($"GlyphAtlas: Raylib could not rasterise U+{codepoint:X4} from {name} at {BaseSize} px; it shows as \"?\"");
+                return null;
+            }
+
             if (glyph == null)
             {
-                throw new InvalidOperationException($"GlyphAtlas: Raylib could not rasterise {path} at {BaseSize} px.");
+                throw new InvalidOperationException($"GlyphAtlas: Raylib could not rasterise {name} at {BaseSize} px.");
             }
 
             try

@@ -16,9 +16,9 @@ namespace Engine.Raylib;
 /// Runs a world in a native desktop window: frames paced to the world's 30 per second by the real-time host (vertical
 /// sync off, Raylib's own frame limiter unused; with the world's vertical sync on, the window waits for the display
 /// and frames follow its refresh rate), fixed steps of 1/60 s, input read from the window each frame, the
-/// renderers drawn with <see cref="RaylibRenderBackend"/>, Inter metrics for text, sound through Raylib when a device
-/// opens and silence otherwise. Only one can exist per process (Raylib has one window); create, run and dispose it
-/// on one thread.
+/// renderers drawn with <see cref="RaylibRenderBackend"/>, Inter metrics for text (and the system's fonts for the
+/// characters Inter lacks), sound through Raylib when a device opens and silence otherwise. Only one can exist per
+/// process (Raylib has one window); create, run and dispose it on one thread.
 /// </summary>
 public sealed class RaylibHost : RealTimeHost
 {
@@ -48,7 +48,7 @@ public sealed class RaylibHost : RealTimeHost
 
         RaylibLog.Install();
 
-        var measurer = FontTextMeasurer.Inter();
+        var measurer = FontTextMeasurer.Inter(new FontconfigFallback());
 
         // Decided before the window opens: samples cannot be dropped from an open window, and closing it to open
         // another without them can leave a resetting X server without clients (see DisplayProbe).

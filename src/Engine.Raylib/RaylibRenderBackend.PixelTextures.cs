@@ -95,7 +95,7 @@ public sealed partial class RaylibRenderBackend
             return;
         }
 
-        var face = _atlas.For(pixelHeight);
+        var face = _glyphs[0].For(pixelHeight);
         var unit = 1f / face.BaseSize;
         const int Padding = GlyphAtlas.Padding;
         var tint = Tint(mesh);

@@ -8,12 +8,13 @@ namespace Engine.Raylib;
 
 public sealed partial class RaylibRenderBackend
 {
-    private readonly GlyphAtlas _atlas;
+    /// <summary>Inter's glyphs first, then those of each fallback face the measurer found, in its order.</summary>
+    private readonly List<GlyphAtlas> _glyphs = [];
     private readonly ConditionalWeakTable<TextRenderer, LaidOutText> _layouts = [];
 
     /// <summary>
     /// Each character goes where the measurer put it (the same layout headless code sees), drawn with the glyph of
-    /// the nearest baked size: the pen at the character's x on its line, the line's top at y = -line × line height.
+    /// the nearest baked size, from the face the measurer took it from: the pen at the character's x on its line, the line's top at y = -line × line height.
     /// </summary>
     private void DrawText(TextRenderer renderer, Matrix3x2 local)
     {
@@ -37,8 +38,7 @@ public sealed partial class RaylibRenderBackend
             return;
         }
 
-        var face = _atlas.For(pixelHeight);
-        var unit = renderer.FontSize / face.BaseSize;
+        var unit = renderer.FontSize / _glyphs[0].For(pixelHeight).BaseSize;
         const int Padding = GlyphAtlas.Padding;
         var characters = layout.Metrics.Characters;
 
@@ -51,8 +51,9 @@ public sealed partial class RaylibRenderBackend
                 continue;
             }
 
-            if (!face.TryGlyph(Measurer.DrawnCodepoint(extent.Character), out var glyph, out var rect)
-                && !face.TryGlyph('?', out glyph, out rect))
+            var drawn = Measurer.Resolve(extent.Character);
+            if (!GlyphsOf(drawn.Face).For(pixelHeight).TryGlyph(drawn.Codepoint, out var glyph, out var rect)
+                && !_glyphs[0].For(pixelHeight).TryGlyph('?', out glyph, out rect))
             {
                 continue;
             }
@@ -106,6 +107,18 @@ public sealed partial class RaylibRenderBackend
         {
             Rlgl.End();
         }
+    }
+
+    private GlyphAtlas GlyphsOf(int face)
+    {
+        var faces = Measurer.FallbackFaces;
+        while (_glyphs.Count <= face && _glyphs.Count - 1 < faces.Count)
+        {
+            var fallback = faces[_glyphs.Count - 1];
+            _glyphs.Add(new GlyphAtlas(fallback.Name, fallback.Data, _textures, system: true));
+        }
+
+        return _glyphs[face];
     }
 
     private LaidOutText LayoutOf(TextRenderer renderer)

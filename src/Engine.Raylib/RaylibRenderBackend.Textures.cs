@@ -98,9 +98,23 @@ public sealed partial class RaylibRenderBackend
             return region;
         }
 
-        // Opaque shapes leave every texel either untouched or opaque, so the page takes them as they are drawn.
+        // Opaque shapes leave every texel either untouched or opaque, so the page takes them as they are drawn. First
+        // the shapes go down one texel off in each of the eight directions, colour only, into the sprite's texels and
+        // the gutter texel around it: the clear texels at every edge take the colour beside them while staying clear,
+        // so a filtered edge fades to the background instead of through the black of a clear texel.
         var page = region.Page.Target;
         Rl.BeginTextureMode(page);
+        Rl.BeginScissorMode(region.X - 1, page.Texture.Height - region.Y - height - 1, width + 2, height + 2);
+        Rlgl.ColorMask(true, true, true, false);
+        foreach (var (dx, dy) in BleedSteps)
+        {
+            Rlgl.Viewport(region.X + dx, region.Y + dy, width, height);
+            DrawBakedShapes(sprite, width, height);
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        Rlgl.ColorMask(true, true, true, true);
+        Rl.EndScissorMode();
         Rl.BeginScissorMode(region.X, page.Texture.Height - region.Y - height, width, height);
         Rlgl.Viewport(region.X, region.Y, width, height);
         DrawBakedShapes(sprite, width, height);
@@ -108,6 +122,9 @@ public sealed partial class RaylibRenderBackend
         Rl.EndTextureMode();
         return region;
     }
+
+    /// <summary>The eight one-texel offsets an edge's colour is carried out by.</summary>
+    private static readonly (int Dx, int Dy)[] BleedSteps = [(-1, 0), (1, 0), (0, -1), (0, 1), (-1, -1), (1, -1), (-1, 1), (1, 1)];
 
     /// <summary>
     /// Bakes a sprite with see-through shapes. Blending onto clear texels leaves colour multiplied by alpha (and the
@@ -140,10 +157,12 @@ public sealed partial class RaylibRenderBackend
                     Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
                 }
 
-                // Read as stored, bottom row first, which is also the order the region is written in.
+                // Read as stored, bottom row first, which is also the order the region is written in; written with
+                // the gutter texel around it, which the bleed fills.
                 var texels = new Span<byte>(image.Data, region.Width * region.Height * 4);
                 Unpremultiply(texels);
-                TextureAtlas.Upload(region, texels);
+                var bordered = region with { X = region.X - 1, Y = region.Y - 1, Width = region.Width + 2, Height = region.Height + 2 };
+                TextureAtlas.Upload(bordered, Bleed(texels, region.Width, region.Height));
             }
             finally
             {
@@ -198,6 +217,53 @@ public sealed partial class RaylibRenderBackend
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// The <paramref name="width"/> by <paramref name="height"/> plain-colour texels inside a border of one texel, each
+    /// clear texel (the border's too) given the colour of the texels around it that are not clear, weighted by their
+    /// alpha, and kept clear. Filtering between a texel and its clear neighbour then blends towards the texel's own
+    /// colour, never towards black; nothing that shows changes.
+    /// </summary>
+    internal static byte[] Bleed(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        var outWidth = width + 2;
+        var result = new byte[outWidth * (height + 2) * 4];
+        for (var y = -1; y <= height; y++)
+        {
+            for (var x = -1; x <= width; x++)
+            {
+                var o = (((y + 1) * outWidth) + x + 1) * 4;
+                if (x >= 0 && y >= 0 && x < width && y < height && rgba[(((y * width) + x) * 4) + 3] > 0)
+                {
+                    rgba.Slice(((y * width) + x) * 4, 4).CopyTo(result.AsSpan(o));
+                    continue;
+                }
+
+                int r = 0, g = 0, b = 0, weight = 0;
+                for (var ny = Math.Max(0, y - 1); ny <= Math.Min(height - 1, y + 1); ny++)
+                {
+                    for (var nx = Math.Max(0, x - 1); nx <= Math.Min(width - 1, x + 1); nx++)
+                    {
+                        var n = ((ny * width) + nx) * 4;
+                        int a = rgba[n + 3];
+                        r += rgba[n] * a;
+                        g += rgba[n + 1] * a;
+                        b += rgba[n + 2] * a;
+                        weight += a;
+                    }
+                }
+
+                if (weight > 0)
+                {
+                    result[o] = (byte)((r + (weight / 2)) / weight);
+                    result[o + 1] = (byte)((g + (weight / 2)) / weight);
+                    result[o + 2] = (byte)((b + (weight / 2)) / weight);
+                }
+            }
+        }
+
+        return result;
     }
 
     /// <summary>Turns premultiplied RGBA texels into plain colour with alpha; clear and opaque texels stay as they are.</summary>

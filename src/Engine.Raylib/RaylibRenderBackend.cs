@@ -28,7 +28,8 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         Measurer = measurer;
         _textures = new TextureAtlas();
-        _atlas = new GlyphAtlas(InterFont.PathOf(InterFont.RegularFileName), _textures);
+        var inter = InterFont.PathOf(InterFont.RegularFileName);
+        _glyphs.Add(new GlyphAtlas(inter, File.ReadAllBytes(inter), _textures, InterFont.IsInAtlas));
     }
 
     /// <summary>The measurer text is laid out with; the same one the world measures with.</summary>
@@ -140,7 +141,11 @@ public sealed partial class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         _disposed = true;
-        _atlas.Dispose();
+        foreach (var glyphs in _glyphs)
+        {
+            glyphs.Dispose();
+        }
+
         UnloadShaders();
         UnloadFlatColour();
         DisposeTextures();

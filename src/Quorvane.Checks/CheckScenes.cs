@@ -1,6 +1,7 @@
 using Engine.Core;
 using Quorvane.Checks.Blending;
 using Quorvane.Checks.Bodies;
+using Quorvane.Checks.Edges;
 using Quorvane.Checks.EndGame;
 using Quorvane.Checks.Exile;
 using Quorvane.Checks.Figures;
@@ -43,6 +44,8 @@ public static class CheckScenes
         (MapPiecesCheckScene.ChamberSceneName, MapPiecesCheckScene.BuildChamber),
         (MapPiecesCheckScene.ShowerSceneName, MapPiecesCheckScene.BuildShower),
         (MapPiecesCheckScene.ReactorSceneName, MapPiecesCheckScene.BuildReactor),
+        (ParticlesCheckScene.HatchSceneName, ParticlesCheckScene.BuildHatch),
+        (ParticlesCheckScene.SprayersSceneName, ParticlesCheckScene.BuildSprayers),
         (PbExileCheckScene.SceneName, PbExileCheckScene.Build),
         (SabotageCheckScene.SceneName, SabotageCheckScene.Build),
         (ShieldsCheckScene.SceneName, ShieldsCheckScene.Build),
@@ -65,6 +68,7 @@ public static class CheckScenes
         (LobbyCheckScene.SceneName, LobbyCheckScene.Build),
         (ReportBannerCheckScene.SceneName, ReportBannerCheckScene.Build),
         (BlendingCheckScene.SceneName, BlendingCheckScene.Build),
+        (EdgesCheckScene.SceneName, EdgesCheckScene.Build),
     ];
 
     /// <summary>Registers every check scene in <paramref name="world"/>, after the game's own.</summary>

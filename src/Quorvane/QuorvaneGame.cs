@@ -1,5 +1,7 @@
 using Engine.Core;
+using Engine.Drawing;
 using Engine.Physics;
+using Quorvane.Chat;
 using Quorvane.Frontend;
 using Quorvane.Frontend.EndGame;
 using Quorvane.Frontend.FreePlay;
@@ -71,7 +73,7 @@ public static class QuorvaneGame
     /// </summary>
     public static IReadOnlyList<(string Name, Action Build)> CreateScenes(Action? buildHud = null)
     {
-        var hud = buildHud ?? (static () => HudBuilder.BuildScene());
+        var hud = buildHud ?? (static () => BuildHudScene());
         var online = buildHud ?? BuildOnlineScene;
         return
         [
@@ -165,22 +167,22 @@ public static class QuorvaneGame
         // Registered before the client exists: it reaches the front end's popups only through this seam.
         world.SetService<IClientPopups>(new Frontend.Popups.ClientPopups());
         world.SetService<IAchievementFacts>(new MatchAchievementFacts(world));
-    }
-
-    /// <summary>Makes the in-app game server of local games and practice, with the game's rules of who may send each call.</summary>
-    public static VornNetServer CreateLocalServer(World world)
-    {
-        var server = new GameObject(world, "LocalServer").AddComponent<VornNetServer>();
-        server.RpcSenderRules = RpcSenderRules.For;
-        return server;
+        world.SetService<ITaskScreens>(new Screens.Tasks.TaskScreens());
+        world.SetService<IGamepadMode>(new Ui.Input.Gamepad.GamepadMode());
     }
 
     /// <summary>The online scene as a player gets it: the HUD under its following camera and the lobby beside it.</summary>
     public static void BuildOnlineScene()
     {
-        HudBuilder.BuildScene();
+        BuildHudScene();
         LobbyScene.Build();
     }
+
+    /// <summary>The HUD as a player gets it under <paramref name="camera"/>: the HUD cannot build the chat window, which stands above it.</summary>
+    public static HudManager BuildHud(Camera camera) => HudBuilder.Build(camera, ChatBuilder.Build);
+
+    /// <summary>The HUD's scene, its camera and vision shadow with it, as a player gets it.</summary>
+    public static HudManager BuildHudScene() => HudBuilder.BuildScene(ChatBuilder.Build);
 
     /// <summary>
     /// The ship of map <paramref name="mapId"/> with the pieces drawn above the game (the shower's spray, the reactor's

@@ -1,4 +1,6 @@
 using App.Tests.Support;
+using Engine.Drawing.Text;
+using Engine.Raylib;
 using Quorvane.Frontend;
 using Quorvane.Frontend.Accounts;
 using Quorvane.Frontend.MainMenu;
@@ -74,7 +76,54 @@ public sealed class OnlineMenuWindowTests(XServer display) : IDisposable
     [WindowFact]
     public void TheCreatePanelsLanguageButtonOpensThePickerWithTheCurrentLanguageMarked()
     {
-        var shot = LoginScript.Run(display.Display, _folder, "languages", AccountScreens.GuestButtonName,
+        var shot = OpenThePicker("languages");
+
+        // A first run's games are in "Other", the table's last row; the first row, English, is not chosen. The
+        // chosen row is white, or green while the menu navigation's first selection, which it is, rests on it.
+        var rows = Quorvane.Chat.ChatLanguageSet.BuiltIn.Count;
+        var marked = Count(shot, Quorvane.Chat.ChatLanguageMenu.ButtonPlace(rows - 1, rows), p =>
+            (p.R > 245 && p.G > 245 && p.B > 245) || (p.R < 12 && p.G > 245 && p.B < 12));
+        var plain = Count(shot, Quorvane.Chat.ChatLanguageMenu.ButtonPlace(0, rows), p => p.R < 12 && p.G < 12 && p.B < 12);
+        Assert.True(marked > 0.5f, $"The chosen row is not marked: {marked:P0} of its middle.");
+        Assert.True(plain > 0.5f, $"The first row is not drawn black: {plain:P0} of its middle.");
+    }
+
+    [WindowFact]
+    public void ThePickersKoreanJapaneseAndChineseLabelsAreDrawnWithTheirOwnGlyphs()
+    {
+        // The picker's labels are 0.2 high, centred on their rows, their tops 0.1 above the rows' middles.
+        const float FontSize = 0.2f;
+        var shot = OpenThePicker("cjk");
+        var scale = shot.Height / (2f * MenuBackdrop.CameraSize);
+        var measurer = FontTextMeasurer.Inter(new FontconfigFallback());
+        var rows = Quorvane.Chat.ChatLanguageSet.BuiltIn.Select(r => r.Name).ToList();
+        var failures = new List<string>();
+        foreach (var label in new[] { "한국어", "日本語", "简体中文", "繁體中文" })
+        {
+            Assert.True(
+                label.All(c => measurer.Resolve(c).Face > 0),
+                $"No font on this machine covers \"{label}\"; a CJK font (Debian: fonts-wqy-microhei) is needed.");
+            var width = measurer.Measure(label, FontSize).Width * scale;
+            var unknown = FontTextMeasurer.Inter().Measure(label, FontSize).Width * scale;
+            var place = Quorvane.Chat.ChatLanguageMenu.ButtonPlace(rows.IndexOf(label), rows.Count);
+            var x = (shot.Width / 2f) + (place.X * scale);
+            var y = (shot.Height / 2f) - (place.Y * scale);
+            var ink = shot.Bounds(p => p.R > 150 && p.G > 150 && p.B > 150, (int)(x - (0.9f * scale)), (int)(y - (0.15f * scale)), (int)(x + (0.9f * scale)), (int)(y + (0.15f * scale)));
+            var inkWidth = ink.Right - ink.Left + 1;
+
+            // Question marks would ink less than the run of real glyphs' advances, which the label's ink nearly fills.
+            if (ink.Count == 0 || inkWidth < 0.85f * width || inkWidth > width + 3f || inkWidth < 1.3f * unknown)
+            {
+                failures.Add($"\"{label}\": ink {inkWidth} px wide ({ink.Count} pixels), its glyphs advance {width:0.0} px, question marks {unknown:0.0} px");
+            }
+        }
+
+        Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
+    }
+
+    /// <summary>The create panel's chat-language picker, opened from the online menu.</summary>
+    private Picture OpenThePicker(string name) =>
+        LoginScript.Run(display.Display, _folder, name, AccountScreens.GuestButtonName,
             "wait " + MainMenuScene.OnlineButtonName,
             "frames 5",
             "click " + MainMenuScene.OnlineButtonName,
@@ -86,16 +135,6 @@ public sealed class OnlineMenuWindowTests(XServer display) : IDisposable
             "frames 20",
             "click " + OnlineMenuArt.LanguageButtonName,
             "frames 10");
-
-        // A first run's games are in "Other", the table's last row; the first row, English, is not chosen. The
-        // chosen row is white, or green while the menu navigation's first selection, which it is, rests on it.
-        var rows = Quorvane.Chat.ChatLanguageSet.BuiltIn.Count;
-        var marked = Count(shot, Quorvane.Chat.ChatLanguageMenu.ButtonPlace(rows - 1, rows), p =>
-            (p.R > 245 && p.G > 245 && p.B > 245) || (p.R < 12 && p.G > 245 && p.B < 12));
-        var plain = Count(shot, Quorvane.Chat.ChatLanguageMenu.ButtonPlace(0, rows), p => p.R < 12 && p.G < 12 && p.B < 12);
-        Assert.True(marked > 0.5f, $"The chosen row is not marked: {marked:P0} of its middle.");
-        Assert.True(plain > 0.5f, $"The first row is not drawn black: {plain:P0} of its middle.");
-    }
 
     // The share of pixels that match within the middle of a picker row at local position place, the picker being at the centre.
     private static float Count(Picture shot, System.Numerics.Vector3 place, Func<(byte R, byte G, byte B), bool> match)

@@ -9,9 +9,10 @@ namespace Quorvane.Tests;
 /// <summary>
 /// Keeps the game's floors pointing one way, and the projects' references with them. The type edges are read from
 /// the compiled assembly (signatures, base types, attributes and every token in every method body), so a use hidden
-/// in a lambda or a routine counts too; the project edges are read from each built assembly's metadata.
+/// in a lambda or a routine counts too; the project edges are read from each built assembly's metadata. The sources
+/// are read as well, for what the compiler leaves no token of.
 /// </summary>
-public sealed class LayeringTests
+public sealed partial class LayeringTests
 {
     /// <summary>The game's floors from the bottom. A floor uses only the floors below it and itself.</summary>
     private enum Floor
@@ -24,6 +25,7 @@ public sealed class LayeringTests
         Screens,
         Chat,
         Client,
+        Integrations,
         Frontend,
         CompositionRoot,
     }
@@ -39,8 +41,9 @@ public sealed class LayeringTests
         // Side by side: the task screens and the chat window share a height, and neither uses the other.
         Floor.Screens or Floor.Chat => 5,
         Floor.Client => 6,
-        Floor.Frontend => 7,
-        _ => 8,
+        Floor.Integrations => 7,
+        Floor.Frontend => 8,
+        _ => 9,
     };
 
     /// <summary>
@@ -64,6 +67,7 @@ public sealed class LayeringTests
         ("Quorvane.Screens", Floor.Screens),
         ("Quorvane.Chat", Floor.Chat),
         ("Quorvane.Client", Floor.Client),
+        ("Quorvane.Integrations", Floor.Integrations),
         ("Quorvane.Frontend", Floor.Frontend),
     ];
 
@@ -85,8 +89,6 @@ public sealed class LayeringTests
             "the meeting screen is also the network object that carries the votes, so it stands with the players it counts"),
         ("Quorvane.Game.Players.Meetings", "Quorvane.Screens.Tasks.Kit",
             "the meeting screen draws with the screens' one kit and plays its made sounds"),
-        ("Quorvane.Game.Players.Meetings.MeetingHud", "Quorvane.Chat",
-            "the meeting screen opens the chat for the discussion and closes it with the vote"),
 
         // The exile scenes play the meeting's outcome over the ship with the meeting screen's art.
         ("Quorvane.Game.Players.Ejection", "Quorvane.Ui",
@@ -94,90 +96,19 @@ public sealed class LayeringTests
         ("Quorvane.Game.Players.Ejection", "Quorvane.Screens.Tasks.Kit",
             "the exile scenes draw with the screens' one kit and play its made sounds"),
 
-        // A console opens its task screen, and the ship closes the open one.
-        ("Quorvane.Game.Ship.Objects.Consoles", "Quorvane.Screens.Tasks",
-            "a console opens the task screen its registry entry names"),
-        ("Quorvane.Game.Ship.Objects.Doors.DoorConsole", "Quorvane.Screens.Tasks",
-            "a door console opens the door screen"),
-        ("Quorvane.Game.Ship.Maps.MapValidator", "Quorvane.Screens.Tasks",
-            "a map is refused when its door panel names no door screen in the registry"),
-        ("Quorvane.Game.Players.PlayerControl", "Quorvane.Screens.Tasks.Minigame",
-            "the local player closes the open task screen when it dies, is exiled or is called to a meeting"),
-        ("Quorvane.Game.Ship.ShipStatus", "Quorvane.Screens.Tasks.Minigame",
-            "the ship closes the open task screen when a sabotage or a meeting ends the use"),
-        ("Quorvane.Game.Ship.DuzezizStatus", "Quorvane.Screens.Tasks.Spawn",
-            "the spawn-point map opens its spawn picker as the match starts"),
-        ("Quorvane.Game.Ship.ShipBuilder", "Quorvane.Screens.Tasks.Spawn",
-            "the spawn-point map's picker places come from the map file"),
-        ("Quorvane.Ui.Hud.DialogueBox", "Quorvane.Screens.Tasks.Minigame",
-            "a dialogue over an open task screen is kept above it"),
-        ("Quorvane.Ui.Input.Gamepad.ConsoleJoystick", "Quorvane.Screens.Tasks.Minigame",
-            "the gamepad moves the cursor of the open task screen"),
-        ("Quorvane.Ui.Input.Sticks.KeyboardJoystick", "Quorvane.Screens.Tasks.Minigame",
-            "the keyboard stick stops walking while a task screen is open"),
-
-        // The chat is a player's: the player sends and receives its lines, the HUD holds its window.
-        ("Quorvane.Game.Players.PlayerControl", "Quorvane.Chat",
-            "a player's chat and quick-chat calls carry the chat's own records and land in the chat window"),
-        ("Quorvane.Game.Seams.IHudManager", "Quorvane.Chat.ChatController",
-            "the HUD seam hands out the chat window it holds"),
-        ("Quorvane.Game.Ship.ShipStatus", "Quorvane.Chat.ChatController",
-            "the ship's start and end open and close the chat window"),
-        ("Quorvane.Ui.Hud.HudBuilder", "Quorvane.Chat",
-            "the HUD scene builds the chat window into the HUD"),
-        ("Quorvane.Ui.Hud.HudManager", "Quorvane.Chat.ChatController",
-            "the HUD holds the chat window"),
-
-        // The game client is reached from below only where it hands out its match's templates or endpoint.
-        ("Quorvane.Game.Tutorial.TutorialManager", "Quorvane.Client.QuorvaneClient",
-            "free play builds its practice players from the client's player template"),
-        ("Quorvane.Ui.Hud.PingTracker", "Quorvane.Client.QuorvaneClient",
-            "the ping readout shows the client's round trip and hides in free play"),
 
         // The network client carries the game options record as the wire holds it.
         ("VornNet.VornNetClient", "Quorvane.Game.Records",
-            "the host's options and the game mode travel as the game options record, whose bytes the network client reads and writes"),
+            "the host's options (its saved ones when it hosts) and the game mode travel as the game options record, whose bytes the network client reads and writes"),
         ("VornNet.GameListing", "Quorvane.Game.Records.GameOptionsData",
             "a listed game carries its options as the game options record"),
 
-        // Services that stand on the floors they serve.
-        ("Quorvane.Core.Storage.SaveManager", "Quorvane.Game.Records.GameOptionsData",
-            "the preferences store keeps the host and search options files, whose bytes are the wire record's own"),
+        // The preferences store fills a blank name the way the account service draws one.
         ("Quorvane.Core.Storage.SaveManager", "Quorvane.Services.AccountManager",
             "an unnamed player is given the account service's random name, as the name property promises"),
-        ("Quorvane.Core.Storage.SaveManager", "Quorvane.Services.EOSManager",
-            "the stored login status is the account service's own nested enum, kept under its given name"),
-        ("Quorvane.Services.Analytics.Telemetry", "Quorvane.Game",
-            "telemetry events name the hats, pets, skins and game mode they report"),
-        ("Quorvane.Services.Analytics.Telemetry", "VornNet.DisconnectReasons",
-            "a disconnect event reports the network's reason"),
-        ("Quorvane.Services.DeepLinks.DeeplinkHandler", "Quorvane.Net.Regions",
-            "a join link names a region's server"),
-        ("Quorvane.Services.ChatService.DiscordManager", "Quorvane.Net",
-            "a social invite joins the named game on the named region"),
-        ("Quorvane.Services.ChatService.DiscordManager", "VornNet",
-            "a social invite joins the named game on the named region"),
-        ("Quorvane.Services.ChatService.DiscordManager", "Quorvane.Client.QuorvaneClient",
-            "a social invite joins through the game client"),
-        ("Quorvane.Services.AccountManager", "Quorvane.Chat.BlockedWords",
-            "a chosen name is refused when it holds a blocked word"),
-        ("Quorvane.Services.EOSManager", "Quorvane.Ui.Widgets",
-            "the login service's dialogs are wired with plain buttons"),
-        ("Quorvane.Services.SaveIconCamera", "Quorvane.Game.Players.PlayerControl",
-            "the save icon is drawn from a dummy player figure"),
-        ("GameCore.AccountPicker", "Quorvane.Ui.Input.Gamepad.ActionMapGlyphDisplay",
-            "the console account picker shows the pad's button glyph"),
-
-        // The front end starts the in-app server, which the composition root makes with the game's sender rules.
-        ("Quorvane.Frontend.Hosting.HostGameButton", "Quorvane.QuorvaneGame",
-            "a local game starts the in-app server that the composition root makes with the game's sender rules"),
 
         ("Quorvane.Game.Players.Movement.PlayerPhysics", "Quorvane.Ui.Input.SpecialInputHandler",
             "a scripted move holds its player through the marker on the player's own object that the gamepad cursor reads"),
-        ("Quorvane.Game.Players.Movement.PlayerPhysics", "Quorvane.Ui.Input.Gamepad.ConsoleJoystick",
-            "leaving every vent puts the gamepad back in its gameplay mode, a static switch that holds no game state"),
-        ("Quorvane.Game.Ship.Objects.Vent", "Quorvane.Ui.Input.Gamepad.ConsoleJoystick",
-            "entering a vent puts the gamepad in its vent mode, a static switch that holds no game state"),
         ("Quorvane.Game.Ship.Objects.Vent", "Quorvane.Ui.Widgets.ButtonBehavior",
             "the vent's arrows are self-contained buttons of the vent object, drawn and placed by the vent itself"),
         ("Quorvane.Game.Ship.Objects.Vent", "Quorvane.Ui.Input.PointerArea",
@@ -257,6 +188,7 @@ public sealed class LayeringTests
             }
         }
 
+        used.UnionWith(ExceptionsUsedBySources());
         var stale = Exceptions.Where(e => !used.Contains((e.From, e.To))).Select(e => $"{e.From} -> {e.To}").ToList();
         Assert.True(stale.Count == 0, "Exceptions that no edge needs any more:\n" + string.Join("\n", stale));
     }

@@ -5,9 +5,9 @@ using Engine.Drawing;
 using Quorvane.Chat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Records;
-using Quorvane.Ui.Hud;
 
 namespace Quorvane.Benchmarks.Ui;
 
@@ -35,13 +35,13 @@ public class ChatFrameBenchmarks
             _ = TranslationController.Instance;
 
             // Without a preferences file every read of a preference looks for one again; a player's machine has one.
-            SaveManager.ChatModeType = (int)VornNet.QuickChatModes.FreeChatOrQuickChat;
+            SaveManager.ChatModeType = (int)QuickChatModes.FreeChatOrQuickChat;
             SaveManager.LoadPlayerPrefs(overrideLoad: true);
             var records = new GameObject("GameData").AddComponent<GameData>();
             var local = World.Current.Templates.Instantiate(new Template("Local", () => PlayerTemplate.Build(0))).GetComponent<PlayerControl>()!;
             records.AddPlayer(local);
             PlayerControl.LocalPlayer = local;
-            _chat = HudBuilder.Build(camera).Chat!;
+            _chat = (ChatController)QuorvaneGame.BuildHud(camera).Chat!;
             _chat.Content!.SetActive(true);
             _chat.TimeSinceLastMessage = 0f;
             _chat.SendChat();

@@ -50,7 +50,7 @@ public class GamepadFrameBenchmarks
             local.PlayerId = 0;
             records.AddPlayer(local).IsImpostor = true;
             PlayerControl.LocalPlayer = local;
-            _hud = HudBuilder.Build(camera);
+            _hud = QuorvaneGame.BuildHud(camera);
             new GameObject("Pad").AddComponent<ConsoleJoystick>();
             var vent = MakeVent(0, Vector2.Zero);
             vent.Right = MakeVent(1, new Vector2(4f, 0.5f));

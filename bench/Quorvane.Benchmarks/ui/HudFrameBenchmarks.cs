@@ -46,7 +46,7 @@ public class HudFrameBenchmarks
             local.Transform.Position = new Vector3(0f, -3f, 0f);
             records.AddPlayer(local).IsImpostor = true;
             PlayerControl.LocalPlayer = local;
-            var hud = _hud = HudBuilder.Build(camera);
+            var hud = _hud = QuorvaneGame.BuildHud(camera);
             hud.TaskStuff!.SetActive(true);
             hud.KillButton!.GameObject.SetActive(true);
             hud.GameObject.AddComponent<ButtonFeeder>();

@@ -16,5 +16,7 @@ public sealed class HeadlessTextMeasurer : ITextMeasurer
     private readonly struct FixedAdvance(float advance) : ICharacterAdvance
     {
         public float Advance(char c) => advance;
+
+        public float Kerning(char left, char right) => 0f;
     }
 }

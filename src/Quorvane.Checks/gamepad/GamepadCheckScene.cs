@@ -5,7 +5,6 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Records;
-using Quorvane.Ui.Hud;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Input.Gamepad;
 
@@ -48,7 +47,7 @@ public static class GamepadCheckScene
 
         ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick;
         InputMapping.StandInController ??= new InputMapping.Controller(0, Panels.PanelsScene.StandInPadName);
-        HudBuilder.Build(camera);
+        QuorvaneGame.BuildHud(camera);
         new GameObject("Pad").AddComponent<ConsoleJoystick>();
         new GameObject(DriverName).AddComponent<GamepadCheckDriver>();
     }

@@ -71,7 +71,7 @@ public static class HudCheckScene
             (record.IsImpostor, targetRecord.IsImpostor) = (false, true);
         }
 
-        var hud = HudBuilder.Build(camera);
+        var hud = QuorvaneGame.BuildHud(camera);
         hud.TaskStuff!.SetActive(true);
         hud.KillButton!.GameObject.SetActive(true);
         hud.GameObject.AddComponent<HalfCooldown>().KillsLocal = asGhost;

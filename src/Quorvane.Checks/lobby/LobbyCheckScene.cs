@@ -21,7 +21,7 @@ public static class LobbyCheckScene
         protected override void Start()
         {
             base.Start();
-            var server = QuorvaneGame.CreateLocalServer(World);
+            var server = InAppServer.Create(World);
             DontDestroyOnLoad(server);
 
             // Any free port: the client dials the bound one, and two runs at once (the window tests) must not clash.

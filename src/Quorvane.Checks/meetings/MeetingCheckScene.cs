@@ -4,7 +4,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Game.Records;
-using Quorvane.Ui.Hud;
 using Quorvane.Game.Players.Meetings;
 
 namespace Quorvane.Checks.Meetings;
@@ -74,7 +73,7 @@ public static class MeetingCheckScene
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = Color.Black;
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
-        var hud = HudBuilder.Build(camera);
+        var hud = QuorvaneGame.BuildHud(camera);
 
         var records = new GameObject("GameData").AddComponent<GameData>();
         PlayerControl? local = null;

@@ -65,7 +65,7 @@ public static class OverlayCheckScene
         (record.ColorId, record.HatId, record.PetId, record.SkinId) = (0, 0, 0, 0);
         PlayerControl.LocalPlayer = player;
 
-        var hud = HudBuilder.Build(camera);
+        var hud = QuorvaneGame.BuildHud(camera);
         hud.GameObject.AddComponent<OpenMapOnStart>().Player = player;
     }
 

@@ -36,7 +36,7 @@ public static class ReportBannerCheckScene
         (record.ColorId, record.HatId, record.PetId, record.SkinId) = (0, 0, 0, 0);
         PlayerControl.LocalPlayer = player;
 
-        var hud = HudBuilder.Build(camera);
+        var hud = QuorvaneGame.BuildHud(camera);
         hud.GameObject.AddComponent<ReportOnStart>().Reporter = record;
     }
 

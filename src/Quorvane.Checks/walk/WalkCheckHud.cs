@@ -55,7 +55,7 @@ public sealed class WalkCheckHud : Behaviour, IHudManager, IVirtualJoystick
 
     public Renderer? ShadowQuad => null;
 
-    public Quorvane.Chat.ChatController? Chat => null;
+    public IChatWindow? Chat => null;
 
     public IKillOverlay? KillOverlay => null;
 

@@ -2,8 +2,9 @@ using System.Globalization;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
-using VornNet;
+using Quorvane.Game.Records;
 
 namespace Quorvane.Chat;
 

@@ -10,11 +10,13 @@ using Quorvane.Core.Pooling;
 using Quorvane.Core.Storage;
 using Quorvane.Chat.QuickChat;
 using Quorvane.Core.Util;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
+using Quorvane.Game.Records;
+using Quorvane.Game.Seams;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Widgets;
-using VornNet;
 
 namespace Quorvane.Chat;
 

@@ -1,4 +1,5 @@
 using Quorvane.Core.Storage;
+using Quorvane.Core.WordFilter;
 
 namespace Quorvane.Chat;
 

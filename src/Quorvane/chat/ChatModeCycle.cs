@@ -3,9 +3,9 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Services;
 using Quorvane.Ui.Widgets;
-using VornNet;
 
 namespace Quorvane.Chat;
 

@@ -35,8 +35,6 @@ public sealed partial class QuorvaneClient : VornNetClient, IDisconnectHandlers
 
     public Template? GameDataBlueprint { get; set; }
 
-    public Template? PlayerBlueprint { get; set; }
-
     /// <summary>The lobby object the host's start control spawns.</summary>
     public Template? LobbyBlueprint { get; set; }
 
@@ -161,7 +159,7 @@ public sealed partial class QuorvaneClient : VornNetClient, IDisconnectHandlers
 
     protected override GameOptionsData PrepareHostOptions()
     {
-        var options = SaveManager.GameHostOptions;
+        var options = GameOptionsFiles.GameHostOptions;
         PlayerControl.GameOptions = options;
         return options;
     }

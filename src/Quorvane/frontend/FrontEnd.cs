@@ -1,6 +1,9 @@
 using Engine.Core;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Client;
+using Quorvane.Integrations.Accounts;
+using Quorvane.Integrations.ChatService;
+using Quorvane.Integrations.DeepLinks;
 using Quorvane.Net.Regions;
 using Quorvane.Services;
 using Quorvane.Services.ChatService;
@@ -31,8 +34,8 @@ public static class FrontEnd
 
         var client = new GameObject(world, "GameClient").AddComponent<QuorvaneClient>();
         new GameObject(world, "ServerManager").AddComponent<ServerManager>();
-        new GameObject(world, "EOSManager").AddComponent<EOSManager>();
-        new GameObject(world, "DiscordManager").AddComponent<DiscordManager>();
+        new GameObject(world, "EOSManager").AddComponent<EOSManager>().OnlineAllowance = new OnlineButtonGate(MainMenu.MainMenuScene.OnlineButtonName);
+        new GameObject(world, "DiscordManager").AddComponent<DiscordManager>().Invitations = new ChatServiceInvitations(OnlineMenuScene);
         var links = new GameObject(world, "DeeplinkHandler");
         links.AddComponent<DeeplinkHandler>();
         links.AddComponent<DeepLinkPump>();

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Security.Cryptography;
 using Engine.Core;
-using Quorvane.Chat;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
+using Quorvane.Core.Vocabulary;
+using Quorvane.Core.WordFilter;
 using Quorvane.Services.Accounts;
 using Quorvane.Services.Names;
-using VornNet;
 
 namespace Quorvane.Services;
 
@@ -79,11 +79,11 @@ public sealed partial class AccountManager : DestroyableSingleton<AccountManager
     public KwsPermissionStatus CustomDisplayName { get; set; } = KwsPermissionStatus.Rejected;
 
     /// <summary>The status at the last refresh.</summary>
-    public EOSManager.AccountLoginStatus PrevLoggedInStatus { get; private set; } = EOSManager.AccountLoginStatus.Guest;
+    public AccountLoginStatus PrevLoggedInStatus { get; private set; } = AccountLoginStatus.Guest;
 
     /// <summary>False when offline, and in every status while the account platform is missing.</summary>
     public bool CanPlayOnline() =>
-        SaveManager.AccountLoginStatus != EOSManager.AccountLoginStatus.Offline
+        SaveManager.AccountLoginStatus != AccountLoginStatus.Offline
         && EOSManager.Instance.GetPlatformInterface() != null;
 
     public void UpdateVisuals()
@@ -101,7 +101,7 @@ public sealed partial class AccountManager : DestroyableSingleton<AccountManager
     /// <summary>Without the account platform: offline, quick chat only, and the tab's missing-library display.</summary>
     public void SetDLLErrorMode()
     {
-        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Offline;
+        SaveManager.AccountLoginStatus = AccountLoginStatus.Offline;
         SaveManager.ChatModeType = (int)QuickChatModes.QuickChatOnly;
         if (AccountTab != null)
         {
@@ -172,7 +172,7 @@ public sealed partial class AccountManager : DestroyableSingleton<AccountManager
 
     public bool CanMinorSetCustomDisplayName() =>
         CustomDisplayName == KwsPermissionStatus.Granted
-        && SaveManager.AccountLoginStatus == EOSManager.AccountLoginStatus.LoggedIn;
+        && SaveManager.AccountLoginStatus == AccountLoginStatus.LoggedIn;
 
     /// <summary>After the permissions were read: the name buttons, the chat mode and the chat-mode control.</summary>
     public void UpdateKidAccountDisplay()

@@ -3,8 +3,8 @@ using System.Globalization;
 using Engine.Diagnostics;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Services.Accounts;
-using VornNet;
 
 namespace Quorvane.Services;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine.Diagnostics;
 using Quorvane.Core.Storage;
-using VornNet;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Services.Accounts;
 
 namespace Quorvane.Services;

@@ -2,8 +2,8 @@ using System.Collections;
 using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Util;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Services.Accounts;
-using Quorvane.Ui.Widgets;
 
 namespace Quorvane.Services;
 
@@ -14,8 +14,6 @@ namespace Quorvane.Services;
 /// </summary>
 public sealed partial class EOSManager : DestroyableSingleton<EOSManager>
 {
-    public const string PlayOnlineButtonName = "PlayOnlineButton";
-
     /// <summary>Seconds between platform ticks.</summary>
     public const float PlatformTickInterval = 0.1f;
 
@@ -35,17 +33,11 @@ public sealed partial class EOSManager : DestroyableSingleton<EOSManager>
     private string? _deviceIDuserID;
     private ContinuanceToken? _continuanceToken;
     private string? _platformAuthToken = string.Empty;
-    private (Engine.Drawing.Color Out, Engine.Drawing.Color Over)? _onlineColors;
 
     public EOSManager() => DontDestroy = true;
 
-    public enum AccountLoginStatus
-    {
-        Offline = 0,
-        Guest = 1,
-        LoggedIn = 2,
-        WaitingForParent = 3,
-    }
+    /// <summary>The menu's way online, greyed while the player is offline; filled as the game is put together.</summary>
+    public IOnlineAllowance? OnlineAllowance { get; set; }
 
     /// <summary>The code a failure dialog names; the dialog shows the member's name.</summary>
     public enum EOS_ERRORS
@@ -128,45 +120,8 @@ public sealed partial class EOSManager : DestroyableSingleton<EOSManager>
         }
     }
 
-    /// <summary>Enables or disables the main menu's online button, when the scene has one.</summary>
-    public void IsAllowedOnline(bool canOnline)
-    {
-        var button = FindActive(PlayOnlineButtonName);
-        if (button == null)
-        {
-            return;
-        }
-
-        var rollover = button.GetComponent<ButtonRolloverHandler>();
-        if (rollover != null)
-        {
-            if (canOnline)
-            {
-                // The button's own colours come back once they were greyed; a button never greyed keeps its own (the
-                // handler's defaults would paint it white, with a green of no menu's).
-                if (_onlineColors is { } colors)
-                {
-                    rollover.OverColor = colors.Over;
-                    rollover.ChangeOutColor(colors.Out);
-                }
-            }
-            else
-            {
-                if (rollover.OutColor != ButtonRolloverHandler.DisabledColor)
-                {
-                    _onlineColors = (rollover.OutColor, rollover.OverColor);
-                }
-
-                rollover.SetDisabledColors();
-            }
-        }
-
-        var passive = button.GetComponent<PassiveButton>();
-        if (passive != null)
-        {
-            passive.Enabled = canOnline;
-        }
-    }
+    /// <summary>Enables or disables the way online, as the login flow allows it.</summary>
+    public void IsAllowedOnline(bool canOnline) => OnlineAllowance?.SetAllowedOnline(canOnline);
 
     protected override void Awake()
     {
@@ -207,9 +162,6 @@ public sealed partial class EOSManager : DestroyableSingleton<EOSManager>
 
         base.OnDestroy();
     }
-
-    private static GameObject? FindActive(string name) =>
-        World.Current.FindObjectsOfType<Transform>().Select(t => t.GameObject).FirstOrDefault(o => o.Name == name);
 
     private void SetUp()
     {

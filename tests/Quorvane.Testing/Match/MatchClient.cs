@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
-using Quorvane.Services;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Client;
 using Quorvane.Net.Regions;
@@ -40,7 +40,7 @@ public sealed class MatchClient : IDisposable
             World.SetService(AccountServices.Scripted().Services);
             SaveManager.AcceptedPrivacyPolicy = Constants.PrivacyPolicyVersion;
             SaveManager.SaveLocalDoB(1990, 5, 4);
-            SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.LoggedIn;
+            SaveManager.AccountLoginStatus = AccountLoginStatus.LoggedIn;
             SaveManager.ChatModeType = (int)QuickChatModes.FreeChatOrQuickChat;
             SaveManager.PlayerName = playerName;
             var settings = LocalGameSettings.Of(World);

@@ -6,6 +6,7 @@ using Quorvane.Screens.Tasks;
 using Quorvane.Screens.Tasks.Emergency;
 using Quorvane.Game.Players.Ejection;
 using Quorvane.Game.Players.Meetings;
+using Quorvane.Game.Records;
 using Quorvane.Game.Ship.Maps.Consoles;
 using Quorvane.Game.Ship.Objects.Consoles;
 using Quorvane.Ui.Hud;

@@ -36,7 +36,7 @@ public sealed class FakeHud : Behaviour, IFullScreenFader, IHudManager
 
     public Renderer? ShadowQuad { get; set; }
 
-    public Quorvane.Chat.ChatController? Chat { get; set; }
+    public IChatWindow? Chat { get; set; }
 
     public IKillOverlay? KillOverlay { get; set; }
 

@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using Quorvane.Client;
 using VornNet;
 
 namespace Quorvane.Testing.Net;
@@ -15,7 +16,7 @@ public sealed class LocalServerHost : IDisposable
         Host = new HeadlessHost("server");
         using (Host.Enter())
         {
-            Server = QuorvaneGame.CreateLocalServer(Host.World);
+            Server = InAppServer.Create(Host.World);
             Server.Port = 0;
             if (maxConnections is { } cap)
             {

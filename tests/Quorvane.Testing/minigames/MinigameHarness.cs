@@ -44,6 +44,7 @@ public sealed class MinigameHarness : IDisposable
             HashRandom.Reseed(unchecked((uint)seed));
             World.SetService<ILocalPlayerControls>(Controls);
             World.SetService<IMapBehaviour>(Controls);
+            World.SetService<ITaskScreens>(new TaskScreens());
             var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
             camera.Transform.Position = new Vector3(0f, 0f, -10f);
             Camera = camera.AddComponent<Camera>();

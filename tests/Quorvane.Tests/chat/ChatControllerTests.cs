@@ -5,12 +5,14 @@ using Engine.Drawing;
 using Quorvane.Chat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players.Cosmetics;
+using Quorvane.Game.Records;
+using Quorvane.Game.Seams;
 using Quorvane.Tests.Core.Localisation;
 using Quorvane.Tests.Ui.Hud;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Input.Gamepad;
-using VornNet;
 
 namespace Quorvane.Tests.Chat;
 
@@ -27,7 +29,7 @@ public sealed class ChatControllerTests : IDisposable
         SaveManager.CensorChat = false;
     }
 
-    private ChatController Chat => _f.Hud.Chat!;
+    private ChatController Chat => (ChatController)_f.Hud.Chat!;
 
     public void Dispose() => _f.Dispose();
 
@@ -324,6 +326,35 @@ public sealed class ChatControllerTests : IDisposable
         Chat.OnMeetingStarted(meeting);
         Chat.OnMeetingClosed();
         Assert.True(Chat.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("match started", false)]
+    [InlineData("local player died", true)]
+    [InlineData("local player revived", false)]
+    [InlineData("meeting called", true)]
+    [InlineData("votes counted", true)]
+    public void EachNoticeOfTheGameShutsTheOpenWindowAndShowsOrHidesTheButton(string notice, bool buttonShown)
+    {
+        Chat.Toggle();
+        _f.Host.RunFrames(2);
+        Assert.True(ControllerManager.Instance.IsMenuActiveAtAll(Chat.Name));
+
+        IChatWindow window = Chat;
+        Action raise = notice switch
+        {
+            "match started" => window.OnMatchStarted,
+            "local player died" => window.OnLocalPlayerDied,
+            "local player revived" => window.OnLocalPlayerRevived,
+            "meeting called" => window.OnMeetingCalled,
+            _ => window.OnVotingEnded,
+        };
+        raise();
+
+        Assert.False(Chat.IsOpen);
+        Assert.False(ControllerManager.Instance.IsMenuActiveAtAll(Chat.Name));
+        Assert.Equal(ConsoleJoystickMode.Menu, ConsoleJoystick.Mode);
+        Assert.Equal(buttonShown, Chat.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Engine.Testing;
 using Quorvane.Chat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Services;
 using Quorvane.Tests.Core.Localisation;
 using VornNet;
@@ -69,7 +70,7 @@ public sealed class ChatLanguageMenuTests : IDisposable
     public void WithoutThePermissionTheModeStaysGreyOnQuickChatOnly()
     {
         SaveManager.ChatModeType = (int)QuickChatModes.FreeChatOrQuickChat;
-        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Guest;
+        SaveManager.AccountLoginStatus = AccountLoginStatus.Guest;
         var cycle = ChatModeCycle.Build(new GameObject("Account").Transform);
         Assert.Same(cycle, AccountManager.Instance.ChatModeMenuScreen);
         Assert.Equal((int)QuickChatModes.QuickChatOnly, SaveManager.ChatModeType);
@@ -83,7 +84,7 @@ public sealed class ChatLanguageMenuTests : IDisposable
     [Fact]
     public void WithThePermissionEachClickAlternates()
     {
-        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.LoggedIn;
+        SaveManager.AccountLoginStatus = AccountLoginStatus.LoggedIn;
         SaveManager.BirthDateYear = 1990;
         SaveManager.ChatModeType = (int)QuickChatModes.FreeChatOrQuickChat;
         var cycle = ChatModeCycle.Build(new GameObject("Account").Transform);

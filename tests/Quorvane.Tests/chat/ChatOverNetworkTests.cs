@@ -448,7 +448,7 @@ public sealed class ChatOverNetworkTests : IDisposable
         return (menu.KickAction!.GameObject.ActiveSelf, menu.BanAction!.GameObject.ActiveSelf);
     }
 
-    private static ChatController Chat(GameClientHost side) => side.In(() => side.World.GetService<IHudManager>()!.Chat!);
+    private static ChatController Chat(GameClientHost side) => side.In(() => (ChatController)side.World.GetService<IHudManager>()!.Chat!);
 
     private static List<(ChatBubbleLayout, string)> Lines(GameClientHost side) => side.In(() =>
         Chat(side).Bubbles.Cast<ChatBubble>().Select(b => (b.Layout, Plain(b.TextArea!.Text))).ToList());

@@ -4,6 +4,7 @@ using Engine.Testing;
 using Quorvane.Core.Achievements;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Analytics;
 using Quorvane.Screens.Tasks;
 using Quorvane.Game.Players;
 using Quorvane.Client;

@@ -4,9 +4,11 @@ using Engine.Hosting;
 using Engine.Testing;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend.Accounts;
 using Quorvane.Frontend.MainMenu;
 using Quorvane.Frontend.Popups;
+using Quorvane.Integrations.Accounts;
 using Quorvane.Services;
 using Quorvane.Services.Accounts;
 using Quorvane.Ui.Widgets;
@@ -36,6 +38,7 @@ internal sealed class AccountHost : IDisposable
         OnlineButton = MenuButton.Create(MainMenuScene.OnlineButtonName, "Online", new Vector2(0f, 0.5f));
         Accounts = AccountScreens.EnsureBuilt();
         Eos = new GameObject("EOSManager").AddComponent<EOSManager>();
+        Eos.OnlineAllowance = new OnlineButtonGate(MainMenuScene.OnlineButtonName);
         Host.Step();
     }
 
@@ -62,7 +65,7 @@ internal sealed class AccountHost : IDisposable
     public IReadOnlyList<(Engine.Diagnostics.LogLevel Level, string Message)> Lines => _log.Lines;
 
     /// <summary>A returning adult who accepted the privacy notice and whose birth date is stored.</summary>
-    public static void ReturningAdult(EOSManager.AccountLoginStatus status)
+    public static void ReturningAdult(AccountLoginStatus status)
     {
         SaveManager.AcceptedPrivacyPolicy = Constants.PrivacyPolicyVersion;
         SaveManager.SaveLocalDoB(1990, 5, 4);

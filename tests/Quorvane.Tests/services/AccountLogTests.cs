@@ -1,7 +1,7 @@
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Services.Accounts;
-using Status = Quorvane.Services.EOSManager.AccountLoginStatus;
+using Status = Quorvane.Core.Vocabulary.AccountLoginStatus;
 
 namespace Quorvane.Tests.Services;
 

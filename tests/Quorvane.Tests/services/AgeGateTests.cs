@@ -1,8 +1,8 @@
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend.Accounts;
 using Quorvane.Services.Accounts;
-using VornNet;
-using Status = Quorvane.Services.EOSManager.AccountLoginStatus;
+using Status = Quorvane.Core.Vocabulary.AccountLoginStatus;
 
 namespace Quorvane.Tests.Services;
 

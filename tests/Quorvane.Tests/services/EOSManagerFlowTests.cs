@@ -1,8 +1,9 @@
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend.Accounts;
 using Quorvane.Services;
 using Quorvane.Services.Accounts;
-using Status = Quorvane.Services.EOSManager.AccountLoginStatus;
+using Status = Quorvane.Core.Vocabulary.AccountLoginStatus;
 
 namespace Quorvane.Tests.Services;
 
@@ -147,7 +148,7 @@ public sealed class EOSManagerFlowTests
                 Assert.Contains(host.Messages, m => m.StartsWith("DLL Not Found: ", StringComparison.Ordinal));
                 Assert.False(host.OnlineButton.Enabled);
                 Assert.Equal(Status.Offline, SaveManager.AccountLoginStatus);
-                Assert.Equal((int)VornNet.QuickChatModes.QuickChatOnly, SaveManager.ChatModeType);
+                Assert.Equal((int)QuickChatModes.QuickChatOnly, SaveManager.ChatModeType);
                 Assert.True(RandomNames.ValidateName(SaveManager.PlayerName), SaveManager.PlayerName);
                 Assert.EndsWith("\n(Error InterfaceInitFail)", host.DialogBody);
                 Assert.True(host.Eos.LoginFlowFinished);

@@ -3,7 +3,7 @@ using Quorvane.Frontend.Accounts;
 using Quorvane.Services;
 using Quorvane.Services.Accounts;
 using Quorvane.Ui.Widgets;
-using Status = Quorvane.Services.EOSManager.AccountLoginStatus;
+using Status = Quorvane.Core.Vocabulary.AccountLoginStatus;
 
 namespace Quorvane.Tests.Services;
 

@@ -4,4 +4,7 @@ namespace Engine.Drawing.Text;
 internal interface ICharacterAdvance
 {
     float Advance(char c);
+
+    /// <summary>The change to <paramref name="left"/>'s advance when <paramref name="right"/> follows it on a line.</summary>
+    float Kerning(char left, char right);
 }

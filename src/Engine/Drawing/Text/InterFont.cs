@@ -3,7 +3,8 @@ namespace Engine.Drawing.Text;
 /// <summary>
 /// The Inter typeface (SIL Open Font Licence 1.1) that the build places in the output's "fonts" folder, and the
 /// characters the window bakes from it: Basic Latin, Latin-1, Latin Extended-A, Greek, Cyrillic and the common
-/// punctuation and currency signs. Anything else shows as "?".
+/// punctuation and currency signs, and the infinity sign the game's options show. Anything else comes from a
+/// fallback font where the measurer has one, else shows as "?".
 /// </summary>
 /// <remarks>Inter is Quorvane's typeface; the engine carries it because both the window's glyph atlas and the
 /// headless text measurer must agree on one font's metrics, and this engine serves one game.</remarks>
@@ -25,6 +26,7 @@ public static class InterFont
         (0x20AC, 0x20AC),
         (0x2122, 0x2122),
         (0x2190, 0x2193),
+        (0x221E, 0x221E),
     ];
 
     private static readonly Lazy<TrueTypeFont> RegularFont = new(() => TrueTypeFont.Load(PathOf(RegularFileName)));

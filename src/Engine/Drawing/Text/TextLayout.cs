@@ -59,7 +59,8 @@ internal static class TextLayout
             }
 
             var advance = advances.Advance(c);
-            if (maxWidth > 0f && x + advance > maxWidth + 1e-5f && characters.Count > lineStart && c != ' ')
+            var kerning = characters.Count > lineStart ? advances.Kerning(characters[^1].Character, c) : 0f;
+            if (maxWidth > 0f && x + kerning + advance > maxWidth + 1e-5f && characters.Count > lineStart && c != ' ')
             {
                 line++;
                 if (lastSpace >= lineStart)
@@ -82,6 +83,17 @@ internal static class TextLayout
                 }
 
                 lastSpace = -1;
+            }
+
+            if (characters.Count > lineStart)
+            {
+                // Kerning widens or narrows the character before, so a word moved down on wrapping keeps its pairs.
+                kerning = advances.Kerning(characters[^1].Character, c);
+                if (kerning != 0f)
+                {
+                    characters[^1] = characters[^1] with { Width = characters[^1].Width + kerning };
+                    x += kerning;
+                }
             }
 
             if (c == ' ')

@@ -4,8 +4,9 @@ namespace Engine.Drawing.Text;
 
 /// <summary>
 /// The metrics of a TrueType font read straight from its file: units per em, the vertical metrics, the character
-/// map and every glyph's advance, side bearing and outline bounds. Enough to lay text out without a GPU, exactly as
-/// a rasteriser scaling by the same font would place it. Immutable and safe to share between threads.
+/// map, every glyph's advance, side bearing and outline bounds, and the font's kerning pairs. Enough to lay text
+/// out without a GPU, exactly as a rasteriser scaling by the same font would place it. Outlines in the compact
+/// format (an "OTTO" file) are measured too, without outline bounds. Immutable and safe to share between threads.
 /// </summary>
 public sealed class TrueTypeFont
 {
@@ -15,8 +16,19 @@ public sealed class TrueTypeFont
     private readonly Dictionary<int, int> _cmap;
 
     private TrueTypeFont(
-        int unitsPerEm, int ascender, int descender, int lineGap, ushort[] advances, short[] leftBearings, GlyphBounds[] bounds, Dictionary<int, int> cmap)
+        int unitsPerEm,
+        int ascender,
+        int descender,
+        int lineGap,
+        ushort[] advances,
+        short[] leftBearings,
+        GlyphBounds[] bounds,
+        Dictionary<int, int> cmap,
+        PairAdjustments pairs,
+        bool hasOutlines)
     {
+        Pairs = pairs;
+        HasOutlines = hasOutlines;
         UnitsPerEm = unitsPerEm;
         Ascender = ascender;
         Descender = descender;
@@ -39,8 +51,17 @@ public sealed class TrueTypeFont
 
     public int GlyphCount => _advances.Length;
 
+    /// <summary>
+    /// True when the glyphs have outlines a rasteriser can fill (TrueType's, or the compact format's first version);
+    /// false for a font of bitmaps alone, such as a colour emoji font, which can be measured but not drawn here.
+    /// </summary>
+    public bool HasOutlines { get; }
+
     /// <summary>Ascender minus descender: the height that a font size in pixels (or world units) stands for.</summary>
     public int LineSpan => Ascender - Descender;
+
+    /// <summary>The font's own kerning pairs, by glyph.</summary>
+    public PairAdjustments Pairs { get; }
 
     /// <summary>Reads a font file; throws <see cref="InvalidDataException"/> when it is not a usable TrueType font.</summary>
     public static TrueTypeFont Load(string path) => Parse(File.ReadAllBytes(path));
@@ -70,12 +91,15 @@ public sealed class TrueTypeFont
     /// <summary>The outline's box in font units (y up from the baseline); empty for a glyph without an outline.</summary>
     public GlyphBounds Bounds(int glyph) => _bounds[Math.Clamp(glyph, 0, _bounds.Length - 1)];
 
+    /// <summary>The kerning between two glyphs in font units (negative draws them together), 0 for an unkerned pair.</summary>
+    public int Kerning(int left, int right) => Pairs.Adjustment(left, right);
+
     private static TrueTypeFont ParseTables(ReadOnlySpan<byte> data)
     {
         var version = U32(data, 0);
-        if (version != 0x00010000 && version != 0x74727565)
+        if (version != 0x00010000 && version != 0x74727565 && version != 0x4F54544F)
         {
-            throw new InvalidDataException("Not a TrueType font (an outline font with glyf tables is needed).");
+            throw new InvalidDataException("Not a TrueType or OpenType font file (a collection is split first).");
         }
 
         var tables = new Dictionary<string, (int Offset, int Length)>(StringComparer.Ordinal);
@@ -151,7 +175,9 @@ public sealed class TrueTypeFont
             }
         }
 
-        return new TrueTypeFont(unitsPerEm, ascender, descender, lineGap, advances, bearings, bounds, ReadCmap(cmap, glyphCount));
+        var pairs = PairAdjustments.Read(Optional(data, tables, "GPOS"), Optional(data, tables, "kern"));
+        var outlines = (tables.ContainsKey("glyf") && tables.ContainsKey("loca")) || tables.ContainsKey("CFF ");
+        return new TrueTypeFont(unitsPerEm, ascender, descender, lineGap, advances, bearings, bounds, ReadCmap(cmap, glyphCount), pairs, outlines);
     }
 
     private static Dictionary<int, int> ReadCmap(ReadOnlySpan<byte> cmap, int glyphCount)
@@ -252,6 +278,9 @@ public sealed class TrueTypeFont
 
     private static ReadOnlySpan<byte> Table(ReadOnlySpan<byte> data, Dictionary<string, (int Offset, int Length)> tables, string tag) =>
         tables.TryGetValue(tag, out var t) ? data.Slice(t.Offset, t.Length) : throw new InvalidDataException($"The font has no '{tag}' table.");
+
+    private static ReadOnlySpan<byte> Optional(ReadOnlySpan<byte> data, Dictionary<string, (int Offset, int Length)> tables, string tag) =>
+        tables.TryGetValue(tag, out var t) ? data.Slice(t.Offset, t.Length) : [];
 
     private static ushort U16(ReadOnlySpan<byte> data, int at) => BinaryPrimitives.ReadUInt16BigEndian(data.Slice(at, 2));
 

@@ -5,7 +5,7 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
-using VornNet;
+using Quorvane.Core.Vocabulary;
 
 namespace Quorvane.Chat.QuickChat;
 

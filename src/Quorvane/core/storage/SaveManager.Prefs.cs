@@ -210,7 +210,7 @@ public static partial class SaveManager
     }
 
     /// <summary>The stored chat mode: 1 free or quick chat, 2 quick chat only; an unset 0 reads as 1.</summary>
-    /// <remarks>A plain number, not <c>VornNet.QuickChatModes</c>: the stored settings lie below the network layer.</remarks>
+    /// <remarks>A plain number of <see cref="QuickChatModes"/>, as the preference file has always held it.</remarks>
     public static int ChatModeType
     {
         get
@@ -239,9 +239,9 @@ public static partial class SaveManager
         }
     }
 
-    public static EOSManager.AccountLoginStatus AccountLoginStatus
+    public static AccountLoginStatus AccountLoginStatus
     {
-        get => Get(() => (EOSManager.AccountLoginStatus)S.AccountLoginStatus);
+        get => Get(() => (AccountLoginStatus)S.AccountLoginStatus);
         set => Set(() => S.AccountLoginStatus = (int)value);
     }
 

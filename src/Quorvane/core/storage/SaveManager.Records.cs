@@ -1,39 +1,10 @@
 using System.Globalization;
 using Engine.Diagnostics;
-using Quorvane.Game.Records;
 
 namespace Quorvane.Core.Storage;
 
 public static partial class SaveManager
 {
-    /// <summary>The host's saved options; every read clamps the impostor count to 1..3 and the kill distance to 0..2.</summary>
-    public static GameOptionsData GameHostOptions
-    {
-        get
-        {
-            var options = S.HostOptions ??= LoadGameOptions(GameHostOptionsFileName);
-            options.NumImpostors = Math.Clamp(options.NumImpostors, 1, 3);
-            options.KillDistance = Math.Clamp(options.KillDistance, 0, 2);
-            return options;
-        }
-        set
-        {
-            S.HostOptions = value;
-            SaveGameOptions(value, GameHostOptionsFileName);
-        }
-    }
-
-    /// <summary>The game-list search filter.</summary>
-    public static GameOptionsData GameSearchOptions
-    {
-        get => S.SearchOptions ??= LoadGameOptions(GameSearchOptionsFileName);
-        set
-        {
-            S.SearchOptions = value;
-            SaveGameOptions(value, GameSearchOptionsFileName);
-        }
-    }
-
     /// <summary>
     /// The 20 quick-chat favourite slots, read by position: a short file is padded with empty slots and only the
     /// first 20 lines of a longer one are kept.
@@ -107,34 +78,6 @@ public static partial class SaveManager
             TryWrite(path, () => FileIO.WriteAllText(path, text));
             Log.Info("SaveAnnouncements");
         }
-    }
-
-    /// <summary>Reads one options file of the data folder; a missing or unreadable file gives fresh defaults.</summary>
-    public static GameOptionsData LoadGameOptions(string filename)
-    {
-        var path = PathOf(filename);
-        try
-        {
-            if (FileIO.Exists(path))
-            {
-                using var stream = File.OpenRead(path);
-                using var reader = new BinaryReader(stream);
-                return GameOptionsData.Deserialize(reader) ?? new GameOptionsData();
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("SaveManager: cannot read " + path + ": " + ex.Message);
-        }
-
-        return new GameOptionsData();
-    }
-
-    /// <summary>Writes the options in the newest format over the file. Every save is immediate, whatever <paramref name="saveNow"/> says.</summary>
-    public static void SaveGameOptions(GameOptionsData data, string filename, bool saveNow = false)
-    {
-        var path = PathOf(filename);
-        TryWrite(path, () => FileIO.WriteAllBytes(path, data.ToBytes(GameOptionsData.NewestVersion)));
     }
 
     private static Announcement ParseAnnouncement(string text)

@@ -4,7 +4,6 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Game.Records;
 
 namespace Quorvane.Core.Storage;
 
@@ -19,8 +18,6 @@ public static partial class SaveManager
 
     private const string PrefsFileName = "playerPrefs";
     private const string AnnouncementFileName = "announcement";
-    private const string GameHostOptionsFileName = "gameHostOptions";
-    private const string GameSearchOptionsFileName = "gameSearchOptions";
     private const string QuickChatFavoritesFileName = "quickChatFavorites";
 
     // The palette lives on a floor above storage, so its count is repeated here; a test keeps the two equal.
@@ -127,9 +124,9 @@ public static partial class SaveManager
             DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out value);
     }
 
-    private static string PathOf(string fileName) => Path.Combine(World.Current.Platform.DataFolder, fileName);
+    internal static string PathOf(string fileName) => Path.Combine(World.Current.Platform.DataFolder, fileName);
 
-    private static bool TryWrite(string path, Action write)
+    internal static bool TryWrite(string path, Action write)
     {
         try
         {
@@ -186,9 +183,6 @@ public static partial class SaveManager
         public bool HasLoggedIn;
         public int AccountLoginStatus;
         public int SchemaVersion;
-
-        public GameOptionsData? HostOptions;
-        public GameOptionsData? SearchOptions;
 
         public bool LoadedQuickChatFavorites;
         public string[] QuickChatFavorites = Enumerable.Repeat(string.Empty, QuickChatFavoriteSlots).ToArray();

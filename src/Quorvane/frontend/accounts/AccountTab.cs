@@ -5,12 +5,12 @@ using Engine.Drawing;
 using Engine.Input;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Services;
 using Quorvane.Ui.Art;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
-using VornNet;
 
 namespace Quorvane.Frontend.Accounts;
 
@@ -84,11 +84,11 @@ public sealed class AccountTab : Behaviour, IAccountTab
     public const GamepadButton ToggleButton = GamepadButton.Back;
 
     /// <summary>The handle's tint for a login status.</summary>
-    public static Color TintOf(EOSManager.AccountLoginStatus status) => status switch
+    public static Color TintOf(AccountLoginStatus status) => status switch
     {
-        EOSManager.AccountLoginStatus.Guest => GuestTint,
-        EOSManager.AccountLoginStatus.LoggedIn => LoggedInTint,
-        EOSManager.AccountLoginStatus.WaitingForParent => WaitingTint,
+        AccountLoginStatus.Guest => GuestTint,
+        AccountLoginStatus.LoggedIn => LoggedInTint,
+        AccountLoginStatus.WaitingForParent => WaitingTint,
         _ => OfflineTint,
     };
 
@@ -195,7 +195,7 @@ public sealed class AccountTab : Behaviour, IAccountTab
         var eos = EOSManager.Instance;
         switch (SaveManager.AccountLoginStatus)
         {
-            case EOSManager.AccountLoginStatus.Offline:
+            case AccountLoginStatus.Offline:
                 Log.Info("*******************updating to OFFLINE MODE");
                 Tint(OfflineTint);
                 IdCard?.SetActive(true);
@@ -206,7 +206,7 @@ public sealed class AccountTab : Behaviour, IAccountTab
                 }
 
                 break;
-            case EOSManager.AccountLoginStatus.Guest:
+            case AccountLoginStatus.Guest:
                 Log.Info("*******************updating to GUEST MODE");
                 Tint(GuestTint);
                 if (quickOnly)
@@ -217,7 +217,7 @@ public sealed class AccountTab : Behaviour, IAccountTab
                 IdCard?.SetActive(true);
                 GuestMode?.SetActive(true);
                 break;
-            case EOSManager.AccountLoginStatus.LoggedIn:
+            case AccountLoginStatus.LoggedIn:
                 Log.Info("*******************updating to LOGGED IN MODE");
                 Tint(LoggedInTint);
                 if (quickOnly)
@@ -231,7 +231,7 @@ public sealed class AccountTab : Behaviour, IAccountTab
                 LoggedInMode?.GameObject.SetActive(true);
                 LoggedInMode?.UpdateLoggedInAccountVisuals();
                 break;
-            case EOSManager.AccountLoginStatus.WaitingForParent:
+            case AccountLoginStatus.WaitingForParent:
                 Log.Info("*******************updating to WAITING FOR PARENT MODE");
                 Tint(WaitingTint);
                 WaitingForGuardian?.SetActive(true);

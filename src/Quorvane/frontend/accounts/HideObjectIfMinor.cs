@@ -1,5 +1,6 @@
 using Engine.Core;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Services;
 
 namespace Quorvane.Frontend.Accounts;
@@ -18,8 +19,8 @@ public sealed class HideObjectIfMinor : Behaviour
     {
         var status = SaveManager.AccountLoginStatus;
         GameObject.SetActive(!EOSManager.Instance.IsMinor()
-            && status != EOSManager.AccountLoginStatus.Offline
-            && !(HideIfGuest && status == EOSManager.AccountLoginStatus.Guest));
+            && status != AccountLoginStatus.Offline
+            && !(HideIfGuest && status == AccountLoginStatus.Guest));
     }
 
     protected override void Awake()

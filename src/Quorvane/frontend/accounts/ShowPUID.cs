@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Services;
 
 namespace Quorvane.Frontend.Accounts;
@@ -32,7 +33,7 @@ public sealed class ShowPUID : Behaviour
         {
             text = tr.GetString(Countdown[HowManyClicks]);
         }
-        else if (SaveManager.AccountLoginStatus == EOSManager.AccountLoginStatus.Offline)
+        else if (SaveManager.AccountLoginStatus == AccountLoginStatus.Offline)
         {
             text = tr.GetString(StringNames.YouAreNotOnline);
         }
@@ -41,7 +42,7 @@ public sealed class ShowPUID : Behaviour
             var eos = EOSManager.Instance;
             var status = SaveManager.AccountLoginStatus;
             text = tr.GetString(StringNames.SupportIDLabel, eos.ProductUserId ?? string.Empty)
-                + (status == EOSManager.AccountLoginStatus.Guest ? "-G" : status == EOSManager.AccountLoginStatus.WaitingForParent ? "-W" : string.Empty)
+                + (status == AccountLoginStatus.Guest ? "-G" : status == AccountLoginStatus.WaitingForParent ? "-W" : string.Empty)
                 + (eos.IsMinor() ? "-M" : "-A");
         }
 

@@ -183,7 +183,7 @@ public sealed class HostGameButton : Behaviour, IConnectButton
             return VornNetServer.Instance;
         }
 
-        var server = QuorvaneGame.CreateLocalServer(World.Current);
+        var server = InAppServer.Create(World.Current);
         DontDestroyOnLoad(server.GameObject);
         return server;
     }

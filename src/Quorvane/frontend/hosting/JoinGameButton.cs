@@ -6,6 +6,7 @@ using Engine.Drawing;
 using Engine.Drawing.Text;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend.Names;
 using Quorvane.Client;
 using Quorvane.Game.Records;

@@ -1,9 +1,9 @@
 using Engine.Core;
 using Quorvane.Core.Util;
 using Quorvane.Client;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Widgets;
-using VornNet;
 
 namespace Quorvane.Frontend.Hosting;
 

@@ -7,6 +7,7 @@ using Quorvane.Core.Localisation;
 using Quorvane.Core.Platform;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Lobby;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;

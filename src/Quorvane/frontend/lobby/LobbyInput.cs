@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Input;
+using Quorvane.Chat;
 using Quorvane.Frontend.Lobby.Options;
 using Quorvane.Game.Players;
 using Quorvane.Ui.Hud;
@@ -45,7 +46,7 @@ public sealed class LobbyInput : Behaviour
 
     private static void ReturnOpensChat(bool opens)
     {
-        if (HudManager.InstanceExists && HudManager.Instance.Chat is { } chat)
+        if (HudManager.InstanceExists && HudManager.Instance.Chat is ChatController chat)
         {
             chat.ReturnOpens = opens;
         }

@@ -1,8 +1,8 @@
 using System.Collections.Frozen;
 using Engine.Core;
-using Quorvane.Chat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Core.WordFilter;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Widgets;
 

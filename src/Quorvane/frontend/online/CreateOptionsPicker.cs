@@ -4,7 +4,6 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Chat;
 using Quorvane.Core.Localisation;
-using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Records;
@@ -50,14 +49,14 @@ public sealed class CreateOptionsPicker : Behaviour, IChatLanguageParent
     {
         if (Mode == SettingsMode.Host)
         {
-            return SaveManager.GameHostOptions;
+            return GameOptionsFiles.GameHostOptions;
         }
 
-        var search = SaveManager.GameSearchOptions;
+        var search = GameOptionsFiles.GameSearchOptions;
         if (search.MapId == 0)
         {
             search.ToggleMapFilter(0);
-            SaveManager.GameSearchOptions = search;
+            GameOptionsFiles.GameSearchOptions = search;
         }
 
         return search;
@@ -67,11 +66,11 @@ public sealed class CreateOptionsPicker : Behaviour, IChatLanguageParent
     {
         if (Mode == SettingsMode.Host)
         {
-            SaveManager.GameHostOptions = data;
+            GameOptionsFiles.GameHostOptions = data;
         }
         else
         {
-            SaveManager.GameSearchOptions = data;
+            GameOptionsFiles.GameSearchOptions = data;
         }
     }
 

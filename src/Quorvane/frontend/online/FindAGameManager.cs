@@ -5,7 +5,6 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Input;
 using Quorvane.Core.Pooling;
-using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Client;
 using Quorvane.Game.Records;
@@ -151,7 +150,7 @@ public sealed class FindAGameManager : DestroyableSingleton<FindAGameManager>, I
         Timer += Time.DeltaTime;
         if (RefreshSpinner != null)
         {
-            if ((Timer < 0f || Timer > RefreshTime) && SaveManager.GameSearchOptions.MapId != 0)
+            if ((Timer < 0f || Timer > RefreshTime) && GameOptionsFiles.GameSearchOptions.MapId != 0)
             {
                 RefreshSpinner.Appear();
             }
@@ -233,7 +232,7 @@ public sealed class FindAGameManager : DestroyableSingleton<FindAGameManager>, I
     {
         if (QuorvaneClient.Instance is { } client && client.AmConnected)
         {
-            client.RequestGameList(ShowPrivate, SaveManager.GameSearchOptions);
+            client.RequestGameList(ShowPrivate, GameOptionsFiles.GameSearchOptions);
         }
     }
 

@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Drawing.Text;
 using Quorvane.Core.Pooling;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend.EndGame;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Client;

@@ -4,6 +4,7 @@ using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Client;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Records;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Input.Gamepad;

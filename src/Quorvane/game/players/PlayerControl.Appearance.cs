@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Records;
@@ -57,7 +58,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpc(NetId, (byte)RpcCalls.SetName);
-        writer.Write(name);
+        new NameCall(name).Write(writer);
         writer.EndMessage();
     }
 
@@ -72,7 +73,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpcImmediately(NetId, (byte)RpcCalls.CheckName, Pellux.SendOption.Reliable, client.HostId);
-        writer.Write(name);
+        new NameCall(name).Write(writer);
         client.FinishRpcImmediately(writer);
     }
 
@@ -136,7 +137,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpc(NetId, (byte)RpcCalls.SetColor);
-        writer.Write(bodyColor);
+        new ColorCall(bodyColor).Write(writer);
         writer.EndMessage();
     }
 
@@ -150,7 +151,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpcImmediately(NetId, (byte)RpcCalls.CheckColor, Pellux.SendOption.Reliable, client.HostId);
-        writer.Write(bodyColor);
+        new ColorCall(bodyColor).Write(writer);
         client.FinishRpcImmediately(writer);
     }
 
@@ -325,7 +326,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpc(NetId, (byte)call);
-        writer.WritePacked(value);
+        new CosmeticCall(value).Write(writer);
         writer.EndMessage();
     }
 

@@ -1,7 +1,6 @@
 using Pellux;
-using Quorvane.Chat;
-using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Records;
@@ -21,9 +20,9 @@ public sealed partial class PlayerControl
         }
 
         GameOptions = gameOptions;
-        SaveManager.GameHostOptions = gameOptions;
+        GameOptionsFiles.GameHostOptions = gameOptions;
         var writer = client.StartRpc(NetId, (byte)RpcCalls.SyncSettings);
-        writer.WriteBytesAndSize(gameOptions.ToBytes(GameOptionsData.NewestVersion));
+        new SyncSettingsCall(gameOptions.ToBytes(GameOptionsData.NewestVersion)).Write(writer);
         writer.EndMessage();
     }
 
@@ -41,8 +40,7 @@ public sealed partial class PlayerControl
 
         LastStartCounter++;
         var writer = client.StartRpc(NetId, (byte)RpcCalls.SetStartCounter);
-        writer.WritePacked(LastStartCounter);
-        writer.Write((sbyte)secondsLeft);
+        new StartCounterCall(LastStartCounter, (sbyte)secondsLeft).Write(writer);
         writer.EndMessage();
     }
 
@@ -64,7 +62,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpc(NetId, (byte)RpcCalls.PlayAnimation, SendOption.None);
-        writer.Write(animType);
+        new PlayAnimationCall(animType).Write(writer);
         writer.EndMessage();
     }
 
@@ -99,96 +97,62 @@ public sealed partial class PlayerControl
         client.SendRpc(NetId, (byte)RpcCalls.UsePlatform);
     }
 
+    // The receiving side of each call; a call id without a row is no call of a player and is ignored. The host's
+    // checks read their arguments only on the host.
+    private static readonly Dictionary<RpcCalls, Action<PlayerControl, MessageReader>> CallHandlers = new()
+    {
+        [RpcCalls.SyncSettings] = static (p, r) => p.HandleSyncSettings(SyncSettingsCall.Read(r).Options),
+        [RpcCalls.CompleteTask] = static (p, r) => p.CompleteTask(CompleteTaskCall.Read(r).TaskId),
+        [RpcCalls.SetInfected] = static (p, r) => p.HandleSetInfected(SetInfectedCall.Read(r).Impostors),
+        [RpcCalls.CheckName] = static (p, r) => p.OnlyOnHost(() => p.CheckName(NameCall.Read(r).Name)),
+        [RpcCalls.SetName] = static (p, r) => p.SetName(NameCall.Read(r).Name, false),
+        [RpcCalls.CheckColor] = static (p, r) => p.OnlyOnHost(() => p.CheckColor(ColorCall.Read(r).ColorId)),
+        [RpcCalls.SetColor] = static (p, r) => p.SetColor(ColorCall.Read(r).ColorId),
+        [RpcCalls.SetHat] = static (p, r) => p.SetHat(CosmeticCall.Read(r).ItemId, p.Data?.ColorId ?? 0),
+        [RpcCalls.SetSkin] = static (p, r) => p.SetSkin(CosmeticCall.Read(r).ItemId),
+        [RpcCalls.SetPet] = static (p, r) => p.SetPet(CosmeticCall.Read(r).ItemId),
+        [RpcCalls.SetStartCounter] = static (p, r) => p.HandleStartCounter(StartCounterCall.Read(r)),
+        [RpcCalls.Exiled] = static (p, _) => p.Exiled(),
+        [RpcCalls.ReportDeadBody] = static (p, r) => p.HandleReportDeadBody(ReportCall.Read(r).TargetId),
+        [RpcCalls.StartMeeting] = static (p, r) => p.HandleStartMeeting(ReportCall.Read(r).TargetId),
+        [RpcCalls.MurderPlayer] = static (p, r) => p.HandleMurderPlayer(MurderPlayerCall.Read(r).TargetNetId),
+        [RpcCalls.PlayAnimation] = static (p, r) => p.PlayAnimation(PlayAnimationCall.Read(r).AnimType),
+        [RpcCalls.UsePlatform] = static (p, _) => p.OnlyOnHost(p.UsePlatform),
+        [RpcCalls.SendChat] = static (p, r) => p.HandleChat(SendChatCall.Read(r).Text),
+        [RpcCalls.SendQuickChat] = static (p, r) => p.HandleQuickChat(r),
+        [RpcCalls.SendChatNote] = static (p, r) => p.HandleChatNote(r.ReadByte(), (ChatNoteTypes)r.ReadByte()),
+        [RpcCalls.SetScanner] = static (p, r) =>
+        {
+            var (on, count) = SetScannerCall.Read(r);
+            p.SetScanner(on, count);
+        },
+    };
+
     public override void HandleRpc(byte callId, MessageReader reader)
     {
-        switch ((RpcCalls)callId)
+        if (CallHandlers.TryGetValue((RpcCalls)callId, out var handle))
         {
-            case RpcCalls.SyncSettings:
-                HandleSyncSettings(reader.ReadBytesAndSize());
-                break;
-            case RpcCalls.CompleteTask:
-                CompleteTask(reader.ReadPackedUInt32());
-                break;
-            case RpcCalls.SetInfected:
-                HandleSetInfected(reader.ReadBytesAndSize());
-                break;
-            case RpcCalls.CheckName:
-                if (AmHostHere)
-                {
-                    CheckName(reader.ReadString());
-                }
+            handle(this, reader);
+        }
+    }
 
-                break;
-            case RpcCalls.SetName:
-                SetName(reader.ReadString(), false);
-                break;
-            case RpcCalls.CheckColor:
-                if (AmHostHere)
-                {
-                    CheckColor(reader.ReadByte());
-                }
+    private void OnlyOnHost(Action handle)
+    {
+        if (AmHostHere)
+        {
+            handle();
+        }
+    }
 
-                break;
-            case RpcCalls.SetColor:
-                SetColor(reader.ReadByte());
-                break;
-            case RpcCalls.SetHat:
-                SetHat(reader.ReadPackedUInt32(), Data?.ColorId ?? 0);
-                break;
-            case RpcCalls.SetSkin:
-                SetSkin(reader.ReadPackedUInt32());
-                break;
-            case RpcCalls.SetPet:
-                SetPet(reader.ReadPackedUInt32());
-                break;
-            case RpcCalls.SetStartCounter:
-                HandleStartCounter(reader.ReadPackedInt32(), reader.ReadSByte());
-                break;
-            case RpcCalls.Exiled:
-                Exiled();
-                break;
-            case RpcCalls.ReportDeadBody:
-                HandleReportDeadBody(reader.ReadByte());
-                break;
-            case RpcCalls.StartMeeting:
-                HandleStartMeeting(reader.ReadByte());
-                break;
-            case RpcCalls.MurderPlayer:
-            {
-                var client = VornNetClient.InstanceIn(World);
-                var targetId = reader.ReadPackedUInt32();
-                var target = client?.FindObjectByNetId<PlayerControl>(targetId);
+    private void HandleMurderPlayer(uint targetNetId)
+    {
+        var client = VornNetClient.InstanceIn(World);
+        var target = client?.FindObjectByNetId<PlayerControl>(targetNetId);
 
-                // A target of another type was dropped with the lookup's own warning; a second one for the kill adds nothing.
-                if (target != null || client?.HasNetObject(targetId) != true)
-                {
-                    MurderPlayer(target);
-                }
-
-                break;
-            }
-            case RpcCalls.PlayAnimation:
-                PlayAnimation(reader.ReadByte());
-                break;
-            case RpcCalls.UsePlatform:
-                if (AmHostHere)
-                {
-                    UsePlatform();
-                }
-
-                break;
-            case RpcCalls.SendChat:
-                HandleChat(reader.ReadString());
-                break;
-            case RpcCalls.SendQuickChat:
-                HandleQuickChat(reader);
-                break;
-            case RpcCalls.SendChatNote:
-                HandleChatNote(reader.ReadByte(), (ChatNoteTypes)reader.ReadByte());
-                break;
-            case RpcCalls.SetScanner:
-                SetScanner(reader.ReadBoolean(), reader.ReadByte());
-                break;
+        // A target of another type was dropped with the lookup's own warning; a second one for the kill adds nothing.
+        if (target != null || client?.HasNetObject(targetNetId) != true)
+        {
+            MurderPlayer(target);
         }
     }
 
@@ -230,8 +194,9 @@ public sealed partial class PlayerControl
         GameOptions = options;
     }
 
-    private void HandleStartCounter(int sequence, sbyte secondsLeft)
+    private void HandleStartCounter(StartCounterCall call)
     {
+        var (sequence, secondsLeft) = call;
         if (secondsLeft is < -1 or > 5)
         {
             Engine.Diagnostics.Log.Warning($"PlayerControl: dropped a start counter of {secondsLeft} seconds from player {PlayerId}");

@@ -1,12 +1,12 @@
 using System.Text.RegularExpressions;
 using Engine.Diagnostics;
 using Pellux;
-using Quorvane.Chat;
+using Quorvane.Game.Players.Calls;
+using Quorvane.Game.Analytics;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Records;
 using Quorvane.Game.Ship;
-using Quorvane.Services.Analytics;
 using VornNet;
 
 namespace Quorvane.Game.Players;
@@ -47,7 +47,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpc(NetId, (byte)RpcCalls.SendChat);
-        writer.Write(cleaned);
+        new SendChatCall(cleaned).Write(writer);
         writer.EndMessage();
         return true;
     }
@@ -97,7 +97,7 @@ public sealed partial class PlayerControl
     {
         if (VornNetClient.InstanceIn(World) is { AmClient: true })
         {
-            World.GetService<IHudManager>()?.Chat?.AddChat(this, text);
+            World.GetService<IHudManager>()?.Chat?.OnChatLine(this, text);
         }
 
         Telemetry.Instance.OnChatSent(text);
@@ -121,7 +121,7 @@ public sealed partial class PlayerControl
         ShowLine(text);
     }
 
-    private void ShowLine(string text) => World.GetService<IHudManager>()?.Chat?.AddChat(this, RichTextTag().Replace(text, string.Empty));
+    private void ShowLine(string text) => World.GetService<IHudManager>()?.Chat?.OnChatLine(this, RichTextTag().Replace(text, string.Empty));
 
     // The chat window opens for the living only in the lobby and in meetings; a ghost may always talk to ghosts.
     private string? RefusedChat(string what) =>
@@ -161,6 +161,6 @@ public sealed partial class PlayerControl
             return;
         }
 
-        World.GetService<IHudManager>()?.Chat?.AddChatNote(record, noteType);
+        World.GetService<IHudManager>()?.Chat?.OnChatNote(record, noteType);
     }
 }

@@ -8,11 +8,11 @@ using Quorvane.Core.Audio;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
-using Quorvane.Screens.Tasks;
+using Quorvane.Game.Analytics;
 using Quorvane.Game.Players.Bodies;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Records;
-using Quorvane.Services.Analytics;
 using VornNet;
 
 namespace Quorvane.Game.Players;
@@ -44,7 +44,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpcImmediately(NetId, (byte)RpcCalls.MurderPlayer, SendOption.Reliable);
-        writer.WritePacked(target.NetId);
+        new MurderPlayerCall(target.NetId).Write(writer);
         client.FinishRpcImmediately(writer);
     }
 
@@ -137,7 +137,7 @@ public sealed partial class PlayerControl
         NameText?.Properties.SetInt(MaskProperty, DeadNameMask);
         if (AmOwner)
         {
-            World.GetService<IHudManager>()?.Chat?.SetVisible(true);
+            World.GetService<IHudManager>()?.Chat?.OnLocalPlayerDied();
         }
     }
 
@@ -184,8 +184,7 @@ public sealed partial class PlayerControl
         }
 
         ShowButton(hud?.KillButton, Data is { IsImpostor: true });
-        hud?.Chat?.ForceClosed();
-        hud?.Chat?.SetVisible(false);
+        hud?.Chat?.OnLocalPlayerRevived();
     }
 
     /// <summary>Puts the player at <paramref name="position"/> at once through its smoothing, which outranks the states in flight.</summary>
@@ -204,9 +203,9 @@ public sealed partial class PlayerControl
     /// <summary>Stops the player where it stands.</summary>
     public void Halt() => NetTransform?.Halt();
 
-    private static void CloseOpenScreen()
+    private void CloseOpenScreen()
     {
-        if (Minigame.Instance is not { } screen)
+        if (World.GetService<ITaskScreens>()?.Open is not { } screen)
         {
             return;
         }
@@ -215,7 +214,7 @@ public sealed partial class PlayerControl
         try
         {
             screen.Close();
-            if (Exists(screen))
+            if (screen.IsShown)
             {
                 screen.Close();
             }

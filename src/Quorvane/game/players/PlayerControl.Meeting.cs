@@ -1,13 +1,13 @@
 using System.Collections;
 using Engine.Diagnostics;
 using Quorvane.Core.Storage;
-using Quorvane.Screens.Tasks;
+using Quorvane.Game.Analytics;
 using Quorvane.Game.Players.Bodies;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Records;
-using Quorvane.Services.Analytics;
 using VornNet;
 
 namespace Quorvane.Game.Players;
@@ -30,7 +30,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpcImmediately(NetId, (byte)RpcCalls.StartMeeting, Pellux.SendOption.Reliable);
-        writer.Write(info?.PlayerId ?? EmergencyReportId);
+        new ReportCall(info?.PlayerId ?? EmergencyReportId).Write(writer);
         client.FinishRpcImmediately(writer);
     }
 
@@ -87,7 +87,7 @@ public sealed partial class PlayerControl
             map.Close();
         }
 
-        Minigame.Instance?.ForceClose();
+        World.GetService<ITaskScreens>()?.Open?.ForceClose();
         ship?.OnMeetingCalled();
         KillAnimation.SetMovement(this, true);
 

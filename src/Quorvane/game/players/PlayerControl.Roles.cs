@@ -4,6 +4,7 @@ using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Variants;
@@ -46,7 +47,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpc(NetId, (byte)RpcCalls.SetInfected);
-        writer.WriteBytesAndSize(ids);
+        new SetInfectedCall(ids).Write(writer);
         writer.EndMessage();
     }
 

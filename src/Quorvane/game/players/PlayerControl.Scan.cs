@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Physics;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players.Bodies;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
@@ -104,7 +105,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpc(NetId, (byte)Players.RpcCalls.ReportDeadBody);
-        writer.Write(target?.PlayerId ?? EmergencyReportId);
+        new ReportCall(target?.PlayerId ?? EmergencyReportId).Write(writer);
         writer.EndMessage();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Quorvane.Game.Players.Calls;
 using VornNet;
 
 namespace Quorvane.Game.Players;
@@ -29,8 +30,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpc(NetId, (byte)RpcCalls.SetScanner);
-        writer.Write(value);
-        writer.Write(ScannerCount);
+        new SetScannerCall(value, ScannerCount).Write(writer);
         writer.EndMessage();
     }
 

@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Quorvane.Core.Achievements;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Tasks;
@@ -154,7 +155,7 @@ public sealed partial class PlayerControl
         }
 
         var writer = client.StartRpc(NetId, (byte)RpcCalls.CompleteTask);
-        writer.WritePacked(idx);
+        new CompleteTaskCall(idx).Write(writer);
         writer.EndMessage();
     }
 

@@ -7,7 +7,6 @@ using Engine.Physics;
 using Pellux;
 using Quorvane.Game.Lobby;
 using Quorvane.Core.Storage;
-using Quorvane.Screens.Tasks;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Seams;
@@ -205,7 +204,7 @@ public sealed partial class PlayerControl : VornNetObject
     {
         get
         {
-            if (!Moveable || Minigame.Instance != null)
+            if (!Moveable || World.GetService<ITaskScreens>()?.Open != null)
             {
                 return false;
             }

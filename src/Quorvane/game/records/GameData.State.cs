@@ -1,5 +1,6 @@
 using Pellux;
 using Quorvane.Game.Players;
+using Quorvane.Game.Records.Calls;
 
 namespace Quorvane.Game.Records;
 
@@ -84,8 +85,8 @@ public sealed partial class GameData
     {
         if ((RpcCalls)callId == RpcCalls.SetTasks)
         {
-            var playerId = reader.ReadByte();
-            SetTasks(playerId, reader.ReadBytesAndSize());
+            var call = SetTasksCall.Read(reader);
+            SetTasks(call.PlayerId, call.TaskTypeIds);
         }
     }
 

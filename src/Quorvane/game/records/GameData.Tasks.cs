@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Quorvane.Game.Players;
+using Quorvane.Game.Records.Calls;
 using VornNet;
 
 namespace Quorvane.Game.Records;
@@ -33,8 +34,7 @@ public sealed partial class GameData
         }
 
         var writer = client.StartRpc(NetId, (byte)RpcCalls.SetTasks);
-        writer.Write(playerId);
-        writer.WriteBytesAndSize(taskTypeIds);
+        new SetTasksCall(playerId, taskTypeIds).Write(writer);
         writer.EndMessage();
     }
 

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Game.Players;
+using Quorvane.Game.Records.Calls;
 using VornNet;
 
 namespace Quorvane.Game.Records;
@@ -46,8 +47,7 @@ public sealed class VoteBanSystem : VornNetObject
 
         AddVote(client.ClientId, clientId);
         var writer = client.StartRpc(NetId, (byte)RpcCalls.AddVote, SendOption.Reliable);
-        writer.Write(client.ClientId);
-        writer.Write(clientId);
+        new AddVoteCall(client.ClientId, clientId).Write(writer);
         writer.EndMessage();
     }
 
@@ -104,9 +104,8 @@ public sealed class VoteBanSystem : VornNetObject
             return;
         }
 
-        var voter = reader.ReadInt32();
-        var target = reader.ReadInt32();
-        AddVote(voter, target);
+        var call = AddVoteCall.Read(reader);
+        AddVote(call.VoterClientId, call.TargetClientId);
     }
 
     public override bool Serialize(MessageWriter writer, bool initialState)

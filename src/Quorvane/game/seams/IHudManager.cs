@@ -32,7 +32,7 @@ public interface IHudManager
     /// <summary>The vision shadow; its "_Mask" is set on the planet map.</summary>
     Renderer? ShadowQuad { get; }
 
-    Chat.ChatController? Chat { get; }
+    IChatWindow? Chat { get; }
 
     IKillOverlay? KillOverlay { get; }
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Screens.Tasks.Spawn;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Objects;
@@ -27,7 +26,7 @@ public class DuzezizStatus : ShipStatus
     public IParticleSystem? ShowerParticles { get; set; }
 
     /// <summary>The places the spawn chooser picks its offer from.</summary>
-    public List<SpawnLocation> SpawnLocations { get; } = [];
+    public List<SpawnPlace> SpawnLocations { get; } = [];
 
     public override void HandleEnable()
     {
@@ -113,10 +112,10 @@ public class DuzezizStatus : ShipStatus
     /// <summary>The spawn chooser: shown over the ship until the player picked a place or had one picked for it.</summary>
     public override IEnumerator PrespawnStep()
     {
-        var chooser = SpawnInMinigame.Open(SpawnLocations);
-        if (chooser != null)
+        var wait = World.GetService<ITaskScreens>()?.OpenSpawnChooser(SpawnLocations);
+        if (wait != null)
         {
-            yield return chooser.WaitForFinish();
+            yield return wait;
         }
     }
 }

@@ -7,7 +7,6 @@ using Engine.Physics;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Screens.Tasks.Spawn;
 using Quorvane.Game.Players.Ejection;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Game.Ship.Maps;
@@ -107,7 +106,7 @@ public static partial class ShipBuilder
         if (ship is DuzezizStatus airship)
         {
             airship.SpawnLocations.AddRange(map.SpawnLocations.Select(l =>
-                SpawnLocation.Make(l.Name.TryToEnum<StringNames>(out var name) ? name : StringNames.NoTranslation, ToVector(l.Location))));
+                new SpawnPlace(l.Name.TryToEnum<StringNames>(out var name) ? name : StringNames.NoTranslation, ToVector(l.Location))));
         }
 
         return root;

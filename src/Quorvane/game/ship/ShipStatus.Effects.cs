@@ -1,6 +1,7 @@
 using Engine.Audio;
 using Engine.Drawing;
 using Engine.Drawing.Animation;
+using Quorvane.Game.Seams;
 
 namespace Quorvane.Game.Ship;
 
@@ -31,6 +32,9 @@ public partial class ShipStatus
     public SpriteAnimationPlayer? Hatch { get; set; }
 
     public SpriteAnimationClip? HatchActive { get; set; }
+
+    /// <summary>The rubbish the open hatch throws out, started with the hatch's clip.</summary>
+    public IParticleSystem? HatchParticles { get; set; }
 
     public void StartShields()
     {
@@ -68,5 +72,6 @@ public partial class ShipStatus
         }
 
         Hatch.Play(HatchActive);
+        HatchParticles?.Play();
     }
 }

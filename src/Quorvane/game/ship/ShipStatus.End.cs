@@ -2,7 +2,6 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Screens.Tasks;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Bodies;
 using Quorvane.Game.Seams;
@@ -133,7 +132,7 @@ public partial class ShipStatus
         var translation = TranslationController.Instance;
         if (livingImpostors == 0 && impostors > 0)
         {
-            if (Minigame.Instance == null)
+            if (World.GetService<ITaskScreens>()?.Open == null)
             {
                 hud?.ShowPopUp(translation.GetString(StringNames.GameOverImpostorDead));
                 ReviveEveryone();

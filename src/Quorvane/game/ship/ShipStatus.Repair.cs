@@ -4,6 +4,7 @@ using Pellux;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Meetings;
+using Quorvane.Game.Ship.Calls;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Systems;
 using VornNet;
@@ -32,7 +33,7 @@ public partial class ShipStatus
         }
 
         var writer = client.StartRpcImmediately(NetId, (byte)RpcCalls.CloseDoorsOfType, SendOption.Reliable, client.HostId);
-        writer.Write((byte)room);
+        new CloseDoorsCall(room).Write(writer);
         client.FinishRpcImmediately(writer);
     }
 
@@ -56,9 +57,7 @@ public partial class ShipStatus
         }
 
         var writer = client.StartRpcImmediately(NetId, (byte)RpcCalls.RepairSystem, SendOption.Reliable, client.HostId);
-        writer.Write((byte)systemType);
-        writer.WriteNetObject(PlayerControl.LocalPlayer);
-        writer.Write(code);
+        new RepairSystemCall(systemType, LocalPlayerNetId, code).Write(writer);
         client.FinishRpcImmediately(writer);
     }
 
@@ -92,9 +91,7 @@ public partial class ShipStatus
         }
 
         var writer = client.StartRpcImmediately(NetId, (byte)RpcCalls.UpdateSystem, SendOption.Reliable, client.HostId);
-        writer.Write((byte)systemType);
-        writer.WriteNetObject(PlayerControl.LocalPlayer);
-        writer.Write(payload);
+        new UpdateSystemCall(systemType, LocalPlayerNetId, payload).Write(writer);
         client.FinishRpcImmediately(writer);
     }
 
@@ -106,46 +103,70 @@ public partial class ShipStatus
         }
     }
 
+    // One handler per ship call; another call id is ignored.
+    private static readonly Dictionary<RpcCalls, Action<ShipStatus, MessageReader>> CallHandlers = new()
+    {
+        [RpcCalls.CloseDoorsOfType] = static (ship, r) => ship.HandleCloseDoors(CloseDoorsCall.Read(r)),
+        [RpcCalls.RepairSystem] = static (ship, r) => ship.HandleRepairSystem(RepairSystemCall.Read(r)),
+        [RpcCalls.UpdateSystem] = static (ship, r) => ship.HandleUpdateSystem(UpdateSystemCall.Read(r)),
+    };
+
+    // The acting player as a call names it: its object's id, or 0 without a local player.
+    private static uint LocalPlayerNetId => PlayerControl.LocalPlayer?.NetId ?? 0;
+
     /// <summary>
     /// The host's side of calls 27, 28 and 35. A system byte above the highest id, or a player reference that names
     /// no player object, is a forged or broken call: it is logged and dropped.
     /// </summary>
     public override void HandleRpc(byte callId, MessageReader reader)
     {
-        switch ((RpcCalls)callId)
+        if (CallHandlers.TryGetValue((RpcCalls)callId, out var handle))
         {
-            case RpcCalls.CloseDoorsOfType:
-                if (ReadSystem(reader, callId) is { } room)
-                {
-                    if (CanCloseDoors(room))
-                    {
-                        CloseDoorsOfType(room);
-                    }
-                    else
-                    {
-                        Log.Warning($"ShipStatus: refused to close the doors of {room} now");
-                    }
-                }
+            handle(this, reader);
+        }
+    }
 
-                break;
-            case RpcCalls.RepairSystem:
-                if (ReadSystem(reader, callId) is { } repaired && ReadPlayer(reader, callId) is { } repairer)
-                {
-                    var code = reader.ReadByte();
-                    if (AcceptsRepairFrom(repaired, repairer, code))
-                    {
-                        RepairSystem(repaired, repairer, code);
-                    }
-                }
+    private void HandleCloseDoors(CloseDoorsCall call)
+    {
+        if (!KnownSystem(call.Room, RpcCalls.CloseDoorsOfType))
+        {
+            return;
+        }
 
-                break;
-            case RpcCalls.UpdateSystem:
-                if (ReadSystem(reader, callId) is { } updated && ReadPlayer(reader, callId) is { } updater)
-                {
-                    UpdateSystem(updated, updater, reader);
-                }
+        if (CanCloseDoors(call.Room))
+        {
+            CloseDoorsOfType(call.Room);
+        }
+        else
+        {
+            Log.Warning($"ShipStatus: refused to close the doors of {call.Room} now");
+        }
+    }
 
-                break;
+    private void HandleRepairSystem(RepairSystemCall call)
+    {
+        if (KnownSystem(call.System, RpcCalls.RepairSystem) && FindPlayer(call.PlayerNetId, RpcCalls.RepairSystem) is { } repairer
+            && AcceptsRepairFrom(call.System, repairer, call.Code))
+        {
+            RepairSystem(call.System, repairer, call.Code);
+        }
+    }
+
+    private void HandleUpdateSystem(UpdateSystemCall call)
+    {
+        if (!KnownSystem(call.System, RpcCalls.UpdateSystem) || FindPlayer(call.PlayerNetId, RpcCalls.UpdateSystem) is not { } updater)
+        {
+            return;
+        }
+
+        var reader = MessageReader.Get(call.Payload);
+        try
+        {
+            UpdateSystem(call.System, updater, reader);
+        }
+        finally
+        {
+            reader.Recycle();
         }
     }
 
@@ -231,28 +252,26 @@ public partial class ShipStatus
         return null;
     }
 
-    private static SystemTypes? ReadSystem(MessageReader reader, byte callId)
+    private static bool KnownSystem(SystemTypes system, RpcCalls call)
     {
-        var value = reader.ReadByte();
-        if (value > MaxSystemId)
+        if ((byte)system > MaxSystemId)
         {
-            Log.Warning($"ShipStatus: dropped call {callId} for system {value}, which does not exist");
-            return null;
+            Log.Warning($"ShipStatus: dropped call {(byte)call} for system {(byte)system}, which does not exist");
+            return false;
         }
 
-        return (SystemTypes)value;
+        return true;
     }
 
-    private PlayerControl? ReadPlayer(MessageReader reader, byte callId)
+    private PlayerControl? FindPlayer(uint netId, RpcCalls call)
     {
-        var netId = reader.ReadPackedUInt32();
         var client = VornNetClient.InstanceIn(World);
         var player = netId == 0 ? null : client?.FindObjectByNetId<PlayerControl>(netId);
 
         // An object of another type was dropped with the lookup's own warning.
         if (player == null && (netId == 0 || client?.HasNetObject(netId) != true))
         {
-            Log.Warning($"ShipStatus: dropped call {callId} whose player reference names no player");
+            Log.Warning($"ShipStatus: dropped call {(byte)call} whose player reference names no player");
         }
 
         return player;

@@ -85,8 +85,7 @@ public partial class ShipStatus
     {
         if (World.GetService<IHudManager>() is { } hud)
         {
-            hud.Chat?.ForceClosed();
-            hud.Chat?.SetVisible(false);
+            hud.Chat?.OnMatchStarted();
             hud.GameSettings?.SetActive(false);
         }
 

@@ -6,7 +6,6 @@ using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
-using Quorvane.Client;
 using Quorvane.Game.Records;
 using Quorvane.Game.Seams;
 using VornNet;
@@ -99,7 +98,7 @@ public sealed class TutorialManager : DestroyableSingleton<TutorialManager>, ITu
         PlayerControl.GameOptions = PracticeOptions();
         local.RpcSetInfected([]);
 
-        var client = QuorvaneClient.InstanceIn(World) as QuorvaneClient;
+        var client = VornNetClient.InstanceIn(World);
         var blueprint = PlayerBlueprint ?? client?.PlayerBlueprint;
         var records = GameData.InstanceIn(World);
         if (blueprint == null || records == null || client == null)
@@ -122,7 +121,7 @@ public sealed class TutorialManager : DestroyableSingleton<TutorialManager>, ITu
         Ready = true;
     }
 
-    private PlayerControl? MakeDummy(Template blueprint, GameData records, QuorvaneClient client, System.Numerics.Vector2 place, int index, int bodyColor)
+    private PlayerControl? MakeDummy(Template blueprint, GameData records, VornNetClient client, System.Numerics.Vector2 place, int index, int bodyColor)
     {
         var id = records.GetAvailableId();
         if (id < 0)

@@ -52,6 +52,9 @@ public abstract partial class VornNetClient
     /// <summary>Spawn templates built at once, found by their id (the spawn id).</summary>
     public List<Template> NonAddressableSpawnableObjects { get; } = [];
 
+    /// <summary>The player among the spawn templates, which free play also spawns its practice players from.</summary>
+    public Template? PlayerBlueprint { get; set; }
+
     /// <summary>A snapshot of the registry, in registration order.</summary>
     public IReadOnlyList<VornNetObject> AllObjects
     {
@@ -443,135 +446,160 @@ public abstract partial class VornNetClient
         }
     }
 
+    // The handler of each sub-message tag other than a spawn. A handler that waits for its object returns the routine
+    // that waits; the others run at once and return null.
+    private static readonly Dictionary<byte, Func<VornNetClient, MessageReader, int, IEnumerator?>> MessageHandlers = new()
+    {
+        [DataFlag] = static (client, reader, _) => client.CoHandleData(reader),
+        [RpcFlag] = static (client, reader, msgNum) => client.CoHandleRpc(reader, msgNum),
+        [DespawnFlag] = Now(static (client, reader) => client.HandleDespawn(reader.ReadPackedUInt32())),
+        [SceneChangeFlag] = Now(static (client, reader) => client.HandleSceneChange(reader)),
+        [ReadyFlag] = Now(static (client, reader) => client.HandleReady(reader)),
+        [ConsoleDeclareClientPlatformFlag] = Now(static (_, _) => { }),
+        [PS4RoomRequest] = Now(static (_, reader) =>
+            Log.Info("Client " + reader.ReadPackedInt32() + " asked if a PS4 room exists, but we're not on PS4 so we don't care")),
+        [XboxDeclareXuid] = Now(static (_, reader) => HandleXboxDeclareXuid(reader)),
+    };
+
+    private static Func<VornNetClient, MessageReader, int, IEnumerator?> Now(Action<VornNetClient, MessageReader> handle) =>
+        (client, reader, _) =>
+        {
+            handle(client, reader);
+            return null;
+        };
+
     private IEnumerator CoHandleMessage(MessageReader reader, int msgNum)
     {
         try
         {
             reader.Position = 0;
-            var attempt = 0;
-            switch (reader.Tag)
+            if (!MessageHandlers.TryGetValue(reader.Tag, out var handle))
             {
-                case DataFlag:
-                    while (true)
-                    {
-                        var netId = reader.ReadPackedUInt32();
-                        if (_allObjectsFast.TryGetValue(netId, out var target))
-                        {
-                            target.Deserialize(reader, false);
-                            yield break;
-                        }
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "Bad tag {0} at {1}+{2}={3}:  ", reader.Tag, reader.Offset, reader.Position, reader.Length)
+                    + DumpBytes(reader.Buffer, 0, reader.Buffer.Length));
+                yield break;
+            }
 
-                        if (DestroyedObjects.Contains(netId))
-                        {
-                            yield break;
-                        }
-
-                        Log.Warning("Stored data for " + netId);
-                        if (attempt >= MaxDeliveryAttempts - 1)
-                        {
-                            yield break;
-                        }
-
-                        attempt++;
-                        reader.Position = 0;
-                        for (var waited = 0f; waited < RetryDelaySeconds; waited += Time.DeltaTime)
-                        {
-                            yield return null;
-                        }
-                    }
-
-                case RpcFlag:
-                    while (true)
-                    {
-                        uint netId;
-                        try
-                        {
-                            netId = reader.ReadPackedUInt32();
-                        }
-                        catch (Exception ex)
-                        {
-                            Log.Error(string.Format(CultureInfo.InvariantCulture, "Error in {0} try {1}, Pos:{2}/{3}: {4}", msgNum, attempt, reader.Position, reader.Length, ex));
-                            throw;
-                        }
-
-                        var callId = reader.ReadByte();
-                        if (_allObjectsFast.TryGetValue(netId, out var target))
-                        {
-                            target.HandleRpc(callId, reader);
-                            yield break;
-                        }
-
-                        if (netId == VornNetObject.RemovedId || DestroyedObjects.Contains(netId))
-                        {
-                            yield break;
-                        }
-
-                        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Stored Msg {0} RPC {1} for ", msgNum, RpcName(callId)) + netId);
-                        if (attempt >= MaxDeliveryAttempts - 1)
-                        {
-                            yield break;
-                        }
-
-                        attempt++;
-                        reader.Position = 0;
-                        for (var waited = 0f; waited < RetryDelaySeconds; waited += Time.DeltaTime)
-                        {
-                            yield return null;
-                        }
-                    }
-
-                case DespawnFlag:
-                    HandleDespawn(reader.ReadPackedUInt32());
-                    break;
-                case SceneChangeFlag:
-                    var clientId = reader.ReadPackedInt32();
-                    var scene = reader.ReadString();
-                    var client = FindClientById(clientId);
-                    if (scene == TutorialSceneName && clientId != HostId)
-                    {
-                        Log.Warning($"VornNetClient: dropped a scene change of client {clientId} to free play, which only the host enters");
-                    }
-                    else if (client != null && !string.IsNullOrWhiteSpace(scene))
-                    {
-                        StartCoroutine(CoOnPlayerChangedScene(client, scene));
-                    }
-                    else
-                    {
-                        Log.Info($"Couldn't find client {clientId} to change scene to {scene}");
-                    }
-
-                    break;
-                case ReadyFlag:
-                    var ready = FindClientById(reader.ReadPackedInt32());
-                    if (ready != null)
-                    {
-                        ready.IsReady = true;
-                    }
-
-                    break;
-                case ConsoleDeclareClientPlatformFlag:
-                    break;
-                case PS4RoomRequest:
-                    Log.Info("Client " + reader.ReadPackedInt32() + " asked if a PS4 room exists, but we're not on PS4 so we don't care");
-                    break;
-                case XboxDeclareXuid:
-                    var xuid = reader.ReadString();
-                    if (!ulong.TryParse(xuid, NumberStyles.None, CultureInfo.InvariantCulture, out _))
-                    {
-                        Log.Warning("VornNetClient: a declared Xbox user id is not a number: " + xuid[..Math.Min(xuid.Length, 32)]);
-                    }
-
-                    break;
-                default:
-                    Log.Warning(string.Format(CultureInfo.InvariantCulture, "Bad tag {0} at {1}+{2}={3}:  ", reader.Tag, reader.Offset, reader.Position, reader.Length)
-                        + DumpBytes(reader.Buffer, 0, reader.Buffer.Length));
-                    break;
+            // Stepped from here rather than started on its own, so its frames are this routine's and the reader is
+            // returned only when it is done.
+            var routine = handle(this, reader, msgNum);
+            while (routine != null && routine.MoveNext())
+            {
+                yield return routine.Current;
             }
         }
         finally
         {
             Interlocked.Decrement(ref _heldSubMessageReaders);
             reader.Recycle();
+        }
+    }
+
+    private IEnumerator CoHandleData(MessageReader reader)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var netId = reader.ReadPackedUInt32();
+            if (_allObjectsFast.TryGetValue(netId, out var target))
+            {
+                target.Deserialize(reader, false);
+                yield break;
+            }
+
+            if (DestroyedObjects.Contains(netId))
+            {
+                yield break;
+            }
+
+            Log.Warning("Stored data for " + netId);
+            if (attempt >= MaxDeliveryAttempts - 1)
+            {
+                yield break;
+            }
+
+            reader.Position = 0;
+            for (var waited = 0f; waited < RetryDelaySeconds; waited += Time.DeltaTime)
+            {
+                yield return null;
+            }
+        }
+    }
+
+    private IEnumerator CoHandleRpc(MessageReader reader, int msgNum)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            uint netId;
+            try
+            {
+                netId = reader.ReadPackedUInt32();
+            }
+            catch (Exception ex)
+            {
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "Error in {0} try {1}, Pos:{2}/{3}: {4}", msgNum, attempt, reader.Position, reader.Length, ex));
+                throw;
+            }
+
+            var callId = reader.ReadByte();
+            if (_allObjectsFast.TryGetValue(netId, out var target))
+            {
+                target.HandleRpc(callId, reader);
+                yield break;
+            }
+
+            if (netId == VornNetObject.RemovedId || DestroyedObjects.Contains(netId))
+            {
+                yield break;
+            }
+
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Stored Msg {0} RPC {1} for ", msgNum, RpcName(callId)) + netId);
+            if (attempt >= MaxDeliveryAttempts - 1)
+            {
+                yield break;
+            }
+
+            reader.Position = 0;
+            for (var waited = 0f; waited < RetryDelaySeconds; waited += Time.DeltaTime)
+            {
+                yield return null;
+            }
+        }
+    }
+
+    private void HandleSceneChange(MessageReader reader)
+    {
+        var clientId = reader.ReadPackedInt32();
+        var scene = reader.ReadString();
+        var client = FindClientById(clientId);
+        if (scene == TutorialSceneName && clientId != HostId)
+        {
+            Log.Warning($"VornNetClient: dropped a scene change of client {clientId} to free play, which only the host enters");
+        }
+        else if (client != null && !string.IsNullOrWhiteSpace(scene))
+        {
+            StartCoroutine(CoOnPlayerChangedScene(client, scene));
+        }
+        else
+        {
+            Log.Info($"Couldn't find client {clientId} to change scene to {scene}");
+        }
+    }
+
+    private void HandleReady(MessageReader reader)
+    {
+        var ready = FindClientById(reader.ReadPackedInt32());
+        if (ready != null)
+        {
+            ready.IsReady = true;
+        }
+    }
+
+    private static void HandleXboxDeclareXuid(MessageReader reader)
+    {
+        var xuid = reader.ReadString();
+        if (!ulong.TryParse(xuid, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+        {
+            Log.Warning("VornNetClient: a declared Xbox user id is not a number: " + xuid[..Math.Min(xuid.Length, 32)]);
         }
     }
 
@@ -623,7 +651,7 @@ public abstract partial class VornNetClient
                 owner = FindClientById(ownerId);
             }
 
-            GameObject? built = null;
+            GameObject? built;
             var template = NonAddressableSpawnableObjects.Find(t => t.Id == spawnId);
             if (template != null)
             {
@@ -636,64 +664,9 @@ public abstract partial class VornNetClient
                 built = operation.Result;
             }
 
-            var root = built == null ? null : built.GetComponent<VornNetObject>();
-            if (built == null || root == null)
+            if (!TryTakeSpawned(built, spawnId, ownerId, owner, reader))
             {
-                Log.Error($"VornNetClient: the template of spawn id {spawnId} made no networked object");
                 Destroy(built);
-                yield break;
-            }
-
-            root.SpawnFlags = (SpawnFlags)reader.ReadByte();
-            if (root.SpawnFlags.HasFlag(SpawnFlags.IsClientCharacter) && owner != null)
-            {
-                if (owner.Character == null)
-                {
-                    owner.InScene = true;
-                    owner.Character = root;
-                }
-                else
-                {
-                    Log.Warning($"Double spawn character: {ownerId} already has {owner.Character.NetId}");
-                    Destroy(built);
-                    yield break;
-                }
-            }
-
-            var count = reader.ReadPackedInt32();
-            var components = NetComponentsOf(built);
-            if (count != components.Count)
-            {
-                Log.Error($"Children didn't match for spawnable {spawnId} ({root}): {count} != {components.Count}");
-                Destroy(built);
-                yield break;
-            }
-
-            foreach (var component in components)
-            {
-                component.NetId = reader.ReadPackedUInt32();
-                component.OwnerId = ownerId;
-                if (DestroyedObjects.Contains(component.NetId) || !AddNetObject(component))
-                {
-                    // Neither the root nor the refused component may unregister or despawn the id's real holder.
-                    component.NetId = VornNetObject.RemovedId;
-                    root.NetId = VornNetObject.RemovedId;
-                    Destroy(built);
-                    yield break;
-                }
-
-                var state = reader.ReadMessage();
-                if (state.Length > 0)
-                {
-                    try
-                    {
-                        component.Deserialize(state, true);
-                    }
-                    catch (Exception ex)
-                    {
-                        Log.Error($"Failed to deserialize initial info: {component}: {ex}");
-                    }
-                }
             }
         }
         finally
@@ -706,5 +679,76 @@ public abstract partial class VornNetClient
             Interlocked.Decrement(ref _heldSubMessageReaders);
             reader.Recycle();
         }
+    }
+
+    // The rest of a spawn once its object is built: its flags, its owner's character, and the ids and states of its
+    // networked components. False when the object must go again.
+    private bool TryTakeSpawned(GameObject? built, uint spawnId, int ownerId, ClientData? owner, MessageReader reader)
+    {
+        var root = built == null ? null : built.GetComponent<VornNetObject>();
+        if (built == null || root == null)
+        {
+            Log.Error($"VornNetClient: the template of spawn id {spawnId} made no networked object");
+            return false;
+        }
+
+        root.SpawnFlags = (SpawnFlags)reader.ReadByte();
+        if (root.SpawnFlags.HasFlag(SpawnFlags.IsClientCharacter) && owner != null)
+        {
+            if (owner.Character != null)
+            {
+                Log.Warning($"Double spawn character: {ownerId} already has {owner.Character.NetId}");
+                return false;
+            }
+
+            owner.InScene = true;
+            owner.Character = root;
+        }
+
+        var count = reader.ReadPackedInt32();
+        var components = NetComponentsOf(built);
+        if (count != components.Count)
+        {
+            Log.Error($"Children didn't match for spawnable {spawnId} ({root}): {count} != {components.Count}");
+            return false;
+        }
+
+        foreach (var component in components)
+        {
+            if (!TryTakeSpawnedComponent(component, root, ownerId, reader))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private bool TryTakeSpawnedComponent(VornNetObject component, VornNetObject root, int ownerId, MessageReader reader)
+    {
+        component.NetId = reader.ReadPackedUInt32();
+        component.OwnerId = ownerId;
+        if (DestroyedObjects.Contains(component.NetId) || !AddNetObject(component))
+        {
+            // Neither the root nor the refused component may unregister or despawn the id's real holder.
+            component.NetId = VornNetObject.RemovedId;
+            root.NetId = VornNetObject.RemovedId;
+            return false;
+        }
+
+        var state = reader.ReadMessage();
+        if (state.Length > 0)
+        {
+            try
+            {
+                component.Deserialize(state, true);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Failed to deserialize initial info: {component}: {ex}");
+            }
+        }
+
+        return true;
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Engine.Diagnostics;
 using Pellux;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Records;
 
 namespace VornNet;

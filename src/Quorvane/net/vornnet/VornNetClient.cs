@@ -268,7 +268,7 @@ public abstract partial class VornNetClient : Behaviour
     }
 
     /// <summary>The options a hosted game is created with; the game client also makes them the current lobby's.</summary>
-    protected virtual GameOptionsData PrepareHostOptions() => SaveManager.GameHostOptions;
+    protected virtual GameOptionsData PrepareHostOptions() => GameOptionsFiles.GameHostOptions;
 
     /// <summary>The stored chat mode, sent with HostGame and game-list requests.</summary>
     protected virtual QuickChatModes ChatMode => (QuickChatModes)SaveManager.ChatModeType;

@@ -23,7 +23,7 @@ namespace Quorvane.Screens.Tasks;
 /// (<see cref="Instance"/>). A screen closes itself after success with <see cref="CoStartClose"/>; Escape, death,
 /// the match end, a dialogue box and a meeting close it from outside.
 /// </summary>
-public abstract class Minigame : Behaviour
+public abstract class Minigame : Behaviour, ITaskScreen
 {
     /// <summary>The local z of an open screen under the main camera.</summary>
     public const float Depth = -50f;
@@ -56,6 +56,10 @@ public abstract class Minigame : Behaviour
 
         set => Open.Value = value;
     }
+
+    bool ITaskScreen.IsClosing => AmClosing == CloseState.Closing;
+
+    bool ITaskScreen.IsShown => Exists(this);
 
     public TransitionType TransType { get; set; } = TransitionType.SlideBottom;
 

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Seams;
 using Quorvane.Screens.Tasks.Burger;
 using Quorvane.Screens.Tasks.Cards;
 using Quorvane.Screens.Tasks.Critical;
@@ -160,6 +161,10 @@ public static class MinigameRegistry
     public static IReadOnlyList<MinigameEntry> All => Entries;
 
     public static IReadOnlyCollection<string> Names => ByName.Keys;
+
+    /// <summary>What a map must hold for each screen to open there, as the map check reads it.</summary>
+    public static IReadOnlyList<TaskScreenFacts> Facts =>
+        [.. Entries.Select(static e => new TaskScreenFacts(e.Name, e.Kind == MinigameKind.Door, e.NeedsSystem, e.SampleTaskClass?.Name))];
 
     public static bool TryGet(string name, out MinigameEntry entry) => ByName.TryGetValue(name, out entry!);
 

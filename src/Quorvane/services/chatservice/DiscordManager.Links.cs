@@ -1,12 +1,5 @@
-using System.Collections;
-using Engine.Core;
 using Engine.Diagnostics;
 using Quorvane.Core.Util;
-using Quorvane.Frontend;
-using Quorvane.Game.Records;
-using Quorvane.Client;
-using Quorvane.Net.Regions;
-using VornNet;
 
 namespace Quorvane.Services.ChatService;
 
@@ -109,59 +102,13 @@ public sealed partial class DiscordManager
             return;
         }
 
+        if (Invitations == null)
+        {
+            Log.Warning("DiscordManager: No game to join through: " + LogMask.Presence(joinSecret));
+            return;
+        }
+
         StopAllCoroutines();
-        StartCoroutine(CoJoinGame(joinSecret));
-    }
-
-    public IEnumerator CoJoinGame(string joinSecret)
-    {
-        while (!EOSManager.InstanceExists)
-        {
-            yield return null;
-        }
-
-        yield return EOSManager.Instance.WaitForLoginFlow();
-        while (!ServerManager.InstanceExists)
-        {
-            yield return null;
-        }
-
-        yield return ServerManager.Instance.WaitForServers();
-        while (QuorvaneClient.Instance == null)
-        {
-            yield return null;
-        }
-
-        var client = QuorvaneClient.Instance;
-        if (client.Mode != MatchMakerModes.None)
-        {
-            Log.Warning("DiscordManager: Already connected");
-            yield break;
-        }
-
-        Log.Info("DiscordManager: Joining game: " + LogMask.Presence(joinSecret));
-        client.GameMode = GameModes.OnlineGame;
-        client.GameId = GameCode.GameNameToInt(ReverseString(joinSecret[4..]));
-        var servers = ServerManager.Instance;
-
-        // A custom region's server may listen on its own port; the default regions' servers use the game port.
-        client.SetEndpoint(servers.OnlineNetAddress, servers.OnlineNetPort != 0 ? servers.OnlineNetPort : servers.OnlineGamePort);
-        client.MainMenuScene = FrontEnd.OnlineMenuScene;
-        client.OnlineScene = VornNetClient.OnlineSceneName;
-        client.Connect(MatchMakerModes.Client);
-
-        // The connection opens some frames later (an online game authenticates first), and the wait below ends at
-        // once while none is open: without this the join would count as failed and leave for the online menu
-        // while it was still being made.
-        while (client.Mode == MatchMakerModes.Client && !client.AmConnected)
-        {
-            yield return null;
-        }
-
-        yield return client.WaitForConnectionOrFail();
-        if (client.ClientId < 0)
-        {
-            World.Scenes.LoadScene(FrontEnd.OnlineMenuScene);
-        }
+        StartCoroutine(Invitations.CoJoinGame(joinSecret));
     }
 }

@@ -1,7 +1,7 @@
 using DiscordConnect;
 using Engine.Diagnostics;
 using Quorvane.Core.Localisation;
-using VornNet;
+using Quorvane.Core.Vocabulary;
 
 namespace Quorvane.Services.ChatService;
 
@@ -93,8 +93,7 @@ public sealed partial class DiscordManager
             return;
         }
 
-        // The chat app comes to the front; the client puts the allowance back when the game resumes.
-        VornNetClient.SecondsSuspendedBeforeDisconnect = 120;
+        Invitations?.OnSharing();
         try
         {
             _discord.ActivitiesManager.Share(TranslationController.Instance.GetString(StringNames.ComePlayDiscord));

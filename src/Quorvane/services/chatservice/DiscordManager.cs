@@ -48,6 +48,9 @@ public sealed partial class DiscordManager : DestroyableSingleton<DiscordManager
 
     public INotePopup? DiscordPopup { get; set; }
 
+    /// <summary>Joins invited games and readies the client for a share; filled as the game is put together.</summary>
+    public IGameInvitations? Invitations { get; set; }
+
     public ThreadSafeActionQueue MainThreadActionQueue { get; } = new();
 
     /// <summary>When the current lobby or match presence began (UTC); none in the menus.</summary>

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Screens.Tasks;
 using Quorvane.Game.Players;
+using Quorvane.Game.Seams;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
 
@@ -25,13 +25,14 @@ public sealed class DialogueBox : Behaviour
             Target.Text = dialogue;
         }
 
-        var screen = Minigame.Instance;
+        var screens = World.GetService<ITaskScreens>();
+        var screen = screens?.Open;
         if (screen != null)
         {
             screen.Close();
 
             // A second close of a screen already closing removes it at once instead of after its animation.
-            if (Minigame.Instance == screen)
+            if (screens!.Open == screen)
             {
                 screen.Close();
             }

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Drawing;
 using Quorvane.Core.Localisation;
+using Quorvane.Game.Seams;
 using Quorvane.Ui.Cutins;
 using Quorvane.Ui.Effects;
 using Quorvane.Ui.Effects.Snow;
@@ -50,13 +51,13 @@ public static class HudBuilder
     /// <summary>
     /// The online scene: a main camera that follows the local player, with the vision shadow and the HUD under it.
     /// </summary>
-    public static HudManager BuildScene()
+    public static HudManager BuildScene(Func<GameObject, IChatWindow>? chatWindow = null)
     {
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.OrthographicSize = 3f;
         camera.BackgroundColor = Color.Black;
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
-        var hud = Build(camera);
+        var hud = Build(camera, chatWindow);
         hud.ShadowQuad = ShadowCollab.Create(camera).ShadowQuad;
         hud.Joysticks.AddRange(MovementControls.Templates);
         return hud;
@@ -64,9 +65,10 @@ public static class HudBuilder
 
     /// <summary>
     /// Builds the HUD under <paramref name="camera"/>, which gets a follower when it has none. The vision shadow is
-    /// the scene's to add (<see cref="BuildScene"/> does); the HUD only holds its quad.
+    /// the scene's to add (<see cref="BuildScene"/> does); the HUD only holds its quad. The chat window stands above
+    /// the HUD, so the caller hands in what builds it under the HUD's root; without it the HUD has no chat.
     /// </summary>
-    public static HudManager Build(Camera camera)
+    public static HudManager Build(Camera camera, Func<GameObject, IChatWindow>? chatWindow = null)
     {
         using (World.Current.BeginBuild())
         {
@@ -92,7 +94,7 @@ public static class HudBuilder
             hud.TaskCompleteOverlay = BuildBanner(root);
             hud.Dialogue = BuildDialogue(root);
             hud.SabotageMenu = BuildSabotageMenu(root);
-            hud.Chat = Chat.ChatBuilder.Build(root);
+            hud.Chat = chatWindow?.Invoke(root);
             hud.KillOverlay = KillArt.BuildOverlay(root, KillOverlayZ);
             hud.ShhhEmblem = IntroArt.BuildEmblem(root);
             hud.IntroBlueprint = IntroArt.Cutscene;

@@ -40,7 +40,7 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
 
     public GameObject? TaskStuff { get; set; }
 
-    public Chat.ChatController? Chat { get; set; }
+    public IChatWindow? Chat { get; set; }
 
     public DialogueBox? Dialogue { get; set; }
 

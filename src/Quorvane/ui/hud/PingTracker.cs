@@ -1,8 +1,8 @@
 using System.Globalization;
 using Engine.Core;
 using Engine.Drawing;
-using Quorvane.Client;
 using Quorvane.Game.Records;
+using VornNet;
 
 namespace Quorvane.Ui.Hud;
 
@@ -16,7 +16,7 @@ public sealed class PingTracker : Behaviour
     protected override void Update()
     {
         base.Update();
-        var client = QuorvaneClient.Instance;
+        var client = VornNetClient.Instance;
         if (client == null)
         {
             return;

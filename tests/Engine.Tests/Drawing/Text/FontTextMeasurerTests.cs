@@ -7,10 +7,11 @@ public sealed class FontTextMeasurerTests
     private readonly FontTextMeasurer _measurer = FontTextMeasurer.Inter();
 
     [Fact]
-    public void WidthIsTheSumOfTheFontsAdvancesAtTheLineHeightScale()
+    public void WidthIsTheSumOfTheFontsAdvancesAndKerningAtTheLineHeightScale()
     {
         var font = _measurer.Font;
-        var units = "Crew".Sum(c => font.AdvanceWidth(font.GlyphIndex(c)));
+        var units = "Crew".Sum(c => font.AdvanceWidth(font.GlyphIndex(c)))
+            + "Crew".Zip("Crew"[1..]).Sum(p => font.Kerning(font.GlyphIndex(p.First), font.GlyphIndex(p.Second)));
 
         var metrics = _measurer.Measure("Crew", 2f);
 
@@ -82,11 +83,48 @@ public sealed class FontTextMeasurerTests
     [Fact]
     public void DrawableCharactersKeepTheirOwnGlyph()
     {
-        foreach (var c in "Aé€Жя—")
+        foreach (var c in "Aé€Жя—∞")
         {
             Assert.Equal(c, (char)_measurer.DrawnCodepoint(c));
             Assert.NotEqual(_measurer.FallbackGlyph, _measurer.GlyphFor(c));
         }
+    }
+
+    [Fact]
+    public void CharactersTheMainFontCannotDrawComeFromTheFallbackFaceAskedOncePerCharacter()
+    {
+        // Regular may draw ASCII only here; Bold stands in for a system font that has the rest.
+        var fallback = new CountingFallback(FontFace.Load(InterFont.PathOf(InterFont.BoldFileName)));
+        var measurer = new FontTextMeasurer(InterFont.Regular, c => c < 0x80, fallback);
+        var bold = fallback.Face.Font;
+
+        var metrics = measurer.Measure("AéAéЖ", 2f);
+        measurer.Measure("éЖ é", 2f);
+
+        // Only "é" is asked for: the face found for it already has "Ж".
+        Assert.Equal(["é"], fallback.Asked.Select(c => char.ConvertFromUtf32(c)));
+        Assert.Same(fallback.Face, Assert.Single(measurer.FallbackFaces));
+        Assert.Equal(new DrawnGlyph(1, 'é', bold.GlyphIndex('é')), measurer.Resolve('é'));
+        Assert.Equal(new DrawnGlyph(0, 'A', InterFont.Regular.GlyphIndex('A')), measurer.Resolve('A'));
+        Assert.Equal(bold.AdvanceWidth(bold.GlyphIndex('Ж')) * 2f / bold.LineSpan, metrics.Characters[4].Width, 5);
+
+        // Kerning within a face uses its own pairs; between faces there is none.
+        Assert.Equal(0f, measurer.Kerning('A', 'é', 2f));
+        Assert.Equal(bold.Kerning(bold.GlyphIndex('é'), bold.GlyphIndex('Ж')) * 2f / bold.LineSpan, measurer.Kerning('é', 'Ж', 2f), 5);
+    }
+
+    [Fact]
+    public void ACharacterNoFaceHasIsAQuestionMarkAndIsNotAskedForAgain()
+    {
+        var fallback = new CountingFallback(FontFace.Load(InterFont.PathOf(InterFont.BoldFileName)));
+        var measurer = FontTextMeasurer.Inter(fallback);
+
+        measurer.Measure("漢 漢\t\u0001", 1f);
+        measurer.Measure("漢", 1f);
+
+        Assert.Equal([0x6F22], fallback.Asked);
+        Assert.Equal(new DrawnGlyph(0, '?', measurer.FallbackGlyph), measurer.Resolve(0x6F22));
+        Assert.Empty(measurer.FallbackFaces);
     }
 
     [Fact]
@@ -97,5 +135,19 @@ public sealed class FontTextMeasurerTests
         Assert.Equal(0, metrics.LineCount);
         Assert.Equal(0f, metrics.Width);
         Assert.Equal(0f, metrics.Height);
+    }
+
+    /// <summary>Offers one face for every character and remembers what it was asked.</summary>
+    private sealed class CountingFallback(FontFace face) : IFontFallback
+    {
+        public FontFace Face { get; } = face;
+
+        public List<int> Asked { get; } = [];
+
+        public FontFace? FaceFor(int codepoint)
+        {
+            Asked.Add(codepoint);
+            return Face;
+        }
     }
 }

@@ -6,7 +6,8 @@ namespace Engine.Tests.Drawing.Text;
 /// <summary>A hand-made TrueType file with six glyphs, four horizontal metrics and a format 4 character map.</summary>
 internal static class TinyFont
 {
-    public static byte[] Build()
+    /// <param name="extra">More tables (tag and contents) to place in the file, such as kerning.</param>
+    public static byte[] Build(params (string Tag, byte[] Data)[] extra)
     {
         var head = new byte[54];
         Be16(head, 18, 1000);
@@ -33,7 +34,7 @@ internal static class TinyFont
         Be16(hmtx, 18, 9);
 
         var cmap = Cmap();
-        var tables = new (string Tag, byte[] Data)[] { ("cmap", cmap), ("head", head), ("hhea", hhea), ("hmtx", hmtx), ("maxp", maxp) };
+        (string Tag, byte[] Data)[] tables = [("cmap", cmap), ("head", head), ("hhea", hhea), ("hmtx", hmtx), ("maxp", maxp), .. extra];
         var offset = 12 + (16 * tables.Length);
         var file = new List<byte>(new byte[offset]);
         var header = new byte[offset];

@@ -14,6 +14,7 @@ public sealed class TrueTypeFontTests
         Assert.Equal(2728, font.Ascender);
         Assert.Equal(-680, font.Descender);
         Assert.True(font.GlyphCount > 2000);
+        Assert.True(font.HasOutlines);
         Assert.True(font.HasGlyph('A') && font.HasGlyph('é') && font.HasGlyph('Ж') && font.HasGlyph('€'));
         Assert.False(font.HasGlyph(0x4E00));
         Assert.Equal(0, font.GlyphIndex(0x4E00));
@@ -45,6 +46,7 @@ public sealed class TrueTypeFontTests
 
         Assert.Equal([1, 2, 3, 4, 5, 0], new[] { 'A', 'B', 'C', 'a', 'b', 'z' }.Select(c => font.GlyphIndex(c)));
         Assert.Equal(1000, font.UnitsPerEm);
+        Assert.False(font.HasOutlines);
         Assert.Equal(800, font.Ascender);
         Assert.Equal(-200, font.Descender);
         Assert.Equal(1000, font.LineSpan);

@@ -4,13 +4,14 @@ using Quorvane.Chat;
 using Quorvane.Chat.QuickChat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Players.Figure;
+using Quorvane.Game.Records;
 using Quorvane.Tests.Core.Localisation;
 using Quorvane.Tests.Ui.Hud;
 using Quorvane.Ui.Input;
 using Quorvane.Ui.Widgets;
-using VornNet;
 
 namespace Quorvane.Tests.Chat.QuickChat;
 
@@ -31,7 +32,7 @@ public sealed class QuickChatMenuTests : IDisposable
         _f.Log.Expect(Engine.Diagnostics.LogLevel.Error, "SaveQuickChatFavorites");
     }
 
-    private ChatController Chat => _f.Hud.Chat!;
+    private ChatController Chat => (ChatController)_f.Hud.Chat!;
 
     private QuickChatMenu Menu => Chat.QuickChatMenu!;
 

@@ -4,13 +4,13 @@ using Quorvane.Chat.QuickChat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
+using Quorvane.Game.Records;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Maps.Consoles;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Tests.Core.Localisation;
 using Quorvane.Tests.Ui.Hud;
-using VornNet;
 
 namespace Quorvane.Tests.Chat.QuickChat;
 
@@ -28,7 +28,7 @@ public sealed class QuickChatSubmenuTests : IDisposable
         _f.LocalRecord.PlayerName = "P0";
     }
 
-    private ChatController Chat => _f.Hud.Chat!;
+    private ChatController Chat => (ChatController)_f.Hud.Chat!;
 
     private QuickChatTree Tree => Chat.QuickChatMenu!.Tree!;
 

@@ -43,7 +43,7 @@ public class SaveManagerTests
         Assert.True(SaveManager.ShowMinPlayerWarning);
         Assert.Equal((1, 1, 2021), (SaveManager.BirthDateMonth, SaveManager.BirthDateDay, SaveManager.BirthDateYear));
         Assert.Equal(default, SaveManager.LastAnnouncement);
-        Assert.Equal(new GameOptionsData().ToBytes(4), SaveManager.GameHostOptions.ToBytes(4));
+        Assert.Equal(new GameOptionsData().ToBytes(4), GameOptionsFiles.GameHostOptions.ToBytes(4));
         Assert.False(Directory.Exists(world.DataFolder) && Directory.EnumerateFiles(world.DataFolder).Any());
     }
 
@@ -87,7 +87,7 @@ public class SaveManagerTests
             SaveManager.AcceptedPrivacyPolicy = 3;
             SaveManager.BirthDateSetDate = "05/06/2021 10:00:00";
             SaveManager.ChatModeType = 2;
-            SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.LoggedIn;
+            SaveManager.AccountLoginStatus = AccountLoginStatus.LoggedIn;
             text = File.ReadAllText(first.PathOf("playerPrefs"));
         }
 
@@ -110,7 +110,7 @@ public class SaveManagerTests
         Assert.Equal(3, SaveManager.AcceptedPrivacyPolicy);
         Assert.Equal("05/06/2021 10:00:00", SaveManager.BirthDateSetDate);
         Assert.Equal(2, SaveManager.ChatModeType);
-        Assert.Equal(EOSManager.AccountLoginStatus.LoggedIn, SaveManager.AccountLoginStatus);
+        Assert.Equal(AccountLoginStatus.LoggedIn, SaveManager.AccountLoginStatus);
     }
 
     [Fact]
@@ -355,52 +355,6 @@ public class SaveManagerTests
         Assert.Equal(0, bad);
     }
 
-    [Fact]
-    public void HostOptionsAreClampedOnReadAndWrittenAsTheNewestFormat()
-    {
-        using var world = new TestWorld();
-        var options = new GameOptionsData { NumImpostors = 5, KillDistance = 7 };
-        SaveManager.GameHostOptions = options;
-
-        Assert.Equal(options.ToBytes(4).Length, File.ReadAllBytes(world.PathOf("gameHostOptions")).Length);
-        Assert.Equal(5, File.ReadAllBytes(world.PathOf("gameHostOptions"))[30]);
-        Assert.Equal(3, SaveManager.GameHostOptions.NumImpostors);
-        Assert.Equal(2, SaveManager.GameHostOptions.KillDistance);
-
-        using var restarted = new TestWorld();
-        File.Copy(world.PathOf("gameHostOptions"), Path.Combine(Directory.CreateDirectory(restarted.DataFolder).FullName, "gameHostOptions"));
-        Assert.Equal(3, SaveManager.GameHostOptions.NumImpostors);
-    }
-
-    [Fact]
-    public void SearchOptionsAreNotClamped()
-    {
-        using var world = new TestWorld();
-        SaveManager.GameSearchOptions = new GameOptionsData { NumImpostors = 0, MapId = GameOptionsData.MapMask };
-        var saved = File.ReadAllBytes(world.PathOf("gameSearchOptions"));
-
-        using var restarted = new TestWorld();
-        Directory.CreateDirectory(restarted.DataFolder);
-        File.WriteAllBytes(restarted.PathOf("gameSearchOptions"), saved);
-
-        Assert.Equal(0, SaveManager.GameSearchOptions.NumImpostors);
-        Assert.Equal(GameOptionsData.MapMask, SaveManager.GameSearchOptions.MapId);
-    }
-
-    [Theory]
-    [InlineData("")]
-    [InlineData("04 0F")]
-    public void UnreadableOptionsFileGivesDefaultsAndStaysUntilSaved(string hex)
-    {
-        using var world = new TestWorld();
-        Directory.CreateDirectory(world.DataFolder);
-        var bytes = Convert.FromHexString(hex.Replace(" ", "", StringComparison.Ordinal));
-        File.WriteAllBytes(world.PathOf("gameHostOptions"), bytes);
-
-        Assert.Equal(new GameOptionsData().ToBytes(4), SaveManager.GameHostOptions.ToBytes(4));
-        Assert.Equal(bytes, File.ReadAllBytes(world.PathOf("gameHostOptions")));
-    }
-
     [Theory]
     [InlineData("a\n\nc", "a||c")]
     [InlineData("", "")]
@@ -460,7 +414,7 @@ public class SaveManagerTests
 
         using var world = new TestWorld();
         SaveManager.CensorChat = false;
-        SaveManager.GameHostOptions = new GameOptionsData();
+        GameOptionsFiles.GameHostOptions = new GameOptionsData();
         SaveManager.QuickChatFavorites = ["a"];
         SaveManager.LastAnnouncement = new Announcement(1, "x", default);
 

@@ -1,12 +1,12 @@
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend.Accounts;
 using Quorvane.Frontend.Names;
 using Quorvane.Services.Accounts;
 using Quorvane.Tests.Services;
-using VornNet;
-using Status = Quorvane.Services.EOSManager.AccountLoginStatus;
+using Status = Quorvane.Core.Vocabulary.AccountLoginStatus;
 
 namespace Quorvane.Tests.Frontend.Accounts;
 

@@ -3,7 +3,7 @@ using Quorvane.Frontend.Accounts;
 using Quorvane.Services.Accounts;
 using Quorvane.Tests.Services;
 using Quorvane.Ui.Effects;
-using Status = Quorvane.Services.EOSManager.AccountLoginStatus;
+using Status = Quorvane.Core.Vocabulary.AccountLoginStatus;
 using Quorvane.Testing;
 
 namespace Quorvane.Tests.Frontend.Accounts;

@@ -6,7 +6,7 @@ using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend.Accounts;
 using Quorvane.Services;
 using Quorvane.Tests.Services;
-using Status = Quorvane.Services.EOSManager.AccountLoginStatus;
+using Status = Quorvane.Core.Vocabulary.AccountLoginStatus;
 
 namespace Quorvane.Tests.Frontend.Accounts;
 

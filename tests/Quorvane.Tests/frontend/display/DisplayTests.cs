@@ -4,6 +4,7 @@ using Engine.Hosting;
 using Engine.Input;
 using Engine.Testing;
 using Quorvane.Frontend.Display;
+using Quorvane.Integrations;
 using Quorvane.Services;
 using Quorvane.Testing.Net;
 using Quorvane.Ui.Widgets;

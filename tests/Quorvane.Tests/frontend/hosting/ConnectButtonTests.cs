@@ -5,8 +5,10 @@ using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Testing;
+using Quorvane.Client;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.Names;
@@ -327,7 +329,7 @@ public sealed class ConnectButtonTests : IDisposable
         var button = _client.In(() => HostingMenus.HostButton(GameModes.FreePlay, new Vector2(0f, -2.8f), null).GetComponent<HostGameButton>()!);
         _client.Step();
         string? nameWhenServerStarted = null;
-        _client.In(() => QuorvaneGame.CreateLocalServer(_client.World));
+        _client.In(() => InAppServer.Create(_client.World));
         _client.In(() => EngineObject.DontDestroyOnLoad(VornNetServer.Instance.GameObject));
 
         _client.In(() =>
@@ -345,7 +347,7 @@ public sealed class ConnectButtonTests : IDisposable
     private void GrantOnline() => _client.In(() =>
     {
         _ = EOSManager.Instance;
-        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Guest;
+        SaveManager.AccountLoginStatus = AccountLoginStatus.Guest;
         Assert.True(AccountManager.Instance.CanPlayOnline());
     });
 

@@ -3,8 +3,8 @@ using Engine.Hosting;
 using Engine.Testing;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Util;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend;
-using Quorvane.Services;
 using Quorvane.Services.Accounts;
 using Quorvane.Net.Regions;
 using Quorvane.Services.AssetPacks;
@@ -37,7 +37,7 @@ internal sealed class MenuHost : IDisposable
         World.SetService(Accounts.Services);
         SaveManager.AcceptedPrivacyPolicy = Constants.PrivacyPolicyVersion;
         SaveManager.SaveLocalDoB(1990, 5, 4);
-        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Guest;
+        SaveManager.AccountLoginStatus = AccountLoginStatus.Guest;
         QuorvaneGame.Compose(World);
 
         // Free play and local hosting take any free port (the client dials the bound one): the game's own port is

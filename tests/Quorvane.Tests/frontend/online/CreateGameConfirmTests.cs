@@ -1,7 +1,6 @@
 using System.Net;
 using Engine.Diagnostics;
 using Engine.Testing;
-using Quorvane.Core.Storage;
 using Quorvane.Frontend;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.Online;
@@ -40,7 +39,7 @@ public sealed class CreateGameConfirmTests : IDisposable
 
         // The record's port is not the one games are created on.
         OnlineSignIn.ChooseServer(_client, _server.EndPoint.Address.ToString(), 4000);
-        _client.In(() => SaveManager.GameHostOptions = new GameOptionsData { MaxPlayers = 7, NumImpostors = 2, MapId = 2 });
+        _client.In(() => GameOptionsFiles.GameHostOptions = new GameOptionsData { MaxPlayers = 7, NumImpostors = 2, MapId = 2 });
         var panel = _client.In(() => _client.World.FindObjectOfType<CreateGameOptions>(includeInactive: true)!);
         _client.In(panel.Show);
         _client.Host.RunFor(TimeSpan.FromSeconds(0.4));

@@ -3,6 +3,7 @@ using Engine.Drawing;
 using Quorvane.Chat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.Online;
 using Quorvane.Game.Records;
@@ -34,7 +35,7 @@ public sealed class CreateGameOptionsTests : IDisposable
     public void WithoutOnlinePermissionThePanelStaysClosed()
     {
         _ = EOSManager.Instance;
-        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Offline;
+        SaveManager.AccountLoginStatus = AccountLoginStatus.Offline;
         Assert.False(AccountManager.Instance.CanPlayOnline());
 
         _panel.Show();
@@ -84,7 +85,7 @@ public sealed class CreateGameOptionsTests : IDisposable
     [Fact]
     public void TheCrewPictureShowsTheChosenMapsBackdropAndOneFigurePerPlayerWithTheImpostorsRed()
     {
-        SaveManager.GameHostOptions = new GameOptionsData { MaxPlayers = 7, NumImpostors = 1, MapId = 0 };
+        GameOptionsFiles.GameHostOptions = new GameOptionsData { MaxPlayers = 7, NumImpostors = 1, MapId = 0 };
         var picker = _panel.Content!.GetComponent<CreateOptionsPicker>()!;
         var crew = picker.CrewArea!;
 
@@ -116,7 +117,7 @@ public sealed class CreateGameOptionsTests : IDisposable
 
         var german = ChatLanguageSet.Instance["Deutsch"];
         menu.ChooseOption(german);
-        Assert.Equal((GameKeywords)german, SaveManager.GameHostOptions.Keywords);
+        Assert.Equal((GameKeywords)german, GameOptionsFiles.GameHostOptions.Keywords);
         Assert.Equal("Deutsch", _panel.Content!.GetComponent<CreateOptionsPicker>()!.LanguageButton!.Text);
         Assert.False(menu.GameObject.ActiveSelf);
         Assert.True(ControllerManager.Instance.IsMenuActiveAtAll(OnlineMenuArt.CreatePanelName));
@@ -129,7 +130,7 @@ public sealed class CreateGameOptionsTests : IDisposable
         var camera = new GameObject("Main Camera") { Tag = Engine.Drawing.Camera.MainCameraTag }.AddComponent<Engine.Drawing.Camera>();
         camera.OrthographicSize = Quorvane.Frontend.MainMenu.MenuBackdrop.CameraSize;
         camera.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
-        SaveManager.GameHostOptions = new GameOptionsData { Keywords = GameKeywords.Other };
+        GameOptionsFiles.GameHostOptions = new GameOptionsData { Keywords = GameKeywords.Other };
         _panel.Show();
         _host.Host.RunFor(TimeSpan.FromSeconds(0.4));
         var open = _panel.Content!.Transform.Find(OnlineMenuArt.LanguageButtonName)!.GameObject.GetComponent<PassiveButton>()!;
@@ -157,7 +158,7 @@ public sealed class CreateGameOptionsTests : IDisposable
         _host.Host.ClickAtWorld(new System.Numerics.Vector2(at.X, at.Y));
         _host.Host.RunFrames(3);
         Assert.False(picker.GameObject.ActiveSelf);
-        Assert.Equal(GameKeywords.German, SaveManager.GameHostOptions.Keywords);
+        Assert.Equal(GameKeywords.German, GameOptionsFiles.GameHostOptions.Keywords);
         Assert.Equal("Deutsch", label.Text);
         Assert.True(ControllerManager.Instance.IsMenuActiveAtAll(OnlineMenuArt.CreatePanelName));
     }
@@ -173,7 +174,7 @@ public sealed class CreateGameOptionsTests : IDisposable
     private static void GrantOnline()
     {
         _ = EOSManager.Instance;
-        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Guest;
+        SaveManager.AccountLoginStatus = AccountLoginStatus.Guest;
         Assert.True(AccountManager.Instance.CanPlayOnline());
     }
 }

@@ -2,7 +2,6 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Chat;
 using Quorvane.Core.Localisation;
-using Quorvane.Core.Storage;
 using Quorvane.Frontend.Online;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Records;
@@ -21,21 +20,21 @@ public sealed class CreateOptionsPickerTests : IDisposable
     [Fact]
     public void TwoImpostorsRaiseTheMaximumAndGreyTheLowNumbersAndOneKeepsItAndWhitensThem()
     {
-        SaveManager.GameHostOptions = new GameOptionsData { MaxPlayers = 6, NumImpostors = 1 };
+        GameOptionsFiles.GameHostOptions = new GameOptionsData { MaxPlayers = 6, NumImpostors = 1 };
         var picker = Make(SettingsMode.Host);
 
         picker.SetImpostorButtons(2);
-        Assert.Equal(7, SaveManager.GameHostOptions.MaxPlayers);
+        Assert.Equal(7, GameOptionsFiles.GameHostOptions.MaxPlayers);
         Assert.Equal([true, true, true], Texts(picker).Take(3).Select(t => t.Color == Palette.DisabledGrey));
         Assert.Equal(Color.White, Texts(picker)[3].Color);
         Assert.True(picker.ImpostorButtons[1].Visible);
         Assert.False(picker.ImpostorButtons[0].Visible);
 
         picker.SetMaxPlayersButtons(5);
-        Assert.Equal(7, SaveManager.GameHostOptions.MaxPlayers);
+        Assert.Equal(7, GameOptionsFiles.GameHostOptions.MaxPlayers);
 
         picker.SetImpostorButtons(1);
-        Assert.Equal(7, SaveManager.GameHostOptions.MaxPlayers);
+        Assert.Equal(7, GameOptionsFiles.GameHostOptions.MaxPlayers);
         Assert.All(Texts(picker), t => Assert.Equal(Color.White, t.Color));
         Assert.True(picker.MaxPlayerButtons.Single(b => b.Mark.Visible).Mark.GameObject.Name == "7");
     }
@@ -52,16 +51,16 @@ public sealed class CreateOptionsPickerTests : IDisposable
     [Fact]
     public void InSearchModeTheLastMapStaysOnAndAnEmptySetReadsAsMapZero()
     {
-        SaveManager.GameSearchOptions = new GameOptionsData { MapId = 0 };
+        GameOptionsFiles.GameSearchOptions = new GameOptionsData { MapId = 0 };
         var picker = Make(SettingsMode.Search);
-        Assert.Equal(1, SaveManager.GameSearchOptions.MapId);
+        Assert.Equal(1, GameOptionsFiles.GameSearchOptions.MapId);
 
         picker.SetMap(0);
-        Assert.Equal(1, SaveManager.GameSearchOptions.MapId);
+        Assert.Equal(1, GameOptionsFiles.GameSearchOptions.MapId);
         Assert.Equal(Color.White, picker.MapButtons[0].Color);
 
         picker.SetMap(2);
-        Assert.Equal(5, SaveManager.GameSearchOptions.MapId);
+        Assert.Equal(5, GameOptionsFiles.GameSearchOptions.MapId);
         Assert.Equal([Color.White, Palette.DisabledGrey, Color.White], picker.MapButtons.Select(b => b.Color));
     }
 
@@ -71,7 +70,7 @@ public sealed class CreateOptionsPickerTests : IDisposable
         var picker = Make(SettingsMode.Host);
         picker.SetMap(1);
 
-        Assert.Equal(1, SaveManager.GameHostOptions.MapId);
+        Assert.Equal(1, GameOptionsFiles.GameHostOptions.MapId);
         Assert.Equal([Palette.Black, Color.White, Palette.Black], picker.MapButtons.Select(b => b.Color));
     }
 
@@ -88,7 +87,7 @@ public sealed class CreateOptionsPickerTests : IDisposable
         var english = ChatLanguageSet.Instance["English"];
         picker.SetLanguageFilter(english);
         Assert.Equal("English", picker.LanguageButton.Text);
-        Assert.Equal((GameKeywords)english, SaveManager.GameHostOptions.Keywords);
+        Assert.Equal((GameKeywords)english, GameOptionsFiles.GameHostOptions.Keywords);
     }
 
     private static List<TextRenderer> Texts(CreateOptionsPicker picker) => [.. picker.MaxPlayerButtons.Select(b => b.Text)];

@@ -4,6 +4,7 @@ using Engine.Drawing.Text;
 using Engine.Input;
 using Engine.Testing;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend;
 using Quorvane.Frontend.Hosting;
 using Quorvane.Frontend.Online;
@@ -192,7 +193,7 @@ public sealed class FindAGameTests : IDisposable
     [Fact]
     public void AnUnansweredRefreshAllowsTheNextTenSecondsAfterItsRequest()
     {
-        _client.In(() => SaveManager.GameSearchOptions = new GameOptionsData { MapId = 1 });
+        _client.In(() => GameOptionsFiles.GameSearchOptions = new GameOptionsData { MapId = 1 });
         var manager = OpenList();
         _server.Unanswered.Add(Tags.GetGameListV2);
         _client.Host.RunFor(TimeSpan.FromSeconds(5.1));
@@ -213,7 +214,7 @@ public sealed class FindAGameTests : IDisposable
     [Fact]
     public void WithNoMapChosenTheIconHidesButARefreshIsStillAccepted()
     {
-        _client.In(() => SaveManager.GameSearchOptions = new GameOptionsData { MapId = 0 });
+        _client.In(() => GameOptionsFiles.GameSearchOptions = new GameOptionsData { MapId = 0 });
         var manager = OpenList();
         _client.Host.RunFor(TimeSpan.FromSeconds(5.5));
 
@@ -226,7 +227,7 @@ public sealed class FindAGameTests : IDisposable
     [Fact]
     public void WithAMapChosenTheIconShowsOnceARefreshIsAllowed()
     {
-        _client.In(() => SaveManager.GameSearchOptions = new GameOptionsData { MapId = 1 });
+        _client.In(() => GameOptionsFiles.GameSearchOptions = new GameOptionsData { MapId = 1 });
         var manager = OpenList();
         _client.Host.RunFor(TimeSpan.FromSeconds(1));
         Assert.Equal(SpinAnimator.States.Invisible, manager.RefreshSpinner!.CurState);
@@ -338,7 +339,7 @@ public sealed class FindAGameTests : IDisposable
         _client.In(() =>
         {
             _ = EOSManager.Instance;
-            SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Offline;
+            SaveManager.AccountLoginStatus = AccountLoginStatus.Offline;
         });
         _client.In(find.OnClick);
         Assert.Equal(DisconnectReasons.NotAuthorized, _client.Client.LastDisconnectReason);
@@ -454,7 +455,7 @@ public sealed class FindAGameTests : IDisposable
     private void GrantOnline() => _client.In(() =>
     {
         _ = EOSManager.Instance;
-        SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Guest;
+        SaveManager.AccountLoginStatus = AccountLoginStatus.Guest;
         Assert.True(AccountManager.Instance.CanPlayOnline());
     });
 }

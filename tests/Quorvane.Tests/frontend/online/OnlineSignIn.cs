@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using Engine.Testing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
+using Quorvane.Core.Vocabulary;
 using Quorvane.Net.Regions;
 using Quorvane.Services;
 using Quorvane.Testing.Net;
@@ -21,7 +22,7 @@ internal static class OnlineSignIn
         client.In(() =>
         {
             _ = EOSManager.Instance;
-            SaveManager.AccountLoginStatus = EOSManager.AccountLoginStatus.Guest;
+            SaveManager.AccountLoginStatus = AccountLoginStatus.Guest;
             EOSManager.Instance.LogInToDeviceIDForGuestMode();
         });
         client.StepUntil(() => client.In(() => EOSManager.Instance.ProductUserId) != null, "the guest's device account signed in");

@@ -1,3 +1,4 @@
+using Quorvane.Client;
 using Quorvane.Game.Players;
 
 namespace Quorvane.Tests.Game.Players;
@@ -18,7 +19,7 @@ public sealed class RpcSenderRulesTests
         using var host = new Engine.Hosting.HeadlessHost("server");
         using (host.Enter())
         {
-            var server = QuorvaneGame.CreateLocalServer(host.World);
+            var server = InAppServer.Create(host.World);
 
             Assert.Same(RpcSenderRules.For((byte)RpcCalls.SetTasks), server.RpcSenderRules((byte)RpcCalls.SetTasks));
             Assert.Same(RpcSenderRules.For((byte)RpcCalls.AddVote), server.RpcSenderRules((byte)RpcCalls.AddVote));

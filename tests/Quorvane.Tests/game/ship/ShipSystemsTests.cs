@@ -230,10 +230,11 @@ public sealed class ShipSystemsTests : IDisposable
         var (chat, settings) = host.In(() =>
         {
             var hud = (FakeHud)host.World.GetService<IHudManager>()!;
-            hud.Chat = Quorvane.Chat.ChatBuilder.Build(hud.GameObject);
-            hud.Chat.Content!.SetActive(true);
+            var window = Quorvane.Chat.ChatBuilder.Build(hud.GameObject);
+            hud.Chat = window;
+            window.Content!.SetActive(true);
             hud.GameSettings = new GameObject("GameSettings");
-            return (hud.Chat, hud.GameSettings);
+            return (window, hud.GameSettings);
         });
 
         ShipIn(host);

@@ -1,3 +1,4 @@
+using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Records;
 using VornNet;
 

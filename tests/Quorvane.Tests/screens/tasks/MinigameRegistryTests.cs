@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Input;
+using Quorvane.Game.Seams;
 using Quorvane.Screens.Tasks;
 using Quorvane.Game.Ship.Maps;
 using Quorvane.Testing.Minigames;
@@ -63,8 +64,8 @@ public sealed class MinigameRegistryTests
     {
         var map = ShipMapLoader.LoadFile(ShipMapLoader.PathOf("planetbase")) with { DoorPanel = panel };
 
-        Assert.Contains(fault, MapValidator.Validate(map, [.. MinigameRegistry.Names, .. StillToCome]));
-        Assert.DoesNotContain(MapValidator.Validate(map with { DoorPanel = "DoorCardSwipeGame" }, [.. MinigameRegistry.Names, .. StillToCome]), f => f.Contains("door panel", StringComparison.Ordinal));
+        Assert.Contains(fault, MapValidator.Validate(map, [.. MinigameRegistry.Facts, .. StillToCome.Select(n => new TaskScreenFacts(n))]));
+        Assert.DoesNotContain(MapValidator.Validate(map with { DoorPanel = "DoorCardSwipeGame" }, [.. MinigameRegistry.Facts, .. StillToCome.Select(n => new TaskScreenFacts(n))]), f => f.Contains("door panel", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -85,7 +86,7 @@ public sealed class MinigameRegistryTests
     {
         var map = ShipMapLoader.LoadFile(ShipMapLoader.PathOf(file));
 
-        Assert.Empty(MapValidator.Validate(map, [.. MinigameRegistry.Names, .. StillToCome]));
+        Assert.Empty(MapValidator.Validate(map, [.. MinigameRegistry.Facts, .. StillToCome.Select(n => new TaskScreenFacts(n))]));
         Assert.Empty(StillToCome.Intersect(MinigameRegistry.Names));
     }
 
@@ -99,7 +100,7 @@ public sealed class MinigameRegistryTests
         var map = ShipMapLoader.LoadFile(ShipMapLoader.PathOf(file));
         map = map with { SpecialTasks = [.. map.SpecialTasks.Select(t => t.Name == task ? t with { Minigame = screen } : t)] };
 
-        var faults = MapValidator.Validate(map, MinigameRegistry.Names);
+        var faults = MapValidator.Validate(map, MinigameRegistry.Facts);
 
         Assert.Equal(fault == null ? [] : [fault], faults);
     }
@@ -109,7 +110,7 @@ public sealed class MinigameRegistryTests
     {
         var map = ShipMapLoader.LoadFile(ShipMapLoader.PathOf("spaceship"));
 
-        var faults = MapValidator.Validate(map, MinigameRegistry.Names.Where(n => n != "MedScanMinigame").ToList());
+        var faults = MapValidator.Validate(map, MinigameRegistry.Facts.Where(f => f.Name != "MedScanMinigame").ToList());
 
         Assert.Contains(faults, f => f.Contains("opens the screen \"MedScanMinigame\", which no screen of the registry is called.", StringComparison.Ordinal));
         Assert.DoesNotContain(faults, f => f.Contains("\"DivertPowerMetagame\"", StringComparison.Ordinal));

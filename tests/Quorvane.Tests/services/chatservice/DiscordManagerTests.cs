@@ -1,7 +1,10 @@
 using DiscordConnect;
 using Engine.Core;
 using Engine.Drawing;
+using Quorvane.Core.Vocabulary;
+using Quorvane.Frontend;
 using Quorvane.Frontend.Popups;
+using Quorvane.Integrations.ChatService;
 using Quorvane.Services.ChatService;
 
 namespace Quorvane.Tests.Services.ChatService;
@@ -150,7 +153,7 @@ public sealed class DiscordManagerTests
         using var host = new ChatServiceHost();
         host.Store.Save(Token, ChatServiceHost.Tomorrow);
         var manager = host.Start();
-        var code = VornNet.GameCode.GameNameToInt("ABCD");
+        var code = GameCode.GameNameToInt("ABCD");
 
         manager.SetInLobbyHost(7, 15, code);
         manager.SetInLobbyClient(7, 15, code);
@@ -200,7 +203,8 @@ public sealed class DiscordManagerTests
         using var host = new ChatServiceHost();
         host.Store.Save(Token, ChatServiceHost.Tomorrow);
         var manager = host.Start();
-        manager.SetInLobbyHost(4, 10, VornNet.GameCode.GameNameToInt("ABCD"));
+        manager.Invitations = new ChatServiceInvitations(FrontEnd.OnlineMenuScene);
+        manager.SetInLobbyHost(4, 10, GameCode.GameNameToInt("ABCD"));
         host.Settle();
 
         manager.ShareGameOnDiscord();

@@ -30,7 +30,7 @@ internal sealed class HudFixture : IDisposable
         Local = AddPlayer(0);
         LocalRecord = Local.Data!;
         PlayerControl.LocalPlayer = Local;
-        Hud = HudBuilder.Build(Camera);
+        Hud = QuorvaneGame.BuildHud(Camera);
         Hud.UseButton!.Actions = Actions;
         Hud.KillButton!.Actions = Actions;
         Hud.ReportButton!.Actions = Actions;

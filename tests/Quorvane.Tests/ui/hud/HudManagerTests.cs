@@ -105,7 +105,7 @@ public sealed class HudManagerTests : IDisposable
     [Fact]
     public void AFadeClosesAnOpenChatBesideIt()
     {
-        var chat = _f.Hud.Chat!;
+        var chat = (Quorvane.Chat.ChatController)_f.Hud.Chat!;
         chat.Content!.SetActive(true);
         Run(_f.Hud.CoFadeFullScreen(Color.Black, Color.Clear, 0.2f));
         _f.Host.RunFrames(3);

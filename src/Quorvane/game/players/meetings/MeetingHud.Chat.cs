@@ -1,4 +1,4 @@
-using Quorvane.Chat;
+using Quorvane.Game.Seams;
 
 namespace Quorvane.Game.Players.Meetings;
 

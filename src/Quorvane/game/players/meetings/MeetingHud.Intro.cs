@@ -37,7 +37,7 @@ public sealed partial class MeetingHud
         }
 
         Transform.LocalPosition = new Vector3(0f, HiddenY, 0f);
-        hud?.Chat?.ForceClosed();
+        hud?.Chat?.OnMeetingCalled();
         hud?.SetHudActive(false);
 
         var ship = ShipStatus.InstanceIn(World);

@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Pellux;
+using Quorvane.Game.Players.Meetings.Calls;
 using Quorvane.Game.Records;
 using VornNet;
 
@@ -7,9 +8,8 @@ namespace Quorvane.Game.Players.Meetings;
 
 public sealed partial class MeetingHud
 {
-    // A nested message is a 3-byte header plus its body: a card's state is two bytes, a result entry one.
+    // A nested message is a 3-byte header plus its body: a card's state is two bytes.
     private const int AreaStateSize = 3 + 2;
-    private const int ResultEntrySize = 3 + 1;
 
     public override bool Serialize(MessageWriter writer, bool initialState)
     {
@@ -69,22 +69,20 @@ public sealed partial class MeetingHud
         }
     }
 
+    // The receiving side of each meeting call; another call id is ignored.
+    private static readonly Dictionary<RpcCalls, Action<MeetingHud, MessageReader>> CallHandlers = new()
+    {
+        [RpcCalls.CloseMeeting] = static (m, _) => m.Close(),
+        [RpcCalls.VotingComplete] = static (m, r) => m.HandleVotingComplete(r),
+        [RpcCalls.CastVote] = static (m, r) => m.HandleCastVote(CastVoteCall.Read(r)),
+        [RpcCalls.ClearVote] = static (m, _) => m.ClearVote(),
+    };
+
     public override void HandleRpc(byte callId, MessageReader reader)
     {
-        switch ((RpcCalls)callId)
+        if (CallHandlers.TryGetValue((RpcCalls)callId, out var handle))
         {
-            case RpcCalls.CloseMeeting:
-                Close();
-                break;
-            case RpcCalls.VotingComplete:
-                HandleVotingComplete(reader);
-                break;
-            case RpcCalls.CastVote:
-                HandleCastVote(reader.ReadByte(), reader.ReadByte());
-                break;
-            case RpcCalls.ClearVote:
-                ClearVote();
-                break;
+            handle(this, reader);
         }
     }
 
@@ -99,8 +97,7 @@ public sealed partial class MeetingHud
         }
 
         var writer = client.StartRpcImmediately(NetId, (byte)RpcCalls.CastVote, SendOption.Reliable, client.HostId);
-        writer.Write(voter);
-        writer.Write(suspect);
+        new CastVoteCall(voter, suspect).Write(writer);
         client.FinishRpcImmediately(writer);
     }
 
@@ -149,14 +146,7 @@ public sealed partial class MeetingHud
         }
 
         var writer = client.StartRpc(NetId, (byte)RpcCalls.VotingComplete);
-        writer.WritePacked(states.Length);
-        foreach (var state in states)
-        {
-            state.Serialize(writer);
-        }
-
-        writer.Write(exiled?.PlayerId ?? GameData.InvalidPlayerId);
-        writer.Write(tie);
+        new VotingCompleteCall(states, exiled?.PlayerId ?? GameData.InvalidPlayerId, tie).Write(writer);
         writer.EndMessage();
     }
 
@@ -247,8 +237,9 @@ public sealed partial class MeetingHud
 
     // The host takes a vote only for skip or for a living player with a card, and only from a member for its own
     // player, which the server's sender rule has checked already.
-    private void HandleCastVote(byte voter, byte suspect)
+    private void HandleCastVote(CastVoteCall call)
     {
+        var (voter, suspect) = call;
         if (!AmHostHere)
         {
             return;
@@ -265,28 +256,12 @@ public sealed partial class MeetingHud
 
     private void HandleVotingComplete(MessageReader reader)
     {
-        var count = reader.ReadPackedInt32();
-        if (count < 0 || count > PlayerStates.Length || (long)count * ResultEntrySize > reader.BytesRemaining)
+        if (!VotingCompleteCall.TryRead(reader, PlayerStates.Length, out var call, out var refusal))
         {
-            Log.Warning($"MeetingHud: dropped a result of {count} entries for {PlayerStates.Length} cards and {reader.BytesRemaining} bytes");
+            Log.Warning("MeetingHud: " + refusal);
             return;
         }
 
-        var states = new VoterState[count];
-        for (var i = 0; i < count; i++)
-        {
-            var entry = reader.ReadMessage();
-            if (entry.BytesRemaining < 1)
-            {
-                Log.Warning($"MeetingHud: dropped a result whose entry {entry.Tag} is empty");
-                return;
-            }
-
-            states[i] = VoterState.Deserialize(entry);
-        }
-
-        var exiled = GameData.InstanceIn(World)?.GetPlayerById(reader.ReadByte());
-        var tie = reader.ReadBoolean();
-        VotingComplete(states, exiled, tie);
+        VotingComplete(call.States, GameData.InstanceIn(World)?.GetPlayerById(call.ExiledId), call.Tie);
     }
 }

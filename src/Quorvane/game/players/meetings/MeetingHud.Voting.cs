@@ -92,7 +92,7 @@ public sealed partial class MeetingHud
         CheckForEndVoting();
         if (VornNetClient.InstanceIn(World) is { AmHost: true })
         {
-            PlayerControl.LocalPlayer?.RpcSendChatNote(voter, Chat.ChatNoteTypes.DidVote);
+            PlayerControl.LocalPlayer?.RpcSendChatNote(voter, ChatNoteTypes.DidVote);
         }
     }
 
@@ -171,11 +171,7 @@ public sealed partial class MeetingHud
         SetupProceedButton();
         ReportOwnVote(states);
 
-        var chat = World.GetService<IHudManager>()?.Chat;
-        if (chat is { IsOpen: true })
-        {
-            chat.ForceClosed();
-        }
+        World.GetService<IHudManager>()?.Chat?.OnVotingEnded();
 
         ControllerManager.Instance.CloseOverlayMenu(MenuName);
         ControllerManager.Instance.OpenOverlayMenu(MenuName, null, ProceedButtonUi, ProceedButtonUi == null ? [] : [ProceedButtonUi]);

@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Physics;
 using Pellux;
 using Quorvane.Core.Util;
+using Quorvane.Game.Players.Calls;
 using VornNet;
 
 namespace Quorvane.Game.Players.Movement;
@@ -128,8 +129,7 @@ public sealed class CustomNetworkTransform : VornNetObject
         }
 
         var writer = client.StartRpc(NetId, (byte)RpcCalls.SnapTo);
-        WriteVector2(writer, position);
-        writer.Write(LastSequenceId);
+        new SnapToCall(position, LastSequenceId).Write(writer, this);
         writer.EndMessage();
     }
 
@@ -140,8 +140,8 @@ public sealed class CustomNetworkTransform : VornNetObject
             return;
         }
 
-        var position = ReadVector2(reader);
-        SnapTo(position, reader.ReadUInt16());
+        var call = SnapToCall.Read(reader, this);
+        SnapTo(call.Position, call.Sequence);
     }
 
     public override bool Serialize(MessageWriter writer, bool initialState)

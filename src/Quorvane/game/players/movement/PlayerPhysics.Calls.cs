@@ -5,6 +5,7 @@ using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
+using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
 using VornNet;
@@ -33,8 +34,7 @@ public sealed partial class PlayerPhysics
         }
 
         var writer = client.StartRpc(NetId, (byte)RpcCalls.ClimbLadder);
-        writer.Write(source.Id);
-        writer.Write(LastClimbLadderSid);
+        new ClimbLadderCall(source.Id, LastClimbLadderSid).Write(writer);
         writer.EndMessage();
     }
 
@@ -133,26 +133,33 @@ public sealed partial class PlayerPhysics
         }
     }
 
+    // The receiving side of each movement call; another call id is ignored.
+    private static readonly Dictionary<RpcCalls, Action<PlayerPhysics, MessageReader>> CallHandlers = new()
+    {
+        [RpcCalls.ClimbLadder] = static (p, r) => p.HandleClimbLadder(ClimbLadderCall.Read(r)),
+        [RpcCalls.EnterVent] = static (p, r) => p.StartVentMove(RpcCalls.EnterVent, VentCall.Read(r).VentId),
+        [RpcCalls.ExitVent] = static (p, r) => p.StartVentMove(RpcCalls.ExitVent, VentCall.Read(r).VentId),
+        [RpcCalls.BootFromVent] = static (p, r) => p.BootFromVent(VentCall.Read(r).VentId),
+    };
+
     private void HandleCall(byte callId, MessageReader reader)
     {
-        switch ((RpcCalls)callId)
+        if (CallHandlers.TryGetValue((RpcCalls)callId, out var handle))
         {
-            case RpcCalls.ClimbLadder:
-                var ladderId = reader.ReadByte();
-                var sid = reader.ReadByte();
-                var ladder = FindLadder(ladderId);
-                if (ladder == null)
-                {
-                    Log.Error($"PlayerPhysics: no ladder {ladderId} on this ship");
-                    return;
-                }
-
-                ClimbLadder(ladder, sid);
-                break;
-            default:
-                HandleVentCall((RpcCalls)callId, reader);
-                break;
+            handle(this, reader);
         }
+    }
+
+    private void HandleClimbLadder(ClimbLadderCall call)
+    {
+        var ladder = FindLadder(call.LadderId);
+        if (ladder == null)
+        {
+            Log.Error($"PlayerPhysics: no ladder {call.LadderId} on this ship");
+            return;
+        }
+
+        ClimbLadder(ladder, call.ClimbId);
     }
 
     private static Ladder? FindLadder(byte id) => (ShipStatus.Instance as DuzezizStatus)?.FindLadder(id);

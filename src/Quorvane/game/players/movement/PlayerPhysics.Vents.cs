@@ -1,13 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Diagnostics;
-using Pellux;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
+using Quorvane.Game.Players.Calls;
+using Quorvane.Game.Seams;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Systems;
-using Quorvane.Ui.Input.Gamepad;
 using VornNet;
 
 namespace Quorvane.Game.Players.Movement;
@@ -34,7 +34,7 @@ public sealed partial class PlayerPhysics
         }
 
         var writer = client.StartRpc(NetId, (byte)RpcCalls.BootFromVent);
-        writer.WritePacked(ventId);
+        new VentCall(ventId).Write(writer);
         writer.EndMessage();
     }
 
@@ -72,7 +72,7 @@ public sealed partial class PlayerPhysics
     /// <summary>Returns the player from any vent to free movement, with the gamepad back in gameplay mode.</summary>
     public void ExitAllVents()
     {
-        ConsoleJoystick.SetMode_Gameplay();
+        World.GetService<IGamepadMode>()?.Play();
 
         if (MyPlayer is { AmOwner: true })
         {
@@ -182,22 +182,8 @@ public sealed partial class PlayerPhysics
         }
 
         var writer = client.StartRpc(NetId, (byte)call);
-        writer.WritePacked(id);
+        new VentCall(id).Write(writer);
         writer.EndMessage();
-    }
-
-    private void HandleVentCall(RpcCalls call, MessageReader reader)
-    {
-        switch (call)
-        {
-            case RpcCalls.EnterVent:
-            case RpcCalls.ExitVent:
-                StartVentMove(call, reader.ReadPackedInt32());
-                break;
-            case RpcCalls.BootFromVent:
-                BootFromVent(reader.ReadPackedInt32());
-                break;
-        }
     }
 
     /// <summary>

@@ -10,7 +10,6 @@ using Quorvane.Game.Players.Figure;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Records;
 using Quorvane.Ui.Input;
-using Quorvane.Ui.Input.Gamepad;
 using VornNet;
 
 namespace Quorvane.Game.Players.Movement;
@@ -116,7 +115,7 @@ public sealed partial class PlayerPhysics : VornNetObject
             InputHandler.Enabled = true;
         }
 
-        ConsoleJoystick.SetMode_Task();
+        World.GetService<IGamepadMode>()?.UseTaskControls();
     }
 
     /// <summary>
@@ -290,12 +289,13 @@ public sealed partial class PlayerPhysics : VornNetObject
 
         if (!player.CanMove)
         {
-            // The body has no drag, so a player frozen by a screen, menu or dialogue would slide on at its last
-            // velocity. It stops where the body is; the network transform sees the velocity change and sends the
-            // stopped state, so the others stop it too. A scripted move (not moveable) or a walk a screen leads
-            // (onto the scanner pad) steers the body itself and is left to it; a walk cut off mid-way is stopped a
+            // The body has no drag, so a player frozen by a screen, menu, dialogue or a cleared movable flag (the
+            // lobby's settings, the sabotage map) would slide on at its last velocity. It stops where the body is;
+            // the network transform sees the velocity change and sends the stopped state, so the others stop it
+            // too. Whatever froze the player, only a body a walk steered within the last frame (a scripted move, or
+            // a walk a screen leads onto the scanner pad) is left to that walk; one cut off mid-way is stopped a
             // frame later.
-            if (player.Moveable && Body.Velocity != Vector2.Zero && Time.FrameCount - _steeredFrame > 1)
+            if (Body.Velocity != Vector2.Zero && Time.FrameCount - _steeredFrame > 1)
             {
                 Body.Velocity = Vector2.Zero;
             }

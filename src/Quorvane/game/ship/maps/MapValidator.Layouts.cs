@@ -295,6 +295,11 @@ public static partial class MapValidator
             {
                 faults.Add($"The decontamination chamber under {chamber.TargetSystem} has no {action} control.");
             }
+
+            foreach (var sprayer in chamber.Sprayers.Where(s => !MapGeometry.Contains(chamber.Area, s)))
+            {
+                faults.Add($"A sprayer of the decontamination chamber under {chamber.TargetSystem} stands at ({sprayer.X}, {sprayer.Y}), outside its area.");
+            }
         }
     }
 }

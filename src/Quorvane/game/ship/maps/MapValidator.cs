@@ -1,6 +1,7 @@
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Ship.Maps.Consoles;
 using Quorvane.Game.Ship.Maps.Doors;
+using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Maps.Rooms;
 
 namespace Quorvane.Game.Ship.Maps;
@@ -28,8 +29,11 @@ public static partial class MapValidator
     /// <summary>Where the spawn chooser parks a player while it is open; it must be off the map.</summary>
     public static readonly MapPoint ParkingPoint = new(-25, 40);
 
-    /// <summary>Every fault of <paramref name="map"/>; with <paramref name="screens"/>, also every task screen it names that is not among them.</summary>
-    public static IReadOnlyList<string> Validate(ShipMapData map, IReadOnlyCollection<string>? screens = null)
+    /// <summary>
+    /// Every fault of <paramref name="map"/>; with <paramref name="screens"/>, also every task screen it names that is
+    /// not among them or cannot open there, and a door panel that is none.
+    /// </summary>
+    public static IReadOnlyList<string> Validate(ShipMapData map, IReadOnlyCollection<TaskScreenFacts>? screens = null)
     {
         var faults = new List<string>();
         if (screens != null)
@@ -134,44 +138,54 @@ public static partial class MapValidator
 
     private static bool IsLobby(this ShipMapData map) => map.LobbySeats.Count > 0;
 
-    private static void CheckScreens(ShipMapData map, IReadOnlyCollection<string> screens, List<string> faults)
+    private static void CheckScreens(ShipMapData map, IReadOnlyCollection<TaskScreenFacts> screens, List<string> faults)
     {
-        var known = screens as IReadOnlySet<string> ?? new HashSet<string>(screens, StringComparer.Ordinal);
+        var known = new Dictionary<string, TaskScreenFacts>(StringComparer.Ordinal);
+        foreach (var facts in screens)
+        {
+            known.TryAdd(facts.Name, facts);
+        }
+
         foreach (var task in map.DealableTasks().Concat(map.SpecialTasks))
         {
             foreach (var screen in new[] { task.Minigame, task.Stage2Minigame })
             {
-                if (screen != null && !known.Contains(screen))
+                if (screen == null)
+                {
+                    continue;
+                }
+
+                if (!known.TryGetValue(screen, out var facts))
                 {
                     faults.Add($"The {task} opens the screen \"{screen}\", which no screen of the registry is called.");
                 }
-                else if (screen != null && Quorvane.Screens.Tasks.MinigameRegistry.TryGet(screen, out var entry))
+                else
                 {
-                    CheckScreenOpensHere(map, task, entry, faults);
+                    CheckScreenOpensHere(map, task, facts, faults);
                 }
             }
         }
 
-        CheckDoorPanel(map, faults);
+        CheckDoorPanel(map, known, faults);
     }
 
     // A screen that reads a ship system, or serves one repair class, refuses to open without it, so the console
     // that names it would open nothing in a match.
-    private static void CheckScreenOpensHere(ShipMapData map, TaskTemplateData task, Quorvane.Screens.Tasks.MinigameEntry entry, List<string> faults)
+    private static void CheckScreenOpensHere(ShipMapData map, TaskTemplateData task, TaskScreenFacts screen, List<string> faults)
     {
-        if (entry.NeedsSystem is { } needs && !map.Systems.Any(s => s.Key == needs.Key && s.Kind == needs.Kind))
+        if (screen.NeedsSystem is { } needs && !map.Systems.Any(s => s.Key == needs.Key && s.Kind == needs.Kind))
         {
-            faults.Add($"The {task} opens the screen \"{entry.Name}\", which needs the {needs.Kind} under {needs.Key}; the map has none, so it cannot open there.");
+            faults.Add($"The {task} opens the screen \"{screen.Name}\", which needs the {needs.Kind} under {needs.Key}; the map has none, so it cannot open there.");
         }
 
-        if (entry.SampleTaskClass is { } cls && cls.Name != task.Class.ToString())
+        if (screen.ServesTaskClass is { } cls && cls != task.Class.ToString())
         {
-            faults.Add($"The {task} opens the screen \"{entry.Name}\", which serves only the {cls.Name}; the task is a {task.Class}.");
+            faults.Add($"The {task} opens the screen \"{screen.Name}\", which serves only the {cls}; the task is a {task.Class}.");
         }
     }
 
     // A door console hands its panel a door, so only a registered door panel can take it.
-    private static void CheckDoorPanel(ShipMapData map, List<string> faults)
+    private static void CheckDoorPanel(ShipMapData map, Dictionary<string, TaskScreenFacts> screens, List<string> faults)
     {
         var consoles = map.Doors.Any(d => d.Console == DoorConsoleKind.DoorConsole);
         if (map.DoorPanel == null)
@@ -184,7 +198,7 @@ public static partial class MapValidator
             return;
         }
 
-        if (!Quorvane.Screens.Tasks.MinigameRegistry.TryGet(map.DoorPanel, out var entry) || entry.Kind != Quorvane.Screens.Tasks.MinigameKind.Door)
+        if (!screens.TryGetValue(map.DoorPanel, out var panel) || !panel.IsDoorPanel)
         {
             faults.Add($"The door consoles open the screen \"{map.DoorPanel}\", which is no registered door panel.");
         }

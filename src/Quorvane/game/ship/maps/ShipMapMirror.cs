@@ -31,6 +31,7 @@ public static class ShipMapMirror
             UpperDoor = Door(d.UpperDoor),
             LowerDoor = Door(d.LowerDoor),
             Controls = [.. d.Controls.Select(c => c with { Position = c.Position.MirrorX() })],
+            Sprayers = Points(d.Sprayers),
         })],
         Ladders = [.. map.Ladders.Select(l => l with { Position = l.Position.MirrorX() })],
         Platform = map.Platform is { } platform ? MirrorPlatform(platform) : null,

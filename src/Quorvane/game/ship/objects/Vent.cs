@@ -11,8 +11,8 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Players.Cosmetics;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Game.Records;
+using Quorvane.Game.Seams;
 using Quorvane.Ui.Input;
-using Quorvane.Ui.Input.Gamepad;
 using Quorvane.Ui.Widgets;
 using Quorvane.Game.Ship.Objects.Consoles;
 
@@ -204,7 +204,7 @@ public sealed class Vent : Behaviour, IUsable
         if (pc.AmOwner)
         {
             CurrentVent = this;
-            ConsoleJoystick.SetMode_Vent();
+            World.GetService<IGamepadMode>()?.SteerVentArrows();
         }
 
         PlayLid(EnterVentAnim, pc);

@@ -57,6 +57,9 @@ public sealed class DeconSystem : Behaviour, ISystemType
 
     public ColliderComponent? RoomArea { get; set; }
 
+    /// <summary>The sprayers, played each time the chamber closes for its spray.</summary>
+    public List<IParticleSystem> Particles { get; } = [];
+
     public DecontamNumController? FloorText { get; set; }
 
     public bool SprayersRunning => _sprayers != null;
@@ -224,6 +227,11 @@ public sealed class DeconSystem : Behaviour, ISystemType
         if (Constants.ShouldPlaySfx() && SoundManager.InstanceExists)
         {
             SoundManager.Instance.PlayDynamicSound(SpraySoundName, SpraySound, false, SoundDynamics, true);
+        }
+
+        foreach (var sprayer in Particles)
+        {
+            sprayer.Play();
         }
 
         yield return new WaitForSeconds(DeconTime);

@@ -1,4 +1,5 @@
 using Pellux;
+using Quorvane.Core.Vocabulary;
 
 namespace VornNet;
 

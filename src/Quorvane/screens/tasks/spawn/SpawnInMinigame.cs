@@ -116,7 +116,7 @@ public sealed class SpawnInMinigame : Minigame
         base.Begin(task);
         if (Locations.Length == 0 && ShipStatus.InstanceIn(World) is DuzezizStatus airship)
         {
-            Locations = [.. airship.SpawnLocations];
+            Locations = [.. airship.SpawnLocations.Select(SpawnLocation.For)];
         }
 
         ChooseOffered();

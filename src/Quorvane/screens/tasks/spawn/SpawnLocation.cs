@@ -1,8 +1,10 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Engine.Audio;
 using Engine.Drawing;
 using Engine.Drawing.Animation;
 using Quorvane.Core.Localisation;
+using Quorvane.Game.Ship;
 
 namespace Quorvane.Screens.Tasks.Spawn;
 
@@ -10,6 +12,12 @@ namespace Quorvane.Screens.Tasks.Spawn;
 public sealed record SpawnLocation(StringNames Name, ProceduralSprite Image, SpriteAnimationClip? Rollover, AudioClip? RolloverSfx, Vector2 Location)
 {
     public static readonly Vector2 ImageSize = new(2.6f, 1.7f);
+
+    // The window bakes each picture once per sprite object, so a place keeps one location rather than a new one per meeting.
+    private static readonly ConcurrentDictionary<SpawnPlace, SpawnLocation> Made = new();
+
+    /// <summary>The location of a map's <paramref name="place"/>, made on first use and kept.</summary>
+    public static SpawnLocation For(SpawnPlace place) => Made.GetOrAdd(place, static p => Make(p.Name, p.Location));
 
     /// <summary>A location with a picture drawn from its name, so each place keeps its own look between matches.</summary>
     public static SpawnLocation Make(StringNames name, Vector2 location)

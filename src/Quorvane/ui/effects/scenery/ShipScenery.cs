@@ -55,6 +55,7 @@ public static class ShipScenery
             }
         }
 
+        ShipParticles.Dress(shipRoot.Transform, ship, map);
         foreach (var reactor in shipRoot.GetComponentsInChildren<ReactorShipRoom>(includeInactive: true))
         {
             BuildArms(reactor);

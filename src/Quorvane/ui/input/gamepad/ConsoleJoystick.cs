@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Diagnostics;
-using Quorvane.Screens.Tasks;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Objects;
@@ -205,9 +204,9 @@ public sealed class ConsoleJoystick : Behaviour, IVirtualJoystick
             && !ControllerManager.Instance.CancelHandledThisFrame)
         {
             // A screen already sliding out was closed by another handler this frame; a second close would cut its slide.
-            if (Minigame.Instance is { } screen)
+            if (world.GetService<ITaskScreens>()?.Open is { } screen)
             {
-                if (screen.AmClosing != Minigame.CloseState.Closing)
+                if (!screen.IsClosing)
                 {
                     screen.Close();
                 }

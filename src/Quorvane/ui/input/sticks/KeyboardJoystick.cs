@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
-using Quorvane.Screens.Tasks;
 using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Objects;
@@ -73,7 +72,7 @@ public sealed class KeyboardJoystick : Behaviour, IVirtualJoystick
         {
             CloseTopmost();
         }
-        else if (Minigame.Instance is { } screen
+        else if (World.GetService<ITaskScreens>()?.Open is { } screen
             && ActiveInputManager.CurrentControlType == ActiveInputManager.InputType.Joystick
             && !ControllerManager.IsMenuNavigationActive
             && !ControllerManager.Instance.CancelHandledThisFrame
@@ -126,13 +125,13 @@ public sealed class KeyboardJoystick : Behaviour, IVirtualJoystick
 
     private static void CloseTopmost()
     {
-        if (Minigame.Instance is { } screen)
+        var world = World.Current;
+        if (world.GetService<ITaskScreens>()?.Open is { } screen)
         {
             screen.Close();
             return;
         }
 
-        var world = World.Current;
         if (world.GetService<IHudManager>() != null && world.GetService<IMapBehaviour>() is { IsOpen: true } map)
         {
             map.Close();

@@ -7,6 +7,7 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Seams;
 using Quorvane.Game.Records;
 using Quorvane.Testing.Net;
+using Quorvane.Ui.Input.Gamepad;
 
 namespace Quorvane.Tests.Game.Players.Movement;
 
@@ -37,6 +38,7 @@ internal sealed class MovementWorld : IDisposable
             camera.Transform.Position = new Vector3(0f, 0f, -10f);
             Hud = new GameObject("Hud").AddComponent<FakeHud>();
             Hud.Joystick = Stick;
+            Host.World.SetService<IGamepadMode>(new GamepadMode());
         });
 
         // The client forgets any id when it starts.

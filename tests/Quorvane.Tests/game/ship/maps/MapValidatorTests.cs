@@ -171,6 +171,7 @@ public sealed class MapValidatorTests
             var controls = map["Decontaminations"]![0]!["Controls"]!.AsArray();
             controls.Remove(controls.Single(c => (string)c!["Action"]! == "OpenLowerFromInside"));
         }),
+        ["a sprayer outside its chamber"] = ("headquarters", map => map["Decontaminations"]![1]!["Sprayers"]![0] = new JsonArray(-17, 13.8)),
     };
 
     public static TheoryData<string, string> BrokenClassMaps() => new()
@@ -193,6 +194,7 @@ public sealed class MapValidatorTests
         { "two shower sprays", "2 Shower anchors; the airship runs one shower spray." },
         { "a zone with multiplier 0", "Light zone 1 multiplies light by 0; it must be above 0." },
         { "a chamber without an inside control", "The decontamination chamber under Decontamination has no OpenLowerFromInside control." },
+        { "a sprayer outside its chamber", "A sprayer of the decontamination chamber under Decontamination2 stands at (-17, 13.8), outside its area." },
     };
 
     [Theory]
@@ -213,6 +215,7 @@ public sealed class MapValidatorTests
     [InlineData("a sensor location used twice", 1)]
     [InlineData("a platform console on the wrong side", 2)]
     [InlineData("a chamber without an inside control", 1)]
+    [InlineData("a sprayer outside its chamber", 1)]
     [InlineData("a zone with multiplier 0", 1)]
     public void ClassRuleBreakageBreaksOnlyThatRule(string breakage, int faultCount)
     {

@@ -5,7 +5,6 @@ using Engine.Testing;
 using Pellux;
 using Quorvane.Core.Localisation;
 using Quorvane.Screens.Tasks;
-using Quorvane.Screens.Tasks.Spawn;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Objects;
 using Quorvane.Game.Ship.Objects.Consoles;
@@ -233,7 +232,7 @@ public sealed class TraversalAndVariantTests : IDisposable
         var ship = _world.In(() =>
         {
             var made = new GameObject("Airship").AddComponent<DuzezizStatus>();
-            made.SpawnLocations.Add(SpawnLocation.Make(StringNames.Brig, new Vector2(-7f, 2f)));
+            made.SpawnLocations.Add(new SpawnPlace(StringNames.Brig, new Vector2(-7f, 2f)));
             return made;
         });
 

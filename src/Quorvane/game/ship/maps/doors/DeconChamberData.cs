@@ -18,4 +18,7 @@ public sealed record DeconChamberData
     public float DeconTime { get; init; } = 3;
 
     public IReadOnlyList<DeconControlData> Controls { get; init; } = [];
+
+    /// <summary>Where the sprayers stand, inside <see cref="Area"/>; each sprays towards the chamber's middle.</summary>
+    public IReadOnlyList<MapPoint> Sprayers { get; init; } = [];
 }

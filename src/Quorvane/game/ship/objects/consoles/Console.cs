@@ -4,12 +4,12 @@ using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Screens.Tasks;
+using Quorvane.Game.Analytics;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Maps.Consoles;
 using Quorvane.Game.Ship.Tasks;
 using Quorvane.Game.Records;
-using Quorvane.Services.Analytics;
+using Quorvane.Game.Seams;
 
 namespace Quorvane.Game.Ship.Objects.Consoles;
 
@@ -135,13 +135,12 @@ public class Console : Behaviour, IUsable
         }
 
         // A task without a screen of its own is done elsewhere; the console offers it but opens nothing.
-        var name = task.GetMinigameName();
-        if (name == null || !MinigameRegistry.TryGet(name, out _))
+        if (World.GetService<ITaskScreens>() is not { } screens || !screens.Has(task.GetMinigameName()))
         {
             return;
         }
 
-        MinigameOpener.OpenForTask(task, this);
+        screens.OpenForTask(task, this);
         RecordUse(task);
     }
 

@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Vocabulary;
-using Quorvane.Screens.Tasks;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Maps.Consoles;
 using Quorvane.Game.Records;
@@ -84,11 +83,7 @@ public sealed class SystemConsole : Behaviour, IUsable
         }
 
         local.Halt();
-        var name = MinigameRegistry.SystemConsoleScreen(Kind);
-        if (name != null && MinigameRegistry.TryGet(name, out _))
-        {
-            MinigameOpener.OpenSystemConsole(Kind);
-        }
+        World.GetService<ITaskScreens>()?.OpenSystemConsole(Kind);
     }
 
     protected override void Start()

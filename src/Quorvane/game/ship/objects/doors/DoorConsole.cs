@@ -2,9 +2,9 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Drawing;
 using Quorvane.Core.Localisation;
-using Quorvane.Screens.Tasks;
 using Quorvane.Game.Players;
 using Quorvane.Game.Records;
+using Quorvane.Game.Seams;
 using Quorvane.Game.Ship.Objects.Consoles;
 
 namespace Quorvane.Game.Ship.Objects.Doors;
@@ -42,7 +42,7 @@ public sealed class DoorConsole : Behaviour, IUsable
         }
 
         local.Halt();
-        MinigameOpener.OpenDoorPanel(ship.Map?.DoorPanel, MyDoor);
+        World.GetService<ITaskScreens>()?.OpenDoorPanel(ship.Map?.DoorPanel, MyDoor);
     }
 
     /// <summary>Offered to a living player while the door is shut; usable within <paramref name="limit"/>.</summary>

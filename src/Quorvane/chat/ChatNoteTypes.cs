@@ -1,7 +1,0 @@
-namespace Quorvane.Chat;
-
-/// <summary>The kinds of note bubble the chat shows for a player.</summary>
-public enum ChatNoteTypes : byte
-{
-    DidVote = 0,
-}

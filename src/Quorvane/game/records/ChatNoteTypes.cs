@@ -1,0 +1,7 @@
+namespace Quorvane.Game.Records;
+
+/// <summary>The kinds of note bubble the chat shows for a player.</summary>
+public enum ChatNoteTypes : byte
+{
+    DidVote = 0,
+}
