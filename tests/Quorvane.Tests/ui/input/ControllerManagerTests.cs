@@ -39,6 +39,32 @@ public sealed class ControllerManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData("popup", "Panel", "Far")]
+    [InlineData("POPUP", "Panel", "Far")]
+    [InlineData("panel", "Popup", "Near")]
+    [InlineData("PANEL", "Popup", "Near")]
+    [InlineData("Other", "Popup", "Near")]
+    public void ClosingTakesAnyLetterCaseAndTheMenuInFrontIsLit(string closed, string current, string lit)
+    {
+        ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick;
+        var near = _ui.Make<PassiveButton>(name: "Near");
+        near.Transform.Position = new System.Numerics.Vector3(0f, 0f, -3f);
+        var far = _ui.Make<PassiveButton>(name: "Far");
+        var service = ControllerManager.Instance;
+        service.OpenOverlayMenu("Popup", null, near, [near]);
+        service.OpenOverlayMenu("Panel", null, far, [far]);
+
+        service.CloseOverlayMenu(closed);
+        var neverOpened = closed == "Other";
+        Assert.Equal(neverOpened ? 2 : 1, service.OpenMenuCount);
+        Assert.Equal(neverOpened, _ui.Log.Contains(LogLevel.Info, "Attempting to close: " + closed + ", but menu was never opened."));
+        Assert.Equal(current, service.CurrentUiState.MenuName);
+        Assert.Equal(lit, service.CurrentSelection!.Name);
+        Assert.Equal(lit == "Near", near.Highlighted);
+        Assert.Equal(lit == "Far", far.Highlighted);
+    }
+
+    [Theory]
     [InlineData("highlight", ActiveInputManager.InputType.Joystick, false)]
     [InlineData("highlight", ActiveInputManager.InputType.Keyboard, false)]
     [InlineData("highlight", ActiveInputManager.InputType.Touch, false)]
