@@ -7,12 +7,20 @@ namespace Quorvane.Ui.Input;
 
 public sealed partial class ControllerManager
 {
-    /// <summary>True when a menu of this name is open anywhere in the stack, in front or behind.</summary>
+    /// <summary>
+    /// True when a menu of exactly this name is open anywhere in the stack, in front or behind, and the menu in front
+    /// holds the pad (<see cref="IsUiControllerActive"/>).
+    /// </summary>
     public bool IsMenuActiveAtAll(string menuName)
     {
+        if (!IsUiControllerActive)
+        {
+            return false;
+        }
+
         foreach (var state in _states)
         {
-            if (string.Equals(state.MenuName, menuName, StringComparison.OrdinalIgnoreCase))
+            if (string.Equals(state.MenuName, menuName, StringComparison.Ordinal))
             {
                 return true;
             }
@@ -24,13 +32,13 @@ public sealed partial class ControllerManager
     /// <summary>
     /// Opens a menu; it becomes current when it is drawn in front of the current one, else it waits behind with
     /// <paramref name="defaultSelection"/> kept for when it comes to the front. False (with an error logged) when a
-    /// menu of that name is already open.
+    /// menu of exactly that name is already open; a name that differs only in letter case opens a menu of its own.
     /// </summary>
     public bool OpenOverlayMenu(string menuName, UiElement? backButton, UiElement? defaultSelection, List<UiElement>? selectableElements = null, bool gridNav = false)
     {
         foreach (var state in _states)
         {
-            if (string.Equals(state.MenuName, menuName, StringComparison.OrdinalIgnoreCase))
+            if (string.Equals(state.MenuName, menuName, StringComparison.Ordinal))
             {
                 Log.Error("Attempted to open an already-open menu");
                 return false;
@@ -48,7 +56,7 @@ public sealed partial class ControllerManager
 
     /// <summary>
     /// Closes the menu of that name (any letter case). When it was the current one, the menu now in front becomes
-    /// current and takes back its highlight; a menu closed behind it leaves the current one as it is.
+    /// current and takes back its highlight; a menu closed behind it leaves the current one as it is, highlight lit.
     /// </summary>
     public void CloseOverlayMenu(string menuName)
     {
@@ -69,6 +77,8 @@ public sealed partial class ControllerManager
                 return;
             }
 
+            // A menu closed behind leaves the one in front lit: a dialog often opens over a form that then slides
+            // shut, and a dialog with one button could not light it again with any move of the pad.
             var index = _states.FindIndex(state => Matches(state, menuName));
             if (index >= 0)
             {
@@ -167,7 +177,7 @@ public sealed partial class ControllerManager
             if (EngineObject.Exists(chosen!.CurrentSelection))
             {
                 // Set, not refused when hidden: a popup's default may show only once the popup has finished opening.
-                Select(chosen, chosen.CurrentSelection);
+                Highlight(chosen, chosen.CurrentSelection!);
                 _deltaSinceLastUiHighlight = 0f;
             }
             else

@@ -37,7 +37,7 @@ public sealed partial class ControllerManager
 
         if (forceSelect && _states.Count > 0)
         {
-            Select(state, element);
+            Highlight(state, element!);
         }
     }
 
@@ -48,9 +48,9 @@ public sealed partial class ControllerManager
     /// <summary>Highlights <paramref name="element"/> in the current menu; none keeps the highlight it has.</summary>
     public void SetDefaultSelection(UiElement? element)
     {
-        if (EngineObject.Exists(element))
+        if (EngineObject.Exists(element) && _states.Count > 0)
         {
-            SetCurrentSelected(element);
+            Highlight(_current, element!);
         }
     }
 
@@ -71,7 +71,7 @@ public sealed partial class ControllerManager
 
         if (_states.Count > 0)
         {
-            Select(_current, selection);
+            Highlight(_current, selection);
             _deltaSinceLastUiHighlight = 0f;
         }
     }
@@ -127,6 +127,25 @@ public sealed partial class ControllerManager
         }
     }
 
+    /// <summary>
+    /// The navigation's highlight: the menu's keys and the pad act on it from now on, so a text box being typed in
+    /// loses its focus; it would otherwise keep the keys (and the pad's navigation) as text.
+    /// </summary>
+    /// <remarks>
+    /// <see cref="SetCurrentSelected"/> takes no focus: the menus' buttons hand the selection to the pointer passing
+    /// over them, and a pointer crossing the Host button must not end the typing in the local menu's name box.
+    /// </remarks>
+    private static void Highlight(ControllerUiElementsState state, UiElement element)
+    {
+        PointerHookup.LoseFocusForAll();
+        Select(state, element);
+    }
+
+    /// <summary>
+    /// Moves the menu's selection and lights it, whatever the input source: on the desktop the mouse and the keys are
+    /// one source, the keys move the selection and Return presses it, and the pointer's hover lights its button by
+    /// making it the selection, so the one lit element is the one the next key acts on.
+    /// </summary>
     private static void Select(ControllerUiElementsState state, UiElement? element)
     {
         if (EngineObject.Exists(state.CurrentSelection) && !ReferenceEquals(state.CurrentSelection, element))

@@ -3,6 +3,8 @@ using Quorvane.Frontend.Accounts;
 using Quorvane.Services.Accounts;
 using Quorvane.Tests.Services;
 using Quorvane.Ui.Effects;
+using Quorvane.Ui.Input;
+using Quorvane.Ui.Widgets;
 using Status = Quorvane.Core.Vocabulary.AccountLoginStatus;
 using Quorvane.Testing;
 
@@ -94,6 +96,36 @@ public sealed class GuardianEmailTests
             host.Press(AccountScreens.InfoCloseName);
             Assert.True(host.Eos.LoginFlowFinished);
         }
+    }
+
+    [Fact]
+    public void TheFailureDialogOverTheClosingFormKeepsItsCloseButtonLitForThePad()
+    {
+        using var host = new AccountHost(() =>
+        {
+            AccountHost.ReturningAdult(Status.WaitingForParent);
+            SaveManager.SaveLocalDoB(2016, 3, 3);
+            SaveManager.GuardianEmail = "old@host.example";
+        });
+        host.Eos.AgeOfConsent = 13;
+        ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick;
+        host.Kws.ParentEmailUpdates.Enqueue(EosResult.NoConnection);
+        var screen = (UpdateGuardianEmail)host.Accounts.UpdateGuardianEmailWindow!;
+        host.Eos.StartCoroutine(host.Accounts.EditGuardianEmail());
+        host.Host.Step();
+        screen.EmailText!.NameSource!.SetText("new@host.example");
+        screen.EmailConfirmText!.NameSource!.SetText("new@host.example");
+        screen.SendUpdateGuardianEmail();
+        host.RunUntil(() => host.DialogShown, "the failure dialog");
+
+        // The form's menu closes behind the dialog once its closing slide ends; the dialog's one button stays lit,
+        // as no move of the pad could light it again.
+        host.Settle();
+        Assert.False(screen.GameObject.ActiveSelf);
+        var close = host.Find(AccountScreens.InfoCloseName).GetComponent<PassiveButton>()!;
+        Assert.Same(close, ControllerManager.Instance.CurrentSelection);
+        Assert.Equal([close], ControllerManager.Instance.CurrentUiState.SelectableUiElements);
+        Assert.True(close.Highlighted);
     }
 
     [Fact]

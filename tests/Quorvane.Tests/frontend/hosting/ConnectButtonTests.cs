@@ -18,6 +18,7 @@ using Quorvane.Net.Regions;
 using Quorvane.Services;
 using Quorvane.Testing.Net;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Widgets;
 using Pellux;
 using VornNet;
 using Quorvane.Testing;
@@ -212,6 +213,28 @@ public sealed class ConnectButtonTests : IDisposable
         Assert.True(
             _client.World.Scenes.ActiveSceneName != FrontEnd.LocalMenuScene || _client.In(() => MatchMaker.Instance).Connecter != null,
             "Return pressed " + selected!.Name + " once the box had no focus");
+    }
+
+    [Fact]
+    public void ThePointerCrossingAMenuButtonMovesTheSelectionButKeepsTheNameBoxTyping()
+    {
+        Open(FrontEnd.LocalMenuScene);
+        var nameBox = _client.In(() => NameTextBehaviour.Instance!.NameSource!);
+        var host = _client.In(() => _client.World.FindObjectsOfType<PassiveButton>().First(b => b.GameObject.Name == HostingMenus.HostButtonName));
+        _client.In(() =>
+        {
+            nameBox.GiveFocus();
+            nameBox.SetText("Bo");
+        });
+
+        _client.Host.Input.MoveTo(_client.In(() => Engine.Drawing.Camera.Main!.WorldToScreenPoint(new Vector2(host.Transform.Position.X, host.Transform.Position.Y))));
+        _client.Step(2);
+        Assert.Same(host, _client.In(() => ControllerManager.Instance.CurrentSelection));
+        Assert.True(nameBox.HasFocus);
+
+        _client.Host.Input.Type("b");
+        _client.Step(2);
+        Assert.Equal("Bob", nameBox.Text);
     }
 
     [Theory]

@@ -158,7 +158,7 @@ public sealed class InputSeamTests : IDisposable
             ActiveInputManager.CurrentControlType = ActiveInputManager.InputType.Joystick;
             var menus = ControllerManager.Instance;
             menus.OpenOverlayMenu("Panel", back, left, [left, right, up]);
-            menus.OpenOverlayMenu("panel", back, right);
+            menus.OpenOverlayMenu("Panel", back, right);
             Assert.Equal(1, menus.OpenMenuCount);
             Assert.True(left.Highlighted);
         });

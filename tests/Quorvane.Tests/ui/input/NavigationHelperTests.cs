@@ -257,9 +257,11 @@ public sealed class NavigationHelperTests : IDisposable
 
         service.CloseOverlayMenu("panel");
         Assert.Equal(1, service.OpenMenuCount);
+        Assert.Equal("Popup", service.CurrentUiState.MenuName);
         Assert.Same(near, service.CurrentSelection);
         Assert.True(near.Highlighted);
         Assert.True(_ui.Log.Contains(Engine.Diagnostics.LogLevel.Info, "Closed currently-inactive menu panel"));
+        Assert.False(_ui.Log.Contains(Engine.Diagnostics.LogLevel.Info, "Attempting to close: panel, but menu was never opened."));
 
         service.CloseOverlayMenu("Panel");
         Assert.True(_ui.Log.Contains(Engine.Diagnostics.LogLevel.Info, "Attempting to close: Panel, but menu was never opened."));
