@@ -34,6 +34,10 @@ public sealed partial class GameData : VornNetObject, IDisconnectHandler
 
     public int PlayerCount => _allPlayers.Count;
 
+    /// <summary>
+    /// The one living in <paramref name="world"/>, for code that stands outside that world's step, such as test
+    /// support reading another client; game code asks <see cref="Instance"/>.
+    /// </summary>
     public static GameData? InstanceIn(World world)
     {
         var records = InstanceLocal.Get(world);

@@ -62,6 +62,10 @@ public class ExileController : Behaviour
 
     private static GameOptionsData Options => PlayerControl.GameOptions;
 
+    /// <summary>
+    /// The one living in <paramref name="world"/>, for code that stands outside that world's step, such as test
+    /// support reading another client; game code asks <see cref="Instance"/>.
+    /// </summary>
     public static ExileController? InstanceIn(World world)
     {
         var scene = Current.Get(world);

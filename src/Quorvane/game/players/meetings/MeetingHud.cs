@@ -128,6 +128,10 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
 
     private static GameOptionsData Options => PlayerControl.GameOptions;
 
+    /// <summary>
+    /// The one living in <paramref name="world"/>, for code that stands outside that world's step, such as test
+    /// support reading another client; game code asks <see cref="Instance"/>.
+    /// </summary>
     public static MeetingHud? InstanceIn(World world)
     {
         var meeting = Current.Get(world);
