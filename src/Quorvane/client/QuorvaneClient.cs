@@ -209,7 +209,7 @@ public sealed partial class QuorvaneClient : VornNetClient, IDisconnectHandlers
     protected override void Awake()
     {
         base.Awake();
-        if (!ReferenceEquals(VornNetClient.InstanceIn(World), this))
+        if (!ReferenceEquals(VornNetClient.Instance, this))
         {
             return;
         }
@@ -221,7 +221,7 @@ public sealed partial class QuorvaneClient : VornNetClient, IDisconnectHandlers
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(VornNetClient.InstanceIn(World), this))
+        if (ReferenceEquals(VornNetClient.Instance, this))
         {
             Constants.LocalGameQuery.Set(World, null);
             StopAdvertising();

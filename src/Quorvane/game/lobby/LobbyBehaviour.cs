@@ -147,7 +147,7 @@ public sealed class LobbyBehaviour : VornNetObject
             return;
         }
 
-        var records = GameData.InstanceIn(World);
+        var records = GameData.Instance;
         if (settings.GetComponent<TextRenderer>() is { } text)
         {
             text.Text = PlayerControl.GameOptions.ToHudString(records != null ? records.PlayerCount : PlayersWithoutRecords);

@@ -172,7 +172,7 @@ public partial class ShipStatus : VornNetObject
         base.Awake();
         CollectChildren();
         AssignTaskIndexes();
-        if (InstanceIn(World) == null)
+        if (Instance == null)
         {
             Current.Set(World, this);
         }

@@ -80,12 +80,12 @@ public sealed class TutorialManager : DestroyableSingleton<TutorialManager>, ITu
 
     private IEnumerator RunTutorial()
     {
-        while (ShipStatus.InstanceIn(World) == null)
+        while (ShipStatus.Instance == null)
         {
             yield return null;
         }
 
-        var ship = ShipStatus.InstanceIn(World)!;
+        var ship = ShipStatus.Instance!;
         ship.Timer = StartTimer;
         while (PlayerControl.LocalPlayer == null)
         {
@@ -98,9 +98,9 @@ public sealed class TutorialManager : DestroyableSingleton<TutorialManager>, ITu
         PlayerControl.GameOptions = PracticeOptions();
         local.RpcSetInfected([]);
 
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         var blueprint = PlayerBlueprint ?? client?.PlayerBlueprint;
-        var records = GameData.InstanceIn(World);
+        var records = GameData.Instance;
         if (blueprint == null || records == null || client == null)
         {
             Log.Error("TutorialManager: free play needs the player template, the game records and the game client");

@@ -281,7 +281,7 @@ public abstract partial class VornNetClient : Behaviour
 
     protected override void Awake()
     {
-        var existing = InstanceIn(World);
+        var existing = Instance;
         if (existing != null && !ReferenceEquals(existing, this))
         {
             Log.Error("VornNetClient: a second network client was made in world '" + World.Name + "'; it is destroyed");

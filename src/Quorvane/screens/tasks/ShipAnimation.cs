@@ -33,7 +33,7 @@ public static class ShipAnimation
             return;
         }
 
-        if (CanShow(ShipStatus.InstanceIn(world), animation))
+        if (CanShow(ShipStatus.Instance, animation))
         {
             PlayerControl.LocalPlayer?.RpcPlayAnimation(animation);
         }

@@ -125,7 +125,7 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
     /// </summary>
     public void ShowMap(Action<IMapBehaviour> mapAction)
     {
-        var ship = Game.Ship.ShipStatus.InstanceIn(World);
+        var ship = Game.Ship.ShipStatus.Instance;
         if (IsIntroDisplayed || ship == null)
         {
             return;
@@ -155,7 +155,7 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
     /// <summary>The impostor's way to sabotage: the map's sabotage layer, or on a ship without a map overlay the sabotage panel.</summary>
     public void ShowSabotage()
     {
-        if (Game.Ship.ShipStatus.InstanceIn(World) is { MapBlueprint: null } && SabotageMenu != null)
+        if (Game.Ship.ShipStatus.Instance is { MapBlueprint: null } && SabotageMenu != null)
         {
             if (!IsIntroDisplayed && !SabotageMenu.ToggledThisFrame)
             {
@@ -181,7 +181,7 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
     /// <summary>Host only: opens one meeting for the reporter; nothing while one exists.</summary>
     public void OpenMeetingRoom(PlayerControl reporter)
     {
-        if (Meeting != null || Game.Players.Meetings.MeetingHud.InstanceIn(World) != null)
+        if (Meeting != null || Game.Players.Meetings.MeetingHud.Instance != null)
         {
             return;
         }

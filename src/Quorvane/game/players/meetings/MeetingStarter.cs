@@ -36,7 +36,7 @@ public sealed class MeetingStarter : Behaviour
     public static void Begin(PlayerControl reporter, GameData.PlayerInfo? target)
     {
         var world = reporter.World;
-        var starter = InstanceIn(world);
+        var starter = Instance;
         if (starter == null)
         {
             using (world.MakeCurrent())

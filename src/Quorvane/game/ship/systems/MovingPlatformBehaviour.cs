@@ -87,7 +87,7 @@ public sealed class MovingPlatformBehaviour : Behaviour, ISystemType, IMovingPla
             MeetingCalled();
         }
 
-        var rider = playerNetId == NoRider ? null : VornNetClient.InstanceIn(World)?.FindObjectByNetId<PlayerControl>(playerNetId);
+        var rider = playerNetId == NoRider ? null : VornNetClient.Instance?.FindObjectByNetId<PlayerControl>(playerNetId);
         if (rider != null)
         {
             IsLeft = isLeft;

@@ -82,7 +82,7 @@ public sealed class KeypadGame : Minigame
         OxyTask = (NoOxyTask)task!;
         TargetText.Text = "today's code:\r\n" + OxyTask.TargetNumber.ToString("D5", CultureInfo.InvariantCulture);
         NumberText.Text = "";
-        System = ShipStatus.InstanceIn(World)?.Systems?.GetValueOrDefault(SystemTypes.LifeSupp) as LifeSuppSystemType;
+        System = ShipStatus.Instance?.Systems?.GetValueOrDefault(SystemTypes.LifeSupp) as LifeSuppSystemType;
         Done = System?.GetConsoleComplete(ConsoleId) ?? false;
         ControllerManager.Instance.OpenOverlayMenu(GameObject.Name, BackButton, _keys[0], _keys);
     }
@@ -144,7 +144,7 @@ public sealed class KeypadGame : Minigame
         {
             Done = true;
             TaskSounds.Play(TaskSounds.Accept);
-            ShipStatus.InstanceIn(World)?.RpcRepairSystem(SystemTypes.LifeSupp, AcceptOp | (ConsoleId & LifeSuppSystemType.ConsoleIdMask));
+            ShipStatus.Instance?.RpcRepairSystem(SystemTypes.LifeSupp, AcceptOp | (ConsoleId & LifeSuppSystemType.ConsoleIdMask));
             OxyTask.MarkContributed();
             var ok = tc.GetString(StringNames.OK);
             NumberText.Text = ok;
