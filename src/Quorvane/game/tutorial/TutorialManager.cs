@@ -20,6 +20,9 @@ namespace Quorvane.Game.Tutorial;
 /// </summary>
 public sealed class TutorialManager : DestroyableSingleton<TutorialManager>, ITutorialScene
 {
+    /// <summary>The free-play scene running in this world; the composition root offers it as the world's service.</summary>
+    internal static readonly SceneSlot<TutorialManager> Live = new();
+
     /// <summary>The ship's match timer at the start: past the emergency button's start lock, so it works at once.</summary>
     public const float StartTimer = 15f;
 
@@ -54,7 +57,7 @@ public sealed class TutorialManager : DestroyableSingleton<TutorialManager>, ITu
             return;
         }
 
-        World.SetService<ITutorialScene>(this);
+        Live.Claim(World, this);
         StatsManager.Instance = new TutorialStatsManager();
         StartCoroutine(RunTutorial());
         if (DiscordManager.InstanceExists)
@@ -69,10 +72,7 @@ public sealed class TutorialManager : DestroyableSingleton<TutorialManager>, ITu
         {
             // A new store reads the file again on first use, so free play leaves no trace in the counters.
             StatsManager.Instance = new StatsManager();
-            if (ReferenceEquals(World.GetService<ITutorialScene>(), this))
-            {
-                World.RemoveService<ITutorialScene>();
-            }
+            Live.Release(World, this);
         }
 
         base.OnDestroy();

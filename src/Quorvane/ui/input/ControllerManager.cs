@@ -17,6 +17,9 @@ namespace Quorvane.Ui.Input;
 /// </summary>
 public sealed class ControllerManager : IMenuNavigation
 {
+    /// <summary>The menu navigation of this world, once made; the composition root offers it as the world's service.</summary>
+    internal static readonly SceneSlot<ControllerManager> Live = new();
+
     public const string DISCONNECT_POPUP_MENUNAME = "DisconnectPopup";
     public const float DELTA_SINCE_LAST_BUTTON_HIGHLIGHT_THRESHOLD = 0.25f;
     public const float DELTA_SINCE_LAST_SLIDER_MOVEMENT_THRESHOLD = 0.1f;
@@ -54,7 +57,7 @@ public sealed class ControllerManager : IMenuNavigation
     {
         World = world;
         _current = _blank;
-        world.SetService<IMenuNavigation>(this);
+        Live.Claim(world, this);
         _inputType = ActiveInputManager.CurrentControlType;
         ActiveInputManager.CurrentInputSourceChanged += OnInputTypeChanged;
     }
