@@ -33,7 +33,7 @@ public sealed class ControllerManager : IMenuNavigation
     /// <summary>Navigation frames skipped after the input source changed, so the press that switched it moves nothing.</summary>
     private const int FramesPausedAfterInputChange = 3;
 
-    private static readonly WorldLocal<ControllerManager> Instances = new(() => new ControllerManager(World.Current));
+    private static readonly WorldLocal<ControllerManager> Instances = new(static world => new ControllerManager(world));
 
     private static readonly (Vector2 Vector, AxisDirection Direction)[] Directions =
     [
