@@ -321,7 +321,7 @@ public sealed class GameStartManager : DestroyableSingleton<GameStartManager>, I
             // A local game's id has no code: nothing goes on the clipboard rather than an empty or stale text.
             if (client != null && GameCode.IntToGameName(client.GameId) is { } code)
             {
-                ClipboardHelper.PutClipboardString(code);
+                ClipboardHelper.PutClipboardString(World, code);
             }
         }
 
