@@ -157,10 +157,10 @@ public static class QuorvaneGame
     /// <remarks>
     /// Lookup rule: a collaborator held by the world is found with <c>World.GetService&lt;T&gt;()</c> of the caller's
     /// own world, never through a static or a scene search. The host adds its own (screen, clipboard) and the app its
-    /// settings, local games, accounts and deep links before composing. These are held by scene objects and come and
-    /// go with their scenes, so they register on enable: the HUD (<c>IHudManager</c>, <c>IFullScreenFader</c>,
-    /// <c>INotificationPopper</c>, the map), <c>IFollowerCamera</c>, <c>IIntroCutscene</c>, <c>IMenuNavigation</c>,
-    /// <c>IGameStartControl</c>, <c>ICustomPlayerMenu</c>, <c>ITutorialScene</c> and <c>IMovingPlatform</c>.
+    /// settings, local games, accounts and deep links before composing. The seams of the second group are held by
+    /// scene objects that come and go with their scenes: each object only marks itself live in its world (claimed
+    /// and released at the moments it used to register and unregister), and the service answers whichever is live
+    /// at each lookup, none while none is.
     /// </remarks>
     private static void RegisterServices(World world)
     {
@@ -169,6 +169,26 @@ public static class QuorvaneGame
         world.SetService<IAchievementFacts>(new MatchAchievementFacts(world));
         world.SetService<ITaskScreens>(new Screens.Tasks.TaskScreens());
         world.SetService<IGamepadMode>(new Ui.Input.Gamepad.GamepadMode());
+        RegisterSceneServices(world);
+    }
+
+    /// <summary>
+    /// The services held by scene objects, each answering the live holder of its world or none. Alone, for a world
+    /// that a test builds piece by piece instead of composing: with no holder they answer none, as an empty world does.
+    /// </summary>
+    public static void RegisterSceneServices(World world)
+    {
+        world.SetServiceSource<IHudManager>(() => HudManager.Live.In(world));
+        world.SetServiceSource<IFullScreenFader>(() => HudManager.Live.In(world));
+        world.SetServiceSource<INotificationPopper>(() => HudManager.Live.In(world));
+        world.SetServiceSource(() => HudManager.LiveMap.In(world));
+        world.SetServiceSource<IFollowerCamera>(() => FollowerCamera.Live.In(world));
+        world.SetServiceSource<IIntroCutscene>(() => Ui.Cutins.IntroCutscene.Live.In(world));
+        world.SetServiceSource<IMenuNavigation>(() => ControllerManager.Live.In(world));
+        world.SetServiceSource<IGameStartControl>(() => GameStartManager.Live.In(world));
+        world.SetServiceSource<ICustomPlayerMenu>(() => Frontend.Customisation.CustomPlayerMenu.Live.In(world));
+        world.SetServiceSource<ITutorialScene>(() => Game.Tutorial.TutorialManager.Live.In(world));
+        world.SetServiceSource<IMovingPlatform>(() => Game.Ship.Systems.MovingPlatformBehaviour.Live.In(world));
     }
 
     /// <summary>The online scene as a player gets it: the HUD under its following camera and the lobby beside it.</summary>

@@ -107,7 +107,7 @@ public class GamepadFrameBenchmarks
     {
         _world!.Input.Current.Gamepads[0].SetAxis(GamepadAxis.LeftX, Swing[_frame++ & 3]);
         ConsoleJoystick.UpdateHintPanels(_hud!.ConsoleUIObjects);
-        ConsoleJoystick.HandleHUD();
+        ConsoleJoystick.HandleHUD(_world);
         return VentArrowSelection.HighlightedVentIndex;
     }
 

@@ -83,10 +83,19 @@ public sealed partial class World
 
     /// <summary>Returns this world's service of type <typeparamref name="T"/>, or null.</summary>
     public T? GetService<T>() where T : class =>
-        _services.TryGetValue(typeof(T), out var service) ? (T)service : null;
+        _services.TryGetValue(typeof(T), out var service)
+            ? service is ServiceSource<T> source ? source.Resolve() : (T)service
+            : null;
 
     /// <summary>Registers (or replaces) this world's service of type <typeparamref name="T"/>.</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    /// <summary>
+    /// Registers (or replaces) this world's service of type <typeparamref name="T"/> as whatever
+    /// <paramref name="source"/> answers at each lookup: for a service held by a scene object, which comes and goes
+    /// with its scene, so the world's list of services stays in one place while the holder changes.
+    /// </summary>
+    public void SetServiceSource<T>(Func<T?> source) where T : class => _services[typeof(T)] = new ServiceSource<T>(source);
 
     /// <summary>Removes this world's service of type <typeparamref name="T"/>.</summary>
     public void RemoveService<T>() where T : class => _services.Remove(typeof(T));
@@ -102,6 +111,12 @@ public sealed partial class World
         var created = create();
         _services[typeof(T)] = created;
         return created;
+    }
+
+    private sealed class ServiceSource<T>(Func<T?> resolve)
+        where T : class
+    {
+        public T? Resolve() => resolve();
     }
 
     internal bool TryGetLocal(object key, out object? value) => _locals.TryGetValue(key, out value);

@@ -9,11 +9,14 @@ namespace Engine.Core;
 /// </summary>
 public sealed class WorldLocal<T>
 {
-    private readonly Func<T>? _initial;
+    private readonly Func<World, T>? _initial;
     private int _warned;
 
     /// <param name="initial">Makes the value the first time a world reads it; default(T) when null.</param>
-    public WorldLocal(Func<T>? initial = null) => _initial = initial;
+    public WorldLocal(Func<T>? initial = null) => _initial = initial == null ? null : _ => initial();
+
+    /// <param name="initial">Makes the value from the world that first reads it, for a value that belongs to that world.</param>
+    public WorldLocal(Func<World, T> initial) => _initial = initial;
 
     /// <summary>
     /// The value in <see cref="World.Current"/>. Used on a thread where no world is current it resolves against the
@@ -33,7 +36,7 @@ public sealed class WorldLocal<T>
             return (T)value!;
         }
 
-        var initial = _initial != null ? _initial() : default!;
+        var initial = _initial != null ? _initial(world) : default!;
         world.SetLocal(this, initial);
         return initial;
     }

@@ -41,7 +41,7 @@ public sealed class ChatLanguageSet
         (OtherName, 1),
     ];
 
-    private static readonly WorldLocal<ChatLanguageSet> Instances = new(() => new ChatLanguageSet(World.Current.Platform.DataFolder));
+    private static readonly WorldLocal<ChatLanguageSet> Instances = new(static world => new ChatLanguageSet(world.Platform.DataFolder));
 
     private readonly List<string> _order = [];
     private readonly Dictionary<string, uint> _values = new(StringComparer.Ordinal);

@@ -24,7 +24,7 @@ public sealed class MatchAchievementFacts(World world) : IAchievementFacts
     }
 
     public bool LightsSabotaged =>
-        ShipStatus.InstanceIn(world)?.Systems is { } systems
+        ShipStatus.Instance?.Systems is { } systems
         && systems.TryGetValue(SystemTypes.Electrical, out var lights)
         && lights is SwitchSystem { IsActive: true };
 

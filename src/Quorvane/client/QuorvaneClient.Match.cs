@@ -246,7 +246,7 @@ public sealed partial class QuorvaneClient
             timer += Time.DeltaTime;
         }
 
-        LobbyBehaviour.InstanceIn(World)?.Despawn();
+        LobbyBehaviour.Instance?.Despawn();
         var ship = ShipStatus.Instance;
         if (ship == null)
         {

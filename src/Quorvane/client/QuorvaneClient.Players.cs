@@ -60,7 +60,7 @@ public sealed partial class QuorvaneClient
 
         player.PlayerId = (byte)id;
         clientData.Character = player;
-        ShipStatus.InstanceIn(World)?.SpawnPlayer(player, PlayerColorCount, false);
+        ShipStatus.Instance?.SpawnPlayer(player, PlayerColorCount, false);
         Spawn(player, clientData.Id, SpawnFlags.IsClientCharacter);
         records.AddPlayer(player);
         var options = PlayerControl.GameOptions;
@@ -199,8 +199,8 @@ public sealed partial class QuorvaneClient
             CreateGameData();
         }
 
-        var lobby = LobbyBehaviour.InstanceIn(World);
-        if (lobby != null && ShipStatus.InstanceIn(World) != null)
+        var lobby = LobbyBehaviour.Instance;
+        if (lobby != null && ShipStatus.Instance != null)
         {
             lobby.Despawn();
         }

@@ -24,7 +24,10 @@ public sealed partial class QuorvaneClient : VornNetClient, IDisconnectHandlers
     /// <summary>The number of player colours; the ship's spawn circle has this many places.</summary>
     public const int PlayerColorCount = 18;
 
-    /// <summary>The one game client of the current world, or null.</summary>
+    /// <summary>
+    /// The one game client of the current world, or null: the network client's own door, seen with the game's
+    /// members by the floors that stand above the client (those below it cannot name this type).
+    /// </summary>
     public static new QuorvaneClient? Instance => VornNetClient.Instance as QuorvaneClient;
 
     /// <summary>The scene loaded when a game is joined.</summary>
@@ -206,7 +209,7 @@ public sealed partial class QuorvaneClient : VornNetClient, IDisconnectHandlers
     protected override void Awake()
     {
         base.Awake();
-        if (!ReferenceEquals(VornNetClient.InstanceIn(World), this))
+        if (!ReferenceEquals(VornNetClient.Instance, this))
         {
             return;
         }
@@ -218,7 +221,7 @@ public sealed partial class QuorvaneClient : VornNetClient, IDisconnectHandlers
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(VornNetClient.InstanceIn(World), this))
+        if (ReferenceEquals(VornNetClient.Instance, this))
         {
             Constants.LocalGameQuery.Set(World, null);
             StopAdvertising();

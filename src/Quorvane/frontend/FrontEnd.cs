@@ -26,11 +26,11 @@ public static class FrontEnd
     public static QuorvaneClient Register(World world)
     {
         using var current = world.MakeCurrent();
-        world.Scenes.Register(MainMenuScene, InMenuMode(MainMenu.MainMenuScene.Build));
-        world.Scenes.Register(OnlineMenuScene, InMenuMode(SubMenuScene.BuildOnline));
-        world.Scenes.Register(LocalMenuScene, InMenuMode(SubMenuScene.BuildLocal));
-        world.Scenes.Register(HowToPlay.HowToPlayController.SceneName, InMenuMode(HowToPlay.HowToPlayScene.Build));
-        world.Scenes.Register(Online.FindAGameManager.SceneName, InMenuMode(Online.FindAGameScene.Build));
+        world.Scenes.Register(MainMenuScene, InMenuMode(world, MainMenu.MainMenuScene.Build));
+        world.Scenes.Register(OnlineMenuScene, InMenuMode(world, SubMenuScene.BuildOnline));
+        world.Scenes.Register(LocalMenuScene, InMenuMode(world, SubMenuScene.BuildLocal));
+        world.Scenes.Register(HowToPlay.HowToPlayController.SceneName, InMenuMode(world, HowToPlay.HowToPlayScene.Build));
+        world.Scenes.Register(Online.FindAGameManager.SceneName, InMenuMode(world, Online.FindAGameScene.Build));
 
         var client = new GameObject(world, "GameClient").AddComponent<QuorvaneClient>();
         new GameObject(world, "ServerManager").AddComponent<ServerManager>();
@@ -47,9 +47,9 @@ public static class FrontEnd
     /// A menu scene puts the gamepad back in its menu mode as it is made: a match left for the menus (a lost
     /// connection, a quit) leaves the pad in play with its menu map off.
     /// </summary>
-    public static Action InMenuMode(Action build) => () =>
+    public static Action InMenuMode(World world, Action build) => () =>
     {
-        using (World.Current.BeginBuild())
+        using (world.BeginBuild())
         {
             new GameObject("InputMode").AddComponent<SetInputModeOnAwake>().InputMode = ConsoleJoystickMode.Menu;
         }

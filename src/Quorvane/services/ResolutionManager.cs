@@ -10,7 +10,7 @@ namespace Quorvane.Services;
 /// </summary>
 public static class ResolutionManager
 {
-    private static readonly WorldLocal<Watcher> Watchers = new(static () => new Watcher(World.Current));
+    private static readonly WorldLocal<Watcher> Watchers = new(static world => new Watcher(world));
 
     /// <summary>Carries the new aspect ratio (width / height). Per world; handlers are removed by identity.</summary>
     public static event Action<float>? ResolutionChanged

@@ -13,8 +13,8 @@ public sealed class UrlOpener : IUrlOpener
 {
     private static readonly UrlOpener Desktop = new();
 
-    /// <summary>The opener of the current world.</summary>
-    public static IUrlOpener Current => World.Current.GetService<IUrlOpener>() ?? Desktop;
+    /// <summary>The opener of <paramref name="world"/>.</summary>
+    public static IUrlOpener Of(World world) => world.GetService<IUrlOpener>() ?? Desktop;
 
     /// <summary>True for an absolute http or https address.</summary>
     public static bool IsWebAddress(string url, out Uri uri) =>

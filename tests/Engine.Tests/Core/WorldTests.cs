@@ -31,6 +31,20 @@ public sealed class WorldTests
     }
 
     [Fact]
+    public void AValueMadeFromItsWorldIsMadeFromTheWorldThatReadsItWhicheverIsCurrent()
+    {
+        var owners = new WorldLocal<string>(static world => world.Name);
+        var a = new World("a", PlatformInfo.Temporary());
+        var b = new World("b", PlatformInfo.Temporary());
+
+        using (a.MakeCurrent())
+        {
+            Assert.Equal("a", owners.Value);
+            Assert.Equal("b", owners.Get(b));
+        }
+    }
+
+    [Fact]
     public void AValueUsedWithNoCurrentWorldWarnsOnce()
     {
         var stray = new WorldLocal<int>(() => 3);

@@ -37,6 +37,7 @@ public sealed class MinigameHarness : IDisposable
     public MinigameHarness(int seed = 1)
     {
         Host = new HeadlessHost("minigame");
+        QuorvaneGame.RegisterSceneServices(Host.World);
         _log = new WorldLogLines(World);
         using (Host.Enter())
         {

@@ -21,7 +21,7 @@ public sealed class MenuModeTests : IDisposable
         {
             ConsoleJoystick.SetMode_Gameplay();
             Assert.False(InputPlayer.IsControllerMapEnabled(InputPlayer.Joystick(0), InputConsts.Category.Menu));
-            _host.World.Scenes.Register("Menu", FrontEnd.InMenuMode(() => built = true));
+            _host.World.Scenes.Register("Menu", FrontEnd.InMenuMode(_host.World, () => built = true));
             _host.World.Scenes.LoadScene("Menu");
         }
 

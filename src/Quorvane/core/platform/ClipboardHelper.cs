@@ -3,8 +3,8 @@ using Engine.Platform;
 
 namespace Quorvane.Core.Platform;
 
-/// <summary>Puts text on the system clipboard of the current world; without a clipboard it does nothing.</summary>
+/// <summary>Puts text on the system clipboard of a world; without a clipboard it does nothing.</summary>
 public static class ClipboardHelper
 {
-    public static void PutClipboardString(string str) => World.Current.GetService<IClipboard>()?.SetText(str);
+    public static void PutClipboardString(World world, string str) => world.GetService<IClipboard>()?.SetText(str);
 }

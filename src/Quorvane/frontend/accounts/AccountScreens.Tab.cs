@@ -125,7 +125,7 @@ public static partial class AccountScreens
         var card = Child(body.Transform, "IdCard", new Vector3(-1.1f, 0.35f, -0.1f));
         tab.IdCard = card;
         tab.UserName = Label(card.Transform, "AccountUserName", "", new Vector2(0f, 0.85f), 0.26f);
-        var figure = PoolablePlayer.Create(World.Current, card.Transform);
+        var figure = PoolablePlayer.Create(card.World, card.Transform);
         figure.Transform.LocalPosition = new Vector3(0f, -0.05f, -0.1f);
         figure.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1f);
         figure.NameText?.GameObject.SetActive(false);

@@ -17,7 +17,7 @@ public sealed class ManageDataCollectionButton : Behaviour
     public void ManageData()
     {
         var service = World.GetService<IAnalyticsDataPage>() ?? new LocalAnalyticsDataPage();
-        service.FetchDataPage(url => UrlOpener.Current.Open(url), ShowPopup);
+        service.FetchDataPage(url => UrlOpener.Of(World).Open(url), ShowPopup);
     }
 
     public void ShowPopup(string error)

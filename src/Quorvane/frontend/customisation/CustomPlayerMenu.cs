@@ -12,6 +12,9 @@ namespace Quorvane.Frontend.Customisation;
 /// </summary>
 public sealed class CustomPlayerMenu : Behaviour, ICustomPlayerMenu
 {
+    /// <summary>The open customisation menu; the composition root offers it as the world's service.</summary>
+    internal static readonly SceneSlot<CustomPlayerMenu> Live = new();
+
     private static readonly WorldLocal<CustomPlayerMenu?> Open = new();
 
     private bool _registered;
@@ -119,7 +122,7 @@ public sealed class CustomPlayerMenu : Behaviour, ICustomPlayerMenu
 
         Open.Value = this;
         _registered = true;
-        World.SetService<ICustomPlayerMenu>(this);
+        Live.Claim(World, this);
     }
 
     protected override void Start()
@@ -177,10 +180,7 @@ public sealed class CustomPlayerMenu : Behaviour, ICustomPlayerMenu
                 Open.Value = null;
             }
 
-            if (ReferenceEquals(World.GetService<ICustomPlayerMenu>(), this))
-            {
-                World.RemoveService<ICustomPlayerMenu>();
-            }
+            Live.Release(World, this);
         }
 
         base.OnDestroy();

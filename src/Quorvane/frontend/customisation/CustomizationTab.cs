@@ -94,7 +94,7 @@ public abstract class CustomizationTab : Behaviour
     }
 
     /// <summary>The game's records, or null outside a game.</summary>
-    protected GameData? Records => GameData.InstanceIn(World);
+    protected GameData? Records => GameData.Instance;
 
     /// <summary>The scroller under which the grid tabs lay their chips, if the art gave one.</summary>
     public Scroller? Scroll { get; set; }

@@ -85,7 +85,7 @@ public sealed class FreeplayPopover : Behaviour
 
     public void PlayMap(int mapId)
     {
-        if (QuorvaneClient.InstanceIn(World) is QuorvaneClient client)
+        if (QuorvaneClient.Instance is QuorvaneClient client)
         {
             client.TutorialMapId = mapId;
         }

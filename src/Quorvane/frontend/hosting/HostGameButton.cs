@@ -176,14 +176,14 @@ public sealed class HostGameButton : Behaviour, IConnectButton
     }
 
     /// <summary>The world's local game server, made on first use and kept across scene loads.</summary>
-    private static VornNetServer LocalServer()
+    private VornNetServer LocalServer()
     {
         if (VornNetServer.InstanceExists)
         {
             return VornNetServer.Instance;
         }
 
-        var server = InAppServer.Create(World.Current);
+        var server = InAppServer.Create(World);
         DontDestroyOnLoad(server.GameObject);
         return server;
     }

@@ -28,6 +28,9 @@ namespace Quorvane.Frontend.Lobby;
 /// </summary>
 public sealed class GameStartManager : DestroyableSingleton<GameStartManager>, IDisconnectHandler, IGameStartControl
 {
+    /// <summary>The lobby's start control; the composition root offers it as the world's service.</summary>
+    internal static readonly SceneSlot<GameStartManager> Live = new();
+
     /// <summary>A hair over five seconds, so the countdown's first frame already sends 5.</summary>
     public const float CountdownDuration = 5.0001f;
 
@@ -215,7 +218,7 @@ public sealed class GameStartManager : DestroyableSingleton<GameStartManager>, I
     protected override void Awake()
     {
         base.Awake();
-        World.SetService<IGameStartControl>(this);
+        Live.Claim(World, this);
     }
 
     protected override void Start()
@@ -318,7 +321,7 @@ public sealed class GameStartManager : DestroyableSingleton<GameStartManager>, I
             // A local game's id has no code: nothing goes on the clipboard rather than an empty or stale text.
             if (client != null && GameCode.IntToGameName(client.GameId) is { } code)
             {
-                ClipboardHelper.PutClipboardString(code);
+                ClipboardHelper.PutClipboardString(World, code);
             }
         }
 
@@ -363,11 +366,7 @@ public sealed class GameStartManager : DestroyableSingleton<GameStartManager>, I
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(World.GetService<IGameStartControl>(), this))
-        {
-            World.RemoveService<IGameStartControl>();
-        }
-
+        Live.Release(World, this);
         base.OnDestroy();
     }
 

@@ -37,7 +37,7 @@ public sealed class MMOnlineManager : DestroyableSingleton<MMOnlineManager>
         // A popup in front takes the release for itself.
         if (World.Input.WasKeyReleased(Key.Escape) && !ControllerManager.Instance.CancelHandledThisFrame)
         {
-            SceneChanger.ChangeScene(FrontEnd.MainMenuScene);
+            SceneChanger.ChangeScene(World, FrontEnd.MainMenuScene);
         }
     }
 }

@@ -44,7 +44,7 @@ public static class MainMenuScene
         options.OnClick.Add(settings.Open);
         var howToPlay = MenuButton.Create(HowToPlayButtonName, "How to Play", new Vector2(2.7f, FreePlayButtonY), new Vector2(1.9f, 0.62f));
         Changer(howToPlay, HowToPlay.HowToPlayController.SceneName);
-        quit.OnClick.Add(SceneChanger.ExitGame);
+        quit.OnClick.Add(() => SceneChanger.ExitGame(quit.World));
 
         var music = new GameObject("MainMenuMusic").AddComponent<SoundStarter>();
         music.Name = MenuMusic.ClipName;

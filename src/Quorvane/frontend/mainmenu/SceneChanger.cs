@@ -25,11 +25,11 @@ public sealed class SceneChanger : Behaviour
     /// <summary>The background load waiting for its activation, or null.</summary>
     public SceneLoadOperation? PendingLoad => _pending;
 
-    /// <summary>Switches to <paramref name="name"/> at once.</summary>
-    public static void ChangeScene(string name) => World.Current.Scenes.LoadScene(name);
+    /// <summary>Switches <paramref name="world"/> to <paramref name="name"/> at once.</summary>
+    public static void ChangeScene(World world, string name) => world.Scenes.LoadScene(name);
 
-    /// <summary>Ends the application.</summary>
-    public static void ExitGame() => World.Current.Quit();
+    /// <summary>Ends the application that runs <paramref name="world"/>.</summary>
+    public static void ExitGame(World world) => world.Quit();
 
     public void Click()
     {

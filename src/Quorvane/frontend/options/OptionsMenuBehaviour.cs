@@ -220,12 +220,12 @@ public sealed class OptionsMenuBehaviour : Behaviour, IOptionsMenu, ITranslatedT
         UpdateButtons();
     }
 
-    public void OpenPrivacyPolicy() => OpenAddress(Settings.PrivacyPolicyUrl);
+    public void OpenPrivacyPolicy() => OpenAddress(World, Settings.PrivacyPolicyUrl);
 
-    public void OpenTermsOfUse() => OpenAddress(Settings.TermsOfUseUrl);
+    public void OpenTermsOfUse() => OpenAddress(World, Settings.TermsOfUseUrl);
 
-    /// <summary>Hands a web address to the world's opener; anything but http and https is refused and logged.</summary>
-    public static bool OpenAddress(string url)
+    /// <summary>Hands a web address to <paramref name="world"/>'s opener; anything but http and https is refused and logged.</summary>
+    public static bool OpenAddress(World world, string url)
     {
         if (!UrlOpener.IsWebAddress(url, out _))
         {
@@ -233,7 +233,7 @@ public sealed class OptionsMenuBehaviour : Behaviour, IOptionsMenu, ITranslatedT
             return false;
         }
 
-        UrlOpener.Current.Open(url);
+        UrlOpener.Of(world).Open(url);
         return true;
     }
 

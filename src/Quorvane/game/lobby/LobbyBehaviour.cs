@@ -57,6 +57,10 @@ public sealed class LobbyBehaviour : VornNetObject
     /// <summary>The lobby's rooms, for footsteps and the HUD's room label while no ship exists.</summary>
     public IReadOnlyList<PlainShipRoom> AllRooms { get; set; } = [];
 
+    /// <summary>
+    /// The one living in <paramref name="world"/>, for code that stands outside that world's step, such as test
+    /// support reading another client; game code asks <see cref="Instance"/>.
+    /// </summary>
     public static LobbyBehaviour? InstanceIn(World world)
     {
         var lobby = InstanceLocal.Get(world);
@@ -143,7 +147,7 @@ public sealed class LobbyBehaviour : VornNetObject
             return;
         }
 
-        var records = GameData.InstanceIn(World);
+        var records = GameData.Instance;
         if (settings.GetComponent<TextRenderer>() is { } text)
         {
             text.Text = PlayerControl.GameOptions.ToHudString(records != null ? records.PlayerCount : PlayersWithoutRecords);

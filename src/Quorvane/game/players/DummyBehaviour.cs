@@ -62,7 +62,7 @@ public sealed class DummyBehaviour : Behaviour
             return;
         }
 
-        if (MeetingHud.InstanceIn(World) != null)
+        if (MeetingHud.Instance != null)
         {
             if (!Voted)
             {
@@ -79,9 +79,9 @@ public sealed class DummyBehaviour : Behaviour
     private IEnumerator DoVote()
     {
         yield return new WaitForSeconds(VoteTime.Next());
-        var records = GameData.InstanceIn(World);
+        var records = GameData.Instance;
         var suspect = records == null ? SkipVote : DrawSuspect(records.AllPlayers);
-        if (MeetingHud.InstanceIn(World) is { } meeting && _myPlayer != null)
+        if (MeetingHud.Instance is { } meeting && _myPlayer != null)
         {
             VotesCast++;
             meeting.CmdCastVote(_myPlayer.PlayerId, suspect);

@@ -33,7 +33,7 @@ public sealed partial class PlayerControl
     /// <summary>Shows the name on the label as plain text, and in the record when one exists.</summary>
     public void SetName(string name, bool dontCensor)
     {
-        GameData.InstanceIn(World)?.UpdateName(PlayerId, name, dontCensor);
+        GameData.Instance?.UpdateName(PlayerId, name, dontCensor);
         GameObject.Name = name;
         if (NameText != null)
         {
@@ -46,7 +46,7 @@ public sealed partial class PlayerControl
 
     public void RpcSetName(string name)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client is { AmClient: true })
         {
             SetName(name, false);
@@ -65,7 +65,7 @@ public sealed partial class PlayerControl
     /// <summary>Asks the host to make the name unique; the host checks at once.</summary>
     public void CmdCheckName(string name)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client == null || client.AmHost)
         {
             CheckName(name);
@@ -85,7 +85,7 @@ public sealed partial class PlayerControl
     {
         var result = UniqueName(CleanName(name));
         RpcSetName(result);
-        GameData.InstanceIn(World)?.UpdateName(PlayerId, result, false);
+        GameData.Instance?.UpdateName(PlayerId, result, false);
     }
 
     /// <summary>Drops control characters and cuts the name to the stored-name limit, never splitting a surrogate pair.</summary>
@@ -114,7 +114,7 @@ public sealed partial class PlayerControl
 
     public void SetColor(int bodyColor)
     {
-        GameData.InstanceIn(World)?.UpdateColor(PlayerId, bodyColor);
+        GameData.Instance?.UpdateColor(PlayerId, bodyColor);
         SetPlayerMaterialColors(bodyColor, MyRend);
         HatRenderer?.SetColor(bodyColor);
         if (Exists(CurrentPet))
@@ -125,7 +125,7 @@ public sealed partial class PlayerControl
 
     public void RpcSetColor(byte bodyColor)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client is { AmClient: true })
         {
             SetColor(bodyColor);
@@ -143,7 +143,7 @@ public sealed partial class PlayerControl
 
     public void CmdCheckColor(byte bodyColor)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client == null || client.AmHost)
         {
             CheckColor(bodyColor);
@@ -166,7 +166,7 @@ public sealed partial class PlayerControl
             return;
         }
 
-        GameData.InstanceIn(World)?.UpdateHat(PlayerId, hatId);
+        GameData.Instance?.UpdateHat(PlayerId, hatId);
         HatRenderer?.SetHat(hatId, colorId);
         if (NameText != null)
         {
@@ -176,7 +176,7 @@ public sealed partial class PlayerControl
 
     public void RpcSetHat(uint hatId)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client is { AmClient: true })
         {
             SetHat(hatId, Data?.ColorId ?? 0);
@@ -187,7 +187,7 @@ public sealed partial class PlayerControl
 
     public void SetSkin(uint skinId)
     {
-        GameData.InstanceIn(World)?.UpdateSkin(PlayerId, skinId);
+        GameData.Instance?.UpdateSkin(PlayerId, skinId);
         if (MyPhysics is { } physics)
         {
             physics.SetSkin(skinId);
@@ -200,7 +200,7 @@ public sealed partial class PlayerControl
 
     public void RpcSetSkin(uint skinId)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client is { AmClient: true })
         {
             SetSkin(skinId);
@@ -225,7 +225,7 @@ public sealed partial class PlayerControl
         var data = Data;
         if (data != null)
         {
-            GameData.InstanceIn(World)?.UpdatePet(PlayerId, petId);
+            GameData.Instance?.UpdatePet(PlayerId, petId);
             data.PetId = petId;
             SetPlayerMaterialColors(data.ColorId, pet.Rend);
         }
@@ -233,7 +233,7 @@ public sealed partial class PlayerControl
 
     public void RpcSetPet(uint petId)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client is { AmClient: true })
         {
             SetPet(petId);
@@ -273,7 +273,7 @@ public sealed partial class PlayerControl
 
     /// <summary>Colours the renderer as this player, colour 0 without a record.</summary>
     public void SetPlayerMaterialColors(Renderer? rend) =>
-        PlayerMaterial.SetColors(GameData.InstanceIn(World)?.GetPlayerById(PlayerId)?.ColorId ?? 0, rend);
+        PlayerMaterial.SetColors(GameData.Instance?.GetPlayerById(PlayerId)?.ColorId ?? 0, rend);
 
     public static void SetSkinImage(uint skinId, SpriteRenderer target)
     {
@@ -332,7 +332,7 @@ public sealed partial class PlayerControl
 
     private string UniqueName(string name)
     {
-        var records = GameData.InstanceIn(World);
+        var records = GameData.Instance;
         if (records == null || !NameTaken(records, name))
         {
             return name;
@@ -367,7 +367,7 @@ public sealed partial class PlayerControl
     internal byte FreeColor(byte bodyColor)
     {
         var count = Palette.PlayerColors.Count;
-        var records = GameData.InstanceIn(World);
+        var records = GameData.Instance;
         var color = (int)bodyColor;
         for (var attempt = 0; attempt < MaxColorAttempts; attempt++)
         {

@@ -13,7 +13,7 @@ public sealed partial class PlayerControl
     /// <summary>Host only and outside practice mode: makes the options current and saved, and sends them to everyone.</summary>
     public void RpcSyncSettings(GameOptionsData gameOptions)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client == null || !client.AmHost || World.GetService<ITutorialScene>() != null)
         {
             return;
@@ -32,7 +32,7 @@ public sealed partial class PlayerControl
     /// </summary>
     public void RpcSetStartCounter(int secondsLeft)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client == null)
         {
             return;
@@ -50,7 +50,7 @@ public sealed partial class PlayerControl
     /// </summary>
     public void RpcPlayAnimation(byte animType)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client is { ClientId: >= 0 })
         {
             PlayAnimation(animType);
@@ -69,7 +69,7 @@ public sealed partial class PlayerControl
     /// <summary>Runs a task's effect on the ship; the value is a task kind, and kinds without an effect do nothing.</summary>
     public void PlayAnimation(byte animType)
     {
-        var ship = ShipStatus.InstanceIn(World);
+        var ship = ShipStatus.Instance;
         switch ((TaskTypes)animType)
         {
             case TaskTypes.PrimeShields:
@@ -87,7 +87,7 @@ public sealed partial class PlayerControl
     /// <summary>Asks to ride the moving platform: the host rides at once, any other client asks the host.</summary>
     public void RpcUsePlatform()
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client == null || client.AmHost)
         {
             UsePlatform();
@@ -146,7 +146,7 @@ public sealed partial class PlayerControl
 
     private void HandleMurderPlayer(uint targetNetId)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         var target = client?.FindObjectByNetId<PlayerControl>(targetNetId);
 
         // A target of another type was dropped with the lookup's own warning; a second one for the kill adds nothing.
@@ -162,7 +162,7 @@ public sealed partial class PlayerControl
         GameData.PlayerInfo? target = null;
         if (targetId != EmergencyReportId)
         {
-            target = GameData.InstanceIn(World)?.GetPlayerById(targetId);
+            target = GameData.Instance?.GetPlayerById(targetId);
             if (target == null)
             {
                 Engine.Diagnostics.Log.Warning($"PlayerControl: dropped a report by player {PlayerId} over unknown player {targetId}");
@@ -173,7 +173,7 @@ public sealed partial class PlayerControl
         ReportDeadBody(target);
     }
 
-    private bool AmHostHere => VornNetClient.InstanceIn(World) is { AmHost: true };
+    private bool AmHostHere => VornNetClient.Instance is { AmHost: true };
 
     // A record that does not parse would otherwise become the defaults: the options in force stay instead.
     private void HandleSyncSettings(byte[] bytes)

@@ -40,7 +40,7 @@ public sealed partial class PlayerControl
         }
 
         ShowOwnLine(cleaned);
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client == null)
         {
             return true;
@@ -61,7 +61,7 @@ public sealed partial class PlayerControl
         }
 
         ShowOwnLine(chatText);
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client == null)
         {
             return true;
@@ -76,7 +76,7 @@ public sealed partial class PlayerControl
     /// <summary>Posts a note about a player to every chat; the host sends it on its own player when a vote is cast.</summary>
     public void RpcSendChatNote(byte srcPlayerId, ChatNoteTypes noteType)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client is { AmClient: true })
         {
             HandleChatNote(new ChatNoteCall(srcPlayerId, noteType));
@@ -94,7 +94,7 @@ public sealed partial class PlayerControl
 
     private void ShowOwnLine(string text)
     {
-        if (VornNetClient.InstanceIn(World) is { AmClient: true })
+        if (VornNetClient.Instance is { AmClient: true })
         {
             World.GetService<IHudManager>()?.Chat?.OnChatLine(this, text);
         }
@@ -124,7 +124,7 @@ public sealed partial class PlayerControl
 
     // The chat window opens for the living only in the lobby and in meetings; a ghost may always talk to ghosts.
     private string? RefusedChat(string what) =>
-        ShipStatus.InstanceIn(World) != null && Data is { IsDead: false } && MeetingHud.InstanceIn(World) == null
+        ShipStatus.Instance != null && Data is { IsDead: false } && MeetingHud.Instance == null
             ? $"PlayerControl: dropped a {what} from living player {PlayerId} outside a meeting"
             : null;
 
@@ -153,7 +153,7 @@ public sealed partial class PlayerControl
 
     private void HandleChatNote(ChatNoteCall note)
     {
-        var record = GameData.InstanceIn(World)?.GetPlayerById(note.PlayerId);
+        var record = GameData.Instance?.GetPlayerById(note.PlayerId);
         if (record == null)
         {
             Log.Warning($"PlayerControl: dropped a chat note about player {note.PlayerId}, who has no record");

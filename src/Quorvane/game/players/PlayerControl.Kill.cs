@@ -32,7 +32,7 @@ public sealed partial class PlayerControl
     /// <summary>Kills <paramref name="target"/> here when this client has an id, then tells every other client at once with call 12.</summary>
     public void RpcMurderPlayer(PlayerControl target)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client == null || client.AmClient)
         {
             MurderPlayer(target);
@@ -51,7 +51,7 @@ public sealed partial class PlayerControl
     /// <summary>Runs a kill by this player on this client; refused kills change nothing.</summary>
     public void MurderPlayer(PlayerControl? target)
     {
-        if (VornNetClient.InstanceIn(World) is { IsGameOver: true })
+        if (VornNetClient.Instance is { IsGameOver: true })
         {
             return;
         }

@@ -17,7 +17,7 @@ public sealed partial class PlayerControl
     /// <summary>Host only: starts the meeting here and tells every other client at once.</summary>
     public void RpcStartMeeting(GameData.PlayerInfo? info)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client is not { AmConnected: true })
         {
             MeetingStarter.Begin(this, info);
@@ -45,14 +45,14 @@ public sealed partial class PlayerControl
         Telemetry.Instance.WriteMeetingStarted(emergency);
 
         // A screen whose intro already ran belongs to an earlier start; this one waits for the next screen.
-        while (MeetingHud.InstanceIn(World) is not { IntrosRun: 0 })
+        while (MeetingHud.Instance is not { IntrosRun: 0 })
         {
             yield return null;
         }
 
         MeetingRoomManager.Instance.RemoveSelf();
-        var ship = ShipStatus.InstanceIn(World);
-        var records = GameData.InstanceIn(World);
+        var ship = ShipStatus.Instance;
+        var records = GameData.Instance;
         foreach (var player in AllPlayerControls.ToArray())
         {
             if (player.GetComponent<DummyBehaviour>() is not { Enabled: true })
@@ -99,7 +99,7 @@ public sealed partial class PlayerControl
             Destroy(bodies[i].GameObject);
         }
 
-        if (MeetingHud.InstanceIn(World) is { } meeting)
+        if (MeetingHud.Instance is { } meeting)
         {
             meeting.StartCoroutine(meeting.CoIntro(Data, target, found));
         }
@@ -111,7 +111,7 @@ public sealed partial class PlayerControl
         GameData.PlayerInfo? target = null;
         if (targetId != EmergencyReportId)
         {
-            target = GameData.InstanceIn(World)?.GetPlayerById(targetId);
+            target = GameData.Instance?.GetPlayerById(targetId);
             if (target == null)
             {
                 Log.Warning($"PlayerControl: dropped a meeting start by player {PlayerId} over unknown player {targetId}");

@@ -33,8 +33,8 @@ public sealed partial class PlayerControl
     public PlayerControl? FindClosestTarget()
     {
         var reach = GameOptionsData.KillDistances[Math.Clamp(GameOptions.KillDistance, 0, 2)];
-        var records = GameData.InstanceIn(World);
-        if (ShipStatus.InstanceIn(World) == null || records == null)
+        var records = GameData.Instance;
+        if (ShipStatus.Instance == null || records == null)
         {
             return null;
         }
@@ -73,7 +73,7 @@ public sealed partial class PlayerControl
     /// <summary>Reports the first unreported body in reach, for the report button.</summary>
     public void ReportClosest()
     {
-        if (VornNetClient.InstanceIn(World) is { IsGameOver: true } || Data is not { IsDead: false })
+        if (VornNetClient.Instance is { IsGameOver: true } || Data is not { IsDead: false })
         {
             return;
         }
@@ -97,7 +97,7 @@ public sealed partial class PlayerControl
     /// <summary>Asks for a meeting over <paramref name="target"/>'s body, or over none for the emergency button.</summary>
     public void CmdReportDeadBody(GameData.PlayerInfo? target)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client == null || client.AmHost)
         {
             ReportDeadBody(target);
@@ -115,8 +115,8 @@ public sealed partial class PlayerControl
     /// </summary>
     public void ReportDeadBody(GameData.PlayerInfo? target)
     {
-        var client = VornNetClient.InstanceIn(World);
-        if (client is { IsGameOver: true } || Meetings.MeetingHud.InstanceIn(World) != null)
+        var client = VornNetClient.Instance;
+        if (client is { IsGameOver: true } || Meetings.MeetingHud.Instance != null)
         {
             return;
         }
@@ -142,7 +142,7 @@ public sealed partial class PlayerControl
             return;
         }
 
-        if (ShipStatus.InstanceIn(World) is { } ship && ship.CheckTaskCompletion())
+        if (ShipStatus.Instance is { } ship && ship.CheckTaskCompletion())
         {
             return;
         }
@@ -166,12 +166,12 @@ public sealed partial class PlayerControl
     internal void RunFixedStep()
     {
         // In the lobby no ship exists and the light keeps its template's radius.
-        if (MyLight != null && ShipStatus.InstanceIn(World) is { } ship)
+        if (MyLight != null && ShipStatus.Instance is { } ship)
         {
             MyLight.LightRadius = ship.CalculateLightRadius(Data);
         }
 
-        var records = GameData.InstanceIn(World);
+        var records = GameData.Instance;
         var data = Data;
         if (records == null || data == null)
         {
@@ -217,7 +217,7 @@ public sealed partial class PlayerControl
 
         _newItemsInRange.Clear();
         var mayUse = (GameOptions.GhostsDoTasks || !data.IsDead)
-            && VornNetClient.InstanceIn(World) is not { IsGameOver: true } && canMove;
+            && VornNetClient.Instance is not { IsGameOver: true } && canMove;
         var from = GetTruePosition();
         var count = Physics2D.OverlapCircle(from, MaxReportDistance, HitBuffer, new QueryFilter(Constants.Usables));
         IUsable? target = null;
@@ -345,7 +345,7 @@ public sealed partial class PlayerControl
             return true;
         }
 
-        var ship = ShipStatus.InstanceIn(World);
+        var ship = ShipStatus.Instance;
         if (ship == null || ship.Timer < EmergencyMinTimer || ship.EmergencyCooldown > 0f || RemainingEmergencies <= 0)
         {
             Log.Warning($"PlayerControl: dropped an emergency call by player {PlayerId} that the button would not allow");

@@ -17,7 +17,7 @@ public sealed partial class PlayerControl
     public void RpcSetScanner(bool value)
     {
         ScannerCount = unchecked((byte)(ScannerCount + 1));
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client is { ClientId: >= 0 })
         {
             SetScanner(value, ScannerCount);

@@ -26,7 +26,7 @@ public partial class PlayerControl
             return;
         }
 
-        if (LobbyBehaviour.InstanceIn(World) is { } lobby)
+        if (LobbyBehaviour.Instance is { } lobby)
         {
             foreach (var room in lobby.AllRooms)
             {
@@ -38,7 +38,7 @@ public partial class PlayerControl
             }
         }
 
-        if (ShipStatus.InstanceIn(World) is { } ship)
+        if (ShipStatus.Instance is { } ship)
         {
             foreach (var watcher in ship.AllStepWatchers)
             {

@@ -156,7 +156,7 @@ public sealed partial class PlayerControl : VornNetObject
                 return _cachedData;
             }
 
-            var records = GameData.InstanceIn(World);
+            var records = GameData.Instance;
             _cachedData = records?.GetPlayerById(PlayerId);
             return _cachedData;
         }
@@ -225,7 +225,7 @@ public sealed partial class PlayerControl : VornNetObject
                 return false;
             }
 
-            if (Meetings.MeetingHud.InstanceIn(World) != null || Ejection.ExileController.InstanceIn(World) != null)
+            if (Meetings.MeetingHud.Instance != null || Ejection.ExileController.Instance != null)
             {
                 return false;
             }
@@ -275,7 +275,7 @@ public sealed partial class PlayerControl : VornNetObject
     // is no other sender.
     private string? RefusedIdChange(byte playerId)
     {
-        if (VornNetClient.InstanceIn(World) is not { } client || OwnerId == client.HostId)
+        if (VornNetClient.Instance is not { } client || OwnerId == client.HostId)
         {
             return null;
         }
@@ -313,7 +313,7 @@ public sealed partial class PlayerControl : VornNetObject
             LocalPlayerLocal.Set(World, null);
         }
 
-        GameData.InstanceIn(World)?.MarkTaskCountsStale();
+        GameData.Instance?.MarkTaskCountsStale();
         base.HandleDestroy();
     }
 
@@ -329,7 +329,7 @@ public sealed partial class PlayerControl : VornNetObject
             AllPlayerControls.Add(this);
         }
 
-        GameData.InstanceIn(World)?.MarkTaskCountsStale();
+        GameData.Instance?.MarkTaskCountsStale();
     }
 
     protected override void Start()
@@ -386,7 +386,7 @@ public sealed partial class PlayerControl : VornNetObject
             SpawnInsStarted++;
             if (MyPhysics is { } physics)
             {
-                physics.StartCoroutine(physics.CoSpawnPlayer(LobbyBehaviour.InstanceIn(World)));
+                physics.StartCoroutine(physics.CoSpawnPlayer(LobbyBehaviour.Instance));
             }
             else
             {

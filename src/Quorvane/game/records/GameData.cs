@@ -34,6 +34,10 @@ public sealed partial class GameData : VornNetObject, IDisconnectHandler
 
     public int PlayerCount => _allPlayers.Count;
 
+    /// <summary>
+    /// The one living in <paramref name="world"/>, for code that stands outside that world's step, such as test
+    /// support reading another client; game code asks <see cref="Instance"/>.
+    /// </summary>
     public static GameData? InstanceIn(World world)
     {
         var records = InstanceLocal.Get(world);
@@ -140,7 +144,7 @@ public sealed partial class GameData : VornNetObject, IDisconnectHandler
         if (ReferenceEquals(InstanceLocal.Get(World), this))
         {
             InstanceLocal.Set(World, null);
-            (VornNetClient.InstanceIn(World) as IDisconnectHandlers)?.DisconnectHandlers.Remove(this);
+            (VornNetClient.Instance as IDisconnectHandlers)?.DisconnectHandlers.Remove(this);
         }
 
         base.HandleDestroy();
@@ -149,7 +153,7 @@ public sealed partial class GameData : VornNetObject, IDisconnectHandler
     protected override void Awake()
     {
         base.Awake();
-        var existing = InstanceIn(World);
+        var existing = Instance;
         if (existing != null && !ReferenceEquals(existing, this))
         {
             Log.Info("Destroying dupe GameData");
@@ -158,7 +162,7 @@ public sealed partial class GameData : VornNetObject, IDisconnectHandler
         }
 
         InstanceLocal.Set(World, this);
-        if (VornNetClient.InstanceIn(World) is IDisconnectHandlers client && !client.DisconnectHandlers.Contains(this))
+        if (VornNetClient.Instance is IDisconnectHandlers client && !client.DisconnectHandlers.Contains(this))
         {
             client.DisconnectHandlers.Add(this);
         }

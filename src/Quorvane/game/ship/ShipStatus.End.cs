@@ -77,7 +77,7 @@ public partial class ShipStatus
     /// </summary>
     public void CheckEndCriteria()
     {
-        var records = GameData.InstanceIn(World);
+        var records = GameData.Instance;
         if (records == null || EndChecksHeldLocal.Get(World))
         {
             return;
@@ -178,7 +178,7 @@ public partial class ShipStatus
             return false;
         }
 
-        if (GameData.InstanceIn(World) is not { } records)
+        if (GameData.Instance is not { } records)
         {
             return false;
         }
@@ -197,7 +197,7 @@ public partial class ShipStatus
     /// <summary>Whether the deaths so far end the match; sends nothing.</summary>
     public bool IsGameOverDueToDeath()
     {
-        if (GameData.InstanceIn(World) is not { } records)
+        if (GameData.Instance is not { } records)
         {
             return false;
         }

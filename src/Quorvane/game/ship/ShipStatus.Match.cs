@@ -40,7 +40,7 @@ public partial class ShipStatus
     /// <summary>The impostors drawn by <see cref="HashRandom.FastNext"/> over the remaining candidates, in the order drawn; null without records.</summary>
     public GameData.PlayerInfo[]? DrawInfected()
     {
-        var records = GameData.InstanceIn(World);
+        var records = GameData.Instance;
         if (records == null)
         {
             return null;
@@ -65,7 +65,7 @@ public partial class ShipStatus
     /// </summary>
     public void Begin()
     {
-        var records = GameData.InstanceIn(World);
+        var records = GameData.Instance;
         foreach (var (playerId, tasks) in DealTasks())
         {
             records!.RpcSetTasks(playerId, tasks);
@@ -102,7 +102,7 @@ public partial class ShipStatus
 
         // Nobody may stand in a match with nothing to do.
         var shortCount = options.NumCommonTasks + options.NumLongTasks + options.NumShortTasks == 0 ? 1 : options.NumShortTasks;
-        var records = GameData.InstanceIn(World);
+        var records = GameData.Instance;
         foreach (var record in records?.AllPlayers.ToList() ?? [])
         {
             used.Clear();

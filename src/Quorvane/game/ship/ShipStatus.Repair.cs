@@ -191,7 +191,7 @@ public partial class ShipStatus
             }
         }
 
-        if (!hasDoors || timers.GetTimer(room) > 0f || MeetingHud.InstanceIn(World) != null)
+        if (!hasDoors || timers.GetTimer(room) > 0f || MeetingHud.Instance != null)
         {
             return false;
         }
@@ -265,7 +265,7 @@ public partial class ShipStatus
 
     private PlayerControl? FindPlayer(uint netId, RpcCalls call)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         var player = netId == 0 ? null : client?.FindObjectByNetId<PlayerControl>(netId);
 
         // An object of another type was dropped with the lookup's own warning.

@@ -198,7 +198,7 @@ public partial class ShipStatus
         var step = Time.FixedDeltaTime;
         Timer += step;
         EmergencyCooldown -= step;
-        GameData.InstanceIn(World)?.RecomputeTaskCounts();
+        GameData.Instance?.RecomputeTaskCounts();
         if (client.AmHost && BeginCalled)
         {
             CheckEndCriteria();

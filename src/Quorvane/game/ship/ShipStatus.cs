@@ -115,6 +115,10 @@ public partial class ShipStatus : VornNetObject
     /// <summary>How many times the scan task has been dealt in this match.</summary>
     public int NumScans { get; set; }
 
+    /// <summary>
+    /// The one living in <paramref name="world"/>, for code that stands outside that world's step, such as test
+    /// support reading another client; game code asks <see cref="Instance"/>.
+    /// </summary>
     public static ShipStatus? InstanceIn(World world)
     {
         var ship = Current.Get(world);
@@ -168,7 +172,7 @@ public partial class ShipStatus : VornNetObject
         base.Awake();
         CollectChildren();
         AssignTaskIndexes();
-        if (InstanceIn(World) == null)
+        if (Instance == null)
         {
             Current.Set(World, this);
         }

@@ -20,6 +20,9 @@ namespace Quorvane.Game.Tutorial;
 /// </summary>
 public sealed class TutorialManager : DestroyableSingleton<TutorialManager>, ITutorialScene
 {
+    /// <summary>The free-play scene running in this world; the composition root offers it as the world's service.</summary>
+    internal static readonly SceneSlot<TutorialManager> Live = new();
+
     /// <summary>The ship's match timer at the start: past the emergency button's start lock, so it works at once.</summary>
     public const float StartTimer = 15f;
 
@@ -54,7 +57,7 @@ public sealed class TutorialManager : DestroyableSingleton<TutorialManager>, ITu
             return;
         }
 
-        World.SetService<ITutorialScene>(this);
+        Live.Claim(World, this);
         StatsManager.Instance = new TutorialStatsManager();
         StartCoroutine(RunTutorial());
         if (DiscordManager.InstanceExists)
@@ -69,10 +72,7 @@ public sealed class TutorialManager : DestroyableSingleton<TutorialManager>, ITu
         {
             // A new store reads the file again on first use, so free play leaves no trace in the counters.
             StatsManager.Instance = new StatsManager();
-            if (ReferenceEquals(World.GetService<ITutorialScene>(), this))
-            {
-                World.RemoveService<ITutorialScene>();
-            }
+            Live.Release(World, this);
         }
 
         base.OnDestroy();
@@ -80,12 +80,12 @@ public sealed class TutorialManager : DestroyableSingleton<TutorialManager>, ITu
 
     private IEnumerator RunTutorial()
     {
-        while (ShipStatus.InstanceIn(World) == null)
+        while (ShipStatus.Instance == null)
         {
             yield return null;
         }
 
-        var ship = ShipStatus.InstanceIn(World)!;
+        var ship = ShipStatus.Instance!;
         ship.Timer = StartTimer;
         while (PlayerControl.LocalPlayer == null)
         {
@@ -98,9 +98,9 @@ public sealed class TutorialManager : DestroyableSingleton<TutorialManager>, ITu
         PlayerControl.GameOptions = PracticeOptions();
         local.RpcSetInfected([]);
 
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         var blueprint = PlayerBlueprint ?? client?.PlayerBlueprint;
-        var records = GameData.InstanceIn(World);
+        var records = GameData.Instance;
         if (blueprint == null || records == null || client == null)
         {
             Log.Error("TutorialManager: free play needs the player template, the game records and the game client");

@@ -49,7 +49,7 @@ public sealed class DeeplinkHandler : Behaviour
     protected override void Start()
     {
         base.Start();
-        _receiver = CommandLineDeepLinkReceiver.Current;
+        _receiver = CommandLineDeepLinkReceiver.Of(World);
         _receiver.LinkActivated += Instance_LinkActivated;
     }
 

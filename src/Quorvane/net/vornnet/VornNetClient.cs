@@ -193,7 +193,10 @@ public abstract partial class VornNetClient : Behaviour
         }
     }
 
-    /// <summary>The network client living in <paramref name="world"/>, or null.</summary>
+    /// <summary>
+    /// The one living in <paramref name="world"/>, for code that stands outside that world's step, such as test
+    /// support reading another client; game code asks <see cref="Instance"/>.
+    /// </summary>
     public static VornNetClient? InstanceIn(World world)
     {
         var client = InstanceLocal.Get(world);
@@ -278,7 +281,7 @@ public abstract partial class VornNetClient : Behaviour
 
     protected override void Awake()
     {
-        var existing = InstanceIn(World);
+        var existing = Instance;
         if (existing != null && !ReferenceEquals(existing, this))
         {
             Log.Error("VornNetClient: a second network client was made in world '" + World.Name + "'; it is destroyed");

@@ -19,9 +19,8 @@ public static class ShipAnimation
     /// Sends <paramref name="animation"/> when the ship has the pictures for it and is not already showing it.
     /// A world may set an <see cref="IShipAnimations"/> service that takes the place of the ship and the call.
     /// </summary>
-    public static void PlayUnlessPlaying(byte animation)
+    public static void PlayUnlessPlaying(World world, byte animation)
     {
-        var world = World.Current;
         var calls = world.GetService<IShipAnimations>();
         if (calls != null)
         {
@@ -33,16 +32,16 @@ public static class ShipAnimation
             return;
         }
 
-        if (CanShow(ShipStatus.InstanceIn(world), animation))
+        if (CanShow(ShipStatus.Instance, animation))
         {
             PlayerControl.LocalPlayer?.RpcPlayAnimation(animation);
         }
     }
 
     /// <summary>Sends <paramref name="animation"/> whatever the ship shows.</summary>
-    public static void Play(byte animation)
+    public static void Play(World world, byte animation)
     {
-        var calls = World.Current.GetService<IShipAnimations>();
+        var calls = world.GetService<IShipAnimations>();
         if (calls != null)
         {
             calls.RpcPlayAnimation(animation);

@@ -174,7 +174,7 @@ public sealed partial class DiscordManager : DestroyableSingleton<DiscordManager
         try
         {
             Logging.Init();
-            _receiver = CommandLineDeepLinkReceiver.Current;
+            _receiver = CommandLineDeepLinkReceiver.Of(World);
             _receiver.LinkActivated += OnDeeplink;
             _accessToken = Store.ReadToken();
             Connect();

@@ -23,8 +23,8 @@ public sealed class CommandLineDeepLinkReceiver : IDeepLinkReceiver
 
     public event Action<string, IReadOnlyDictionary<string, string>>? LinkActivated;
 
-    /// <summary>The current world's receiver; a command-line one without links when none is registered.</summary>
-    public static IDeepLinkReceiver Current => World.Current.GetOrAddService<IDeepLinkReceiver>(() => new CommandLineDeepLinkReceiver([]));
+    /// <summary>The receiver of <paramref name="world"/>; a command-line one without links when none is registered.</summary>
+    public static IDeepLinkReceiver Of(World world) => world.GetOrAddService<IDeepLinkReceiver>(() => new CommandLineDeepLinkReceiver([]));
 
     /// <summary>Takes the game's links out of <paramref name="args"/>, leaving the other arguments in order.</summary>
     public static string[] TakeLinks(ref string[] args)

@@ -7,5 +7,5 @@ public sealed class TwitterLink : Behaviour
 {
     public string LinkUrl { get; set; } = OnlineLinkSettings.Current.SocialPageUrl;
 
-    public void Click() => UrlOpener.Current.Open(LinkUrl);
+    public void Click() => UrlOpener.Of(World).Open(LinkUrl);
 }

@@ -21,6 +21,9 @@ namespace Quorvane.Ui.Cutins;
 /// </summary>
 public sealed class IntroCutscene : Behaviour, IIntroCutscene
 {
+    /// <summary>The intro playing in this world; the composition root offers it as the world's service.</summary>
+    internal static readonly SceneSlot<IntroCutscene> Live = new();
+
     public const float BaseY = -1f;
     public const float OffsetWidth = 0.9f;
     public const float OffsetHeight = 0.15f;
@@ -159,16 +162,12 @@ public sealed class IntroCutscene : Behaviour, IIntroCutscene
     protected override void OnEnable()
     {
         base.OnEnable();
-        World.SetService<IIntroCutscene>(this);
+        Live.Claim(World, this);
     }
 
     protected override void OnDisable()
     {
-        if (ReferenceEquals(World.GetService<IIntroCutscene>(), this))
-        {
-            World.RemoveService<IIntroCutscene>();
-        }
-
+        Live.Release(World, this);
         base.OnDisable();
     }
 

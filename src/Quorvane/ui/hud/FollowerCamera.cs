@@ -12,6 +12,9 @@ namespace Quorvane.Ui.Hud;
 /// </summary>
 public sealed class FollowerCamera : Behaviour, IFollowerCamera
 {
+    /// <summary>The camera the world follows the local player with; the composition root offers it as the world's service.</summary>
+    internal static readonly SceneSlot<FollowerCamera> Live = new();
+
     /// <summary>The smoothing rate: the camera closes this many times the frame time of the gap each frame.</summary>
     public const float FollowRate = 5f;
 
@@ -89,13 +92,7 @@ public sealed class FollowerCamera : Behaviour, IFollowerCamera
         Transform.Position = new Vector3(shown, 0f);
     }
 
-    protected override void OnEnable() => World.SetService<IFollowerCamera>(this);
+    protected override void OnEnable() => Live.Claim(World, this);
 
-    protected override void OnDisable()
-    {
-        if (ReferenceEquals(World.GetService<IFollowerCamera>(), this))
-        {
-            World.RemoveService<IFollowerCamera>();
-        }
-    }
+    protected override void OnDisable() => Live.Release(World, this);
 }

@@ -82,7 +82,7 @@ public sealed partial class HudManager
         StopCoroutine(ReactorFlash);
         HideFullScreen();
         ReactorFlash = null;
-        var ship = ShipStatus.InstanceIn(World);
+        var ship = ShipStatus.Instance;
         if (ship != null)
         {
             foreach (var room in ship.AllRooms)
@@ -124,7 +124,7 @@ public sealed partial class HudManager
                 FullScreen.Visible = !FullScreen.Visible;
             }
 
-            if (Game.Ship.ShipStatus.InstanceIn(World)?.SabotageSound is { } alarm)
+            if (Game.Ship.ShipStatus.Instance?.SabotageSound is { } alarm)
             {
                 SoundManager.Instance.PlaySound(alarm);
             }

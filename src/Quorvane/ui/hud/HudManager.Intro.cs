@@ -24,7 +24,7 @@ public sealed partial class HudManager
     /// <summary>The match start on every client: role reveal, kill timer and sabotage block, the map's step, the fade in.</summary>
     public IEnumerator CoShowIntro(List<PlayerControl> team)
     {
-        while (ShipStatus.InstanceIn(World) == null)
+        while (ShipStatus.Instance == null)
         {
             yield return null;
         }
@@ -43,7 +43,7 @@ public sealed partial class HudManager
         }
 
         PlayerControl.LocalPlayer?.SetKillTimer(IntroCooldown);
-        var ship = ShipStatus.InstanceIn(World);
+        var ship = ShipStatus.Instance;
         if (ship?.Systems != null && ship.Systems.TryGetValue(Core.Vocabulary.SystemTypes.Sabotage, out var sabotage)
             && sabotage is ISabotageBlock block)
         {

@@ -91,13 +91,13 @@ public sealed partial class HudManager
     {
         if (Joystick is not KeyboardJoystick)
         {
-            KeyboardJoystick.HandleHud();
-            KeyboardJoystick.HandleEscape();
+            KeyboardJoystick.HandleHud(World);
+            KeyboardJoystick.HandleEscape(World);
         }
 
         if (ActiveInputManager.CurrentControlType == ActiveInputManager.InputType.Joystick)
         {
-            ConsoleJoystick.HandleHUD();
+            ConsoleJoystick.HandleHUD(World);
         }
     }
 }

@@ -16,6 +16,12 @@ namespace Quorvane.Ui.Hud;
 /// </summary>
 public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudManager, IFullScreenFader, INotificationPopper
 {
+    /// <summary>The HUD in front while it is enabled; the composition root offers it as the world's service.</summary>
+    internal static readonly SceneSlot<HudManager> Live = new();
+
+    /// <summary>The map overlay this world's HUD last made; the composition root offers it as the world's service.</summary>
+    internal static readonly SceneSlot<IMapBehaviour> LiveMap = new();
+
     /// <summary>The task text is rebuilt on the first frame after this much time has gathered.</summary>
     public const float TaskTextPeriod = 0.25f;
 
@@ -125,7 +131,7 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
     /// </summary>
     public void ShowMap(Action<IMapBehaviour> mapAction)
     {
-        var ship = Game.Ship.ShipStatus.InstanceIn(World);
+        var ship = Game.Ship.ShipStatus.Instance;
         if (IsIntroDisplayed || ship == null)
         {
             return;
@@ -145,7 +151,7 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
                 return;
             }
 
-            World.SetService(Map);
+            LiveMap.Claim(World, Map);
             map.SetActive(false);
         }
 
@@ -155,7 +161,7 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
     /// <summary>The impostor's way to sabotage: the map's sabotage layer, or on a ship without a map overlay the sabotage panel.</summary>
     public void ShowSabotage()
     {
-        if (Game.Ship.ShipStatus.InstanceIn(World) is { MapBlueprint: null } && SabotageMenu != null)
+        if (Game.Ship.ShipStatus.Instance is { MapBlueprint: null } && SabotageMenu != null)
         {
             if (!IsIntroDisplayed && !SabotageMenu.ToggledThisFrame)
             {
@@ -181,7 +187,7 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
     /// <summary>Host only: opens one meeting for the reporter; nothing while one exists.</summary>
     public void OpenMeetingRoom(PlayerControl reporter)
     {
-        if (Meeting != null || Game.Players.Meetings.MeetingHud.InstanceIn(World) != null)
+        if (Meeting != null || Game.Players.Meetings.MeetingHud.Instance != null)
         {
             return;
         }
@@ -201,16 +207,12 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
             return;
         }
 
-        World.SetService<IHudManager>(this);
-        World.SetService<IFullScreenFader>(this);
-        World.SetService<INotificationPopper>(this);
+        Live.Claim(World, this);
     }
 
     protected override void OnDisable()
     {
-        RemoveIfMine<IHudManager>();
-        RemoveIfMine<IFullScreenFader>();
-        RemoveIfMine<INotificationPopper>();
+        Live.Release(World, this);
         base.OnDisable();
     }
 
@@ -322,13 +324,4 @@ public sealed partial class HudManager : DestroyableSingleton<HudManager>, IHudM
 
     private static string ReporterText(PlayerControl reporter) =>
         reporter.Data is { } data ? $"{data.PlayerName} ({reporter.PlayerId})" : $"player {reporter.PlayerId}";
-
-    private void RemoveIfMine<T>()
-        where T : class
-    {
-        if (ReferenceEquals(World.GetService<T>(), this))
-        {
-            World.RemoveService<T>();
-        }
-    }
 }

@@ -41,7 +41,7 @@ public sealed class ProgressTracker : Behaviour
         }
 
         TileParent.Visible = true;
-        var records = GameData.InstanceIn(World);
+        var records = GameData.Instance;
         if (records == null || records.TotalTasks <= 0)
         {
             return;

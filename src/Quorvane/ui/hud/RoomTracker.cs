@@ -43,7 +43,7 @@ public sealed class RoomTracker : Behaviour, IRoomTracker
     protected override void FixedUpdate()
     {
         base.FixedUpdate();
-        var rooms = RoomSource != null ? RoomSource() : (IReadOnlyList<PlainShipRoom>?)ShipStatus.InstanceIn(World)?.AllRooms ?? LobbyBehaviour.InstanceIn(World)?.AllRooms;
+        var rooms = RoomSource != null ? RoomSource() : (IReadOnlyList<PlainShipRoom>?)ShipStatus.Instance?.AllRooms ?? LobbyBehaviour.Instance?.AllRooms;
         if (rooms == null)
         {
             return;

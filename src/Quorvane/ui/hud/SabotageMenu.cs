@@ -84,7 +84,7 @@ public sealed class SabotageMenu : Behaviour
 
     public void Open()
     {
-        var ship = ShipStatus.InstanceIn(World);
+        var ship = ShipStatus.Instance;
         var local = PlayerControl.LocalPlayer;
         if (ship == null || local?.Data is not { IsImpostor: true } || IsOpen)
         {
@@ -129,7 +129,7 @@ public sealed class SabotageMenu : Behaviour
     /// <summary>Starts the sabotage or shuts the doors of an entry, when it is ready.</summary>
     public void Pick(Entry entry)
     {
-        var ship = ShipStatus.InstanceIn(World);
+        var ship = ShipStatus.Instance;
         if (ship == null || Time.FrameCount == _openedFrame || !IsReady(ship, entry))
         {
             return;
@@ -151,8 +151,8 @@ public sealed class SabotageMenu : Behaviour
     {
         base.Update();
         // A meeting takes the screen, and sabotages wait for it to end.
-        if (ShipStatus.InstanceIn(World) == null || PlayerControl.LocalPlayer?.Data is not { IsImpostor: true }
-            || Game.Players.Meetings.MeetingHud.InstanceIn(World) != null)
+        if (ShipStatus.Instance == null || PlayerControl.LocalPlayer?.Data is not { IsImpostor: true }
+            || Game.Players.Meetings.MeetingHud.Instance != null)
         {
             Close();
             return;
@@ -252,7 +252,7 @@ public sealed class SabotageMenu : Behaviour
 
     private void Refresh()
     {
-        var ship = ShipStatus.InstanceIn(World);
+        var ship = ShipStatus.Instance;
         if (ship == null)
         {
             return;

@@ -22,7 +22,7 @@ namespace Quorvane.Ui.Input;
 /// </remarks>
 public static class ActiveInputManager
 {
-    private static readonly WorldLocal<State> States = new(() => new State(World.Current));
+    private static readonly WorldLocal<State> States = new(static world => new State(world));
 
     public enum InputType
     {

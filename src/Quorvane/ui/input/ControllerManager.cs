@@ -15,6 +15,9 @@ namespace Quorvane.Ui.Input;
 /// </summary>
 public sealed partial class ControllerManager : IMenuNavigation
 {
+    /// <summary>The menu navigation of this world, once made; the composition root offers it as the world's service.</summary>
+    internal static readonly SceneSlot<ControllerManager> Live = new();
+
     public const string DISCONNECT_POPUP_MENUNAME = "DisconnectPopup";
     public const float DELTA_SINCE_LAST_BUTTON_HIGHLIGHT_THRESHOLD = 0.25f;
     public const float DELTA_SINCE_LAST_SLIDER_MOVEMENT_THRESHOLD = 0.1f;
@@ -22,7 +25,7 @@ public sealed partial class ControllerManager : IMenuNavigation
     /// <summary>Navigation frames skipped after the input source changed, so the press that switched it moves nothing.</summary>
     private const int FramesPausedAfterInputChange = 3;
 
-    private static readonly WorldLocal<ControllerManager> Instances = new(() => new ControllerManager(World.Current));
+    private static readonly WorldLocal<ControllerManager> Instances = new(static world => new ControllerManager(world));
 
     private readonly List<ControllerUiElementsState> _states = [];
     private readonly ControllerUiElementsState _blank = new();
@@ -38,7 +41,7 @@ public sealed partial class ControllerManager : IMenuNavigation
     {
         World = world;
         _current = _blank;
-        world.SetService<IMenuNavigation>(this);
+        Live.Claim(world, this);
         _inputType = ActiveInputManager.CurrentControlType;
         ActiveInputManager.CurrentInputSourceChanged += OnInputTypeChanged;
     }

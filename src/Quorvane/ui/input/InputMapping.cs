@@ -11,7 +11,7 @@ namespace Quorvane.Ui.Input;
 /// </summary>
 public static class InputMapping
 {
-    private static readonly WorldLocal<ActivityTracker> Trackers = new(static () => new ActivityTracker(World.Current));
+    private static readonly WorldLocal<ActivityTracker> Trackers = new(static world => new ActivityTracker(world));
 
     // One table for reading and for prompts: the gamepad rows of the input player's bindings.
     private static readonly ActionElementMap[] Bindings =

@@ -25,7 +25,7 @@ public static class InputPlayer
     /// <summary>An axis or trigger past this counts as its button held.</summary>
     public const float ButtonThreshold = 0.5f;
 
-    private static readonly WorldLocal<State> States = new(() => new State(World.Current));
+    private static readonly WorldLocal<State> States = new(static world => new State(world));
 
     // Which kinds of controller have a map in which category: those the bindings table gives any element.
     private static readonly bool[][] MapsOfType = BuildMapsOfType();

@@ -14,7 +14,7 @@ namespace Quorvane.Ui.Input;
 /// </remarks>
 public static class PointerHookup
 {
-    private static readonly WorldLocal<State> States = new(() => new State(World.Current));
+    private static readonly WorldLocal<State> States = new(static world => new State(world));
 
     /// <summary>The world's pointer model, as refreshed this frame.</summary>
     public static Controller Controller => States.Value.Controller;

@@ -39,7 +39,7 @@ public sealed class OpenHyperlinks : Behaviour
         var link = display.FindLinkAt(cam.ScreenToWorldPoint(World.Input.MousePosition));
         if (link != null)
         {
-            UrlOpener.Current.Open(link);
+            UrlOpener.Of(World).Open(link);
         }
     }
 

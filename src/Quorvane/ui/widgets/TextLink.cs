@@ -23,5 +23,5 @@ public sealed class TextLink : Behaviour
         }
     }
 
-    public void Click() => UrlOpener.Current.Open(TargetUrl);
+    public void Click() => UrlOpener.Of(World).Open(TargetUrl);
 }

@@ -149,7 +149,7 @@ public sealed class OptionsMenuTests : IDisposable
         using var log = new LogCapture().Expect(LogLevel.Warning, "OptionsMenu: not a web address");
         var opener = new RecordingOpener();
         _menu.World.SetService<IUrlOpener>(opener);
-        Assert.Equal(opened, OptionsMenuBehaviour.OpenAddress(url));
+        Assert.Equal(opened, OptionsMenuBehaviour.OpenAddress(_menu.World, url));
         Assert.Equal(opened ? [url] : [], opener.Opened);
     }
 

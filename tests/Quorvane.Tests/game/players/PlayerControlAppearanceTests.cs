@@ -30,9 +30,8 @@ public sealed class PlayerControlAppearanceTests : IDisposable
         using (_world.Enter())
         {
             asker.CheckName(asked);
+            Assert.Equal(expected, asker.Data!.PlayerName);
         }
-
-        Assert.Equal(expected, asker.Data!.PlayerName);
     }
 
     [Fact]
@@ -48,9 +47,8 @@ public sealed class PlayerControlAppearanceTests : IDisposable
         using (_world.Enter())
         {
             asker.CheckName("Ann");
+            Assert.Equal("Ann", asker.Data!.PlayerName);
         }
-
-        Assert.Equal("Ann", asker.Data!.PlayerName);
     }
 
     // Names come from the network as they are: the host drops control characters and cuts them to the stored length.
@@ -66,9 +64,8 @@ public sealed class PlayerControlAppearanceTests : IDisposable
         using (_world.Enter())
         {
             asker.CheckName(asked);
+            Assert.Equal(expected, asker.Data!.PlayerName);
         }
-
-        Assert.Equal(expected, asker.Data!.PlayerName);
     }
 
     [Fact]

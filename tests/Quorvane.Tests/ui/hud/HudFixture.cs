@@ -22,6 +22,7 @@ internal sealed class HudFixture : IDisposable
     {
         Log = new LogCapture();
         Host = new HeadlessHost("hud", frameDelta: frameDelta);
+        QuorvaneGame.RegisterSceneServices(Host.World);
         _scope = Host.Enter();
         Camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         Camera.OrthographicSize = 3f;

@@ -11,6 +11,7 @@ public sealed class HudSceneTests
     public void TheOnlineSceneHasTheHudInFrontOfTheVisionShadowAndTheShadowInItsSlot()
     {
         using var host = new HeadlessHost("online");
+        QuorvaneGame.RegisterSceneServices(host.World);
         using (host.Enter())
         {
             var hud = HudBuilder.BuildScene();

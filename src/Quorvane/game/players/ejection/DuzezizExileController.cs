@@ -145,7 +145,7 @@ public sealed class DuzezizExileController : ExileController
         KillExiled();
         if (PlayGoesOn())
         {
-            if (ShipStatus.InstanceIn(World) is { } ship)
+            if (ShipStatus.Instance is { } ship)
             {
                 Prespawned = true;
                 yield return ship.PrespawnStep();

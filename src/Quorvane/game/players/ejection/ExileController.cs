@@ -62,6 +62,10 @@ public class ExileController : Behaviour
 
     private static GameOptionsData Options => PlayerControl.GameOptions;
 
+    /// <summary>
+    /// The one living in <paramref name="world"/>, for code that stands outside that world's step, such as test
+    /// support reading another client; game code asks <see cref="Instance"/>.
+    /// </summary>
     public static ExileController? InstanceIn(World world)
     {
         var scene = Current.Get(world);
@@ -83,7 +87,7 @@ public class ExileController : Behaviour
             Text.Text = "";
         }
 
-        var records = GameData.InstanceIn(World);
+        var records = GameData.Instance;
         var left = 0;
         var total = 0;
         if (records != null)
@@ -257,7 +261,7 @@ public class ExileController : Behaviour
 
     /// <summary>The match goes on after this scene: in free play, or when the deaths do not end it.</summary>
     protected bool PlayGoesOn() =>
-        World.GetService<ITutorialScene>() != null || ShipStatus.InstanceIn(World) is not { } ship || !ship.IsGameOverDueToDeath();
+        World.GetService<ITutorialScene>() != null || ShipStatus.Instance is not { } ship || !ship.IsGameOverDueToDeath();
 
     protected void KillExiled()
     {
@@ -283,7 +287,7 @@ public class ExileController : Behaviour
         }
 
         PlayerControl.LocalPlayer?.SetKillTimer(Options.KillCooldown);
-        if (ShipStatus.InstanceIn(World) is { } ship)
+        if (ShipStatus.Instance is { } ship)
         {
             ship.EmergencyCooldown = Options.EmergencyCooldown;
         }

@@ -34,7 +34,7 @@ public static class ExileTemplate
     /// <summary>The figure, the verdict line and the impostors-left line every map's scene shares.</summary>
     public static void AddFigureAndTexts(GameObject root, ExileController scene)
     {
-        var figure = PoolablePlayer.Create(World.Current, root.Transform);
+        var figure = PoolablePlayer.Create(root.World, root.Transform);
         figure.Transform.LocalPosition = new Vector3(-20f, 0f, -1f);
         if (figure.NameText != null)
         {

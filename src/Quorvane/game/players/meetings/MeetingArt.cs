@@ -61,7 +61,7 @@ public static class MeetingArt
             Shape.Rectangle(Vector2.Zero, size, Color.FromBytes(0x50, 0x60, 0x78), filled: false, thickness: 0.04f),
             Shape.Rectangle(NamePlateCentre, NamePlateSize, NamePlateColor));
 
-        var icon = PoolablePlayer.Create(World.Current, mask.Transform);
+        var icon = PoolablePlayer.Create(mask.World, mask.Transform);
         icon.Transform.LocalPosition = new Vector3(PortraitSpot, -0.01f);
         icon.Transform.LocalScale = new Vector3(PortraitScale, PortraitScale, 1f);
         if (icon.NameText != null)

@@ -26,7 +26,7 @@ public static class MeetingCalledTemplate
         splash.EmergencyText = text.AddComponent<AspectPosition>();
         splash.EmergencyText.Alignment = AspectPosition.EdgeAlignments.Left;
         splash.EmergencyText.DistanceFromEdge = new Vector3(0f, 0.6f, 0f);
-        var figure = PoolablePlayer.Create(World.Current, root.Transform);
+        var figure = PoolablePlayer.Create(root.World, root.Transform);
         figure.Transform.LocalPosition = new Vector3(0f, -0.4f, -0.1f);
         figure.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         if (figure.NameText != null)

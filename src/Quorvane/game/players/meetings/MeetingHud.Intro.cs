@@ -40,7 +40,7 @@ public sealed partial class MeetingHud
         hud?.Chat?.OnMeetingCalled();
         hud?.SetHudActive(false);
 
-        var ship = ShipStatus.InstanceIn(World);
+        var ship = ShipStatus.Instance;
         var splash = reportedBody != null ? ship?.ReportOverlay : ship?.EmergencyOverlay;
         if (hud?.KillOverlay is { } overlay && splash != null)
         {

@@ -89,7 +89,7 @@ public sealed partial class MeetingHud
     /// <summary>The voter's request: recorded here on the host, else sent to the host alone at once.</summary>
     public void CmdCastVote(byte voter, byte suspect)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client == null || AmHostHere)
         {
             CastVote(voter, suspect);
@@ -104,7 +104,7 @@ public sealed partial class MeetingHud
     /// <summary>Host only: gives one client its vote back.</summary>
     public void RpcClearVote(int clientId)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client == null || client.ClientId == clientId)
         {
             ClearVote();
@@ -165,7 +165,7 @@ public sealed partial class MeetingHud
     // call is only applied here.
     private VornNetClient? SendingClient(out bool applyHere)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client is not { AmConnected: true })
         {
             applyHere = true;
@@ -179,8 +179,8 @@ public sealed partial class MeetingHud
     /// <summary>A player left: the host marks the card, hands back the votes cast on the leaver and checks the end.</summary>
     public void HandleDisconnect(PlayerControl player, DisconnectReasons reason)
     {
-        var client = VornNetClient.InstanceIn(World);
-        if (client == null || !AmHostHere || PlayerStates.Length == 0 || GameData.InstanceIn(World) == null)
+        var client = VornNetClient.Instance;
+        if (client == null || !AmHostHere || PlayerStates.Length == 0 || GameData.Instance == null)
         {
             return;
         }
@@ -271,6 +271,6 @@ public sealed partial class MeetingHud
             return;
         }
 
-        VotingComplete(call.States, GameData.InstanceIn(World)?.GetPlayerById(call.ExiledId), call.Tie);
+        VotingComplete(call.States, GameData.Instance?.GetPlayerById(call.ExiledId), call.Tie);
     }
 }

@@ -81,7 +81,7 @@ public sealed partial class MeetingHud
             return;
         }
 
-        if (voter == PlayerControl.LocalPlayer?.PlayerId || VornNetClient.InstanceIn(World)?.GameMode != GameModes.LocalGame)
+        if (voter == PlayerControl.LocalPlayer?.PlayerId || VornNetClient.Instance?.GameMode != GameModes.LocalGame)
         {
             LockinsPlayed++;
             SoundManager.Instance.PlaySound(VoteLockinSound);
@@ -90,7 +90,7 @@ public sealed partial class MeetingHud
         area.SetVote(suspect);
         SetDirtyBit(1);
         CheckForEndVoting();
-        if (VornNetClient.InstanceIn(World) is { AmHost: true })
+        if (VornNetClient.Instance is { AmHost: true })
         {
             PlayerControl.LocalPlayer?.RpcSendChatNote(voter, ChatNoteTypes.DidVote);
         }
@@ -166,7 +166,7 @@ public sealed partial class MeetingHud
         ResultsStartedAt = DiscussionTimer;
         SkipVoteButton?.GameObject.SetActive(false);
         SkippedVoting?.SetActive(true);
-        (VornNetClient.InstanceIn(World) as IDisconnectHandlers)?.DisconnectHandlers.Remove(this);
+        (VornNetClient.Instance as IDisconnectHandlers)?.DisconnectHandlers.Remove(this);
         PopulateResults(states);
         SetupProceedButton();
         ReportOwnVote(states);
@@ -185,7 +185,7 @@ public sealed partial class MeetingHud
             TitleText.Text = Translate(StringNames.MeetingVotingResults);
         }
 
-        var records = GameData.InstanceIn(World);
+        var records = GameData.Instance;
         var skips = 0;
         for (var i = 0; i < PlayerStates.Length; i++)
         {
@@ -245,7 +245,7 @@ public sealed partial class MeetingHud
     /// <summary>Local and free-play games proceed by the host's button; online games count down.</summary>
     public void SetupProceedButton()
     {
-        if (VornNetClient.InstanceIn(World)?.GameMode == GameModes.OnlineGame)
+        if (VornNetClient.Instance?.GameMode == GameModes.OnlineGame)
         {
             return;
         }
@@ -259,7 +259,7 @@ public sealed partial class MeetingHud
         HostIcon?.GameObject.SetActive(true);
         if (HostIcon != null)
         {
-            var host = GameData.InstanceIn(World) is { } && VornNetClient.InstanceIn(World)?.GetHost()?.Character is PlayerControl { Data: { } data } ? data : null;
+            var host = GameData.Instance is { } && VornNetClient.Instance?.GetHost()?.Character is PlayerControl { Data: { } data } ? data : null;
             HostIcon.Visible = host != null;
             if (host != null)
             {
@@ -305,7 +305,7 @@ public sealed partial class MeetingHud
         }
 
         var hud = World.GetService<IHudManager>() as Component;
-        var blueprint = ShipStatus.InstanceIn(World)?.ExileCutsceneBlueprint ?? ExileTemplate.Template;
+        var blueprint = ShipStatus.Instance?.ExileCutsceneBlueprint ?? ExileTemplate.Template;
         var scene = World.Templates.Instantiate(blueprint, hud?.Transform);
         scene.Transform.LocalPosition = new Vector3(0f, 0f, ExileController.SceneZ);
         scene.GetComponent<ExileController>()?.Begin(ExiledPlayer, WasTie);

@@ -124,10 +124,14 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
     private string MenuName => GameObject.Name;
 
     /// <summary>This client counts the votes: it hosts the game, or there is no game connection and the meeting is its own.</summary>
-    private bool AmHostHere => VornNetClient.InstanceIn(World) is not { AmConnected: true } client || client.AmHost;
+    private bool AmHostHere => VornNetClient.Instance is not { AmConnected: true } client || client.AmHost;
 
     private static GameOptionsData Options => PlayerControl.GameOptions;
 
+    /// <summary>
+    /// The one living in <paramref name="world"/>, for code that stands outside that world's step, such as test
+    /// support reading another client; game code asks <see cref="Instance"/>.
+    /// </summary>
     public static MeetingHud? InstanceIn(World world)
     {
         var meeting = Current.Get(world);
@@ -141,12 +145,12 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
     /// </summary>
     public static GameObject? OpenFor(World world, Template? blueprint, PlayerControl reporter)
     {
-        if (InstanceIn(world) != null)
+        if (Instance != null)
         {
             return null;
         }
 
-        var client = VornNetClient.InstanceIn(world);
+        var client = VornNetClient.Instance;
         blueprint ??= client?.SpawnableObjects.Find(static t => t.Name == MeetingTemplate.ObjectName);
         if (blueprint == null)
         {
@@ -208,7 +212,7 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
     /// </summary>
     public void PopulateButtons(byte reporter)
     {
-        var records = GameData.InstanceIn(World);
+        var records = GameData.Instance;
         if (records == null || PlayerButtonBlueprint == null)
         {
             return;
@@ -256,7 +260,7 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
     protected override void Awake()
     {
         base.Awake();
-        if (InstanceIn(World) is { } other && !ReferenceEquals(other, this))
+        if (Instance is { } other && !ReferenceEquals(other, this))
         {
             DespawnOnDestroy = false;
             Destroy(GameObject);
@@ -305,7 +309,7 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
             SetForegroundForDead();
         }
 
-        (VornNetClient.InstanceIn(World) as IDisconnectHandlers)?.DisconnectHandlers.AddUnique(this);
+        (VornNetClient.Instance as IDisconnectHandlers)?.DisconnectHandlers.AddUnique(this);
         foreach (var area in PlayerStates)
         {
             if (area.PlayerButton != null)
@@ -348,7 +352,7 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
     public override void HandleDestroy()
     {
         ControllerManager.Instance.CloseOverlayMenu(MenuName);
-        (VornNetClient.InstanceIn(World) as IDisconnectHandlers)?.DisconnectHandlers.Remove(this);
+        (VornNetClient.Instance as IDisconnectHandlers)?.DisconnectHandlers.Remove(this);
         if (ReferenceEquals(Current.Get(World), this))
         {
             Current.Set(World, null);
@@ -390,7 +394,7 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
             return;
         }
 
-        var records = GameData.InstanceIn(World);
+        var records = GameData.Instance;
         foreach (var area in PlayerStates)
         {
             var record = records?.GetPlayerById(area.TargetPlayerId);
@@ -472,7 +476,7 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
 
     private void UpdateResults()
     {
-        if (VornNetClient.InstanceIn(World)?.GameMode != GameModes.OnlineGame)
+        if (VornNetClient.Instance?.GameMode != GameModes.OnlineGame)
         {
             return;
         }

@@ -27,14 +27,14 @@ public sealed class MeetingRoomManager : IDisconnectHandler
     {
         _reporter = reporter;
         _target = target;
-        (VornNetClient.InstanceIn(reporter.World) as IDisconnectHandlers)?.DisconnectHandlers.AddUnique(this);
+        (VornNetClient.Instance as IDisconnectHandlers)?.DisconnectHandlers.AddUnique(this);
     }
 
     public void RemoveSelf()
     {
         if (_reporter != null)
         {
-            (VornNetClient.InstanceIn(_reporter.World) as IDisconnectHandlers)?.DisconnectHandlers.Remove(this);
+            (VornNetClient.Instance as IDisconnectHandlers)?.DisconnectHandlers.Remove(this);
         }
     }
 
@@ -42,7 +42,7 @@ public sealed class MeetingRoomManager : IDisconnectHandler
 
     public void HandleDisconnect()
     {
-        if (_reporter != null && EngineObject.Exists(_reporter) && VornNetClient.InstanceIn(_reporter.World) is { AmHost: true })
+        if (_reporter != null && EngineObject.Exists(_reporter) && VornNetClient.Instance is { AmHost: true })
         {
             _reporter.CmdReportDeadBody(_target);
         }

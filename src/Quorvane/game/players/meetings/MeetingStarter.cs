@@ -19,6 +19,13 @@ public sealed class MeetingStarter : Behaviour
 
     public bool IsWaiting => _pending != null;
 
+    /// <summary>The starter of the current world, or null before its first meeting.</summary>
+    public static MeetingStarter? Instance => InstanceIn(World.Current);
+
+    /// <summary>
+    /// The one living in <paramref name="world"/>, for code that stands outside that world's step, such as test
+    /// support reading another client; game code asks <see cref="Instance"/>.
+    /// </summary>
     public static MeetingStarter? InstanceIn(World world)
     {
         var starter = Current.Get(world);
@@ -29,7 +36,7 @@ public sealed class MeetingStarter : Behaviour
     public static void Begin(PlayerControl reporter, GameData.PlayerInfo? target)
     {
         var world = reporter.World;
-        var starter = InstanceIn(world);
+        var starter = Instance;
         if (starter == null)
         {
             using (world.MakeCurrent())

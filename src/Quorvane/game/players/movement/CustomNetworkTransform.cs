@@ -117,7 +117,7 @@ public sealed class CustomNetworkTransform : VornNetObject
             return;
         }
 
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client is { AmClient: true })
         {
             SnapTo(position, unchecked((ushort)(LastSequenceId + 5)));

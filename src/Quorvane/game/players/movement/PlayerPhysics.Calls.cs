@@ -18,7 +18,7 @@ public sealed partial class PlayerPhysics
     public void RpcClimbLadder(Ladder source)
     {
         var next = unchecked((byte)(LastClimbLadderSid + 1));
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client is { AmClient: true })
         {
             ClimbLadder(source, next);

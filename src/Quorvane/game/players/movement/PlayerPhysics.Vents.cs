@@ -22,7 +22,7 @@ public sealed partial class PlayerPhysics
     /// <summary>The host throws the player out of vent <paramref name="ventId"/>, here (a game client) and everywhere.</summary>
     public void RpcBootFromVent(int ventId)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client is { AmClient: true })
         {
             BootFromVent(ventId);
@@ -170,7 +170,7 @@ public sealed partial class PlayerPhysics
 
     private void SendVentMove(RpcCalls call, int id)
     {
-        var client = VornNetClient.InstanceIn(World);
+        var client = VornNetClient.Instance;
         if (client is { AmClient: true })
         {
             StartVentMove(call, id);

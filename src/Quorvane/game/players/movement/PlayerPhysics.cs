@@ -208,7 +208,7 @@ public sealed partial class PlayerPhysics : VornNetObject
     public void HandleAnimation(bool amDead)
     {
         var animator = Animator;
-        if (animator == null || animator.IsPlayingClip(SpawnAnim) || GameData.InstanceIn(World) == null)
+        if (animator == null || animator.IsPlayingClip(SpawnAnim) || GameData.Instance == null)
         {
             return;
         }
@@ -282,7 +282,7 @@ public sealed partial class PlayerPhysics : VornNetObject
 
         var dead = player.Data is { IsDead: true };
         HandleAnimation(dead);
-        if (!player.AmOwner || GameData.InstanceIn(World) == null || Body == null)
+        if (!player.AmOwner || GameData.Instance == null || Body == null)
         {
             return;
         }

@@ -37,7 +37,7 @@ public static class MapSystemMakers
     private static ElectricalDoors Maze(ShipStatus ship)
     {
         var maze = Piece<ElectricalDoors>(ship);
-        if (VornNetClient.InstanceIn(ship.World) is not { AmHost: false })
+        if (VornNetClient.Instance is not { AmHost: false })
         {
             maze.Initialize();
         }

@@ -39,7 +39,7 @@ public sealed class MedScanSystem(World world) : ISystemType
             return;
         }
 
-        if (GameData.InstanceIn(_world) is { } records && records.GetPlayerById(id) is not { Disconnected: false })
+        if (GameData.Instance is { } records && records.GetPlayerById(id) is not { Disconnected: false })
         {
             Log.Warning($"MedScanSystem: dropped code {amount} for player {id}, who has no connected record");
             return;
@@ -111,7 +111,7 @@ public sealed class MedScanSystem(World world) : ISystemType
     // match; a missing or disconnected record drops out here instead.
     private void DropDeparted()
     {
-        if (UsersList.Count == 0 || GameData.InstanceIn(_world) is not { } records)
+        if (UsersList.Count == 0 || GameData.Instance is not { } records)
         {
             return;
         }

@@ -18,6 +18,9 @@ namespace Quorvane.Game.Ship.Systems;
 /// </summary>
 public sealed class MovingPlatformBehaviour : Behaviour, ISystemType, IMovingPlatform
 {
+    /// <summary>The moving platform of the live ship; the composition root offers it as the world's service.</summary>
+    internal static readonly SceneSlot<MovingPlatformBehaviour> Live = new();
+
     public const string SoundName = "PlatformMoving";
     public const uint NoRider = 0xFFFFFFFF;
 
@@ -87,7 +90,7 @@ public sealed class MovingPlatformBehaviour : Behaviour, ISystemType, IMovingPla
             MeetingCalled();
         }
 
-        var rider = playerNetId == NoRider ? null : VornNetClient.InstanceIn(World)?.FindObjectByNetId<PlayerControl>(playerNetId);
+        var rider = playerNetId == NoRider ? null : VornNetClient.Instance?.FindObjectByNetId<PlayerControl>(playerNetId);
         if (rider != null)
         {
             IsLeft = isLeft;
@@ -182,7 +185,7 @@ public sealed class MovingPlatformBehaviour : Behaviour, ISystemType, IMovingPla
     protected override void Awake()
     {
         base.Awake();
-        World.SetService<IMovingPlatform>(this);
+        Live.Claim(World, this);
     }
 
     protected override void Start()
@@ -193,10 +196,7 @@ public sealed class MovingPlatformBehaviour : Behaviour, ISystemType, IMovingPla
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(World.GetService<IMovingPlatform>(), this))
-        {
-            World.RemoveService<IMovingPlatform>();
-        }
+        Live.Release(World, this);
 
         base.OnDestroy();
     }

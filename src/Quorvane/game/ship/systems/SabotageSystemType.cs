@@ -1,4 +1,3 @@
-using Engine.Core;
 using Pellux;
 using Quorvane.Core.Util;
 using Quorvane.Core.Vocabulary;
@@ -95,7 +94,7 @@ public sealed class SabotageSystemType : ISystemType, ISabotageBlock
     public void RepairDamage(PlayerControl? player, byte amount)
     {
         IsDirty = true;
-        if (Timer > 0f || MeetingHud.InstanceIn(World.Current) != null)
+        if (Timer > 0f || MeetingHud.Instance != null)
         {
             return;
         }

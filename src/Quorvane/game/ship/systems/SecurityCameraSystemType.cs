@@ -44,7 +44,7 @@ public sealed class SecurityCameraSystemType(World world, ShipStatus? ship) : IS
 
     public void Detoriorate(float deltaTime)
     {
-        if (GameData.InstanceIn(_world) is not { } records)
+        if (GameData.Instance is not { } records)
         {
             return;
         }

@@ -65,7 +65,7 @@ public sealed class KeypadGame : KeypadScreen
         OxyTask = (NoOxyTask)task!;
         TargetText.Text = "today's code:\r\n" + OxyTask.TargetNumber.ToString("D5", CultureInfo.InvariantCulture);
         NumberText.Text = "";
-        System = ShipStatus.InstanceIn(World)?.Systems?.GetValueOrDefault(SystemTypes.LifeSupp) as LifeSuppSystemType;
+        System = ShipStatus.Instance?.Systems?.GetValueOrDefault(SystemTypes.LifeSupp) as LifeSuppSystemType;
         Done = System?.GetConsoleComplete(ConsoleId) ?? false;
         ControllerManager.Instance.OpenOverlayMenu(GameObject.Name, BackButton, _keys[0], _keys);
     }
@@ -122,7 +122,7 @@ public sealed class KeypadGame : KeypadScreen
 
         Done = true;
         TaskSounds.Play(TaskSounds.Accept);
-        ShipStatus.InstanceIn(World)?.RpcRepairSystem(SystemTypes.LifeSupp, AcceptOp | (ConsoleId & LifeSuppSystemType.ConsoleIdMask));
+        ShipStatus.Instance?.RpcRepairSystem(SystemTypes.LifeSupp, AcceptOp | (ConsoleId & LifeSuppSystemType.ConsoleIdMask));
         OxyTask!.MarkContributed();
         return tc.GetString(StringNames.OK);
     }

@@ -74,7 +74,7 @@ public sealed class ReactorMinigame : Minigame
     public override void Begin(PlayerTask? task)
     {
         base.Begin(task);
-        Reactor = ShipStatus.InstanceIn(World)?.Systems?.GetValueOrDefault(Room) as ReactorSystemType;
+        Reactor = ShipStatus.Instance?.Systems?.GetValueOrDefault(Room) as ReactorSystemType;
         Hand!.Color = Bad;
         SetupInput(disableCursor: false);
     }
@@ -109,7 +109,7 @@ public sealed class ReactorMinigame : Minigame
     public override void Close()
     {
         StopHum();
-        if (ShipStatus.InstanceIn(World) != null)
+        if (ShipStatus.Instance != null)
         {
             Send(HandUp);
         }
@@ -154,7 +154,7 @@ public sealed class ReactorMinigame : Minigame
         }
     }
 
-    private void Send(byte op) => ShipStatus.InstanceIn(World)?.RpcRepairSystem(Room, op | (ConsoleId & ReactorSystemType.ConsoleIdMask));
+    private void Send(byte op) => ShipStatus.Instance?.RpcRepairSystem(Room, op | (ConsoleId & ReactorSystemType.ConsoleIdMask));
 
     private void StopHum()
     {

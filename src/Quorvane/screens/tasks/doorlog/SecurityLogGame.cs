@@ -99,7 +99,7 @@ public sealed class SecurityLogGame : Minigame
     {
         base.Begin(task);
         SetupInput(disableCursor: false);
-        Logger = ShipStatus.InstanceIn(World)?.GetComponent<SecurityLogBehaviour>();
+        Logger = ShipStatus.Instance?.GetComponent<SecurityLogBehaviour>();
         if (CommsDown())
         {
             ShowSabotage();
@@ -122,7 +122,7 @@ public sealed class SecurityLogGame : Minigame
         var follow = Scroller.GetScrollPercY() > FollowThreshold;
         EntryPool.ReclaimAll();
         Rows = 0;
-        var records = GameData.InstanceIn(World);
+        var records = GameData.Instance;
         if (Logger != null)
         {
             foreach (var entry in Logger.LogEntries)

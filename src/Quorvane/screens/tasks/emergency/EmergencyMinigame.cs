@@ -143,7 +143,7 @@ public sealed class EmergencyMinigame : Minigame
     /// <summary>The per-frame refresh: the wait is redrawn every frame, the ready and crisis texts only when the state changes.</summary>
     public void Refresh()
     {
-        var ship = ShipStatus.InstanceIn(World);
+        var ship = ShipStatus.Instance;
         var local = PlayerControl.LocalPlayer;
         if (ship == null || local == null)
         {

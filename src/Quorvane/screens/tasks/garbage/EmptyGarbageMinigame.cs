@@ -144,7 +144,7 @@ public sealed class EmptyGarbageMinigame : Minigame
         if (MyTask is { IsComplete: true } task && AmClosing != CloseState.Closing)
         {
             // The call opens the hatch here as well as on every other client.
-            ShipAnimation.Play(task.TaskType == TaskTypes.EmptyChute ? ShipAnimation.EmptyChute : ShipAnimation.EmptyGarbage);
+            ShipAnimation.Play(World, task.TaskType == TaskTypes.EmptyChute ? ShipAnimation.EmptyChute : ShipAnimation.EmptyGarbage);
         }
 
         base.Close();

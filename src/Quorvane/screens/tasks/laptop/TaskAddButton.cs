@@ -85,7 +85,7 @@ public sealed class TaskAddButton : Behaviour
         }
 
         local.MyTasks.Add(task);
-        task.Id = GameData.InstanceIn(World)?.TutOnlyAddTask(local.PlayerId) ?? 0;
+        task.Id = GameData.Instance?.TutOnlyAddTask(local.PlayerId) ?? 0;
         task.Owner = local;
         task.Initialize();
         Show(ExImage);

@@ -328,7 +328,7 @@ public sealed class TaskAdderGame : Minigame
         Root = RootFolderBlueprint(Transform);
         Root.GameObject.SetActive(false);
         Root.FolderName = "Tasks";
-        var ship = ShipStatus.InstanceIn(World);
+        var ship = ShipStatus.Instance;
         if (ship == null)
         {
             return;

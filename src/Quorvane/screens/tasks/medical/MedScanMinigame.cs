@@ -135,7 +135,7 @@ public sealed class MedScanMinigame : Minigame
     public override void Begin(PlayerTask? task)
     {
         base.Begin(task);
-        Medscan = ShipStatus.InstanceIn(World)?.Systems?.GetValueOrDefault(SystemTypes.MedBay) as MedScanSystem;
+        Medscan = ShipStatus.Instance?.Systems?.GetValueOrDefault(SystemTypes.MedBay) as MedScanSystem;
         if (Gauge != null)
         {
             Gauge.Value = 0f;
@@ -149,7 +149,7 @@ public sealed class MedScanMinigame : Minigame
         var id = local?.PlayerId ?? 0;
         CompleteString = BuildRecord(id, local?.Data?.ColorId ?? 0);
         SetCharStats("");
-        ShipStatus.InstanceIn(World)?.RpcRepairSystem(SystemTypes.MedBay, id | MedScanSystem.Request);
+        ShipStatus.Instance?.RpcRepairSystem(SystemTypes.MedBay, id | MedScanSystem.Request);
         _walking = StartCoroutine(WalkToOffset());
         SetupInput(disableCursor: true);
     }
@@ -183,7 +183,7 @@ public sealed class MedScanMinigame : Minigame
         if (local != null)
         {
             local.RpcSetScanner(false);
-            ShipStatus.InstanceIn(World)?.RpcRepairSystem(SystemTypes.MedBay, local.PlayerId | MedScanSystem.Release);
+            ShipStatus.Instance?.RpcRepairSystem(SystemTypes.MedBay, local.PlayerId | MedScanSystem.Release);
         }
 
         SetFollowerLocked(false);
@@ -210,7 +210,7 @@ public sealed class MedScanMinigame : Minigame
         {
             SetText(current == MedScanSystem.NoPlayer
                 ? ScreenKit.Tr(StringNames.MedscanRequested)
-                : ScreenKit.Tr(StringNames.MedscanWaitingFor, RichText.Literal(GameData.InstanceIn(World)?.GetPlayerById(current)?.PlayerName ?? "")));
+                : ScreenKit.Tr(StringNames.MedscanWaitingFor, RichText.Literal(GameData.Instance?.GetPlayerById(current)?.PlayerName ?? "")));
             return;
         }
 
@@ -247,7 +247,7 @@ public sealed class MedScanMinigame : Minigame
             local.RpcSetScanner(false);
             SetText(ScreenKit.Tr(StringNames.MedscanCompleted));
             MyNormTask?.NextStep();
-            ShipStatus.InstanceIn(World)?.RpcRepairSystem(SystemTypes.MedBay, local.PlayerId | MedScanSystem.Release);
+            ShipStatus.Instance?.RpcRepairSystem(SystemTypes.MedBay, local.PlayerId | MedScanSystem.Release);
             StartCoroutine(CoStartClose(0.75f));
             return;
         }
@@ -314,7 +314,7 @@ public sealed class MedScanMinigame : Minigame
         _walking = null;
     }
 
-    private Vector2 PadPosition() => ShipStatus.InstanceIn(World)?.MedScanner is { } pad ? pad.Position : Vector2.Zero;
+    private Vector2 PadPosition() => ShipStatus.Instance?.MedScanner is { } pad ? pad.Position : Vector2.Zero;
 
     private void SetFollowerLocked(bool locked)
     {

@@ -127,7 +127,7 @@ public sealed class PlanetSurveillanceMinigame : CameraScreen
             }
         }
 
-        var ship = ShipStatus.InstanceIn(World);
+        var ship = ShipStatus.Instance;
         SurvCameras = ship?.AllCameras ?? [];
         for (var i = 0; i < SurvCameras.Count; i++)
         {
@@ -203,7 +203,7 @@ public sealed class PlanetSurveillanceMinigame : CameraScreen
 
     public override void Close()
     {
-        ShipStatus.InstanceIn(World)?.RpcRepairSystem(SystemTypes.Security, SecurityCameraSystemType.DecrementOp);
+        ShipStatus.Instance?.RpcRepairSystem(SystemTypes.Security, SecurityCameraSystemType.DecrementOp);
         base.Close();
     }
 

@@ -75,7 +75,7 @@ public sealed class SurveillanceMinigame : CameraScreen
     {
         base.Begin(task);
 
-        var ship = ShipStatus.InstanceIn(World);
+        var ship = ShipStatus.Instance;
         FilteredRooms = ship == null ? [] : [.. ship.AllRooms.Where(r => r.SurvCamera != null)];
         LayOut();
         if (PlayerControl.LocalPlayer is { Data: { IsDead: false } })
@@ -88,7 +88,7 @@ public sealed class SurveillanceMinigame : CameraScreen
 
     public override void Close()
     {
-        ShipStatus.InstanceIn(World)?.RpcRepairSystem(SystemTypes.Security, SecurityCameraSystemType.DecrementOp);
+        ShipStatus.Instance?.RpcRepairSystem(SystemTypes.Security, SecurityCameraSystemType.DecrementOp);
         base.Close();
     }
 

@@ -144,7 +144,7 @@ public sealed class ShieldMinigame : Minigame
         {
             task.NextStep();
             StartCoroutine(CoStartClose(0.75f));
-            ShipAnimation.PlayUnlessPlaying(ShipAnimation.Shields);
+            ShipAnimation.PlayUnlessPlaying(World, ShipAnimation.Shields);
         }
     }
 

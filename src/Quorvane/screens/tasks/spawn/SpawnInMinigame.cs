@@ -114,7 +114,7 @@ public sealed class SpawnInMinigame : Minigame
     public override void Begin(PlayerTask? task)
     {
         base.Begin(task);
-        if (Locations.Length == 0 && ShipStatus.InstanceIn(World) is DuzezizStatus airship)
+        if (Locations.Length == 0 && ShipStatus.Instance is DuzezizStatus airship)
         {
             Locations = [.. airship.SpawnLocations.Select(SpawnLocation.For)];
         }
@@ -277,7 +277,7 @@ public sealed class SpawnInMinigame : Minigame
 
     private static void Snap(PlayerControl player, Vector2 at)
     {
-        if (player.NetTransform is { } sync && VornNetClient.InstanceIn(player.World) is { AmClient: true })
+        if (player.NetTransform is { } sync && VornNetClient.Instance is { AmClient: true })
         {
             sync.RpcSnapTo(at);
         }

@@ -138,7 +138,7 @@ public sealed class VentCleaningMinigame : Minigame
         VentOpen = false;
         NumberOfDirts = MyNormTask!.Data[MyNormTask.MaxStep];
         NumberOfDirtsCleanedUp = 0;
-        VentSystem = ShipStatus.InstanceIn(World)?.Systems?.GetValueOrDefault(SystemTypes.Ventilation) as VentilationSystem;
+        VentSystem = ShipStatus.Instance?.Systems?.GetValueOrDefault(SystemTypes.Ventilation) as VentilationSystem;
         for (var i = 0; i < NumberOfDirts; i++)
         {
             SpawnDirt();

@@ -77,7 +77,7 @@ public sealed class VitalsMinigame : Minigame
         base.Begin(task);
         _bodies.Clear();
         _bodies.AddRange(World.FindObjectsOfType<DeadBody>());
-        if (GameData.InstanceIn(World) is { } records)
+        if (GameData.Instance is { } records)
         {
             var players = records.AllPlayers;
             for (var i = 0; i < players.Count; i++)

@@ -190,7 +190,7 @@ public sealed class WeaponsMinigame : Minigame
         {
             TaskSounds.Play(TaskSounds.Shoot);
             Aim(ToContent(_myController.DragPosition));
-            ShipAnimation.PlayUnlessPlaying(ShipAnimation.Weapons);
+            ShipAnimation.PlayUnlessPlaying(World, ShipAnimation.Weapons);
             if (ActiveInputManager.UsesGamepadPath)
             {
                 // The gamepad's confirm shoots at the reticle: the asteroid under it is hit as a click would.

@@ -47,7 +47,7 @@ public sealed class InfectedOverlay : Behaviour
     public float CurrentCooldown { get; private set; }
 
     /// <summary>True on the map of type Pb, elsewhere only while no sabotage runs.</summary>
-    public bool CanUseDoors => ShipStatus.InstanceIn(World)?.Type == MapType.Pb || !AnyActive;
+    public bool CanUseDoors => ShipStatus.Instance?.Type == MapType.Pb || !AnyActive;
 
     /// <summary>The cooldown has run out, no door is closed and no sabotage runs.</summary>
     public bool CanUseSpecial => SabotageTimer <= 0f && !DoorsActive && !AnyActive;
@@ -106,7 +106,7 @@ public sealed class InfectedOverlay : Behaviour
 
     protected override void Start()
     {
-        var ship = ShipStatus.InstanceIn(World);
+        var ship = ShipStatus.Instance;
         foreach (var room in Rooms)
         {
             room.Parent = this;

@@ -273,7 +273,7 @@ public sealed class MapBehaviour : Behaviour, IMapBehaviour
         Transform.LocalScale = Vector3.One;
         Transform.LocalPosition = LocalPlace;
         var layer = TaskOverlay!.Transform;
-        var sign = ShipStatus.InstanceIn(World)?.HorizontalScaleSign ?? 1f;
+        var sign = ShipStatus.Instance?.HorizontalScaleSign ?? 1f;
         var s = layer.LocalScale;
         layer.LocalScale = s with { X = MathF.Abs(s.X) * MathF.Sign(sign) };
         GameObject.SetActive(true);
@@ -281,7 +281,7 @@ public sealed class MapBehaviour : Behaviour, IMapBehaviour
 
     protected override void FixedUpdate()
     {
-        if (ShipStatus.InstanceIn(World) is not { } ship || PlayerControl.LocalPlayer is not { } player)
+        if (ShipStatus.Instance is not { } ship || PlayerControl.LocalPlayer is not { } player)
         {
             return;
         }

@@ -79,7 +79,7 @@ public sealed class MapCountOverlay : Behaviour
             SabotageText?.GameObject.SetActive(false);
         }
 
-        var ship = ShipStatus.InstanceIn(World);
+        var ship = ShipStatus.Instance;
         foreach (var area in CountAreas)
         {
             if (down)

@@ -24,7 +24,7 @@ public sealed class MapRoom : Behaviour
     /// <summary>The door button's cooldown: the room's own door wait, full while doors cannot be used.</summary>
     public void OOBUpdate()
     {
-        if (Door == null || Parent == null || ShipStatus.InstanceIn(World) == null)
+        if (Door == null || Parent == null || ShipStatus.Instance == null)
         {
             return;
         }
@@ -50,7 +50,7 @@ public sealed class MapRoom : Behaviour
             return;
         }
 
-        ShipStatus.InstanceIn(World)?.RpcCloseDoorsOfType(Room);
+        ShipStatus.Instance?.RpcCloseDoorsOfType(Room);
     }
 
     /// <summary>The special button's operation by its kind.</summary>
@@ -96,6 +96,6 @@ public sealed class MapRoom : Behaviour
             return;
         }
 
-        ShipStatus.InstanceIn(World)?.RpcRepairSystem(SystemTypes.Sabotage, (int)system);
+        ShipStatus.Instance?.RpcRepairSystem(SystemTypes.Sabotage, (int)system);
     }
 }

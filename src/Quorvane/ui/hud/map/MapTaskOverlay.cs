@@ -80,7 +80,7 @@ public sealed class MapTaskOverlay : Behaviour
             return;
         }
 
-        var ship = ShipStatus.InstanceIn(World);
+        var ship = ShipStatus.Instance;
         var scale = ship?.MapScale ?? 4.4f;
         for (var i = 0; i < locations.Count; i++)
         {

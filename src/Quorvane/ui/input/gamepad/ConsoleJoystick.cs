@@ -126,14 +126,13 @@ public sealed class ConsoleJoystick : Behaviour, IVirtualJoystick
     /// Read each frame while a HUD exists and the gamepad is the input source; the buttons come from the maps of
     /// the current mode, so a rebinding reaches them.
     /// </summary>
-    public static void HandleHUD()
+    public static void HandleHUD(World world)
     {
         if (!HudManager.InstanceExists)
         {
             return;
         }
 
-        var world = World.Current;
         var hud = HudManager.Instance;
         if (FollowPlayer())
         {

@@ -21,9 +21,8 @@ public sealed class KeyboardJoystick : Behaviour, IVirtualJoystick
     public Vector2 Delta => _del;
 
     /// <summary>The keyboard shortcuts of the HUD buttons; nothing while there is no HUD.</summary>
-    public static void HandleHud()
+    public static void HandleHud(World world)
     {
-        var world = World.Current;
         var hud = world.GetService<IHudManager>();
         if (hud == null)
         {
@@ -67,10 +66,10 @@ public sealed class KeyboardJoystick : Behaviour, IVirtualJoystick
 
         var input = World.Input;
         var del = KeyDelta(input);
-        HandleHud();
+        HandleHud(World);
         if (input.WasKeyPressed(Key.Escape))
         {
-            CloseTopmost();
+            CloseTopmost(World);
         }
         else if (World.GetService<ITaskScreens>()?.Open is { } screen
             && ActiveInputManager.CurrentControlType == ActiveInputManager.InputType.Joystick
@@ -115,17 +114,16 @@ public sealed class KeyboardJoystick : Behaviour, IVirtualJoystick
     /// Escape's closing for the other movement controls: a desktop player steering with the mouse still closes
     /// screens with the key. Nothing while there is no local player, as with the keyboard control.
     /// </summary>
-    public static void HandleEscape()
+    public static void HandleEscape(World world)
     {
-        if (PlayerControl.LocalPlayer != null && World.Current.Input.WasKeyPressed(Key.Escape))
+        if (PlayerControl.LocalPlayer != null && world.Input.WasKeyPressed(Key.Escape))
         {
-            CloseTopmost();
+            CloseTopmost(world);
         }
     }
 
-    private static void CloseTopmost()
+    private static void CloseTopmost(World world)
     {
-        var world = World.Current;
         if (world.GetService<ITaskScreens>()?.Open is { } screen)
         {
             screen.Close();
