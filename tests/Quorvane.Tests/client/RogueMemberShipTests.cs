@@ -112,6 +112,10 @@ public sealed class RogueMemberShipTests : IDisposable
                 rogue = _match.Clients.Single(c => c.In(() => c.LocalPlayer!.PlayerId) == victim);
                 Sabotage(SabotageSystemType.CommsAmount, c => System<HudOverrideSystemType>(c, SystemTypes.Comms).IsActive);
                 break;
+            case Attack.DoorsClosedOnOneAppAlone:
+                // The doors' first wait of the match runs out, so that any app asked would close them.
+                _match.StepUntil(() => _match.Clients.All(c => c.In(() => ShipStatus.InstanceIn(c.World)!.CanCloseDoors(SystemTypes.Cafeteria))), "every app's cafeteria doors may close");
+                break;
             case Attack.DepartedPlayersColourTakenMidMatch:
                 var leaver = _match.Joiners.First(c => c != impostor && c != rogue);
                 _match.Click(leaver, Quorvane.Frontend.Options.InGameMenu.ButtonName);
