@@ -33,7 +33,9 @@ public sealed class RogueMemberShipTests : IDisposable
         .Expect(LogLevel.Warning, "ShipStatus: ")
         .Expect(LogLevel.Warning, "PlayerControl: refused a ");
 
-    private readonly MatchHarness _match = new(Seed);
+    private MatchHarness? _made;
+
+    private MatchHarness Match => _made ??= new(Seed);
 
     public enum Attack
     {
@@ -59,7 +61,7 @@ public sealed class RogueMemberShipTests : IDisposable
 
     public void Dispose()
     {
-        _match.Dispose();
+        _made?.Dispose();
         _log.Dispose();
     }
 
@@ -77,22 +79,22 @@ public sealed class RogueMemberShipTests : IDisposable
     [InlineData(Attack.LookalikeNameInTheLobby)]
     public void TheHonestAppsSeeNothingChange(Attack attack)
     {
-        _match.OpenMainMenus();
-        _match.HostAndJoinOverTheLocalNetwork();
+        Match.OpenMainMenus();
+        Match.HostAndJoinOverTheLocalNetwork();
         if (attack == Attack.LookalikeNameInTheLobby)
         {
             // "Ann" with a zero-width space and a trailing space looks like the host's name; it is told apart as "Ann 1".
-            var asker = _match.Clients[1];
+            var asker = Match.Clients[1];
             SendToHost(asker, asker.In(() => asker.LocalPlayer!.NetId), RpcCalls.CheckName, w => new NameCall("Ann\u200B ").Write(w));
-            _match.StepUntil(() => _match.Clients.All(c => Name(c, 1) != "Bo"), "every app heard the host's answer");
-            Assert.All(_match.Clients, c => Assert.Equal("Ann 1", Name(c, 1)));
+            Match.StepUntil(() => Match.Clients.All(c => Name(c, 1) != "Bo"), "every app heard the host's answer");
+            Assert.All(Match.Clients, c => Assert.Equal("Ann 1", Name(c, 1)));
             Assert.Empty(_log.Unexpected());
             return;
         }
 
-        _match.StartFromTheLobby();
-        var impostor = _match.Impostor;
-        var rogue = attack == Attack.DoorsClosedOnOneAppAlone ? impostor : _match.Joiners.First(c => c != impostor);
+        Match.StartFromTheLobby();
+        var impostor = Match.Impostor;
+        var rogue = attack == Attack.DoorsClosedOnOneAppAlone ? impostor : Match.Joiners.First(c => c != impostor);
         switch (attack)
         {
             case Attack.SwitchFromAcrossTheMap:
@@ -108,25 +110,25 @@ public sealed class RogueMemberShipTests : IDisposable
                 Sabotage(SabotageSystemType.CommsAmount, c => System<HudOverrideSystemType>(c, SystemTypes.Comms).IsActive);
                 break;
             case Attack.CommsTunedByAGhost:
-                var victim = _match.KillWhenReady();
-                rogue = _match.Clients.Single(c => c.In(() => c.LocalPlayer!.PlayerId) == victim);
+                var victim = Match.KillWhenReady();
+                rogue = Match.Clients.Single(c => c.In(() => c.LocalPlayer!.PlayerId) == victim);
                 Sabotage(SabotageSystemType.CommsAmount, c => System<HudOverrideSystemType>(c, SystemTypes.Comms).IsActive);
                 break;
             case Attack.DoorsClosedOnOneAppAlone:
                 // The doors' first wait of the match runs out, so that any app asked would close them.
-                _match.StepUntil(() => _match.Clients.All(c => c.In(() => ShipStatus.InstanceIn(c.World)!.CanCloseDoors(SystemTypes.Cafeteria))), "every app's cafeteria doors may close");
+                Match.StepUntil(() => Match.Clients.All(c => c.In(() => ShipStatus.InstanceIn(c.World)!.CanCloseDoors(SystemTypes.Cafeteria))), "every app's cafeteria doors may close");
                 break;
             case Attack.DepartedPlayersColourTakenMidMatch:
-                var leaver = _match.Joiners.First(c => c != impostor && c != rogue);
-                _match.Click(leaver, Quorvane.Frontend.Options.InGameMenu.ButtonName);
-                _match.Step(15);
-                _match.Click(leaver, Quorvane.Frontend.Options.OptionsMenuArt.LeaveButtonName);
-                _match.StepUntil(() => leaver.Scene != VornNetClient.OnlineSceneName
+                var leaver = Match.Joiners.First(c => c != impostor && c != rogue);
+                Match.Click(leaver, Quorvane.Frontend.Options.InGameMenu.ButtonName);
+                Match.Step(15);
+                Match.Click(leaver, Quorvane.Frontend.Options.OptionsMenuArt.LeaveButtonName);
+                Match.StepUntil(() => leaver.Scene != VornNetClient.OnlineSceneName
                     && Honest(rogue).All(c => c.In(() => GameData.Instance!.AllPlayers.Count(p => p.Disconnected)) == 1), "every app still in play knows one player left");
                 break;
         }
 
-        Assert.True(rogue != _match.HostClient, "the host itself is no rogue here");
+        Assert.True(rogue != Match.HostClient, "the host itself is no rogue here");
         var rogueNetId = rogue.In(() => rogue.LocalPlayer!.NetId);
         var honest = Honest(rogue);
         var before = honest.Select(State).ToList();
@@ -138,7 +140,7 @@ public sealed class RogueMemberShipTests : IDisposable
                 break;
             case Attack.SwitchFromAcrossTheMap:
                 // Each switch the sabotage flipped, flipped back from the cafeteria: all the fix the lights need.
-                var wrong = _match.HostClient.In(() => Lights(_match.HostClient).ExpectedSwitches ^ Lights(_match.HostClient).ActualSwitches);
+                var wrong = Match.HostClient.In(() => Lights(Match.HostClient).ExpectedSwitches ^ Lights(Match.HostClient).ActualSwitches);
                 for (var i = 0; i < SwitchSystem.NumSwitches; i++)
                 {
                     if ((wrong & (1 << i)) != 0)
@@ -149,19 +151,19 @@ public sealed class RogueMemberShipTests : IDisposable
 
                 break;
             case Attack.SwitchSentToOneAppAlone:
-                var target = honest.First(c => c != _match.HostClient);
+                var target = honest.First(c => c != Match.HostClient);
                 SendTo(rogue, ShipNetId(rogue), RpcCalls.RepairSystem, ClientId(target), w => new RepairSystemCall(SystemTypes.Electrical, rogueNetId, 2).Write(w));
                 break;
             case Attack.DoorsClosedOnOneAppAlone:
-                var shut = honest.First(c => c != _match.HostClient);
+                var shut = honest.First(c => c != Match.HostClient);
                 SendTo(rogue, ShipNetId(rogue), RpcCalls.CloseDoorsOfType, ClientId(shut), w => new CloseDoorsCall(SystemTypes.Cafeteria).Write(w));
                 break;
             case Attack.BothOxygenConsolesByOnePlayer:
-                _match.WalkTo(rogue, ConsolePlace(rogue, TaskTypes.RestoreOxy, 0));
+                Match.WalkTo(rogue, ConsolePlace(rogue, TaskTypes.RestoreOxy, 0));
                 Repair(rogue, SystemTypes.LifeSupp, LifeSuppSystemType.AddUserOp | 0);
-                _match.StepUntil(() => honest.All(c => System<LifeSuppSystemType>(c, SystemTypes.LifeSupp).UserCount == 1), "every honest app counts the first console done");
+                Match.StepUntil(() => honest.All(c => System<LifeSuppSystemType>(c, SystemTypes.LifeSupp).UserCount == 1), "every honest app counts the first console done");
                 before = [.. honest.Select(State)];
-                _match.WalkTo(rogue, ConsolePlace(rogue, TaskTypes.RestoreOxy, 1));
+                Match.WalkTo(rogue, ConsolePlace(rogue, TaskTypes.RestoreOxy, 1));
                 Repair(rogue, SystemTypes.LifeSupp, LifeSuppSystemType.AddUserOp | 1);
                 break;
             case Attack.ReactorHandFromAcrossTheMap:
@@ -179,12 +181,12 @@ public sealed class RogueMemberShipTests : IDisposable
                 SendToHost(rogue, rogueNetId, RpcCalls.CheckName, w => new NameCall("Ann").Write(w));
                 break;
             case Attack.DepartedPlayersColourTakenMidMatch:
-                var departed = _match.HostClient.In(() => (byte)GameData.Instance!.AllPlayers.Single(p => p.Disconnected).ColorId);
+                var departed = Match.HostClient.In(() => (byte)GameData.Instance!.AllPlayers.Single(p => p.Disconnected).ColorId);
                 SendToHost(rogue, rogueNetId, RpcCalls.CheckColor, w => new ColorCall(departed).Write(w));
                 break;
         }
 
-        _match.Step(60);
+        Match.Step(60);
         var after = honest.Select(State).ToList();
         Assert.True(before.SequenceEqual(after), string.Join("\n", before.Zip(after).Where(p => p.First != p.Second).Select(p => p.First + "\n=> " + p.Second)));
 
@@ -198,27 +200,45 @@ public sealed class RogueMemberShipTests : IDisposable
     [InlineData(HonestAction.LightsFixedAtThePanel)]
     [InlineData(HonestAction.OxygenFixedAtBothConsolesByTwoPlayers)]
     [InlineData(HonestAction.NameChangedInTheLobby)]
-    public void TheSameActionDoneHonestlyStillWorksOnEveryApp(HonestAction action)
+    public void TheSameActionDoneHonestlyStillWorksOnEveryApp(HonestAction action) => DoHonestly(action);
+
+    // Each joiner's link drops a tenth of its datagrams and holds back a fifth: the host's view of a fixer lags and
+    // its last movement states can go missing, which the reach at the consoles allows for. The seed is one the lossy
+    // matches check for links that cannot lose the keep-alive.
+    [Theory]
+    [InlineData(HonestAction.LightsFixedAtThePanel)]
+    [InlineData(HonestAction.OxygenFixedAtBothConsolesByTwoPlayers)]
+    public void OverLossyLinksTheSameActionStillWorksOnEveryApp(HonestAction action)
     {
-        _match.OpenMainMenus();
-        _match.HostAndJoinOverTheLocalNetwork();
+        _made = new MatchHarness(Seed)
+        {
+            JoinerLinks = new Pellux.Testing.LossyRelayOptions { DropChance = 0.1, DelayChance = 0.2, MaxDelayMs = 40, FatesByDatagram = true, Seed = Seed },
+        };
+        _log.Expect(LogLevel.Warning, "Delay spawn for unowned");
+        DoHonestly(action);
+    }
+
+    private void DoHonestly(HonestAction action)
+    {
+        Match.OpenMainMenus();
+        Match.HostAndJoinOverTheLocalNetwork();
         if (action == HonestAction.NameChangedInTheLobby)
         {
-            var asker = _match.Clients[2];
+            var asker = Match.Clients[2];
             asker.In(() => asker.LocalPlayer!.CmdCheckName("Zed"));
-            _match.StepUntil(() => _match.Clients.All(c => Name(c, 2) == "Zed"), "every app shows the new name");
+            Match.StepUntil(() => Match.Clients.All(c => Name(c, 2) == "Zed"), "every app shows the new name");
             Assert.Empty(_log.Unexpected());
             return;
         }
 
-        _match.StartFromTheLobby();
-        var impostor = _match.Impostor;
-        var crew = _match.Joiners.Where(c => c != impostor).ToList();
+        Match.StartFromTheLobby();
+        var impostor = Match.Impostor;
+        var crew = Match.Joiners.Where(c => c != impostor).ToList();
         if (action == HonestAction.LightsFixedAtThePanel)
         {
             Sabotage(SabotageSystemType.LightsAmount, c => Lights(c).IsActive);
             var fixer = crew[0];
-            _match.WalkTo(fixer, ConsolePlace(fixer, TaskTypes.FixLights, 0));
+            Match.WalkTo(fixer, ConsolePlace(fixer, TaskTypes.FixLights, 0));
             var wrong = fixer.In(() => Lights(fixer).ExpectedSwitches ^ Lights(fixer).ActualSwitches);
             for (var i = 0; i < SwitchSystem.NumSwitches; i++)
             {
@@ -228,18 +248,18 @@ public sealed class RogueMemberShipTests : IDisposable
                 }
             }
 
-            _match.StepUntil(() => _match.Clients.All(c => !Lights(c).IsActive), "every app has its lights back");
+            Match.StepUntil(() => Match.Clients.All(c => !Lights(c).IsActive), "every app has its lights back");
         }
         else
         {
             Sabotage(SabotageSystemType.OxygenAmount, c => System<LifeSuppSystemType>(c, SystemTypes.LifeSupp).IsActive);
             for (var i = 0; i < 2; i++)
             {
-                _match.WalkTo(crew[i], ConsolePlace(crew[i], TaskTypes.RestoreOxy, i));
+                Match.WalkTo(crew[i], ConsolePlace(crew[i], TaskTypes.RestoreOxy, i));
                 Repair(crew[i], SystemTypes.LifeSupp, (byte)(LifeSuppSystemType.AddUserOp | i));
             }
 
-            _match.StepUntil(() => _match.Clients.All(c => !System<LifeSuppSystemType>(c, SystemTypes.LifeSupp).IsActive), "every app has its oxygen back");
+            Match.StepUntil(() => Match.Clients.All(c => !System<LifeSuppSystemType>(c, SystemTypes.LifeSupp).IsActive), "every app has its oxygen back");
         }
 
         Assert.Empty(_log.Unexpected());
@@ -249,22 +269,22 @@ public sealed class RogueMemberShipTests : IDisposable
     public void ANameHoldingMarkupIsDrawnAsWrittenOnTheMeetingCardsAndTheEjectionLine()
     {
         const string Marked = "<a>Ann";
-        _match.OpenMainMenus();
-        _match.HostAndJoinOverTheLocalNetwork();
-        var marked = _match.Clients[1];
+        Match.OpenMainMenus();
+        Match.HostAndJoinOverTheLocalNetwork();
+        var marked = Match.Clients[1];
         marked.In(() => marked.LocalPlayer!.CmdCheckName(Marked));
-        _match.StepUntil(() => _match.Clients.All(c => Name(c, 1) == Marked), "every app holds the marked name");
-        _match.StartFromTheLobby();
+        Match.StepUntil(() => Match.Clients.All(c => Name(c, 1) == Marked), "every app holds the marked name");
+        Match.StartFromTheLobby();
 
-        _match.CallEmergencyMeeting(_match.HostClient);
-        Assert.All(_match.Clients, c => Assert.Equal(Marked, Shown(c, () => MeetingHud.Instance!.PlayerStates.Single(p => p.TargetPlayerId == 1).NameText!)));
+        Match.CallEmergencyMeeting(Match.HostClient);
+        Assert.All(Match.Clients, c => Assert.Equal(Marked, Shown(c, () => MeetingHud.Instance!.PlayerStates.Single(p => p.TargetPlayerId == 1).NameText!)));
 
-        var lines = _match.Clients.Select(_ => "").ToList();
+        var lines = Match.Clients.Select(_ => "").ToList();
         void Watch()
         {
-            for (var i = 0; i < _match.Clients.Count; i++)
+            for (var i = 0; i < Match.Clients.Count; i++)
             {
-                var client = _match.Clients[i];
+                var client = Match.Clients[i];
                 if (client.In(() => ExileController.InstanceIn(client.World)) is { Text: { } text } && client.In(() => text.Text).Length > lines[i].Length)
                 {
                     lines[i] = Shown(client, () => text);
@@ -272,15 +292,15 @@ public sealed class RogueMemberShipTests : IDisposable
             }
         }
 
-        _match.EveryoneVotesFor(1);
-        _match.Watches.Add(Watch);
+        Match.EveryoneVotesFor(1);
+        Match.Watches.Add(Watch);
         try
         {
-            _match.ProceedAndWatchTheEjection();
+            Match.ProceedAndWatchTheEjection();
         }
         finally
         {
-            _match.Watches.Remove(Watch);
+            Match.Watches.Remove(Watch);
         }
 
         Assert.All(lines, l => Assert.StartsWith(Marked + " was ", l, StringComparison.Ordinal));
@@ -331,14 +351,14 @@ public sealed class RogueMemberShipTests : IDisposable
     });
 
     private List<MatchClient> Honest(MatchClient rogue) =>
-        [.. _match.Clients.Where(c => c != rogue && c.Scene == VornNetClient.OnlineSceneName)];
+        [.. Match.Clients.Where(c => c != rogue && c.Scene == VornNetClient.OnlineSceneName)];
 
     // The impostor starts a sabotage as its sabotage map does; returns once every app shows it.
     private void Sabotage(byte amount, Func<MatchClient, bool> shows)
     {
-        var impostor = _match.Impostor;
+        var impostor = Match.Impostor;
         impostor.In(() => ShipStatus.InstanceIn(impostor.World)!.RpcRepairSystem(SystemTypes.Sabotage, amount));
-        _match.StepUntil(() => _match.Clients.All(c => c.In(() => shows(c))), $"every app shows sabotage {amount}");
+        Match.StepUntil(() => Match.Clients.All(c => c.In(() => shows(c))), $"every app shows sabotage {amount}");
     }
 
     // A repair code as the client's own screens send it: to the host, naming its own player.
@@ -358,7 +378,7 @@ public sealed class RogueMemberShipTests : IDisposable
     {
         var at = ConsolePlace(client, kind, consoleId);
         var id = client.In(() => client.LocalPlayer!.PlayerId);
-        foreach (var app in _match.Clients)
+        foreach (var app in Match.Clients)
         {
             app.In(() => MatchHarness.PlayerIn(app, id).NetTransform!.SnapTo(at));
         }
