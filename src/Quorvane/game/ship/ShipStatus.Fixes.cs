@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Diagnostics;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Systems;
@@ -20,6 +21,8 @@ public partial class ShipStatus
 
     // The plain walking speed: a slower speed option must not shrink the margin below what the steering trails by.
     private const float PlainWalkSpeed = 4.5f;
+
+    private const int RefusalIntervalMs = 10_000;
 
     private readonly Dictionary<string, ReportInterval> _refusals = new(StringComparer.Ordinal);
 
@@ -110,9 +113,7 @@ public partial class ShipStatus
 
         if (interval.Take(Environment.TickCount64, out var suppressed))
         {
-            Engine.Diagnostics.Log.Warning(suppressed > 0 ? $"{message} ({suppressed} more since the last)" : message);
+            Log.Warning(suppressed > 0 ? $"{message} ({suppressed} more since the last)" : message);
         }
     }
-
-    private const int RefusalIntervalMs = 10_000;
 }
