@@ -132,8 +132,8 @@ public sealed class ScriptedMatchTests : IDisposable
         MatchHarness.SendRaw(rogue, own, RpcCalls.SetScanner, w => { w.Write(true); w.Write((byte)250); });
         Match.Step(30);
         // Each of the three other apps drops the five that carry a value it can check, with a line each. Of the
-        // rest, an animation or a scanner id out of range change nothing, and a colour out of range becomes the next
-        // free one and unknown cosmetics stay the rogue's own business.
+        // rest, an animation or a scanner id out of range change nothing, the host refuses any colour once the match
+        // is under way, with a line of its own, and unknown cosmetics stay the rogue's own business.
         // A quick-chat line in play outside a meeting is dropped whatever it holds.
         string[] receiverDrops =
         [
@@ -148,6 +148,9 @@ public sealed class ScriptedMatchTests : IDisposable
             _log.Expect(LogLevel.Warning, drop);
             Assert.Equal(3, _log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.StartsWith(drop, StringComparison.Ordinal)));
         }
+        var colourDrop = $"PlayerControl: refused a colour change of player {rogueId8} after the match started";
+        _log.Expect(LogLevel.Warning, colourDrop);
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith(colourDrop, StringComparison.Ordinal));
         var after = Match.Clients.Select(c => MatchHarness.MatchState(c, rogueId8)).ToList();
         Assert.True(before.SequenceEqual(after), string.Join("\n", before.Zip(after).Where(p => p.First != p.Second).Select(p => p.First + "\n=> " + p.Second)));
 

@@ -30,6 +30,9 @@ public sealed partial class PlayerControl
     private const int MaxNameSuffix = 99;
     private const int MaxColorAttempts = 100;
 
+    // A member asking again and again costs the host a line now and then, never one per call.
+    private readonly ReportInterval _lookRefusals = new(10_000);
+
     /// <summary>Shows the name on the label as plain text, and in the record when one exists.</summary>
     public void SetName(string name, bool dontCensor)
     {
@@ -78,29 +81,44 @@ public sealed partial class PlayerControl
     }
 
     /// <summary>
-    /// Host only: cleans the asked-for name (no control characters, at most <see cref="MaxNameLength"/> characters),
-    /// then appends " 1" to " 99" while another record holds it, ignoring case; sets it for everyone.
+    /// Host only: cleans the asked-for name (no control or format characters, no outer spaces, at most
+    /// <see cref="MaxNameLength"/> characters), then appends " 1" to " 99" while another record holds it, ignoring
+    /// case; sets it for everyone. Another member's player changes its name only in the lobby.
     /// </summary>
     public void CheckName(string name)
     {
+        if (RefusedLookChange("name"))
+        {
+            return;
+        }
+
         var result = UniqueName(CleanName(name));
         RpcSetName(result);
         GameData.Instance?.UpdateName(PlayerId, result, false);
     }
 
-    /// <summary>Drops control characters and cuts the name to the stored-name limit, never splitting a surrogate pair.</summary>
+    /// <summary>
+    /// Drops control and format characters (zero-width spaces and joiners, direction marks), which show nothing yet
+    /// make a name differ from one that looks the same; trims the outer spaces; and cuts the name to the stored-name
+    /// limit, never splitting a character.
+    /// </summary>
     public static string CleanName(string name)
     {
-        var builder = new StringBuilder(Math.Min(name.Length, MaxNameLength));
-        var elements = StringInfo.GetTextElementEnumerator(name);
+        var kept = new StringBuilder(name.Length);
+        foreach (var rune in name.EnumerateRunes())
+        {
+            if (Rune.GetUnicodeCategory(rune) is not (UnicodeCategory.Control or UnicodeCategory.Format))
+            {
+                kept.Append(rune.ToString());
+            }
+        }
+
+        var text = kept.ToString().Trim();
+        var builder = new StringBuilder(Math.Min(text.Length, MaxNameLength));
+        var elements = StringInfo.GetTextElementEnumerator(text);
         while (elements.MoveNext())
         {
             var element = elements.GetTextElement();
-            if (element.Any(char.IsControl))
-            {
-                continue;
-            }
-
             if (builder.Length + element.Length > MaxNameLength)
             {
                 break;
@@ -109,7 +127,7 @@ public sealed partial class PlayerControl
             builder.Append(element);
         }
 
-        return builder.ToString();
+        return builder.ToString().TrimEnd();
     }
 
     public void SetColor(int bodyColor)
@@ -155,8 +173,17 @@ public sealed partial class PlayerControl
         client.FinishRpcImmediately(writer);
     }
 
-    /// <summary>Host only: from the asked-for colour on, the first one no other connected player holds; sets it for everyone.</summary>
-    public void CheckColor(byte bodyColor) => RpcSetColor(FreeColor(bodyColor));
+    /// <summary>
+    /// Host only: from the asked-for colour on, the first one no other player holds (in the lobby, no other connected
+    /// player); sets it for everyone. Another member's player changes its colour only in the lobby.
+    /// </summary>
+    public void CheckColor(byte bodyColor)
+    {
+        if (!RefusedLookChange("colour"))
+        {
+            RpcSetColor(FreeColor(bodyColor));
+        }
+    }
 
     /// <summary>Nothing for the unset id; otherwise the hat in the colour, and the label above it or lower without one.</summary>
     public void SetHat(uint hatId, int colorId)
@@ -315,6 +342,39 @@ public sealed partial class PlayerControl
         SetPlayerMaterialColors(colorId, target);
     }
 
+    /// <summary>
+    /// Whether the match is under way (or over), when the names and colours are settled: from the ship's begin on the
+    /// host. A joiner's own first asks travel ahead of its ready on the same ordered link, so they always land before
+    /// the begin, however late in the lobby the player came.
+    /// </summary>
+    private bool MatchUnderway => VornNetClient.InstanceIn(World)?.GameState switch
+    {
+        VornNetClient.GameStates.Ended => true,
+        VornNetClient.GameStates.Started => Ship.ShipStatus.InstanceIn(World) is { BeginCalled: true },
+        _ => false,
+    };
+
+    /// <summary>
+    /// Whether the host refuses a member's change of <paramref name="what"/> now: only in the lobby may another
+    /// member's player change its look, since names and colours are how the players tell each other apart in play.
+    /// The host's own players (its own, the free play's figures) are not asked.
+    /// </summary>
+    private bool RefusedLookChange(string what)
+    {
+        if (AmOwner || !MatchUnderway)
+        {
+            return false;
+        }
+
+        if (_lookRefusals.Take(Environment.TickCount64, out var suppressed))
+        {
+            var more = suppressed > 0 ? $" ({suppressed} more since the last)" : string.Empty;
+            Engine.Diagnostics.Log.Warning($"PlayerControl: refused a {what} change of player {PlayerId} after the match started{more}");
+        }
+
+        return true;
+    }
+
     private static string TranslatedOrKey(StringNames key) =>
         TranslationController.InstanceExists ? TranslationController.Instance.GetString(key) : key.ToString();
 
@@ -355,7 +415,7 @@ public sealed partial class PlayerControl
     {
         foreach (var record in records.AllPlayers)
         {
-            if (record.PlayerId != PlayerId && string.Equals(record.PlayerName, name, StringComparison.OrdinalIgnoreCase))
+            if (record.PlayerId != PlayerId && string.Equals(CleanName(record.PlayerName), name, StringComparison.OrdinalIgnoreCase))
             {
                 return true;
             }
@@ -389,9 +449,11 @@ public sealed partial class PlayerControl
             return false;
         }
 
+        // Once the match is under way a departed player's figure and body still show its colour, so it stays theirs.
+        var underway = MatchUnderway;
         foreach (var record in records.AllPlayers)
         {
-            if (!record.Disconnected && record.PlayerId != PlayerId && record.ColorId == color)
+            if ((underway || !record.Disconnected) && record.PlayerId != PlayerId && record.ColorId == color)
             {
                 return true;
             }

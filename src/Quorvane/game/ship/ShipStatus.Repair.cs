@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
@@ -120,10 +119,20 @@ public partial class ShipStatus
     /// </summary>
     public override void HandleRpc(byte callId, MessageReader reader)
     {
-        if (CallHandlers.TryGetValue((RpcCalls)callId, out var handle))
+        if (!CallHandlers.TryGetValue((RpcCalls)callId, out var handle))
         {
-            handle(this, reader);
+            return;
         }
+
+        // The host decides doors, repairs and vents, and every other app takes the outcome from the ship's state; a
+        // call that reaches another app would change its systems alone and split the match.
+        if (VornNetClient.InstanceIn(World) is not { AmHost: true })
+        {
+            Refuse("not host", $"ShipStatus: dropped call {callId}, which only the host handles");
+            return;
+        }
+
+        handle(this, reader);
     }
 
     private void HandleCloseDoors(CloseDoorsCall call)
@@ -139,7 +148,7 @@ public partial class ShipStatus
         }
         else
         {
-            Log.Warning($"ShipStatus: refused to close the doors of {call.Room} now");
+            Refuse("doors", $"ShipStatus: refused to close the doors of {call.Room} now");
         }
     }
 
@@ -202,7 +211,7 @@ public partial class ShipStatus
     /// <summary>
     /// A client's repair code as the host sees it. Only an impostor, dead or alive, may start a sabotage; the codes
     /// that start or clear a sabotage on its target come from the host alone, so a client sending them straight to
-    /// the target is refused.
+    /// the target is refused; a fix must come from a living player at the console (see <see cref="FixRefusal"/>).
     /// </summary>
     private bool AcceptsRepairFrom(SystemTypes system, PlayerControl player, byte code)
     {
@@ -219,13 +228,13 @@ public partial class ShipStatus
                 when code is ReactorSystemType.StartCountdown or ReactorSystemType.ClearCountdown => "only the host starts or clears it",
             SystemTypes.Electrical or SystemTypes.Comms when (code & 0x80) != 0 => "only the host sabotages it",
             _ => null,
-        };
+        } ?? FixRefusal(system, player, code);
         if (refusal == null)
         {
             return true;
         }
 
-        Log.Warning($"ShipStatus: refused repair code {code} for {system} from player {player.PlayerId}: {refusal}");
+        Refuse(refusal, $"ShipStatus: refused repair code {code} for {system} from player {player.PlayerId}: {refusal}");
         return false;
     }
 
@@ -252,11 +261,11 @@ public partial class ShipStatus
         return null;
     }
 
-    private static bool KnownSystem(SystemTypes system, RpcCalls call)
+    private bool KnownSystem(SystemTypes system, RpcCalls call)
     {
         if ((byte)system > MaxSystemId)
         {
-            Log.Warning($"ShipStatus: dropped call {(byte)call} for system {(byte)system}, which does not exist");
+            Refuse("no system", $"ShipStatus: dropped call {(byte)call} for system {(byte)system}, which does not exist");
             return false;
         }
 
@@ -271,7 +280,7 @@ public partial class ShipStatus
         // An object of another type was dropped with the lookup's own warning.
         if (player == null && (netId == 0 || client?.HasNetObject(netId) != true))
         {
-            Log.Warning($"ShipStatus: dropped call {(byte)call} whose player reference names no player");
+            Refuse("no player", $"ShipStatus: dropped call {(byte)call} whose player reference names no player");
         }
 
         return player;

@@ -18,6 +18,8 @@ public sealed class PlayerControlAppearanceTests : IDisposable
     [InlineData(new[] { "~Ann" }, "Ann", "Ann 1")]
     [InlineData(new[] { "Bob" }, "Ann", "Ann")]
     [InlineData(new[] { "Ann 1" }, "Ann", "Ann")]
+    [InlineData(new[] { "Ann" }, "Ann\u200B ", "Ann 1")]
+    [InlineData(new[] { "ann" }, "\uFEFF Ann", "Ann 1")]
     public void CheckNameMakesTheNameUniqueIgnoringCase(string[] taken, string asked, string expected)
     {
         for (var i = 0; i < taken.Length; i++)
@@ -51,13 +53,19 @@ public sealed class PlayerControlAppearanceTests : IDisposable
         }
     }
 
-    // Names come from the network as they are: the host drops control characters and cuts them to the stored length.
+    // Names come from the network as they are: the host drops control and format characters and the outer spaces,
+    // and cuts them to the stored length.
     [Theory]
     [InlineData("Ann", "Ann")]
     [InlineData("<color=red>Ann</color>", "<color=red")]
     [InlineData("A\nn\u0007n", "Ann")]
     [InlineData("ABCDEFGHIJKLMNOP", "ABCDEFGHIJ")]
     [InlineData("123456789\U0001F600", "123456789")]
+    [InlineData("Ann\u200B", "Ann")]
+    [InlineData("  Ann  ", "Ann")]
+    [InlineData("\u202EAnn\u200D\U000E0041", "Ann")]
+    [InlineData("   123456789AB", "123456789A")]
+    [InlineData("Ann       B", "Ann")]
     public void CheckNameCleansTheAskedForName(string asked, string expected)
     {
         var asker = _world.AddPlayer(0, "", 0);

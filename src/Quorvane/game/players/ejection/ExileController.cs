@@ -83,6 +83,9 @@ public class ExileController : Behaviour
         Exiled = exiled;
         if (Text != null)
         {
+            // The verdict holds the ejected player's name, and the lines themselves carry no markup: drawn as plain
+            // text, a name cannot restyle it, and a line typed out letter by letter never shows half a tag.
+            Text.RichText = false;
             Text.GameObject.SetActive(false);
             Text.Text = "";
         }

@@ -237,6 +237,8 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
             area.SetCosmetics(record);
             if (area.NameText != null)
             {
+                // Names come from other players: the card never reads them as markup.
+                area.NameText.RichText = false;
                 area.NameText.Text = record.PlayerName ?? "";
                 area.NameText.Color = localData is { IsImpostor: true } && record.IsImpostor ? Palette.ImpostorRed : Color.White;
             }

@@ -184,6 +184,8 @@ public sealed class MeetingIntroAnimation : Behaviour
     {
         if (card.NameText != null)
         {
+            // Names come from other players: the card never reads them as markup.
+            card.NameText.RichText = false;
             card.NameText.Text = record.PlayerName ?? "";
         }
     }

@@ -16,7 +16,7 @@ namespace Quorvane.Game.Ship.Systems;
 /// The airship's critical sabotage: a helicopter approaches for 90 s while the crew enters the current code at both
 /// consoles within one 10 s window. Each client draws its own code; only the host's completed set decides.
 /// </summary>
-public sealed class HeliSabotageSystem : Behaviour, ISystemType, ICriticalSabotage, IHeliSabotageSystem
+public sealed class HeliSabotageSystem : Behaviour, ISystemType, ICriticalSabotage, IHeliSabotageSystem, ITwoConsoleFix
 {
     public const float CountdownStopped = 10000f;
     public const byte TagMask = 240;
@@ -32,6 +32,9 @@ public sealed class HeliSabotageSystem : Behaviour, ISystemType, ICriticalSabota
 
     /// <summary>In front of the map and the players, behind the HUD.</summary>
     public const float HelicopterZ = -20f;
+
+    // The host's own note of who completed which console in the current code window; never sent.
+    private readonly Dictionary<byte, byte> _completedBy = [];
 
     private float _codeResetTimer;
     private float _syncTimer;
@@ -75,6 +78,19 @@ public sealed class HeliSabotageSystem : Behaviour, ISystemType, ICriticalSabota
 
     public bool IsConsoleOkay(int consoleId) => CompletedConsoles.Contains((byte)consoleId);
 
+    public bool DidOtherConsole(byte playerId, int consoleId)
+    {
+        foreach (var (console, by) in _completedBy)
+        {
+            if (by == playerId && console != consoleId && CompletedConsoles.Contains(console))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void ClearSabotage()
     {
         Countdown = CountdownStopped;
@@ -93,6 +109,7 @@ public sealed class HeliSabotageSystem : Behaviour, ISystemType, ICriticalSabota
                 _codeResetTimer = -1f;
                 ActiveConsoles.Clear();
                 CompletedConsoles.Clear();
+                _completedBy.Clear();
                 break;
             case Tags.ActiveBit when player != null:
                 ActiveConsoles.Add(new ActiveConsoleData(player.PlayerId, console));
@@ -102,6 +119,11 @@ public sealed class HeliSabotageSystem : Behaviour, ISystemType, ICriticalSabota
                 break;
             case Tags.FixBit:
                 CompletedConsoles.Add(console);
+                if (player != null)
+                {
+                    _completedBy[console] = player.PlayerId;
+                }
+
                 _codeResetTimer = CodeActiveDuration;
                 break;
         }
@@ -137,6 +159,7 @@ public sealed class HeliSabotageSystem : Behaviour, ISystemType, ICriticalSabota
             TargetCode = IntRange.Next(0, 99999);
             _codeResetTimer = CodeActiveDuration;
             CompletedConsoles.Clear();
+            _completedBy.Clear();
         }
 
         if (PlayerControl.LocalPlayer is { } local && !PlayerTask.PlayerHasTaskOfType<ReactorTask>(local))

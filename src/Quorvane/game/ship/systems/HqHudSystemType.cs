@@ -10,11 +10,14 @@ namespace Quorvane.Game.Ship.Systems;
 /// The two-console communications sabotage: repaired once the code was entered at both consoles within one 10 s
 /// window. Each client runs its own window and draws its own code; the host's completed set decides.
 /// </summary>
-public sealed class HqHudSystemType : ISystemType, IActivatable
+public sealed class HqHudSystemType : ISystemType, IActivatable, ITwoConsoleFix
 {
     public const byte TagMask = 240;
     public const byte IdMask = 15;
     public const float ActiveTime = 10f;
+
+    // The host's own note of who completed which console in the current code window; never sent.
+    private readonly Dictionary<byte, byte> _completedBy = [];
 
     public HashSet<(byte PlayerId, byte ConsoleId)> ActiveConsoles { get; } = [];
 
@@ -47,6 +50,19 @@ public sealed class HqHudSystemType : ISystemType, IActivatable
         return false;
     }
 
+    public bool DidOtherConsole(byte playerId, int consoleId)
+    {
+        foreach (var (console, by) in _completedBy)
+        {
+            if (by == playerId && console != consoleId && CompletedConsoles.Contains(console))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public bool IsConsoleOkay(int consoleId) => consoleId is >= 0 and <= byte.MaxValue && CompletedConsoles.Contains((byte)consoleId);
 
     public void Detoriorate(float deltaTime)
@@ -62,6 +78,7 @@ public sealed class HqHudSystemType : ISystemType, IActivatable
             TargetNumber = IntRange.Next(0, 99999);
             Timer = ActiveTime;
             CompletedConsoles.Clear();
+            _completedBy.Clear();
         }
 
         if (!PlayerTask.PlayerHasTaskOfType<IHudOverrideTask>(PlayerControl.LocalPlayer))
@@ -81,6 +98,7 @@ public sealed class HqHudSystemType : ISystemType, IActivatable
                 Timer = -1f;
                 CompletedConsoles.Clear();
                 ActiveConsoles.Clear();
+                _completedBy.Clear();
                 break;
             case Tags.ActiveBit:
                 ActiveConsoles.Add((playerId, console));
@@ -91,6 +109,10 @@ public sealed class HqHudSystemType : ISystemType, IActivatable
             case Tags.FixBit:
                 Timer = ActiveTime;
                 CompletedConsoles.Add(console);
+                if (player != null)
+                {
+                    _completedBy[console] = player.PlayerId;
+                }
                 break;
         }
 

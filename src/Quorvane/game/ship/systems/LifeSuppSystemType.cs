@@ -10,7 +10,7 @@ namespace Quorvane.Game.Ship.Systems;
 /// The oxygen depletion: a countdown stopped once a code was entered at two different consoles, at the next step
 /// after the second. The end-of-match check reads its countdown.
 /// </summary>
-public sealed class LifeSuppSystemType : ISystemType, IActivatable
+public sealed class LifeSuppSystemType : ISystemType, IActivatable, ITwoConsoleFix
 {
     public const float SyncRate = 2f;
     public const byte StartCountdown = 128;
@@ -21,6 +21,9 @@ public sealed class LifeSuppSystemType : ISystemType, IActivatable
     public const int RequiredUserCount = 2;
 
     private float _timer;
+
+    // The host's own note of who did which console in this depletion; never sent, the state stays as it was.
+    private readonly Dictionary<byte, int> _consoleOf = [];
 
     public LifeSuppSystemType(float duration) => LifeSuppDuration = duration;
 
@@ -37,6 +40,8 @@ public sealed class LifeSuppSystemType : ISystemType, IActivatable
     public int UserCount => CompletedConsoles.Count;
 
     public bool GetConsoleComplete(int consoleId) => CompletedConsoles.Contains(consoleId);
+
+    public bool DidOtherConsole(byte playerId, int consoleId) => _consoleOf.TryGetValue(playerId, out var done) && done != consoleId;
 
     public void Detoriorate(float deltaTime)
     {
@@ -80,6 +85,7 @@ public sealed class LifeSuppSystemType : ISystemType, IActivatable
             {
                 Countdown = LifeSuppDuration;
                 CompletedConsoles.Clear();
+                _consoleOf.Clear();
             }
         }
         else if (amount == ClearCountdown)
@@ -89,6 +95,10 @@ public sealed class LifeSuppSystemType : ISystemType, IActivatable
         else if ((amount & AddUserOp) != 0)
         {
             CompletedConsoles.Add(amount & ConsoleIdMask);
+            if (player != null)
+            {
+                _consoleOf.TryAdd(player.PlayerId, amount & ConsoleIdMask);
+            }
         }
 
         IsDirty = true;

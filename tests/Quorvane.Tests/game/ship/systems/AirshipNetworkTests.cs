@@ -54,6 +54,7 @@ public sealed class AirshipNetworkTests : IDisposable
 
         // The first active step opens the code window with an empty set; a fix sent before it would be wiped.
         GameClientHost.StepAllUntil(() => heli.CodeResetTimer > 1f, "the host opened its first code window", host, client);
+        ConsolePlaces.StandAt(client, TaskTypes.StopTavick, 0, [host, client]);
         client.In(() => clientShip.RpcRepairSystem(SystemTypes.Reactor, (byte)HeliSabotageSystem.Tags.FixBit | 0));
         GameClientHost.StepAllUntil(() => heli.IsConsoleOkay(0), "the client's fix reached the host", host, client);
         Assert.True(heli.IsActive);

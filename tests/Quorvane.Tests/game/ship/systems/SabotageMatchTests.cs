@@ -67,6 +67,8 @@ public sealed class SabotageMatchTests : IDisposable
         StepUntilEveryone<ReactorTask>(true, "every client holds the reactor repair");
         Assert.All(_all, c => Assert.Contains("StartReactorFlash()", c.In(() => Hud(c).Calls)));
 
+        StandAt(Crew[0], TaskTypes.ResetReactor, 0);
+        StandAt(Crew[1], TaskTypes.ResetReactor, 1);
         Repair(Crew[0], SystemTypes.Reactor, 0x40);
         Repair(Crew[1], SystemTypes.Reactor, 0x41);
 
@@ -111,6 +113,9 @@ public sealed class SabotageMatchTests : IDisposable
         Sabotage(SabotageSystemType.OxygenAmount);
         StepUntilEveryone<NoOxyTask>(true, "every client holds the oxygen repair");
 
+        StandAt(Crew[0], TaskTypes.RestoreOxy, 0);
+        StandAt(Crew[1], TaskTypes.RestoreOxy, 0);
+        StandAt(Crew[2], TaskTypes.RestoreOxy, 1);
         Repair(Crew[0], SystemTypes.LifeSupp, 0x40);
         Repair(Crew[1], SystemTypes.LifeSupp, 0x40);
         GameClientHost.StepAllUntil(() => _all.All(c => c.In(() => System<LifeSuppSystemType>(c, SystemTypes.LifeSupp).UserCount == 1)), "every client counts one console done", _all);
@@ -135,6 +140,7 @@ public sealed class SabotageMatchTests : IDisposable
         Assert.NotEqual(0, (expected ^ actual) & 4);
         GameClientHost.StepAllUntil(() => crew.In(() => crew.Ship!.CalculateLightRadius(PlayerControl.LocalPlayer!.Data) < crew.Ship.MaxLightRadius * PlayerControl.GameOptions.CrewLightMod), "the crewmate's vision shrank", _all);
 
+        StandAt(crew, TaskTypes.FixLights, 0);
         for (var i = 0; i < SwitchSystem.NumSwitches; i++)
         {
             if (((expected ^ actual) & (1 << i)) != 0)
@@ -152,6 +158,7 @@ public sealed class SabotageMatchTests : IDisposable
         Sabotage(SabotageSystemType.CommsAmount);
         StepUntilEveryone<HudOverrideTask>(true, "every client holds the comms repair");
 
+        StandAt(Crew[0], TaskTypes.FixComms, 0);
         Repair(Crew[0], SystemTypes.Comms, 0);
         StepUntilEveryone<HudOverrideTask>(false, "the comms repair left every client");
     }
@@ -242,6 +249,8 @@ public sealed class SabotageMatchTests : IDisposable
 
     private static void Repair(GameClientHost client, SystemTypes system, byte code) =>
         client.In(() => client.Ship!.RpcRepairSystem(system, code));
+
+    private void StandAt(GameClientHost client, TaskTypes kind, int consoleId) => ConsolePlaces.StandAt(client, kind, consoleId, _all);
 
     private void Sabotage(byte amount) => Impostor.In(() => Impostor.Ship!.RpcRepairSystem(SystemTypes.Sabotage, amount));
 

@@ -128,13 +128,18 @@ public sealed class CriticalRepairLoopbackTests : IDisposable
         overlay.Rooms.First(r => r.Room == SystemTypes.Electrical).SabotageLights();
     });
 
-    private static Minigame Open<T>(GameClientHost client, TaskTypes kind, int consoleId)
-        where T : PlayerTask => client.In(() =>
+    // The player stands on the console it works, as the host holds every fix to one at the console.
+    private Minigame Open<T>(GameClientHost client, TaskTypes kind, int consoleId)
+        where T : PlayerTask
+    {
+        ConsolePlaces.StandAt(client, kind, consoleId, _all);
+        return client.In(() =>
         {
             var task = PlayerControl.LocalPlayer!.MyTasks.OfType<T>().Single();
             TaskConsole console = client.Ship!.AllConsoles.First(c => c.Serves(kind) && c.ConsoleId == consoleId);
             return MinigameOpener.OpenForTask(task, console)!;
         });
+    }
 
     private void StepAll(int frames)
     {

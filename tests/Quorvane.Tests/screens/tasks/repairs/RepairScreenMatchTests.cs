@@ -51,6 +51,7 @@ public sealed class RepairScreenMatchTests : IDisposable
         SabotageComms();
         StepUntilEveryone<HudOverrideTask>(true, "every client holds the comms repair");
 
+        ConsolePlaces.StandAt(B, TaskTypes.FixComms, 0, _all);
         var screen = B.In(() => (TuneRadioMinigame)MinigameOpener.Open(nameof(TuneRadioMinigame), Task<HudOverrideTask>(), null, null)!);
         B.In(() => screen.Dial.SetValue(screen.TargetAngle));
         B.Step();
@@ -66,6 +67,8 @@ public sealed class RepairScreenMatchTests : IDisposable
         Host.In(() => Host.Ship!.RepairSystem(SystemTypes.Electrical, null, (byte)(SwitchSystem.DamageSystem | 0b00100)));
         GameClientHost.StepAllUntil(() => _all.All(c => c.In(() => System<SwitchSystem>(c, SystemTypes.Electrical).IsActive)), "every client sees the lights out", _all);
         var before = (byte)Host.In(() => System<SwitchSystem>(Host, SystemTypes.Electrical).ActualSwitches);
+        ConsolePlaces.StandAt(B, TaskTypes.FixLights, 0, _all);
+        ConsolePlaces.StandAt(C, TaskTypes.FixLights, 0, _all);
         var screens = new[] { B, C }.Select(c => (c, c.In(() => (SwitchMinigame)MinigameOpener.Open(nameof(SwitchMinigame), Task<ElectricTask>(), null, null)!))).ToList();
 
         // One flip alone travels and comes back to everyone.
@@ -91,6 +94,8 @@ public sealed class RepairScreenMatchTests : IDisposable
         SabotageComms();
         StepUntilEveryone<HqHudOverrideTask>(true, "every client holds the comms repair");
 
+        ConsolePlaces.StandAt(B, TaskTypes.FixComms, 0, _all);
+        ConsolePlaces.StandAt(C, TaskTypes.FixComms, 1, _all);
         var screens = new[] { (B, Open(B, 0)), (C, Open(C, 1)) };
         GameClientHost.StepAllUntil(() => Host.In(() => System<HqHudSystemType>(Host).ActiveConsoles.Count == 2), "the host sees both consoles held", _all);
         foreach (var (client, screen) in screens)
