@@ -347,10 +347,10 @@ public sealed partial class PlayerControl
     /// host. A joiner's own first asks travel ahead of its ready on the same ordered link, so they always land before
     /// the begin, however late in the lobby the player came.
     /// </summary>
-    private bool MatchUnderway => VornNetClient.InstanceIn(World)?.GameState switch
+    private bool MatchUnderway => VornNetClient.Instance?.GameState switch
     {
         VornNetClient.GameStates.Ended => true,
-        VornNetClient.GameStates.Started => Ship.ShipStatus.InstanceIn(World) is { BeginCalled: true },
+        VornNetClient.GameStates.Started => Ship.ShipStatus.Instance is { BeginCalled: true },
         _ => false,
     };
 

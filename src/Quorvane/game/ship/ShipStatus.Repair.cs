@@ -126,7 +126,7 @@ public partial class ShipStatus
 
         // The host decides doors, repairs and vents, and every other app takes the outcome from the ship's state; a
         // call that reaches another app would change its systems alone and split the match.
-        if (VornNetClient.InstanceIn(World) is not { AmHost: true })
+        if (VornNetClient.Instance is not { AmHost: true })
         {
             Refuse("not host", $"ShipStatus: dropped call {callId}, which only the host handles");
             return;
