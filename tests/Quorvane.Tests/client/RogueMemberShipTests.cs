@@ -151,10 +151,13 @@ public sealed class RogueMemberShipTests : IDisposable
 
                 break;
             case Attack.SwitchSentToOneAppAlone:
+                // The server refuses a ship call addressed to a member alone before that app could apply it.
+                _log.Expect(LogLevel.Warning, "VornNetServer: dropped call ");
                 var target = honest.First(c => c != Match.HostClient);
                 SendTo(rogue, ShipNetId(rogue), RpcCalls.RepairSystem, ClientId(target), w => new RepairSystemCall(SystemTypes.Electrical, rogueNetId, 2).Write(w));
                 break;
             case Attack.DoorsClosedOnOneAppAlone:
+                _log.Expect(LogLevel.Warning, "VornNetServer: dropped call ");
                 var shut = honest.First(c => c != Match.HostClient);
                 SendTo(rogue, ShipNetId(rogue), RpcCalls.CloseDoorsOfType, ClientId(shut), w => new CloseDoorsCall(SystemTypes.Cafeteria).Write(w));
                 break;
@@ -191,7 +194,8 @@ public sealed class RogueMemberShipTests : IDisposable
         Assert.True(before.SequenceEqual(after), string.Join("\n", before.Zip(after).Where(p => p.First != p.Second).Select(p => p.First + "\n=> " + p.Second)));
 
         // One line for the refusal where it was refused, never a flood.
-        var refusals = _log.Lines.Count(l => l.Level == LogLevel.Warning && (l.Message.StartsWith("ShipStatus: ", StringComparison.Ordinal) || l.Message.StartsWith("PlayerControl: refused a ", StringComparison.Ordinal)));
+        var refusals = _log.Lines.Count(l => l.Level == LogLevel.Warning && (l.Message.StartsWith("ShipStatus: ", StringComparison.Ordinal) || l.Message.StartsWith("PlayerControl: refused a ", StringComparison.Ordinal)
+            || l.Message.StartsWith("VornNetServer: dropped call ", StringComparison.Ordinal)));
         Assert.InRange(refusals, 1, 2);
         Assert.Empty(_log.Unexpected());
     }
