@@ -118,6 +118,12 @@ public sealed partial class PlayerControl
             return;
         }
 
+        if (RefusedChatRate() is { } tooSoon)
+        {
+            _refusals.Warn("chat rate", tooSoon);
+            return;
+        }
+
         ShowLine(text);
     }
 
@@ -146,6 +152,12 @@ public sealed partial class PlayerControl
         catch (InvalidDataException ex)
         {
             Log.Warning($"PlayerControl: dropped a quick-chat line from player {PlayerId}: {ex.Message}");
+            return;
+        }
+
+        if (RefusedChatRate() is { } tooSoon)
+        {
+            _refusals.Warn("chat rate", tooSoon);
             return;
         }
 

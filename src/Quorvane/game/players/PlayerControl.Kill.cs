@@ -72,6 +72,8 @@ public sealed partial class PlayerControl
             return;
         }
 
+        NoteAcceptedKill();
+
         if (AmOwner)
         {
             StatsManager.Instance.ImpostorKills++;
