@@ -43,7 +43,7 @@ public sealed partial class PlayerControl
 
     private readonly RefusalLog _refusals = new();
 
-    private float _lastKillAt = float.NegativeInfinity;
+    private float _killsFrom = float.NegativeInfinity;
     private float _chatTokens = ChatBurst;
     private float _chatTokensAt = float.NegativeInfinity;
 
@@ -71,11 +71,10 @@ public sealed partial class PlayerControl
             return $"PlayerControl: dropped a kill by player {PlayerId} of {target.PlayerId} during the intro";
         }
 
-        var cooldown = GameOptions.KillCooldown;
-        var since = Now - _lastKillAt;
-        if (cooldown > 0f && since < cooldown - KillCooldownMargin)
+        var early = _killsFrom - Now;
+        if (early > KillCooldownMargin)
         {
-            return $"PlayerControl: dropped a kill by player {PlayerId} of {target.PlayerId} {since:0.0} s after its last, within the {cooldown} s cooldown";
+            return $"PlayerControl: dropped a kill by player {PlayerId} of {target.PlayerId} {early:0.0} s before its kill timer could have run out";
         }
 
         var range = GameOptionsData.KillDistances[Math.Clamp(GameOptions.KillDistance, 0, 2)];
@@ -86,7 +85,20 @@ public sealed partial class PlayerControl
             : null;
     }
 
-    private void NoteAcceptedKill() => _lastKillAt = Now;
+    private void NoteAcceptedKill() => HoldKillsFor(GameOptions.KillCooldown);
+
+    /// <summary>
+    /// Notes here that this player's kill timer was just set to <paramref name="seconds"/>, as its owner's is when
+    /// roles are dealt, after each of its kills and when an ejection ends; a timer of 0 or less holds nothing, as
+    /// the kill timer stays unset then.
+    /// </summary>
+    public void HoldKillsFor(float seconds)
+    {
+        if (seconds > 0f)
+        {
+            _killsFrom = Now + seconds;
+        }
+    }
 
     // The reporter stood within reach on its own screen; here its position lags.
     private string? RefusedReport(GameData.PlayerInfo? target)

@@ -203,10 +203,12 @@ public sealed class MatchNetworkTests : IDisposable
     private static bool? Beam(GameClientHost client, byte id) => client.In(() =>
         PlayerControl.AllPlayerControls.Single(p => p.PlayerId == id).ScannerAnims.SingleOrDefault()?.GameObject.ActiveSelf);
 
-    // The impostor kills the local player of victimClient; returns its id once every client has its body.
+    // The impostor kills the local player of victimClient once its kill timer has run out, as its kill button
+    // would; returns the victim's id once every client has its body.
     private byte Kill(GameClientHost victimClient)
     {
         var victimId = victimClient.In(() => PlayerControl.LocalPlayer!.PlayerId);
+        GameClientHost.StepAllUntil(() => Impostor.In(() => PlayerControl.LocalPlayer!.KillTimer <= 0f), "the impostor's kill timer ran out", _all);
         Impostor.In(() =>
         {
             var victim = PlayerControl.AllPlayerControls.Single(p => p.PlayerId == victimId);

@@ -283,6 +283,10 @@ public class ExileController : Behaviour
         }
 
         PlayerControl.LocalPlayer?.SetKillTimer(Options.KillCooldown);
+        foreach (var player in PlayerControl.AllPlayerControls)
+        {
+            player.HoldKillsFor(Options.KillCooldown);
+        }
         if (ShipStatus.InstanceIn(World) is { } ship)
         {
             ship.EmergencyCooldown = Options.EmergencyCooldown;

@@ -164,10 +164,11 @@ public sealed class CustomNetworkTransform : VornNetObject
             return null;
         }
 
+        // Without a ship (the lobby) a place decides nothing.
         var ship = Quorvane.Game.Ship.ShipStatus.InstanceIn(World);
         if (ship == null)
         {
-            return $"CustomNetworkTransform: dropped a snap of player {player.PlayerId} with no ship";
+            return null;
         }
 
         if (player.Data is { IsImpostor: true, IsDead: false })

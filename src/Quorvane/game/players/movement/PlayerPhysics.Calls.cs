@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
+using Engine.Diagnostics;
 using Pellux;
 using Quorvane.Core.Audio;
 using Quorvane.Core.Util;
@@ -154,7 +155,7 @@ public sealed partial class PlayerPhysics
         var ladder = FindLadder(call.LadderId);
         if (ladder == null)
         {
-            _refusals.Warn("ladder", $"PlayerPhysics: dropped a climb by player {MyPlayer?.PlayerId} of ladder {call.LadderId}, which this ship does not have");
+            Log.Error($"PlayerPhysics: no ladder {call.LadderId} on this ship");
             return;
         }
 
@@ -172,10 +173,10 @@ public sealed partial class PlayerPhysics
         ClimbLadder(ladder, call.ClimbId);
     }
 
-    // Only an impostor's client vents; the owner's own call never comes this way.
+    // Only an impostor's client vents; the owner's own call never comes this way. A vent this ship lacks keeps its own line.
     private void HandleVentMove(RpcCalls call, int id)
     {
-        if (MyPlayer?.Data is not { IsImpostor: true, IsDead: false })
+        if (FindVent(id) != null && MyPlayer?.Data is not { IsImpostor: true, IsDead: false })
         {
             _refusals.Warn("vent", $"PlayerPhysics: dropped {call} on vent {id} from player {MyPlayer?.PlayerId}, who is no living impostor");
             return;
