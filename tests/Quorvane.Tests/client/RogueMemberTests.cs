@@ -112,11 +112,11 @@ public sealed class RogueMemberTests : IDisposable
         _match.Step(30);
 
         Assert.Equal(before, States());
-        AssertRefusedOnEachApp(KillRefusal, rogue);
         Assert.All(_match.Clients, c => Assert.Equal([first], DeadIds(c)));
 
         var second = _match.KillWhenReady();
         Assert.NotEqual(first, second);
+        AssertRefusedOnEachApp(KillRefusal, rogue);
     }
 
     // A crewmate calls the emergency meeting the honest way; while every app shows it, the impostor kills everyone.
@@ -131,8 +131,8 @@ public sealed class RogueMemberTests : IDisposable
         _match.Step(30);
 
         Assert.Equal(before, States());
-        AssertRefusedOnEachApp(KillRefusal, rogue);
         Assert.All(_match.Clients, c => Assert.Empty(DeadIds(c)));
+        AssertRefusedOnEachApp(KillRefusal, rogue);
     }
 
     // The impostor walks across the map and, its kill timer run out, kills a crewmate left at the table.
@@ -148,23 +148,27 @@ public sealed class RogueMemberTests : IDisposable
         _match.Step(30);
 
         Assert.Equal(before, States());
-        AssertRefusedOnEachApp(KillRefusal, rogue);
         Assert.All(_match.Clients, c => Assert.Empty(DeadIds(c)));
+        AssertRefusedOnEachApp(KillRefusal, rogue);
     }
 
     // A crewmate sends the vent entry on its own movement: no app shows it in the vent or hides it.
     private void VentByACrewmate()
     {
         var rogue = Crewmate();
-        var (physics, vent) = rogue.In(() => (rogue.LocalPlayer!.MyPhysics!.NetId, ShipStatus.InstanceIn(rogue.World)!.AllVents[0].Id));
+        var (physics, vent) = rogue.In(() =>
+        {
+            var from = rogue.LocalPlayer!.GetTruePosition();
+            return (rogue.LocalPlayer.MyPhysics!.NetId, ShipStatus.InstanceIn(rogue.World)!.AllVents.MinBy(v => Vector2.Distance(v.Position2D, from))!.Id);
+        });
         var id = Id(rogue);
         const string Refusal = "PlayerPhysics: dropped EnterVent on vent ";
         _log.Expect(LogLevel.Warning, Refusal);
         MatchHarness.SendRaw(rogue, physics, RpcCalls.EnterVent, w => new VentCall(vent).Write(w));
-        _match.Step(90);
+        _match.Step(150);
 
+        Assert.All(Others(rogue), c => Assert.True(c.In(() => MatchHarness.PlayerIn(c, id) is { InVent: false, Visible: true, Moveable: true }), $"{c.World.Name} shows player {id} in a vent"));
         AssertRefusedOnEachApp($"{Refusal}{vent} from player {id}");
-        Assert.All(Others(rogue), c => Assert.True(c.In(() => MatchHarness.PlayerIn(c, id) is { InVent: false, Visible: true }), $"{c.World.Name} shows player {id} in a vent"));
     }
 
     // The control: the impostor walks to a vent and uses it; every app shows it in the vent and out again.
@@ -199,7 +203,6 @@ public sealed class RogueMemberTests : IDisposable
         MatchHarness.SendRaw(rogue, rogue.In(() => rogue.LocalPlayer!.NetId), RpcCalls.ReportDeadBody, w => new ReportCall(victim).Write(w));
         _match.Step(60);
 
-        AssertRefusedOnEachApp(Refusal, rogue);
         Assert.All(_match.Clients, c => Assert.Null(c.In(() => MeetingHud.Instance)));
 
         // The crewmate left near the body may have the table between them: it steps up to the body first.
@@ -207,6 +210,7 @@ public sealed class RogueMemberTests : IDisposable
         var reporter = _match.Clients.Single(c => c != rogue && c.In(() => c.LocalPlayer!.Data is { IsDead: false, IsImpostor: false }));
         _match.WalkTo(reporter, body, () => reporter.In(() => Vector2.Distance(reporter.LocalPlayer!.GetTruePosition(), body) < 1f), "the reporter stepped up to the body");
         _match.ReportBody();
+        AssertRefusedOnEachApp(Refusal, rogue);
     }
 
     // A crewmate walks away from the button and, once the button could be pressed, calls the meeting from there.
@@ -220,8 +224,8 @@ public sealed class RogueMemberTests : IDisposable
         MatchHarness.SendRaw(rogue, rogue.In(() => rogue.LocalPlayer!.NetId), RpcCalls.ReportDeadBody, w => new ReportCall(PlayerControl.EmergencyReportId).Write(w));
         _match.Step(60);
 
-        AssertRefusedOnEachApp(Refusal, rogue);
         Assert.All(_match.Clients, c => Assert.Null(c.In(() => MeetingHud.Instance)));
+        AssertRefusedOnEachApp(Refusal, rogue);
     }
 
     // The impostor sends the shields' effect and the scan beam as proofs of tasks it does not have.
@@ -238,10 +242,10 @@ public sealed class RogueMemberTests : IDisposable
         MatchHarness.SendRaw(rogue, own, RpcCalls.SetScanner, w => new SetScannerCall(true, 1).Write(w));
         _match.Step(30);
 
-        AssertRefusedOnEachApp(Effect, rogue);
-        AssertRefusedOnEachApp(Beam, rogue);
         Assert.All(Others(rogue), c => Assert.False(c.In(() => MatchHarness.PlayerIn(c, id).ScannerAnims.Any(b => b.GameObject.ActiveSelf)), $"{c.World.Name} shows the impostor's scan"));
         Assert.All(Others(rogue), c => Assert.False(c.In(() => ShieldsShown(ShipStatus.InstanceIn(c.World)!)), $"{c.World.Name} shows the shields"));
+        AssertRefusedOnEachApp(Effect, rogue);
+        AssertRefusedOnEachApp(Beam, rogue);
     }
 
     // In a meeting a crewmate says two lines at the send limit, which every app shows; then it sends twenty in one
@@ -269,13 +273,13 @@ public sealed class RogueMemberTests : IDisposable
         }
 
         _match.Step(30);
-        AssertRefusedOnEachApp(Refusal, rogue);
         Assert.All(Others(rogue), c =>
         {
             var shown = MatchHarness.ChatLines(c);
             Assert.InRange(shown.Count(l => l.StartsWith("flood ", StringComparison.Ordinal)), 1, PlayerControl.ChatBurst);
             Assert.All(honest, l => Assert.Contains(l, shown));
         });
+        AssertRefusedOnEachApp(Refusal, rogue);
     }
 
     // A crewmate snaps itself across the map, where the game never snaps anyone.
@@ -290,8 +294,8 @@ public sealed class RogueMemberTests : IDisposable
         MatchHarness.SendRaw(rogue, netId, RpcCalls.SnapTo, w => rogue.In(() => new SnapToCall(far, unchecked((ushort)(sync.LastSequenceId + 5))).Write(w, sync)));
         _match.Step(30);
 
-        AssertRefusedOnEachApp(Refusal, rogue);
         Assert.All(Others(rogue), c => Assert.True(c.In(() => Vector2.Distance(MatchHarness.PlayerIn(c, id).GetTruePosition(), from)) < 1f, $"{c.World.Name} moved player {id} away"));
+        AssertRefusedOnEachApp(Refusal, rogue);
     }
 
     private MatchClient Crewmate() => _match.Joiners.First(c => c != _match.Impostor);
