@@ -1,6 +1,7 @@
 using Engine.Drawing.Animation;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
+using Quorvane.Game.Records;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Testing.Net;
@@ -35,6 +36,13 @@ public sealed class ShipTaskEffectsMatchTests : IDisposable
         var client = _match.Client;
         var seen = host.In(() => Effect(host.Ship!, task));
         Assert.False(host.In(() => seen.IsPlaying));
+
+        // The effect comes from a crewmate doing that task: both sides' records hold it.
+        var doer = client.In(() => PlayerControl.LocalPlayer!.PlayerId);
+        foreach (var side in (GameClientHost[])[host, client])
+        {
+            side.In(() => side.Records!.GetPlayerById(doer)!.Tasks = [new GameData.TaskInfo((byte)task, 0)]);
+        }
 
         client.In(() =>
         {
