@@ -60,9 +60,18 @@ public sealed class RogueAirshipMoveTests : IDisposable
             writer.EndMessage();
         });
 
-        GameClientHost.StepAllUntil(() => climbs ? hostsClimber.MyPhysics!.LastClimbLadderSid == 1 : _log.Contains(LogLevel.Warning, "PlayerPhysics: dropped a climb by player "), "the host took or dropped the climb", host, client);
+        if (climbs)
+        {
+            GameClientHost.StepAllUntil(() => hostsClimber.MyPhysics!.LastClimbLadderSid == 1, "the host took the climb", host, client);
+        }
+        else
+        {
+            Steps(host, client, 30);
+        }
+
         Assert.Equal(climbs ? 1 : 0, hostsClimber.MyPhysics!.LastClimbLadderSid);
         Assert.Equal(!climbs, host.In(() => hostsClimber.Moveable));
+        Assert.Equal(!climbs, _log.Contains(LogLevel.Warning, "PlayerPhysics: dropped a climb by player "));
     }
 
     [Fact]
@@ -83,8 +92,18 @@ public sealed class RogueAirshipMoveTests : IDisposable
 
         _log.Expect(LogLevel.Warning, "CustomNetworkTransform: dropped a snap of player ");
         client.In(() => rider.NetTransform!.RpcSnapTo(place + new Vector2(3f, 0f)));
-        GameClientHost.StepAllUntil(() => _log.Contains(LogLevel.Warning, "CustomNetworkTransform: dropped a snap of player "), "the host dropped the snap", host, client);
+        Steps(host, client, 30);
         Assert.True(Vector2.Distance(Flat(hostsRider), place) < 0.01f, $"the host moved the rider to {Flat(hostsRider)}");
+        _log.AssertLogged(LogLevel.Warning, "CustomNetworkTransform: dropped a snap of player ");
+    }
+
+    private static void Steps(GameClientHost host, GameClientHost client, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            host.Step();
+            client.Step();
+        }
     }
 
     private static Vector2 Flat(Engine.Core.Component part) => new(part.Transform.Position.X, part.Transform.Position.Y);
