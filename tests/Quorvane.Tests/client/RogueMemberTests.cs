@@ -62,6 +62,9 @@ public sealed class RogueMemberTests : IDisposable
         _match.OpenMainMenus();
         _match.HostAndJoinOverTheLocalNetwork();
         _match.StartFromTheLobby();
+
+        // The rogue is a joiner in every row: the impostor of this seed is not the host.
+        Assert.NotSame(_match.HostClient, _match.Impostor);
         switch (attack)
         {
             case Attack.KillsInOneBatchRightAfterAKill:

@@ -140,7 +140,8 @@ public sealed partial class PlayerControl
             return $"PlayerControl: dropped {what} from player {PlayerId} with visual tasks off";
         }
 
-        return Data is { IsImpostor: false, Tasks: { } tasks } && tasks.Exists(t => t.TypeId == (byte)task)
+        var ship = Ship.ShipStatus.InstanceIn(World);
+        return Data is { IsImpostor: false, Tasks: { } tasks } && tasks.Exists(t => ship?.GetTaskById(t.TypeId)?.TaskType == task)
             ? null
             : $"PlayerControl: dropped {what} from player {PlayerId}, who has no such task";
     }

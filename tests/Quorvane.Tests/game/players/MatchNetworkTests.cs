@@ -147,6 +147,7 @@ public sealed class MatchNetworkTests : IDisposable
     {
         var victim = Crew[0];
         var victimId = victim.In(() => PlayerControl.LocalPlayer!.PlayerId);
+        GameClientHost.DealEverywhere(victim, TaskTypes.SubmitScan, _all);
         victim.In(() => PlayerControl.LocalPlayer!.RpcSetScanner(true));
         GameClientHost.StepAllUntil(() => _all.All(c => Beam(c, victimId) == true), "every client shows the victim's scan", _all);
 

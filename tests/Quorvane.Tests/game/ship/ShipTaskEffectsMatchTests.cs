@@ -4,6 +4,7 @@ using Quorvane.Game.Players;
 using Quorvane.Game.Records;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Systems;
+using Quorvane.Game.Ship.Tasks;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;
 
@@ -39,9 +40,10 @@ public sealed class ShipTaskEffectsMatchTests : IDisposable
 
         // The effect comes from a crewmate doing that task: both sides' records hold it.
         var doer = client.In(() => PlayerControl.LocalPlayer!.PlayerId);
+        var dealt = host.In(() => ((List<TaskTemplate>[])[host.Ship!.CommonTasks, host.Ship.LongTasks, host.Ship.NormalTasks]).SelectMany(p => p).First(t => t.TaskType == task).Index);
         foreach (var side in (GameClientHost[])[host, client])
         {
-            side.In(() => side.Records!.GetPlayerById(doer)!.Tasks = [new GameData.TaskInfo((byte)task, 0)]);
+            side.In(() => side.Records!.GetPlayerById(doer)!.Tasks = [new GameData.TaskInfo((byte)dealt, 0)]);
         }
 
         client.In(() =>

@@ -185,7 +185,7 @@ public sealed class CustomNetworkTransform : VornNetObject
 
         if (ship is Quorvane.Game.Ship.DuzezizStatus airship)
         {
-            if (Vector2.Distance(position, Quorvane.Screens.Tasks.Spawn.SpawnInMinigame.ParkPoint) <= SnapPlaceTolerance
+            if (Vector2.Distance(position, Quorvane.Game.Ship.DuzezizStatus.SpawnChooserParkPoint) <= SnapPlaceTolerance
                 || airship.SpawnLocations.Exists(p => Vector2.Distance(position, p.Location) <= SnapPlaceTolerance))
             {
                 return null;

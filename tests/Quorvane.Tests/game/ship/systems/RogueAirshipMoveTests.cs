@@ -90,8 +90,15 @@ public sealed class RogueAirshipMoveTests : IDisposable
             GameClientHost.StepAllUntil(() => Vector2.Distance(Flat(hostsRider), at) < 0.01f, $"the host saw the snap to {at}", host, client);
         }
 
+        // The call alone, as a modified client sends it: its own player stays put and sends no state of the move.
         _log.Expect(LogLevel.Warning, "CustomNetworkTransform: dropped a snap of player ");
-        client.In(() => rider.NetTransform!.RpcSnapTo(place + new Vector2(3f, 0f)));
+        client.In(() =>
+        {
+            var sync = rider.NetTransform!;
+            var writer = VornNetClient.InstanceIn(client.World)!.StartRpc(sync.NetId, (byte)RpcCalls.SnapTo);
+            new SnapToCall(place + new Vector2(3f, 0f), unchecked((ushort)(sync.LastSequenceId + 5))).Write(writer, sync);
+            writer.EndMessage();
+        });
         Steps(host, client, 30);
         Assert.True(Vector2.Distance(Flat(hostsRider), place) < 0.01f, $"the host moved the rider to {Flat(hostsRider)}");
         _log.AssertLogged(LogLevel.Warning, "CustomNetworkTransform: dropped a snap of player ");
