@@ -47,9 +47,6 @@ public sealed partial class PlayerControl
     private float _chatTokens = ChatBurst;
     private float _chatTokensAt = float.NegativeInfinity;
 
-    /// <summary>The refusals this player's calls met on this app, rate-limited per kind.</summary>
-    internal RefusalLog Refusals => _refusals;
-
     /// <summary>The walking speed a player has without the options' factor, for the lag allowance of a player without movement.</summary>
     private const float PlainWalkSpeed = 4.5f;
 
