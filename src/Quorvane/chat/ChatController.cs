@@ -27,8 +27,8 @@ namespace Quorvane.Chat;
 /// </summary>
 public sealed partial class ChatController : Behaviour
 {
-    /// <summary>The least time in seconds between two sends.</summary>
-    public const float MaxChatSendRate = 3f;
+    /// <summary>The least time in seconds between two sends; every receiver holds a sender to it too.</summary>
+    public const float MaxChatSendRate = PlayerControl.ChatSendLimitSeconds;
 
     public const float OpenSeconds = 0.15f;
     public const float DotBounceSeconds = 0.3f;

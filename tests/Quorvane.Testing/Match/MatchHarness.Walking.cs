@@ -73,6 +73,19 @@ public sealed partial class MatchHarness
         Steer(client, new Vector2(MathF.Abs(d.X) > Sin22 ? MathF.Sign(d.X) : 0f, MathF.Abs(d.Y) > Sin22 ? MathF.Sign(d.Y) : 0f));
     }
 
+    /// <summary>
+    /// Puts <paramref name="client"/>'s player at <paramref name="at"/> on every app at once, as a walk there would
+    /// end: a snap over the wire lands only where the game snaps (vents, the spawn chooser's places).
+    /// </summary>
+    public void PlaceEverywhere(MatchClient client, Vector2 at)
+    {
+        var id = client.In(() => client.LocalPlayer!.PlayerId);
+        foreach (var app in Clients)
+        {
+            app.In(() => PlayerIn(app, id).SnapTo(at));
+        }
+    }
+
     /// <summary>The player with <paramref name="id"/> as <paramref name="client"/> sees it.</summary>
     public static PlayerControl PlayerIn(MatchClient client, byte id) =>
         client.In(() => PlayerControl.AllPlayerControls.Single(p => p.PlayerId == id));

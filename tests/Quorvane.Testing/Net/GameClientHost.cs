@@ -99,6 +99,39 @@ public sealed class GameClientHost : IDisposable
     /// <summary>Steps frames until <paramref name="condition"/> holds, waiting on the network between frames; fails naming what never happened.</summary>
     public void StepUntil(Func<bool> condition, string what) => Poll.UntilStepped(Host.Step, condition, what);
 
+    /// <summary>
+    /// Puts <paramref name="owner"/>'s player at <paramref name="at"/> on every client at once, as if it had walked
+    /// there: a snap over the wire lands only where the game snaps (vents, the spawn chooser's places).
+    /// </summary>
+    public static void PlaceEverywhere(GameClientHost owner, System.Numerics.Vector2 at, params GameClientHost[] clients)
+    {
+        var id = owner.In(() => PlayerControl.LocalPlayer!.PlayerId);
+        foreach (var client in clients)
+        {
+            client.In(() => client.Players.Single(p => p.PlayerId == id).SnapTo(at));
+        }
+    }
+
+    /// <summary>
+    /// Adds a task of <paramref name="kind"/> from the map's pools to <paramref name="owner"/>'s record on every client,
+    /// as the host's deal would have: the proofs of a task (a scan, a ship effect) come only from a player holding it.
+    /// </summary>
+    public static void DealEverywhere(GameClientHost owner, Quorvane.Core.Vocabulary.TaskTypes kind, params GameClientHost[] clients)
+    {
+        var id = owner.In(() => PlayerControl.LocalPlayer!.PlayerId);
+        var ship = owner.Ship ?? throw new InvalidOperationException($"{owner} has no ship to deal from");
+        var index = owner.In(() => (byte)((List<Quorvane.Game.Ship.Tasks.TaskTemplate>[])[ship.CommonTasks, ship.LongTasks, ship.NormalTasks]).SelectMany(p => p).First(t => t.TaskType == kind).Index);
+        foreach (var client in clients)
+        {
+            client.In(() =>
+            {
+                var record = client.Records!.GetPlayerById(id)!;
+                var held = record.Tasks ?? [];
+                record.Tasks = [.. held, new GameData.TaskInfo(index, (uint)held.Count)];
+            });
+        }
+    }
+
     /// <summary>Steps every client a frame at a time until <paramref name="condition"/> holds; fails naming what never happened.</summary>
     public static void StepAllUntil(Func<bool> condition, string what, params GameClientHost[] clients) =>
         Poll.UntilStepped(

@@ -131,10 +131,11 @@ public sealed class ScriptedMatchTests : IDisposable
         MatchHarness.SendRaw(rogue, own, RpcCalls.SendQuickChat, w => w.Write((byte)250));
         MatchHarness.SendRaw(rogue, own, RpcCalls.SetScanner, w => { w.Write(true); w.Write((byte)250); });
         Match.Step(30);
-        // Each of the three other apps drops the five that carry a value it can check, with a line each. Of the
-        // rest, an animation or a scanner id out of range change nothing, the host refuses any colour once the match
-        // is under way, with a line of its own, and unknown cosmetics stay the rogue's own business.
-        // A quick-chat line in play outside a meeting is dropped whatever it holds.
+        // Each of the three other apps drops the six that carry a value it can check, with a line each. Of the
+        // rest, an animation out of range changes nothing, the host refuses any colour once the match is under way,
+        // with a line of its own, and unknown cosmetics stay the rogue's own business.
+        // A quick-chat line in play outside a meeting is dropped whatever it holds, and a scan beam from a player
+        // without the scan task whatever its count.
         string[] receiverDrops =
         [
             "PlayerControl: dropped a start counter of -100 seconds from player ",
@@ -142,6 +143,7 @@ public sealed class ScriptedMatchTests : IDisposable
             "{0}: Server didn't have task: 250",
             "Bad kill from {0} to -1",
             "PlayerControl: dropped a quick-chat line from living player {0} outside a meeting",
+            "PlayerControl: dropped a scan beam from player {0}, who has no such task",
         ];
         foreach (var drop in receiverDrops.Select(d => string.Format(System.Globalization.CultureInfo.InvariantCulture, d, rogueId8)))
         {

@@ -116,7 +116,7 @@ public sealed partial class PlayerControl
         [RpcCalls.ReportDeadBody] = static (p, r) => p.HandleReportDeadBody(ReportCall.Read(r).TargetId),
         [RpcCalls.StartMeeting] = static (p, r) => p.HandleStartMeeting(ReportCall.Read(r).TargetId),
         [RpcCalls.MurderPlayer] = static (p, r) => p.HandleMurderPlayer(MurderPlayerCall.Read(r).TargetNetId),
-        [RpcCalls.PlayAnimation] = static (p, r) => p.PlayAnimation(PlayAnimationCall.Read(r).AnimType),
+        [RpcCalls.PlayAnimation] = static (p, r) => p.HandlePlayAnimation(PlayAnimationCall.Read(r).AnimType),
         [RpcCalls.UsePlatform] = static (p, _) => p.OnlyOnHost(p.UsePlatform),
         [RpcCalls.SendChat] = static (p, r) => p.HandleChat(SendChatCall.Read(r).Text),
         [RpcCalls.SendQuickChat] = static (p, r) => p.HandleQuickChat(r),
@@ -124,7 +124,7 @@ public sealed partial class PlayerControl
         [RpcCalls.SetScanner] = static (p, r) =>
         {
             var (on, count) = SetScannerCall.Read(r);
-            p.SetScanner(on, count);
+            p.HandleSetScanner(on, count);
         },
     };
 
@@ -150,10 +150,45 @@ public sealed partial class PlayerControl
         var target = client?.FindObjectByNetId<PlayerControl>(targetNetId);
 
         // A target of another type was dropped with the lookup's own warning; a second one for the kill adds nothing.
-        if (target != null || client?.HasNetObject(targetNetId) != true)
+        if (target == null && client?.HasNetObject(targetNetId) == true)
         {
-            MurderPlayer(target);
+            return;
         }
+
+        // A kill the role rules refuse keeps its own line; one they allow is held to the phase, cooldown and range.
+        if (target != null && Data is { IsImpostor: true, IsDead: false, Disconnected: false } && target.Data is { IsImpostor: false, IsDead: false }
+            && RefusedKill(target) is { } refusal)
+        {
+            _refusals.Warn("kill", refusal);
+            return;
+        }
+
+        MurderPlayer(target);
+    }
+
+    // Only a ship effect has a task behind it; other values do nothing anyway.
+    private void HandlePlayAnimation(byte animType)
+    {
+        if ((TaskTypes)animType is TaskTypes.PrimeShields or TaskTypes.ClearAsteroids or TaskTypes.EmptyChute or TaskTypes.EmptyGarbage
+            && RefusedProof("a ship effect", (TaskTypes)animType) is { } refusal)
+        {
+            _refusals.Warn("effect", refusal);
+            return;
+        }
+
+        PlayAnimation(animType);
+    }
+
+    // Switching the beam off proves nothing, and a player's own client does it when the player dies.
+    private void HandleSetScanner(bool on, byte count)
+    {
+        if (on && RefusedProof("a scan beam", TaskTypes.SubmitScan) is { } refusal)
+        {
+            _refusals.Warn("scan", refusal);
+            return;
+        }
+
+        SetScanner(on, count);
     }
 
     // A body report names a record; 255 is the emergency button, and an id without a record is dropped.
@@ -168,6 +203,12 @@ public sealed partial class PlayerControl
                 Engine.Diagnostics.Log.Warning($"PlayerControl: dropped a report by player {PlayerId} over unknown player {targetId}");
                 return;
             }
+        }
+
+        if (RefusedReport(target) is { } refusal)
+        {
+            _refusals.Warn("report", refusal);
+            return;
         }
 
         ReportDeadBody(target);

@@ -117,6 +117,12 @@ public sealed partial class PlayerControl
             return;
         }
 
+        if (RefusedChatRate() is { } tooSoon)
+        {
+            _refusals.Warn("chat rate", tooSoon);
+            return;
+        }
+
         ShowLine(text);
     }
 
@@ -145,6 +151,12 @@ public sealed partial class PlayerControl
         catch (InvalidDataException ex)
         {
             Log.Warning($"PlayerControl: dropped a quick-chat line from player {PlayerId}: {ex.Message}");
+            return;
+        }
+
+        if (RefusedChatRate() is { } tooSoon)
+        {
+            _refusals.Warn("chat rate", tooSoon);
             return;
         }
 

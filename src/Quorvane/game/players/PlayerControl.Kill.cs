@@ -61,16 +61,20 @@ public sealed partial class PlayerControl
         if (target == null || killer == null || killer.IsDead || !killer.IsImpostor || killer.Disconnected
             || ReferenceEquals(target, this) || target.Data is { IsImpostor: true })
         {
-            Log.Warning($"Bad kill from {PlayerId} to {(target != null ? target.PlayerId : -1)}");
+            // Keyed by the line itself: a flood of one forged kill costs a line now and then, another target its own.
+            var bad = $"Bad kill from {PlayerId} to {(target != null ? target.PlayerId : -1)}";
+            _refusals.Warn(bad, bad);
             return;
         }
 
         var victim = target.Data;
         if (victim == null || victim.IsDead)
         {
-            Log.Warning("Missing target data for kill");
+            _refusals.Warn("Missing target data for kill", "Missing target data for kill");
             return;
         }
+
+        NoteAcceptedKill();
 
         if (AmOwner)
         {

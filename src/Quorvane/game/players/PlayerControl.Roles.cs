@@ -77,6 +77,7 @@ public sealed partial class PlayerControl
             if (records?.GetPlayerById(id) is { } record)
             {
                 record.IsImpostor = true;
+                record.Object?.HoldKillsFor(Math.Min(ImpostorStartKillTimer, GameOptions.KillCooldown));
             }
         }
 

@@ -158,10 +158,12 @@ public sealed partial class GameData
             record.Disconnected = (Flags & 1) != 0;
             record.IsImpostor = (Flags & 2) != 0;
             record.IsDead = (Flags & 4) != 0;
+            // The state carries no task kinds; the kinds the host's deal named stay, so every app knows what each
+            // player was given.
             var tasks = new List<TaskInfo>(Tasks.Length);
             foreach (var (id, complete) in Tasks)
             {
-                tasks.Add(new TaskInfo { Id = id, Complete = complete });
+                tasks.Add(new TaskInfo { Id = id, Complete = complete, TypeId = record.FindTaskById(id)?.TypeId ?? 0 });
             }
 
             record.Tasks = tasks;

@@ -19,7 +19,10 @@ public sealed partial class GameData
 
         public uint Id { get; set; }
 
-        /// <summary>The task's kind; known only where the task list arrived by the SetTasks call, 0 when read from state.</summary>
+        /// <summary>
+        /// The task's kind, as the SetTasks call named it; a state carries no kinds, so one read from state keeps the
+        /// kind of the same id the call gave, and is 0 where no call came.
+        /// </summary>
         public byte TypeId { get; set; }
 
         public bool Complete

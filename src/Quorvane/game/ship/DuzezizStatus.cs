@@ -25,6 +25,9 @@ public class DuzezizStatus : ShipStatus
     /// <summary>The spray over the shower cubicle, running while the wash screen is open; none on a map without it.</summary>
     public IParticleSystem? ShowerParticles { get; set; }
 
+    /// <summary>Where the spawn chooser parks the player while it chooses, off every map; players snap there over the wire.</summary>
+    public static readonly Vector2 SpawnChooserParkPoint = new(-25f, 40f);
+
     /// <summary>The places the spawn chooser picks its offer from.</summary>
     public List<SpawnPlace> SpawnLocations { get; } = [];
 

@@ -147,6 +147,7 @@ public sealed class MatchNetworkTests : IDisposable
     {
         var victim = Crew[0];
         var victimId = victim.In(() => PlayerControl.LocalPlayer!.PlayerId);
+        GameClientHost.DealEverywhere(victim, TaskTypes.SubmitScan, _all);
         victim.In(() => PlayerControl.LocalPlayer!.RpcSetScanner(true));
         GameClientHost.StepAllUntil(() => _all.All(c => Beam(c, victimId) == true), "every client shows the victim's scan", _all);
 
@@ -203,10 +204,12 @@ public sealed class MatchNetworkTests : IDisposable
     private static bool? Beam(GameClientHost client, byte id) => client.In(() =>
         PlayerControl.AllPlayerControls.Single(p => p.PlayerId == id).ScannerAnims.SingleOrDefault()?.GameObject.ActiveSelf);
 
-    // The impostor kills the local player of victimClient; returns its id once every client has its body.
+    // The impostor kills the local player of victimClient once its kill timer has run out, as its kill button
+    // would; returns the victim's id once every client has its body.
     private byte Kill(GameClientHost victimClient)
     {
         var victimId = victimClient.In(() => PlayerControl.LocalPlayer!.PlayerId);
+        GameClientHost.StepAllUntil(() => Impostor.In(() => PlayerControl.LocalPlayer!.KillTimer <= 0f), "the impostor's kill timer ran out", _all);
         Impostor.In(() =>
         {
             var victim = PlayerControl.AllPlayerControls.Single(p => p.PlayerId == victimId);

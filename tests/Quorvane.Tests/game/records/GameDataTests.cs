@@ -120,6 +120,21 @@ public sealed class GameDataTests : IDisposable
     }
 
     [Fact]
+    public void ACopyDealtTheTasksByTheCallKeepsTheirKindsWhenALaterStateArrives()
+    {
+        AddPlayers(0, 3);
+        _records.SetTasks(3, [4, 5]);
+        var copy = Receive(State(initial: true), initial: true);
+
+        // The deal reaches the copy as the call leaves it; then the host's next state, with a task done.
+        copy.GetPlayerById(3)!.Tasks = [new GameData.TaskInfo(4, 0), new GameData.TaskInfo(5, 1)];
+        _records.AllPlayers[1].Tasks![1].Complete = true;
+        Receive(State(initial: false), initial: false, into: copy);
+
+        Assert.Equal([(0u, (byte)4, false), (1u, (byte)5, true)], copy.GetPlayerById(3)!.Tasks!.Select(t => (t.Id, t.TypeId, t.Complete)));
+    }
+
+    [Fact]
     public void APartialStateUpdatesKnownRecordsAndCreatesUnknownOnes()
     {
         AddPlayers(0, 1);

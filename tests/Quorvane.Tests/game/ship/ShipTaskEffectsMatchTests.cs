@@ -1,8 +1,10 @@
 using Engine.Drawing.Animation;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
+using Quorvane.Game.Records;
 using Quorvane.Game.Ship;
 using Quorvane.Game.Ship.Systems;
+using Quorvane.Game.Ship.Tasks;
 using Quorvane.Testing.Net;
 using Xunit.Abstractions;
 
@@ -35,6 +37,14 @@ public sealed class ShipTaskEffectsMatchTests : IDisposable
         var client = _match.Client;
         var seen = host.In(() => Effect(host.Ship!, task));
         Assert.False(host.In(() => seen.IsPlaying));
+
+        // The effect comes from a crewmate doing that task: both sides' records hold it.
+        var doer = client.In(() => PlayerControl.LocalPlayer!.PlayerId);
+        var dealt = host.In(() => ((List<TaskTemplate>[])[host.Ship!.CommonTasks, host.Ship.LongTasks, host.Ship.NormalTasks]).SelectMany(p => p).First(t => t.TaskType == task).Index);
+        foreach (var side in (GameClientHost[])[host, client])
+        {
+            side.In(() => side.Records!.GetPlayerById(doer)!.Tasks = [new GameData.TaskInfo((byte)dealt, 0)]);
+        }
 
         client.In(() =>
         {

@@ -78,6 +78,8 @@ public sealed class ConsoleScreenLoopbackTests : IDisposable
         var queue = Host.In(() => (MedScanSystem)Host.Ship!.Systems![SystemTypes.MedBay]);
         var bo = Id(Bo);
         var cy = Id(Cy);
+        GameClientHost.DealEverywhere(Bo, TaskTypes.SubmitScan, _all);
+        GameClientHost.DealEverywhere(Cy, TaskTypes.SubmitScan, _all);
 
         var first = OpenScanner(Bo);
         GameClientHost.StepAllUntil(() => queue.CurrentUser == bo, "Bo at the head of the host's queue", _all);
@@ -159,7 +161,7 @@ public sealed class ConsoleScreenLoopbackTests : IDisposable
     private void Place(GameClientHost client, Vector2 at)
     {
         var id = Id(client);
-        client.In(() => PlayerControl.LocalPlayer!.NetTransform!.RpcSnapTo(at));
+        GameClientHost.PlaceEverywhere(client, at, _all);
         GameClientHost.StepAllUntil(() => Seen(Host, id, at), "the host seeing the player by the scanner", _all);
     }
 }

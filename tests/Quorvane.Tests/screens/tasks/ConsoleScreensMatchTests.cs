@@ -161,7 +161,7 @@ public sealed class ConsoleScreensMatchTests : IDisposable
     private static void StandAt(MatchHarness match, MatchClient crew, IUsable console)
     {
         var at = crew.In(() => Place(console));
-        crew.In(() => crew.LocalPlayer!.NetTransform!.RpcSnapTo(at));
+        match.PlaceEverywhere(crew, at);
         match.StepUntil(
             () => crew.In(() => ReferenceEquals((HudManager.Instance.UseButton as UseButtonManager)?.CurrentTarget, console)),
             () => crew.In(() => $"the use button offered {console} at {Place(console)} (the player at {crew.LocalPlayer!.GetTruePosition()}, offered {(HudManager.Instance.UseButton as UseButtonManager)?.CurrentTarget})"));

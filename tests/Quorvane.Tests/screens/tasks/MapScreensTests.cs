@@ -103,6 +103,8 @@ public sealed class MapScreensTests
                         continue;
                     }
 
+                    // The player stands at the console, as it does when it uses one: the cleaning of a vent is taken only there.
+                    harness.In(() => harness.Player.SnapTo(console.Position2D - harness.Player.ColliderOffset));
                     var what = $"{map.Name}: {template.Data} step {step} at {Name(console)}";
                     if (Open(harness, () => MinigameOpener.OpenForTask(task, console), what, failures))
                     {

@@ -290,6 +290,11 @@ public class ExileController : Behaviour
         }
 
         PlayerControl.LocalPlayer?.SetKillTimer(Options.KillCooldown);
+        foreach (var player in PlayerControl.AllPlayerControls)
+        {
+            player.HoldKillsFor(Options.KillCooldown);
+        }
+
         if (ShipStatus.Instance is { } ship)
         {
             ship.EmergencyCooldown = Options.EmergencyCooldown;

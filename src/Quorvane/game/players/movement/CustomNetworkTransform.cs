@@ -30,6 +30,8 @@ public sealed class CustomNetworkTransform : VornNetObject
 
     private const uint MovedBits = 3;
 
+    private readonly RefusalLog _refusals = new();
+
     public FloatRange XRange { get; set; } = new(-50f, 50f);
 
     public FloatRange YRange { get; set; } = new(-50f, 50f);
@@ -141,7 +143,56 @@ public sealed class CustomNetworkTransform : VornNetObject
         }
 
         var call = SnapToCall.Read(reader, this);
+        if (RefusedSnap(call.Position) is { } refusal)
+        {
+            _refusals.Warn("snap", refusal);
+            return;
+        }
+
         SnapTo(call.Position, call.Sequence);
+    }
+
+    /// <summary>How near a snap must land to a place the game snaps to: the wire's quantisation and a little more.</summary>
+    public const float SnapPlaceTolerance = 0.1f;
+
+    // Players send snaps only when an impostor moves between vents (onto the vent, less its collider's offset) and
+    // when the airship's spawn chooser parks a player or sets it down at a place it offered.
+    private string? RefusedSnap(Vector2 position)
+    {
+        if (GetComponent<PlayerControl>() is not { } player)
+        {
+            return null;
+        }
+
+        // Without a ship (the lobby) a place decides nothing.
+        var ship = Quorvane.Game.Ship.ShipStatus.Instance;
+        if (ship == null)
+        {
+            return null;
+        }
+
+        if (player.Data is { IsImpostor: true, IsDead: false })
+        {
+            var centre = position + player.ColliderOffset;
+            foreach (var vent in ship.AllVents)
+            {
+                if (Exists(vent) && Vector2.Distance(centre, vent.Position2D) <= SnapPlaceTolerance)
+                {
+                    return null;
+                }
+            }
+        }
+
+        if (ship is Quorvane.Game.Ship.DuzezizStatus airship)
+        {
+            if (Vector2.Distance(position, Quorvane.Game.Ship.DuzezizStatus.SpawnChooserParkPoint) <= SnapPlaceTolerance
+                || airship.SpawnLocations.Exists(p => Vector2.Distance(position, p.Location) <= SnapPlaceTolerance))
+            {
+                return null;
+            }
+        }
+
+        return $"CustomNetworkTransform: dropped a snap of player {player.PlayerId} to ({position.X:0.00}, {position.Y:0.00}), where the game never snaps";
     }
 
     public override bool Serialize(MessageWriter writer, bool initialState)

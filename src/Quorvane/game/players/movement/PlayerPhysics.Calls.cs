@@ -137,8 +137,8 @@ public sealed partial class PlayerPhysics
     private static readonly Dictionary<RpcCalls, Action<PlayerPhysics, MessageReader>> CallHandlers = new()
     {
         [RpcCalls.ClimbLadder] = static (p, r) => p.HandleClimbLadder(ClimbLadderCall.Read(r)),
-        [RpcCalls.EnterVent] = static (p, r) => p.StartVentMove(RpcCalls.EnterVent, VentCall.Read(r).VentId),
-        [RpcCalls.ExitVent] = static (p, r) => p.StartVentMove(RpcCalls.ExitVent, VentCall.Read(r).VentId),
+        [RpcCalls.EnterVent] = static (p, r) => p.HandleVentMove(RpcCalls.EnterVent, VentCall.Read(r).VentId),
+        [RpcCalls.ExitVent] = static (p, r) => p.HandleVentMove(RpcCalls.ExitVent, VentCall.Read(r).VentId),
         [RpcCalls.BootFromVent] = static (p, r) => p.BootFromVent(VentCall.Read(r).VentId),
     };
 
@@ -159,7 +159,30 @@ public sealed partial class PlayerPhysics
             return;
         }
 
+        // The climber stood within reach on its own screen; here its position lags.
+        if (MyPlayer is { } player)
+        {
+            var distance = Vector2.Distance(player.GetTruePosition(), ladder.Position2D);
+            if (distance > Ladder.Reach + PlayerControl.ReachSlack + (2f * player.LagReach))
+            {
+                _refusals.Warn("ladder", $"PlayerPhysics: dropped a climb by player {player.PlayerId} of ladder {call.LadderId} from {distance:0.0} away");
+                return;
+            }
+        }
+
         ClimbLadder(ladder, call.ClimbId);
+    }
+
+    // Only an impostor's client vents; the owner's own call never comes this way. A vent this ship lacks keeps its own line.
+    private void HandleVentMove(RpcCalls call, int id)
+    {
+        if (FindVent(id) != null && MyPlayer?.Data is not { IsImpostor: true, IsDead: false })
+        {
+            _refusals.Warn("vent", $"PlayerPhysics: dropped {call} on vent {id} from player {MyPlayer?.PlayerId}, who is no living impostor");
+            return;
+        }
+
+        StartVentMove(call, id);
     }
 
     private static Ladder? FindLadder(byte id) => (ShipStatus.Instance as DuzezizStatus)?.FindLadder(id);

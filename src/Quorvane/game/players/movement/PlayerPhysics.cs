@@ -46,6 +46,8 @@ public sealed partial class PlayerPhysics : VornNetObject
 
     public PlayerControl? MyPlayer { get; private set; }
 
+    private readonly RefusalLog _refusals = new();
+
     public SpriteAnimationPlayer? Animator => MyPlayer?.MyAnim;
 
     public SpriteAnimationPlayer? GlowAnimator { get; set; }

@@ -40,6 +40,9 @@ public sealed class VentilationSystem : ISystemType
     /// <summary>Player id to the vent that player is cleaning.</summary>
     public Dictionary<byte, byte> PlayersCleaningVents { get; } = [];
 
+    // Refusals are told once per reason per interval: a member sending forged operations costs the host a line now and then.
+    private readonly RefusalLog _refusals = new();
+
     /// <summary>Player id to the vent that player is in.</summary>
     public Dictionary<byte, byte> PlayersInsideVents { get; } = [];
 
@@ -169,9 +172,9 @@ public sealed class VentilationSystem : ISystemType
     public void PerformVentOp(byte playerId, Operation op, byte ventId, SequenceBuffer<VentMoveInfo> buffer)
     {
         buffer.BumpSid();
-        if (Refusal(playerId, op) is { } refusal)
+        if (Refusal(playerId, op, ventId) is { } refusal)
         {
-            Log.Warning($"VentilationSystem: refused {op} on vent {ventId} from player {playerId}: {refusal}");
+            _refusals.Warn(refusal, $"VentilationSystem: refused {op} on vent {ventId} from player {playerId}: {refusal}");
             return;
         }
 
@@ -325,9 +328,9 @@ public sealed class VentilationSystem : ISystemType
 
     /// <summary>
     /// Who may do what: only a living impostor enters or moves, only a player recorded inside leaves, and only a
-    /// living crewmate cleans or throws out. Null when allowed.
+    /// living crewmate at the vent's cleaning console cleans or throws out. Null when allowed.
     /// </summary>
-    private string? Refusal(byte playerId, Operation op)
+    private string? Refusal(byte playerId, Operation op, byte ventId)
     {
         var info = GameData.Instance?.GetPlayerById(playerId);
         return op switch
@@ -335,8 +338,30 @@ public sealed class VentilationSystem : ISystemType
             Operation.Enter or Operation.Move when info is not { IsImpostor: true, IsDead: false } => "only a living impostor vents",
             Operation.Exit when !PlayersInsideVents.ContainsKey(playerId) => "the player is in no vent",
             Operation.StartCleaning or Operation.BootImpostors when info is not { IsImpostor: false, IsDead: false } => "only a living crewmate cleans",
+            Operation.StartCleaning or Operation.BootImpostors when !AtCleaningConsole(playerId, ventId) => "the player is not at the vent's cleaning console",
             _ => null,
         };
+    }
+
+    // The cleaner stands at the console on its own screen (its screen holds it there); the host's view of it lags.
+    private static bool AtCleaningConsole(byte playerId, byte ventId)
+    {
+        if (FindPlayer(playerId) is not { } player)
+        {
+            return false;
+        }
+
+        var from = player.GetTruePosition();
+        var slack = PlayerControl.ReachSlack + (2f * player.LagReach);
+        foreach (var console in player.World.FindObjectsOfType<Objects.Consoles.VentCleaningConsole>())
+        {
+            if (console.ConsoleId == ventId && System.Numerics.Vector2.Distance(from, console.Position2D) <= console.UsableDistance + slack)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void CollectDeparted(GameData data, Dictionary<byte, byte> table)

@@ -36,7 +36,7 @@ public sealed class SpawnInMinigame : Minigame
     public const int ButtonCount = 3;
 
     /// <summary>Where the player waits while it chooses: off every map, so nobody sees it at its old place.</summary>
-    public static readonly Vector2 ParkPoint = new(-25f, 40f);
+    public static readonly Vector2 ParkPoint = DuzezizStatus.SpawnChooserParkPoint;
 
     private readonly List<SpawnLocation> _offered = [];
 

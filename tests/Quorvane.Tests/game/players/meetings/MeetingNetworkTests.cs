@@ -206,6 +206,9 @@ public sealed class MeetingNetworkTests : IDisposable
     private byte Kill(GameClientHost victimClient)
     {
         var victimId = Id(victimClient);
+
+        // As the kill button would: only once the impostor's kill timer has run out.
+        StepAll(() => Impostor.In(() => PlayerControl.LocalPlayer!.KillTimer <= 0f), "the impostor's kill timer ran out");
         Impostor.In(() => PlayerControl.LocalPlayer!.RpcMurderPlayer(PlayerControl.AllPlayerControls.Single(p => p.PlayerId == victimId)));
         StepAll(() => _all.All(c => c.In(() => c.Records!.GetPlayerById(victimId)!.IsDead && c.World.FindObjectsOfType<DeadBody>().Any(b => b.ParentId == victimId))), "every client saw the kill and its body");
         return victimId;

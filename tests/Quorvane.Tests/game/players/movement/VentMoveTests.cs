@@ -29,7 +29,7 @@ public sealed class VentMoveTests : IDisposable
     [Fact]
     public void EnteringWalksToTheVentAndHidesLeavingShowsAndFrees()
     {
-        var player = _world.AddPlayer(1);
+        var player = Impostor(1);
         Call(player, RpcCalls.EnterVent, 3);
         _world.Host.RunUntil(() => player.InVent, 180, "the player entered the vent");
         Assert.False(player.Visible);
@@ -115,12 +115,20 @@ public sealed class VentMoveTests : IDisposable
     [Fact]
     public void ExitAllVentsFreesAPlayerHiddenInAVent()
     {
-        var player = _world.AddPlayer(1);
+        var player = Impostor(1);
         Call(player, RpcCalls.EnterVent, 3);
         _world.Host.RunUntil(() => player.InVent, 180, "the player entered the vent");
         _world.In(() => player.MyPhysics!.ExitAllVents());
         Assert.True(player.Moveable && player.Visible && !player.InVent);
         Assert.Equal(Quorvane.Ui.Input.Gamepad.ConsoleJoystickMode.Gameplay, _world.In(() => Quorvane.Ui.Input.Gamepad.ConsoleJoystick.Mode));
+    }
+
+    // Only an impostor vents: the receivers drop the vent calls of anyone else.
+    private PlayerControl Impostor(byte id)
+    {
+        var player = _world.AddPlayer(id);
+        _world.In(() => player.Data!.IsImpostor = true);
+        return player;
     }
 
     private void Call(PlayerControl player, RpcCalls call, int vent)

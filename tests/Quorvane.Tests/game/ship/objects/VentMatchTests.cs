@@ -116,8 +116,12 @@ public sealed class VentMatchTests : IDisposable
         GameClientHost.StepAllUntil(() => _client.In(() => PlayerControl.LocalPlayer!.CanMove), "Bo may walk again", _host, _client);
         Assert.Null(_client.In(() => Vent.CurrentVent));
 
-        // Ann sees Bo walk away from the vent.
-        _client.In(() => PlayerControl.LocalPlayer!.NetTransform!.RpcSnapTo(lastAt + new Vector2(1f, 0f)));
+        // Ann sees Bo walk away from the vent: its body moves, and its states carry the move.
+        _client.In(() =>
+        {
+            var bo = PlayerControl.LocalPlayer!;
+            bo.NetTransform!.Body!.MovePosition(lastAt + new Vector2(1f, 0f) - bo.ColliderOffset);
+        });
         GameClientHost.StepAllUntil(() => _host.In(() => Vector2.Distance(Player(_host, _bo).GetTruePosition(), lastAt) > 0.5f), "Ann sees Bo move on", _host, _client);
         _log.AssertNotLogged(LogLevel.Error, "Invalid Sid");
         _log.AssertNotLogged(LogLevel.Warning, "refused");
@@ -129,6 +133,7 @@ public sealed class VentMatchTests : IDisposable
         var (first, _, _, _) = Route();
         EnterOnClient(first);
 
+        CleaningConsoleAtAnn(first);
         _host.In(() => VentilationSystem.Update(Op.StartCleaning, first.Id));
         GameClientHost.StepAllUntil(() => _client.In(() => !PlayerControl.LocalPlayer!.InVent), "Bo was thrown out", _host, _client);
         GameClientHost.StepAllUntil(() => ClientVents.PlayersCleaningVents.GetValueOrDefault(_ann, byte.MaxValue) == first.Id, "Bo's client knows the vent is being cleaned", _host, _client);
@@ -338,6 +343,13 @@ public sealed class VentMatchTests : IDisposable
         {
         }
     }
+
+    // The host cleans only from the vent's cleaning console: one is put where Ann stands.
+    private void CleaningConsoleAtAnn(Vent vent) => _host.In(() =>
+    {
+        var holder = new Engine.Core.GameObject("Vent console") { Transform = { Position = new Vector3(PlayerControl.LocalPlayer!.GetTruePosition(), 0f) } };
+        holder.AddComponent<VentCleaningConsole>().ConsoleId = vent.Id;
+    });
 
     private void Apply(PlayerControl sender, ushort id, Op op, byte vent)
     {

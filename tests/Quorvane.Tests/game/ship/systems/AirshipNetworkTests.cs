@@ -69,8 +69,11 @@ public sealed class AirshipNetworkTests : IDisposable
         var hostPlatform = (MovingPlatformBehaviour)hostShip.Systems![SystemTypes.GapRoom];
         var clientPlatform = (MovingPlatformBehaviour)clientShip.Systems![SystemTypes.GapRoom];
         var rider = client.In(() => PlayerControl.LocalPlayer!);
-        client.In(() => rider.NetTransform!.RpcSnapTo(new System.Numerics.Vector2(10f, 6.3f)));
         var hostsRider = host.Players.Single(p => p.NetId == rider.NetId);
+
+        // Placed on both apps: a snap over the wire lands only where the game snaps (vents, the spawn chooser).
+        client.In(() => rider.SnapTo(new System.Numerics.Vector2(10f, 6.3f)));
+        host.In(() => hostsRider.SnapTo(new System.Numerics.Vector2(10f, 6.3f)));
         GameClientHost.StepAllUntil(() => System.Numerics.Vector2.Distance(Flat(hostsRider), new(10f, 6.3f)) < 0.2f, "the host saw the rider reach the platform", host, client);
 
         client.In(() => rider.RpcUsePlatform());
@@ -94,8 +97,9 @@ public sealed class AirshipNetworkTests : IDisposable
         var bottom = client.In(() => clientShip.FindLadder(1)!);
         var rider = client.In(() => PlayerControl.LocalPlayer!);
         var start = Flat(bottom) - new System.Numerics.Vector2(0f, 0.2f);
-        client.In(() => rider.NetTransform!.RpcSnapTo(start - rider.ColliderOffset));
         var hostsClimber = host.Players.Single(p => p.NetId == rider.NetId);
+        client.In(() => rider.SnapTo(start - rider.ColliderOffset));
+        host.In(() => hostsClimber.SnapTo(start - hostsClimber.ColliderOffset));
         GameClientHost.StepAllUntil(() => System.Numerics.Vector2.Distance(hostsClimber.GetTruePosition(), start) < 0.2f, "the host saw the climber reach the ladder", host, client);
 
         var usable = client.In(() => (bottom.CanUse(rider.Data!, out var can, out _), can).can);

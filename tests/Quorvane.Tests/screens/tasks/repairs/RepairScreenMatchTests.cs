@@ -206,11 +206,8 @@ public sealed class RepairScreenMatchTests : IDisposable
 
     private void MoveTo(GameClientHost client, Vector2 at)
     {
-        var id = client.In(() =>
-        {
-            PlayerControl.LocalPlayer!.NetTransform!.RpcSnapTo(at);
-            return PlayerControl.LocalPlayer.PlayerId;
-        });
+        var id = client.In(() => PlayerControl.LocalPlayer!.PlayerId);
+        GameClientHost.PlaceEverywhere(client, at, _all);
         GameClientHost.StepAllUntil(() => Host.In(() => Vector2.Distance(Host.Players.Single(p => p.PlayerId == id).GetTruePosition(), at) < 1f), "the host sees the player by the door", _all);
     }
 

@@ -65,7 +65,14 @@ public sealed class ShieldAnimationMatchTests : IDisposable
         return images[0];
     }
 
-    private void FinishShields(bool visualTasks) => _client.In(() =>
+    private void FinishShields(bool visualTasks)
+    {
+        // The records hold the shields task for the client, as the host's deal would: the effect comes only from its holder.
+        GameClientHost.DealEverywhere(_client, TaskTypes.PrimeShields, _host, _client);
+        _client.In(() => Finish(visualTasks));
+    }
+
+    private static void Finish(bool visualTasks)
     {
         PlayerControl.GameOptions.VisualTasks = visualTasks;
         var task = new GameObject("Shields").AddComponent<NormalPlayerTask>();
@@ -78,5 +85,5 @@ public sealed class ShieldAnimationMatchTests : IDisposable
         var screen = (ShieldMinigame)MinigameOpener.OpenForTask(task, null)!;
         screen.ToggleShield(0);
         Assert.Equal(1, task.TaskStep);
-    });
+    }
 }

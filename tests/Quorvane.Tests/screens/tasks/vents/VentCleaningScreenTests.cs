@@ -33,6 +33,10 @@ public sealed class VentCleaningScreenTests : IDisposable
             records.AddPlayer(impostor).IsImpostor = true;
             var vents = new VentilationSystem(_harness.Ship);
             _harness.Ship.Systems![SystemTypes.Ventilation] = vents;
+
+            // The player stands at the vent's cleaning console, the only place the cleaning is taken from.
+            var console = new GameObject("Vent console") { Transform = { Position = new Vector3(_harness.Player.GetTruePosition(), 0f) } };
+            console.AddComponent<Quorvane.Game.Ship.Objects.Consoles.VentCleaningConsole>().ConsoleId = Vent;
             return (vents, me);
         });
     }
