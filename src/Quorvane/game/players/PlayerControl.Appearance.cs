@@ -30,9 +30,6 @@ public sealed partial class PlayerControl
     private const int MaxNameSuffix = 99;
     private const int MaxColorAttempts = 100;
 
-    // A member asking again and again costs the host a line now and then, never one per call.
-    private readonly ReportInterval _lookRefusals = new(10_000);
-
     /// <summary>Shows the name on the label as plain text, and in the record when one exists.</summary>
     public void SetName(string name, bool dontCensor)
     {
@@ -366,11 +363,7 @@ public sealed partial class PlayerControl
             return false;
         }
 
-        if (_lookRefusals.Take(Environment.TickCount64, out var suppressed))
-        {
-            var more = suppressed > 0 ? $" ({suppressed} more since the last)" : string.Empty;
-            Engine.Diagnostics.Log.Warning($"PlayerControl: refused a {what} change of player {PlayerId} after the match started{more}");
-        }
+        _refusals.Warn("look", $"PlayerControl: refused a {what} change of player {PlayerId} after the match started");
 
         return true;
     }

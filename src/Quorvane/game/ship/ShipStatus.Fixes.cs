@@ -1,9 +1,7 @@
 using System.Numerics;
-using Engine.Diagnostics;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship.Systems;
-using VornNet;
 
 namespace Quorvane.Game.Ship;
 
@@ -22,9 +20,8 @@ public partial class ShipStatus
     // The plain walking speed: a slower speed option must not shrink the margin below what the steering trails by.
     private const float PlainWalkSpeed = 4.5f;
 
-    private const int RefusalIntervalMs = 10_000;
-
-    private readonly Dictionary<string, ReportInterval> _refusals = new(StringComparer.Ordinal);
+    // A member flooding forged calls costs the host a line per kind of refusal now and then, never one per call.
+    private readonly RefusalLog _refusals = new();
 
     /// <summary>
     /// Why a fix from <paramref name="player"/> is refused, or null (also for codes that fix nothing). The lights take
@@ -102,18 +99,5 @@ public partial class ShipStatus
         return !any;
     }
 
-    // A member flooding forged calls costs the host a line per kind of refusal now and then, never one per call.
-    private void Refuse(string kind, string message)
-    {
-        if (!_refusals.TryGetValue(kind, out var interval))
-        {
-            interval = new ReportInterval(RefusalIntervalMs);
-            _refusals[kind] = interval;
-        }
-
-        if (interval.Take(Environment.TickCount64, out var suppressed))
-        {
-            Log.Warning(suppressed > 0 ? $"{message} ({suppressed} more since the last)" : message);
-        }
-    }
+    private void Refuse(string kind, string message) => _refusals.Warn(kind, message);
 }
