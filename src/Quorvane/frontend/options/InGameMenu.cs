@@ -23,6 +23,9 @@ public sealed class InGameMenu : Behaviour
 
     public OptionsMenuBehaviour? Menu { get; set; }
 
+    /// <summary>The HUD whose chat window, when open, takes Escape first.</summary>
+    public HudManager? Hud { get; set; }
+
     /// <summary>Gives the world's HUD its menu button and overlay; returns the overlay, or null without a HUD.</summary>
     public static OptionsMenuBehaviour? Attach()
     {
@@ -50,7 +53,9 @@ public sealed class InGameMenu : Behaviour
 
         node.AddComponent<PointerArea>().Size = new Vector2(0.7f);
         node.AddComponent<PassiveButton>().OnClick.Add(menu.Open);
-        node.AddComponent<InGameMenu>().Menu = menu;
+        var opener = node.AddComponent<InGameMenu>();
+        opener.Menu = menu;
+        opener.Hud = hud;
         return menu;
     }
 
@@ -77,6 +82,7 @@ public sealed class InGameMenu : Behaviour
         _othersOpenLastFrame = Quorvane.Screens.Tasks.Minigame.Instance != null
             || World.GetService<Quorvane.Game.Seams.ICustomPlayerMenu>() != null
             || World.GetService<Quorvane.Game.Seams.IMapBehaviour>() is { IsOpen: true }
-            || Quorvane.Frontend.Lobby.LobbyInput.IsOverlayOpen(World);
+            || Quorvane.Frontend.Lobby.LobbyInput.IsOverlayOpen(World)
+            || Hud?.Chat is { IsOpen: true };
     }
 }
