@@ -238,7 +238,7 @@ public static class Program
 
     /// <summary>
     /// Takes the local-network options out of <paramref name="args"/>, wherever they stand, into
-    /// <paramref name="settings"/>: "--advert-address ADDRESS" (where a hosted game's adverts go; two copies of the app
+    /// <paramref name="settings"/>: "--advert-address ADDRESS" (where a hosted game's adverts go; copies of the app
     /// on one machine use 127.255.255.255, the loopback broadcast, which every copy listening there hears; 127.0.0.1 reaches
     /// only one of them), "--game-port PORT" (the local game server's port) and "--discovery-port PORT"
     /// (the advert port). False, with <paramref name="error"/>, when a value is missing or wrong.
