@@ -82,124 +82,114 @@ internal sealed class GameDataSenderCheck(Func<Func<byte, RpcSenderRule>> rules)
         var fromHost = senderId == hostId;
         try
         {
-            switch (sub.Tag)
+            return sub.Tag switch
             {
-                case VornNetClient.DataFlag:
-                {
-                    var netId = sub.ReadPackedUInt32();
-                    if (!fromHost && !IsOwner(netId, senderId))
-                    {
-                        return new($"state of object {netId}, owned by {Describe(netId)}", Kind: "state");
-                    }
-
-                    // A state goes to every app; sent to one alone it would set that app apart from the rest.
-                    if (!fromHost && targetId != null)
-                    {
-                        return new($"state of object {netId} addressed to client {targetId} alone", Kind: "state to one");
-                    }
-
-                    return fromHost ? null : CheckOwnCharacterState(sub, senderId, netId);
-                }
-
-                case VornNetClient.RpcFlag:
-                {
-                    var netId = sub.ReadPackedUInt32();
-                    var callId = sub.ReadByte();
-                    var rule = _rules()(callId);
-                    var arguments = sub.Position;
-                    if (!fromHost && UnknownObject(netId) is { } unknown)
-                    {
-                        return unknown;
-                    }
-
-                    if (!rule.Allows(ContextOf(senderId, fromHost, netId), sub))
-                    {
-                        return new($"call {callId} on object {netId}, owned by {Describe(netId)}", Kind: "call " + callId);
-                    }
-
-                    if (!rule.AllowsDelivery(fromHost, targetId, hostId))
-                    {
-                        var sent = targetId is { } target ? $"addressed to client {target} alone" : "to everyone";
-                        return new($"call {callId} on object {netId} {sent}, which goes {DeliveryText(rule.Delivery)}", Kind: "call " + callId);
-                    }
-
-                    if (fromHost && rule.ReadImpostors != null)
-                    {
-                        sub.Position = arguments;
-                        RecordImpostors(rule.ReadImpostors(sub));
-                    }
-
-                    return null;
-                }
-
-                case VornNetClient.SpawnFlag:
-                    return fromHost ? RecordSpawn(sub) : new("a spawn", Kind: "spawn");
-
-                case VornNetClient.DespawnFlag:
-                {
-                    if (!fromHost)
-                    {
-                        return new("a despawn", Kind: "despawn");
-                    }
-
-                    var netId = sub.ReadPackedUInt32();
-                    lock (_lock)
-                    {
-                        if (_owners.Remove(netId))
-                        {
-                            _despawned.Add(netId);
-                        }
-
-                        foreach (var (owner, character) in _characters)
-                        {
-                            if (character.NetId == netId)
-                            {
-                                _characters.Remove(owner);
-                                break;
-                            }
-                        }
-                    }
-
-                    return null;
-                }
-
-                case VornNetClient.SceneChangeFlag:
-                {
-                    var clientId = sub.ReadPackedInt32();
-                    if (clientId != senderId)
-                    {
-                        return new($"a scene change for client {clientId}", Kind: "scene change for another");
-                    }
-
-                    // Entering free play makes the host build records and a ship; only the host ever goes there.
-                    var scene = sub.ReadString();
-                    if (!fromHost && scene == VornNetClient.TutorialSceneName)
-                    {
-                        return new("a scene change to free play", Kind: "scene change to free play");
-                    }
-
-                    return FirstReportOf(senderId, scene);
-                }
-
-                case VornNetClient.ReadyFlag:
-                {
-                    var clientId = sub.ReadPackedInt32();
-                    return clientId == senderId ? null : new($"a ready report for client {clientId}", Kind: "ready for another");
-                }
-
-                case VornNetClient.ConsoleDeclareClientPlatformFlag:
-                case VornNetClient.PS4RoomRequest:
-                case VornNetClient.XboxDeclareXuid:
-                    return null;
-
-                default:
-                    return new($"a sub-message of unknown tag {sub.Tag}", Kind: "unknown tag");
-            }
+                VornNetClient.DataFlag => CheckState(sub, senderId, fromHost, targetId),
+                VornNetClient.RpcFlag => CheckCall(sub, senderId, hostId, targetId),
+                VornNetClient.SpawnFlag => fromHost ? RecordSpawn(sub) : new("a spawn", Kind: "spawn"),
+                VornNetClient.DespawnFlag => fromHost ? RecordDespawn(sub) : new("a despawn", Kind: "despawn"),
+                VornNetClient.SceneChangeFlag => CheckSceneChange(sub, senderId, fromHost),
+                VornNetClient.ReadyFlag => sub.ReadPackedInt32() is var clientId && clientId == senderId
+                    ? null
+                    : new($"a ready report for client {clientId}", Kind: "ready for another"),
+                VornNetClient.ConsoleDeclareClientPlatformFlag or VornNetClient.PS4RoomRequest or VornNetClient.XboxDeclareXuid => null,
+                _ => new($"a sub-message of unknown tag {sub.Tag}", Kind: "unknown tag"),
+            };
         }
         catch (Exception ex) when (ex is InvalidDataException or ArgumentException)
         {
             return new($"a malformed sub-message of tag {sub.Tag} ({ex.Message})", Kind: "malformed");
         }
+    }
+
+    private Refusal? CheckState(MessageReader sub, int senderId, bool fromHost, int? targetId)
+    {
+        var netId = sub.ReadPackedUInt32();
+        if (!fromHost && !IsOwner(netId, senderId))
+        {
+            return new($"state of object {netId}, owned by {Describe(netId)}", Kind: "state");
+        }
+
+        // A state goes to every app; sent to one alone it would set that app apart from the rest.
+        if (!fromHost && targetId != null)
+        {
+            return new($"state of object {netId} addressed to client {targetId} alone", Kind: "state to one");
+        }
+
+        return fromHost ? null : CheckOwnCharacterState(sub, senderId, netId);
+    }
+
+    private Refusal? CheckCall(MessageReader sub, int senderId, int hostId, int? targetId)
+    {
+        var fromHost = senderId == hostId;
+        var netId = sub.ReadPackedUInt32();
+        var callId = sub.ReadByte();
+        var rule = _rules()(callId);
+        var arguments = sub.Position;
+        if (!fromHost && UnknownObject(netId) is { } unknown)
+        {
+            return unknown;
+        }
+
+        if (!rule.Allows(ContextOf(senderId, fromHost, netId), sub))
+        {
+            return new($"call {callId} on object {netId}, owned by {Describe(netId)}", Kind: "call " + callId);
+        }
+
+        if (!rule.AllowsDelivery(fromHost, targetId, hostId))
+        {
+            var sent = targetId is { } target ? $"addressed to client {target} alone" : "to everyone";
+            return new($"call {callId} on object {netId} {sent}, which goes {DeliveryText(rule.Delivery)}", Kind: "call " + callId);
+        }
+
+        if (fromHost && rule.ReadImpostors != null)
+        {
+            sub.Position = arguments;
+            RecordImpostors(rule.ReadImpostors(sub));
+        }
+
+        return null;
+    }
+
+    private Refusal? RecordDespawn(MessageReader sub)
+    {
+        var netId = sub.ReadPackedUInt32();
+        lock (_lock)
+        {
+            if (_owners.Remove(netId))
+            {
+                _despawned.Add(netId);
+            }
+
+            foreach (var (owner, character) in _characters)
+            {
+                if (character.NetId == netId)
+                {
+                    _characters.Remove(owner);
+                    break;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private Refusal? CheckSceneChange(MessageReader sub, int senderId, bool fromHost)
+    {
+        var clientId = sub.ReadPackedInt32();
+        if (clientId != senderId)
+        {
+            return new($"a scene change for client {clientId}", Kind: "scene change for another");
+        }
+
+        // Entering free play makes the host build records and a ship; only the host ever goes there.
+        var scene = sub.ReadString();
+        if (!fromHost && scene == VornNetClient.TutorialSceneName)
+        {
+            return new("a scene change to free play", Kind: "scene change to free play");
+        }
+
+        return FirstReportOf(senderId, scene);
     }
 
     private static string DeliveryText(RpcDelivery delivery) => delivery switch
