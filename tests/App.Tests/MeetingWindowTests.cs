@@ -144,6 +144,46 @@ public sealed class MeetingWindowTests(XServer display) : IDisposable
         Assert.True(Picture.Near(actual, expected.R, expected.G, expected.B), $"At {what} ({x}, {y}) the pixel is {actual}, expected {(expected.R, expected.G, expected.B)}.");
     }
 
+    // The selection is drawn: Skip Vote, the voting's first selection, holds the ring until the keys walk it onto
+    // one card, which then holds it alone.
+    [WindowFact]
+    public void TheKeysWalkAVisibleHighlightFromSkipVoteOntoOneCard()
+    {
+        var first = Path.Combine(_folder, "walk-0.png");
+        var second = Path.Combine(_folder, "walk-1.png");
+        var script = Path.Combine(_folder, "walk.txt");
+        File.WriteAllLines(script,
+        [
+            "wait SkipVoteButton", "frames 120", $"screenshot {first}",
+            "key Up", "frames 10", "key Right", "frames 10", $"screenshot {second}",
+        ]);
+        var (exitCode, output) = AppProcess.Run(display.Display, TimeSpan.FromSeconds(90), "--scene", MeetingCheckScene.SceneName, "--script", script);
+        Assert.True(exitCode == 0, $"The app exited with {exitCode}:{Environment.NewLine}{output}");
+
+        var skipEdge = (new Vector2(MeetingTemplate.SkipPlace.X, MeetingTemplate.SkipPlace.Y) + new Vector2(-0.77f, 0f)) * MeetingTemplate.ScreenScale;
+        var before = Picture.Load(first);
+        AssertColour(before, skipEdge, MeetingArt.HighlightColor, "the ring on Skip Vote");
+        for (byte id = 0; id < MeetingCheckScene.PlayerCount; id++)
+        {
+            Assert.False(IsRinged(before, id), $"{id}'s card is ringed before any key.");
+        }
+
+        var after = Picture.Load(second);
+        Assert.False(IsRinged(after, skipEdge), "Skip Vote kept its ring after the walk.");
+        var ringed = Enumerable.Range(0, MeetingCheckScene.PlayerCount).Where(id => IsRinged(after, (byte)id)).ToList();
+        Assert.True(ringed.Count == 1, $"after the walk these cards are ringed: [{string.Join(", ", ringed)}]");
+    }
+
+    private static bool IsRinged(Picture picture, byte id) =>
+        IsRinged(picture, MeetingCheckScene.CardPoint(MeetingCheckScene.SlotOf(id), new Vector2(-(PlayerVoteArea.CardSize.X / 2f) - 0.02f, 0f)));
+
+    private static bool IsRinged(Picture picture, Vector2 world)
+    {
+        var (x, y) = Pixel(picture, world);
+        var colour = MeetingArt.HighlightColor.ToBytes();
+        return Picture.Near(picture[x, y], colour.R, colour.G, colour.B);
+    }
+
     private Picture RunSmoke(string scene, int frames)
     {
         var path = Path.Combine(_folder, scene + ".png");

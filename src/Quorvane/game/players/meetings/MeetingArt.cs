@@ -32,6 +32,11 @@ public static class MeetingArt
     public static readonly Color CancelColor = Color.FromBytes(0xD0, 0x30, 0x30);
     public static readonly Color SkipColor = Color.FromBytes(0xB8, 0xC4, 0xD8);
 
+    /// <summary>The highlight's ring: bright against both the light cards and the darker backdrop.</summary>
+    public static readonly Color HighlightColor = Color.FromBytes(0xFF, 0xE0, 0x3A);
+    public const float HighlightThickness = 0.07f;
+    public const string HighlightName = "Highlight";
+
     /// <summary>Where the voted flag sits on a card: over the portrait's top left.</summary>
     public static readonly Vector2 FlagSpot = new(-1.45f, 0.22f);
 
@@ -142,8 +147,17 @@ public static class MeetingArt
         ScreenKit.Area(node, size);
         var button = node.AddComponent<PassiveButton>();
         button.OnClick.Add(onClick);
+        var ring = ScreenKit.Shapes(node, HighlightName, new Vector3(0f, 0f, -0.09f),
+            Shape.Rectangle(Vector2.Zero, size + new Vector2(HighlightThickness), HighlightColor, filled: false, thickness: HighlightThickness));
+        ring.Visible = false;
+        button.OnMouseOver += () => ring.Visible = true;
+        button.OnMouseOut += () => ring.Visible = false;
         return button;
     }
+
+    /// <summary>The ring around a button while it holds the highlight: the one the keys, the pad or the pointer acts on next.</summary>
+    public static Renderer? HighlightOf(PassiveButton? button) =>
+        button?.GameObject.Transform.Find(HighlightName)?.GameObject.GetComponent<Renderer>();
 
     // The confirm and cancel buttons wait at their slide's start, hidden until the card is picked.
     private static void AddButtons(PlayerVoteArea area, GameObject holder)

@@ -5,6 +5,8 @@ using Pellux;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Meetings;
 using Quorvane.Ui.Input;
+using Quorvane.Ui.Widgets;
+using Engine.Input;
 using Xunit.Abstractions;
 
 namespace Quorvane.Tests.Game.Players.Meetings;
@@ -321,6 +323,51 @@ public sealed class MeetingScreenTests(ITestOutputHelper output) : IDisposable
         client.In(() => copy.Deserialize(MessageReader.Get(bytes), false));
         Assert.Equal(2, copy.ReporterId);
         Assert.True(copy.PlayerStates.Single(a => a.TargetPlayerId == 1).Flag!.Visible);
+    }
+
+    // Each press of a walk leaves one ring shown, on the button the next press acts on: from the first press,
+    // whichever of the keys or the pad walks.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWalkOfTheVotingShowsTheHighlightOnTheSelectionFromTheFirstPress(bool pad)
+    {
+        using var world = new MeetingWorld();
+        world.Options.DiscussionTime = 0;
+        var meeting = StartMeeting(world, target: null);
+        var nav = world.In(() => ControllerManager.Instance);
+        world.In(() => world.Match.Client.Host.RunUntil(() => meeting.State == MeetingHud.VoteStates.NotVoted, 1200, "voting opened"));
+        world.Step(2);
+        var input = world.Match.Client.Host.Input;
+        (Key Key, GamepadButton Button)[] walk =
+        [
+            (Key.Up, GamepadButton.DpadUp), (Key.Right, GamepadButton.DpadRight), (Key.Left, GamepadButton.DpadLeft),
+            (Key.Down, GamepadButton.DpadDown),
+        ];
+        var moved = 0;
+        UiElement? before = null;
+        foreach (var (key, button) in walk)
+        {
+            if (pad)
+            {
+                input.PressButton(0, button);
+            }
+            else
+            {
+                input.Press(key);
+            }
+
+            world.Step(3);
+            var selection = world.In(() => nav.CurrentSelection);
+            moved += before != null && !ReferenceEquals(before, selection) ? 1 : 0;
+            before = selection;
+            var lit = world.In(() => meeting.GetComponentsInChildren<PassiveButton>()
+                .Where(b => MeetingArt.HighlightOf(b) is { Visible: true } && b.GameObject.ActiveInHierarchy).ToList());
+            Assert.True(selection is PassiveButton, $"after {key}: the selection is {selection?.Name ?? "none"}");
+            Assert.Equal([(PassiveButton)selection!], lit);
+        }
+
+        Assert.True(moved > 0, "the walk never moved the selection");
     }
 
     private static MeetingHud StartMeeting(MeetingWorld world, byte? target, byte reporter = 0)
