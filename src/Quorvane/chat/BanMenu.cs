@@ -24,6 +24,9 @@ public sealed class BanMenu : Behaviour
     public const float HeightPerButton = 0.4f;
     public const float WidthPerButton = 3.0f;
 
+    /// <summary>How far left of the icon's centre the panel's right edge stands: the icon's half width and a gap.</summary>
+    public const float IconClearance = 0.3f;
+
     public static readonly Color VoteBarColor = Color.FromBytes(0xD0, 0x30, 0x30, 0xC0);
 
     private readonly List<BanButton> _allButtons = [];
@@ -256,7 +259,11 @@ public sealed class BanMenu : Behaviour
         Select(-1);
     }
 
-    /// <summary>One column of up to ten rows, else two, above a line of the action buttons.</summary>
+    /// <summary>
+    /// One column of up to ten rows, else two, above a line of the action buttons. The panel hangs to the icon's
+    /// left: its rows are half see-through, so an icon under them would show through, and one over them would hide
+    /// a row and take its clicks; beside them it stays in sight to close the panel again.
+    /// </summary>
     public void AlignAllButtons()
     {
         var n = _allButtons.Count;
@@ -265,7 +272,7 @@ public sealed class BanMenu : Behaviour
         if (Background != null)
         {
             Background.DrawSize = new Vector2(width, height);
-            Background.Transform.LocalPosition = new Vector3(-0.4f, 0.15f - (height / 2f), 0.1f);
+            Background.Transform.LocalPosition = new Vector3(-IconClearance - (width / 2f), 0.15f - (height / 2f), 0.1f);
         }
 
         if (BackgroundArea != null)

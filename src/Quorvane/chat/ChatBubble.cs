@@ -30,7 +30,8 @@ public sealed class ChatBubble : PoolableBehavior
     public static readonly Vector3 PlayerNotificationScale = new(0.25f, 0.25f, 1f);
 
     public static readonly Vector3 LeftPosition = new(-3f, 0f, 0f);
-    public static readonly Vector3 RightPosition = new(-2.35f, 0f, 0f);
+    /// <summary>Own lines end short of the frame's right side, where the quick-chat button stands over the send button.</summary>
+    public static readonly Vector3 RightPosition = new(-2.6f, 0f, 0f);
     public static readonly Vector3 NotePosition = new(-2.75f, 0f, 0f);
 
     public PoolablePlayer? Player { get; set; }

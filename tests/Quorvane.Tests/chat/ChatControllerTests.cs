@@ -256,6 +256,36 @@ public sealed class ChatControllerTests : IDisposable
         Assert.Equal(TextAlignment.Right, mine.TextArea!.Alignment);
     }
 
+    // The quick-chat button stands over the send button at the foot of the message column's right side.
+    [Fact]
+    public void NoLineNorItsSendersFigureReachesUnderTheQuickChatButton()
+    {
+        Chat.Toggle();
+        _f.Host.RunFrames(3);
+        Chat.AddChat(_f.AddPlayer(1), "theirs, long enough to fill the bubble's width from its figure to the far end");
+        Chat.AddChat(_f.Local, "mine, long enough to fill the bubble's width from its figure to the far end");
+        _f.Host.RunFrames(2);
+
+        var button = WorldRect(Chat.QuickChatButton!.GetComponent<SpriteRenderer>()!);
+        foreach (var bubble in Chat.Bubbles.Cast<ChatBubble>())
+        {
+            var parts = bubble.Player!.GameObject.GetComponentsInChildren<SpriteRenderer>().Where(r => r.IsDrawn && r.Sprite != null).Append(bubble.Background!).ToList();
+            Assert.True(parts.Count > 1, "the figure draws something");
+            foreach (var part in parts)
+            {
+                var rect = WorldRect(part);
+                Assert.False(rect.Overlaps(button), $"{bubble.Layout} bubble's {part.GameObject.Name} at {rect} meets the button at {button}");
+            }
+        }
+    }
+
+    private static Rect WorldRect(SpriteRenderer sprite)
+    {
+        var size = sprite.Size;
+        var pivot = sprite.Sprite!.Pivot;
+        return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y).TransformedBy(sprite.Transform.LocalToWorldMatrix);
+    }
+
     [Fact]
     public void TheDotBouncesOnceForLinesArrivingTogether()
     {

@@ -216,6 +216,36 @@ public sealed class ChatOverNetworkTests : IDisposable
         }
     }
 
+    // The rows are half see-through: an icon under them shows through, one over them hides a row, so the panel
+    // keeps clear of the icon that opens and closes it.
+    [Fact]
+    public void TheOpenPanelKeepsClearOfItsIcon()
+    {
+        var (host, _) = Lobby();
+        host.In(() =>
+        {
+            var menu = Chat(host).BanButton!;
+            menu.SetVisible(true);
+            menu.Show();
+            var icon = WorldRect((Engine.Drawing.SpriteRenderer)menu.IconSprite!);
+            var panel = WorldRect(menu.Background!);
+            Assert.False(panel.Overlaps(icon), $"panel {panel} meets the icon {icon}");
+            foreach (var part in menu.AllButtons.Select(r => (Engine.Drawing.Renderer)r.Background!).Concat([menu.KickAction!.Target!, menu.ReportAction!.Target!]))
+            {
+                var rect = WorldRect((Engine.Drawing.SpriteRenderer)part);
+                Assert.False(rect.Overlaps(icon), $"{part.GameObject.Name} at {rect} meets the icon {icon}");
+                Assert.True(panel.Contains(rect.Min) && panel.Contains(rect.Max), $"{part.GameObject.Name} at {rect} leaves the panel {panel}");
+            }
+        });
+    }
+
+    private static Engine.Drawing.Rect WorldRect(Engine.Drawing.SpriteRenderer sprite)
+    {
+        var size = sprite.Size;
+        var pivot = sprite.Sprite!.Pivot;
+        return new Engine.Drawing.Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y).TransformedBy(sprite.Transform.LocalToWorldMatrix);
+    }
+
     [Fact]
     public void ASendBetweenTheKickAndItsHandlingIsDroppedQuietlyAndTheReasonStaysKicked()
     {

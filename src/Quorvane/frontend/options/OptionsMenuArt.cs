@@ -24,8 +24,12 @@ public static class OptionsMenuArt
     public const string LeaveButtonName = "OptionsLeaveButton";
     public const string FavoritesCaption = "Favourites";
 
-    /// <summary>The overlay's local place in front of its camera, nearer than the HUD and the customisation menu.</summary>
-    public static readonly Vector3 Place = new(0f, 0f, -30f);
+    /// <summary>
+    /// The overlay's local place in front of its camera: nearer than the HUD, the customisation menu and the chat
+    /// window with its ban panel and report screens (which stand well in front of the HUD, in a meeting too), and
+    /// farther than the HUD's full-screen fades.
+    /// </summary>
+    public static readonly Vector3 Place = new(0f, 0f, -150f);
 
     public static readonly Vector2 PanelSize = new(6.4f, 4.9f);
 

@@ -1,8 +1,12 @@
+using Engine.Core;
+using Engine.Drawing;
 using Engine.Input;
+using Quorvane.Chat;
 using Quorvane.Core.Localisation;
 using Quorvane.Core.Storage;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Frontend.Options;
+using Quorvane.Game.Seams;
 using Quorvane.Tests.Core.Localisation;
 using Quorvane.Tests.Ui.Hud;
 
@@ -50,5 +54,36 @@ public sealed class InGameMenuTests : IDisposable
 
         // With the chat gone, the next press is the menu's.
         Assert.True(MenuOpensOnEscape());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheOpenMenuDrawsNearerThanEveryPartOfTheChatWindow(bool inMeeting)
+    {
+        var chat = (ChatController)_f.Hud.Chat!;
+        if (inMeeting)
+        {
+            var screen = new GameObject("MeetingScreen");
+            screen.Transform.SetParent(_f.Hud.Transform, worldPositionStays: false);
+            chat.OnMeetingStarted(screen.AddComponent<StandInMeeting>());
+        }
+
+        chat.Toggle();
+        _menu.Open();
+        _f.Host.RunFrames(4);
+        Assert.True(chat.IsOpen && _menu.IsOpen);
+
+        // Smaller z draws nearer; the chat's button, body, ban panel and report screens all count, shown or not.
+        var chatNearest = chat.GameObject.GetComponentsInChildren<Renderer>(includeInactive: true).Min(r => r.Transform.Position.Z);
+        var menuFarthest = _menu.GameObject.GetComponentsInChildren<Renderer>(includeInactive: true).Max(r => r.Transform.Position.Z);
+        Assert.True(menuFarthest < chatNearest, $"menu back at z {menuFarthest}, chat's nearest part at z {chatNearest}");
+    }
+
+    private sealed class StandInMeeting : Behaviour, IChatMeeting
+    {
+        public bool DidVote(byte playerId) => false;
+
+        public int GetVotesRemaining() => 0;
     }
 }
