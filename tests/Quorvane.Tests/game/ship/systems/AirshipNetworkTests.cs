@@ -3,35 +3,17 @@ using Engine.Testing;
 using Quorvane.Core.Vocabulary;
 using Quorvane.Game.Players;
 using Quorvane.Game.Ship;
-using Quorvane.Game.Ship.Maps;
 using Quorvane.Game.Ship.Systems;
 using Quorvane.Testing.Net;
-using VornNet;
 
 namespace Quorvane.Tests.Game.Ship.Systems;
 
 /// <summary>The airship's calls and states between a host and a client over loopback.</summary>
-public sealed class AirshipNetworkTests : IDisposable
+public sealed class AirshipNetworkTests() : AirshipPairFixture(new LogCapture()
+            .Expect(LogLevel.Warning, "Stored data for ")
+            .Expect(LogLevel.Warning, "ShipStatus: refused repair code")
+            .Expect(LogLevel.Warning, "MedScanSystem: dropped"))
 {
-    private const uint ShipNetId = 78;
-
-    private readonly LogCapture _log = new LogCapture()
-        .Expect(LogLevel.Warning, "Stored data for ")
-        .Expect(LogLevel.Warning, "ShipStatus: refused repair code")
-        .Expect(LogLevel.Warning, "MedScanSystem: dropped");
-
-    private readonly List<IDisposable> _owned = [];
-
-    public void Dispose()
-    {
-        for (var i = _owned.Count - 1; i >= 0; i--)
-        {
-            _owned[i].Dispose();
-        }
-
-        _log.Dispose();
-    }
-
     [Fact]
     public void TheHostRefusesAClientsHelicopterStartButTakesItsConsoleFix()
     {
@@ -109,34 +91,5 @@ public sealed class AirshipNetworkTests : IDisposable
         GameClientHost.StepAllUntil(() => System.Numerics.Vector2.Distance(hostsClimber.GetTruePosition(), top) < 0.3f, "the host saw the climb reach the top", host, client);
         GameClientHost.StepAllUntil(() => client.In(() => rider.Moveable) && hostsClimber.Collider!.Enabled, "the climb ended on both", host, client);
         Assert.True(System.Numerics.Vector2.Distance(client.In(rider.GetTruePosition), top) < 0.3f);
-    }
-
-    private static System.Numerics.Vector2 Flat(Engine.Core.Component part) => new(part.Transform.Position.X, part.Transform.Position.Y);
-
-    private (GameClientHost Host, GameClientHost Client) Match()
-    {
-        var server = Own(new FakeMatchmaker());
-        var host = Own(new GameClientHost("host", "Ann"));
-        var client = Own(new GameClientHost("client", "Bo"));
-        host.HostGame(server);
-        client.JoinGame(server, host.Client.GameId);
-        GameClientHost.StepAllUntil(() => client.LocalPlayer != null && host.Players.Count == 2, "the client made its own player", host, client);
-        return (host, client);
-    }
-
-    private static ShipStatus ShipIn(GameClientHost client) => client.In(() =>
-    {
-        var ship = ShipBuilder.Build(ShipMapLoader.AirshipId, GameClientHost.FirstShipSpawnId).GetComponent<ShipStatus>()!;
-        ship.NetId = ShipNetId;
-        ship.OwnerId = VornNetClient.HostInherit;
-        Assert.True(client.Client.AddNetObject(ship));
-        return ship;
-    });
-
-    private T Own<T>(T owned)
-        where T : IDisposable
-    {
-        _owned.Add(owned);
-        return owned;
     }
 }

@@ -4,7 +4,6 @@ using Engine.Testing;
 using Quorvane.Game.Players;
 using Quorvane.Game.Players.Calls;
 using Quorvane.Game.Ship;
-using Quorvane.Game.Ship.Maps;
 using Quorvane.Screens.Tasks.Spawn;
 using Quorvane.Testing.Net;
 using VornNet;
@@ -15,23 +14,8 @@ namespace Quorvane.Tests.Game.Ship.Systems;
 /// A client on the airship climbs and snaps by calls on its own player, as a modified client could send them: the
 /// host follows a climb only from within reach of the ladder, and a snap only to a place the game snaps to.
 /// </summary>
-public sealed class RogueAirshipMoveTests : IDisposable
+public sealed class RogueAirshipMoveTests() : AirshipPairFixture(new LogCapture().Expect(LogLevel.Warning, "Stored data for "))
 {
-    private const uint ShipNetId = 78;
-
-    private readonly LogCapture _log = new LogCapture().Expect(LogLevel.Warning, "Stored data for ");
-    private readonly List<IDisposable> _owned = [];
-
-    public void Dispose()
-    {
-        for (var i = _owned.Count - 1; i >= 0; i--)
-        {
-            _owned[i].Dispose();
-        }
-
-        _log.Dispose();
-    }
-
     [Theory]
     [InlineData(0.2f, true)]
     [InlineData(12f, false)]
@@ -48,7 +32,7 @@ public sealed class RogueAirshipMoveTests : IDisposable
         host.In(() => hostsClimber.SnapTo(start - hostsClimber.ColliderOffset));
         if (!climbs)
         {
-            _log.Expect(LogLevel.Warning, "PlayerPhysics: dropped a climb by player ");
+            Logged.Expect(LogLevel.Warning, "PlayerPhysics: dropped a climb by player ");
         }
 
         // The call as it stands on the wire, without the sender's own reach test.
@@ -71,7 +55,7 @@ public sealed class RogueAirshipMoveTests : IDisposable
 
         Assert.Equal(climbs ? 1 : 0, hostsClimber.MyPhysics!.LastClimbLadderSid);
         Assert.Equal(!climbs, host.In(() => hostsClimber.Moveable));
-        Assert.Equal(!climbs, _log.Contains(LogLevel.Warning, "PlayerPhysics: dropped a climb by player "));
+        Assert.Equal(!climbs, Logged.Contains(LogLevel.Warning, "PlayerPhysics: dropped a climb by player "));
     }
 
     [Fact]
@@ -91,7 +75,7 @@ public sealed class RogueAirshipMoveTests : IDisposable
         }
 
         // The call alone, as a modified client sends it: its own player stays put and sends no state of the move.
-        _log.Expect(LogLevel.Warning, "CustomNetworkTransform: dropped a snap of player ");
+        Logged.Expect(LogLevel.Warning, "CustomNetworkTransform: dropped a snap of player ");
         client.In(() =>
         {
             var sync = rider.NetTransform!;
@@ -101,7 +85,7 @@ public sealed class RogueAirshipMoveTests : IDisposable
         });
         Steps(host, client, 30);
         Assert.True(Vector2.Distance(Flat(hostsRider), place) < 0.01f, $"the host moved the rider to {Flat(hostsRider)}");
-        _log.AssertLogged(LogLevel.Warning, "CustomNetworkTransform: dropped a snap of player ");
+        Logged.AssertLogged(LogLevel.Warning, "CustomNetworkTransform: dropped a snap of player ");
     }
 
     private static void Steps(GameClientHost host, GameClientHost client, int frames)
@@ -111,34 +95,5 @@ public sealed class RogueAirshipMoveTests : IDisposable
             host.Step();
             client.Step();
         }
-    }
-
-    private static Vector2 Flat(Engine.Core.Component part) => new(part.Transform.Position.X, part.Transform.Position.Y);
-
-    private (GameClientHost Host, GameClientHost Client) Match()
-    {
-        var server = Own(new FakeMatchmaker());
-        var host = Own(new GameClientHost("host", "Ann"));
-        var client = Own(new GameClientHost("client", "Bo"));
-        host.HostGame(server);
-        client.JoinGame(server, host.Client.GameId);
-        GameClientHost.StepAllUntil(() => client.LocalPlayer != null && host.Players.Count == 2, "the client made its own player", host, client);
-        return (host, client);
-    }
-
-    private static ShipStatus ShipIn(GameClientHost client) => client.In(() =>
-    {
-        var ship = ShipBuilder.Build(ShipMapLoader.AirshipId, GameClientHost.FirstShipSpawnId).GetComponent<ShipStatus>()!;
-        ship.NetId = ShipNetId;
-        ship.OwnerId = VornNetClient.HostInherit;
-        Assert.True(client.Client.AddNetObject(ship));
-        return ship;
-    });
-
-    private T Own<T>(T owned)
-        where T : IDisposable
-    {
-        _owned.Add(owned);
-        return owned;
     }
 }
