@@ -11,17 +11,7 @@ namespace Pellux.Udp;
 public sealed class UdpConnectionListener : NetworkConnectionListener, IDatagramReceiver
 {
     /// <summary>Bytes of the socket's send and receive buffers.</summary>
-    /// <remarks>
-    /// A datagram the receive queue has no room for is lost, and on an ordered stream everything that arrives
-    /// behind it waits for its resend, a tenth of a second or more. Linux counts a small datagram as about 830 bytes
-    /// of the queue, so a megabyte (doubled by the system) held some 2,500, and the room of datagrams already read
-    /// comes back only in batches: one busy sender's 2,000 unacknowledged datagrams, or its resends of them after
-    /// the receive thread was kept off a core, filled it, and the listener's one socket takes every connection's.
-    /// Four megabytes hold some 10,000.
-    /// It is a bound, not an allocation: only datagrams waiting are charged, and the system caps it at its own
-    /// limit (net.core.rmem_max and wmem_max on Linux).
-    /// </remarks>
-    public const int SendReceiveBufferSize = 4194304;
+    public const int SendReceiveBufferSize = 1048576;
 
     /// <summary>Bytes of the pooled reader each receive fills.</summary>
     public const int BufferSize = 65535;
