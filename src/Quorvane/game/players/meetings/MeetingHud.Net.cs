@@ -237,6 +237,12 @@ public sealed partial class MeetingHud
 
     // The host takes a vote only for skip or for a living player with a card, and only from a member for its own
     // player, which the server's sender rule has checked already.
+    private const float EarlyVoteMarginSeconds = 1f;
+
+    // The intro's fixed steps (the slide, the pause, the cards' hold and slide-out); a splash or cut-in only adds.
+    private float ShortestIntroSeconds => SlideInTime + IntroPause
+        + (MeetingIntro != null ? MeetingIntroAnimation.DeadHold + MeetingIntroAnimation.SlideTime : 0f);
+
     private void HandleCastVote(CastVoteCall call)
     {
         var (voter, suspect) = call;
@@ -245,10 +251,13 @@ public sealed partial class MeetingHud
             return;
         }
 
-        // The host's voting opens first (it starts the meeting, and every app counts the same discussion from its
-        // own start), so an honest vote never comes early and needs no margin; one after the results is late and
-        // changes nothing.
-        if (State is VoteStates.Animating or VoteStates.Discussion)
+        // Not by the host's own state: a dead host's intro waits behind its kill cut-in, so the living may vote
+        // while it is still in its intro or discussion. Every app begins its meeting after the host and counts its
+        // whole discussion after an intro at least as long as the shortest, so an honest vote comes no sooner than
+        // those two after the host began; a second is left for frame steps that run apart. One after the results is
+        // late and changes nothing.
+        if (State is VoteStates.Animating or VoteStates.Discussion
+            && SinceBegun + EarlyVoteMarginSeconds < ShortestIntroSeconds + Options.DiscussionTime)
         {
             Log.Warning($"MeetingHud: dropped a vote by player {voter} before the voting opened");
             return;

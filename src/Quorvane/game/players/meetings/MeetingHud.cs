@@ -101,6 +101,12 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
 
     public float DiscussionTimer { get; set; }
 
+    /// <summary>
+    /// Seconds since this meeting began here, its intro included. The host judges an early vote by it: every app
+    /// begins its meeting after the host's, and no honest app's voting opens before its own discussion has run out.
+    /// </summary>
+    public float SinceBegun { get; private set; }
+
     public byte ReporterId { get; private set; }
 
     public bool AmDead { get; private set; }
@@ -324,6 +330,7 @@ public sealed partial class MeetingHud : VornNetObject, IDisconnectHandler
     protected override void Update()
     {
         base.Update();
+        SinceBegun += Time.DeltaTime;
         if (State == VoteStates.Animating)
         {
             return;
