@@ -306,6 +306,28 @@ public sealed class MeetingScreenTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(taken, meeting.DidVote(1));
     }
 
+    // A dead host's intro waits behind its kill cut-in, so the living's honest votes can reach it while its own
+    // intro still shows; what is early is told by the time since the host's meeting began.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(30 * 6, true)]
+    public void TheHostTakesAVoteWhileItsOwnIntroShowsOnlyOnceAnHonestAppCouldHaveVoted(int framesSinceBegun, bool taken)
+    {
+        if (!taken)
+        {
+            _log.Expect(LogLevel.Warning, "before the voting opened");
+        }
+
+        using var world = new MeetingWorld(5);
+        world.Options.DiscussionTime = 0;
+        var meeting = world.Open();
+        world.Step(framesSinceBegun);
+        world.In(() => meeting.State = MeetingHud.VoteStates.Animating);
+        var reader = MessageReader.Get(new byte[] { 1, PlayerVoteArea.SkippedVote });
+        world.In(() => meeting.HandleRpc((byte)RpcCalls.CastVote, reader));
+        Assert.Equal(taken, meeting.DidVote(1));
+    }
+
     [Fact]
     public void TheStateCarriesEachCardsVoteAndReportMarkAndAClientTakesTheReporterFromIt()
     {
